@@ -1,0 +1,3 @@
+// The engine keeps one live world per process (time, scenes, singletons), so tests
+// in one assembly run one at a time.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
