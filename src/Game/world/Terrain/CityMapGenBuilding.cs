@@ -1,0 +1,99 @@
+using System.Collections;
+using Engine;
+using Voxels;
+
+namespace Vesk.Map;
+
+/// <summary>
+/// Puts a building's (or a fence piece's) voxels into the world once its chunk is painted: armed
+/// by <see cref="StartInit"/>, it places the whole model within the next physics step. The piece
+/// has no further role once its voxels stand, so it then removes its own object.
+/// </summary>
+public class CityMapGenBuilding : Behaviour
+{
+    public ModelDefinition? building;
+    /// <summary>Offset of the placement from the object's position, in cells.</summary>
+    public Vector3 offsetBuild;
+    /// <summary>Rotation of the placed voxels about the vertical axis, in degrees.</summary>
+    public int rotate_build = 90;
+
+    /// <summary>A placement is pending.</summary>
+    public bool in_action;
+    /// <summary>Placement anchor in scene space.</summary>
+    public Vector3 posBuild;
+
+    /// <summary>Arms a placement at the object's position, shifted by the first bit's cell and the offset.</summary>
+    public void StartInit()
+    {
+        posBuild = ComputeAnchor();
+        in_action = true;
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (!in_action) return;
+        var env = VoxelEnvironment.instance;
+        if (env == null) return;
+        PlaceVoxels(env);
+        in_action = false;
+        Destroy(gameObject);
+    }
+
+    /// <summary>Places the whole model at once through the environment's model placement.</summary>
+    public void OnStartGen()
+    {
+        StartRoutine(PlaceModelRoutine());
+    }
+
+    private IEnumerator PlaceModelRoutine()
+    {
+        in_action = false;
+        var env = VoxelEnvironment.instance;
+        var md = building;
+        if (env == null || md == null) yield break;
+        posBuild = ComputeAnchor();
+        env.ModelPlace(env.ToVoxelSpace(posBuild), md, rotate_build);
+        yield return null;
+        Destroy(gameObject);
+    }
+
+    /// <summary>Model cell (x, y, z) of a bit index: index = y * sizeX * sizeZ + z * sizeX + x.</summary>
+    public static Vector3 ConvertIndexToLocalPos(int index, Vector3 size)
+    {
+        int sx = Math.Max(1, (int)size.X), sz = Math.Max(1, (int)size.Z);
+        return new Vector3(index % sx, index / (sx * sz), index / sx % sz);
+    }
+
+    private Vector3 ComputeAnchor()
+    {
+        var p = transform.position;
+        var md = building;
+        if (md == null || md.bits.Length == 0) return p + offsetBuild;
+        var first = ConvertIndexToLocalPos(md.bits[0].voxelIndex, new Vector3(md.sizeX, md.sizeY, md.sizeZ));
+        return p + first + offsetBuild;
+    }
+
+    /// <summary>
+    /// Every bit with a voxel definition, in bit order, turned about the vertical axis. The touched
+    /// chunks are relit and remeshed once, with the last voxel, instead of after every voxel.
+    /// </summary>
+    internal void PlaceVoxels(VoxelEnvironment env)
+    {
+        var md = building;
+        if (md == null) return;
+        var bits = md.bits;
+        int last = bits.Length - 1;
+        while (last >= 0 && bits[last].voxelDefinition == null) last--;
+        var size = new Vector3(md.sizeX, md.sizeY, md.sizeZ);
+        var turn = Quat.Euler(0, rotate_build, 0);
+        var anchor = env.ToVoxelSpace(posBuild);
+        for (int b = 0; b <= last; b++)
+        {
+            var vd = bits[b].voxelDefinition;
+            if (vd == null) continue;
+            var r = Vector3.Transform(ConvertIndexToLocalPos(bits[b].voxelIndex, size), turn);
+            var cell = new Vector3d(anchor.x + MathF.Round(r.X), anchor.y + MathF.Round(r.Y), anchor.z + MathF.Round(r.Z));
+            env.VoxelPlace(cell, vd, vd.tintColor, playSound: false, amount: 1f, rotation: 0, refresh: b == last);
+        }
+    }
+}
