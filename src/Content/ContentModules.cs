@@ -1,0 +1,30 @@
+using System.Reflection;
+
+namespace Vesk.Content;
+
+/// <summary>One area of content (scenes, templates, data) that registers itself at start-up.</summary>
+public interface IContentModule
+{
+    /// <summary>Lower runs first.</summary>
+    int Order { get; }
+    void Register();
+}
+
+/// <summary>Registers every content module of this assembly, once per process.</summary>
+public static class ContentModules
+{
+    private static bool s_done;
+
+    public static void RegisterAll()
+    {
+        if (s_done) return;
+        s_done = true;
+        var modules = typeof(ContentModules).Assembly.GetTypes()
+            .Where(t => typeof(IContentModule).IsAssignableFrom(t) && !t.IsAbstract && !t.IsInterface)
+            .Select(t => (IContentModule)Activator.CreateInstance(t)!)
+            .OrderBy(m => m.Order).ThenBy(m => m.GetType().FullName, StringComparer.Ordinal);
+        foreach (var m in modules) m.Register();
+    }
+
+    public static Assembly Assembly => typeof(ContentModules).Assembly;
+}

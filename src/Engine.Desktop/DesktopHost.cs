@@ -1,0 +1,159 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace Engine.Desktop;
+
+public sealed class DesktopHostOptions
+{
+    public int Width { get; set; } = 1280;
+    public int Height { get; set; } = 720;
+    public string Title { get; set; } = "Vesk";
+    /// <summary>Exit after this many frames (smoke runs).</summary>
+    public int? Frames { get; set; }
+    /// <summary>Save the last frame as PNG here.</summary>
+    public string? ScreenshotPath { get; set; }
+    public bool VSync { get; set; } = true;
+}
+
+/// <summary>
+/// Opens a resizable window and runs the engine loop at the display rate. Minimise and restore
+/// become pause notices, window focus becomes focus notices, and the close request becomes the
+/// quit notice (so saves finish before the window goes).
+/// </summary>
+public sealed class DesktopHost
+{
+    private readonly DesktopHostOptions _options;
+    private readonly List<IDesktopModule> _modules = new();
+    private bool _focused = true;
+    private bool _minimized;
+
+    public DesktopHost(DesktopHostOptions options) => _options = options;
+
+    public DesktopHostOptions Options => _options;
+    public IReadOnlyList<IDesktopModule> Modules => _modules;
+
+    /// <summary>Frames run so far.</summary>
+    public long FrameIndex { get; private set; }
+
+    public T? GetModule<T>() where T : class, IDesktopModule => _modules.OfType<T>().FirstOrDefault();
+
+    public void AddModule(IDesktopModule module)
+    {
+        _modules.Add(module);
+        _modules.Sort((a, b) => a.Order.CompareTo(b.Order));
+    }
+
+    /// <summary>Adds one of every module type defined in the given assemblies (this one by default).</summary>
+    public void AddDiscoveredModules(params System.Reflection.Assembly[] assemblies)
+    {
+        if (assemblies.Length == 0) assemblies = new[] { typeof(DesktopHost).Assembly };
+        foreach (var asm in assemblies)
+            foreach (var t in asm.GetTypes())
+                if (typeof(IDesktopModule).IsAssignableFrom(t) && !t.IsAbstract && !t.IsInterface && t.GetConstructor(Type.EmptyTypes) is not null)
+                    AddModule((IDesktopModule)Activator.CreateInstance(t)!);
+    }
+
+    /// <summary>Runs until the window closes, Application.Quit is called or the frame limit is reached.</summary>
+    public int Run(Action? onWindowReady = null)
+    {
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (_options.VSync) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error("The window could not be opened.");
+            return 1;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(640, 360);
+        MainThread.Bind(installContext: true);
+        Screen.SetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+
+        try
+        {
+            foreach (var m in _modules) m.Init(this);
+            onWindowReady?.Invoke();
+            var clock = Stopwatch.StartNew();
+            double last = clock.Elapsed.TotalSeconds;
+            while (true)
+            {
+                if (Raylib.WindowShouldClose() || Application.quitRequested) break;
+                PollWindowState();
+
+                double now = clock.Elapsed.TotalSeconds;
+                float dt = FrameIndex == 0 ? 0f : (float)(now - last);
+                last = now;
+
+                foreach (var m in _modules) m.BeforeFrame();
+                EngineLoop.RunFrame(dt);
+
+                bool lastFrame = _options.Frames is { } n && FrameIndex + 1 >= n;
+                Raylib.BeginDrawing();
+                var cam = Camera.main;
+                Raylib.ClearBackground(ToRaylib(cam?.backgroundColor ?? RenderSettings.skyHorizonColor));
+                foreach (var m in _modules) m.Render();
+                if (lastFrame && _options.ScreenshotPath is { } path) SaveScreenshot(path);
+                Raylib.EndDrawing();
+
+                EngineLoop.EndFrame();
+                FrameIndex++;
+                if (lastFrame) break;
+            }
+            Application.NotifyQuit();
+        }
+        finally
+        {
+            foreach (var m in _modules)
+            {
+                try { m.Shutdown(); }
+                catch (Exception e) { Log.Exception(e); }
+            }
+            Raylib.CloseWindow();
+        }
+        return 0;
+    }
+
+    private void PollWindowState()
+    {
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        if (w > 0 && h > 0) Screen.SetSize(w, h);
+
+        bool minimized = Raylib.IsWindowMinimized();
+        if (minimized != _minimized)
+        {
+            _minimized = minimized;
+            Application.NotifyPause(minimized);
+        }
+        bool focused = Raylib.IsWindowFocused();
+        if (focused != _focused)
+        {
+            _focused = focused;
+            Application.NotifyFocus(focused);
+        }
+    }
+
+    /// <summary>Reads the frame being drawn and writes it as PNG.</summary>
+    public static void SaveScreenshot(string path)
+    {
+        string full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (!Raylib.ExportImage(image, full)) Log.Error($"Could not write the screenshot '{full}'.");
+            else Log.Info($"Screenshot saved: {full}");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    public static Raylib_cs.Color ToRaylib(Engine.Color c)
+    {
+        Color32 b = c;
+        return new Raylib_cs.Color(b.r, b.g, b.b, b.a);
+    }
+}

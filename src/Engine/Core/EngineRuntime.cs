@@ -1,0 +1,466 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Engine;
+
+/// <summary>
+/// The one live world of the process: scenes, the lifecycle bookkeeping of every component and the
+/// destroy queue. The frame loop drives it; tests start from a clean world with Reset.
+/// </summary>
+public static class EngineRuntime
+{
+    [Flags]
+    private enum Steps { None = 0, Update = 1, Fixed = 2, Late = 4 }
+
+    private static readonly ConcurrentDictionary<Type, Steps> s_stepCache = new();
+
+    internal static readonly StepList Updates = new(StepList.Kind.Update);
+    internal static readonly StepList FixedUpdates = new(StepList.Kind.Fixed);
+    internal static readonly StepList LateUpdates = new(StepList.Kind.Late);
+    internal static readonly StepList Live = new(StepList.Kind.Live);
+
+    private static readonly List<Component> s_pendingStart = new();
+    private static List<Component> s_batch = new();
+    private static int s_batchDepth;
+    private static Scene? s_buildingScene;
+    private static Scene s_defaultScene = new("Untitled") { isLoaded = true };
+    private static Scene s_dontDestroy = new("DontDestroyOnLoad") { isLoaded = true };
+
+    private static readonly List<EngineObject> s_destroyQueue = new();
+    private static readonly List<(EngineObject obj, float due)> s_delayedDestroys = new();
+    private static readonly List<Action> s_nextFrame = new();
+
+    public static Scene DontDestroyScene => s_dontDestroy;
+    internal static Scene DefaultScene => s_defaultScene;
+
+    /// <summary>Number of live components (awoken and not destroyed).</summary>
+    public static int LiveComponentCount => Live.Count;
+
+    internal static Scene SceneForNewObjects
+    {
+        get
+        {
+            if (s_buildingScene is not null) return s_buildingScene;
+            var active = SceneManager.GetActiveScene();
+            if (active.isLoaded) return active;
+            s_defaultScene = new Scene("Untitled") { isLoaded = true };
+            return s_defaultScene;
+        }
+    }
+
+    /// <summary>Wipes the world: every object, scene, system, timer and pending call. Registrations of scenes and templates stay.</summary>
+    public static void Reset()
+    {
+        // Destroy what is alive so components unhook from static registries.
+        s_batchDepth = 0;
+        foreach (var scene in SceneManager.Loaded.ToArray()) DestroySceneObjects(scene);
+        DestroySceneObjects(s_defaultScene);
+        DestroySceneObjects(s_dontDestroy);
+        EngineLoop.ResetSystems();
+        Updates.Clear();
+        FixedUpdates.Clear();
+        LateUpdates.Clear();
+        Live.Clear();
+        s_pendingStart.Clear();
+        s_batch = new List<Component>();
+        s_batchDepth = 0;
+        s_buildingScene = null;
+        s_destroyQueue.Clear();
+        s_delayedDestroys.Clear();
+        s_nextFrame.Clear();
+        SceneManager.Reset();
+        Routines.Reset();
+        Invokes.Reset();
+        MainThread.Reset();
+        Time.Reset();
+        Layers.ResetToDefaults();
+        Application.ResetState();
+        Screen.Reset();
+        s_defaultScene = new Scene("Untitled") { isLoaded = true };
+        s_dontDestroy = new Scene("DontDestroyOnLoad") { isLoaded = true };
+    }
+
+    // ----- construction batches -----
+
+    public static void BeginBatch() => s_batchDepth++;
+
+    public static void EndBatch()
+    {
+        if (s_batchDepth == 0) return;
+        if (--s_batchDepth > 0) return;
+        var pending = s_batch;
+        s_batch = new List<Component>();
+        foreach (var c in pending) c._pendingBatch = false;
+        foreach (var c in pending)
+            if (!c._destroyed && c._gameObject.activeInHierarchy) Activate(c);
+    }
+
+    internal static void BuildScene(Scene scene, Action<Scene> builder)
+    {
+        var previous = s_buildingScene;
+        s_buildingScene = scene;
+        BeginBatch();
+        try { builder(scene); }
+        catch (Exception e) { Log.Exception(e); }
+        finally
+        {
+            s_buildingScene = previous;
+            EndBatch();
+        }
+        Time.MarkLevelLoaded();
+    }
+
+    internal static void NoteCreated(GameObject go) { }
+
+    // ----- activation -----
+
+    internal static void OnComponentAdded(Component c)
+    {
+        if (s_batchDepth > 0)
+        {
+            c._pendingBatch = true;
+            s_batch.Add(c);
+            return;
+        }
+        if (c._gameObject.activeInHierarchy) Activate(c);
+    }
+
+    private static void Activate(Component c)
+    {
+        if (c._pendingBatch || c._destroyed || c is Transform) return;
+        if (!c._awoken)
+        {
+            c._awoken = true;
+            Live.Add(c);
+            try { c.CallAwake(); }
+            catch (Exception e) { Log.Exception(e, c); }
+            if (c._destroyed || !c._gameObject.activeInHierarchy) return;
+        }
+        if (c.IsEnabledFlag && !c._enabledCalled) Enable(c);
+    }
+
+    private static void Enable(Component c)
+    {
+        c._enabledCalled = true;
+        try { c.CallOnEnable(); }
+        catch (Exception e) { Log.Exception(e, c); }
+        if (!c._enabledCalled) return;
+        if (c._started) Register(c);
+        else if (!c._startQueued)
+        {
+            c._startQueued = true;
+            s_pendingStart.Add(c);
+        }
+    }
+
+    private static void Disable(Component c)
+    {
+        if (!c._enabledCalled) return;
+        c._enabledCalled = false;
+        Unregister(c);
+        try { c.CallOnDisable(); }
+        catch (Exception e) { Log.Exception(e, c); }
+    }
+
+    private static void Register(Component c)
+    {
+        var steps = StepsOf(c.GetType());
+        if ((steps & Steps.Update) != 0) Updates.Add(c);
+        if ((steps & Steps.Fixed) != 0) FixedUpdates.Add(c);
+        if ((steps & Steps.Late) != 0) LateUpdates.Add(c);
+    }
+
+    private static void Unregister(Component c)
+    {
+        Updates.Remove(c);
+        FixedUpdates.Remove(c);
+        LateUpdates.Remove(c);
+    }
+
+    internal static void OnEnabledChanged(Behaviour b)
+    {
+        if (!b._awoken || b._pendingBatch || !b._gameObject.activeInHierarchy) return;
+        if (b.enabled) Enable(b);
+        else Disable(b);
+    }
+
+    /// <summary>Applies a change of activeInHierarchy to an object and its subtree.</summary>
+    internal static void RefreshActive(GameObject go, bool active)
+    {
+        if (go._destroyed || go._activeInHierarchy == active) return;
+        go._activeInHierarchy = active;
+        var comps = go._components;
+        if (active)
+        {
+            for (int i = 0; i < comps.Count; i++) Activate(comps[i]);
+        }
+        else
+        {
+            for (int i = 0; i < comps.Count; i++)
+            {
+                var c = comps[i];
+                Disable(c);
+                if (c is Behaviour b) Routines.StopAll(b);
+            }
+        }
+        var children = go._transform._children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i].gameObject;
+            RefreshActive(child, active && child.activeSelf);
+        }
+    }
+
+    /// <summary>Runs Start for behaviours enabled since the last flush.</summary>
+    internal static void FlushStarts()
+    {
+        while (s_pendingStart.Count > 0)
+        {
+            var batch = s_pendingStart.ToArray();
+            s_pendingStart.Clear();
+            foreach (var c in batch)
+            {
+                c._startQueued = false;
+                if (c._destroyed || !c._enabledCalled || c._started) continue;
+                c._started = true;
+                try { c.CallStart(); }
+                catch (Exception e) { Log.Exception(e, c); }
+                if (c._enabledCalled && !c._destroyed) Register(c);
+            }
+        }
+    }
+
+    private static Steps StepsOf(Type t) => s_stepCache.GetOrAdd(t, static type =>
+    {
+        var s = Steps.None;
+        if (Overrides(type, "Update")) s |= Steps.Update;
+        if (Overrides(type, "FixedUpdate")) s |= Steps.Fixed;
+        if (Overrides(type, "LateUpdate")) s |= Steps.Late;
+        return s;
+    });
+
+    private static bool Overrides(Type type, string method)
+    {
+        var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, null, Type.EmptyTypes, null);
+        return m is not null && m.GetBaseDefinition().DeclaringType == typeof(Component) && m.DeclaringType != typeof(Component);
+    }
+
+    // ----- destruction -----
+
+    internal static void QueueDestroy(EngineObject obj, float delay)
+    {
+        if (delay > 0f)
+        {
+            s_delayedDestroys.Add((obj, Time.time + delay));
+            return;
+        }
+        if (obj._destroyQueued) return;
+        obj._destroyQueued = true;
+        s_destroyQueue.Add(obj);
+    }
+
+    internal static void PromoteDelayedDestroys()
+    {
+        if (s_delayedDestroys.Count == 0) return;
+        float now = Time.time;
+        for (int i = 0; i < s_delayedDestroys.Count; i++)
+        {
+            var (obj, due) = s_delayedDestroys[i];
+            if (due > now) continue;
+            s_delayedDestroys.RemoveAt(i--);
+            QueueDestroy(obj, 0f);
+        }
+    }
+
+    internal static void ProcessDestroyQueue()
+    {
+        while (s_destroyQueue.Count > 0)
+        {
+            var batch = s_destroyQueue.ToArray();
+            s_destroyQueue.Clear();
+            foreach (var o in batch) DestroyNow(o);
+        }
+    }
+
+    internal static void DestroyNow(EngineObject obj)
+    {
+        switch (obj)
+        {
+            case GameObject go: DestroyGameObject(go); break;
+            case Component c: DestroyComponent(c); break;
+            default: obj._destroyed = true; break;
+        }
+    }
+
+    private static void DestroyComponent(Component c)
+    {
+        if (c._destroyed || c is Transform) return;
+        Disable(c);
+        if (c is Behaviour b) Routines.StopAll(b);
+        Invokes.CancelAll(c);
+        if (c._awoken)
+        {
+            try { c.CallOnDestroy(); }
+            catch (Exception e) { Log.Exception(e, c); }
+        }
+        Live.Remove(c);
+        c._destroyed = true;
+        c._gameObject._components.Remove(c);
+    }
+
+    private static void DestroyGameObject(GameObject go)
+    {
+        if (go._destroyed) return;
+        // Switch the whole subtree off first, so OnDisable runs before any OnDestroy.
+        RefreshActive(go, false);
+        DestroyTree(go);
+        var t = go._transform;
+        if (t._parent is null) go._scene.RemoveRoot(go);
+        else t._parent._children.Remove(t);
+        t._parent = null;
+    }
+
+    private static void DestroyTree(GameObject go)
+    {
+        var children = go._transform._children;
+        for (int i = children.Count - 1; i >= 0; i--)
+            DestroyTree(children[i].gameObject);
+        var comps = go._components;
+        for (int i = comps.Count - 1; i >= 0; i--)
+        {
+            var c = comps[i];
+            if (c is Transform) continue;
+            if (c is Behaviour b) Routines.StopAll(b);
+            Invokes.CancelAll(c);
+            if (c._awoken && !c._destroyed)
+            {
+                try { c.CallOnDestroy(); }
+                catch (Exception e) { Log.Exception(e, c); }
+            }
+            Live.Remove(c);
+            c._destroyed = true;
+        }
+        go._transform._destroyed = true;
+        go._destroyed = true;
+    }
+
+    internal static void DestroySceneObjects(Scene scene)
+    {
+        foreach (var root in scene.Roots.ToArray()) DestroyGameObject(root);
+    }
+
+    // ----- notices -----
+
+    internal static void ForEachLive(Action<Component> action)
+    {
+        foreach (var c in Live.Snapshot())
+        {
+            if (c._destroyed) continue;
+            try { action(c); }
+            catch (Exception e) { Log.Exception(e, c); }
+        }
+    }
+
+    // ----- next-frame calls -----
+
+    internal static void RunNextFrame(Action a) => s_nextFrame.Add(a);
+
+    internal static void RunNextFrameCalls()
+    {
+        if (s_nextFrame.Count == 0) return;
+        var calls = s_nextFrame.ToArray();
+        s_nextFrame.Clear();
+        foreach (var a in calls)
+        {
+            try { a(); }
+            catch (Exception e) { Log.Exception(e); }
+        }
+    }
+
+    // ----- finding -----
+
+    private static IEnumerable<Scene> AllScenes()
+    {
+        foreach (var s in SceneManager.Loaded) yield return s;
+        if (!SceneManager.Loaded.Contains(s_defaultScene) && s_defaultScene.rootCount > 0) yield return s_defaultScene;
+        yield return s_dontDestroy;
+    }
+
+    internal static T? FindFirst<T>(bool includeInactive) where T : class
+    {
+        foreach (var s in AllScenes())
+            foreach (var root in s.Roots)
+            {
+                var c = root.GetComponentInChildren<T>(includeInactive);
+                if (c is not null) return c;
+            }
+        return null;
+    }
+
+    internal static void FindAll<T>(List<T> results, bool includeInactive) where T : class
+    {
+        foreach (var s in AllScenes())
+            foreach (var root in s.Roots)
+                root.CollectInChildren(results, includeInactive);
+    }
+
+    internal static GameObject? FindByName(string name)
+    {
+        if (name.Contains('/'))
+        {
+            var first = name.TrimStart('/').Split('/', 2);
+            foreach (var s in AllScenes())
+                foreach (var root in s.Roots)
+                    if (root.name == first[0] && root.activeInHierarchy)
+                    {
+                        if (first.Length == 1) return root;
+                        var t = root.transform.Find(first[1]);
+                        if (t is not null && t.gameObject.activeInHierarchy) return t.gameObject;
+                    }
+            return null;
+        }
+        foreach (var s in AllScenes())
+            foreach (var root in s.Roots)
+            {
+                var found = FindInTree(root, go => go.name == name);
+                if (found is not null) return found;
+            }
+        return null;
+    }
+
+    internal static GameObject? FindByTag(string tag)
+    {
+        foreach (var s in AllScenes())
+            foreach (var root in s.Roots)
+            {
+                var found = FindInTree(root, go => go.CompareTag(tag));
+                if (found is not null) return found;
+            }
+        return null;
+    }
+
+    internal static void FindAllByTag(string tag, List<GameObject> results)
+    {
+        foreach (var s in AllScenes())
+            foreach (var root in s.Roots) CollectTree(root, go => go.CompareTag(tag), results);
+    }
+
+    private static GameObject? FindInTree(GameObject go, Func<GameObject, bool> match)
+    {
+        if (!go.activeInHierarchy) return null;
+        if (match(go)) return go;
+        foreach (var c in go._transform._children)
+        {
+            var f = FindInTree(c.gameObject, match);
+            if (f is not null) return f;
+        }
+        return null;
+    }
+
+    private static void CollectTree(GameObject go, Func<GameObject, bool> match, List<GameObject> results)
+    {
+        if (!go.activeInHierarchy) return;
+        if (match(go)) results.Add(go);
+        foreach (var c in go._transform._children) CollectTree(c.gameObject, match, results);
+    }
+}

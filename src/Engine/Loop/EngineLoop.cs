@@ -1,0 +1,132 @@
+namespace Engine;
+
+/// <summary>
+/// One frame of the engine: RunFrame advances time and runs every phase up to LateUpdate; the host
+/// then draws and calls EndFrame, which runs end-of-frame routines and deferred destroys.
+/// </summary>
+public static class EngineLoop
+{
+    private static readonly List<EngineSystem> s_systems = new();
+    private static EngineSystem[] s_ordered = Array.Empty<EngineSystem>();
+    private static float s_fixedAccumulator;
+
+    /// <summary>Fixed steps run in the last frame.</summary>
+    public static int LastFixedSteps { get; private set; }
+
+    public static T AddSystem<T>(T system) where T : EngineSystem
+    {
+        s_systems.Add(system);
+        s_ordered = s_systems.OrderBy(s => s.Order).ToArray();
+        return system;
+    }
+
+    public static T? GetSystem<T>() where T : EngineSystem
+    {
+        foreach (var s in s_systems)
+            if (s is T t) return t;
+        return null;
+    }
+
+    /// <summary>The system of this type, created on first use.</summary>
+    public static T GetOrAddSystem<T>() where T : EngineSystem, new() => GetSystem<T>() ?? AddSystem(new T());
+
+    public static void RemoveSystem(EngineSystem system)
+    {
+        if (!s_systems.Remove(system)) return;
+        s_ordered = s_systems.OrderBy(s => s.Order).ToArray();
+        system.Shutdown();
+    }
+
+    internal static void ResetSystems()
+    {
+        foreach (var s in s_systems.ToArray())
+        {
+            try { s.Shutdown(); }
+            catch (Exception e) { Log.Exception(e); }
+        }
+        s_systems.Clear();
+        s_ordered = Array.Empty<EngineSystem>();
+        s_fixedAccumulator = 0f;
+    }
+
+    public static void RunFrame(float realDelta)
+    {
+        Time.BeginFrame(realDelta);
+        SceneManager.ProcessPending();
+        EngineRuntime.RunNextFrameCalls();
+
+        var systems = s_ordered;
+        RunPhase(systems, Phase.Early);
+
+        // Fixed steps consume scaled time, so a time scale of 0 stops physics.
+        s_fixedAccumulator += Time.deltaTime;
+        int steps = 0;
+        float fd = Time.fixedDeltaTime;
+        while (s_fixedAccumulator >= fd - 1e-6f && fd > 0f)
+        {
+            s_fixedAccumulator -= fd;
+            steps++;
+            Time.EnterFixedStep();
+            try
+            {
+                EngineRuntime.FlushStarts();
+                EngineRuntime.FixedUpdates.RunUpdate();
+                Routines.RunFixedStep();
+                RunPhase(systems, Phase.Fixed);
+            }
+            finally { Time.ExitFixedStep(); }
+        }
+        if (s_fixedAccumulator < 0f) s_fixedAccumulator = 0f;
+        LastFixedSteps = steps;
+
+        MainThread.Pump();
+        EngineRuntime.FlushStarts();
+        EngineRuntime.Updates.RunUpdate();
+        Routines.RunFrame();
+        Invokes.RunFrame();
+        EngineRuntime.PromoteDelayedDestroys();
+        RunPhase(systems, Phase.Update);
+
+        RunPhase(systems, Phase.Animate);
+        EngineRuntime.FlushStarts();
+        EngineRuntime.LateUpdates.RunUpdate();
+        RunPhase(systems, Phase.Late);
+    }
+
+    public static void EndFrame()
+    {
+        Routines.RunEndOfFrame();
+        RunPhase(s_ordered, Phase.End);
+        EngineRuntime.ProcessDestroyQueue();
+    }
+
+    /// <summary>A whole frame for hosts that draw nothing.</summary>
+    public static void Step(float realDelta)
+    {
+        RunFrame(realDelta);
+        EndFrame();
+    }
+
+    private enum Phase { Early, Fixed, Update, Animate, Late, End }
+
+    private static void RunPhase(EngineSystem[] systems, Phase phase)
+    {
+        for (int i = 0; i < systems.Length; i++)
+        {
+            var s = systems[i];
+            try
+            {
+                switch (phase)
+                {
+                    case Phase.Early: s.EarlyUpdate(); break;
+                    case Phase.Fixed: s.FixedStep(); break;
+                    case Phase.Update: s.Update(); break;
+                    case Phase.Animate: s.Animate(); break;
+                    case Phase.Late: s.LateUpdate(); break;
+                    case Phase.End: s.EndOfFrame(); break;
+                }
+            }
+            catch (Exception e) { Log.Exception(e); }
+        }
+    }
+}

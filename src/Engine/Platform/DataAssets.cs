@@ -1,0 +1,208 @@
+using System.Collections.Concurrent;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Engine;
+
+/// <summary>A data asset that is missing or does not read as its type.</summary>
+public sealed class DataAssetException : Exception
+{
+    public DataAssetException(string assetName, string message, Exception? inner = null)
+        : base($"Data asset '{assetName}': {message}", inner) => AssetName = assetName;
+
+    public string AssetName { get; }
+}
+
+/// <summary>Assets that check themselves after loading; throw to reject.</summary>
+public interface IValidatedAsset
+{
+    void Validate(string assetName);
+}
+
+/// <summary>
+/// Designers' data assets: JSON files under Root ("Data" beside the executable), loaded by name
+/// ("Items/Catalogue" reads Data/Items/Catalogue.json) and cached. References between assets are
+/// names, resolved with Load.
+/// </summary>
+public static class DataAssets
+{
+    private static readonly ConcurrentDictionary<(string, Type), object> s_cache = new();
+
+    public static string Root { get; set; } = Path.Combine(AppContext.BaseDirectory, "Data");
+
+    public static JsonSerializerOptions JsonOptions { get; } = CreateOptions();
+
+    private static JsonSerializerOptions CreateOptions()
+    {
+        var o = new JsonSerializerOptions
+        {
+            IncludeFields = true,
+            ReadCommentHandling = JsonCommentHandling.Skip,
+            AllowTrailingCommas = true,
+            PropertyNameCaseInsensitive = false,
+            NumberHandling = JsonNumberHandling.AllowReadingFromString,
+            WriteIndented = true,
+        };
+        o.Converters.Add(new JsonStringEnumConverter());
+        o.Converters.Add(new ColorJsonConverter());
+        o.Converters.Add(new Vector3JsonConverter());
+        o.Converters.Add(new Vector2JsonConverter());
+        return o;
+    }
+
+    /// <summary>Registers an asset made in code; it wins over a file of the same name.</summary>
+    public static void Register<T>(string name, T asset) where T : class => s_cache[(name, typeof(T))] = asset;
+
+    public static bool Exists(string name) => File.Exists(PathOf(name));
+
+    public static string PathOf(string name) => Path.Combine(Root, name.Replace('/', Path.DirectorySeparatorChar) + ".json");
+
+    /// <summary>Loads (once) and returns the asset; throws DataAssetException naming it when missing or malformed.</summary>
+    public static T Load<T>(string name) where T : class
+    {
+        if (s_cache.TryGetValue((name, typeof(T)), out var cached)) return (T)cached;
+        var asset = Parse<T>(name);
+        s_cache[(name, typeof(T))] = asset;
+        return asset;
+    }
+
+    /// <summary>Like Load, but logs the problem and returns false instead of throwing.</summary>
+    public static bool TryLoad<T>(string name, out T asset) where T : class
+    {
+        try
+        {
+            asset = Load<T>(name);
+            return true;
+        }
+        catch (DataAssetException e)
+        {
+            Log.Error(e.Message);
+            asset = null!;
+            return false;
+        }
+    }
+
+    /// <summary>Reads every asset of a folder ("Items" → Data/Items/*.json), ordered by name.</summary>
+    public static List<(string name, T asset)> LoadFolder<T>(string folder) where T : class
+    {
+        var result = new List<(string, T)>();
+        string dir = Path.Combine(Root, folder.Replace('/', Path.DirectorySeparatorChar));
+        if (!Directory.Exists(dir)) return result;
+        foreach (var file in Directory.GetFiles(dir, "*.json").OrderBy(f => f, StringComparer.Ordinal))
+        {
+            string name = folder.TrimEnd('/') + "/" + Path.GetFileNameWithoutExtension(file);
+            result.Add((name, Load<T>(name)));
+        }
+        return result;
+    }
+
+    public static T Parse<T>(string name) where T : class
+    {
+        string path = PathOf(name);
+        if (!File.Exists(path)) throw new DataAssetException(name, $"no file at '{path}'.");
+        string json;
+        try { json = File.ReadAllText(path); }
+        catch (Exception e) { throw new DataAssetException(name, $"cannot read '{path}': {e.Message}", e); }
+        return FromJson<T>(name, json);
+    }
+
+    public static T FromJson<T>(string name, string json) where T : class
+    {
+        T? asset;
+        try { asset = JsonSerializer.Deserialize<T>(json, JsonOptions); }
+        catch (JsonException e) { throw new DataAssetException(name, $"malformed JSON ({e.Message}).", e); }
+        catch (NotSupportedException e) { throw new DataAssetException(name, $"unsupported content ({e.Message}).", e); }
+        if (asset is null) throw new DataAssetException(name, "the file holds null.");
+        if (asset is IValidatedAsset v)
+        {
+            try { v.Validate(name); }
+            catch (DataAssetException) { throw; }
+            catch (Exception e) { throw new DataAssetException(name, e.Message, e); }
+        }
+        return asset;
+    }
+
+    public static void ClearCache() => s_cache.Clear();
+}
+
+/// <summary>Colours in data are "RRGGBB", "RRGGBBAA" (optionally with '#') or [r, g, b, a] floats.</summary>
+public sealed class ColorJsonConverter : JsonConverter<Color>
+{
+    public override Color Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+    {
+        if (reader.TokenType == JsonTokenType.String)
+        {
+            var s = reader.GetString();
+            if (Color.TryParseHtml(s, out var c)) return c;
+            throw new JsonException($"'{s}' is not a colour (use RRGGBB or RRGGBBAA).");
+        }
+        if (reader.TokenType == JsonTokenType.StartArray)
+        {
+            var f = new float[4] { 0, 0, 0, 1 };
+            int i = 0;
+            while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+            {
+                if (i < 4) f[i] = reader.GetSingle();
+                i++;
+            }
+            if (i < 3) throw new JsonException("a colour array needs 3 or 4 numbers.");
+            return new Color(f[0], f[1], f[2], f[3]);
+        }
+        throw new JsonException("expected a colour.");
+    }
+
+    public override void Write(Utf8JsonWriter writer, Color value, JsonSerializerOptions options) => writer.WriteStringValue(value.ToHexRGBA());
+}
+
+/// <summary>Vectors in data are [x, y, z].</summary>
+public sealed class Vector3JsonConverter : JsonConverter<Vector3>
+{
+    public override Vector3 Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+    {
+        if (reader.TokenType != JsonTokenType.StartArray) throw new JsonException("expected [x, y, z].");
+        Span<float> f = stackalloc float[3];
+        int i = 0;
+        while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+        {
+            if (i < 3) f[i] = reader.GetSingle();
+            i++;
+        }
+        if (i != 3) throw new JsonException("expected [x, y, z].");
+        return new Vector3(f[0], f[1], f[2]);
+    }
+
+    public override void Write(Utf8JsonWriter writer, Vector3 value, JsonSerializerOptions options)
+    {
+        writer.WriteStartArray();
+        writer.WriteNumberValue(value.X);
+        writer.WriteNumberValue(value.Y);
+        writer.WriteNumberValue(value.Z);
+        writer.WriteEndArray();
+    }
+}
+
+/// <summary>Vectors in data are [x, y].</summary>
+public sealed class Vector2JsonConverter : JsonConverter<Vector2>
+{
+    public override Vector2 Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+    {
+        if (reader.TokenType != JsonTokenType.StartArray) throw new JsonException("expected [x, y].");
+        Span<float> f = stackalloc float[2];
+        int i = 0;
+        while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+        {
+            if (i < 2) f[i] = reader.GetSingle();
+            i++;
+        }
+        if (i != 2) throw new JsonException("expected [x, y].");
+        return new Vector2(f[0], f[1]);
+    }
+
+    public override void Write(Utf8JsonWriter writer, Vector2 value, JsonSerializerOptions options)
+    {
+        writer.WriteStartArray();
+        writer.WriteNumberValue(value.X);
+        writer.WriteNumberValue(value.Y);
+        writer.WriteEndArray();
+    }
+}

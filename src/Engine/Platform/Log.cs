@@ -1,0 +1,82 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Engine;
+
+public enum LogType { Error = 0, Assert = 1, Warning = 2, Log = 3, Exception = 4 }
+
+/// <summary>Receives every log line with its stack trace and level.</summary>
+public delegate void LogCallback(string message, string stackTrace, LogType type);
+
+/// <summary>Logging at log, warning, error and exception levels; MessageReceived hears every line.</summary>
+public static class Log
+{
+    private static readonly object s_lock = new();
+
+    public static event LogCallback? MessageReceived;
+
+    /// <summary>Where lines are written; the console by default. Tests may silence or capture it.</summary>
+    public static Action<LogType, string>? Sink { get; set; } = DefaultSink;
+
+    /// <summary>Lines below this level are dropped before the sink (the hook still hears them).</summary>
+    public static bool Quiet { get; set; }
+
+    public static void Info(object? message, EngineObject? context = null) => Write(LogType.Log, Format(message, context), null);
+    public static void Warning(object? message, EngineObject? context = null) => Write(LogType.Warning, Format(message, context), null);
+    public static void Error(object? message, EngineObject? context = null) => Write(LogType.Error, Format(message, context), null);
+
+    public static void Exception(Exception e, EngineObject? context = null) =>
+        Write(LogType.Exception, Format($"{e.GetType().Name}: {e.Message}", context), e.StackTrace ?? "");
+
+    public static void InfoFormat(string format, params object?[] args) => Info(string.Format(CultureInfo.InvariantCulture, format, args));
+    public static void WarningFormat(string format, params object?[] args) => Warning(string.Format(CultureInfo.InvariantCulture, format, args));
+    public static void ErrorFormat(string format, params object?[] args) => Error(string.Format(CultureInfo.InvariantCulture, format, args));
+
+    private static string Format(object? message, EngineObject? context)
+    {
+        string text = message switch
+        {
+            null => "Null",
+            IFormattable f => f.ToString(null, CultureInfo.InvariantCulture),
+            _ => message.ToString() ?? "",
+        };
+        _ = context;
+        return text;
+    }
+
+    private static void Write(LogType type, string message, string? stack)
+    {
+        var hook = MessageReceived;
+        if (hook is not null)
+        {
+            stack ??= new StackTrace(2, false).ToString();
+            try { hook(message, stack, type); }
+            catch (Exception) { /* a faulty listener must not break logging */ }
+        }
+        if (Quiet && type == LogType.Log) return;
+        var sink = Sink;
+        if (sink is null) return;
+        lock (s_lock) sink(type, type == LogType.Exception && stack is { Length: > 0 } ? message + "\n" + stack : message);
+    }
+
+    private static void DefaultSink(LogType type, string message)
+    {
+        var prefix = type switch
+        {
+            LogType.Warning => "[warn] ",
+            LogType.Error => "[error] ",
+            LogType.Exception => "[exception] ",
+            LogType.Assert => "[assert] ",
+            _ => "",
+        };
+        if (type == LogType.Log) Console.Out.WriteLine(prefix + message);
+        else Console.Error.WriteLine(prefix + message);
+    }
+
+    internal static void ResetDefaults()
+    {
+        Sink = DefaultSink;
+        MessageReceived = null;
+        Quiet = false;
+    }
+}

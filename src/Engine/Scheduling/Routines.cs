@@ -1,0 +1,175 @@
+using System.Collections;
+
+namespace Engine;
+
+/// <summary>A running frame-driven routine, owned by a behaviour.</summary>
+public sealed class Routine
+{
+    internal readonly Stack<IEnumerator> Stack = new(2);
+    internal Behaviour Owner = null!;
+    internal object? Wait;
+    internal double WaitUntilTime;
+    internal int ReadyFrame;
+    internal bool Stopped;
+
+    /// <summary>True once it has run to the end or was stopped.</summary>
+    public bool isDone { get; internal set; }
+}
+
+/// <summary>Schedules routines: resumes each one when what it yielded is satisfied.</summary>
+internal static class Routines
+{
+    private static readonly List<Routine> s_active = new();
+    private static readonly List<Routine> s_endOfFrame = new();
+    private static readonly List<Routine> s_fixed = new();
+
+    public static Routine Start(Behaviour owner, IEnumerator routine)
+    {
+        var r = new Routine { Owner = owner };
+        r.Stack.Push(routine);
+        if (owner._destroyed || !owner._gameObject.activeInHierarchy)
+        {
+            Log.Warning($"Routine not started: '{owner.name}' is inactive.");
+            r.isDone = true;
+            return r;
+        }
+        Advance(r);
+        return r;
+    }
+
+    public static void Stop(Routine? r)
+    {
+        if (r is null || r.isDone) return;
+        r.Stopped = true;
+        r.isDone = true;
+    }
+
+    public static void StopAll(Behaviour owner)
+    {
+        Stop(s_active, owner);
+        Stop(s_endOfFrame, owner);
+        Stop(s_fixed, owner);
+    }
+
+    private static void Stop(List<Routine> list, Behaviour owner)
+    {
+        foreach (var r in list)
+            if (ReferenceEquals(r.Owner, owner)) { r.Stopped = true; r.isDone = true; }
+    }
+
+    /// <summary>Runs the routine until its next yield and files it by what it waits for.</summary>
+    private static void Advance(Routine r)
+    {
+        while (true)
+        {
+            if (r.Stopped) { r.isDone = true; return; }
+            if (r.Stack.Count == 0) { r.isDone = true; return; }
+            var top = r.Stack.Peek();
+            bool moved;
+            try { moved = top.MoveNext(); }
+            catch (Exception e)
+            {
+                Log.Exception(e, r.Owner);
+                r.isDone = true;
+                return;
+            }
+            if (r.Stopped) { r.isDone = true; return; }
+            if (!moved)
+            {
+                r.Stack.Pop();
+                continue;
+            }
+            var y = top.Current;
+            switch (y)
+            {
+                case IEnumerator nested:
+                    r.Stack.Push(nested);
+                    continue;
+                case null:
+                    r.Wait = null;
+                    r.ReadyFrame = Time.frameCount + 1;
+                    s_active.Add(r);
+                    return;
+                case WaitSeconds ws:
+                    r.Wait = ws;
+                    r.WaitUntilTime = Time.timeAsDouble + ws.seconds;
+                    s_active.Add(r);
+                    return;
+                case WaitRealSeconds wr:
+                    r.Wait = wr;
+                    r.WaitUntilTime = Time.realtimeSinceStartupAsDouble + wr.seconds;
+                    s_active.Add(r);
+                    return;
+                case WaitFrame wf when ReferenceEquals(wf, WaitFrame.EndOfFrame):
+                    r.Wait = wf;
+                    s_endOfFrame.Add(r);
+                    return;
+                case WaitFrame wf:
+                    r.Wait = wf;
+                    s_fixed.Add(r);
+                    return;
+                default:
+                    r.Wait = y;
+                    r.ReadyFrame = Time.frameCount + 1;
+                    s_active.Add(r);
+                    return;
+            }
+        }
+    }
+
+    private static bool Ready(Routine r)
+    {
+        switch (r.Wait)
+        {
+            case null: return Time.frameCount >= r.ReadyFrame;
+            case WaitSeconds: return Time.timeAsDouble >= r.WaitUntilTime - 1e-6;
+            case WaitRealSeconds: return Time.realtimeSinceStartupAsDouble >= r.WaitUntilTime - 1e-6;
+            case WaitUntil wu: return Time.frameCount >= r.ReadyFrame && SafeTest(wu.predicate, r, true);
+            case WaitWhile ww: return Time.frameCount >= r.ReadyFrame && !SafeTest(ww.predicate, r, false);
+            case AsyncOperation op: return op.isDone;
+            case Routine other: return other.isDone;
+            case Task task: return task.IsCompleted;
+            default: return Time.frameCount >= r.ReadyFrame;
+        }
+    }
+
+    private static bool SafeTest(Func<bool> f, Routine r, bool onError)
+    {
+        try { return f(); }
+        catch (Exception e)
+        {
+            Log.Exception(e, r.Owner);
+            return onError;
+        }
+    }
+
+    private static void Pass(List<Routine> list, bool checkReady)
+    {
+        if (list.Count == 0) return;
+        var batch = list.ToArray();
+        list.Clear();
+        foreach (var r in batch)
+        {
+            if (r.isDone) continue;
+            if (r.Owner._destroyed || !r.Owner._gameObject.activeInHierarchy) { r.isDone = true; continue; }
+            if (checkReady && !Ready(r)) { list.Add(r); continue; }
+            Advance(r);
+        }
+    }
+
+    /// <summary>The per-frame pass, after Update.</summary>
+    public static void RunFrame() => Pass(s_active, true);
+
+    public static void RunEndOfFrame() => Pass(s_endOfFrame, false);
+
+    public static void RunFixedStep() => Pass(s_fixed, false);
+
+    public static int ActiveCount => s_active.Count + s_endOfFrame.Count + s_fixed.Count;
+
+    public static void Reset()
+    {
+        s_active.Clear();
+        s_endOfFrame.Clear();
+        s_fixed.Clear();
+    }
+}

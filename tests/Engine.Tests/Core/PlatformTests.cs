@@ -1,0 +1,115 @@
+using Engine;
+
+namespace Engine.Tests.Core;
+
+public sealed class PlatformTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "vesk-tests-" + Guid.NewGuid().ToString("N"));
+
+    public PlatformTests()
+    {
+        new HeadlessHost();
+        Application.SetDataPathOverride(_dir);
+        Prefs.Reload();
+    }
+
+    public void Dispose()
+    {
+        Application.SetDataPathOverride(null);
+        Prefs.Reload();
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void Prefs_RoundTripThroughTheDataFolder()
+    {
+        Prefs.SetString("last_save", "tumblehold");
+        Prefs.SetInt("coins", 42);
+        Prefs.SetFloat("volume", 0.25f);
+        Assert.True(Prefs.Save());
+        Assert.True(File.Exists(Path.Combine(_dir, Prefs.FileName)));
+        Prefs.Reload();
+        Assert.Equal("tumblehold", Prefs.GetString("last_save"));
+        Assert.Equal(42, Prefs.GetInt("coins"));
+        Assert.Equal(0.25f, Prefs.GetFloat("volume"));
+        Assert.Equal(7, Prefs.GetInt("missing", 7));
+        Assert.Empty(Directory.GetFiles(_dir, "*.tmp"));
+    }
+
+    [Fact]
+    public void DamagedPrefs_AreKeptAsideAndReadAsEmpty()
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(Path.Combine(_dir, Prefs.FileName), "{not json");
+        Assert.Equal("", Prefs.GetString("anything"));
+        Assert.True(File.Exists(Path.Combine(_dir, Prefs.FileName + ".bad")));
+    }
+
+    [Fact]
+    public void DataFolder_FollowsOptionThenEnvironment()
+    {
+        Assert.Equal(Path.GetFullPath(_dir), Application.persistentDataPath);
+        string env = Path.Combine(_dir, "env");
+        Environment.SetEnvironmentVariable(Application.DataDirEnvironmentVariable, env);
+        try
+        {
+            Application.SetDataPathOverride(null);
+            Assert.Equal(Path.GetFullPath(env), Application.persistentDataPath);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable(Application.DataDirEnvironmentVariable, null);
+            Application.SetDataPathOverride(_dir);
+        }
+    }
+
+    [Theory]
+    [InlineData("https://example.org/privacy", true)]
+    [InlineData("http://example.org", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("example.org; rm -rf /", false)]
+    public void OpenUrl_AcceptsOnlyHttpAndHttps(string url, bool opened)
+    {
+        Uri? got = null;
+        Application.UrlOpener = u => got = u;
+        Assert.Equal(opened, Application.OpenURL(url));
+        Assert.Equal(opened, got is not null);
+    }
+
+    private sealed class Sample
+    {
+        public string title = "";
+        public int count = -1;
+        public Color tint = Color.black;
+        public Vector3 offset = Vector3.Zero;
+    }
+
+    [Fact]
+    public void DataAssets_LoadByName_AndNameTheBrokenOne()
+    {
+        string root = Path.Combine(_dir, "Data");
+        Directory.CreateDirectory(Path.Combine(root, "Items"));
+        File.WriteAllText(Path.Combine(root, "Items", "Good.json"), "{ \"title\": \"Box\", \"count\": 3, \"tint\": \"FF0000\", \"offset\": [1, 2, 3] }");
+        File.WriteAllText(Path.Combine(root, "Items", "Bad.json"), "{ \"title\": ");
+        DataAssets.Root = root;
+        DataAssets.ClearCache();
+        try
+        {
+            var good = DataAssets.Load<Sample>("Items/Good");
+            Assert.Equal("Box", good.title);
+            Assert.Equal(3, good.count);
+            Assert.Equal(Color.red, good.tint);
+            Assert.Equal(new Vector3(1, 2, 3), good.offset);
+            var bad = Assert.Throws<DataAssetException>(() => DataAssets.Load<Sample>("Items/Bad"));
+            Assert.Contains("Items/Bad", bad.Message);
+            var missing = Assert.Throws<DataAssetException>(() => DataAssets.Load<Sample>("Items/None"));
+            Assert.Contains("Items/None", missing.Message);
+        }
+        finally
+        {
+            DataAssets.Root = Path.Combine(AppContext.BaseDirectory, "Data");
+            DataAssets.ClearCache();
+        }
+    }
+}

@@ -1,0 +1,55 @@
+using Engine;
+
+namespace Engine.Tests.Core;
+
+public sealed class SceneTests
+{
+    [Fact]
+    public void AdditiveAndSingleLoads_AndUnloads_KeepWholeRunObjects()
+    {
+        var host = new HeadlessHost();
+        SceneManager.Register("Boot", _ =>
+        {
+            var keeper = new GameObject("Keeper");
+            EngineObject.DontDestroyOnLoad(keeper);
+            new GameObject("BootThing");
+        });
+        SceneManager.Register("Extra", _ => new GameObject("ExtraThing"));
+        SceneManager.Register("Game", _ => new GameObject("GameThing"));
+
+        SceneManager.LoadScene("Boot");
+        var op = SceneManager.LoadSceneAsync("Extra", LoadSceneMode.Additive);
+        Assert.False(op.isDone);
+        Assert.Null(GameObject.Find("ExtraThing"));
+        host.Step();
+        Assert.True(op.isDone);
+        Assert.NotNull(GameObject.Find("ExtraThing"));
+        Assert.Equal("Boot", SceneManager.GetActiveScene().name);
+
+        var extra = GameObject.Find("ExtraThing")!;
+        var unload = SceneManager.UnloadSceneAsync(extra.scene);
+        host.Step();
+        Assert.True(unload.isDone);
+        Assert.False(extra);
+        Assert.Null(SceneManager.GetSceneByName("Extra"));
+
+        SceneManager.LoadSceneAsync("Game");
+        host.Step();
+        Assert.Null(GameObject.Find("BootThing"));
+        Assert.NotNull(GameObject.Find("GameThing"));
+        Assert.NotNull(GameObject.Find("Keeper"));
+        Assert.Equal("Game", SceneManager.GetActiveScene().name);
+    }
+
+    [Fact]
+    public void UnknownScene_IsReportedAndChangesNothing()
+    {
+        var host = new HeadlessHost();
+        var errors = new List<string>();
+        Log.MessageReceived += (m, _, t) => { if (t == LogType.Error) errors.Add(m); };
+        var op = SceneManager.LoadSceneAsync("Nowhere");
+        Assert.True(op.isDone);
+        Assert.Contains(errors, e => e.Contains("Nowhere"));
+        Log.ResetDefaults();
+    }
+}

@@ -1,0 +1,186 @@
+using System.Collections;
+using Engine;
+
+namespace Engine.Tests.Core;
+
+public sealed class TimeAndRoutineTests
+{
+    private sealed class Runner : Behaviour
+    {
+        public readonly List<string> Log = new();
+        public int Fixed;
+        public int Ticks;
+        protected override void FixedUpdate() => Fixed++;
+        public void Tick() => Ticks++;
+
+        public IEnumerator Timeline()
+        {
+            Log.Add($"start f{Time.frameCount}");
+            yield return null;
+            Log.Add($"next f{Time.frameCount}");
+            yield return new WaitSeconds(1f);
+            Log.Add("scaled");
+            yield return new WaitRealSeconds(1f);
+            Log.Add("real");
+            yield return Nested();
+            Log.Add("after nested");
+        }
+
+        private IEnumerator Nested()
+        {
+            yield return new WaitUntil(() => Ticks > 0);
+            Log.Add("nested");
+        }
+    }
+
+    [Theory]
+    [InlineData(new[] { 0.016f, 0.016f, 0.016f, 0.016f, 0.016f }, 4)] // 0.08 s of time
+    [InlineData(new[] { 0.05f, 0.001f, 0.03f }, 4)] // 0.081 s
+    [InlineData(new[] { 1.0f }, 16)] // capped at a third of a second
+    public void FixedSteps_FollowAccumulatedScaledTime(float[] deltas, int expected)
+    {
+        var host = new HeadlessHost();
+        var r = new GameObject("R").AddComponent<Runner>();
+        foreach (var d in deltas) host.Step(d);
+        Assert.Equal(expected, r.Fixed);
+    }
+
+    [Fact]
+    public void TimeScaleZero_StopsFixedStepsScaledWaitsAndInvokes_ButNotRealWaits()
+    {
+        var host = new HeadlessHost();
+        var r = new GameObject("R").AddComponent<Runner>();
+        host.Step(0.1f);
+        r.StartRoutine(r.Timeline());
+        r.Invoke(nameof(Runner.Tick), 0.5f);
+        int fixedBefore = r.Fixed;
+        Time.timeScale = 0f;
+        host.RunFor(3f, 0.1f);
+        Assert.Equal(fixedBefore, r.Fixed);
+        Assert.Equal(0, r.Ticks);
+        Assert.Equal(new[] { "start f1", "next f2" }, r.Log);
+        Assert.Equal(0f, Time.deltaTime);
+        Assert.True(Time.unscaledDeltaTime > 0f);
+
+        Time.timeScale = 1f;
+        host.RunFor(1.05f, 0.1f);
+        Assert.Equal(1, r.Ticks);
+        Assert.Contains("scaled", r.Log);
+        host.RunFor(1.2f, 0.1f);
+        Assert.Equal(new[] { "start f1", "next f2", "scaled", "real", "nested", "after nested" }, r.Log);
+    }
+
+    [Fact]
+    public void DeltaTime_ReadsFixedDeltaInsideFixedStep()
+    {
+        var host = new HeadlessHost();
+        var probe = new GameObject("P").AddComponent<DeltaProbe>();
+        host.Step(0.05f);
+        Assert.Equal(0.02f, probe.InFixed);
+        Assert.Equal(0.05f, probe.InUpdate, 5);
+    }
+
+    private sealed class DeltaProbe : Behaviour
+    {
+        public float InFixed, InUpdate;
+        protected override void FixedUpdate() => InFixed = Time.deltaTime;
+        protected override void Update() => InUpdate = Time.deltaTime;
+    }
+
+    [Fact]
+    public void Routines_StopWithTheirOwner_AndByHandle()
+    {
+        var host = new HeadlessHost();
+        var go = new GameObject("R");
+        var r = go.AddComponent<Runner>();
+        var a = r.StartRoutine(r.Timeline());
+        host.Step();
+        Assert.False(a.isDone);
+        r.StopRoutine(a);
+        Assert.True(a.isDone);
+
+        var b = r.StartRoutine(r.Timeline());
+        go.SetActive(false);
+        host.Steps(3);
+        Assert.True(b.isDone);
+        go.SetActive(true);
+        var c = r.StartRoutine(r.Timeline());
+        EngineObject.Destroy(go);
+        host.Steps(2);
+        Assert.True(c.isDone);
+    }
+
+    [Fact]
+    public void RepeatingInvoke_CanBeCancelled()
+    {
+        var host = new HeadlessHost();
+        var r = new GameObject("R").AddComponent<Runner>();
+        r.InvokeRepeating(nameof(Runner.Tick), 0.1f, 0.2f);
+        host.RunFor(0.55f, 0.05f); // fires at 0.1, 0.3, 0.5
+        Assert.Equal(3, r.Ticks);
+        Assert.True(r.IsInvoking(nameof(Runner.Tick)));
+        r.CancelInvoke(nameof(Runner.Tick));
+        host.RunFor(1f, 0.05f);
+        Assert.Equal(3, r.Ticks);
+        Assert.False(r.IsInvoking());
+    }
+
+    [Fact]
+    public async Task MainThreadQueue_RunsPostsFromOtherThreadsInOrderAtNextFrame()
+    {
+        var host = new HeadlessHost();
+        var seen = new List<int>();
+        await Task.Run(() =>
+        {
+            for (int i = 0; i < 5; i++)
+            {
+                int n = i;
+                MainThread.Post(() => seen.Add(n));
+            }
+        });
+        Assert.Empty(seen);
+        host.Step();
+        Assert.Equal(new[] { 0, 1, 2, 3, 4 }, seen);
+    }
+
+    [Fact]
+    public void HeadlessRun_OfSeveralHundredFrames_KeepsClocksConsistent()
+    {
+        var host = new HeadlessHost();
+        var r = new GameObject("R").AddComponent<Runner>();
+        host.Steps(600, 1f / 60f);
+        Assert.Equal(600, Time.frameCount);
+        Assert.Equal(10f, Time.time, 3);
+        Assert.InRange(r.Fixed, 499, 500);
+    }
+}
+
+public sealed class SynchronizationContextTests
+{
+    [Fact]
+    public void AwaitOnTheMainThread_ResumesThroughTheFrameLoop()
+    {
+        var host = new HeadlessHost();
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(new EngineSynchronizationContext());
+        try
+        {
+            var steps = new List<string>();
+            async Task Flow()
+            {
+                steps.Add("before");
+                await Task.Yield();
+                steps.Add($"after f{Time.frameCount}");
+            }
+            var task = Flow();
+            Assert.Equal(new[] { "before" }, steps);
+            host.Step();
+            Assert.True(task.IsCompleted);
+            Assert.Equal(new[] { "before", "after f1" }, steps);
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
+}
