@@ -50,7 +50,7 @@ public partial class CityMapTerrainGenerator : VoxelTerrainGenerator
     /// <summary>Boundary walls made for a finite map, kept so a second initialisation replaces them.</summary>
     internal readonly List<GameObject> walls = new();
 
-    protected override void Init()
+    public override void Init()
     {
         LoadCityMap();
         if (env != null)

@@ -40,7 +40,7 @@ public partial class FlatStepTerrainGenerator : VoxelTerrainGenerator
         set => steps = value ?? [];
     }
 
-    protected override void Init()
+    public override void Init()
     {
         seaLevelAlignedWithInt = waterLevel / maxHeight;
         beachLevelAlignedWithInt = (waterLevel + 1) / maxHeight;
