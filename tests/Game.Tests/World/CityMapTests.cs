@@ -117,16 +117,17 @@ public class CityMapTests
         int w = city.waterLevel;
         // Map columns 0..4, lines 0..3, hw = 2, hh = 2: land x -1..1, z -1..1.
         Assert.Equal(Ground, f.At(-1, w, 0));
-        Assert.Equal(Road, f.At(1, w, 0));
-        Assert.Equal("Null", f.At(0, w, 0).name);      // '.' leaves a hole at the surface ...
-        Assert.Equal(Dirt, f.At(0, w - 1, 0));         // ... with dirt below it
+        Assert.Equal(Road, f.At(1, w, -1));
+        Assert.Equal("Null", f.At(-1, w, -1).name);    // '.' leaves a hole at the surface ...
+        Assert.Equal(Dirt, f.At(-1, w - 1, -1));       // ... with dirt below it
         Assert.Equal(Dirt, f.At(1, w - 7, -1));
         Assert.Equal(Sea, f.At(2, w - 1, 0));          // the sea strip
         Assert.Equal("Null", f.At(2, w, 0).name);
-        Assert.Equal(Sea, f.At(-20, w - 3, 5));        // inside the 10-block strip, to the chunk's edge
-        Assert.Equal(Sea, f.At(-32, w - 3, 5));
+        Assert.Equal(Sea, f.At(-12, w - 3, 5));        // the 10-block strip reaches x = -12 ...
+        Assert.Equal(Sea, f.At(-16, w - 3, 5));        // ... and its chunk is sea to its edge
+        Assert.Equal("Null", f.At(-17, w - 3, 5).name); // the next chunk out is not painted
         Assert.Equal("Null", f.At(1, w + 1, 1).name);  // nothing above the surface but the fence
-        var far = f.env.GetChunk(new Vector3d(-60, w, 0), forceCreation: true)!;
+        var far = f.env.GetChunk(new Vector3d(-17, w, 0), forceCreation: true)!;
         Assert.True(far.isEmpty);
         Assert.False(city.PaintChunk(far));
 

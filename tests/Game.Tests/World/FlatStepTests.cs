@@ -105,14 +105,15 @@ public class FlatStepTests
         Assert.False(g.PaintChunk(sky));
         Assert.True(sky.isAboveSurface);
         Assert.True(sky.isEmpty);
-        // The surface chunk: the top block at the ground level, soil below, bedrock at the lowest height.
+        // The surface chunk: the top block at the ground level, soil below, bedrock under the lowest height.
         int ground = f.env.GetHeightMapInfo(3, 3).groundLevel;
         Assert.InRange(ground, 36, 37);
         Assert.Equal("Top", f.At(3, ground, 3).name);
         Assert.Equal("Soil", f.At(3, ground - 1, 3).name);
         Assert.Equal("Null", f.At(3, ground + 1, 3).name);
-        Assert.Equal("Bedrock", f.At(3, -32, 3).name);
-        Assert.Equal("Soil", f.At(3, -31, 3).name);
+        Assert.Equal("Soil", f.At(3, -32, 3).name);
+        Assert.Equal("Bedrock", f.At(3, -33, 3).name);
+        Assert.Equal("Null", f.At(3, -34, 3).name);
     }
 
     [Fact]
