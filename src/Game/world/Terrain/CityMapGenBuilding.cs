@@ -11,6 +11,9 @@ namespace Vesk.Map;
 /// </summary>
 public class CityMapGenBuilding : Behaviour
 {
+    /// <summary>Pieces armed and waiting for the next physics step, in arming order.</summary>
+    private static readonly List<CityMapGenBuilding> s_armed = new();
+
     public ModelDefinition? building;
     /// <summary>Offset of the placement from the object's position, in cells.</summary>
     public Vector3 offsetBuild;
@@ -27,6 +30,7 @@ public class CityMapGenBuilding : Behaviour
     {
         posBuild = ComputeAnchor();
         in_action = true;
+        if (!s_armed.Contains(this)) s_armed.Add(this);
     }
 
     protected override void FixedUpdate()
@@ -34,10 +38,33 @@ public class CityMapGenBuilding : Behaviour
         if (!in_action) return;
         var env = VoxelEnvironment.instance;
         if (env == null) return;
-        PlaceVoxels(env);
-        in_action = false;
-        Destroy(gameObject);
+        PlaceArmed(env);
     }
+
+    protected override void OnDestroy() => s_armed.Remove(this);
+
+    /// <summary>
+    /// The first armed piece to get the physics step places every armed piece, in arming order,
+    /// and the touched chunks are relit and remeshed once for all of them. Pieces armed by chunks
+    /// that these placements paint wait for the next step.
+    /// </summary>
+    private static void PlaceArmed(VoxelEnvironment env)
+    {
+        var batch = s_armed.ToArray();
+        s_armed.Clear();
+        int last = batch.Length - 1;
+        while (last >= 0 && !(batch[last] && batch[last].in_action && batch[last].HasVoxels)) last--;
+        for (int i = 0; i < batch.Length; i++)
+        {
+            var piece = batch[i];
+            if (!piece || !piece.in_action) continue;
+            piece.PlaceVoxels(env, refreshAtEnd: i == last);
+            piece.in_action = false;
+            Destroy(piece.gameObject);
+        }
+    }
+
+    private bool HasVoxels => building != null && Array.Exists(building.bits, b => b.voxelDefinition != null);
 
     /// <summary>Places the whole model at once through the environment's model placement.</summary>
     public void OnStartGen()
@@ -75,9 +102,10 @@ public class CityMapGenBuilding : Behaviour
 
     /// <summary>
     /// Every bit with a voxel definition, in bit order, turned about the vertical axis. The touched
-    /// chunks are relit and remeshed once, with the last voxel, instead of after every voxel.
+    /// chunks are relit and remeshed once, with the last voxel (when asked), instead of after
+    /// every voxel.
     /// </summary>
-    internal void PlaceVoxels(VoxelEnvironment env)
+    internal void PlaceVoxels(VoxelEnvironment env, bool refreshAtEnd = true)
     {
         var md = building;
         if (md == null) return;
@@ -93,7 +121,7 @@ public class CityMapGenBuilding : Behaviour
             if (vd == null) continue;
             var r = Vector3.Transform(ConvertIndexToLocalPos(bits[b].voxelIndex, size), turn);
             var cell = new Vector3d(anchor.x + MathF.Round(r.X), anchor.y + MathF.Round(r.Y), anchor.z + MathF.Round(r.Z));
-            env.VoxelPlace(cell, vd, vd.tintColor, playSound: false, amount: 1f, rotation: 0, refresh: b == last);
+            env.VoxelPlace(cell, vd, vd.tintColor, playSound: false, amount: 1f, rotation: 0, refresh: refreshAtEnd && b == last);
         }
     }
 }
