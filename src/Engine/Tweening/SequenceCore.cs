@@ -119,7 +119,13 @@ internal sealed class SequenceCore : TweenCore
                 for (int i = _items.Count - 1; i >= 0; i--)
                 {
                     var child = _items[i].tween;
-                    if (child is not null && child.started) child.Rewind();
+                    if (child is null || !child.started) continue;
+                    if (!child.TargetAlive)
+                    {
+                        Root.parentLost = true;
+                        return;
+                    }
+                    child.Rewind();
                 }
                 _local = 0d;
                 _inclusiveStart = true;
