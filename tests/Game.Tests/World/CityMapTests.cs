@@ -131,8 +131,10 @@ public class CityMapTests
         Assert.True(far.isEmpty);
         Assert.False(city.PaintChunk(far));
 
-        city.GetHeightAndMoisture(123.4, -77, out float altitude, out float moisture);
-        Assert.Equal(w + 1, altitude * city.maxHeight, 3);
+        // Creatures and the player stand on the surface layer, painted or not.
+        Assert.Equal(w + 1, f.env.GetTerrainHeight(new Vector3d(0.5, 40, 0.5)));
+        Assert.Equal(w + 1, f.env.GetTerrainHeight(new Vector3d(300.5, 40, -200.5)));
+        city.GetHeightAndMoisture(123.4, -77, out _, out float moisture);
         Assert.Equal(0, moisture);
     }
 

@@ -70,9 +70,14 @@ public partial class CityMapTerrainGenerator : VoxelTerrainGenerator
         if (!isInfiniteMap) GenerateBoundaryColliders();
     }
 
+    /// <summary>
+    /// Every column's surface cell lies at the water level, so the terrain height (the top of that
+    /// cell) is waterLevel + 1. The voxel layer reads altitude x maxHeight, rounded down, as the
+    /// surface cell and adds one for the height, so the altitude names the middle of the cell.
+    /// </summary>
     public override void GetHeightAndMoisture(double x, double z, out float altitude, out float moisture)
     {
-        altitude = (waterLevel + 1) / maxHeight;
+        altitude = (waterLevel + 0.5f) / maxHeight;
         moisture = 0;
     }
 }
