@@ -219,4 +219,26 @@ public class CityMapTests
         }
         Assert.Empty(EngineObject.FindObjectsOfType<CityMapGenBuilding>());
     }
+
+    [Fact]
+    public void A_building_the_player_changed_stays_changed_after_saving_and_loading()
+    {
+        var wall = Block("Wall");
+        var tower = new ModelDefinition("Tower", 1, 6, 1, Enumerable.Range(0, 6).Select(y => new ModelBit(y, wall, new Color32(255, 255, 255, 255))).ToArray());
+        var template = new Template("Tower", root => root.AddComponent<CityMapGenBuilding>().building = tower);
+        var city = City(string.Join("\n", Enumerable.Range(0, 8).Select(z => z == 4 ? "5555A555" : "55555555")));
+        city.buildingModels.Add(template);
+        using var f = new TerrainFixture(city, infinite: false);
+        int w = city.waterLevel;
+        f.Chunk(0, w, 0);
+        f.host.Steps(3);
+        Assert.Equal(wall, f.At(0, w + 3, 0));
+        f.env.VoxelDestroy(new Vector3d(0.5, w + 3.5, 0.5));
+
+        Assert.True(f.env.LoadGameFromBytes(f.env.GetSaveGameAsBytes()));
+        f.Chunk(0, w, 0);
+        f.host.Steps(3);
+        Assert.Equal("Null", f.At(0, w + 3, 0).name);
+        Assert.Equal(wall, f.At(0, w + 4, 0));
+    }
 }

@@ -13,6 +13,13 @@ public class CityMapGenBuilding : Behaviour
 {
     /// <summary>Pieces armed and waiting for the next physics step, in arming order.</summary>
     private static readonly List<CityMapGenBuilding> s_armed = new();
+    /// <summary>Pieces whose chunk may still get its saved content (see <see cref="CheckHomes"/>).</summary>
+    private static readonly List<CityMapGenBuilding> s_unchecked = new();
+
+    // The chunk whose painting made this piece, and whether that chunk came back from a save.
+    private VoxelChunk? _home;
+    private ChunkCoord _homeCoord;
+    private bool _restored;
 
     public ModelDefinition? building;
     /// <summary>Offset of the placement from the object's position, in cells.</summary>
@@ -41,7 +48,32 @@ public class CityMapGenBuilding : Behaviour
         PlaceArmed(env);
     }
 
-    protected override void OnDestroy() => s_armed.Remove(this);
+    protected override void OnDestroy()
+    {
+        s_armed.Remove(this);
+        s_unchecked.Remove(this);
+    }
+
+    /// <summary>Notes the chunk being painted; its saved content, if any, is applied right after painting.</summary>
+    internal void WatchHome(VoxelChunk chunk)
+    {
+        _home = chunk;
+        _homeCoord = chunk.coord;
+        s_unchecked.Add(this);
+    }
+
+    /// <summary>
+    /// A chunk restored from the world file already holds the building as the player left it, so
+    /// its pieces place nothing. The environment applies saved content just after the generator
+    /// paints, so a freshly painted chunk reads as modified only when it was restored; this is
+    /// read before any piece writes into it.
+    /// </summary>
+    internal static void CheckHomes()
+    {
+        foreach (var piece in s_unchecked)
+            if (piece && piece._home != null) piece._restored = piece._home.coord == piece._homeCoord && piece._home.modified;
+        s_unchecked.Clear();
+    }
 
     /// <summary>
     /// The first armed piece to get the physics step places every armed piece, in arming order,
@@ -50,15 +82,16 @@ public class CityMapGenBuilding : Behaviour
     /// </summary>
     private static void PlaceArmed(VoxelEnvironment env)
     {
+        CheckHomes();
         var batch = s_armed.ToArray();
         s_armed.Clear();
         int last = batch.Length - 1;
-        while (last >= 0 && !(batch[last] && batch[last].in_action && batch[last].HasVoxels)) last--;
+        while (last >= 0 && !(batch[last] && batch[last].in_action && !batch[last]._restored && batch[last].HasVoxels)) last--;
         for (int i = 0; i < batch.Length; i++)
         {
             var piece = batch[i];
             if (!piece || !piece.in_action) continue;
-            piece.PlaceVoxels(env, refreshAtEnd: i == last);
+            if (!piece._restored) piece.PlaceVoxels(env, refreshAtEnd: i == last);
             piece.in_action = false;
             Destroy(piece.gameObject);
         }
@@ -121,6 +154,13 @@ public class CityMapGenBuilding : Behaviour
             if (vd == null) continue;
             var r = Vector3.Transform(ConvertIndexToLocalPos(bits[b].voxelIndex, size), turn);
             var cell = new Vector3d(anchor.x + MathF.Round(r.X), anchor.y + MathF.Round(r.Y), anchor.z + MathF.Round(r.Z));
+            // Paint a missing chunk first, so the pieces it makes learn whether it was restored
+            // before this voxel marks it as changed.
+            if (env.GetChunk(cell) is not { isPopulated: true })
+            {
+                env.GetChunk(cell, forceCreation: true);
+                CheckHomes();
+            }
             env.VoxelPlace(cell, vd, vd.tintColor, playSound: false, amount: 1f, rotation: 0, refresh: refreshAtEnd && b == last);
         }
     }

@@ -12,6 +12,8 @@ public partial class CityMapTerrainGenerator
     public override bool PaintChunk(VoxelChunk chunk)
     {
         if (!isInitialized) Initialize();
+        // The chunk painted before this one has had its saved content applied by now.
+        CityMapGenBuilding.CheckHomes();
         var position = chunk.position;
         int x0 = (int)Math.Floor(position.x) - 8, y0 = (int)Math.Floor(position.y) - 8, z0 = (int)Math.Floor(position.z) - 8;
         int hw = mapWidth / 2, hh = mapHeight / 2;
@@ -110,6 +112,7 @@ public partial class CityMapTerrainGenerator
             Log.Warning($"City piece '{template.name}' has no CityMapGenBuilding; nothing placed.");
             return;
         }
+        piece.WatchHome(chunk);
         piece.StartInit();
     }
 }
