@@ -1,8 +1,9 @@
 namespace Engine;
 
 /// <summary>
-/// Global physics settings and queries. Queries take a layer mask (default: every
-/// layer but "Ignore Raycast") and a trigger option.
+/// Global physics settings and queries. Queries take a layer mask (rays, casts and
+/// checks default to every layer but "Ignore Raycast", overlap lists to every layer)
+/// and a trigger option.
 ///
 /// Hit orders: <c>RaycastAll</c>, <c>SphereCastAll</c> and <c>BoxCastAll</c> return each
 /// collider once at its nearest hit, sorted by distance, ties by the colliders' creation

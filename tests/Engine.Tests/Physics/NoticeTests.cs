@@ -182,6 +182,21 @@ public class NoticeTests
     }
 
     [Fact]
+    public void A_stack_of_boxes_settles_from_the_ground_up_and_sleeps()
+    {
+        World.Fresh(out _).Floor(0, -3, 3, -3, 3);
+        // Made top first, so the creation order is not the stacking order.
+        var top = World.Box(new Vector3(0.4f, 3.7f, 0.5f), Vector3.One, "top");
+        var mid = World.Box(new Vector3(0.6f, 2.6f, 0.5f), Vector3.One, "mid");
+        var low = World.Box(new Vector3(0.5f, 1.5f, 0.5f), Vector3.One, "low");
+        World.Steps(400);
+        Assert.Equal(1.5f, low.position.Y);
+        Assert.InRange(mid.position.Y, 2.49f, 2.5f);
+        Assert.InRange(top.position.Y, 3.48f, 3.5f);
+        Assert.True(low.IsSleeping() && mid.IsSleeping() && top.IsSleeping());
+    }
+
+    [Fact]
     public void Physics_runs_in_the_frame_loop_after_fixed_update()
     {
         var host = new HeadlessHost();

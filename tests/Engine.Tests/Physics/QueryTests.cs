@@ -135,6 +135,25 @@ public class QueryTests
     }
 
     [Fact]
+    public void Broken_input_gives_no_hits_and_no_hang()
+    {
+        World.Fresh(out _).Floor(0, -2, 2, -2, 2);
+        Ball(2f, "b");
+        var nan = new Vector3(float.NaN, 0, 0);
+        Assert.False(Engine.Physics.Raycast(nan, Vector3.UnitX, 10f));
+        Assert.False(Engine.Physics.Raycast(Vector3.Zero, Vector3.Zero, 10f));
+        Assert.False(Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitX, -1f));
+        Assert.Empty(Engine.Physics.SphereCastAll(nan, 1f, Vector3.UnitX, 10f));
+        Assert.Empty(Engine.Physics.OverlapSphere(nan, 1f));
+        // A collider whose object was sent to NaN neither hangs the grid nor breaks the step.
+        var lost = Ball(4f, "lost");
+        lost.transform.position = nan;
+        Engine.Physics.SyncTransforms();
+        World.Steps(2);
+        Assert.True(Engine.Physics.Raycast(new Vector3(0, 0.5f, 0.5f), Vector3.UnitX, 10f));
+    }
+
+    [Fact]
     public void Queries_see_hand_moved_objects_after_sync_transforms()
     {
         World.Fresh(out _);

@@ -32,6 +32,8 @@ public sealed partial class Rigidbody : Component
     internal int _stillSteps;
     internal bool _grounded;
     internal bool _moved;
+    internal int _pairRank;
+    internal float _bottom;
 
     public float mass
     {

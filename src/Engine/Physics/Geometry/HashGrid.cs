@@ -51,7 +51,7 @@ internal sealed class HashGrid
     private static long Key(int x, int y, int z) =>
         ((long)(x & 0x1FFFFF) << 42) | ((long)(y & 0x1FFFFF) << 21) | (long)(z & 0x1FFFFF);
 
-    private int CellOf(float v) => (int)MathF.Floor(Math.Clamp(v * _inv, -1_000_000f, 1_000_000f));
+    private int CellOf(float v) => float.IsNaN(v) ? 0 : (int)MathF.Floor(Math.Clamp(v * _inv, -1_000_000f, 1_000_000f));
 
     private void Grow(int id)
     {
@@ -71,7 +71,9 @@ internal sealed class HashGrid
             return;
         if (e.present) Remove(id);
         var cells = (long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
-        e = new Entry { x0 = x0, y0 = y0, z0 = z0, x1 = x1, y1 = y1, z1 = z1, present = true, large = cells > LargeCellCount };
+        // A shape with a broken (not finite) pose is kept with the large ones rather than spread over the grid.
+        var broken = !Rigidbody.IsFinite(min) || !Rigidbody.IsFinite(max) || x1 < x0 || y1 < y0 || z1 < z0;
+        e = new Entry { x0 = x0, y0 = y0, z0 = z0, x1 = x1, y1 = y1, z1 = z1, present = true, large = broken || cells > LargeCellCount };
         _count++;
         if (e.large)
         {

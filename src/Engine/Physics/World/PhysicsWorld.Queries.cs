@@ -75,7 +75,7 @@ internal sealed partial class PhysicsWorld
     {
         nearest = default;
         _hits.Clear();
-        if (!(maxDistance >= 0f)) return false;
+        if (!(maxDistance >= 0f) || !Rigidbody.IsFinite(c.origin)) return false;
         var maxT = float.IsPositiveInfinity(maxDistance) ? maxDistance : maxDistance + QueryTolerance;
 
         // Terrain first: it usually ends a ray early, and the colliders' walk stops there too.
@@ -336,6 +336,7 @@ internal sealed partial class PhysicsWorld
     public int Overlap(in WorldShape shape, int mask, QueryTriggerInteraction q, bool any)
     {
         _overlaps.Clear();
+        if (!Rigidbody.IsFinite(shape.min) || !Rigidbody.IsFinite(shape.max)) return 0;
         var triggers = HitTriggers(q);
         _queryIds.Clear();
         _grid.Query(shape.min, shape.max, _queryIds);

@@ -274,8 +274,7 @@ internal sealed partial class PhysicsWorld
                 friction = MathF.Max(friction, PhysicMaterial.Combine(surfA.dynamicFriction, surfA.frictionCombine, surfB.dynamicFriction, surfB.frictionCombine));
                 staticFriction = MathF.Max(staticFriction, PhysicMaterial.Combine(surfA.staticFriction, surfA.frictionCombine, surfB.staticFriction, surfB.frictionCombine));
                 touched++;
-                if (_contacts.Count < 100_000)
-                    _contacts.Add(new StepContact { a = c, b = o.owner, point = point, normal = n, relativeVelocity = o.velocity - vBefore, separation = 0f });
+                _contacts.Add(new StepContact { a = c, b = o.owner, point = point, normal = n, relativeVelocity = o.velocity - vBefore, separation = 0f });
             }
         }
         if (touched == 0) return;
@@ -432,18 +431,39 @@ internal sealed partial class PhysicsWorld
     // ------------------------------------------------------- body against body
 
     private readonly List<int> _pairIds = new();
+    private readonly List<Rigidbody> _pairOrder = new();
+
+    private static float Bottom(Rigidbody b)
+    {
+        var y = float.PositiveInfinity;
+        foreach (var c in b._colliders)
+            if (!c.isTrigger && c._shape.min.Y < y) y = c._shape.min.Y;
+        return y;
+    }
 
     /// <summary>
-    /// One pass of simple impulses between overlapping dynamic bodies: each pair is pushed
-    /// apart by its depth (shared by inverse mass, never into static geometry) and loses
-    /// the speed with which it closes.
+    /// One pass of simple impulses between overlapping dynamic bodies, lowest bodies
+    /// first so a stack settles from the ground up: each pair is pushed apart by its
+    /// depth (shared by inverse mass, never into static geometry; a body resting on the
+    /// ground does not give way downward) and loses the speed with which it closes.
     /// </summary>
     private void SolveBodyPairs()
     {
-        for (var i = 0; i < _bodyOrder.Count; i++)
+        _pairOrder.Clear();
+        foreach (var b in _bodyOrder)
         {
-            var a = _bodyOrder[i];
-            if (a.isKinematic || a._sleeping) continue;
+            b._pairRank = -1;
+            if (!b.isKinematic && !b._sleeping && b._colliders.Count > 0)
+            {
+                b._bottom = Bottom(b);
+                _pairOrder.Add(b);
+            }
+        }
+        _pairOrder.Sort(static (x, y) => x._bottom != y._bottom ? x._bottom.CompareTo(y._bottom) : x._serial.CompareTo(y._serial));
+        for (var i = 0; i < _pairOrder.Count; i++) _pairOrder[i]._pairRank = i;
+
+        foreach (var a in _pairOrder)
+        {
             for (var ci = 0; ci < a._colliders.Count; ci++)
             {
                 var ca = a._colliders[ci];
@@ -457,7 +477,8 @@ internal sealed partial class PhysicsWorld
                     if (cb is null || cb.isTrigger) continue;
                     var bb = cb._body;
                     if (bb is null || ReferenceEquals(bb, a) || bb.isKinematic) continue;
-                    if (!bb._sleeping && bb._serial < a._serial) continue;
+                    // Each awake pair once, from the side met first.
+                    if (bb._pairRank >= 0 && bb._pairRank < a._pairRank) continue;
                     if (!LayersCollide(ca.layer, cb.layer)) continue;
                     if (!ShapeMath.Penetration(ca._shape, cb._shape, out var n, out var depth, out var point)) continue;
                     ResolvePair(a, ca, bb, cb, n, depth, point);
@@ -470,16 +491,22 @@ internal sealed partial class PhysicsWorld
     {
         if (b._sleeping) b.WakeUp();
         float ia = 1f / a.mass, ib = 1f / b.mass;
+        // n points from b to a: a is pushed along n, b against it.
+        if (a._grounded && n.Y < -0.5f) ia = 0f;
+        if (b._grounded && n.Y > 0.5f) ib = 0f;
+        if (ia + ib == 0f) ia = ib = 1f;
         var sum = ia + ib;
         var vA = a._velocity;
         var vB = b._velocity;
 
-        const float slop = 0.005f;
+        const float slop = 0.002f;
         var correction = MathF.Max(0f, depth - slop) * 0.8f;
         if (correction > 0f)
         {
-            MoveBy(a, a.ApplyPositionConstraints(n * (correction * ia / sum)));
-            MoveBy(b, b.ApplyPositionConstraints(-n * (correction * ib / sum)));
+            var movedA = MoveBy(a, a.ApplyPositionConstraints(n * (correction * ia / sum)));
+            // What a could not take (it met static geometry), b takes.
+            var rest = correction - MathF.Max(0f, Vector3.Dot(movedA, n));
+            if (rest > 0f && ib > 0f) MoveBy(b, b.ApplyPositionConstraints(-n * rest));
         }
 
         var rel = vA - vB;
@@ -502,25 +529,28 @@ internal sealed partial class PhysicsWorld
             var impulse = n * j + jt;
             a._velocity = a.ApplyPositionConstraints(vA + impulse * ia);
             b._velocity = b.ApplyPositionConstraints(vB - impulse * ib);
-            if (n.Y > 0.5f) a._grounded = true;
-            if (n.Y < -0.5f) b._grounded = true;
         }
+        // Resting on another body counts as standing (for sleep and for the pairs above).
+        if (n.Y > 0.5f) a._grounded = true;
+        if (n.Y < -0.5f) b._grounded = true;
         a._moved = b._moved = true;
         _contacts.Add(new StepContact { a = ca, b = cb, point = point, normal = n, relativeVelocity = vB - vA, separation = -depth });
     }
 
-    /// <summary>Moves a dynamic body by a correction, swept so it never enters static geometry.</summary>
-    private void MoveBy(Rigidbody b, Vector3 delta)
+    /// <summary>Moves a dynamic body by a correction, swept so it never enters static geometry; returns the move made.</summary>
+    private Vector3 MoveBy(Rigidbody b, Vector3 delta)
     {
-        if (delta == Vector3.Zero) return;
+        if (delta == Vector3.Zero) return Vector3.Zero;
         CollectSolid(b);
         var keep = b._velocity;
+        var from = b._position;
         GatherObstacles(b, delta, 0f);
         SweepAxis(b, 1, delta.Y, record: false);
         SweepAxis(b, 0, delta.X, record: false);
         SweepAxis(b, 2, delta.Z, record: false);
         b._velocity = keep;
         foreach (var c in _solid) _grid.Set(c._slot, c._shape.min, c._shape.max);
+        return b._position - from;
     }
 
     // ---------------------------------------------------------------- finish
