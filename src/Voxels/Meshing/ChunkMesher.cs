@@ -10,6 +10,7 @@ namespace Voxels;
 /// immutable tables and writes only its own buffers. Vertex positions are relative to the
 /// chunk's lowest corner.
 /// </summary>
+[System.Runtime.CompilerServices.SkipLocalsInit]
 internal sealed class ChunkMesher
 {
     private const int P = 18, P2 = P * P;
