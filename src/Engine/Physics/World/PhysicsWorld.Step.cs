@@ -346,6 +346,7 @@ internal sealed partial class PhysicsWorld
         var best = float.PositiveInfinity;
         foreach (var dir in PushDirections)
         {
+            if (b.ApplyPositionConstraints(dir) == Vector3.Zero) continue;
             var dist = 0f;
             var free = false;
             for (var iter = 0; iter < 16 && dist <= MaxPushOut; iter++)
@@ -372,7 +373,7 @@ internal sealed partial class PhysicsWorld
             }
         }
         if (float.IsPositiveInfinity(best)) best = MaxPushOut;
-        var move = bestDir * best;
+        var move = b.ApplyPositionConstraints(bestDir * best);
         b._position += move;
         foreach (var c in _solid) c._shape.Translate(move);
         var v = b._velocity;
