@@ -127,6 +127,14 @@ public class StaticCollisionTests
         World.Steps(100);
         Assert.False(rb.IsSleeping() && rb.position.Y > 0f);
         Assert.Equal(-3.5f, rb.position.Y, 4);
+
+        // A block placed into a sleeping body wakes it, and it is pushed out (sideways: 0.9 beats 1 up).
+        World.Steps(100);
+        Assert.True(rb.IsSleeping());
+        geo.Add(0, -4, 0);
+        World.Steps(30);
+        Assert.Equal(1.4f, rb.position.X, 4);
+        Assert.Equal(-3.5f, rb.position.Y, 4);
     }
 
     [Fact]
