@@ -52,6 +52,7 @@ public partial class CityMapTerrainGenerator : VoxelTerrainGenerator
 
     public override void Init()
     {
+        ResetMissingMapNotice();
         LoadCityMap();
         if (env != null)
         {
