@@ -63,6 +63,8 @@ public sealed partial class VoxelEnvironment
         var c = ChunkCoord.FromPosition(anchorVoxelPosition);
         if (c != _anchorChunk)
         {
+            // A new row of the anchor may need rows the columns around it do not have yet.
+            if (c.y != _anchorChunk.y) _paintedColumns.Clear();
             _anchorChunk = c;
             _columnCursor = 0;
             _unloadCheckFrame = 0;
@@ -116,11 +118,13 @@ public sealed partial class VoxelEnvironment
         int genMin = (int)Math.Floor(world?.terrainGenerator?.minHeight ?? -32);
         int anchorRow = _anchorChunk.y;
         int reach = Math.Max(visibleChunksDistance, forceChunkDistance);
-        // The surface rows, the row above for plants and trees, and rows below within reach of the anchor.
+        // The surface rows and the row above for plants and trees; below, a little under the
+        // lowest ground, and down around the anchor when it is underground.
         top = (max + 1 >> 4) + 1;
-        bottom = Math.Max((Math.Max(min - 4, genMin) >> 4), Math.Min(anchorRow - reach, (min >> 4) - 1));
-        bottom = Math.Min(bottom, (min >> 4));
         if (anchorRow > top) top = Math.Min(anchorRow + 1, top + reach);
+        int surfaceBottom = (min - 4) >> 4;
+        bottom = Math.Max(genMin >> 4, Math.Min(surfaceBottom, anchorRow - 2));
+        if (bottom > top) bottom = top;
     }
 
     private int PaintColumn(int cx, int cz, int budget, out bool done)
