@@ -19,6 +19,9 @@ public sealed partial class VoxelEnvironment
     /// <summary>Plants placed by the painter so far.</summary>
     public int vegetationCount;
 
+    /// <summary>Chunks held in memory now.</summary>
+    public int chunkCount => store.count;
+
     /// <summary>Chunks painted since the world started.</summary>
     public int chunksPainted { get; private set; }
 
@@ -175,7 +178,10 @@ public sealed partial class VoxelEnvironment
         chunk.RecountContent();
         chunk.lightDirty = true;
         chunksPainted++;
-        MarkNeighboursForLight(chunk.coord);
+        // An empty chunk above the ground looks to its neighbours exactly like the air they
+        // assumed while it was missing, so only chunks with content make them remesh.
+        if (chunk.isEmpty && !IsMissingSolid(chunk.coord)) _pendingMesh.Add(chunk.coord);
+        else MarkNeighboursForLight(chunk.coord);
         return chunk;
     }
 
@@ -256,13 +262,19 @@ public sealed partial class VoxelEnvironment
             vegetationCount++;
             MarkForRemesh(ch);
         }
-        int t = Math.Min(_treeRequests.Count, 8);
-        while (t-- > 0 && _treeRequests.TryDequeue(out var tr))
+        // Every tree asked for this frame goes in before meshing, and the chunks they touch are
+        // remeshed by the queue rather than one tree at a time.
+        _deferRemesh = true;
+        try
         {
-            // Trees stand on the cell above the ground cell and never replace the player's blocks.
-            var basePos = tr.position + new Vector3d(0, 1, 0);
-            PlaceModelCells(tr.tree, basePos, 0, fitToTerrain: false, onlyEmptyCells: true, markModified: false);
+            while (_treeRequests.TryDequeue(out var tr))
+            {
+                // Trees stand on the cell above the ground cell and never replace the player's blocks.
+                var basePos = tr.position + new Vector3d(0, 1, 0);
+                PlaceModelCells(tr.tree, basePos, 0, fitToTerrain: false, onlyEmptyCells: true, markModified: false);
+            }
         }
+        finally { _deferRemesh = false; }
     }
 
     private int _unloadCheckFrame;
