@@ -36,4 +36,18 @@ public class GenerationTests
         Assert.True(env.IsTerrainReadyAt(new Vector3d(1, 1, 1)));
         Assert.Equal(11f, env.GetTerrainHeight(new Vector3d(3.2, 50, -7.7)));
     }
+
+    [Fact]
+    public void Going_underground_paints_the_rows_around_the_anchor()
+    {
+        using var f = new WorldFixture(visibleDistance: 1, setup: g => g.minHeight = -200);
+        f.Settle();
+        var env = f.env;
+        var deep = new Vector3d(8, -60, 8);
+        Assert.False(env.IsTerrainReadyAt(deep));
+        env.anchorVoxelPosition = deep;
+        f.Settle();
+        Assert.True(env.IsTerrainReadyAt(deep));
+        Assert.Equal("Stone", env.GetVoxelDefinitionAt(deep).name);
+    }
 }

@@ -236,9 +236,22 @@ public sealed partial class VoxelEnvironment
     internal void RefreshTouched()
     {
         if (_touchedList.Count == 0) return;
-        var edited = _touchedList.ToArray();
+        var touched = _touchedList.ToArray();
         _touchedList.Clear();
         _touched.Clear();
+        // Chunks without a mesh yet (generation: trees, plants) are lit and meshed by the queue,
+        // and so is everything generation itself changes.
+        var edited = _deferRemesh ? [] : Array.FindAll(touched, c => c.meshedVersion >= 0);
+        foreach (var c in touched)
+        {
+            if (c.meshedVersion >= 0 && !_deferRemesh) continue;
+            c.lightDirty = true;
+            c.contentVersion++;
+            _pendingMesh.Add(c.coord);
+            if (_deferRemesh && c.meshedVersion >= 0)
+                foreach (var n in FaceNeighbours(c.coord)) if (n.meshedVersion >= 0) { n.lightDirty = true; _pendingMesh.Add(n.coord); }
+        }
+        if (edited.Length == 0) return;
         var remesh = new HashSet<VoxelChunk>(edited);
         // Light: the edited chunks, then neighbours and the column below while their light changes.
         var queue = new Queue<VoxelChunk>(edited);
@@ -255,7 +268,10 @@ public sealed partial class VoxelEnvironment
             if (!lit.Add(ch) && !changed) continue;
             if (!changed && !Array.Exists(edited, e => e == ch)) continue;
             foreach (var n in FaceNeighbours(ch.coord))
+            {
+                if (n.meshedVersion < 0) { n.lightDirty = true; continue; }
                 if (!lit.Contains(n) || changed) { if (queue.Count < 64) queue.Enqueue(n); }
+            }
         }
         foreach (var ch in remesh)
         {
@@ -271,6 +287,7 @@ public sealed partial class VoxelEnvironment
     }
 
     private readonly HashSet<VoxelChunk> _cracksDirty = new();
+    private bool _deferRemesh;
     private void NoteCracks(VoxelChunk ch) => _cracksDirty.Add(ch);
 
     private IEnumerable<VoxelChunk> FaceNeighbours(ChunkCoord c)

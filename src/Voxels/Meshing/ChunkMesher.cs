@@ -24,10 +24,10 @@ internal sealed class ChunkMesher
     public ushort solidFillerType = 3;
 
     private static readonly float[] LightCurve = BuildCurve();
-    private static readonly float[] AoCurve = [0.55f, 0.72f, 0.86f, 1f];
+    private static ReadOnlySpan<float> AoCurve => [0.55f, 0.72f, 0.86f, 1f];
     // Face order: +x, -x, +y, -y, +z, -z.
-    private static readonly float[] FaceShade = [0.86f, 0.86f, 1f, 0.62f, 0.76f, 0.76f];
-    private static readonly int[] FaceStep = [1, -1, P2, -P2, P, -P];
+    private static ReadOnlySpan<float> FaceShade => [0.86f, 0.86f, 1f, 0.62f, 0.76f, 0.76f];
+    private static ReadOnlySpan<int> FaceStep => [1, -1, P2, -P2, P, -P];
     private static readonly Vector3[] FaceNormal =
         [new(1, 0, 0), new(-1, 0, 0), new(0, 1, 0), new(0, -1, 0), new(0, 0, 1), new(0, 0, -1)];
     // Corners of each face (bottom-left, top-left, top-right, bottom-right seen from outside, clockwise).
