@@ -136,7 +136,31 @@ public sealed class FigureShowcase : IShowcase
             }
         }
 
-        // The throw event of the clip lands here, as it would on the player's relay.
-        public void StartThrowEvent() => _a.SetBool("Attacking", false);
+        // The clips' relay events land here, as they would on the game's relay components.
+        public void StartThrowEvent()
+        {
+            Heard();
+            _a.SetBool("Attacking", false);
+        }
+
+        public int eventsHeard;
+        private void Heard() => eventsHeard++;
+        public void StartDamageEvent(int index) => Heard();
+        public void EndDamageEvent(int index) => Heard();
+        public void EndAnimAttackMelee() => Heard();
+        public void AnimAttackHitFrame() => Heard();
+        public void AnimSkillHitFrame() => Heard();
+        public void DoneAnimAttack() => Heard();
+        public void DoneAnimHit() => Heard();
+        public void DoneAnimSkill() => Heard();
+        public void StartSlash() => Heard();
+        public void StartBreath() => Heard();
+        public void StartBite() => Heard();
+        public void AnimAttackEnd() => Heard();
+        public void AnimHitEnd() => Heard();
+        public void AnimSkillEnd() => Heard();
+        public void StartAttackAnim() => Heard();
+        public void DoneAttackAnim() => Heard();
+        public void StartSkillAnim() => Heard();
     }
 }
