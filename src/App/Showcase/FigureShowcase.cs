@@ -17,8 +17,8 @@ public sealed class FigureShowcase : IShowcase
         var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
         var cam = camGo.AddComponent<Camera>();
         cam.fieldOfView = 50f;
-        camGo.transform.position = new Vector3(0f, 5.5f, -13f);
-        camGo.transform.LookAt(new Vector3(0f, 1.4f, 2.5f));
+        camGo.transform.position = new Vector3(0f, 4.6f, -10.5f);
+        camGo.transform.LookAt(new Vector3(0f, 1.5f, 2.8f));
 
         var sunGo = new GameObject("Sun");
         var sun = sunGo.AddComponent<Light>();
