@@ -111,7 +111,8 @@ public sealed class Animator : Behaviour
     {
         if (_graph == null) return;
         EnsureBound();
-        var step = Math.Max(0f, deltaTime * speed);
+        var step = deltaTime * speed;
+        if (!(step > 0f) || float.IsInfinity(step)) step = 0f;
         _graph.Update(step);
         WritePose();
         var local = _graph.rootDelta;
@@ -234,14 +235,22 @@ public sealed class Animator : Behaviour
     public void SetFloat(string parameter, float value)
     {
         var i = Param(parameter, AnimatorParameterType.Float);
-        if (i >= 0) _graph!.parameters.Set(i, value);
+        if (i >= 0 && Finite(parameter, value)) _graph!.parameters.Set(i, value);
+    }
+
+    // A NaN or infinity would spread through the blend into every bone; the last good value stays.
+    private bool Finite(string parameter, float value)
+    {
+        if (float.IsFinite(value)) return true;
+        Report($"parameter '{parameter}' was given {value}; the value is ignored");
+        return false;
     }
 
     /// <summary>Moves a float toward <paramref name="value"/>, settling in about <paramref name="dampTime"/> seconds, by one step of <paramref name="deltaTime"/>.</summary>
     public void SetFloat(string parameter, float value, float dampTime, float deltaTime)
     {
         var i = Param(parameter, AnimatorParameterType.Float);
-        if (i >= 0) _graph!.parameters.Damp(i, value, dampTime, deltaTime);
+        if (i >= 0 && Finite(parameter, value)) _graph!.parameters.Damp(i, value, dampTime, deltaTime);
     }
 
     public float GetFloat(string parameter)
@@ -312,7 +321,7 @@ public sealed class Animator : Behaviour
             Report($"layer {layerIndex} does not exist");
             return;
         }
-        _graph!.layers[layerIndex].weight = Math.Clamp(weight, 0f, 1f);
+        _graph!.layers[layerIndex].weight = float.IsNaN(weight) ? 0f : Math.Clamp(weight, 0f, 1f);
     }
 
     private bool ValidLayer(int layerIndex) => _graph != null && layerIndex >= 0 && layerIndex < _graph.layers.Length;

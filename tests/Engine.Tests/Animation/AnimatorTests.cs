@@ -29,6 +29,9 @@ public sealed class AnimatorTests
         Assert.True(last > 0.999f);
         a.SetFloat("Forward", 0.25f, 0f, 1f / 60f);
         Assert.Equal(0.25f, a.GetFloat("Forward"));
+        a.SetFloat("Forward", float.NaN);
+        a.SetFloat("Forward", float.PositiveInfinity, 0.1f, 1f / 60f);
+        Assert.Equal(0.25f, a.GetFloat("Forward"));
     }
 
     [Fact]
