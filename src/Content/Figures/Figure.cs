@@ -90,6 +90,7 @@ public static class Figure
             var go = new GameObject(s.name);
             go.transform.SetParent(bones[s.bone], false);
             go.transform.localPosition = s.position;
+            if (s.euler != default) go.transform.localRotation = Quat.Euler(s.euler.X, s.euler.Y, s.euler.Z);
             rig.AddSocket(s.name, go.transform, s.covers);
         }
         var animator = root.AddComponent<Animator>();

@@ -35,8 +35,9 @@ internal static class HumanoidRig
     private static void Sockets(RigSpec rig)
     {
         // Item attach points (the names of Attach_slot).
-        rig.Socket("Attach_Hand_L", "Hand_L", 0f, -0.09f, 0.02f);
-        rig.Socket("Attach_Hand_R", "Hand_R", 0f, -0.09f, 0.02f);
+        // The hands' points face along the fingers, so an item modelled along +z points where the arm does.
+        rig.TurnedSocket("Attach_Hand_L", "Hand_L", new Vector3(0f, -0.09f, 0.02f), new Vector3(90f, 0f, 0f));
+        rig.TurnedSocket("Attach_Hand_R", "Hand_R", new Vector3(0f, -0.09f, 0.02f), new Vector3(90f, 0f, 0f));
         rig.Socket("Attach_Boot_L", "Foot_L", 0f, -0.03f, 0.04f);
         rig.Socket("Attach_Boot_R", "Foot_R", 0f, -0.03f, 0.04f);
         rig.Socket("Attach_Head", "Head", 0f, 0.21f, 0f);

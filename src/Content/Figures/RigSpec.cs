@@ -17,7 +17,7 @@ internal sealed class BoneSpec
 }
 
 /// <summary>A named point on a bone: an item attach point or a costume slot, with the bones it covers.</summary>
-internal sealed record SocketSpec(string name, string bone, Vector3 position, string[] covers);
+internal sealed record SocketSpec(string name, string bone, Vector3 position, string[] covers, Vector3 euler = default);
 
 /// <summary>The shape of a figure: bones in parent-first order, their boxes and the sockets.</summary>
 internal sealed class RigSpec
@@ -49,6 +49,14 @@ internal sealed class RigSpec
     {
         Bone(bone);
         sockets.Add(new SocketSpec(socket, bone, new Vector3(x, y, z), covers.Length == 0 ? [bone] : covers));
+        return this;
+    }
+
+    /// <summary>A socket turned by Euler degrees on its bone (hands: +z along the fingers, +y out of the palm's front).</summary>
+    public RigSpec TurnedSocket(string socket, string bone, Vector3 position, Vector3 euler)
+    {
+        Bone(bone);
+        sockets.Add(new SocketSpec(socket, bone, position, [bone], euler));
         return this;
     }
 

@@ -46,7 +46,10 @@ public sealed class FigureTests
         ];
         foreach (var n in names) Assert.NotNull(rig.GetSocket(n));
         Assert.Contains("UpperLeg_R", rig.GetSocket("Fashion_Trouser")!.bones);
-        Assert.Equal("Hand_R", rig.GetSocket("Attach_Hand_R")!.transform.parent!.name);
+        var hand = rig.GetSocket("Attach_Hand_R")!.transform;
+        Assert.Equal("Hand_R", hand.parent!.name);
+        // With the arm hanging, the hand's point faces down along the fingers.
+        Assert.True(Vector3.Dot(hand.forward, -Vector3.UnitY) > 0.99f);
         Assert.NotNull(Spawn(kind).GetComponent<Animator>()!.GetBoneTransform("Spine"));
     }
 
