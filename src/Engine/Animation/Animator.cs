@@ -132,9 +132,10 @@ public sealed class Animator : Behaviour
             if (!animated[b]) continue;
             var t = _bones[b];
             if (!t) continue;
-            t.localPosition = g.outPosition[b];
-            t.localRotation = g.outRotation[b];
-            t.localScale = g.outScale[b];
+            // Only the channels clips move: an untouched channel keeps the transform clean.
+            if (g.movesPosition[b]) t.localPosition = g.outPosition[b];
+            if (g.movesRotation[b]) t.localRotation = g.outRotation[b];
+            if (g.movesScale[b]) t.localScale = g.outScale[b];
         }
     }
 

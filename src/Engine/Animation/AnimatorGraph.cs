@@ -48,6 +48,8 @@ internal sealed class AnimatorGraph
     public Quaternion[] outRotation = [];
     /// <summary>Bones any clip of the controller moves; the others keep their bind pose.</summary>
     public bool[] animated = [];
+    /// <summary>Which channels any clip moves, per bone; only those are written back.</summary>
+    public bool[] movesPosition = [], movesRotation = [], movesScale = [];
     private float[][] _masks = [];
     private readonly Dictionary<AnimationClip, int[]> _bindings = new(ReferenceEqualityComparer.Instance);
 
@@ -112,6 +114,9 @@ internal sealed class AnimatorGraph
         _wRot = new float[_boneCount];
         _wScl = new float[_boneCount];
         animated = new bool[_boneCount];
+        movesPosition = new bool[_boneCount];
+        movesRotation = new bool[_boneCount];
+        movesScale = new bool[_boneCount];
 
         var index = new Dictionary<string, int>(StringComparer.Ordinal);
         for (var b = 0; b < _boneCount; b++) index.TryAdd(boneNames[b], b);
@@ -122,7 +127,11 @@ internal sealed class AnimatorGraph
             for (var t = 0; t < map.Length; t++)
             {
                 map[t] = index.TryGetValue(clip.tracks[t].bone, out var b) ? b : -1;
-                if (map[t] >= 0) animated[map[t]] = true;
+                if (map[t] < 0) continue;
+                animated[b] = true;
+                movesPosition[b] |= clip.tracks[t].position != null;
+                movesRotation[b] |= clip.tracks[t].rotation != null;
+                movesScale[b] |= clip.tracks[t].scale != null;
             }
             _bindings[clip] = map;
         }
