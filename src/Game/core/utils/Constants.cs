@@ -44,6 +44,27 @@ namespace Vesk.Utils
         public const string LAYER_BLOCKBUILDGO = "BlockGO";
         public const string LAYER_ZOMBIE = "Zombie";
         public const string LAYER_NPC = "Npc";
+
+        /// <summary>Engine layer index of each name, from the first free user layer on.</summary>
+        public static readonly (int index, string name)[] Indices =
+        {
+            (8, LAYER_CHARACTER), (9, LAYER_ITEM), (10, LAYER_PREVIEWMODEL), (11, LAYER_VOXEL),
+            (12, LAYER_BLOCKBUILDGO), (13, LAYER_ZOMBIE), (14, LAYER_NPC),
+        };
+
+        /// <summary>Names the game's physics layers; run at every start, before the first scene is built.</summary>
+        public static void DefineLayers()
+        {
+            foreach (var (index, name) in Indices)
+                if (Engine.Layers.NameToLayer(name) < 0)
+                    Engine.Layers.Define(index, name);
+        }
+    }
+
+    /// <summary>The physics layer of the voxel package's voxel objects.</summary>
+    public static class VoxelObject
+    {
+        public const string VOXEL_PREFAB = LayerItem.LAYER_VOXEL;
     }
 
     /// <summary>Animator parameter names of character models.</summary>
