@@ -141,6 +141,27 @@ public class GlobalDataTests
     }
 
     [Fact]
+    public void StartBindsTheCountersAndTheTestBuildFillsThePurse()
+    {
+        using var env = new CoreTestEnv();
+        var host = new HeadlessHost(reset: false);
+        PlayerData.LoadLast().user_coin = 12;
+        var data = new GameObject("data").AddComponent<GameData>();
+        data.runtimePlayerCoin = new RuntimeIntVariableSO();
+        data.runtimePlayerGem = new RuntimeIntVariableSO();
+        data.dataDefaultSO = new DataDefaultSO();
+        host.Step();
+        Assert.Equal(12, data.runtimePlayerCoin.RuntimeValue);
+        Assert.Equal(29, data.dataDefaultSO.listLevelSO.Count);
+        PlayerData.player_data!.OnAddCoin(3, false);
+        Assert.Equal(15, data.runtimePlayerCoin.RuntimeValue);
+
+        data.creative_mode = true;
+        data.Init();
+        Assert.Equal((10000, 10000), (data.runtimePlayerCoin.RuntimeValue, data.runtimePlayerGem.RuntimeValue));
+    }
+
+    [Fact]
     public void CountersRaiseOnEveryWriteAndRestoreUnboxes()
     {
         var counter = new RuntimeIntVariableSO { _initialValue = 3 };
