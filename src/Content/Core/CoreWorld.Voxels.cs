@@ -1,0 +1,55 @@
+using Engine;
+using Vesk.Controller;
+using Voxels;
+
+namespace Vesk.Content.Core;
+
+/// <summary>The world definition and terrain choices of global data, and the game scene when no other content builds it.</summary>
+public static partial class CoreWorld
+{
+    /// <summary>Names under which the world content publishes the definition and the generators by map type.</summary>
+    public const string WorldAsset = "World/WorldCreative";
+    public const string TerrainAsset = "World/TerrainCreative";
+
+    /// <summary>Gives global data the world content's definition and its generator per map type.</summary>
+    static partial void ConfigureWorld(GameData data)
+    {
+        if (DataAssets.TryLoad<WorldDefinition>(WorldAsset, out var world))
+            data.worldDefinitionCreative = world;
+        if (DataAssets.TryLoad<VoxelTerrainGenerator[]>(TerrainAsset, out var generators))
+            data.lstTerrainCreative = generators.Where(g => g != null).ToList();
+        if (data.lstTerrainCreative.Count == 0)
+            Log.Error("Data asset '" + TerrainAsset + "': no terrain generator is listed; worlds will be empty.");
+    }
+
+    static partial void RegisterWorldScene()
+    {
+        if (!SceneManager.IsRegistered(Utils.SceneName.CreativeMode))
+            SceneManager.Register(Utils.SceneName.CreativeMode, BuildGameScene);
+    }
+
+    /// <summary>"CreativeMode": the voxel environment of the chosen world, seen from above its centre.</summary>
+    public static void BuildGameScene(Scene scene)
+    {
+        var data = GameData.api;
+        var holder = new GameObject("VoxelEnvironment");
+        holder.SetActive(false);
+        var environment = holder.AddComponent<VoxelEnvironment>();
+        environment.world = data != null ? data.worldDefinitionCreative : null;
+        var id = GameSave.api != null ? GameSave.api.GetID_World() : string.Empty;
+        if (!string.IsNullOrEmpty(id))
+            environment.SetSaveFilename(id);
+        holder.SetActive(true);
+
+        var eye = new GameObject("Main Camera") { tag = "MainCamera" };
+        var camera = eye.AddComponent<Camera>();
+        camera.fieldOfView = 60f;
+        camera.farClipPlane = 600f;
+        eye.transform.position = new Vector3(0f, 70f, -60f);
+        eye.transform.rotation = Quat.Euler(30f, 0f, 0f);
+
+        var sun = new GameObject("Sun").AddComponent<Light>();
+        sun.type = LightType.Directional;
+        sun.transform.rotation = Quat.Euler(50f, -30f, 0f);
+    }
+}
