@@ -1,4 +1,5 @@
 using Engine;
+using Engine.UI;
 using Vesk.Controller;
 using Voxels;
 
@@ -18,6 +19,7 @@ public static partial class CoreWorld
             data.worldDefinitionCreative = world;
         if (DataAssets.TryLoad<VoxelTerrainGenerator[]>(TerrainAsset, out var generators))
             data.lstTerrainCreative = generators.Where(g => g != null).ToList();
+        data.worldDefinitionCreative ??= new WorldDefinition { name = "Creative" };
         if (data.lstTerrainCreative.Count == 0)
             Log.Error("Data asset '" + TerrainAsset + "': no terrain generator is listed; worlds will be empty.");
     }
@@ -41,7 +43,10 @@ public static partial class CoreWorld
             environment.SetSaveFilename(id);
         holder.SetActive(true);
 
+        // Without a player character the viewer stands in for the player, so saving writes the record too.
+        var viewer = new GameObject("Viewer") { tag = Utils.TagName.Player };
         var eye = new GameObject("Main Camera") { tag = "MainCamera" };
+        eye.transform.SetParent(viewer.transform, false);
         var camera = eye.AddComponent<Camera>();
         camera.fieldOfView = 60f;
         camera.farClipPlane = 600f;
@@ -51,5 +56,17 @@ public static partial class CoreWorld
         var sun = new GameObject("Sun").AddComponent<Light>();
         sun.type = LightType.Directional;
         sun.transform.rotation = Quat.Euler(50f, -30f, 0f);
+
+        // The way back: the world file and the player record are written, then the home scene loads.
+        var canvas = UIFactory.CreateCanvas("WorldCanvas", 20);
+        var home = UIFactory.CreateIconButton(canvas.transform, "HomeButton", UISprites.Home, UITheme.PanelRaised, 84f);
+        UIFactory.Place(UIFactory.RectOf(home), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(30f, -30f), new Vector2(84f, 84f));
+        home.onClick.AddListener(GoHome);
+    }
+
+    public static void GoHome()
+    {
+        GameSave.api?.SaveFileManual();
+        SceneController.LoadScene(Utils.SceneName.HomeScene, LoadSceneMode.Single, SceneController.MinimumSeconds);
     }
 }
