@@ -40,20 +40,23 @@ public static class CoreArt
         var random = new Random(17 + variant);
         var far = Heights(random, w / block, 70, 120);
         var near = Heights(random, w / block, 40, 80);
-        var sunX = 290 - 120 * variant % 200;
-        var sunY = 160;
+        int[] sunXs = { 310, 70, 300 };
+        var sunX = sunXs[variant % sunXs.Length];
+        var sunY = 168;
         for (var y = 0; y < h; y++)
         {
             var sky = Color.Lerp(p.SkyBottom, p.SkyTop, y / (float)h);
             for (var x = 0; x < w; x++)
             {
                 var c = sky;
-                var dx = x - sunX;
-                var dy = y - sunY;
-                if (Math.Abs(dx) <= 14 && Math.Abs(dy) <= 14)
+                // A disc built of 4-pixel blocks, with a soft halo.
+                var dx = (x / 4 * 4 + 2) - sunX;
+                var dy = (y / 4 * 4 + 2) - sunY;
+                var d2 = dx * dx + dy * dy;
+                if (d2 <= 15 * 15)
                     c = p.Sun;
-                else if (Math.Abs(dx) <= 20 && Math.Abs(dy) <= 20)
-                    c = Color.Lerp(sky, p.Sun, 0.35f);
+                else if (d2 <= 24 * 24)
+                    c = Color.Lerp(sky, p.Sun, 0.3f);
                 var column = x / block;
                 if (y < far[column])
                     c = Shade(p.FarHill, x, y);

@@ -48,12 +48,16 @@ internal static class CoreUi
         return slider;
     }
 
-    /// <summary>A panel that fills its parent and starts hidden.</summary>
+    /// <summary>A panel that fills its parent and starts hidden (see-through, inactive).</summary>
     public static T FullPanel<T>(Transform parent, string name) where T : Behaviour, new()
     {
         var go = UIFactory.CreateUIObject(name, parent);
         UIFactory.Stretch(UIFactory.RectOf(go));
-        go.AddComponent<CanvasGroup>();
+        var group = go.AddComponent<CanvasGroup>();
+        group.alpha = 0f;
+        group.interactable = false;
+        group.blocksRaycasts = false;
+        go.SetActive(false);
         return go.AddComponent<T>();
     }
 }
