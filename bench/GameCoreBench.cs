@@ -33,6 +33,10 @@ public sealed class GameCoreBench : IBenchGroup
                 }
                 report.Figure("save_ms", Median(200, () => SaveTool.SaveFile("bench.vesk", record)), "ms");
                 report.Figure("load_ms", Median(200, () => SaveTool.LoadFile<PlayerData>("bench.vesk")), "ms");
+                // The file's share without the disk: the write above also waits for the data to reach the disk.
+                var bytes = MessagePack.MessagePackSerializer.Serialize(record, Vesk.Save.SaveFormat.Options);
+                report.Figure("serialize_ms", Median(200, () => MessagePack.MessagePackSerializer.Serialize(record, Vesk.Save.SaveFormat.Options)), "ms");
+                report.Figure("deserialize_ms", Median(200, () => MessagePack.MessagePackSerializer.Deserialize<PlayerData>(bytes, Vesk.Save.SaveFormat.Options)), "ms");
                 report.Figure("file_kb", new FileInfo(Path.Combine(dir, "bench.vesk")).Length / 1024.0, "KB");
                 BootToHome(report);
             }
