@@ -41,6 +41,8 @@ public static partial class CoreWorld
         var id = GameSave.api != null ? GameSave.api.GetID_World() : string.Empty;
         if (!string.IsNullOrEmpty(id))
             environment.SetSaveFilename(id);
+        // The loading screen waits for the world, then hurries its minimum time.
+        environment.OnWorldLoaded += () => SceneController.api?.OnForceHideLoadingScene();
         holder.SetActive(true);
 
         // Without a player character the viewer stands in for the player, so saving writes the record too.

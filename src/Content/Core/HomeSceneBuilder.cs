@@ -72,7 +72,7 @@ public static class HomeSceneBuilder
 
         home.creativeMode_Button = UIFactory.CreateButton(panel, "PlayButton", "PLAY", UITheme.Success);
         CoreUi.Place(home.creativeMode_Button, new Vector2(0.5f, 0.42f), Vector2.Zero, new Vector2(420f, 120f));
-        var playLabel = home.creativeMode_Button.GetComponentInChildren<Text>();
+        var playLabel = home.creativeMode_Button.GetComponentInChildren<Text>(true);
         if (playLabel != null)
             playLabel.fontSize = 56;
 
