@@ -128,6 +128,23 @@ public class UtilsTests
     }
 
     [Fact]
+    public void TimedDestroyCountsPhysicsTimeAndCanBePostponed()
+    {
+        using var env = new CoreTestEnv();
+        var host = new Engine.HeadlessHost(reset: false);
+        var timed = new Engine.GameObject("spark").AddComponent<DestroyByTime>();
+        var postponed = new Engine.GameObject("arc").AddComponent<DestroyByTime>();
+        host.RunFor(1.9f, 0.02f);
+        Assert.True(timed);
+        postponed.ResetTime();
+        host.RunFor(0.3f, 0.02f);
+        Assert.False(timed);
+        Assert.True(postponed);
+        host.RunFor(2f, 0.02f);
+        Assert.False(postponed);
+    }
+
+    [Fact]
     public void CoreLogLinesAreOrdinaryColouredAndStamped()
     {
         var line = CoreMonoBehavier.Format("red", "boom", true);
