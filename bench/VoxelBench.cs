@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using Engine;
+using Engine.Desktop;
+using Raylib_cs;
 using Voxels;
 
 namespace Bench;
@@ -161,7 +163,10 @@ public sealed class VoxelBench : IBenchGroup
         report.Figure("raycast_1M_30m", sw.Elapsed.TotalMilliseconds, "ms");
         report.Figure("raycast_hit_share", hits * 100.0 / casts, "%");
 
-        // World file of 1,000 modified chunks.
+        // World file of 1,000 modified chunks: paint more columns until there are enough, then mark them.
+        for (int cx = 8; env.store.count < 1100; cx++)
+            for (int cz = -8; cz <= 8; cz++)
+                for (int cy = 0; cy <= 2; cy++) env.GetChunk(new ChunkCoord(cx, cy, cz), forceCreation: true);
         int marked = 0;
         foreach (var ch in env.store.chunks)
         {
@@ -190,6 +195,59 @@ public sealed class VoxelBench : IBenchGroup
         report.Figure("memory_per_chunk", (after - before) / 2000.0 / 1024.0, "KiB");
         GC.KeepAlive(store);
         GC.KeepAlive(host);
+        EngineRuntime.Reset();
+
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            Console.WriteLine("voxels.fps_distance6: skipped (no display; run under xvfb-run)");
+        else WindowFigures(report, dir);
+    }
+
+    /// <summary>Frames per second at distance 6 in a 1280x720 window, the world updating every frame.</summary>
+    private static void WindowFigures(BenchReport report, string dir)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(1280, 720, "voxel bench");
+        var module = new RenderModule();
+        module.Init(new DesktopHost(new DesktopHostOptions()));
+        try
+        {
+            var (host, env) = MakeWorld(6, threads: true, dir);
+            var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
+            var cam = camGo.AddComponent<Camera>();
+            cam.fieldOfView = 65f;
+            cam.farClipPlane = 200f;
+            env.cameraMain = cam;
+            env.distanceAnchor = camGo.transform;
+            env.GenerateAllVisibleChunksNow(60);
+            const int warmup = 30, frames = 240;
+            var sw = new Stopwatch();
+            double total = 0;
+            long tris = 0;
+            for (int f = 0; f < warmup + frames; f++)
+            {
+                float a = f * 0.01f;
+                camGo.transform.position = new Vector3(MathF.Sin(a) * 20f, 42f, MathF.Cos(a) * 20f);
+                camGo.transform.LookAt(new Vector3(0, 22, 0));
+                sw.Restart();
+                host.Step(1f / 60f);
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(Raylib_cs.Color.Black);
+                module.Render();
+                Raylib.EndDrawing();
+                if (f < warmup) continue;
+                total += sw.Elapsed.TotalMilliseconds;
+                tris = module.LastFrame.Triangles;
+            }
+            report.Figure("fps_distance6", 1000.0 / (total / frames), "fps");
+            report.Figure("frame_ms_distance6", total / frames, "ms");
+            report.Figure("triangles_distance6", tris, "tris");
+        }
+        finally
+        {
+            module.Shutdown();
+            Raylib.CloseWindow();
+            EngineRuntime.Reset();
+        }
     }
 
     private static void Fill(VoxelEnvironment env, VoxelChunk ch, VoxelChunk?[] around)

@@ -146,4 +146,20 @@ public class EditTests
         again.RemoveIndex(5);
         Assert.False(again.CheckIndexHaveBuildModel(5));
     }
+
+    [Fact]
+    public void A_block_placed_on_a_physics_object_overlaps_it()
+    {
+        using var f = new WorldFixture();
+        f.Settle();
+        var box = new GameObject("Crate");
+        box.transform.position = new Vector3(3.5f, 12f, 3.5f);
+        box.AddComponent<BoxCollider>().size = new Vector3(0.6f, 0.6f, 0.6f);
+        f.host.Step();
+        var brick = f.env.GetVoxelDefinition("Grass")!;
+        Assert.True(f.env.VoxelOverlaps(new Vector3d(3.5, 11.8, 3.5), brick, Quaternion.Identity));
+        Assert.False(f.env.VoxelOverlaps(new Vector3d(5.5, 11.8, 3.5), brick, Quaternion.Identity));
+        // The world's own ground does not count as an overlap.
+        Assert.False(f.env.VoxelOverlaps(new Vector3d(5.5, 10.5, 3.5), brick, Quaternion.Identity));
+    }
 }

@@ -70,4 +70,24 @@ public class RayCastTests
         Assert.True(env.IsWaterAtPosition(cell));
         Assert.True(env.GetWaterDepth(cell) > 1f);
     }
+
+    [Fact]
+    public void A_nearer_collider_wins_and_the_player_can_be_ignored()
+    {
+        using var f = new WorldFixture();
+        f.Settle();
+        var env = f.env;
+        var crate = new GameObject("Crate");
+        crate.transform.position = new Vector3(3.5f, 15f, 3.5f);
+        crate.AddComponent<BoxCollider>().size = Vector3.One;
+        f.host.Step();
+        Assert.True(env.RayCast(new Ray(new Vector3(3.5f, 20, 3.5f), -Vector3.UnitY), out var hit, 30));
+        Assert.False(hit.hasVoxel);
+        Assert.NotNull(hit.collider);
+        Assert.Equal(4.5f, hit.distance, 3);
+        env.playerGameObject = crate;
+        Assert.True(env.RayCast(new Ray(new Vector3(3.5f, 20, 3.5f), -Vector3.UnitY), out hit, 30, colliderTypes: ColliderTypes.IgnorePlayer));
+        Assert.True(hit.hasVoxel);
+        Assert.Equal("Grass", hit.voxelDefinition!.name);
+    }
 }

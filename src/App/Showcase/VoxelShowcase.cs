@@ -44,11 +44,36 @@ public sealed class VoxelShowcase : IShowcase
         envGo.SetActive(true);
     }
 
+    /// <summary>Where the house stands (found on dry, level ground near the origin).</summary>
+    internal static Vector3 houseSpot = new(3, 0, 3);
+
+    private static bool FindDrySpot(VoxelEnvironment env, out int sx, out int sz, out int ground)
+    {
+        for (int r = 0; r < 48; r += 2)
+        for (int a = 0; a < 16; a++)
+        {
+            sx = (int)(MathF.Cos(a * MathF.Tau / 16) * r);
+            sz = (int)(MathF.Sin(a * MathF.Tau / 16) * r);
+            int lo = int.MaxValue, hi = int.MinValue;
+            for (int x = -1; x < 7; x++)
+            for (int z = -1; z < 6; z++)
+            {
+                int g = env.GetHeightMapInfo(sx + x, sz + z).groundLevel;
+                lo = Math.Min(lo, g); hi = Math.Max(hi, g);
+            }
+            if (lo >= env.waterLevel + 2 && hi - lo <= 1) { ground = hi; return true; }
+        }
+        sx = sz = 0;
+        ground = env.GetHeightMapInfo(0, 0).groundLevel;
+        return false;
+    }
+
     /// <summary>A little house, a torch and a note on screen once the ground is there.</summary>
     private static void Decorate(VoxelEnvironment env)
     {
-        float h = env.GetTerrainHeight(new Vector3d(6, 0, 6));
-        int y0 = (int)h;
+        FindDrySpot(env, out int hx, out int hz, out int ground);
+        houseSpot = new Vector3(hx, ground + 1, hz);
+        int y0 = ground + 1;
         var planks = env.GetVoxelDefinition("Planks")!;
         var glass = env.GetVoxelDefinition("Glass")!;
         var brick = env.GetVoxelDefinition("Brick")!;
@@ -61,12 +86,12 @@ public sealed class VoxelShowcase : IShowcase
             bool window = y == 1 && (x == 2 || x == 3) && z == 0;
             bool door = z == 0 && x == 1 && y < 2;
             if (door) continue;
-            env.VoxelPlace(new Vector3d(3 + x + 0.5, y0 + y + 0.5, 3 + z + 0.5), window ? glass : y == 3 ? brick : planks);
+            env.VoxelPlace(new Vector3d(hx + x + 0.5, y0 + y + 0.5, hz + z + 0.5), window ? glass : y == 3 ? brick : planks);
         }
         for (int x = -1; x < 7; x++)
         for (int z = -1; z < 6; z++)
-            env.VoxelPlace(new Vector3d(3 + x + 0.5, y0 + 4.5, 3 + z + 0.5), brick, new Color32(190, 90, 70, 255));
-        if (env.RayCast(new Vector3d(2.5, y0 + 1.5, 5.5), Vector3.UnitX, out var hit, 5))
+            env.VoxelPlace(new Vector3d(hx + x + 0.5, y0 + 4.5, hz + z + 0.5), brick, new Color32(190, 90, 70, 255));
+        if (env.RayCast(new Vector3d(hx - 1.5, y0 + 1.5, hz + 2.5), Vector3.UnitX, out var hit, 5))
             env.TorchAttach(hit, env.GetItemDefinition("Torch") ?? env.AddItemDefinition(env.GetVoxelDefinition("Torch")!));
         env.ShowMessage("<color=green>Voxel world </color><color=yellow>ready</color>", 30);
     }
@@ -81,12 +106,11 @@ public sealed class VoxelShowcase : IShowcase
             _angle += 6f * Time.deltaTime;
             var env = VoxelEnvironment.instance;
             float rad = _angle * MathF.PI / 180f;
-            var target = new Vector3(6, 0, 6);
-            var p = new Vector3(6 + MathF.Sin(rad) * 26f, 0, 6 + MathF.Cos(rad) * 26f);
+            var c = houseSpot + new Vector3(3, 0, 2.5f);
+            var target = c + new Vector3(0, 2f, 0);
+            var p = new Vector3(c.X + MathF.Sin(rad) * 22f, 0, c.Z + MathF.Cos(rad) * 22f);
             float ground = env?.GetTerrainHeight(env.ToVoxelSpace(p), includeWater: true) ?? 20f;
-            float targetGround = env?.GetTerrainHeight(new Vector3d(6, 0, 6)) ?? 20f;
-            p.Y = MathF.Max(ground, targetGround) + 12f;
-            target.Y = targetGround + 2f;
+            p.Y = MathF.Max(ground, c.Y) + 8f;
             transform.position = p;
             transform.LookAt(target);
         }
@@ -145,7 +169,7 @@ public sealed class VoxelShowcase : IShowcase
         {
             float n = NoiseTools.GetNoiseValueBilinear(_values, _size, x * 0.45 + 40, z * 0.45 + 90);
             float ridge = NoiseTools.GetNoiseValueBilinear(_values, _size, x * 1.3, z * 1.3, ridgeNoise: true);
-            altitude = (10 + n * 22 + ridge * 3) / maxHeight;
+            altitude = (6 + n * 26 + ridge * 3) / maxHeight;
             moisture = 0.5f;
         }
 
@@ -172,7 +196,7 @@ public sealed class VoxelShowcase : IShowcase
                         if (wy == g + 1 && !beach)
                         {
                             float r = WorldRand.GetValue(wx, wy, wz);
-                            if (r < 0.012f && (wx < 0 || wx > 12 || wz < 0 || wz > 11)) e.RequestTreeCreation(new Vector3d(wx + 0.5, g, wz + 0.5), _tree);
+                            if (r < 0.004f && (wx < -4 || wx > 16 || wz < -4 || wz > 15)) e.RequestTreeCreation(new Vector3d(wx + 0.5, g, wz + 0.5), _tree);
                             else if (r < 0.05f) chunk.voxels[i].SetFast(Flower, 0);
                             else if (r < 0.16f) chunk.voxels[i].SetFast(TallGrass, 0);
                         }

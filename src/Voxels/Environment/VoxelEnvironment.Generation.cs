@@ -47,6 +47,7 @@ public sealed partial class VoxelEnvironment
             hasWater = world.hasWater;
         }
         ResetGenerationOrder();
+        RegisterStaticGeometry();
         EnsureClouds();
     }
 

@@ -68,7 +68,7 @@ public sealed partial class VoxelEnvironment
         foreach (var go in _modelHighlights.Values) if (go && go.activeSelf) go.SetActive(false);
     }
 
-    private Material HighlightMaterial => _highlightMaterial ??= new Material("VoxelTransparent")
+    private Material HighlightMaterial => _highlightMaterial ??= new Material("Unlit/VoxelTransparent")
     {
         name = "Voxel Highlight", renderQueue = RenderQueue.Transparent, mainTexture = atlasTexture,
     };
@@ -128,7 +128,7 @@ public sealed partial class VoxelEnvironment
             var mesh = new Mesh("Voxel highlight");
             CopyToMesh(b, mesh, 1);
             _voxelHighlight.AddComponent<MeshFilter>().sharedMesh = mesh;
-            _voxelHighlight.AddComponent<MeshRenderer>().sharedMaterial = new Material("VoxelTransparent")
+            _voxelHighlight.AddComponent<MeshRenderer>().sharedMaterial = new Material("Unlit/VoxelTransparent")
             {
                 name = "Voxel Highlight Edge", renderQueue = RenderQueue.Transparent, mainTexture = atlasTexture,
             };

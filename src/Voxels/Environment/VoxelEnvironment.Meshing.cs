@@ -119,6 +119,24 @@ public sealed partial class VoxelEnvironment
         return !_columnTopRow.TryGetValue(key, out int top) || c.y >= top;
     }
 
+    /// <summary>
+    /// Lights a chunk and every painted neighbour still unlit: a mesh's border vertices average
+    /// light from the neighbours' cells, which must not read as dark.
+    /// </summary>
+    private void LightNeighbourhood(VoxelChunk ch)
+    {
+        var c = ch.coord;
+        for (int dy = 1; dy >= -1; dy--)
+        for (int dz = -1; dz <= 1; dz++)
+        for (int dx = -1; dx <= 1; dx++)
+        {
+            if (dx == 0 && dy == 0 && dz == 0) continue;
+            if (store.TryGet(new ChunkCoord(c.x + dx, c.y + dy, c.z + dz), out var n) && n.isPopulated && n.lightDirty && n.meshedVersion < 0)
+                LightChunk(n);
+        }
+        if (ch.lightDirty) LightChunk(ch);
+    }
+
     /// <summary>Relights a chunk from its cells and its neighbours' borders (column above first).</summary>
     internal void LightChunk(VoxelChunk ch)
     {
@@ -166,7 +184,7 @@ public sealed partial class VoxelEnvironment
         {
             _pendingMesh.Remove(c);
             if (!store.TryGet(c, out var ch) || !ch.isPopulated) continue;
-            if (ch.lightDirty) LightChunk(ch);
+            LightNeighbourhood(ch);
             if (ch.isEmpty)
             {
                 ReleaseChunkRender(ch);

@@ -40,6 +40,24 @@ public sealed partial class VoxelEnvironment
         float limit = maxDistance <= 0 ? Math.Max(64f, (visibleChunksDistance + 1) * 16f) : maxDistance;
 
         bool voxelHit = (colliderTypes & ColliderTypes.AnyButVoxels) == 0 && RayCastVoxel(origin, direction, limit, minOpacity, out hitInfo);
+        if ((colliderTypes & ColliderTypes.OnlyVoxels) == 0 && applicationIsPlaying)
+        {
+            float physLimit = voxelHit ? hitInfo.distance : limit;
+            if (RayCastColliders(origin, direction, physLimit, layerMask, colliderTypes, out var physHit, out var item))
+            {
+                if (!voxelHit || physHit.distance < hitInfo.distance)
+                {
+                    hitInfo = VoxelHitInfo.None;
+                    hitInfo.distance = physHit.distance;
+                    hitInfo.scenePoint = physHit.point;
+                    hitInfo.point = ToVoxelSpace(physHit.point);
+                    hitInfo.normal = physHit.normal;
+                    hitInfo.collider = physHit.collider;
+                    hitInfo.item = item;
+                    return true;
+                }
+            }
+        }
         return voxelHit;
     }
 

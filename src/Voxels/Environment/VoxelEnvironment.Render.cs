@@ -66,11 +66,11 @@ public sealed partial class VoxelEnvironment
             var tex = atlasTexture;
             if (_materials == null)
             {
-                var opaque = new Material("Voxel") { name = "Voxel Opaque", renderQueue = RenderQueue.Opaque, mainTexture = tex };
-                var cutout = new Material("VoxelCutout") { name = "Voxel Cutout", renderQueue = RenderQueue.Cutout, mainTexture = tex };
+                var opaque = new Material("Unlit/Voxel") { name = "Voxel Opaque", renderQueue = RenderQueue.Opaque, mainTexture = tex };
+                var cutout = new Material("Unlit/VoxelCutout") { name = "Voxel Cutout", renderQueue = RenderQueue.Cutout, mainTexture = tex };
                 cutout.SetFloat("_Cutoff", 0.5f);
                 cutout.SetFloat("_Cull", 0f);
-                var transparent = new Material("VoxelTransparent") { name = "Voxel Transparent", renderQueue = RenderQueue.Transparent, mainTexture = tex };
+                var transparent = new Material("Unlit/VoxelTransparent") { name = "Voxel Transparent", renderQueue = RenderQueue.Transparent, mainTexture = tex };
                 transparent.SetFloat("_Cull", doubleSidedGlass ? 0f : 2f);
                 _materials = [opaque, cutout, transparent];
             }
@@ -166,7 +166,7 @@ public sealed partial class VoxelEnvironment
             r.cracks.transform.SetParent(r.go.transform, false);
             r.crackMesh = new Mesh("Cracks");
             r.cracks.AddComponent<MeshFilter>().sharedMesh = r.crackMesh;
-            _crackMaterial ??= new Material("VoxelCutout") { name = "Voxel Cracks", renderQueue = RenderQueue.Transparent, mainTexture = atlasTexture };
+            _crackMaterial ??= new Material("Unlit/VoxelCutout") { name = "Voxel Cracks", renderQueue = RenderQueue.Transparent, mainTexture = atlasTexture };
             r.cracks.AddComponent<MeshRenderer>().sharedMaterial = _crackMaterial;
         }
         r.cracks!.SetActive(true);

@@ -62,6 +62,14 @@ public sealed partial class VoxelEnvironment : Behaviour
         if (!delayedInitialization && !initialized && initStage == 0) StartInitialization();
     }
 
+    /// <summary>On the platform's low-memory notice: keep fewer chunks and drop the spare pool.</summary>
+    protected override void OnLowMemory()
+    {
+        SetLowMemoryMode(true);
+        store.TrimPool();
+        _heightCache.Clear();
+    }
+
     protected override void OnDestroy()
     {
         DisposeWorld();
@@ -128,6 +136,7 @@ public sealed partial class VoxelEnvironment : Behaviour
         UpdateInteractiveObjects();
         UpdateCharacterCell();
         UpdateMessages();
+        UpdateFog();
         UnloadFarChunks();
     }
 

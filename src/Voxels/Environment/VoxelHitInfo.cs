@@ -22,10 +22,12 @@ public struct VoxelHitInfo
     public VoxelDefinition? voxelDefinition;
     /// <summary>A dropped item lying where the ray hit, when it hit one.</summary>
     public VoxelItem? item;
+    /// <summary>Nearest physics collider hit before (or instead of) a voxel.</summary>
+    public Collider? collider;
 
     public static VoxelHitInfo None => new() { voxelIndex = -1 };
 
     public readonly bool hasVoxel => voxelIndex >= 0 && chunk != null;
-    public readonly bool hasHit => hasVoxel || item != null;
+    public readonly bool hasHit => hasVoxel || collider != null || item != null;
     public readonly float sqrDistance => distance * distance;
 }

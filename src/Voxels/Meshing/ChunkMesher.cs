@@ -10,12 +10,11 @@ namespace Voxels;
 /// immutable tables and writes only its own buffers. Vertex positions are relative to the
 /// chunk's lowest corner.
 /// </summary>
+[System.Runtime.CompilerServices.SkipLocalsInit]
 internal sealed class ChunkMesher
 {
     private const int P = 18, P2 = P * P;
     private readonly ushort[] _type = new ushort[P * P * P];
-    private readonly byte[] _light = new byte[P * P * P];
-    private readonly byte[] _water = new byte[P * P * P];
     // 1 where the cell hides its neighbours' faces; the brighter of sky and torch light per cell.
     private readonly byte[] _occ = new byte[P * P * P];
     private readonly byte[] _lv = new byte[P * P * P];
@@ -61,6 +60,10 @@ internal sealed class ChunkMesher
         if (chunk.isEmpty) return buffers;
         FillPadded(chunk, around, missingIsSolid, t);
         var cells = chunk.voxels;
+        var types = _type;
+        var occ = _occ;
+        var renderTypes = t.renderType;
+        int count = t.count;
         for (int y = 0; y < 16; y++)
         for (int z = 0; z < 16; z++)
         {
@@ -68,11 +71,11 @@ internal sealed class ChunkMesher
             int pi = (y + 1) * P2 + (z + 1) * P + 1;
             for (int x = 0; x < 16; x++, ci++, pi++)
             {
-                int type = _type[pi];
-                if (type == Voxel.EmptyIndex || type == Voxel.HoleIndex || type >= t.count) continue;
-                var rt = t.renderType[type];
+                int type = types[pi];
+                if (type == Voxel.EmptyIndex || type == Voxel.HoleIndex || type >= count) continue;
+                var rt = renderTypes[type];
                 // Buried opaque cells (the bulk of ground chunks) have no face to draw.
-                if (rt == RenderType.Opaque && (_occ[pi + 1] & _occ[pi - 1] & _occ[pi + P] & _occ[pi - P] & _occ[pi + P2] & _occ[pi - P2]) != 0) continue;
+                if (rt == RenderType.Opaque && (occ[pi + 1] & occ[pi - 1] & occ[pi + P] & occ[pi - P] & occ[pi + P2] & occ[pi - P2]) != 0) continue;
                 switch (rt)
                 {
                     case RenderType.Opaque:
@@ -81,7 +84,7 @@ internal sealed class ChunkMesher
                         EmitCube(x, y, z, pi, type, rt, cells[ci], t);
                         break;
                     case RenderType.Water:
-                        EmitWater(x, y, z, pi, type, t);
+                        EmitWater(x, y, z, pi, type, cells[ci].waterLevel, t);
                         break;
                     case RenderType.CutoutCross:
                         EmitCross(x, y, z, pi, type, cells[ci], t);
@@ -115,7 +118,7 @@ internal sealed class ChunkMesher
         int occLen = occ.Length;
         fixed (Voxel* src = chunk.voxels)
         fixed (ushort* type = _type)
-        fixed (byte* light = _light, water = _water, po = _occ, lv = _lv, mx = MaxNibble, oc = occ)
+        fixed (byte* po = _occ, lv = _lv, mx = MaxNibble, oc = occ)
         {
             for (int y = 0; y < 16; y++)
             for (int z = 0; z < 16; z++)
@@ -127,8 +130,6 @@ internal sealed class ChunkMesher
                     ushort ty = v->typeIndex;
                     byte l = v->light;
                     type[d] = ty;
-                    light[d] = l;
-                    water[d] = (byte)(v->flags & 15);
                     po[d] = ty < occLen ? oc[ty] : (byte)0;
                     lv[d] = mx[l];
                 }
@@ -158,17 +159,13 @@ internal sealed class ChunkMesher
                         if (missing)
                         {
                             type[d] = solid ? solidFillerType : (ushort)0;
-                            light[d] = solid ? (byte)0 : (byte)15;
                             lv[d] = solid ? (byte)0 : (byte)15;
                             po[d] = solid ? (byte)1 : (byte)0;
-                            water[d] = 0;
                             continue;
                         }
                         Voxel* v = nv + sidx;
                         ushort nt = v->typeIndex;
                         type[d] = nt;
-                        light[d] = v->light;
-                        water[d] = (byte)(v->flags & 15);
                         po[d] = nt < occLen ? oc[nt] : (byte)0;
                         lv[d] = mx[v->light];
                     }
@@ -189,17 +186,13 @@ internal sealed class ChunkMesher
                 {
                     bool solid = missingIsSolid[k];
                     type[d] = solid ? solidFillerType : (ushort)0;
-                    light[d] = solid ? (byte)0 : (byte)15;
                     lv[d] = solid ? (byte)0 : (byte)15;
                     po[d] = solid ? (byte)1 : (byte)0;
-                    water[d] = 0;
                     continue;
                 }
                 ref var v = ref n.voxels[((y & 15) << 8) | ((z & 15) << 4) | (x & 15)];
                 ushort nt = v.typeIndex;
                 type[d] = nt;
-                light[d] = v.light;
-                water[d] = (byte)(v.flags & 15);
                 po[d] = nt < occLen ? oc[nt] : (byte)0;
                 lv[d] = mx[v.light];
             }
@@ -339,19 +332,15 @@ internal sealed class ChunkMesher
                 int a = front + s1, b = front + s2, d = front + s1 + s2;
                 bool oa = Occludes(a, t), ob = Occludes(b, t), od = Occludes(d, t);
                 if (t.ambientOcclusion) ao = oa && ob ? 0 : 3 - ((oa ? 1 : 0) + (ob ? 1 : 0) + (od ? 1 : 0));
-                int sky = _light[front] & 15, torch = _light[front] >> 4, n = 1;
-                if (!oa) { sky += _light[a] & 15; torch += _light[a] >> 4; n++; }
-                if (!ob) { sky += _light[b] & 15; torch += _light[b] >> 4; n++; }
-                if (!od && !(oa && ob)) { sky += _light[d] & 15; torch += _light[d] >> 4; n++; }
-                float l = MathF.Max(sky, torch) / (float)n;
-                int li = (int)l;
-                float fr = l - li;
-                bright = li >= 15 ? LightCurve[15] : LightCurve[li] + (LightCurve[li + 1] - LightCurve[li]) * fr;
+                int sum = _lv[front], n = 1;
+                if (!oa) { sum += _lv[a]; n++; }
+                if (!ob) { sum += _lv[b]; n++; }
+                if (!od && !(oa && ob)) { sum += _lv[d]; n++; }
+                bright = AverageLight[sum * 5 + n];
             }
             else
             {
-                int l = Math.Max(_light[front] & 15, _light[front] >> 4);
-                bright = LightCurve[l];
+                bright = LightCurve[_lv[front]];
             }
             float m = bright * shade * AoCurve[ao];
             cols[k] = new Color32((byte)(tint.r * m), (byte)(tint.g * m), (byte)(tint.b * m), alpha);
@@ -380,11 +369,10 @@ internal sealed class ChunkMesher
         }
     }
 
-    private void EmitWater(int x, int y, int z, int pi, int type, MeshingTables t)
+    private void EmitWater(int x, int y, int z, int pi, int type, int level, MeshingTables t)
     {
         int above = _type[pi + P2];
         bool waterAbove = above < t.count && t.renderType[above] == RenderType.Water;
-        int level = _water[pi];
         float h = waterAbove ? 1f : Math.Clamp(level, 1, 15) / 15f * 0.9f;
         var size = new Vector3(1, h, 1);
         for (int f = 0; f < 6; f++)
@@ -399,8 +387,7 @@ internal sealed class ChunkMesher
 
     private void EmitCross(int x, int y, int z, int pi, int type, Voxel cell, MeshingTables t)
     {
-        int l = Math.Max(_light[pi] & 15, _light[pi] >> 4);
-        float m = LightCurve[l];
+        float m = LightCurve[_lv[pi]];
         var tint = cell.color;
         var col = new Color32((byte)(tint.r * m), (byte)(tint.g * m), (byte)(tint.b * m), 255);
         var uv = t.uvSide[type];

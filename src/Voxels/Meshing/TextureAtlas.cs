@@ -15,20 +15,23 @@ public sealed class TextureAtlas
     private readonly List<VoxelTexture> _order = new();
 
     public int tileSize { get; }
-    public int width => TilesPerRow * tileSize;
+    /// <summary>Border around each tile filled with its edge pixels, so filtering and mip levels never pick up a neighbour.</summary>
+    public int gutter => tileSize / 2;
+    private int cellSize => tileSize + 2 * gutter;
+    public int width => TilesPerRow * cellSize;
     public int height => width;
     public Color32[] pixels { get; }
     /// <summary>Bumped whenever pixels change so the GPU copy can be refreshed.</summary>
     public int version { get; private set; }
 
-    private static readonly VoxelTexture Missing = new(TexturePattern.Solid, new Color32(255, 0, 255, 255), new Color32(0, 0, 0, 255));
+    private static readonly VoxelTexture Missing = new(TexturePattern.Noise, new Color32(150, 150, 150, 255), new Color32(120, 120, 120, 255));
 
     public TextureAtlas(int tileSize)
     {
         this.tileSize = tileSize == 8 ? 8 : 16;
         pixels = new Color32[width * height];
         // Tiles 0..4 are the crack stages, 5 is the fallback texture.
-        for (int s = 0; s < CrackStages; s++) DrawCracks(s);
+        for (int s = 0; s < CrackStages; s++) { DrawCracks(s); FillGutter(s); }
         GetTile(Missing);
     }
 
@@ -42,6 +45,7 @@ public sealed class TextureAtlas
         _order.Add(tex);
         _tiles.Add(tex, tile);
         Draw(tile, tex);
+        FillGutter(tile);
         version++;
         return tile;
     }
@@ -51,18 +55,32 @@ public sealed class TextureAtlas
 
     public Vector4 GetTileRect(int tile)
     {
-        float s = 1f / TilesPerRow;
-        float inset = 0.5f / width;
+        float cell = 1f / TilesPerRow;
+        float g = gutter / (float)width, t = tileSize / (float)width;
         int tx = tile % TilesPerRow, ty = tile / TilesPerRow;
-        return new Vector4(tx * s + inset, ty * s + inset, s - 2 * inset, s - 2 * inset);
+        return new Vector4(tx * cell + g, ty * cell + g, t, t);
     }
 
     public Vector4 GetCrackRect(int stage) => GetTileRect(Math.Clamp(stage, 0, CrackStages - 1));
 
     private void Set(int tile, int x, int y, Color32 c)
     {
-        int tx = tile % TilesPerRow * tileSize, ty = tile / TilesPerRow * tileSize;
+        int tx = tile % TilesPerRow * cellSize + gutter, ty = tile / TilesPerRow * cellSize + gutter;
         pixels[(ty + y) * width + tx + x] = c;
+    }
+
+    /// <summary>Copies a tile's edge pixels out into its gutter.</summary>
+    private void FillGutter(int tile)
+    {
+        int ox = tile % TilesPerRow * cellSize, oy = tile / TilesPerRow * cellSize;
+        int n = tileSize, g = gutter;
+        for (int y = 0; y < cellSize; y++)
+        for (int x = 0; x < cellSize; x++)
+        {
+            int sx = Math.Clamp(x - g, 0, n - 1), sy = Math.Clamp(y - g, 0, n - 1);
+            if (sx == x - g && sy == y - g) continue;
+            pixels[(oy + y) * width + ox + x] = pixels[(oy + g + sy) * width + ox + g + sx];
+        }
     }
 
     private static Color32 Mix(Color32 a, Color32 b, float t) =>

@@ -21,6 +21,9 @@ public sealed class ChunkStore
         for (int i = _pool.Count + _chunks.Count; i < chunkCount; i++) _pool.Push(new VoxelChunk());
     }
 
+    /// <summary>Lets go of the spare chunks in the pool (low memory).</summary>
+    public void TrimPool() => _pool.Clear();
+
     public bool TryGet(ChunkCoord c, out VoxelChunk chunk) => _chunks.TryGetValue(c, out chunk!);
 
     public VoxelChunk? Get(ChunkCoord c) => _chunks.TryGetValue(c, out var ch) ? ch : null;
