@@ -52,8 +52,8 @@ public static partial class CoreWorld
         var camera = eye.AddComponent<Camera>();
         camera.fieldOfView = 60f;
         camera.farClipPlane = 600f;
-        eye.transform.position = new Vector3(0f, 70f, -60f);
-        eye.transform.rotation = Quat.Euler(30f, 0f, 0f);
+        viewer.transform.position = new Vector3(0f, 95f, -100f);
+        eye.transform.localRotation = Quat.Euler(35f, 0f, 0f);
 
         var sun = new GameObject("Sun").AddComponent<Light>();
         sun.type = LightType.Directional;

@@ -110,9 +110,25 @@ namespace Vesk
                 return null;
             }
             Log.Info("[SaveTool] Loaded legacy save '" + filename + "'");
+            KeepLegacyCopy(path, bytes);
             SaveFile(filename, legacy);
             Log.Info("[SaveTool] Re-saved in MessagePack format");
             return legacy;
+        }
+
+        /// <summary>The former file stays beside the converted one, so a conversion can never cost the old save.</summary>
+        private static void KeepLegacyCopy(string path, byte[] bytes)
+        {
+            var copy = path + ".legacy";
+            try
+            {
+                if (!File.Exists(copy))
+                    AtomicFile.WriteAllBytes(copy, bytes);
+            }
+            catch (Exception e)
+            {
+                Log.Warning("[SaveTool] Could not keep a copy of the legacy save: " + e.Message);
+            }
         }
 
         /// <summary>
