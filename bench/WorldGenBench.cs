@@ -54,7 +54,10 @@ public sealed class WorldGenBench : IBenchGroup
     {
         Log.Quiet = true;
         DataAssets.Root = Path.Combine(AppContext.BaseDirectory, "Data");
+        WorldContent.Load();
+        long l0 = Stopwatch.GetTimestamp();
         var content = WorldContent.Load();
+        report.Figure("content.load", (Stopwatch.GetTimestamp() - l0) * 1e3 / Stopwatch.Frequency, "ms");
 
         var (_, venv) = MakeWorld(content, content.village, infinite: true);
         // Warm the code paths, then measure columns the generator has not seen (cold height queries).
