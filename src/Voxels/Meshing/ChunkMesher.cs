@@ -18,6 +18,9 @@ internal sealed class ChunkMesher
     // 1 where the cell hides its neighbours' faces; the brighter of sky and torch light per cell.
     private readonly byte[] _occ = new byte[P * P * P];
     private readonly byte[] _lv = new byte[P * P * P];
+    // Row masks: bit x + 1 of padded row (y, z) is set where the cell occludes; bit x of centre row (y, z) where it has content.
+    private readonly uint[] _occBits = new uint[P * P];
+    private readonly ushort[] _contentBits = new ushort[256];
     private MeshBuffers buffers = new();
 
     /// <summary>Type index standing in for cells of chunks that are not loaded below the surface.</summary>
@@ -59,23 +62,44 @@ internal sealed class ChunkMesher
         buffers.Clear();
         if (chunk.isEmpty) return buffers;
         FillPadded(chunk, around, missingIsSolid, t);
+        BuildRowMasks();
         var cells = chunk.voxels;
         var types = _type;
-        var occ = _occ;
         var renderTypes = t.renderType;
         int count = t.count;
+        var occBits = _occBits;
+        bool smooth = t.smoothLighting;
         for (int y = 0; y < 16; y++)
         for (int z = 0; z < 16; z++)
         {
-            int ci = (y << 8) | (z << 4);
-            int pi = (y + 1) * P2 + (z + 1) * P + 1;
-            for (int x = 0; x < 16; x++, ci++, pi++)
+            uint content = _contentBits[(y << 4) | z];
+            if (content == 0) continue;
+            int rowP = (y + 1) * P + (z + 1);
+            uint row = occBits[rowP];
+            uint cubes = (row >> 1) & 0xFFFF;
+            int ciRow = (y << 8) | (z << 4);
+            int piRow = (y + 1) * P2 + (z + 1) * P + 1;
+            if (cubes != 0 && smooth)
             {
+                // Full opaque cubes: a face shows where the neighbour in its direction does not occlude.
+                uint up = occBits[rowP + P] >> 1, down = occBits[rowP - P] >> 1;
+                uint fwd = occBits[rowP + 1] >> 1, back = occBits[rowP - 1] >> 1;
+                EmitRowFaces(0, cubes & ~(row >> 2), ciRow, piRow, y, z, cells, types, t);
+                EmitRowFaces(1, cubes & ~row, ciRow, piRow, y, z, cells, types, t);
+                EmitRowFaces(2, cubes & ~up, ciRow, piRow, y, z, cells, types, t);
+                EmitRowFaces(3, cubes & ~down, ciRow, piRow, y, z, cells, types, t);
+                EmitRowFaces(4, cubes & ~fwd, ciRow, piRow, y, z, cells, types, t);
+                EmitRowFaces(5, cubes & ~back, ciRow, piRow, y, z, cells, types, t);
+                content &= ~cubes;
+            }
+            while (content != 0)
+            {
+                int x = System.Numerics.BitOperations.TrailingZeroCount(content);
+                content &= content - 1;
+                int ci = ciRow + x, pi = piRow + x;
                 int type = types[pi];
-                if (type == Voxel.EmptyIndex || type == Voxel.HoleIndex || type >= count) continue;
+                if (type >= count) continue;
                 var rt = renderTypes[type];
-                // Buried opaque cells (the bulk of ground chunks) have no face to draw.
-                if (rt == RenderType.Opaque && (occ[pi + 1] & occ[pi - 1] & occ[pi + P] & occ[pi - P] & occ[pi + P2] & occ[pi - P2]) != 0) continue;
                 switch (rt)
                 {
                     case RenderType.Opaque:
@@ -101,6 +125,47 @@ internal sealed class ChunkMesher
             }
         }
         return buffers;
+    }
+
+    private void EmitRowFaces(int f, uint visible, int ciRow, int piRow, int y, int z, Voxel[] cells, ushort[] types, MeshingTables t)
+    {
+        visible &= 0xFFFF;
+        while (visible != 0)
+        {
+            int x = System.Numerics.BitOperations.TrailingZeroCount(visible);
+            visible &= visible - 1;
+            int type = types[piRow + x];
+            var uv = f == 2 ? t.uvTop[type] : f == 3 ? t.uvBottom[type] : t.uvSide[type];
+            EmitCubeFaceFast(x, y, z, piRow + x, f, uv, cells[ciRow + x].color, 255, MeshBuffers.Opaque);
+        }
+    }
+
+    /// <summary>Packs the padded occlusion bytes and the centre's content into row bit masks.</summary>
+    private unsafe void BuildRowMasks()
+    {
+        fixed (byte* po = _occ)
+        fixed (ushort* type = _type)
+        {
+            for (int r = 0; r < P * P; r++)
+            {
+                byte* row = po + r * P;
+                uint bits = 0;
+                for (int x = 0; x < P; x++) bits |= (uint)row[x] << x;
+                _occBits[r] = bits;
+            }
+            for (int y = 0; y < 16; y++)
+            for (int z = 0; z < 16; z++)
+            {
+                ushort* row = type + (y + 1) * P2 + (z + 1) * P + 1;
+                uint bits = 0;
+                for (int x = 0; x < 16; x++)
+                {
+                    ushort ty = row[x];
+                    if (ty != Voxel.EmptyIndex && ty != Voxel.HoleIndex) bits |= 1u << x;
+                }
+                _contentBits[(y << 4) | z] = (ushort)bits;
+            }
+        }
     }
 
     private static readonly byte[] MaxNibble = BuildMaxNibble();
