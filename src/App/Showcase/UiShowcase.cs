@@ -33,10 +33,10 @@ public sealed class UiShowcase : IShowcase
 
     private static void Decor(Transform root)
     {
-        var glow = UIFactory.CreateImage(root, "Glow", UISprites.Circle, UITheme.Hex(0x1D4ED8, 0.18f));
+        var glow = UIFactory.CreateImage(root, "Glow", UISprites.Glow, UITheme.Hex(0x1D4ED8, 0.35f));
         glow.raycastTarget = false;
         UIFactory.Place(UIFactory.RectOf(glow), new Vector2(1, 0), new Vector2(0.5f, 0.5f), new Vector2(-160, 120), new Vector2(900, 900));
-        var glow2 = UIFactory.CreateImage(root, "Glow 2", UISprites.Circle, UITheme.Hex(0x7C3AED, 0.12f));
+        var glow2 = UIFactory.CreateImage(root, "Glow 2", UISprites.Glow, UITheme.Hex(0x7C3AED, 0.3f));
         glow2.raycastTarget = false;
         UIFactory.Place(UIFactory.RectOf(glow2), new Vector2(0, 1), new Vector2(0.5f, 0.5f), new Vector2(120, -80), new Vector2(700, 700));
     }
@@ -238,13 +238,13 @@ public sealed class UiShowcase : IShowcase
         grt.offsetMin = Vector2.Zero;
         grt.offsetMax = Vector2.Zero;
         var grid = gridGo.AddComponent<GridLayoutGroup>();
-        grid.cellSize = new Vector2(76, 76);
-        grid.spacing = new Vector2(12, 12);
+        grid.cellSize = new Vector2(64, 64);
+        grid.spacing = new Vector2(10, 10);
         grid.childAlignment = TextAnchor.MiddleCenter;
         Sprite[] icons = { UISprites.Home, UISprites.Gear, UISprites.Lock, UISprites.Play, UISprites.Person, UISprites.Star,
             UISprites.Heart, UISprites.Coin, UISprites.Gem, UISprites.Close, UISprites.ArrowLeft, UISprites.ArrowRight,
             UISprites.ArrowUp, UISprites.ArrowDown };
-        foreach (var s in icons) UIFactory.CreateIconButton(gridGo.transform, s.name, s, UITheme.PanelRaised, 76);
+        foreach (var s in icons) UIFactory.CreateIconButton(gridGo.transform, s.name, s, UITheme.PanelRaised, 64);
     }
 
     private static void Hud(Transform root)

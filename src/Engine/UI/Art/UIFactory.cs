@@ -115,7 +115,7 @@ public static partial class UIFactory
         var button = go.AddComponent<Button>();
         button.targetGraphic = img;
         button.colors = UITheme.Tints;
-        RectOf(go).sizeDelta = new Vector2(220, UITheme.ControlHeight);
+        RectOf(go).sizeDelta = new Vector2(150, UITheme.ControlHeight);
         var text = CreateText(go.transform, "Label", label, UITheme.FontSizeBody, UITheme.TextPrimary, TextAnchor.MiddleCenter);
         text.fontStyle = FontStyle.Bold;
         Stretch(RectOf(text), 6);
@@ -143,14 +143,14 @@ public static partial class UIFactory
     public static Toggle CreateToggle(Transform parent, string name, string label, bool isOn, ToggleGroup? group = null)
     {
         var go = CreateUIObject(name, parent);
-        RectOf(go).sizeDelta = new Vector2(260, 44);
+        RectOf(go).sizeDelta = new Vector2(170, 44);
         var hit = go.AddComponent<Image>();
         hit.color = new Color(0, 0, 0, 0);
-        var box = CreateImage(go.transform, "Box", UISprites.Button, UITheme.Field);
+        var box = CreateImage(go.transform, "Box", UISprites.Button, UITheme.Track);
         Place(RectOf(box), new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(36, 36));
         var check = CreateImage(box.transform, "Check", UISprites.Check, UITheme.Accent);
         check.raycastTarget = false;
-        Stretch(RectOf(check), 4);
+        Stretch(RectOf(check), 5);
         var text = CreateText(go.transform, "Label", label);
         var trt = RectOf(text);
         trt.anchorMin = Vector2.Zero;

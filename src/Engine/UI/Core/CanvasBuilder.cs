@@ -69,26 +69,31 @@ internal static class CanvasBuilder
         if (!go.activeSelf) return;
         if (t is RectTransform rt) rt.Sync();
 
-        foreach (var g in go.GetComponents<CanvasGroup>())
+        RectMask2D? mask = null;
+        foreach (var comp in go.Live())
         {
-            if (!g.isActiveAndEnabled) continue;
+            if (comp is RectMask2D m) { mask ??= m; continue; }
+            if (comp is not CanvasGroup g || !g.isActiveAndEnabled) continue;
             if (g.ignoreParentGroups) { alpha = 1f; interactable = true; blocks = true; }
             alpha *= g.alpha;
             interactable &= g.interactable;
             blocks &= g.blocksRaycasts;
         }
 
-        if (t is RectTransform mrt && go.GetComponent<RectMask2D>() is { } mask && mask.isActiveAndEnabled)
+        // Groups on this object also govern its own controls.
+        foreach (var comp in go.Live())
+            if (comp is Selectable sel) sel.GroupsAllowInteraction = interactable;
+
+        if (t is RectTransform mrt && mask is not null && mask.isActiveAndEnabled)
         {
             var r = WorldBounds(mrt);
             clip = clipped ? Intersect(clip, r) : r;
             clipped = true;
         }
 
-        foreach (var s in go.GetComponents<Selectable>()) s.GroupsAllowInteraction = interactable;
-
         _graphics.Clear();
-        _graphics.AddRange(go.GetComponents<Graphic>());
+        foreach (var comp in go.Live())
+            if (comp is Graphic gr) _graphics.Add(gr);
         if (_graphics.Count > 0 && t is RectTransform grt)
         {
             var m = t.localToWorldMatrix;

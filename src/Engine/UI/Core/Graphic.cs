@@ -82,8 +82,8 @@ public abstract class Graphic : Behaviour
         MeshPixelScale = pixelScale;
         Mesh.Clear();
         OnPopulateMesh(Mesh, pixelScale);
-        foreach (var m in GetComponents<BaseMeshEffect>())
-            if (m.isActiveAndEnabled) m.ModifyMesh(Mesh);
+        foreach (var c in this.Live())
+            if (c is BaseMeshEffect m && m.isActiveAndEnabled) m.ModifyMesh(Mesh);
     }
 
     /// <summary>Fades the transition tint to a colour (controls use it for their states).</summary>

@@ -39,8 +39,24 @@ public class Text : Graphic, IPointerDownHandler, IPointerClickHandler, IConditi
     public string text
     {
         get => _text;
-        set { value ??= ""; if (_text == value) return; _text = value; Changed(); }
+        set
+        {
+            value ??= "";
+            if (_text == value) return;
+            _text = value;
+            _layoutDirty = true;
+            // A new string of the same size (a ticking counter) needs no new layout around it.
+            var preferred = new Vector2(preferredWidth, preferredHeight);
+            if (preferred != _lastPreferred)
+            {
+                _lastPreferred = preferred;
+                SetAllDirty();
+            }
+            else SetVerticesDirty();
+        }
     }
+
+    private Vector2 _lastPreferred = new(-1, -1);
 
     public Font font { get => _font ?? Font.Default; set { if (ReferenceEquals(_font, value)) return; _font = value; Changed(); } }
     public int fontSize { get => _fontSize; set { value = Math.Max(1, value); if (_fontSize == value) return; _fontSize = value; Changed(); } }
@@ -86,12 +102,14 @@ public class Text : Graphic, IPointerDownHandler, IPointerClickHandler, IConditi
     private void Changed()
     {
         _layoutDirty = true;
+        _lastPreferred = new Vector2(-1, -1);
         SetAllDirty();
     }
 
     protected internal override void OnRectTransformDimensionsChange()
     {
         _layoutDirty = true;
+        _lastPreferred = new Vector2(-1, -1);
         base.OnRectTransformDimensionsChange();
     }
 
