@@ -330,7 +330,31 @@ public class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, I
         if (!isActiveAndEnabled || !IsInteractable()) { DeactivateInputField(); return; }
         _caretGraphic?.TickBlink();
         HandleKeys();
+        KeepCaretVisible();
     }
+
+    private float _scroll;
+
+    /// <summary>Slides a single-line text sideways so the caret stays inside the field.</summary>
+    private void KeepCaretVisible()
+    {
+        if (_textComponent == null || multiLine || _textComponent.transform.parent is not RectTransform area) return;
+        var width = area.rect.width;
+        var (x, _) = _textComponent.cachedLayout.CaretAt(_caret);
+        var scroll = _scroll;
+        if (x + scroll > width) scroll = width - x;
+        if (x + scroll < 0) scroll = -x;
+        // Never leave empty room on the right while text is hidden on the left.
+        var textWidth = _textComponent.cachedLayout.ContentSize.X;
+        if (scroll < 0 && textWidth + scroll < width) scroll = MathF.Min(0, width - textWidth);
+        if (scroll == _scroll) return;
+        var delta = scroll - _scroll;
+        _scroll = scroll;
+        Shift(_textComponent.rectTransform, delta);
+        if (_caretGraphic != null) Shift(_caretGraphic.rectTransform, delta);
+    }
+
+    private static void Shift(RectTransform rt, float dx) => rt.anchoredPosition += new Vector2(dx, 0);
 
     private bool Repeat(KeyCode key)
     {
