@@ -76,6 +76,5 @@ internal sealed partial class UiTextureCache : IDisposable
         _pages.Clear();
         if (_white.Id != 0) Raylib.UnloadTexture(_white);
         _white = default;
-        DisposeEngineTextures();
     }
 }

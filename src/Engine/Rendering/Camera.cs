@@ -42,7 +42,14 @@ public sealed class Camera : Behaviour
 
     public static IReadOnlyList<Camera> allCameras => s_all;
 
-    protected override void OnEnable() => s_all.Add(this);
+    protected override void OnEnable()
+    {
+        s_all.Add(this);
+        RenderingSystem.Ensure();
+    }
+
+    /// <summary>This frame's matrices and view volume.</summary>
+    public CameraView GetView() => new(transform.position, transform.rotation, projectionMatrix);
     protected override void OnDisable() => s_all.Remove(this);
 
     /// <summary>World to view: the camera looks along its +z.</summary>
@@ -112,17 +119,11 @@ public sealed class Camera : Behaviour
 
     public Vector3 ScreenToWorldPoint(Vector3 screen) => ViewportToWorldPoint(ScreenToViewportPoint(screen));
 
+    /// <summary>The ray from the near plane through a viewport point.</summary>
     public Ray ViewportPointToRay(Vector3 viewport)
     {
-        if (orthographic)
-        {
-            var origin = ViewportToWorldPoint(new Vector3(viewport.X, viewport.Y, nearClipPlane));
-            return new Ray(origin, transform.forward);
-        }
-        var pos = transform.position;
-        var far = ViewportToWorldPoint(new Vector3(viewport.X, viewport.Y, 1f));
-        var dir = far - pos;
-        return new Ray(pos + dir.Normalized() * nearClipPlane, dir);
+        var (origin, dir) = GetView().ViewportRay(new Vector2(viewport.X, viewport.Y));
+        return new Ray(origin, dir);
     }
 
     /// <summary>Picking ray through a screen pixel (origin bottom-left).</summary>

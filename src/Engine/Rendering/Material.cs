@@ -21,6 +21,8 @@ public sealed class Material : EngineObject
         shader = source.shader;
         name = source.name;
         renderQueue = source.renderQueue;
+        mainTextureScale = source.mainTextureScale;
+        mainTextureOffset = source.mainTextureOffset;
         foreach (var kv in source._colors) _colors[kv.Key] = kv.Value;
         foreach (var kv in source._floats) _floats[kv.Key] = kv.Value;
         foreach (var kv in source._textures) _textures[kv.Key] = kv.Value;
@@ -31,6 +33,15 @@ public sealed class Material : EngineObject
 
     public Color color { get => GetColor("_Color"); set => SetColor("_Color", value); }
     public Texture? mainTexture { get => GetTexture("_MainTex"); set => SetTexture("_MainTex", value); }
+
+    public Vector2 mainTextureScale { get; set; } = Vector2.One;
+    public Vector2 mainTextureOffset { get; set; }
+
+    /// <summary>Unlit shaders ("Unlit/…", sky and particle shaders) ignore the lights.</summary>
+    public bool IsUnlit => shader.StartsWith("Unlit", StringComparison.Ordinal) || shader.StartsWith("Particles", StringComparison.Ordinal);
+
+    /// <summary>Names of every property set on this material, for look-ups by part of a name.</summary>
+    public IEnumerable<string> GetPropertyNames() => _colors.Keys.Concat(_floats.Keys).Concat(_textures.Keys);
 
     public void SetColor(string property, Color value) => _colors[property] = value;
     public Color GetColor(string property) => _colors.TryGetValue(property, out var c) ? c : Color.white;

@@ -62,6 +62,35 @@ public sealed class Texture2D : Texture
 
     /// <summary>Marks the pixels changed; the backend uploads them before the next draw.</summary>
     public void Apply() => version++;
+
+    /// <summary>Replaces size and pixels with a decoded PNG (or JPEG); false, with the texture
+    /// unchanged and a warning logged, when the bytes are not an image.</summary>
+    public bool LoadImage(byte[] data)
+    {
+        try
+        {
+            var px = PngCodec.Decode(data, out int w, out int h);
+            _width = w;
+            _height = h;
+            _pixels = px;
+            version++;
+            return true;
+        }
+        catch (InvalidDataException e)
+        {
+            Log.Warning($"texture '{name}': {e.Message}");
+            return false;
+        }
+    }
+
+    public static Texture2D FromPng(byte[] data, string name = "texture")
+    {
+        var t = new Texture2D(1, 1) { name = name };
+        t.LoadImage(data);
+        return t;
+    }
+
+    public byte[] EncodeToPNG() => PngCodec.Encode(_pixels, _width, _height);
 }
 
 /// <summary>A texture cameras draw into; UI images can show it.</summary>
@@ -87,6 +116,13 @@ public sealed class RenderTexture : Texture
         _width = Math.Max(1, w);
         _height = Math.Max(1, h);
         version++;
+    }
+
+    /// <summary>Asks for the GPU side now; it is made at the next draw either way.</summary>
+    public bool Create()
+    {
+        ReleaseRequested = false;
+        return true;
     }
 
     /// <summary>Frees the GPU side; it is made again on the next draw into it.</summary>

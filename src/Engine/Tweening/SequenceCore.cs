@@ -43,7 +43,7 @@ internal sealed class SequenceCore : TweenCore
     internal void Insert(double at, TweenCore child)
     {
         if (!CanChange("take new tweens")) return;
-        if (child == this || child.nested || child.started || child.killed)
+        if (child.nested || child.started || child.killed || Contains(child))
         {
             Log.Warning("Only a fresh tween that is in no other sequence can join a sequence.");
             return;
@@ -55,6 +55,14 @@ internal sealed class SequenceCore : TweenCore
         _lastInsertStart = at;
         double end = at + child.delay + child.TotalDuration;
         if (end > duration) duration = (float)end;
+    }
+
+    // A sequence that holds this one (or is this one) cannot go inside it.
+    private bool Contains(TweenCore candidate)
+    {
+        for (TweenCore? t = this; t is not null; t = t.parent)
+            if (ReferenceEquals(t, candidate)) return true;
+        return false;
     }
 
     internal void Append(TweenCore child) => Insert(duration, child);
@@ -119,7 +127,13 @@ internal sealed class SequenceCore : TweenCore
                 for (int i = _items.Count - 1; i >= 0; i--)
                 {
                     var child = _items[i].tween;
-                    if (child is not null && child.started) child.Rewind();
+                    if (child is null || !child.started) continue;
+                    if (!child.TargetAlive)
+                    {
+                        Root.parentLost = true;
+                        return;
+                    }
+                    child.Rewind();
                 }
                 _local = 0d;
                 _inclusiveStart = true;

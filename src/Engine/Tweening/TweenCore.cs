@@ -42,8 +42,6 @@ internal abstract class TweenCore
     /// <summary>Ease a fresh tween starts with.</summary>
     internal virtual Ease DefaultEase => Ease.OutQuad;
 
-    internal bool IsSequence => this is SequenceCore;
-
     /// <summary>Loops as a sequence child sees them: an endless child counts once.</summary>
     internal int EffectiveLoops => loops < 0 && nested ? 1 : (loops == 0 ? 1 : loops);
 
@@ -66,6 +64,15 @@ internal abstract class TweenCore
         target = null; boundTarget = null; id = null;
         onStart = onUpdate = onComplete = onKill = onStepComplete = null;
         delayElapsed = 0f; position = 0d; completedLoops = 0;
+    }
+
+    /// <summary>Lets go of everything the tween pointed at, so a pooled instance keeps no object alive.</summary>
+    internal void ReleaseReferences()
+    {
+        parent = null;
+        easeFunction = null; easeCurve = null;
+        target = null; boundTarget = null; id = null;
+        onStart = onUpdate = onComplete = onKill = onStepComplete = null;
     }
 
     internal float EvaluateEase(float t)

@@ -15,7 +15,9 @@ internal static class TweenPool<T> where T : TweenCore, new()
 
     internal static void Return(T t)
     {
+        if (!t.inUse) return; // never pooled twice
         t.inUse = false;
+        t.ReleaseReferences();
         Free.Push(t);
     }
 }

@@ -128,5 +128,15 @@ public class SequenceTests : IDisposable
         s.Append(Tweens.To(() => v, x => v = x, 9f, 1f).SetId("late"));
         Assert.Equal(1f, s.Duration(), 4);
         Tweens.Kill("late");
+
+        // A sequence cannot end up inside itself.
+        var outer = Tweens.Sequence();
+        var inner = Tweens.Sequence().AppendInterval(1f);
+        outer.Append(inner);
+        inner.Append(outer);
+        outer.Append(outer);
+        Assert.Equal(1f, outer.Duration(), 4);
+        _w.Frames(12);
+        Assert.False(outer.IsActive());
     }
 }

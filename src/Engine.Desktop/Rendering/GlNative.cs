@@ -1,0 +1,58 @@
+using System.Runtime.InteropServices;
+
+namespace Engine.Desktop;
+
+/// <summary>
+/// The few OpenGL entry points the window library does not wrap: drawing with 32-bit indices,
+/// and reading the renderer's name. Looked up in the system's GL library, whose exports
+/// dispatch to the context the window made current.
+/// </summary>
+internal static unsafe class GlNative
+{
+    public const uint GL_TRIANGLES = 0x0004;
+    public const uint GL_UNSIGNED_INT = 0x1405;
+    public const uint GL_VENDOR = 0x1F00;
+    public const uint GL_RENDERER = 0x1F01;
+    public const uint GL_VERSION = 0x1F02;
+
+    private static delegate* unmanaged<uint, int, uint, nint, void> _drawElements;
+    private static delegate* unmanaged<uint, byte*> _getString;
+    private static delegate* unmanaged<uint, void> _clear;
+    public const uint GL_DEPTH_BUFFER_BIT = 0x0100;
+    public const uint GL_COLOR_BUFFER_BIT = 0x4000;
+    private static bool _loaded;
+
+    public static bool Load()
+    {
+        if (_loaded) return _drawElements != null;
+        _loaded = true;
+        string[] names = OperatingSystem.IsWindows() ? ["opengl32.dll"]
+            : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
+            : ["libGL.so.1", "libGL.so", "libOpenGL.so.0"];
+        foreach (var n in names)
+        {
+            if (!NativeLibrary.TryLoad(n, out var lib)) continue;
+            if (NativeLibrary.TryGetExport(lib, "glDrawElements", out var d)) _drawElements = (delegate* unmanaged<uint, int, uint, nint, void>)d;
+            if (NativeLibrary.TryGetExport(lib, "glGetString", out var s)) _getString = (delegate* unmanaged<uint, byte*>)s;
+            if (NativeLibrary.TryGetExport(lib, "glClear", out var c)) _clear = (delegate* unmanaged<uint, void>)c;
+            if (_drawElements != null) break;
+        }
+        return _drawElements != null;
+    }
+
+    /// <summary>Draws <paramref name="count"/> indices from the bound vertex array's element buffer.</summary>
+    public static void DrawTriangles32(int firstIndex, int count) =>
+        _drawElements(GL_TRIANGLES, count, GL_UNSIGNED_INT, (nint)(firstIndex * 4L));
+
+    public static void Clear(uint mask)
+    {
+        if (_clear != null) _clear(mask);
+    }
+
+    public static string GetString(uint name)
+    {
+        if (_getString == null) return "";
+        var p = _getString(name);
+        return p == null ? "" : Marshal.PtrToStringUTF8((nint)p) ?? "";
+    }
+}

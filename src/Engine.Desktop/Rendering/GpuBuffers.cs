@@ -1,0 +1,105 @@
+using Raylib_cs;
+
+namespace Engine.Desktop;
+
+/// <summary>A static mesh in GPU memory: one vertex array with four attribute buffers and a
+/// 32-bit index buffer holding every sub-mesh back to back.</summary>
+internal sealed unsafe class GpuMesh : IDisposable
+{
+    private uint _vao, _pos, _uv, _nrm, _col, _ebo;
+    public int[] SubStart = [];
+    public int[] SubCount = [];
+    public int Version = -1;
+
+    public void Upload(ReadOnlySpan<Vector3> pos, ReadOnlySpan<Vector2> uv, ReadOnlySpan<Vector3> nrm, ReadOnlySpan<uint> col,
+        ReadOnlySpan<uint> indices, int[] subStart, int[] subCount)
+    {
+        Release();
+        SubStart = subStart;
+        SubCount = subCount;
+        if (pos.Length == 0 || indices.Length == 0) return;
+        _vao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(_vao);
+        fixed (Vector3* p = pos) _pos = Rlgl.LoadVertexBuffer(p, pos.Length * 12, false);
+        Rlgl.SetVertexAttribute(0, 3, Rlgl.FLOAT, false, 0, 0);
+        Rlgl.EnableVertexAttribute(0);
+        fixed (Vector2* p = uv) _uv = Rlgl.LoadVertexBuffer(p, uv.Length * 8, false);
+        Rlgl.SetVertexAttribute(1, 2, Rlgl.FLOAT, false, 0, 0);
+        Rlgl.EnableVertexAttribute(1);
+        fixed (Vector3* p = nrm) _nrm = Rlgl.LoadVertexBuffer(p, nrm.Length * 12, false);
+        Rlgl.SetVertexAttribute(2, 3, Rlgl.FLOAT, false, 0, 0);
+        Rlgl.EnableVertexAttribute(2);
+        fixed (uint* p = col) _col = Rlgl.LoadVertexBuffer(p, col.Length * 4, false);
+        Rlgl.SetVertexAttribute(3, 4, Rlgl.UNSIGNED_BYTE, true, 0, 0);
+        Rlgl.EnableVertexAttribute(3);
+        fixed (uint* p = indices) _ebo = Rlgl.LoadVertexBufferElement(p, indices.Length * 4, false);
+        Rlgl.DisableVertexArray();
+    }
+
+    public bool Ready => _vao != 0;
+
+    public void Draw(int sub)
+    {
+        if (_vao == 0 || (uint)sub >= (uint)SubCount.Length || SubCount[sub] == 0) return;
+        Rlgl.EnableVertexArray(_vao);
+        GlNative.DrawTriangles32(SubStart[sub], SubCount[sub]);
+    }
+
+    private void Release()
+    {
+        if (_vao == 0) return;
+        Rlgl.UnloadVertexArray(_vao);
+        foreach (var b in new[] { _pos, _uv, _nrm, _col, _ebo }) if (b != 0) Rlgl.UnloadVertexBuffer(b);
+        _vao = _pos = _uv = _nrm = _col = _ebo = 0;
+    }
+
+    public void Dispose() => Release();
+}
+
+/// <summary>A vertex array refilled every frame (particles, lines, the sky triangle).</summary>
+internal sealed unsafe class DynamicBatch : IDisposable
+{
+    private uint _vao, _vbo, _ebo;
+    private int _vCap, _iCap;
+
+    public void Draw(ReadOnlySpan<BatchVertex> verts, ReadOnlySpan<uint> indices)
+    {
+        if (verts.Length == 0 || indices.Length == 0) return;
+        if (_vao == 0 || verts.Length > _vCap || indices.Length > _iCap) Grow(verts.Length, indices.Length);
+        Rlgl.EnableVertexArray(_vao);
+        fixed (BatchVertex* p = verts) Rlgl.UpdateVertexBuffer(_vbo, p, verts.Length * sizeof(BatchVertex), 0);
+        fixed (uint* p = indices) Rlgl.UpdateVertexBufferElements(_ebo, p, indices.Length * 4, 0);
+        GlNative.DrawTriangles32(0, indices.Length);
+        Rlgl.DisableVertexArray();
+    }
+
+    private void Grow(int v, int i)
+    {
+        Release();
+        _vCap = Math.Max(1024, (int)BitOperations.RoundUpToPowerOf2((uint)v));
+        _iCap = Math.Max(1536, (int)BitOperations.RoundUpToPowerOf2((uint)i));
+        _vao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(_vao);
+        _vbo = Rlgl.LoadVertexBuffer(null, _vCap * sizeof(BatchVertex), true);
+        int stride = sizeof(BatchVertex);
+        Rlgl.SetVertexAttribute(0, 3, Rlgl.FLOAT, false, stride, 0);
+        Rlgl.EnableVertexAttribute(0);
+        Rlgl.SetVertexAttribute(1, 2, Rlgl.FLOAT, false, stride, 12);
+        Rlgl.EnableVertexAttribute(1);
+        Rlgl.SetVertexAttribute(3, 4, Rlgl.UNSIGNED_BYTE, true, stride, 20);
+        Rlgl.EnableVertexAttribute(3);
+        _ebo = Rlgl.LoadVertexBufferElement(null, _iCap * 4, true);
+        Rlgl.DisableVertexArray();
+    }
+
+    private void Release()
+    {
+        if (_vao == 0) return;
+        Rlgl.UnloadVertexArray(_vao);
+        Rlgl.UnloadVertexBuffer(_vbo);
+        Rlgl.UnloadVertexBuffer(_ebo);
+        _vao = _vbo = _ebo = 0;
+    }
+
+    public void Dispose() => Release();
+}

@@ -1,0 +1,145 @@
+using Raylib_cs;
+
+namespace Engine.Desktop;
+
+/// <summary>
+/// GPU copies of engine meshes and textures, made or refreshed on the main thread when their
+/// version changes, and released when the engine object is gone.
+/// </summary>
+public static unsafe class GpuResources
+{
+    private sealed class TexEntry { public uint Id; public int Version = -1; public int W, H; }
+    private sealed class TargetEntry { public RenderTexture2D Rt; public int W, H; }
+
+    private static readonly Dictionary<Mesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
+    private static readonly Dictionary<Texture2D, TexEntry> _textures = new(ReferenceEqualityComparer.Instance);
+    private static readonly Dictionary<RenderTexture, TargetEntry> _targets = new(ReferenceEqualityComparer.Instance);
+    private static readonly List<Mesh> _deadMeshes = new();
+    private static uint _white;
+
+    /// <summary>A 1x1 white texture for untextured materials.</summary>
+    internal static uint White
+    {
+        get
+        {
+            if (_white != 0) return _white;
+            uint px = 0xFFFFFFFF;
+            _white = Rlgl.LoadTexture(&px, 1, 1, PixelFormat.UncompressedR8G8B8A8, 1);
+            return _white;
+        }
+    }
+
+    internal static GpuMesh? Mesh(Mesh mesh)
+    {
+        if (!_meshes.TryGetValue(mesh, out var g))
+        {
+            g = new GpuMesh();
+            _meshes[mesh] = g;
+        }
+        if (g.Version != mesh.version)
+        {
+            MeshUpload.Upload(mesh, g);
+            g.Version = mesh.version;
+        }
+        return g.Ready ? g : null;
+    }
+
+    /// <summary>The GL texture that shows <paramref name="texture"/> (a picture or a render target),
+    /// or the white texture; for the UI's images too.</summary>
+    public static uint TextureId(Texture? texture)
+    {
+        switch (texture)
+        {
+            case Texture2D t2: return Texture(t2);
+            case RenderTexture rt: return Target(rt) is { } e ? e.Rt.Texture.Id : White;
+            default: return White;
+        }
+    }
+
+    private static uint Texture(Texture2D t)
+    {
+        if (!_textures.TryGetValue(t, out var e))
+        {
+            e = new TexEntry();
+            _textures[t] = e;
+        }
+        if (e.Version == t.version && e.Id != 0) return e.Id;
+        var px = t.GetPixels32();
+        if (px.Length == 0 || t.width <= 0 || t.height <= 0) return White;
+        if (e.Id != 0 && (e.W != t.width || e.H != t.height)) { Rlgl.UnloadTexture(e.Id); e.Id = 0; }
+        fixed (Color32* p = px)
+        {
+            if (e.Id == 0) e.Id = Rlgl.LoadTexture(p, t.width, t.height, PixelFormat.UncompressedR8G8B8A8, 1);
+            else Rlgl.UpdateTexture(e.Id, 0, 0, t.width, t.height, PixelFormat.UncompressedR8G8B8A8, p);
+        }
+        e.W = t.width; e.H = t.height; e.Version = t.version;
+        bool point = t.filterMode == FilterMode.Point;
+        int filter = point ? Rlgl.TEXTURE_FILTER_NEAREST : Rlgl.TEXTURE_FILTER_LINEAR;
+        Rlgl.TextureParameters(e.Id, Rlgl.TEXTURE_MIN_FILTER, filter);
+        Rlgl.TextureParameters(e.Id, Rlgl.TEXTURE_MAG_FILTER, filter);
+        int wrap = t.wrapMode == TextureWrapMode.Clamp ? Rlgl.TEXTURE_WRAP_CLAMP : Rlgl.TEXTURE_WRAP_REPEAT;
+        Rlgl.TextureParameters(e.Id, Rlgl.TEXTURE_WRAP_S, wrap);
+        Rlgl.TextureParameters(e.Id, Rlgl.TEXTURE_WRAP_T, wrap);
+        return e.Id;
+    }
+
+    /// <summary>The render target behind a render texture, made or resized to its current size.</summary>
+    internal static RenderTexture2D? RenderTarget(RenderTexture rt) => Target(rt, create: true)?.Rt;
+
+    private static TargetEntry? Target(RenderTexture rt, bool create = false)
+    {
+        if (rt.ReleaseRequested)
+        {
+            ReleaseTarget(rt);
+            rt.ReleaseRequested = false;
+        }
+        if (_targets.TryGetValue(rt, out var e) && e.W == rt.width && e.H == rt.height) return e;
+        if (!create && e == null) return null;
+        ReleaseTarget(rt);
+        e = new TargetEntry { Rt = Raylib.LoadRenderTexture(rt.width, rt.height), W = rt.width, H = rt.height };
+        Raylib.SetTextureFilter(e.Rt.Texture, TextureFilter.Bilinear);
+        _targets[rt] = e;
+        rt.BackendHandle = e;
+        return e;
+    }
+
+    private static void ReleaseTarget(RenderTexture rt)
+    {
+        if (_targets.Remove(rt, out var old)) Raylib.UnloadRenderTexture(old.Rt);
+        rt.BackendHandle = null;
+    }
+
+    /// <summary>Frees copies whose engine objects were destroyed or released.</summary>
+    internal static void Collect()
+    {
+        _deadMeshes.Clear();
+        foreach (var (m, g) in _meshes)
+            if (m == null) { g.Dispose(); _deadMeshes.Add(m!); }
+        foreach (var m in _deadMeshes) _meshes.Remove(m);
+        List<Texture2D>? deadTex = null;
+        foreach (var (t, e) in _textures)
+            if (t == null) { if (e.Id != 0) Rlgl.UnloadTexture(e.Id); (deadTex ??= new()).Add(t!); }
+        if (deadTex != null) foreach (var t in deadTex) _textures.Remove(t);
+        List<RenderTexture>? deadRt = null;
+        foreach (var (rt, _) in _targets)
+            if (rt == null || rt.ReleaseRequested) (deadRt ??= new()).Add(rt!);
+        if (deadRt != null)
+            foreach (var rt in deadRt)
+            {
+                ReleaseTarget(rt);
+                rt.ReleaseRequested = false;
+            }
+    }
+
+    internal static void ReleaseAll()
+    {
+        foreach (var g in _meshes.Values) g.Dispose();
+        _meshes.Clear();
+        foreach (var e in _textures.Values) if (e.Id != 0) Rlgl.UnloadTexture(e.Id);
+        _textures.Clear();
+        foreach (var e in _targets.Values) Raylib.UnloadRenderTexture(e.Rt);
+        _targets.Clear();
+        if (_white != 0) Rlgl.UnloadTexture(_white);
+        _white = 0;
+    }
+}

@@ -1,0 +1,392 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Engine.Desktop;
+
+/// <summary>
+/// Draws the engine's render state with our own GLSL programs: every enabled camera by depth
+/// (cameras with a target texture first, so the UI shows this frame's previews), each with
+/// sky, opaque and cut-out meshes front to back, transparent meshes back to front, then
+/// particles and lines batched per material.
+/// </summary>
+public sealed unsafe class RenderModule : IDesktopModule
+{
+    private GlProgram _lit = null!, _batch = null!, _sky = null!;
+    private readonly DynamicBatch _dyn = new();
+    private readonly List<Camera> _cameras = new();
+    private readonly List<RenderItem> _opaque = new(), _transparent = new();
+    private readonly List<Light> _points = new();
+    private readonly List<BatchVertex> _bv = new();
+    private readonly List<uint> _bi = new();
+    private readonly List<Vector3> _scratch = new();
+    private readonly Vector4[] _lightPos = new Vector4[4], _lightCol = new Vector4[4];
+    private readonly Dictionary<(Material?, bool), (List<BatchVertex> v, List<uint> i)> _particleBatches = new();
+    private readonly Stopwatch _sw = new();
+
+    /// <summary>Figures of the last frame, for the bench and the debug overlay.</summary>
+    public RenderStats LastFrame { get; private set; }
+
+    public int Order => 100;
+
+    public void Init(DesktopHost host)
+    {
+        if (!GlNative.Load()) throw new InvalidOperationException("OpenGL entry points not found");
+        _lit = new GlProgram(Shaders.LitVertex, Shaders.LitFragment);
+        _batch = new GlProgram(Shaders.BatchVertex, Shaders.BatchFragment);
+        _sky = new GlProgram(Shaders.SkyVertex, Shaders.SkyFragment);
+        string renderer = GlNative.GetString(GlNative.GL_RENDERER);
+        string version = GlNative.GetString(GlNative.GL_VERSION);
+        // Desktop GL has no portable memory query; software and integrated devices share
+        // system memory, so a quarter of it stands in.
+        int mem = Math.Max(512, SystemInfo.systemMemorySize / 4);
+        SystemInfo.SetGraphicsDevice(renderer, version, mem, 45);
+        Log.Info($"renderer: {renderer} ({version})");
+    }
+
+    public void BeforeFrame() => GpuResources.Collect();
+
+    public void Render()
+    {
+        _sw.Restart();
+        var stats = new RenderStats();
+        Rlgl.DrawRenderBatchActive();
+        _cameras.Clear();
+        foreach (var c in Camera.allCameras) if (c && c.isActiveAndEnabled) _cameras.Add(c);
+        // Cameras drawing into textures go first; then by depth.
+        _cameras.Sort(static (a, b) =>
+        {
+            int ta = a.targetTexture ? 0 : 1, tb = b.targetTexture ? 0 : 1;
+            return ta != tb ? ta.CompareTo(tb) : a.depth.CompareTo(b.depth);
+        });
+        foreach (var cam in _cameras) RenderCamera(cam, ref stats);
+        RestoreState();
+        stats.CpuMs = _sw.Elapsed.TotalMilliseconds;
+        LastFrame = stats;
+    }
+
+    public void Shutdown()
+    {
+        _dyn.Dispose();
+        _lit?.Dispose();
+        _batch?.Dispose();
+        _sky?.Dispose();
+        GpuResources.ReleaseAll();
+    }
+
+    private void RenderCamera(Camera cam, ref RenderStats stats)
+    {
+        int fullW, fullH;
+        RenderTexture2D? target = null;
+        if (cam.targetTexture is { } rt)
+        {
+            target = GpuResources.RenderTarget(rt);
+            if (target == null) return;
+            fullW = rt.width; fullH = rt.height;
+            Raylib.BeginTextureMode(target.Value);
+        }
+        else
+        {
+            fullW = Raylib.GetRenderWidth(); fullH = Raylib.GetRenderHeight();
+        }
+        var r = cam.rect;
+        int vx = (int)(r.x * fullW), vy = (int)(r.y * fullH);
+        int vw = Math.Max(1, (int)(r.width * fullW)), vh = Math.Max(1, (int)(r.height * fullH));
+        Rlgl.Viewport(vx, vy, vw, vh);
+        bool partial = vx != 0 || vy != 0 || vw != fullW || vh != fullH;
+        if (partial) { Rlgl.EnableScissorTest(); Rlgl.Scissor(vx, vy, vw, vh); }
+
+        var view = cam.GetView();
+        var sky = cam.clearFlags == CameraClearFlags.Skybox ? RenderSettings.skybox : null;
+        switch (cam.clearFlags)
+        {
+            case CameraClearFlags.Skybox:
+            case CameraClearFlags.SolidColor:
+                var bg = cam.clearFlags == CameraClearFlags.Skybox && sky == null ? RenderSettings.skyHorizonColor : cam.backgroundColor;
+                Rlgl.ClearColor(ToByte(bg.r), ToByte(bg.g), ToByte(bg.b), ToByte(bg.a));
+                GlNative.Clear(GlNative.GL_COLOR_BUFFER_BIT | GlNative.GL_DEPTH_BUFFER_BIT);
+                break;
+            case CameraClearFlags.Depth:
+                GlNative.Clear(GlNative.GL_DEPTH_BUFFER_BIT);
+                break;
+        }
+
+        Collect(cam, view, ref stats);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        // Engine triangles are wound clockwise seen from the front; on screen that reads as
+        // GL's back face, so the counter-clockwise side is the one culled.
+        Rlgl.SetCullFace(0);
+        Rlgl.DisableColorBlend();
+
+        _lit.Use();
+        SetFrameUniforms(_lit, view);
+        DrawList(_opaque, view, ref stats);
+        if (sky != null) DrawSky(sky, view);
+        Rlgl.EnableColorBlend();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.DisableDepthMask();
+        _lit.Use();
+        SetFrameUniforms(_lit, view);
+        DrawList(_transparent, view, ref stats);
+        Rlgl.DisableBackfaceCulling();
+        DrawParticles(view, ref stats);
+        DrawLines(view, ref stats);
+        Rlgl.EnableDepthMask();
+
+        if (partial) Rlgl.DisableScissorTest();
+        if (target != null) Raylib.EndTextureMode();
+        else Rlgl.Viewport(0, 0, fullW, fullH);
+        stats.Cameras++;
+    }
+
+    private void Collect(Camera cam, in CameraView view, ref RenderStats stats)
+    {
+        var counts = RenderCollector.Collect(cam, view, _opaque, _transparent);
+        stats.Renderers += counts.considered;
+        stats.Culled += counts.culled;
+        _points.Clear();
+        foreach (var l in Light.All)
+            if (l.type == LightType.Point && l.isActiveAndEnabled && l.intensity > 0f) _points.Add(l);
+    }
+
+    private void SetFrameUniforms(GlProgram p, in CameraView view)
+    {
+        var sun = RenderSettings.sun ?? Light.FindSun();
+        Vector3 sunDir = new(0.3f, -1f, 0.4f), sunCol = Vector3.Zero;
+        if (sun && sun!.isActiveAndEnabled)
+        {
+            sunDir = sun.transform.forward;
+            sunCol = new Vector3(sun.color.r, sun.color.g, sun.color.b) * sun.intensity;
+        }
+        var amb = RenderSettings.ambientLight;
+        p.Set(p.Loc("uSunDir"), Vector3.Normalize(sunDir));
+        p.Set(p.Loc("uSunColor"), sunCol);
+        p.Set(p.Loc("uAmbient"), new Vector3(amb.r, amb.g, amb.b) * RenderSettings.ambientIntensity);
+        p.Set(p.Loc("uCamPos"), view.position);
+        SetFog(p);
+    }
+
+    private static void SetFog(GlProgram p)
+    {
+        var fc = RenderSettings.fogColor;
+        p.Set(p.Loc("uFogColor"), new Vector3(fc.r, fc.g, fc.b));
+        p.Set(p.Loc("uFog"), RenderSettings.fog ? new Vector2(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance) : Vector2.Zero);
+    }
+
+    private void DrawList(List<RenderItem> items, in CameraView view, ref RenderStats stats)
+    {
+        var p = _lit;
+        int locMvp = p.Loc("uMVP"), locModel = p.Loc("uModel"), locN = p.Loc("uNormalMat"), locTint = p.Loc("uTint");
+        int locPc = p.Loc("uPointCount"), locPp = p.Loc("uPointPos"), locPcol = p.Loc("uPointColor");
+        Material? current = null;
+        bool first = true;
+        foreach (ref readonly var it in CollectionsMarshal.AsSpan(items))
+        {
+            var gpu = GpuResources.Mesh(it.Mesh);
+            if (gpu == null) continue;
+            if (first || !ReferenceEquals(it.Material, current))
+            {
+                ApplyMaterial(p, it.Material);
+                current = it.Material;
+                first = false;
+            }
+            var model = it.Model;
+            p.Set(locMvp, model * view.viewProjection);
+            p.Set(locModel, model);
+            Matrix4x4.Invert(model, out var inv);
+            p.Set(locN, Matrix4x4.Transpose(inv));
+            var t = it.Renderer.tint;
+            p.Set(locTint, new Vector4(t.r, t.g, t.b, t.a));
+            int n = NearestPoints(it.Centre);
+            p.Set(locPc, n);
+            if (n > 0)
+            {
+                p.Set(locPp, _lightPos.AsSpan(0, n));
+                p.Set(locPcol, _lightCol.AsSpan(0, n));
+            }
+            gpu.Draw(it.SubMesh);
+            stats.DrawCalls++;
+            stats.Triangles += gpu.SubCount[Math.Min(it.SubMesh, gpu.SubCount.Length - 1)] / 3;
+        }
+        Rlgl.DisableVertexArray();
+    }
+
+    /// <summary>Picks the four point lights that reach nearest to <paramref name="at"/>.</summary>
+    private int NearestPoints(Vector3 at)
+    {
+        int n = 0;
+        Span<float> best = stackalloc float[4];
+        foreach (var l in _points)
+        {
+            var lp = l.transform.position;
+            float d = Vector3.Distance(lp, at);
+            if (d > l.range * 1.5f + 8f) continue;
+            int slot = n < 4 ? n++ : -1;
+            if (slot < 0)
+            {
+                int worst = 0;
+                for (int i = 1; i < 4; i++) if (best[i] > best[worst]) worst = i;
+                if (best[worst] <= d) continue;
+                slot = worst;
+            }
+            best[slot] = d;
+            _lightPos[slot] = new Vector4(lp, MathF.Max(l.range, 0.01f));
+            _lightCol[slot] = new Vector4(l.color.r * l.intensity, l.color.g * l.intensity, l.color.b * l.intensity, 1f);
+        }
+        return n;
+    }
+
+    private static void ApplyMaterial(GlProgram p, Material? m)
+    {
+        var c = m?.color ?? new Color(1, 1, 1, 1);
+        p.Set(p.Loc("_Color"), new Vector4(c.r, c.g, c.b, c.a));
+        var st = m == null ? new Vector4(1, 1, 0, 0) : new Vector4(m.mainTextureScale, m.mainTextureOffset.X, m.mainTextureOffset.Y);
+        p.Set(p.Loc("uMainTexST"), st);
+        p.SetTexture(p.Loc("_MainTex"), 0, GpuResources.TextureId(m?.mainTexture));
+        bool cutout = m != null && (int)m.renderQueue is >= RenderCollector.AlphaTestQueue and < RenderCollector.TransparentQueue;
+        p.Set(p.Loc("uCutoff"), cutout ? (m!.HasProperty("_Cutoff") ? m.GetFloat("_Cutoff") : 0.5f) : -1f);
+        p.Set(p.Loc("uLit"), m != null && m.IsUnlit ? 0f : 1f);
+        var e = m != null && m.HasProperty("_EmissionColor") ? m.GetColor("_EmissionColor") : default;
+        p.Set(p.Loc("uEmission"), new Vector3(e.r, e.g, e.b));
+    }
+
+    private void DrawSky(Material sky, in CameraView view)
+    {
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        var p = _sky;
+        p.Use();
+        Matrix4x4.Invert(view.viewProjection, out var inv);
+        p.Set(p.Loc("uInvViewProj"), inv);
+        var top = sky.HasProperty("_SkyTint") ? sky.GetColor("_SkyTint") : sky.color;
+        var hor = sky.HasProperty("_HorizonColor") ? sky.GetColor("_HorizonColor") : Lerp(top, new Color(1, 1, 1, 1), 0.45f);
+        var bot = sky.HasProperty("_GroundColor") ? sky.GetColor("_GroundColor") : Lerp(hor, new Color(0.2f, 0.2f, 0.22f, 1), 0.6f);
+        p.Set(p.Loc("uTop"), new Vector4(top.r, top.g, top.b, 1));
+        p.Set(p.Loc("uHorizon"), new Vector4(hor.r, hor.g, hor.b, 1));
+        p.Set(p.Loc("uBottom"), new Vector4(bot.r, bot.g, bot.b, 1));
+        p.Set(p.Loc("uExposure"), sky.HasProperty("_Exposure") ? sky.GetFloat("_Exposure") : 1f);
+        var tex = sky.mainTexture;
+        p.Set(p.Loc("uTextured"), tex != null ? 1f : 0f);
+        p.SetTexture(p.Loc("_MainTex"), 0, GpuResources.TextureId(tex));
+        var sun = RenderSettings.sun ?? Light.FindSun();
+        if (sun && sun!.isActiveAndEnabled)
+        {
+            p.Set(p.Loc("uSunDir"), Vector3.Normalize(sun.transform.forward));
+            p.Set(p.Loc("uSunColor"), new Vector3(sun.color.r, sun.color.g, sun.color.b) * MathF.Min(sun.intensity, 1.5f));
+        }
+        else p.Set(p.Loc("uSunColor"), Vector3.Zero);
+        Span<BatchVertex> tri =
+        [
+            new(new Vector3(-1, -1, 0), default, 0xFFFFFFFF),
+            new(new Vector3(3, -1, 0), default, 0xFFFFFFFF),
+            new(new Vector3(-1, 3, 0), default, 0xFFFFFFFF),
+        ];
+        ReadOnlySpan<uint> idx = [0, 1, 2];
+        _dyn.Draw(tri, idx);
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawParticles(in CameraView view, ref RenderStats stats)
+    {
+        foreach (var (_, b) in _particleBatches) { b.v.Clear(); b.i.Clear(); }
+        float budget = QualitySettings.current.particleBudget;
+        foreach (var ps in ParticleSystem.All)
+        {
+            if (ps.particleCount == 0 || !ps.isActiveAndEnabled) continue;
+            var pr = ps.existingRenderer;
+            var key = (pr?.material, pr?.additive ?? false);
+            if (!_particleBatches.TryGetValue(key, out var batch))
+                _particleBatches[key] = batch = (new List<BatchVertex>(), new List<uint>());
+            var sim = ps.Simulation;
+            bool world = ps.main.simulationSpace == ParticleSystemSimulationSpace.World;
+            var m = world ? Matrix4x4.Identity : ps.transform.localToWorldMatrix;
+            var live = sim.Live;
+            int step = budget >= 1f ? 1 : Math.Max(1, (int)MathF.Round(1f / budget));
+            for (int i = 0; i < live.Length; i += step)
+            {
+                ref readonly var pt = ref live[i];
+                var wp = world ? pt.position : Vector3.Transform(pt.position, m);
+                float half = sim.SizeOf(pt) * 0.5f;
+                if (half <= 0f) continue;
+                var col = BatchVertex.Pack(sim.ColorOf(pt));
+                var right = view.right;
+                var up = view.up;
+                if (pt.rotation != 0f)
+                {
+                    float a = pt.rotation * MathF.PI / 180f, cs = MathF.Cos(a), sn = MathF.Sin(a);
+                    (right, up) = (right * cs + up * sn, up * cs - right * sn);
+                }
+                right *= half; up *= half;
+                uint bi = (uint)batch.v.Count;
+                batch.v.Add(new BatchVertex(wp - right - up, new Vector2(0, 0), col));
+                batch.v.Add(new BatchVertex(wp + right - up, new Vector2(1, 0), col));
+                batch.v.Add(new BatchVertex(wp + right + up, new Vector2(1, 1), col));
+                batch.v.Add(new BatchVertex(wp - right + up, new Vector2(0, 1), col));
+                batch.i.Add(bi); batch.i.Add(bi + 1); batch.i.Add(bi + 2);
+                batch.i.Add(bi); batch.i.Add(bi + 2); batch.i.Add(bi + 3);
+                stats.Particles++;
+            }
+        }
+        var p = _batch;
+        p.Use();
+        p.Set(p.Loc("uMVP"), view.viewProjection);
+        p.Set(p.Loc("uCamPos"), view.position);
+        SetFog(p);
+        foreach (var ((mat, additive), b) in _particleBatches)
+        {
+            if (b.v.Count == 0) continue;
+            Rlgl.SetBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
+            var c = mat?.color ?? new Color(1, 1, 1, 1);
+            p.Set(p.Loc("_Color"), new Vector4(c.r, c.g, c.b, c.a));
+            p.Set(p.Loc("uSoftDisc"), mat?.mainTexture == null ? 1f : 0f);
+            p.SetTexture(p.Loc("_MainTex"), 0, GpuResources.TextureId(mat?.mainTexture));
+            _dyn.Draw(CollectionsMarshal.AsSpan(b.v), CollectionsMarshal.AsSpan(b.i));
+            stats.DrawCalls++;
+        }
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+    }
+
+    private void DrawLines(in CameraView view, ref RenderStats stats)
+    {
+        var p = _batch;
+        p.Use();
+        p.Set(p.Loc("uMVP"), view.viewProjection);
+        p.Set(p.Loc("uSoftDisc"), 0f);
+        foreach (var lr in LineRenderer.All)
+        {
+            if (!lr.isActiveAndEnabled || lr.positionCount < 2) continue;
+            _bv.Clear(); _bi.Clear();
+            lr.BuildRibbon(view.position, _scratch, _bv, _bi);
+            if (_bv.Count == 0) continue;
+            var mat = lr.material;
+            var c = mat?.color ?? new Color(1, 1, 1, 1);
+            p.Set(p.Loc("_Color"), new Vector4(c.r, c.g, c.b, c.a));
+            p.SetTexture(p.Loc("_MainTex"), 0, GpuResources.TextureId(mat?.mainTexture));
+            _dyn.Draw(CollectionsMarshal.AsSpan(_bv), CollectionsMarshal.AsSpan(_bi));
+            stats.DrawCalls++;
+        }
+    }
+
+    private static void RestoreState()
+    {
+        Rlgl.DisableVertexArray();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableShader();
+        Rlgl.SetCullFace(1);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableColorBlend();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+    }
+
+    private static byte ToByte(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
+    private static Color Lerp(Color a, Color b, float t) => new(a.r + (b.r - a.r) * t, a.g + (b.g - a.g) * t, a.b + (b.b - a.b) * t, a.a + (b.a - a.a) * t);
+
+}
+
+/// <summary>What the last frame drew.</summary>
+public record struct RenderStats(int Cameras, int Renderers, int Culled, int DrawCalls, long Triangles, int Particles, double CpuMs);

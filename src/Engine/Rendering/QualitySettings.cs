@@ -1,0 +1,73 @@
+namespace Engine;
+
+/// <summary>
+/// Named quality levels. The renderer reads the current level's figures (shadow-free here, so
+/// it is the particle budget, draw distance share and anti-aliasing the levels differ in).
+/// </summary>
+public static class QualitySettings
+{
+    public sealed record Level(string name, float particleBudget, float lodBias, int antiAliasing, bool softParticles);
+
+    private static readonly Level[] _levels =
+    [
+        new("Low", 0.35f, 0.6f, 0, false),
+        new("Balance", 0.7f, 0.85f, 0, true),
+        new("High", 1f, 1f, 4, true),
+    ];
+
+    private static int _current = _levels.Length - 1;
+
+    public static string[] names => _levels.Select(l => l.name).ToArray();
+    public static int levelCount => _levels.Length;
+    public static Level current => _levels[_current];
+
+    /// <summary>Raised with the new level index when the level changes.</summary>
+    public static event Action<int>? activeQualityLevelChanged;
+
+    public static int GetQualityLevel() => _current;
+
+    /// <summary>Sets the level; out-of-range values are clamped with a warning.</summary>
+    public static void SetQualityLevel(int index, bool applyExpensiveChanges = true)
+    {
+        int clamped = Math.Clamp(index, 0, _levels.Length - 1);
+        if (clamped != index) Log.Warning($"quality level {index} is out of range; using {clamped}");
+        if (clamped == _current) return;
+        _current = clamped;
+        activeQualityLevelChanged?.Invoke(clamped);
+    }
+
+    internal static void Reset() => _current = _levels.Length - 1;
+}
+
+/// <summary>Facts about the machine, for picking a quality tier.</summary>
+public static class SystemInfo
+{
+    private static string _gpuName = "";
+    private static int _gpuMemory;
+
+    /// <summary>Physical memory in MB.</summary>
+    public static int systemMemorySize => (int)(GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024));
+    public static int processorCount => Environment.ProcessorCount;
+    public static string processorType => System.Runtime.InteropServices.RuntimeInformation.ProcessArchitecture.ToString();
+    public static string operatingSystem => System.Runtime.InteropServices.RuntimeInformation.OSDescription;
+    public static string deviceModel => Environment.MachineName;
+    /// <summary>False on the desktop: the game's phone-only paths stay off.</summary>
+    public static bool isMobilePlatform => false;
+
+    /// <summary>The graphics device's name; "Null Device" until a window reports it.</summary>
+    public static string graphicsDeviceName => _gpuName.Length > 0 ? _gpuName : "Null Device";
+    /// <summary>Graphics memory in MB. Desktop GL does not report it portably, so the window
+    /// host sets an estimate (system memory share for integrated or software devices).</summary>
+    public static int graphicsMemorySize => _gpuMemory;
+    /// <summary>Shader capability level: 30 for basic devices, 45 for a desktop GL 3.3 context; 0 without a window.</summary>
+    public static int graphicsShaderLevel { get; private set; }
+    public static string graphicsDeviceVersion { get; private set; } = "";
+
+    public static void SetGraphicsDevice(string name, string version, int memoryMb, int shaderLevel)
+    {
+        _gpuName = name ?? "";
+        graphicsDeviceVersion = version ?? "";
+        _gpuMemory = Math.Max(0, memoryMb);
+        graphicsShaderLevel = shaderLevel;
+    }
+}

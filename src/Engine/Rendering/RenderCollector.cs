@@ -1,0 +1,54 @@
+namespace Engine;
+
+/// <summary>One sub-mesh to draw with one material, placed in the world.</summary>
+public readonly record struct RenderItem(MeshRenderer Renderer, Mesh Mesh, int SubMesh, Material? Material,
+    Matrix4x4 Model, Vector3 Centre, float Distance, int Queue);
+
+/// <summary>
+/// Chooses what a camera draws: enabled renderers on its layers whose world box meets the
+/// view volume, split into opaque and cut-out (by queue, then material, then near to far) and
+/// transparent (far to near).
+/// </summary>
+public static class RenderCollector
+{
+    public const int TransparentQueue = 3000;
+    public const int AlphaTestQueue = 2450;
+
+    public static (int considered, int culled) Collect(Camera cam, in CameraView view, List<RenderItem> opaque, List<RenderItem> transparent)
+    {
+        opaque.Clear();
+        transparent.Clear();
+        int mask = cam.cullingMask, considered = 0, culled = 0;
+        foreach (var mr in MeshRenderer.All)
+        {
+            if (!mr.isActiveAndEnabled || (mask & (1 << mr.gameObject.layer)) == 0) continue;
+            var filter = mr.filter;
+            var mesh = filter ? filter!.sharedMesh : null;
+            if (mesh == null || mesh.vertexCount == 0) continue;
+            var m = mr.transform.localToWorldMatrix;
+            var lb = mesh.bounds;
+            var (wmin, wmax) = CameraView.TransformBox(lb.min, lb.max, m);
+            considered++;
+            if (!view.frustum.Intersects(wmin, wmax)) { culled++; mr.isVisible = false; continue; }
+            mr.isVisible = true;
+            var centre = (wmin + wmax) * 0.5f;
+            float dist = Vector3.Dot(centre - view.position, view.forward);
+            var mats = mr.sharedMaterials;
+            int subs = Math.Max(1, mesh.subMeshCount);
+            for (int s = 0; s < subs; s++)
+            {
+                var mat = mats.Length == 0 ? null : mats[Math.Min(s, mats.Length - 1)];
+                int queue = mat is null ? (int)RenderQueue.Opaque : (int)mat.renderQueue;
+                (queue >= TransparentQueue ? transparent : opaque).Add(new RenderItem(mr, mesh, s, mat, m, centre, dist, queue));
+            }
+        }
+        opaque.Sort(static (a, b) =>
+        {
+            if (a.Queue != b.Queue) return a.Queue.CompareTo(b.Queue);
+            int ma = a.Material?.GetHashCode() ?? 0, mb = b.Material?.GetHashCode() ?? 0;
+            return ma != mb ? ma.CompareTo(mb) : a.Distance.CompareTo(b.Distance);
+        });
+        transparent.Sort(static (a, b) => a.Queue != b.Queue ? a.Queue.CompareTo(b.Queue) : b.Distance.CompareTo(a.Distance));
+        return (considered, culled);
+    }
+}

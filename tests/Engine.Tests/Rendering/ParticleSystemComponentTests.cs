@@ -1,0 +1,58 @@
+using Engine;
+
+namespace Engine.Tests.Rendering;
+
+public class ParticleSystemComponentTests : IDisposable
+{
+    public void Dispose() => EngineRuntime.Reset();
+
+    [Fact]
+    public void PlaysOnAwakeAndAnEffectSetToDestroyRemovesItsObjectWhenDone()
+    {
+        var host = new HeadlessHost();
+        var go = new GameObject("fx");
+        go.SetActive(false);
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.main.loop = false;
+        ps.main.duration = 0.1f;
+        ps.main.startLifetime = 0.3f;
+        ps.main.stopAction = ParticleSystemStopAction.Destroy;
+        ps.emission.rateOverTime = 0f;
+        ps.emission.SetBursts([new Burst(0f, 12)]);
+        go.SetActive(true);
+
+        host.Step(0.02f);
+        Assert.True(ps.isPlaying);
+        Assert.Equal(12, ps.particleCount);
+        var buffer = new Particle[ps.main.maxParticles];
+        Assert.Equal(12, ps.GetParticles(buffer));
+        Assert.True(ps.IsAlive());
+
+        host.RunFor(0.5f);
+        Assert.False(ps.IsAlive());
+        Assert.True(go == null, "the finished effect should have removed itself");
+    }
+
+    [Fact]
+    public void StopClearAndEmitWorkOnChildrenToo()
+    {
+        var host = new HeadlessHost();
+        var root = new GameObject("fx");
+        var ps = root.AddComponent<ParticleSystem>();
+        ps.emission.rateOverTime = 0f;
+        var child = new GameObject("sparks");
+        child.transform.SetParent(root.transform, false);
+        var cps = child.AddComponent<ParticleSystem>();
+        cps.emission.rateOverTime = 0f;
+        host.Step();
+
+        ps.Emit(5);
+        cps.Emit(3);
+        Assert.Equal((5, 3), (ps.particleCount, cps.particleCount));
+        ps.Stop(true, ParticleSystemStopBehavior.StopEmittingAndClear);
+        Assert.Equal((0, 0), (ps.particleCount, cps.particleCount));
+        Assert.False(ps.IsAlive());
+        ps.Play();
+        Assert.True(cps.isPlaying);
+    }
+}
