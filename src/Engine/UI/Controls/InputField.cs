@@ -494,6 +494,7 @@ internal sealed class InputCaret : Graphic
         var origin = text.rectTransform.rect.min;
         var (start, end, caret) = field.SelectionForDrawing;
         var lineH = text.font.Regular.LineHeightAt(text.fontSize);
+        var white = GlyphAtlas.MainPage;
         if (start != end)
         {
             Color32 sc = field.selectionColor;
@@ -503,7 +504,7 @@ internal sealed class InputCaret : Graphic
                 if (a >= b) continue;
                 var (x0, _) = layout.CaretAt(a);
                 var (x1, _) = layout.CaretAt(b);
-                mesh.AddRect(null, new Rect(origin.X + x0, origin.Y + line.bottom, x1 - x0, line.top - line.bottom), new Rect(0, 0, 1, 1), sc);
+                mesh.AddRect(white.Texture, new Rect(origin.X + x0, origin.Y + line.bottom, x1 - x0, line.top - line.bottom), white.WhiteUv, sc);
             }
         }
         if (_lastVisible)
@@ -522,7 +523,7 @@ internal sealed class InputCaret : Graphic
                 x = col switch { 0 => 0, 1 => r.width * 0.5f, _ => r.width };
             }
             var w = field.caretWidth / MathF.Max(pixelScale, 0.01f);
-            mesh.AddRect(null, new Rect(origin.X + x - w * 0.5f, origin.Y + bottom, w, top - bottom), new Rect(0, 0, 1, 1), field.caretColor);
+            mesh.AddRect(white.Texture, new Rect(origin.X + x - w * 0.5f, origin.Y + bottom, w, top - bottom), white.WhiteUv, field.caretColor);
         }
     }
 }

@@ -48,11 +48,12 @@ internal static class CanvasBuilder
         data.Targets.Clear();
         data.Nodes.Clear();
         data.Version++;
-        var pixelScale = canvas.renderMode == RenderMode.ScreenSpaceOverlay ? canvas.scaleFactor : 2f * canvas.scaleFactor;
-        Visit(canvas.transform, data, pixelScale, 1f, true, true, false, default);
+        var overlay = canvas.renderMode == RenderMode.ScreenSpaceOverlay;
+        var pixelScale = overlay ? canvas.scaleFactor : 2f * canvas.scaleFactor;
+        Visit(canvas.transform, data, overlay, pixelScale, 1f, true, true, false, default);
     }
 
-    private static void Visit(Transform t, CanvasRenderData data, float pixelScale, float alpha, bool interactable,
+    private static void Visit(Transform t, CanvasRenderData data, bool overlay, float pixelScale, float alpha, bool interactable,
         bool blocks, bool clipped, Rect clip)
     {
         var go = t.gameObject;
@@ -102,7 +103,7 @@ internal static class CanvasBuilder
             {
                 if (!g.isActiveAndEnabled) continue;
                 g.EnsureMesh(pixelScale);
-                Emit(data, g.Mesh, m, alpha, clipped, clip);
+                Emit(data, g.Mesh, m, alpha, clipped, clip, g is Text && overlay);
                 if (g.raycastTarget && blocks)
                 {
                     grt.GetWorldCorners(c);
@@ -112,13 +113,20 @@ internal static class CanvasBuilder
         }
 
         for (var i = 0; i < t.childCount; i++)
-            Visit(t.GetChild(i), data, pixelScale, alpha, interactable, blocks, clipped, clip);
+            Visit(t.GetChild(i), data, overlay, pixelScale, alpha, interactable, blocks, clipped, clip);
     }
 
-    private static void Emit(CanvasRenderData data, UIMesh mesh, Matrix4x4 m, float alpha, bool clipped, Rect clip)
+    private static void Emit(CanvasRenderData data, UIMesh mesh, Matrix4x4 m, float alpha, bool clipped, Rect clip, bool snap)
     {
         var quads = mesh.QuadCount;
         if (quads == 0) return;
+        // Text on screen moves as a whole onto the pixel grid, so its glyphs stay sharp.
+        var offset = Vector3.Zero;
+        if (snap)
+        {
+            var p = Vector3.Transform(mesh.Vertices[1].position, m);
+            offset = new Vector3(MathF.Round(p.X) - p.X, MathF.Round(p.Y) - p.Y, 0);
+        }
         var need = data.VertexCount + quads * 4;
         if (need > data.Vertices.Length) Array.Resize(ref data.Vertices, Math.Max(need, data.Vertices.Length * 2));
         var verts = data.Vertices;
@@ -137,7 +145,7 @@ internal static class CanvasBuilder
             for (var k = 0; k < 4; k++)
             {
                 var v = src[q * 4 + k];
-                v.position = Vector3.Transform(v.position, m);
+                v.position = Vector3.Transform(v.position, m) + offset;
                 if (a8 != 255) v.color.a = (byte)(v.color.a * a8 / 255);
                 verts[data.VertexCount++] = v;
             }

@@ -97,8 +97,20 @@ public class Image : Graphic, ILayoutElement
     {
         var r = rectTransform.rect;
         var s = overrideSprite;
-        var tex = s?.texture;
-        var uv = s is null ? new Rect(0, 0, 1, 1) : SpriteUv(s);
+        object tex;
+        Rect uv;
+        if (s is null)
+        {
+            // Plain colour: the atlas's white block, so it batches with sprites and text.
+            var page = GlyphAtlas.MainPage;
+            tex = page.Texture;
+            uv = page.WhiteUv;
+        }
+        else
+        {
+            tex = s.texture;
+            uv = SpriteUv(s);
+        }
         Color32 c = DrawColor;
         switch (_type)
         {
@@ -342,6 +354,14 @@ public class RawImage : Graphic
         r.sizeDelta = new Vector2(w * _uvRect.width, h * _uvRect.height);
     }
 
-    protected override void OnPopulateMesh(UIMesh mesh, float pixelScale) =>
+    protected override void OnPopulateMesh(UIMesh mesh, float pixelScale)
+    {
+        if (_texture is null)
+        {
+            var page = GlyphAtlas.MainPage;
+            mesh.AddRect(page.Texture, rectTransform.rect, page.WhiteUv, DrawColor);
+            return;
+        }
         mesh.AddRect(_texture, rectTransform.rect, _uvRect, DrawColor);
+    }
 }

@@ -152,7 +152,7 @@ public class Text : Graphic, IPointerDownHandler, IPointerClickHandler, IConditi
             // Italic: slant the glyph around its baseline.
             var slantTop = g.italic ? (top - (origin.Y + g.baseline)) * 0.2f : 0f;
             var slantBottom = g.italic ? (bottom - (origin.Y + g.baseline)) * 0.2f : 0f;
-            mesh.AddQuad(ag.page,
+            mesh.AddQuad(ag.page.Texture,
                 new UIVertex(new Vector3(x0 + slantBottom, bottom, 0), new Vector2(u0, vBottom), c),
                 new UIVertex(new Vector3(x0 + slantTop, top, 0), new Vector2(u0, vTop), c),
                 new UIVertex(new Vector3(x0 + w + slantTop, top, 0), new Vector2(u1, vTop), c),
