@@ -82,4 +82,19 @@ public class GraphicTests
         ui.Click(onLink);
         Assert.Equal(1, clicksBehind);
     }
+
+    [Fact]
+    public void UiComponentsOnAPlainObjectGiveItARectTransformKeepingItsPlace()
+    {
+        using var ui = new UiHarness(800, 600);
+        var canvas = ui.PixelCanvas();
+        var go = new GameObject("Plain");
+        go.transform.SetParent(canvas.transform, false);
+        go.transform.localPosition = new Vector3(10, 20, 0);
+        var img = go.AddComponent<Image>();
+        var rt = Assert.IsType<RectTransform>(go.transform);
+        Assert.Same(canvas.transform, rt.parent);
+        Assert.Equal(new Vector3(10, 20, 0), rt.localPosition);
+        Assert.Same(rt, img.rectTransform);
+    }
 }

@@ -52,7 +52,9 @@ public partial class Canvas : Behaviour
 
     public float referencePixelsPerUnit { get; set; } = 100f;
 
-    public RectTransform rectTransform => (RectTransform)transform;
+    public RectTransform rectTransform => RectTransforms.Of(this);
+
+    protected override void Awake() => RectTransforms.Of(this);
 
     public bool isRootCanvas => ParentCanvas() is null;
 

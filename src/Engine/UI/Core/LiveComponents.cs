@@ -41,3 +41,10 @@ internal static class LiveComponentsExtensions
     public static LiveComponents Live(this GameObject go) => new(go);
     public static LiveComponents Live(this Component c) => new(c.gameObject);
 }
+
+internal static class RectTransforms
+{
+    /// <summary>The object's rect transform; an object made with a plain transform gets one in its place.</summary>
+    public static RectTransform Of(Component c) =>
+        c.transform as RectTransform ?? (RectTransform)c.gameObject.AddComponent(typeof(RectTransform));
+}

@@ -11,7 +11,7 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutGroup
     public RectOffset padding { get => _padding; set { _padding = value ?? new RectOffset(); SetDirty(); } }
     public TextAnchor childAlignment { get => _childAlignment; set { _childAlignment = value; SetDirty(); } }
 
-    public RectTransform rectTransform => (RectTransform)transform;
+    public RectTransform rectTransform => RectTransforms.Of(this);
 
     public virtual void CalculateLayoutInputHorizontal()
     {
