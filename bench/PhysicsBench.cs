@@ -6,7 +6,11 @@ namespace Bench;
 
 /// <summary>
 /// One fixed step with 300 awake bodies (walking capsules and falling boxes) on hilly
-/// block terrain, then 2,000 ray casts and 200 sphere overlaps, as a game frame asks.
+/// block terrain, then 2,000 ray casts (up to 30 m) and 200 sphere overlaps (radius 3),
+/// as a game frame asks. Three terrains answer the same world: a dense array that also
+/// walks rays itself (figures without prefix), the same array answering only box
+/// questions ("cell_query."), and 16-cell chunks found through a dictionary cell by
+/// cell ("chunk_query.", the cost of the simplest block-world source).
 /// </summary>
 public sealed class PhysicsBench : IBenchGroup
 {
@@ -17,6 +21,8 @@ public sealed class PhysicsBench : IBenchGroup
     {
         protected const int Size = 96, Height = 32;
         private readonly bool[] _solid = new bool[Size * Height * Size];
+
+        public bool IsSolid(int x, int y, int z) => Solid(x, y, z);
 
         protected bool Solid(int x, int y, int z) =>
             (uint)x < Size && (uint)y < Height && (uint)z < Size && _solid[(y * Size + z) * Size + x];
@@ -49,6 +55,43 @@ public sealed class PhysicsBench : IBenchGroup
             min = Vector3.Zero;
             max = new Vector3(Size, Height, Size);
             return true;
+        }
+    }
+
+    /// <summary>The same terrain in 16-cell chunks found through a dictionary, looked up cell by cell as the block world does.</summary>
+    private sealed class ChunkTerrain : IStaticGeometry
+    {
+        private readonly Dictionary<(int, int, int), bool[]> _chunks = new();
+        private readonly BlockTerrain _source = new();
+
+        public ChunkTerrain()
+        {
+            for (var cx = 0; cx < 6; cx++)
+            for (var cy = 0; cy < 2; cy++)
+            for (var cz = 0; cz < 6; cz++)
+            {
+                var cells = new bool[4096];
+                for (var i = 0; i < 4096; i++)
+                    cells[i] = _source.IsSolid(cx * 16 + (i & 15), cy * 16 + (i >> 8), cz * 16 + ((i >> 4) & 15));
+                _chunks[(cx, cy, cz)] = cells;
+            }
+        }
+
+        public string layerName => "Voxel";
+        public float cellSize => 1f;
+        public bool TryGetBounds(out Vector3 min, out Vector3 max) => _source.TryGetBounds(out min, out max);
+
+        public void GetSolidBoxes(Vector3 min, Vector3 max, List<StaticBox> results)
+        {
+            int x0 = (int)MathF.Floor(min.X), y0 = (int)MathF.Floor(min.Y), z0 = (int)MathF.Floor(min.Z);
+            int x1 = (int)MathF.Floor(max.X), y1 = (int)MathF.Floor(max.Y), z1 = (int)MathF.Floor(max.Z);
+            for (var y = y0; y <= y1; y++)
+            for (var z = z0; z <= z1; z++)
+            for (var x = x0; x <= x1; x++)
+            {
+                if (!_chunks.TryGetValue((x >> 4, y >> 4, z >> 4), out var cells)) continue;
+                if (cells[((y & 15) << 8) | ((z & 15) << 4) | (x & 15)]) results.Add(StaticBox.Cell(new Vector3(x, y, z)));
+            }
         }
     }
 
@@ -93,6 +136,7 @@ public sealed class PhysicsBench : IBenchGroup
         Run(null, new RayTerrain(), "");
         Run(report, new RayTerrain(), "");
         Run(report, new BlockTerrain(), "cell_query.");
+        Run(report, new ChunkTerrain(), "chunk_query.");
     }
 
     private static void Run(BenchReport? report, IStaticGeometry terrain, string prefix)

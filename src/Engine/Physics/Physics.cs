@@ -158,6 +158,15 @@ public static class Physics
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
         SphereCastAll(ray.origin, radius, ray.direction, maxDistance, layerMask, queryTriggerInteraction);
 
+    /// <summary>Every collider the sphere meets, nearest first, into a caller's array; returns how many were written.</summary>
+    public static int SphereCastNonAlloc(Vector3 origin, float radius, Vector3 direction, RaycastHit[] results, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+    {
+        var w = W;
+        w.SphereCastAll(origin, radius, direction, maxDistance, layerMask, queryTriggerInteraction);
+        return w.TakeHits(results);
+    }
+
     // ----- box casts -----
 
     public static bool BoxCast(Vector3 center, Vector3 halfExtents, Vector3 direction, out RaycastHit hitInfo,
@@ -181,6 +190,16 @@ public static class Physics
     /// <summary>An unturned box cast returning every hit.</summary>
     public static RaycastHit[] BoxCastAll(Vector3 center, Vector3 halfExtents, Vector3 direction) =>
         BoxCastAll(center, halfExtents, direction, Quaternion.Identity);
+
+    /// <summary>Every collider the box meets, nearest first, into a caller's array; returns how many were written.</summary>
+    public static int BoxCastNonAlloc(Vector3 center, Vector3 halfExtents, Vector3 direction, RaycastHit[] results,
+        Quaternion orientation, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+    {
+        var w = W;
+        w.BoxCastAll(center, halfExtents, direction, orientation, maxDistance, layerMask, queryTriggerInteraction);
+        return w.TakeHits(results);
+    }
 
     // ----- overlaps -----
 

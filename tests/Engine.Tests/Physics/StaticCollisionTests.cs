@@ -127,6 +127,14 @@ public class StaticCollisionTests
         World.Steps(100);
         Assert.False(rb.IsSleeping() && rb.position.Y > 0f);
         Assert.Equal(-3.5f, rb.position.Y, 4);
+
+        // A block placed into a sleeping body wakes it, and it is pushed out (sideways: 0.9 beats 1 up).
+        World.Steps(100);
+        Assert.True(rb.IsSleeping());
+        geo.Add(0, -4, 0);
+        World.Steps(30);
+        Assert.Equal(1.4f, rb.position.X, 4);
+        Assert.Equal(-3.5f, rb.position.Y, 4);
     }
 
     [Fact]
@@ -156,5 +164,42 @@ public class StaticCollisionTests
         }
         Assert.Equal(2.75f, rider.position.Y, 2);
         Assert.Equal(1f, lift.velocity.Y, 3);
+    }
+
+    [Fact]
+    public void Tumbling_bodies_never_end_a_step_inside_terrain()
+    {
+        var geo = World.Fresh(out _);
+        var r = new Random(3);
+        geo.Floor(0, -40, 40, -40, 40);
+        for (var i = 0; i < 60; i++) geo.Add(r.Next(-8, 9), r.Next(1, 4), r.Next(-8, 9));
+        var bodies = new List<Rigidbody>();
+        for (var i = 0; i < 40; i++)
+        {
+            var at = new Vector3(r.Next(-7, 8) + 0.5f, 6 + i * 0.3f, r.Next(-7, 8) + 0.5f);
+            var rb = i % 2 == 0 ? World.Box(at, new Vector3(0.3f + r.NextSingle() * 0.6f), "b") : World.Capsule(at, "c");
+            rb.velocity = new Vector3(r.NextSingle() * 30 - 15, r.NextSingle() * 20 - 30, r.NextSingle() * 30 - 15);
+            rb.angularVelocity = new Vector3(r.NextSingle(), r.NextSingle(), r.NextSingle()) * 5f;
+            bodies.Add(rb);
+        }
+        var boxes = new List<StaticBox>();
+        for (var step = 0; step < 400; step++)
+        {
+            World.Steps(1);
+            foreach (var rb in bodies)
+            {
+                var b = rb.GetComponent<Collider>()!.bounds;
+                boxes.Clear();
+                geo.GetSolidBoxes(b.min, b.max, boxes);
+                foreach (var box in boxes)
+                {
+                    var depth = MathF.Min(MathF.Min(b.max.X - box.min.X, box.max.X - b.min.X), MathF.Min(MathF.Min(b.max.Y - box.min.Y, box.max.Y - b.min.Y), MathF.Min(b.max.Z - box.min.Z, box.max.Z - b.min.Z)));
+                    // Upright capsules stay flush; a turning box's bounds may tip a little into a block for a step.
+                    var allowed = rb.name == "c" ? 1e-3f : 0.1f;
+                    Assert.True(depth < allowed, $"step {step}: {rb.name} at {rb.position} is {depth} deep in {box}");
+                }
+                Assert.True(rb.position.Y > 0.9f, $"{rb.name} fell through to {rb.position}");
+            }
+        }
     }
 }

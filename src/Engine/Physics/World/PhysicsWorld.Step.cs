@@ -89,7 +89,8 @@ internal sealed partial class PhysicsWorld
         b._moved = false;
         if (b._sleeping)
         {
-            if (!b.useGravity || HasSupport(b)) return;
+            var trapped = SleepCheck(b, out var supported);
+            if (!trapped && (supported || !b.useGravity)) return;
             b.WakeUp();
         }
 
@@ -346,6 +347,7 @@ internal sealed partial class PhysicsWorld
         var best = float.PositiveInfinity;
         foreach (var dir in PushDirections)
         {
+            if (b.ApplyPositionConstraints(dir) == Vector3.Zero) continue;
             var dist = 0f;
             var free = false;
             for (var iter = 0; iter < 16 && dist <= MaxPushOut; iter++)
@@ -372,7 +374,7 @@ internal sealed partial class PhysicsWorld
             }
         }
         if (float.IsPositiveInfinity(best)) best = MaxPushOut;
-        var move = bestDir * best;
+        var move = b.ApplyPositionConstraints(bestDir * best);
         b._position += move;
         foreach (var c in _solid) c._shape.Translate(move);
         var v = b._velocity;
@@ -392,9 +394,13 @@ internal sealed partial class PhysicsWorld
         return 0f;
     }
 
-    /// <summary>Whether something solid lies right under a sleeping body.</summary>
-    private bool HasSupport(Rigidbody b)
+    /// <summary>
+    /// Looks around a sleeping body: whether something solid has appeared inside it (a
+    /// block placed into it, a door closed on it), and whether something lies right under it.
+    /// </summary>
+    private bool SleepCheck(Rigidbody b, out bool supported)
     {
+        supported = false;
         CollectSolid(b);
         if (_solid.Count == 0) return false;
         var min = new Vector3(float.PositiveInfinity);
@@ -406,21 +412,33 @@ internal sealed partial class PhysicsWorld
         }
         var lo = new Vector3(min.X + SweepSkin, min.Y - 0.02f, min.Z + SweepSkin);
         var hi = new Vector3(max.X - SweepSkin, min.Y + SweepSkin, max.Z - SweepSkin);
+        var inLo = min + new Vector3(SweepSkin * 10f);
+        var inHi = max - new Vector3(SweepSkin * 10f);
         _ids.Clear();
-        _grid.Query(lo, hi, _ids);
+        _grid.Query(lo, max, _ids);
         foreach (var id in _ids)
         {
             var c = _colliders[id];
-            if (c is null || c.isTrigger || ReferenceEquals(c._body, b)) continue;
-            if (BoxesOverlap(lo, hi, c._shape.min, c._shape.max)) return true;
+            if (c is null || c.isTrigger || ReferenceEquals(c._body, b) || !LayersCollide(c.layer, _solid[0].layer)) continue;
+            // Another sleeping body may lie against this one; only static and kinematic ones can trap it.
+            if (c._body is { } other && !other.isKinematic)
+            {
+                if (BoxesOverlap(lo, hi, c._shape.min, c._shape.max)) supported = true;
+                continue;
+            }
+            if (BoxesOverlap(inLo, inHi, c._shape.min, c._shape.max)) return true;
+            if (BoxesOverlap(lo, hi, c._shape.min, c._shape.max)) supported = true;
         }
         foreach (var g in _geometry)
         {
-            if (g.geometry is null) continue;
+            if (g.geometry is null || !LayersCollide(g.layer, _solid[0].layer)) continue;
             _boxes.Clear();
-            g.geometry.GetSolidBoxes(lo, hi, _boxes);
+            g.geometry.GetSolidBoxes(lo, max, _boxes);
             foreach (var box in _boxes)
-                if (BoxesOverlap(lo, hi, box.min, box.max)) return true;
+            {
+                if (BoxesOverlap(inLo, inHi, box.min, box.max)) return true;
+                if (BoxesOverlap(lo, hi, box.min, box.max)) supported = true;
+            }
         }
         return false;
     }
