@@ -102,8 +102,12 @@ internal static class CanvasBuilder
             foreach (var g in _graphics)
             {
                 if (!g.isActiveAndEnabled) continue;
-                g.EnsureMesh(pixelScale);
-                Emit(data, g.Mesh, m, alpha, clipped, clip, g is Text && overlay);
+                // Invisible graphics (a faded-out group, a clear hit area) still catch the pointer but draw nothing.
+                if (alpha > 0 && g.DrawColor.a > 0)
+                {
+                    g.EnsureMesh(pixelScale);
+                    Emit(data, g.Mesh, m, alpha, clipped, clip, g is Text && overlay);
+                }
                 if (g.raycastTarget && blocks)
                 {
                     grt.GetWorldCorners(c);
