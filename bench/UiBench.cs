@@ -22,7 +22,7 @@ public sealed class UiBench : IBenchGroup
         UISystem.PrepareCanvases();
         report.Figure("first_layout_and_build", sw.Elapsed.TotalMilliseconds, "ms");
         report.Figure("elements", elements, "count");
-        report.Figure("quads", canvas.Render.VertexCount / 4, "count");
+        report.Figure("quads_without_glyphs", canvas.Render.VertexCount / 4, "count");
         report.Figure("batches", canvas.Render.Batches.Count, "count");
 
         // Warm up, then measure frames in which nothing changes.
