@@ -28,6 +28,7 @@ public class InputFieldTests
 
         ui.Click(UiHarness.Center(field));
         Assert.True(field.isFocused);
+        Assert.Same(field, InputField.focused);
         Assert.True(field.placeholder!.enabled);
         ui.Type("Hello");
         Assert.False(field.placeholder.enabled);
@@ -39,6 +40,7 @@ public class InputFieldTests
 
         ui.Click(new Vector2(700, 500));
         Assert.False(field.isFocused);
+        Assert.Null(InputField.focused);
         Assert.Equal(new[] { "HelXl" }, ends);
     }
 

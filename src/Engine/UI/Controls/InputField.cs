@@ -80,6 +80,11 @@ public class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, I
     }
 
     public bool isFocused => _focused;
+
+    /// <summary>The text field that has the keyboard, if any: game controls skip keys while one does.</summary>
+    public static InputField? focused => _focusedField != null && _focusedField._focused ? _focusedField : null;
+
+    private static InputField? _focusedField;
     public bool multiLine => lineType != LineType.SingleLine;
 
     public string text
@@ -221,6 +226,7 @@ public class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, I
         if (EventSystem.current.currentSelectedGameObject != gameObject) { Select(); return; }
         if (_focused) return;
         _focused = true;
+        _focusedField = this;
         _held.Clear();
         EnsureCaretGraphic();
         ResetBlink();
@@ -243,6 +249,7 @@ public class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, I
         if (!_focused)
         {
             _focused = true;
+            _focusedField = this;
             _held.Clear();
             EnsureCaretGraphic();
             _caret = _anchor = _text.Length;
