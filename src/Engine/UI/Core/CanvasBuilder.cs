@@ -10,9 +10,10 @@ internal static class CanvasBuilder
     private static readonly List<Graphic> _graphics = new();
 
     /// <summary>True when the recorded tree no longer matches the live one.</summary>
-    public static bool Changed(CanvasRenderData data)
+    public static bool Changed(Canvas canvas)
     {
-        var changed = data.Dirty;
+        var data = canvas.Render;
+        var changed = data.Dirty || canvas.transform.localToWorldMatrix != data.RootMatrix;
         var nodes = data.Nodes;
         for (var i = 0; i < nodes.Count; i++)
         {
@@ -48,6 +49,7 @@ internal static class CanvasBuilder
         data.Targets.Clear();
         data.Nodes.Clear();
         data.Version++;
+        data.RootMatrix = canvas.transform.localToWorldMatrix;
         var overlay = canvas.renderMode == RenderMode.ScreenSpaceOverlay;
         var pixelScale = overlay ? canvas.scaleFactor : 2f * canvas.scaleFactor;
         Visit(canvas.transform, data, overlay, pixelScale, 1f, true, true, false, default);

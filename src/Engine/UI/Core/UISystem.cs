@@ -47,7 +47,7 @@ public sealed class UISystem : EngineSystem
                 if (c.GetComponent<CanvasScaler>() is { } scaler && scaler.isActiveAndEnabled) scaler.Handle();
                 c.FitToScreen(w, h);
             }
-            if (CanvasBuilder.Changed(c.Render)) c.Render.Dirty = true;
+            if (CanvasBuilder.Changed(c)) c.Render.Dirty = true;
         }
         LayoutRebuilder.RebuildDirty();
         for (var i = 0; i < canvases.Count; i++)
