@@ -103,6 +103,9 @@ public partial class Canvas : Behaviour
         Render.Clear();
     }
 
+    /// <summary>Brings every canvas's layout and geometry up to date now (to read sizes right after a change).</summary>
+    public static void ForceUpdateCanvases() => UISystem.PrepareCanvases();
+
     /// <summary>Asks for the canvas to be rebuilt before it is drawn.</summary>
     public void SetDirty() => Render.Dirty = true;
 
