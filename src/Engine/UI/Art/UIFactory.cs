@@ -16,8 +16,9 @@ public static partial class UIFactory
 
     private static GameObject NewRectObject(string name) => new(name, typeof(RectTransform));
 
-    public static RectTransform RectOf(Component c) => (RectTransform)c.transform;
-    public static RectTransform RectOf(GameObject go) => (RectTransform)go.transform;
+    /// <summary>The rect transform of an element; a plain object (a template's root) gets one in place.</summary>
+    public static RectTransform RectOf(Component c) => RectTransforms.Of(c);
+    public static RectTransform RectOf(GameObject go) => RectTransforms.Of(go.transform);
 
     /// <summary>An overlay canvas scaled from a reference resolution (matched by width 0 .. height 1).</summary>
     public static Canvas CreateCanvas(string name, int sortingOrder = 0, float referenceWidth = 1920, float referenceHeight = 1080, float match = 0.5f)
