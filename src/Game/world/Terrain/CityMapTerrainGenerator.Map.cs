@@ -47,7 +47,7 @@ public partial class CityMapTerrainGenerator
         }
         zoneMap = map;
         _missingMapLogged = false;
-        Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "map size {0} + {1}", mapWidth, mapHeight));
+
     }
 
     /// <summary>The zone of one character of the map text.</summary>
