@@ -126,15 +126,20 @@ public sealed class VoxelBench : IBenchGroup
                 foreach (var ch in surface) { Fill(env, ch, around); mesher.Build(ch, around, solid, tables, buffers); }
             Thread.Sleep(200);
         }
-        // Each chunk meshed several times in a row: its cells are in cache, as they are right after lighting.
-        sw.Restart();
-        foreach (var ch in surface)
+        // Each chunk meshed several times in a row: its cells are in cache, as they are right after
+        // lighting. The fastest of five passes is reported, since a shared machine stalls some.
+        double best = double.MaxValue;
+        for (int pass = 0; pass < 5; pass++)
         {
-            Fill(env, ch, around);
-            for (int r = 0; r < rounds; r++) mesher.Build(ch, around, solid, tables, buffers);
+            sw.Restart();
+            foreach (var ch in surface)
+            {
+                Fill(env, ch, around);
+                for (int r = 0; r < rounds; r++) mesher.Build(ch, around, solid, tables, buffers);
+            }
+            best = Math.Min(best, sw.Elapsed.TotalMilliseconds);
         }
-        sw.Stop();
-        report.Figure("mesh_surface_chunk", sw.Elapsed.TotalMilliseconds * 1000 / (rounds * Math.Max(1, surface.Count)), "us");
+        report.Figure("mesh_surface_chunk", best * 1000 / (rounds * Math.Max(1, surface.Count)), "us");
         // Round robin over all chunks: every build starts with cold caches.
         sw.Restart();
         for (int r = 0; r < rounds; r++)

@@ -209,7 +209,7 @@ public sealed partial class VoxelEnvironment
                     if (store.TryGet(key.Item1, out var ch) && ch.damagedVoxels != null && ch.damagedVoxels.Remove(key.Item2)) NoteCracks(ch);
                 }
         }
-        if (_touched.Count > 0) RefreshTouched();
+        if (_touched.Count > 0 || _cracksDirty.Count > 0) RefreshTouched();
     }
 
     /// <summary>Notes the chunk of a changed cell and every neighbour that shares the cell's border.</summary>
@@ -235,7 +235,7 @@ public sealed partial class VoxelEnvironment
     /// </summary>
     internal void RefreshTouched()
     {
-        if (_touchedList.Count == 0) return;
+        if (_touchedList.Count == 0) { UpdateDirtyCracks(); return; }
         var touched = _touchedList.ToArray();
         _touchedList.Clear();
         _touched.Clear();
@@ -282,6 +282,12 @@ public sealed partial class VoxelEnvironment
             UpdateCrackOverlay(ch);
         }
         _cracksDirty.ExceptWith(remesh);
+        UpdateDirtyCracks();
+    }
+
+    private void UpdateDirtyCracks()
+    {
+        if (_cracksDirty.Count == 0) return;
         foreach (var ch in _cracksDirty) UpdateCrackOverlay(ch);
         _cracksDirty.Clear();
     }

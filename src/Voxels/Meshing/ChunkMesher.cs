@@ -168,6 +168,23 @@ internal sealed class ChunkMesher
         }
     }
 
+    private static readonly (int d, int k, int src)[] EdgeCells = BuildEdgeCells();
+
+    private static (int, int, int)[] BuildEdgeCells()
+    {
+        var list = new List<(int, int, int)>();
+        for (int y = -1; y <= 16; y++)
+        for (int z = -1; z <= 16; z++)
+        for (int x = -1; x <= 16; x++)
+        {
+            int outside = (x < 0 || x > 15 ? 1 : 0) + (y < 0 || y > 15 ? 1 : 0) + (z < 0 || z > 15 ? 1 : 0);
+            if (outside < 2) continue;
+            int ox = x < 0 ? 0 : x > 15 ? 2 : 1, oy = y < 0 ? 0 : y > 15 ? 2 : 1, oz = z < 0 ? 0 : z > 15 ? 2 : 1;
+            list.Add(((y + 1) * P2 + (z + 1) * P + x + 1, oy * 9 + oz * 3 + ox, ((y & 15) << 8) | ((z & 15) << 4) | (x & 15)));
+        }
+        return list.ToArray();
+    }
+
     private static readonly byte[] MaxNibble = BuildMaxNibble();
 
     private static byte[] BuildMaxNibble()
@@ -236,16 +253,11 @@ internal sealed class ChunkMesher
                     }
                 }
             }
-            // Edges and corners of the shell.
-            for (int y = -1; y <= 16; y++)
-            for (int z = -1; z <= 16; z++)
-            for (int x = -1; x <= 16; x++)
+            // Edges and corners of the shell (cells outside the chunk on two or three axes).
+            var edges = EdgeCells;
+            for (int e = 0; e < edges.Length; e++)
             {
-                int outside = (x < 0 || x > 15 ? 1 : 0) + (y < 0 || y > 15 ? 1 : 0) + (z < 0 || z > 15 ? 1 : 0);
-                if (outside < 2) { if (x >= 0 && x < 15) x = 15; continue; }
-                int ox = x < 0 ? 0 : x > 15 ? 2 : 1, oy = y < 0 ? 0 : y > 15 ? 2 : 1, oz = z < 0 ? 0 : z > 15 ? 2 : 1;
-                int k = oy * 9 + oz * 3 + ox;
-                int d = (y + 1) * P2 + (z + 1) * P + x + 1;
+                var (d, k, sidx) = edges[e];
                 var n = around[k];
                 if (n == null || !n.isPopulated)
                 {
@@ -255,7 +267,7 @@ internal sealed class ChunkMesher
                     po[d] = solid ? (byte)1 : (byte)0;
                     continue;
                 }
-                ref var v = ref n.voxels[((y & 15) << 8) | ((z & 15) << 4) | (x & 15)];
+                ref var v = ref n.voxels[sidx];
                 ushort nt = v.typeIndex;
                 type[d] = nt;
                 po[d] = nt < occLen ? oc[nt] : (byte)0;
@@ -300,6 +312,7 @@ internal sealed class ChunkMesher
     }
 
     /// <summary>A full-cell face with ambient occlusion and smooth light: the common case, kept lean.</summary>
+    /// <summary>A full-cell face with ambient occlusion and smooth light: the common case, kept lean.</summary>
     private void EmitCubeFaceFast(int x, int y, int z, int pi, int f, Vector4 uv, Color32 tint, byte alpha, int pass)
     {
         int front = pi + FaceStep[f];
@@ -331,6 +344,50 @@ internal sealed class ChunkMesher
             if ((od | both) == 0) { sum += lv[d]; n++; }
             float m = AverageLight[sum * 5 + n] * AoCurve[ao];
             pos[k] = basePos + corners[k];
+            nor[k] = normal;
+            col[k] = new Color32((byte)(int)(tr * m), (byte)(int)(tg * m), (byte)(int)(tb * m), alpha);
+            if ((k & 1) == 0) aoSum02 += ao; else aoSum13 += ao;
+        }
+        uvs[0] = new Vector2(uv.X, uv.Y);
+        uvs[1] = new Vector2(uv.X, uv.Y + uv.W);
+        uvs[2] = new Vector2(uv.X + uv.Z, uv.Y + uv.W);
+        uvs[3] = new Vector2(uv.X + uv.Z, uv.Y);
+        b.vertexCount = v0 + 4;
+        b.AddQuadIndices(pass, v0, aoSum02 < aoSum13);
+    }
+
+    /// <summary>A face with ambient occlusion and smooth light, of a cell's box from min to min + size.</summary>
+    private void EmitSmoothFace(int x, int y, int z, int pi, int f, Vector4 uv, Color32 tint, byte alpha, int pass, Vector3 min, Vector3 size)
+    {
+        int front = pi + FaceStep[f];
+        float shade = FaceShade[f];
+        var b = buffers;
+        b.EnsureVertices(4);
+        int v0 = b.vertexCount;
+        var pos = b.positions.AsSpan(v0, 4);
+        var nor = b.normals.AsSpan(v0, 4);
+        var col = b.colors.AsSpan(v0, 4);
+        var uvs = b.uvs.AsSpan(v0, 4);
+        var corners = FaceCorners[f];
+        var basePos = new Vector3(x, y, z) + min;
+        var normal = FaceNormal[f];
+        var occ = _occ;
+        var lv = _lv;
+        int aoSum02 = 0, aoSum13 = 0;
+        float tr = tint.r * shade, tg = tint.g * shade, tb = tint.b * shade;
+        for (int k = 0; k < 4; k++)
+        {
+            int s1 = AoStep1[f * 4 + k], s2 = AoStep2[f * 4 + k];
+            int a = front + s1, c = front + s2, d = a + s2;
+            int oa = occ[a], ob = occ[c], od = occ[d];
+            int both = oa & ob;
+            int ao = both != 0 ? 0 : 3 - (oa + ob + od);
+            int sum = lv[front], n = 1;
+            if (oa == 0) { sum += lv[a]; n++; }
+            if (ob == 0) { sum += lv[c]; n++; }
+            if ((od | both) == 0) { sum += lv[d]; n++; }
+            float m = AverageLight[sum * 5 + n] * AoCurve[ao];
+            pos[k] = basePos + corners[k] * size;
             nor[k] = normal;
             col[k] = new Color32((byte)(int)(tr * m), (byte)(int)(tg * m), (byte)(int)(tb * m), alpha);
             if ((k & 1) == 0) aoSum02 += ao; else aoSum13 += ao;
@@ -379,6 +436,7 @@ internal sealed class ChunkMesher
 
     private void EmitFace(int x, int y, int z, int pi, int f, Vector4 uv, Color32 tint, byte alpha, int pass, MeshingTables t, Vector3 min, Vector3 size)
     {
+        if (t.smoothLighting) { EmitSmoothFace(x, y, z, pi, f, uv, tint, alpha, pass, min, size); return; }
         var corners = FaceCorners[f];
         var basePos = new Vector3(x, y, z);
         Span<Color32> cols = stackalloc Color32[4];
