@@ -20,15 +20,14 @@ public sealed class RenderBench : IBenchGroup
     {
         EngineRuntime.Reset();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint & 0);
         Raylib.InitWindow(1280, 720, "render bench");
         var module = new RenderModule();
-        module.Init();
+        module.Init(new DesktopHost(new DesktopHostOptions()));
         try
         {
             Build();
             var frame = new Stopwatch();
-            double cpu = 0, total = 0;
+            double cpu = 0, total = 0, cull = 0, driver = 0;
             int measured = 0;
             var camT = Camera.main!.transform;
             for (int f = 0; f < Frames + Warmup; f++)
@@ -42,6 +41,8 @@ public sealed class RenderBench : IBenchGroup
                 Raylib.EndDrawing();
                 if (f < Warmup) continue;
                 cpu += module.LastFrame.CpuMs;
+                cull += module.LastFrame.CullMs;
+                driver += module.LastFrame.DriverMs;
                 total += frame.Elapsed.TotalMilliseconds;
                 measured++;
             }
@@ -49,6 +50,8 @@ public sealed class RenderBench : IBenchGroup
             report.Figure("quads_200k_fps", 1000.0 / (total / measured), "fps");
             report.Figure("quads_200k_frame_ms", total / measured, "ms");
             report.Figure("cull_submit_cpu_ms", cpu / measured, "ms");
+            report.Figure("cull_sort_ms", cull / measured, "ms");
+            report.Figure("driver_draw_ms", driver / measured, "ms");
             report.Figure("draw_calls", last.DrawCalls, "calls");
             report.Figure("triangles_drawn", last.Triangles, "tris");
             report.Figure("renderers_culled", last.Culled, "renderers");
@@ -75,12 +78,12 @@ public sealed class RenderBench : IBenchGroup
         sun.type = LightType.Directional;
         sun.transform.rotation = Quaternion.CreateFromYawPitchRoll(0.6f, 0.9f, 0);
 
-        var tex = new Texture2D(64, 64);
+        var tex = new Engine.Texture2D(64, 64) { wrapMode = TextureWrapMode.Repeat };
         for (int y = 0; y < 64; y++)
             for (int x = 0; x < 64; x++)
                 tex.SetPixel(x, y, ((x / 8 + y / 8) & 1) == 0 ? new Engine.Color(0.9f, 0.85f, 0.7f, 1) : new Engine.Color(0.4f, 0.55f, 0.35f, 1));
         tex.Apply();
-        var mat = new Material("Standard") { mainTexture = tex };
+        var mat = new Engine.Material("Standard") { mainTexture = tex };
 
         // 150 meshes on a 15 x 10 grid of 8 m tiles; each carries its share of quads as a
         // field of small tiles facing up, which a view from above fills the screen with.
@@ -96,7 +99,7 @@ public sealed class RenderBench : IBenchGroup
         }
     }
 
-    private static Mesh QuadField(int quads, float size)
+    private static Engine.Mesh QuadField(int quads, float size)
     {
         int side = (int)MathF.Ceiling(MathF.Sqrt(quads));
         float cell = size / side, q = cell * 0.45f;
@@ -116,7 +119,7 @@ public sealed class RenderBench : IBenchGroup
             int t = i * 6;
             idx[t] = b; idx[t + 1] = b + 1; idx[t + 2] = b + 2; idx[t + 3] = b; idx[t + 4] = b + 2; idx[t + 5] = b + 3;
         }
-        var mesh = new Mesh { indexFormat = IndexFormat.UInt32 };
+        var mesh = new Engine.Mesh("quad field");
         mesh.vertices = v;
         mesh.normals = n;
         mesh.uv = uv;

@@ -40,9 +40,17 @@ internal static unsafe class GlNative
         return _drawElements != null;
     }
 
+    /// <summary>Ticks spent inside draw calls since the last reset: with a software rasteriser
+    /// this is the driver's vertex and set-up work, which the renderer's own figure leaves out.</summary>
+    public static long DrawTicks;
+
     /// <summary>Draws <paramref name="count"/> indices from the bound vertex array's element buffer.</summary>
-    public static void DrawTriangles32(int firstIndex, int count) =>
+    public static void DrawTriangles32(int firstIndex, int count)
+    {
+        long t = System.Diagnostics.Stopwatch.GetTimestamp();
         _drawElements(GL_TRIANGLES, count, GL_UNSIGNED_INT, (nint)(firstIndex * 4L));
+        DrawTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t;
+    }
 
     public static void Clear(uint mask)
     {

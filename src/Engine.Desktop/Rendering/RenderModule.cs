@@ -49,6 +49,7 @@ public sealed unsafe class RenderModule : IDesktopModule
     public void Render()
     {
         _sw.Restart();
+        GlNative.DrawTicks = 0;
         var stats = new RenderStats();
         Rlgl.DrawRenderBatchActive();
         _cameras.Clear();
@@ -61,12 +62,16 @@ public sealed unsafe class RenderModule : IDesktopModule
         });
         foreach (var cam in _cameras) RenderCamera(cam, ref stats);
         RestoreState();
-        stats.CpuMs = _sw.Elapsed.TotalMilliseconds;
+        double total = _sw.Elapsed.TotalMilliseconds;
+        stats.DriverMs = GlNative.DrawTicks * 1000.0 / Stopwatch.Frequency;
+        stats.CpuMs = total - stats.DriverMs;
         LastFrame = stats;
     }
 
     public void Shutdown()
     {
+        var f = LastFrame;
+        Log.Info($"renderer: last frame {f.Cameras} cameras, {f.DrawCalls} draws, {f.Triangles} triangles, {f.Particles} particles, {f.Culled}/{f.Renderers} culled, {f.CpuMs:0.00} ms own, {f.DriverMs:0.00} ms in the driver");
         _dyn.Dispose();
         _lit?.Dispose();
         _batch?.Dispose();
@@ -143,12 +148,14 @@ public sealed unsafe class RenderModule : IDesktopModule
 
     private void Collect(Camera cam, in CameraView view, ref RenderStats stats)
     {
+        long t0 = Stopwatch.GetTimestamp();
         var counts = RenderCollector.Collect(cam, view, _opaque, _transparent);
         stats.Renderers += counts.considered;
         stats.Culled += counts.culled;
         _points.Clear();
         foreach (var l in Light.All)
             if (l.type == LightType.Point && l.isActiveAndEnabled && l.intensity > 0f) _points.Add(l);
+        stats.CullMs += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
     }
 
     private void SetFrameUniforms(GlProgram p, in CameraView view)
@@ -389,4 +396,7 @@ public sealed unsafe class RenderModule : IDesktopModule
 }
 
 /// <summary>What the last frame drew.</summary>
-public record struct RenderStats(int Cameras, int Renderers, int Culled, int DrawCalls, long Triangles, int Particles, double CpuMs);
+/// <remarks><see cref="CpuMs"/> is the renderer's own time (culling, sorting, batching, state and
+/// uniforms); <see cref="DriverMs"/> is the time inside draw calls; <see cref="CullMs"/> is the
+/// culling and sorting share of <see cref="CpuMs"/>.</remarks>
+public record struct RenderStats(int Cameras, int Renderers, int Culled, int DrawCalls, long Triangles, int Particles, double CpuMs, double CullMs, double DriverMs);
