@@ -267,7 +267,7 @@ public sealed unsafe class RenderModule : IDesktopModule
         p.Use();
         Matrix4x4.Invert(view.viewProjection, out var inv);
         p.Set(p.Loc("uInvViewProj"), inv);
-        var top = sky.HasProperty("_SkyTint") ? sky.GetColor("_SkyTint") : sky.color;
+        var top = sky.HasProperty("_SkyTint") ? sky.GetColor("_SkyTint") : sky.HasProperty("_Tint") ? sky.GetColor("_Tint") : sky.color;
         var hor = sky.HasProperty("_HorizonColor") ? sky.GetColor("_HorizonColor") : Lerp(top, new Color(1, 1, 1, 1), 0.45f);
         var bot = sky.HasProperty("_GroundColor") ? sky.GetColor("_GroundColor") : Lerp(hor, new Color(0.2f, 0.2f, 0.22f, 1), 0.6f);
         p.Set(p.Loc("uTop"), new Vector4(top.r, top.g, top.b, 1));
