@@ -80,6 +80,18 @@ internal sealed class PngImage
         return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
     }
 
+    /// <summary>Share (0..1) of the pixels that have the most common colour.</summary>
+    public double DominantShare()
+    {
+        var counts = new Dictionary<int, int>();
+        for (int i = 0; i < Rgba.Length; i += 4)
+        {
+            int key = (Rgba[i] << 16) | (Rgba[i + 1] << 8) | Rgba[i + 2];
+            counts[key] = counts.TryGetValue(key, out var n) ? n + 1 : 1;
+        }
+        return counts.Count == 0 ? 1.0 : counts.Values.Max() / (double)(Width * Height);
+    }
+
     /// <summary>Number of distinct colours, counting at most the given number.</summary>
     public int DistinctColours(int cap = 100_000)
     {

@@ -44,7 +44,9 @@ public sealed class WindowSmokeTests
         var img = PngImage.Load(shot);
         Assert.Equal(1280, img.Width);
         Assert.Equal(720, img.Height);
-        Assert.True(img.DistinctColours() > 16, $"the frame is blank ({img.DistinctColours()} colours)");
+        // A blank frame is one colour (or nearly): the clear colour with nothing drawn over it.
+        Assert.True(img.DistinctColours() >= 4 && img.DominantShare() < 0.9,
+            $"the frame is blank ({img.DistinctColours()} colours, {img.DominantShare():P0} of one colour)");
         File.Delete(shot);
     }
 }

@@ -1,0 +1,133 @@
+using Engine.UI;
+using Raylib_cs;
+
+namespace Engine.Desktop;
+
+/// <summary>
+/// Draws the UI: world-space canvases first (projected through their camera), then the overlay
+/// canvases in sorting order over everything. Geometry comes ready from the canvases' caches;
+/// this module only uploads textures that changed and submits quads.
+/// </summary>
+public sealed class DesktopUiModule : IDesktopModule
+{
+    private readonly UiTextureCache _textures = new();
+    private readonly RaylibGlyphRasterizer _rasterizer = new();
+    private readonly List<Canvas> _order = new();
+
+    /// <summary>After the 3D view and its effects: the UI goes on top.</summary>
+    public int Order => 1000;
+
+    public void Init(DesktopHost host)
+    {
+        GlyphAtlas.Clear();
+        GlyphAtlas.Rasterizer = _rasterizer;
+        Clipboard.Getter = () => Raylib.GetClipboardText_() ?? "";
+        Clipboard.Setter = s => Raylib.SetClipboardText(s);
+    }
+
+    public void BeforeFrame() { }
+
+    public void Render()
+    {
+        UISystem.PrepareCanvases();
+        var sorted = UIRaycaster.SortedCanvases();
+        // Topmost first there; draw bottom-most first here.
+        _order.Clear();
+        for (var i = sorted.Count - 1; i >= 0; i--)
+            if (sorted[i] != null && sorted[i].isActiveAndEnabled) _order.Add(sorted[i]);
+        if (_order.Count == 0) return;
+
+        var screenW = Screen.width;
+        var screenH = Screen.height;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        foreach (var canvas in _order)
+        {
+            var cam = canvas.renderMode == RenderMode.WorldSpace ? canvas.eventCamera : null;
+            if (canvas.renderMode == RenderMode.WorldSpace && cam is null) continue;
+            DrawCanvas(canvas.Render, cam, screenW, screenH);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawCanvas(CanvasRenderData data, Camera? cam, int screenW, int screenH)
+    {
+        var verts = data.Vertices;
+        var scissor = false;
+        Span<Vector3> s = stackalloc Vector3[4];
+        foreach (var batch in data.Batches)
+        {
+            if (batch.clipped && cam is null)
+            {
+                var r = batch.clipRect;
+                if (r.width <= 0 || r.height <= 0) continue;
+                if (scissor) Raylib.EndScissorMode();
+                Raylib.BeginScissorMode((int)MathF.Floor(r.xMin), (int)MathF.Floor(screenH - r.yMax),
+                    (int)MathF.Ceiling(r.width), (int)MathF.Ceiling(r.height));
+                scissor = true;
+            }
+            else if (scissor)
+            {
+                Raylib.EndScissorMode();
+                scissor = false;
+            }
+
+            var (texId, flipV) = _textures.ResolveWithFlip(batch.texture);
+            var glyphs = batch.texture is GlyphAtlasPage;
+            Rlgl.SetTexture(texId);
+            Rlgl.Begin((int)DrawMode.Quads);
+            var end = batch.firstVertex + batch.vertexCount;
+            for (var i = batch.firstVertex; i + 3 < end; i += 4)
+            {
+                Rlgl.CheckRenderBatchLimit(4);
+                if (cam is null)
+                {
+                    // Glyph quads sit on whole pixels so text stays sharp.
+                    var snap = Vector2.Zero;
+                    if (glyphs)
+                    {
+                        var p = verts[i + 1].position;
+                        snap = new Vector2(MathF.Round(p.X) - p.X, MathF.Round(p.Y) - p.Y);
+                    }
+                    for (var k = 0; k < 4; k++)
+                    {
+                        ref readonly var v = ref verts[i + k];
+                        Rlgl.Color4ub(v.color.r, v.color.g, v.color.b, v.color.a);
+                        Rlgl.TexCoord2f(v.uv.X, flipV ? v.uv.Y : 1f - v.uv.Y);
+                        Rlgl.Vertex2f(v.position.X + snap.X, screenH - (v.position.Y + snap.Y));
+                    }
+                }
+                else
+                {
+                    var visible = true;
+                    for (var k = 0; k < 4; k++)
+                    {
+                        s[k] = cam.WorldToScreenPoint(verts[i + k].position);
+                        if (s[k].Z <= 0) visible = false;
+                    }
+                    if (!visible) continue;
+                    for (var k = 0; k < 4; k++)
+                    {
+                        ref readonly var v = ref verts[i + k];
+                        Rlgl.Color4ub(v.color.r, v.color.g, v.color.b, v.color.a);
+                        Rlgl.TexCoord2f(v.uv.X, flipV ? v.uv.Y : 1f - v.uv.Y);
+                        Rlgl.Vertex2f(s[k].X, screenH - s[k].Y);
+                    }
+                }
+            }
+            Rlgl.End();
+        }
+        if (scissor) Raylib.EndScissorMode();
+        Rlgl.SetTexture(0);
+    }
+
+    public void Shutdown()
+    {
+        _textures.Dispose();
+        _rasterizer.Dispose();
+        if (GlyphAtlas.Rasterizer == _rasterizer) GlyphAtlas.Rasterizer = null;
+    }
+}
