@@ -11,6 +11,7 @@ internal static unsafe class GlNative
 {
     public const uint GL_TRIANGLES = 0x0004;
     public const uint GL_UNSIGNED_INT = 0x1405;
+    public const uint GL_UNSIGNED_SHORT = 0x1403;
     public const uint GL_VENDOR = 0x1F00;
     public const uint GL_RENDERER = 0x1F01;
     public const uint GL_VERSION = 0x1F02;
@@ -55,6 +56,13 @@ internal static unsafe class GlNative
     public static void Clear(uint mask)
     {
         if (_clear != null) _clear(mask);
+    }
+
+    public static void DrawTriangles16(int firstIndex, int count)
+    {
+        long t = System.Diagnostics.Stopwatch.GetTimestamp();
+        _drawElements(GL_TRIANGLES, count, GL_UNSIGNED_SHORT, (nint)(firstIndex * 2L));
+        DrawTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t;
     }
 
     public static string GetString(uint name)

@@ -7,6 +7,7 @@ namespace Engine.Desktop;
 internal sealed unsafe class GpuMesh : IDisposable
 {
     private uint _vao, _pos, _uv, _nrm, _col, _ebo;
+    private bool _short;
     public int[] SubStart = [];
     public int[] SubCount = [];
     public int Version = -1;
@@ -32,7 +33,16 @@ internal sealed unsafe class GpuMesh : IDisposable
         fixed (uint* p = col) _col = Rlgl.LoadVertexBuffer(p, col.Length * 4, false);
         Rlgl.SetVertexAttribute(3, 4, Rlgl.UNSIGNED_BYTE, true, 0, 0);
         Rlgl.EnableVertexAttribute(3);
-        fixed (uint* p = indices) _ebo = Rlgl.LoadVertexBufferElement(p, indices.Length * 4, false);
+        // Meshes that fit in 16-bit indices use them: half the index memory and bandwidth.
+        _short = pos.Length <= ushort.MaxValue + 1;
+        if (_short)
+        {
+            var shorts = new ushort[indices.Length];
+            for (int i = 0; i < shorts.Length; i++) shorts[i] = (ushort)indices[i];
+            fixed (ushort* p = shorts) _ebo = Rlgl.LoadVertexBufferElement(p, shorts.Length * 2, false);
+        }
+        else
+            fixed (uint* p = indices) _ebo = Rlgl.LoadVertexBufferElement(p, indices.Length * 4, false);
         Rlgl.DisableVertexArray();
     }
 
@@ -42,7 +52,8 @@ internal sealed unsafe class GpuMesh : IDisposable
     {
         if (_vao == 0 || (uint)sub >= (uint)SubCount.Length || SubCount[sub] == 0) return;
         Rlgl.EnableVertexArray(_vao);
-        GlNative.DrawTriangles32(SubStart[sub], SubCount[sub]);
+        if (_short) GlNative.DrawTriangles16(SubStart[sub], SubCount[sub]);
+        else GlNative.DrawTriangles32(SubStart[sub], SubCount[sub]);
     }
 
     private void Release()
