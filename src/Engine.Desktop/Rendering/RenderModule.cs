@@ -13,7 +13,10 @@ namespace Engine.Desktop;
 public sealed unsafe class RenderModule : IDesktopModule
 {
     private GlProgram _lit = null!, _batch = null!, _sky = null!;
-    private readonly DynamicBatch _dyn = new();
+    // A fresh buffer for each dynamic draw in a frame: refilling one the driver still has to
+    // read would make it finish the earlier draws first.
+    private readonly List<DynamicBatch> _dynPool = new();
+    private int _dynNext;
     private readonly List<Camera> _cameras = new();
     private readonly List<RenderItem> _opaque = new(), _transparent = new();
     private readonly List<Light> _points = new();
@@ -50,6 +53,7 @@ public sealed unsafe class RenderModule : IDesktopModule
     {
         _sw.Restart();
         GlNative.DrawTicks = 0;
+        _dynNext = 0;
         var stats = new RenderStats();
         Rlgl.DrawRenderBatchActive();
         _cameras.Clear();
@@ -72,7 +76,8 @@ public sealed unsafe class RenderModule : IDesktopModule
     {
         var f = LastFrame;
         Log.Info($"renderer: last frame {f.Cameras} cameras, {f.DrawCalls} draws, {f.Triangles} triangles, {f.Particles} particles, {f.Culled}/{f.Renderers} culled, {f.CpuMs:0.00} ms own, {f.DriverMs:0.00} ms in the driver");
-        _dyn.Dispose();
+        foreach (var d in _dynPool) d.Dispose();
+        _dynPool.Clear();
         _lit?.Dispose();
         _batch?.Dispose();
         _sky?.Dispose();
@@ -291,7 +296,7 @@ public sealed unsafe class RenderModule : IDesktopModule
             new(new Vector3(-1, 3, 0), default, 0xFFFFFFFF),
         ];
         ReadOnlySpan<uint> idx = [0, 1, 2];
-        _dyn.Draw(tri, idx);
+        NextBatch().Draw(tri, idx);
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
     }
@@ -350,7 +355,7 @@ public sealed unsafe class RenderModule : IDesktopModule
             p.Set(p.Loc("_Color"), new Vector4(c.r, c.g, c.b, c.a));
             p.Set(p.Loc("uSoftDisc"), mat?.mainTexture == null ? 1f : 0f);
             p.SetTexture(p.Loc("_MainTex"), 0, GpuResources.TextureId(mat?.mainTexture));
-            _dyn.Draw(CollectionsMarshal.AsSpan(b.v), CollectionsMarshal.AsSpan(b.i));
+            NextBatch().Draw(CollectionsMarshal.AsSpan(b.v), CollectionsMarshal.AsSpan(b.i));
             stats.DrawCalls++;
         }
         Rlgl.SetBlendMode(BlendMode.Alpha);
@@ -372,9 +377,15 @@ public sealed unsafe class RenderModule : IDesktopModule
             var c = mat?.color ?? new Color(1, 1, 1, 1);
             p.Set(p.Loc("_Color"), new Vector4(c.r, c.g, c.b, c.a));
             p.SetTexture(p.Loc("_MainTex"), 0, GpuResources.TextureId(mat?.mainTexture));
-            _dyn.Draw(CollectionsMarshal.AsSpan(_bv), CollectionsMarshal.AsSpan(_bi));
+            NextBatch().Draw(CollectionsMarshal.AsSpan(_bv), CollectionsMarshal.AsSpan(_bi));
             stats.DrawCalls++;
         }
+    }
+
+    private DynamicBatch NextBatch()
+    {
+        if (_dynNext == _dynPool.Count) _dynPool.Add(new DynamicBatch());
+        return _dynPool[_dynNext++];
     }
 
     private static void RestoreState()
