@@ -107,7 +107,7 @@ public sealed unsafe class RenderModule : IDesktopModule
         if (partial) { Rlgl.EnableScissorTest(); Rlgl.Scissor(vx, vy, vw, vh); }
 
         var view = cam.GetView();
-        var sky = cam.clearFlags == CameraClearFlags.Skybox ? RenderSettings.skybox : null;
+        var sky = cam.clearFlags == CameraClearFlags.Skybox ? RenderSettings.skybox ?? DefaultSky() : null;
         switch (cam.clearFlags)
         {
             case CameraClearFlags.Skybox:
@@ -380,6 +380,18 @@ public sealed unsafe class RenderModule : IDesktopModule
             NextBatch().Draw(CollectionsMarshal.AsSpan(_bv), CollectionsMarshal.AsSpan(_bi));
             stats.DrawCalls++;
         }
+    }
+
+    private Material? _defaultSky;
+
+    /// <summary>Without a sky material the scene's two sky colours make a gradient.</summary>
+    private Material DefaultSky()
+    {
+        _defaultSky ??= new Material("Skybox/Gradient");
+        _defaultSky.SetColor("_SkyTint", RenderSettings.skyTopColor);
+        _defaultSky.SetColor("_HorizonColor", RenderSettings.skyHorizonColor);
+        _defaultSky.SetColor("_GroundColor", Color.Lerp(RenderSettings.skyHorizonColor, new Color(0.3f, 0.3f, 0.32f, 1f), 0.6f));
+        return _defaultSky;
     }
 
     private DynamicBatch NextBatch()
