@@ -32,8 +32,10 @@ public sealed class RenderBench : IBenchGroup
             var camT = Camera.main!.transform;
             for (int f = 0; f < Frames + Warmup; f++)
             {
-                // A slow turn, so culling and sorting see a changing view.
-                camT.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Sin(f * 0.01f) * 0.35f);
+                // A slow sway that keeps the whole field in view, so every quad is drawn while
+                // culling and sorting still see a changing camera.
+                camT.position = new Vector3(MathF.Sin(f * 0.02f) * 3f, 62f, -52f);
+                camT.LookAt(new Vector3(0f, 0f, 28f));
                 frame.Restart();
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Raylib_cs.Color.Black);
