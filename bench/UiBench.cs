@@ -22,6 +22,8 @@ public sealed class UiBench : IBenchGroup
         UISystem.PrepareCanvases();
         report.Figure("first_layout_and_build", sw.Elapsed.TotalMilliseconds, "ms");
         report.Figure("elements", elements, "count");
+        report.Figure("quads_without_glyphs", canvas.Render.VertexCount / 4, "count");
+        report.Figure("batches", canvas.Render.Batches.Count, "count");
 
         // Warm up, then measure frames in which nothing changes.
         for (var i = 0; i < 200; i++) Frame(i);
@@ -43,7 +45,41 @@ public sealed class UiBench : IBenchGroup
             Frame(i);
         }
         report.Figure("one_text_changing_frame_cpu", sw.Elapsed.TotalMilliseconds / 500, "ms");
+
+        // With a display (xvfb-run), the backend's submission of the unchanged canvas, measured on the CPU.
+        if (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 })
+            report.Figure("unchanged_draw_submit_cpu", DrawInWindow(), "ms");
         UiBenchScene.Stop();
+    }
+
+    private static double DrawInWindow()
+    {
+        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        Raylib_cs.Raylib.InitWindow(1920, 1080, "ui bench");
+        var module = new Engine.Desktop.DesktopUiModule();
+        module.Init(new Engine.Desktop.DesktopHost(new Engine.Desktop.DesktopHostOptions()));
+        try
+        {
+            var sw = new Stopwatch();
+            double cpu = 0;
+            const int warmup = 20, frames = 200;
+            for (var f = 0; f < warmup + frames; f++)
+            {
+                Raylib_cs.Raylib.BeginDrawing();
+                Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
+                sw.Restart();
+                module.Render();
+                sw.Stop();
+                Raylib_cs.Raylib.EndDrawing();
+                if (f >= warmup) cpu += sw.Elapsed.TotalMilliseconds;
+            }
+            return cpu / frames;
+        }
+        finally
+        {
+            module.Shutdown();
+            Raylib_cs.Raylib.CloseWindow();
+        }
     }
 
     private static long _sink;
@@ -97,4 +133,16 @@ public sealed class UiBench : IBenchGroup
         }
         return count;
     }
+}
+
+/// <summary>A clean headless engine with a window size, for the UI figures.</summary>
+internal static class UiBenchScene
+{
+    public static void Start(int width, int height)
+    {
+        _ = new HeadlessHost(width, height);
+        UISystem.EnsureRegistered();
+    }
+
+    public static void Stop() => EngineRuntime.Reset();
 }

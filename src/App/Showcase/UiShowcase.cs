@@ -22,21 +22,21 @@ public sealed class UiShowcase : IShowcase
         Decor(root);
 
         TopBar(root);
-        var controls = Column(root, "Controls", 40, 560);
+        var controls = Column(root, "Controls", 0);
         ControlsPanel(controls);
-        var text = Column(root, "Text", 640, 600);
+        var text = Column(root, "Text", 1);
         TextPanel(text);
-        var lists = Column(root, "Lists", 1280, 600);
+        var lists = Column(root, "Lists", 2);
         ListsPanel(lists);
         Hud(root);
     }
 
     private static void Decor(Transform root)
     {
-        var glow = UIFactory.CreateImage(root, "Glow", UISprites.Circle, UITheme.Hex(0x1D4ED8, 0.18f));
+        var glow = UIFactory.CreateImage(root, "Glow", UISprites.Glow, UITheme.Hex(0x1D4ED8, 0.35f));
         glow.raycastTarget = false;
         UIFactory.Place(UIFactory.RectOf(glow), new Vector2(1, 0), new Vector2(0.5f, 0.5f), new Vector2(-160, 120), new Vector2(900, 900));
-        var glow2 = UIFactory.CreateImage(root, "Glow 2", UISprites.Circle, UITheme.Hex(0x7C3AED, 0.12f));
+        var glow2 = UIFactory.CreateImage(root, "Glow 2", UISprites.Glow, UITheme.Hex(0x7C3AED, 0.3f));
         glow2.raycastTarget = false;
         UIFactory.Place(UIFactory.RectOf(glow2), new Vector2(0, 1), new Vector2(0.5f, 0.5f), new Vector2(120, -80), new Vector2(700, 700));
     }
@@ -84,15 +84,16 @@ public sealed class UiShowcase : IShowcase
         UIFactory.Place(UIFactory.RectOf(plus), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-6, 0), new Vector2(40, 40));
     }
 
-    private static RectTransform Column(Transform root, string title, float x, float width)
+    /// <summary>One of three columns sharing the width between the top bar and the HUD strip.</summary>
+    private static RectTransform Column(Transform root, string title, int index)
     {
         var panel = UIFactory.CreatePanel(root, title + " Panel");
         var rt = UIFactory.RectOf(panel);
-        rt.anchorMin = new Vector2(0, 0);
-        rt.anchorMax = new Vector2(0, 1);
-        rt.pivot = new Vector2(0, 1);
-        rt.sizeDelta = new Vector2(width, -380);
-        rt.anchoredPosition = new Vector2(x, -128);
+        rt.anchorMin = new Vector2(index / 3f, 0);
+        rt.anchorMax = new Vector2((index + 1) / 3f, 1);
+        rt.pivot = new Vector2(0.5f, 0.5f);
+        rt.offsetMin = new Vector2(index == 0 ? 40 : 16, 252);
+        rt.offsetMax = new Vector2(index == 2 ? -40 : -16, -128);
         var heading = UIFactory.CreateText(panel.transform, "Heading", title, 28, UITheme.TextPrimary);
         heading.fontStyle = FontStyle.Bold;
         var hrt = UIFactory.RectOf(heading);
@@ -170,14 +171,14 @@ public sealed class UiShowcase : IShowcase
             "Rich text: <b>bold</b>, <i>italic</i>, <color=#F59E0B>amber</color>, <color=#22C55E>green</color>, " +
             "<size=34>big</size> and <size=70%>small</size>.\nTap <link=\"rules\"><color=#60A5FA><b>the rules</b></color></link> to read them.",
             UITheme.FontSizeBody, UITheme.TextPrimary, TextAnchor.UpperLeft);
-        UIFactory.Place(UIFactory.RectOf(rich), new Vector2(0, 1), new Vector2(0, 1), Vector2.Zero, new Vector2(552, 130));
+        TopRow(UIFactory.RectOf(rich), 0, 130);
         var status = UIFactory.CreateText(body, "Link Status", "No link clicked yet.", UITheme.FontSizeSmall, UITheme.TextSecondary, TextAnchor.UpperLeft);
-        UIFactory.Place(UIFactory.RectOf(status), new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, -134), new Vector2(552, 28));
+        TopRow(UIFactory.RectOf(status), 134, 28);
         rich.raycastTarget = true;
         rich.onLinkClicked.AddListener(id => status.text = "Clicked link: " + RichText.Escape(id));
 
         var fitBox = UIFactory.CreateImage(body, "Best Fit Box", UISprites.Frame, UITheme.PanelBorder);
-        UIFactory.Place(UIFactory.RectOf(fitBox), new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, -176), new Vector2(552, 90));
+        TopRow(UIFactory.RectOf(fitBox), 176, 90);
         var fit = UIFactory.CreateText(fitBox.transform, "Best Fit", "Best fit fills its box", 20, UITheme.Gold, TextAnchor.MiddleCenter);
         fit.resizeTextForBestFit = true;
         fit.resizeTextMinSize = 10;
@@ -202,7 +203,17 @@ public sealed class UiShowcase : IShowcase
             "Text wraps at spaces, keeps line breaks, and is cut where the box ends so nothing spills over the panel.",
             UITheme.FontSizeSmall, UITheme.TextSecondary, TextAnchor.UpperLeft);
         para.lineSpacing = 1.15f;
-        UIFactory.Place(UIFactory.RectOf(para), new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, -370), new Vector2(552, 120));
+        TopRow(UIFactory.RectOf(para), 370, 120);
+    }
+
+    /// <summary>Full width of the column, a given distance below its top.</summary>
+    private static void TopRow(RectTransform rt, float top, float height)
+    {
+        rt.anchorMin = new Vector2(0, 1);
+        rt.anchorMax = new Vector2(1, 1);
+        rt.pivot = new Vector2(0.5f, 1);
+        rt.sizeDelta = new Vector2(0, height);
+        rt.anchoredPosition = new Vector2(0, -top);
     }
 
     private static void ListsPanel(RectTransform body)
@@ -226,7 +237,13 @@ public sealed class UiShowcase : IShowcase
             var label = UIFactory.CreateText(item.transform, "Name", names[i], 20);
             UIFactory.Place(UIFactory.RectOf(label), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(64, 10), new Vector2(300, 28));
             var bar = UIFactory.CreateFillBar(item.transform, "Progress", UITheme.Accent, (i * 37 % 100) / 100f);
-            UIFactory.Place(UIFactory.RectOf(bar.transform.parent!.GetComponent<Image>()!), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(64, -14), new Vector2(300, 12));
+            // The bar runs from after the icon to before the button, whatever the list's width.
+            var brt = UIFactory.RectOf(bar.transform.parent!.GetComponent<Image>()!);
+            brt.anchorMin = new Vector2(0, 0.5f);
+            brt.anchorMax = new Vector2(1, 0.5f);
+            brt.pivot = new Vector2(0.5f, 0.5f);
+            brt.offsetMin = new Vector2(64, -20);
+            brt.offsetMax = new Vector2(-136, -8);
             var claim = UIFactory.CreateButton(item.transform, "Claim", i % 4 == 0 ? "Claim" : "Go", i % 4 == 0 ? UITheme.Success : UITheme.Accent);
             UIFactory.Place(UIFactory.RectOf(claim), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-10, 0), new Vector2(110, 44));
         }
@@ -238,13 +255,13 @@ public sealed class UiShowcase : IShowcase
         grt.offsetMin = Vector2.Zero;
         grt.offsetMax = Vector2.Zero;
         var grid = gridGo.AddComponent<GridLayoutGroup>();
-        grid.cellSize = new Vector2(76, 76);
-        grid.spacing = new Vector2(12, 12);
+        grid.cellSize = new Vector2(64, 64);
+        grid.spacing = new Vector2(10, 10);
         grid.childAlignment = TextAnchor.MiddleCenter;
         Sprite[] icons = { UISprites.Home, UISprites.Gear, UISprites.Lock, UISprites.Play, UISprites.Person, UISprites.Star,
             UISprites.Heart, UISprites.Coin, UISprites.Gem, UISprites.Close, UISprites.ArrowLeft, UISprites.ArrowRight,
             UISprites.ArrowUp, UISprites.ArrowDown };
-        foreach (var s in icons) UIFactory.CreateIconButton(gridGo.transform, s.name, s, UITheme.PanelRaised, 76);
+        foreach (var s in icons) UIFactory.CreateIconButton(gridGo.transform, s.name, s, UITheme.PanelRaised, 64);
     }
 
     private static void Hud(Transform root)

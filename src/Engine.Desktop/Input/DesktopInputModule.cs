@@ -14,6 +14,8 @@ public sealed class DesktopInputModule : IDesktopModule
 
     public void BeforeFrame()
     {
+        // Input is read every frame whether or not a scene has UI.
+        InputSystem.EnsureRegistered();
         var feed = Input.Feed;
         var focused = Raylib.IsWindowFocused();
         if (!focused)

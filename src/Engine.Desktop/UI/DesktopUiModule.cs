@@ -10,7 +10,6 @@ namespace Engine.Desktop;
 /// </summary>
 public sealed class DesktopUiModule : IDesktopModule
 {
-    private readonly UiTextureCache _textures = new();
     private readonly RaylibGlyphRasterizer _rasterizer = new();
     private readonly List<Canvas> _order = new();
 
@@ -19,8 +18,11 @@ public sealed class DesktopUiModule : IDesktopModule
 
     public void Init(DesktopHost host)
     {
-        GlyphAtlas.Clear();
         GlyphAtlas.Rasterizer = _rasterizer;
+        // Text laid out before there was a rasterizer asks for its glyphs again.
+        GlyphAtlas.ForgetEmptyGlyphs();
+        foreach (var c in Canvas.Active)
+            foreach (var t in c.GetComponentsInChildren<Text>(true)) t.SetVerticesDirty();
         Clipboard.Getter = () => Raylib.GetClipboardText_() ?? "";
         Clipboard.Setter = s => Raylib.SetClipboardText(s);
     }
@@ -75,33 +77,29 @@ public sealed class DesktopUiModule : IDesktopModule
                 scissor = false;
             }
 
-            var (texId, flipV) = _textures.ResolveWithFlip(batch.texture);
-            var glyphs = batch.texture is GlyphAtlasPage;
+            var (texId, flipV) = UiTextureCache.ResolveWithFlip(batch.texture);
             Rlgl.SetTexture(texId);
-            Rlgl.Begin((int)DrawMode.Quads);
             var end = batch.firstVertex + batch.vertexCount;
-            for (var i = batch.firstVertex; i + 3 < end; i += 4)
+            // Room for a chunk is checked once (the batch flushes when full), not per quad.
+            const int chunk = 4096;
+            for (var start = batch.firstVertex; start < end; start += chunk)
             {
-                Rlgl.CheckRenderBatchLimit(4);
-                if (cam is null)
+                var stop = Math.Min(end, start + chunk);
+                Rlgl.CheckRenderBatchLimit(stop - start);
+                Rlgl.Begin((int)DrawMode.Quads);
+                for (var i = start; i + 3 < stop; i += 4)
                 {
-                    // Glyph quads sit on whole pixels so text stays sharp.
-                    var snap = Vector2.Zero;
-                    if (glyphs)
+                    if (cam is null)
                     {
-                        var p = verts[i + 1].position;
-                        snap = new Vector2(MathF.Round(p.X) - p.X, MathF.Round(p.Y) - p.Y);
+                        for (var k = 0; k < 4; k++)
+                        {
+                            ref readonly var v = ref verts[i + k];
+                            Rlgl.Color4ub(v.color.r, v.color.g, v.color.b, v.color.a);
+                            Rlgl.TexCoord2f(v.uv.X, flipV ? v.uv.Y : 1f - v.uv.Y);
+                            Rlgl.Vertex2f(v.position.X, screenH - v.position.Y);
+                        }
+                        continue;
                     }
-                    for (var k = 0; k < 4; k++)
-                    {
-                        ref readonly var v = ref verts[i + k];
-                        Rlgl.Color4ub(v.color.r, v.color.g, v.color.b, v.color.a);
-                        Rlgl.TexCoord2f(v.uv.X, flipV ? v.uv.Y : 1f - v.uv.Y);
-                        Rlgl.Vertex2f(v.position.X + snap.X, screenH - (v.position.Y + snap.Y));
-                    }
-                }
-                else
-                {
                     var visible = true;
                     for (var k = 0; k < 4; k++)
                     {
@@ -117,8 +115,8 @@ public sealed class DesktopUiModule : IDesktopModule
                         Rlgl.Vertex2f(s[k].X, screenH - s[k].Y);
                     }
                 }
+                Rlgl.End();
             }
-            Rlgl.End();
         }
         if (scissor) Raylib.EndScissorMode();
         Rlgl.SetTexture(0);
@@ -126,7 +124,6 @@ public sealed class DesktopUiModule : IDesktopModule
 
     public void Shutdown()
     {
-        _textures.Dispose();
         _rasterizer.Dispose();
         if (GlyphAtlas.Rasterizer == _rasterizer) GlyphAtlas.Rasterizer = null;
     }

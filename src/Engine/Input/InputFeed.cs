@@ -59,9 +59,12 @@ public sealed class InputFeed
     {
         for (var i = 0; i < Fingers.Count; i++)
         {
-            if (Fingers[i].Id != fingerId || Fingers[i].Released) continue;
+            if (Fingers[i].Id != fingerId) continue;
+            // Lifted and put down again between two frames: the touch simply goes on.
             var f = Fingers[i];
             f.Position = position;
+            f.Released = false;
+            f.Canceled = false;
             Fingers[i] = f;
             return;
         }

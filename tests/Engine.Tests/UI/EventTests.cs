@@ -247,6 +247,15 @@ public class ControlTests
         ui.Frame();
         Assert.Equal(700, content.anchoredPosition.Y, 1);
         Assert.Equal(0f, scroll.verticalNormalizedPosition, 3);
+        var bar = scroll.verticalScrollbar!;
+        Assert.Equal((0f, 0.3f), (bar.value, bar.size), new PairTolerance(0.001f));
+
+        // Setting the bar moves the content: half way is 350 down from the top.
+        bar.value = 0.5f;
+        ui.Frame();
+        Assert.Equal(350, content.anchoredPosition.Y, 1);
+        bar.value = 0f;
+        ui.Frame();
 
         // Past the end nothing moves; back down, the content follows the finger from the threshold.
         ui.Drag(UiHarness.Center(scroll), UiHarness.Center(scroll) + new Vector2(0, 200));
@@ -274,4 +283,10 @@ public class ControlTests
         ui.Frames(60);
         Assert.Equal(0, content.anchoredPosition.Y, 1);
     }
+}
+
+internal sealed class PairTolerance(float eps) : IEqualityComparer<(float, float)>
+{
+    public bool Equals((float, float) a, (float, float) b) => MathF.Abs(a.Item1 - b.Item1) < eps && MathF.Abs(a.Item2 - b.Item2) < eps;
+    public int GetHashCode((float, float) obj) => 0;
 }

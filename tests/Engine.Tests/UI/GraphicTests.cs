@@ -82,4 +82,40 @@ public class GraphicTests
         ui.Click(onLink);
         Assert.Equal(1, clicksBehind);
     }
+
+    [Fact]
+    public void UiComponentsOnAPlainObjectGiveItARectTransformKeepingItsPlace()
+    {
+        using var ui = new UiHarness(800, 600);
+        var canvas = ui.PixelCanvas();
+        var go = new GameObject("Plain");
+        go.transform.SetParent(canvas.transform, false);
+        go.transform.localPosition = new Vector3(10, 20, 0);
+        var img = go.AddComponent<Image>();
+        var rt = Assert.IsType<RectTransform>(go.transform);
+        Assert.Same(canvas.transform, rt.parent);
+        Assert.Equal(new Vector3(10, 20, 0), rt.localPosition);
+        Assert.Same(rt, img.rectTransform);
+    }
+
+    [Fact]
+    public void WorldCanvasCarriedByAMovingObjectFollowsIt()
+    {
+        using var ui = new UiHarness(800, 600);
+        var zombie = new GameObject("Zombie");
+        var go = UIFactory.CreateUIObject("HP", zombie.transform);
+        var canvas = go.AddComponent<Canvas>();
+        canvas.renderMode = RenderMode.WorldSpace;
+        go.transform.localPosition = new Vector3(0, 2, 0);
+        go.transform.localScale = new Vector3(0.01f, 0.01f, 0.01f);
+        UIFactory.RectOf(go).sizeDelta = new Vector2(100, 20);
+        var bar = UiHarness.Add<Image>(go.transform, "Bar", Vector2.Zero, new Vector2(100, 20));
+        ui.Frame();
+        var before = canvas.Render.Vertices[0].position;
+        zombie.transform.position = new Vector3(5, 0, 3);
+        ui.Frame();
+        var after = canvas.Render.Vertices[0].position;
+        Assert.Equal(new Vector3(5, 0, 3), after - before);
+        _ = bar;
+    }
 }

@@ -28,6 +28,7 @@ public class InputFieldTests
 
         ui.Click(UiHarness.Center(field));
         Assert.True(field.isFocused);
+        Assert.Same(field, InputField.focused);
         Assert.True(field.placeholder!.enabled);
         ui.Type("Hello");
         Assert.False(field.placeholder.enabled);
@@ -39,6 +40,7 @@ public class InputFieldTests
 
         ui.Click(new Vector2(700, 500));
         Assert.False(field.isFocused);
+        Assert.Null(InputField.focused);
         Assert.Equal(new[] { "HelXl" }, ends);
     }
 
@@ -103,5 +105,27 @@ public class InputFieldTests
         ui.Key(KeyCode.C, KeyCode.LeftControl);
         Assert.Equal("before", Clipboard.Text);
         Assert.Equal("******", field.textComponent!.text);
+    }
+
+    [Fact]
+    public void LongSingleLineSlidesToKeepTheCaretInView()
+    {
+        var (ui, field, _, _) = Setup();
+        using var _ = ui;
+        ui.Click(UiHarness.Center(field));
+        ui.Type(new string('W', 60));
+        var text = field.textComponent!;
+        var area = (RectTransform)text.transform.parent!;
+        Span<Vector3> t = stackalloc Vector3[4];
+        Span<Vector3> a = stackalloc Vector3[4];
+        text.rectTransform.GetWorldCorners(t);
+        area.GetWorldCorners(a);
+        var caretX = t[0].X + text.cachedLayout.CaretAt(field.caretPosition).x;
+        Assert.True(t[0].X < a[0].X - 100, "text slid left");
+        Assert.InRange(caretX, a[0].X, a[2].X + 0.01f);
+
+        ui.Key(KeyCode.Home);
+        text.rectTransform.GetWorldCorners(t);
+        Assert.Equal(a[0].X, t[0].X, 2);
     }
 }

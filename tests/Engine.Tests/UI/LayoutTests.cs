@@ -74,6 +74,28 @@ public class RectLayoutTests
     }
 
     [Fact]
+    public void TemplatePopupInstantiatedUnderAContainerIsPlacedByItsAnchors()
+    {
+        using var ui = new UiHarness(800, 600);
+        var canvas = ui.PixelCanvas();
+        var container = UiHarness.Add<Image>(canvas.transform, "Layer 0", new Vector2(100, 100), new Vector2(400, 300));
+        var popup = new Template("Popup", root =>
+        {
+            var rt = UIFactory.RectOf(root);
+            UIFactory.Place(rt, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-10, -10), new Vector2(120, 60));
+            root.AddComponent<Image>();
+            UIFactory.CreateButton(root.transform, "Close", "X");
+        });
+        var go = popup.Instantiate(parent: container.transform);
+        ui.Frame();
+        Span<Vector3> c = stackalloc Vector3[4];
+        UIFactory.RectOf(go).GetWorldCorners(c);
+        // Top-right of the container (500, 400), 10 in.
+        Assert.Equal(new Vector3(490, 390, 0), c[2]);
+        Assert.Equal(new Vector3(370, 330, 0), c[0]);
+    }
+
+    [Fact]
     public void ScreenToLocalPointWithAndWithoutRotation()
     {
         using var ui = new UiHarness(800, 600);

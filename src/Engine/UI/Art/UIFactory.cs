@@ -16,8 +16,9 @@ public static partial class UIFactory
 
     private static GameObject NewRectObject(string name) => new(name, typeof(RectTransform));
 
-    public static RectTransform RectOf(Component c) => (RectTransform)c.transform;
-    public static RectTransform RectOf(GameObject go) => (RectTransform)go.transform;
+    /// <summary>The rect transform of an element; a plain object (a template's root) gets one in place.</summary>
+    public static RectTransform RectOf(Component c) => RectTransforms.Of(c);
+    public static RectTransform RectOf(GameObject go) => RectTransforms.Of(go.transform);
 
     /// <summary>An overlay canvas scaled from a reference resolution (matched by width 0 .. height 1).</summary>
     public static Canvas CreateCanvas(string name, int sortingOrder = 0, float referenceWidth = 1920, float referenceHeight = 1080, float match = 0.5f)
@@ -115,7 +116,7 @@ public static partial class UIFactory
         var button = go.AddComponent<Button>();
         button.targetGraphic = img;
         button.colors = UITheme.Tints;
-        RectOf(go).sizeDelta = new Vector2(220, UITheme.ControlHeight);
+        RectOf(go).sizeDelta = new Vector2(150, UITheme.ControlHeight);
         var text = CreateText(go.transform, "Label", label, UITheme.FontSizeBody, UITheme.TextPrimary, TextAnchor.MiddleCenter);
         text.fontStyle = FontStyle.Bold;
         Stretch(RectOf(text), 6);
@@ -143,14 +144,14 @@ public static partial class UIFactory
     public static Toggle CreateToggle(Transform parent, string name, string label, bool isOn, ToggleGroup? group = null)
     {
         var go = CreateUIObject(name, parent);
-        RectOf(go).sizeDelta = new Vector2(260, 44);
+        RectOf(go).sizeDelta = new Vector2(170, 44);
         var hit = go.AddComponent<Image>();
         hit.color = new Color(0, 0, 0, 0);
-        var box = CreateImage(go.transform, "Box", UISprites.Button, UITheme.Field);
+        var box = CreateImage(go.transform, "Box", UISprites.Button, UITheme.Track);
         Place(RectOf(box), new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(36, 36));
         var check = CreateImage(box.transform, "Check", UISprites.Check, UITheme.Accent);
         check.raycastTarget = false;
-        Stretch(RectOf(check), 4);
+        Stretch(RectOf(check), 5);
         var text = CreateText(go.transform, "Label", label);
         var trt = RectOf(text);
         trt.anchorMin = Vector2.Zero;

@@ -18,6 +18,20 @@ public static class UISprites
     public static Sprite Frame => Get("frame", () => RoundedRect(48, 14, 3));
     /// <summary>Soft shadow to put under a panel (sliced, blurred edges).</summary>
     public static Sprite Shadow => Get("shadow", SoftShadow);
+    /// <summary>Soft round glow, strongest in the middle (highlights, backdrops).</summary>
+    public static Sprite Glow => Get("glow", () =>
+    {
+        var c = new ShapeCanvas(128, 128);
+        for (var y = 0; y < 128; y++)
+            for (var x = 0; x < 128; x++)
+            {
+                var d = MathF.Sqrt((x + 0.5f - 64) * (x + 0.5f - 64) + (y + 0.5f - 64) * (y + 0.5f - 64)) / 64f;
+                var t = Math.Clamp(1 - d, 0f, 1f);
+                c.Coverage[y * 128 + x] = t * t;
+            }
+        return Make("glow", c, Vector4.Zero);
+    });
+
     public static Sprite Circle => Get("circle", () => Shape(64, 0, (x, y) => ShapeCanvas.Circle(x, y, 32, 32, 31)));
     public static Sprite Ring => Get("ring", () => Shape(64, 0, (x, y) => MathF.Abs(ShapeCanvas.Circle(x, y, 32, 32, 28)) - 3));
 

@@ -80,6 +80,11 @@ public class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, I
     }
 
     public bool isFocused => _focused;
+
+    /// <summary>The text field that has the keyboard, if any: game controls skip keys while one does.</summary>
+    public static InputField? focused => _focusedField != null && _focusedField._focused ? _focusedField : null;
+
+    private static InputField? _focusedField;
     public bool multiLine => lineType != LineType.SingleLine;
 
     public string text
@@ -221,6 +226,7 @@ public class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, I
         if (EventSystem.current.currentSelectedGameObject != gameObject) { Select(); return; }
         if (_focused) return;
         _focused = true;
+        _focusedField = this;
         _held.Clear();
         EnsureCaretGraphic();
         ResetBlink();
@@ -243,6 +249,7 @@ public class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, I
         if (!_focused)
         {
             _focused = true;
+            _focusedField = this;
             _held.Clear();
             EnsureCaretGraphic();
             _caret = _anchor = _text.Length;
@@ -330,7 +337,31 @@ public class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, I
         if (!isActiveAndEnabled || !IsInteractable()) { DeactivateInputField(); return; }
         _caretGraphic?.TickBlink();
         HandleKeys();
+        KeepCaretVisible();
     }
+
+    private float _scroll;
+
+    /// <summary>Slides a single-line text sideways so the caret stays inside the field.</summary>
+    private void KeepCaretVisible()
+    {
+        if (_textComponent == null || multiLine || _textComponent.transform.parent is not RectTransform area) return;
+        var width = area.rect.width;
+        var (x, _) = _textComponent.cachedLayout.CaretAt(_caret);
+        var scroll = _scroll;
+        if (x + scroll > width) scroll = width - x;
+        if (x + scroll < 0) scroll = -x;
+        // Never leave empty room on the right while text is hidden on the left.
+        var textWidth = _textComponent.cachedLayout.ContentSize.X;
+        if (scroll < 0 && textWidth + scroll < width) scroll = MathF.Min(0, width - textWidth);
+        if (scroll == _scroll) return;
+        var delta = scroll - _scroll;
+        _scroll = scroll;
+        Shift(_textComponent.rectTransform, delta);
+        if (_caretGraphic != null) Shift(_caretGraphic.rectTransform, delta);
+    }
+
+    private static void Shift(RectTransform rt, float dx) => rt.anchoredPosition += new Vector2(dx, 0);
 
     private bool Repeat(KeyCode key)
     {
@@ -470,6 +501,7 @@ internal sealed class InputCaret : Graphic
         var origin = text.rectTransform.rect.min;
         var (start, end, caret) = field.SelectionForDrawing;
         var lineH = text.font.Regular.LineHeightAt(text.fontSize);
+        var white = GlyphAtlas.MainPage;
         if (start != end)
         {
             Color32 sc = field.selectionColor;
@@ -479,7 +511,7 @@ internal sealed class InputCaret : Graphic
                 if (a >= b) continue;
                 var (x0, _) = layout.CaretAt(a);
                 var (x1, _) = layout.CaretAt(b);
-                mesh.AddRect(null, new Rect(origin.X + x0, origin.Y + line.bottom, x1 - x0, line.top - line.bottom), new Rect(0, 0, 1, 1), sc);
+                mesh.AddRect(white.Texture, new Rect(origin.X + x0, origin.Y + line.bottom, x1 - x0, line.top - line.bottom), white.WhiteUv, sc);
             }
         }
         if (_lastVisible)
@@ -498,7 +530,7 @@ internal sealed class InputCaret : Graphic
                 x = col switch { 0 => 0, 1 => r.width * 0.5f, _ => r.width };
             }
             var w = field.caretWidth / MathF.Max(pixelScale, 0.01f);
-            mesh.AddRect(null, new Rect(origin.X + x - w * 0.5f, origin.Y + bottom, w, top - bottom), new Rect(0, 0, 1, 1), field.caretColor);
+            mesh.AddRect(white.Texture, new Rect(origin.X + x - w * 0.5f, origin.Y + bottom, w, top - bottom), white.WhiteUv, field.caretColor);
         }
     }
 }

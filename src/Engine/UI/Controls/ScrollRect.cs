@@ -57,7 +57,7 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     private void SetHorizontalFromBar(float v) => SetNormalizedPosition(v, 0);
     private void SetVerticalFromBar(float v) => SetNormalizedPosition(v, 1);
 
-    private RectTransform ViewRect => _viewport ?? (RectTransform)transform;
+    private RectTransform ViewRect => _viewport ?? RectTransforms.Of(this);
 
     public Vector2 normalizedPosition
     {

@@ -82,6 +82,7 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
 
     protected override void Awake()
     {
+        RectTransforms.Of(this);
         _targetGraphic ??= GetComponent<Graphic>();
     }
 

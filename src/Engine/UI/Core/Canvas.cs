@@ -52,7 +52,9 @@ public partial class Canvas : Behaviour
 
     public float referencePixelsPerUnit { get; set; } = 100f;
 
-    public RectTransform rectTransform => (RectTransform)transform;
+    public RectTransform rectTransform => RectTransforms.Of(this);
+
+    protected override void Awake() => RectTransforms.Of(this);
 
     public bool isRootCanvas => ParentCanvas() is null;
 
@@ -100,6 +102,9 @@ public partial class Canvas : Behaviour
         CanvasOrderChanged = true;
         Render.Clear();
     }
+
+    /// <summary>Brings every canvas's layout and geometry up to date now (to read sizes right after a change).</summary>
+    public static void ForceUpdateCanvases() => UISystem.PrepareCanvases();
 
     /// <summary>Asks for the canvas to be rebuilt before it is drawn.</summary>
     public void SetDirty() => Render.Dirty = true;

@@ -10,9 +10,10 @@ internal static class CanvasBuilder
     private static readonly List<Graphic> _graphics = new();
 
     /// <summary>True when the recorded tree no longer matches the live one.</summary>
-    public static bool Changed(CanvasRenderData data)
+    public static bool Changed(Canvas canvas)
     {
-        var changed = data.Dirty;
+        var data = canvas.Render;
+        var changed = data.Dirty || canvas.transform.localToWorldMatrix != data.RootMatrix;
         var nodes = data.Nodes;
         for (var i = 0; i < nodes.Count; i++)
         {
@@ -48,11 +49,13 @@ internal static class CanvasBuilder
         data.Targets.Clear();
         data.Nodes.Clear();
         data.Version++;
-        var pixelScale = canvas.renderMode == RenderMode.ScreenSpaceOverlay ? canvas.scaleFactor : 2f * canvas.scaleFactor;
-        Visit(canvas.transform, data, pixelScale, 1f, true, true, false, default);
+        data.RootMatrix = canvas.transform.localToWorldMatrix;
+        var overlay = canvas.renderMode == RenderMode.ScreenSpaceOverlay;
+        var pixelScale = overlay ? canvas.scaleFactor : 2f * canvas.scaleFactor;
+        Visit(canvas.transform, data, overlay, pixelScale, 1f, true, true, false, default);
     }
 
-    private static void Visit(Transform t, CanvasRenderData data, float pixelScale, float alpha, bool interactable,
+    private static void Visit(Transform t, CanvasRenderData data, bool overlay, float pixelScale, float alpha, bool interactable,
         bool blocks, bool clipped, Rect clip)
     {
         var go = t.gameObject;
@@ -69,26 +72,31 @@ internal static class CanvasBuilder
         if (!go.activeSelf) return;
         if (t is RectTransform rt) rt.Sync();
 
-        foreach (var g in go.GetComponents<CanvasGroup>())
+        RectMask2D? mask = null;
+        foreach (var comp in go.Live())
         {
-            if (!g.isActiveAndEnabled) continue;
+            if (comp is RectMask2D m) { mask ??= m; continue; }
+            if (comp is not CanvasGroup g || !g.isActiveAndEnabled) continue;
             if (g.ignoreParentGroups) { alpha = 1f; interactable = true; blocks = true; }
             alpha *= g.alpha;
             interactable &= g.interactable;
             blocks &= g.blocksRaycasts;
         }
 
-        if (t is RectTransform mrt && go.GetComponent<RectMask2D>() is { } mask && mask.isActiveAndEnabled)
+        // Groups on this object also govern its own controls.
+        foreach (var comp in go.Live())
+            if (comp is Selectable sel) sel.GroupsAllowInteraction = interactable;
+
+        if (t is RectTransform mrt && mask is not null && mask.isActiveAndEnabled)
         {
             var r = WorldBounds(mrt);
             clip = clipped ? Intersect(clip, r) : r;
             clipped = true;
         }
 
-        foreach (var s in go.GetComponents<Selectable>()) s.GroupsAllowInteraction = interactable;
-
         _graphics.Clear();
-        _graphics.AddRange(go.GetComponents<Graphic>());
+        foreach (var comp in go.Live())
+            if (comp is Graphic gr) _graphics.Add(gr);
         if (_graphics.Count > 0 && t is RectTransform grt)
         {
             var m = t.localToWorldMatrix;
@@ -96,8 +104,12 @@ internal static class CanvasBuilder
             foreach (var g in _graphics)
             {
                 if (!g.isActiveAndEnabled) continue;
-                g.EnsureMesh(pixelScale);
-                Emit(data, g.Mesh, m, alpha, clipped, clip);
+                // Invisible graphics (a faded-out group, a clear hit area) still catch the pointer but draw nothing.
+                if (alpha > 0 && g.DrawColor.a > 0)
+                {
+                    g.EnsureMesh(pixelScale);
+                    Emit(data, g.Mesh, m, alpha, clipped, clip, g is Text && overlay);
+                }
                 if (g.raycastTarget && blocks)
                 {
                     grt.GetWorldCorners(c);
@@ -107,13 +119,20 @@ internal static class CanvasBuilder
         }
 
         for (var i = 0; i < t.childCount; i++)
-            Visit(t.GetChild(i), data, pixelScale, alpha, interactable, blocks, clipped, clip);
+            Visit(t.GetChild(i), data, overlay, pixelScale, alpha, interactable, blocks, clipped, clip);
     }
 
-    private static void Emit(CanvasRenderData data, UIMesh mesh, Matrix4x4 m, float alpha, bool clipped, Rect clip)
+    private static void Emit(CanvasRenderData data, UIMesh mesh, Matrix4x4 m, float alpha, bool clipped, Rect clip, bool snap)
     {
         var quads = mesh.QuadCount;
         if (quads == 0) return;
+        // Text on screen moves as a whole onto the pixel grid, so its glyphs stay sharp.
+        var offset = Vector3.Zero;
+        if (snap)
+        {
+            var p = Vector3.Transform(mesh.Vertices[1].position, m);
+            offset = new Vector3(MathF.Round(p.X) - p.X, MathF.Round(p.Y) - p.Y, 0);
+        }
         var need = data.VertexCount + quads * 4;
         if (need > data.Vertices.Length) Array.Resize(ref data.Vertices, Math.Max(need, data.Vertices.Length * 2));
         var verts = data.Vertices;
@@ -132,7 +151,7 @@ internal static class CanvasBuilder
             for (var k = 0; k < 4; k++)
             {
                 var v = src[q * 4 + k];
-                v.position = Vector3.Transform(v.position, m);
+                v.position = Vector3.Transform(v.position, m) + offset;
                 if (a8 != 255) v.color.a = (byte)(v.color.a * a8 / 255);
                 verts[data.VertexCount++] = v;
             }

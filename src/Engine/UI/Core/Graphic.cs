@@ -32,8 +32,9 @@ public abstract class Graphic : Behaviour
         set { if (_raycastTarget == value) return; _raycastTarget = value; UICanvasTracker.MarkCanvasOf(transform); }
     }
 
-    public RectTransform rectTransform => transform as RectTransform
-        ?? throw new InvalidOperationException($"'{gameObject.name}' has no rect transform; make UI objects with UIFactory");
+    public RectTransform rectTransform => RectTransforms.Of(this);
+
+    protected override void Awake() => RectTransforms.Of(this);
 
     /// <summary>The canvas this graphic is drawn on, or null outside any canvas.</summary>
     public Canvas? canvas
@@ -82,8 +83,8 @@ public abstract class Graphic : Behaviour
         MeshPixelScale = pixelScale;
         Mesh.Clear();
         OnPopulateMesh(Mesh, pixelScale);
-        foreach (var m in GetComponents<BaseMeshEffect>())
-            if (m.isActiveAndEnabled) m.ModifyMesh(Mesh);
+        foreach (var c in this.Live())
+            if (c is BaseMeshEffect m && m.isActiveAndEnabled) m.ModifyMesh(Mesh);
     }
 
     /// <summary>Fades the transition tint to a colour (controls use it for their states).</summary>

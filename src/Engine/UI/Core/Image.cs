@@ -97,8 +97,20 @@ public class Image : Graphic, ILayoutElement
     {
         var r = rectTransform.rect;
         var s = overrideSprite;
-        var tex = s?.texture;
-        var uv = s is null ? new Rect(0, 0, 1, 1) : SpriteUv(s);
+        object tex;
+        Rect uv;
+        if (s is null)
+        {
+            // Plain colour: the atlas's white block, so it batches with sprites and text.
+            var page = GlyphAtlas.MainPage;
+            tex = page.Texture;
+            uv = page.WhiteUv;
+        }
+        else
+        {
+            tex = s.texture;
+            uv = SpriteUv(s);
+        }
         Color32 c = DrawColor;
         switch (_type)
         {
@@ -107,6 +119,10 @@ public class Image : Graphic, ILayoutElement
                 break;
             case Type.Tiled when s is not null:
                 Tiled(mesh, tex, r, s, uv, c);
+                break;
+            case Type.Filled when s is not null && hasBorder && _fillMethod != FillMethod.Radial360:
+                // A bar drawn with a rounded sprite keeps its rounded ends while it fills.
+                SlicedFill(mesh, tex, r, s, c);
                 break;
             case Type.Filled:
                 if (_preserveAspect && s is not null) r = Fit(r, s);
@@ -167,6 +183,39 @@ public class Image : Graphic, ILayoutElement
                     new Rect(xs[xi], ys[yi], xs[xi + 1] - xs[xi], ys[yi + 1] - ys[yi]),
                     new Rect(us[xi], vs[yi], us[xi + 1] - us[xi], vs[yi + 1] - vs[yi]), c);
             }
+    }
+
+    private static readonly UIMesh _scratch = new();
+
+    private void SlicedFill(UIMesh mesh, object? tex, Rect r, Sprite s, Color32 c)
+    {
+        if (_fillAmount <= 0) return;
+        Rect keep;
+        if (_fillMethod == FillMethod.Horizontal)
+        {
+            var w = r.width * _fillAmount;
+            keep = _fillOrigin == (int)OriginHorizontal.Right ? new Rect(r.xMax - w, r.y, w, r.height) : new Rect(r.x, r.y, w, r.height);
+        }
+        else
+        {
+            var h = r.height * _fillAmount;
+            keep = _fillOrigin == (int)OriginVertical.Top ? new Rect(r.x, r.yMax - h, r.width, h) : new Rect(r.x, r.y, r.width, h);
+        }
+        _scratch.Clear();
+        Sliced(_scratch, tex, r, s, c);
+        var v = _scratch.Vertices;
+        for (var q = 0; q < _scratch.QuadCount; q++)
+        {
+            // Sliced quads are axis-aligned: bottom-left, top-left, top-right, bottom-right.
+            var bl = v[q * 4]; var tr = v[q * 4 + 2];
+            float x0 = MathF.Max(bl.position.X, keep.xMin), x1 = MathF.Min(tr.position.X, keep.xMax);
+            float y0 = MathF.Max(bl.position.Y, keep.yMin), y1 = MathF.Min(tr.position.Y, keep.yMax);
+            if (x1 <= x0 || y1 <= y0) continue;
+            float qw = tr.position.X - bl.position.X, qh = tr.position.Y - bl.position.Y;
+            float U(float x) => qw == 0 ? bl.uv.X : bl.uv.X + (tr.uv.X - bl.uv.X) * (x - bl.position.X) / qw;
+            float V(float y) => qh == 0 ? bl.uv.Y : bl.uv.Y + (tr.uv.Y - bl.uv.Y) * (y - bl.position.Y) / qh;
+            mesh.AddRect(tex, new Rect(x0, y0, x1 - x0, y1 - y0), new Rect(U(x0), V(y0), U(x1) - U(x0), V(y1) - V(y0)), c);
+        }
     }
 
     private void Tiled(UIMesh mesh, object? tex, Rect r, Sprite s, Rect uv, Color32 c)
@@ -305,6 +354,14 @@ public class RawImage : Graphic
         r.sizeDelta = new Vector2(w * _uvRect.width, h * _uvRect.height);
     }
 
-    protected override void OnPopulateMesh(UIMesh mesh, float pixelScale) =>
+    protected override void OnPopulateMesh(UIMesh mesh, float pixelScale)
+    {
+        if (_texture is null)
+        {
+            var page = GlyphAtlas.MainPage;
+            mesh.AddRect(page.Texture, rectTransform.rect, page.WhiteUv, DrawColor);
+            return;
+        }
         mesh.AddRect(_texture, rectTransform.rect, _uvRect, DrawColor);
+    }
 }

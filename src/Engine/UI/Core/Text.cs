@@ -39,8 +39,24 @@ public class Text : Graphic, IPointerDownHandler, IPointerClickHandler, IConditi
     public string text
     {
         get => _text;
-        set { value ??= ""; if (_text == value) return; _text = value; Changed(); }
+        set
+        {
+            value ??= "";
+            if (_text == value) return;
+            _text = value;
+            _layoutDirty = true;
+            // A new string of the same size (a ticking counter) needs no new layout around it.
+            var preferred = new Vector2(preferredWidth, preferredHeight);
+            if (preferred != _lastPreferred)
+            {
+                _lastPreferred = preferred;
+                SetAllDirty();
+            }
+            else SetVerticesDirty();
+        }
     }
+
+    private Vector2 _lastPreferred = new(-1, -1);
 
     public Font font { get => _font ?? Font.Default; set { if (ReferenceEquals(_font, value)) return; _font = value; Changed(); } }
     public int fontSize { get => _fontSize; set { value = Math.Max(1, value); if (_fontSize == value) return; _fontSize = value; Changed(); } }
@@ -86,12 +102,14 @@ public class Text : Graphic, IPointerDownHandler, IPointerClickHandler, IConditi
     private void Changed()
     {
         _layoutDirty = true;
+        _lastPreferred = new Vector2(-1, -1);
         SetAllDirty();
     }
 
     protected internal override void OnRectTransformDimensionsChange()
     {
         _layoutDirty = true;
+        _lastPreferred = new Vector2(-1, -1);
         base.OnRectTransformDimensionsChange();
     }
 
@@ -134,7 +152,7 @@ public class Text : Graphic, IPointerDownHandler, IPointerClickHandler, IConditi
             // Italic: slant the glyph around its baseline.
             var slantTop = g.italic ? (top - (origin.Y + g.baseline)) * 0.2f : 0f;
             var slantBottom = g.italic ? (bottom - (origin.Y + g.baseline)) * 0.2f : 0f;
-            mesh.AddQuad(ag.page,
+            mesh.AddQuad(ag.page.Texture,
                 new UIVertex(new Vector3(x0 + slantBottom, bottom, 0), new Vector2(u0, vBottom), c),
                 new UIVertex(new Vector3(x0 + slantTop, top, 0), new Vector2(u0, vTop), c),
                 new UIVertex(new Vector3(x0 + w + slantTop, top, 0), new Vector2(u1, vTop), c),

@@ -16,7 +16,8 @@ internal static class UICanvasTracker
 
     public static void MarkResized(RectTransform rt)
     {
-        foreach (var g in rt.GetComponents<Graphic>()) g.OnRectTransformDimensionsChange();
+        foreach (var c in rt.Live())
+            if (c is Graphic g) g.OnRectTransformDimensionsChange();
         if (!LayoutRebuilder.IsRebuilding) LayoutRebuilder.MarkLayoutForRebuild(rt);
         MarkCanvasOf(rt);
     }

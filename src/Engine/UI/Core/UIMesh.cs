@@ -18,8 +18,8 @@ public struct UIVertex
 /// <summary>
 /// The geometry a graphic emits in its own rectangle's space: quads (four vertices each,
 /// counter-clockwise from bottom-left), grouped by texture. A triangle is a quad whose last
-/// two corners coincide. Texture is a <see cref="Texture2D"/>, <see cref="RenderTexture"/>,
-/// <see cref="GlyphAtlasPage"/>, or null for plain white.
+/// two corners coincide. Texture is a <see cref="Texture2D"/> (the UI atlas for glyphs, the
+/// toolkit's sprites and plain white) or a <see cref="RenderTexture"/>.
 /// </summary>
 public sealed class UIMesh
 {
@@ -81,6 +81,8 @@ internal sealed class CanvasRenderData
     /// <summary>Every node that was walked, with what it looked like, to notice changes cheaply.</summary>
     public readonly List<NodeRecord> Nodes = new();
     public int Version;
+    /// <summary>Where the canvas stood at the last build: a world-space canvas carried by a moving object rebuilds.</summary>
+    public Matrix4x4 RootMatrix;
 
     public void Clear()
     {

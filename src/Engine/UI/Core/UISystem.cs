@@ -47,7 +47,7 @@ public sealed class UISystem : EngineSystem
                 if (c.GetComponent<CanvasScaler>() is { } scaler && scaler.isActiveAndEnabled) scaler.Handle();
                 c.FitToScreen(w, h);
             }
-            if (CanvasBuilder.Changed(c.Render)) c.Render.Dirty = true;
+            if (CanvasBuilder.Changed(c)) c.Render.Dirty = true;
         }
         LayoutRebuilder.RebuildDirty();
         for (var i = 0; i < canvases.Count; i++)
@@ -69,16 +69,4 @@ public sealed class UISystem : EngineSystem
         UIRaycaster.Reset();
         EventSystem.Reset();
     }
-}
-
-/// <summary>Reads the device state into <see cref="Input"/> at the very start of each frame.</summary>
-public sealed class InputSystem : EngineSystem
-{
-    public override int Order => -1000;
-
-    public static void EnsureRegistered() => EngineLoop.GetOrAddSystem<InputSystem>();
-
-    public override void EarlyUpdate() => Input.Update(Time.unscaledDeltaTime);
-
-    public override void Shutdown() => Input.Reset();
 }

@@ -78,7 +78,7 @@ public static class ExecuteEvents
         if (target == null || !target.activeInHierarchy) return false;
         var list = _scratch ??= new List<Component>();
         list.Clear();
-        foreach (var c in target.GetComponents<Component>())
+        foreach (var c in target.Live())
             if (IsLive<T>(c)) list.Add(c);
         if (list.Count == 0) return false;
         // Copy: a handler may change the object's components.
@@ -103,7 +103,7 @@ public static class ExecuteEvents
     public static bool CanHandleEvent<T>(GameObject? go) where T : class, IEventSystemHandler
     {
         if (go == null) return false;
-        foreach (var c in go.GetComponents<Component>())
+        foreach (var c in go.Live())
             if (IsLive<T>(c)) return true;
         return false;
     }

@@ -11,7 +11,7 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutGroup
     public RectOffset padding { get => _padding; set { _padding = value ?? new RectOffset(); SetDirty(); } }
     public TextAnchor childAlignment { get => _childAlignment; set { _childAlignment = value; SetDirty(); } }
 
-    public RectTransform rectTransform => (RectTransform)transform;
+    public RectTransform rectTransform => RectTransforms.Of(this);
 
     public virtual void CalculateLayoutInputHorizontal()
     {
@@ -21,7 +21,7 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutGroup
         {
             if (rt.GetChild(i) is not RectTransform child || !child.gameObject.activeSelf) continue;
             var ignored = false;
-            foreach (var c in child.GetComponents<Component>())
+            foreach (var c in child.Live())
                 if (c is ILayoutIgnorer { ignoreLayout: true } && c is Behaviour { isActiveAndEnabled: true }) { ignored = true; break; }
             if (!ignored) rectChildren.Add(child);
         }
@@ -132,7 +132,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
             {
                 var child = rectChildren[i];
                 GetChildSizes(child, axis, control, force, out var min, out var pref, out var flex);
-                var required = Math.Clamp(inner, min, flex > 0 ? size : pref);
+                var required = ClampMinFirst(inner, min, flex > 0 ? size : pref);
                 var start = GetStartOffset(axis, required);
                 if (control) SetChildAlongAxis(child, axis, start, required);
                 else
@@ -169,6 +169,9 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
             pos += childSize + _spacing;
         }
     }
+
+    // The minimum wins over the maximum when they cross (a child that cannot shrink enough).
+    private static float ClampMinFirst(float v, float min, float max) => v < min ? min : v > max ? max : v;
 
     private static void GetChildSizes(RectTransform child, int axis, bool control, bool force, out float min, out float pref, out float flex)
     {

@@ -59,7 +59,7 @@ public static class LayoutUtility
         if (rect == null) return 0;
         var value = fallback;
         var priority = int.MinValue;
-        foreach (var c in rect.GetComponents<Component>())
+        foreach (var c in rect.Live())
         {
             if (c is not ILayoutElement e) continue;
             if (c is Behaviour b && !b.isActiveAndEnabled) continue;

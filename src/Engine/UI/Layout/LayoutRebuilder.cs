@@ -64,7 +64,7 @@ public static class LayoutRebuilder
         if (!rt.gameObject.activeInHierarchy) return;
         for (var i = 0; i < rt.childCount; i++)
             if (rt.GetChild(i) is RectTransform child) Calculate(child, axis);
-        foreach (var c in rt.GetComponents<Component>())
+        foreach (var c in rt.Live())
         {
             if (c is not ILayoutElement e || (c is Behaviour b && !b.isActiveAndEnabled)) continue;
             if (axis == 0) e.CalculateLayoutInputHorizontal();
@@ -75,11 +75,10 @@ public static class LayoutRebuilder
     private static void Control(RectTransform rt, int axis)
     {
         if (!rt.gameObject.activeInHierarchy) return;
-        var comps = rt.GetComponents<Component>();
         // Self controllers first: a group lays children out in the size it ends up with.
-        foreach (var c in comps)
+        foreach (var c in rt.Live())
             if (c is ILayoutSelfController s && c is Behaviour { isActiveAndEnabled: true }) Set(s, axis);
-        foreach (var c in comps)
+        foreach (var c in rt.Live())
             if (c is ILayoutController g && c is not ILayoutSelfController && c is Behaviour { isActiveAndEnabled: true }) Set(g, axis);
         for (var i = 0; i < rt.childCount; i++)
             if (rt.GetChild(i) is RectTransform child) Control(child, axis);
@@ -93,14 +92,14 @@ public static class LayoutRebuilder
 
     private static bool HasController(RectTransform rt)
     {
-        foreach (var c in rt.GetComponents<Component>())
+        foreach (var c in rt.Live())
             if (c is ILayoutController && c is Behaviour { isActiveAndEnabled: true }) return true;
         return false;
     }
 
     private static bool HasGroup(RectTransform rt)
     {
-        foreach (var c in rt.GetComponents<Component>())
+        foreach (var c in rt.Live())
             if (c is ILayoutGroup && c is Behaviour { isActiveAndEnabled: true }) return true;
         return false;
     }

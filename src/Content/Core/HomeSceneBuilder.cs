@@ -1,0 +1,274 @@
+using Engine;
+using Engine.UI;
+using Vesk.Controller;
+using Vesk.Data;
+using Vesk.SceneManage;
+using Vesk.UI;
+using Vesk.UI.Other;
+
+namespace Vesk.Content.Core;
+
+/// <summary>
+/// "HomeScene": a picture, the profile box and currency counters on top, and four full-screen
+/// panels (main menu, world list, character, shop) switched by the home controller.
+/// </summary>
+public static class HomeSceneBuilder
+{
+    public static void Build(Scene scene)
+    {
+        var canvas = UIFactory.CreateCanvas("HomeCanvas", 10);
+        var root = canvas.transform;
+        CoreUi.Backdrop(root, "Background", CoreArt.BackgroundSprite(0), Color.white);
+        var home = canvas.gameObject.AddComponent<HomeScene>();
+
+        var main = CoreUi.FullPanel<UIPanel>(root, "MainPanel");
+        home.mainPanel = main;
+        MainMenu(home, main.transform);
+        main.Show(true);
+
+        var worlds = CoreUi.FullPanel<SaveLoadCreativeMode>(root, "CreateMapPanel");
+        home.createMapPanel = worlds;
+        WorldList(home, worlds);
+
+        var character = CoreUi.FullPanel<UIPanel>(root, "CharacterCustomPanel");
+        home.characterCustomPanel = character;
+        CharacterScreen(home, character.transform);
+
+        if (HasShop)
+        {
+            var shop = CoreUi.FullPanel<ShopPanel>(root, "ShopPanel");
+            ShopScreen(home, shop.transform);
+        }
+
+        var creation = CoreUi.FullPanel<UIPanel>(root, "CreateCharacterPanel");
+        home.createCharacterPanel = creation;
+
+        var popups = UIFactory.CreateUIObject("Popups", root);
+        UIFactory.Stretch(UIFactory.RectOf(popups));
+        var view = popups.AddComponent<PopupView>();
+        view.container = popups.transform;
+
+        var fly = UIFactory.CreateUIObject("FlyAnim", root);
+        UIFactory.Stretch(UIFactory.RectOf(fly));
+        fly.AddComponent<FlyAnim>();
+        var quests = Pg58.Quest.QuestManager.Instance;
+        if (quests != null)
+        {
+            quests.homeScene_GoldDes = home.btnCoin_MainMenu?.transform;
+            quests.homeScene_DiamondDes = home.btnDiamond_MainMenu?.transform;
+        }
+    }
+
+    // ---- the main menu ----
+
+    private static void MainMenu(HomeScene home, Transform panel)
+    {
+        TopBar(panel, out home.userInfo_Button, out home.btnCoin_MainMenu, out home.btnDiamond_MainMenu);
+
+        var title = CoreUi.Title(panel, "Title", "VESK", 140);
+        CoreUi.Place(title, new Vector2(0.5f, 0.7f), Vector2.Zero, new Vector2(900f, 180f));
+        var subtitle = CoreUi.Title(panel, "Subtitle", "Build  ·  Explore  ·  Survive", UITheme.FontSizeTitle, UITheme.Gold);
+        CoreUi.Place(subtitle, new Vector2(0.5f, 0.58f), Vector2.Zero, new Vector2(900f, 60f));
+
+        home.creativeMode_Button = UIFactory.CreateButton(panel, "PlayButton", "PLAY", UITheme.Success);
+        CoreUi.Place(home.creativeMode_Button, new Vector2(0.5f, 0.42f), Vector2.Zero, new Vector2(420f, 120f));
+        var playLabel = home.creativeMode_Button.GetComponentInChildren<Text>(true);
+        if (playLabel != null)
+            playLabel.fontSize = 56;
+
+        var row = UIFactory.CreateUIObject("MenuRow", panel);
+        CoreUi.Place(row, new Vector2(0.5f, 0.18f), Vector2.Zero, new Vector2(900f, 150f));
+        var layout = row.AddComponent<HorizontalLayoutGroup>();
+        layout.spacing = 36f;
+        layout.childAlignment = TextAnchor.MiddleCenter;
+        layout.childControlWidth = false;
+        layout.childControlHeight = false;
+        layout.childForceExpandWidth = false;
+        layout.childForceExpandHeight = false;
+
+        // A menu button shows only when what it opens exists in this build.
+        if (HasShop)
+        {
+            home.shop_Button = MenuButton(row.transform, "Shop", UISprites.Coin, UITheme.Warning, out var shop);
+            home.notiShop = Badge(shop, false);
+        }
+        if (Templates.Exists(PopupView.DailyLoginTemplate))
+        {
+            home.daily_Button = MenuButton(row.transform, "Daily", UISprites.Star, UITheme.Accent, out var daily);
+            home.notiDailyLogin = Badge(daily, true);
+        }
+        if (Templates.Exists(PopupView.QuestTemplate))
+            home.quest_Button = MenuButton(row.transform, "Quests", UISprites.Check, UITheme.Success, out _);
+        if (Templates.Exists(PopupView.MailTemplate))
+            home.mail_Button = MenuButton(row.transform, "Mail", UISprites.Plus, UITheme.PanelRaised, out _);
+        if (Templates.Exists(PopupView.SettingsTemplate))
+            home.setting_Button = MenuButton(row.transform, "Settings", UISprites.Gear, UITheme.PanelRaised, out _);
+    }
+
+    /// <summary>The shop panel is built when the default data lists packs.</summary>
+    private static bool HasShop => GameData.api?.dataDefaultSO?.listShopPackSO.Any(p => p.packData.Count > 0) == true;
+
+    /// <summary>A round icon button with a caption under it.</summary>
+    private static Button MenuButton(Transform parent, string caption, Sprite icon, Color color, out Transform holder)
+    {
+        var cell = UIFactory.CreateUIObject(caption + "Cell", parent);
+        UIFactory.RectOf(cell).sizeDelta = new Vector2(130f, 150f);
+        var button = UIFactory.CreateIconButton(cell.transform, caption + "Button", icon, color, 104f);
+        CoreUi.Place(button, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(104f, 104f));
+        var label = CoreUi.Title(cell.transform, "Caption", caption, UITheme.FontSizeSmall + 2);
+        CoreUi.Place(label, new Vector2(0.5f, 0f), new Vector2(0f, 4f), new Vector2(150f, 32f));
+        holder = button.transform;
+        return button;
+    }
+
+    private static DailyLoginState Badge(Transform owner, bool daily)
+    {
+        var badge = UIFactory.CreateBadge(owner, daily ? "DailyBadge" : "ShopBadge", "!");
+        var state = owner.gameObject.AddComponent<DailyLoginState>();
+        state.dailyLoginState = badge.gameObject;
+        state.is_daily = daily;
+        badge.gameObject.SetActive(false);
+        return state;
+    }
+
+    /// <summary>Profile box on the left, coin and gem counters on the right.</summary>
+    private static void TopBar(Transform panel, out Button? profile, out Button? coin, out Button? gem)
+    {
+        var player = PlayerData.player_data;
+        var data = GameData.api;
+        var box = UIFactory.CreatePanel(panel, "ProfileBox", UITheme.Panel);
+        CoreUi.Place(box, new Vector2(0f, 1f), new Vector2(30f, -28f), new Vector2(440f, 108f));
+        profile = box.gameObject.AddComponent<Button>();
+        profile.targetGraphic = box;
+        var male = player?.userInfo?.IsMale ?? true;
+        var picture = data?.GetAvatarByName(player?.userInfo?.avatar_name, male);
+        var avatar = UIFactory.CreateImage(box.transform, "Avatar", picture != null ? CoreArt.SpriteOf(picture) : UISprites.Person, Color.white);
+        avatar.raycastTarget = false;
+        CoreUi.Place(avatar, new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(84f, 84f));
+        var name = UIFactory.CreateText(box.transform, "Name", player?.userInfo?.user_name ?? "New player", UITheme.FontSizeBody + 2);
+        name.fontStyle = FontStyle.Bold;
+        CoreUi.Place(name, new Vector2(0f, 0.5f), new Vector2(116f, 16f), new Vector2(310f, 34f));
+        var level = data != null && player?.userInfo != null ? data.GetLevelByExp(player.userInfo.totalExp).level : 1;
+        var levelText = UIFactory.CreateText(box.transform, "Level", "Level " + Math.Max(1, level), UITheme.FontSizeSmall, UITheme.Gold);
+        CoreUi.Place(levelText, new Vector2(0f, 0.5f), new Vector2(116f, -20f), new Vector2(310f, 28f));
+
+        coin = Counter(panel, "CoinCounter", UISprites.Coin, UITheme.Gold, data?.runtimePlayerCoin, new Vector2(-300f, -46f));
+        gem = Counter(panel, "GemCounter", UISprites.Gem, UITheme.GemColor, data?.runtimePlayerGem, new Vector2(-30f, -46f));
+    }
+
+    private static Button Counter(Transform parent, string name, Sprite icon, Color color, RuntimeIntVariableSO? variable, Vector2 position)
+    {
+        var pill = UIFactory.CreatePanel(parent, name, UITheme.Panel);
+        pill.sprite = UISprites.Pill;
+        CoreUi.Place(pill, new Vector2(1f, 1f), position, new Vector2(240f, 72f));
+        var button = pill.gameObject.AddComponent<Button>();
+        button.targetGraphic = pill;
+        var image = UIFactory.CreateIcon(pill.transform, "Icon", icon, color, 52f);
+        CoreUi.Place(image, new Vector2(0f, 0.5f), new Vector2(12f, 0f), new Vector2(52f, 52f));
+        var text = UIFactory.CreateText(pill.transform, "Value", "0", UITheme.FontSizeTitle - 4, UITheme.TextPrimary, TextAnchor.MiddleCenter);
+        text.fontStyle = FontStyle.Bold;
+        CoreUi.Place(text, new Vector2(0.5f, 0.5f), new Vector2(-2f, 0f), new Vector2(120f, 56f));
+        var plus = UIFactory.CreateIcon(pill.transform, "Plus", UISprites.Plus, UITheme.Success, 32f);
+        CoreUi.Place(plus, new Vector2(1f, 0.5f), new Vector2(-14f, 0f), new Vector2(32f, 32f));
+        var value = pill.gameObject.AddComponent<RuntimeIntValue>();
+        value.variableSO = variable;
+        value.variableTxt = text;
+        return button;
+    }
+
+    // ---- the world list ----
+
+    private static void WorldList(HomeScene home, SaveLoadCreativeMode worlds)
+    {
+        var panel = worlds.transform;
+        CoreUi.Backdrop(panel, "Shade", null, new Color(0f, 0f, 0f, 0.35f));
+        Header(panel, "Your worlds", () => worlds.Hide(false));
+        TopBar(panel, out home.userInfo_CreateMap_Button, out home.btnCoin_CreateMap, out home.btnDiamond_CreateMap);
+        var frame = UIFactory.CreatePanel(panel, "ListFrame", CoreArt.Hex(0x111827));
+        CoreUi.Place(frame, new Vector2(0.5f, 0.56f), Vector2.Zero, new Vector2(1200f, 290f));
+        var list = UIFactory.CreateUIObject("Slots", frame.transform);
+        var rect = UIFactory.Stretch(UIFactory.RectOf(list), 24f);
+        var layout = list.AddComponent<VerticalLayoutGroup>();
+        layout.spacing = 18f;
+        layout.childAlignment = TextAnchor.UpperCenter;
+        layout.childControlWidth = true;
+        layout.childControlHeight = false;
+        layout.childForceExpandWidth = true;
+        layout.childForceExpandHeight = false;
+        worlds.contentParent = rect;
+        worlds.notiDailyLogin = home.notiDailyLogin;
+        worlds.notiShop = home.notiShop;
+    }
+
+    /// <summary>A back button and a title across the top of a panel.</summary>
+    private static void Header(Transform panel, string title, Action back)
+    {
+        var button = UIFactory.CreateIconButton(panel, "BackButton", UISprites.ArrowLeft, UITheme.PanelRaised, 84f);
+        CoreUi.Place(button, new Vector2(0f, 1f), new Vector2(70f, -190f), new Vector2(84f, 84f));
+        button.onClick.AddListener(() =>
+        {
+            GameAudio.ClickButton();
+            back();
+        });
+        var label = CoreUi.Title(panel, "Header", title, UITheme.FontSizeTitle + 14);
+        CoreUi.Place(label, new Vector2(0.5f, 1f), new Vector2(0f, -190f), new Vector2(900f, 80f));
+    }
+
+    // ---- the character screen ----
+
+    private static void CharacterScreen(HomeScene home, Transform panel)
+    {
+        CoreUi.Backdrop(panel, "Shade", null, new Color(0f, 0f, 0f, 0.35f));
+        Header(panel, "Character", () => home.characterCustomPanel?.Hide(false));
+        TopBar(panel, out _, out home.btnCoin_CharacterCustom, out home.btnDiamond_CharacterCustom);
+        var card = UIFactory.CreatePanel(panel, "Card", CoreArt.Hex(0x111827));
+        CoreUi.Place(card, new Vector2(0.5f, 0.45f), Vector2.Zero, new Vector2(760f, 560f));
+        var player = PlayerData.player_data;
+        var data = GameData.api;
+        var info = player?.userInfo;
+        var picture = data?.GetAvatarByName(info?.avatar_name, info?.IsMale ?? true);
+        var avatar = UIFactory.CreateImage(card.transform, "Avatar", picture != null ? CoreArt.SpriteOf(picture) : UISprites.Person, Color.white);
+        CoreUi.Place(avatar, new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(240f, 240f));
+        var name = CoreUi.Title(card.transform, "Name", info?.user_name ?? "New player", UITheme.FontSizeTitle + 6);
+        CoreUi.Place(name, new Vector2(0.5f, 0.42f), Vector2.Zero, new Vector2(700f, 60f));
+        var exp = info?.totalExp ?? 0;
+        var level = data?.GetLevelByExp(exp) ?? default;
+        var next = data?.GetNextLevelExp(exp) ?? default;
+        var detail = UIFactory.CreateText(card.transform, "Detail",
+            (info?.IsMale ?? true ? "Male" : "Female") + "  ·  Level " + Math.Max(1, level.level), UITheme.FontSizeBody, UITheme.TextSecondary, TextAnchor.MiddleCenter);
+        CoreUi.Place(detail, new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(700f, 40f));
+        var share = next.IsEmpty || next.expDif <= 0 ? 1f : Mathx.Clamp01((exp - level.exp) / (float)next.expDif);
+        var bar = UIFactory.CreateFillBar(card.transform, "ExpBar", UITheme.Accent, share);
+        CoreUi.Place(bar.transform.parent!.gameObject, new Vector2(0.5f, 0.18f), Vector2.Zero, new Vector2(560f, 30f));
+        if (HasShop)
+        {
+            var shopButton = UIFactory.CreateButton(card.transform, "ShopButton", "Costumes in the shop", UITheme.Warning, home.ShowShopPanel_FromCharacterCustom);
+            CoreUi.Place(shopButton, new Vector2(0.5f, 0f), new Vector2(0f, -60f), new Vector2(420f, 72f));
+        }
+    }
+
+    // ---- the shop ----
+
+    private static void ShopScreen(HomeScene home, Transform panel)
+    {
+        CoreUi.Backdrop(panel, "Shade", null, new Color(0f, 0f, 0f, 0.35f));
+        Header(panel, "Shop", () => ShopPanel.api?.Hide(false));
+        TopBar(panel, out home.userInfo_Shop_Button, out _, out _);
+        var card = UIFactory.CreatePanel(panel, "Card", UITheme.Panel);
+        CoreUi.Place(card, new Vector2(0.5f, 0.45f), Vector2.Zero, new Vector2(1000f, 520f));
+        var list = UIFactory.CreateUIObject("Packs", card.transform);
+        UIFactory.Stretch(UIFactory.RectOf(list), 30f);
+        var layout = list.AddComponent<VerticalLayoutGroup>();
+        layout.spacing = 14f;
+        layout.childControlWidth = true;
+        layout.childControlHeight = false;
+        foreach (var tab in GameData.api?.dataDefaultSO?.listShopPackSO ?? new List<ShopPackData>())
+            foreach (var pack in tab.packData)
+            {
+                var row = UIFactory.CreatePanel(list.transform, "Pack", UITheme.PanelRaised, shadow: false);
+                UIFactory.RectOf(row).sizeDelta = new Vector2(0f, 90f);
+                var name = UIFactory.CreateText(row.transform, "Name", pack.packName ?? pack.id ?? "Pack", UITheme.FontSizeBody + 2);
+                CoreUi.Place(name, new Vector2(0f, 0.5f), new Vector2(230f, 0f), new Vector2(420f, 40f));
+            }
+    }
+}

@@ -1,0 +1,46 @@
+using Engine;
+using Pg58.Ads;
+using Pg58.Quest;
+using Vesk.Controller;
+using Vesk.Helper;
+using Vesk.Tutorial;
+using Vesk.Utils;
+
+namespace Vesk.Content.Core;
+
+/// <summary>
+/// "SingletonScene": the objects that live for the whole run. The scene is one construction batch,
+/// so every creation step (the tutorial manager's loads the player record) runs before any start.
+/// </summary>
+public static class SingletonSceneBuilder
+{
+    /// <summary>Environment variable that turns the designers' test build on ("1").</summary>
+    public const string TestBuildVariable = "VESK_TEST_BUILD";
+
+    /// <summary>The designers' test-build switch, as the global data carries it.</summary>
+    public static bool TestBuild { get; set; } = Environment.GetEnvironmentVariable(TestBuildVariable) == "1";
+
+    public static void Build(Scene scene)
+    {
+        LayerItem.DefineLayers();
+        Add<TutorialManager>("TutorialManager");
+        var audio = Add<GameAudio>("GameAudio");
+        CoreData.AssignSounds(audio);
+        Add<GameOptimize>("GameOptimize");
+        var data = Add<GameData>("GameData");
+        data.dataDefaultSO = CoreData.DefaultData;
+        data.runtimePlayerCoin = CoreData.Counter(CoreData.CoinCounterAsset);
+        data.runtimePlayerGem = CoreData.Counter(CoreData.GemCounterAsset);
+        data.prefabMaleModel = "Character/Male";
+        data.prefabFemaleModel = "Character/Female";
+        data.creative_mode = TestBuild;
+        CoreWorld.Configure(data);
+        Add<GameSave>("GameSave");
+        LoadingScreenBuilder.BuildSceneController();
+        Add<QuestManager>("QuestManager");
+        Add<GameFirebase>("GameFirebase");
+        Add<ActionAdsManager>("ActionAdsManager");
+    }
+
+    private static T Add<T>(string name) where T : Behaviour, new() => new GameObject(name).AddComponent<T>();
+}

@@ -1,0 +1,137 @@
+using Engine;
+using Voxels;
+
+namespace Vesk.Content.World;
+
+/// <summary>One block as designers write it in Data/World/blocks.json.</summary>
+public sealed class BlockData
+{
+    public string name = "";
+    public string? title;
+    /// <summary>Render type name (Opaque, Cutout, Transparent, Water, CutoutCross, Custom, OpaqueHalf).</summary>
+    public string render = "Opaque";
+    /// <summary>Face textures as [pattern, colour A, colour B, seed?]; "all" serves faces not given.</summary>
+    public string[]? all, top, side, bottom;
+    public int opacity = -1;
+    public int resistance = 10;
+    public int light;
+    public string? tint;
+    public string group = "BuildingBlock";
+    public bool canReplaceBuilding;
+    public bool hidden;
+    public int height = 15;
+    public int order;
+    /// <summary>Sound family: footfalls "step_{sound}", impacts "hit_{sound}", breaking "break_{sound}".</summary>
+    public string? sound;
+}
+
+public sealed class BlockFile
+{
+    public BlockData[] blocks = [];
+}
+
+/// <summary>The voxel definitions the world generators and building models paint with, by name.</summary>
+public sealed class BlockCatalog
+{
+    private readonly Dictionary<string, VoxelDefinition> _byName = new(StringComparer.Ordinal);
+
+    public IReadOnlyCollection<VoxelDefinition> all => _byName.Values;
+
+    public VoxelDefinition? this[string? name] => name != null && _byName.TryGetValue(name, out var vd) ? vd : null;
+
+    /// <summary>A block by name; a missing name logs once per asset and returns null (the cell stays empty).</summary>
+    public VoxelDefinition? Find(string? name, string where)
+    {
+        if (string.IsNullOrEmpty(name)) return null;
+        if (_byName.TryGetValue(name, out var vd)) return vd;
+        Log.Warning($"[Content] {where}: unknown block '{name}'.");
+        return null;
+    }
+
+    public static BlockCatalog Build(BlockFile file)
+    {
+        var catalog = new BlockCatalog();
+        foreach (var b in file.blocks)
+        {
+            if (string.IsNullOrWhiteSpace(b.name))
+            {
+                Log.Warning("[Content] World/blocks: a block without a name was skipped.");
+                continue;
+            }
+            if (catalog._byName.ContainsKey(b.name))
+            {
+                Log.Warning($"[Content] World/blocks: block '{b.name}' is defined twice; keeping the first.");
+                continue;
+            }
+            catalog._byName.Add(b.name, ToDefinition(b));
+        }
+        return catalog;
+    }
+
+    private static VoxelDefinition ToDefinition(BlockData b)
+    {
+        string where = "World/blocks '" + b.name + "'";
+        if (!Enum.TryParse<RenderType>(b.render, out var renderType))
+        {
+            Log.Warning($"[Content] {where}: unknown render type '{b.render}'; drawn as Opaque.");
+            renderType = RenderType.Opaque;
+        }
+        if (!Enum.TryParse<ItemTypeCustom>(b.group, out var group)) group = ItemTypeCustom.BuildingBlock;
+
+        var all = Texture(b.all, where);
+        var vd = new VoxelDefinition
+        {
+            name = b.name,
+            title = b.title ?? b.name,
+            renderType = renderType,
+            textureTop = Texture(b.top, where) ?? all,
+            textureSide = Texture(b.side, where) ?? all,
+            textureBottom = Texture(b.bottom, where) ?? all,
+            opacity = (byte)Math.Clamp(b.opacity >= 0 ? b.opacity : DefaultOpacity(renderType), 0, 15),
+            resistancePoints = (byte)Math.Clamp(b.resistance, 0, 255),
+            lightIntensity = (byte)Math.Clamp(b.light, 0, 15),
+            tintColor = ContentColor.Parse(b.tint, new Color32(255, 255, 255, 255), where),
+            canReplaceBuilding = b.canReplaceBuilding,
+            hidden = b.hidden,
+            height = (byte)Math.Clamp(b.height, 1, 15),
+            itemTypeCustom = group,
+            orderItem = b.order,
+        };
+        if (vd.textureTop == null && vd.textureSide == null)
+            Log.Warning($"[Content] {where}: no texture; drawn with the default look.");
+        if (!string.IsNullOrEmpty(b.sound))
+        {
+            vd.footfalls = ["step_" + b.sound];
+            vd.impactSound = "hit_" + b.sound;
+            vd.destructionSound = "break_" + b.sound;
+            vd.buildSound = "place_" + b.sound;
+            vd.landingSound = "step_" + b.sound;
+            vd.jumpSound = "step_" + b.sound;
+        }
+        return vd;
+    }
+
+    private static int DefaultOpacity(RenderType t) => t switch
+    {
+        RenderType.Water => 2,
+        RenderType.Transparent => 1,
+        RenderType.Cutout => 3,
+        RenderType.CutoutCross => 0,
+        RenderType.Custom => 0,
+        _ => 15,
+    };
+
+    private static VoxelTexture? Texture(string[]? spec, string where)
+    {
+        if (spec == null || spec.Length == 0) return null;
+        if (!Enum.TryParse<TexturePattern>(spec[0], out var pattern))
+        {
+            Log.Warning($"[Content] {where}: unknown texture pattern '{spec[0]}'; using Noise.");
+            pattern = TexturePattern.Noise;
+        }
+        var a = ContentColor.Parse(spec.Length > 1 ? spec[1] : null, new Color32(128, 128, 128, 255), where);
+        var b = ContentColor.Parse(spec.Length > 2 ? spec[2] : null, a, where);
+        int seed = spec.Length > 3 && int.TryParse(spec[3], System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int s) ? s : 0;
+        return new VoxelTexture(pattern, a, b, seed);
+    }
+}

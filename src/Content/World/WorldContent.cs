@@ -1,0 +1,94 @@
+using Engine;
+using Vesk.Map;
+using Voxels;
+
+namespace Vesk.Content.World;
+
+/// <summary>
+/// The world content built from Data/World/: blocks, models, biomes, the Village and City
+/// terrain generators with the City's building templates, and the world definition every
+/// world is generated from. <see cref="Register"/> publishes the world definition and the
+/// generator list (index = map type: Village 0, City 1) as data assets.
+/// </summary>
+public sealed partial class WorldContent
+{
+    public BlockCatalog blocks = new();
+    public Dictionary<string, ModelDefinition> models = new(StringComparer.Ordinal);
+    public BiomeDefinition[] biomes = [];
+    public BiomeDefinition? defaultBiome;
+    public FlatStepTerrainGenerator village = new();
+    public CityMapTerrainGenerator city = new();
+    public WorldDefinition world = new();
+
+    /// <summary>Generators by map type: Village 0, City 1.</summary>
+    public VoxelTerrainGenerator[] terrainCreative => [village, city];
+
+    private static WorldContent? _registered;
+
+    /// <summary>Builds the content (once per run) and registers it as data assets.</summary>
+    public static WorldContent Register()
+    {
+        if (_registered != null) return _registered;
+        var content = Load();
+        DataAssets.Register(TerrainAssets.WorldCreative, content.world);
+        DataAssets.Register(TerrainAssets.TerrainCreative, content.terrainCreative);
+        _registered = content;
+        return content;
+    }
+
+    /// <summary>Reads and builds every world file; a broken file is logged and replaced by empty content.</summary>
+    public static WorldContent Load()
+    {
+        var content = new WorldContent();
+        content.blocks = BlockCatalog.Build(Read<BlockFile>("World/blocks") ?? new BlockFile());
+        content.models = BlueprintBuilder.BuildAll(Read<ModelFile>("World/models") ?? new ModelFile(), content.blocks);
+        content.BuildBiomes(Read<BiomeFile>("World/biomes") ?? new BiomeFile());
+        content.village = content.BuildVillage(Read<VillageData>("World/village") ?? new VillageData());
+        content.city = content.BuildCity(Read<CityData>("World/city") ?? new CityData());
+        content.world = content.BuildWorld(Read<WorldData>("World/world") ?? new WorldData());
+        return content;
+    }
+
+    private static T? Read<T>(string name) where T : class
+    {
+        try
+        {
+            return DataAssets.Load<T>(name);
+        }
+        catch (DataAssetException e)
+        {
+            Log.Error($"[Content] {e.Message}");
+            return null;
+        }
+    }
+
+    private ModelDefinition? Model(string? name, string where)
+    {
+        if (string.IsNullOrEmpty(name)) return null;
+        if (models.TryGetValue(name, out var md)) return md;
+        Log.Warning($"[Content] {where}: unknown model '{name}'.");
+        return null;
+    }
+
+    private WorldDefinition BuildWorld(WorldData data)
+    {
+        var w = new WorldDefinition
+        {
+            name = data.name,
+            cloudAltitude = data.cloudAltitude,
+            hasClouds = data.hasClouds,
+            resourceLocation = data.resourceLocation,
+            biomes = biomes,
+            defaultBiome = defaultBiome,
+            terrainGenerator = village,
+            waterLevel = village.waterLevel,
+            voxelDefinitions = blocks.all.ToArray(),
+        };
+        if (ContentColor.TryParse(data.skyColor, out var sky)) w.skyColor = ToColor(sky);
+        if (ContentColor.TryParse(data.fogColor, out var fog)) w.fogColor = ToColor(fog);
+        if (data.extents is { Length: 3 } e) w.extents = new Vector3(e[0], e[1], e[2]);
+        return w;
+    }
+
+    private static Color ToColor(Color32 c) => new(c.r / 255f, c.g / 255f, c.b / 255f, c.a / 255f);
+}

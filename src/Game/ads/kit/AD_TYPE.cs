@@ -1,0 +1,40 @@
+namespace PGKit.Ads.Main
+{
+    /// <summary>Ad-unit keys; a family occupies one tens range.</summary>
+    public enum AD_TYPE
+    {
+        INTER_FORCE = 0,
+        INTER_FORCE_2 = 1,
+        INTER_FORCE_3 = 2,
+        INTER_FORCE_NATIVE = 10,
+        INTER_FORCE_NATIVE_2 = 11,
+        INTER_FORCE_NATIVE_3 = 12,
+        INTER_OPEN = 20,
+        INTER_OPEN_2 = 21,
+        INTER_OPEN_3 = 22,
+        INTER_OPEN_NATIVE = 30,
+        INTER_OPEN_NATIVE_2 = 31,
+        INTER_OPEN_NATIVE_3 = 32,
+        REWARD_ITEM = 40,
+        REWARD_ITEM_2 = 41,
+        REWARD_ITEM_3 = 42,
+        REWARD_ITEM_NATIVE = 50,
+        REWARD_ITEM_NATIVE_2 = 51,
+        REWARD_ITEM_NATIVE_3 = 52,
+        OPEN_AD = 60,
+        OPEN_AD_2 = 61,
+        OPEN_AD_NATIVE = 70,
+        OPEN_AD_NATIVE_2 = 71,
+        BANNER = 80,
+        BANNER_2 = 81,
+        BANNER_NATIVE = 90,
+        BANNER_NATIVE_2 = 91,
+        OPEN_AD_FIRST = 100,
+        OPEN_AD_FIRST_NATIVE = 110,
+        OPEN_AD_FIRST_NATIVE_2 = 111,
+        BANNER_COLLAPSE = 120,
+        BANNER_COLLAPSE_NATIVE = 130,
+        BANNER_COLLAPSE_NATIVE_2 = 131,
+        BANNER_COLLAPSE_NATIVE_3 = 132,
+    }
+}

@@ -1,0 +1,167 @@
+using Engine;
+
+namespace PGKit.Ads.Main
+{
+    /// <summary>
+    /// The ad kit's front: one unit per key, the start-up that reports ready on a later frame,
+    /// preloading, readiness, show requests and the banner switch. The desktop build registers no
+    /// network units, so no advertisement is ever shown there.
+    /// </summary>
+    public sealed partial class PelgrinAdsManager : Behaviour
+    {
+        public static PelgrinAdsManager? Instance;
+
+        private readonly Dictionary<AD_TYPE, IAdUnit> _adUnits = new();
+        private Action? onInitialized;
+        public bool _creativeMode;
+        private bool _enableBanner;
+        private bool _initialized;
+        private bool _startCheckShowAppOpenAds;
+
+        public bool IsInitialized => _initialized;
+        public bool IsBannerEnabled => _enableBanner;
+        public bool AppOpenOnResume => _startCheckShowAppOpenAds;
+
+        protected override void Awake()
+        {
+            if (Instance != null && Instance != this)
+            {
+                Destroy(gameObject);
+                return;
+            }
+            Instance = this;
+            DontDestroyOnLoad(gameObject);
+        }
+
+        protected override void OnDestroy()
+        {
+            if (Instance == this)
+                Instance = null;
+        }
+
+        public static bool IsBannerFamily(AD_TYPE key) => (int)key >= 80 && (int)key < 100;
+
+        public static bool IsBannerCollapseFamily(AD_TYPE key) => (int)key >= 120 && (int)key < 140;
+
+        /// <summary>Adds (or replaces) the unit of a key.</summary>
+        public void RegisterUnit(AD_TYPE key, IAdUnit unit) => _adUnits[key] = unit;
+
+        /// <summary>Starts the kit; <paramref name="callback"/> runs on the main thread at a later frame.</summary>
+        public void Initialize(Action? callback)
+        {
+            onInitialized = callback;
+            InitializeDone();
+        }
+
+        private void InitializeDone()
+        {
+            _initialized = true;
+            foreach (var unit in _adUnits.Values)
+                if (!unit.IsBanner)
+                    unit.Load(null);
+            var done = onInitialized;
+            MainThread.Post(() => done?.Invoke());
+        }
+
+        public void PreloadAdsWaitShow(AD_TYPE type, Action<bool>? onComplete)
+        {
+            if (!_adUnits.TryGetValue(type, out var unit))
+            {
+                onComplete?.Invoke(false);
+                return;
+            }
+            unit.Load(onComplete);
+        }
+
+        public bool AdsIsReady(AD_TYPE type) => _adUnits.TryGetValue(type, out var unit) && unit.IsReady;
+
+        public void ShowAdUntilLoaded(AD_TYPE type, bool hideBanner, Action<bool>? onComplete)
+        {
+            Log.Info("ShowAdUntilLoaded called: " + type);
+            if (_creativeMode)
+            {
+                onComplete?.Invoke(true);
+                return;
+            }
+            if (!_adUnits.TryGetValue(type, out var unit))
+            {
+                Log.Warning("[PelgrinAdsManager] no ad unit for key: " + type);
+                onComplete?.Invoke(false);
+                return;
+            }
+            if (!unit.IsReady)
+            {
+                unit.Load(ok =>
+                {
+                    if (ok)
+                        ShowAdUntilLoaded(type, hideBanner, onComplete);
+                });
+                return;
+            }
+            if (hideBanner)
+                HideBanners();
+            Log.Info("[GameAds] Ad showing: " + type);
+            unit.Show(onComplete);
+        }
+
+        public void ShowAd(AD_TYPE type, Action<bool>? onComplete)
+        {
+            if (_creativeMode)
+            {
+                onComplete?.Invoke(true);
+                return;
+            }
+            if (!_adUnits.TryGetValue(type, out var unit) || unit.IsBanner)
+            {
+                Log.Warning("[GameAds] no ad unit to show for key: " + type);
+                onComplete?.Invoke(false);
+                return;
+            }
+            HideBanners();
+            if (!unit.IsReady)
+            {
+                onComplete?.Invoke(false);
+                return;
+            }
+            Log.Info("[GameAds] Ad showing: " + type);
+            unit.Show(onComplete);
+        }
+
+        public void ShowBanner(AD_TYPE bannerType)
+        {
+            if (!IsBannerFamily(bannerType))
+            {
+                Log.Warning("[GameAds] not a banner key: " + bannerType);
+                return;
+            }
+            _enableBanner = true;
+            if (_adUnits.TryGetValue(bannerType, out var unit))
+            {
+                if (unit.IsReady)
+                    unit.Show(null);
+                else
+                    unit.Load(ok =>
+                    {
+                        if (ok && _enableBanner)
+                            unit.Show(null);
+                    });
+            }
+        }
+
+        public void HideAllBanner()
+        {
+            _enableBanner = false;
+            HideBanners();
+        }
+
+        private void HideBanners()
+        {
+            foreach (var pair in _adUnits)
+                if (IsBannerFamily(pair.Key) || IsBannerCollapseFamily(pair.Key))
+                    pair.Value.Hide();
+        }
+
+        /// <summary>Boot is over: the app-open ad may follow a return to the foreground.</summary>
+        public void OnLoadingSceneLoaded() => _startCheckShowAppOpenAds = true;
+    }
+}

@@ -1,0 +1,194 @@
+using Engine;
+using Pg58.Ads;
+using Pg58.Quest;
+using Vesk.Controller;
+using Vesk.Data;
+using Vesk.UI;
+using Vesk.Utils;
+
+namespace Vesk.SceneManage
+{
+    /// <summary>
+    /// The home scene: on the first launch it makes the player and a first world and goes
+    /// straight in; later it offers the daily log-in calendar and shows the world list, and it
+    /// switches the home panels so that closing one brings back the one it came from.
+    /// </summary>
+    public sealed partial class HomeScene : CoreMonoBehavier
+    {
+        public const string FirstPlayerName = "VavaroD";
+        public const float FirstWorldMinimumSeconds = 20f;
+
+        public UIPanel? mainPanel;
+        public UIPanel? createCharacterPanel;
+        public SaveLoadCreativeMode? createMapPanel;
+        public UIPanel? characterCustomPanel;
+        public DailyLoginState? notiDailyLogin;
+        public DailyLoginState? notiShop;
+
+        protected override void Start()
+        {
+            createCharacterPanel?.Hide(true);
+            createMapPanel?.Hide(true);
+            characterCustomPanel?.Hide(true);
+            ShopPanel.api?.Hide(true);
+            var pacing = ActionAdsManager.Instance;
+            if (pacing != null)
+                pacing.enableAutoForcedAds = false;
+            notiDailyLogin?.CheckNewDailyUnlocked();
+            notiShop?.CheckNewFreePackShop();
+            var player = PlayerData.LoadLast();
+            if (player.IsFirstTimeOpenApp())
+                OnCreateCharacterInfo();
+            OnFirstTimeCreateCharacter();
+            AddButtonListener();
+            GameFirebase.SendEventGame("init_home_scene");
+        }
+
+        /// <summary>The first profile: "VavaroD", male, in the default male costume.</summary>
+        public void OnCreateCharacterInfo()
+        {
+            var player = PlayerData.LoadLast();
+            var fashion = new Dictionary<Fashion_type, UserFashionData>();
+            var defaults = GameData.api?.dataDefaultSO;
+            if (defaults != null)
+                foreach (var piece in defaults.GetMaleFashionDefault())
+                    fashion.Add(piece.fashion_Type, new UserFashionData(piece.GetId, piece.fashion_Type));
+            player.CreateUserData(FirstPlayerName, true);
+            player.UpdateFashionDefault(fashion);
+        }
+
+        public void OnFirstTimeCreateCharacter()
+        {
+            var player = PlayerData.LoadLast();
+            if (player.IsFirstTimeOpenApp())
+            {
+                var mapType = Rand.Range(0, 2) == 0 ? MapType.Village : MapType.City;
+                var worldName = mapType + "_" + GameUtils.GenerateUniqueID(10, 12);
+                var id = player.CreateWorldMapCreativeMode(worldName, mapType);
+                player.current_creative_world_id = id;
+                player.SetCurrentMapType(mapType);
+                GameData.api?.SetCreativeMapTerrain(mapType);
+                GameSave.api?.SetCurrentWorldID(id, Play_Mode.Creative);
+                SceneController.LoadScene(SceneName.CreativeMode, LoadSceneMode.Additive, FirstWorldMinimumSeconds);
+                SceneManager.UnloadSceneAsync(SceneName.HomeScene);
+            }
+            else
+            {
+                var daily = QuestManager.Instance?.dailyLoginQuestGroup;
+                if (daily != null && daily.CheckFirstTimeLoginInDay())
+                {
+                    ShowDailyPanel();
+                    QuestManager.Instance?.SaveLoginDate();
+                }
+                createMapPanel?.Show(true);
+                GameFirebase.SendEventGame("show_main_menu");
+            }
+            player.firstTimeOpenApp = 1;
+        }
+
+        // ---- panel switching: show the target, hide the first listed, set the target's hide handler, hide the rest ----
+
+        public void ShowCreateMapPanel()
+        {
+            createMapPanel?.Show(false);
+            createMapPanel?.RefreshBadges();
+            mainPanel?.Hide(false);
+            SetOnHide(createMapPanel, OnHideFullScreenPanel);
+            SendMenu(Click_Menu.CREATE_MAP);
+        }
+
+        public void ShowCharacterCustomPanel()
+        {
+            characterCustomPanel?.Show(false);
+            mainPanel?.Hide(false);
+            SetOnHide(characterCustomPanel, OnHideFullScreenPanel);
+            SendMenu(Click_Feature.AVATAR_HOME);
+        }
+
+        public void ShowCharacterCustomPanel_FromCreateMap()
+        {
+            characterCustomPanel?.Show(false);
+            createMapPanel?.Hide(false);
+            SetOnHide(characterCustomPanel, OnHideCreateMapPanel);
+            mainPanel?.Hide(false);
+        }
+
+        public void ShowCharacterCustomPanel_FromShop()
+        {
+            characterCustomPanel?.Show(false);
+            ShopPanel.api?.Hide(false);
+            SetOnHide(characterCustomPanel, OnHideShopPanel);
+            createMapPanel?.Hide(false);
+            mainPanel?.Hide(false);
+        }
+
+        public void ShowShopPanel()
+        {
+            var shop = ShopPanel.api;
+            shop?.Show(false);
+            mainPanel?.Hide(false);
+            SetOnHide(shop, OnHideFullScreenPanel);
+            SendMenu(Click_Feature.SHOP_HOME);
+        }
+
+        public void ShowShopPanel_FromCharacterCustom()
+        {
+            var shop = ShopPanel.api;
+            shop?.Show(false);
+            characterCustomPanel?.Hide(false);
+            SetOnHide(shop, OnHideCharacterCustomPanel);
+            createMapPanel?.Hide(false);
+            mainPanel?.Hide(false);
+        }
+
+        public void ShowShopPanel_FromCreateMap()
+        {
+            var shop = ShopPanel.api;
+            shop?.Show(false);
+            createMapPanel?.Hide(false);
+            SetOnHide(shop, OnHideCreateMapPanel);
+            mainPanel?.Hide(false);
+        }
+
+        public void ShowDailyPanel()
+        {
+            PopupView.ShowPopupDailyLogin();
+            var popups = PopupView.api;
+            if (popups != null && notiDailyLogin != null)
+            {
+                popups.onClosePopupDailyLogin -= notiDailyLogin.CheckNewDailyUnlocked;
+                popups.onClosePopupDailyLogin += notiDailyLogin.CheckNewDailyUnlocked;
+            }
+            SendMenu(Click_Feature.DAILY_LOGIN_HOME);
+        }
+
+        // ---- hide handlers ----
+
+        public void OnHideFullScreenPanel()
+        {
+            mainPanel?.Show(false);
+            notiShop?.CheckNewFreePackShop();
+        }
+
+        public void OnHideCreateMapPanel()
+        {
+            createMapPanel?.Show(false);
+            createMapPanel?.RefreshFreePackBadge();
+        }
+
+        public void OnHideCharacterCustomPanel() => characterCustomPanel?.Show(false);
+
+        public void OnHideShopPanel() => ShopPanel.api?.Show(false);
+
+        private static void SetOnHide(UIPanel? panel, Action handler)
+        {
+            if (panel != null)
+                panel.OnHide = handler;
+        }
+
+        private static void SendMenu(string value) =>
+            GameFirebase.SendEvent(Event_Firebase.EVENT_CLICK_MENU, new[] { Event_Firebase.EVENT_CLICK_MENU, value });
+
+        partial void AddButtonListener();
+    }
+}

@@ -1,0 +1,149 @@
+using System.Collections;
+using System.Globalization;
+using Engine;
+using PGKit.Ads.Main;
+using Vesk.Controller;
+using Vesk.Utils;
+
+namespace Vesk.SceneManage
+{
+    /// <summary>
+    /// The boot: loads the whole-run objects, fills a 24 s loading bar that ends in the home scene,
+    /// starts the ad kit and shows the opening ad when it is ready in time.
+    /// </summary>
+    public sealed partial class LoadingScene : CoreMonoBehavier
+    {
+        public const float BarSeconds = 24f;
+        public const float FirstWait = 2f;
+        public const float SingletonKeepSeconds = 0.5f;
+        public const float AdPollSeconds = 0.2f;
+        public const float SpeedAfterOpeningAd = 10f;
+        public const float SpeedTestBuild = 30f;
+        public const float FinalWait = 0.5f;
+
+        public float multi_speed = 1f;
+
+        /// <summary>The bar's value (0 to 1) and label as last shown.</summary>
+        public float BarValue { get; private set; }
+        public string BarLabel { get; private set; } = "0%";
+
+        /// <summary>True once the opening ad has been asked for.</summary>
+        public bool OpeningAdShown { get; private set; }
+
+        private Routine? _openingAd;
+        private AsyncOperation? _homeLoad;
+
+        protected override void Awake() => PickBackground();
+
+        protected override void Start()
+        {
+            multi_speed = 1f;
+            StartRoutine(PersistentSceneRoutine());
+            StartRoutine(LoadingRoutine());
+            var ads = PelgrinAdsManager.Instance;
+            if (ads != null)
+                ads.Initialize(OnAdReady);
+            else
+                LogWarning("no ad kit front in the boot scene");
+        }
+
+        public void ResetSlide() => SetBar(0f, "0%");
+
+        private void OnAdReady()
+        {
+            if (this == null)
+                return;
+            LogDebug("init ad done ");
+            if (HomeLoaded)
+                return;
+            _openingAd = StartRoutine(OpeningAdRoutine());
+        }
+
+        private bool HomeLoaded => _homeLoad != null && _homeLoad.isDone;
+
+        private static IEnumerator PersistentSceneRoutine()
+        {
+            SceneManager.LoadSceneAsync(SceneName.SingletonScene, LoadSceneMode.Additive);
+            yield return new WaitSeconds(SingletonKeepSeconds);
+            SceneManager.UnloadSceneAsync(SceneName.SingletonScene);
+        }
+
+        private IEnumerator LoadingRoutine()
+        {
+            multi_speed = 1f;
+            ResetSlide();
+            yield return new WaitSeconds(FirstWait);
+            _homeLoad = SceneManager.LoadSceneAsync(SceneName.HomeScene, LoadSceneMode.Additive);
+            var timer = 0f;
+            while (timer < BarSeconds)
+            {
+                yield return WaitFrame.EndOfFrame;
+                StopOpeningAdOnceHomeLoaded();
+                timer += Time.deltaTime * multi_speed;
+                var fraction = timer / BarSeconds;
+                SetBar(MathF.Min(fraction, 1f), Percent(fraction));
+            }
+            while (!_homeLoad.isDone)
+                yield return WaitFrame.EndOfFrame;
+            StopOpeningAdOnceHomeLoaded();
+            yield return new WaitSeconds(FinalWait);
+            SceneManager.UnloadSceneAsync(SceneName.LoadingScene);
+            PelgrinAdsManager.Instance?.OnLoadingSceneLoaded();
+            Resources.UnloadUnusedAssets();
+            var data = GameData.api;
+            if (data != null)
+                data.loadingSceneDone = true;
+        }
+
+        /// <summary>An opening ad that is ready only after the home scene has loaded is not shown.</summary>
+        private void StopOpeningAdOnceHomeLoaded()
+        {
+            if (_openingAd == null || !HomeLoaded)
+                return;
+            StopRoutine(_openingAd);
+            _openingAd = null;
+        }
+
+        private IEnumerator OpeningAdRoutine()
+        {
+            yield return new WaitSeconds(AdPollSeconds);
+            PelgrinAdsManager.Instance?.PreloadAdsWaitShow(AD_TYPE.OPEN_AD_NATIVE, null);
+            yield return new WaitSeconds(AdPollSeconds);
+            while (true)
+            {
+                var data = GameData.api;
+                if (data != null && data.creative_mode)
+                {
+                    multi_speed = SpeedTestBuild;
+                    yield break;
+                }
+                var ads = PelgrinAdsManager.Instance;
+                if (ads != null && ads.AdsIsReady(AD_TYPE.OPEN_AD_NATIVE))
+                {
+                    yield return new WaitSeconds(AdPollSeconds);
+                    OpeningAdShown = true;
+                    PelgrinAdsManager.Instance?.ShowAdUntilLoaded(AD_TYPE.OPEN_AD_NATIVE, false, null);
+                    multi_speed = SpeedAfterOpeningAd;
+                    yield return new WaitSeconds(AdPollSeconds);
+                    yield break;
+                }
+                yield return new WaitSeconds(AdPollSeconds);
+            }
+        }
+
+        /// <summary>The rounded percentage of a fraction, never above 100; halves go to the even neighbour.</summary>
+        public static string Percent(float fraction) =>
+            MathF.Round(MathF.Min(fraction, 1f) * 100f, MidpointRounding.ToEven).ToString("F0", CultureInfo.InvariantCulture) + "%";
+
+        private void SetBar(float value, string label)
+        {
+            BarValue = value;
+            BarLabel = label;
+            ShowBar();
+        }
+
+        // The boot screen's widgets (bar, label, picture) follow these two.
+        partial void PickBackground();
+        partial void ShowBar();
+    }
+}

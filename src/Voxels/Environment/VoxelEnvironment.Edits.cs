@@ -1,0 +1,347 @@
+using Engine;
+
+namespace Voxels;
+
+public sealed partial class VoxelEnvironment
+{
+    /// <summary>Seconds before a recoverable voxel grows back.</summary>
+    public float recoverableVoxelDelay = 20f;
+    /// <summary>Seconds before a damaged (not destroyed) voxel heals fully.</summary>
+    public float damageHealDelay = 30f;
+
+    private readonly List<(VoxelChunk chunk, ChunkCoord coord, int index, Voxel voxel, float at)> _recoverable = new();
+    private readonly Dictionary<(ChunkCoord, int), float> _damageTimes = new();
+    private readonly HashSet<VoxelChunk> _touched = new();
+    private readonly List<VoxelChunk> _touchedList = new();
+    private readonly List<VoxelIndex> _sphereScratch = new();
+
+    /// <summary>Places a voxel with the definition's own tint.</summary>
+    public bool VoxelPlace(Vector3d position, VoxelDefinition? voxelType, bool playSound = false) =>
+        VoxelPlace(position, voxelType, voxelType?.tintColor ?? new Color32(255, 255, 255, 255), playSound);
+
+    /// <summary>
+    /// Places a voxel at a voxel-space position (painting its chunk first when needed).
+    /// <paramref name="amount"/> scales a water voxel's level; <paramref name="rotation"/> is in
+    /// quarter turns. With <paramref name="refresh"/> the touched chunks are relit and remeshed now.
+    /// </summary>
+    public bool VoxelPlace(Vector3d position, VoxelDefinition? voxelType, Color32 tintColor, bool playSound = false, float amount = 1f, int rotation = 0, bool refresh = true)
+    {
+        if (voxelType == null || !voxelType.hasContent) return VoxelDestroy(position, playSound, refresh);
+        if (voxelType.index < 0 && !AddVoxelDefinition(voxelType) && GetVoxelDefinition(voxelType.name) is { } known) voxelType = known;
+        if (!IsInsideWorld(position)) return false;
+        if (!GetVoxelIndex(position, out var chunk, out int index, createChunkIfNotExists: true)) return false;
+        SetVoxel(chunk!, index, voxelType, tintColor, amount, rotation);
+        if (playSound) PlaySoundAt(voxelType.buildSound ?? voxelType.impactSound, position);
+        if (refresh) RefreshTouched();
+        RaiseVoxelPlaced(chunk!, index);
+        return true;
+    }
+
+    /// <summary>Writes one cell and notes the chunks whose mesh it touches; the caller refreshes them.</summary>
+    internal void SetVoxel(VoxelChunk chunk, int index, VoxelDefinition vd, Color32 tint, float amount, int rotation)
+    {
+        ref var cell = ref chunk.voxels[index];
+        var old = GetVoxelDefinition(cell.typeIndex);
+        bool had = cell.hasContent;
+        if (had && old.isCustomModel) RemoveVoxelObject(chunk, index);
+        byte light = cell.light;
+        cell.Set(vd, tint);
+        cell.light = light;
+        cell.rotation = rotation & 3;
+        if (vd.isWater) cell.waterLevel = Math.Clamp((int)Math.Round(vd.height * Math.Clamp(amount, 0f, 1f)), 1, 15);
+        if (!had) chunk.contentCount++;
+        chunk.damagedVoxels?.Remove(index);
+        chunk.modified = true;
+        chunk.lightDirty = true;
+        NoteTouched(chunk, index);
+        if (vd.isCustomModel && !string.IsNullOrEmpty(vd.modelTemplate)) SpawnVoxelObject(chunk, index, vd);
+    }
+
+    /// <summary>Empties a cell at a voxel-space position; false when there was nothing to remove.</summary>
+    public bool VoxelDestroy(Vector3d position, bool playSound = false, bool refresh = true)
+    {
+        if (!GetVoxelIndex(position, out var chunk, out int index, createChunkIfNotExists: true)) return false;
+        return VoxelDestroy(chunk!, index, playSound, refresh, addParticles: false);
+    }
+
+    public bool VoxelDestroy(VoxelChunk chunk, int voxelIndex, bool playSound = false, bool refresh = true, bool addParticles = false)
+    {
+        ref var cell = ref chunk.voxels[voxelIndex];
+        if (!cell.hasContent) return false;
+        var vd = GetVoxelDefinition(cell.typeIndex);
+        ClearVoxel(chunk, voxelIndex);
+        var pos = chunk.GetVoxelPosition(voxelIndex);
+        if (playSound) PlaySoundAt(vd.destructionSound, pos);
+        if (addParticles) ParticleBurst(pos, ParticleBurstStyle.Explosion, 12, 1f, vd, cell.color);
+        if (refresh) RefreshTouched();
+        RaiseVoxelDestroyed(chunk, voxelIndex, vd);
+        return true;
+    }
+
+    internal void ClearVoxel(VoxelChunk chunk, int index)
+    {
+        ref var cell = ref chunk.voxels[index];
+        if (!cell.hasContent) return;
+        var vd = GetVoxelDefinition(cell.typeIndex);
+        if (vd.isCustomModel) RemoveVoxelObject(chunk, index);
+        byte light = cell.light;
+        cell.Clear();
+        cell.light = light;
+        chunk.contentCount--;
+        chunk.damagedVoxels?.Remove(index);
+        chunk.modified = true;
+        chunk.lightDirty = true;
+        NoteTouched(chunk, index);
+    }
+
+    /// <summary>
+    /// Damages the voxel a ray cast hit. Returns the damage dealt (what the voxel still had at
+    /// most); a voxel whose points run out is destroyed.
+    /// </summary>
+    public int VoxelDamage(VoxelHitInfo hitInfo, int damage, bool addParticles = false, bool playSound = false, bool showDamageCracks = true)
+    {
+        if (!hitInfo.hasVoxel) return 0;
+        int dealt = DamageCell(hitInfo.chunk!, hitInfo.voxelIndex, damage, addParticles, playSound, showDamageCracks, recoverable: false);
+        RefreshTouched();
+        return dealt;
+    }
+
+    /// <summary>Damages the voxel at a voxel-space point.</summary>
+    public int VoxelDamage(Vector3d position, int damage, bool addParticles = false, bool playSound = false, bool showDamageCracks = true)
+    {
+        if (!GetVoxelIndex(position, out var chunk, out int index)) return 0;
+        int dealt = DamageCell(chunk!, index, damage, addParticles, playSound, showDamageCracks, recoverable: false);
+        RefreshTouched();
+        return dealt;
+    }
+
+    /// <summary>
+    /// Damages every voxel within a sphere. With attenuation a voxel at distance d takes
+    /// damage x (1 - d / radius), at least 1. Destroyed voxels may be recoverable (they grow back
+    /// after <see cref="recoverableVoxelDelay"/> unless something took their cell). Returns the
+    /// total damage dealt.
+    /// </summary>
+    public int VoxelDamage(Vector3d origin, int damage, float radius, bool attenuateDamageWithDistance, bool addParticles, bool playSound = false, bool showDamageCracks = true, bool canAddRecoverableVoxel = false)
+    {
+        if (damage <= 0 || radius <= 0) return 0;
+        GetVoxelsWithinRadius(origin, radius, _sphereScratch, 0, true);
+        int total = 0;
+        bool soundPlayed = false;
+        foreach (var vi in _sphereScratch)
+        {
+            int d = damage;
+            if (attenuateDamageWithDistance)
+            {
+                double dist = Math.Sqrt(vi.sqrDistance);
+                d = Math.Max(1, (int)Math.Round(damage * (1 - dist / radius)));
+            }
+            total += DamageCell(vi.chunk, vi.voxelIndex, d, addParticles, playSound && !soundPlayed, showDamageCracks, canAddRecoverableVoxel);
+            soundPlayed |= playSound;
+        }
+        RefreshTouched();
+        return total;
+    }
+
+    private int DamageCell(VoxelChunk chunk, int index, int damage, bool addParticles, bool playSound, bool showCracks, bool recoverable)
+    {
+        ref var cell = ref chunk.voxels[index];
+        if (!cell.hasContent || damage <= 0) return 0;
+        var vd = GetVoxelDefinition(cell.typeIndex);
+        if (vd.resistancePoints == 0) return 0; // water, and blocks that cannot be broken
+        chunk.damagedVoxels ??= new Dictionary<int, int>();
+        int left = chunk.damagedVoxels.TryGetValue(index, out int hp) ? hp : vd.resistancePoints;
+        int dealt = Math.Min(left, damage);
+        left -= dealt;
+        var pos = chunk.GetVoxelPosition(index);
+        if (left <= 0)
+        {
+            var saved = cell;
+            ClearVoxel(chunk, index);
+            _damageTimes.Remove((chunk.coord, index));
+            if (recoverable) _recoverable.Add((chunk, chunk.coord, index, saved, Time.time + recoverableVoxelDelay));
+            if (addParticles) ParticleBurst(pos, ParticleBurstStyle.Explosion, 16, 1.2f, vd, saved.color);
+            if (playSound) PlaySoundAt(vd.destructionSound ?? vd.impactSound, pos);
+            RaiseVoxelDestroyed(chunk, index, vd);
+        }
+        else
+        {
+            chunk.damagedVoxels[index] = left;
+            _damageTimes[(chunk.coord, index)] = Time.time + damageHealDelay;
+            if (showCracks) NoteCracks(chunk);
+            if (addParticles) ParticleBurst(pos, ParticleBurstStyle.Impact, 6, 0.6f, vd, cell.color);
+            if (playSound) PlaySoundAt(vd.impactSound, pos);
+        }
+        RaiseVoxelDamaged(chunk, index, dealt);
+        return dealt;
+    }
+
+    /// <summary>Remaining points of a voxel (its full resistance when undamaged; 0 when empty).</summary>
+    public int GetVoxelHealth(VoxelChunk chunk, int index)
+    {
+        var cell = chunk.voxels[index];
+        if (!cell.hasContent) return 0;
+        if (chunk.damagedVoxels != null && chunk.damagedVoxels.TryGetValue(index, out int hp)) return hp;
+        return GetVoxelDefinition(cell.typeIndex).resistancePoints;
+    }
+
+    private void UpdateRecoverableVoxels()
+    {
+        float now = Time.time;
+        for (int i = _recoverable.Count - 1; i >= 0; i--)
+        {
+            var r = _recoverable[i];
+            if (now < r.at) continue;
+            _recoverable.RemoveAt(i);
+            if (store.Get(r.coord) != r.chunk) continue; // unloaded meanwhile
+            if (r.chunk.voxels[r.index].hasContent) continue;
+            var vd = GetVoxelDefinition(r.voxel.typeIndex);
+            SetVoxel(r.chunk, r.index, vd, r.voxel.color, 1f, r.voxel.rotation);
+        }
+        if (_damageTimes.Count > 0)
+        {
+            List<(ChunkCoord, int)>? healed = null;
+            foreach (var (key, at) in _damageTimes)
+                if (now >= at) (healed ??= new()).Add(key);
+            if (healed != null)
+                foreach (var key in healed)
+                {
+                    _damageTimes.Remove(key);
+                    if (store.TryGet(key.Item1, out var ch) && ch.damagedVoxels != null && ch.damagedVoxels.Remove(key.Item2)) NoteCracks(ch);
+                }
+        }
+        if (_touched.Count > 0) RefreshTouched();
+    }
+
+    /// <summary>Notes the chunk of a changed cell and every neighbour that shares the cell's border.</summary>
+    private void NoteTouched(VoxelChunk chunk, int index)
+    {
+        VoxelChunk.GetVoxelCoords(index, out int x, out int y, out int z);
+        int x0 = x == 0 ? -1 : 0, x1 = x == 15 ? 1 : 0;
+        int y0 = y == 0 ? -1 : 0, y1 = y == 15 ? 1 : 0;
+        int z0 = z == 0 ? -1 : 0, z1 = z == 15 ? 1 : 0;
+        var c = chunk.coord;
+        for (int dy = y0; dy <= y1; dy++)
+        for (int dz = z0; dz <= z1; dz++)
+        for (int dx = x0; dx <= x1; dx++)
+        {
+            if (dx == 0 && dy == 0 && dz == 0) { if (_touched.Add(chunk)) _touchedList.Add(chunk); continue; }
+            if (store.TryGet(new ChunkCoord(c.x + dx, c.y + dy, c.z + dz), out var n) && n.isPopulated && _touched.Add(n)) _touchedList.Add(n);
+        }
+    }
+
+    /// <summary>
+    /// Relights and remeshes, in this frame, exactly the chunks the pending edits touched, plus
+    /// the neighbours whose light the edits changed.
+    /// </summary>
+    internal void RefreshTouched()
+    {
+        if (_touchedList.Count == 0) return;
+        var edited = _touchedList.ToArray();
+        _touchedList.Clear();
+        _touched.Clear();
+        var remesh = new HashSet<VoxelChunk>(edited);
+        // Light: the edited chunks, then neighbours and the column below while their light changes.
+        var queue = new Queue<VoxelChunk>(edited);
+        var lit = new HashSet<VoxelChunk>();
+        int guard = 0;
+        while (queue.Count > 0 && guard++ < 64)
+        {
+            var ch = queue.Dequeue();
+            if (!ch.isPopulated) continue;
+            uint before = LightHash(ch);
+            _lighting.Light(ch, store, voxelDefinitions, IsOpenSkyAbove(ch.coord), globalIllumination);
+            bool changed = LightHash(ch) != before;
+            if (changed) remesh.Add(ch);
+            if (!lit.Add(ch) && !changed) continue;
+            if (!changed && !Array.Exists(edited, e => e == ch)) continue;
+            foreach (var n in FaceNeighbours(ch.coord))
+                if (!lit.Contains(n) || changed) { if (queue.Count < 64) queue.Enqueue(n); }
+        }
+        foreach (var ch in remesh)
+        {
+            ch.contentVersion++;
+            // Chunks not meshed yet wait for their neighbours in the meshing queue.
+            if (ch.meshedVersion < 0) { _pendingMesh.Add(ch.coord); continue; }
+            MeshNow(ch);
+            UpdateCrackOverlay(ch);
+        }
+        _cracksDirty.ExceptWith(remesh);
+        foreach (var ch in _cracksDirty) UpdateCrackOverlay(ch);
+        _cracksDirty.Clear();
+    }
+
+    private readonly HashSet<VoxelChunk> _cracksDirty = new();
+    private void NoteCracks(VoxelChunk ch) => _cracksDirty.Add(ch);
+
+    private IEnumerable<VoxelChunk> FaceNeighbours(ChunkCoord c)
+    {
+        ChunkCoord[] ns =
+        [
+            new(c.x + 1, c.y, c.z), new(c.x - 1, c.y, c.z), new(c.x, c.y + 1, c.z),
+            new(c.x, c.y - 1, c.z), new(c.x, c.y, c.z + 1), new(c.x, c.y, c.z - 1),
+        ];
+        foreach (var n in ns) if (store.TryGet(n, out var ch) && ch.isPopulated) yield return ch;
+    }
+
+    private static uint LightHash(VoxelChunk ch)
+    {
+        uint h = 2166136261;
+        var v = ch.voxels;
+        for (int i = 0; i < v.Length; i++) h = (h ^ v[i].light) * 16777619;
+        return h;
+    }
+
+    private bool IsInsideWorld(Vector3d p)
+    {
+        if (world == null || world.infinite) return true;
+        return Math.Abs(p.x) < world.extents.X * 0.5 && Math.Abs(p.z) < world.extents.Z * 0.5;
+    }
+
+    /// <summary>
+    /// Fixes a torch to the face a ray cast hit: the torch voxel goes into the cell in front of the
+    /// face, turned toward the wall. False when the face is not a wall or top face that can hold it.
+    /// </summary>
+    public bool TorchAttach(VoxelHitInfo hitInfo, ItemDefinition? torchItem = null, bool refresh = true)
+    {
+        if (!hitInfo.hasVoxel) return false;
+        var vd = torchItem?.voxelDefinition ?? (_defaultTorch ??= CreateDefaultTorch());
+        AddVoxelDefinition(vd);
+        var hitDef = hitInfo.voxelDefinition ?? GetVoxelDefinition(hitInfo.voxel.typeIndex);
+        if (!hitDef.supportsDecorations || hitInfo.normal.Y < -0.5f) return false;
+        var target = hitInfo.voxelCenter + new Vector3d(hitInfo.normal.X, hitInfo.normal.Y, hitInfo.normal.Z);
+        if (GetVoxel(target, true).hasContent) return false;
+        int rotation = WallRotation(hitInfo.normal);
+        return VoxelPlace(target, vd, vd.tintColor, playSound: true, amount: 1, rotation: rotation, refresh: refresh);
+    }
+
+    /// <summary>Removes a torch from the cell a ray cast hit.</summary>
+    public bool TorchDetach(VoxelHitInfo hitInfo)
+    {
+        if (!hitInfo.hasVoxel) return false;
+        var vd = GetVoxelDefinition(hitInfo.voxel.typeIndex);
+        if (vd.lightIntensity == 0) return false;
+        return VoxelDestroy(hitInfo.chunk!, hitInfo.voxelIndex, playSound: true);
+    }
+
+    /// <summary>
+    /// Quarter turns that put a wall piece's back against the block whose face has this normal
+    /// (rotation 0 leans on the block at +z; each turn moves that side from +z to +x, -z, -x).
+    /// </summary>
+    public static int WallRotation(Vector3 normal)
+    {
+        if (normal.Z > 0.5f) return 2;
+        if (normal.Z < -0.5f) return 0;
+        if (normal.X > 0.5f) return 3;
+        if (normal.X < -0.5f) return 1;
+        return 0;
+    }
+
+    private VoxelDefinition? _defaultTorch;
+
+    private static VoxelDefinition CreateDefaultTorch() => new()
+    {
+        name = "Torch", renderType = RenderType.Custom, opacity = 0, lightIntensity = 15, placeOnWalls = true,
+        resistancePoints = 1, itemTypeCustom = ItemTypeCustom.Special,
+        textureSide = new VoxelTexture(TexturePattern.Torch, new Color32(110, 80, 40, 255), new Color32(255, 160, 40, 255)),
+    };
+}

@@ -1,0 +1,294 @@
+using System.Diagnostics;
+using Engine;
+
+namespace Voxels;
+
+public sealed partial class VoxelEnvironment
+{
+    /// <summary>What the world is generated around (usually the player); origin shifts follow it too.</summary>
+    public Transform? distanceAnchor;
+
+    /// <summary>Voxel-space position generation is centred on; follows <see cref="distanceAnchor"/> each frame.</summary>
+    public Vector3d anchorVoxelPosition;
+
+    /// <summary>Milliseconds of a frame the painter may use (besides the chunk count budget).</summary>
+    public float generationTimeBudgetMs = 6f;
+
+    public int waterLevel = 25;
+    public bool hasWater = true;
+    /// <summary>Plants placed by the painter so far.</summary>
+    public int vegetationCount;
+
+    /// <summary>Chunks painted since the world started.</summary>
+    public int chunksPainted { get; private set; }
+
+    private ChunkCoord _anchorChunk = new(int.MinValue, 0, 0);
+    private (int dx, int dz)[] _columnOrder = [];
+    private int _columnCursor;
+    private int _orderRadius = -1;
+    private readonly HashSet<long> _paintedColumns = new();
+    private readonly Dictionary<long, HeightMapInfo> _heightCache = new();
+    private readonly HeightMapInfo[] _chunkHeights = new HeightMapInfo[256];
+
+    private readonly Queue<(Vector3d position, ModelDefinition tree)> _treeRequests = new();
+    private readonly Queue<(Vector3d position, VoxelDefinition vd)> _vegetationRequests = new();
+
+    private void InitWorld()
+    {
+        WorldRand.Randomize(world?.seed ?? 0);
+        if (world?.terrainGenerator is { } gen)
+        {
+            waterLevel = gen.waterLevel;
+            gen.Initialize();
+        }
+        else if (world != null)
+        {
+            waterLevel = world.waterLevel;
+            hasWater = world.hasWater;
+        }
+        ResetGenerationOrder();
+        RegisterStaticGeometry();
+        EnsureClouds();
+    }
+
+    internal void ResetGenerationOrder()
+    {
+        _orderRadius = -1;
+        _columnCursor = 0;
+    }
+
+    private void UpdateAnchor()
+    {
+        if (distanceAnchor) anchorVoxelPosition = ToVoxelSpace(distanceAnchor!.position);
+        var c = ChunkCoord.FromPosition(anchorVoxelPosition);
+        if (c != _anchorChunk)
+        {
+            _anchorChunk = c;
+            _columnCursor = 0;
+            _unloadCheckFrame = 0;
+        }
+    }
+
+    /// <summary>Column offsets within the generation radius, nearest first.</summary>
+    private void BuildColumnOrder(int radius)
+    {
+        var list = new List<(int, int)>();
+        for (int dz = -radius; dz <= radius; dz++)
+        for (int dx = -radius; dx <= radius; dx++)
+            list.Add((dx, dz));
+        list.Sort((a, b) => (a.Item1 * a.Item1 + a.Item2 * a.Item2).CompareTo(b.Item1 * b.Item1 + b.Item2 * b.Item2));
+        _columnOrder = list.ToArray();
+        _orderRadius = radius;
+        _columnCursor = 0;
+    }
+
+    /// <summary>Paints chunk columns around the anchor, nearest first, within the frame's budget.</summary>
+    private void GenerateChunksStep()
+    {
+        // One ring past the visible distance is painted so every visible chunk has painted neighbours to mesh against.
+        int radius = Math.Max(visibleChunksDistance, forceChunkDistance) + 1;
+        if (radius != _orderRadius) BuildColumnOrder(radius);
+        int budget = Math.Max(1, maxChunksPerFrame);
+        long start = Stopwatch.GetTimestamp();
+        long limit = (long)(generationTimeBudgetMs / 1000.0 * Stopwatch.Frequency);
+        while (_columnCursor < _columnOrder.Length && budget > 0)
+        {
+            var (dx, dz) = _columnOrder[_columnCursor];
+            int cx = _anchorChunk.x + dx, cz = _anchorChunk.z + dz;
+            if (!IsColumnInsideWorld(cx, cz) || _paintedColumns.Contains(ColumnKey(cx, cz)))
+            {
+                _columnCursor++;
+                continue;
+            }
+            budget -= PaintColumn(cx, cz, budget, out bool done);
+            if (done) _columnCursor++;
+            if (applicationIsPlaying && Stopwatch.GetTimestamp() - start > limit) break;
+        }
+    }
+
+    /// <summary>Rows of chunks a column needs: from below the lowest ground to above the highest, within reach of the anchor.</summary>
+    private void GetColumnRows(int cx, int cz, out int bottom, out int top)
+    {
+        GetHeightMapInfoFast(cx * 16, cz * 16, _chunkHeights);
+        int min = int.MaxValue, max = int.MinValue;
+        for (int i = 0; i < 256; i++) { int g = _chunkHeights[i].groundLevel; if (g < min) min = g; if (g > max) max = g; }
+        if (hasWater) max = Math.Max(max, waterLevel);
+        int genMin = (int)Math.Floor(world?.terrainGenerator?.minHeight ?? -32);
+        int anchorRow = _anchorChunk.y;
+        int reach = Math.Max(visibleChunksDistance, forceChunkDistance);
+        // The surface rows, the row above for plants and trees, and rows below within reach of the anchor.
+        top = (max + 1 >> 4) + 1;
+        bottom = Math.Max((Math.Max(min - 4, genMin) >> 4), Math.Min(anchorRow - reach, (min >> 4) - 1));
+        bottom = Math.Min(bottom, (min >> 4));
+        if (anchorRow > top) top = Math.Min(anchorRow + 1, top + reach);
+    }
+
+    private int PaintColumn(int cx, int cz, int budget, out bool done)
+    {
+        GetColumnRows(cx, cz, out int bottom, out int top);
+        int painted = 0;
+        for (int cy = top; cy >= bottom; cy--)
+        {
+            var c = new ChunkCoord(cx, cy, cz);
+            var chunk = store.GetOrCreate(c, out bool created);
+            if (created) NoteChunkRow(c);
+            if (!chunk.isPopulated) { PaintChunk(chunk); painted++; }
+            if (painted >= budget && cy > bottom) { done = false; return painted; }
+        }
+        _paintedColumns.Add(ColumnKey(cx, cz));
+        done = true;
+        return Math.Max(1, painted);
+    }
+
+    private bool IsColumnInsideWorld(int cx, int cz)
+    {
+        if (world == null || world.infinite) return true;
+        double hx = world.extents.X * 0.5, hz = world.extents.Z * 0.5;
+        return cx * 16 + 16 > -hx && cx * 16 < hx && cz * 16 + 16 > -hz && cz * 16 < hz;
+    }
+
+    private VoxelChunk CreateChunk(ChunkCoord c)
+    {
+        var chunk = store.GetOrCreate(c, out bool created);
+        if (created) NoteChunkRow(c);
+        if (!chunk.isPopulated) PaintChunk(chunk);
+        return chunk;
+    }
+
+    /// <summary>Paints a chunk through the world's generator (or leaves it empty) and lights it.</summary>
+    internal VoxelChunk PaintChunk(VoxelChunk chunk)
+    {
+        if (chunk.isPopulated) return chunk;
+        chunk.isPopulated = true; // set first: generators may query their own chunk
+        var gen = world?.terrainGenerator;
+        if (gen != null)
+        {
+            if (!gen.isInitialized && gen.env == null) gen.Initialize();
+            try { gen.PaintChunk(chunk); }
+            catch (Exception e) { VoxelLog.Error($"Painting {chunk} failed: {e.Message}"); }
+        }
+        if (_savedChunks.Remove(chunk.coord, out var saved)) ApplySavedChunk(chunk, saved);
+        chunk.RecountContent();
+        chunk.lightDirty = true;
+        chunksPainted++;
+        MarkNeighboursForLight(chunk.coord);
+        return chunk;
+    }
+
+    /// <summary>Height and moisture of one column, with the biome chosen for it (cached).</summary>
+    public HeightMapInfo GetHeightMapInfo(double x, double z)
+    {
+        int ix = (int)Math.Floor(x), iz = (int)Math.Floor(z);
+        long key = ColumnKey(ix, iz);
+        if (_heightCache.TryGetValue(key, out var info)) return info;
+        info = ComputeHeightMapInfo(ix, iz);
+        if (_heightCache.Count > 1 << 20) _heightCache.Clear();
+        _heightCache[key] = info;
+        return info;
+    }
+
+    /// <summary>Fills the 16 x 16 columns starting at (x, z), index z * 16 + x.</summary>
+    public void GetHeightMapInfoFast(double x, double z, HeightMapInfo[] heightChunkData)
+    {
+        int x0 = (int)Math.Floor(x), z0 = (int)Math.Floor(z);
+        for (int j = 0; j < 16; j++)
+        for (int i = 0; i < 16; i++)
+            heightChunkData[j * 16 + i] = GetHeightMapInfo(x0 + i, z0 + j);
+    }
+
+    private HeightMapInfo ComputeHeightMapInfo(int x, int z)
+    {
+        var gen = world?.terrainGenerator;
+        if (gen == null || !gen.usesHeightAndMoisture) return new HeightMapInfo { groundLevel = int.MinValue / 2, biome = world?.defaultBiome };
+        gen.GetHeightAndMoisture(x, z, out float altitude, out float moisture);
+        int ground = altitude <= -9000 ? int.MinValue / 2 : (int)(altitude * gen.maxHeight);
+        return new HeightMapInfo { groundLevel = ground, moisture = moisture, biome = PickBiome(altitude, moisture) };
+    }
+
+    private BiomeDefinition? PickBiome(float altitude, float moisture)
+    {
+        if (world == null) return null;
+        foreach (var b in world.biomes)
+            foreach (var zone in b.zones)
+                if (altitude >= zone.altitudeMin && altitude <= zone.altitudeMax && moisture >= zone.moistureMin && moisture <= zone.moistureMax)
+                    return b;
+        return world.defaultBiome;
+    }
+
+    /// <summary>Asks for a tree at a voxel-space position; placed after the frame's painting.</summary>
+    public void RequestTreeCreation(Vector3d position, ModelDefinition? tree)
+    {
+        if (tree == null || !enableTrees) return;
+        _treeRequests.Enqueue((position, tree));
+    }
+
+    /// <summary>Asks for a plant at a voxel-space position (in a chunk that may not be painted yet).</summary>
+    public void RequestVegetationCreation(Vector3d position, VoxelDefinition? vegetation)
+    {
+        if (vegetation == null || !enableVegetation) return;
+        _vegetationRequests.Enqueue((position, vegetation));
+    }
+
+    public void RequestVegetationCreation(VoxelChunk chunk, int voxelIndex, VoxelDefinition? vegetation)
+    {
+        if (vegetation == null) return;
+        RequestVegetationCreation(chunk.GetVoxelPosition(voxelIndex), vegetation);
+    }
+
+    private void ProcessGenerationRequests()
+    {
+        int n = _vegetationRequests.Count;
+        while (n-- > 0 && _vegetationRequests.TryDequeue(out var v))
+        {
+            if (!GetVoxelIndex(v.position, out var ch, out int i, true)) continue;
+            ref var cell = ref ch!.voxels[i];
+            if (cell.hasContent) continue;
+            if (!GetVoxelIndex(v.position - new Vector3d(0, 1, 0), out var below, out int bi, true) || !below!.voxels[bi].isSolid) continue;
+            AddVoxelDefinition(v.vd);
+            cell.Set(v.vd);
+            ch.contentCount++;
+            ch.contentVersion++;
+            ch.lightDirty = true;
+            vegetationCount++;
+            MarkForRemesh(ch);
+        }
+        int t = Math.Min(_treeRequests.Count, 8);
+        while (t-- > 0 && _treeRequests.TryDequeue(out var tr))
+        {
+            // Trees stand on the cell above the ground cell and never replace the player's blocks.
+            var basePos = tr.position + new Vector3d(0, 1, 0);
+            PlaceModelCells(tr.tree, basePos, 0, fitToTerrain: false, onlyEmptyCells: true, markModified: false);
+        }
+    }
+
+    private int _unloadCheckFrame;
+
+    /// <summary>Hides chunks beyond the visible distance and drops unmodified ones when the mode (or memory) asks for it.</summary>
+    private void UnloadFarChunks()
+    {
+        if (--_unloadCheckFrame > 0) return;
+        _unloadCheckFrame = 30;
+        int keep = Math.Max(visibleChunksDistance, forceChunkDistance) + 2;
+        bool destroy = unloadFarChunksMode == UnloadFarChunksMode.HideAndDestroyUnmodified || store.count > maxChunks;
+        if (!destroy) { UpdateChunkVisibility(keep); return; }
+        var far = new List<ChunkCoord>();
+        foreach (var ch in store.chunks)
+        {
+            var c = ch.coord;
+            if (Math.Max(Math.Abs(c.x - _anchorChunk.x), Math.Abs(c.z - _anchorChunk.z)) <= keep) continue;
+            if (ch.modified) SaveChunkForLater(ch);
+            far.Add(c);
+        }
+        foreach (var c in far) UnloadChunk(c);
+        UpdateChunkVisibility(keep);
+    }
+
+    private void UnloadChunk(ChunkCoord c)
+    {
+        if (!store.TryGet(c, out var ch)) return;
+        ReleaseChunkRender(ch);
+        RemoveChunkObjects(ch);
+        store.Remove(c);
+        _paintedColumns.Remove(ColumnKey(c.x, c.z));
+    }
+}

@@ -1,0 +1,349 @@
+using System.Collections.Concurrent;
+using Engine;
+
+namespace Voxels;
+
+public sealed partial class VoxelEnvironment
+{
+    private sealed class MeshJob
+    {
+        public VoxelChunk chunk = null!;
+        public int version;
+        public readonly VoxelChunk?[] around = new VoxelChunk?[27];
+        public readonly bool[] missingIsSolid = new bool[27];
+        public MeshingTables tables = null!;
+        public MeshBuffers? result;
+    }
+
+    private readonly ChunkLighting _lighting = new();
+    private readonly ChunkMesher _mainMesher = new();
+    private readonly MeshBuffers _mainBuffers = new();
+    private readonly HashSet<ChunkCoord> _pendingMesh = new();
+    private readonly List<ChunkCoord> _pendingScratch = new();
+    private readonly ConcurrentQueue<MeshJob> _finishedJobs = new();
+    private readonly ConcurrentBag<MeshBuffers> _bufferPool = new();
+    private readonly ConcurrentBag<MeshJob> _jobPool = new();
+    private BlockingCollection<MeshJob>? _jobQueue;
+    private Thread[]? _workers;
+    private int _jobsInFlight;
+    private MeshingTables? _tables;
+    internal bool atlasDirty = true;
+    private TextureAtlas? _atlas;
+
+    /// <summary>Meshes uploaded since the world started (for tests and figures).</summary>
+    public int chunksMeshed { get; private set; }
+    /// <summary>Chunks waiting to be meshed or being meshed.</summary>
+    public int pendingMeshCount => _pendingMesh.Count + _jobsInFlight;
+
+    public TextureAtlas atlas
+    {
+        get
+        {
+            if (_atlas == null || _atlas.tileSize != (textureSize == 8 ? 8 : 16)) { _atlas = new TextureAtlas(textureSize); atlasDirty = true; }
+            return _atlas;
+        }
+    }
+
+    internal MeshingTables tables
+    {
+        get
+        {
+            if (_tables == null || atlasDirty || _tables.count != voxelDefinitions.Count || _tables.smoothLighting != smoothLighting)
+            {
+                EnsureBuiltInDefinitions();
+                _tables = new MeshingTables(voxelDefinitions, atlas, smoothLighting);
+                atlasDirty = false;
+            }
+            return _tables;
+        }
+    }
+
+    /// <summary>Asks for a new mesh of a chunk at the next meshing step.</summary>
+    internal void MarkForRemesh(VoxelChunk chunk)
+    {
+        chunk.contentVersion++;
+        _pendingMesh.Add(chunk.coord);
+    }
+
+    private void MarkNeighboursForLight(ChunkCoord c)
+    {
+        for (int dy = -1; dy <= 1; dy++)
+        for (int dz = -1; dz <= 1; dz++)
+        for (int dx = -1; dx <= 1; dx++)
+        {
+            var n = new ChunkCoord(c.x + dx, c.y + dy, c.z + dz);
+            if (!store.TryGet(n, out var ch) || !ch.isPopulated) continue;
+            if (n != c && ch.meshedVersion < 0 && !_pendingMesh.Contains(n)) { _pendingMesh.Add(n); continue; }
+            if (n == c) _pendingMesh.Add(n);
+            else if (ch.meshedVersion >= 0) { ch.lightDirty = true; MarkForRemesh(ch); }
+        }
+    }
+
+    internal void MarkAllChunksForRemesh(bool relight)
+    {
+        foreach (var ch in store.chunks)
+        {
+            if (!ch.isPopulated) continue;
+            if (relight) ch.lightDirty = true;
+            MarkForRemesh(ch);
+        }
+    }
+
+    /// <summary>A chunk can be meshed once every neighbouring column has been painted (or lies outside the world).</summary>
+    private bool NeighbourColumnsReady(ChunkCoord c)
+    {
+        for (int dz = -1; dz <= 1; dz++)
+        for (int dx = -1; dx <= 1; dx++)
+        {
+            int cx = c.x + dx, cz = c.z + dz;
+            if (!IsColumnInsideWorld(cx, cz)) continue;
+            if (_paintedColumns.Contains(ColumnKey(cx, cz))) continue;
+            // A column painted on demand (edits, queries) counts when the neighbouring chunk itself exists.
+            if (store.TryGet(new ChunkCoord(cx, c.y, cz), out var n) && n.isPopulated) continue;
+            return false;
+        }
+        return true;
+    }
+
+    private bool IsMissingSolid(ChunkCoord n)
+    {
+        long key = ColumnKey(n.x, n.z);
+        if (!IsColumnInsideWorld(n.x, n.z)) return false;
+        if (_columnBottomRow.TryGetValue(key, out int bottom) && n.y < bottom) return true;
+        return false;
+    }
+
+    private bool IsOpenSkyAbove(ChunkCoord c)
+    {
+        long key = ColumnKey(c.x, c.z);
+        return !_columnTopRow.TryGetValue(key, out int top) || c.y >= top;
+    }
+
+    /// <summary>
+    /// Lights a chunk and every painted neighbour still unlit: a mesh's border vertices average
+    /// light from the neighbours' cells, which must not read as dark.
+    /// </summary>
+    private void LightNeighbourhood(VoxelChunk ch)
+    {
+        var c = ch.coord;
+        for (int dy = 1; dy >= -1; dy--)
+        for (int dz = -1; dz <= 1; dz++)
+        for (int dx = -1; dx <= 1; dx++)
+        {
+            if (dx == 0 && dy == 0 && dz == 0) continue;
+            if (store.TryGet(new ChunkCoord(c.x + dx, c.y + dy, c.z + dz), out var n) && n.isPopulated && n.lightDirty && n.meshedVersion < 0)
+                LightChunk(n);
+        }
+        if (ch.lightDirty) LightChunk(ch);
+    }
+
+    /// <summary>Relights a chunk from its cells and its neighbours' borders (column above first).</summary>
+    internal void LightChunk(VoxelChunk ch)
+    {
+        if (!ch.isPopulated) return;
+        // Sky light falls from above: light a dirty chunk above first.
+        if (store.TryGet(new ChunkCoord(ch.coord.x, ch.coord.y + 1, ch.coord.z), out var above) && above.isPopulated && above.lightDirty && above != ch)
+            _lighting.Light(above, store, voxelDefinitions, IsOpenSkyAbove(above.coord), globalIllumination);
+        _lighting.Light(ch, store, voxelDefinitions, IsOpenSkyAbove(ch.coord), globalIllumination);
+    }
+
+    private void FillJob(MeshJob job, VoxelChunk ch)
+    {
+        job.chunk = ch;
+        job.version = ch.contentVersion;
+        job.tables = tables;
+        var c = ch.coord;
+        for (int dy = -1; dy <= 1; dy++)
+        for (int dz = -1; dz <= 1; dz++)
+        for (int dx = -1; dx <= 1; dx++)
+        {
+            int k = (dy + 1) * 9 + (dz + 1) * 3 + dx + 1;
+            var nc = new ChunkCoord(c.x + dx, c.y + dy, c.z + dz);
+            job.around[k] = k == 13 ? ch : store.TryGet(nc, out var n) && n.isPopulated ? n : null;
+            job.missingIsSolid[k] = job.around[k] == null && IsMissingSolid(nc);
+        }
+    }
+
+    /// <summary>Dispatches ready chunks to the mesh workers, nearest first.</summary>
+    private void QueueMeshesStep()
+    {
+        if (_pendingMesh.Count == 0) return;
+        _pendingScratch.Clear();
+        int reach = Math.Max(visibleChunksDistance, forceChunkDistance);
+        foreach (var c in _pendingMesh)
+        {
+            if (!store.TryGet(c, out var ch) || !ch.isPopulated) { _pendingScratch.Add(c); continue; }
+            if (Math.Max(Math.Abs(c.x - _anchorChunk.x), Math.Abs(c.z - _anchorChunk.z)) > reach + 1) continue;
+            if (!NeighbourColumnsReady(c)) continue;
+            _pendingScratch.Add(c);
+        }
+        _pendingScratch.Sort((a, b) => DistanceToAnchor(a).CompareTo(DistanceToAnchor(b)));
+        int budget = Math.Max(8, maxChunksPerFrame * 4);
+        // Lighting runs top-down so sky light reaches lower chunks in the same pass.
+        foreach (var c in _pendingScratch)
+        {
+            _pendingMesh.Remove(c);
+            if (!store.TryGet(c, out var ch) || !ch.isPopulated) continue;
+            LightNeighbourhood(ch);
+            if (ch.isEmpty)
+            {
+                ReleaseChunkRender(ch);
+                ch.meshedVersion = ch.contentVersion;
+                ch.isRendered = true;
+                continue;
+            }
+            if (multiThreadGeneration && applicationIsPlaying) Dispatch(ch);
+            else MeshNow(ch);
+            if (--budget <= 0) break;
+        }
+    }
+
+    private int DistanceToAnchor(ChunkCoord c)
+    {
+        int dx = c.x - _anchorChunk.x, dy = c.y - _anchorChunk.y, dz = c.z - _anchorChunk.z;
+        return dx * dx + dy * dy + dz * dz;
+    }
+
+    private void Dispatch(VoxelChunk ch)
+    {
+        EnsureWorkers();
+        if (!_jobPool.TryTake(out var job)) job = new MeshJob();
+        FillJob(job, ch);
+        ch.inMeshQueue = true;
+        Interlocked.Increment(ref _jobsInFlight);
+        _jobQueue!.Add(job);
+    }
+
+    /// <summary>Relights and meshes a chunk on the calling (main) thread and uploads it at once.</summary>
+    internal void MeshNow(VoxelChunk ch)
+    {
+        if (!ch.isPopulated) return;
+        if (ch.lightDirty) LightChunk(ch);
+        _pendingMesh.Remove(ch.coord);
+        if (ch.isEmpty)
+        {
+            ReleaseChunkRender(ch);
+            ch.meshedVersion = ch.contentVersion;
+            ch.isRendered = true;
+            return;
+        }
+        ApplyMesh(ch, BuildMesh(ch, _mainBuffers));
+    }
+
+    private readonly MeshJob _mainJob = new();
+
+    /// <summary>Builds a chunk's mesh on the calling thread into <paramref name="target"/> (its light as it is now).</summary>
+    internal MeshBuffers BuildMesh(VoxelChunk ch, MeshBuffers target)
+    {
+        FillJob(_mainJob, ch);
+        var b = _mainMesher.Build(ch, _mainJob.around, _mainJob.missingIsSolid, _mainJob.tables, target);
+        Array.Clear(_mainJob.around);
+        return b;
+    }
+
+    private void ApplyMesh(VoxelChunk ch, MeshBuffers buffers)
+    {
+        ch.meshedVersion = ch.contentVersion;
+        UploadChunkMesh(ch, buffers);
+        ch.isRendered = true;
+        ch.meshCount++;
+        chunksMeshed++;
+        RaiseChunkRendered(ch);
+    }
+
+    private void UploadFinishedMeshes()
+    {
+        int n = 0;
+        while (_finishedJobs.TryDequeue(out var job))
+        {
+            Interlocked.Decrement(ref _jobsInFlight);
+            var ch = job.chunk;
+            ch.inMeshQueue = false;
+            if (store.Get(ch.coord) == ch && job.result != null)
+            {
+                if (job.version == ch.contentVersion) ApplyMesh(ch, job.result);
+                else _pendingMesh.Add(ch.coord);
+            }
+            if (job.result != null) _bufferPool.Add(job.result);
+            job.result = null;
+            Array.Clear(job.around);
+            _jobPool.Add(job);
+            if (++n >= 64 && applicationIsPlaying) break;
+        }
+    }
+
+    private void EnsureWorkers()
+    {
+        if (_workers != null) return;
+        _jobQueue = new BlockingCollection<MeshJob>(new ConcurrentQueue<MeshJob>());
+        int count = Math.Clamp(System.Environment.ProcessorCount - 2, 1, 6);
+        _workers = new Thread[count];
+        var queue = _jobQueue;
+        for (int i = 0; i < count; i++)
+        {
+            var t = new Thread(() => WorkerLoop(queue)) { IsBackground = true, Name = "Voxel mesher " + i, Priority = ThreadPriority.BelowNormal };
+            _workers[i] = t;
+            t.Start();
+        }
+    }
+
+    private void WorkerLoop(BlockingCollection<MeshJob> queue)
+    {
+        var mesher = new ChunkMesher();
+        try
+        {
+            foreach (var job in queue.GetConsumingEnumerable())
+            {
+                if (!_bufferPool.TryTake(out var buffers)) buffers = new MeshBuffers();
+                try { job.result = mesher.Build(job.chunk, job.around, job.missingIsSolid, job.tables, buffers); }
+                catch (Exception e) { job.result = null; _bufferPool.Add(buffers); MainThread.Post(() => VoxelLog.Error("Meshing failed: " + e.Message)); }
+                _finishedJobs.Enqueue(job);
+            }
+        }
+        catch (ObjectDisposedException) { }
+        catch (InvalidOperationException) { }
+    }
+
+    private void StopWorkers()
+    {
+        if (_jobQueue == null) return;
+        _jobQueue.CompleteAdding();
+        if (_workers != null) foreach (var w in _workers) w.Join(500);
+        _jobQueue.Dispose();
+        _jobQueue = null;
+        _workers = null;
+        while (_finishedJobs.TryDequeue(out _)) { }
+        _jobsInFlight = 0;
+    }
+
+    /// <summary>
+    /// Runs generation, lighting and meshing until every chunk within the visible distance of
+    /// the anchor is meshed (or <paramref name="timeoutSeconds"/> passes). For loading screens,
+    /// tests and figures.
+    /// </summary>
+    public bool GenerateAllVisibleChunksNow(double timeoutSeconds = 30)
+    {
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        bool playing = applicationIsPlaying;
+        while (sw.Elapsed.TotalSeconds < timeoutSeconds)
+        {
+            UpdateAnchor();
+            GenerateChunksStep();
+            ProcessGenerationRequests();
+            UploadFinishedMeshes();
+            QueueMeshesStep();
+            if (_columnCursor >= _columnOrder.Length && _jobsInFlight == 0 && !AnyVisiblePending()) return true;
+            if (_jobsInFlight > 0) Thread.Yield();
+        }
+        applicationIsPlaying = playing;
+        return false;
+    }
+
+    private bool AnyVisiblePending()
+    {
+        int reach = visibleChunksDistance;
+        foreach (var c in _pendingMesh)
+            if (Math.Max(Math.Abs(c.x - _anchorChunk.x), Math.Abs(c.z - _anchorChunk.z)) <= reach) return true;
+        return false;
+    }
+}

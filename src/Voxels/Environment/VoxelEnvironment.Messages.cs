@@ -1,0 +1,106 @@
+using Engine;
+
+namespace Voxels;
+
+/// <summary>A run of status text in one colour.</summary>
+public readonly record struct MessageRun(string text, Color color);
+
+public sealed partial class VoxelEnvironment
+{
+    /// <summary>The status message on screen, or empty.</summary>
+    public string currentMessage { get; private set; } = "";
+    /// <summary>The message split into coloured runs (its &lt;color&gt; tags applied).</summary>
+    public IReadOnlyList<MessageRun> currentMessageRuns { get; private set; } = [];
+    private float _messageUntil;
+
+    /// <summary>Shows a status line for <paramref name="duration"/> seconds (real time). Accepts &lt;color=name|#rrggbb&gt; tags.</summary>
+    public void ShowMessage(string? text, float duration = 4f, bool flash = false, bool openConsole = false)
+    {
+        if (string.IsNullOrEmpty(text)) return;
+        currentMessage = text;
+        currentMessageRuns = ParseColorTags(text, Color.white);
+        _messageUntil = Time.realtimeSinceStartup + Math.Max(0.1f, duration);
+        VoxelLog.Info("Message: " + StripTags(text));
+    }
+
+    /// <summary>Shows an error message for 4 s and tells listeners (the game reports it with the stage number).</summary>
+    public void ShowError(string message)
+    {
+        RaiseErrorShown(message);
+        ShowMessage(message, 4f);
+    }
+
+    private void UpdateMessages()
+    {
+        if (currentMessage.Length > 0 && Time.realtimeSinceStartup >= _messageUntil)
+        {
+            currentMessage = "";
+            currentMessageRuns = [];
+        }
+    }
+
+    /// <summary>Splits text with nested &lt;color=...&gt; ... &lt;/color&gt; tags into coloured runs.</summary>
+    public static List<MessageRun> ParseColorTags(string text, Color baseColor)
+    {
+        var runs = new List<MessageRun>();
+        var stack = new Stack<Color>();
+        stack.Push(baseColor);
+        var sb = new System.Text.StringBuilder();
+        int i = 0;
+        void Flush() { if (sb.Length > 0) { runs.Add(new MessageRun(sb.ToString(), stack.Peek())); sb.Clear(); } }
+        while (i < text.Length)
+        {
+            if (text[i] == '<')
+            {
+                int end = text.IndexOf('>', i);
+                if (end > i)
+                {
+                    string tag = text.Substring(i + 1, end - i - 1);
+                    if (tag.StartsWith("color=", StringComparison.OrdinalIgnoreCase) && TryParseColor(tag[6..].Trim('"', '\''), out var c))
+                    {
+                        Flush(); stack.Push(c); i = end + 1; continue;
+                    }
+                    if (tag.Equals("/color", StringComparison.OrdinalIgnoreCase))
+                    {
+                        Flush(); if (stack.Count > 1) stack.Pop(); i = end + 1; continue;
+                    }
+                }
+            }
+            sb.Append(text[i++]);
+        }
+        Flush();
+        return runs;
+    }
+
+    public static string StripTags(string text)
+    {
+        var sb = new System.Text.StringBuilder();
+        foreach (var r in ParseColorTags(text, Color.white)) sb.Append(r.text);
+        return sb.ToString();
+    }
+
+    private static bool TryParseColor(string s, out Color c)
+    {
+        switch (s.ToLowerInvariant())
+        {
+            case "red": c = new Color(1, 0.25f, 0.25f); return true;
+            case "green": c = new Color(0.3f, 0.95f, 0.3f); return true;
+            case "yellow": c = new Color(1, 0.92f, 0.2f); return true;
+            case "orange": c = new Color(1, 0.6f, 0.1f); return true;
+            case "white": c = Color.white; return true;
+            case "black": c = Color.black; return true;
+            case "blue": c = new Color(0.35f, 0.55f, 1f); return true;
+            case "cyan": c = new Color(0.3f, 1, 1); return true;
+            case "grey": case "gray": c = Color.gray; return true;
+        }
+        if (s.StartsWith('#') && (s.Length == 7 || s.Length == 9) &&
+            uint.TryParse(s.AsSpan(1), System.Globalization.NumberStyles.HexNumber, System.Globalization.CultureInfo.InvariantCulture, out uint v))
+        {
+            if (s.Length == 7) v = (v << 8) | 0xFF;
+            c = new Color(((v >> 24) & 255) / 255f, ((v >> 16) & 255) / 255f, ((v >> 8) & 255) / 255f, (v & 255) / 255f);
+            return true;
+        }
+        c = default;
+        return false;
+    }
+}

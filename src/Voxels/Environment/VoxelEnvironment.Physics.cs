@@ -1,0 +1,126 @@
+using Engine;
+
+namespace Voxels;
+
+public sealed partial class VoxelEnvironment : IStaticGeometry
+{
+    /// <summary>Physics layer of the world's solid cells.</summary>
+    public const string VoxelLayerName = "Voxel";
+
+    private StaticGeometryCollider? _staticCollider;
+    private readonly RaycastHit[] _rayHits = new RaycastHit[32];
+
+    string IStaticGeometry.layerName => VoxelLayerName;
+    float IStaticGeometry.cellSize => 1f;
+
+    /// <summary>The collider that stands for every solid cell in physics hits and contacts.</summary>
+    public StaticGeometryCollider? voxelCollider => _staticCollider ? _staticCollider : null;
+
+    /// <summary>Hooks the world into physics as static geometry on the "Voxel" layer (once).</summary>
+    private void RegisterStaticGeometry()
+    {
+        if (!applicationIsPlaying || _staticCollider) return;
+        if (Layers.NameToLayer(VoxelLayerName) < 0) Layers.Define(FirstFreeLayer(), VoxelLayerName);
+        _staticCollider = Physics.AddStaticGeometry(this, WorldRootObject.transform);
+    }
+
+    private static int FirstFreeLayer()
+    {
+        for (int i = 8; i < 32; i++) if (string.IsNullOrEmpty(Layers.LayerToName(i))) return i;
+        return 31;
+    }
+
+    /// <summary>
+    /// Solid boxes of painted chunks overlapping a scene-space region: full cells, slabs and
+    /// partial decoration shapes. Unpainted regions report nothing (their chunks are not there yet).
+    /// </summary>
+    void IStaticGeometry.GetSolidBoxes(Vector3 min, Vector3 max, List<StaticBox> results)
+    {
+        var vmin = ToVoxelSpace(min);
+        var vmax = ToVoxelSpace(max);
+        int x0 = (int)Math.Floor(vmin.x), y0 = (int)Math.Floor(vmin.y), z0 = (int)Math.Floor(vmin.z);
+        int x1 = (int)Math.Floor(vmax.x), y1 = (int)Math.Floor(vmax.y), z1 = (int)Math.Floor(vmax.z);
+        if ((long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1) > 1 << 20) return; // a query this large is a mistake
+        float px = (float)worldPivot.x, pz = (float)worldPivot.z;
+        var defs = voxelDefinitions;
+        for (int y = y0; y <= y1; y++)
+        for (int z = z0; z <= z1; z++)
+        for (int x = x0; x <= x1; x++)
+        {
+            if (!store.TryGet(new ChunkCoord(x >> 4, y >> 4, z >> 4), out var ch) || !ch.isPopulated || ch.isEmpty) continue;
+            ref var v = ref ch.voxels[((y & 15) << 8) | ((z & 15) << 4) | (x & 15)];
+            if (!v.hasContent) continue;
+            var vd = defs[v.typeIndex];
+            if (!HasCollider(vd)) continue;
+            var corner = new Vector3(x + px, y, z + pz);
+            if (vd.renderType == RenderType.Opaque || vd.renderType == RenderType.Cutout || vd.renderType == RenderType.Transparent)
+                results.Add(StaticBox.Cell(corner));
+            else
+            {
+                GetCollisionBox(vd, v.rotation, out var bmin, out var bsize);
+                results.Add(new StaticBox(corner + bmin, corner + bmin + bsize));
+            }
+        }
+    }
+
+    bool IStaticGeometry.TryGetBounds(out Vector3 min, out Vector3 max)
+    {
+        if (store.count == 0) { min = max = default; return false; }
+        int minX = int.MaxValue, minY = int.MaxValue, minZ = int.MaxValue, maxX = int.MinValue, maxY = int.MinValue, maxZ = int.MinValue;
+        foreach (var ch in store.chunks)
+        {
+            if (!ch.isPopulated || ch.isEmpty) continue;
+            var c = ch.coord;
+            minX = Math.Min(minX, c.x); minY = Math.Min(minY, c.y); minZ = Math.Min(minZ, c.z);
+            maxX = Math.Max(maxX, c.x); maxY = Math.Max(maxY, c.y); maxZ = Math.Max(maxZ, c.z);
+        }
+        if (minX == int.MaxValue) { min = max = default; return false; }
+        min = ToSceneSpace(new Vector3d(minX * 16, minY * 16, minZ * 16));
+        max = ToSceneSpace(new Vector3d(maxX * 16 + 16, maxY * 16 + 16, maxZ * 16 + 16));
+        return true;
+    }
+
+    /// <summary>Nearest physics collider on a voxel-space ray (the world's own cells excluded; they are walked separately).</summary>
+    private bool RayCastColliders(Vector3d origin, Vector3 direction, float maxDistance, int layerMask, ColliderTypes types, out RaycastHit best, out VoxelItem? item)
+    {
+        best = default;
+        item = null;
+        var ray = new Ray(ToSceneSpace(origin), direction);
+        int n = Physics.RaycastNonAlloc(ray, _rayHits, maxDistance, layerMask, QueryTriggerInteraction.Ignore);
+        bool found = false;
+        for (int i = 0; i < n; i++)
+        {
+            var h = _rayHits[i];
+            var col = h.collider;
+            if (col is null) continue;
+            if (col is StaticGeometryCollider sg && ReferenceEquals(sg.geometry, this)) continue;
+            if ((types & ColliderTypes.IgnorePlayer) != 0 && playerGameObject && IsUnder(col.transform, playerGameObject!.transform)) continue;
+            if (found && h.distance >= best.distance) continue;
+            best = h;
+            found = true;
+        }
+        if (found) item = best.collider!.GetComponentInParent<VoxelItem>();
+        return found;
+    }
+
+    /// <summary>
+    /// Whether a voxel placed at a voxel-space cell, turned by <paramref name="rotation"/>, would
+    /// overlap physics objects of the given layers (the world's own cells excluded).
+    /// </summary>
+    public bool VoxelOverlaps(Vector3d position, VoxelDefinition? type, Quaternion rotation, int layerMask = -1)
+    {
+        if (type == null || !HasCollider(type) || !applicationIsPlaying) return false;
+        var cellCenter = GetCellCenter(position);
+        GetCollisionBox(type, 0, out var bmin, out var bsize);
+        var localCenter = bmin + bsize * 0.5f - new Vector3(0.5f);
+        var center = ToSceneSpace(cellCenter) + Vector3.Transform(localCenter, rotation);
+        // Slightly smaller than the box so resting contacts on the cell's faces do not count.
+        var half = bsize * 0.5f - new Vector3(0.02f);
+        foreach (var c in Physics.OverlapBox(center, half, rotation, layerMask, QueryTriggerInteraction.Ignore))
+        {
+            if (c is StaticGeometryCollider sg && ReferenceEquals(sg.geometry, this)) continue;
+            return true;
+        }
+        return false;
+    }
+}

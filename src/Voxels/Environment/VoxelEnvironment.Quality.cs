@@ -1,0 +1,116 @@
+namespace Voxels;
+
+public enum UnloadFarChunksMode
+{
+    /// <summary>Far chunks are hidden and kept.</summary>
+    HideOnly = 0,
+    /// <summary>Far chunks are hidden, and unloaded unless the player modified them.</summary>
+    HideAndDestroyUnmodified = 1,
+}
+
+/// <summary>A quality preset: every value the environment takes from it.</summary>
+public sealed record VoxelQualityPreset(
+    string name,
+    int textureSize,
+    bool enableClouds,
+    bool globalIllumination,
+    bool smoothLighting,
+    bool realisticWater,
+    bool doubleSidedGlass,
+    bool transparentBling,
+    bool pixelLights,
+    int visibleChunksDistance,
+    int forceChunkDistance,
+    int maxChunks,
+    UnloadFarChunksMode unloadFarChunksMode,
+    int maxChunksPerFrame,
+    bool multiThreadGeneration,
+    bool enableNavMesh,
+    bool enableShadows,
+    bool alternativeRenderPipeline)
+{
+    public static readonly VoxelQualityPreset Low = new("Low", 8, false, false, false, false, false, false, false,
+        4, 4, 4200, UnloadFarChunksMode.HideAndDestroyUnmodified, 15, true, false, false, false);
+
+    public static readonly VoxelQualityPreset Middle = new("Middle", 16, true, true, true, true, true, true, false,
+        5, 5, 6000, UnloadFarChunksMode.HideAndDestroyUnmodified, 20, true, false, true, false);
+
+    public static readonly VoxelQualityPreset High = new("High", 16, true, true, true, true, true, true, false,
+        6, 6, 8000, UnloadFarChunksMode.HideOnly, 30, true, false, true, false);
+}
+
+public sealed partial class VoxelEnvironment
+{
+    /// <summary>Pixels per block texture in the atlas (8 or 16).</summary>
+    public int textureSize = 16;
+    public bool enableClouds = true;
+    /// <summary>Light floods from the sky and torches; off, every cell is lit fully.</summary>
+    public bool globalIllumination = true;
+    /// <summary>Per-vertex light and ambient occlusion; off, faces take their cell's light.</summary>
+    public bool smoothLighting = true;
+    public bool realisticWater = true;
+    public bool doubleSidedGlass = true;
+    public bool transparentBling = true;
+    public bool pixelLights;
+    public bool alternativeRenderPipeline;
+    /// <summary>Chunks drawn around the anchor (and the fog distance).</summary>
+    public int visibleChunksDistance = 6;
+    /// <summary>Chunks generated and meshed around the anchor even when not yet visible.</summary>
+    public int forceChunkDistance = 6;
+    public int maxChunks = 8000;
+    public UnloadFarChunksMode unloadFarChunksMode = UnloadFarChunksMode.HideOnly;
+    /// <summary>Chunks painted per frame at most.</summary>
+    public int maxChunksPerFrame = 30;
+    public bool multiThreadGeneration = true;
+    public bool enableNavMesh;
+    public bool enableShadows = true;
+    public bool enableVegetation = true;
+    public bool enableTrees = true;
+    /// <summary>Keeps fewer chunks and smaller pools (set on low-memory devices and after a low-memory notice).</summary>
+    public bool lowMemoryMode;
+
+    public VoxelQualityPreset? currentPreset { get; private set; }
+
+    /// <summary>Applies every value of a preset and raises the settings-changed event.</summary>
+    public void ApplyQualityPreset(VoxelQualityPreset preset)
+    {
+        bool distanceChanged = visibleChunksDistance != preset.visibleChunksDistance;
+        bool textureChanged = textureSize != preset.textureSize;
+        bool lightChanged = smoothLighting != preset.smoothLighting || globalIllumination != preset.globalIllumination;
+        currentPreset = preset;
+        textureSize = preset.textureSize;
+        enableClouds = preset.enableClouds;
+        globalIllumination = preset.globalIllumination;
+        smoothLighting = preset.smoothLighting;
+        realisticWater = preset.realisticWater;
+        doubleSidedGlass = preset.doubleSidedGlass;
+        transparentBling = preset.transparentBling;
+        pixelLights = preset.pixelLights;
+        visibleChunksDistance = preset.visibleChunksDistance;
+        forceChunkDistance = preset.forceChunkDistance;
+        maxChunks = lowMemoryMode ? Math.Min(preset.maxChunks, 2000) : preset.maxChunks;
+        unloadFarChunksMode = lowMemoryMode ? UnloadFarChunksMode.HideAndDestroyUnmodified : preset.unloadFarChunksMode;
+        maxChunksPerFrame = preset.maxChunksPerFrame;
+        multiThreadGeneration = preset.multiThreadGeneration;
+        enableNavMesh = preset.enableNavMesh;
+        enableShadows = preset.enableShadows;
+        alternativeRenderPipeline = preset.alternativeRenderPipeline;
+        if (textureChanged) atlasDirty = true;
+        if (distanceChanged) ResetGenerationOrder();
+        if (lightChanged && initialized) MarkAllChunksForRemesh(relight: true);
+        RaiseSettingsChanged();
+    }
+
+    /// <summary>
+    /// Low-memory mode: fewer chunks kept, unmodified far chunks unloaded, pools trimmed.
+    /// Chunks the player changed are never dropped.
+    /// </summary>
+    public void SetLowMemoryMode(bool on)
+    {
+        lowMemoryMode = on;
+        if (!on) return;
+        maxChunks = Math.Min(maxChunks, 2000);
+        unloadFarChunksMode = UnloadFarChunksMode.HideAndDestroyUnmodified;
+        _unloadCheckFrame = 0;
+    }
+}

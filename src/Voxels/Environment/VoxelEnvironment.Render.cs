@@ -1,0 +1,227 @@
+using Engine;
+
+namespace Voxels;
+
+public sealed partial class VoxelEnvironment
+{
+    private GameObject? _worldRoot;
+    private readonly Dictionary<ChunkCoord, ChunkRender> _renders = new();
+    private Material[]? _materials;
+    private Material? _crackMaterial;
+    private Texture2D? _atlasTexture;
+    private int _atlasVersion = -1;
+
+    private sealed class ChunkRender
+    {
+        public GameObject go = null!;
+        public Mesh mesh = null!;
+        public MeshRenderer renderer = null!;
+        public GameObject? cracks;
+        public Mesh? crackMesh;
+    }
+
+    /// <summary>Root of the world's objects: chunk meshes, voxel objects, highlights. It sits at the pivot.</summary>
+    public Transform? worldRoot => applicationIsPlaying ? WorldRootObject.transform : null;
+
+    private GameObject WorldRootObject
+    {
+        get
+        {
+            if (!_worldRoot)
+            {
+                _worldRoot = new GameObject("Voxel World");
+                _worldRoot.transform.position = new Vector3((float)worldPivot.x, 0, (float)worldPivot.z);
+            }
+            return _worldRoot!;
+        }
+    }
+
+    /// <summary>The world's block atlas as a texture (point filtered, refreshed when new textures are drawn).</summary>
+    public Texture2D atlasTexture
+    {
+        get
+        {
+            var a = atlas;
+            if (_atlasTexture == null || _atlasTexture.width != a.width)
+            {
+                _atlasTexture = new Texture2D(a.width, a.height) { filterMode = FilterMode.Point, wrapMode = TextureWrapMode.Clamp, name = "Voxel Atlas" };
+                _atlasVersion = -1;
+                _materials = null;
+            }
+            if (_atlasVersion != a.version)
+            {
+                _atlasTexture.SetPixels32(a.pixels);
+                _atlasTexture.Apply();
+                _atlasVersion = a.version;
+            }
+            return _atlasTexture;
+        }
+    }
+
+    /// <summary>Opaque, cut-out and transparent materials of chunk meshes (one sub-mesh each).</summary>
+    public Material[] chunkMaterials
+    {
+        get
+        {
+            var tex = atlasTexture;
+            if (_materials == null)
+            {
+                var opaque = new Material("Unlit/Voxel") { name = "Voxel Opaque", renderQueue = RenderQueue.Opaque, mainTexture = tex };
+                var cutout = new Material("Unlit/VoxelCutout") { name = "Voxel Cutout", renderQueue = RenderQueue.Cutout, mainTexture = tex };
+                cutout.SetFloat("_Cutoff", 0.5f);
+                cutout.SetFloat("_Cull", 0f);
+                var transparent = new Material("Unlit/VoxelTransparent") { name = "Voxel Transparent", renderQueue = RenderQueue.Transparent, mainTexture = tex };
+                transparent.SetFloat("_Cull", doubleSidedGlass ? 0f : 2f);
+                _materials = [opaque, cutout, transparent];
+            }
+            return _materials;
+        }
+    }
+
+    internal Transform GetChunkRoot(VoxelChunk chunk) => GetRender(chunk).go.transform;
+
+    private ChunkRender GetRender(VoxelChunk chunk)
+    {
+        if (_renders.TryGetValue(chunk.coord, out var r) && r.go) return r;
+        var go = new GameObject("Chunk " + chunk.coord.x + "," + chunk.coord.y + "," + chunk.coord.z);
+        go.transform.SetParent(WorldRootObject.transform, false);
+        go.transform.localPosition = new Vector3(chunk.coord.x * 16, chunk.coord.y * 16, chunk.coord.z * 16);
+        int layer = Layers.NameToLayer("Voxel");
+        if (layer >= 0) go.layer = layer;
+        var filter = go.AddComponent<MeshFilter>();
+        var mesh = new Mesh("Chunk mesh");
+        filter.sharedMesh = mesh;
+        var renderer = go.AddComponent<MeshRenderer>();
+        renderer.sharedMaterials = chunkMaterials;
+        renderer.castShadows = enableShadows;
+        r = new ChunkRender { go = go, mesh = mesh, renderer = renderer };
+        _renders[chunk.coord] = r;
+        return r;
+    }
+
+    /// <summary>Copies finished mesh buffers into the chunk's engine mesh (main thread).</summary>
+    private void UploadChunkMesh(VoxelChunk chunk, MeshBuffers b)
+    {
+        if (!applicationIsPlaying) return;
+        if (b.isEmpty) { ReleaseChunkRender(chunk); return; }
+        var r = GetRender(chunk);
+        var m = r.mesh;
+        m.subMeshCount = MeshBuffers.PassCount;
+        m.vertices = b.positions.AsSpan(0, b.vertexCount).ToArray();
+        m.normals = b.normals.AsSpan(0, b.vertexCount).ToArray();
+        m.uv = b.uvs.AsSpan(0, b.vertexCount).ToArray();
+        m.colors32 = b.colors.AsSpan(0, b.vertexCount).ToArray();
+        for (int p = 0; p < MeshBuffers.PassCount; p++) m.SetTriangles(b.indices[p].AsSpan(0, b.indexCount[p]).ToArray(), p);
+        r.renderer.sharedMaterials = chunkMaterials;
+        if (!r.go.activeSelf) r.go.SetActive(true);
+    }
+
+    private void ReleaseChunkRender(VoxelChunk chunk)
+    {
+        if (!_renders.Remove(chunk.coord, out var r)) return;
+        chunk.isRendered = false;
+        if (r.go) EngineObject.Destroy(r.go);
+    }
+
+    private void DestroyRenderObjects()
+    {
+        foreach (var r in _renders.Values) if (r.go) EngineObject.Destroy(r.go);
+        _renders.Clear();
+        if (_worldRoot) EngineObject.Destroy(_worldRoot);
+        _worldRoot = null;
+        _modelHighlights.Clear();
+        if (_clouds) EngineObject.Destroy(_clouds);
+        _clouds = null;
+    }
+
+    /// <summary>Shows chunks within <paramref name="distance"/> chunks of the anchor and hides the rest.</summary>
+    private void UpdateChunkVisibility(int distance)
+    {
+        foreach (var (c, r) in _renders)
+        {
+            if (!r.go) continue;
+            bool visible = Math.Max(Math.Abs(c.x - _anchorChunk.x), Math.Abs(c.z - _anchorChunk.z)) <= distance;
+            if (r.go.activeSelf != visible) r.go.SetActive(visible);
+        }
+    }
+
+    /// <summary>Rebuilds the crack overlay of a chunk's damaged cells.</summary>
+    private void UpdateCrackOverlay(VoxelChunk chunk)
+    {
+        if (!applicationIsPlaying) return;
+        bool any = chunk.damagedVoxels != null && chunk.damagedVoxels.Count > 0;
+        if (!_renders.TryGetValue(chunk.coord, out var r))
+        {
+            if (!any) return;
+            r = GetRender(chunk);
+        }
+        if (!any)
+        {
+            if (r.cracks) r.cracks!.SetActive(false);
+            return;
+        }
+        if (!r.cracks)
+        {
+            r.cracks = new GameObject("Cracks");
+            r.cracks.transform.SetParent(r.go.transform, false);
+            r.crackMesh = new Mesh("Cracks");
+            r.cracks.AddComponent<MeshFilter>().sharedMesh = r.crackMesh;
+            _crackMaterial ??= new Material("Unlit/VoxelCutout") { name = "Voxel Cracks", renderQueue = RenderQueue.Transparent, mainTexture = atlasTexture };
+            r.cracks.AddComponent<MeshRenderer>().sharedMaterial = _crackMaterial;
+        }
+        r.cracks!.SetActive(true);
+        var b = new MeshBuffers();
+        foreach (var (index, hp) in chunk.damagedVoxels!)
+        {
+            var cell = chunk.voxels[index];
+            if (!cell.hasContent) continue;
+            var vd = GetVoxelDefinition(cell.typeIndex);
+            float lost = 1f - hp / (float)Math.Max(1, (int)vd.resistancePoints);
+            int stage = Math.Clamp((int)(lost * TextureAtlas.CrackStages), 0, TextureAtlas.CrackStages - 1);
+            var uv = atlas.GetCrackRect(stage);
+            VoxelChunk.GetVoxelCoords(index, out int x, out int y, out int z);
+            AddCube(b, new Vector3(x, y, z) - new Vector3(0.005f), new Vector3(1.01f), uv, new Color32(255, 255, 255, 255), MeshBuffers.Opaque);
+        }
+        CopyToMesh(b, r.crackMesh!, 1);
+    }
+
+    /// <summary>Adds a box of six faces to a buffer (clockwise seen from outside).</summary>
+    internal static void AddCube(MeshBuffers b, Vector3 min, Vector3 size, Vector4 uv, Color32 color, int pass)
+    {
+        var max = min + size;
+        Vector2 u0 = new(uv.X, uv.Y), u1 = new(uv.X, uv.Y + uv.W), u2 = new(uv.X + uv.Z, uv.Y + uv.W), u3 = new(uv.X + uv.Z, uv.Y);
+        Vector3 P(float x, float y, float z) => new(x, y, z);
+        b.AddQuad(pass, P(max.X, min.Y, min.Z), P(max.X, max.Y, min.Z), P(max.X, max.Y, max.Z), P(max.X, min.Y, max.Z), Vector3.UnitX, u0, u1, u2, u3, color, color, color, color);
+        b.AddQuad(pass, P(min.X, min.Y, max.Z), P(min.X, max.Y, max.Z), P(min.X, max.Y, min.Z), P(min.X, min.Y, min.Z), -Vector3.UnitX, u0, u1, u2, u3, color, color, color, color);
+        b.AddQuad(pass, P(min.X, max.Y, min.Z), P(min.X, max.Y, max.Z), P(max.X, max.Y, max.Z), P(max.X, max.Y, min.Z), Vector3.UnitY, u0, u1, u2, u3, color, color, color, color);
+        b.AddQuad(pass, P(max.X, min.Y, min.Z), P(max.X, min.Y, max.Z), P(min.X, min.Y, max.Z), P(min.X, min.Y, min.Z), -Vector3.UnitY, u0, u1, u2, u3, color, color, color, color);
+        b.AddQuad(pass, P(max.X, min.Y, max.Z), P(max.X, max.Y, max.Z), P(min.X, max.Y, max.Z), P(min.X, min.Y, max.Z), Vector3.UnitZ, u0, u1, u2, u3, color, color, color, color);
+        b.AddQuad(pass, P(min.X, min.Y, min.Z), P(min.X, max.Y, min.Z), P(max.X, max.Y, min.Z), P(max.X, min.Y, min.Z), -Vector3.UnitZ, u0, u1, u2, u3, color, color, color, color);
+    }
+
+    internal static void CopyToMesh(MeshBuffers b, Mesh m, int passes)
+    {
+        m.subMeshCount = passes;
+        m.vertices = b.positions.AsSpan(0, b.vertexCount).ToArray();
+        m.normals = b.normals.AsSpan(0, b.vertexCount).ToArray();
+        m.uv = b.uvs.AsSpan(0, b.vertexCount).ToArray();
+        m.colors32 = b.colors.AsSpan(0, b.vertexCount).ToArray();
+        if (passes == 1)
+        {
+            int total = 0;
+            for (int p = 0; p < MeshBuffers.PassCount; p++) total += b.indexCount[p];
+            var all = new int[total];
+            int o = 0;
+            for (int p = 0; p < MeshBuffers.PassCount; p++) { Array.Copy(b.indices[p], 0, all, o, b.indexCount[p]); o += b.indexCount[p]; }
+            m.SetTriangles(all, 0);
+        }
+        else for (int p = 0; p < passes; p++) m.SetTriangles(b.indices[p].AsSpan(0, b.indexCount[p]).ToArray(), p);
+    }
+
+    /// <summary>Tints an object's renderers by a voxel light level (objects lit like voxels).</summary>
+    internal void ApplyLitColor(GameObject go, float light)
+    {
+        float l = 0.15f + 0.85f * light;
+        foreach (var r in go.GetComponentsInChildren<Renderer>(true)) r.tint = new Color(l, l, l, 1);
+    }
+}

@@ -1,0 +1,257 @@
+using System.Text.RegularExpressions;
+using Engine;
+
+namespace Voxels;
+
+public sealed partial class VoxelEnvironment
+{
+    /// <summary>Folder under the persistent data folder that holds world files.</summary>
+    public const string SavedWorldsFolder = "SavedWorlds";
+    public const string WorldFileExtension = ".bytes";
+
+    /// <summary>Folder of bundled resources (bundled world files live under the world's resource location).</summary>
+    public static string resourcesRoot = Path.Combine(AppContext.BaseDirectory, "Resources");
+
+    private static readonly Regex ValidName = new("^[A-Za-z0-9_]+$", RegexOptions.CultureInvariant);
+
+    private string _saveFilename = "";
+    private readonly Dictionary<ChunkCoord, Voxel[]> _savedChunks = new();
+
+    /// <summary>Name of the world file (without folder or extension).</summary>
+    public string saveFilename => _saveFilename;
+
+    /// <summary>A saved world file was loaded into this world.</summary>
+    public bool saveFileIsLoaded { get; private set; }
+
+    /// <summary>Whether a name may be used as a world file name: letters, digits and underscores only.</summary>
+    public static bool IsValidSaveFilename(string? name) => !string.IsNullOrEmpty(name) && name.Length <= 128 && ValidName.IsMatch(name);
+
+    /// <summary>Sets the world file name; a name that is not a plain id is refused (false) and the old one kept.</summary>
+    public bool SetSaveFilename(string? name)
+    {
+        if (!IsValidSaveFilename(name))
+        {
+            VoxelLog.Warning($"Refused world file name '{name}': use letters, digits and underscores only.");
+            return false;
+        }
+        _saveFilename = name!;
+        return true;
+    }
+
+    /// <summary>Full path of a world file in the saved-worlds folder.</summary>
+    public static string GetWorldFilePath(string name) =>
+        Path.Combine(Application.persistentDataPath, SavedWorldsFolder, name + WorldFileExtension);
+
+    /// <summary>Writes the world under a new file name (refused names return false).</summary>
+    public bool SaveGameBinary(string filename)
+    {
+        if (!SetSaveFilename(filename)) return false;
+        return AutoSaveGameBinary(filename);
+    }
+
+    /// <summary>Writes the world to its current file name.</summary>
+    public bool SaveGameBinary() => IsValidSaveFilename(_saveFilename) && AutoSaveGameBinary(_saveFilename);
+
+    /// <summary>Writes the world under a name without changing <see cref="saveFilename"/>.</summary>
+    public bool AutoSaveGameBinary(string filename)
+    {
+        if (!IsValidSaveFilename(filename))
+        {
+            ShowError("<color=red>Error:</color> <color=orange>invalid world file name</color>");
+            return false;
+        }
+        string path = GetWorldFilePath(filename);
+        try
+        {
+            WriteWorldFile(path);
+            ShowMessage("<color=green>Game saved successfully in </color><color=yellow>" + path + "</color>", 4);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            ShowError("<color=red>Error:</color> <color=orange>" + e.Message + "</color>");
+            return false;
+        }
+    }
+
+    /// <summary>Writes to a temporary file beside the target and moves it into place, so a failed write never damages the old file.</summary>
+    internal void WriteWorldFile(string path)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        string tmp = path + ".tmp";
+        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16))
+        {
+            WorldFile.Write(fs, TakeSnapshot());
+            fs.Flush(true);
+        }
+        File.Move(tmp, path, overwrite: true);
+    }
+
+    /// <summary>The world file content as bytes (for tests and other stores).</summary>
+    public byte[] GetSaveGameAsBytes()
+    {
+        using var ms = new MemoryStream();
+        WorldFile.Write(ms, TakeSnapshot());
+        return ms.ToArray();
+    }
+
+    internal WorldSnapshot TakeSnapshot()
+    {
+        var s = new WorldSnapshot { worldName = world?.name ?? "", seed = world?.seed ?? 0 };
+        foreach (var vd in voxelDefinitions) s.definitionNames.Add(vd.name);
+        if (characterController is { } cc && cc.isReady)
+        {
+            s.hasCharacterPosition = true;
+            s.characterPosition = ToVoxelSpace(cc.transform.position);
+            s.characterYaw = cc.transform.eulerAngles.Y;
+        }
+        foreach (var ch in store.chunks)
+            if (ch.modified && ch.isPopulated) s.chunks.Add((ch.coord, ch.voxels));
+        foreach (var (coord, cells) in _savedChunks)
+            if (!store.TryGet(coord, out var loaded) || !loaded.isPopulated) s.chunks.Add((coord, cells));
+        return s;
+    }
+
+    /// <summary>
+    /// Reads a world file. A file that cannot be read is moved aside (".damaged" added) and
+    /// reported; the world then starts fresh. Returns whether the file was loaded.
+    /// </summary>
+    public bool LoadGameBinary(string path)
+    {
+        if (!File.Exists(path)) return false;
+        try
+        {
+            WorldSnapshot snap;
+            using (var fs = File.OpenRead(path)) snap = WorldFile.Read(fs);
+            ApplySnapshot(snap);
+            return true;
+        }
+        catch (Exception e) when (e is WorldFileException or IOException or UnauthorizedAccessException)
+        {
+            string aside = KeepDamagedFile(path);
+            ShowError("<color=red>Error:</color> <color=orange>World file is damaged (" + e.Message + "); kept as " + Path.GetFileName(aside) + "</color>");
+            VoxelLog.Error($"World file '{path}' is damaged: {e.Message}. Kept as '{aside}'; starting a fresh world.");
+            return false;
+        }
+    }
+
+    /// <summary>Loads a world from bytes (a bundled resource or a test); false when they are not a valid world file.</summary>
+    public bool LoadGameFromBytes(byte[] data)
+    {
+        try
+        {
+            using var ms = new MemoryStream(data);
+            ApplySnapshot(WorldFile.Read(ms));
+            return true;
+        }
+        catch (WorldFileException e)
+        {
+            ShowError("<color=red>Error:</color> <color=orange>" + e.Message + "</color>");
+            return false;
+        }
+    }
+
+    private static string KeepDamagedFile(string path)
+    {
+        string aside = path + ".damaged";
+        for (int i = 1; File.Exists(aside); i++) aside = path + ".damaged" + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        try { File.Move(path, aside); }
+        catch (IOException) { return path; }
+        catch (UnauthorizedAccessException) { return path; }
+        return aside;
+    }
+
+    private void ApplySnapshot(WorldSnapshot snap)
+    {
+        EnsureBuiltInDefinitions();
+        // Saved type indices map to definitions by name; unknown names become empty cells.
+        var map = new ushort[snap.definitionNames.Count];
+        for (int i = 0; i < map.Length; i++)
+        {
+            var vd = GetVoxelDefinition(snap.definitionNames[i]);
+            if (vd == null) VoxelLog.Warning($"World file uses unknown voxel '{snap.definitionNames[i]}'; those cells stay empty.");
+            map[i] = (ushort)(vd?.index ?? 0);
+        }
+        ResetWorldContent();
+        foreach (var (coord, cells) in snap.chunks)
+        {
+            for (int i = 0; i < cells.Length; i++)
+            {
+                if (cells[i].typeIndex == 0) continue;
+                ushort t = map[cells[i].typeIndex];
+                if (t == 0) cells[i] = default; else cells[i].typeIndex = t;
+            }
+            _savedChunks[coord] = cells;
+        }
+        saveFileIsLoaded = true;
+        if (snap.hasCharacterPosition)
+        {
+            anchorVoxelPosition = snap.characterPosition;
+            characterController?.MoveTo(ToSceneSpace(snap.characterPosition));
+        }
+    }
+
+    private void ApplySavedChunk(VoxelChunk chunk, Voxel[] saved)
+    {
+        Array.Copy(saved, chunk.voxels, saved.Length);
+        for (int i = 0; i < chunk.voxels.Length; i++) chunk.voxels[i].light = 0;
+        chunk.modified = true;
+        RespawnVoxelObjects(chunk);
+    }
+
+    /// <summary>Keeps the content of a modified chunk that is being unloaded, so it comes back (and is saved).</summary>
+    private void SaveChunkForLater(VoxelChunk ch) => _savedChunks[ch.coord] = (Voxel[])ch.voxels.Clone();
+
+    /// <summary>Drops every chunk and every pending saved chunk (a new or reloaded world).</summary>
+    private void ResetWorldContent()
+    {
+        foreach (var ch in store.chunks) { ReleaseChunkRender(ch); RemoveChunkObjects(ch); }
+        store.Clear();
+        _savedChunks.Clear();
+        _paintedColumns.Clear();
+        _columnTopRow.Clear();
+        _columnBottomRow.Clear();
+        _pendingMesh.Clear();
+        _recoverable.Clear();
+        _damageTimes.Clear();
+        _columnCursor = 0;
+        saveFileIsLoaded = false;
+    }
+
+    /// <summary>
+    /// After initialisation: the saved file of <see cref="saveFilename"/>, else a bundled resource
+    /// of that name, else a fresh world; then the world-loaded event.
+    /// </summary>
+    private void LoadSavedOrFreshWorld()
+    {
+        bool loaded = false;
+        if (IsValidSaveFilename(_saveFilename))
+        {
+            string path = GetWorldFilePath(_saveFilename);
+            if (File.Exists(path)) loaded = LoadGameBinary(path);
+            else
+            {
+                string res = Path.Combine(resourcesRoot, world?.resourceLocation ?? "", _saveFilename + WorldFileExtension);
+                if (File.Exists(res))
+                {
+                    try { loaded = LoadGameFromBytes(File.ReadAllBytes(res)); }
+                    catch (IOException e) { VoxelLog.Warning($"Bundled world '{res}' could not be read: {e.Message}"); }
+                }
+            }
+        }
+        if (!loaded) VoxelLog.Info("Starting a fresh world.");
+        RaiseWorldLoaded();
+    }
+
+    /// <summary>Raised after the world was freed (scene end); the game unloads assets and collects then.</summary>
+    public event Action? OnWorldDisposed;
+
+    /// <summary>Frees the world (scene end or reload).</summary>
+    private void DisposeWorld()
+    {
+        StopWorkers();
+        ResetWorldContent();
+        DestroyRenderObjects();
+        OnWorldDisposed?.Invoke();
+    }
+}

@@ -1,0 +1,423 @@
+using System.Runtime.CompilerServices;
+using Engine;
+
+namespace Voxels;
+
+/// <summary>
+/// Builds the mesh of one chunk: visible faces only, per-vertex ambient occlusion and smooth
+/// light, cut-out and transparent passes, water lowered by its level, cross plants, partial
+/// boxes, tints and rotations. Safe to run on worker threads: it reads the chunks' cells and
+/// immutable tables and writes only its own buffers. Vertex positions are relative to the
+/// chunk's lowest corner.
+/// </summary>
+[System.Runtime.CompilerServices.SkipLocalsInit]
+internal sealed class ChunkMesher
+{
+    private const int P = 18, P2 = P * P;
+    private readonly ushort[] _type = new ushort[P * P * P];
+    // 1 where the cell hides its neighbours' faces; the brighter of sky and torch light per cell.
+    private readonly byte[] _occ = new byte[P * P * P];
+    private readonly byte[] _lv = new byte[P * P * P];
+    private MeshBuffers buffers = new();
+
+    /// <summary>Type index standing in for cells of chunks that are not loaded below the surface.</summary>
+    public ushort solidFillerType = 3;
+
+    private static readonly float[] LightCurve = BuildCurve();
+    private static readonly float[] AoCurve = [0.55f, 0.72f, 0.86f, 1f];
+    // Face order: +x, -x, +y, -y, +z, -z.
+    private static readonly float[] FaceShade = [0.86f, 0.86f, 1f, 0.62f, 0.76f, 0.76f];
+    private static readonly int[] FaceStep = [1, -1, P2, -P2, P, -P];
+    private static readonly Vector3[] FaceNormal =
+        [new(1, 0, 0), new(-1, 0, 0), new(0, 1, 0), new(0, -1, 0), new(0, 0, 1), new(0, 0, -1)];
+    // Corners of each face (bottom-left, top-left, top-right, bottom-right seen from outside, clockwise).
+    private static readonly Vector3[][] FaceCorners =
+    [
+        [new(1, 0, 0), new(1, 1, 0), new(1, 1, 1), new(1, 0, 1)],
+        [new(0, 0, 1), new(0, 1, 1), new(0, 1, 0), new(0, 0, 0)],
+        [new(0, 1, 0), new(0, 1, 1), new(1, 1, 1), new(1, 1, 0)],
+        [new(1, 0, 0), new(1, 0, 1), new(0, 0, 1), new(0, 0, 0)],
+        [new(1, 0, 1), new(1, 1, 1), new(0, 1, 1), new(0, 0, 1)],
+        [new(0, 0, 0), new(0, 1, 0), new(1, 1, 0), new(1, 0, 0)],
+    ];
+
+    private static float[] BuildCurve()
+    {
+        var c = new float[16];
+        for (int i = 0; i < 16; i++) c[i] = 0.07f + 0.93f * MathF.Pow(0.82f, 15 - i);
+        return c;
+    }
+
+    /// <summary>
+    /// Meshes <paramref name="chunk"/>. <paramref name="around"/> holds the 27 chunks of the
+    /// 3 x 3 x 3 block (index (dy+1)*9 + (dz+1)*3 + (dx+1)); a null entry is air when
+    /// <paramref name="missingIsSolid"/> says false for it and hidden solid ground otherwise.
+    /// </summary>
+    public MeshBuffers Build(VoxelChunk chunk, VoxelChunk?[] around, bool[] missingIsSolid, MeshingTables t, MeshBuffers target)
+    {
+        buffers = target;
+        buffers.Clear();
+        if (chunk.isEmpty) return buffers;
+        FillPadded(chunk, around, missingIsSolid, t);
+        var cells = chunk.voxels;
+        var types = _type;
+        var occ = _occ;
+        var renderTypes = t.renderType;
+        int count = t.count;
+        for (int y = 0; y < 16; y++)
+        for (int z = 0; z < 16; z++)
+        {
+            int ci = (y << 8) | (z << 4);
+            int pi = (y + 1) * P2 + (z + 1) * P + 1;
+            for (int x = 0; x < 16; x++, ci++, pi++)
+            {
+                int type = types[pi];
+                if (type == Voxel.EmptyIndex || type == Voxel.HoleIndex || type >= count) continue;
+                var rt = renderTypes[type];
+                // Buried opaque cells (the bulk of ground chunks) have no face to draw.
+                if (rt == RenderType.Opaque && (occ[pi + 1] & occ[pi - 1] & occ[pi + P] & occ[pi - P] & occ[pi + P2] & occ[pi - P2]) != 0) continue;
+                switch (rt)
+                {
+                    case RenderType.Opaque:
+                    case RenderType.Cutout:
+                    case RenderType.Transparent:
+                        EmitCube(x, y, z, pi, type, rt, cells[ci], t);
+                        break;
+                    case RenderType.Water:
+                        EmitWater(x, y, z, pi, type, cells[ci].waterLevel, t);
+                        break;
+                    case RenderType.CutoutCross:
+                        EmitCross(x, y, z, pi, type, cells[ci], t);
+                        break;
+                    case RenderType.OpaqueHalf:
+                        EmitBox(x, y, z, pi, type, cells[ci], t, new Vector3(0, t.upsideDown[type] ? 0.5f : 0, 0), new Vector3(1, 0.5f, 1), MeshBuffers.Opaque);
+                        break;
+                    case RenderType.Custom:
+                        if (t.hasModelObject[type]) break;
+                        GetRotatedBox(t, type, cells[ci].rotation, out var bmin, out var bsize);
+                        EmitBox(x, y, z, pi, type, cells[ci], t, bmin, bsize, MeshBuffers.Cutout);
+                        break;
+                }
+            }
+        }
+        return buffers;
+    }
+
+    private static readonly byte[] MaxNibble = BuildMaxNibble();
+
+    private static byte[] BuildMaxNibble()
+    {
+        var r = new byte[256];
+        for (int i = 0; i < 256; i++) r[i] = (byte)Math.Max(i & 15, i >> 4);
+        return r;
+    }
+
+    private unsafe void FillPadded(VoxelChunk chunk, VoxelChunk?[] around, bool[] missingIsSolid, MeshingTables t)
+    {
+        var occ = t.occBytes;
+        int occLen = occ.Length;
+        fixed (Voxel* src = chunk.voxels)
+        fixed (ushort* type = _type)
+        fixed (byte* po = _occ, lv = _lv, mx = MaxNibble, oc = occ)
+        {
+            for (int y = 0; y < 16; y++)
+            for (int z = 0; z < 16; z++)
+            {
+                Voxel* v = src + ((y << 8) | (z << 4));
+                int d = (y + 1) * P2 + (z + 1) * P + 1;
+                for (int x = 0; x < 16; x++, v++, d++)
+                {
+                    ushort ty = v->typeIndex;
+                    byte l = v->light;
+                    type[d] = ty;
+                    po[d] = ty < occLen ? oc[ty] : (byte)0;
+                    lv[d] = mx[l];
+                }
+            }
+            // The six face slabs of the shell, one neighbour chunk each.
+            for (int f = 0; f < 6; f++)
+            {
+                int k = f switch { 0 => 14, 1 => 12, 2 => 22, 3 => 4, 4 => 16, _ => 10 };
+                var n = around[k];
+                bool missing = n == null || !n.isPopulated;
+                bool solid = missing && missingIsSolid[k];
+                fixed (Voxel* nv = missing ? chunk.voxels : n!.voxels)
+                {
+                    for (int a = 0; a < 16; a++)
+                    for (int b = 0; b < 16; b++)
+                    {
+                        int d, sidx;
+                        switch (f)
+                        {
+                            case 0: d = (a + 1) * P2 + (b + 1) * P + 17; sidx = (a << 8) | (b << 4); break;
+                            case 1: d = (a + 1) * P2 + (b + 1) * P; sidx = (a << 8) | (b << 4) | 15; break;
+                            case 2: d = 17 * P2 + (a + 1) * P + b + 1; sidx = (a << 4) | b; break;
+                            case 3: d = (a + 1) * P + b + 1; sidx = (15 << 8) | (a << 4) | b; break;
+                            case 4: d = (a + 1) * P2 + 17 * P + b + 1; sidx = (a << 8) | b; break;
+                            default: d = (a + 1) * P2 + b + 1; sidx = (a << 8) | (15 << 4) | b; break;
+                        }
+                        if (missing)
+                        {
+                            type[d] = solid ? solidFillerType : (ushort)0;
+                            lv[d] = solid ? (byte)0 : (byte)15;
+                            po[d] = solid ? (byte)1 : (byte)0;
+                            continue;
+                        }
+                        Voxel* v = nv + sidx;
+                        ushort nt = v->typeIndex;
+                        type[d] = nt;
+                        po[d] = nt < occLen ? oc[nt] : (byte)0;
+                        lv[d] = mx[v->light];
+                    }
+                }
+            }
+            // Edges and corners of the shell.
+            for (int y = -1; y <= 16; y++)
+            for (int z = -1; z <= 16; z++)
+            for (int x = -1; x <= 16; x++)
+            {
+                int outside = (x < 0 || x > 15 ? 1 : 0) + (y < 0 || y > 15 ? 1 : 0) + (z < 0 || z > 15 ? 1 : 0);
+                if (outside < 2) { if (x >= 0 && x < 15) x = 15; continue; }
+                int ox = x < 0 ? 0 : x > 15 ? 2 : 1, oy = y < 0 ? 0 : y > 15 ? 2 : 1, oz = z < 0 ? 0 : z > 15 ? 2 : 1;
+                int k = oy * 9 + oz * 3 + ox;
+                int d = (y + 1) * P2 + (z + 1) * P + x + 1;
+                var n = around[k];
+                if (n == null || !n.isPopulated)
+                {
+                    bool solid = missingIsSolid[k];
+                    type[d] = solid ? solidFillerType : (ushort)0;
+                    lv[d] = solid ? (byte)0 : (byte)15;
+                    po[d] = solid ? (byte)1 : (byte)0;
+                    continue;
+                }
+                ref var v = ref n.voxels[((y & 15) << 8) | ((z & 15) << 4) | (x & 15)];
+                ushort nt = v.typeIndex;
+                type[d] = nt;
+                po[d] = nt < occLen ? oc[nt] : (byte)0;
+                lv[d] = mx[v.light];
+            }
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool Occludes(int pi, MeshingTables t) => _occ[pi] != 0;
+
+    // Per face and corner: padded steps to the two side cells next to the vertex (the corner cell is their sum).
+    private static readonly int[] AoStep1 = BuildAoSteps(true), AoStep2 = BuildAoSteps(false);
+
+    private static int[] BuildAoSteps(bool first)
+    {
+        var r = new int[24];
+        for (int f = 0; f < 6; f++)
+        for (int k = 0; k < 4; k++)
+        {
+            GetTangentSteps(f, FaceCorners[f][k], out int s1, out int s2);
+            r[f * 4 + k] = first ? s1 : s2;
+        }
+        return r;
+    }
+
+    // Brightness for a light sum over n cells (n 1..4), on the light curve.
+    private static readonly float[] AverageLight = BuildAverageLight();
+
+    private static float[] BuildAverageLight()
+    {
+        var r = new float[61 * 5];
+        for (int sum = 0; sum <= 60; sum++)
+        for (int n = 1; n <= 4; n++)
+        {
+            float l = Math.Min(15f, sum / (float)n);
+            int li = (int)l;
+            float fr = l - li;
+            r[sum * 5 + n] = li >= 15 ? LightCurve[15] : LightCurve[li] + (LightCurve[li + 1] - LightCurve[li]) * fr;
+        }
+        return r;
+    }
+
+    /// <summary>A full-cell face with ambient occlusion and smooth light: the common case, kept lean.</summary>
+    private void EmitCubeFaceFast(int x, int y, int z, int pi, int f, Vector4 uv, Color32 tint, byte alpha, int pass)
+    {
+        int front = pi + FaceStep[f];
+        float shade = FaceShade[f];
+        var b = buffers;
+        b.EnsureVertices(4);
+        int v0 = b.vertexCount;
+        var pos = b.positions.AsSpan(v0, 4);
+        var nor = b.normals.AsSpan(v0, 4);
+        var col = b.colors.AsSpan(v0, 4);
+        var uvs = b.uvs.AsSpan(v0, 4);
+        var corners = FaceCorners[f];
+        var basePos = new Vector3(x, y, z);
+        var normal = FaceNormal[f];
+        var occ = _occ;
+        var lv = _lv;
+        int aoSum02 = 0, aoSum13 = 0;
+        float tr = tint.r * shade, tg = tint.g * shade, tb = tint.b * shade;
+        for (int k = 0; k < 4; k++)
+        {
+            int s1 = AoStep1[f * 4 + k], s2 = AoStep2[f * 4 + k];
+            int a = front + s1, c = front + s2, d = a + s2;
+            int oa = occ[a], ob = occ[c], od = occ[d];
+            int both = oa & ob;
+            int ao = both != 0 ? 0 : 3 - (oa + ob + od);
+            int sum = lv[front], n = 1;
+            if (oa == 0) { sum += lv[a]; n++; }
+            if (ob == 0) { sum += lv[c]; n++; }
+            if ((od | both) == 0) { sum += lv[d]; n++; }
+            float m = AverageLight[sum * 5 + n] * AoCurve[ao];
+            pos[k] = basePos + corners[k];
+            nor[k] = normal;
+            col[k] = new Color32((byte)(int)(tr * m), (byte)(int)(tg * m), (byte)(int)(tb * m), alpha);
+            if ((k & 1) == 0) aoSum02 += ao; else aoSum13 += ao;
+        }
+        uvs[0] = new Vector2(uv.X, uv.Y);
+        uvs[1] = new Vector2(uv.X, uv.Y + uv.W);
+        uvs[2] = new Vector2(uv.X + uv.Z, uv.Y + uv.W);
+        uvs[3] = new Vector2(uv.X + uv.Z, uv.Y);
+        b.vertexCount = v0 + 4;
+        b.AddQuadIndices(pass, v0, aoSum02 < aoSum13);
+    }
+
+    private void EmitCube(int x, int y, int z, int pi, int type, RenderType rt, Voxel cell, MeshingTables t)
+    {
+        int pass = rt == RenderType.Opaque ? MeshBuffers.Opaque : rt == RenderType.Cutout ? MeshBuffers.Cutout : MeshBuffers.Transparent;
+        var tint = cell.color;
+        byte alpha = t.alpha[type];
+        for (int f = 0; f < 6; f++)
+        {
+            int ni = pi + FaceStep[f];
+            if (_occ[ni] != 0) continue;
+            // Glass and leaves hide the faces they share with their own kind.
+            if (rt != RenderType.Opaque && _type[ni] == type) continue;
+            var uv = f == 2 ? t.uvTop[type] : f == 3 ? t.uvBottom[type] : t.uvSide[type];
+            if (t.smoothLighting) EmitCubeFaceFast(x, y, z, pi, f, uv, tint, alpha, pass);
+            else EmitFace(x, y, z, pi, f, uv, tint, alpha, pass, t, Vector3.Zero, Vector3.One);
+        }
+    }
+
+    private void EmitBox(int x, int y, int z, int pi, int type, Voxel cell, MeshingTables t, Vector3 min, Vector3 size, int pass)
+    {
+        var tint = cell.color;
+        for (int f = 0; f < 6; f++)
+        {
+            // A face on the cell's border is hidden by an opaque neighbour.
+            bool onBorder = f switch
+            {
+                0 => min.X + size.X >= 1f, 1 => min.X <= 0f, 2 => min.Y + size.Y >= 1f,
+                3 => min.Y <= 0f, 4 => min.Z + size.Z >= 1f, _ => min.Z <= 0f,
+            };
+            if (onBorder && Occludes(pi + FaceStep[f], t)) continue;
+            var uv = f == 2 ? t.uvTop[type] : f == 3 ? t.uvBottom[type] : t.uvSide[type];
+            EmitFace(x, y, z, pi, f, uv, tint, 255, pass, t, min, size);
+        }
+    }
+
+    private void EmitFace(int x, int y, int z, int pi, int f, Vector4 uv, Color32 tint, byte alpha, int pass, MeshingTables t, Vector3 min, Vector3 size)
+    {
+        var corners = FaceCorners[f];
+        var basePos = new Vector3(x, y, z);
+        Span<Color32> cols = stackalloc Color32[4];
+        int front = pi + FaceStep[f];
+        float shade = FaceShade[f];
+        int ao0 = 3, ao1 = 3, ao2 = 3, ao3 = 3;
+        for (int k = 0; k < 4; k++)
+        {
+            var c = corners[k];
+            float bright;
+            int ao = 3;
+            if (t.smoothLighting)
+            {
+                // The two side cells and the corner cell next to this vertex, in the layer in front of the face.
+                GetTangentSteps(f, c, out int s1, out int s2);
+                int a = front + s1, b = front + s2, d = front + s1 + s2;
+                bool oa = Occludes(a, t), ob = Occludes(b, t), od = Occludes(d, t);
+                if (t.ambientOcclusion) ao = oa && ob ? 0 : 3 - ((oa ? 1 : 0) + (ob ? 1 : 0) + (od ? 1 : 0));
+                int sum = _lv[front], n = 1;
+                if (!oa) { sum += _lv[a]; n++; }
+                if (!ob) { sum += _lv[b]; n++; }
+                if (!od && !(oa && ob)) { sum += _lv[d]; n++; }
+                bright = AverageLight[sum * 5 + n];
+            }
+            else
+            {
+                bright = LightCurve[_lv[front]];
+            }
+            float m = bright * shade * AoCurve[ao];
+            cols[k] = new Color32((byte)(tint.r * m), (byte)(tint.g * m), (byte)(tint.b * m), alpha);
+            if (k == 0) ao0 = ao; else if (k == 1) ao1 = ao; else if (k == 2) ao2 = ao; else ao3 = ao;
+        }
+        var p0 = basePos + min + corners[0] * size;
+        var p1 = basePos + min + corners[1] * size;
+        var p2 = basePos + min + corners[2] * size;
+        var p3 = basePos + min + corners[3] * size;
+        // Flip the split diagonal where it would smear the occlusion across the quad.
+        bool flip = ao0 + ao2 < ao1 + ao3;
+        buffers.AddQuad(pass, p0, p1, p2, p3, FaceNormal[f],
+            new Vector2(uv.X, uv.Y), new Vector2(uv.X, uv.Y + uv.W), new Vector2(uv.X + uv.Z, uv.Y + uv.W), new Vector2(uv.X + uv.Z, uv.Y),
+            cols[0], cols[1], cols[2], cols[3], flip);
+    }
+
+    /// <summary>Padded-array steps toward a vertex along the face's two tangent axes.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void GetTangentSteps(int f, Vector3 c, out int s1, out int s2)
+    {
+        switch (f)
+        {
+            case 0: case 1: s1 = c.Y > 0.5f ? P2 : -P2; s2 = c.Z > 0.5f ? P : -P; break;
+            case 2: case 3: s1 = c.X > 0.5f ? 1 : -1; s2 = c.Z > 0.5f ? P : -P; break;
+            default: s1 = c.X > 0.5f ? 1 : -1; s2 = c.Y > 0.5f ? P2 : -P2; break;
+        }
+    }
+
+    private void EmitWater(int x, int y, int z, int pi, int type, int level, MeshingTables t)
+    {
+        int above = _type[pi + P2];
+        bool waterAbove = above < t.count && t.renderType[above] == RenderType.Water;
+        float h = waterAbove ? 1f : Math.Clamp(level, 1, 15) / 15f * 0.9f;
+        var size = new Vector3(1, h, 1);
+        for (int f = 0; f < 6; f++)
+        {
+            int ni = pi + FaceStep[f];
+            int nt = _type[ni];
+            if (nt < t.count && (t.occludes[nt] || t.renderType[nt] == RenderType.Water)) continue;
+            var uv = f == 2 ? t.uvTop[type] : t.uvSide[type];
+            EmitFace(x, y, z, pi, f, uv, new Color32(255, 255, 255, 255), t.alpha[type], MeshBuffers.Transparent, t, Vector3.Zero, size);
+        }
+    }
+
+    private void EmitCross(int x, int y, int z, int pi, int type, Voxel cell, MeshingTables t)
+    {
+        float m = LightCurve[_lv[pi]];
+        var tint = cell.color;
+        var col = new Color32((byte)(tint.r * m), (byte)(tint.g * m), (byte)(tint.b * m), 255);
+        var uv = t.uvSide[type];
+        var b = new Vector3(x, y, z);
+        var uv0 = new Vector2(uv.X, uv.Y); var uv1 = new Vector2(uv.X, uv.Y + uv.W);
+        var uv2 = new Vector2(uv.X + uv.Z, uv.Y + uv.W); var uv3 = new Vector2(uv.X + uv.Z, uv.Y);
+        const float lo = 0.15f, hi = 0.85f;
+        var n1 = Vector3.Normalize(new Vector3(1, 0, -1));
+        var n2 = Vector3.Normalize(new Vector3(1, 0, 1));
+        // Two diagonal planes, each drawn from both sides.
+        buffers.AddQuad(MeshBuffers.Cutout, b + new Vector3(lo, 0, lo), b + new Vector3(lo, 1, lo), b + new Vector3(hi, 1, hi), b + new Vector3(hi, 0, hi), n1, uv0, uv1, uv2, uv3, col, col, col, col);
+        buffers.AddQuad(MeshBuffers.Cutout, b + new Vector3(hi, 0, hi), b + new Vector3(hi, 1, hi), b + new Vector3(lo, 1, lo), b + new Vector3(lo, 0, lo), -n1, uv0, uv1, uv2, uv3, col, col, col, col);
+        buffers.AddQuad(MeshBuffers.Cutout, b + new Vector3(lo, 0, hi), b + new Vector3(lo, 1, hi), b + new Vector3(hi, 1, lo), b + new Vector3(hi, 0, lo), n2, uv0, uv1, uv2, uv3, col, col, col, col);
+        buffers.AddQuad(MeshBuffers.Cutout, b + new Vector3(hi, 0, lo), b + new Vector3(hi, 1, lo), b + new Vector3(lo, 1, hi), b + new Vector3(lo, 0, hi), -n2, uv0, uv1, uv2, uv3, col, col, col, col);
+    }
+
+    /// <summary>Box of a partial voxel turned by its rotation; wall-placed voxels lean on the wall they face.</summary>
+    internal static void GetRotatedBox(MeshingTables t, int type, int rotation, out Vector3 min, out Vector3 size)
+    {
+        min = t.boxMin[type]; size = t.boxSize[type];
+        if (t.placeOnWalls[type] && size == Vector3.One)
+        {
+            // A torch-like piece: thin post leaning on the wall (rotation 0 = wall at +z).
+            min = new Vector3(0.42f, 0.1f, 0.82f); size = new Vector3(0.16f, 0.65f, 0.16f);
+        }
+        for (int r = 0; r < (rotation & 3); r++)
+        {
+            var nmin = new Vector3(min.Z, min.Y, 1 - (min.X + size.X));
+            size = new Vector3(size.Z, size.Y, size.X);
+            min = nmin;
+        }
+    }
+}

@@ -1,0 +1,39 @@
+using Voxels;
+
+namespace Voxels.Tests;
+
+public class GenerationTests
+{
+    private static Dictionary<ChunkCoord, byte[]> Contents(VoxelEnvironment env) =>
+        env.store.chunks.Where(c => c.isPopulated).ToDictionary(c => c.coord, c => c.voxels.Select(v => (byte)(v.typeIndex * 31 + v.opacity)).ToArray());
+
+    [Fact]
+    public void The_same_seed_paints_the_same_chunks_and_another_seed_does_not()
+    {
+        Dictionary<ChunkCoord, byte[]> a, b, c;
+        using (var f = new WorldFixture(visibleDistance: 2, seed: 42, setup: g => g.noisy = true)) { f.Settle(); a = Contents(f.env); }
+        using (var f = new WorldFixture(visibleDistance: 2, seed: 42, setup: g => g.noisy = true)) { f.Settle(); b = Contents(f.env); }
+        using (var f = new WorldFixture(visibleDistance: 2, seed: 43, setup: g => g.noisy = true)) { f.Settle(); c = Contents(f.env); }
+        Assert.Equal(a.Keys.OrderBy(k => k.GetHashCode()), b.Keys.OrderBy(k => k.GetHashCode()));
+        foreach (var (k, v) in a) Assert.Equal(v, b[k]);
+        Assert.Contains(a, kv => c.TryGetValue(kv.Key, out var other) && !other.SequenceEqual(kv.Value));
+    }
+
+    [Fact]
+    public void Chunks_within_the_visible_distance_are_painted_nearest_first_and_meshed()
+    {
+        using var f = new WorldFixture(visibleDistance: 2);
+        var env = f.env;
+        env.maxChunksPerFrame = 3;
+        var order = new List<ChunkCoord>();
+        env.OnChunkRendered += ch => order.Add(ch.coord);
+        f.Settle();
+        for (int x = -2; x <= 2; x++)
+        for (int z = -2; z <= 2; z++)
+            Assert.True(env.ChunkIsRendered(new Vector3d(x * 16 + 8, 10, z * 16 + 8)), $"chunk {x},{z}");
+        // The first meshes are around the anchor.
+        Assert.Equal(new ChunkCoord(0, 0, 0), order.First(c => c.y == 0));
+        Assert.True(env.IsTerrainReadyAt(new Vector3d(1, 1, 1)));
+        Assert.Equal(11f, env.GetTerrainHeight(new Vector3d(3.2, 50, -7.7)));
+    }
+}
