@@ -141,8 +141,8 @@ public sealed unsafe class RenderModule : IDesktopModule
         SetFrameUniforms(_lit, view);
         DrawList(_transparent, view, ref stats);
         Rlgl.DisableBackfaceCulling();
-        DrawParticles(view, ref stats);
-        DrawLines(view, ref stats);
+        DrawParticles(view, cam.cullingMask, ref stats);
+        DrawLines(view, cam.cullingMask, ref stats);
         Rlgl.EnableDepthMask();
 
         if (partial) Rlgl.DisableScissorTest();
@@ -301,13 +301,13 @@ public sealed unsafe class RenderModule : IDesktopModule
         Rlgl.EnableBackfaceCulling();
     }
 
-    private void DrawParticles(in CameraView view, ref RenderStats stats)
+    private void DrawParticles(in CameraView view, int mask, ref RenderStats stats)
     {
         foreach (var (_, b) in _particleBatches) { b.v.Clear(); b.i.Clear(); }
         float budget = QualitySettings.current.particleBudget;
         foreach (var ps in ParticleSystem.All)
         {
-            if (ps.particleCount == 0 || !ps.isActiveAndEnabled) continue;
+            if (ps.particleCount == 0 || !ps.isActiveAndEnabled || (mask & (1 << ps.gameObject.layer)) == 0) continue;
             var pr = ps.existingRenderer;
             var key = (pr?.material, pr?.additive ?? false);
             if (!_particleBatches.TryGetValue(key, out var batch))
@@ -361,7 +361,7 @@ public sealed unsafe class RenderModule : IDesktopModule
         Rlgl.SetBlendMode(BlendMode.Alpha);
     }
 
-    private void DrawLines(in CameraView view, ref RenderStats stats)
+    private void DrawLines(in CameraView view, int mask, ref RenderStats stats)
     {
         var p = _batch;
         p.Use();
@@ -369,7 +369,7 @@ public sealed unsafe class RenderModule : IDesktopModule
         p.Set(p.Loc("uSoftDisc"), 0f);
         foreach (var lr in LineRenderer.All)
         {
-            if (!lr.isActiveAndEnabled || lr.positionCount < 2) continue;
+            if (!lr.isActiveAndEnabled || lr.positionCount < 2 || (mask & (1 << lr.gameObject.layer)) == 0) continue;
             _bv.Clear(); _bi.Clear();
             lr.BuildRibbon(view.position, _scratch, _bv, _bi);
             if (_bv.Count == 0) continue;
