@@ -38,3 +38,28 @@ public class TextureAndMaterialTests
         Assert.Equal(1f, sky.GetFloat("_Exposure"));
     }
 }
+
+public class QualitySettingsTests : IDisposable
+{
+    public void Dispose() => QualitySettings.Reset();
+
+    [Fact]
+    public void LevelsChangeWithANoticeAndOutOfRangeValuesClamp()
+    {
+        var seen = new List<int>();
+        QualitySettings.activeQualityLevelChanged += seen.Add;
+        try
+        {
+            Assert.Equal(new[] { "Low", "Balance", "High" }, QualitySettings.names);
+            QualitySettings.SetQualityLevel(0);
+            QualitySettings.SetQualityLevel(0);
+            QualitySettings.SetQualityLevel(7);
+            Assert.Equal(new[] { 0, 2 }, seen);
+            Assert.Equal(2, QualitySettings.GetQualityLevel());
+            QualitySettings.SetQualityLevel(-3);
+            Assert.Equal(0, QualitySettings.GetQualityLevel());
+            Assert.True(QualitySettings.current.particleBudget < 1f);
+        }
+        finally { QualitySettings.activeQualityLevelChanged -= seen.Add; }
+    }
+}
