@@ -104,6 +104,11 @@ public sealed class VoxelBench : IBenchGroup
         report.Figure("generate_distance6", sw.Elapsed.TotalMilliseconds, done ? "ms" : "ms (timed out)");
         report.Figure("chunks_meshed_distance6", env.chunksMeshed, "chunks");
 
+        // The same with the game's Village terrain (its generator, biomes, trees and plants).
+        report.Figure("generate_distance6_village", GenerateVillage(dir), "ms");
+        (host, env) = MakeWorld(6, threads: true, dir);
+        env.GenerateAllVisibleChunksNow(60);
+
         // Meshing on one thread: surface chunks (non-empty and not buried).
         var surface = env.store.chunks.Where(c => c.isPopulated && !c.isEmpty && c.isAboveSurface).Take(200).ToList();
         var mesher = new ChunkMesher();
@@ -121,15 +126,20 @@ public sealed class VoxelBench : IBenchGroup
                 foreach (var ch in surface) { Fill(env, ch, around); mesher.Build(ch, around, solid, tables, buffers); }
             Thread.Sleep(200);
         }
-        // Each chunk meshed several times in a row: its cells are in cache, as they are right after lighting.
-        sw.Restart();
-        foreach (var ch in surface)
+        // Each chunk meshed several times in a row: its cells are in cache, as they are right after
+        // lighting. The fastest of five passes is reported, since a shared machine stalls some.
+        double best = double.MaxValue;
+        for (int pass = 0; pass < 5; pass++)
         {
-            Fill(env, ch, around);
-            for (int r = 0; r < rounds; r++) mesher.Build(ch, around, solid, tables, buffers);
+            sw.Restart();
+            foreach (var ch in surface)
+            {
+                Fill(env, ch, around);
+                for (int r = 0; r < rounds; r++) mesher.Build(ch, around, solid, tables, buffers);
+            }
+            best = Math.Min(best, sw.Elapsed.TotalMilliseconds);
         }
-        sw.Stop();
-        report.Figure("mesh_surface_chunk", sw.Elapsed.TotalMilliseconds * 1000 / (rounds * Math.Max(1, surface.Count)), "us");
+        report.Figure("mesh_surface_chunk", best * 1000 / (rounds * Math.Max(1, surface.Count)), "us");
         // Round robin over all chunks: every build starts with cold caches.
         sw.Restart();
         for (int r = 0; r < rounds; r++)
@@ -248,6 +258,30 @@ public sealed class VoxelBench : IBenchGroup
             Raylib.CloseWindow();
             EngineRuntime.Reset();
         }
+    }
+
+    /// <summary>Milliseconds from an empty store to every chunk within distance 6 meshed in the Village world.</summary>
+    private static double GenerateVillage(string dir)
+    {
+        EngineRuntime.Reset();
+        var host = new HeadlessHost();
+        Application.SetDataPathOverride(dir);
+        var content = Vesk.Content.World.WorldContent.Load();
+        content.world.terrainGenerator = content.village;
+        var go = new GameObject("Environment");
+        go.SetActive(false);
+        var env = go.AddComponent<VoxelEnvironment>();
+        env.world = content.world;
+        env.ApplyQualityPreset(VoxelQualityPreset.High);
+        env.generationTimeBudgetMs = 1e6f;
+        env.maxChunksPerFrame = 100000;
+        go.SetActive(true);
+        host.RunUntil(() => env.initialized, 100);
+        var sw = Stopwatch.StartNew();
+        env.GenerateAllVisibleChunksNow(60);
+        double ms = sw.Elapsed.TotalMilliseconds;
+        EngineRuntime.Reset();
+        return ms;
     }
 
     private static void Fill(VoxelEnvironment env, VoxelChunk ch, VoxelChunk?[] around)

@@ -54,18 +54,33 @@ public sealed class WorldGenBench : IBenchGroup
     {
         Log.Quiet = true;
         DataAssets.Root = Path.Combine(AppContext.BaseDirectory, "Data");
+        WorldContent.Load();
+        long l0 = Stopwatch.GetTimestamp();
         var content = WorldContent.Load();
+        report.Figure("content.load", (Stopwatch.GetTimestamp() - l0) * 1e3 / Stopwatch.Frequency, "ms");
 
-        var (_, _) = MakeWorld(content, content.village, infinite: true);
+        var (_, venv) = MakeWorld(content, content.village, infinite: true);
         // Warm the code paths, then measure columns the generator has not seen (cold height queries).
-        PaintAll(content.village, 2, 0, 3, 40, out _);
+        PaintAll(content.village, 8, 0, 3, 400, out _);
         double village = PaintAll(content.village, 8, 0, 3, 0, out int villageChunks);
         report.Figure("village.paint_per_chunk", village, "us");
         report.Figure("village.chunks", villageChunks, "chunks");
+
+        // Where the time goes: the generator's own height chain for a chunk's 256 columns, and the
+        // environment's height query (chain, biome choice and cache) for columns not seen before.
+        long h0 = Stopwatch.GetTimestamp();
+        for (int k = 0; k < 256; k++)
+        for (int i = 0; i < 256; i++)
+            content.village.GetHeightAndMoisture(2000 + k * 16 + (i & 15), 3000 + (i >> 4), out _, out _);
+        report.Figure("village.height_chain_per_chunk", (Stopwatch.GetTimestamp() - h0) * 1e6 / Stopwatch.Frequency / 256, "us");
+        var heights = new HeightMapInfo[256];
+        h0 = Stopwatch.GetTimestamp();
+        for (int k = 0; k < 256; k++) venv.GetHeightMapInfoFast(-3000 - k * 16, 5000, heights);
+        report.Figure("village.height_query_per_chunk", (Stopwatch.GetTimestamp() - h0) * 1e6 / Stopwatch.Frequency / 256, "us");
         EngineRuntime.Reset();
 
         var (host, env) = MakeWorld(content, content.city, infinite: false);
-        PaintAll(content.city, 1, 0, 2, 20, out _);
+        PaintAll(content.city, 4, 0, 2, 20, out _);
         double city = PaintAll(content.city, 4, 0, 2, 0, out _);
         report.Figure("city.paint_per_chunk", city, "us");
         foreach (var piece in EngineObject.FindObjectsOfType<CityMapGenBuilding>()) EngineObject.DestroyImmediate(piece.gameObject);

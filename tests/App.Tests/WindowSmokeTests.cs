@@ -33,12 +33,20 @@ public sealed class WindowSmokeTests
         return (p.ExitCode, stdout.Result + stderr.Result);
     }
 
-    [Fact]
-    public void GameWindow_OpensRunsAndDrawsARealFrame()
+    /// <summary>The game from its boot scene, then each layer's showcase scene.</summary>
+    [Theory]
+    [InlineData(null, 120)]
+    [InlineData("engine-demo", 30)]
+    [InlineData("render-showcase", 60)]
+    [InlineData("ui-showcase", 30)]
+    [InlineData("figure-showcase", 60)]
+    [InlineData("voxel-showcase", 90)]
+    [InlineData("worldgen-showcase", 90)]
+    public void Window_OpensRunsAndDrawsARealFrame(string? scene, int frames)
     {
         Assert.True(File.Exists("/usr/bin/xvfb-run"), "xvfb-run is needed for the window smoke test (apt-get install xvfb)");
         string shot = Path.Combine(Path.GetTempPath(), $"vesk-smoke-{Guid.NewGuid():N}.png");
-        var (code, output) = RunGame(shot, 120);
+        var (code, output) = scene is null ? RunGame(shot, frames) : RunGame(shot, frames, "--scene", scene);
         Assert.True(code == 0, $"exit code {code}\n{output}");
         Assert.True(File.Exists(shot), "no screenshot was saved\n" + output);
         var img = PngImage.Load(shot);

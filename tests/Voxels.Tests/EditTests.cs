@@ -55,6 +55,12 @@ public class EditTests
         Assert.Equal(4, env.VoxelDamage(p, 4));
         Assert.Equal(4, env.VoxelDamage(p, 4));
         Assert.Equal(2, env.GetVoxelHealth(chunk!, index));
+        // The damaged block shows cracks over its cell.
+        var cracks = env.GetChunkRoot(chunk!).Find("Cracks");
+        Assert.NotNull(cracks);
+        var crackMesh = cracks!.GetComponent<MeshFilter>()!.sharedMesh!;
+        Assert.Equal(24, crackMesh.vertexCount);
+        Assert.Equal(new Vector3(3, 10, 3), crackMesh.vertices.Aggregate(Vector3.Min), new Vector3Tolerance());
         Assert.Equal(2, env.VoxelDamage(p, 50)); // only what was left is dealt
         Assert.False(env.GetVoxel(p).hasContent);
         Assert.Equal(0, env.VoxelDamage(p, 5));
@@ -162,4 +168,10 @@ public class EditTests
         // The world's own ground does not count as an overlap.
         Assert.False(f.env.VoxelOverlaps(new Vector3d(5.5, 10.5, 3.5), brick, Quaternion.Identity));
     }
+}
+
+internal sealed class Vector3Tolerance : IEqualityComparer<Vector3>
+{
+    public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) < 0.02f;
+    public int GetHashCode(Vector3 v) => 0;
 }

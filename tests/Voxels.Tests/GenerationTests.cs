@@ -36,4 +36,38 @@ public class GenerationTests
         Assert.True(env.IsTerrainReadyAt(new Vector3d(1, 1, 1)));
         Assert.Equal(11f, env.GetTerrainHeight(new Vector3d(3.2, 50, -7.7)));
     }
+
+    [Fact]
+    public void Going_underground_paints_the_rows_around_the_anchor()
+    {
+        using var f = new WorldFixture(visibleDistance: 1, setup: g => g.minHeight = -200);
+        f.Settle();
+        var env = f.env;
+        var deep = new Vector3d(8, -60, 8);
+        Assert.False(env.IsTerrainReadyAt(deep));
+        env.anchorVoxelPosition = deep;
+        f.Settle();
+        Assert.True(env.IsTerrainReadyAt(deep));
+        Assert.Equal("Stone", env.GetVoxelDefinitionAt(deep).name);
+    }
+
+    [Fact]
+    public void Meshes_uploaded_from_the_worker_threads_match_a_fresh_build_of_the_final_content()
+    {
+        using var f = new WorldFixture(visibleDistance: 2, setup: g => g.noisy = true, multiThread: true);
+        f.Settle();
+        var env = f.env;
+        int checkedChunks = 0;
+        foreach (var ch in env.store.chunks.Where(c => c.isPopulated && !c.isEmpty && Math.Abs(c.coord.x) <= 1 && Math.Abs(c.coord.z) <= 1))
+        {
+            Assert.True(ch.isRendered, $"{ch.coord} not rendered");
+            Assert.Equal(ch.contentVersion, ch.meshedVersion);
+            var uploaded = env.GetChunkRoot(ch).GetComponent<Engine.MeshFilter>()!.sharedMesh!;
+            var fresh = env.BuildMesh(ch, new MeshBuffers());
+            Assert.Equal(fresh.vertexCount, uploaded.vertexCount);
+            Assert.Equal(fresh.positions.Take(fresh.vertexCount), uploaded.vertices);
+            checkedChunks++;
+        }
+        Assert.True(checkedChunks >= 9);
+    }
 }

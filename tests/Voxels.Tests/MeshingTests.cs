@@ -58,4 +58,27 @@ public class MeshingTests
                 top = Math.Max(top, b.positions[i].Y);
         Assert.InRange(top, 11.3f, 11.7f);
     }
+
+    [Fact]
+    public void Switching_to_the_low_preset_redraws_the_atlas_at_8_pixels_and_remeshes_every_chunk()
+    {
+        using var f = new WorldFixture(visibleDistance: 1);
+        f.Settle();
+        var env = f.env;
+        Assert.Equal(16, env.atlas.tileSize);
+        int settings = 0;
+        env.OnSettingsChanged += () => settings++;
+        env.ApplyQualityPreset(VoxelQualityPreset.Low);
+        Assert.Equal(1, settings);
+        Assert.Equal(8, env.atlas.tileSize);
+        Assert.Equal(4, env.visibleChunksDistance);
+        Assert.Equal(15, env.maxChunksPerFrame);
+        Assert.False(env.smoothLighting);
+        Assert.True(env.pendingMeshCount > 0);
+        f.Settle();
+        var grass = env.GetVoxelDefinition("Grass")!;
+        var b = env.BuildMesh(env.store.Get(new ChunkCoord(0, 0, 0))!, new MeshBuffers());
+        var uv = env.atlas.GetRect(grass.textureTop);
+        Assert.Contains(b.uvs.Take(b.vertexCount), p => Math.Abs(p.X - uv.X) < 1e-6 && Math.Abs(p.Y - uv.Y) < 1e-6);
+    }
 }

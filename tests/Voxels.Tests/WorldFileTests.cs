@@ -39,6 +39,11 @@ public class WorldFileTests
             }
             Assert.False(f.env.GetVoxel(new Vector3d(5.5, 10.5, 5.5)).hasContent);
             Assert.Equal("Grass", f.env.GetVoxelDefinitionAt(new Vector3d(6.5, 10.5, 5.5)).name);
+            // Loading again later raises the world-loaded event again.
+            int loads = 0;
+            f.env.OnWorldLoaded += () => loads++;
+            Assert.True(f.env.LoadGameBinary(VoxelEnvironment.GetWorldFilePath("world_1")));
+            Assert.Equal(1, loads);
         }
     }
 

@@ -93,6 +93,9 @@ public sealed class VoxelShowcase : IShowcase
             env.VoxelPlace(new Vector3d(hx + x + 0.5, y0 + 4.5, hz + z + 0.5), brick, new Color32(190, 90, 70, 255));
         if (env.RayCast(new Vector3d(hx - 1.5, y0 + 1.5, hz + 2.5), Vector3.UnitX, out var hit, 5))
             env.TorchAttach(hit, env.GetItemDefinition("Torch") ?? env.AddItemDefinition(env.GetVoxelDefinition("Torch")!));
+        // A few cracked blocks on the front wall and a crater beside the house.
+        for (int x = 1; x < 5; x++) env.VoxelDamage(new Vector3d(hx + x + 0.5, y0 + 0.5 + (x % 2), hz + 0.5), 3 + 2 * x);
+        env.VoxelDamage(new Vector3d(hx + 9.5, y0 - 0.5, hz + 2.5), 40, 2.6f, attenuateDamageWithDistance: true, addParticles: true);
         env.ShowMessage("<color=green>Voxel world </color><color=yellow>ready</color>", 30);
     }
 

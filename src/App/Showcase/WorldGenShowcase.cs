@@ -38,10 +38,10 @@ internal static class WorldGenScene
         cam.farClipPlane = 500f;
         var orbit = camGo.AddComponent<OrbitCamera>();
         // The Village camera looks over a beach toward the island's mountain; the City one over the town.
-        orbit.center = city ? new Vector3(0, 26, 0) : new Vector3(40, 30, 150);
-        orbit.radius = city ? 95f : 70f;
-        orbit.height = city ? 62f : 30f;
-        orbit.angle = city ? 200f : 160f;
+        orbit.center = city ? new Vector3(-18, 34, -18) : new Vector3(24, 27, 352);
+        orbit.radius = city ? 48f : 38f;
+        orbit.height = city ? 24f : 12f;
+        orbit.angle = city ? 225f : 300f;
 
         var sunGo = new GameObject("Sun");
         var sun = sunGo.AddComponent<Light>();

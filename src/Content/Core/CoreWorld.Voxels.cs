@@ -52,8 +52,10 @@ public static partial class CoreWorld
         var camera = eye.AddComponent<Camera>();
         camera.fieldOfView = 60f;
         camera.farClipPlane = 600f;
-        viewer.transform.position = new Vector3(0f, 95f, -100f);
-        eye.transform.localRotation = Quat.Euler(35f, 0f, 0f);
+        var look = viewer.AddComponent<WorldViewer>();
+        look.environment = environment;
+        environment.distanceAnchor = viewer.transform;
+        environment.cameraMain = camera;
 
         var sun = new GameObject("Sun").AddComponent<Light>();
         sun.type = LightType.Directional;

@@ -68,16 +68,16 @@ public static class Figure
         var body = new GameObject(BodyName);
         body.transform.SetParent(root.transform, false);
         var group = body.AddComponent<RendererGroup>();
-        foreach (var spec in k.rig.bones)
+        foreach (var bone in k.rig.bones)
         {
-            var go = new GameObject(spec.name);
+            var go = new GameObject(bone.name);
             var t = go.transform;
-            t.SetParent(spec.parent == null ? root.transform : bones[spec.parent], false);
-            t.localPosition = spec.position;
-            t.localRotation = spec.rotation;
-            bones[spec.name] = t;
+            t.SetParent(bone.parent == null ? root.transform : bones[bone.parent], false);
+            t.localPosition = bone.position;
+            t.localRotation = bone.rotation;
+            bones[bone.name] = t;
             rig.AddBone(t);
-            if (k.meshes.TryGetValue(spec.name, out var mesh))
+            if (k.meshes.TryGetValue(bone.name, out var mesh))
             {
                 go.AddComponent<MeshFilter>().sharedMesh = mesh;
                 var r = go.AddComponent<MeshRenderer>();

@@ -121,17 +121,17 @@ public sealed class BlockCatalog
         _ => 15,
     };
 
-    private static VoxelTexture? Texture(string[]? spec, string where)
+    private static VoxelTexture? Texture(string[]? parts, string where)
     {
-        if (spec == null || spec.Length == 0) return null;
-        if (!Enum.TryParse<TexturePattern>(spec[0], out var pattern))
+        if (parts == null || parts.Length == 0) return null;
+        if (!Enum.TryParse<TexturePattern>(parts[0], out var pattern))
         {
-            Log.Warning($"[Content] {where}: unknown texture pattern '{spec[0]}'; using Noise.");
+            Log.Warning($"[Content] {where}: unknown texture pattern '{parts[0]}'; using Noise.");
             pattern = TexturePattern.Noise;
         }
-        var a = ContentColor.Parse(spec.Length > 1 ? spec[1] : null, new Color32(128, 128, 128, 255), where);
-        var b = ContentColor.Parse(spec.Length > 2 ? spec[2] : null, a, where);
-        int seed = spec.Length > 3 && int.TryParse(spec[3], System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int s) ? s : 0;
+        var a = ContentColor.Parse(parts.Length > 1 ? parts[1] : null, new Color32(128, 128, 128, 255), where);
+        var b = ContentColor.Parse(parts.Length > 2 ? parts[2] : null, a, where);
+        int seed = parts.Length > 3 && int.TryParse(parts[3], System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int s) ? s : 0;
         return new VoxelTexture(pattern, a, b, seed);
     }
 }

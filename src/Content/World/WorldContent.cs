@@ -25,14 +25,12 @@ public sealed partial class WorldContent
 
     private static WorldContent? _registered;
 
-    /// <summary>Builds the content (once per run) and registers it as data assets.</summary>
+    /// <summary>Builds the content (once per run) and registers it as data assets (again after a cache clear).</summary>
     public static WorldContent Register()
     {
-        if (_registered != null) return _registered;
-        var content = Load();
+        var content = _registered ??= Load();
         DataAssets.Register(TerrainAssets.WorldCreative, content.world);
         DataAssets.Register(TerrainAssets.TerrainCreative, content.terrainCreative);
-        _registered = content;
         return content;
     }
 

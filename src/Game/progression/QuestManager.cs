@@ -1,3 +1,4 @@
+using Vesk.Utils;
 using Engine;
 
 namespace Pg58.Quest
@@ -15,13 +16,7 @@ namespace Pg58.Quest
 
         protected override void Awake()
         {
-            if (Instance != null && Instance != this)
-            {
-                Destroy(gameObject);
-                return;
-            }
-            Instance = this;
-            DontDestroyOnLoad(gameObject);
+            WholeRunSingleton.Claim(ref Instance, this);
         }
 
         protected override void OnDestroy()

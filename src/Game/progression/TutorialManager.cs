@@ -1,3 +1,4 @@
+using Vesk.Utils;
 using Engine;
 
 namespace Vesk.Tutorial
@@ -15,13 +16,7 @@ namespace Vesk.Tutorial
 
         protected override void Awake()
         {
-            if (Instance != null && Instance != this)
-            {
-                Destroy(gameObject);
-                return;
-            }
-            Instance = this;
-            DontDestroyOnLoad(gameObject);
+            if (!WholeRunSingleton.Claim(ref Instance, this)) return;
             PlayerData.LoadLast();
         }
 

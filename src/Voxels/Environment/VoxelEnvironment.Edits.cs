@@ -209,7 +209,7 @@ public sealed partial class VoxelEnvironment
                     if (store.TryGet(key.Item1, out var ch) && ch.damagedVoxels != null && ch.damagedVoxels.Remove(key.Item2)) NoteCracks(ch);
                 }
         }
-        if (_touched.Count > 0) RefreshTouched();
+        if (_touched.Count > 0 || _cracksDirty.Count > 0) RefreshTouched();
     }
 
     /// <summary>Notes the chunk of a changed cell and every neighbour that shares the cell's border.</summary>
@@ -235,10 +235,23 @@ public sealed partial class VoxelEnvironment
     /// </summary>
     internal void RefreshTouched()
     {
-        if (_touchedList.Count == 0) return;
-        var edited = _touchedList.ToArray();
+        if (_touchedList.Count == 0) { UpdateDirtyCracks(); return; }
+        var touched = _touchedList.ToArray();
         _touchedList.Clear();
         _touched.Clear();
+        // Chunks without a mesh yet (generation: trees, plants) are lit and meshed by the queue,
+        // and so is everything generation itself changes.
+        var edited = _deferRemesh ? [] : Array.FindAll(touched, c => c.meshedVersion >= 0);
+        foreach (var c in touched)
+        {
+            if (c.meshedVersion >= 0 && !_deferRemesh) continue;
+            c.lightDirty = true;
+            c.contentVersion++;
+            _pendingMesh.Add(c.coord);
+            if (_deferRemesh && c.meshedVersion >= 0)
+                foreach (var n in FaceNeighbours(c.coord)) if (n.meshedVersion >= 0) { n.lightDirty = true; _pendingMesh.Add(n.coord); }
+        }
+        if (edited.Length == 0) return;
         var remesh = new HashSet<VoxelChunk>(edited);
         // Light: the edited chunks, then neighbours and the column below while their light changes.
         var queue = new Queue<VoxelChunk>(edited);
@@ -255,7 +268,10 @@ public sealed partial class VoxelEnvironment
             if (!lit.Add(ch) && !changed) continue;
             if (!changed && !Array.Exists(edited, e => e == ch)) continue;
             foreach (var n in FaceNeighbours(ch.coord))
+            {
+                if (n.meshedVersion < 0) { n.lightDirty = true; continue; }
                 if (!lit.Contains(n) || changed) { if (queue.Count < 64) queue.Enqueue(n); }
+            }
         }
         foreach (var ch in remesh)
         {
@@ -266,11 +282,18 @@ public sealed partial class VoxelEnvironment
             UpdateCrackOverlay(ch);
         }
         _cracksDirty.ExceptWith(remesh);
+        UpdateDirtyCracks();
+    }
+
+    private void UpdateDirtyCracks()
+    {
+        if (_cracksDirty.Count == 0) return;
         foreach (var ch in _cracksDirty) UpdateCrackOverlay(ch);
         _cracksDirty.Clear();
     }
 
     private readonly HashSet<VoxelChunk> _cracksDirty = new();
+    private bool _deferRemesh;
     private void NoteCracks(VoxelChunk ch) => _cracksDirty.Add(ch);
 
     private IEnumerable<VoxelChunk> FaceNeighbours(ChunkCoord c)

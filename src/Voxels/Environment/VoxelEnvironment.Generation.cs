@@ -19,6 +19,9 @@ public sealed partial class VoxelEnvironment
     /// <summary>Plants placed by the painter so far.</summary>
     public int vegetationCount;
 
+    /// <summary>Chunks held in memory now.</summary>
+    public int chunkCount => store.count;
+
     /// <summary>Chunks painted since the world started.</summary>
     public int chunksPainted { get; private set; }
 
@@ -63,6 +66,8 @@ public sealed partial class VoxelEnvironment
         var c = ChunkCoord.FromPosition(anchorVoxelPosition);
         if (c != _anchorChunk)
         {
+            // A new row of the anchor may need rows the columns around it do not have yet.
+            if (c.y != _anchorChunk.y) _paintedColumns.Clear();
             _anchorChunk = c;
             _columnCursor = 0;
             _unloadCheckFrame = 0;
@@ -116,11 +121,13 @@ public sealed partial class VoxelEnvironment
         int genMin = (int)Math.Floor(world?.terrainGenerator?.minHeight ?? -32);
         int anchorRow = _anchorChunk.y;
         int reach = Math.Max(visibleChunksDistance, forceChunkDistance);
-        // The surface rows, the row above for plants and trees, and rows below within reach of the anchor.
+        // The surface rows and the row above for plants and trees; below, a little under the
+        // lowest ground, and down around the anchor when it is underground.
         top = (max + 1 >> 4) + 1;
-        bottom = Math.Max((Math.Max(min - 4, genMin) >> 4), Math.Min(anchorRow - reach, (min >> 4) - 1));
-        bottom = Math.Min(bottom, (min >> 4));
         if (anchorRow > top) top = Math.Min(anchorRow + 1, top + reach);
+        int surfaceBottom = (min - 4) >> 4;
+        bottom = Math.Max(genMin >> 4, Math.Min(surfaceBottom, anchorRow - 2));
+        if (bottom > top) bottom = top;
     }
 
     private int PaintColumn(int cx, int cz, int budget, out bool done)
@@ -171,7 +178,10 @@ public sealed partial class VoxelEnvironment
         chunk.RecountContent();
         chunk.lightDirty = true;
         chunksPainted++;
-        MarkNeighboursForLight(chunk.coord);
+        // An empty chunk above the ground looks to its neighbours exactly like the air they
+        // assumed while it was missing, so only chunks with content make them remesh.
+        if (chunk.isEmpty && !IsMissingSolid(chunk.coord)) _pendingMesh.Add(chunk.coord);
+        else MarkNeighboursForLight(chunk.coord);
         return chunk;
     }
 
@@ -252,13 +262,19 @@ public sealed partial class VoxelEnvironment
             vegetationCount++;
             MarkForRemesh(ch);
         }
-        int t = Math.Min(_treeRequests.Count, 8);
-        while (t-- > 0 && _treeRequests.TryDequeue(out var tr))
+        // Every tree asked for this frame goes in before meshing, and the chunks they touch are
+        // remeshed by the queue rather than one tree at a time.
+        _deferRemesh = true;
+        try
         {
-            // Trees stand on the cell above the ground cell and never replace the player's blocks.
-            var basePos = tr.position + new Vector3d(0, 1, 0);
-            PlaceModelCells(tr.tree, basePos, 0, fitToTerrain: false, onlyEmptyCells: true, markModified: false);
+            while (_treeRequests.TryDequeue(out var tr))
+            {
+                // Trees stand on the cell above the ground cell and never replace the player's blocks.
+                var basePos = tr.position + new Vector3d(0, 1, 0);
+                PlaceModelCells(tr.tree, basePos, 0, fitToTerrain: false, onlyEmptyCells: true, markModified: false);
+            }
         }
+        finally { _deferRemesh = false; }
     }
 
     private int _unloadCheckFrame;

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.UI;
 
 namespace Voxels;
 
@@ -12,6 +13,25 @@ public sealed partial class VoxelEnvironment
     /// <summary>The message split into coloured runs (its &lt;color&gt; tags applied).</summary>
     public IReadOnlyList<MessageRun> currentMessageRuns { get; private set; } = [];
     private float _messageUntil;
+    private Text? _messageText;
+
+    /// <summary>Shows status messages on screen (off when the game draws them itself).</summary>
+    public bool showMessagesOnScreen = true;
+
+    /// <summary>The status line: centred near the bottom of the screen, with a soft shadow.</summary>
+    private void ShowMessageText(string text)
+    {
+        if (!applicationIsPlaying || !showMessagesOnScreen) return;
+        if (!_messageText)
+        {
+            var canvas = UIFactory.CreateCanvas("Voxel Messages", sortingOrder: 900);
+            _messageText = UIFactory.CreateText(canvas.transform, "Message", "", 34, Color.white, TextAnchor.MiddleCenter);
+            UIFactory.Place(UIFactory.RectOf(_messageText), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 150), new Vector2(1600, 60));
+            _messageText.supportRichText = true;
+        }
+        _messageText!.text = text;
+        if (!_messageText.gameObject.activeSelf) _messageText.gameObject.SetActive(true);
+    }
 
     /// <summary>Shows a status line for <paramref name="duration"/> seconds (real time). Accepts &lt;color=name|#rrggbb&gt; tags.</summary>
     public void ShowMessage(string? text, float duration = 4f, bool flash = false, bool openConsole = false)
@@ -20,6 +40,7 @@ public sealed partial class VoxelEnvironment
         currentMessage = text;
         currentMessageRuns = ParseColorTags(text, Color.white);
         _messageUntil = Time.realtimeSinceStartup + Math.Max(0.1f, duration);
+        ShowMessageText(text);
         VoxelLog.Info("Message: " + StripTags(text));
     }
 
@@ -36,6 +57,7 @@ public sealed partial class VoxelEnvironment
         {
             currentMessage = "";
             currentMessageRuns = [];
+            if (_messageText && _messageText!.gameObject.activeSelf) _messageText.gameObject.SetActive(false);
         }
     }
 

@@ -97,7 +97,8 @@ public sealed partial class VoxelEnvironment
         alternativeRenderPipeline = preset.alternativeRenderPipeline;
         if (textureChanged) atlasDirty = true;
         if (distanceChanged) ResetGenerationOrder();
-        if (lightChanged && initialized) MarkAllChunksForRemesh(relight: true);
+        // A new atlas may order its tiles differently, so every mesh is built again with it.
+        if ((lightChanged || textureChanged) && initialized) MarkAllChunksForRemesh(relight: lightChanged);
         RaiseSettingsChanged();
     }
 

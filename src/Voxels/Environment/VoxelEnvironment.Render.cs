@@ -73,6 +73,10 @@ public sealed partial class VoxelEnvironment
                 var transparent = new Material("Unlit/VoxelTransparent") { name = "Voxel Transparent", renderQueue = RenderQueue.Transparent, mainTexture = tex };
                 transparent.SetFloat("_Cull", doubleSidedGlass ? 0f : 2f);
                 _materials = [opaque, cutout, transparent];
+                daylight = _daylight;
+                // A new atlas (another texture size) reaches the chunks already on screen too;
+                // tile rectangles are the same fractions of the atlas at every size.
+                foreach (var r in _renders.Values) if (r.go) r.renderer.sharedMaterials = _materials;
             }
             return _materials;
         }

@@ -112,11 +112,21 @@ public sealed partial class VoxelEnvironment
         return s;
     }
 
+    private bool _loadingAtStart;
+
     /// <summary>
     /// Reads a world file. A file that cannot be read is moved aside (".damaged" added) and
-    /// reported; the world then starts fresh. Returns whether the file was loaded.
+    /// reported; the world then starts fresh. Returns whether the file was loaded; a load after
+    /// start-up raises the world-loaded event again.
     /// </summary>
     public bool LoadGameBinary(string path)
+    {
+        bool ok = ReadWorldFile(path);
+        if (ok && !_loadingAtStart) RaiseWorldLoaded();
+        return ok;
+    }
+
+    private bool ReadWorldFile(string path)
     {
         if (!File.Exists(path)) return false;
         try
@@ -142,6 +152,7 @@ public sealed partial class VoxelEnvironment
         {
             using var ms = new MemoryStream(data);
             ApplySnapshot(WorldFile.Read(ms));
+            if (!_loadingAtStart) RaiseWorldLoaded();
             return true;
         }
         catch (WorldFileException e)
@@ -224,6 +235,14 @@ public sealed partial class VoxelEnvironment
     /// </summary>
     private void LoadSavedOrFreshWorld()
     {
+        _loadingAtStart = true;
+        try { LoadAtStart(); }
+        finally { _loadingAtStart = false; }
+        RaiseWorldLoaded();
+    }
+
+    private void LoadAtStart()
+    {
         bool loaded = false;
         if (IsValidSaveFilename(_saveFilename))
         {
@@ -240,7 +259,6 @@ public sealed partial class VoxelEnvironment
             }
         }
         if (!loaded) VoxelLog.Info("Starting a fresh world.");
-        RaiseWorldLoaded();
     }
 
     /// <summary>Raised after the world was freed (scene end); the game unloads assets and collects then.</summary>

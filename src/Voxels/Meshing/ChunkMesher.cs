@@ -18,16 +18,19 @@ internal sealed class ChunkMesher
     // 1 where the cell hides its neighbours' faces; the brighter of sky and torch light per cell.
     private readonly byte[] _occ = new byte[P * P * P];
     private readonly byte[] _lv = new byte[P * P * P];
+    // Row masks: bit x + 1 of padded row (y, z) is set where the cell occludes; bit x of centre row (y, z) where it has content.
+    private readonly uint[] _occBits = new uint[P * P];
+    private readonly ushort[] _contentBits = new ushort[256];
     private MeshBuffers buffers = new();
 
     /// <summary>Type index standing in for cells of chunks that are not loaded below the surface.</summary>
     public ushort solidFillerType = 3;
 
     private static readonly float[] LightCurve = BuildCurve();
-    private static readonly float[] AoCurve = [0.55f, 0.72f, 0.86f, 1f];
+    private static ReadOnlySpan<float> AoCurve => [0.55f, 0.72f, 0.86f, 1f];
     // Face order: +x, -x, +y, -y, +z, -z.
-    private static readonly float[] FaceShade = [0.86f, 0.86f, 1f, 0.62f, 0.76f, 0.76f];
-    private static readonly int[] FaceStep = [1, -1, P2, -P2, P, -P];
+    private static ReadOnlySpan<float> FaceShade => [0.86f, 0.86f, 1f, 0.62f, 0.76f, 0.76f];
+    private static ReadOnlySpan<int> FaceStep => [1, -1, P2, -P2, P, -P];
     private static readonly Vector3[] FaceNormal =
         [new(1, 0, 0), new(-1, 0, 0), new(0, 1, 0), new(0, -1, 0), new(0, 0, 1), new(0, 0, -1)];
     // Corners of each face (bottom-left, top-left, top-right, bottom-right seen from outside, clockwise).
@@ -59,23 +62,44 @@ internal sealed class ChunkMesher
         buffers.Clear();
         if (chunk.isEmpty) return buffers;
         FillPadded(chunk, around, missingIsSolid, t);
+        BuildRowMasks();
         var cells = chunk.voxels;
         var types = _type;
-        var occ = _occ;
         var renderTypes = t.renderType;
         int count = t.count;
+        var occBits = _occBits;
+        bool smooth = t.smoothLighting;
         for (int y = 0; y < 16; y++)
         for (int z = 0; z < 16; z++)
         {
-            int ci = (y << 8) | (z << 4);
-            int pi = (y + 1) * P2 + (z + 1) * P + 1;
-            for (int x = 0; x < 16; x++, ci++, pi++)
+            uint content = _contentBits[(y << 4) | z];
+            if (content == 0) continue;
+            int rowP = (y + 1) * P + (z + 1);
+            uint row = occBits[rowP];
+            uint cubes = (row >> 1) & 0xFFFF;
+            int ciRow = (y << 8) | (z << 4);
+            int piRow = (y + 1) * P2 + (z + 1) * P + 1;
+            if (cubes != 0 && smooth)
             {
+                // Full opaque cubes: a face shows where the neighbour in its direction does not occlude.
+                uint up = occBits[rowP + P] >> 1, down = occBits[rowP - P] >> 1;
+                uint fwd = occBits[rowP + 1] >> 1, back = occBits[rowP - 1] >> 1;
+                EmitRowFaces(0, cubes & ~(row >> 2), ciRow, piRow, y, z, cells, types, t);
+                EmitRowFaces(1, cubes & ~row, ciRow, piRow, y, z, cells, types, t);
+                EmitRowFaces(2, cubes & ~up, ciRow, piRow, y, z, cells, types, t);
+                EmitRowFaces(3, cubes & ~down, ciRow, piRow, y, z, cells, types, t);
+                EmitRowFaces(4, cubes & ~fwd, ciRow, piRow, y, z, cells, types, t);
+                EmitRowFaces(5, cubes & ~back, ciRow, piRow, y, z, cells, types, t);
+                content &= ~cubes;
+            }
+            while (content != 0)
+            {
+                int x = System.Numerics.BitOperations.TrailingZeroCount(content);
+                content &= content - 1;
+                int ci = ciRow + x, pi = piRow + x;
                 int type = types[pi];
-                if (type == Voxel.EmptyIndex || type == Voxel.HoleIndex || type >= count) continue;
+                if (type >= count) continue;
                 var rt = renderTypes[type];
-                // Buried opaque cells (the bulk of ground chunks) have no face to draw.
-                if (rt == RenderType.Opaque && (occ[pi + 1] & occ[pi - 1] & occ[pi + P] & occ[pi - P] & occ[pi + P2] & occ[pi - P2]) != 0) continue;
                 switch (rt)
                 {
                     case RenderType.Opaque:
@@ -101,6 +125,64 @@ internal sealed class ChunkMesher
             }
         }
         return buffers;
+    }
+
+    private void EmitRowFaces(int f, uint visible, int ciRow, int piRow, int y, int z, Voxel[] cells, ushort[] types, MeshingTables t)
+    {
+        visible &= 0xFFFF;
+        while (visible != 0)
+        {
+            int x = System.Numerics.BitOperations.TrailingZeroCount(visible);
+            visible &= visible - 1;
+            int type = types[piRow + x];
+            var uv = f == 2 ? t.uvTop[type] : f == 3 ? t.uvBottom[type] : t.uvSide[type];
+            EmitCubeFaceFast(x, y, z, piRow + x, f, uv, cells[ciRow + x].color, 255, MeshBuffers.Opaque);
+        }
+    }
+
+    /// <summary>Packs the padded occlusion bytes and the centre's content into row bit masks.</summary>
+    private unsafe void BuildRowMasks()
+    {
+        fixed (byte* po = _occ)
+        fixed (ushort* type = _type)
+        {
+            for (int r = 0; r < P * P; r++)
+            {
+                byte* row = po + r * P;
+                uint bits = 0;
+                for (int x = 0; x < P; x++) bits |= (uint)row[x] << x;
+                _occBits[r] = bits;
+            }
+            for (int y = 0; y < 16; y++)
+            for (int z = 0; z < 16; z++)
+            {
+                ushort* row = type + (y + 1) * P2 + (z + 1) * P + 1;
+                uint bits = 0;
+                for (int x = 0; x < 16; x++)
+                {
+                    ushort ty = row[x];
+                    if (ty != Voxel.EmptyIndex && ty != Voxel.HoleIndex) bits |= 1u << x;
+                }
+                _contentBits[(y << 4) | z] = (ushort)bits;
+            }
+        }
+    }
+
+    private static readonly (int d, int k, int src)[] EdgeCells = BuildEdgeCells();
+
+    private static (int, int, int)[] BuildEdgeCells()
+    {
+        var list = new List<(int, int, int)>();
+        for (int y = -1; y <= 16; y++)
+        for (int z = -1; z <= 16; z++)
+        for (int x = -1; x <= 16; x++)
+        {
+            int outside = (x < 0 || x > 15 ? 1 : 0) + (y < 0 || y > 15 ? 1 : 0) + (z < 0 || z > 15 ? 1 : 0);
+            if (outside < 2) continue;
+            int ox = x < 0 ? 0 : x > 15 ? 2 : 1, oy = y < 0 ? 0 : y > 15 ? 2 : 1, oz = z < 0 ? 0 : z > 15 ? 2 : 1;
+            list.Add(((y + 1) * P2 + (z + 1) * P + x + 1, oy * 9 + oz * 3 + ox, ((y & 15) << 8) | ((z & 15) << 4) | (x & 15)));
+        }
+        return list.ToArray();
     }
 
     private static readonly byte[] MaxNibble = BuildMaxNibble();
@@ -171,16 +253,11 @@ internal sealed class ChunkMesher
                     }
                 }
             }
-            // Edges and corners of the shell.
-            for (int y = -1; y <= 16; y++)
-            for (int z = -1; z <= 16; z++)
-            for (int x = -1; x <= 16; x++)
+            // Edges and corners of the shell (cells outside the chunk on two or three axes).
+            var edges = EdgeCells;
+            for (int e = 0; e < edges.Length; e++)
             {
-                int outside = (x < 0 || x > 15 ? 1 : 0) + (y < 0 || y > 15 ? 1 : 0) + (z < 0 || z > 15 ? 1 : 0);
-                if (outside < 2) { if (x >= 0 && x < 15) x = 15; continue; }
-                int ox = x < 0 ? 0 : x > 15 ? 2 : 1, oy = y < 0 ? 0 : y > 15 ? 2 : 1, oz = z < 0 ? 0 : z > 15 ? 2 : 1;
-                int k = oy * 9 + oz * 3 + ox;
-                int d = (y + 1) * P2 + (z + 1) * P + x + 1;
+                var (d, k, sidx) = edges[e];
                 var n = around[k];
                 if (n == null || !n.isPopulated)
                 {
@@ -190,7 +267,7 @@ internal sealed class ChunkMesher
                     po[d] = solid ? (byte)1 : (byte)0;
                     continue;
                 }
-                ref var v = ref n.voxels[((y & 15) << 8) | ((z & 15) << 4) | (x & 15)];
+                ref var v = ref n.voxels[sidx];
                 ushort nt = v.typeIndex;
                 type[d] = nt;
                 po[d] = nt < occLen ? oc[nt] : (byte)0;
@@ -235,6 +312,7 @@ internal sealed class ChunkMesher
     }
 
     /// <summary>A full-cell face with ambient occlusion and smooth light: the common case, kept lean.</summary>
+    /// <summary>A full-cell face with ambient occlusion and smooth light: the common case, kept lean.</summary>
     private void EmitCubeFaceFast(int x, int y, int z, int pi, int f, Vector4 uv, Color32 tint, byte alpha, int pass)
     {
         int front = pi + FaceStep[f];
@@ -266,6 +344,50 @@ internal sealed class ChunkMesher
             if ((od | both) == 0) { sum += lv[d]; n++; }
             float m = AverageLight[sum * 5 + n] * AoCurve[ao];
             pos[k] = basePos + corners[k];
+            nor[k] = normal;
+            col[k] = new Color32((byte)(int)(tr * m), (byte)(int)(tg * m), (byte)(int)(tb * m), alpha);
+            if ((k & 1) == 0) aoSum02 += ao; else aoSum13 += ao;
+        }
+        uvs[0] = new Vector2(uv.X, uv.Y);
+        uvs[1] = new Vector2(uv.X, uv.Y + uv.W);
+        uvs[2] = new Vector2(uv.X + uv.Z, uv.Y + uv.W);
+        uvs[3] = new Vector2(uv.X + uv.Z, uv.Y);
+        b.vertexCount = v0 + 4;
+        b.AddQuadIndices(pass, v0, aoSum02 < aoSum13);
+    }
+
+    /// <summary>A face with ambient occlusion and smooth light, of a cell's box from min to min + size.</summary>
+    private void EmitSmoothFace(int x, int y, int z, int pi, int f, Vector4 uv, Color32 tint, byte alpha, int pass, Vector3 min, Vector3 size)
+    {
+        int front = pi + FaceStep[f];
+        float shade = FaceShade[f];
+        var b = buffers;
+        b.EnsureVertices(4);
+        int v0 = b.vertexCount;
+        var pos = b.positions.AsSpan(v0, 4);
+        var nor = b.normals.AsSpan(v0, 4);
+        var col = b.colors.AsSpan(v0, 4);
+        var uvs = b.uvs.AsSpan(v0, 4);
+        var corners = FaceCorners[f];
+        var basePos = new Vector3(x, y, z) + min;
+        var normal = FaceNormal[f];
+        var occ = _occ;
+        var lv = _lv;
+        int aoSum02 = 0, aoSum13 = 0;
+        float tr = tint.r * shade, tg = tint.g * shade, tb = tint.b * shade;
+        for (int k = 0; k < 4; k++)
+        {
+            int s1 = AoStep1[f * 4 + k], s2 = AoStep2[f * 4 + k];
+            int a = front + s1, c = front + s2, d = a + s2;
+            int oa = occ[a], ob = occ[c], od = occ[d];
+            int both = oa & ob;
+            int ao = both != 0 ? 0 : 3 - (oa + ob + od);
+            int sum = lv[front], n = 1;
+            if (oa == 0) { sum += lv[a]; n++; }
+            if (ob == 0) { sum += lv[c]; n++; }
+            if ((od | both) == 0) { sum += lv[d]; n++; }
+            float m = AverageLight[sum * 5 + n] * AoCurve[ao];
+            pos[k] = basePos + corners[k] * size;
             nor[k] = normal;
             col[k] = new Color32((byte)(int)(tr * m), (byte)(int)(tg * m), (byte)(int)(tb * m), alpha);
             if ((k & 1) == 0) aoSum02 += ao; else aoSum13 += ao;
@@ -314,6 +436,7 @@ internal sealed class ChunkMesher
 
     private void EmitFace(int x, int y, int z, int pi, int f, Vector4 uv, Color32 tint, byte alpha, int pass, MeshingTables t, Vector3 min, Vector3 size)
     {
+        if (t.smoothLighting) { EmitSmoothFace(x, y, z, pi, f, uv, tint, alpha, pass, min, size); return; }
         var corners = FaceCorners[f];
         var basePos = new Vector3(x, y, z);
         Span<Color32> cols = stackalloc Color32[4];

@@ -241,4 +241,50 @@ public class CityMapTests
         Assert.Equal("Null", f.At(0, w + 3, 0).name);
         Assert.Equal(wall, f.At(0, w + 4, 0));
     }
+
+    [Theory]
+    [InlineData(90)]
+    [InlineData(270)]
+    public void Placing_a_building_at_once_fills_the_same_cells_as_voxel_by_voxel(int rotate)
+    {
+        var brick = Block("Brick");
+        var bits = new List<ModelBit>();
+        for (int i = 0; i < 4 * 2 * 3; i++) if (i % 5 != 3) bits.Add(new ModelBit(i, brick, new Color32(255, 255, 255, 255)));
+        var model = new ModelDefinition("Block", 4, 2, 3, bits.ToArray());
+        var template = new Template("Block", root =>
+        {
+            var b = root.AddComponent<CityMapGenBuilding>();
+            b.building = model;
+            b.rotate_build = rotate;
+        });
+        var city = City("5", infinite: true);
+        using var f = new TerrainFixture(city);
+        int w = city.waterLevel;
+        for (int x = -8; x <= 8; x += 16)
+        for (int z = -8; z <= 8; z += 16)
+            f.Chunk(x, w, z);
+
+        var stepwise = EngineObject.Instantiate(template, new Vector3(0.5f, w + 1.5f, 0.5f), Quaternion.Identity).GetComponent<CityMapGenBuilding>()!;
+        stepwise.StartInit();
+        f.host.Steps(3);
+        var expected = Cells(f, brick, w);
+        foreach (var (x, y, z) in expected) f.env.VoxelDestroy(new Vector3d(x + 0.5, y + 0.5, z + 0.5));
+        Assert.Empty(Cells(f, brick, w));
+
+        var whole = EngineObject.Instantiate(template, new Vector3(0.5f, w + 1.5f, 0.5f), Quaternion.Identity).GetComponent<CityMapGenBuilding>()!;
+        whole.OnStartGen();
+        f.host.Steps(3);
+        Assert.Equal(bits.Count, expected.Count);
+        Assert.Equal(expected, Cells(f, brick, w));
+    }
+
+    private static List<(int, int, int)> Cells(TerrainFixture f, VoxelDefinition vd, int w)
+    {
+        var list = new List<(int, int, int)>();
+        for (int y = w + 1; y <= w + 4; y++)
+        for (int z = -6; z <= 6; z++)
+        for (int x = -6; x <= 6; x++)
+            if (f.At(x, y, z) == vd) list.Add((x, y, z));
+        return list;
+    }
 }

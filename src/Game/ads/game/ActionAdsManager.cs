@@ -1,3 +1,4 @@
+using Vesk.Utils;
 using Engine;
 
 namespace Pg58.Ads
@@ -19,13 +20,7 @@ namespace Pg58.Ads
 
         protected override void Awake()
         {
-            if (_instance != null && _instance != this)
-            {
-                Destroy(gameObject);
-                return;
-            }
-            _instance = this;
-            DontDestroyOnLoad(gameObject);
+            WholeRunSingleton.Claim(ref _instance, this);
         }
 
         protected override void OnDestroy()

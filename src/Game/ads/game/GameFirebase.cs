@@ -1,3 +1,4 @@
+using Vesk.Utils;
 using System.Text;
 using Engine;
 
@@ -18,13 +19,7 @@ namespace Vesk.Controller
 
         protected override void Awake()
         {
-            if (api != null && api != this)
-            {
-                Destroy(gameObject);
-                return;
-            }
-            api = this;
-            DontDestroyOnLoad(gameObject);
+            WholeRunSingleton.Claim(ref api, this);
         }
 
         protected override void Start() => firebaseInitialized = true;

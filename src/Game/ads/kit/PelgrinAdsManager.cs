@@ -1,3 +1,4 @@
+using Vesk.Utils;
 using Engine;
 
 namespace PGKit.Ads.Main
@@ -24,13 +25,7 @@ namespace PGKit.Ads.Main
 
         protected override void Awake()
         {
-            if (Instance != null && Instance != this)
-            {
-                Destroy(gameObject);
-                return;
-            }
-            Instance = this;
-            DontDestroyOnLoad(gameObject);
+            WholeRunSingleton.Claim(ref Instance, this);
         }
 
         protected override void OnDestroy()

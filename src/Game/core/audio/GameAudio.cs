@@ -1,3 +1,4 @@
+using Vesk.Utils;
 using Engine;
 
 namespace Vesk
@@ -35,13 +36,7 @@ namespace Vesk
 
         protected override void Awake()
         {
-            if (instance != null && instance != this)
-            {
-                Destroy(gameObject);
-                return;
-            }
-            instance = this;
-            DontDestroyOnLoad(gameObject);
+            WholeRunSingleton.Claim(ref instance, this);
         }
 
         protected override void Start()

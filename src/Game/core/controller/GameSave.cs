@@ -46,13 +46,7 @@ namespace Vesk.Controller
 
         protected override void Awake()
         {
-            if (api != null && api != this)
-            {
-                Destroy(gameObject);
-                return;
-            }
-            api = this;
-            DontDestroyOnLoad(gameObject);
+            WholeRunSingleton.Claim(ref api, this);
         }
 
         protected override void Start()

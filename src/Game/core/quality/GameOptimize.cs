@@ -1,3 +1,4 @@
+using Vesk.Utils;
 using System.Globalization;
 using Engine;
 using Vesk.Controller;
@@ -30,13 +31,7 @@ namespace Vesk.Helper
 
         protected override void Awake()
         {
-            if (api != null && api != this)
-            {
-                Destroy(gameObject);
-                return;
-            }
-            api = this;
-            DontDestroyOnLoad(gameObject);
+            WholeRunSingleton.Claim(ref api, this);
         }
 
         protected override void Start()

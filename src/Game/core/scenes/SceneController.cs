@@ -1,3 +1,4 @@
+using Vesk.Utils;
 using System.Collections;
 using System.Globalization;
 using Engine;
@@ -36,13 +37,7 @@ namespace Vesk.Controller
 
         protected override void Awake()
         {
-            if (api != null && api != this)
-            {
-                Destroy(gameObject);
-                return;
-            }
-            api = this;
-            DontDestroyOnLoad(gameObject);
+            if (!WholeRunSingleton.Claim(ref api, this)) return;
             PickBackground();
         }
 

@@ -112,7 +112,10 @@ public class CityMapGenBuilding : Behaviour
         var md = building;
         if (env == null || md == null) yield break;
         posBuild = ComputeAnchor();
-        env.ModelPlace(env.ToVoxelSpace(posBuild), md, rotate_build);
+        // The environment centres a model on the point it is given; shift that point so every
+        // cell lands where the voxel-by-voxel placement puts it.
+        var centre = ModelPlacement.Rotate(new Vector3d((md.sizeX - 1) * 0.5, -0.5, (md.sizeZ - 1) * 0.5), rotate_build);
+        env.ModelPlace(env.ToVoxelSpace(posBuild) + centre, md, rotate_build);
         yield return null;
         Destroy(gameObject);
     }

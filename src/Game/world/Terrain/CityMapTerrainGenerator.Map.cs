@@ -6,6 +6,9 @@ public partial class CityMapTerrainGenerator
 {
     private bool _missingMapLogged;
 
+    /// <summary>Each world start reports a missing map once again.</summary>
+    private void ResetMissingMapNotice() => _missingMapLogged = false;
+
     /// <summary>
     /// Parses <see cref="cityMapData"/> into <see cref="zoneMap"/>. Lines are split on line feeds
     /// and trimmed. Blank lines inside the map are map lines of Ground (a line with no character
@@ -44,7 +47,7 @@ public partial class CityMapTerrainGenerator
         }
         zoneMap = map;
         _missingMapLogged = false;
-        Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "map size {0} + {1}", mapWidth, mapHeight));
+
     }
 
     /// <summary>The zone of one character of the map text.</summary>

@@ -52,14 +52,11 @@ public partial class CityMapTerrainGenerator : VoxelTerrainGenerator
 
     public override void Init()
     {
+        ResetMissingMapNotice();
         LoadCityMap();
         if (env != null)
         {
-            if (waterVoxel != null)
-            {
-                env.AddVoxelDefinition(waterVoxel);
-                env.waterVoxel = waterVoxel;
-            }
+            env.AddVoxelDefinition(waterVoxel);
             env.AddVoxelDefinition(roadVoxel);
             env.AddVoxelDefinition(roadLineVoxel);
             env.AddVoxelDefinition(groundVoxel);
@@ -69,6 +66,9 @@ public partial class CityMapTerrainGenerator : VoxelTerrainGenerator
         }
         if (!isInfiniteMap) GenerateBoundaryColliders();
     }
+
+    /// <summary>Model cell (x, y, z) of a bit index, as the building pieces place them.</summary>
+    public static Vector3 ConvertIndexToLocalPos(int index, Vector3 size) => CityMapGenBuilding.ConvertIndexToLocalPos(index, size);
 
     /// <summary>
     /// Every column's surface cell lies at the water level, so the terrain height (the top of that

@@ -68,7 +68,7 @@ public partial class FlatStepTerrainGenerator
                     if (r < biome.underwaterVegetationDensity)
                     {
                         var plant = BiomeDefinition.PickVegetation(biome.underwaterVegetation, r / biome.underwaterVegetationDensity);
-                        if (plant != null) PlacePlantAbove(environment, chunk, c, plant, wx, y, wz);
+                        if (plant != null) PlacePlantAbove(environment, chunk, c, plant, wx, y, wz, waterHeight);
                     }
                 }
             }
@@ -156,8 +156,11 @@ public partial class FlatStepTerrainGenerator
         }
     }
 
-    /// <summary>A plant one cell above a sea-floor cell: a request when that cell is in the next chunk.</summary>
-    private static void PlacePlantAbove(VoxelEnvironment environment, VoxelChunk chunk, int c, VoxelDefinition plant, int wx, int y, int wz)
+    /// <summary>
+    /// A plant one cell above a sea-floor cell: a request when that cell is in the next chunk. The
+    /// plant's cell keeps the water's level, so it still reads as lying under water.
+    /// </summary>
+    private static void PlacePlantAbove(VoxelEnvironment environment, VoxelChunk chunk, int c, VoxelDefinition plant, int wx, int y, int wz, int waterLevel)
     {
         if (c >= TopRowStart)
         {
@@ -167,7 +170,7 @@ public partial class FlatStepTerrainGenerator
         ref var above = ref chunk.voxels[c + OneY];
         if (above.opacity <= 14)
         {
-            above.SetFast(plant, plant.opacity);
+            above.SetFast(plant, plant.opacity, (byte)Math.Clamp(waterLevel, 0, 15));
             environment.vegetationCount++;
         }
     }
