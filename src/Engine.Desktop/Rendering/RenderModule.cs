@@ -57,7 +57,9 @@ public sealed unsafe class RenderModule : IDesktopModule
         var stats = new RenderStats();
         Rlgl.DrawRenderBatchActive();
         _cameras.Clear();
-        foreach (var c in Camera.allCameras) if (c && c.isActiveAndEnabled) _cameras.Add(c);
+        // Indexed loops: enumerating the read-only lists through their interface would allocate.
+        var cams = Camera.allCameras;
+        for (int i = 0; i < cams.Count; i++) if (cams[i] && cams[i].isActiveAndEnabled) _cameras.Add(cams[i]);
         // Cameras drawing into textures go first; then by depth.
         _cameras.Sort(static (a, b) =>
         {
@@ -158,8 +160,12 @@ public sealed unsafe class RenderModule : IDesktopModule
         stats.Renderers += counts.considered;
         stats.Culled += counts.culled;
         _points.Clear();
-        foreach (var l in Light.All)
+        var lights = Light.All;
+        for (int i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
             if (l.type == LightType.Point && l.isActiveAndEnabled && l.intensity > 0f) _points.Add(l);
+        }
         stats.CullMs += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
     }
 
@@ -305,8 +311,10 @@ public sealed unsafe class RenderModule : IDesktopModule
     {
         foreach (var (_, b) in _particleBatches) { b.v.Clear(); b.i.Clear(); }
         float budget = QualitySettings.current.particleBudget;
-        foreach (var ps in ParticleSystem.All)
+        var systems = ParticleSystem.All;
+        for (int si = 0; si < systems.Count; si++)
         {
+            var ps = systems[si];
             if (ps.particleCount == 0 || !ps.isActiveAndEnabled || (mask & (1 << ps.gameObject.layer)) == 0) continue;
             var pr = ps.existingRenderer;
             var key = (pr?.material, pr?.additive ?? false);
