@@ -25,8 +25,8 @@ public sealed class WorldViewer : Behaviour
         if (!_placed)
         {
             if (!env.initialized) return;
-            _center = FindLowLand(env);
-            _eyeHeight = HighestGroundAround(env, _center, radius) + clearance;
+            _center = FindLowLand(env, radius, out float top);
+            _eyeHeight = top + clearance;
             _placed = true;
         }
         _angle += degreesPerSecond * Time.deltaTime;
@@ -37,26 +37,46 @@ public sealed class WorldViewer : Behaviour
         eye.LookAt(center);
     }
 
-    /// <summary>The nearest column a little above the water on rings around the origin, else any dry land.</summary>
-    private static Vector3d FindLowLand(VoxelEnvironment env)
+    /// <summary>
+    /// The nearest column a little above the water on rings around the origin whose surroundings
+    /// are about as low (so the circling view looks across the land, not into a slope); else the
+    /// flattest such place seen, else any dry land.
+    /// </summary>
+    private static Vector3d FindLowLand(VoxelEnvironment env, float radius, out float top)
     {
         int water = env.world != null ? env.world.waterLevel : env.waterLevel;
-        Vector3d? anyLand = null;
-        for (int r = 0; r <= 640; r += 8)
+        Vector3d? best = null;
+        float bestTop = float.MaxValue, bestRise = float.MaxValue;
+        int tried = 0;
+        for (int r = 0; r <= 640 && tried < 48; r += 8)
         {
             int steps = Math.Max(1, r / 2);
-            for (int i = 0; i < steps; i++)
+            for (int i = 0; i < steps && tried < 48; i++)
             {
                 float a = i * MathF.Tau / steps;
                 int x = (int)MathF.Round(MathF.Cos(a) * r), z = (int)MathF.Round(MathF.Sin(a) * r);
                 int ground = env.GetHeightMapInfo(x, z).groundLevel;
-                if (ground < water) continue;
+                if (ground < water || ground > water + 8) continue;
                 var p = new Vector3d(x, ground + 1, z);
-                if (ground <= water + 8) return p;
-                anyLand ??= p;
+                float around = HighestGroundAround(env, p, radius);
+                float rise = around - (float)p.y;
+                tried++;
+                if (rise < 14f)
+                {
+                    top = around;
+                    return p;
+                }
+                if (rise < bestRise) { best = p; bestTop = around; bestRise = rise; }
             }
         }
-        return anyLand ?? new Vector3d(0, water + 1, 0);
+        if (best is { } b)
+        {
+            top = bestTop;
+            return b;
+        }
+        var fallback = new Vector3d(0, water + 1, 0);
+        top = HighestGroundAround(env, fallback, radius);
+        return fallback;
     }
 
     private static float HighestGroundAround(VoxelEnvironment env, Vector3d c, float r)

@@ -48,6 +48,18 @@ public static class SceneManager
 
     public static Scene GetSceneAt(int index) => s_loaded[index];
 
+    /// <summary>Moves a root object (and its children) into another loaded scene, so it is unloaded with that scene.</summary>
+    public static void MoveGameObjectToScene(GameObject go, Scene scene)
+    {
+        if (go == null || !scene.isLoaded) return;
+        if (go.transform.parent is not null)
+        {
+            Log.Warning($"'{go.name}' is not a root object; only roots move between scenes.");
+            return;
+        }
+        go.MoveToScene(scene);
+    }
+
     public static bool IsLoaded(string name) => GetSceneByName(name) is not null;
 
     /// <summary>Loads now; an unknown scene is logged and nothing changes.</summary>

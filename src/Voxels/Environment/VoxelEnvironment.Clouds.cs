@@ -57,6 +57,7 @@ public sealed partial class VoxelEnvironment
     {
         if (!applicationIsPlaying || _clouds || world == null || !world.hasClouds) return;
         _clouds = new GameObject("Clouds");
+        SceneManager.MoveGameObjectToScene(_clouds, gameObject.scene);
         var mat = new Material("Unlit/Transparent") { name = "Clouds", renderQueue = RenderQueue.Transparent, color = new Color(1, 1, 1, 0.8f) };
         _clouds.AddComponent<VoxelClouds>().Build(world.seed, mat);
     }

@@ -31,6 +31,8 @@ public sealed partial class VoxelEnvironment
             {
                 _worldRoot = new GameObject("Voxel World");
                 _worldRoot.transform.position = new Vector3((float)worldPivot.x, 0, (float)worldPivot.z);
+                // The world belongs to the environment's scene, not to whichever scene is active.
+                SceneManager.MoveGameObjectToScene(_worldRoot, gameObject.scene);
             }
             return _worldRoot!;
         }

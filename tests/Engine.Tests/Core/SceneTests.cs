@@ -53,3 +53,27 @@ public sealed class SceneTests
         Log.ResetDefaults();
     }
 }
+
+public sealed class SceneMoveTests
+{
+    [Fact]
+    public void ObjectMovedToAScene_IsUnloadedWithThatScene()
+    {
+        var host = new HeadlessHost();
+        SceneManager.Register("Home", _ => new GameObject("HomeThing"));
+        SceneManager.Register("World", _ => { });
+        SceneManager.LoadScene("Home");
+        SceneManager.LoadScene("World", LoadSceneMode.Additive);
+        var world = SceneManager.GetSceneByName("World")!;
+        // Made while "Home" is active, as an environment does while the home scene still shows.
+        var chunkRoot = new GameObject("Voxel World");
+        Assert.Equal("Home", chunkRoot.scene.name);
+        SceneManager.MoveGameObjectToScene(chunkRoot, world);
+        SceneManager.UnloadSceneAsync("Home");
+        host.Step();
+        Assert.True(chunkRoot);
+        SceneManager.UnloadSceneAsync("World");
+        host.Step();
+        Assert.False(chunkRoot);
+    }
+}
