@@ -26,31 +26,20 @@ public sealed class RenderBench : IBenchGroup
         try
         {
             Build();
-            var frame = new Stopwatch();
-            double cpu = 0, total = 0;
-            int measured = 0;
             var camT = Camera.main!.transform;
-            for (int f = 0; f < Frames + Warmup; f++)
+            // Everything in view: every quad is drawn while culling and sorting still see a
+            // camera that sways.
+            Measure(report, module, "quads_200k", f =>
             {
-                // A slow turn, so culling and sorting see a changing view.
-                camT.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Sin(f * 0.01f) * 0.35f);
-                frame.Restart();
-                Raylib.BeginDrawing();
-                Raylib.ClearBackground(Raylib_cs.Color.Black);
-                module.Render();
-                Raylib.EndDrawing();
-                if (f < Warmup) continue;
-                cpu += module.LastFrame.CpuMs;
-                total += frame.Elapsed.TotalMilliseconds;
-                measured++;
-            }
-            var last = module.LastFrame;
-            report.Figure("quads_200k_fps", 1000.0 / (total / measured), "fps");
-            report.Figure("quads_200k_frame_ms", total / measured, "ms");
-            report.Figure("cull_submit_cpu_ms", cpu / measured, "ms");
-            report.Figure("draw_calls", last.DrawCalls, "calls");
-            report.Figure("triangles_drawn", last.Triangles, "tris");
-            report.Figure("renderers_culled", last.Culled, "renderers");
+                camT.position = new Vector3(MathF.Sin(f * 0.02f) * 3f, 62f, -52f);
+                camT.LookAt(new Vector3(0f, 0f, 28f));
+            });
+            // A player's view from inside the field, turning: culling drops what is behind.
+            Measure(report, module, "player_view", f =>
+            {
+                camT.position = new Vector3(0f, 6f, 26f);
+                camT.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, f * 0.02f) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.35f);
+            });
         }
         finally
         {
@@ -58,6 +47,38 @@ public sealed class RenderBench : IBenchGroup
             Raylib.CloseWindow();
             EngineRuntime.Reset();
         }
+    }
+
+    private static void Measure(BenchReport report, RenderModule module, string name, Action<int> place)
+    {
+        var frame = new Stopwatch();
+        double cpu = 0, total = 0, cull = 0, driver = 0, tris = 0, culled = 0;
+        int measured = 0;
+        for (int f = 0; f < Frames + Warmup; f++)
+        {
+            place(f);
+            frame.Restart();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            module.Render();
+            Raylib.EndDrawing();
+            if (f < Warmup) continue;
+            var s = module.LastFrame;
+            cpu += s.CpuMs;
+            cull += s.CullMs;
+            driver += s.DriverMs;
+            tris += s.Triangles;
+            culled += s.Culled;
+            total += frame.Elapsed.TotalMilliseconds;
+            measured++;
+        }
+        report.Figure(name + "_fps", 1000.0 / (total / measured), "fps");
+        report.Figure(name + "_frame_ms", total / measured, "ms");
+        report.Figure(name + "_cull_submit_cpu_ms", cpu / measured, "ms");
+        report.Figure(name + "_cull_sort_ms", cull / measured, "ms");
+        report.Figure(name + "_driver_draw_ms", driver / measured, "ms");
+        report.Figure(name + "_triangles", tris / measured, "tris");
+        report.Figure(name + "_meshes_culled", culled / measured, "meshes");
     }
 
     private static void Build()

@@ -64,7 +64,6 @@ public sealed class RenderShowcase : IShowcase
         var ps = fountain.AddComponent<ParticleSystem>();
         ps.main.startLifetime = new MinMaxCurve(1.2f, 1.8f);
         ps.main.startSpeed = new MinMaxCurve(5f, 7f);
-        ps.main.startSize = new MinMaxCurve(0.15f, 0.3f);
         ps.main.gravityModifier = 1f;
         ps.main.simulationSpace = ParticleSystemSimulationSpace.World;
         ps.main.startColor = new Color(1f, 0.85f, 0.35f, 1f);
@@ -75,7 +74,7 @@ public sealed class RenderShowcase : IShowcase
         ps.shape.radius = 0.2f;
         ps.colorOverLifetime.enabled = true;
         ps.colorOverLifetime.color = Gradient.Between(new Color(1f, 0.9f, 0.4f, 1f), new Color(1f, 0.2f, 0.1f, 0f));
-        ps.particleRenderer.additive = true;
+        ps.main.startSize = new MinMaxCurve(0.25f, 0.45f);
 
         var lineGo = new GameObject("Wave");
         var line = lineGo.AddComponent<LineRenderer>();
@@ -95,7 +94,7 @@ public sealed class RenderShowcase : IShowcase
         pcam.targetTexture = rt;
         pcam.fieldOfView = 40f;
         pv.transform.position = new Vector3(0f, -50f, -4f);
-        var model = Solid("Preview Model", Primitives.Cube(1.5f), Lit(new Color(0.95f, 0.55f, 0.2f, 1f), checker), new Vector3(0f, -50f, 0f));
+        var model = Solid("Preview Model", Primitives.Cube(1.5f), Lit(new Color(0.95f, 0.55f, 0.2f, 1f), null), new Vector3(0f, -50f, 0f));
         model.AddComponent<Spin>().speed = 60f;
         var panelMat = new Material("Unlit/Texture") { mainTexture = rt };
         Solid("Preview Panel", Primitives.Quad(3f), panelMat, new Vector3(0f, 3.2f, 4f));

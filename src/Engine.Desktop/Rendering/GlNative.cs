@@ -11,6 +11,7 @@ internal static unsafe class GlNative
 {
     public const uint GL_TRIANGLES = 0x0004;
     public const uint GL_UNSIGNED_INT = 0x1405;
+    public const uint GL_UNSIGNED_SHORT = 0x1403;
     public const uint GL_VENDOR = 0x1F00;
     public const uint GL_RENDERER = 0x1F01;
     public const uint GL_VERSION = 0x1F02;
@@ -40,13 +41,28 @@ internal static unsafe class GlNative
         return _drawElements != null;
     }
 
+    /// <summary>Ticks spent inside draw calls since the last reset: with a software rasteriser
+    /// this is the driver's vertex and set-up work, which the renderer's own figure leaves out.</summary>
+    public static long DrawTicks;
+
     /// <summary>Draws <paramref name="count"/> indices from the bound vertex array's element buffer.</summary>
-    public static void DrawTriangles32(int firstIndex, int count) =>
+    public static void DrawTriangles32(int firstIndex, int count)
+    {
+        long t = System.Diagnostics.Stopwatch.GetTimestamp();
         _drawElements(GL_TRIANGLES, count, GL_UNSIGNED_INT, (nint)(firstIndex * 4L));
+        DrawTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t;
+    }
 
     public static void Clear(uint mask)
     {
         if (_clear != null) _clear(mask);
+    }
+
+    public static void DrawTriangles16(int firstIndex, int count)
+    {
+        long t = System.Diagnostics.Stopwatch.GetTimestamp();
+        _drawElements(GL_TRIANGLES, count, GL_UNSIGNED_SHORT, (nint)(firstIndex * 2L));
+        DrawTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t;
     }
 
     public static string GetString(uint name)

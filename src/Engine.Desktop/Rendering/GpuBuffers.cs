@@ -2,11 +2,13 @@ using Raylib_cs;
 
 namespace Engine.Desktop;
 
-/// <summary>A static mesh in GPU memory: one vertex array with four attribute buffers and a
-/// 32-bit index buffer holding every sub-mesh back to back.</summary>
+/// <summary>A static mesh in GPU memory: one vertex array with its attribute buffers and one
+/// index buffer holding every sub-mesh back to back. A mesh without vertex colours gets no
+/// colour buffer (white is fed as a constant), which a software rasteriser does not fetch.</summary>
 internal sealed unsafe class GpuMesh : IDisposable
 {
     private uint _vao, _pos, _uv, _nrm, _col, _ebo;
+    private bool _short, _hasColors;
     public int[] SubStart = [];
     public int[] SubCount = [];
     public int Version = -1;
@@ -29,10 +31,24 @@ internal sealed unsafe class GpuMesh : IDisposable
         fixed (Vector3* p = nrm) _nrm = Rlgl.LoadVertexBuffer(p, nrm.Length * 12, false);
         Rlgl.SetVertexAttribute(2, 3, Rlgl.FLOAT, false, 0, 0);
         Rlgl.EnableVertexAttribute(2);
-        fixed (uint* p = col) _col = Rlgl.LoadVertexBuffer(p, col.Length * 4, false);
-        Rlgl.SetVertexAttribute(3, 4, Rlgl.UNSIGNED_BYTE, true, 0, 0);
-        Rlgl.EnableVertexAttribute(3);
-        fixed (uint* p = indices) _ebo = Rlgl.LoadVertexBufferElement(p, indices.Length * 4, false);
+        _hasColors = col.Length == pos.Length;
+        if (_hasColors)
+        {
+            fixed (uint* p = col) _col = Rlgl.LoadVertexBuffer(p, col.Length * 4, false);
+            Rlgl.SetVertexAttribute(3, 4, Rlgl.UNSIGNED_BYTE, true, 0, 0);
+            Rlgl.EnableVertexAttribute(3);
+        }
+        else Rlgl.DisableVertexAttribute(3);
+        // Meshes that fit in 16-bit indices use them: half the index memory and bandwidth.
+        _short = pos.Length <= ushort.MaxValue + 1;
+        if (_short)
+        {
+            var shorts = new ushort[indices.Length];
+            for (int i = 0; i < shorts.Length; i++) shorts[i] = (ushort)indices[i];
+            fixed (ushort* p = shorts) _ebo = Rlgl.LoadVertexBufferElement(p, shorts.Length * 2, false);
+        }
+        else
+            fixed (uint* p = indices) _ebo = Rlgl.LoadVertexBufferElement(p, indices.Length * 4, false);
         Rlgl.DisableVertexArray();
     }
 
@@ -42,7 +58,13 @@ internal sealed unsafe class GpuMesh : IDisposable
     {
         if (_vao == 0 || (uint)sub >= (uint)SubCount.Length || SubCount[sub] == 0) return;
         Rlgl.EnableVertexArray(_vao);
-        GlNative.DrawTriangles32(SubStart[sub], SubCount[sub]);
+        if (!_hasColors)
+        {
+            var white = Vector4.One;
+            Rlgl.SetVertexAttributeDefault(3, &white, 3, 4);
+        }
+        if (_short) GlNative.DrawTriangles16(SubStart[sub], SubCount[sub]);
+        else GlNative.DrawTriangles32(SubStart[sub], SubCount[sub]);
     }
 
     private void Release()

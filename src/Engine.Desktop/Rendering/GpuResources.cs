@@ -99,7 +99,7 @@ public static unsafe class GpuResources
         e = new TargetEntry { Rt = Raylib.LoadRenderTexture(rt.width, rt.height), W = rt.width, H = rt.height };
         Raylib.SetTextureFilter(e.Rt.Texture, TextureFilter.Bilinear);
         _targets[rt] = e;
-        rt.BackendHandle = e;
+        rt.BackendHandle = e.Rt; // the UI layer draws render textures from this
         return e;
     }
 

@@ -14,11 +14,9 @@ internal static class MeshUpload
         if (nrm.Length != n) { nrm = new Vector3[n]; Array.Fill(nrm, Vector3.UnitY); }
         var uv = mesh.uv;
         if (uv.Length != n) uv = new Vector2[n];
-        var col = new uint[n];
         var c32 = mesh.colors32;
-        if (c32.Length == n)
-            for (int i = 0; i < n; i++) col[i] = (uint)(c32[i].r | (c32[i].g << 8) | (c32[i].b << 16) | (c32[i].a << 24));
-        else Array.Fill(col, 0xFFFFFFFFu);
+        var col = c32.Length == n ? new uint[n] : [];
+        for (int i = 0; i < col.Length; i++) col[i] = (uint)(c32[i].r | (c32[i].g << 8) | (c32[i].b << 16) | (c32[i].a << 24));
 
         int subs = Math.Max(1, mesh.subMeshCount);
         var start = new int[subs];

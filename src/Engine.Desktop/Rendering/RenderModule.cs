@@ -13,7 +13,10 @@ namespace Engine.Desktop;
 public sealed unsafe class RenderModule : IDesktopModule
 {
     private GlProgram _lit = null!, _batch = null!, _sky = null!;
-    private readonly DynamicBatch _dyn = new();
+    // A fresh buffer for each dynamic draw in a frame: refilling one the driver still has to
+    // read would make it finish the earlier draws first.
+    private readonly List<DynamicBatch> _dynPool = new();
+    private int _dynNext;
     private readonly List<Camera> _cameras = new();
     private readonly List<RenderItem> _opaque = new(), _transparent = new();
     private readonly List<Light> _points = new();
@@ -49,10 +52,14 @@ public sealed unsafe class RenderModule : IDesktopModule
     public void Render()
     {
         _sw.Restart();
+        GlNative.DrawTicks = 0;
+        _dynNext = 0;
         var stats = new RenderStats();
         Rlgl.DrawRenderBatchActive();
         _cameras.Clear();
-        foreach (var c in Camera.allCameras) if (c && c.isActiveAndEnabled) _cameras.Add(c);
+        // Indexed loops: enumerating the read-only lists through their interface would allocate.
+        var cams = Camera.allCameras;
+        for (int i = 0; i < cams.Count; i++) if (cams[i] && cams[i].isActiveAndEnabled) _cameras.Add(cams[i]);
         // Cameras drawing into textures go first; then by depth.
         _cameras.Sort(static (a, b) =>
         {
@@ -61,13 +68,18 @@ public sealed unsafe class RenderModule : IDesktopModule
         });
         foreach (var cam in _cameras) RenderCamera(cam, ref stats);
         RestoreState();
-        stats.CpuMs = _sw.Elapsed.TotalMilliseconds;
+        double total = _sw.Elapsed.TotalMilliseconds;
+        stats.DriverMs = GlNative.DrawTicks * 1000.0 / Stopwatch.Frequency;
+        stats.CpuMs = total - stats.DriverMs;
         LastFrame = stats;
     }
 
     public void Shutdown()
     {
-        _dyn.Dispose();
+        var f = LastFrame;
+        Log.Info($"renderer: last frame {f.Cameras} cameras, {f.DrawCalls} draws, {f.Triangles} triangles, {f.Particles} particles, {f.Culled}/{f.Renderers} culled, {f.CpuMs:0.00} ms own, {f.DriverMs:0.00} ms in the driver");
+        foreach (var d in _dynPool) d.Dispose();
+        _dynPool.Clear();
         _lit?.Dispose();
         _batch?.Dispose();
         _sky?.Dispose();
@@ -97,7 +109,7 @@ public sealed unsafe class RenderModule : IDesktopModule
         if (partial) { Rlgl.EnableScissorTest(); Rlgl.Scissor(vx, vy, vw, vh); }
 
         var view = cam.GetView();
-        var sky = cam.clearFlags == CameraClearFlags.Skybox ? RenderSettings.skybox : null;
+        var sky = cam.clearFlags == CameraClearFlags.Skybox ? RenderSettings.skybox ?? DefaultSky() : null;
         switch (cam.clearFlags)
         {
             case CameraClearFlags.Skybox:
@@ -131,8 +143,8 @@ public sealed unsafe class RenderModule : IDesktopModule
         SetFrameUniforms(_lit, view);
         DrawList(_transparent, view, ref stats);
         Rlgl.DisableBackfaceCulling();
-        DrawParticles(view, ref stats);
-        DrawLines(view, ref stats);
+        DrawParticles(view, cam.cullingMask, ref stats);
+        DrawLines(view, cam.cullingMask, ref stats);
         Rlgl.EnableDepthMask();
 
         if (partial) Rlgl.DisableScissorTest();
@@ -143,12 +155,18 @@ public sealed unsafe class RenderModule : IDesktopModule
 
     private void Collect(Camera cam, in CameraView view, ref RenderStats stats)
     {
+        long t0 = Stopwatch.GetTimestamp();
         var counts = RenderCollector.Collect(cam, view, _opaque, _transparent);
         stats.Renderers += counts.considered;
         stats.Culled += counts.culled;
         _points.Clear();
-        foreach (var l in Light.All)
+        var lights = Light.All;
+        for (int i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
             if (l.type == LightType.Point && l.isActiveAndEnabled && l.intensity > 0f) _points.Add(l);
+        }
+        stats.CullMs += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
     }
 
     private void SetFrameUniforms(GlProgram p, in CameraView view)
@@ -260,7 +278,7 @@ public sealed unsafe class RenderModule : IDesktopModule
         p.Use();
         Matrix4x4.Invert(view.viewProjection, out var inv);
         p.Set(p.Loc("uInvViewProj"), inv);
-        var top = sky.HasProperty("_SkyTint") ? sky.GetColor("_SkyTint") : sky.color;
+        var top = sky.HasProperty("_SkyTint") ? sky.GetColor("_SkyTint") : sky.HasProperty("_Tint") ? sky.GetColor("_Tint") : sky.color;
         var hor = sky.HasProperty("_HorizonColor") ? sky.GetColor("_HorizonColor") : Lerp(top, new Color(1, 1, 1, 1), 0.45f);
         var bot = sky.HasProperty("_GroundColor") ? sky.GetColor("_GroundColor") : Lerp(hor, new Color(0.2f, 0.2f, 0.22f, 1), 0.6f);
         p.Set(p.Loc("uTop"), new Vector4(top.r, top.g, top.b, 1));
@@ -284,18 +302,20 @@ public sealed unsafe class RenderModule : IDesktopModule
             new(new Vector3(-1, 3, 0), default, 0xFFFFFFFF),
         ];
         ReadOnlySpan<uint> idx = [0, 1, 2];
-        _dyn.Draw(tri, idx);
+        NextBatch().Draw(tri, idx);
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
     }
 
-    private void DrawParticles(in CameraView view, ref RenderStats stats)
+    private void DrawParticles(in CameraView view, int mask, ref RenderStats stats)
     {
         foreach (var (_, b) in _particleBatches) { b.v.Clear(); b.i.Clear(); }
         float budget = QualitySettings.current.particleBudget;
-        foreach (var ps in ParticleSystem.All)
+        var systems = ParticleSystem.All;
+        for (int si = 0; si < systems.Count; si++)
         {
-            if (ps.particleCount == 0 || !ps.isActiveAndEnabled) continue;
+            var ps = systems[si];
+            if (ps.particleCount == 0 || !ps.isActiveAndEnabled || (mask & (1 << ps.gameObject.layer)) == 0) continue;
             var pr = ps.existingRenderer;
             var key = (pr?.material, pr?.additive ?? false);
             if (!_particleBatches.TryGetValue(key, out var batch))
@@ -343,13 +363,13 @@ public sealed unsafe class RenderModule : IDesktopModule
             p.Set(p.Loc("_Color"), new Vector4(c.r, c.g, c.b, c.a));
             p.Set(p.Loc("uSoftDisc"), mat?.mainTexture == null ? 1f : 0f);
             p.SetTexture(p.Loc("_MainTex"), 0, GpuResources.TextureId(mat?.mainTexture));
-            _dyn.Draw(CollectionsMarshal.AsSpan(b.v), CollectionsMarshal.AsSpan(b.i));
+            NextBatch().Draw(CollectionsMarshal.AsSpan(b.v), CollectionsMarshal.AsSpan(b.i));
             stats.DrawCalls++;
         }
         Rlgl.SetBlendMode(BlendMode.Alpha);
     }
 
-    private void DrawLines(in CameraView view, ref RenderStats stats)
+    private void DrawLines(in CameraView view, int mask, ref RenderStats stats)
     {
         var p = _batch;
         p.Use();
@@ -357,7 +377,7 @@ public sealed unsafe class RenderModule : IDesktopModule
         p.Set(p.Loc("uSoftDisc"), 0f);
         foreach (var lr in LineRenderer.All)
         {
-            if (!lr.isActiveAndEnabled || lr.positionCount < 2) continue;
+            if (!lr.isActiveAndEnabled || lr.positionCount < 2 || (mask & (1 << lr.gameObject.layer)) == 0) continue;
             _bv.Clear(); _bi.Clear();
             lr.BuildRibbon(view.position, _scratch, _bv, _bi);
             if (_bv.Count == 0) continue;
@@ -365,9 +385,27 @@ public sealed unsafe class RenderModule : IDesktopModule
             var c = mat?.color ?? new Color(1, 1, 1, 1);
             p.Set(p.Loc("_Color"), new Vector4(c.r, c.g, c.b, c.a));
             p.SetTexture(p.Loc("_MainTex"), 0, GpuResources.TextureId(mat?.mainTexture));
-            _dyn.Draw(CollectionsMarshal.AsSpan(_bv), CollectionsMarshal.AsSpan(_bi));
+            NextBatch().Draw(CollectionsMarshal.AsSpan(_bv), CollectionsMarshal.AsSpan(_bi));
             stats.DrawCalls++;
         }
+    }
+
+    private Material? _defaultSky;
+
+    /// <summary>Without a sky material the scene's two sky colours make a gradient.</summary>
+    private Material DefaultSky()
+    {
+        _defaultSky ??= new Material("Skybox/Gradient");
+        _defaultSky.SetColor("_SkyTint", RenderSettings.skyTopColor);
+        _defaultSky.SetColor("_HorizonColor", RenderSettings.skyHorizonColor);
+        _defaultSky.SetColor("_GroundColor", Color.Lerp(RenderSettings.skyHorizonColor, new Color(0.3f, 0.3f, 0.32f, 1f), 0.6f));
+        return _defaultSky;
+    }
+
+    private DynamicBatch NextBatch()
+    {
+        if (_dynNext == _dynPool.Count) _dynPool.Add(new DynamicBatch());
+        return _dynPool[_dynNext++];
     }
 
     private static void RestoreState()
@@ -389,4 +427,7 @@ public sealed unsafe class RenderModule : IDesktopModule
 }
 
 /// <summary>What the last frame drew.</summary>
-public record struct RenderStats(int Cameras, int Renderers, int Culled, int DrawCalls, long Triangles, int Particles, double CpuMs);
+/// <remarks><see cref="CpuMs"/> is the renderer's own time (culling, sorting, batching, state and
+/// uniforms); <see cref="DriverMs"/> is the time inside draw calls; <see cref="CullMs"/> is the
+/// culling and sorting share of <see cref="CpuMs"/>.</remarks>
+public record struct RenderStats(int Cameras, int Renderers, int Culled, int DrawCalls, long Triangles, int Particles, double CpuMs, double CullMs, double DriverMs);

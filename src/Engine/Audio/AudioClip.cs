@@ -14,7 +14,6 @@ public sealed class AudioClip
     /// <summary>Length in sample frames (one frame holds one sample per channel).</summary>
     public int samples { get; }
     public float length => frequency > 0 ? (float)samples / frequency : 0f;
-    public bool loadInBackground => false;
 
     internal float[] Data => _data;
 

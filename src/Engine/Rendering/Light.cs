@@ -20,8 +20,11 @@ public sealed class Light : Behaviour
     public static Light? FindSun()
     {
         Light? best = null;
-        foreach (var l in s_all)
+        for (int i = 0; i < s_all.Count; i++)
+        {
+            var l = s_all[i];
             if (l.type == LightType.Directional && (best is null || l.intensity > best.intensity)) best = l;
+        }
         return best;
     }
 

@@ -19,8 +19,9 @@ public sealed class LineRenderer : Behaviour
     public LineTextureMode textureMode { get; set; } = LineTextureMode.Stretch;
     /// <summary>Texture repeats per world unit (Tile) or per line (Stretch), on u and v.</summary>
     public Vector2 textureScale { get; set; } = Vector2.One;
-    public int numCapVertices { get; set; }
-    public int numCornerVertices { get; set; }
+    /// <summary>Points around each rounded end (0 leaves the ends square).</summary>
+    public int numCapVertices { get => _caps; set => _caps = Math.Clamp(value, 0, 90); }
+    private int _caps;
     public bool loop { get; set; }
 
     public int positionCount
@@ -76,6 +77,6 @@ public sealed class LineRenderer : Behaviour
         foreach (var p in Points) scratch.Add(useWorldSpace ? p : Vector3.Transform(p, m));
         if (loop && scratch.Count > 2) scratch.Add(scratch[0]);
         LineRibbon.Build(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(scratch), cameraPosition,
-            startWidth * widthMultiplier, endWidth * widthMultiplier, startColor, endColor, textureMode, textureScale, verts, indices);
+            startWidth * widthMultiplier, endWidth * widthMultiplier, startColor, endColor, textureMode, textureScale, verts, indices, numCapVertices);
     }
 }

@@ -27,7 +27,7 @@ public static class LineRibbon
     /// <summary>Appends the ribbon's vertices and triangle indices; returns the vertex count added.</summary>
     public static int Build(ReadOnlySpan<Vector3> points, Vector3 cameraPosition, float startWidth, float endWidth,
         Color startColor, Color endColor, LineTextureMode mode, Vector2 textureScale,
-        List<BatchVertex> vertices, List<uint> indices)
+        List<BatchVertex> vertices, List<uint> indices, int capVertices = 0)
     {
         int n = points.Length;
         if (n < 2) return 0;
@@ -63,6 +63,38 @@ public static class LineRibbon
             indices.Add(v); indices.Add(v + 1); indices.Add(v + 2);
             indices.Add(v + 2); indices.Add(v + 1); indices.Add(v + 3);
         }
-        return n * 2;
+        int added = n * 2;
+        if (capVertices > 0)
+        {
+            added += Cap(vertices, indices, baseIndex, Vector3.Normalize(points[0] - points[1]), capVertices);
+            added += Cap(vertices, indices, baseIndex + (uint)(n - 1) * 2, Vector3.Normalize(points[n - 1] - points[n - 2]), capVertices);
+        }
+        return added;
+    }
+
+    // A rounded end: a fan from the middle of the end pair around the half circle beyond it.
+    private static int Cap(List<BatchVertex> vertices, List<uint> indices, uint pair, Vector3 outward, int steps)
+    {
+        var a = vertices[(int)pair];
+        var b = vertices[(int)pair + 1];
+        var centre = (a.position + b.position) * 0.5f;
+        var side = a.position - centre;
+        float r = side.Length();
+        if (r <= 0f || !float.IsFinite(outward.X)) return 0;
+        var mid = new BatchVertex(centre, (a.uv + b.uv) * 0.5f, a.color);
+        uint c = (uint)vertices.Count;
+        vertices.Add(mid);
+        uint prev = pair;
+        for (int k = 1; k <= steps; k++)
+        {
+            float ang = MathF.PI * k / (steps + 1);
+            var p = centre + side * MathF.Cos(ang) + outward * r * MathF.Sin(ang);
+            vertices.Add(new BatchVertex(p, mid.uv, a.color));
+            uint cur = (uint)vertices.Count - 1;
+            indices.Add(c); indices.Add(prev); indices.Add(cur);
+            prev = cur;
+        }
+        indices.Add(c); indices.Add(prev); indices.Add(pair + 1);
+        return steps + 1;
     }
 }

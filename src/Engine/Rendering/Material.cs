@@ -14,6 +14,7 @@ public sealed class Material : EngineObject
         this.shader = shader;
         name = shader;
         _colors["_Color"] = Color.white;
+        ShaderProperties.ApplyDefaults(this);
     }
 
     public Material(Material source)

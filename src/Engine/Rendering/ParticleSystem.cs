@@ -113,6 +113,4 @@ public sealed class ParticleSystemRenderer : Behaviour
     public Material? material { get; set; }
     /// <summary>Blend added rather than mixed (fire, sparks).</summary>
     public bool additive { get; set; }
-    /// <summary>Largest particle as a share of the screen height, as a guard against fill cost.</summary>
-    public float maxParticleSize { get; set; } = 0.5f;
 }

@@ -1,18 +1,18 @@
 namespace Engine;
 
 /// <summary>
-/// Named quality levels. The renderer reads the current level's figures (shadow-free here, so
-/// it is the particle budget, draw distance share and anti-aliasing the levels differ in).
+/// Named quality levels. The renderer reads the current level's particle budget (the share of
+/// live particles it draws); the game reads the level for its own choices.
 /// </summary>
 public static class QualitySettings
 {
-    public sealed record Level(string name, float particleBudget, float lodBias, int antiAliasing, bool softParticles);
+    public sealed record Level(string name, float particleBudget);
 
     private static readonly Level[] _levels =
     [
-        new("Low", 0.35f, 0.6f, 0, false),
-        new("Balance", 0.7f, 0.85f, 0, true),
-        new("High", 1f, 1f, 4, true),
+        new("Low", 0.35f),
+        new("Balance", 0.7f),
+        new("High", 1f),
     ];
 
     private static int _current = _levels.Length - 1;

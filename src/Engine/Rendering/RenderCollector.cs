@@ -19,8 +19,10 @@ public static class RenderCollector
         opaque.Clear();
         transparent.Clear();
         int mask = cam.cullingMask, considered = 0, culled = 0;
-        foreach (var mr in MeshRenderer.All)
+        var all = MeshRenderer.All;
+        for (int i = 0; i < all.Count; i++)
         {
+            var mr = all[i];
             if (!mr.isActiveAndEnabled || (mask & (1 << mr.gameObject.layer)) == 0) continue;
             var filter = mr.filter;
             var mesh = filter ? filter!.sharedMesh : null;

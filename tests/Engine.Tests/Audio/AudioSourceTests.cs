@@ -122,7 +122,7 @@ public class AudioSourceTests : IDisposable
     }
 
     [Fact]
-    public void DisablingTheObjectStopsItsSourceAndMixingAppliesPanAndVolume()
+    public void DisablingTheObjectStopsItsSourceAndMixingAppliesPanVolumeAndGroups()
     {
         var s = Source(Clip(1f));
         s.Play();
@@ -141,5 +141,19 @@ public class AudioSourceTests : IDisposable
         AudioEngine.Mix(buf, 1000);
         Assert.Equal(0f, buf[0], 4);
         Assert.Equal(0.5f * 0.5f * MathF.Sqrt(2f), buf[1], 3);
+
+        // Group volumes multiply down the chain; a muted parent silences its children.
+        var mixer = new AudioMixer("main");
+        var sfx = mixer.CreateGroup("SFX");
+        p.outputAudioMixerGroup = sfx;
+        sfx.volume = 0.5f;
+        AudioListener.volume = 0.5f;
+        _host.Step(0.01f);
+        AudioEngine.Mix(buf, 1000);
+        Assert.Equal(0.5f * 0.5f * MathF.Sqrt(2f) * 0.25f, buf[1], 3);
+        mixer.master.mute = true;
+        _host.Step(0.01f);
+        AudioEngine.Mix(buf, 1000);
+        Assert.Equal(0f, buf[1]);
     }
 }

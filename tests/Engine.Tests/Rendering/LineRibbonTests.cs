@@ -26,6 +26,19 @@ public class LineRibbonTests
     }
 
     [Fact]
+    public void RoundCapsReachHalfTheWidthPastEachEnd()
+    {
+        var v = new List<BatchVertex>();
+        var idx = new List<uint>();
+        int n = LineRibbon.Build([Vector3.Zero, new Vector3(4, 0, 0)], new Vector3(2, 10, 0), 1f, 1f, default, default,
+            LineTextureMode.Stretch, Vector2.One, v, idx, capVertices: 3);
+        Assert.Equal(4 + 2 * 4, n);
+        Assert.Equal(6 + 2 * 4 * 3, idx.Count);
+        Assert.Equal(-0.5f, v.Min(x => x.position.X), 3);
+        Assert.Equal(4.5f, v.Max(x => x.position.X), 3);
+    }
+
+    [Fact]
     public void TooFewOrCoincidentPointsDrawNothing()
     {
         var v = new List<BatchVertex>();
