@@ -181,7 +181,7 @@ public static class HomeSceneBuilder
     private static void WorldList(HomeScene home, SaveLoadCreativeMode worlds)
     {
         var panel = worlds.transform;
-        CoreUi.Backdrop(panel, "Shade", null, new Color(0f, 0f, 0f, 0.35f));
+        CoreUi.Backdrop(panel, "Shade", null, new Color(0.02f, 0.04f, 0.08f, 0.72f));
         Header(panel, "Your worlds", () => worlds.Hide(false));
         TopBar(panel, out home.userInfo_CreateMap_Button, out home.btnCoin_CreateMap, out home.btnDiamond_CreateMap);
         var frame = UIFactory.CreatePanel(panel, "ListFrame", CoreArt.Hex(0x111827));
@@ -218,7 +218,7 @@ public static class HomeSceneBuilder
 
     private static void CharacterScreen(HomeScene home, Transform panel)
     {
-        CoreUi.Backdrop(panel, "Shade", null, new Color(0f, 0f, 0f, 0.35f));
+        CoreUi.Backdrop(panel, "Shade", null, new Color(0.02f, 0.04f, 0.08f, 0.72f));
         Header(panel, "Character", () => home.characterCustomPanel?.Hide(false));
         TopBar(panel, out _, out home.btnCoin_CharacterCustom, out home.btnDiamond_CharacterCustom);
         var card = UIFactory.CreatePanel(panel, "Card", CoreArt.Hex(0x111827));
@@ -251,7 +251,7 @@ public static class HomeSceneBuilder
 
     private static void ShopScreen(HomeScene home, Transform panel)
     {
-        CoreUi.Backdrop(panel, "Shade", null, new Color(0f, 0f, 0f, 0.35f));
+        CoreUi.Backdrop(panel, "Shade", null, new Color(0.02f, 0.04f, 0.08f, 0.72f));
         Header(panel, "Shop", () => ShopPanel.api?.Hide(false));
         TopBar(panel, out home.userInfo_Shop_Button, out _, out _);
         var card = UIFactory.CreatePanel(panel, "Card", UITheme.Panel);
