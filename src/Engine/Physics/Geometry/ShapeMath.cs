@@ -376,18 +376,8 @@ internal static class ShapeMath
         var rel = ca - cb;
         for (var i = 0; i < 15; i++)
         {
-            Vector3 L;
-            if (i < 3) L = A[i];
-            else if (i < 6) L = B[i - 3];
-            else
-            {
-                L = Vector3.Cross(A[(i - 6) / 3], B[(i - 6) % 3]);
-                var l2 = L.LengthSquared();
-                if (l2 < 1e-8f) continue;
-                L /= MathF.Sqrt(l2);
-            }
-            var R = ha.X * MathF.Abs(Vector3.Dot(a0, L)) + ha.Y * MathF.Abs(Vector3.Dot(a1, L)) + ha.Z * MathF.Abs(Vector3.Dot(a2, L))
-                  + hb.X * MathF.Abs(Vector3.Dot(b0, L)) + hb.Y * MathF.Abs(Vector3.Dot(b1, L)) + hb.Z * MathF.Abs(Vector3.Dot(b2, L));
+            if (!SeparatingAxis(i, A, B, out var L)) continue;
+            var R = ProjectedRadius(ha, a0, a1, a2, L) + ProjectedRadius(hb, b0, b1, b2, L);
             var s0 = Vector3.Dot(rel, L);
             var v = Vector3.Dot(d, L);
             if (MathF.Abs(v) < 1e-9f)
@@ -526,18 +516,8 @@ internal static class ShapeMath
         var hb = b.halfExtents;
         for (var i = 0; i < 15; i++)
         {
-            Vector3 L;
-            if (i < 3) L = A[i];
-            else if (i < 6) L = B[i - 3];
-            else
-            {
-                L = Vector3.Cross(A[(i - 6) / 3], B[(i - 6) % 3]);
-                var l2 = L.LengthSquared();
-                if (l2 < 1e-8f) continue;
-                L /= MathF.Sqrt(l2);
-            }
-            var R = ha.X * MathF.Abs(Vector3.Dot(a0, L)) + ha.Y * MathF.Abs(Vector3.Dot(a1, L)) + ha.Z * MathF.Abs(Vector3.Dot(a2, L))
-                  + hb.X * MathF.Abs(Vector3.Dot(b0, L)) + hb.Y * MathF.Abs(Vector3.Dot(b1, L)) + hb.Z * MathF.Abs(Vector3.Dot(b2, L));
+            if (!SeparatingAxis(i, A, B, out var L)) continue;
+            var R = ProjectedRadius(ha, a0, a1, a2, L) + ProjectedRadius(hb, b0, b1, b2, L);
             var s = Vector3.Dot(rel, L);
             var pen = R - MathF.Abs(s);
             if (pen <= OverlapSlop) { normal = default; depth = 0; point = default; return false; }
@@ -553,4 +533,20 @@ internal static class ShapeMath
         point = (ClosestPointObb(b.center, b.rotation, hb, a.center) + ClosestPointObb(a.center, a.rotation, ha, b.center)) * 0.5f;
         return true;
     }
+
+    /// <summary>Axis i of the 15 box-box separating-axis candidates (3 + 3 faces, 9 edge pairs); false for a degenerate edge pair.</summary>
+    private static bool SeparatingAxis(int i, ReadOnlySpan<Vector3> a, ReadOnlySpan<Vector3> b, out Vector3 axis)
+    {
+        if (i < 3) { axis = a[i]; return true; }
+        if (i < 6) { axis = b[i - 3]; return true; }
+        axis = Vector3.Cross(a[(i - 6) / 3], b[(i - 6) % 3]);
+        var l2 = axis.LengthSquared();
+        if (l2 < 1e-8f) return false;
+        axis /= MathF.Sqrt(l2);
+        return true;
+    }
+
+    /// <summary>Half-length of a box's projection on an axis.</summary>
+    private static float ProjectedRadius(Vector3 half, Vector3 x, Vector3 y, Vector3 z, Vector3 axis) =>
+        half.X * MathF.Abs(Vector3.Dot(x, axis)) + half.Y * MathF.Abs(Vector3.Dot(y, axis)) + half.Z * MathF.Abs(Vector3.Dot(z, axis));
 }
