@@ -316,7 +316,7 @@ public static class EngineRuntime
         DestroyTree(go);
         var t = go._transform;
         if (t._parent is null) go._scene.RemoveRoot(go);
-        else t._parent._children.Remove(t);
+        else Scene.RemoveByReference(t._parent._children, t);
         t._parent = null;
     }
 

@@ -6,6 +6,7 @@ public sealed partial class GameObject : EngineObject
     internal readonly List<Component> _components = new(4);
     internal Transform _transform;
     internal Scene _scene;
+    internal int _rootSlot = -1;
     private bool _activeSelf = true;
     internal bool _activeInHierarchy;
     private int _layer;

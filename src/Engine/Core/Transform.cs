@@ -222,7 +222,7 @@ public partial class Transform : Component
 
         var go = gameObject;
         if (_parent is null) go._scene.RemoveRoot(go);
-        else _parent._children.Remove(this);
+        else Scene.RemoveByReference(_parent._children, this);
 
         _parent = newParent;
         if (newParent is null)

@@ -5,7 +5,10 @@ public enum LoadSceneMode { Single, Additive }
 /// <summary>A loaded scene: a name and its root objects.</summary>
 public sealed class Scene
 {
-    private readonly List<GameObject> _roots = new();
+    // Removed roots leave a hole that is compacted on the next read, so destroying many roots
+    // in one frame stays linear.
+    private readonly List<GameObject?> _roots = new();
+    private int _holes;
     private static int s_nextHandle;
 
     internal Scene(string name)
@@ -17,27 +20,80 @@ public sealed class Scene
     public string name { get; }
     public int handle { get; }
     public bool isLoaded { get; internal set; }
-    public int rootCount => _roots.Count;
+    public int rootCount => _roots.Count - _holes;
     public bool IsValid() => isLoaded;
 
-    public GameObject[] GetRootGameObjects() => _roots.ToArray();
+    public GameObject[] GetRootGameObjects() => Roots.ToArray();
 
     public void GetRootGameObjects(List<GameObject> results)
     {
         results.Clear();
-        results.AddRange(_roots);
+        results.AddRange(Roots);
     }
 
-    internal List<GameObject> Roots => _roots;
+    internal List<GameObject> Roots
+    {
+        get
+        {
+            Compact();
+            return _roots!;
+        }
+    }
 
-    internal void AddRoot(GameObject go) => _roots.Add(go);
-    internal void RemoveRoot(GameObject go) => _roots.Remove(go);
-    internal int RootIndexOf(GameObject go) => _roots.IndexOf(go);
+    internal void AddRoot(GameObject go)
+    {
+        go._rootSlot = _roots.Count;
+        _roots.Add(go);
+    }
+
+    internal void RemoveRoot(GameObject go)
+    {
+        int slot = go._rootSlot;
+        if (slot < 0 || slot >= _roots.Count || !ReferenceEquals(_roots[slot], go)) return;
+        _roots[slot] = null;
+        go._rootSlot = -1;
+        _holes++;
+        if (slot == _roots.Count - 1)
+        {
+            _roots.RemoveAt(slot);
+            _holes--;
+        }
+    }
+
+    private void Compact()
+    {
+        if (_holes == 0) return;
+        int w = 0;
+        for (int r = 0; r < _roots.Count; r++)
+        {
+            var go = _roots[r];
+            if (go is null) continue;
+            go._rootSlot = w;
+            _roots[w++] = go;
+        }
+        _roots.RemoveRange(w, _roots.Count - w);
+        _holes = 0;
+    }
+
+    internal static void RemoveByReference<T>(List<T> list, T item) where T : class
+    {
+        for (int i = list.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(list[i], item)) { list.RemoveAt(i); return; }
+    }
+    internal int RootIndexOf(GameObject go)
+    {
+        Compact();
+        return go._rootSlot;
+    }
 
     internal void MoveRoot(GameObject go, int index)
     {
-        _roots.Remove(go);
+        Compact();
+        int from = go._rootSlot;
+        if (from < 0) return;
+        _roots.RemoveAt(from);
         _roots.Insert(Math.Clamp(index, 0, _roots.Count), go);
+        for (int i = 0; i < _roots.Count; i++) _roots[i]!._rootSlot = i;
     }
 
     public override string ToString() => name;

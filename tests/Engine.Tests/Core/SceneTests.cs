@@ -77,3 +77,25 @@ public sealed class SceneMoveTests
         Assert.False(chunkRoot);
     }
 }
+
+public sealed class SceneRootTests
+{
+    [Fact]
+    public void RootOrder_SurvivesDestroysAndMoves()
+    {
+        var host = new HeadlessHost();
+        var roots = new[] { "a", "b", "c", "d", "e" }.Select(n => new GameObject(n)).ToArray();
+        EngineObject.Destroy(roots[1]);
+        EngineObject.Destroy(roots[4]);
+        host.Step();
+        var scene = roots[0].scene;
+        Assert.Equal(new[] { "a", "c", "d" }, scene.GetRootGameObjects().Select(g => g.name));
+        Assert.Equal(2, roots[3].transform.GetSiblingIndex());
+        roots[3].transform.SetAsFirstSibling();
+        roots[2].transform.SetParent(roots[0].transform);
+        Assert.Equal(new[] { "d", "a" }, scene.GetRootGameObjects().Select(g => g.name));
+        roots[2].transform.SetParent(null);
+        Assert.Equal(new[] { "d", "a", "c" }, scene.GetRootGameObjects().Select(g => g.name));
+        Assert.Equal(2, roots[2].transform.GetSiblingIndex());
+    }
+}
