@@ -48,15 +48,14 @@ public sealed partial class VoxelEnvironment
         double t = 0;
         int face = -1; // axis crossed to enter the current cell: 0 x, 1 y, 2 z; -1 for the origin's cell
         VoxelChunk? ch = null;
-        ChunkCoord cc = new(int.MinValue, 0, 0);
+        bool newChunk = true; // the chunk is looked up again only when the walk crosses a chunk edge
         var defs = voxelDefinitions;
         while (t <= maxDistance)
         {
-            var c = new ChunkCoord(x >> 4, y >> 4, z >> 4);
-            if (c != cc)
+            if (newChunk)
             {
-                cc = c;
-                if (!store.TryGet(c, out ch) || !ch.isPopulated || ch.isEmpty) ch = null;
+                newChunk = false;
+                if (!store.TryGet(new ChunkCoord(x >> 4, y >> 4, z >> 4), out ch) || !ch.isPopulated || ch.isEmpty) ch = null;
             }
             if (ch != null)
             {
@@ -77,10 +76,12 @@ public sealed partial class VoxelEnvironment
                     }
                 }
             }
-            if (tMaxX < tMaxY && tMaxX < tMaxZ) { x += stepX; t = tMaxX; tMaxX += tDeltaX; face = 0; }
-            else if (tMaxY < tMaxZ) { y += stepY; t = tMaxY; tMaxY += tDeltaY; face = 1; }
-            else if (stepZ != 0) { z += stepZ; t = tMaxZ; tMaxZ += tDeltaZ; face = 2; }
+            int edge; // the cell coordinate that starts a new chunk in the step's direction
+            if (tMaxX < tMaxY && tMaxX < tMaxZ) { x += stepX; t = tMaxX; tMaxX += tDeltaX; face = 0; edge = x; if (stepX < 0) edge++; }
+            else if (tMaxY < tMaxZ) { y += stepY; t = tMaxY; tMaxY += tDeltaY; face = 1; edge = y; if (stepY < 0) edge++; }
+            else if (stepZ != 0) { z += stepZ; t = tMaxZ; tMaxZ += tDeltaZ; face = 2; edge = z; if (stepZ < 0) edge++; }
             else return false;
+            newChunk = (edge & 15) == 0;
         }
         return false;
     }
