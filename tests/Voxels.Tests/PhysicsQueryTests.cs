@@ -85,6 +85,33 @@ public class PhysicsQueryTests
     }
 
     [Fact]
+    public void Seeded_rays_in_every_direction_agree_between_the_cell_walk_and_the_boxes()
+    {
+        using var f = Build();
+        var env = f.env;
+        var rand = new Random(11);
+        var rays = new (Vector3 o, Vector3 d, float max)[400];
+        for (int i = 0; i < rays.Length; i++)
+        {
+            // Origins from inside the ground to above the wall, around the wall, the slab and the chunk edge at 16.
+            var o = env.ToSceneSpace(new Vector3d(rand.NextDouble() * 20 - 2, 9 + rand.NextDouble() * 6, rand.NextDouble() * 12));
+            var d = Vector3.Normalize(new Vector3(rand.NextSingle() * 2 - 1, rand.NextSingle() * 2 - 1, rand.NextSingle() * 2 - 1));
+            rays[i] = (o, d, 1 + rand.NextSingle() * 20);
+        }
+        var fast = rays.Select(r => (hit: Physics.Raycast(r.o, r.d, out var h, r.max), h)).ToArray();
+        Physics.RemoveStaticGeometry(env.voxelCollider!);
+        Physics.AddStaticGeometry(new BoxesOnly(env));
+        for (int i = 0; i < rays.Length; i++)
+        {
+            bool hit = Physics.Raycast(rays[i].o, rays[i].d, out var slow, rays[i].max);
+            Assert.True(hit == fast[i].hit, $"ray {i}: boxes {hit}, cells {fast[i].hit}");
+            if (!hit) continue;
+            Assert.True(Math.Abs(slow.distance - fast[i].h.distance) < 1e-3f, $"ray {i}: {slow.distance} vs {fast[i].h.distance}");
+            Assert.Equal(slow.normal, fast[i].h.normal);
+        }
+    }
+
+    [Fact]
     public void Box_questions_across_chunk_edges_report_each_solid_cell_once_with_its_shape()
     {
         using var f = Build();
