@@ -93,10 +93,10 @@ public class PhysicsQueryTests
         var rays = new (Vector3 o, Vector3 d, float max)[400];
         for (int i = 0; i < rays.Length; i++)
         {
-            // Origins from inside the ground to above the wall, around the wall, the slab and the chunk edge at 16.
-            var o = env.ToSceneSpace(new Vector3d(rand.NextDouble() * 20 - 2, 9 + rand.NextDouble() * 6, rand.NextDouble() * 12));
+            // Origins from inside the ground up into the empty chunks above, around the wall, the slab and the chunk edge at 16.
+            var o = env.ToSceneSpace(new Vector3d(rand.NextDouble() * 20 - 2, 9 + rand.NextDouble() * 14, rand.NextDouble() * 12));
             var d = Vector3.Normalize(new Vector3(rand.NextSingle() * 2 - 1, rand.NextSingle() * 2 - 1, rand.NextSingle() * 2 - 1));
-            rays[i] = (o, d, 1 + rand.NextSingle() * 20);
+            rays[i] = (o, d, 1 + rand.NextSingle() * 30);
         }
         var fast = rays.Select(r => (hit: Physics.Raycast(r.o, r.d, out var h, r.max), h)).ToArray();
         Physics.RemoveStaticGeometry(env.voxelCollider!);

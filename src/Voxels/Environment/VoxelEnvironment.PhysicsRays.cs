@@ -57,7 +57,37 @@ public sealed partial class VoxelEnvironment
                 newChunk = false;
                 if (!store.TryGet(new ChunkCoord(x >> 4, y >> 4, z >> 4), out ch) || !ch.isPopulated || ch.isEmpty) ch = null;
             }
-            if (ch != null)
+            if (ch == null)
+            {
+                // Nothing solid in this chunk: jump to where the ray leaves it.
+                int nx = stepX > 0 ? 16 - (x & 15) : (x & 15) + 1;
+                int ny = stepY > 0 ? 16 - (y & 15) : (y & 15) + 1;
+                int nz = stepZ > 0 ? 16 - (z & 15) : (z & 15) + 1;
+                double ex = stepX != 0 ? tMaxX + (nx - 1) * tDeltaX : double.PositiveInfinity;
+                double ey = stepY != 0 ? tMaxY + (ny - 1) * tDeltaY : double.PositiveInfinity;
+                double ez = stepZ != 0 ? tMaxZ + (nz - 1) * tDeltaZ : double.PositiveInfinity;
+                if (ex < ey && ex < ez)
+                {
+                    while (tMaxY < ex) { y += stepY; tMaxY += tDeltaY; }
+                    while (tMaxZ < ex) { z += stepZ; tMaxZ += tDeltaZ; }
+                    x += nx * stepX; t = ex; tMaxX = ex + tDeltaX; face = 0;
+                }
+                else if (ey < ez)
+                {
+                    while (tMaxX < ey) { x += stepX; tMaxX += tDeltaX; }
+                    while (tMaxZ < ey) { z += stepZ; tMaxZ += tDeltaZ; }
+                    y += ny * stepY; t = ey; tMaxY = ey + tDeltaY; face = 1;
+                }
+                else if (stepZ != 0)
+                {
+                    while (tMaxX < ez) { x += stepX; tMaxX += tDeltaX; }
+                    while (tMaxY < ez) { y += stepY; tMaxY += tDeltaY; }
+                    z += nz * stepZ; t = ez; tMaxZ = ez + tDeltaZ; face = 2;
+                }
+                else return false;
+                newChunk = true;
+                continue;
+            }
             {
                 ref var v = ref ch.voxels[((y & 15) << 8) | ((z & 15) << 4) | (x & 15)];
                 if (v.hasContent && TryGetSolidShape(defs, v, out var bmin, out var bsize))
