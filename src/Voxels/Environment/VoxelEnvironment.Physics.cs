@@ -2,7 +2,7 @@ using Engine;
 
 namespace Voxels;
 
-public sealed partial class VoxelEnvironment : IStaticGeometry
+public sealed partial class VoxelEnvironment : IStaticGeometryRaycast
 {
     /// <summary>Physics layer of the world's solid cells.</summary>
     public const string VoxelLayerName = "Voxel";
@@ -33,6 +33,7 @@ public sealed partial class VoxelEnvironment : IStaticGeometry
     /// <summary>
     /// Solid boxes of painted chunks overlapping a scene-space region: full cells, slabs and
     /// partial decoration shapes. Unpainted regions report nothing (their chunks are not there yet).
+    /// Walks the region chunk by chunk so each chunk is looked up once, not once per cell.
     /// </summary>
     void IStaticGeometry.GetSolidBoxes(Vector3 min, Vector3 max, List<StaticBox> results)
     {
@@ -43,24 +44,48 @@ public sealed partial class VoxelEnvironment : IStaticGeometry
         if ((long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1) > 1 << 20) return; // a query this large is a mistake
         float px = (float)worldPivot.x, pz = (float)worldPivot.z;
         var defs = voxelDefinitions;
-        for (int y = y0; y <= y1; y++)
-        for (int z = z0; z <= z1; z++)
-        for (int x = x0; x <= x1; x++)
+        for (int cy = y0 >> 4; cy <= y1 >> 4; cy++)
+        for (int cz = z0 >> 4; cz <= z1 >> 4; cz++)
+        for (int cx = x0 >> 4; cx <= x1 >> 4; cx++)
         {
-            if (!store.TryGet(new ChunkCoord(x >> 4, y >> 4, z >> 4), out var ch) || !ch.isPopulated || ch.isEmpty) continue;
-            ref var v = ref ch.voxels[((y & 15) << 8) | ((z & 15) << 4) | (x & 15)];
-            if (!v.hasContent) continue;
-            var vd = defs[v.typeIndex];
-            if (!HasCollider(vd)) continue;
-            var corner = new Vector3(x + px, y, z + pz);
-            if (vd.renderType == RenderType.Opaque || vd.renderType == RenderType.Cutout || vd.renderType == RenderType.Transparent)
-                results.Add(StaticBox.Cell(corner));
-            else
+            if (!store.TryGet(new ChunkCoord(cx, cy, cz), out var ch) || !ch.isPopulated || ch.isEmpty) continue;
+            var cells = ch.voxels;
+            int bx = cx << 4, by = cy << 4, bz = cz << 4;
+            int lx0 = Math.Max(x0 - bx, 0), lx1 = Math.Min(x1 - bx, 15);
+            int ly0 = Math.Max(y0 - by, 0), ly1 = Math.Min(y1 - by, 15);
+            int lz0 = Math.Max(z0 - bz, 0), lz1 = Math.Min(z1 - bz, 15);
+            for (int ly = ly0; ly <= ly1; ly++)
+            for (int lz = lz0; lz <= lz1; lz++)
             {
-                GetCollisionBox(vd, v.rotation, out var bmin, out var bsize);
-                results.Add(new StaticBox(corner + bmin, corner + bmin + bsize));
+                int row = (ly << 8) | (lz << 4);
+                for (int lx = lx0; lx <= lx1; lx++)
+                {
+                    ref var v = ref cells[row | lx];
+                    if (!v.hasContent || !TryGetSolidShape(defs, v, out var bmin, out var bsize)) continue;
+                    var corner = new Vector3(bx + lx + px, by + ly, bz + lz + pz);
+                    results.Add(new StaticBox(corner + bmin, corner + bmin + bsize));
+                }
             }
         }
+    }
+
+    /// <summary>
+    /// The solid shape of a cell in cell units (the whole cell for blocks, the collision box for
+    /// slabs and decorations); false for cells bodies pass through (air, water, plants).
+    /// </summary>
+    private static bool TryGetSolidShape(List<VoxelDefinition> defs, in Voxel v, out Vector3 min, out Vector3 size)
+    {
+        if ((uint)v.typeIndex >= (uint)defs.Count) { min = size = default; return false; }
+        var vd = defs[v.typeIndex];
+        if (!HasCollider(vd)) { min = size = default; return false; }
+        if (vd.renderType == RenderType.Opaque || vd.renderType == RenderType.Cutout || vd.renderType == RenderType.Transparent)
+        {
+            min = Vector3.Zero;
+            size = Vector3.One;
+            return true;
+        }
+        GetCollisionBox(vd, v.rotation, out min, out size);
+        return true;
     }
 
     bool IStaticGeometry.TryGetBounds(out Vector3 min, out Vector3 max)
