@@ -1,4 +1,6 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using Engine;
 
 namespace Voxels;
@@ -130,13 +132,12 @@ internal sealed class ChunkMesher
     private void EmitRowFaces(int f, uint visible, int ciRow, int piRow, int y, int z, Voxel[] cells, ushort[] types, MeshingTables t)
     {
         visible &= 0xFFFF;
+        var faceUv = f == 2 ? t.uvTop : f == 3 ? t.uvBottom : t.uvSide;
         while (visible != 0)
         {
             int x = System.Numerics.BitOperations.TrailingZeroCount(visible);
             visible &= visible - 1;
-            int type = types[piRow + x];
-            var uv = f == 2 ? t.uvTop[type] : f == 3 ? t.uvBottom[type] : t.uvSide[type];
-            EmitCubeFaceFast(x, y, z, piRow + x, f, uv, cells[ciRow + x].color, 255, MeshBuffers.Opaque);
+            EmitCubeFaceFast(x, y, z, piRow + x, f, faceUv[types[piRow + x]], cells[ciRow + x].color, 255, MeshBuffers.Opaque);
         }
     }
 
@@ -145,25 +146,27 @@ internal sealed class ChunkMesher
     {
         fixed (byte* po = _occ)
         fixed (ushort* type = _type)
+        fixed (uint* ob = _occBits)
+        fixed (ushort* cb = _contentBits)
         {
+            // Occlusion bytes are 0 or 1: sixteen at a time, then the last two of the 18-cell row.
             for (int r = 0; r < P * P; r++)
             {
                 byte* row = po + r * P;
-                uint bits = 0;
-                for (int x = 0; x < P; x++) bits |= (uint)row[x] << x;
-                _occBits[r] = bits;
+                uint bits = (~Vector128.Equals(Vector128.Load(row), Vector128<byte>.Zero)).ExtractMostSignificantBits();
+                ob[r] = bits | (uint)row[16] << 16 | (uint)row[17] << 17;
             }
+            var empty = Vector128<ushort>.Zero;
+            var hole = Vector128.Create((ushort)Voxel.HoleIndex);
             for (int y = 0; y < 16; y++)
             for (int z = 0; z < 16; z++)
             {
                 ushort* row = type + (y + 1) * P2 + (z + 1) * P + 1;
-                uint bits = 0;
-                for (int x = 0; x < 16; x++)
-                {
-                    ushort ty = row[x];
-                    if (ty != Voxel.EmptyIndex && ty != Voxel.HoleIndex) bits |= 1u << x;
-                }
-                _contentBits[(y << 4) | z] = (ushort)bits;
+                var lo = Vector128.Load(row);
+                var hi = Vector128.Load(row + 8);
+                uint l = (Vector128.Equals(lo, empty) | Vector128.Equals(lo, hole)).ExtractMostSignificantBits();
+                uint h = (Vector128.Equals(hi, empty) | Vector128.Equals(hi, hole)).ExtractMostSignificantBits();
+                cb[(y << 4) | z] = (ushort)~(l | h << 8);
             }
         }
     }
@@ -311,7 +314,20 @@ internal sealed class ChunkMesher
         return r;
     }
 
-    /// <summary>A full-cell face with ambient occlusion and smooth light: the common case, kept lean.</summary>
+    // Per face and corner (f * 4 + k): the vertex's offset from the cell's lowest corner.
+    private static readonly Vector3[] CornerOffset = FaceCorners.SelectMany(c => c).ToArray();
+
+    // Brightness times occlusion, index (sum * 5 + n) * 4 + ao: the same products the slow path makes.
+    private static readonly float[] LightAo = BuildLightAo();
+
+    private static float[] BuildLightAo()
+    {
+        var r = new float[AverageLight.Length * 4];
+        for (int i = 0; i < AverageLight.Length; i++)
+        for (int ao = 0; ao < 4; ao++) r[i * 4 + ao] = AverageLight[i] * AoCurve[ao];
+        return r;
+    }
+
     /// <summary>A full-cell face with ambient occlusion and smooth light: the common case, kept lean.</summary>
     private void EmitCubeFaceFast(int x, int y, int z, int pi, int f, Vector4 uv, Color32 tint, byte alpha, int pass)
     {
@@ -320,38 +336,41 @@ internal sealed class ChunkMesher
         var b = buffers;
         b.EnsureVertices(4);
         int v0 = b.vertexCount;
-        var pos = b.positions.AsSpan(v0, 4);
-        var nor = b.normals.AsSpan(v0, 4);
-        var col = b.colors.AsSpan(v0, 4);
-        var uvs = b.uvs.AsSpan(v0, 4);
-        var corners = FaceCorners[f];
+        ref Vector3 pos = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(b.positions), v0);
+        ref Vector3 nor = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(b.normals), v0);
+        ref Color32 col = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(b.colors), v0);
+        ref Vector2 uvs = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(b.uvs), v0);
+        ref Vector3 corner = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(CornerOffset), f * 4);
+        ref int step1 = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(AoStep1), f * 4);
+        ref int step2 = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(AoStep2), f * 4);
+        ref byte occ = ref MemoryMarshal.GetArrayDataReference(_occ);
+        ref byte lv = ref MemoryMarshal.GetArrayDataReference(_lv);
+        ref float lightAo = ref MemoryMarshal.GetArrayDataReference(LightAo);
         var basePos = new Vector3(x, y, z);
         var normal = FaceNormal[f];
-        var occ = _occ;
-        var lv = _lv;
         int aoSum02 = 0, aoSum13 = 0;
         float tr = tint.r * shade, tg = tint.g * shade, tb = tint.b * shade;
+        int lFront = Unsafe.Add(ref lv, front);
         for (int k = 0; k < 4; k++)
         {
-            int s1 = AoStep1[f * 4 + k], s2 = AoStep2[f * 4 + k];
-            int a = front + s1, c = front + s2, d = a + s2;
-            int oa = occ[a], ob = occ[c], od = occ[d];
+            int a = front + Unsafe.Add(ref step1, k), c = front + Unsafe.Add(ref step2, k), d = a + Unsafe.Add(ref step2, k);
+            int oa = Unsafe.Add(ref occ, a), ob = Unsafe.Add(ref occ, c), od = Unsafe.Add(ref occ, d);
             int both = oa & ob;
             int ao = both != 0 ? 0 : 3 - (oa + ob + od);
-            int sum = lv[front], n = 1;
-            if (oa == 0) { sum += lv[a]; n++; }
-            if (ob == 0) { sum += lv[c]; n++; }
-            if ((od | both) == 0) { sum += lv[d]; n++; }
-            float m = AverageLight[sum * 5 + n] * AoCurve[ao];
-            pos[k] = basePos + corners[k];
-            nor[k] = normal;
-            col[k] = new Color32((byte)(int)(tr * m), (byte)(int)(tg * m), (byte)(int)(tb * m), alpha);
+            // Open cells add their light (masks are all ones where a cell does not occlude).
+            int ma = oa - 1, mb = ob - 1, md = ((od | both) != 0 ? 1 : 0) - 1;
+            int sum = lFront + (Unsafe.Add(ref lv, a) & ma) + (Unsafe.Add(ref lv, c) & mb) + (Unsafe.Add(ref lv, d) & md);
+            int n = 1 - ma - mb - md;
+            float m = Unsafe.Add(ref lightAo, (sum * 5 + n) * 4 + ao);
+            Unsafe.Add(ref pos, k) = basePos + Unsafe.Add(ref corner, k);
+            Unsafe.Add(ref nor, k) = normal;
+            Unsafe.Add(ref col, k) = new Color32((byte)(int)(tr * m), (byte)(int)(tg * m), (byte)(int)(tb * m), alpha);
             if ((k & 1) == 0) aoSum02 += ao; else aoSum13 += ao;
         }
-        uvs[0] = new Vector2(uv.X, uv.Y);
-        uvs[1] = new Vector2(uv.X, uv.Y + uv.W);
-        uvs[2] = new Vector2(uv.X + uv.Z, uv.Y + uv.W);
-        uvs[3] = new Vector2(uv.X + uv.Z, uv.Y);
+        uvs = new Vector2(uv.X, uv.Y);
+        Unsafe.Add(ref uvs, 1) = new Vector2(uv.X, uv.Y + uv.W);
+        Unsafe.Add(ref uvs, 2) = new Vector2(uv.X + uv.Z, uv.Y + uv.W);
+        Unsafe.Add(ref uvs, 3) = new Vector2(uv.X + uv.Z, uv.Y);
         b.vertexCount = v0 + 4;
         b.AddQuadIndices(pass, v0, aoSum02 < aoSum13);
     }

@@ -23,6 +23,7 @@ public sealed class MeshBuffers
         for (int p = 0; p < PassCount; p++) indexCount[p] = 0;
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public void EnsureVertices(int extra)
     {
         int need = vertexCount + extra;
@@ -35,6 +36,7 @@ public sealed class MeshBuffers
     }
 
     /// <summary>Indices of a quad whose four vertices were written at <paramref name="v"/>.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public void AddQuadIndices(int pass, int v, bool flip)
     {
         ref var idx = ref indices[pass];
