@@ -23,6 +23,10 @@ internal sealed class ChunkMesher
     // Row masks: bit x + 1 of padded row (y, z) is set where the cell occludes; bit x of centre row (y, z) where it has content.
     private readonly uint[] _occBits = new uint[P * P];
     private readonly ushort[] _contentBits = new ushort[256];
+    // Bit x + 1 of padded row (y, z) where the cell hides a water face; bit x of centre row (y, z) where it is water.
+    private readonly uint[] _waterHideBits = new uint[P * P];
+    private readonly ushort[] _waterBits = new ushort[256];
+    private bool _hasWater;
     private MeshBuffers buffers = new();
 
     /// <summary>Type index standing in for cells of chunks that are not loaded below the surface.</summary>
@@ -65,6 +69,7 @@ internal sealed class ChunkMesher
         if (chunk.isEmpty) return buffers;
         FillPadded(chunk, around, missingIsSolid, t);
         BuildRowMasks();
+        if (_hasWater) BuildWaterMasks(t);
         var cells = chunk.voxels;
         var types = _type;
         var renderTypes = t.renderType;
@@ -93,6 +98,18 @@ internal sealed class ChunkMesher
                 EmitRowFaces(4, cubes & ~fwd, ciRow, piRow, y, z, cells, types, t);
                 EmitRowFaces(5, cubes & ~back, ciRow, piRow, y, z, cells, types, t);
                 content &= ~cubes;
+            }
+            if (_hasWater)
+            {
+                uint wat = _waterBits[(y << 4) | z];
+                if (wat != 0)
+                {
+                    // Water enclosed by water and solid cells on all six sides draws nothing.
+                    var hb = _waterHideBits;
+                    uint h = hb[rowP];
+                    uint hidden = wat & (h >> 2) & h & (hb[rowP + P] >> 1) & (hb[rowP - P] >> 1) & (hb[rowP + 1] >> 1) & (hb[rowP - 1] >> 1);
+                    content &= ~hidden;
+                }
             }
             while (content != 0)
             {
@@ -171,6 +188,31 @@ internal sealed class ChunkMesher
         }
     }
 
+    /// <summary>Row masks of water cells and of the cells that hide their faces, for skipping water cells with nothing to show.</summary>
+    private unsafe void BuildWaterMasks(MeshingTables t)
+    {
+        int count = t.count;
+        fixed (ushort* type = _type)
+        fixed (byte* wb = t.waterBytes)
+        {
+            for (int r = 0; r < P * P; r++)
+            {
+                ushort* row = type + r * P;
+                uint hide = 0, wat = 0;
+                for (int x = 0; x < P; x++)
+                {
+                    int ty = row[x];
+                    uint w = ty < count ? wb[ty] : 0u;
+                    hide |= (w & 1) << x;
+                    wat |= (w >> 1) << x;
+                }
+                _waterHideBits[r] = hide;
+                int y = r / P - 1, z = r % P - 1;
+                if ((uint)y < 16 && (uint)z < 16) _waterBits[(y << 4) | z] = (ushort)(wat >> 1);
+            }
+        }
+    }
+
     private static readonly (int d, int k, int src)[] EdgeCells = BuildEdgeCells();
 
     private static (int, int, int)[] BuildEdgeCells()
@@ -188,6 +230,17 @@ internal sealed class ChunkMesher
         return list.ToArray();
     }
 
+    // Per face of the shell: neighbour slot, first padded cell and its two steps, first source cell and its two steps.
+    private static readonly (int k, int dBase, int da, int db, int sBase, int sa, int sb)[] FaceSlabs =
+    [
+        (14, P2 + P + 17, P2, P, 0, 256, 16),
+        (12, P2 + P, P2, P, 15, 256, 16),
+        (22, 17 * P2 + P + 1, P, 1, 0, 16, 1),
+        (4, P + 1, P, 1, 15 << 8, 16, 1),
+        (16, P2 + 17 * P + 1, P2, 1, 0, 256, 1),
+        (10, P2 + 1, P2, 1, 15 << 4, 256, 1),
+    ];
+
     private static readonly byte[] MaxNibble = BuildMaxNibble();
 
     private static byte[] BuildMaxNibble()
@@ -201,9 +254,10 @@ internal sealed class ChunkMesher
     {
         var occ = t.occBytes;
         int occLen = occ.Length;
+        int water = 0;
         fixed (Voxel* src = chunk.voxels)
         fixed (ushort* type = _type)
-        fixed (byte* po = _occ, lv = _lv, mx = MaxNibble, oc = occ)
+        fixed (byte* po = _occ, lv = _lv, mx = MaxNibble, oc = occ, wb = t.waterBytes)
         {
             for (int y = 0; y < 16; y++)
             for (int z = 0; z < 16; z++)
@@ -215,44 +269,44 @@ internal sealed class ChunkMesher
                     ushort ty = v->typeIndex;
                     byte l = v->light;
                     type[d] = ty;
-                    po[d] = ty < occLen ? oc[ty] : (byte)0;
+                    if (ty < occLen) { po[d] = oc[ty]; water |= wb[ty]; }
+                    else po[d] = 0;
                     lv[d] = mx[l];
                 }
             }
+            _hasWater = (water & 2) != 0;
             // The six face slabs of the shell, one neighbour chunk each.
+            var slabs = FaceSlabs;
             for (int f = 0; f < 6; f++)
             {
-                int k = f switch { 0 => 14, 1 => 12, 2 => 22, 3 => 4, 4 => 16, _ => 10 };
+                var (k, dBase, da, db, sBase, sa, sb) = slabs[f];
                 var n = around[k];
-                bool missing = n == null || !n.isPopulated;
-                bool solid = missing && missingIsSolid[k];
-                fixed (Voxel* nv = missing ? chunk.voxels : n!.voxels)
+                if (n == null || !n.isPopulated)
                 {
-                    for (int a = 0; a < 16; a++)
-                    for (int b = 0; b < 16; b++)
+                    bool solid = missingIsSolid[k];
+                    ushort ft = solid ? solidFillerType : (ushort)0;
+                    byte fl = solid ? (byte)0 : (byte)15, fo = solid ? (byte)1 : (byte)0;
+                    for (int i = 0; i < 16; i++)
+                    for (int j = 0; j < 16; j++)
                     {
-                        int d, sidx;
-                        switch (f)
+                        int d = dBase + i * da + j * db;
+                        type[d] = ft; lv[d] = fl; po[d] = fo;
+                    }
+                    continue;
+                }
+                fixed (Voxel* nv = n.voxels)
+                {
+                    for (int i = 0; i < 16; i++)
+                    {
+                        int d = dBase + i * da;
+                        Voxel* v = nv + sBase + i * sa;
+                        for (int j = 0; j < 16; j++, d += db, v += sb)
                         {
-                            case 0: d = (a + 1) * P2 + (b + 1) * P + 17; sidx = (a << 8) | (b << 4); break;
-                            case 1: d = (a + 1) * P2 + (b + 1) * P; sidx = (a << 8) | (b << 4) | 15; break;
-                            case 2: d = 17 * P2 + (a + 1) * P + b + 1; sidx = (a << 4) | b; break;
-                            case 3: d = (a + 1) * P + b + 1; sidx = (15 << 8) | (a << 4) | b; break;
-                            case 4: d = (a + 1) * P2 + 17 * P + b + 1; sidx = (a << 8) | b; break;
-                            default: d = (a + 1) * P2 + b + 1; sidx = (a << 8) | (15 << 4) | b; break;
+                            ushort nt = v->typeIndex;
+                            type[d] = nt;
+                            po[d] = nt < occLen ? oc[nt] : (byte)0;
+                            lv[d] = mx[v->light];
                         }
-                        if (missing)
-                        {
-                            type[d] = solid ? solidFillerType : (ushort)0;
-                            lv[d] = solid ? (byte)0 : (byte)15;
-                            po[d] = solid ? (byte)1 : (byte)0;
-                            continue;
-                        }
-                        Voxel* v = nv + sidx;
-                        ushort nt = v->typeIndex;
-                        type[d] = nt;
-                        po[d] = nt < occLen ? oc[nt] : (byte)0;
-                        lv[d] = mx[v->light];
                     }
                 }
             }
