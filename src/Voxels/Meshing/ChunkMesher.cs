@@ -146,16 +146,79 @@ internal sealed class ChunkMesher
         return buffers;
     }
 
+    /// <summary>Faces of direction <paramref name="f"/> of the full cubes in one row: the hot loop, with per-face values hoisted and room reserved once.</summary>
     private void EmitRowFaces(int f, uint visible, int ciRow, int piRow, int y, int z, Voxel[] cells, ushort[] types, MeshingTables t)
     {
         visible &= 0xFFFF;
+        if (visible == 0) return;
+        int faces = System.Numerics.BitOperations.PopCount(visible);
+        var b = buffers;
+        b.EnsureVertices(faces * 4);
+        b.EnsureIndices(MeshBuffers.Opaque, faces * 6);
         var faceUv = f == 2 ? t.uvTop : f == 3 ? t.uvBottom : t.uvSide;
+        int step = FaceStep[f];
+        float shade = FaceShade[f];
+        var normal = FaceNormal[f];
+        ref Vector3 corner = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(CornerOffset), f * 4);
+        ref int step1 = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(AoStep1), f * 4);
+        ref int step2 = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(AoStep2), f * 4);
+        ref byte occ = ref MemoryMarshal.GetArrayDataReference(_occ);
+        ref byte lv = ref MemoryMarshal.GetArrayDataReference(_lv);
+        ref float lightAo = ref MemoryMarshal.GetArrayDataReference(LightAo);
+        ref Vector3 pos0 = ref MemoryMarshal.GetArrayDataReference(b.positions);
+        ref Vector3 nor0 = ref MemoryMarshal.GetArrayDataReference(b.normals);
+        ref Color32 col0 = ref MemoryMarshal.GetArrayDataReference(b.colors);
+        ref Vector2 uv0 = ref MemoryMarshal.GetArrayDataReference(b.uvs);
+        ref int idx0 = ref MemoryMarshal.GetArrayDataReference(b.indices[MeshBuffers.Opaque]);
+        int v0 = b.vertexCount, i0 = b.indexCount[MeshBuffers.Opaque];
         while (visible != 0)
         {
             int x = System.Numerics.BitOperations.TrailingZeroCount(visible);
             visible &= visible - 1;
-            EmitCubeFaceFast(x, y, z, piRow + x, f, faceUv[types[piRow + x]], cells[ciRow + x].color, 255, MeshBuffers.Opaque);
+            int pi = piRow + x, front = pi + step;
+            var tint = cells[ciRow + x].color;
+            float tr = tint.r * shade, tg = tint.g * shade, tb = tint.b * shade;
+            var basePos = new Vector3(x, y, z);
+            int lFront = Unsafe.Add(ref lv, front);
+            int aoSum02 = 0, aoSum13 = 0;
+            for (int k = 0; k < 4; k++)
+            {
+                int s2 = Unsafe.Add(ref step2, k);
+                int a = front + Unsafe.Add(ref step1, k), c = front + s2, d = a + s2;
+                int oa = Unsafe.Add(ref occ, a), ob = Unsafe.Add(ref occ, c), od = Unsafe.Add(ref occ, d);
+                int both = oa & ob;
+                int ao = both != 0 ? 0 : 3 - (oa + ob + od);
+                int ma = oa - 1, mb = ob - 1, md = ((od | both) != 0 ? 1 : 0) - 1;
+                int sum = lFront + (Unsafe.Add(ref lv, a) & ma) + (Unsafe.Add(ref lv, c) & mb) + (Unsafe.Add(ref lv, d) & md);
+                float m = Unsafe.Add(ref lightAo, (sum * 5 + 1 - ma - mb - md) * 4 + ao);
+                Unsafe.Add(ref pos0, v0 + k) = basePos + Unsafe.Add(ref corner, k);
+                Unsafe.Add(ref nor0, v0 + k) = normal;
+                Unsafe.Add(ref col0, v0 + k) = new Color32((byte)(int)(tr * m), (byte)(int)(tg * m), (byte)(int)(tb * m), 255);
+                if ((k & 1) == 0) aoSum02 += ao; else aoSum13 += ao;
+            }
+            var uv = faceUv[types[pi]];
+            ref Vector2 u = ref Unsafe.Add(ref uv0, v0);
+            u = new Vector2(uv.X, uv.Y);
+            Unsafe.Add(ref u, 1) = new Vector2(uv.X, uv.Y + uv.W);
+            Unsafe.Add(ref u, 2) = new Vector2(uv.X + uv.Z, uv.Y + uv.W);
+            Unsafe.Add(ref u, 3) = new Vector2(uv.X + uv.Z, uv.Y);
+            ref int ix = ref Unsafe.Add(ref idx0, i0);
+            // Flip the split diagonal where it would smear the occlusion across the quad.
+            if (aoSum02 >= aoSum13)
+            {
+                ix = v0; Unsafe.Add(ref ix, 1) = v0 + 1; Unsafe.Add(ref ix, 2) = v0 + 2;
+                Unsafe.Add(ref ix, 3) = v0; Unsafe.Add(ref ix, 4) = v0 + 2; Unsafe.Add(ref ix, 5) = v0 + 3;
+            }
+            else
+            {
+                ix = v0; Unsafe.Add(ref ix, 1) = v0 + 1; Unsafe.Add(ref ix, 2) = v0 + 3;
+                Unsafe.Add(ref ix, 3) = v0 + 1; Unsafe.Add(ref ix, 4) = v0 + 2; Unsafe.Add(ref ix, 5) = v0 + 3;
+            }
+            v0 += 4;
+            i0 += 6;
         }
+        b.vertexCount = v0;
+        b.indexCount[MeshBuffers.Opaque] = i0;
     }
 
     /// <summary>Packs the padded occlusion bytes and the centre's content into row bit masks.</summary>

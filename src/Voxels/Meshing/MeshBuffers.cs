@@ -27,12 +27,24 @@ public sealed class MeshBuffers
     public void EnsureVertices(int extra)
     {
         int need = vertexCount + extra;
-        if (need <= positions.Length) return;
+        if (need > positions.Length) GrowVertices(need);
+    }
+
+    private void GrowVertices(int need)
+    {
         int n = Math.Max(need, positions.Length * 2);
         Array.Resize(ref positions, n);
         Array.Resize(ref normals, n);
         Array.Resize(ref uvs, n);
         Array.Resize(ref colors, n);
+    }
+
+    /// <summary>Makes room for <paramref name="extra"/> more indices in a pass.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    public void EnsureIndices(int pass, int extra)
+    {
+        int need = indexCount[pass] + extra;
+        if (need > indices[pass].Length) Array.Resize(ref indices[pass], Math.Max(need, indices[pass].Length * 2));
     }
 
     /// <summary>Indices of a quad whose four vertices were written at <paramref name="v"/>.</summary>
