@@ -1,4 +1,6 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using Engine;
 
 namespace Voxels;
@@ -21,6 +23,10 @@ internal sealed class ChunkMesher
     // Row masks: bit x + 1 of padded row (y, z) is set where the cell occludes; bit x of centre row (y, z) where it has content.
     private readonly uint[] _occBits = new uint[P * P];
     private readonly ushort[] _contentBits = new ushort[256];
+    // Bit x + 1 of padded row (y, z) where the cell hides a water face; bit x of centre row (y, z) where it is water.
+    private readonly uint[] _waterHideBits = new uint[P * P];
+    private readonly ushort[] _waterBits = new ushort[256];
+    private bool _hasWater;
     private MeshBuffers buffers = new();
 
     /// <summary>Type index standing in for cells of chunks that are not loaded below the surface.</summary>
@@ -63,6 +69,7 @@ internal sealed class ChunkMesher
         if (chunk.isEmpty) return buffers;
         FillPadded(chunk, around, missingIsSolid, t);
         BuildRowMasks();
+        if (_hasWater) BuildWaterMasks(t);
         var cells = chunk.voxels;
         var types = _type;
         var renderTypes = t.renderType;
@@ -91,6 +98,18 @@ internal sealed class ChunkMesher
                 EmitRowFaces(4, cubes & ~fwd, ciRow, piRow, y, z, cells, types, t);
                 EmitRowFaces(5, cubes & ~back, ciRow, piRow, y, z, cells, types, t);
                 content &= ~cubes;
+            }
+            if (_hasWater)
+            {
+                uint wat = _waterBits[(y << 4) | z];
+                if (wat != 0)
+                {
+                    // Water enclosed by water and solid cells on all six sides draws nothing.
+                    var hb = _waterHideBits;
+                    uint h = hb[rowP];
+                    uint hidden = wat & (h >> 2) & h & (hb[rowP + P] >> 1) & (hb[rowP - P] >> 1) & (hb[rowP + 1] >> 1) & (hb[rowP - 1] >> 1);
+                    content &= ~hidden;
+                }
             }
             while (content != 0)
             {
@@ -127,17 +146,79 @@ internal sealed class ChunkMesher
         return buffers;
     }
 
+    /// <summary>Faces of direction <paramref name="f"/> of the full cubes in one row: the hot loop, with per-face values hoisted and room reserved once.</summary>
     private void EmitRowFaces(int f, uint visible, int ciRow, int piRow, int y, int z, Voxel[] cells, ushort[] types, MeshingTables t)
     {
         visible &= 0xFFFF;
+        if (visible == 0) return;
+        int faces = System.Numerics.BitOperations.PopCount(visible);
+        var b = buffers;
+        b.EnsureVertices(faces * 4);
+        b.EnsureIndices(MeshBuffers.Opaque, faces * 6);
+        var faceUv = f == 2 ? t.uvTop : f == 3 ? t.uvBottom : t.uvSide;
+        int step = FaceStep[f];
+        float shade = FaceShade[f];
+        var normal = FaceNormal[f];
+        ref Vector3 corner = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(CornerOffset), f * 4);
+        ref int step1 = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(AoStep1), f * 4);
+        ref int step2 = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(AoStep2), f * 4);
+        ref byte occ = ref MemoryMarshal.GetArrayDataReference(_occ);
+        ref byte lv = ref MemoryMarshal.GetArrayDataReference(_lv);
+        ref float lightAo = ref MemoryMarshal.GetArrayDataReference(LightAo);
+        ref Vector3 pos0 = ref MemoryMarshal.GetArrayDataReference(b.positions);
+        ref Vector3 nor0 = ref MemoryMarshal.GetArrayDataReference(b.normals);
+        ref Color32 col0 = ref MemoryMarshal.GetArrayDataReference(b.colors);
+        ref Vector2 uv0 = ref MemoryMarshal.GetArrayDataReference(b.uvs);
+        ref int idx0 = ref MemoryMarshal.GetArrayDataReference(b.indices[MeshBuffers.Opaque]);
+        int v0 = b.vertexCount, i0 = b.indexCount[MeshBuffers.Opaque];
         while (visible != 0)
         {
             int x = System.Numerics.BitOperations.TrailingZeroCount(visible);
             visible &= visible - 1;
-            int type = types[piRow + x];
-            var uv = f == 2 ? t.uvTop[type] : f == 3 ? t.uvBottom[type] : t.uvSide[type];
-            EmitCubeFaceFast(x, y, z, piRow + x, f, uv, cells[ciRow + x].color, 255, MeshBuffers.Opaque);
+            int pi = piRow + x, front = pi + step;
+            var tint = cells[ciRow + x].color;
+            float tr = tint.r * shade, tg = tint.g * shade, tb = tint.b * shade;
+            var basePos = new Vector3(x, y, z);
+            int lFront = Unsafe.Add(ref lv, front);
+            int aoSum02 = 0, aoSum13 = 0;
+            for (int k = 0; k < 4; k++)
+            {
+                int s2 = Unsafe.Add(ref step2, k);
+                int a = front + Unsafe.Add(ref step1, k), c = front + s2, d = a + s2;
+                int oa = Unsafe.Add(ref occ, a), ob = Unsafe.Add(ref occ, c), od = Unsafe.Add(ref occ, d);
+                int both = oa & ob;
+                int ao = both != 0 ? 0 : 3 - (oa + ob + od);
+                int ma = oa - 1, mb = ob - 1, md = ((od | both) != 0 ? 1 : 0) - 1;
+                int sum = lFront + (Unsafe.Add(ref lv, a) & ma) + (Unsafe.Add(ref lv, c) & mb) + (Unsafe.Add(ref lv, d) & md);
+                float m = Unsafe.Add(ref lightAo, (sum * 5 + 1 - ma - mb - md) * 4 + ao);
+                Unsafe.Add(ref pos0, v0 + k) = basePos + Unsafe.Add(ref corner, k);
+                Unsafe.Add(ref nor0, v0 + k) = normal;
+                Unsafe.Add(ref col0, v0 + k) = new Color32((byte)(int)(tr * m), (byte)(int)(tg * m), (byte)(int)(tb * m), 255);
+                if ((k & 1) == 0) aoSum02 += ao; else aoSum13 += ao;
+            }
+            var uv = faceUv[types[pi]];
+            ref Vector2 u = ref Unsafe.Add(ref uv0, v0);
+            u = new Vector2(uv.X, uv.Y);
+            Unsafe.Add(ref u, 1) = new Vector2(uv.X, uv.Y + uv.W);
+            Unsafe.Add(ref u, 2) = new Vector2(uv.X + uv.Z, uv.Y + uv.W);
+            Unsafe.Add(ref u, 3) = new Vector2(uv.X + uv.Z, uv.Y);
+            ref int ix = ref Unsafe.Add(ref idx0, i0);
+            // Flip the split diagonal where it would smear the occlusion across the quad.
+            if (aoSum02 >= aoSum13)
+            {
+                ix = v0; Unsafe.Add(ref ix, 1) = v0 + 1; Unsafe.Add(ref ix, 2) = v0 + 2;
+                Unsafe.Add(ref ix, 3) = v0; Unsafe.Add(ref ix, 4) = v0 + 2; Unsafe.Add(ref ix, 5) = v0 + 3;
+            }
+            else
+            {
+                ix = v0; Unsafe.Add(ref ix, 1) = v0 + 1; Unsafe.Add(ref ix, 2) = v0 + 3;
+                Unsafe.Add(ref ix, 3) = v0 + 1; Unsafe.Add(ref ix, 4) = v0 + 2; Unsafe.Add(ref ix, 5) = v0 + 3;
+            }
+            v0 += 4;
+            i0 += 6;
         }
+        b.vertexCount = v0;
+        b.indexCount[MeshBuffers.Opaque] = i0;
     }
 
     /// <summary>Packs the padded occlusion bytes and the centre's content into row bit masks.</summary>
@@ -145,25 +226,52 @@ internal sealed class ChunkMesher
     {
         fixed (byte* po = _occ)
         fixed (ushort* type = _type)
+        fixed (uint* ob = _occBits)
+        fixed (ushort* cb = _contentBits)
         {
+            // Occlusion bytes are 0 or 1: sixteen at a time, then the last two of the 18-cell row.
             for (int r = 0; r < P * P; r++)
             {
                 byte* row = po + r * P;
-                uint bits = 0;
-                for (int x = 0; x < P; x++) bits |= (uint)row[x] << x;
-                _occBits[r] = bits;
+                uint bits = (~Vector128.Equals(Vector128.Load(row), Vector128<byte>.Zero)).ExtractMostSignificantBits();
+                ob[r] = bits | (uint)row[16] << 16 | (uint)row[17] << 17;
             }
+            var empty = Vector128<ushort>.Zero;
+            var hole = Vector128.Create((ushort)Voxel.HoleIndex);
             for (int y = 0; y < 16; y++)
             for (int z = 0; z < 16; z++)
             {
                 ushort* row = type + (y + 1) * P2 + (z + 1) * P + 1;
-                uint bits = 0;
-                for (int x = 0; x < 16; x++)
+                var lo = Vector128.Load(row);
+                var hi = Vector128.Load(row + 8);
+                uint l = (Vector128.Equals(lo, empty) | Vector128.Equals(lo, hole)).ExtractMostSignificantBits();
+                uint h = (Vector128.Equals(hi, empty) | Vector128.Equals(hi, hole)).ExtractMostSignificantBits();
+                cb[(y << 4) | z] = (ushort)~(l | h << 8);
+            }
+        }
+    }
+
+    /// <summary>Row masks of water cells and of the cells that hide their faces, for skipping water cells with nothing to show.</summary>
+    private unsafe void BuildWaterMasks(MeshingTables t)
+    {
+        int count = t.count;
+        fixed (ushort* type = _type)
+        fixed (byte* wb = t.waterBytes)
+        {
+            for (int r = 0; r < P * P; r++)
+            {
+                ushort* row = type + r * P;
+                uint hide = 0, wat = 0;
+                for (int x = 0; x < P; x++)
                 {
-                    ushort ty = row[x];
-                    if (ty != Voxel.EmptyIndex && ty != Voxel.HoleIndex) bits |= 1u << x;
+                    int ty = row[x];
+                    uint w = ty < count ? wb[ty] : 0u;
+                    hide |= (w & 1) << x;
+                    wat |= (w >> 1) << x;
                 }
-                _contentBits[(y << 4) | z] = (ushort)bits;
+                _waterHideBits[r] = hide;
+                int y = r / P - 1, z = r % P - 1;
+                if ((uint)y < 16 && (uint)z < 16) _waterBits[(y << 4) | z] = (ushort)(wat >> 1);
             }
         }
     }
@@ -185,6 +293,17 @@ internal sealed class ChunkMesher
         return list.ToArray();
     }
 
+    // Per face of the shell: neighbour slot, first padded cell and its two steps, first source cell and its two steps.
+    private static readonly (int k, int dBase, int da, int db, int sBase, int sa, int sb)[] FaceSlabs =
+    [
+        (14, P2 + P + 17, P2, P, 0, 256, 16),
+        (12, P2 + P, P2, P, 15, 256, 16),
+        (22, 17 * P2 + P + 1, P, 1, 0, 16, 1),
+        (4, P + 1, P, 1, 15 << 8, 16, 1),
+        (16, P2 + 17 * P + 1, P2, 1, 0, 256, 1),
+        (10, P2 + 1, P2, 1, 15 << 4, 256, 1),
+    ];
+
     private static readonly byte[] MaxNibble = BuildMaxNibble();
 
     private static byte[] BuildMaxNibble()
@@ -198,9 +317,10 @@ internal sealed class ChunkMesher
     {
         var occ = t.occBytes;
         int occLen = occ.Length;
+        int water = 0;
         fixed (Voxel* src = chunk.voxels)
         fixed (ushort* type = _type)
-        fixed (byte* po = _occ, lv = _lv, mx = MaxNibble, oc = occ)
+        fixed (byte* po = _occ, lv = _lv, mx = MaxNibble, oc = occ, wb = t.waterBytes)
         {
             for (int y = 0; y < 16; y++)
             for (int z = 0; z < 16; z++)
@@ -212,44 +332,44 @@ internal sealed class ChunkMesher
                     ushort ty = v->typeIndex;
                     byte l = v->light;
                     type[d] = ty;
-                    po[d] = ty < occLen ? oc[ty] : (byte)0;
+                    if (ty < occLen) { po[d] = oc[ty]; water |= wb[ty]; }
+                    else po[d] = 0;
                     lv[d] = mx[l];
                 }
             }
+            _hasWater = (water & 2) != 0;
             // The six face slabs of the shell, one neighbour chunk each.
+            var slabs = FaceSlabs;
             for (int f = 0; f < 6; f++)
             {
-                int k = f switch { 0 => 14, 1 => 12, 2 => 22, 3 => 4, 4 => 16, _ => 10 };
+                var (k, dBase, da, db, sBase, sa, sb) = slabs[f];
                 var n = around[k];
-                bool missing = n == null || !n.isPopulated;
-                bool solid = missing && missingIsSolid[k];
-                fixed (Voxel* nv = missing ? chunk.voxels : n!.voxels)
+                if (n == null || !n.isPopulated)
                 {
-                    for (int a = 0; a < 16; a++)
-                    for (int b = 0; b < 16; b++)
+                    bool solid = missingIsSolid[k];
+                    ushort ft = solid ? solidFillerType : (ushort)0;
+                    byte fl = solid ? (byte)0 : (byte)15, fo = solid ? (byte)1 : (byte)0;
+                    for (int i = 0; i < 16; i++)
+                    for (int j = 0; j < 16; j++)
                     {
-                        int d, sidx;
-                        switch (f)
+                        int d = dBase + i * da + j * db;
+                        type[d] = ft; lv[d] = fl; po[d] = fo;
+                    }
+                    continue;
+                }
+                fixed (Voxel* nv = n.voxels)
+                {
+                    for (int i = 0; i < 16; i++)
+                    {
+                        int d = dBase + i * da;
+                        Voxel* v = nv + sBase + i * sa;
+                        for (int j = 0; j < 16; j++, d += db, v += sb)
                         {
-                            case 0: d = (a + 1) * P2 + (b + 1) * P + 17; sidx = (a << 8) | (b << 4); break;
-                            case 1: d = (a + 1) * P2 + (b + 1) * P; sidx = (a << 8) | (b << 4) | 15; break;
-                            case 2: d = 17 * P2 + (a + 1) * P + b + 1; sidx = (a << 4) | b; break;
-                            case 3: d = (a + 1) * P + b + 1; sidx = (15 << 8) | (a << 4) | b; break;
-                            case 4: d = (a + 1) * P2 + 17 * P + b + 1; sidx = (a << 8) | b; break;
-                            default: d = (a + 1) * P2 + b + 1; sidx = (a << 8) | (15 << 4) | b; break;
+                            ushort nt = v->typeIndex;
+                            type[d] = nt;
+                            po[d] = nt < occLen ? oc[nt] : (byte)0;
+                            lv[d] = mx[v->light];
                         }
-                        if (missing)
-                        {
-                            type[d] = solid ? solidFillerType : (ushort)0;
-                            lv[d] = solid ? (byte)0 : (byte)15;
-                            po[d] = solid ? (byte)1 : (byte)0;
-                            continue;
-                        }
-                        Voxel* v = nv + sidx;
-                        ushort nt = v->typeIndex;
-                        type[d] = nt;
-                        po[d] = nt < occLen ? oc[nt] : (byte)0;
-                        lv[d] = mx[v->light];
                     }
                 }
             }
@@ -311,7 +431,20 @@ internal sealed class ChunkMesher
         return r;
     }
 
-    /// <summary>A full-cell face with ambient occlusion and smooth light: the common case, kept lean.</summary>
+    // Per face and corner (f * 4 + k): the vertex's offset from the cell's lowest corner.
+    private static readonly Vector3[] CornerOffset = FaceCorners.SelectMany(c => c).ToArray();
+
+    // Brightness times occlusion, index (sum * 5 + n) * 4 + ao: the same products the slow path makes.
+    private static readonly float[] LightAo = BuildLightAo();
+
+    private static float[] BuildLightAo()
+    {
+        var r = new float[AverageLight.Length * 4];
+        for (int i = 0; i < AverageLight.Length; i++)
+        for (int ao = 0; ao < 4; ao++) r[i * 4 + ao] = AverageLight[i] * AoCurve[ao];
+        return r;
+    }
+
     /// <summary>A full-cell face with ambient occlusion and smooth light: the common case, kept lean.</summary>
     private void EmitCubeFaceFast(int x, int y, int z, int pi, int f, Vector4 uv, Color32 tint, byte alpha, int pass)
     {
@@ -320,38 +453,41 @@ internal sealed class ChunkMesher
         var b = buffers;
         b.EnsureVertices(4);
         int v0 = b.vertexCount;
-        var pos = b.positions.AsSpan(v0, 4);
-        var nor = b.normals.AsSpan(v0, 4);
-        var col = b.colors.AsSpan(v0, 4);
-        var uvs = b.uvs.AsSpan(v0, 4);
-        var corners = FaceCorners[f];
+        ref Vector3 pos = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(b.positions), v0);
+        ref Vector3 nor = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(b.normals), v0);
+        ref Color32 col = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(b.colors), v0);
+        ref Vector2 uvs = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(b.uvs), v0);
+        ref Vector3 corner = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(CornerOffset), f * 4);
+        ref int step1 = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(AoStep1), f * 4);
+        ref int step2 = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(AoStep2), f * 4);
+        ref byte occ = ref MemoryMarshal.GetArrayDataReference(_occ);
+        ref byte lv = ref MemoryMarshal.GetArrayDataReference(_lv);
+        ref float lightAo = ref MemoryMarshal.GetArrayDataReference(LightAo);
         var basePos = new Vector3(x, y, z);
         var normal = FaceNormal[f];
-        var occ = _occ;
-        var lv = _lv;
         int aoSum02 = 0, aoSum13 = 0;
         float tr = tint.r * shade, tg = tint.g * shade, tb = tint.b * shade;
+        int lFront = Unsafe.Add(ref lv, front);
         for (int k = 0; k < 4; k++)
         {
-            int s1 = AoStep1[f * 4 + k], s2 = AoStep2[f * 4 + k];
-            int a = front + s1, c = front + s2, d = a + s2;
-            int oa = occ[a], ob = occ[c], od = occ[d];
+            int a = front + Unsafe.Add(ref step1, k), c = front + Unsafe.Add(ref step2, k), d = a + Unsafe.Add(ref step2, k);
+            int oa = Unsafe.Add(ref occ, a), ob = Unsafe.Add(ref occ, c), od = Unsafe.Add(ref occ, d);
             int both = oa & ob;
             int ao = both != 0 ? 0 : 3 - (oa + ob + od);
-            int sum = lv[front], n = 1;
-            if (oa == 0) { sum += lv[a]; n++; }
-            if (ob == 0) { sum += lv[c]; n++; }
-            if ((od | both) == 0) { sum += lv[d]; n++; }
-            float m = AverageLight[sum * 5 + n] * AoCurve[ao];
-            pos[k] = basePos + corners[k];
-            nor[k] = normal;
-            col[k] = new Color32((byte)(int)(tr * m), (byte)(int)(tg * m), (byte)(int)(tb * m), alpha);
+            // Open cells add their light (masks are all ones where a cell does not occlude).
+            int ma = oa - 1, mb = ob - 1, md = ((od | both) != 0 ? 1 : 0) - 1;
+            int sum = lFront + (Unsafe.Add(ref lv, a) & ma) + (Unsafe.Add(ref lv, c) & mb) + (Unsafe.Add(ref lv, d) & md);
+            int n = 1 - ma - mb - md;
+            float m = Unsafe.Add(ref lightAo, (sum * 5 + n) * 4 + ao);
+            Unsafe.Add(ref pos, k) = basePos + Unsafe.Add(ref corner, k);
+            Unsafe.Add(ref nor, k) = normal;
+            Unsafe.Add(ref col, k) = new Color32((byte)(int)(tr * m), (byte)(int)(tg * m), (byte)(int)(tb * m), alpha);
             if ((k & 1) == 0) aoSum02 += ao; else aoSum13 += ao;
         }
-        uvs[0] = new Vector2(uv.X, uv.Y);
-        uvs[1] = new Vector2(uv.X, uv.Y + uv.W);
-        uvs[2] = new Vector2(uv.X + uv.Z, uv.Y + uv.W);
-        uvs[3] = new Vector2(uv.X + uv.Z, uv.Y);
+        uvs = new Vector2(uv.X, uv.Y);
+        Unsafe.Add(ref uvs, 1) = new Vector2(uv.X, uv.Y + uv.W);
+        Unsafe.Add(ref uvs, 2) = new Vector2(uv.X + uv.Z, uv.Y + uv.W);
+        Unsafe.Add(ref uvs, 3) = new Vector2(uv.X + uv.Z, uv.Y);
         b.vertexCount = v0 + 4;
         b.AddQuadIndices(pass, v0, aoSum02 < aoSum13);
     }

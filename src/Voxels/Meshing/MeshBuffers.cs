@@ -23,10 +23,15 @@ public sealed class MeshBuffers
         for (int p = 0; p < PassCount; p++) indexCount[p] = 0;
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public void EnsureVertices(int extra)
     {
         int need = vertexCount + extra;
-        if (need <= positions.Length) return;
+        if (need > positions.Length) GrowVertices(need);
+    }
+
+    private void GrowVertices(int need)
+    {
         int n = Math.Max(need, positions.Length * 2);
         Array.Resize(ref positions, n);
         Array.Resize(ref normals, n);
@@ -34,7 +39,16 @@ public sealed class MeshBuffers
         Array.Resize(ref colors, n);
     }
 
+    /// <summary>Makes room for <paramref name="extra"/> more indices in a pass.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    public void EnsureIndices(int pass, int extra)
+    {
+        int need = indexCount[pass] + extra;
+        if (need > indices[pass].Length) Array.Resize(ref indices[pass], Math.Max(need, indices[pass].Length * 2));
+    }
+
     /// <summary>Indices of a quad whose four vertices were written at <paramref name="v"/>.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public void AddQuadIndices(int pass, int v, bool flip)
     {
         ref var idx = ref indices[pass];

@@ -12,6 +12,8 @@ internal sealed class MeshingTables
     /// <summary>The voxel hides the faces of its neighbours (a full opaque cube).</summary>
     public readonly bool[] occludes;
     public readonly byte[] occBytes;
+    /// <summary>1 where the voxel hides a neighbouring water cell's face (it occludes or is water itself); 2 where it is water.</summary>
+    public readonly byte[] waterBytes;
     public readonly byte[] waterHeight;
     public readonly bool[] placeOnWalls;
     public readonly bool[] upsideDown;
@@ -30,6 +32,7 @@ internal sealed class MeshingTables
         renderType = new RenderType[count];
         occludes = new bool[count];
         occBytes = new byte[count];
+        waterBytes = new byte[count];
         waterHeight = new byte[count];
         placeOnWalls = new bool[count];
         upsideDown = new bool[count];
@@ -48,6 +51,7 @@ internal sealed class MeshingTables
             renderType[i] = d.renderType;
             occludes[i] = d.renderType == RenderType.Opaque && d.opacity >= 15;
             occBytes[i] = occludes[i] ? (byte)1 : (byte)0;
+            waterBytes[i] = (byte)((occludes[i] || d.renderType == RenderType.Water ? 1 : 0) | (d.renderType == RenderType.Water ? 2 : 0));
             waterHeight[i] = d.height;
             placeOnWalls[i] = d.placeOnWalls;
             upsideDown[i] = d.isUpsideDown;
