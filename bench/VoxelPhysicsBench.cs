@@ -158,48 +158,14 @@ public sealed class VoxelPhysicsBench : IBenchGroup
             }
         }
 
-        // Settle, and let the runtime compile the hot paths before timing.
-        for (var f = 0; f < 300; f++)
-        {
-            Walk(f);
-            Physics.Simulate(0.02f);
-            for (var i = f % 10; i < origins.Length; i += 10) Physics.Raycast(origins[i], dirs[i], out _, 30f);
-            for (var i = f % 10; i < 200; i += 10) Physics.OverlapSphereNonAlloc(bodies[i].position, 3f, overlapBuffer);
-        }
-
-        const int frames = 300;
-        double step = 0, rays = 0, overlaps = 0, worstStep = 0;
-        var rayHits = 0;
-        var overlapCount = 0;
-        var sw = new Stopwatch();
-        GC.Collect();
-        var allocBefore = GC.GetAllocatedBytesForCurrentThread();
-        for (var f = 0; f < frames; f++)
-        {
-            Walk(f);
-            sw.Restart();
-            Physics.Simulate(0.02f);
-            var s = sw.Elapsed.TotalMilliseconds;
-            step += s;
-            worstStep = Math.Max(worstStep, s);
-
-            sw.Restart();
-            for (var i = 0; i < origins.Length; i++)
-                if (Physics.Raycast(origins[i], dirs[i], out _, 30f)) rayHits++;
-            rays += sw.Elapsed.TotalMilliseconds;
-
-            sw.Restart();
-            for (var i = 0; i < 200; i++)
-                overlapCount += Physics.OverlapSphereNonAlloc(bodies[i].position, 3f, overlapBuffer);
-            overlaps += sw.Elapsed.TotalMilliseconds;
-        }
-        var alloc = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
+        var (step, worstStep, rays, overlaps, rayHits, overlapCount, alloc) = PhysicsLoad.Measure(bodies, origins, dirs, overlapBuffer, Walk);
+        const int frames = PhysicsLoad.Frames;
         // The same rays through the block walk alone, without the colliders' grid.
         double walk = 0;
         if (!boxesOnly)
         {
             IStaticGeometryRaycast geo = env;
-            sw.Restart();
+            var sw = Stopwatch.StartNew();
             for (var f = 0; f < 50; f++)
                 for (var i = 0; i < origins.Length; i++) geo.Raycast(origins[i], dirs[i], 30f, out _, out _);
             walk = sw.Elapsed.TotalMilliseconds / 50;

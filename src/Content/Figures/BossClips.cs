@@ -7,7 +7,7 @@ internal static class BossClips
 {
     private static readonly (string s, float m)[] Sides = [("L", -1f), ("R", 1f)];
 
-    private sealed class Set(RigSpec rig)
+    private sealed class Set(RigLayout rig)
     {
         public readonly Dictionary<string, AnimationClip> clips = new(StringComparer.Ordinal);
         public ClipBuilder C(string name, float length, bool loop = true) => new(rig, name, length, loop);
@@ -32,7 +32,7 @@ internal static class BossClips
         set.Add(walk.Speed(speed));
     }
 
-    public static Dictionary<string, AnimationClip> Ground(RigSpec rig, IReadOnlyDictionary<string, float> speeds)
+    public static Dictionary<string, AnimationClip> Ground(RigLayout rig, IReadOnlyDictionary<string, float> speeds)
     {
         var set = new Set(rig);
         var idle = set.C("idle", 2.2f).Swing("Chest", new(2f, 0f, 0f)).Swing("Tail1", new(0f, 10f, 0f)).Swing("Tail2", new(0f, 15f, 0f), 0.15f)
@@ -80,7 +80,7 @@ internal static class BossClips
         return set.clips;
     }
 
-    public static Dictionary<string, AnimationClip> Flying(RigSpec rig, IReadOnlyDictionary<string, float> speeds)
+    public static Dictionary<string, AnimationClip> Flying(RigLayout rig, IReadOnlyDictionary<string, float> speeds)
     {
         var set = new Set(rig);
         var idle = set.C("idle", 1.2f).Bob("Body", new(0f, 0.15f, 0f)).Swing("Body", new(3f, 0f, 2f), 0.25f).Swing("Head", new(4f, 8f, 0f), 0f, default, 0.5f)
@@ -100,7 +100,7 @@ internal static class BossClips
         return set.clips;
     }
 
-    public static Dictionary<string, AnimationClip> Melee(RigSpec rig, IReadOnlyDictionary<string, float> speeds)
+    public static Dictionary<string, AnimationClip> Melee(RigLayout rig, IReadOnlyDictionary<string, float> speeds)
     {
         var set = new Set(rig);
         Biped(set, 24f, 25f, speeds.GetValueOrDefault("walk"), true);
@@ -127,7 +127,7 @@ internal static class BossClips
         return set.clips;
     }
 
-    public static Dictionary<string, AnimationClip> Clown(RigSpec rig, IReadOnlyDictionary<string, float> speeds)
+    public static Dictionary<string, AnimationClip> Clown(RigLayout rig, IReadOnlyDictionary<string, float> speeds)
     {
         var set = new Set(rig);
         Biped(set, 30f, 30f, speeds.GetValueOrDefault("walk"), true);

@@ -6,9 +6,9 @@ internal static class BossRigs
     private static readonly (string s, float m)[] Sides = [("L", -1f), ("R", 1f)];
 
     /// <summary>A big blue biped with a jaw, a tail, claws and back spikes (about 3.4 m tall).</summary>
-    public static RigSpec Ground()
+    public static RigLayout Ground()
     {
-        var r = new RigSpec("BossGround");
+        var r = new RigLayout("BossGround");
         r.Add("Hips", null, 0f, 1.45f, 0f);
         r.Add("Spine", "Hips", 0f, 0.25f, 0.05f);
         r.Add("Chest", "Spine", 0f, 0.55f, 0.1f);
@@ -58,9 +58,9 @@ internal static class BossRigs
     }
 
     /// <summary>A hovering gunship with flapping wings, an eye and two gun mounts.</summary>
-    public static RigSpec Flying()
+    public static RigLayout Flying()
     {
-        var r = new RigSpec("BossFlying");
+        var r = new RigLayout("BossFlying");
         r.Add("Body", null, 0f, 0f, 0f);
         r.Add("Head", "Body", 0f, 0.25f, 0.9f);
         r.Add("Tail", "Body", 0f, 0.1f, -0.9f);
@@ -87,9 +87,9 @@ internal static class BossRigs
     }
 
     /// <summary>A hulking brute on the humanoid bone names: wide shoulders, short legs, huge fists (about 3 m).</summary>
-    public static RigSpec Melee()
+    public static RigLayout Melee()
     {
-        var r = new RigSpec("BossMelee");
+        var r = new RigLayout("BossMelee");
         r.Add("Hips", null, 0f, 1.0f, 0f);
         r.Add("Spine", "Hips", 0f, 0.2f, 0f);
         r.Add("Chest", "Spine", 0f, 0.45f, 0.05f);
@@ -130,9 +130,9 @@ internal static class BossRigs
     }
 
     /// <summary>A round clown on the humanoid bone names: big belly, red nose, huge shoes (about 2.8 m).</summary>
-    public static RigSpec Clown()
+    public static RigLayout Clown()
     {
-        var r = new RigSpec("BossClown");
+        var r = new RigLayout("BossClown");
         r.Add("Hips", null, 0f, 1.05f, 0f);
         r.Add("Spine", "Hips", 0f, 0.2f, 0f);
         r.Add("Chest", "Spine", 0f, 0.5f, 0f);

@@ -12,14 +12,14 @@ internal sealed class ClipBuilder
     private readonly string _name;
     private readonly float _length;
     private readonly bool _loop;
-    private readonly RigSpec _rig;
+    private readonly RigLayout _rig;
     private readonly Dictionary<string, List<Func<float, Vector3>>> _rot = new(StringComparer.Ordinal);
     private readonly Dictionary<string, List<Func<float, Vector3>>> _pos = new(StringComparer.Ordinal);
     private readonly Dictionary<string, List<Func<float, Vector3>>> _scl = new(StringComparer.Ordinal);
     private readonly List<AnimationEvent> _events = [];
     private Vector3 _root;
 
-    public ClipBuilder(RigSpec rig, string name, float length, bool loop)
+    public ClipBuilder(RigLayout rig, string name, float length, bool loop)
     {
         _rig = rig;
         _name = name;

@@ -15,7 +15,7 @@ public static class Figure
 
     private sealed class Kind
     {
-        public required RigSpec rig;
+        public required RigLayout rig;
         public required AnimatorController controller;
         public required IReadOnlyDictionary<string, AnimationClip> clips;
         public required Dictionary<string, Mesh> meshes;
@@ -170,7 +170,7 @@ public static class Figure
         return AnimatorController.Compile(fallback, n => clips.TryGetValue(n, out var c) ? c : null);
     }
 
-    private static Dictionary<string, Mesh> BuildMeshes(RigSpec rig)
+    private static Dictionary<string, Mesh> BuildMeshes(RigLayout rig)
     {
         var meshes = new Dictionary<string, Mesh>(StringComparer.Ordinal);
         foreach (var b in rig.bones)

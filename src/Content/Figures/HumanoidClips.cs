@@ -11,7 +11,7 @@ internal static class HumanoidClips
 {
     private static readonly (string s, float m)[] Sides = [("L", -1f), ("R", 1f)];
 
-    public static Dictionary<string, AnimationClip> Build(RigSpec rig, IReadOnlyDictionary<string, float> speeds)
+    public static Dictionary<string, AnimationClip> Build(RigLayout rig, IReadOnlyDictionary<string, float> speeds)
     {
         var clips = new Dictionary<string, AnimationClip>(StringComparer.Ordinal);
         void Add(ClipBuilder b) { var c = b.Build(); clips[c.name] = c; }

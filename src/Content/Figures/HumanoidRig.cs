@@ -10,9 +10,9 @@ internal static class HumanoidRig
 {
     public static readonly string[] UpperBody = ["Spine", "Chest", "Neck", "Head", "UpperArm_L", "LowerArm_L", "Hand_L", "UpperArm_R", "LowerArm_R", "Hand_R"];
 
-    public static RigSpec Create(HumanoidLook look)
+    public static RigLayout Create(HumanoidLook look)
     {
-        var rig = new RigSpec(look.ToString());
+        var rig = new RigLayout(look.ToString());
         rig.Add("Hips", null, 0f, 0.80f, 0f);
         rig.Add("Spine", "Hips", 0f, 0.08f, 0f);
         rig.Add("Chest", "Spine", 0f, 0.20f, 0f);
@@ -32,7 +32,7 @@ internal static class HumanoidRig
         return rig;
     }
 
-    private static void Sockets(RigSpec rig)
+    private static void Sockets(RigLayout rig)
     {
         // Item attach points (the names of Attach_slot).
         // The hands' points face along the fingers, so an item modelled along +z points where the arm does.
@@ -53,7 +53,7 @@ internal static class HumanoidRig
         rig.Socket("Fashion_Tail", "Hips", 0f, 0f, -0.13f);
     }
 
-    private static void Dress(RigSpec rig, HumanoidLook look)
+    private static void Dress(RigLayout rig, HumanoidLook look)
     {
         var skin = look == HumanoidLook.Zombie ? Palette.ZombieSkin : Palette.Skin;
         var shade = look == HumanoidLook.Zombie ? Palette.ZombieShade : Palette.SkinShade;

@@ -7,7 +7,7 @@ internal static class PetClips
 {
     private static readonly (string s, float m)[] Sides = [("L", -1f), ("R", 1f)];
 
-    public static Dictionary<string, AnimationClip> Ground(RigSpec rig, IReadOnlyDictionary<string, float> speeds)
+    public static Dictionary<string, AnimationClip> Ground(RigLayout rig, IReadOnlyDictionary<string, float> speeds)
     {
         var clips = new Dictionary<string, AnimationClip>(StringComparer.Ordinal);
         void Add(ClipBuilder b) { var c = b.Build(); clips[c.name] = c; }
@@ -36,7 +36,7 @@ internal static class PetClips
         return clips;
     }
 
-    public static Dictionary<string, AnimationClip> Water(RigSpec rig, IReadOnlyDictionary<string, float> speeds)
+    public static Dictionary<string, AnimationClip> Water(RigLayout rig, IReadOnlyDictionary<string, float> speeds)
     {
         var clips = new Dictionary<string, AnimationClip>(StringComparer.Ordinal);
         void Add(ClipBuilder b) { var c = b.Build(); clips[c.name] = c; }
@@ -59,7 +59,7 @@ internal static class PetClips
         return clips;
     }
 
-    public static Dictionary<string, AnimationClip> Flying(RigSpec rig, IReadOnlyDictionary<string, float> speeds)
+    public static Dictionary<string, AnimationClip> Flying(RigLayout rig, IReadOnlyDictionary<string, float> speeds)
     {
         var clips = new Dictionary<string, AnimationClip>(StringComparer.Ordinal);
         void Add(ClipBuilder b) { var c = b.Build(); clips[c.name] = c; }

@@ -5,9 +5,9 @@ internal static class PetRigs
 {
     private static readonly (string s, float m)[] Sides = [("L", -1f), ("R", 1f)];
 
-    public static RigSpec Ground()
+    public static RigLayout Ground()
     {
-        var r = new RigSpec("PetGround");
+        var r = new RigLayout("PetGround");
         r.Add("Body", null, 0f, 0.45f, 0f);
         r.Add("Head", "Body", 0f, 0.1f, 0.38f);
         r.Add("Tail", "Body", 0f, 0.12f, -0.38f);
@@ -33,9 +33,9 @@ internal static class PetRigs
         return r;
     }
 
-    public static RigSpec Water()
+    public static RigLayout Water()
     {
-        var r = new RigSpec("PetWater");
+        var r = new RigLayout("PetWater");
         r.Add("Body", null, 0f, 0.3f, 0f);
         r.Add("Head", "Body", 0f, 0.02f, 0.48f);
         r.Add("Tail", "Body", 0f, -0.02f, -0.45f);
@@ -59,9 +59,9 @@ internal static class PetRigs
         return r;
     }
 
-    public static RigSpec Flying()
+    public static RigLayout Flying()
     {
-        var r = new RigSpec("PetFlying");
+        var r = new RigLayout("PetFlying");
         r.Add("Body", null, 0f, 0.5f, 0f);
         r.Add("Head", "Body", 0f, 0.28f, 0.22f);
         r.Add("Tail", "Body", 0f, 0.02f, -0.3f);

@@ -5,7 +5,7 @@ namespace Vesk.Content.Figures;
 /// <summary>The zombie's shamble, swipe, flinch and fall on the humanoid skeleton.</summary>
 internal static class ZombieClips
 {
-    public static Dictionary<string, AnimationClip> Build(RigSpec rig, IReadOnlyDictionary<string, float> speeds)
+    public static Dictionary<string, AnimationClip> Build(RigLayout rig, IReadOnlyDictionary<string, float> speeds)
     {
         var clips = new Dictionary<string, AnimationClip>(StringComparer.Ordinal);
         void Add(ClipBuilder b) { var c = b.Build(); clips[c.name] = c; }

@@ -29,9 +29,9 @@ public class InputFieldTests
         ui.Click(UiHarness.Center(field));
         Assert.True(field.isFocused);
         Assert.Same(field, InputField.focused);
-        Assert.True(field.placeholder!.enabled);
+        Assert.True(field.hintText!.enabled);
         ui.Type("Hello");
-        Assert.False(field.placeholder.enabled);
+        Assert.False(field.hintText.enabled);
         ui.Key(KeyCode.Backspace);
         ui.Key(KeyCode.LeftArrow);
         ui.Type("X");

@@ -291,8 +291,8 @@ public static partial class UIFactory
         return scroll;
     }
 
-    /// <summary>A single-line text field with a placeholder.</summary>
-    public static InputField CreateInputField(Transform parent, string name, string placeholder)
+    /// <summary>A single-line text field with hint text shown while it is empty.</summary>
+    public static InputField CreateInputField(Transform parent, string name, string hint)
     {
         var go = CreateUIObject(name, parent);
         RectOf(go).sizeDelta = new Vector2(360, UITheme.ControlHeight);
@@ -307,7 +307,7 @@ public static partial class UIFactory
         Stretch(RectOf(area), 0).offsetMin = new Vector2(16, 6);
         RectOf(area).offsetMax = new Vector2(-16, -6);
         area.AddComponent<RectMask2D>();
-        var ph = CreateText(area.transform, "Placeholder", placeholder, UITheme.FontSizeBody, UITheme.TextSecondary);
+        var ph = CreateText(area.transform, "Hint", hint, UITheme.FontSizeBody, UITheme.TextSecondary);
         ph.fontStyle = FontStyle.Italic;
         ph.horizontalOverflow = HorizontalWrapMode.Overflow;
         Stretch(RectOf(ph));
@@ -319,7 +319,7 @@ public static partial class UIFactory
         field.targetGraphic = bg;
         field.colors = UITheme.Tints;
         field.textComponent = text;
-        field.placeholder = ph;
+        field.hintText = ph;
         field.caretColor = UITheme.TextPrimary;
         field.selectionColor = UITheme.Hex(0x3B82F6, 0.45f);
         return field;

@@ -51,7 +51,7 @@ public class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, I
     public SubmitEvent onEndEdit { get; set; } = new();
     public SubmitEvent onSubmit { get; set; } = new();
 
-    public Graphic? placeholder { get; set; }
+    public Graphic? hintText { get; set; }
     public int characterLimit { get; set; }
     public LineType lineType { get; set; } = LineType.SingleLine;
     public bool readOnly { get; set; }
@@ -179,7 +179,7 @@ public class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, I
             _textComponent.supportRichText = false;
             _textComponent.text = DisplayText;
         }
-        if (placeholder != null) placeholder.enabled = _text.Length == 0;
+        if (hintText != null) hintText.enabled = _text.Length == 0;
         _caretGraphic?.SetVerticesDirty();
     }
 
