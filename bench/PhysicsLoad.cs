@@ -13,6 +13,31 @@ internal static class PhysicsLoad
 
     public readonly record struct Result(double Step, double WorstStep, double Rays, double Overlaps, int RayHits, int OverlapCount, long Allocated);
 
+    /// <summary>300 bodies, walkers (capsules) and crates (boxes) alternating, placed where position says.</summary>
+    public static List<Rigidbody> SpawnBodies(Random rand, Func<Vector3> position)
+    {
+        var bodies = new List<Rigidbody>();
+        for (var i = 0; i < 300; i++)
+        {
+            var go = new GameObject(i % 2 == 0 ? "walker" : "crate");
+            go.transform.position = position();
+            if (i % 2 == 0)
+            {
+                var c = go.AddComponent<CapsuleCollider>();
+                c.radius = 0.3f;
+                c.height = 1.8f;
+                c.center = new Vector3(0, 0.9f, 0);
+                c.sharedMaterial = PhysicMaterial.ZeroFriction();
+            }
+            else go.AddComponent<BoxCollider>().size = new Vector3(0.6f + rand.NextSingle() * 0.6f);
+            var rb = go.AddComponent<Rigidbody>();
+            rb.sleepThreshold = 0f; // every body works every step
+            if (i % 2 == 0) rb.constraints = RigidbodyConstraints.FreezeRotation;
+            bodies.Add(rb);
+        }
+        return bodies;
+    }
+
     public static Result Measure(List<Rigidbody> bodies, Vector3[] origins, Vector3[] dirs, Collider[] overlapBuffer, Action<int> walk)
     {
         // Settle, and let the runtime compile the hot paths before timing.

@@ -112,25 +112,7 @@ public sealed class VoxelPhysicsBench : IBenchGroup
         // Everything happens over painted land: x and z in [-44, 44].
         const float lo = -44f, span = 88f;
         var rand = new Random(7);
-        var bodies = new List<Rigidbody>();
-        for (var i = 0; i < 300; i++)
-        {
-            var go = new GameObject(i % 2 == 0 ? "walker" : "crate");
-            go.transform.position = env.ToSceneSpace(new Vector3d(lo + rand.NextDouble() * span, 16 + rand.NextDouble() * 10, lo + rand.NextDouble() * span));
-            if (i % 2 == 0)
-            {
-                var c = go.AddComponent<CapsuleCollider>();
-                c.radius = 0.3f;
-                c.height = 1.8f;
-                c.center = new Vector3(0, 0.9f, 0);
-                c.sharedMaterial = PhysicMaterial.ZeroFriction();
-            }
-            else go.AddComponent<BoxCollider>().size = new Vector3(0.6f + rand.NextSingle() * 0.6f);
-            var rb = go.AddComponent<Rigidbody>();
-            rb.sleepThreshold = 0f; // every body works every step
-            if (i % 2 == 0) rb.constraints = RigidbodyConstraints.FreezeRotation;
-            bodies.Add(rb);
-        }
+        var bodies = PhysicsLoad.SpawnBodies(rand, () => env.ToSceneSpace(new Vector3d(lo + rand.NextDouble() * span, 16 + rand.NextDouble() * 10, lo + rand.NextDouble() * span)));
 
         var origins = new Vector3[2000];
         var dirs = new Vector3[2000];
