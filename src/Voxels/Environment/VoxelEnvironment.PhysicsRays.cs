@@ -37,14 +37,8 @@ public sealed partial class VoxelEnvironment
         distance = 0f;
         normal = default;
         double dx = direction.X, dy = direction.Y, dz = direction.Z;
-        int x = (int)Math.Floor(origin.x), y = (int)Math.Floor(origin.y), z = (int)Math.Floor(origin.z);
-        int stepX = dx > 0 ? 1 : dx < 0 ? -1 : 0, stepY = dy > 0 ? 1 : dy < 0 ? -1 : 0, stepZ = dz > 0 ? 1 : dz < 0 ? -1 : 0;
-        double tDeltaX = stepX != 0 ? Math.Abs(1.0 / dx) : double.PositiveInfinity;
-        double tDeltaY = stepY != 0 ? Math.Abs(1.0 / dy) : double.PositiveInfinity;
-        double tDeltaZ = stepZ != 0 ? Math.Abs(1.0 / dz) : double.PositiveInfinity;
-        double tMaxX = stepX > 0 ? (x + 1 - origin.x) * tDeltaX : stepX < 0 ? (origin.x - x) * tDeltaX : double.PositiveInfinity;
-        double tMaxY = stepY > 0 ? (y + 1 - origin.y) * tDeltaY : stepY < 0 ? (origin.y - y) * tDeltaY : double.PositiveInfinity;
-        double tMaxZ = stepZ > 0 ? (z + 1 - origin.z) * tDeltaZ : stepZ < 0 ? (origin.z - z) * tDeltaZ : double.PositiveInfinity;
+        CellWalk.Start(origin, direction, out int x, out int y, out int z, out int stepX, out int stepY, out int stepZ,
+            out double tDeltaX, out double tDeltaY, out double tDeltaZ, out double tMaxX, out double tMaxY, out double tMaxZ);
         double t = 0;
         int face = -1; // axis crossed to enter the current cell: 0 x, 1 y, 2 z; -1 for the origin's cell
         VoxelChunk? ch = null;

@@ -78,19 +78,6 @@ public sealed class MeshBuffers
         uvs[v] = uvA; uvs[v + 1] = uvB; uvs[v + 2] = uvC; uvs[v + 3] = uvD;
         colors[v] = ca; colors[v + 1] = cb; colors[v + 2] = cc; colors[v + 3] = cd;
         vertexCount += 4;
-        ref var idx = ref indices[pass];
-        int n = indexCount[pass];
-        if (n + 6 > idx.Length) Array.Resize(ref idx, Math.Max(n + 6, idx.Length * 2));
-        if (!flip)
-        {
-            idx[n] = v; idx[n + 1] = v + 1; idx[n + 2] = v + 2;
-            idx[n + 3] = v; idx[n + 4] = v + 2; idx[n + 5] = v + 3;
-        }
-        else
-        {
-            idx[n] = v; idx[n + 1] = v + 1; idx[n + 2] = v + 3;
-            idx[n + 3] = v + 1; idx[n + 4] = v + 2; idx[n + 5] = v + 3;
-        }
-        indexCount[pass] = n + 6;
+        AddQuadIndices(pass, v, flip);
     }
 }

@@ -246,32 +246,15 @@ internal sealed partial class PhysicsWorld
             if (list[i] is Behaviour b && b.isActiveAndEnabled && (OverridesOf(b.GetType()) & cb) != 0) _receivers.Add(b);
     }
 
-    private void SendTrigger(Collider self, Collider other, Callback cb)
-    {
-        CollectReceivers(self, cb);
-        if (_receivers.Count == 0) return;
-        // Copy: a receiver may add or remove components.
-        var count = _receivers.Count;
-        for (var i = 0; i < count && i < _receivers.Count; i++)
-        {
-            var r = _receivers[i];
-            if (!r.isActiveAndEnabled) continue;
-            try
-            {
-                switch (cb)
-                {
-                    case Callback.TriggerEnter: r.RaiseTriggerEnter(other); break;
-                    case Callback.TriggerStay: r.RaiseTriggerStay(other); break;
-                    default: r.RaiseTriggerExit(other); break;
-                }
-            }
-            catch (Exception e) { Log.Exception(e, r); }
-        }
-    }
+    private void SendTrigger(Collider self, Collider other, Callback cb) => Send(self, other, null, cb);
 
-    private void SendCollision(Collider self, Collision info, Callback cb)
+    private void SendCollision(Collider self, Collision info, Callback cb) => Send(self, null, info, cb);
+
+    /// <summary>Delivers one notice to the receivers of self: the other collider for triggers, the contact for collisions.</summary>
+    private void Send(Collider self, Collider? other, Collision? info, Callback cb)
     {
         CollectReceivers(self, cb);
+        // A receiver may add or remove components while it is notified; only the first ones count.
         var count = _receivers.Count;
         for (var i = 0; i < count && i < _receivers.Count; i++)
         {
@@ -281,9 +264,12 @@ internal sealed partial class PhysicsWorld
             {
                 switch (cb)
                 {
-                    case Callback.CollisionEnter: r.RaiseCollisionEnter(info); break;
-                    case Callback.CollisionStay: r.RaiseCollisionStay(info); break;
-                    default: r.RaiseCollisionExit(info); break;
+                    case Callback.TriggerEnter: r.RaiseTriggerEnter(other!); break;
+                    case Callback.TriggerStay: r.RaiseTriggerStay(other!); break;
+                    case Callback.TriggerExit: r.RaiseTriggerExit(other!); break;
+                    case Callback.CollisionEnter: r.RaiseCollisionEnter(info!); break;
+                    case Callback.CollisionStay: r.RaiseCollisionStay(info!); break;
+                    default: r.RaiseCollisionExit(info!); break;
                 }
             }
             catch (Exception e) { Log.Exception(e, r); }
