@@ -37,6 +37,8 @@ public static class HomeSceneBuilder
         if (HasShop)
         {
             var shop = CoreUi.FullPanel<ShopPanel>(root, "ShopPanel");
+            // The panel starts inactive, so its own start-up (which registers it) waits for its first show.
+            ShopPanel.api = shop;
             ShopScreen(home, shop.transform);
         }
 

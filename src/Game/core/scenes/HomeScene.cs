@@ -193,15 +193,29 @@ namespace Vesk.SceneManage
             notiShop?.CheckNewFreePackShop();
         }
 
+        // Each brings back the panel it names; when that one is gone the main menu comes instead.
+
         public void OnHideCreateMapPanel()
         {
-            createMapPanel?.Show(false);
-            createMapPanel?.RefreshFreePackBadge();
+            if (!Open(createMapPanel))
+            {
+                OnHideFullScreenPanel();
+                return;
+            }
+            createMapPanel!.RefreshFreePackBadge();
         }
 
-        public void OnHideCharacterCustomPanel() => characterCustomPanel?.Show(false);
+        public void OnHideCharacterCustomPanel()
+        {
+            if (!Open(characterCustomPanel))
+                OnHideFullScreenPanel();
+        }
 
-        public void OnHideShopPanel() => ShopPanel.api?.Show(false);
+        public void OnHideShopPanel()
+        {
+            if (!Open(ShopPanel.api))
+                OnHideFullScreenPanel();
+        }
 
         private static void SetOnHide(UIPanel? panel, Action handler)
         {
