@@ -84,6 +84,9 @@ namespace Vesk.Controller
                 LogError("Missing id world save");
                 return;
             }
+            // Worlds built on damaged data hold nothing of the player's: writing them would wipe the real files.
+            if (Data.DataHealth.Refuse("Saving the world '" + id_world + "'"))
+                return;
             if (is_saving)
             {
                 LogDebug("Is saving map");

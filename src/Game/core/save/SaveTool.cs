@@ -53,6 +53,8 @@ namespace Vesk
                 Log.Error("[SaveTool] Invalid filename provided: '" + filename + "'. Save operation aborted.");
                 return;
             }
+            if (Vesk.Data.DataHealth.Refuse("[SaveTool] Saving '" + filename + "'"))
+                return;
             try
             {
                 var bytes = MessagePackSerializer.Serialize(data, SaveFormat.Options);
