@@ -185,6 +185,12 @@ public static class DataAssets
         return asset;
     }
 
+    /// <summary>Forgets the failures found so far (tests that damage data on purpose).</summary>
+    public static void ClearFailures()
+    {
+        lock (s_failureLock) s_failures.Clear();
+    }
+
     /// <summary>Forgets every loaded asset and every failure (tests, a data folder change).</summary>
     public static void ClearCache()
     {

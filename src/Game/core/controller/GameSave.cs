@@ -46,7 +46,10 @@ namespace Vesk.Controller
 
         protected override void Awake()
         {
-            WholeRunSingleton.Claim(ref api, this);
+            if (!WholeRunSingleton.Claim(ref api, this))
+                return;
+            // A run killed mid-write leaves its temporary files; this run's writes never reuse them.
+            AtomicFile.RemoveStaleTemporaries(Application.persistentDataPath);
         }
 
         protected override void Start()
