@@ -1,5 +1,6 @@
 namespace Vesk.Item
 {
+    /// <summary>Category of a catalogue entry; 100 and above are creatures.</summary>
     public enum TypeItem
     {
         All = 0,
@@ -16,6 +17,7 @@ namespace Vesk.Item
         Npc = 101,
     }
 
+    /// <summary>What taking the item does.</summary>
     public enum ActionType
     {
         None = 0,
@@ -23,11 +25,23 @@ namespace Vesk.Item
         Drive = 2,
     }
 
+    /// <summary>How a catalogue entry is unlocked.</summary>
     public enum LockType
     {
         Free = 0,
         Coin = 1,
         Gem = 2,
         Ads = 3,
+    }
+
+    /// <summary>The attach point an item goes to on a character model.</summary>
+    public enum Attach_slot
+    {
+        None = 0,
+        Hand_L = 1,
+        Hand_R = 2,
+        Boot_L = 3,
+        Boot_R = 4,
+        Head = 5,
     }
 }
