@@ -1,6 +1,7 @@
 using Engine;
 using Pg58.Quest;
 using Vesk.Controller;
+using Vesk.UI;
 using Vesk.Utils;
 using Voxels;
 
@@ -9,10 +10,6 @@ namespace Vesk.PreviewModel
     public sealed partial class ModelGO
     {
         private bool _done;
-
-        /// <summary>The finishing popup's openers (the popup manager's; wired by the building screens).</summary>
-        public static Action<ModelGO>? FinishingPopupShow;
-        public static Action? FinishingPopupHide;
 
         /// <summary>One block was built (its voxel is placed): release its cell, open its neighbours, or complete the model.</summary>
         public void BlockBuild(BlockGO block)
@@ -38,7 +35,7 @@ namespace Vesk.PreviewModel
             listActive.Remove(block);
             OnBlockArea(block.pos);
             GenMesh();
-            FinishingPopupShow?.Invoke(this);
+            PopupView.ShowPopupFinishBuilding(this);
             IGameCharacterController.Current?.ShowHint(this);
         }
 
@@ -49,7 +46,7 @@ namespace Vesk.PreviewModel
                 return;
             _done = true;
             ReleaseReservations();
-            FinishingPopupHide?.Invoke();
+            PopupView.HidePopupFinishBuilding();
             var controller = IGameCharacterController.Current;
             if (controller != null)
                 controller.BuildModelDone(this);
