@@ -46,8 +46,7 @@ namespace Vesk.NPC
         public IEnumerator DelayDropItem()
         {
             yield return new WaitSeconds(DeathDelay);
-            var loot = HandleKillObject.Instance;
-            if (loot != null) loot.HandleKill(transform.position);
+            NeighbourLinks.DropLoot(transform.position);
             Destroy(gameObject);
         }
 
@@ -59,8 +58,7 @@ namespace Vesk.NPC
             for (int i = 0; i < count; i++)
             {
                 var u = Rand.insideUnitCircle * BossLootRadius;
-                var loot = HandleKillObject.Instance;
-                if (loot != null) loot.HandleKill(new Vector3(centre.X + u.X, centre.Y, centre.Z + u.Y));
+                NeighbourLinks.DropLoot(new Vector3(centre.X + u.X, centre.Y, centre.Z + u.Y));
             }
             Destroy(gameObject);
         }

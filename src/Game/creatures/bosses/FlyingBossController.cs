@@ -4,5 +4,12 @@ namespace Vesk.NPC.Boss
     public partial class FlyingBossController : ZombieController
     {
         public event Action? ActionBossDead;
+
+        protected void RaiseBossDead()
+        {
+            var handlers = ActionBossDead;
+            ActionBossDead = null;
+            handlers?.Invoke();
+        }
     }
 }

@@ -87,14 +87,13 @@ namespace Vesk.Item
             var cap = Capsule;
             if (cap != null) cap.enabled = false;
             if (damageReceiver != null) damageReceiver.canAddDamage = false;
-            var quests = QuestManager.Instance;
-            if (quests != null) quests.ProcessGameplayAction(QuestType.InteractAnimal, 1);
+            NeighbourLinks.CountQuest(QuestType.InteractAnimal);
         }
 
         /// <summary>Dismounting: back under the world-content root where it stands, idle, hurtable again.</summary>
         public void SetUnride(PlayerCharacterEquipment? equipment)
         {
-            transform.SetParent(OriginShiftManager.DynamicRoot, true);
+            transform.SetParent(NeighbourLinks.DynamicRoot(), true);
             UnequipItem(equipment);
             SetStartState(TypeStatePet.Idle);
             var cap = Capsule;
@@ -152,8 +151,7 @@ namespace Vesk.Item
         /// <summary>After the death state: loot at the body, off the registry's lists, removed from the world.</summary>
         public void Die()
         {
-            var loot = HandleKillObject.Instance;
-            if (loot != null) loot.HandleKill(transform.position);
+            NeighbourLinks.DropLoot(transform.position);
             var registry = EntityManager.Get;
             if (registry != null) registry.OnDestroyPet(this);
             if (waterSpawner != null) waterSpawner.OnPetDestroyed();

@@ -12,8 +12,7 @@ namespace Vesk.NPC
             get
             {
                 if (!spawnZombiesAndBossAtNight) return false;
-                var clock = TimeSystem_Test.Get;
-                return clock != null && clock.IsNightTime();
+                return NeighbourLinks.IsNight();
             }
         }
 

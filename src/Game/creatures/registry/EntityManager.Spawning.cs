@@ -9,7 +9,7 @@ namespace Vesk.NPC
 {
     public partial class EntityManager
     {
-        private GameObject? Make(Template template, Vector3 position) =>
+        private GameObject Make(Template template, Vector3 position) =>
             Instantiate(template, position, Quaternion.Identity, transform);
 
         private static Template? Pick(List<Template> list) => list.Count == 0 ? null : list[Rand.Range(0, list.Count)];

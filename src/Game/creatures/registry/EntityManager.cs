@@ -91,8 +91,7 @@ namespace Vesk.NPC
         {
             var reg = Get;
             if (reg == null) return;
-            var player = PlayerObject.instance;
-            reg.playerTransform = player != null ? player.GetTransform() : null;
+            reg.playerTransform = NeighbourLinks.PlayerTransform();
             reg.SetSpawnNumber(share);
             reg.init = true;
             reg.StartBuilderRoutine();
