@@ -5,10 +5,9 @@ using Vesk.Content.World;
 using Vesk.Controller;
 using Vesk.Data;
 using Vesk.SceneManage;
-using Vesk.Tests.Core;
 using Vesk.Utils;
 
-namespace Vesk.Tests.Data;
+namespace Vesk.Tests.Core;
 
 /// <summary>The designers' files damaged on purpose: every kind of damage must name its asset.</summary>
 public class DamagedDataTests
