@@ -140,7 +140,12 @@ public class BootSequenceTests
     {
         using var env = new CoreTestEnv();
         var host = new HeadlessHost(reset: false);
-        new Vesk.Content.Core.CoreContent().Register();
+        // The real content, with an empty stand-in for the world itself.
+        foreach (var module in Vesk.Content.ContentModules.Assembly.GetTypes()
+                     .Where(t => typeof(Vesk.Content.IContentModule).IsAssignableFrom(t) && !t.IsAbstract && !t.IsInterface)
+                     .Select(t => (Vesk.Content.IContentModule)Activator.CreateInstance(t)!)
+                     .OrderBy(m => m.Order))
+            module.Register();
         SceneManager.Register(SceneName.CreativeMode, _ => new GameObject("world"));
         SceneManager.LoadScene(SceneName.LoadingScene);
         var shown = 0f;
@@ -159,7 +164,7 @@ public class BootSequenceTests
             Assert.True(bars[0]!.value >= shown - 1e-4f, $"the bar went back from {shown:P0} to {bars[0]!.value:P0} at {Time.time:F2} s");
             shown = bars[0]!.value;
         }
-        Assert.True(handedOver, "the world's loading screen never showed");
+        Assert.True(handedOver, "the world's loading screen never showed\n" + string.Join("\n", env.Lines.Where(l => l.type != LogType.Log).Select(l => l.message)));
         Assert.True(GameData.api!.loadingSceneDone);
         Assert.NotNull(SceneManager.GetSceneByName(SceneName.CreativeMode));
     }
