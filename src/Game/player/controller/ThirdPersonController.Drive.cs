@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Tweening;
+using Vesk.Character;
 using Vesk.Controller;
 using Vesk.Controller.CameraHelper;
 using Vesk.Helper;
@@ -100,7 +101,7 @@ namespace Vesk
         public void OnUndriveWhenVehicleCrash(VehicleCtr? vehicle)
         {
             if (!is_drive || vehicle == null || !ReferenceEquals(vehicle, vehicleDrive)) return;
-            if (PopupView.api != null) PopupView.HidePopupDrive();
+            PopupView.api?.HidePopupDrive();
             SetUndrive();
         }
 
@@ -151,7 +152,7 @@ namespace Vesk
         /// <summary>After the costume component replaced the model.</summary>
         public void OnChangeGender()
         {
-            if (PopupView.api != null) PopupView.HidePopupDrive();
+            PopupView.api?.HidePopupDrive();
             _animModel = null;
             SetUnride();
             if (GameView.api != null) GameView.api.OnClickUnequip();

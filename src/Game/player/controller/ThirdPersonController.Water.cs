@@ -32,7 +32,7 @@ namespace Vesk
                 SetUnride();
                 SetUndrive();
                 OnCancelHook();
-                if (PopupView.api != null) PopupView.HidePopupDrive();
+                PopupView.api?.HidePopupDrive();
                 PlayWaterSplashSound();
                 ShowUISwimming();
                 CancelScopeZoom();

@@ -5,6 +5,7 @@ using Vesk.Controller;
 using Vesk.Controller.CameraHelper;
 using Vesk.Helper;
 using Vesk.Item;
+using Vesk.PreviewModel;
 using Voxels;
 
 namespace Vesk

@@ -80,6 +80,8 @@ namespace Vesk.Controller.InputHandle
                 for (int i = 0; i < count; i++)
                 {
                     var touch = Input.GetTouch(i);
+                    // The mouse driving a pad is not also a look touch.
+                    if (MouseOnPad && touch.fingerId == Input.MouseFingerId) continue;
                     screenPos = new Vector3(touch.position.X, touch.position.Y, 0f);
                     HandleTouch(touch);
                     button1_dragged = dragged;
