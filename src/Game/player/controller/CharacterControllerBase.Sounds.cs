@@ -32,7 +32,7 @@ namespace Vesk
                             {
                                 var vd = env.GetVoxelDefinition(type);
                                 voxelUnder = vd;
-                                SetFootstepSounds(Clips(vd.footfalls), Clip(vd.jumpSound), Clip(vd.landingSound));
+                                SetFootstepSounds(Clips(vd.footfalls), ResolveClip(vd.jumpSound, CharacterSound.Jump), ResolveClip(vd.landingSound, CharacterSound.Landing));
                                 if (vd.triggerWalkEvent) RaiseVoxelWalk(chunk, index);
                             }
                         }
@@ -58,8 +58,6 @@ namespace Vesk
             this.landSound = landSound;
         }
 
-        private static AudioClip? Clip(string? name) => name != null && clipResolver != null ? clipResolver(name) : null;
-
         private readonly Dictionary<string[], AudioClip[]> _clipLists = new(ReferenceEqualityComparer.Instance);
 
         /// <summary>The clips of a definition's footfall names, resolved once per definition list.</summary>
@@ -67,8 +65,9 @@ namespace Vesk
         {
             if (_clipLists.TryGetValue(names, out var clips)) return clips;
             var list = new List<AudioClip>(names.Length);
-            foreach (var n in names)
-                if (Clip(n) is { } c) list.Add(c);
+            if (soundResolver != null)
+                foreach (var n in names)
+                    list.AddRange(soundResolver(n, CharacterSound.Footstep));
             clips = list.ToArray();
             _clipLists[names] = clips;
             return clips;

@@ -8,6 +8,15 @@ namespace Vesk
 {
     public delegate void VoxelEvent(VoxelChunk chunk, int voxelIndex);
 
+    /// <summary>What a sound named by a voxel definition is used for.</summary>
+    public enum CharacterSound
+    {
+        Footstep = 0,
+        Jump = 1,
+        Landing = 2,
+        Other = 3,
+    }
+
     /// <summary>
     /// The character the voxel world is generated around: set-up against the environment, the
     /// player object, sounds and footfalls, voxel damage, getting unstuck, throwing, block placing
@@ -98,8 +107,19 @@ namespace Vesk
         public bool haveVoxel;
         public ModelBuildSO? dataModel;
 
-        /// <summary>Finds a clip by the name a voxel definition gives (footfalls, jump, landing); set by the content.</summary>
-        public static Func<string, AudioClip?>? clipResolver;
+        /// <summary>
+        /// Finds the clips a voxel definition names (its footfalls, jump and landing sounds, by the
+        /// use asked for); set by the content. Footfalls may resolve to several variants.
+        /// </summary>
+        public static Func<string, CharacterSound, AudioClip[]>? soundResolver;
+
+        /// <summary>The one clip of a name for a use, or none.</summary>
+        public static AudioClip? ResolveClip(string? name, CharacterSound use)
+        {
+            if (name == null || soundResolver == null) return null;
+            var clips = soundResolver(name, use);
+            return clips.Length > 0 ? clips[0] : null;
+        }
 
         // ---- the world's character interface -----------------------------------------------
 

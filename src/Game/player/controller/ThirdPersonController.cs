@@ -223,11 +223,31 @@ namespace Vesk
             {
                 var at = m_Camera != null ? m_Camera.transform : transform;
                 setCamera = Instantiate(setCameraPrefab, at.position, at.rotation);
+                TakeCameraSet(setCamera);
             }
             if (GameInputView.api != null) GameInputView.api.ShowHideButtonRide(is_ride);
             LoadComponentEquipment();
             if (equipment != null) equipment.Init(player.GetCrosshair());
             OnInitGrapplingAction();
+        }
+
+        /// <summary>
+        /// The camera set made for this player: its followers ride with the controller, and its
+        /// third-person camera and virtual cameras become the orbit's.
+        /// </summary>
+        private void TakeCameraSet(GameObject set)
+        {
+            foreach (var f in set.GetComponentsInChildren<FollowTarget>(true))
+                if (f.target == null && f.enabled) f.target = transform;
+            var rig = set.GetComponent<CameraController>();
+            if (rig == null) return;
+            if (m_Camera == null) m_Camera = rig.cameraThird;
+            cameraFollowCharacter ??= rig.cameraCharacterFollow;
+            if (cameraFollowVehicle == null && rig.cameraDriveMode != null)
+                cameraFollowVehicle = rig.cameraDriveMode.GetComponent<VirtualCamera>();
+            LoadComponentEquipment();
+            var head = equipment != null ? equipment.GetTransformAttach(Attach_slot.Head) : null;
+            if (rig.followTargetFirstCam != null && head != null) rig.followTargetFirstCam.target = head;
         }
 
         /// <summary>A world started without a saved file puts the character on open terrain.</summary>

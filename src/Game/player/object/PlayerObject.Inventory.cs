@@ -74,7 +74,7 @@ namespace Vesk
             if (item == null || quantity <= 0f) return;
             var env = VoxelEnvironment.instance;
             var sound = item.pickupSound ?? env?.defaultPickupSound;
-            var clip = sound != null ? CharacterControllerBase.clipResolver?.Invoke(sound) : null;
+            var clip = CharacterControllerBase.ResolveClip(sound, CharacterSound.Other);
             var source = GetComponent<AudioSource>() ?? ThirdPersonController.instance?.m_AudioSource;
             if (clip != null && source != null) source.PlayOneShot(clip);
             AddInventoryItem(item, quantity);
