@@ -115,7 +115,11 @@ public static class PlayerHud
         camera.onClick.AddListener(() => GameView.api?.OnChangeCamera());
         touch.btnChangeCamera = UIFactory.RectOf(camera);
         var home = TopButton(container.transform, "ButtonHome", UISprites.Home, 1);
-        home.onClick.AddListener(() => GameView.api?.OnClickHome());
+        home.onClick.AddListener(() =>
+        {
+            if (GameView.api != null) GameView.api.OnClickHome();
+            else World.GameScene.WorldSceneParts.GoHome();
+        });
         touch.btnHome = UIFactory.RectOf(home);
         touch.btnSetting = UIFactory.RectOf(TopButton(container.transform, "ButtonSettings", UISprites.Gear, 2));
         touch.btnQuest = UIFactory.RectOf(TopButton(container.transform, "ButtonQuest", PlayerIcons.Quest, 3));

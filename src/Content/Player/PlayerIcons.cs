@@ -23,7 +23,14 @@ public static class PlayerIcons
     {
         var c = new ShapeCanvas(64, 64);
         c.Paint(sdf);
-        return UIArt.CreateSprite(name, 64, 64, c.ToRgba(), Vector4.Zero);
+        // Canvas rows run from the top, texture rows from the bottom.
+        var texture = new Texture2D(64, 64) { name = name };
+        var pixels = new Color32[64 * 64];
+        for (int y = 0; y < 64; y++)
+            for (int x = 0; x < 64; x++)
+                pixels[(63 - y) * 64 + x] = new Color32(255, 255, 255, (byte)MathF.Round(Math.Clamp(c.Coverage[y * 64 + x], 0f, 1f) * 255f));
+        texture.SetPixels32(pixels);
+        return Sprite.Create(texture, new Rect(0, 0, 64, 64), new Vector2(0.5f, 0.5f));
     }
 
     /// <summary>The pressed picture of an icon: the same shape, shrunk a little inside a ring.</summary>

@@ -12,6 +12,9 @@ namespace Vesk.Character
     {
         /// <summary>Template paths of the two models; taken from global data when empty.</summary>
         public string? prefabMaleModel, prefabFemaleModel;
+
+        /// <summary>The templates global data names, used when there is no global data.</summary>
+        public const string DefaultMaleModel = "Character/Male", DefaultFemaleModel = "Character/Female";
         public GameObject? currentModel;
         public Animator? modelAnimator;
         public float countTimeReset;
@@ -36,8 +39,8 @@ namespace Vesk.Character
         public void BuildModel()
         {
             var data = GameData.api;
-            prefabMaleModel ??= data?.prefabMaleModel;
-            prefabFemaleModel ??= data?.prefabFemaleModel;
+            prefabMaleModel ??= data?.prefabMaleModel ?? DefaultMaleModel;
+            prefabFemaleModel ??= data?.prefabFemaleModel ?? DefaultFemaleModel;
             bool male = PlayerData.player_data?.userInfo?.IsMale ?? true;
             var path = male ? prefabMaleModel : prefabFemaleModel;
             var template = string.IsNullOrEmpty(path) ? null : Templates.Load(path!);

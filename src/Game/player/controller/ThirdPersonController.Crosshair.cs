@@ -4,14 +4,6 @@ using Voxels;
 
 namespace Vesk
 {
-    /// <summary>The two looks of the crosshair marker, carried by the world's crosshair template.</summary>
-    public sealed class CrosshairMaterials : Behaviour
-    {
-        public Material? plain;
-        /// <summary>Inverts what lies behind it, so it shows on any block.</summary>
-        public Material? screenGrab;
-    }
-
     public sealed partial class ThirdPersonController
     {
         private Renderer? _crosshairRenderer;
@@ -26,6 +18,7 @@ namespace Vesk
                 return;
             }
             var marker = Instantiate(template);
+            KeepInMyScene(marker);
             marker.name = CROSSHAIR_NAME;
             var looks = marker.GetComponent<CrosshairMaterials>();
             crosshairMat = looks == null ? null : autoInvertColors && looks.screenGrab != null ? looks.screenGrab : looks.plain;

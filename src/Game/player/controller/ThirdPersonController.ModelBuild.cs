@@ -129,9 +129,11 @@ namespace Vesk
             {
                 Log.Warning("[Player] no template '" + HintTemplate + "'; the build hint is an empty marker");
                 hint = new GameObject("HintModelBuild").AddComponent<HintBuildModel>();
+                KeepInMyScene(hint.gameObject);
                 return;
             }
             var made = Instantiate(template);
+            KeepInMyScene(made);
             hint = made.GetComponent<HintBuildModel>() ?? made.AddComponent<HintBuildModel>();
         }
 

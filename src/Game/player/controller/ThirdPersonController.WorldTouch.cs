@@ -166,8 +166,11 @@ namespace Vesk
             if (PointerOverUi()) return;
             input ??= env?.input;
             if (input == null || !input.GetButtonClick(InputButtonNames.Button1)) return;
-            ItemManager.Instance?.OnHandleSpawnItem(input.screenPos, true);
+            SpawnChosenEntry(input.screenPos);
         }
+
+        /// <summary>The item spawner makes the chosen catalogue entry where the player tapped.</summary>
+        partial void SpawnChosenEntry(Vector3 screenPos);
 
         private static bool FirstTouchOverUi()
         {

@@ -198,7 +198,8 @@ namespace Vesk
             if (m_Camera == null && env != null) m_Camera = env.cameraMain;
             if (env == null || !env.applicationIsPlaying) return;
             ToggleCharacterController(false);
-            PlaceAtStart();
+            // Terrain heights are known once the world is initialised; a saved world then moves the character itself.
+            if (env.initialized) PlaceAtStart();
             input = env.input;
             UpdateLook();
             InitCrosshair();
@@ -208,7 +209,10 @@ namespace Vesk
 
         private void OnEnvironmentInitialized()
         {
-            if (env != null) env.OnInitialized -= OnEnvironmentInitialized;
+            if (env == null) return;
+            env.OnInitialized -= OnEnvironmentInitialized;
+            input ??= env.input;
+            PlaceAtStart();
             WaitForCurrentChunk();
         }
 
@@ -223,12 +227,22 @@ namespace Vesk
             {
                 var at = m_Camera != null ? m_Camera.transform : transform;
                 setCamera = Instantiate(setCameraPrefab, at.position, at.rotation);
+                KeepInMyScene(setCamera);
                 TakeCameraSet(setCamera);
             }
             if (GameInputView.api != null) GameInputView.api.ShowHideButtonRide(is_ride);
             LoadComponentEquipment();
             if (equipment != null) equipment.Init(player.GetCrosshair());
             OnInitGrapplingAction();
+        }
+
+        /// <summary>
+        /// Objects this controller makes at run time belong to its scene (another scene, such as
+        /// the loading screen's, may be the active one when they are made) and go with it.
+        /// </summary>
+        private void KeepInMyScene(GameObject made)
+        {
+            if (made.transform.parent == null && made.scene != gameObject.scene) SceneManager.MoveGameObjectToScene(made, gameObject.scene);
         }
 
         /// <summary>

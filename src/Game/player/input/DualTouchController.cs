@@ -37,6 +37,18 @@ namespace Vesk.Controller.InputHandle
 
         public void SetCanAcion(bool canAction) => this.canAction = canAction;
 
+        /// <summary>The environment reads input from this controller when it has none yet.</summary>
+        protected override void Awake()
+        {
+            var env = VoxelEnvironment.instance;
+            if (env != null && env.input == null) env.input = this;
+        }
+
+        protected override void Start()
+        {
+            if (!initialized) Initialize();
+        }
+
         public override bool Initialize()
         {
             base.Initialize();
