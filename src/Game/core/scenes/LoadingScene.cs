@@ -72,6 +72,9 @@ namespace Vesk.SceneManage
         {
             multi_speed = 1f;
             ResetSlide();
+            // On damaged data the boot stops here, under the notice that names it: no world, no save.
+            if (Data.DataHealth.Refuse("Starting the game"))
+                yield break;
             yield return new WaitSeconds(FirstWait);
             _homeLoad = SceneManager.LoadSceneAsync(SceneName.HomeScene, LoadSceneMode.Additive);
             var timer = 0f;

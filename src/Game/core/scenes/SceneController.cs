@@ -54,6 +54,8 @@ namespace Vesk.Controller
             Time.timeScale = 1f;
             if (s_loadRoutine != null || string.IsNullOrEmpty(scene))
                 return;
+            if (scene == SceneName.CreativeMode && Data.DataHealth.Refuse("Entering a world"))
+                return;
             if (SceneManager.GetActiveScene().name == scene)
             {
                 Log.Warning("same scene -> use method reload");

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Engine;
 using Engine.UI;
 using Vesk.Controller;
@@ -62,7 +61,7 @@ namespace Vesk.UI
         private Image WorldSlot(WorldMapData world)
         {
             var row = SlotFrame(world.world_display ?? world.world_name ?? world.id ?? "World");
-            var created = new DateTime(Math.Max(0, world.time_create)).ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture);
+            var created = world.CreationText();
             var info = UIFactory.CreateText(row.transform, "Info", world.map_type + " world  ·  created " + created, UITheme.FontSizeSmall, UITheme.TextSecondary);
             UIFactory.Place(UIFactory.RectOf(info), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(110, -22), new Vector2(520, 30));
             var play = UIFactory.CreateButton(row.transform, "Play", "Play", UITheme.Success, () => OnClickGoMap(world));

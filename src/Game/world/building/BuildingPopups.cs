@@ -12,11 +12,3 @@ namespace Vesk.UI
         public void SetupData(Vesk.PreviewModel.ModelGO modelGO) => Show(false);
     }
 }
-
-namespace Vesk.PreviewModel
-{
-    /// <summary>A model being built block by block. The world subsystem owns this class and completes it.</summary>
-    public partial class ModelGO : Engine.Behaviour
-    {
-    }
-}
