@@ -82,9 +82,9 @@ namespace Vesk.NPC
             lastPosition = transform.position;
         }
 
-        protected override void OnEnable() => NeighbourLinks.SubscribeShift(OnOriginShifted);
+        protected override void OnEnable() => OriginShiftManager.OnShifted += OnOriginShifted;
 
-        protected override void OnDisable() => NeighbourLinks.UnsubscribeShift(OnOriginShifted);
+        protected override void OnDisable() => OriginShiftManager.OnShifted -= OnOriginShifted;
 
         protected override void OnDestroy() => CancelRoute();
 

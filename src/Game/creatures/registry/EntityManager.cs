@@ -1,5 +1,6 @@
 using Engine;
 using Vesk.Building;
+using Vesk.Controller;
 using Vesk.Item;
 using Vesk.NPC.Boss;
 using Voxels;
@@ -76,8 +77,12 @@ namespace Vesk.NPC
         protected override void Awake()
         {
             s_get = this;
+            OriginShiftManager.CreatureRootProvider = CreatureRoot;
             distanceNextCheckTime = Time.time + distanceCheckInterval;
         }
+
+        /// <summary>The registry's own object, which carries every spawned creature through origin shifts.</summary>
+        private static Transform? CreatureRoot() => Get != null ? Get.transform : null;
 
         protected override void OnDestroy()
         {
