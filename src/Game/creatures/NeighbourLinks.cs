@@ -31,6 +31,27 @@ namespace Vesk.NPC
             return p != null && p.is_alive;
         }
 
+        /// <summary>
+        /// Whether an object lies on the player's rig: the player controller's object or anything
+        /// under it, or anything under the registry's player transform. The player's weapons send
+        /// their holder, which need not be the player object's own object.
+        /// </summary>
+        public static bool IsOnPlayerRig(GameObject? go)
+        {
+            if (go == null) return false;
+            var reg = EntityManager.Get;
+            var player = reg != null ? reg.playerTransform : null;
+            for (var t = go.transform; t != null; t = t.parent)
+            {
+                if (player != null && t == player) return true;
+                if (t.gameObject.CompareTag(Utils.TagName.Player)) return true;
+            }
+            // The sender may be the rig's root, above the player object.
+            for (var t = player; t != null; t = t.parent)
+                if (t == go.transform) return true;
+            return false;
+        }
+
         /// <summary>Gives the character's attach points the aim point its items aim at.</summary>
         public static void InitEquipment(Character.PlayerCharacterEquipment? equipment, Transform? aim) { }
 
