@@ -38,13 +38,7 @@ public sealed unsafe class RenderModule : IDesktopModule
         _lit = new GlProgram(Shaders.LitVertex, Shaders.LitFragment);
         _batch = new GlProgram(Shaders.BatchVertex, Shaders.BatchFragment);
         _sky = new GlProgram(Shaders.SkyVertex, Shaders.SkyFragment);
-        string renderer = GlNative.GetString(GlNative.GL_RENDERER);
-        string version = GlNative.GetString(GlNative.GL_VERSION);
-        // Desktop GL has no portable memory query; software and integrated devices share
-        // system memory, so a quarter of it stands in.
-        int mem = Math.Max(512, SystemInfo.systemMemorySize / 4);
-        SystemInfo.SetGraphicsDevice(renderer, version, mem, 45);
-        Log.Info($"renderer: {renderer} ({version})");
+        GlDeviceFacts.Report();
     }
 
     public void BeforeFrame() => GpuResources.Collect();

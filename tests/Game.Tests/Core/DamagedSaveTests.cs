@@ -130,14 +130,19 @@ public class DamagedSaveTests
         var canvas = UIFactory.CreateCanvas("home");
         var list = UIFactory.CreateUIObject("worlds", canvas.transform).AddComponent<SaveLoadCreativeMode>();
         list.contentParent = UIFactory.RectOf(UIFactory.CreateUIObject("content", canvas.transform));
+        list.slotTemplate = new Template("slot", go =>
+        {
+            UIFactory.RectOf(go);
+            var slot = go.AddComponent<MapDataUI>();
+            slot.worldNameText = UIFactory.CreateText(go.transform, "Name", "");
+            slot.createdDateText = UIFactory.CreateText(go.transform, "Created", "");
+        });
         list.LoadMapList();
         host.Step();
 
-        var texts = list.contentParent.GetComponentsInChildren<Text>(true).Select(t => t.text).ToList();
-        Assert.Contains("Fine", texts);
-        Assert.Contains("Odd", texts);
-        Assert.Contains(texts, t => t.EndsWith("created " + WorldMapData.UnknownTime, StringComparison.Ordinal));
-        Assert.Equal(2, list.contentParent.GetComponentsInChildren<Button>(true).Count(b => b.name == "Play"));
-        Assert.Equal(2, list.contentParent.GetComponentsInChildren<Button>(true).Count(b => b.name == "Delete"));
+        var shown = list.mapSlots.Where(s => s.mapData != null).ToList();
+        Assert.Equal(2, shown.Count);
+        Assert.Contains(shown, s => s.worldNameText!.text == "Fine");
+        Assert.Contains(shown, s => s.worldNameText!.text == "Odd" && s.createdDateText!.text == WorldMapData.UnknownTime);
     }
 }

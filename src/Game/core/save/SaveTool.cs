@@ -81,7 +81,12 @@ namespace Vesk
         {
             if (!IsValidFilename(filename) || !File.Exists(PathOf(filename)))
             {
-                Log.Warning("[SaveTool] File '" + filename + "' not found or invalid filename. Returning null.");
+                // A missing file is the normal first launch; only a bad name is worth a warning.
+                var line = "[SaveTool] File '" + filename + "' not found or invalid filename. Returning null.";
+                if (IsValidFilename(filename))
+                    Log.Info(line);
+                else
+                    Log.Warning(line);
                 return null;
             }
             var path = PathOf(filename);
