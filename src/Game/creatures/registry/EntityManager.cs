@@ -1,6 +1,5 @@
 using Engine;
 using Vesk.Building;
-using Vesk.Controller;
 using Vesk.Item;
 using Vesk.NPC.Boss;
 using Voxels;
@@ -77,12 +76,8 @@ namespace Vesk.NPC
         protected override void Awake()
         {
             s_get = this;
-            OriginShiftManager.CreatureRootProvider = CreatureRoot;
             distanceNextCheckTime = Time.time + distanceCheckInterval;
         }
-
-        /// <summary>The registry's own object, which carries every spawned creature through origin shifts.</summary>
-        private static Transform? CreatureRoot() => Get != null ? Get.transform : null;
 
         protected override void OnDestroy()
         {
