@@ -102,6 +102,8 @@ public class TriggerFxDamge : Behaviour
         {
             animSonic.RegisterStartBreathCallback(Open);
             animSonic.RegisterStartBiteCallback(Open);
+            // The slash is a skill with a hit volume of its own; without this it would never deal its damage.
+            animSonic.RegisterStartSlashCallback(Open);
             animSonic.RegisterSkillCallback(Close);
         }
         if (bossController != null) bossController.RegisterBossDeadCallback(OnBossDead);
