@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Runtime.InteropServices;
 
 namespace Engine.Desktop;
 
@@ -57,8 +56,8 @@ public static unsafe class GlDeviceFacts
 
     private static int QueryMemoryMb()
     {
-        var getIntegerv = (delegate* unmanaged<uint, int*, void>)Export("glGetIntegerv");
-        var getError = (delegate* unmanaged<uint>)Export("glGetError");
+        var getIntegerv = (delegate* unmanaged<uint, int*, void>)GlNative.Export("glGetIntegerv");
+        var getError = (delegate* unmanaged<uint>)GlNative.Export("glGetError");
         if (getIntegerv == null || getError == null) return 0;
         int* values = stackalloc int[4];
         foreach (uint query in new[] { GL_GPU_MEMORY_INFO_DEDICATED_VIDMEM_NVX, GL_TEXTURE_FREE_MEMORY_ATI })
@@ -69,17 +68,6 @@ public static unsafe class GlDeviceFacts
             bool failed = getError() != 0;
             if (!failed && values[0] > 0) return values[0] / 1024;
         }
-        return 0;
-    }
-
-    private static nint Export(string name)
-    {
-        string[] libs = OperatingSystem.IsWindows() ? ["opengl32.dll"]
-            : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
-            : ["libGL.so.1", "libGL.so", "libOpenGL.so.0"];
-        foreach (var lib in libs)
-            if (NativeLibrary.TryLoad(lib, out var handle) && NativeLibrary.TryGetExport(handle, name, out var fn))
-                return fn;
         return 0;
     }
 }
