@@ -43,10 +43,7 @@ public static class HomeSceneBuilder
         var creation = CoreUi.FullPanel<UIPanel>(root, "CreateCharacterPanel");
         home.createCharacterPanel = creation;
 
-        var popups = UIFactory.CreateUIObject("Popups", root);
-        UIFactory.Stretch(UIFactory.RectOf(popups));
-        var view = popups.AddComponent<PopupView>();
-        view.container = popups.transform;
+        Vesk.Content.UI.PopupLayers.Build(root);
 
         var fly = UIFactory.CreateUIObject("FlyAnim", root);
         UIFactory.Stretch(UIFactory.RectOf(fly));

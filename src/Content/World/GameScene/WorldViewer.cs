@@ -1,7 +1,7 @@
 using Engine;
 using Voxels;
 
-namespace Vesk.Content.Core;
+namespace Vesk.Content.World.GameScene;
 
 /// <summary>
 /// Stands in for the player in the game scene: once the world is initialised it picks low dry
