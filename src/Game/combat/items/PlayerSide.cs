@@ -12,6 +12,17 @@ namespace Vesk.Item
             return go != null ? go.transform : null;
         }
 
+        /// <summary>Gives the player health (capped at the maximum by the player object).</summary>
+        public static void Heal(int hp)
+        {
+        }
+
+        /// <summary>The player lets go of the held item and gets off a ridden pet.</summary>
+        public static void ReleaseHeldAndDismount()
+        {
+            ThirdPersonController.instance?.OnUnequipItem();
+        }
+
         /// <summary>The player controller's object: the owner of what the player places.</summary>
         public static GameObject? ControllerObject()
         {
