@@ -12,6 +12,14 @@ namespace Vesk.Item
             return go != null ? go.transform : null;
         }
 
+        /// <summary>Switches the touch controller's input on or off (the drone view).</summary>
+        public static void SetTouchInput(bool on)
+        {
+        }
+
+        /// <summary>The player's aim point.</summary>
+        public static Transform? Crosshair() => null;
+
         /// <summary>Gives the player health (capped at the maximum by the player object).</summary>
         public static void Heal(int hp)
         {
