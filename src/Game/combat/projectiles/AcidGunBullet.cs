@@ -34,6 +34,7 @@ namespace Vesk.Item
             var go = other.gameObject;
             if (shooter != null && go == shooter)
                 return;
+            transform.position = ImpactPoint(other);
             if (go.layer == Layers.NameToLayer(LayerItem.LAYER_VOXEL))
             {
                 BurnAround();

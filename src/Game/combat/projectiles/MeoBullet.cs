@@ -49,7 +49,8 @@ namespace Vesk.Item
         {
             if (!canMove || other == null || !ExplosiveHandle.LayerIn(other.gameObject.layer, layerRecieverDamage))
                 return;
-            var pos = transform.position;
+            var pos = ImpactPoint(other);
+            transform.position = pos;
             SetRay(pos, transform.forward);
             var normal = Vector3.UnitY;
             var hits = QueryScratch.RentHits();

@@ -29,7 +29,8 @@ namespace Vesk.Item
                 return false;
             if (!ExplosiveHandle.LayerIn(go.layer, layerRecieverDamage))
                 return false;
-            var pos = transform.position;
+            var pos = ImpactPoint(other);
+            transform.position = pos;
             VfxControl.api?.SpawnVfx(typeFx, pos, Vector3.Zero);
             ProjectileArea.Crater(pos, damage, radius);
             ProjectileArea.Damage(pos, radius, damage, shooter, forceShakeCam);
