@@ -22,6 +22,9 @@ public sealed class DesktopHostOptions
 /// </summary>
 public sealed class DesktopHost
 {
+    /// <summary>The window library's own log lines at this level and above reach the console.</summary>
+    public const TraceLogLevel NativeLogLevel = TraceLogLevel.Warning;
+
     private readonly DesktopHostOptions _options;
     private readonly List<IDesktopModule> _modules = new();
     private bool _focused = true;
@@ -58,7 +61,7 @@ public sealed class DesktopHost
     {
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
         if (_options.VSync) flags |= ConfigFlags.VSyncHint;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetTraceLogLevel(NativeLogLevel);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
         if (!Raylib.IsWindowReady())

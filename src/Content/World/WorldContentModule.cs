@@ -11,5 +11,6 @@ public sealed class WorldContentModule : IContentModule
     {
         WorldContent.Register();
         WorldSceneParts.Register();
+        SessionContent.Register();
     }
 }

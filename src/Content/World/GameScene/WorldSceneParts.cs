@@ -18,16 +18,13 @@ public static class WorldSceneParts
         GameSceneParts.Add(GameSceneParts.StandInHomeButtonPart, GameSceneParts.Order.Ui, BuildStandInHomeButton);
     }
 
-    /// <summary>The voxel environment of the chosen world; it takes the world id as its save name when it initialises.</summary>
+    /// <summary>The voxel environment of the chosen world (the environment hooks give it the world id as its save name).</summary>
     private static void BuildEnvironment(GameSceneBuild build)
     {
         var data = GameData.api;
         var holder = new GameObject("VoxelEnvironment");
         var environment = holder.AddComponent<VoxelEnvironment>();
         environment.world = data != null ? data.worldDefinitionCreative : null;
-        var id = GameSave.api != null ? GameSave.api.GetID_World() : string.Empty;
-        if (!string.IsNullOrEmpty(id))
-            environment.SetSaveFilename(id);
         build.environment = environment;
         build.Publish(GameSceneParts.EnvironmentPart, holder);
     }

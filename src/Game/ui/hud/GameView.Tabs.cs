@@ -60,7 +60,7 @@ namespace Vesk.Controller
         private void StartOpeningTab()
         {
             var tutorial = TutorialManager.Instance;
-            if (tutorial == null || !tutorial.CheckIdTutorialDone(TutorialIdActionItem))
+            if (tutorial == null || !tutorial.CheckIdTutorialDone(PopupView.TutorialActionItem))
                 return;
             StartRoutine(OpenBossTabSoon());
         }
@@ -70,7 +70,5 @@ namespace Vesk.Controller
             yield return new WaitSeconds(0.1f);
             OpenTabByType(TypeItem.Boss);
         }
-
-        public const string TutorialIdActionItem = "_tutorialActionItem";
     }
 }

@@ -101,13 +101,17 @@ namespace Vesk.UI
                 popup.Hide(false);
         }
 
-        /// <summary>Opens the model catalogue.</summary>
+        public const string TutorialBuilding = "_tutorialBuilding";
+        public const string TutorialActionItem = "_tutorialActionItem";
+
+        /// <summary>Opens the model catalogue, then starts the building tutorial even when the catalogue could not be made.</summary>
         public static void ShowPopupBuilding()
         {
             var view = api;
             if (view == null)
                 return;
             view.Ensure(ref view.popupBuilding, PopupTemplates.Building)?.Show(false);
+            Vesk.Tutorial.TutorialManager.Instance?.ShowTutorial(TutorialBuilding);
         }
 
         public static void ShowPopupBuildingControl(ModelBuildSO data)
@@ -147,6 +151,7 @@ namespace Vesk.UI
                 return false;
             popup.Show(false);
             popup.ChangeTab(types);
+            Vesk.Tutorial.TutorialManager.Instance?.ShowTutorial(TutorialActionItem);
             return true;
         }
 

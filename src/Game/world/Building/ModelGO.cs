@@ -63,6 +63,14 @@ namespace Vesk.PreviewModel
             GenMesh();
         }
 
+        /// <summary>A new model object initialised from a record (what the player controller's <c>GenModelGO</c> does).</summary>
+        public static ModelGO Create(DataModelBuildGO record)
+        {
+            var model = new GameObject("Model").AddComponent<ModelGO>();
+            model.Init(record);
+            return model;
+        }
+
         public int GetTotalBlock() => listBlock.Count;
 
         public int GetNumberBlockDone() => numberBuildDone;

@@ -44,9 +44,9 @@ namespace Vesk.Controller
             if (env == null)
                 return;
             env.RegisterTransformForOriginShift(DynamicRoot);
-            var creatures = CreatureRootProvider?.Invoke();
+            var creatures = Vesk.NPC.EntityManager.Get;
             if (creatures != null)
-                env.RegisterTransformForOriginShift(creatures);
+                env.RegisterTransformForOriginShift(creatures.transform);
             if (!ReferenceEquals(hookedEnv, env))
             {
                 if (hookedEnv != null)
@@ -60,9 +60,6 @@ namespace Vesk.Controller
             }
             env.enableOriginShift = true;
         }
-
-        /// <summary>The creature manager's own transform, when one exists (set by the creatures' side).</summary>
-        public static Func<Transform?>? CreatureRootProvider;
 
         /// <summary>Forgets the root and the hooked environment (tests, a new run).</summary>
         public static void Reset()
