@@ -47,6 +47,9 @@ public sealed class ItemContentModule : IContentModule
 
     private static List<VfxControl.EffectData> s_effectEntries = new();
     private static ItemCatalogueData? s_catalogue;
+
+    /// <summary>The catalogue the templates were built from.</summary>
+    internal static ItemCatalogueData? Catalogue => s_catalogue;
     private static ItemSceneData? s_scene;
 
     /// <summary>Fills the default data's item lists from the catalogue (the popup, loot and offers read them).</summary>
@@ -64,6 +67,8 @@ public sealed class ItemContentModule : IContentModule
         var go = new GameObject("VfxControl");
         var vfx = go.AddComponent<VfxControl>();
         vfx.effectDatas = new List<VfxControl.EffectData>(s_effectEntries);
+        // The global data takes the default data in this same build; make sure it lists the items.
+        FillDefaultData(CoreData.DefaultData);
     }
 
     private static void BuildLoot(Scene scene)

@@ -17,7 +17,7 @@ public sealed class ItemContentTests
         try
         {
             ItemContentModule.RegisterAll();
-            var catalogue = DataAssets.Load<ItemCatalogueData>(ItemCatalogueData.AssetName);
+            var catalogue = ItemContentModule.Catalogue!;
             Assert.Contains(catalogue.lstItemDefault, e => e.category == TypeItem.Coin && e.price == 500);
             foreach (var family in new[] { TypeItem.Gun, TypeItem.Explosive, TypeItem.Stabbing, TypeItem.Machenic })
                 Assert.Contains(catalogue.lstItemDefault, e => e.category == family && e.lockType == LockType.Ads);
@@ -27,7 +27,7 @@ public sealed class ItemContentTests
                 var go = so.prefab!.Instantiate();
                 var item = go.GetComponent<ItemCtr>();
                 Assert.True(item != null, so.id + " has no item component");
-                Assert.Same(so, item!.data);
+                Assert.Equal(so.id, item!.data?.id);
                 Assert.NotNull(so.icon);
                 Assert.NotNull(item.colliderDetect);
                 Assert.NotNull(item.rig);

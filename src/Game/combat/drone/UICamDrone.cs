@@ -72,6 +72,7 @@ public class UICamDrone : Behaviour
         }
         uiDrone?.SetActive(!isShow);
         PlayerSide.SetTouchInput(isShow);
+        Vesk.Controller.CameraHelper.CameraController.api?.SetDroneView(!isShow);
     }
 
     protected override void Update()

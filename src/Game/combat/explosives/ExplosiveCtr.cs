@@ -58,7 +58,8 @@ namespace Vesk.Item
             if (go != null)
             {
                 go.transform.position = transform.position + transform.forward * 0.1f;
-                var holder = PlayerSide.ControllerObject();
+                // Every charge takes the player character's rotation (a townsperson's too).
+                var holder = player != null ? player : ThirdPersonController.instance;
                 go.transform.rotation = holder != null ? holder.transform.rotation : transform.rotation;
                 go.SetActive(true);
                 switch (go.GetComponent<ItemFireHandle>())
@@ -67,7 +68,7 @@ namespace Vesk.Item
                         charge.Init(ID, target, force, dame, radius, forceShakeCam, vfx, itemSound, user);
                         break;
                     case BoomerangHandle boomerang:
-                        boomerang.Init(holder != null ? holder : user, transform);
+                        boomerang.Init(holder != null ? holder.gameObject : user, transform);
                         break;
                 }
             }

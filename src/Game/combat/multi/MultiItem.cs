@@ -33,7 +33,7 @@ namespace Vesk.Item
                 if (child == null) continue;
                 child.Init();
                 listChildItem.Add(child);
-                EquipmentBridge.Equip(equipment, child);
+                equipment?.EquipItem(child);
                 child.EquipItem(user, equipment);
             }
             foreach (var child in listChildItem)
@@ -53,7 +53,10 @@ namespace Vesk.Item
             foreach (var child in listChildItem)
             {
                 if (child == null) continue;
-                EquipmentBridge.Unequip(equipment, child);
+                if (equipment != null)
+                    equipment.UnequipItem(child);
+                else
+                    child.UnequipItem(null);
                 Destroy(child.gameObject);
             }
             listChildItem.Clear();
