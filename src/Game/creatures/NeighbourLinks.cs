@@ -6,13 +6,10 @@ namespace Vesk.NPC
     /// <summary>
     /// The calls creatures make into the world, player and loot code that has not joined the game
     /// yet. Each one goes straight to its owner's class once that class is in; until then it does
-    /// what an absent neighbour means: day, the object tagged "Player", no loot, no throw.
+    /// what an absent neighbour means: the object tagged "Player", no loot, no throw.
     /// </summary>
     internal static class NeighbourLinks
     {
-        /// <summary>The day-night clock's night; no clock reads as day.</summary>
-        public static bool IsNight() => false;
-
         public static Transform? PlayerTransform()
         {
             var go = GameObject.FindWithTag(Utils.TagName.Player);
@@ -24,11 +21,11 @@ namespace Vesk.NPC
 
         public static void ThrowAt(ItemCtr? item, Transform target) { }
 
-        /// <summary>The player is alive; without a player controller nobody is hunted.</summary>
+        /// <summary>The player controller's life; a scene with a player transform but no controller (a stand-in viewer) counts as alive.</summary>
         public static bool PlayerAlive()
         {
             var p = ThirdPersonController.instance;
-            return p != null && p.is_alive;
+            return p == null || p.is_alive;
         }
 
         /// <summary>

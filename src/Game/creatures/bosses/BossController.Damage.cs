@@ -55,9 +55,12 @@ namespace Vesk.NPC.Boss
             RaiseBossDead();
             if (movementController != null) movementController.SetActive(false);
             if (animSonic != null) animSonic.PlayAnimDie();
-            if (addDameBurn && !(totalDamageWithoutBurn > totalDamageWithBurn)) DieZombie();
-            else DieBoss();
+            if (DropsLoot()) DieBoss();
+            else DieZombie();
         }
+
+        /// <summary>Loot unless the boss burned and took no more from the player than from everything else.</summary>
+        public bool DropsLoot() => !addDameBurn || totalDamageWithoutBurn > totalDamageWithBurn;
 
         public override void EnemyBurnByDayTime()
         {

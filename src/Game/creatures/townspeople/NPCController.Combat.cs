@@ -36,6 +36,8 @@ namespace Vesk.NPC
         private const float AttackerPlayerRange = 50f;
         private static readonly Collider[] s_near = new Collider[64];
         private Routine? attackRoutine;
+        private bool isBackingOff;
+        private const float BackOffTolerance = 0.5f;
 
         private TypeItem HeldKind => currentEquip != null ? currentEquip.Category : TypeItem.All;
 
@@ -95,6 +97,7 @@ namespace Vesk.NPC
             isHostile = false;
             lastAttackTime = 0f;
             isPlayingAttackAnimation = false;
+            isBackingOff = false;
             if (currentEquip != null) currentEquip.SetIsUse(false);
             if (movementController != null)
             {
@@ -185,6 +188,13 @@ namespace Vesk.NPC
                 return;
             }
             float d = Vector3.Distance(transform.position, target.position);
+            // A back-off runs on to the optimal distance: stopping at the window's edge would
+            // leave the target just outside the minimum again at its next step.
+            if (isBackingOff)
+            {
+                if (d < GetOptimalAttackDistance() - BackOffTolerance && !isPlayingAttackAnimation) return;
+                isBackingOff = false;
+            }
             if (d >= currentMinAttackRange && d <= currentMaxAttackRange)
             {
                 if (movementController != null && movementController.isMoving) movementController.StopMovement();
@@ -214,6 +224,7 @@ namespace Vesk.NPC
                 var point = target.position + away * GetOptimalAttackDistance();
                 point.Y = target.position.Y;
                 mover.MoveTowards(point, -1f);
+                isBackingOff = true;
             }
             else mover.MoveTowards(target, -1f);
         }
