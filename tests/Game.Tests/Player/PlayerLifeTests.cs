@@ -80,10 +80,12 @@ public class PlayerLifeTests
     public void Healing_is_capped_at_the_default_maximum()
     {
         using var l = new Life();
-        // Without global data the default maximum is 20.
-        l.po.life = 15;
+        int max = Vesk.Controller.GameData.api?.dataDefaultSO?.player.maxHp ?? 20;
+        l.po.life = max - 10;
         l.po.OnUpdateHpCharacter(30);
-        Assert.Equal(20, l.po.life);
+        Assert.Equal(max, l.po.life);
+        l.po.OnUpdateHpCharacter(-5);
+        Assert.Equal(max - 5, l.po.life);
     }
 
     [Fact]

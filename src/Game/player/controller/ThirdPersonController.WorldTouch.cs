@@ -184,11 +184,8 @@ namespace Vesk
             if (PointerOverUi()) return;
             input ??= env?.input;
             if (input == null || !input.GetButtonClick(InputButtonNames.Button1)) return;
-            SpawnChosenEntry(input.screenPos);
+            ItemManager.Instance?.OnHandleSpawnItem(input.screenPos, true);
         }
-
-        /// <summary>The item spawner makes the chosen catalogue entry where the player tapped.</summary>
-        partial void SpawnChosenEntry(Vector3 screenPos);
 
         private static bool FirstTouchOverUi()
         {
