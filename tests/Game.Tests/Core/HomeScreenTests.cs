@@ -26,6 +26,7 @@ public class HomeScreenTests
             new CoreContent().Register();
             SceneManager.LoadScene(SceneName.SingletonScene, LoadSceneMode.Additive);
             Host.Steps(2);
+            GameData.api!.dataDefaultSO!.listShopPackSO.Clear();
             if (withShop)
                 GameData.api!.dataDefaultSO!.listShopPackSO.Add(new ShopPackData { packData = { new PackData { id = "gems", packName = "Gems" } } });
             SceneManager.LoadScene(SceneName.HomeScene, LoadSceneMode.Additive);
