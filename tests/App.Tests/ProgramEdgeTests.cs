@@ -91,6 +91,8 @@ public sealed class ProgramEdgeTests
             {
                 Assert.True(worldOpen.Wait(120_000), "the first world never opened:\n" + Joined(lines));
                 Thread.Sleep(3000); // some play
+                // Twice at once, as wrappers such as timeout deliver it (to the child, then to its group).
+                Assert.Equal(0, kill(game.Id, SigTerm));
                 Assert.Equal(0, kill(game.Id, SigTerm));
                 Assert.True(game.WaitForExit(60_000), "the game did not exit after SIGTERM");
                 game.WaitForExit();

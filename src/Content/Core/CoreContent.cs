@@ -13,6 +13,7 @@ public sealed class CoreContent : IContentModule
     {
         DataDefaultSO.AvatarPictureFactory = CoreArt.Avatar;
         LayerItem.DefineLayers();
+        CharacterTemplates.Register();
         SceneManager.Register(SceneName.LoadingScene, LoadingScreenBuilder.BuildBootScene);
         SceneManager.Register(SceneName.SingletonScene, SingletonSceneBuilder.Build);
         SceneManager.Register(SceneName.HomeScene, HomeSceneBuilder.Build);

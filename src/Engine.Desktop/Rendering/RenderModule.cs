@@ -38,13 +38,7 @@ public sealed unsafe class RenderModule : IDesktopModule
         _lit = new GlProgram(Shaders.LitVertex, Shaders.LitFragment);
         _batch = new GlProgram(Shaders.BatchVertex, Shaders.BatchFragment);
         _sky = new GlProgram(Shaders.SkyVertex, Shaders.SkyFragment);
-        string renderer = GlNative.GetString(GlNative.GL_RENDERER);
-        string version = GlNative.GetString(GlNative.GL_VERSION);
-        // Desktop GL has no portable memory query; software and integrated devices share
-        // system memory, so a quarter of it stands in.
-        int mem = Math.Max(512, SystemInfo.systemMemorySize / 4);
-        SystemInfo.SetGraphicsDevice(renderer, version, mem, 45);
-        Log.Info($"renderer: {renderer} ({version})");
+        GlDeviceFacts.Report();
     }
 
     public void BeforeFrame() => GpuResources.Collect();
@@ -142,6 +136,7 @@ public sealed unsafe class RenderModule : IDesktopModule
         _lit.Use();
         SetFrameUniforms(_lit, view);
         DrawList(_transparent, view, ref stats);
+        Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.DisableBackfaceCulling();
         DrawParticles(view, cam.cullingMask, ref stats);
         DrawLines(view, cam.cullingMask, ref stats);
@@ -268,6 +263,21 @@ public sealed unsafe class RenderModule : IDesktopModule
         p.Set(p.Loc("uLit"), m != null && m.IsUnlit ? 0f : 1f);
         var e = m != null && m.HasProperty("_EmissionColor") ? m.GetColor("_EmissionColor") : default;
         p.Set(p.Loc("uEmission"), new Vector3(e.r, e.g, e.b));
+        SetBlend(m);
+    }
+
+    // Blend factors of an inverting material: 1 - destination, source ignored.
+    private const int GlOneMinusDstColor = 0x0307, GlZero = 0, GlFuncAdd = 0x8006;
+
+    /// <summary>Plain alpha, or the invert blend of a material that asks for it (only matters while blending is on).</summary>
+    private static void SetBlend(Material? m)
+    {
+        if (MaterialBlend.IsInvert(m))
+        {
+            Rlgl.SetBlendFactors(GlOneMinusDstColor, GlZero, GlFuncAdd);
+            Rlgl.SetBlendMode(BlendMode.Custom);
+        }
+        else Rlgl.SetBlendMode(BlendMode.Alpha);
     }
 
     private void DrawSky(Material sky, in CameraView view)

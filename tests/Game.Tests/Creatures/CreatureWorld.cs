@@ -94,12 +94,24 @@ internal sealed class CreatureWorld : IDisposable
 
     public bool Logged(string fragment) => lines.Any(l => l.message.Contains(fragment, StringComparison.Ordinal));
 
-    /// <summary>A player stand-in tagged "Player", known to the registry.</summary>
+    public readonly List<int> playerHits = new();
+
+    /// <summary>A player stand-in tagged "Player" on the character layer with a receiver, known to the registry.</summary>
     public GameObject Player(Vector3 at)
     {
-        player ??= new GameObject("Player") { tag = TagName.Player };
+        if (player == null)
+        {
+            player = new GameObject("Player") { tag = TagName.Player, layer = Layers.NameToLayer(LayerItem.LAYER_CHARACTER) };
+            var body = player.AddComponent<Rigidbody>();
+            body.isKinematic = true;
+            var cap = player.AddComponent<CapsuleCollider>();
+            cap.center = new Vector3(0, 0.9f, 0);
+            cap.height = 1.8f;
+            player.AddComponent<Vesk.Controller.DamageReceiver>().SetAction(player, r => playerHits.Add(r.damage));
+        }
         player.transform.position = at;
         registry.playerTransform = player.transform;
+        Physics.SyncTransforms();
         return player;
     }
 
@@ -113,5 +125,42 @@ internal sealed class CreatureWorld : IDisposable
     {
         Log.MessageReceived -= OnLog;
         EngineRuntime.Reset();
+    }
+}
+
+/// <summary>Creatures made from the game's own templates on the flat fixture.</summary>
+internal static class CreatureSpawns
+{
+    public static GameObject Spawn(this CreatureWorld w, string template, Vector3 at, Action<GameObject>? before = null)
+    {
+        Vesk.Content.ContentModules.RegisterAll();
+        var content = Vesk.Content.Creatures.CreatureContent.Register();
+        var go = Templates.Load(content.paths[template])!.Instantiate(at, Quaternion.Identity, w.registry.transform);
+        before?.Invoke(go);
+        w.host.Step();
+        return go;
+    }
+
+    public static T Spawn<T>(this CreatureWorld w, string template, Vector3 at, Action<T>? before = null) where T : class =>
+        w.Spawn(template, at, before == null ? null : go => before(go.GetComponent<T>()!)).GetComponent<T>()!;
+
+    /// <summary>A hit from an object (null: no sender).</summary>
+    public static void Hit(this BaseEntity e, int damage, GameObject? sender = null) =>
+        e.damageReceiver!.AddDamage(new Vesk.Controller.InforDamageRecieve(sender, damage, e.transform.position, Vector3.Zero, 0f), false);
+
+    /// <summary>A target with a capsule and a receiver on a layer, counting its hits.</summary>
+    public static List<int> Victim(this CreatureWorld w, Vector3 at, string layer = Vesk.Utils.LayerItem.LAYER_CHARACTER)
+    {
+        var go = new GameObject("victim") { layer = Layers.NameToLayer(layer) };
+        go.transform.position = at;
+        var body = go.AddComponent<Rigidbody>();
+        body.isKinematic = true;
+        var cap = go.AddComponent<CapsuleCollider>();
+        cap.center = new Vector3(0, 0.9f, 0);
+        cap.height = 1.8f;
+        var hits = new List<int>();
+        go.AddComponent<Vesk.Controller.DamageReceiver>().SetAction(go, r => hits.Add(r.damage));
+        Physics.SyncTransforms();
+        return hits;
     }
 }

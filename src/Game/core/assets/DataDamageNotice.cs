@@ -45,12 +45,12 @@ namespace Vesk.Data
             var shade = UIFactory.CreateImage(canvas.transform, "Shade", null, new Color(0f, 0f, 0f, 0.55f));
             UIFactory.Stretch(UIFactory.RectOf(shade));
             var card = UIFactory.CreatePanel(canvas.transform, "Card", UITheme.Panel);
-            UIFactory.Place(UIFactory.RectOf(card), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1240f, 620f));
+            UIFactory.Place(UIFactory.RectOf(card), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1240f, 480f));
             var title = UIFactory.CreateText(card.transform, "Title", DataHealth.NoticeTitle, UITheme.FontSizeTitle, UITheme.Danger, TextAnchor.MiddleCenter);
             title.fontStyle = FontStyle.Bold;
             UIFactory.Place(UIFactory.RectOf(title), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(1160f, 70f));
             notice.body = UIFactory.CreateText(card.transform, "Body", string.Empty, UITheme.FontSizeBody, UITheme.TextPrimary, TextAnchor.UpperLeft);
-            UIFactory.Place(UIFactory.RectOf(notice.body), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -120f), new Vector2(1160f, 470f));
+            UIFactory.Place(UIFactory.RectOf(notice.body), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -120f), new Vector2(1160f, 330f));
             s_shown = notice;
             return notice;
         }

@@ -17,20 +17,31 @@ namespace Vesk.Data
 
         public static bool IsDamaged => DataAssets.HasFailures;
 
-        /// <summary>The notice's body: one line per damaged asset, then the advice.</summary>
+        /// <summary>The notice's body: each damaged asset once, with its first problem and how many follow, then the advice.</summary>
         public static string NoticeText()
         {
-            var failures = DataAssets.Failures;
-            var text = new StringBuilder();
-            var shown = 0;
-            foreach (var f in failures)
+            var byAsset = new List<(string asset, string first, int count)>();
+            foreach (var f in DataAssets.Failures)
             {
-                if (shown++ == ListedAssets)
+                var at = byAsset.FindIndex(a => a.asset == f.AssetName);
+                if (at < 0)
+                    byAsset.Add((f.AssetName, f.Problem, 1));
+                else
+                    byAsset[at] = (byAsset[at].asset, byAsset[at].first, byAsset[at].count + 1);
+            }
+            var text = new StringBuilder();
+            for (var i = 0; i < byAsset.Count; i++)
+            {
+                if (i == ListedAssets)
                 {
-                    text.Append("…and ").Append(failures.Count - ListedAssets).Append(" more problems (see the log)\n");
+                    text.Append("…and ").Append(byAsset.Count - ListedAssets).Append(" more damaged assets (see the log)\n");
                     break;
                 }
-                text.Append(f.AssetName).Append(": ").Append(f.Problem).Append('\n');
+                var (asset, first, count) = byAsset[i];
+                text.Append(asset).Append(": ").Append(first);
+                if (count > 1)
+                    text.Append(" (and ").Append(count - 1).Append(count == 2 ? " more problem)" : " more problems)");
+                text.Append('\n');
             }
             return text.Append('\n').Append(NoticeAdvice).ToString();
         }

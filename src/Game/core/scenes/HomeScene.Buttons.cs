@@ -36,13 +36,13 @@ namespace Vesk.SceneManage
             Wire(userInfo_Button, ShowCharacterCustomPanel, character);
             Wire(userInfo_CreateMap_Button, ShowCharacterCustomPanel_FromCreateMap, character);
             Wire(userInfo_Shop_Button, ShowCharacterCustomPanel_FromShop, character);
-            Wire(setting_Button, PopupView.ShowPopupSetting, () => PopupExists(PopupView.SettingsTemplate));
+            Wire(setting_Button, PopupView.ShowPopupSetting, () => PopupExists(v => v.popupSetting, PopupView.SettingsTemplate));
             Wire(shop_Button, ShowShopPanel, shop);
             Wire(btnCoin_MainMenu, ShowShopPanel, shop);
             Wire(btnDiamond_MainMenu, ShowShopPanel, shop);
-            Wire(daily_Button, ShowDailyPanel, () => PopupExists(PopupView.DailyLoginTemplate));
-            Wire(mail_Button, PopupView.ShowPopupMail, () => PopupExists(PopupView.MailTemplate));
-            Wire(quest_Button, PopupView.ShowPopupQuest, () => PopupExists(PopupView.QuestTemplate));
+            Wire(daily_Button, ShowDailyPanel, () => PopupExists(v => v.popupDailyLogin, PopupView.DailyLoginTemplate));
+            Wire(mail_Button, PopupView.ShowPopupMail, () => PopupExists(v => v.popupMail, PopupView.MailTemplate));
+            Wire(quest_Button, PopupView.ShowPopupQuest, () => PopupExists(v => v.popupQuest, PopupView.QuestTemplate));
             Wire(btnCoin_CharacterCustom, ShowShopPanel_FromCharacterCustom, shop);
             Wire(btnDiamond_CharacterCustom, ShowShopPanel_FromCharacterCustom, shop);
             Wire(btnCoin_CreateMap, ShowShopPanel_FromCreateMap, shop);
@@ -66,7 +66,12 @@ namespace Vesk.SceneManage
             }
         }
 
-        private static bool PopupExists(string template) => PopupView.api != null && Templates.Exists(template);
+        /// <summary>The popup manager has the popup already or can make it from its template.</summary>
+        private static bool PopupExists(Func<PopupView, UIPanel?> made, string template)
+        {
+            var view = PopupView.api;
+            return view != null && (made(view) != null || Templates.Exists(template));
+        }
 
         private void Wire(Button? button, Action action, Func<bool> available)
         {

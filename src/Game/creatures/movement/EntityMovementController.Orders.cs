@@ -72,7 +72,8 @@ namespace Vesk.NPC
         public void MoveTowards(Transform? target, float speed)
         {
             if (!isActive || target == null || IsFrozen()) return;
-            if (currentTarget != target) CancelRoute();
+            bool again = currentTarget == target && isMoving;
+            if (!again) CancelRoute();
             currentTarget = target;
             if (HasRoute)
             {
@@ -82,7 +83,17 @@ namespace Vesk.NPC
                 moveSpeed = speed > 0f ? speed : baseMoveSpeed;
                 return;
             }
+            if (!again)
+            {
+                MoveTowards(target.position, speed);
+                return;
+            }
+            // Keeping up the same chase: the direction follows the target, the stuck test keeps counting.
+            var lastCheck = lastPosition;
+            float timer = stuckCheckTimer;
             MoveTowards(target.position, speed);
+            lastPosition = lastCheck;
+            stuckCheckTimer = timer;
         }
 
         public void StopMovement()

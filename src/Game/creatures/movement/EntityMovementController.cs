@@ -17,6 +17,8 @@ namespace Vesk.NPC
         /// <summary>The world's water surface height; probes below it are never made.</summary>
         public const float WaterSurfaceLevel = 25f;
         public const int MaxTestedDirections = 4;
+        /// <summary>How far under a standing point water is looked for.</summary>
+        private const float FeetProbeDepth = 0.1f;
 
         public float moveSpeed = 3f;
         public float wanderRadius = 50f;
@@ -80,9 +82,9 @@ namespace Vesk.NPC
             lastPosition = transform.position;
         }
 
-        protected override void OnEnable() => NeighbourLinks.SubscribeShift(OnOriginShifted);
+        protected override void OnEnable() => OriginShiftManager.OnShifted += OnOriginShifted;
 
-        protected override void OnDisable() => NeighbourLinks.UnsubscribeShift(OnOriginShifted);
+        protected override void OnDisable() => OriginShiftManager.OnShifted -= OnOriginShifted;
 
         protected override void OnDestroy() => CancelRoute();
 
@@ -156,11 +158,19 @@ namespace Vesk.NPC
 
         // ----- voxel probes (scene positions; a failing query is logged once and reads as no) -----
 
+        /// <summary>
+        /// Water at a point or just under it: points handed in are where feet would stand, and feet
+        /// on a water surface stand at the top of the water cell, where the cell above is air.
+        /// </summary>
         private bool WaterAt(Vector3 scene)
         {
             var e = env;
             if (e == null) return false;
-            try { return e.IsWaterAtPosition(e.ToVoxelSpace(scene)); }
+            try
+            {
+                var v = e.ToVoxelSpace(scene);
+                return e.IsWaterAtPosition(v) || e.IsWaterAtPosition(new Vector3d(v.x, v.y - FeetProbeDepth, v.z));
+            }
             catch (Exception ex) { NoteQueryFailure(ex); return false; }
         }
 

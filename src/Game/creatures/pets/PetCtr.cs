@@ -87,13 +87,14 @@ namespace Vesk.Item
             var cap = Capsule;
             if (cap != null) cap.enabled = false;
             if (damageReceiver != null) damageReceiver.canAddDamage = false;
-            NeighbourLinks.CountQuest(QuestType.InteractAnimal);
+            var quests = QuestManager.Instance;
+            if (quests != null) quests.ProcessGameplayAction(QuestType.InteractAnimal, 1);
         }
 
         /// <summary>Dismounting: back under the world-content root where it stands, idle, hurtable again.</summary>
         public void SetUnride(PlayerCharacterEquipment? equipment)
         {
-            transform.SetParent(NeighbourLinks.DynamicRoot(), true);
+            transform.SetParent(OriginShiftManager.DynamicRoot, true);
             UnequipItem(equipment);
             SetStartState(TypeStatePet.Idle);
             var cap = Capsule;

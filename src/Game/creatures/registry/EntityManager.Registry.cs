@@ -12,7 +12,8 @@ namespace Vesk.NPC
             get
             {
                 if (!spawnZombiesAndBossAtNight) return false;
-                return NeighbourLinks.IsNight();
+                var clock = TimeSystem_Test.Get;
+                return clock != null && clock.IsNightTime();
             }
         }
 

@@ -23,8 +23,60 @@ namespace Vesk.NPC
         public Animator? anim;
         public EntityMovementController? movementController;
         public Transform? currentTarget;
+        public float nextAttackTime, nextTargetUpdateTime, nextWanderTime;
+        public float stunEndTime;
+        public bool isStunned;
+        public bool isBeingRelocated;
+        public float carImpactForce = 500f;
+        public float stunDurationCar = 1f;
+        public Rigidbody? rb;
         public bool canAddBurn = true;
         public bool canAttack = true;
         public bool isPassive = true;
+
+        /// <summary>Raised at the start of every attack; the swing hitbox opens on it.</summary>
+        public event Action? ActionAttack;
+        /// <summary>Raised by <see cref="OnAttackAnimationEnd"/>.</summary>
+        public event Action? DoneAnimAttack;
+
+        private const string ParamMove = "isMove", ParamAttack = "isAttack", ParamAttackSpeed = "AttackSpeed",
+            ParamDamage = "isDamage", ParamDead = "isDead";
+
+        public void RegisterAttackCallback(Action callback) => ActionAttack += callback;
+
+        public void RegisterDoneAnimAttackCallback(Action callback) => DoneAnimAttack += callback;
+
+        public void OnAttackAnimationEnd() => DoneAnimAttack?.Invoke();
+
+        protected void RaiseAttack() => ActionAttack?.Invoke();
+
+        // ----- animation (each skipped without an animator) -----
+
+        public void UpdateAnimation()
+        {
+            if (anim != null && movementController != null) PlayAnimMove(movementController.isMoving);
+        }
+
+        public virtual void PlayAnimMove(bool isMove)
+        {
+            if (anim != null) anim.SetBool(ParamMove, isMove);
+        }
+
+        public virtual void PlayAnimAttack(float speedAttack)
+        {
+            if (anim == null) return;
+            anim.SetTrigger(ParamAttack);
+            anim.SetFloat(ParamAttackSpeed, speedAttack);
+        }
+
+        public void PlayAnimDamage()
+        {
+            if (anim != null) anim.SetTrigger(ParamDamage);
+        }
+
+        public void PlayAnimDie()
+        {
+            if (anim != null) anim.SetBool(ParamDead, true);
+        }
     }
 }
