@@ -54,6 +54,8 @@ public class HomeScreenTests
                 .Where(b => b.gameObject.activeInHierarchy && b.interactable)
                 .Where(b => Visible().Any(p => b.transform.IsChildOf(p.transform)))
                 .Where(b => slots == null || !b.transform.IsChildOf(slots))
+                // Create and Go enter a world: the home scene itself goes away.
+                .Where(b => !(b.transform.IsChildOf(Home.createMapPanel.transform) && b.name is "Create" or "Go"))
                 .Select(PathOf).ToList();
         }
 
