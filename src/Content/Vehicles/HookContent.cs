@@ -67,7 +67,7 @@ public sealed class HookContent : IContentModule
         kit.Box(0.16f, 0.12f, 0.12f, 0f, 0.1f, 0.04f, Reel, "Gun");
         kit.Box(0.13f, 0.02f, 0.1f, 0f, 0.17f, 0.04f, Accent, "Gun");
         kit.Point("RopeStart", new Vector3(0f, 0.04f, 0.45f), default, "Gun");
-        kit.Add("Hook", ModelKit.Root, new Vector3(0f, 0.04f, 0.46f));
+        kit.Add("Hook", "Gun", new Vector3(0f, 0.04f, 0.46f));
         kit.Add("HookModel", "Hook", Vector3.Zero);
         kit.Box(0.05f, 0.05f, 0.1f, 0f, 0f, 0.03f, Claw, "HookModel");
         kit.Box(0.14f, 0.03f, 0.03f, 0f, 0f, 0.08f, Claw, "HookModel");
