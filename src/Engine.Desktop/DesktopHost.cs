@@ -13,6 +13,11 @@ public sealed class DesktopHostOptions
     /// <summary>Save the last frame as PNG here.</summary>
     public string? ScreenshotPath { get; set; }
     public bool VSync { get; set; } = true;
+    /// <summary>Runs after the engine frame (late updates included), before anything is drawn:
+    /// a bench places the camera here, over whatever drives it in the scene.</summary>
+    public Action? BeforeRender { get; set; }
+    /// <summary>Runs once the frame has been presented.</summary>
+    public Action? AfterPresent { get; set; }
 }
 
 /// <summary>
@@ -34,6 +39,10 @@ public sealed class DesktopHost
 
     /// <summary>Frames run so far.</summary>
     public long FrameIndex { get; private set; }
+
+    /// <summary>Milliseconds the last frame spent presenting (the swap, where a software
+    /// rasteriser finishes drawing).</summary>
+    public double LastPresentMs { get; private set; }
 
     public T? GetModule<T>() where T : class, IDesktopModule => _modules.OfType<T>().FirstOrDefault();
 
@@ -88,6 +97,7 @@ public sealed class DesktopHost
 
                 foreach (var m in _modules) m.BeforeFrame();
                 EngineLoop.RunFrame(dt);
+                _options.BeforeRender?.Invoke();
 
                 bool lastFrame = _options.Frames is { } n && FrameIndex + 1 >= n;
                 Raylib.BeginDrawing();
@@ -95,7 +105,10 @@ public sealed class DesktopHost
                 Raylib.ClearBackground(ToRaylib(cam?.backgroundColor ?? RenderSettings.skyHorizonColor));
                 foreach (var m in _modules) m.Render();
                 if (lastFrame && _options.ScreenshotPath is { } path) SaveScreenshot(path);
+                long present = Stopwatch.GetTimestamp();
                 Raylib.EndDrawing();
+                LastPresentMs = Stopwatch.GetElapsedTime(present).TotalMilliseconds;
+                _options.AfterPresent?.Invoke();
 
                 EngineLoop.EndFrame();
                 FrameIndex++;

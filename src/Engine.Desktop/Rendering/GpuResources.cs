@@ -17,6 +17,9 @@ public static unsafe class GpuResources
     private static readonly List<Mesh> _deadMeshes = new();
     private static uint _white;
 
+    /// <summary>Vertex bytes sent to the GPU since start (for the figures).</summary>
+    public static long UploadedVertexBytes { get; internal set; }
+
     /// <summary>A 1x1 white texture for untextured materials.</summary>
     internal static uint White
     {

@@ -198,6 +198,7 @@ public sealed unsafe class RenderModule : IDesktopModule
         var p = _lit;
         int locMvp = p.Loc("uMVP"), locModel = p.Loc("uModel"), locN = p.Loc("uNormalMat"), locTint = p.Loc("uTint");
         int locPc = p.Loc("uPointCount"), locPp = p.Loc("uPointPos"), locPcol = p.Loc("uPointColor");
+        int terrainLayer = Layers.NameToLayer("Voxel");
         Material? current = null;
         bool first = true;
         foreach (ref readonly var it in CollectionsMarshal.AsSpan(items))
@@ -226,7 +227,13 @@ public sealed unsafe class RenderModule : IDesktopModule
             }
             gpu.Draw(it.SubMesh);
             stats.DrawCalls++;
-            stats.Triangles += gpu.SubCount[Math.Min(it.SubMesh, gpu.SubCount.Length - 1)] / 3;
+            int tris = gpu.SubCount[Math.Min(it.SubMesh, gpu.SubCount.Length - 1)] / 3;
+            stats.Triangles += tris;
+            if (terrainLayer >= 0 && it.Renderer.gameObject.layer == terrainLayer)
+            {
+                stats.TerrainDraws++;
+                stats.TerrainTriangles += tris;
+            }
         }
         Rlgl.DisableVertexArray();
     }
@@ -430,4 +437,9 @@ public sealed unsafe class RenderModule : IDesktopModule
 /// <remarks><see cref="CpuMs"/> is the renderer's own time (culling, sorting, batching, state and
 /// uniforms); <see cref="DriverMs"/> is the time inside draw calls; <see cref="CullMs"/> is the
 /// culling and sorting share of <see cref="CpuMs"/>.</remarks>
-public record struct RenderStats(int Cameras, int Renderers, int Culled, int DrawCalls, long Triangles, int Particles, double CpuMs, double CullMs, double DriverMs);
+public record struct RenderStats(int Cameras, int Renderers, int Culled, int DrawCalls, long Triangles, int Particles, double CpuMs, double CullMs, double DriverMs)
+{
+    /// <summary>Draws and triangles of the block terrain (renderers on the "Voxel" layer).</summary>
+    public int TerrainDraws { get; set; }
+    public long TerrainTriangles { get; set; }
+}

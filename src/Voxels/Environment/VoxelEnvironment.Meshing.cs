@@ -339,6 +339,27 @@ public sealed partial class VoxelEnvironment
         return false;
     }
 
+    /// <summary>
+    /// Every column within <paramref name="distance"/> chunks of the anchor is painted and every
+    /// chunk there has the mesh of its current content (for loading screens and figures).
+    /// </summary>
+    public bool AreChunksReadyWithin(int distance)
+    {
+        for (int dz = -distance; dz <= distance; dz++)
+        for (int dx = -distance; dx <= distance; dx++)
+        {
+            int cx = _anchorChunk.x + dx, cz = _anchorChunk.z + dz;
+            if (IsColumnInsideWorld(cx, cz) && !_paintedColumns.Contains(ColumnKey(cx, cz))) return false;
+        }
+        foreach (var ch in store.chunks)
+        {
+            var c = ch.coord;
+            if (Math.Max(Math.Abs(c.x - _anchorChunk.x), Math.Abs(c.z - _anchorChunk.z)) > distance) continue;
+            if (ch.isPopulated && ch.meshedVersion != ch.contentVersion) return false;
+        }
+        return true;
+    }
+
     private bool AnyVisiblePending()
     {
         int reach = visibleChunksDistance;
