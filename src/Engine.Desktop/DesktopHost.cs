@@ -65,7 +65,9 @@ public sealed class DesktopHost
     /// <summary>Runs until the window closes, Application.Quit is called or the frame limit is reached.</summary>
     public int Run(Action? onWindowReady = null)
     {
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        // No multisampled window: the renderer chooses multisampling for the 3D view itself
+        // (it draws into its own target), which a software rasteriser is better off without.
+        var flags = ConfigFlags.ResizableWindow;
         if (_options.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
