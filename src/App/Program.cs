@@ -35,8 +35,15 @@ public static class Program
         string scene = cmd.Scene ?? (SceneManager.IsRegistered(BootScene) ? BootScene : "engine-demo");
         if (!SceneManager.IsRegistered(scene))
         {
-            Console.Error.WriteLine($"Unknown scene '{scene}'.");
+            Console.Error.WriteLine($"unknown scene '{scene}'; the scenes are: {string.Join(", ", SceneManager.RegisteredNames())}");
             return 2;
+        }
+
+        // Without a display the window library would crash the process.
+        if (DisplayProbe.Problem() is { } noWindow)
+        {
+            Console.Error.WriteLine(noWindow);
+            return 1;
         }
 
         var host = new DesktopHost(new DesktopHostOptions
@@ -48,6 +55,7 @@ public static class Program
             VSync = cmd.Frames is null,
         });
         host.AddDiscoveredModules();
+        using var signals = new QuitSignals();
         return host.Run(() => SceneManager.LoadScene(scene));
     }
 }

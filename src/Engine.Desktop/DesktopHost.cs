@@ -27,6 +27,9 @@ public sealed class DesktopHostOptions
 /// </summary>
 public sealed class DesktopHost
 {
+    /// <summary>The window library's own log lines at this level and above reach the console.</summary>
+    public const TraceLogLevel NativeLogLevel = TraceLogLevel.Warning;
+
     private readonly DesktopHostOptions _options;
     private readonly List<IDesktopModule> _modules = new();
     private bool _focused = true;
@@ -69,7 +72,7 @@ public sealed class DesktopHost
         // (it draws into its own target), which a software rasteriser is better off without.
         var flags = ConfigFlags.ResizableWindow;
         if (_options.VSync) flags |= ConfigFlags.VSyncHint;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetTraceLogLevel(NativeLogLevel);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
         if (!Raylib.IsWindowReady())

@@ -40,6 +40,10 @@ public class InteractiveObjectTests
         var obj = env.GetVoxelObject(chunk!, index);
         Assert.NotNull(obj);
         Assert.Equal(env.ToSceneSpace(new Vector3d(4.5, 11, 4.5)), obj!.transform.position);
+        // The decoration is a voxel object; the ground around it stays terrain.
+        Assert.Equal(VoxelEnvironment.VoxelObjectLayerName, Layers.LayerToName(obj.layer));
+        Assert.Equal(VoxelEnvironment.VoxelLayerName, Layers.LayerToName(obj.transform.parent!.gameObject.layer));
+        Assert.Equal(VoxelEnvironment.VoxelLayerName, Layers.LayerToName(env.voxelCollider!.gameObject.layer));
 
         var player = new GameObject("Player").AddComponent<FakeCharacter>();
         player.transform.position = env.ToSceneSpace(new Vector3d(20, 11, 20));

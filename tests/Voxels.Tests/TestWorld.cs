@@ -85,7 +85,7 @@ internal sealed class WorldFixture : IDisposable
     public readonly string dataDir;
     private readonly bool _ownsDir;
 
-    public WorldFixture(int visibleDistance = 1, int seed = 7, Action<FlatTestGenerator>? setup = null, string? saveName = null, string? dataDir = null, bool multiThread = false)
+    public WorldFixture(int visibleDistance = 1, int seed = 7, Action<FlatTestGenerator>? setup = null, string? saveName = null, string? dataDir = null, bool multiThread = false, Action<WorldDefinition>? worldSetup = null)
     {
         host = new HeadlessHost();
         _ownsDir = dataDir == null;
@@ -94,6 +94,7 @@ internal sealed class WorldFixture : IDisposable
         generator = new FlatTestGenerator();
         setup?.Invoke(generator);
         var world = new WorldDefinition { name = "Test", seed = seed, terrainGenerator = generator, infinite = true, voxelDefinitions = [TestVoxels.Brick, TestVoxels.Torch] };
+        worldSetup?.Invoke(world);
         var go = new GameObject("Environment");
         go.SetActive(false);
         env = go.AddComponent<VoxelEnvironment>();

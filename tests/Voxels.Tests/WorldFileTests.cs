@@ -79,7 +79,7 @@ public class WorldFileTests
             Assert.False(f.env.saveFileIsLoaded);
             Assert.Single(errors);
             Assert.False(File.Exists(path));
-            Assert.Equal(bad, File.ReadAllBytes(path + ".damaged"));
+            Assert.Equal(bad, File.ReadAllBytes(Assert.Single(Directory.GetFiles(Path.GetDirectoryName(path)!, "slot_2.bytes.*.damaged"))));
             f.Settle();
             Assert.False(f.env.GetVoxel(new Vector3d(3.5, 11.5, 3.5)).hasContent); // fresh world
         }
@@ -132,5 +132,138 @@ public class WorldFileTests
             Assert.Equal("Brick", f.env.GetVoxelDefinitionAt(new Vector3d(2.5, 11.5, 2.5)).name);
         }
         finally { VoxelEnvironment.resourcesRoot = old; }
+    }
+
+    [Fact]
+    public void Cells_of_a_block_missing_from_the_block_list_are_kept_and_saved_back_unchanged()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "voxel-renamed-" + Guid.NewGuid().ToString("N"));
+        var at = new Vector3d(3.5, 11.5, 3.5);
+        var red = new Color32(200, 10, 10, 255);
+        using (var f = new WorldFixture(saveName: "world_r", dataDir: dir))
+        {
+            f.Settle();
+            f.env.VoxelPlace(at, TestVoxels.Brick, red);
+            Assert.True(f.env.SaveGameBinary("world_r"));
+        }
+        // The block list now calls the brick "Bricks": the world's "Brick" cells must survive a load and a save.
+        using (var f = new WorldFixture(saveName: "world_r", dataDir: dir, worldSetup: w =>
+                   w.voxelDefinitions = [new VoxelDefinition { name = "Bricks" }, TestVoxels.Torch]))
+        {
+            Assert.True(f.env.saveFileIsLoaded);
+            f.Settle();
+            var kept = f.env.GetVoxelDefinitionAt(at);
+            Assert.Equal("Brick", kept.name);
+            Assert.True(kept.isUnknownStandIn);
+            Assert.True(kept.hidden);
+            Assert.True(f.env.SaveGameBinary("world_r"));
+        }
+        WorldSnapshot snap;
+        using (var fs = File.OpenRead(Path.Combine(dir, VoxelEnvironment.SavedWorldsFolder, "world_r.bytes"))) snap = WorldFile.Read(fs);
+        var cells = snap.chunks.SelectMany(c => c.cells).Where(c => c.typeIndex != 0 && snap.definitionNames[c.typeIndex] == "Brick").ToList();
+        var cell = Assert.Single(cells);
+        Assert.Equal(red, cell.color);
+        // With the name back in the block list, the brick is a brick again.
+        using (var f = new WorldFixture(saveName: "world_r", dataDir: dir))
+        {
+            f.Settle();
+            Assert.False(f.env.GetVoxelDefinitionAt(at).isUnknownStandIn);
+            Assert.Equal("Brick", f.env.GetVoxelDefinitionAt(at).name);
+        }
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    private static string Fixture(string name, [System.Runtime.CompilerServices.CallerFilePath] string source = "") =>
+        Path.Combine(Path.GetDirectoryName(source)!, "Fixtures", name);
+
+    [Fact]
+    public void A_file_written_with_the_former_checksum_code_still_reads_and_the_checksum_is_unchanged()
+    {
+        var old = File.ReadAllBytes(Fixture("written_by_table_crc.bytes"));
+        WorldSnapshot snap;
+        using (var ms = new MemoryStream(old)) snap = WorldFile.Read(ms);
+        Assert.Equal("Fixture", snap.worldName);
+        Assert.Equal(1234, snap.seed);
+        Assert.Equal(new[] { "Null", "Water", "Hole", "DefaultVoxel", "Grass", "Brick" }, snap.definitionNames);
+        Assert.Equal(2, snap.chunks.Count);
+        Assert.Equal(200, snap.chunks[0].cells[300].red);
+        Assert.Equal(5, snap.chunks[1].cells[4095].typeIndex);
+
+        using var again = new MemoryStream();
+        WorldFile.Write(again, snap);
+        // Header: magic, version, payload length, CRC-32 of the payload.
+        Assert.Equal(old[..14], again.ToArray()[..14]);
+    }
+
+    /// <summary>A header claiming <paramref name="length"/> payload bytes, then the given deflated payload.</summary>
+    private static byte[] WorldBytes(uint length, byte[] payload, bool rightChecksum)
+    {
+        using var ms = new MemoryStream();
+        using var w = new BinaryWriter(ms);
+        w.Write("VXWF"u8.ToArray());
+        w.Write((ushort)WorldFile.Version);
+        w.Write(length);
+        w.Write(rightChecksum ? WorldFile.Crc32(payload) : 0u);
+        using (var z = new System.IO.Compression.DeflateStream(ms, System.IO.Compression.CompressionLevel.Optimal, leaveOpen: true)) z.Write(payload);
+        return ms.ToArray();
+    }
+
+    private static byte[] Payload(int names, int chunks, int realChunks)
+    {
+        using var ms = new MemoryStream();
+        using var w = new BinaryWriter(ms);
+        w.Write("w"); w.Write(1); w.Write(0.0); w.Write(0.0); w.Write(0.0); w.Write(0f); w.Write(false);
+        w.Write(names);
+        for (int i = 0; i < Math.Min(names, 1); i++) w.Write("Null");
+        w.Write(chunks);
+        for (int i = 0; i < realChunks; i++)
+        {
+            w.Write(i); w.Write(0); w.Write(0);
+            w.Write((byte)0x80); w.Write((byte)0x20); w.Write((ushort)0); // one run of 4096 empty cells
+        }
+        return ms.ToArray();
+    }
+
+    public static TheoryData<string, byte[]> Oversized()
+    {
+        var oneChunk = Payload(1, 1, 1);
+        return new()
+        {
+            { "header claims 1 GB", WorldBytes(1u << 30, [], rightChecksum: false) },
+            { "one flipped bit in the length", WorldBytes((uint)oneChunk.Length | (1u << 29), oneChunk, rightChecksum: false) },
+            { "10 million chunks declared, one present", WorldBytes((uint)Payload(1, 10_000_000, 1).Length, Payload(1, 10_000_000, 1), rightChecksum: true) },
+            { "more empty chunks than a world holds", WorldBytes((uint)Payload(1, WorldFile.MaxChunks + 1, WorldFile.MaxChunks + 1).Length, Payload(1, WorldFile.MaxChunks + 1, WorldFile.MaxChunks + 1), rightChecksum: true) },
+            { "60000 names declared, one present", WorldBytes((uint)Payload(60_000, 0, 0).Length, Payload(60_000, 0, 0), rightChecksum: true) },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(Oversized))]
+    public void Sizes_a_file_declares_are_bounded_by_what_it_holds(string kind, byte[] bytes)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        using (var ms = new MemoryStream(bytes))
+            Assert.Throws<WorldFileException>(() => WorldFile.Read(ms));
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(allocated < 48L << 20, kind + ": " + allocated + " bytes allocated");
+    }
+
+    [Fact]
+    public void A_file_that_fails_in_any_way_is_kept_aside_under_a_new_name_each_time()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "voxel-aside-" + Guid.NewGuid().ToString("N"));
+        Application.SetDataPathOverride(dir);
+        string path = VoxelEnvironment.GetWorldFilePath("slot_9");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        using (var f = new WorldFixture(saveName: null, dataDir: dir))
+        {
+            for (int i = 0; i < 2; i++)
+            {
+                File.WriteAllBytes(path, WorldBytes(1u << 30, [(byte)i], rightChecksum: false));
+                Assert.False(f.env.LoadGameBinary(path));
+            }
+        }
+        Assert.Equal(2, Directory.GetFiles(Path.GetDirectoryName(path)!, "slot_9.bytes.*.damaged").Length);
+        try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 }

@@ -37,16 +37,15 @@ public static class HomeSceneBuilder
         if (HasShop)
         {
             var shop = CoreUi.FullPanel<ShopPanel>(root, "ShopPanel");
+            // The panel starts inactive, so its own start-up (which registers it) waits for its first show.
+            ShopPanel.api = shop;
             ShopScreen(home, shop.transform);
         }
 
         var creation = CoreUi.FullPanel<UIPanel>(root, "CreateCharacterPanel");
         home.createCharacterPanel = creation;
 
-        var popups = UIFactory.CreateUIObject("Popups", root);
-        UIFactory.Stretch(UIFactory.RectOf(popups));
-        var view = popups.AddComponent<PopupView>();
-        view.container = popups.transform;
+        Vesk.Content.UI.PopupLayers.Build(root);
 
         var fly = UIFactory.CreateUIObject("FlyAnim", root);
         UIFactory.Stretch(UIFactory.RectOf(fly));
@@ -86,38 +85,34 @@ public static class HomeSceneBuilder
         layout.childForceExpandWidth = false;
         layout.childForceExpandHeight = false;
 
-        // A menu button shows only when what it opens exists in this build.
-        if (HasShop)
-        {
-            home.shop_Button = MenuButton(row.transform, "Shop", UISprites.Coin, UITheme.Warning, out var shop);
-            home.notiShop = Badge(shop, false);
-        }
-        if (Templates.Exists(PopupView.DailyLoginTemplate))
-        {
-            home.daily_Button = MenuButton(row.transform, "Daily", UISprites.Star, UITheme.Accent, out var daily);
-            home.notiDailyLogin = Badge(daily, true);
-        }
-        if (Templates.Exists(PopupView.QuestTemplate))
-            home.quest_Button = MenuButton(row.transform, "Quests", UISprites.Check, UITheme.Success, out _);
-        if (Templates.Exists(PopupView.MailTemplate))
-            home.mail_Button = MenuButton(row.transform, "Mail", UISprites.Plus, UITheme.PanelRaised, out _);
-        if (Templates.Exists(PopupView.SettingsTemplate))
-            home.setting_Button = MenuButton(row.transform, "Settings", UISprites.Gear, UITheme.PanelRaised, out _);
+        // Every menu button is built; the home controller shows each only while what it opens exists.
+        home.shop_Button = MenuButton(row.transform, "Shop", UISprites.Coin, UITheme.Warning, out var shop);
+        home.notiShop = Badge(shop, false);
+        home.daily_Button = MenuButton(row.transform, "Daily", UISprites.Star, UITheme.Accent, out var daily);
+        home.notiDailyLogin = Badge(daily, true);
+        home.quest_Button = MenuButton(row.transform, "Quests", UISprites.Check, UITheme.Success, out _);
+        home.mail_Button = MenuButton(row.transform, "Mail", UISprites.Plus, UITheme.PanelRaised, out _);
+        home.setting_Button = MenuButton(row.transform, "Settings", UISprites.Gear, UITheme.PanelRaised, out _);
     }
 
     /// <summary>The shop panel is built when the default data lists packs.</summary>
     private static bool HasShop => GameData.api?.dataDefaultSO?.listShopPackSO.Any(p => p.packData.Count > 0) == true;
 
-    /// <summary>A round icon button with a caption under it.</summary>
+    /// <summary>A round icon with a caption under it; the whole cell is the button, so hiding it hides both.</summary>
     private static Button MenuButton(Transform parent, string caption, Sprite icon, Color color, out Transform holder)
     {
-        var cell = UIFactory.CreateUIObject(caption + "Cell", parent);
+        var cell = UIFactory.CreateUIObject(caption + "Button", parent);
         UIFactory.RectOf(cell).sizeDelta = new Vector2(130f, 150f);
-        var button = UIFactory.CreateIconButton(cell.transform, caption + "Button", icon, color, 104f);
-        CoreUi.Place(button, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(104f, 104f));
+        var circle = UIFactory.CreateImage(cell.transform, "Circle", UISprites.Circle, color);
+        CoreUi.Place(circle, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(104f, 104f));
+        var image = UIFactory.CreateIcon(circle.transform, "Icon", icon, UITheme.TextPrimary, 104f * 0.55f);
+        CoreUi.Place(image, CoreUi.Center, Vector2.Zero, new Vector2(104f * 0.55f, 104f * 0.55f));
+        var button = cell.AddComponent<Button>();
+        button.targetGraphic = circle;
+        button.colors = UITheme.Tints;
         var label = CoreUi.Title(cell.transform, "Caption", caption, UITheme.FontSizeSmall + 2);
         CoreUi.Place(label, new Vector2(0.5f, 0f), new Vector2(0f, 4f), new Vector2(150f, 32f));
-        holder = button.transform;
+        holder = circle.transform;
         return button;
     }
 
@@ -161,15 +156,18 @@ public static class HomeSceneBuilder
         var pill = UIFactory.CreatePanel(parent, name, UITheme.Panel);
         pill.sprite = UISprites.Pill;
         CoreUi.Place(pill, new Vector2(1f, 1f), position, new Vector2(240f, 72f));
-        var button = pill.gameObject.AddComponent<Button>();
-        button.targetGraphic = pill;
         var image = UIFactory.CreateIcon(pill.transform, "Icon", icon, color, 52f);
         CoreUi.Place(image, new Vector2(0f, 0.5f), new Vector2(12f, 0f), new Vector2(52f, 52f));
         var text = UIFactory.CreateText(pill.transform, "Value", "0", UITheme.FontSizeTitle - 4, UITheme.TextPrimary, TextAnchor.MiddleCenter);
         text.fontStyle = FontStyle.Bold;
         CoreUi.Place(text, new Vector2(0.5f, 0.5f), new Vector2(-2f, 0f), new Vector2(120f, 56f));
-        var plus = UIFactory.CreateIcon(pill.transform, "Plus", UISprites.Plus, UITheme.Success, 32f);
-        CoreUi.Place(plus, new Vector2(1f, 0.5f), new Vector2(-14f, 0f), new Vector2(32f, 32f));
+        // The "+" is the shop button: the count stays on screen when there is no shop to open.
+        var hit = UIFactory.CreateImage(pill.transform, "PlusButton", null, new Color(0f, 0f, 0f, 0f));
+        CoreUi.Place(hit, new Vector2(1f, 0.5f), new Vector2(2f, 0f), new Vector2(64f, 64f));
+        var button = hit.gameObject.AddComponent<Button>();
+        var plus = UIFactory.CreateIcon(hit.transform, "Plus", UISprites.Plus, UITheme.Success, 32f);
+        CoreUi.Place(plus, CoreUi.Center, Vector2.Zero, new Vector2(32f, 32f));
+        button.targetGraphic = plus;
         var value = pill.gameObject.AddComponent<RuntimeIntValue>();
         value.variableSO = variable;
         value.variableTxt = text;

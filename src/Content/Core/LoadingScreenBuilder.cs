@@ -25,6 +25,7 @@ public static class LoadingScreenBuilder
         var boot = canvas.gameObject.AddComponent<LoadingScene>();
         var screen = Screen(canvas.transform, "Boot", out var bar, out var label, out var background);
         screen.SetActive(true);
+        boot.screen = screen;
         boot.sliderLoading = bar;
         boot.txtLoadingPercent = label;
         boot.background = background;

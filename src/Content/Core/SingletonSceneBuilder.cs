@@ -31,8 +31,8 @@ public static class SingletonSceneBuilder
         data.dataDefaultSO = CoreData.DefaultData;
         data.runtimePlayerCoin = CoreData.Counter(CoreData.CoinCounterAsset);
         data.runtimePlayerGem = CoreData.Counter(CoreData.GemCounterAsset);
-        data.prefabMaleModel = "Character/Male";
-        data.prefabFemaleModel = "Character/Female";
+        data.prefabMaleModel = CharacterTemplates.Male;
+        data.prefabFemaleModel = CharacterTemplates.Female;
         data.creative_mode = TestBuild;
         CoreWorld.Configure(data);
         Add<GameSave>("GameSave");

@@ -158,7 +158,7 @@ public static class Figure
         }
         catch (AnimatorControllerException e)
         {
-            Log.Error($"[Figures] controller of '{family}' is broken: {e.Message}; the figures stand in their first clip");
+            DataAssets.ReportProblem("Animation/" + family, $"the controller is broken: {e.Message}; the figures stand in their first clip");
         }
         // A single looping state keeps a figure alive on screen when its data is missing or broken.
         var first = clips.TryGetValue("idle", out var idle) ? idle : clips.Values.First();

@@ -44,23 +44,29 @@ public sealed class BlockCatalog
     {
         if (string.IsNullOrEmpty(name)) return null;
         if (_byName.TryGetValue(name, out var vd)) return vd;
-        Log.Warning($"[Content] {where}: unknown block '{name}'.");
+        ContentLog.Problem(where, $"unknown block '{name}'.");
         return null;
     }
 
     public static BlockCatalog Build(BlockFile file)
     {
         var catalog = new BlockCatalog();
+        if (file.blocks == null || file.blocks.Length == 0)
+        {
+            // Every world is made of these: without them no saved world can be read back.
+            ContentLog.Problem("World/blocks", "lists no blocks.");
+            return catalog;
+        }
         foreach (var b in file.blocks)
         {
-            if (string.IsNullOrWhiteSpace(b.name))
+            if (b == null || string.IsNullOrWhiteSpace(b.name))
             {
-                Log.Warning("[Content] World/blocks: a block without a name was skipped.");
+                ContentLog.Problem("World/blocks", "a block without a name was skipped.");
                 continue;
             }
             if (catalog._byName.ContainsKey(b.name))
             {
-                Log.Warning($"[Content] World/blocks: block '{b.name}' is defined twice; keeping the first.");
+                ContentLog.Problem("World/blocks", $"block '{b.name}' is defined twice; keeping the first.");
                 continue;
             }
             catalog._byName.Add(b.name, ToDefinition(b));
@@ -71,12 +77,20 @@ public sealed class BlockCatalog
     private static VoxelDefinition ToDefinition(BlockData b)
     {
         string where = "World/blocks '" + b.name + "'";
-        if (!Enum.TryParse<RenderType>(b.render, out var renderType))
+        if (!Enum.TryParse<RenderType>(b.render, out var renderType) || !Enum.IsDefined(renderType))
         {
-            Log.Warning($"[Content] {where}: unknown render type '{b.render}'; drawn as Opaque.");
+            ContentLog.Problem(where, $"unknown render type '{b.render}'; drawn as Opaque.");
             renderType = RenderType.Opaque;
         }
-        if (!Enum.TryParse<ItemTypeCustom>(b.group, out var group)) group = ItemTypeCustom.BuildingBlock;
+        if (!Enum.TryParse<ItemTypeCustom>(b.group, out var group) || !Enum.IsDefined(group))
+        {
+            ContentLog.Problem(where, $"unknown group '{b.group}'; listed as BuildingBlock.");
+            group = ItemTypeCustom.BuildingBlock;
+        }
+        CheckRange(where, "opacity", b.opacity, -1, 15);
+        CheckRange(where, "resistance", b.resistance, 0, 255);
+        CheckRange(where, "light", b.light, 0, 15);
+        CheckRange(where, "height", b.height, 1, 15);
 
         var all = Texture(b.all, where);
         var vd = new VoxelDefinition
@@ -98,7 +112,7 @@ public sealed class BlockCatalog
             orderItem = b.order,
         };
         if (vd.textureTop == null && vd.textureSide == null)
-            Log.Warning($"[Content] {where}: no texture; drawn with the default look.");
+            ContentLog.Problem(where, $"no texture; drawn with the default look.");
         if (!string.IsNullOrEmpty(b.sound))
         {
             vd.footfalls = ["step_" + b.sound];
@@ -109,6 +123,12 @@ public sealed class BlockCatalog
             vd.jumpSound = "step_" + b.sound;
         }
         return vd;
+    }
+
+    private static void CheckRange(string where, string field, int value, int min, int max)
+    {
+        if (value < min || value > max)
+            ContentLog.Problem(where, $"{field} {value} is outside {min}..{max}; clamped.");
     }
 
     private static int DefaultOpacity(RenderType t) => t switch
@@ -124,9 +144,9 @@ public sealed class BlockCatalog
     private static VoxelTexture? Texture(string[]? parts, string where)
     {
         if (parts == null || parts.Length == 0) return null;
-        if (!Enum.TryParse<TexturePattern>(parts[0], out var pattern))
+        if (!Enum.TryParse<TexturePattern>(parts[0], out var pattern) || !Enum.IsDefined(pattern))
         {
-            Log.Warning($"[Content] {where}: unknown texture pattern '{parts[0]}'; using Noise.");
+            ContentLog.Problem(where, $"unknown texture pattern '{parts[0]}'; using Noise.");
             pattern = TexturePattern.Noise;
         }
         var a = ContentColor.Parse(parts.Length > 1 ? parts[1] : null, new Color32(128, 128, 128, 255), where);

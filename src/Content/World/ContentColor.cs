@@ -21,7 +21,7 @@ internal static class ContentColor
     {
         if (text == null) return fallback;
         if (TryParse(text, out var c)) return c;
-        Log.Warning($"[Content] {where}: colour '{text}' is not #RRGGBB or #RRGGBBAA; using the default.");
+        ContentLog.Problem(where, $"colour '{text}' is not #RRGGBB or #RRGGBBAA; using the default.");
         return fallback;
     }
 }

@@ -56,8 +56,8 @@ public static class BlueprintBuilder
         var byName = new Dictionary<string, ModelBlueprint>(StringComparer.Ordinal);
         foreach (var bp in file.models)
         {
-            if (string.IsNullOrWhiteSpace(bp.name)) { Log.Warning("[Content] World/models: a model without a name was skipped."); continue; }
-            if (!byName.TryAdd(bp.name, bp)) Log.Warning($"[Content] World/models: model '{bp.name}' is defined twice; keeping the first.");
+            if (string.IsNullOrWhiteSpace(bp.name)) { ContentLog.Problem("World/models", "a model without a name was skipped."); continue; }
+            if (!byName.TryAdd(bp.name, bp)) ContentLog.Problem("World/models", $"model '{bp.name}' is defined twice; keeping the first.");
         }
         var result = new Dictionary<string, ModelDefinition>(StringComparer.Ordinal);
         foreach (var bp in byName.Values)
@@ -74,7 +74,7 @@ public static class BlueprintBuilder
         string where = "World/models '" + bp.name + "'";
         if (!visiting.Add(bp.name))
         {
-            Log.Warning($"[Content] {where}: refers to itself through its base or a stamp; skipped.");
+            ContentLog.Problem(where, $"refers to itself through its base or a stamp; skipped.");
             return null;
         }
         try
@@ -82,7 +82,7 @@ public static class BlueprintBuilder
             Grid grid;
             if (bp.@base != null)
             {
-                if (!all.TryGetValue(bp.@base, out var baseBp)) { Log.Warning($"[Content] {where}: unknown base '{bp.@base}'."); return null; }
+                if (!all.TryGetValue(bp.@base, out var baseBp)) { ContentLog.Problem(where, $"unknown base '{bp.@base}'."); return null; }
                 var baseGrid = Resolve(baseBp, all, blocks, visiting);
                 if (baseGrid == null) return null;
                 grid = baseGrid.Copy();
@@ -93,7 +93,7 @@ public static class BlueprintBuilder
             {
                 if (bp.size == null || bp.size.Length != 3 || bp.size[0] <= 0 || bp.size[1] <= 0 || bp.size[2] <= 0)
                 {
-                    Log.Warning($"[Content] {where}: needs a size [x, y, z] of positive numbers.");
+                    ContentLog.Problem(where, $"needs a size [x, y, z] of positive numbers.");
                     return null;
                 }
                 grid = new Grid(bp.size[0], bp.size[1], bp.size[2]);
@@ -111,7 +111,7 @@ public static class BlueprintBuilder
     {
         if (part.op == "model")
         {
-            if (part.model == null || !all.TryGetValue(part.model, out var stampBp)) { Log.Warning($"[Content] {where}: unknown stamped model '{part.model}'."); return; }
+            if (part.model == null || !all.TryGetValue(part.model, out var stampBp)) { ContentLog.Problem(where, $"unknown stamped model '{part.model}'."); return; }
             var stamp = Resolve(stampBp, all, blocks, visiting);
             var at = part.at ?? [0, 0, 0];
             if (stamp != null && at.Length == 3) grid.Stamp(stamp, at[0], at[1], at[2], part.soft);
@@ -147,7 +147,7 @@ public static class BlueprintBuilder
             {
                 if (part.center == null || part.center.Length != 3 || part.radius == null || part.radius.Length == 0)
                 {
-                    Log.Warning($"[Content] {where}: a ball needs a centre [x, y, z] and a radius.");
+                    ContentLog.Problem(where, $"a ball needs a centre [x, y, z] and a radius.");
                     return;
                 }
                 float rx = part.radius[0], ry = part.radius.Length > 1 ? part.radius[1] : rx, rz = part.radius.Length > 2 ? part.radius[2] : rx;
@@ -201,7 +201,7 @@ public static class BlueprintBuilder
                 break;
             }
             default:
-                Log.Warning($"[Content] {where}: unknown part '{part.op}'.");
+                ContentLog.Problem(where, $"unknown part '{part.op}'.");
                 break;
         }
     }
@@ -211,7 +211,7 @@ public static class BlueprintBuilder
         x0 = y0 = z0 = x1 = y1 = z1 = 0;
         if (part.from == null || part.to == null || part.from.Length != 3 || part.to.Length != 3)
         {
-            Log.Warning($"[Content] {where}: a '{part.op}' part needs from and to as [x, y, z].");
+            ContentLog.Problem(where, $"a '{part.op}' part needs from and to as [x, y, z].");
             return false;
         }
         x0 = Math.Min(part.from[0], part.to[0]); x1 = Math.Max(part.from[0], part.to[0]);

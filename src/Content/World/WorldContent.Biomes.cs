@@ -28,7 +28,7 @@ public sealed partial class WorldContent
             foreach (var z in b.zones)
             {
                 if (z.Length == 4) zones.Add(new BiomeZone(z[0], z[1], z[2], z[3]));
-                else Log.Warning($"[Content] {where}: a zone needs [altitude min, altitude max, moisture min, moisture max].");
+                else ContentLog.Problem(where, $"a zone needs [altitude min, altitude max, moisture min, moisture max].");
             }
             biome.zones = zones.ToArray();
 
@@ -50,7 +50,7 @@ public sealed partial class WorldContent
                         veinsCountMin = o.veinsCountMin, veinsCountMax = o.veinsCountMax,
                     }).ToArray();
                 }
-                else Log.Warning($"[Content] {where}: unknown ore set '{b.ores}'.");
+                else ContentLog.Problem(where, $"unknown ore set '{b.ores}'.");
             }
             list.Add(biome);
         }
@@ -71,7 +71,7 @@ public sealed partial class WorldContent
             if (p.Length == 2 && p[0].ValueKind == JsonValueKind.String && p[1].ValueKind == JsonValueKind.Number)
                 list.Add((p[0].GetString()!, p[1].GetSingle()));
             else
-                Log.Warning($"[Content] {where}: an entry needs [name, share].");
+                ContentLog.Problem(where, $"an entry needs [name, share].");
         }
         float total = list.Sum(x => Math.Max(0, x.Item2));
         if (total > 0) list = list.Select(x => (x.Item1, Math.Max(0, x.Item2) / total)).ToList();

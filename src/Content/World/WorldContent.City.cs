@@ -32,7 +32,7 @@ public sealed partial class WorldContent
             var piece = d.buildings[n];
             string expected = ((char)('A' + n)).ToString();
             if (piece.letter != null && piece.letter != expected)
-                Log.Warning($"[Content] {where}: building {n} is listed as '{piece.letter}' but stands for lots lettered '{expected}'.");
+                ContentLog.Problem(where, $"building {n} is listed as '{piece.letter}' but stands for lots lettered '{expected}'.");
             var template = PieceTemplate(expected, piece, where);
             if (template != null) city.buildingModels.Add(template);
             else break; // a gap would shift every later letter
@@ -64,7 +64,7 @@ public sealed partial class WorldContent
     {
         if (relativePath.Contains("..", StringComparison.Ordinal) || Path.IsPathRooted(relativePath))
         {
-            Log.Error($"[Content] World/city: map path '{relativePath}' must stay inside the data folder.");
+            ContentLog.Problem("World/city", $"map path '{relativePath}' must stay inside the data folder.");
             return null;
         }
         string path = Path.Combine(DataAssets.Root, relativePath);
@@ -74,7 +74,7 @@ public sealed partial class WorldContent
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"[Content] World/city: cannot read the map '{path}': {e.Message}");
+            ContentLog.Problem("World/city", $"cannot read the map '{path}': {e.Message}");
             return null;
         }
     }

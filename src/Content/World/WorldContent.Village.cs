@@ -14,7 +14,7 @@ public sealed partial class WorldContent
         {
             if (!Enum.TryParse<NoiseKind>(n.kind, out var kind))
             {
-                Log.Warning($"[Content] {where}: noise '{name}' has unknown kind '{n.kind}'; using Gradient.");
+                ContentLog.Problem(where, $"noise '{name}' has unknown kind '{n.kind}'; using Gradient.");
                 kind = NoiseKind.Gradient;
             }
             int size = Math.Clamp(n.size, 16, 1024);
@@ -29,7 +29,7 @@ public sealed partial class WorldContent
         {
             if (name == null) return null;
             if (noises.TryGetValue(name, out var t)) return t;
-            Log.Warning($"[Content] {where}: unknown noise '{name}'.");
+            ContentLog.Problem(where, $"unknown noise '{name}'.");
             return null;
         }
 
@@ -39,7 +39,7 @@ public sealed partial class WorldContent
             var s = d.steps[k];
             bool known = Enum.TryParse<TerrainStepType>(s.operation, out var op) && Enum.IsDefined(op);
             if (!known)
-                Log.Warning($"[Content] {where}: step {k} has unknown operation '{s.operation}'; it passes the value through.");
+                ContentLog.Problem(where, $"step {k} has unknown operation '{s.operation}'; it passes the value through.");
             steps[k] = new StepData
             {
                 enabled = s.enabled && known,

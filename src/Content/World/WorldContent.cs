@@ -38,13 +38,30 @@ public sealed partial class WorldContent
     public static WorldContent Load()
     {
         var content = new WorldContent();
-        content.blocks = BlockCatalog.Build(Read<BlockFile>("World/blocks") ?? new BlockFile());
-        content.models = BlueprintBuilder.BuildAll(Read<ModelFile>("World/models") ?? new ModelFile(), content.blocks);
-        content.BuildBiomes(Read<BiomeFile>("World/biomes") ?? new BiomeFile());
-        content.village = content.BuildVillage(Read<VillageData>("World/village") ?? new VillageData());
-        content.city = content.BuildCity(Read<CityData>("World/city") ?? new CityData());
-        content.world = content.BuildWorld(Read<WorldData>("World/world") ?? new WorldData());
+        content.blocks = Build("World/blocks", () => BlockCatalog.Build(Read<BlockFile>("World/blocks") ?? new BlockFile()), new BlockCatalog());
+        content.models = Build("World/models", () => BlueprintBuilder.BuildAll(Read<ModelFile>("World/models") ?? new ModelFile(), content.blocks), new Dictionary<string, ModelDefinition>(StringComparer.Ordinal));
+        Build("World/biomes", () => { content.BuildBiomes(Read<BiomeFile>("World/biomes") ?? new BiomeFile()); return true; }, false);
+        content.village = Build("World/village", () => content.BuildVillage(Read<VillageData>("World/village") ?? new VillageData()), new FlatStepTerrainGenerator());
+        content.city = Build("World/city", () => content.BuildCity(Read<CityData>("World/city") ?? new CityData()), new CityMapTerrainGenerator());
+        content.world = Build("World/world", () => content.BuildWorld(Read<WorldData>("World/world") ?? new WorldData()), new WorldDefinition());
         return content;
+    }
+
+    /// <summary>
+    /// One asset's build step. A file that parses but cannot be built (a list given as null, a
+    /// value the builder trips on) marks that asset damaged instead of stopping the start.
+    /// </summary>
+    private static T Build<T>(string asset, Func<T> build, T fallback)
+    {
+        try
+        {
+            return build();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            ContentLog.Problem(asset, "cannot be built: " + e.Message);
+            return fallback;
+        }
     }
 
     private static T? Read<T>(string name) where T : class
@@ -64,7 +81,7 @@ public sealed partial class WorldContent
     {
         if (string.IsNullOrEmpty(name)) return null;
         if (models.TryGetValue(name, out var md)) return md;
-        Log.Warning($"[Content] {where}: unknown model '{name}'.");
+        ContentLog.Problem(where, $"unknown model '{name}'.");
         return null;
     }
 
@@ -82,11 +99,16 @@ public sealed partial class WorldContent
             waterLevel = village.waterLevel,
             voxelDefinitions = blocks.all.ToArray(),
         };
-        if (ContentColor.TryParse(data.skyColor, out var sky)) w.skyColor = ToColor(sky);
-        if (ContentColor.TryParse(data.fogColor, out var fog)) w.fogColor = ToColor(fog);
+        const string where = "World/world";
+        if (!string.IsNullOrEmpty(data.skyColor)) w.skyColor = ToColor(ContentColor.Parse(data.skyColor, ToColor32(w.skyColor), where));
+        if (!string.IsNullOrEmpty(data.fogColor)) w.fogColor = ToColor(ContentColor.Parse(data.fogColor, ToColor32(w.fogColor), where));
         if (data.extents is { Length: 3 } e) w.extents = new Vector3(e[0], e[1], e[2]);
+        else if (data.extents != null) ContentLog.Problem(where, "extents needs [x, y, z].");
         return w;
     }
+
+    private static Color32 ToColor32(Color c) =>
+        new((byte)Math.Clamp(c.r * 255f + 0.5f, 0f, 255f), (byte)Math.Clamp(c.g * 255f + 0.5f, 0f, 255f), (byte)Math.Clamp(c.b * 255f + 0.5f, 0f, 255f), (byte)Math.Clamp(c.a * 255f + 0.5f, 0f, 255f));
 
     private static Color ToColor(Color32 c) => new(c.r / 255f, c.g / 255f, c.b / 255f, c.a / 255f);
 }

@@ -1,9 +1,16 @@
+using Vesk.Content.World.GameScene;
+
 namespace Vesk.Content.World;
 
-/// <summary>Publishes the world content (world definition and terrain generators) at start-up.</summary>
+/// <summary>Publishes the world content (world definition, terrain generators) and the game scene with its world parts.</summary>
 public sealed class WorldContentModule : IContentModule
 {
     public int Order => 0;
 
-    public void Register() => WorldContent.Register();
+    public void Register()
+    {
+        WorldContent.Register();
+        WorldSceneParts.Register();
+        SessionContent.Register();
+    }
 }

@@ -20,7 +20,7 @@ public sealed class AudioModule : IDesktopModule
         else
         {
             AudioEngine.SetBackend(NullAudioBackend.Instance);
-            Log.Info("audio: no output device; sound is silent");
+            Log.Info("audio: no sound device; sound is off");
         }
     }
 

@@ -23,7 +23,12 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     public bool Open()
     {
         if (Environment.GetEnvironmentVariable("VESK_AUDIO") is "null" or "off") return false;
-        Raylib.InitAudioDevice();
+        // The sound library and the system's sound layer each report a missing card in many lines
+        // of their own; the audio module says it in one.
+        SoundLibraryLog.SilenceSystemSoundErrors();
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
+        try { Raylib.InitAudioDevice(); }
+        finally { Raylib.SetTraceLogLevel(DesktopHost.NativeLogLevel); }
         if (!Raylib.IsAudioDeviceReady()) return false;
         Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);
         _stream = Raylib.LoadAudioStream(SampleRate, 32, 2);

@@ -2,15 +2,27 @@ using Raylib_cs;
 
 namespace Engine.Desktop;
 
-/// <summary>Reads the keyboard, the mouse and typed text from the window once per frame into <see cref="Input.Feed"/>.</summary>
+/// <summary>
+/// Reads the keyboard, the mouse and typed text from the window once per frame into
+/// <see cref="Input.Feed"/>. Presses shorter than a frame are kept: mouse buttons through the
+/// button hook's event list, keys through the window library's queue of pressed keys.
+/// </summary>
 public sealed class DesktopInputModule : IDesktopModule
 {
     private static readonly (KeyCode code, KeyboardKey key)[] Keys = BuildKeys();
+    private static readonly Dictionary<int, KeyCode> CodeOfKey = Keys.ToDictionary(k => (int)k.key, k => k.code);
+    private readonly MouseButtonEvents _buttons = new();
     private bool _hadFocus = true;
+    private bool _hooked;
 
     public int Order => -1000;
 
-    public void Init(DesktopHost host) { }
+    public void Init(DesktopHost host)
+    {
+        _hooked = GlfwButtonHook.TryInstall(_buttons);
+        if (!_hooked && OperatingSystem.IsLinux())
+            Log.Info("input: mouse buttons are read once per frame (clicks shorter than a frame may be missed)");
+    }
 
     public void BeforeFrame()
     {
@@ -22,6 +34,8 @@ public sealed class DesktopInputModule : IDesktopModule
         {
             if (_hadFocus) feed.ReleaseAll();
             _hadFocus = false;
+            _buttons.Clear();
+            while (Raylib.GetKeyPressed() != 0) { }
             return;
         }
         _hadFocus = true;
@@ -31,17 +45,18 @@ public sealed class DesktopInputModule : IDesktopModule
         var sx = Raylib.GetScreenWidth() > 0 ? Screen.width / (float)Raylib.GetScreenWidth() : 1f;
         var sy = Raylib.GetScreenHeight() > 0 ? Screen.height / (float)Raylib.GetScreenHeight() : 1f;
         feed.MousePosition = new Vector2(m.X * sx, Screen.height - m.Y * sy);
+        _buttons.Drain(feed);
         Mouse(feed, 0, MouseButton.Left);
         Mouse(feed, 1, MouseButton.Right);
         Mouse(feed, 2, MouseButton.Middle);
         var wheel = Raylib.GetMouseWheelMoveV();
         if (wheel != Vector2.Zero) feed.AddScroll(new Vector2(wheel.X, wheel.Y));
 
+        // Keys pressed since the last frame, even those already let go again.
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            if (CodeOfKey.TryGetValue(k, out var pressed)) feed.SetKey(pressed, true);
         foreach (var (code, key) in Keys)
-        {
-            if (Raylib.IsKeyPressed(key)) feed.SetKey(code, true);
             feed.SetKey(code, Raylib.IsKeyDown(key));
-        }
 
         for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
         {
@@ -53,14 +68,17 @@ public sealed class DesktopInputModule : IDesktopModule
 
     private static void Mouse(InputFeed feed, int index, MouseButton button)
     {
-        // A click shorter than a frame still reaches the game as a press.
         if (Raylib.IsMouseButtonPressed(button)) feed.SetMouseButton(index, true);
         feed.SetMouseButton(index, Raylib.IsMouseButtonDown(button));
     }
 
     public void Render() { }
 
-    public void Shutdown() { }
+    public void Shutdown()
+    {
+        if (_hooked) GlfwButtonHook.Uninstall();
+        _hooked = false;
+    }
 
     private static (KeyCode, KeyboardKey)[] BuildKeys()
     {

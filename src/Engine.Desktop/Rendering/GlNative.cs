@@ -55,14 +55,25 @@ internal static unsafe class GlNative
     private static nint _lib;
     private static delegate* unmanaged<byte*, nint> _procAddress;
 
+    /// <summary>The system's GL library, by the names it goes by on this platform.</summary>
+    private static string[] LibraryNames => OperatingSystem.IsWindows() ? ["opengl32.dll"]
+        : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
+        : ["libGL.so.1", "libGL.so", "libOpenGL.so.0"];
+
+    /// <summary>A GL entry point by name, or 0 when the library has none.</summary>
+    public static nint Export(string name)
+    {
+        foreach (var lib in LibraryNames)
+            if (NativeLibrary.TryLoad(lib, out var handle) && NativeLibrary.TryGetExport(handle, name, out var fn))
+                return fn;
+        return 0;
+    }
+
     public static bool Load()
     {
         if (_loaded) return _drawElements != null;
         _loaded = true;
-        string[] names = OperatingSystem.IsWindows() ? ["opengl32.dll"]
-            : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
-            : ["libGL.so.1", "libGL.so", "libOpenGL.so.0"];
-        foreach (var n in names)
+        foreach (var n in LibraryNames)
         {
             if (!NativeLibrary.TryLoad(n, out var lib)) continue;
             if (!NativeLibrary.TryGetExport(lib, "glDrawElements", out _)) continue;

@@ -40,14 +40,9 @@ public sealed unsafe partial class RenderModule : IDesktopModule
         _sky = new GlProgram(Shaders.SkyVertex, Shaders.SkyFragment);
         if (GlNative.HasTerrainPath) _terrain = new GlProgram(Shaders.TerrainVertex, Shaders.TerrainFragment);
         else Log.Warning("renderer: no texture arrays or multi-range draws; block terrain is not drawn");
-        string renderer = GlNative.GetString(GlNative.GL_RENDERER);
-        string version = GlNative.GetString(GlNative.GL_VERSION);
-        // Desktop GL has no portable memory query; software and integrated devices share
-        // system memory, so a quarter of it stands in.
-        int mem = Math.Max(512, SystemInfo.systemMemorySize / 4);
-        SystemInfo.SetGraphicsDevice(renderer, version, mem, 45);
+        GlDeviceFacts.Report();
         ChooseMultisampling(SystemInfo.graphicsDeviceIsSoftware);
-        Log.Info($"renderer: {renderer} ({version}), multisampling {(_autoSamples > 1 ? _autoSamples + "x" : "off")} by default");
+        Log.Info($"renderer: multisampling {(_autoSamples > 1 ? _autoSamples + "x" : "off")} by default");
     }
 
     public void BeforeFrame() => GpuResources.Collect();
@@ -161,6 +156,7 @@ public sealed unsafe partial class RenderModule : IDesktopModule
         _lit.Use();
         SetFrameUniforms(_lit, view);
         DrawList(_transparent, view, view.viewProjection, ref stats);
+        Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.DisableBackfaceCulling();
         DrawParticles(view, cam.cullingMask, ref stats);
         DrawLines(view, cam.cullingMask, ref stats);
@@ -299,6 +295,21 @@ public sealed unsafe partial class RenderModule : IDesktopModule
         p.Set(p.Loc("uLit"), m != null && m.IsUnlit ? 0f : 1f);
         var e = m != null && m.HasProperty("_EmissionColor") ? m.GetColor("_EmissionColor") : default;
         p.Set(p.Loc("uEmission"), new Vector3(e.r, e.g, e.b));
+        SetBlend(m);
+    }
+
+    // Blend factors of an inverting material: 1 - destination, source ignored.
+    private const int GlOneMinusDstColor = 0x0307, GlZero = 0, GlFuncAdd = 0x8006;
+
+    /// <summary>Plain alpha, or the invert blend of a material that asks for it (only matters while blending is on).</summary>
+    private static void SetBlend(Material? m)
+    {
+        if (MaterialBlend.IsInvert(m))
+        {
+            Rlgl.SetBlendFactors(GlOneMinusDstColor, GlZero, GlFuncAdd);
+            Rlgl.SetBlendMode(BlendMode.Custom);
+        }
+        else Rlgl.SetBlendMode(BlendMode.Alpha);
     }
 
     private void DrawSky(Material sky, in CameraView view)

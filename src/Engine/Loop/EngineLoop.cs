@@ -13,6 +13,9 @@ public static class EngineLoop
     /// <summary>Fixed steps run in the last frame.</summary>
     public static int LastFixedSteps { get; private set; }
 
+    /// <summary>How far (0..1) this frame lies between the last fixed step and the next one.</summary>
+    public static float FixedStepFraction { get; private set; }
+
     public static T AddSystem<T>(T system) where T : EngineSystem
     {
         s_systems.Add(system);
@@ -78,6 +81,8 @@ public static class EngineLoop
         }
         if (s_fixedAccumulator < 0f) s_fixedAccumulator = 0f;
         LastFixedSteps = steps;
+        FixedStepFraction = fd > 0f ? MathF.Min(1f, s_fixedAccumulator / fd) : 1f;
+        RunPhase(systems, Phase.AfterFixed);
 
         MainThread.Pump();
         EngineRuntime.FlushStarts();
@@ -107,7 +112,7 @@ public static class EngineLoop
         EndFrame();
     }
 
-    private enum Phase { Early, Fixed, Update, Animate, Late, End }
+    private enum Phase { Early, Fixed, AfterFixed, Update, Animate, Late, End }
 
     private static void RunPhase(EngineSystem[] systems, Phase phase)
     {
@@ -120,6 +125,7 @@ public static class EngineLoop
                 {
                     case Phase.Early: s.EarlyUpdate(); break;
                     case Phase.Fixed: s.FixedStep(); break;
+                    case Phase.AfterFixed: s.AfterFixedSteps(); break;
                     case Phase.Update: s.Update(); break;
                     case Phase.Animate: s.Animate(); break;
                     case Phase.Late: s.LateUpdate(); break;

@@ -14,6 +14,9 @@ public abstract class EngineSystem
     /// <summary>Once per fixed step, after the behaviours' FixedUpdate: physics.</summary>
     public virtual void FixedStep() { }
 
+    /// <summary>Every frame once the fixed steps are done (whether or not any ran), before the behaviours' Update.</summary>
+    public virtual void AfterFixedSteps() { }
+
     /// <summary>After the behaviours' Update and the routines: tweens.</summary>
     public virtual void Update() { }
 

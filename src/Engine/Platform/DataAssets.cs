@@ -8,10 +8,20 @@ namespace Engine;
 public sealed class DataAssetException : Exception
 {
     public DataAssetException(string assetName, string message, Exception? inner = null)
-        : base($"Data asset '{assetName}': {message}", inner) => AssetName = assetName;
+        : base($"Data asset '{assetName}': {message}", inner)
+    {
+        AssetName = assetName;
+        Problem = message;
+    }
 
     public string AssetName { get; }
+
+    /// <summary>What is wrong, without the asset's name.</summary>
+    public string Problem { get; }
 }
+
+/// <summary>A data asset that failed its load or its checks, and what is wrong with it.</summary>
+public readonly record struct DataAssetFailure(string AssetName, string Problem);
 
 /// <summary>Assets that check themselves after loading; throw to reject.</summary>
 public interface IValidatedAsset
@@ -27,10 +37,19 @@ public interface IValidatedAsset
 public static class DataAssets
 {
     private static readonly ConcurrentDictionary<(string, Type), object> s_cache = new();
+    private static readonly object s_failureLock = new();
+    private static readonly List<DataAssetFailure> s_failures = new();
 
     public static string Root { get; set; } = Path.Combine(AppContext.BaseDirectory, "Data");
 
     public static JsonSerializerOptions JsonOptions { get; } = CreateOptions();
+
+    /// <summary>The options asset files are read with: a member the type does not have (a misspelt
+    /// field) is an error, not silently dropped.</summary>
+    private static readonly JsonSerializerOptions s_strictOptions = new(JsonOptions)
+    {
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+    };
 
     private static JsonSerializerOptions CreateOptions()
     {
@@ -61,9 +80,53 @@ public static class DataAssets
     public static T Load<T>(string name) where T : class
     {
         if (s_cache.TryGetValue((name, typeof(T)), out var cached)) return (T)cached;
-        var asset = Parse<T>(name);
+        T asset;
+        try { asset = Parse<T>(name); }
+        catch (DataAssetException e)
+        {
+            RecordFailure(name, e.Problem);
+            throw;
+        }
         s_cache[(name, typeof(T))] = asset;
         return asset;
+    }
+
+    /// <summary>
+    /// Every asset that failed to load or was reported damaged by the code that builds on it, in
+    /// the order found. The game names them on screen and stays out of worlds while any exist.
+    /// </summary>
+    public static IReadOnlyList<DataAssetFailure> Failures
+    {
+        get { lock (s_failureLock) return s_failures.ToArray(); }
+    }
+
+    public static bool HasFailures
+    {
+        get { lock (s_failureLock) return s_failures.Count > 0; }
+    }
+
+    /// <summary>Raised (on the reporting thread) when an asset is first found damaged.</summary>
+    public static event Action<DataAssetFailure>? FailureFound;
+
+    /// <summary>
+    /// Marks an asset as damaged: its content loaded but fails a check of the code that uses it
+    /// (an unknown block name, a value out of range). Logged as an error; one entry per problem.
+    /// </summary>
+    public static void ReportProblem(string assetName, string problem)
+    {
+        Log.Error($"Data asset '{assetName}': {problem}");
+        RecordFailure(assetName, problem);
+    }
+
+    private static void RecordFailure(string assetName, string message)
+    {
+        var failure = new DataAssetFailure(assetName, message);
+        lock (s_failureLock)
+        {
+            if (s_failures.Contains(failure)) return;
+            s_failures.Add(failure);
+        }
+        FailureFound?.Invoke(failure);
     }
 
     /// <summary>Like Load, but logs the problem and returns false instead of throwing.</summary>
@@ -109,7 +172,7 @@ public static class DataAssets
     public static T FromJson<T>(string name, string json) where T : class
     {
         T? asset;
-        try { asset = JsonSerializer.Deserialize<T>(json, JsonOptions); }
+        try { asset = JsonSerializer.Deserialize<T>(json, s_strictOptions); }
         catch (JsonException e) { throw new DataAssetException(name, $"malformed JSON ({e.Message}).", e); }
         catch (NotSupportedException e) { throw new DataAssetException(name, $"unsupported content ({e.Message}).", e); }
         if (asset is null) throw new DataAssetException(name, "the file holds null.");
@@ -122,7 +185,18 @@ public static class DataAssets
         return asset;
     }
 
-    public static void ClearCache() => s_cache.Clear();
+    /// <summary>Forgets the failures found so far (tests that damage data on purpose).</summary>
+    public static void ClearFailures()
+    {
+        lock (s_failureLock) s_failures.Clear();
+    }
+
+    /// <summary>Forgets every loaded asset and every failure (tests, a data folder change).</summary>
+    public static void ClearCache()
+    {
+        s_cache.Clear();
+        lock (s_failureLock) s_failures.Clear();
+    }
 }
 
 /// <summary>Colours in data are "RRGGBB", "RRGGBBAA" (optionally with '#') or [r, g, b, a] floats.</summary>

@@ -59,8 +59,16 @@ public static class Log
         lock (s_lock) sink(type, type == LogType.Exception && stack is { Length: > 0 } ? message + "\n" + stack : message);
     }
 
+    /// <summary>
+    /// A line as the console or a file shows it: rich-text markup (for in-game text) is removed;
+    /// the listeners of <see cref="MessageReceived"/> still get it as written.
+    /// </summary>
+    public static string ToPlainText(string message) =>
+        message.Contains('<') ? Engine.UI.RichText.StripTags(message) : message;
+
     private static void DefaultSink(LogType type, string message)
     {
+        message = ToPlainText(message);
         var prefix = type switch
         {
             LogType.Warning => "[warn] ",

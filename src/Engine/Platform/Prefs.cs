@@ -40,14 +40,25 @@ public static class Prefs
             if (root["int"] is JsonObject io)
                 foreach (var kv in io) if (kv.Value is JsonValue v && v.TryGetValue(out int iv)) s_ints[kv.Key] = iv;
             if (root["float"] is JsonObject fo)
-                foreach (var kv in fo) if (kv.Value is JsonValue v && v.TryGetValue(out float fv)) s_floats[kv.Key] = fv;
+                foreach (var kv in fo)
+                {
+                    // A number too large for a float (1e400) reads as infinity; only finite values are kept.
+                    if (kv.Value is JsonValue v && v.TryGetValue(out float fv) && float.IsFinite(fv)) s_floats[kv.Key] = fv;
+                    else Log.Warning($"[Prefs] Ignoring the preference '{kv.Key}': not a finite number.");
+                }
         }
         catch (Exception e)
         {
-            // Keep the unreadable file for inspection and start with empty preferences.
-            string aside = path + ".bad";
-            try { File.Move(path, aside, true); } catch (IOException) { }
-            Log.Warning($"[Prefs] '{path}' could not be read ({e.Message}); moved to '{aside}'.");
+            // Keep the unreadable file for inspection (under a name never reused) and start with empty preferences.
+            try
+            {
+                string aside = AtomicFile.MoveAside(path, "bad");
+                Log.Warning($"[Prefs] '{path}' could not be read ({e.Message}); kept as '{Path.GetFileName(aside)}'.");
+            }
+            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"[Prefs] '{path}' could not be read ({e.Message}) nor moved aside ({moveError.Message}).");
+            }
         }
     }
 
@@ -71,8 +82,14 @@ public static class Prefs
         lock (s_lock) { EnsureLoaded(); return s_ints!.TryGetValue(key, out var v) ? v : defaultValue; }
     }
 
+    /// <summary>Stores a finite value; NaN or an infinity is refused (logged) and the old value kept, since the file cannot hold it.</summary>
     public static void SetFloat(string key, float value)
     {
+        if (!float.IsFinite(value))
+        {
+            Log.Warning($"[Prefs] Refused {value} for '{key}': only finite numbers are stored.");
+            return;
+        }
         lock (s_lock) { EnsureLoaded(); s_floats![key] = value; s_dirty = true; }
     }
 
@@ -115,7 +132,8 @@ public static class Prefs
             {
                 ["string"] = ToObject(s_strings, v => JsonValue.Create(v)),
                 ["int"] = ToObject(s_ints!, v => JsonValue.Create(v)),
-                ["float"] = ToObject(s_floats!, v => JsonValue.Create(v)),
+                // Finite values only, so one bad number can never block every later write.
+                ["float"] = ToObject(s_floats!, v => float.IsFinite(v) ? JsonValue.Create(v) : null),
             };
             string path = s_loadedFrom!;
             try
@@ -135,7 +153,8 @@ public static class Prefs
     private static JsonObject ToObject<T>(Dictionary<string, T> d, Func<T, JsonNode?> make)
     {
         var o = new JsonObject();
-        foreach (var kv in d.OrderBy(k => k.Key, StringComparer.Ordinal)) o[kv.Key] = make(kv.Value);
+        foreach (var kv in d.OrderBy(k => k.Key, StringComparer.Ordinal))
+            if (make(kv.Value) is { } node) o[kv.Key] = node;
         return o;
     }
 
@@ -146,31 +165,4 @@ public static class Prefs
     }
 
     internal static string Describe() => string.Create(CultureInfo.InvariantCulture, $"{s_strings?.Count ?? 0} strings");
-}
-
-/// <summary>Writes files through a temporary file in the same folder and a move into place.</summary>
-public static class AtomicFile
-{
-    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
-    {
-        string dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
-        Directory.CreateDirectory(dir);
-        string tmp = Path.Combine(dir, "." + Path.GetFileName(path) + "." + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + ".tmp");
-        try
-        {
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(bytes);
-                fs.Flush(true);
-            }
-            File.Move(tmp, path, true);
-        }
-        catch
-        {
-            try { File.Delete(tmp); } catch (IOException) { }
-            throw;
-        }
-    }
-
-    public static void WriteAllText(string path, string text) => WriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(text));
 }

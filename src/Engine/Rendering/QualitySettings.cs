@@ -84,10 +84,10 @@ public static class SystemInfo
 
     /// <summary>The graphics device's name; "Null Device" until a window reports it.</summary>
     public static string graphicsDeviceName => _gpuName.Length > 0 ? _gpuName : "Null Device";
-    /// <summary>Graphics memory in MB. Desktop GL does not report it portably, so the window
-    /// host sets an estimate (system memory share for integrated or software devices).</summary>
+    /// <summary>Graphics memory in MB, as the window host read it from the GL context (a vendor
+    /// query where the driver has one, else a share of system memory); 0 without a window.</summary>
     public static int graphicsMemorySize => _gpuMemory;
-    /// <summary>Shader capability level: 30 for basic devices, 45 for a desktop GL 3.3 context; 0 without a window.</summary>
+    /// <summary>Shader capability level from the context's GL version: 35 from GL 3.0, 45 from 3.3, 50 from 4.3; 0 without a window.</summary>
     public static int graphicsShaderLevel { get; private set; }
     public static string graphicsDeviceVersion { get; private set; } = "";
 

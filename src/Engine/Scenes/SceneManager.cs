@@ -28,6 +28,9 @@ public static class SceneManager
 
     public static bool IsRegistered(string name) => s_builders.ContainsKey(name);
 
+    /// <summary>The names of every registered scene, sorted.</summary>
+    public static IReadOnlyList<string> RegisteredNames() => s_builders.Keys.Order(StringComparer.Ordinal).ToArray();
+
     public static Scene GetActiveScene() => s_active ?? EngineRuntime.DefaultScene;
 
     public static bool SetActiveScene(Scene scene)

@@ -53,6 +53,8 @@ public class VoxelDefinition
     /// <summary>Thrown voxel or dropped item lands as a pick-up of this definition.</summary>
     public bool canBeCollected = true;
     public bool hidden;
+    /// <summary>Stands in for a block a saved world names and the block list lacks; only keeps its cells.</summary>
+    public bool isUnknownStandIn;
     public ItemTypeCustom itemTypeCustom = ItemTypeCustom.BuildingBlock;
     public int orderItem;
 

@@ -36,6 +36,7 @@ public sealed partial class VoxelEnvironment
         var rot = Quat.Euler(0, cell.rotation * 90f, 0);
         var go = EngineObject.Instantiate(template, ToSceneSpace(new Vector3d(pos.x, pos.y - 0.5, pos.z)), rot, GetChunkRoot(chunk));
         go.name = vd.name;
+        SetVoxelObjectLayer(go);
         foreach (var io in go.GetComponentsInChildren<VoxelInteractiveObject>(true)) io.parentGameObject = go;
         _voxelObjects[(chunk.coord, index)] = go;
     }

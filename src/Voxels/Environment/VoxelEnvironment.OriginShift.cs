@@ -20,6 +20,8 @@ public sealed partial class VoxelEnvironment
     public event Action<Vector3>? OnOriginPostShift;
 
     private readonly List<Transform> _shiftTransforms = new();
+    private readonly HashSet<Transform> _shiftCandidates = new();
+    private readonly List<Transform> _shiftMove = new();
 
     /// <summary>Shifts done since the world started.</summary>
     public int originShiftCount { get; private set; }
@@ -71,22 +73,21 @@ public sealed partial class VoxelEnvironment
             foreach (OriginPreShiftHandler h in OnOriginPreShift.GetInvocationList())
                 if (!h(shift)) return false;
         _shiftTransforms.RemoveAll(t => !t);
-        var moved = new HashSet<Transform>();
-        void Move(Transform? t)
-        {
-            if (!t || !moved.Add(t!)) return;
-            // Skip transforms whose ancestor is moved too.
-            for (Transform? p = t!.parent; p is not null; p = p.parent) if (moved.Contains(p)) return;
-            t.position -= shift;
-        }
-        if (worldRoot) Move(worldRoot);
-        if (distanceAnchor) Move(distanceAnchor!.root);
-        foreach (var t in _shiftTransforms)
+        // Every root to move: a transform whose ancestor is one of them moves with it and is
+        // skipped, whatever order the two were registered in.
+        _shiftCandidates.Clear();
+        if (worldRoot) _shiftCandidates.Add(worldRoot!);
+        if (distanceAnchor) _shiftCandidates.Add(distanceAnchor!.root);
+        foreach (var t in _shiftTransforms) _shiftCandidates.Add(t);
+        foreach (var t in _shiftCandidates)
         {
             bool underMoved = false;
-            for (Transform? p = t.parent; p is not null; p = p.parent) if (moved.Contains(p)) { underMoved = true; break; }
-            if (!underMoved) Move(t);
+            for (Transform? p = t.parent; p is not null && !underMoved; p = p.parent) underMoved = _shiftCandidates.Contains(p);
+            if (!underMoved) _shiftMove.Add(t);
         }
+        foreach (var t in _shiftMove) t.position -= shift;
+        _shiftMove.Clear();
+        _shiftCandidates.Clear();
         worldPivot = new Vector3d(worldPivot.x - shift.X, 0, worldPivot.z - shift.Z);
         originShiftCount++;
         OnOriginPostShift?.Invoke(shift);

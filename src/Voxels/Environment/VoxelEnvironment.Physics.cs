@@ -7,6 +7,29 @@ public sealed partial class VoxelEnvironment : IStaticGeometryRaycast
     /// <summary>Physics layer of the world's solid cells.</summary>
     public const string VoxelLayerName = "Voxel";
 
+    /// <summary>
+    /// Physics layer of the objects the world spawns for its voxels (doors, fences, thrown
+    /// blocks): apart from the terrain, so weapons can tell a decoration from the ground.
+    /// </summary>
+    public const string VoxelObjectLayerName = "VoxelPrefab";
+
+    /// <summary>The voxel-object layer's index, defined on first use when the game has not named it.</summary>
+    public static int VoxelObjectLayer()
+    {
+        int layer = Layers.NameToLayer(VoxelObjectLayerName);
+        if (layer >= 0) return layer;
+        layer = FirstFreeLayer();
+        Layers.Define(layer, VoxelObjectLayerName);
+        return layer;
+    }
+
+    /// <summary>Puts an object and everything under it on the voxel-object layer.</summary>
+    internal static void SetVoxelObjectLayer(GameObject go)
+    {
+        int layer = VoxelObjectLayer();
+        foreach (var t in go.GetComponentsInChildren<Transform>(true)) t.gameObject.layer = layer;
+    }
+
     private StaticGeometryCollider? _staticCollider;
     private readonly RaycastHit[] _rayHits = new RaycastHit[32];
 

@@ -67,7 +67,7 @@ public sealed partial class VoxelEnvironment
             ShowMessage("<color=green>Game saved successfully in </color><color=yellow>" + path + "</color>", 4);
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or WorldFileException)
         {
             ShowError("<color=red>Error:</color> <color=orange>" + e.Message + "</color>");
             return false;
@@ -77,14 +77,8 @@ public sealed partial class VoxelEnvironment
     /// <summary>Writes to a temporary file beside the target and moves it into place, so a failed write never damages the old file.</summary>
     internal void WriteWorldFile(string path)
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        string tmp = path + ".tmp";
-        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16))
-        {
-            WorldFile.Write(fs, TakeSnapshot());
-            fs.Flush(true);
-        }
-        File.Move(tmp, path, overwrite: true);
+        var snapshot = TakeSnapshot();
+        AtomicFile.Write(path, fs => WorldFile.Write(fs, snapshot));
     }
 
     /// <summary>The world file content as bytes (for tests and other stores).</summary>
@@ -136,8 +130,10 @@ public sealed partial class VoxelEnvironment
             ApplySnapshot(snap);
             return true;
         }
-        catch (Exception e) when (e is WorldFileException or IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
+            // Whatever went wrong (out of memory included), the file is kept aside before a fresh
+            // world starts, so the next save can never replace it.
             string aside = KeepDamagedFile(path);
             ShowError("<color=red>Error:</color> <color=orange>World file is damaged (" + e.Message + "); kept as " + Path.GetFileName(aside) + "</color>");
             VoxelLog.Error($"World file '{path}' is damaged: {e.Message}. Kept as '{aside}'; starting a fresh world.");
@@ -164,23 +160,27 @@ public sealed partial class VoxelEnvironment
 
     private static string KeepDamagedFile(string path)
     {
-        string aside = path + ".damaged";
-        for (int i = 1; File.Exists(aside); i++) aside = path + ".damaged" + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        try { File.Move(path, aside); }
+        try { return AtomicFile.MoveAside(path, "damaged"); }
         catch (IOException) { return path; }
         catch (UnauthorizedAccessException) { return path; }
-        return aside;
     }
 
     private void ApplySnapshot(WorldSnapshot snap)
     {
         EnsureBuiltInDefinitions();
-        // Saved type indices map to definitions by name; unknown names become empty cells.
+        // Saved type indices map to definitions by name. A name no definition has (a block
+        // renamed or dropped from the block list) keeps its cells under a stand-in of that name,
+        // so the next save writes them back as they were instead of wiping them.
         var map = new ushort[snap.definitionNames.Count];
         for (int i = 0; i < map.Length; i++)
         {
-            var vd = GetVoxelDefinition(snap.definitionNames[i]);
-            if (vd == null) VoxelLog.Warning($"World file uses unknown voxel '{snap.definitionNames[i]}'; those cells stay empty.");
+            string name = snap.definitionNames[i];
+            var vd = GetVoxelDefinition(name);
+            if (vd == null && !string.IsNullOrEmpty(name))
+            {
+                vd = UnknownVoxelStandIn(name);
+                VoxelLog.Warning($"World file uses unknown voxel '{name}'; its cells are kept as they are and saved back unchanged.");
+            }
             map[i] = (ushort)(vd?.index ?? 0);
         }
         ResetWorldContent();
@@ -200,6 +200,26 @@ public sealed partial class VoxelEnvironment
             anchorVoxelPosition = snap.characterPosition;
             characterController?.MoveTo(ToSceneSpace(snap.characterPosition));
         }
+    }
+
+    /// <summary>
+    /// A definition for a block name the world file knows and the block list does not: a plain
+    /// solid block that is never listed, collected or offered, only kept so the cells survive.
+    /// </summary>
+    private VoxelDefinition UnknownVoxelStandIn(string name)
+    {
+        var vd = new VoxelDefinition
+        {
+            name = name,
+            title = name,
+            textureTop = defaultVoxel.textureSide,
+            textureSide = defaultVoxel.textureSide,
+            textureBottom = defaultVoxel.textureSide,
+            hidden = true,
+            canBeCollected = false,
+            isUnknownStandIn = true,
+        };
+        return AddVoxelDefinition(vd) ? vd : defaultVoxel;
     }
 
     private void ApplySavedChunk(VoxelChunk chunk, Voxel[] saved)

@@ -51,9 +51,9 @@ public abstract class VoxelInteractiveObject : Behaviour
 }
 
 /// <summary>
-/// Marks an object lit like voxels: at the end of its start it moves to the "Voxel" physics
-/// layer (so ray casts and contacts treat it as part of the world) and its colour follows the
-/// light of the cell it stands in.
+/// Marks an object lit like voxels: at the end of its start it moves to the voxel-object physics
+/// layer ("VoxelPrefab", beside the terrain's "Voxel") and its colour follows the light of the
+/// cell it stands in.
 /// </summary>
 public class VoxelLitObject : Behaviour
 {
@@ -67,8 +67,7 @@ public class VoxelLitObject : Behaviour
 
     protected override void Start()
     {
-        int layer = Layers.NameToLayer("Voxel");
-        if (layer >= 0) gameObject.layer = layer;
+        gameObject.layer = VoxelEnvironment.VoxelObjectLayer();
         OnLitObjectStarted?.Invoke(this);
     }
 

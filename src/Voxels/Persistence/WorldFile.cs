@@ -35,8 +35,23 @@ public static class WorldFile
     public const int Version = 1;
     private static readonly byte[] Magic = "VXWF"u8.ToArray();
 
+    /// <summary>
+    /// The most saved chunks a world holds: only chunks the player (or a builder) changed are
+    /// saved, and this is thousands of times a well-built world. Their cells are held in memory
+    /// (32 KB each), so a file declaring more is damaged, not trusted.
+    /// </summary>
+    public const int MaxChunks = 16_384;
+
+    /// <summary>The largest payload a file may unpack to, whatever its header says: the cells of <see cref="MaxChunks"/> chunks written one by one.</summary>
+    public const int MaxPayloadBytes = 256 << 20;
+
+    /// <summary>A chunk's smallest form: its coordinates and one run of empty cells.</summary>
+    private const int MinChunkBytes = 12 + 1 + 2;
+
     public static void Write(Stream output, WorldSnapshot s)
     {
+        // A file the reader would refuse is never written: the old one stays instead.
+        if (s.chunks.Count > MaxChunks) throw new WorldFileException($"{s.chunks.Count} changed chunks are more than a world file holds ({MaxChunks})");
         using var raw = new MemoryStream();
         using (var w = new BinaryWriter(raw, Encoding.UTF8, leaveOpen: true))
         {
@@ -54,6 +69,7 @@ public static class WorldFile
                 WriteCells(w, cells);
             }
         }
+        if (raw.Length > MaxPayloadBytes) throw new WorldFileException("the world is too large for a world file");
         var payload = raw.GetBuffer().AsSpan(0, (int)raw.Length);
         using var compressed = new MemoryStream();
         using (var z = new DeflateStream(compressed, CompressionLevel.Fastest, leaveOpen: true)) z.Write(payload);
@@ -101,27 +117,40 @@ public static class WorldFile
         try { version = r.ReadUInt16(); length = r.ReadUInt32(); crc = r.ReadUInt32(); }
         catch (EndOfStreamException) { throw new WorldFileException("truncated header"); }
         if (version != Version) throw new WorldFileException($"unsupported version {version}");
-        if (length > 1 << 30) throw new WorldFileException("payload too large");
-        var payload = new byte[length];
-        try
-        {
-            using var z = new DeflateStream(input, CompressionMode.Decompress, leaveOpen: true);
-            int read = 0;
-            while (read < payload.Length)
-            {
-                int n = z.Read(payload, read, payload.Length - read);
-                if (n == 0) break;
-                read += n;
-            }
-            if (read != payload.Length) throw new WorldFileException("truncated data");
-        }
-        catch (InvalidDataException e) { throw new WorldFileException("damaged data: " + e.Message); }
+        if (length > MaxPayloadBytes) throw new WorldFileException("payload too large");
+        byte[] payload = Unpack(input, (int)length);
         if (Crc32(payload) != crc) throw new WorldFileException("checksum mismatch");
         try { return ReadPayload(payload); }
         catch (Exception e) when (e is EndOfStreamException or IOException or ArgumentException or FormatException)
         {
             throw new WorldFileException("damaged content: " + e.Message);
         }
+    }
+
+    /// <summary>
+    /// The payload, grown as the compressed data actually yields bytes: memory follows what the
+    /// file holds, never the length its header claims.
+    /// </summary>
+    private static byte[] Unpack(Stream input, int length)
+    {
+        var buffer = new byte[Math.Min(length, 1 << 20)];
+        int read = 0;
+        try
+        {
+            using var z = new DeflateStream(input, CompressionMode.Decompress, leaveOpen: true);
+            while (read < length)
+            {
+                if (read == buffer.Length) Array.Resize(ref buffer, (int)Math.Min((long)buffer.Length * 2, length));
+                int n = z.Read(buffer, read, buffer.Length - read);
+                if (n == 0) break;
+                read += n;
+            }
+            if (read != length) throw new WorldFileException("truncated data");
+            Span<byte> probe = stackalloc byte[1];
+            if (z.Read(probe) != 0) throw new WorldFileException("more data than the header says");
+        }
+        catch (InvalidDataException e) { throw new WorldFileException("damaged data: " + e.Message); }
+        return buffer;
     }
 
     private static WorldSnapshot ReadPayload(byte[] payload)
@@ -136,10 +165,11 @@ public static class WorldFile
             hasCharacterPosition = r.ReadBoolean(),
         };
         int names = r.ReadInt32();
-        if (names < 0 || names > ushort.MaxValue) throw new WorldFileException("bad definition table");
+        // Every name takes at least one byte, every chunk at least MinChunkBytes.
+        if (names < 0 || names > ushort.MaxValue || names > payload.Length - r.BaseStream.Position) throw new WorldFileException("bad definition table");
         for (int i = 0; i < names; i++) s.definitionNames.Add(r.ReadString());
         int chunks = r.ReadInt32();
-        if (chunks < 0 || chunks > 10_000_000) throw new WorldFileException("bad chunk count");
+        if (chunks < 0 || chunks > MaxChunks || chunks > (payload.Length - r.BaseStream.Position) / MinChunkBytes) throw new WorldFileException("bad chunk count");
         for (int k = 0; k < chunks; k++)
         {
             var coord = new ChunkCoord(r.ReadInt32(), r.ReadInt32(), r.ReadInt32());
@@ -183,24 +213,6 @@ public static class WorldFile
         }
     }
 
-    private static readonly uint[] CrcTable = BuildCrc();
-
-    private static uint[] BuildCrc()
-    {
-        var t = new uint[256];
-        for (uint i = 0; i < 256; i++)
-        {
-            uint c = i;
-            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-            t[i] = c;
-        }
-        return t;
-    }
-
-    public static uint Crc32(ReadOnlySpan<byte> data)
-    {
-        uint c = 0xFFFFFFFFu;
-        foreach (byte b in data) c = CrcTable[(c ^ b) & 0xFF] ^ (c >> 8);
-        return c ^ 0xFFFFFFFFu;
-    }
+    /// <summary>The standard CRC-32 (the checksum every world file carries).</summary>
+    public static uint Crc32(ReadOnlySpan<byte> data) => System.IO.Hashing.Crc32.HashToUInt32(data);
 }

@@ -51,6 +51,27 @@ public sealed class ChunkStore
         return true;
     }
 
+    /// <summary>
+    /// Reserves a cell of a region that has no chunk now (unloaded, or not made yet); the chunk
+    /// takes the reservation when it is created.
+    /// </summary>
+    public void ParkReservation(ChunkCoord c, int voxelIndex)
+    {
+        if (!_parkedReservations.TryGetValue(c, out var list)) _parkedReservations[c] = list = new List<int>();
+        list.Add(voxelIndex);
+    }
+
+    /// <summary>Releases one parked reservation of a cell; false when there was none.</summary>
+    public bool UnparkReservation(ChunkCoord c, int voxelIndex)
+    {
+        if (!_parkedReservations.TryGetValue(c, out var list) || !list.Remove(voxelIndex)) return false;
+        if (list.Count == 0) _parkedReservations.Remove(c);
+        return true;
+    }
+
+    public bool IsReservationParked(ChunkCoord c, int voxelIndex) =>
+        _parkedReservations.TryGetValue(c, out var list) && list.Contains(voxelIndex);
+
     /// <summary>Drops every chunk and every parked reservation (a new world).</summary>
     public void Clear()
     {

@@ -37,12 +37,60 @@ public sealed class PlatformTests : IDisposable
     }
 
     [Fact]
-    public void DamagedPrefs_AreKeptAsideAndReadAsEmpty()
+    public void DamagedPrefs_TwiceInARow_BothCopiesAreKeptAside()
     {
         Directory.CreateDirectory(_dir);
-        File.WriteAllText(Path.Combine(_dir, Prefs.FileName), "{not json");
+        string path = Path.Combine(_dir, Prefs.FileName);
+        File.WriteAllText(path, "{not json");
         Assert.Equal("", Prefs.GetString("anything"));
-        Assert.True(File.Exists(Path.Combine(_dir, Prefs.FileName + ".bad")));
+        Prefs.SetString("name", "kept");
+        Assert.True(Prefs.Save());
+        Prefs.Reload();
+        File.WriteAllText(path, "[second damage");
+        Assert.Equal("", Prefs.GetString("name"));
+
+        var copies = Directory.GetFiles(_dir, Prefs.FileName + ".*.bad").Select(File.ReadAllText).Order(StringComparer.Ordinal).ToArray();
+        Assert.Equal(new[] { "[second damage", "{not json" }, copies);
+        Assert.False(File.Exists(path));
+    }
+
+    [Fact]
+    public void Prefs_NonFiniteNumbersNeverBlockAWrite()
+    {
+        Directory.CreateDirectory(_dir);
+        string path = Path.Combine(_dir, Prefs.FileName);
+        File.WriteAllText(path, "{ \"float\": { \"huge\": 1e400, \"volume\": 0.5 }, \"string\": { \"last\": \"a\" } }");
+        Assert.Equal(0.5f, Prefs.GetFloat("volume"));
+        Assert.Equal(-1f, Prefs.GetFloat("huge", -1f));
+        Prefs.SetFloat("volume", float.NaN);
+        Prefs.SetFloat("fov", float.PositiveInfinity);
+        Prefs.SetString("last", "tumblehold");
+        Assert.True(Prefs.Save());
+        Prefs.Reload();
+        Assert.Equal("tumblehold", Prefs.GetString("last"));
+        Assert.Equal(0.5f, Prefs.GetFloat("volume"));
+        Assert.False(Prefs.HasKey("fov"));
+        Assert.False(Prefs.HasKey("huge"));
+    }
+
+    [Fact]
+    public void StaleTemporaryFilesOfEarlierRunsAreRemoved()
+    {
+        string worlds = Path.Combine(_dir, "SavedWorlds");
+        Directory.CreateDirectory(worlds);
+        string stale = Path.Combine(_dir, ".tumblehold.vesk.4242.tmp");
+        string staleWorld = Path.Combine(worlds, ".creative_a.bytes.17.tmp");
+        string fresh = AtomicFile.TemporaryPathOf(Path.Combine(_dir, "prefs.json"));
+        string notOurs = Path.Combine(_dir, "notes.tmp");
+        foreach (var f in new[] { stale, staleWorld, fresh, notOurs }) File.WriteAllText(f, "x");
+        var old = DateTime.UtcNow.AddDays(-1);
+        foreach (var f in new[] { stale, staleWorld, notOurs }) File.SetLastWriteTimeUtc(f, old);
+
+        Assert.Equal(2, AtomicFile.RemoveStaleTemporaries(_dir));
+        Assert.False(File.Exists(stale));
+        Assert.False(File.Exists(staleWorld));
+        Assert.True(File.Exists(fresh));
+        Assert.True(File.Exists(notOurs));
     }
 
     [Fact]

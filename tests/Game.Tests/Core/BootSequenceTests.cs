@@ -36,13 +36,16 @@ public class BootSequenceTests
         public LoadingScene? Screen;
         public float HomeLoadedAt = -1f;
 
-        public Boot(bool testBuild, IAdUnit? openingAd)
+        public Boot(bool testBuild, IAdUnit? openingAd, bool withAdKit = true)
         {
             SceneManager.Register(SceneName.LoadingScene, _ =>
             {
-                var ads = new GameObject("ads").AddComponent<PelgrinAdsManager>();
-                if (openingAd != null)
-                    ads.RegisterUnit(AD_TYPE.OPEN_AD_NATIVE, openingAd);
+                if (withAdKit)
+                {
+                    var ads = new GameObject("ads").AddComponent<PelgrinAdsManager>();
+                    if (openingAd != null)
+                        ads.RegisterUnit(AD_TYPE.OPEN_AD_NATIVE, openingAd);
+                }
                 Screen = new GameObject("boot").AddComponent<LoadingScene>();
             });
             SceneManager.Register(SceneName.SingletonScene, _ =>
@@ -108,11 +111,62 @@ public class BootSequenceTests
     }
 
     [Fact]
+    public void AReadyReportAfterTheHomeSceneStillSpeedsTheTestBuildUp()
+    {
+        using var env = new CoreTestEnv();
+        var boot = new Boot(testBuild: true, openingAd: null, withAdKit: false);
+        Assert.True(boot.Host.RunUntil(() => boot.HomeLoadedAt >= 0f));
+        boot.Host.RunFor(1f);
+        Assert.InRange(boot.Screen!.BarValue, 0.03f, 0.06f);
+        var reportedAt = Time.time;
+        boot.Screen.OnAdReady();
+        var seconds = boot.Run();
+        // 0.4 s to the first check, then the rest of the 24 s bar at 30x, then 0.5 s.
+        var barLeft = 24f - (reportedAt + 0.4f - 2f);
+        Assert.InRange(seconds, reportedAt + 0.4f + barLeft / 30f + 0.5f - 0.05f, reportedAt + 0.4f + barLeft / 30f + 0.5f + 0.1f);
+        Assert.Equal(30f, boot.Screen.multi_speed);
+    }
+
+    [Fact]
     public void WithoutAnyAdUnitTheBarRunsItsFullLength()
     {
         using var env = new CoreTestEnv();
         var boot = new Boot(testBuild: false, openingAd: null);
         Assert.InRange(boot.Run(), 26.45f, 26.6f);
+    }
+
+    [Fact]
+    public void TheFirstLaunchShowsOneBarThatNeverGoesBack()
+    {
+        using var env = new CoreTestEnv();
+        var host = new HeadlessHost(reset: false);
+        // The real content, with an empty stand-in for the world itself.
+        foreach (var module in Vesk.Content.ContentModules.Assembly.GetTypes()
+                     .Where(t => typeof(Vesk.Content.IContentModule).IsAssignableFrom(t) && !t.IsAbstract && !t.IsInterface)
+                     .Select(t => (Vesk.Content.IContentModule)Activator.CreateInstance(t)!)
+                     .OrderBy(m => m.Order))
+            module.Register();
+        SceneManager.Register(SceneName.CreativeMode, _ => new GameObject("world"));
+        SceneManager.LoadScene(SceneName.LoadingScene);
+        var shown = 0f;
+        var handedOver = false;
+        var frames = 0;
+        while (frames++ < 3000 && !(GameData.api != null && GameData.api.loadingSceneDone && !SceneController.IsLoadRunning))
+        {
+            host.Step(1f / 30f);
+            var boot = EngineObject.FindObjectOfType<LoadingScene>();
+            var loader = SceneController.api;
+            var bars = new[] { boot?.sliderLoading, loader?.sliderProcess }.Where(b => b != null && b.gameObject.activeInHierarchy).ToArray();
+            Assert.True(bars.Length <= 1, $"{bars.Length} loading bars show at {Time.time:F2} s");
+            if (bars.Length == 0)
+                continue;
+            handedOver |= bars[0] == loader?.sliderProcess;
+            Assert.True(bars[0]!.value >= shown - 1e-4f, $"the bar went back from {shown:P0} to {bars[0]!.value:P0} at {Time.time:F2} s");
+            shown = bars[0]!.value;
+        }
+        Assert.True(handedOver, "the world's loading screen never showed\n" + string.Join("\n", env.Lines.Where(l => l.type != LogType.Log).Select(l => l.message)));
+        Assert.True(GameData.api!.loadingSceneDone);
+        Assert.NotNull(SceneManager.GetSceneByName(SceneName.CreativeMode));
     }
 
     [Theory]

@@ -18,6 +18,7 @@ internal sealed class CoreTestEnv : IDisposable
         PlayerData.Unload();
         PlayerData.file_loaded = PlayerData.DefaultSaveName;
         Utils.UniqueRandomPicker.indexMap.Clear();
+        DataAssets.ClearFailures();
         Log.MessageReceived += OnLog;
     }
 

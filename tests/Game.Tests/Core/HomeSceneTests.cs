@@ -81,6 +81,9 @@ public class HomeSceneTests
         Assert.Equal(world.id, GameSave.api!.id_world);
         Assert.StartsWith(world.map_type + "_", world.world_name);
         Assert.Equal(1, player.firstTimeOpenApp);
+        // No player file yet is the normal first launch, not a warning.
+        Assert.True(env.Logged(LogType.Log, "'tumblehold.vesk' not found"));
+        Assert.False(env.Logged(LogType.Warning, "not found"));
 
         home.Host.RunFor(19f);
         Assert.Contains((SceneName.CreativeMode, LoadSceneMode.Additive), home.Loaded);

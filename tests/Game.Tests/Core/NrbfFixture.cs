@@ -15,7 +15,8 @@ internal static class NrbfFixture
     private const byte Primitive = 0, StringType = 1, SystemClass = 3, ClassType = 4, StringArray = 6, PrimitiveArray = 7;
     private const byte Int32 = 8, Int64 = 9, Single = 11;
 
-    public static byte[] LegacyPlayerRecord()
+    /// <summary>The player record; the sizes let a test declare lists far larger than the bytes behind them.</summary>
+    public static byte[] LegacyPlayerRecord(int intArrayLength = 4, int stringArrayLength = 2, int listSize = 1)
     {
         using var ms = new MemoryStream();
         using var w = new BinaryWriter(ms, Encoding.UTF8);
@@ -62,15 +63,18 @@ internal static class NrbfFixture
         w.Write(3); w.Write("_items"); w.Write("_size"); w.Write("_version");
         w.Write(new[] { StringArray, Primitive, Primitive }); w.Write(Int32); w.Write(Int32);
         w.Write((byte)9); w.Write(10);
-        w.Write(1); w.Write(1);
+        w.Write(listSize); w.Write(1);
         w.Write(7); // obsolete_field
 
         // referenced arrays: int[4] holding 2 used entries, string[2] holding one and a null
-        w.Write((byte)15); w.Write(8); w.Write(4); w.Write(Int32);
-        w.Write(2); w.Write(5); w.Write(0); w.Write(0);
-        w.Write((byte)17); w.Write(10); w.Write(2);
+        w.Write((byte)15); w.Write(8); w.Write(intArrayLength); w.Write(Int32);
+        w.Write(2); w.Write(5);
+        for (var i = 2; i < Math.Min(intArrayLength, 4); i++) w.Write(0);
+        w.Write((byte)17); w.Write(10); w.Write(stringArrayLength);
         w.Write((byte)6); w.Write(11); w.Write("gun_ak");
-        w.Write((byte)10);
+        // the rest of the string array as nulls: one null, or all of them in one bulk record
+        if (stringArrayLength == 2) w.Write((byte)10);
+        else { w.Write((byte)14); w.Write(stringArrayLength - 1); }
         w.Write((byte)11);
         return ms.ToArray();
     }

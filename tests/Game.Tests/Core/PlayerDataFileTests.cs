@@ -172,7 +172,7 @@ public class PlayerDataFileTests
 
         var converted = File.ReadAllBytes(env.PathOf("tumblehold.vesk"));
         Assert.Equal(0xDE, converted[0]);
-        Assert.Equal(NrbfFixture.LegacyPlayerRecord(), File.ReadAllBytes(env.PathOf("tumblehold.vesk.legacy")));
+        Assert.Equal(NrbfFixture.LegacyPlayerRecord(), File.ReadAllBytes(Assert.Single(Directory.GetFiles(env.DataDir, "tumblehold.vesk.*.legacy"))));
         env.Lines.Clear();
         PlayerData.Unload();
         var again = PlayerData.Load("tumblehold")!;

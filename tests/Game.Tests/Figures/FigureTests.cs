@@ -163,6 +163,9 @@ public sealed class FigureTests
             case "stab":
                 a.SetLayerWeight(1, 1f);
                 a.Play("idle_stabbing");
+                // Entering the state draws a random pose; this case follows the first one.
+                _host.Steps(1);
+                a.SetInteger("Melee_type", 0);
                 a.SetBool("Attacking", true);
                 _host.Steps(20);
                 a.SetBool("Attacking", false);

@@ -51,11 +51,13 @@ public class BlueprintTests
             ],
         };
         var warnings = new List<string>();
-        LogCallback listener = (m, _, t) => { if (t == LogType.Warning) warnings.Add(m); };
+        LogCallback listener = (m, _, t) => { if (t is LogType.Warning or LogType.Error) warnings.Add(m); };
         Log.MessageReceived += listener;
         Dictionary<string, ModelDefinition> models;
         try { models = BlueprintBuilder.BuildAll(file, Blocks()); }
         finally { Log.MessageReceived -= listener; }
+        Assert.Contains(DataAssets.Failures, f => f.Problem.Contains("'Loop'", StringComparison.Ordinal));
+        DataAssets.ClearFailures();
 
         var hut = models["Hut"];
         Assert.Equal("WWWWW|W...W|W...W|W...W|WWWWW", Layer(hut, 0));

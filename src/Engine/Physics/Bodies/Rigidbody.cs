@@ -108,7 +108,7 @@ public sealed partial class Rigidbody : Component
     /// <summary>The body's position; setting it teleports the object at once.</summary>
     public Vector3 position
     {
-        get => transform.position;
+        get => _interpolation == RigidbodyInterpolation.Interpolate && _poseKnown && _slot >= 0 ? _position : transform.position;
         set
         {
             if (!IsFinite(value)) { Log.Warning("Rigidbody position must be finite; ignored."); return; }
@@ -116,6 +116,8 @@ public sealed partial class Rigidbody : Component
             _position = value;
             _poseKnown = true;
             _hasMovePosition = false;
+            _fromPosition = _toPosition = value;
+            _drawnPositionSet = false;
             _world?.OnBodyTeleported(this);
             WakeUp();
         }
@@ -124,13 +126,15 @@ public sealed partial class Rigidbody : Component
     /// <summary>The body's rotation; setting it turns the object at once.</summary>
     public Quaternion rotation
     {
-        get => transform.rotation;
+        get => _interpolation == RigidbodyInterpolation.Interpolate && _poseKnown && _slot >= 0 ? _rotation : transform.rotation;
         set
         {
             transform.rotation = value;
             _rotation = transform.rotation;
             _poseKnown = true;
             _hasMoveRotation = false;
+            _fromRotation = _toRotation = _rotation;
+            _drawnRotationSet = false;
             _world?.OnBodyTeleported(this);
             WakeUp();
         }

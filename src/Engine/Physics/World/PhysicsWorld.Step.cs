@@ -50,6 +50,7 @@ internal sealed partial class PhysicsWorld
         }
         SolveBodyPairs();
         for (var i = 0; i < _bodyOrder.Count; i++) FinishBody(_bodyOrder[i]);
+        RecordStepPoses();
         _grid.RecomputeBounds();
         FindTriggerPairs();
         Notify();

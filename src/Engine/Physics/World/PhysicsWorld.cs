@@ -153,6 +153,7 @@ internal sealed partial class PhysicsWorld
         b._position = b.transform.position;
         b._rotation = b.transform.rotation;
         b._poseKnown = true;
+        b.ResetInterpolation();
         b.WakeUp();
         // Colliders below the body now move with it (unless a nearer body owns them).
         b.gameObject.GetComponentsInChildren(true, _scratchColliders);
@@ -244,6 +245,8 @@ internal sealed partial class PhysicsWorld
     /// </summary>
     public void SyncTransforms(bool refreshAttachments)
     {
+        // Interpolated bodies show a drawn pose between steps; simulation reads the real one.
+        RestoreDrawnPoses();
         foreach (var b in _bodyOrder)
         {
             var t = b.transform;
@@ -255,6 +258,7 @@ internal sealed partial class PhysicsWorld
                 b._rotation = r;
                 b._poseKnown = true;
                 b.WakeUp();
+                if (b.interpolation == RigidbodyInterpolation.Interpolate) b.ResetInterpolation();
             }
         }
         if (refreshAttachments)
@@ -263,6 +267,8 @@ internal sealed partial class PhysicsWorld
         foreach (var c in _colliderOrder)
             if (c is not StaticGeometryCollider) RefreshShape(c, force: false);
         _grid.RecomputeBounds();
+        // A sync by hand (an origin shift, say) mid-frame keeps the frame's drawn poses.
+        if (refreshAttachments) ApplyDrawnPoses(_drawnFraction);
     }
 
     internal Collider? ColliderAt(int slot) => _colliders[slot];

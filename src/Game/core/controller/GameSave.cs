@@ -46,7 +46,10 @@ namespace Vesk.Controller
 
         protected override void Awake()
         {
-            WholeRunSingleton.Claim(ref api, this);
+            if (!WholeRunSingleton.Claim(ref api, this))
+                return;
+            // A run killed mid-write leaves its temporary files; this run's writes never reuse them.
+            AtomicFile.RemoveStaleTemporaries(Application.persistentDataPath);
         }
 
         protected override void Start()
@@ -84,6 +87,9 @@ namespace Vesk.Controller
                 LogError("Missing id world save");
                 return;
             }
+            // Worlds built on damaged data hold nothing of the player's: writing them would wipe the real files.
+            if (Data.DataHealth.Refuse("Saving the world '" + id_world + "'"))
+                return;
             if (is_saving)
             {
                 LogDebug("Is saving map");

@@ -106,6 +106,7 @@ namespace Vesk
             worldMapCreative ??= new Dictionary<MapType, WorldMapData>();
             foreach (var world in worldMapCreative.Values)
                 world?.FixData();
+            FixWorldIds();
             lstFashionUnlock ??= new List<UserFashionData>();
             lstItemUnlock ??= new List<string>();
             tutorialData ??= new Dictionary<string, TutorialData>();

@@ -68,6 +68,17 @@ namespace Vesk.Data
 
         public void FixData() => blocks ??= new Dictionary<string, BlockData>();
 
+        /// <summary>
+        /// The creation time in <paramref name="format"/>, or "unknown" when the stored ticks are
+        /// not a date (a damaged or hand-edited file): the world list must show the world anyway.
+        /// </summary>
+        public string CreationText(string format = "yyyy-MM-dd HH:mm") =>
+            time_create > 0 && time_create <= DateTime.MaxValue.Ticks
+                ? new DateTime(time_create).ToString(format, System.Globalization.CultureInfo.InvariantCulture)
+                : UnknownTime;
+
+        public const string UnknownTime = "unknown";
+
         private BlockData GetOrAddBlock(string id)
         {
             blocks ??= new Dictionary<string, BlockData>();

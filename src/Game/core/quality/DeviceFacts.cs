@@ -9,11 +9,13 @@ namespace Vesk.Helper
         int ProcessorCount,
         string GraphicsDeviceName)
     {
-        /// <summary>The facts of the machine the game runs on: a desktop, so never a mobile platform.</summary>
-        public static DeviceFacts Current()
-        {
-            var memory = GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024);
-            return new DeviceFacts(false, (int)Math.Min(memory, int.MaxValue), 0, 50, Environment.ProcessorCount, string.Empty);
-        }
+        /// <summary>The facts the engine reports of the machine; the window host fills the graphics ones from its GL context.</summary>
+        public static DeviceFacts Current() => new(
+            Engine.SystemInfo.isMobilePlatform,
+            Engine.SystemInfo.systemMemorySize,
+            Engine.SystemInfo.graphicsMemorySize,
+            Engine.SystemInfo.graphicsShaderLevel,
+            Engine.SystemInfo.processorCount,
+            Engine.SystemInfo.graphicsDeviceName);
     }
 }

@@ -26,7 +26,7 @@ namespace Vesk.Save
         {
             if (reader.TryReadNil())
                 return null;
-            var count = reader.ReadArrayHeader();
+            var count = SaveFormat.ReadArrayCount(ref reader);
             var v = new DataModelBuildGO();
             for (var i = 0; i < count; i++)
             {
@@ -64,7 +64,7 @@ namespace Vesk.Save
         {
             if (reader.TryReadNil())
                 return null;
-            var count = reader.ReadArrayHeader();
+            var count = SaveFormat.ReadArrayCount(ref reader);
             var v = new DataBlockGO();
             for (var i = 0; i < count; i++)
             {
@@ -98,7 +98,7 @@ namespace Vesk.Save
         {
             if (reader.IsNil)
                 throw new MessagePackSerializationException("nil vector");
-            var count = reader.ReadArrayHeader();
+            var count = SaveFormat.ReadArrayCount(ref reader);
             var v = default(Vector3Custom);
             for (var i = 0; i < count; i++)
             {
@@ -130,7 +130,7 @@ namespace Vesk.Save
         {
             if (reader.IsNil)
                 throw new MessagePackSerializationException("nil vector");
-            var count = reader.ReadArrayHeader();
+            var count = SaveFormat.ReadArrayCount(ref reader);
             var v = default(Vector3IntCustom);
             for (var i = 0; i < count; i++)
             {

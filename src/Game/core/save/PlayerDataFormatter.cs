@@ -57,12 +57,12 @@ namespace Vesk.Save
         {
             if (reader.TryReadNil())
                 return null;
-            var count = reader.ReadMapHeader();
+            var count = SaveFormat.ReadMapCount(ref reader);
             var v = new PlayerData();
             var quest = QuestDataFormatter.Instance;
             for (var i = 0; i < count; i++)
             {
-                switch (reader.ReadString())
+                switch (SaveFormat.ReadKey(ref reader))
                 {
                     case "filename": v.filename = reader.ReadString(); break;
                     case "version": v.version = reader.ReadString(); break;
@@ -120,7 +120,7 @@ namespace Vesk.Save
         {
             if (reader.TryReadNil())
                 return null;
-            var count = reader.ReadMapHeader();
+            var count = SaveFormat.ReadMapCount(ref reader);
             var map = new Dictionary<MapType, WorldMapData>(count);
             for (var i = 0; i < count; i++)
             {
@@ -145,7 +145,7 @@ namespace Vesk.Save
         {
             if (reader.TryReadNil())
                 return null;
-            var count = reader.ReadMapHeader();
+            var count = SaveFormat.ReadMapCount(ref reader);
             var map = new Dictionary<string, TutorialData>(count);
             for (var i = 0; i < count; i++)
             {

@@ -38,11 +38,11 @@ namespace Vesk.Save
         {
             if (reader.TryReadNil())
                 return null;
-            var count = reader.ReadMapHeader();
+            var count = SaveFormat.ReadMapCount(ref reader);
             var v = new UserInfoData();
             for (var i = 0; i < count; i++)
             {
-                switch (reader.ReadString())
+                switch (SaveFormat.ReadKey(ref reader))
                 {
                     case "user_id": v.user_id = reader.ReadString(); break;
                     case "user_name": v.user_name = reader.ReadString(); break;
@@ -57,7 +57,7 @@ namespace Vesk.Save
                             v.dictFashion = null;
                             break;
                         }
-                        var n = reader.ReadMapHeader();
+                        var n = SaveFormat.ReadMapCount(ref reader);
                         v.dictFashion = new Dictionary<Fashion_type, UserFashionData>(n);
                         for (var k = 0; k < n; k++)
                         {
@@ -88,11 +88,11 @@ namespace Vesk.Save
         {
             if (reader.TryReadNil())
                 return null;
-            var count = reader.ReadMapHeader();
+            var count = SaveFormat.ReadMapCount(ref reader);
             var v = new UserFashionData();
             for (var i = 0; i < count; i++)
             {
-                switch (reader.ReadString())
+                switch (SaveFormat.ReadKey(ref reader))
                 {
                     case "id": v.id = reader.ReadString(); break;
                     case "fashion_type": v.fashion_type = (Fashion_type)reader.ReadInt32(); break;
@@ -135,11 +135,11 @@ namespace Vesk.Save
         {
             if (reader.TryReadNil())
                 return null;
-            var count = reader.ReadMapHeader();
+            var count = SaveFormat.ReadMapCount(ref reader);
             var v = new TutorialData();
             for (var i = 0; i < count; i++)
             {
-                switch (reader.ReadString())
+                switch (SaveFormat.ReadKey(ref reader))
                 {
                     case "tutorialID": v.tutorialID = reader.ReadString(); break;
                     case "isCompleted": v.isCompleted = reader.ReadBoolean(); break;
@@ -150,7 +150,7 @@ namespace Vesk.Save
                             v.completedSteps = null;
                             break;
                         }
-                        var n = reader.ReadMapHeader();
+                        var n = SaveFormat.ReadMapCount(ref reader);
                         v.completedSteps = new Dictionary<string, bool>(n);
                         for (var k = 0; k < n; k++)
                         {
@@ -187,11 +187,11 @@ namespace Vesk.Save
         {
             if (reader.TryReadNil())
                 return null;
-            var count = reader.ReadMapHeader();
+            var count = SaveFormat.ReadMapCount(ref reader);
             var v = new QuestData();
             for (var i = 0; i < count; i++)
             {
-                switch (reader.ReadString())
+                switch (SaveFormat.ReadKey(ref reader))
                 {
                     case "id": v.id = reader.ReadString(); break;
                     case "process": v.process = reader.ReadInt32(); break;
@@ -241,11 +241,11 @@ namespace Vesk.Save
         {
             if (reader.TryReadNil())
                 return null;
-            var count = reader.ReadMapHeader();
+            var count = SaveFormat.ReadMapCount(ref reader);
             var v = new WorldMapData();
             for (var i = 0; i < count; i++)
             {
-                switch (reader.ReadString())
+                switch (SaveFormat.ReadKey(ref reader))
                 {
                     case "id": v.id = reader.ReadString(); break;
                     case "id_worldmap": v.id_worldmap = reader.ReadString(); break;
@@ -263,7 +263,7 @@ namespace Vesk.Save
                             v.blocks = null;
                             break;
                         }
-                        var n = reader.ReadMapHeader();
+                        var n = SaveFormat.ReadMapCount(ref reader);
                         v.blocks = new Dictionary<string, BlockData>(n);
                         for (var k = 0; k < n; k++)
                         {
@@ -295,11 +295,11 @@ namespace Vesk.Save
         {
             if (reader.TryReadNil())
                 return null;
-            var count = reader.ReadMapHeader();
+            var count = SaveFormat.ReadMapCount(ref reader);
             var v = new BlockData();
             for (var i = 0; i < count; i++)
             {
-                switch (reader.ReadString())
+                switch (SaveFormat.ReadKey(ref reader))
                 {
                     case "block_id": v.block_id = reader.ReadString(); break;
                     case "quantity": v.quantity = reader.ReadSingle(); break;

@@ -47,7 +47,7 @@ namespace Vesk.Save
         {
             if (reader.TryReadNil())
                 return null;
-            var count = reader.ReadArrayHeader();
+            var count = SaveFormat.ReadArrayCount(ref reader);
             var list = new List<int>(count);
             for (var i = 0; i < count; i++)
                 list.Add(reader.ReadInt32());
@@ -66,7 +66,7 @@ namespace Vesk.Save
         {
             if (reader.TryReadNil())
                 return null;
-            var count = reader.ReadArrayHeader();
+            var count = SaveFormat.ReadArrayCount(ref reader);
             var list = new List<string>(count);
             for (var i = 0; i < count; i++)
                 list.Add(reader.ReadString()!);
@@ -87,11 +87,38 @@ namespace Vesk.Save
         {
             if (reader.TryReadNil())
                 return null;
-            var count = reader.ReadArrayHeader();
+            var count = SaveFormat.ReadArrayCount(ref reader);
             var list = new List<T>(count);
             for (var i = 0; i < count; i++)
                 list.Add(formatter.Deserialize(ref reader, options)!);
             return list;
+        }
+
+        /// <summary>
+        /// The most entries a list or map of a real record holds (quests, unlocks, the block
+        /// placeholders of the largest model), with a wide margin; a file that declares more is
+        /// damaged. The reader already refuses counts beyond the bytes left.
+        /// </summary>
+        public const int MaxEntries = 1 << 16;
+
+        internal static int ReadArrayCount(ref MessagePackReader reader) => Bounded(reader.ReadArrayHeader());
+
+        internal static int ReadMapCount(ref MessagePackReader reader) => Bounded(reader.ReadMapHeader());
+
+        private static int Bounded(int count) =>
+            count <= MaxEntries ? count : throw new MessagePackSerializationException("a list declares " + count + " entries, more than a record holds");
+
+        /// <summary>
+        /// The key of a record entry. A key that is not text can name no field, so it is skipped
+        /// and null returned: the caller's default branch then skips the value, and the entry is
+        /// dropped whole instead of failing the file.
+        /// </summary>
+        internal static string? ReadKey(ref MessagePackReader reader)
+        {
+            if (reader.NextMessagePackType == MessagePackType.String)
+                return reader.ReadString();
+            reader.Skip();
+            return null;
         }
 
         /// <summary>Reads text where text is required; nil gives the empty reference, anything else fails the read.</summary>

@@ -25,10 +25,19 @@ namespace Vesk
 
         public static string DataFolder => Application.persistentDataPath;
 
-        /// <summary>A plain file name that stays inside the data folder: no separators, no "..", no forbidden characters.</summary>
+        /// <summary>
+        /// A player file is a few kilobytes; one past this is damaged, and is kept aside unread
+        /// rather than loaded whole into memory.
+        /// </summary>
+        public const long MaxFileBytes = 64L << 20;
+
+        /// <summary>
+        /// A plain file name that stays inside the data folder: no separators, no "..", no forbidden
+        /// characters, and short enough that its temporary and kept-aside names fit the file system.
+        /// </summary>
         public static bool IsValidFilename(string? filename)
         {
-            if (string.IsNullOrWhiteSpace(filename))
+            if (string.IsNullOrWhiteSpace(filename) || !AtomicFile.NameFits(filename))
                 return false;
             if (filename.IndexOfAny(ForbiddenChars) >= 0 || filename.Contains("..", StringComparison.Ordinal) || filename == ".")
                 return false;
@@ -53,6 +62,8 @@ namespace Vesk
                 Log.Error("[SaveTool] Invalid filename provided: '" + filename + "'. Save operation aborted.");
                 return;
             }
+            if (Vesk.Data.DataHealth.Refuse("[SaveTool] Saving '" + filename + "'"))
+                return;
             try
             {
                 var bytes = MessagePackSerializer.Serialize(data, SaveFormat.Options);
@@ -70,13 +81,25 @@ namespace Vesk
         {
             if (!IsValidFilename(filename) || !File.Exists(PathOf(filename)))
             {
-                Log.Warning("[SaveTool] File '" + filename + "' not found or invalid filename. Returning null.");
+                // A missing file is the normal first launch; only a bad name is worth a warning.
+                var line = "[SaveTool] File '" + filename + "' not found or invalid filename. Returning null.";
+                if (IsValidFilename(filename))
+                    Log.Info(line);
+                else
+                    Log.Warning(line);
                 return null;
             }
             var path = PathOf(filename);
             byte[] bytes;
             try
             {
+                var size = new FileInfo(path).Length;
+                if (size > MaxFileBytes)
+                {
+                    Log.Error(string.Format(CultureInfo.InvariantCulture, "[SaveTool] '{0}' is {1} bytes, more than a save can be; not read.", filename, size));
+                    MoveAside(filename);
+                    return null;
+                }
                 bytes = File.ReadAllBytes(path);
             }
             catch (Exception e)
@@ -116,14 +139,15 @@ namespace Vesk
             return legacy;
         }
 
-        /// <summary>The former file stays beside the converted one, so a conversion can never cost the old save.</summary>
+        /// <summary>
+        /// The former file stays beside the converted one, under a name of its own (a later
+        /// conversion never replaces it), so a conversion can never cost the old save.
+        /// </summary>
         private static void KeepLegacyCopy(string path, byte[] bytes)
         {
-            var copy = path + ".legacy";
             try
             {
-                if (!File.Exists(copy))
-                    AtomicFile.WriteAllBytes(copy, bytes);
+                AtomicFile.CopyAside(path, bytes, "legacy");
             }
             catch (Exception e)
             {
@@ -140,11 +164,7 @@ namespace Vesk
             var path = PathOf(filename);
             try
             {
-                var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-                var aside = path + "." + stamp + ".bad";
-                for (var n = 1; File.Exists(aside); n++)
-                    aside = path + "." + stamp + "-" + n.ToString(CultureInfo.InvariantCulture) + ".bad";
-                File.Move(path, aside);
+                var aside = AtomicFile.MoveAside(path, "bad");
                 Log.Warning("[SaveTool] Kept the unreadable file as '" + Path.GetFileName(aside) + "'.");
                 return aside;
             }

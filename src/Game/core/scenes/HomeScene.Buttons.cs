@@ -1,3 +1,4 @@
+using Engine;
 using Engine.UI;
 using Vesk.UI;
 
@@ -23,26 +24,56 @@ namespace Vesk.SceneManage
         public Button? btnCoin_CreateMap;
         public Button? btnDiamond_CreateMap;
 
+        /// <summary>Each wired button with the test of whether what it opens exists.</summary>
+        private readonly List<(Button button, Func<bool> available)> _guarded = new();
+
         partial void AddButtonListener()
         {
-            Wire(creativeMode_Button, ShowCreateMapPanel);
-            Wire(userInfo_Button, ShowCharacterCustomPanel);
-            Wire(userInfo_CreateMap_Button, ShowCharacterCustomPanel_FromCreateMap);
-            Wire(userInfo_Shop_Button, ShowCharacterCustomPanel_FromShop);
-            Wire(setting_Button, PopupView.ShowPopupSetting);
-            Wire(shop_Button, ShowShopPanel);
-            Wire(btnCoin_MainMenu, ShowShopPanel);
-            Wire(btnDiamond_MainMenu, ShowShopPanel);
-            Wire(daily_Button, ShowDailyPanel);
-            Wire(mail_Button, PopupView.ShowPopupMail);
-            Wire(quest_Button, PopupView.ShowPopupQuest);
-            Wire(btnCoin_CharacterCustom, ShowShopPanel_FromCharacterCustom);
-            Wire(btnDiamond_CharacterCustom, ShowShopPanel_FromCharacterCustom);
-            Wire(btnCoin_CreateMap, ShowShopPanel_FromCreateMap);
-            Wire(btnDiamond_CreateMap, ShowShopPanel_FromCreateMap);
+            Func<bool> worldList = () => createMapPanel != null;
+            Func<bool> character = () => characterCustomPanel != null;
+            Func<bool> shop = () => ShopPanel.api != null;
+            Wire(creativeMode_Button, ShowCreateMapPanel, worldList);
+            Wire(userInfo_Button, ShowCharacterCustomPanel, character);
+            Wire(userInfo_CreateMap_Button, ShowCharacterCustomPanel_FromCreateMap, character);
+            Wire(userInfo_Shop_Button, ShowCharacterCustomPanel_FromShop, character);
+            Wire(setting_Button, PopupView.ShowPopupSetting, () => PopupExists(v => v.popupSetting, PopupView.SettingsTemplate));
+            Wire(shop_Button, ShowShopPanel, shop);
+            Wire(btnCoin_MainMenu, ShowShopPanel, shop);
+            Wire(btnDiamond_MainMenu, ShowShopPanel, shop);
+            Wire(daily_Button, ShowDailyPanel, () => PopupExists(v => v.popupDailyLogin, PopupView.DailyLoginTemplate));
+            Wire(mail_Button, PopupView.ShowPopupMail, () => PopupExists(v => v.popupMail, PopupView.MailTemplate));
+            Wire(quest_Button, PopupView.ShowPopupQuest, () => PopupExists(v => v.popupQuest, PopupView.QuestTemplate));
+            Wire(btnCoin_CharacterCustom, ShowShopPanel_FromCharacterCustom, shop);
+            Wire(btnDiamond_CharacterCustom, ShowShopPanel_FromCharacterCustom, shop);
+            Wire(btnCoin_CreateMap, ShowShopPanel_FromCreateMap, shop);
+            Wire(btnDiamond_CreateMap, ShowShopPanel_FromCreateMap, shop);
+            RefreshButtons();
         }
 
-        private static void Wire(Button? button, Action action)
+        // What a button opens can appear later (a popup registered, a shop built), so this is asked every frame.
+        protected override void Update() => RefreshButtons();
+
+        /// <summary>A button shows only while what it opens exists.</summary>
+        public void RefreshButtons()
+        {
+            foreach (var (button, available) in _guarded)
+            {
+                if (button == null)
+                    continue;
+                var show = available();
+                if (button.gameObject.activeSelf != show)
+                    button.gameObject.SetActive(show);
+            }
+        }
+
+        /// <summary>The popup manager has the popup already or can make it from its template.</summary>
+        private static bool PopupExists(Func<PopupView, UIPanel?> made, string template)
+        {
+            var view = PopupView.api;
+            return view != null && (made(view) != null || Templates.Exists(template));
+        }
+
+        private void Wire(Button? button, Action action, Func<bool> available)
         {
             if (button == null)
                 return;
@@ -51,6 +82,7 @@ namespace Vesk.SceneManage
                 GameAudio.ClickButton();
                 action();
             });
+            _guarded.Add((button, available));
         }
     }
 }

@@ -80,18 +80,26 @@ namespace Vesk.SceneManage
                     ShowDailyPanel();
                     QuestManager.Instance?.SaveLoginDate();
                 }
+                // The world list stands in for the main menu, as when the player opens it.
                 createMapPanel?.Show(true);
+                if (createMapPanel != null && createMapPanel.IsActive)
+                {
+                    mainPanel?.Hide(true);
+                    SetOnHide(createMapPanel, OnHideFullScreenPanel);
+                }
                 GameFirebase.SendEventGame("show_main_menu");
             }
             player.firstTimeOpenApp = 1;
         }
 
         // ---- panel switching: show the target, hide the first listed, set the target's hide handler, hide the rest ----
+        // A target that does not exist (or would not show) leaves every panel as it was, so the screen is never empty.
 
         public void ShowCreateMapPanel()
         {
-            createMapPanel?.Show(false);
-            createMapPanel?.RefreshBadges();
+            if (!Open(createMapPanel))
+                return;
+            createMapPanel!.RefreshBadges();
             mainPanel?.Hide(false);
             SetOnHide(createMapPanel, OnHideFullScreenPanel);
             SendMenu(Click_Menu.CREATE_MAP);
@@ -99,7 +107,8 @@ namespace Vesk.SceneManage
 
         public void ShowCharacterCustomPanel()
         {
-            characterCustomPanel?.Show(false);
+            if (!Open(characterCustomPanel))
+                return;
             mainPanel?.Hide(false);
             SetOnHide(characterCustomPanel, OnHideFullScreenPanel);
             SendMenu(Click_Feature.AVATAR_HOME);
@@ -107,7 +116,8 @@ namespace Vesk.SceneManage
 
         public void ShowCharacterCustomPanel_FromCreateMap()
         {
-            characterCustomPanel?.Show(false);
+            if (!Open(characterCustomPanel))
+                return;
             createMapPanel?.Hide(false);
             SetOnHide(characterCustomPanel, OnHideCreateMapPanel);
             mainPanel?.Hide(false);
@@ -115,7 +125,8 @@ namespace Vesk.SceneManage
 
         public void ShowCharacterCustomPanel_FromShop()
         {
-            characterCustomPanel?.Show(false);
+            if (!Open(characterCustomPanel))
+                return;
             ShopPanel.api?.Hide(false);
             SetOnHide(characterCustomPanel, OnHideShopPanel);
             createMapPanel?.Hide(false);
@@ -125,7 +136,8 @@ namespace Vesk.SceneManage
         public void ShowShopPanel()
         {
             var shop = ShopPanel.api;
-            shop?.Show(false);
+            if (!Open(shop))
+                return;
             mainPanel?.Hide(false);
             SetOnHide(shop, OnHideFullScreenPanel);
             SendMenu(Click_Feature.SHOP_HOME);
@@ -134,7 +146,8 @@ namespace Vesk.SceneManage
         public void ShowShopPanel_FromCharacterCustom()
         {
             var shop = ShopPanel.api;
-            shop?.Show(false);
+            if (!Open(shop))
+                return;
             characterCustomPanel?.Hide(false);
             SetOnHide(shop, OnHideCharacterCustomPanel);
             createMapPanel?.Hide(false);
@@ -144,10 +157,20 @@ namespace Vesk.SceneManage
         public void ShowShopPanel_FromCreateMap()
         {
             var shop = ShopPanel.api;
-            shop?.Show(false);
+            if (!Open(shop))
+                return;
             createMapPanel?.Hide(false);
             SetOnHide(shop, OnHideCreateMapPanel);
             mainPanel?.Hide(false);
+        }
+
+        /// <summary>Shows a panel; false when there is none or it did not come up.</summary>
+        private static bool Open(UIPanel? target)
+        {
+            if (target == null)
+                return false;
+            target.Show(false);
+            return target.IsActive;
         }
 
         public void ShowDailyPanel()
@@ -170,15 +193,29 @@ namespace Vesk.SceneManage
             notiShop?.CheckNewFreePackShop();
         }
 
+        // Each brings back the panel it names; when that one is gone the main menu comes instead.
+
         public void OnHideCreateMapPanel()
         {
-            createMapPanel?.Show(false);
-            createMapPanel?.RefreshFreePackBadge();
+            if (!Open(createMapPanel))
+            {
+                OnHideFullScreenPanel();
+                return;
+            }
+            createMapPanel!.RefreshFreePackBadge();
         }
 
-        public void OnHideCharacterCustomPanel() => characterCustomPanel?.Show(false);
+        public void OnHideCharacterCustomPanel()
+        {
+            if (!Open(characterCustomPanel))
+                OnHideFullScreenPanel();
+        }
 
-        public void OnHideShopPanel() => ShopPanel.api?.Show(false);
+        public void OnHideShopPanel()
+        {
+            if (!Open(ShopPanel.api))
+                OnHideFullScreenPanel();
+        }
 
         private static void SetOnHide(UIPanel? panel, Action handler)
         {

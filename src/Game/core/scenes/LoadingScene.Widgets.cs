@@ -9,6 +9,19 @@ namespace Vesk.SceneManage
         public Image? background;
         public Text? txtLoadingPercent;
         public List<Sprite> bgSprites = new();
+        /// <summary>The boot screen's root (picture, bar, label), hidden when the scene loader's screen takes over.</summary>
+        public GameObject? screen;
+
+        /// <summary>Hides this screen for the scene loader's, which keeps the same picture; the boot goes on behind it.</summary>
+        public void HandOverScreen(Image? successor)
+        {
+            if (successor != null && background != null && background.sprite != null)
+                successor.sprite = background.sprite;
+            if (screen != null)
+                screen.SetActive(false);
+            if (Showing == this)
+                Showing = null;
+        }
 
         partial void PickBackground()
         {

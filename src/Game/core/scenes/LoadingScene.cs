@@ -32,11 +32,22 @@ namespace Vesk.SceneManage
 
         private Routine? _openingAd;
         private AsyncOperation? _homeLoad;
+        private bool _barDone;
+
+        /// <summary>The boot component while its screen is on show; empty once another screen took its place or the boot ended.</summary>
+        public static LoadingScene? Showing { get; private set; }
 
         protected override void Awake() => PickBackground();
 
+        protected override void OnDestroy()
+        {
+            if (Showing == this)
+                Showing = null;
+        }
+
         protected override void Start()
         {
+            Showing = this;
             multi_speed = 1f;
             StartRoutine(PersistentSceneRoutine());
             StartRoutine(LoadingRoutine());
@@ -49,12 +60,16 @@ namespace Vesk.SceneManage
 
         public void ResetSlide() => SetBar(0f, "0%");
 
-        private void OnAdReady()
+        /// <summary>
+        /// The ad kit's ready report. It may come at any frame of the boot, after the home scene has
+        /// loaded too: the test-build speed-up still applies then; only a late opening ad is refused.
+        /// </summary>
+        public void OnAdReady()
         {
             if (this == null)
                 return;
             LogDebug("init ad done ");
-            if (HomeLoaded)
+            if (_barDone || _openingAd != null)
                 return;
             _openingAd = StartRoutine(OpeningAdRoutine());
         }
@@ -72,20 +87,25 @@ namespace Vesk.SceneManage
         {
             multi_speed = 1f;
             ResetSlide();
+            // On damaged data the boot stops here, under the notice that names it: no world, no save.
+            if (Data.DataHealth.Refuse("Starting the game"))
+                yield break;
             yield return new WaitSeconds(FirstWait);
             _homeLoad = SceneManager.LoadSceneAsync(SceneName.HomeScene, LoadSceneMode.Additive);
             var timer = 0f;
             while (timer < BarSeconds)
             {
                 yield return WaitFrame.EndOfFrame;
-                StopOpeningAdOnceHomeLoaded();
                 timer += Time.deltaTime * multi_speed;
                 var fraction = timer / BarSeconds;
                 SetBar(MathF.Min(fraction, 1f), Percent(fraction));
             }
             while (!_homeLoad.isDone)
                 yield return WaitFrame.EndOfFrame;
-            StopOpeningAdOnceHomeLoaded();
+            _barDone = true;
+            if (_openingAd != null)
+                StopRoutine(_openingAd);
+            _openingAd = null;
             yield return new WaitSeconds(FinalWait);
             SceneManager.UnloadSceneAsync(SceneName.LoadingScene);
             PelgrinAdsManager.Instance?.OnLoadingSceneLoaded();
@@ -93,15 +113,6 @@ namespace Vesk.SceneManage
             var data = GameData.api;
             if (data != null)
                 data.loadingSceneDone = true;
-        }
-
-        /// <summary>An opening ad that is ready only after the home scene has loaded is not shown.</summary>
-        private void StopOpeningAdOnceHomeLoaded()
-        {
-            if (_openingAd == null || !HomeLoaded)
-                return;
-            StopRoutine(_openingAd);
-            _openingAd = null;
         }
 
         private IEnumerator OpeningAdRoutine()
@@ -117,10 +128,15 @@ namespace Vesk.SceneManage
                     multi_speed = SpeedTestBuild;
                     yield break;
                 }
+                // An opening ad that is ready only after the home scene has loaded is not shown.
+                if (HomeLoaded)
+                    yield break;
                 var ads = PelgrinAdsManager.Instance;
                 if (ads != null && ads.AdsIsReady(AD_TYPE.OPEN_AD_NATIVE))
                 {
                     yield return new WaitSeconds(AdPollSeconds);
+                    if (HomeLoaded)
+                        yield break;
                     OpeningAdShown = true;
                     PelgrinAdsManager.Instance?.ShowAdUntilLoaded(AD_TYPE.OPEN_AD_NATIVE, false, null);
                     multi_speed = SpeedAfterOpeningAd;

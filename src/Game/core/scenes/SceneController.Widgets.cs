@@ -19,7 +19,7 @@ namespace Vesk.Controller
         partial void ShowProgress()
         {
             if (sliderProcess != null)
-                sliderProcess.SetValueWithoutNotify(ProgressValue);
+                sliderProcess.SetValueWithoutNotify(ShownValue);
             if (txtProcess != null)
                 txtProcess.text = ProgressLabel;
         }

@@ -29,9 +29,15 @@ namespace Vesk.Controller
         /// <summary>The running load routine; set while a load runs.</summary>
         private static Routine? s_loadRoutine;
 
-        /// <summary>The bar's value and label as last set.</summary>
+        /// <summary>The running load's own progress (0 to 1) as last set.</summary>
         public float ProgressValue { get; private set; }
+
+        /// <summary>The bar as shown: the load's progress over what the boot bar had shown when this screen took its place.</summary>
+        public float ShownValue { get; private set; }
         public string ProgressLabel { get; private set; } = "0%";
+
+        // Where the bar starts: a load that takes over from the boot screen goes on from the boot bar.
+        private float _barStart;
 
         public static bool IsLoadRunning => s_loadRoutine != null;
 
@@ -53,6 +59,8 @@ namespace Vesk.Controller
         {
             Time.timeScale = 1f;
             if (s_loadRoutine != null || string.IsNullOrEmpty(scene))
+                return;
+            if (scene == SceneName.CreativeMode && Data.DataHealth.Refuse("Entering a world"))
                 return;
             if (SceneManager.GetActiveScene().name == scene)
             {
@@ -92,6 +100,7 @@ namespace Vesk.Controller
                 nativeLoading.SetActive(true);
             if (popupLoading != null)
                 popupLoading.SetActive(true);
+            TakeOverFromBoot();
             var timer = 0f;
             var load = SceneManager.LoadSceneAsync(scene, mode);
             if (delayLoad < MinimumSeconds)
@@ -108,6 +117,7 @@ namespace Vesk.Controller
                 nativeLoading.SetActive(false);
             if (popupLoading != null)
                 popupLoading.SetActive(false);
+            _barStart = 0f;
             s_loadRoutine = null;
             yield return null;
         }
@@ -118,8 +128,23 @@ namespace Vesk.Controller
         public void SetProcessValue(float process)
         {
             ProgressValue = process;
-            ProgressLabel = MathF.Round(process * 100f).ToString("F0", CultureInfo.InvariantCulture) + "%";
+            ShownValue = _barStart + (1f - _barStart) * process;
+            ProgressLabel = MathF.Round(ShownValue * 100f).ToString("F0", CultureInfo.InvariantCulture) + "%";
             ShowProgress();
+        }
+
+        /// <summary>
+        /// The first launch enters its world while the boot bar still runs: one screen and one bar stay,
+        /// this one, going on from where the boot bar stood (the boot finishes behind it).
+        /// </summary>
+        private void TakeOverFromBoot()
+        {
+            var boot = Vesk.SceneManage.LoadingScene.Showing;
+            if (boot == null || popupLoading == null || !popupLoading.activeInHierarchy)
+                return;
+            _barStart = boot.BarValue;
+            boot.HandOverScreen(background);
+            SetProcessValue(ProgressValue);
         }
 
         public void ShowLoadingFast(bool show)

@@ -49,7 +49,7 @@ namespace Vesk.Utils
         public static readonly (int index, string name)[] Indices =
         {
             (8, LAYER_CHARACTER), (9, LAYER_ITEM), (10, LAYER_PREVIEWMODEL), (11, LAYER_VOXEL),
-            (12, LAYER_BLOCKBUILDGO), (13, LAYER_ZOMBIE), (14, LAYER_NPC),
+            (12, LAYER_BLOCKBUILDGO), (13, LAYER_ZOMBIE), (14, LAYER_NPC), (15, VoxelObject.VOXEL_PREFAB),
         };
 
         /// <summary>Names the game's physics layers; run at every start, before the first scene is built.</summary>
@@ -61,10 +61,10 @@ namespace Vesk.Utils
         }
     }
 
-    /// <summary>The physics layer of the voxel package's voxel objects.</summary>
+    /// <summary>The physics layer of the voxel package's voxel objects (decorations), apart from the terrain's "Voxel".</summary>
     public static class VoxelObject
     {
-        public const string VOXEL_PREFAB = LayerItem.LAYER_VOXEL;
+        public const string VOXEL_PREFAB = Voxels.VoxelEnvironment.VoxelObjectLayerName;
     }
 
     /// <summary>Animator parameter names of character models.</summary>

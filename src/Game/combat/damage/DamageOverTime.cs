@@ -1,0 +1,63 @@
+using Engine;
+
+namespace Vesk.Controller
+{
+    /// <summary>
+    /// A burn riding on its fire or acid effect under a receiver: re-delivers a fixed damage at a
+    /// fixed tick, counted in physics steps (the count restarts from 0 at each tick).
+    /// </summary>
+    public sealed class DamageOverTime : Behaviour
+    {
+        public DamageReceiver? dr;
+        public int damage = 5;
+        public float timeBurn = 5f;
+        public float currentTimeBurn;
+        public float timeDamage = 0.25f;
+        public float currentTimeDamage;
+        public VfxControl.TypeEffect typeEffect = VfxControl.TypeEffect.Blood;
+        public bool isBurn;
+        public GameObject? sender;
+
+        public void Init(GameObject? sender, DamageReceiver? dr, int damage, VfxControl.TypeEffect typeEffect, float timeBurn, float timeDamage)
+        {
+            this.sender = sender;
+            this.dr = dr;
+            this.damage = damage;
+            this.typeEffect = typeEffect;
+            this.timeBurn = timeBurn;
+            this.timeDamage = timeDamage;
+            currentTimeDamage = 0f;
+            isBurn = true;
+            currentTimeBurn = timeBurn;
+        }
+
+        public void ResetTimeBurn() => currentTimeBurn = timeBurn;
+
+        protected override void FixedUpdate()
+        {
+            if (!isBurn)
+                return;
+            if (currentTimeBurn <= 0f)
+            {
+                isBurn = false;
+                Destroy(gameObject);
+                return;
+            }
+            float step = Time.fixedDeltaTime;
+            currentTimeBurn -= step;
+            if (currentTimeDamage < timeDamage)
+            {
+                currentTimeDamage += step;
+                return;
+            }
+            currentTimeDamage = 0f;
+            if (dr == null)
+            {
+                isBurn = false;
+                Destroy(gameObject);
+                return;
+            }
+            dr.AddDamage(new InforDamageRecieve(sender, damage, transform.position, transform.forward, 0f, VfxControl.TypeEffect.Blood), false);
+        }
+    }
+}

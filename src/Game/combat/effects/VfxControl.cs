@@ -1,0 +1,117 @@
+using Engine;
+using Vesk.Helper;
+
+namespace Vesk.Controller
+{
+    /// <summary>
+    /// The effect registry of the whole run: turns an effect kind into an effect in the world.
+    /// Ordinary requests show nothing on a low-tier device or with effects switched off; forced
+    /// requests (burns, which carry their damage on the effect) always get their object.
+    /// </summary>
+    public sealed class VfxControl : Behaviour
+    {
+        public enum TypeEffect
+        {
+            Blood = 0,
+            SpawnItem = 1,
+            Rocket = 2,
+            BulletContact = 3,
+            MeleeImpact = 4,
+            Fire = 5,
+            Heal = 6,
+            ClaimGold = 7,
+            Shield = 8,
+            Water_Splash = 9,
+            Water_Bubble = 10,
+            Firework = 11,
+            AcidImpact = 12,
+            AcidBurn = 13,
+            SupEmitBubbler = 14,
+            AcidExplosion = 15,
+            Blood_green = 99,
+            None = 200,
+        }
+
+        public struct EffectData
+        {
+            public Template? vfxPrefab;
+            public TypeEffect type;
+
+            public EffectData(TypeEffect type, Template? vfxPrefab)
+            {
+                this.type = type;
+                this.vfxPrefab = vfxPrefab;
+            }
+        }
+
+        public static VfxControl? api;
+        public static VfxControl? Get => api;
+
+        public List<EffectData> effectDatas = new();
+        public Dictionary<TypeEffect, EffectData>? dictEffect;
+
+        protected override void Awake()
+        {
+            // The registry takes over the field from any earlier one.
+            api = this;
+            DontDestroyOnLoad(gameObject);
+        }
+
+        protected override void Start() => BuildMap();
+
+        protected override void OnDestroy()
+        {
+            if (api == this)
+                api = null;
+        }
+
+        private void BuildMap()
+        {
+            dictEffect = new Dictionary<TypeEffect, EffectData>();
+            foreach (var entry in effectDatas)
+                dictEffect[entry.type] = entry;
+        }
+
+        /// <summary>The gate and the lookup: the template for the kind, or null.</summary>
+        public Template? GetEffect(TypeEffect type, bool forceVFX)
+        {
+            if (!forceVFX)
+            {
+                if (GameOptimize.api != null && GameOptimize.api.IsLowQuality)
+                    return null;
+                var record = PlayerData.player_data;
+                if (record != null && record.vfx_enable < 0)
+                    return null;
+            }
+            if (type == TypeEffect.Blood && GameData.api != null && GameData.api.creative_mode)
+                type = TypeEffect.Blood_green;
+            if (dictEffect == null)
+                BuildMap();
+            return dictEffect!.TryGetValue(type, out var entry) ? entry.vfxPrefab : null;
+        }
+
+        /// <summary>The effect at a point; the templates look right in their own orientation, so the direction is not used.</summary>
+        public void SpawnVfx(TypeEffect type, Vector3 pos, Vector3 direc) => SpawnVfx(type, pos, Quaternion.Identity, false);
+
+        public GameObject? SpawnVfx(TypeEffect type, Vector3 pos, Quaternion rot) => SpawnVfx(type, pos, rot, false);
+
+        /// <summary>The effect as a child of <paramref name="parent"/>, following it.</summary>
+        public GameObject? SpawnVfx(TypeEffect type, Transform? parent)
+        {
+            var template = GetEffect(type, false);
+            if (template == null || parent == null)
+                return null;
+            var fx = template.Instantiate();
+            fx.transform.SetParent(parent, false);
+            fx.transform.localPosition = Vector3.Zero;
+            fx.transform.localRotation = Quaternion.Identity;
+            return fx;
+        }
+
+        public GameObject? SpawnVfx(TypeEffect type, Vector3 pos, Quaternion rot, bool forceVfx)
+        {
+            var template = GetEffect(type, forceVfx);
+            return template?.Instantiate(pos, rot);
+        }
+    }
+}

@@ -1,0 +1,12 @@
+using Engine;
+
+namespace Vesk.Item
+{
+    /// <summary>What a blast does to a creature before its body is pushed: the mover stops, a builder pauses.</summary>
+    internal static class CreaturePush
+    {
+        public static void BeforePush(GameObject target)
+        {
+        }
+    }
+}

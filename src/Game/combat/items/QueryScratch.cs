@@ -1,0 +1,31 @@
+using Engine;
+
+namespace Vesk.Item
+{
+    /// <summary>
+    /// Reusable result arrays for the weapons' physics queries, so hot paths allocate nothing.
+    /// Rented and returned around one use: a hit handler that queries again gets its own array.
+    /// </summary>
+    internal static class QueryScratch
+    {
+        public const int Capacity = 256;
+        private static readonly Stack<RaycastHit[]> s_hits = new();
+        private static readonly Stack<Collider[]> s_colliders = new();
+
+        public static RaycastHit[] RentHits() => s_hits.Count > 0 ? s_hits.Pop() : new RaycastHit[Capacity];
+
+        public static void Return(RaycastHit[] hits, int used)
+        {
+            Array.Clear(hits, 0, Math.Min(used, hits.Length));
+            s_hits.Push(hits);
+        }
+
+        public static Collider[] RentColliders() => s_colliders.Count > 0 ? s_colliders.Pop() : new Collider[Capacity];
+
+        public static void Return(Collider[] colliders, int used)
+        {
+            Array.Clear(colliders, 0, Math.Min(used, colliders.Length));
+            s_colliders.Push(colliders);
+        }
+    }
+}

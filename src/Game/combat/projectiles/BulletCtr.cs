@@ -1,0 +1,172 @@
+using Engine;
+using Vesk.Controller;
+using Voxels;
+
+namespace Vesk.Item
+{
+    /// <summary>
+    /// A projectile launched by one impulse. Every frame it tests the whole straight path from its
+    /// start to where it is now: the first hit carrying a damage receiver (in the physics order)
+    /// wins over any block on that path. It is gone at 8 x its range from the start.
+    /// </summary>
+    public class BulletCtr : ItemFireHandle
+    {
+        public int damage;
+        public float maxDistance;
+        public Vector3 startPos;
+        public Vector3 direction;
+        public Rigidbody? rb;
+        public bool canMove;
+        public GameObject? shooter;
+        public float forceShakeCam;
+        /// <summary>Layers whose contacts count for the trigger-based kinds.</summary>
+        public int layerRecieverDamage = ~0;
+        public Ray ray;
+
+        /// <summary>Impulses below this length (squared) are not applied.</summary>
+        public const float MinForceSqr = 9.9999994e-11f;
+        public const float RangeFactor = 8f;
+
+        public Rigidbody? GetRid => rb;
+
+        // 1.
+        public virtual void Init(int dame, float speed, float maxDis, float mass, float forceShakeCam, Vector3 startPos, GameObject? shooter)
+        {
+            this.shooter = shooter;
+            damage = dame;
+            canMove = true;
+            maxDistance = maxDis;
+            this.startPos = startPos;
+            direction = transform.forward;
+            if (rb == null) rb = GetComponent<Rigidbody>();
+            var force = GetForce(10f * speed, maxDis, mass);
+            ApplyImpulse(force);
+            SetRay(startPos, direction);
+            this.forceShakeCam = forceShakeCam;
+        }
+
+        protected void SetRay(Vector3 origin, Vector3 dir)
+        {
+            var d = dir.Length() > 1e-5f ? Vector3.Normalize(dir) : Vector3.Zero;
+            ray = new Ray(origin, d);
+        }
+
+        /// <summary>One impulse, refused when not finite (a range of 0 in the data would make it infinite).</summary>
+        protected void ApplyImpulse(Vector3 force)
+        {
+            if (rb == null || force.LengthSquared() < MinForceSqr)
+                return;
+            if (!float.IsFinite(force.X) || !float.IsFinite(force.Y) || !float.IsFinite(force.Z))
+            {
+                Log.Warning("Projectile '" + name + "': launch impulse is not finite (range " + maxDistance + "); not launched.");
+                return;
+            }
+            rb.AddForce(force, ForceMode.Impulse);
+        }
+
+        // 2. the per-frame step
+        protected override void Update()
+        {
+            if (!canMove)
+                return;
+            if (CheckOutDis())
+            {
+                DestroyGameObject();
+                return;
+            }
+            if (CheckContact())
+                HandleContact();
+        }
+
+        // 3. the trigger-contact handler: empty in the base.
+        protected override void OnTriggerEnter(Collider other) { }
+
+        // 4.
+        public virtual bool CheckContact()
+        {
+            float dis = DistanceTravelled();
+            if (SendDameOtherObject(dis, null) != null)
+                return true;
+            return SendDameVoxel(dis);
+        }
+
+        protected float DistanceTravelled()
+        {
+            float dis = Vector3.Distance(startPos, transform.position);
+            return dis == 0f ? 0.01f : dis;
+        }
+
+        /// <summary>The first receiver on the tested path (not yet in <paramref name="list"/>) takes the hit.</summary>
+        public DamageReceiver? SendDameOtherObject(float dis, List<DamageReceiver>? list)
+        {
+            var hits = QueryScratch.RentHits();
+            int n = Physics.RaycastNonAlloc(ray, hits, dis);
+            DamageReceiver? found = null;
+            RaycastHit hit = default;
+            for (int i = 0; i < n; i++)
+            {
+                var c = hits[i].collider;
+                if (c == null) continue;
+                var dr = c.gameObject.GetComponent<DamageReceiver>();
+                if (dr == null || (list != null && list.Contains(dr))) continue;
+                found = dr;
+                hit = hits[i];
+                break;
+            }
+            QueryScratch.Return(hits, n);
+            if (found == null)
+                return null;
+            SpawnEffectContact(hit.normal);
+            found.Deliver(shooter, damage, hit.point, -ray.direction, forceShakeCam);
+            return found;
+        }
+
+        /// <summary>The first block on the tested path is damaged through the voxel world.</summary>
+        public bool SendDameVoxel(float dis)
+        {
+            var env = VoxelEnvironment.instance;
+            if (env == null)
+                return false;
+            if (!env.RayCast(ray, out var hit, dis, 0, -1, ColliderTypes.IgnorePlayer) || !hit.hasVoxel)
+                return false;
+            env.VoxelDamage(hit, damage, true, true);
+            SpawnEffectContact(hit.normal);
+            return true;
+        }
+
+        /// <summary>A small crater (radius 1) where the projectile is now.</summary>
+        public bool SendDameVoxel()
+        {
+            var env = VoxelEnvironment.instance;
+            if (env == null)
+                return false;
+            return env.VoxelDamage(env.ToVoxelSpace(transform.position), damage, 1f, true, false, false, false, false) > 0;
+        }
+
+        // 5.
+        public virtual void SpawnEffectContact(Vector3 hitNomal)
+        {
+            if (VfxControl.api == null)
+                return;
+            var rot = hitNomal.LengthSquared() > 1e-12f ? Quat.LookRotation(hitNomal) : Quaternion.Identity;
+            VfxControl.api.SpawnVfx(VfxControl.TypeEffect.BulletContact, transform.position, rot);
+        }
+
+        // 6. The launch impulse: direction x s^2 x m / (2 d).
+        public virtual Vector3 GetForce(float speed, float maxDis, float mass) =>
+            direction * (speed * speed * mass / (2f * maxDis));
+
+        // 7.
+        public virtual bool CheckOutDis() => Vector3.Distance(startPos, transform.position) >= RangeFactor * maxDistance;
+
+        // 8.
+        public virtual void HandleContact() => DestroyGameObject();
+
+        // 9.
+        public virtual void DestroyGameObject()
+        {
+            canMove = false;
+            Destroy(gameObject);
+        }
+    }
+}

@@ -1,0 +1,66 @@
+using System.Collections;
+using Engine;
+using Vesk.Controller;
+
+namespace Vesk.NPC
+{
+    public abstract partial class BaseEntity
+    {
+        /// <summary>Seconds a dead creature stays before its loot and its removal.</summary>
+        public const float DeathDelay = 7.5f;
+        /// <summary>Radius of the disc a boss's loot is scattered over.</summary>
+        public const float BossLootRadius = 5f;
+
+        /// <summary>Common death step, then one loot item at the body 7.5 s later.</summary>
+        public virtual void Die()
+        {
+            OnCommonDead();
+            StartRoutine(DelayDropItem());
+        }
+
+        /// <summary>Common death step, then 5 to 10 loot items scattered within 5 m 7.5 s later.</summary>
+        public virtual void DieBoss()
+        {
+            OnCommonDead();
+            StartRoutine(DelayDropItemBoss());
+        }
+
+        /// <summary>Common death step; the body goes 7.5 s later and drops nothing.</summary>
+        public virtual void DieZombie()
+        {
+            OnCommonDead();
+            Destroy(gameObject, DeathDelay);
+        }
+
+        public void OnCommonDead()
+        {
+            isDead = true;
+            RaiseDeath();
+            var registry = EntityManager.Get;
+            if (registry != null) registry.OnEntityDeath(this);
+            if (FillHp != null) FillHp.SetActive(false);
+            StopRoutine(hideHpBarRoutine);
+            hideHpBarRoutine = null;
+        }
+
+        public IEnumerator DelayDropItem()
+        {
+            yield return new WaitSeconds(DeathDelay);
+            NeighbourLinks.DropLoot(transform.position);
+            Destroy(gameObject);
+        }
+
+        public IEnumerator DelayDropItemBoss()
+        {
+            yield return new WaitSeconds(DeathDelay);
+            int count = Rand.Range(5, 11);
+            var centre = transform.position;
+            for (int i = 0; i < count; i++)
+            {
+                var u = Rand.insideUnitCircle * BossLootRadius;
+                NeighbourLinks.DropLoot(new Vector3(centre.X + u.X, centre.Y, centre.Z + u.Y));
+            }
+            Destroy(gameObject);
+        }
+    }
+}

@@ -1,0 +1,173 @@
+using Engine;
+using Vesk.Building;
+using Vesk.Item;
+using Vesk.NPC.Boss;
+using Voxels;
+
+namespace Vesk.NPC
+{
+    /// <summary>
+    /// The creature spawner and registry of the game scene (<see cref="Get"/>). Once the world
+    /// session starts it, it keeps the world populated around the player: townspeople, pets and
+    /// flying pets by day, zombies and one boss a night, builders right after the start, each kind
+    /// under its cap (the designers' maximum times the quality share). Far creatures are moved to a
+    /// fresh spawn point; creatures that fell out of the world are destroyed. Spawned creatures are
+    /// children of this object, which moves with origin shifts.
+    /// </summary>
+    public partial class EntityManager : Behaviour
+    {
+        public static EntityManager? Get => s_get != null ? s_get : null;
+        private static EntityManager? s_get;
+
+        // Templates and content (designers' data).
+        public List<Template> npcTemplates = new();
+        public Template? zombieTemplate;
+        public List<Template> bossTemplates = new();
+        public List<Template> petTemplates = new();
+        public List<Template> petInWaterTemplates = new();
+        public List<Template> flyingPetTemplates = new();
+        public List<ModelBuildSO> listDataModel = new();
+        public List<Template> lstItems = new();
+
+        // Settings.
+        public float spawnRadius = 200f;
+        public float minSpawnDistance = 50f;
+        public float entitySpawnInterval = 1f;
+        public bool spawnZombiesAndBossAtNight = true;
+        public int maxNPCs = 10;
+        public int maxZombies = 15;
+        public int MaxPets = 15;
+        public int MaxPetInWater = 15;
+        public int maxNpcBuilding = 3;
+        public int maxFlyingPets = 5;
+        /// <summary>Bosses placed by the player are capped by this times the share; the night spawns at most one regardless.</summary>
+        public int MaxBoss = 1;
+        public bool autoBattle = true;
+        public bool skipAttackPlayer;
+        public float maxDistancePlayer = 128f;
+        public float distanceCheckInterval = 10f;
+        public float minFlyingPetHeight = 10f, maxFlyingPetHeight = 20f;
+        public float minDistanceBetweenBuilders = 30f;
+
+        // State.
+        public Transform? playerTransform;
+        public bool init;
+        public float entitySpawnCheckTime;
+        public float distanceNextCheckTime;
+        public readonly List<NPCController> activeNPCs = new();
+        public readonly List<NPCController> activeNpcBuilding = new();
+        public readonly List<ZombieController> activeZombies = new();
+        public readonly List<BossController> activeBoss = new();
+        public readonly List<PetCtr> activePets = new();
+        public readonly List<PetCtr> activeFlyingPets = new();
+        public readonly List<PetCtr> activePetInWater = new();
+        public readonly List<SpawnPetInWater> waterSpawners = new();
+        /// <summary>Voxel-space spots where builders were placed, kept apart by <see cref="minDistanceBetweenBuilders"/>.</summary>
+        public readonly List<Vector3d> builderPositions = new();
+        public float settingSpawnNpc, settingSpawnZombie, settingSpawnPet, settingSpawnNpcBuilding,
+            settingSpawnFlyingPet, settingSpawnBoss, settingSpawnPetInWater;
+        public bool hasBossThisNight;
+        public bool customCenter;
+        public Vector3 customCenterPosition;
+        public bool stopSpawnEnemy;
+
+        private Routine? _builderRoutine;
+
+        protected override void Awake()
+        {
+            s_get = this;
+            distanceNextCheckTime = Time.time + distanceCheckInterval;
+        }
+
+        protected override void OnDestroy()
+        {
+            if (ReferenceEquals(s_get, this)) s_get = null;
+        }
+
+        // ----- set-up by the world session -----
+
+        /// <summary>Starts spawning around the player with the given share of the caps.</summary>
+        public static void InitSpawn(float share)
+        {
+            var reg = Get;
+            if (reg == null) return;
+            reg.playerTransform = NeighbourLinks.PlayerTransform();
+            reg.SetSpawnNumber(share);
+            reg.init = true;
+            reg.StartBuilderRoutine();
+        }
+
+        /// <summary>A finite world spawns around a fixed centre, nearer than an endless one.</summary>
+        public static void SetCustomCenter(bool value, Vector3 position)
+        {
+            var reg = Get;
+            if (reg == null) return;
+            reg.customCenter = value;
+            if (value)
+            {
+                reg.spawnRadius = 15f;
+                reg.minSpawnDistance = 8f;
+            }
+            reg.customCenterPosition = position;
+        }
+
+        /// <summary>Caps of every kind: its maximum times the share; builders also within the terrain's own maximum.</summary>
+        public void SetSpawnNumber(float share)
+        {
+            settingSpawnNpc = maxNPCs * share;
+            settingSpawnZombie = maxZombies * share;
+            settingSpawnPet = MaxPets * share;
+            settingSpawnNpcBuilding = maxNpcBuilding * share;
+            settingSpawnFlyingPet = maxFlyingPets * share;
+            settingSpawnBoss = MaxBoss * share;
+            settingSpawnPetInWater = MaxPetInWater * share;
+            var gen = VoxelEnvironment.instance?.world?.terrainGenerator;
+            if (gen != null && settingSpawnNpcBuilding > gen.maxNpcBuilding) settingSpawnNpcBuilding = gen.maxNpcBuilding;
+        }
+
+        /// <summary>Starts the builder routine again (the world session starts it once).</summary>
+        public void SpawnInitialNpcBuilding() => StartBuilderRoutine();
+
+        private void StartBuilderRoutine()
+        {
+            StopRoutine(_builderRoutine);
+            _builderRoutine = StartRoutine(SpawnBuildersRoutine());
+        }
+
+        // ----- frame step -----
+
+        protected override void Update()
+        {
+            if (!init) return;
+            if (Time.time >= distanceNextCheckTime)
+            {
+                RecyclePass();
+                distanceNextCheckTime = Time.time + distanceCheckInterval;
+            }
+            entitySpawnCheckTime += Time.deltaTime;
+            if (entitySpawnCheckTime >= entitySpawnInterval)
+            {
+                entitySpawnCheckTime = 0f;
+                SpawnTick();
+            }
+        }
+
+        /// <summary>At most one creature of each kind per tick, in this order.</summary>
+        internal void SpawnTick()
+        {
+            bool night = IsNightTime;
+            if (!night)
+            {
+                if (settingSpawnPet > activePets.Count) SpawnPet();
+                if (settingSpawnNpc > activeNPCs.Count) SpawnNpc();
+                if (settingSpawnFlyingPet > activeFlyingPets.Count) SpawnFlyingPet();
+                hasBossThisNight = false;
+            }
+            else if (!stopSpawnEnemy)
+            {
+                SpawnZombie();
+                SpawnBoss();
+            }
+        }
+    }
+}

@@ -1,0 +1,169 @@
+using Engine;
+using Engine.UI;
+using Vesk.Controller;
+using Vesk.Controller.CameraHelper;
+using Voxels;
+
+namespace Vesk
+{
+    public sealed partial class ThirdPersonController
+    {
+        /// <summary>How far in front of the first solid block the avoiding camera stops.</summary>
+        public const float ObstacleMargin = 0.2f;
+
+        public const int CharacterCameraPriority = 20;
+
+        /// <summary>Syncs the orbit with where the camera points now, then places it.</summary>
+        public override void UpdateLook()
+        {
+            var target = GetTargetCameraUpdate();
+            if (target == null) return;
+            var e = target.eulerAngles;
+            cameraX = e.Y;
+            cameraY = e.X;
+            UpdateCamera(false, false, 1f);
+        }
+
+        /// <summary>The orbit's target: the character follow camera while driving, the camera otherwise.</summary>
+        public Transform? GetTargetCameraUpdate()
+        {
+            if (is_drive && cameraFollowCharacter != null) return cameraFollowCharacter.transform;
+            return m_Camera != null ? m_Camera.transform : null;
+        }
+
+        public void UpdateCameraRotationValues()
+        {
+            if (m_Camera == null || CameraController.IsAttackMode()) return;
+            var target = GetTargetCameraUpdate();
+            if (target == null) return;
+            var e = target.eulerAngles;
+            cameraX = NormalizeAngle(e.Y);
+            cameraY = NormalizeAngle(e.X);
+        }
+
+        public static float NormalizeAngle(float angle)
+        {
+            angle %= 360f;
+            if (angle > 180f) angle -= 360f;
+            else if (angle < -180f) angle += 360f;
+            return angle;
+        }
+
+        public static float ClampAngle(float angle, float min, float max)
+        {
+            if (angle < -360f) angle += 360f;
+            if (angle > 360f) angle -= 360f;
+            return Mathx.Clamp(angle, min, max);
+        }
+
+        /// <summary>The eye point the orbit turns around.</summary>
+        public Vector3 EyePoint => curPos + Vector3.UnitY * (capsuleHeight * 0.5f + offsetCamY);
+
+        /// <summary>The orbit step: hand-over with the vehicle camera, zoom, drag, and the camera's place.</summary>
+        public void UpdateCamera(bool smooth, bool canUseWhenUI, float scaleSpeed)
+        {
+            if (useThirdPartyController) return;
+            if (CameraController.IsAttackMode())
+            {
+                if (vehicle_atking && cameraFollowCharacter != null && cameraFollowCharacter.priority != CharacterCameraPriority)
+                    cameraFollowCharacter.priority = CharacterCameraPriority;
+                return;
+            }
+            UpdateCameraRotationValues();
+            HandOverVehicleCamera();
+
+            float scroll = input != null ? input.mouseScrollWheel * cameraZoomMultiplier : 0f;
+            if (scroll != 0f)
+            {
+                zoomStartTime = Time.time;
+                wheel += scroll;
+            }
+            wheel *= 0.9f;
+            if (wheel > -0.001f && wheel < 0.001f) wheel = 0f;
+
+            if (input != null && (input.GetButton(InputButtonNames.Button2) || input.IsButton1Dragged()))
+            {
+                GameView.api?.HideButtonEquipItem();
+                if (canUseWhenUI || !PointerOverUi())
+                {
+                    cameraX += input.mouseX * cameraXSpeed * scaleSpeed;
+                    cameraY -= input.mouseY * cameraYSpeed * scaleSpeed;
+                    cameraY = ClampAngle(cameraY, cameraYMinLimit, cameraYMaxLimit);
+                }
+            }
+            if (cameraFixedRotationAngles.X != 0f) cameraY = cameraFixedRotationAngles.X;
+            if (cameraFixedRotationAngles.Y != 0f) cameraX = cameraFixedRotationAngles.Y;
+
+            var target = GetTargetCameraUpdate();
+            if (target == null || m_Camera == null) return;
+            var rotation = Quat.Euler(cameraY, cameraX, 0f);
+            if (m_Camera.orthographic)
+            {
+                float size = m_Camera.orthographicSize;
+                float goal = size + wheel;
+                size += (goal - size) * Mathx.Clamp01(Time.deltaTime);
+                m_Camera.orthographicSize = Mathx.Clamp(size, cameraOrthoMinSize, cameraOrthoMaxSize);
+                return;
+            }
+            cameraDistance = Mathx.Clamp(cameraDistance + wheel, cameraMinDistance, cameraMaxDistance);
+            var eye = EyePoint;
+            var desired = eye + Vector3.Transform(new Vector3(0f, 0f, -cameraDistance), rotation);
+            if (avoidObstacles) desired = AvoidObstacles(eye, desired);
+            var position = desired;
+            if (smooth)
+            {
+                float f = cameraZoomDuration > 0f ? (Time.time - zoomStartTime) / cameraZoomDuration : 1f;
+                f = f < 0f ? 0f : MathF.Min(f, 1f);
+                position = Vector3.Lerp(target.position, desired, f);
+            }
+            // A virtual camera keeps its own pose from step to step, so it is told where to be.
+            if (is_drive && cameraFollowCharacter != null && ReferenceEquals(target, cameraFollowCharacter.transform))
+                cameraFollowCharacter.ForceCameraPosition(position, rotation);
+            else target.SetPositionAndRotation(position, rotation);
+        }
+
+        /// <summary>
+        /// Keeps the camera in front of the first solid block between the eye point and where the
+        /// camera wants to be, so blocks never stand between the camera and the character.
+        /// </summary>
+        public Vector3 AvoidObstacles(Vector3 eye, Vector3 desired)
+        {
+            if (env == null) return desired;
+            var offset = desired - eye;
+            float length = offset.Length();
+            if (length < 1e-4f) return desired;
+            var dir = offset / length;
+            if (!env.RayCastVoxel(VoxelSpace(eye), dir, length + ObstacleMargin, 15, out var hit) || !hit.hasVoxel) return desired;
+            float d = MathF.Max(0f, hit.distance - ObstacleMargin);
+            return eye + dir * MathF.Min(d, length);
+        }
+
+        /// <summary>While the driven vehicle moves with its gun silent, its own camera takes over.</summary>
+        private void HandOverVehicleCamera()
+        {
+            var follow = cameraFollowCharacter;
+            if (follow == null) return;
+            if (IsVehicleRunning())
+            {
+                follow.priority = 0;
+                return;
+            }
+            if (follow.priority != CharacterCameraPriority && cameraFollowVehicle != null)
+            {
+                var vt = cameraFollowVehicle.transform;
+                follow.ForceCameraPosition(vt.position, vt.rotation);
+                var e = follow.transform.eulerAngles;
+                cameraX = e.Y;
+                cameraY = NormalizeAngle(e.X);
+                cameraDistance = Vector3.Distance(vt.position, EyePoint);
+            }
+            follow.priority = CharacterCameraPriority;
+        }
+
+        private static bool PointerOverUi()
+        {
+            var events = EventSystem.current;
+            return events != null && events.IsPointerOverGameObject();
+        }
+    }
+}

@@ -1,0 +1,57 @@
+using Engine;
+
+namespace Pg58.Quest
+{
+    public sealed partial class QuestManager
+    {
+        /// <summary>The quests that can advance, by group and by the action they count.</summary>
+        public Dictionary<QuestGroupType, Dictionary<QuestType, List<QuestSO>>>? activeQuestGroups;
+
+        /// <summary>Builds the index of groups 0, 1, 4 and 2 (achievements never advance through it).</summary>
+        public void InitializeQuestGroups()
+        {
+            activeQuestGroups = new Dictionary<QuestGroupType, Dictionary<QuestType, List<QuestSO>>>
+            {
+                [QuestGroupType.main_quest_creative] = new(),
+                [QuestGroupType.Daily] = new(),
+                [QuestGroupType.DailyLogin] = new(),
+                [QuestGroupType.BonusDaily] = new(),
+            };
+            AddQuestsToGroup(mainQuestGroup, QuestGroupType.main_quest_creative);
+            AddQuestsToGroup(bonusQuestGroup, QuestGroupType.BonusDaily);
+            if (dailyQuestGroup != null)
+            {
+                var player = Vesk.PlayerData.player_data;
+                bool sameDay = player != null && player.GetQuestsInGroup(DAILY_QUEST_KEY).Count > 0 && !CheckNextDayAvaiable(player.lastDailyQuestResetTime);
+                if (sameDay) dailyQuestGroup.InitializeQuests();
+                else dailyQuestGroup.ResetDailyQuests();
+                foreach (var q in dailyQuestGroup.ActiveQuests)
+                    AddQuest(q, QuestGroupType.Daily);
+            }
+        }
+
+        public void AddQuestsToGroup(BaseQuestGroup? group, QuestGroupType type)
+        {
+            if (group == null)
+            {
+                Log.Info("grop quest null");
+                return;
+            }
+            group.InitializeQuests();
+            foreach (var q in group.ActiveQuests)
+                AddQuest(q, type);
+        }
+
+        public void AddQuest(QuestSO? quest, QuestGroupType type)
+        {
+            if (quest == null || activeQuestGroups == null)
+                return;
+            if (!activeQuestGroups.TryGetValue(type, out var byType))
+                activeQuestGroups[type] = byType = new Dictionary<QuestType, List<QuestSO>>();
+            if (!byType.TryGetValue(quest.questType, out var list))
+                byType[quest.questType] = list = new List<QuestSO>();
+            if (!list.Exists(q => q.id == quest.id))
+                list.Add(quest);
+        }
+    }
+}

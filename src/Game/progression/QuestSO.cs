@@ -1,0 +1,51 @@
+using System.Text.Json.Serialization;
+
+namespace Pg58.Quest
+{
+    /// <summary>What a quest's "go" button opens.</summary>
+    public enum QuestPopupEventType
+    {
+        None = 0,
+        ShowItemList = 1,
+        ShowPopupBuilding = 2,
+        ShowPopupCharacter = 3,
+    }
+
+    /// <summary>One quest of the designers' data: the action it counts, how many, and what it pays.</summary>
+    public partial class QuestSO
+    {
+        /// <summary>Key of the quest's saved record; unique within its group.</summary>
+        public string id = string.Empty;
+        public int orderId;
+        public string? description;
+        public QuestType questType;
+        public List<QuestReward> rewards = new();
+        public int targetProgress;
+        /// <summary>Picture names.</summary>
+        public string? icon;
+        public string? iconMale;
+        public QuestPopupEventType popupEventType;
+
+        [JsonIgnore]
+        public string name => id;
+
+        public virtual void Initialize() { }
+
+        public List<QuestReward> GetRewards() => rewards;
+
+        public bool IsCompleted(float process) => process >= targetProgress;
+    }
+
+    /// <summary>One gameplay action as the quest manager announces it.</summary>
+    public sealed class GamePlayAction
+    {
+        public QuestType Type;
+        public Dictionary<string, object> Parameters;
+
+        public GamePlayAction(QuestType type, Dictionary<string, object>? parameters = null)
+        {
+            Type = type;
+            Parameters = parameters ?? new Dictionary<string, object>();
+        }
+    }
+}

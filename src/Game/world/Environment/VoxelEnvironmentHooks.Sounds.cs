@@ -1,0 +1,40 @@
+using Engine;
+
+namespace Vesk.Controller
+{
+    public static partial class VoxelEnvironmentHooks
+    {
+        /// <summary>The block sounds by clip name ("step_", "hit_", "break_", "place_" + material), filled by the world content.</summary>
+        public static readonly Dictionary<string, AudioClip> blockSounds = new(StringComparer.Ordinal);
+
+        private static readonly HashSet<string> s_missingSounds = new(StringComparer.Ordinal);
+
+        /// <summary>Plays a sound the world asked for at its scene position, on a 3D channel of the audio service.</summary>
+        public static void PlayBlockSound(string clipName, Vector3 position)
+        {
+            var audio = GameAudio.instance;
+            if (audio == null || !audio.isSoundEnabled || string.IsNullOrEmpty(clipName))
+                return;
+            if (!blockSounds.TryGetValue(clipName, out var clip))
+            {
+                if (s_missingSounds.Add(clipName))
+                    Log.Warning("No block sound '" + clipName + "'.");
+                return;
+            }
+            string channel = "voxel_" + clipName;
+            var source = audio.GetChannel(channel);
+            if (source == null)
+            {
+                source = audio.CreateChannel(channel, 128);
+                if (source == null)
+                    return;
+                source.spatialBlend = 1f;
+                source.minDistance = 2f;
+                source.maxDistance = 40f;
+                audio.channels_sfx[channel] = source;
+            }
+            source.transform.position = position;
+            source.PlayOneShot(clip, PlayerData.player_data?.sfx_volume ?? 1f);
+        }
+    }
+}

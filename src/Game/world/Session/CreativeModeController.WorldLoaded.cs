@@ -1,0 +1,54 @@
+using System.Collections;
+using Engine;
+using PGKit.Ads.Main;
+using Vesk.Controller;
+using Vesk.Helper;
+using Vesk.NPC;
+using Vesk.Utils;
+
+namespace Vesk.Creative
+{
+    public sealed partial class CreativeModeController
+    {
+        /// <summary>The first world-loaded event: full health, the loading screen hurried, origin shifts, spawning, then the first ads.</summary>
+        public void OnWorldLoaded()
+        {
+            if (worldLoadDone)
+                return;
+            worldLoadDone = true;
+            Log.Info("OnWorldLoaded");
+            var record = PlayerData.player_data;
+            var defaults = GameData.api?.dataDefaultSO;
+            if (record != null && defaults?.player != null)
+                record.UpdateUserHp(defaults.player.maxHp);
+            SceneController.api?.OnForceHideLoadingScene();
+            var tier = QualityTier();
+            OriginShiftManager.Init(env);
+            bool finite = env?.world != null && !env.world.infinite;
+            EntityManager.SetCustomCenter(finite, Vector3.Zero);
+            EntityManager.InitSpawn(GameUtils.PercentNPCByQuantity(tier));
+            GameFirebase.SendEventGame("map_load_done");
+            StartRoutine(WaitInterOpenAd());
+        }
+
+        /// <summary>The record's quality setting, or the device tier when it is 0 (the device default).</summary>
+        public static QualityDevice QualityTier()
+        {
+            int setting = PlayerData.player_data?.quality_setting ?? 0;
+            if (setting != 0)
+                return (QualityDevice)setting;
+            return GameOptimize.api != null ? GameOptimize.api.GetQuality : QualityDevice.None;
+        }
+
+        /// <summary>Once the boot has finished: banners allowed, the banner shown, and 5 s later a full-screen ad.</summary>
+        private IEnumerator WaitInterOpenAd()
+        {
+            while (GameData.api == null || !GameData.api.loadingSceneDone)
+                yield return new WaitSeconds(1f);
+            GameData.api.canShowBanner = true;
+            PelgrinAdsManager.Instance?.ShowBanner(AD_TYPE.BANNER_NATIVE);
+            yield return new WaitSeconds(5f);
+            PelgrinAdsManager.Instance?.ShowAd(AD_TYPE.OPEN_AD_NATIVE, null);
+        }
+    }
+}

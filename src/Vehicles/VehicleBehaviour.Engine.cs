@@ -1,0 +1,22 @@
+namespace Quarn.VehicleController
+{
+    public sealed partial class VehicleBehaviour
+    {
+        /// <summary>
+        /// Switches the engine. <see cref="OnStartEngine"/> always goes out; with
+        /// <paramref name="apply"/> the engine also counts as running (or stopped) at once.
+        /// </summary>
+        public void ToggleEngine(bool on, bool apply)
+        {
+            OnStartEngine?.Invoke(on);
+            if (apply) ApplyEngineState(on);
+        }
+
+        /// <summary>The engine now runs (or stops): what a sound component calls once its start clip ends.</summary>
+        public void ApplyEngineState(bool on)
+        {
+            EngineRunning = on;
+            OnEngineStarted?.Invoke(on);
+        }
+    }
+}

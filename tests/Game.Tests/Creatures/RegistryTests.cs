@@ -1,0 +1,155 @@
+using Engine;
+using Vesk.NPC;
+
+namespace Vesk.Tests.Creatures;
+
+public class RegistryTests
+{
+    [Theory]
+    [InlineData(0.2f, 2, 3, 3, 3, 1, 1)]
+    [InlineData(0.6f, 6, 9, 9, 9, 2, 3)]
+    [InlineData(1.0f, 10, 15, 15, 15, 3, 5)]
+    public void Caps_are_the_maximum_times_the_share_and_a_kind_spawns_while_its_cap_is_above_its_count(
+        float share, int npcs, int zombies, int pets, int waterPets, int builders, int flyingPets)
+    {
+        using var w = new CreatureWorld();
+        var r = w.registry;
+        r.SetSpawnNumber(share);
+        Assert.Equal(npcs, CountUnder(r.settingSpawnNpc));
+        Assert.Equal(zombies, CountUnder(r.settingSpawnZombie));
+        Assert.Equal(pets, CountUnder(r.settingSpawnPet));
+        Assert.Equal(waterPets, CountUnder(r.settingSpawnPetInWater));
+        Assert.Equal(builders, CountUnder(r.settingSpawnNpcBuilding));
+        Assert.Equal(flyingPets, CountUnder(r.settingSpawnFlyingPet));
+        Assert.Equal(1, (int)MathF.Floor(r.settingSpawnBoss / share * 1f));
+    }
+
+    /// <summary>How many of a kind spawn: one more while the cap is still greater than the count.</summary>
+    private static int CountUnder(float cap)
+    {
+        int n = 0;
+        while (cap > n) n++;
+        return n;
+    }
+
+    [Fact]
+    public void The_terrain_lowers_the_builder_cap()
+    {
+        using var w = new CreatureWorld(g => g.maxNpcBuilding = 2);
+        w.registry.SetSpawnNumber(1f);
+        Assert.Equal(2f, w.registry.settingSpawnNpcBuilding);
+    }
+
+    [Fact]
+    public void Ground_spawns_around_a_custom_centre_lie_8_to_15_m_away_on_painted_ground()
+    {
+        using var w = new CreatureWorld();
+        w.Player(new Vector3(3, FlatCreatureGenerator.Feet, 3));
+        EntityManager.SetCustomCenter(true, Vector3.Zero);
+        for (int i = 0; i < 40; i++)
+        {
+            var p = w.registry.GetValidSpawnPosition();
+            float h = MathF.Sqrt(p.X * p.X + p.Z * p.Z);
+            Assert.InRange(h, 8f - 1e-3f, 15f + 1e-3f);
+            Assert.Equal(FlatCreatureGenerator.Feet + 1f, p.Y);
+        }
+    }
+
+    [Fact]
+    public void Unpainted_columns_are_never_spawn_points()
+    {
+        using var w = new CreatureWorld(visible: 1);
+        w.Player(new Vector3(0, FlatCreatureGenerator.Feet, 0));
+        // Only a few chunks round the origin are painted; nothing from 100 to 200 m away is.
+        w.registry.minSpawnDistance = 100f;
+        for (int i = 0; i < 20; i++) Assert.Equal(Vector3.Zero, w.registry.GetValidSpawnPosition());
+        Assert.Equal(Vector3.Zero, w.registry.GetValidBuilderSpawnPosition());
+    }
+}
+
+public class RegistryLifeTests
+{
+    private static readonly Vector3 Origin = new(0.5f, FlatCreatureGenerator.Feet, 0.5f);
+
+    [Fact]
+    public void One_boss_a_night_even_when_it_dies_early_and_the_next_after_a_day_tick()
+    {
+        using var w = new CreatureWorld();
+        w.Player(Origin);
+        var r = w.registry;
+        r.minSpawnDistance = 5f;
+        r.spawnRadius = 12f;
+        Vesk.Content.ContentModules.RegisterAll();
+        Vesk.Content.Creatures.CreatureSceneParts.Fill(r, Vesk.Content.Creatures.CreatureContent.Register());
+        r.SetSpawnNumber(1f);
+        ZombieTests.Night(w);
+        r.SpawnTick();
+        Assert.Single(r.activeBoss.Concat<BaseEntity>(r.activeZombies.Where(z => z is Vesk.NPC.Boss.FlyingBossController)));
+        var boss = (BaseEntity?)r.activeBoss.FirstOrDefault() ?? r.activeZombies.First(z => z is Vesk.NPC.Boss.FlyingBossController);
+        boss.Hit(100000);
+        w.host.Step();
+        for (int i = 0; i < 5; i++) r.SpawnTick();
+        Assert.Empty(r.activeBoss);
+        TimeSystem_Test.SetDayOrNight(true);
+        r.SpawnTick();
+        Assert.False(r.hasBossThisNight);
+        TimeSystem_Test.SetDayOrNight(false);
+        r.SpawnTick();
+        Assert.True(r.hasBossThisNight);
+    }
+
+    [Fact]
+    public void Only_the_horizontal_distance_counts_for_recycling()
+    {
+        using var w = new CreatureWorld(visible: 3);
+        w.Player(Origin);
+        var r = w.registry;
+        r.minSpawnDistance = 5f;
+        r.spawnRadius = 20f;
+        var above = w.Spawn<ZombieController>("Zombie", Origin + new Vector3(0, 200, 0));
+        var far = w.Spawn<ZombieController>("Zombie", Origin + new Vector3(129, 0, 0));
+        above.GetComponent<Rigidbody>()!.isKinematic = true;
+        far.GetComponent<Rigidbody>()!.isKinematic = true;
+        r.activeZombies.Add(above);
+        r.activeZombies.Add(far);
+        r.RecyclePass();
+        Assert.InRange(above.transform.position.Y, Origin.Y + 199, Origin.Y + 201);
+        float h = new Vector2(far.transform.position.X - Origin.X, far.transform.position.Z - Origin.Z).Length();
+        Assert.InRange(h, 4.9f, 20.1f);
+    }
+
+    [Fact]
+    public void The_stop_monsters_button_destroys_zombies_and_bosses_and_stops_their_spawning()
+    {
+        using var w = new CreatureWorld();
+        w.Player(Origin);
+        var r = w.registry;
+        var z = w.Spawn<ZombieController>("Zombie", Origin + new Vector3(4, 0, 0));
+        r.AddEntityToManager(z);
+        r.OnStopSpawnEnemy();
+        w.host.Step();
+        Assert.True(z == null);
+        Assert.True(r.stopSpawnEnemy);
+        r.OnStopSpawnEnemy();
+        Assert.False(r.stopSpawnEnemy);
+    }
+
+    [Fact]
+    public void Auto_battle_answers_the_nearest_living_creature_and_nothing_when_off()
+    {
+        using var w = new CreatureWorld();
+        w.Player(Origin);
+        var r = w.registry;
+        var a = w.Spawn<ZombieController>("Zombie", Origin + new Vector3(4, 0, 0));
+        var b = w.Spawn<ZombieController>("Zombie", Origin + new Vector3(30, 0, 0));
+        r.AddEntityToManager(a);
+        r.AddEntityToManager(b);
+        var origin = new GameObject("o").transform;
+        Assert.Equal(a.transform, r.GetEntityAutoBattle(origin, -1f));
+        a.Hit(1000);
+        Assert.Equal(b.transform, r.GetEntityAutoBattle(origin, -1f));
+        Assert.Null(r.GetEntityAutoBattle(origin, 10f));
+        r.autoBattle = false;
+        Assert.Null(r.GetEntityAutoBattle(origin, -1f));
+    }
+}

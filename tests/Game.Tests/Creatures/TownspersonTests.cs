@@ -1,0 +1,206 @@
+using Engine;
+using Vesk.Building;
+using Vesk.Item;
+using Vesk.NPC;
+using Voxels;
+
+namespace Vesk.Tests.Creatures;
+
+public class TownspersonTests
+{
+    private static readonly Vector3 Origin = new(0.5f, FlatCreatureGenerator.Feet, 0.5f);
+
+    private static ItemCtr Held(CreatureWorld w, NPCController npc, TypeItem kind)
+    {
+        var go = new GameObject("weapon");
+        go.AddComponent<Rigidbody>();
+        go.AddComponent<BoxCollider>();
+        var item = kind == TypeItem.Gun ? go.AddComponent<GunCtr>() : go.AddComponent<ItemCtr>();
+        item.data = new ItemSO { id = "w", category = kind };
+        npc.OnEquipItem(item);
+        return item;
+    }
+
+    [Theory]
+    [InlineData(TypeItem.Gun, 3f, 15f, 4f)]
+    [InlineData(TypeItem.Explosive, 5f, 12f, 7f)]
+    [InlineData(TypeItem.Stabbing, 0f, 1f, 1f)]
+    [InlineData(TypeItem.All, 0f, 1f, 1f)]
+    public void The_held_item_sets_the_attack_window_and_the_stop_distance(TypeItem kind, float min, float max, float stop)
+    {
+        using var w = new CreatureWorld();
+        var npc = w.Spawn<NPCController>("Townsperson_Male", Origin);
+        if (kind != TypeItem.All) Held(w, npc, kind);
+        npc.UpdateWeaponRanges();
+        Assert.Equal((min, max, max, stop), (npc.currentMinAttackRange, npc.currentMaxAttackRange, npc.attackRange, npc.movementController!.stopDistance));
+    }
+
+    [Fact]
+    public void With_a_gun_it_backs_off_to_9_m_from_a_target_nearer_than_3_m()
+    {
+        using var w = new CreatureWorld(visible: 3);
+        w.Player(Origin + new Vector3(0, 0, -40));
+        w.registry.autoBattle = false;
+        var npc = w.Spawn<NPCController>("Townsperson_Male", Origin);
+        Held(w, npc, TypeItem.Gun);
+        var target = w.Spawn<ZombieController>("Zombie", Origin + new Vector3(0, 0, 2f), z => z.GetComponent<EntityMovementController>()!.isActive = false);
+        npc.StartCombat(target.transform);
+        w.Run(4f);
+        float d = Vector3.Distance(npc.transform.position, target.transform.position);
+        Assert.InRange(d, 8f, 10f);
+        Assert.True(npc.isInCombat);
+    }
+
+    [Fact]
+    public void The_attacker_is_the_remembered_one_then_the_nearest_boss_zombie_or_player()
+    {
+        using var w = new CreatureWorld();
+        w.registry.autoBattle = false;
+        var player = w.Player(Origin + new Vector3(20, 0, 0));
+        var npc = w.Spawn<NPCController>("Townsperson_Male", Origin);
+        Held(w, npc, TypeItem.Gun);
+        Assert.Equal(player.transform, npc.DetermineAttacker());
+        var zombie = w.Spawn<ZombieController>("Zombie", Origin + new Vector3(5, 0, 0), z => z.GetComponent<EntityMovementController>()!.isActive = false);
+        Physics.SyncTransforms();
+        w.host.Step();
+        Assert.Equal(zombie.transform, npc.DetermineAttacker());
+        npc.lastAttacker = player.transform;
+        npc.lastAttackTime = Time.time;
+        Assert.Null(npc.DetermineAttacker());
+    }
+
+    [Fact]
+    public void Flight_candidates_go_straight_away_first_then_turn_by_45_degrees()
+    {
+        using var w = new CreatureWorld();
+        var npc = w.Spawn<NPCController>("Townsperson_Male", Origin);
+        npc.transform.position = Origin;
+        npc.dangerSource = Origin + new Vector3(-5, 0, 0);
+        Assert.True(Vector3.Distance(npc.FleeLegDirection(), Vector3.UnitX) < 1e-4f);
+        for (int x = 1; x <= 4; x++)
+        for (int y = 0; y < 3; y++)
+        for (int z = -2; z <= 2; z++) w.Block(x, FlatCreatureGenerator.Ground + 1 + y, z);
+        Physics.SyncTransforms();
+        npc.transform.position = Origin;
+        var turned = npc.FleeLegDirection();
+        var expected = Vector3.Transform(Vector3.UnitX, Quat.AngleAxis(90f, Vector3.UnitY));
+        Assert.True(Vector3.Distance(turned, expected) < 1e-3f, $"took {turned}");
+    }
+
+    [Fact]
+    public void An_unarmed_townsperson_hit_by_the_player_runs_for_8_s_at_6_m_s_then_wanders()
+    {
+        using var w = new CreatureWorld(visible: 3);
+        var player = w.Player(Origin);
+        var npc = w.Spawn<NPCController>("Townsperson_Female", Origin + new Vector3(3, 0, 0));
+        npc.Hit(10, player);
+        Assert.True(npc.isFleeing);
+        Assert.Equal(6f, npc.movementController!.moveSpeed);
+        w.Run(8.1f);
+        Assert.False(npc.isFleeing);
+        Assert.Equal(2f, npc.movementController.moveSpeed);
+    }
+
+    [Fact]
+    public void Every_death_counts_one_townsperson_kill()
+    {
+        using var w = new CreatureWorld();
+        Pg58.Quest.QuestManager.Instance = null;
+        var quests = new GameObject("quests").AddComponent<Pg58.Quest.QuestManager>();
+        int kills = 0;
+        quests.OnGameplayAction += a => { if (a.Type == Pg58.Quest.QuestType.KillNPC) kills++; };
+        var npc = w.Spawn<NPCController>("Townsperson_Male", Origin);
+        npc.Hit(60);
+        npc.Hit(60);
+        npc.Hit(60);
+        Assert.Equal(1, kills);
+        Assert.True(npc.isDead);
+    }
+
+    [Fact]
+    public void A_car_knock_throws_it_up_and_away_and_stuns_it_for_0_3_s()
+    {
+        using var w = new CreatureWorld();
+        var npc = w.Spawn<NPCController>("Townsperson_Male", Origin);
+        npc.HandleCarImpact(npc.transform.position - new Vector3(3, 0, 0), 5f);
+        Assert.True(npc.isStunned);
+        w.host.Step();
+        var v = npc.rb!.velocity;
+        Assert.True(v.X > 0f && v.Y > 0f, $"velocity {v}");
+        w.Run(0.4f);
+        Assert.False(npc.isStunned);
+    }
+}
+
+public class BuilderTests
+{
+    private static readonly Vector3 Origin = new(0.5f, FlatCreatureGenerator.Feet, 0.5f);
+
+    private static ModelBuildSO Column(int blocks)
+    {
+        var bits = new ModelBit[blocks];
+        for (int i = 0; i < blocks; i++) bits[i] = new ModelBit(i, FlatCreatureGenerator.Stone, default);
+        return new ModelBuildSO { name = "column", modelDefinition = new ModelDefinition("column", 1, blocks, 1, bits) };
+    }
+
+    [Fact]
+    public void A_positive_angle_turns_plus_z_toward_plus_x()
+    {
+        var data = new ModelBuildData();
+        var record = new Vesk.PreviewModel.DataModelBuildGO { pos = new(10, 30, 10), angle = 90f };
+        record.dataBlockGOs!.Add(new Vesk.PreviewModel.DataBlockGO("A", new(0, 0, 1), 0, false));
+        data.Init(record);
+        var p = data.buildBlocks[0].position;
+        Assert.Equal(11.0, p.x, 3);
+        Assert.Equal(10.0, p.z, 3);
+    }
+
+    [Fact]
+    public void A_40_block_model_takes_60_s_after_the_30_s_wait_and_the_2_s_attempt()
+    {
+        using var w = new CreatureWorld();
+        w.Player(Origin + new Vector3(-20, 0, 0));
+        w.registry.listDataModel = [Column(40)];
+        var npc = w.Spawn<NPCController>("Townsperson_Male", Origin, n =>
+        {
+            n.isActionBuild = true;
+            n.GetComponent<ModelAutoBuild>()!.buildRotationDegrees = 0;
+        });
+        w.Run(31.9f);
+        Assert.False(npc.modelAutoBuild!.buildData?.buildBlocks.Any(b => b.buildDone) ?? false);
+        w.Run(0.3f);
+        Assert.True(npc.modelAutoBuild.buildData?.buildBlocks[0].buildDone ?? false, $"data {npc.modelAutoBuild.buildData != null} build {npc.isActionBuild} can {npc.canStartBuilding} moving {npc.movementController!.isMoving} wait {npc.isWaitingToBuild} log {string.Join(";", w.lines.Select(l => l.message).TakeLast(3))}");
+        float first = Time.time;
+        // One block every 1.5 s; each wait ends on a frame, so the whole build runs a frame or so long per block at most.
+        Assert.True(w.host.RunUntil(() => npc.modelAutoBuild.buildData!.buildDone, 4000));
+        Assert.InRange(Time.time - first, 59.5f, 60.9f);
+        Assert.All(npc.modelAutoBuild.buildData!.buildBlocks, b => Assert.True(w.env.IsWallAtPosition(b.position)));
+        Assert.False(npc.isActionBuild);
+    }
+
+    [Fact]
+    public void A_builder_skips_an_occupied_or_reserved_cell_and_stops_at_its_death()
+    {
+        using var w = new CreatureWorld();
+        var env = w.env;
+        var brick = new VoxelDefinition { name = "PlayerBrick" };
+        env.AddVoxelDefinition(brick);
+        var at = new Vector3d(5.5, 31.5, 5.5);
+        env.VoxelPlace(at, brick);
+        Assert.False(ModelBuildData.CanPlaceInto(env, at));
+        var free = new Vector3d(6.5, 31.5, 5.5);
+        Assert.True(ModelBuildData.CanPlaceInto(env, free));
+        env.ReserveCell(free);
+        Assert.False(ModelBuildData.CanPlaceInto(env, free));
+
+        w.Player(Origin + new Vector3(-20, 0, 0));
+        w.registry.listDataModel = [Column(10)];
+        var npc = w.Spawn<NPCController>("Townsperson_Male", Origin, n => { n.isActionBuild = true; n.buildDelayTime = 0.5f; });
+        w.Run(5.5f);
+        int placed = npc.modelAutoBuild!.buildData!.buildBlocks.Count(b => b.buildDone);
+        Assert.InRange(placed, 2, 4);
+        npc.Hit(100);
+        w.Run(4f);
+        Assert.Equal(placed, npc.modelAutoBuild.buildData.buildBlocks.Count(b => b.buildDone));
+    }
+}

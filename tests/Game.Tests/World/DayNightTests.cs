@@ -1,0 +1,83 @@
+using Engine;
+using Vesk.Tests.Core;
+using Vesk.Tutorial;
+
+namespace Vesk.Tests.World;
+
+public class DayNightTests
+{
+    private static TimeSystem_Test Clock(float hour)
+    {
+        var clock = new GameObject("clock").AddComponent<TimeSystem_Test>();
+        clock.currentTime = hour / 24f;
+        return clock;
+    }
+
+    [Theory]
+    [InlineData(1.99f, true)]
+    [InlineData(2.0f, false)]
+    [InlineData(21.99f, false)]
+    [InlineData(22.0f, true)]
+    public void Night_runs_from_hour_22_to_hour_2(float hour, bool night)
+    {
+        new HeadlessHost();
+        Assert.Equal(night, Clock(hour).IsNightTime());
+    }
+
+    [Theory]
+    [InlineData(1.5f, 0.65f, 0.325f)]
+    [InlineData(1.75f, 0.825f, 0.4875f)]
+    [InlineData(22.75f, 0.825f, 0.4875f)]
+    [InlineData(23f, 0.65f, 0f)]
+    [InlineData(12f, 1f, 0.65f)]
+    [InlineData(0.5f, 0.3f, 0f)]
+    public void Sun_intensity_and_sky_exposure_follow_the_hour(float hour, float intensity, float exposure)
+    {
+        new HeadlessHost();
+        var clock = Clock(hour);
+        Assert.InRange(clock.CalculateSunIntensity(), intensity - 1e-3f, intensity + 1e-3f);
+        Assert.InRange(clock.CalculateSkyExposure(), exposure - 1e-3f, exposure + 1e-3f);
+    }
+
+    [Fact]
+    public void An_hour_takes_50_seconds_the_tutorial_holds_the_clock_and_the_toggles_stop_it()
+    {
+        using var env = new CoreTestEnv();
+        var host = new HeadlessHost(reset: false);
+        var tutorial = new GameObject("tutorial").AddComponent<TutorialManager>();
+        var clock = Clock(12f);
+        host.Step();
+        tutorial.isTutorial = true;
+        clock.currentTime = 0.5f;
+        clock.Step(50f);
+        Assert.Equal(0.5f, clock.currentTime, 5);
+        tutorial.isTutorial = false;
+        clock.Step(50f);
+        Assert.Equal(13f, clock.currentTime * 24f, 3);
+
+        TimeSystem_Test.SetDayOrNight(false);
+        Assert.Equal(23.52f, clock.currentTime * 24f, 3);
+        Assert.True(clock.IsNightTime());
+        Assert.Equal(0.3f, clock.CalculateSunIntensity(), 3);
+        clock.Step(100f);
+        Assert.Equal(23.52f, clock.currentTime * 24f, 3);
+
+        TimeSystem_Test.SetEnableDayNightCircle(false);
+        Assert.Equal(0.5f, clock.currentTime);
+        TimeSystem_Test.SetEnableDayNightCircle(true);
+        clock.Step(50f);
+        Assert.Equal(13f, clock.currentTime * 24f, 3);
+    }
+
+    [Fact]
+    public void Weather_picks_by_weight_and_all_zero_weights_pick_the_first()
+    {
+        var a = new WeatherData { ratio = 0 };
+        var b = new WeatherData { ratio = 0 };
+        Assert.Same(a, WeatherSystem.Pick(new() { a, b }, 0.7f));
+        var rain = new WeatherData { ratio = 1 };
+        var snow = new WeatherData { ratio = 3 };
+        Assert.Same(rain, WeatherSystem.Pick(new() { rain, snow }, 0.2f));
+        Assert.Same(snow, WeatherSystem.Pick(new() { rain, snow }, 0.3f));
+    }
+}
