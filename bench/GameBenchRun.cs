@@ -40,6 +40,8 @@ internal sealed class GameBenchRun
     private double _driverMs, _presentMs, _tris, _draws, _terrainDraws, _terrainTris;
     private long _pathUploadStart, _pathStartTicks;
     private bool _failed;
+    // The path's first pose waits for the world around it before its time starts.
+    private bool _settled;
     private readonly HashSet<int> _shotsTaken = new();
 
     public GameBenchRun(GameBenchOptions o, string world, BenchReport report)
@@ -209,6 +211,7 @@ internal sealed class GameBenchRun
     private void StartPath()
     {
         _pathTime = 0f;
+        _settled = false;
         _frameMs.Clear();
         _driverMs = _presentMs = _tris = _draws = _terrainDraws = _terrainTris = 0;
         _pathUploadStart = GpuResources.UploadedVertexBytes;
@@ -221,6 +224,15 @@ internal sealed class GameBenchRun
         var cam = Camera.main;
         if (env == null || cam == null) { _failed = true; Finish(); return; }
         var path = _paths[_pathIndex];
+        if (!_settled)
+        {
+            env.distanceAnchor = cam.transform;
+            path.Pose(0f, out var p0, out var l0);
+            cam.transform.position = p0;
+            cam.transform.LookAt(l0);
+            _settled = env.AreChunksReadyWithin(_o.Distance);
+            return;
+        }
         _pathTime += Time.unscaledDeltaTime;
         if (_pathTime >= WarmSeconds && _pathStartTicks == 0)
         {

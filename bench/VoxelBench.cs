@@ -128,9 +128,12 @@ public sealed class VoxelBench : IBenchGroup
         }
         // Each chunk meshed several times in a row: its cells are in cache, as they are right after
         // lighting. The fastest of five passes is reported, since a shared machine stalls some.
-        double best = double.MaxValue;
+        double best = double.MaxValue, bestCpu = double.MaxValue;
+        var self = Process.GetCurrentProcess();
         for (int pass = 0; pass < 5; pass++)
         {
+            self.Refresh();
+            var cpu = self.TotalProcessorTime;
             sw.Restart();
             foreach (var ch in surface)
             {
@@ -138,8 +141,12 @@ public sealed class VoxelBench : IBenchGroup
                 for (int r = 0; r < rounds; r++) mesher.Build(ch, around, solid, tables, buffers);
             }
             best = Math.Min(best, sw.Elapsed.TotalMilliseconds);
+            self.Refresh();
+            bestCpu = Math.Min(bestCpu, (self.TotalProcessorTime - cpu).TotalMilliseconds);
         }
         report.Figure("mesh_surface_chunk", best * 1000 / (rounds * Math.Max(1, surface.Count)), "us");
+        // Processor time of the same passes: what a shared machine's waits leave out.
+        report.Figure("mesh_surface_chunk_cpu", bestCpu * 1000 / (rounds * Math.Max(1, surface.Count)), "us");
         // Round robin over all chunks: every build starts with cold caches.
         sw.Restart();
         for (int r = 0; r < rounds; r++)

@@ -15,6 +15,8 @@ internal sealed partial class ChunkMesher
     // Visible cube faces: index ((pass * 6 + face) << 8) | (y << 4) | z, bit x.
     private readonly ushort[] _faces = new ushort[TerrainMeshData.PassCount * 6 * 256];
     private int _passesUsed;
+    // Per pass and direction: bit s set where slice s holds a face.
+    private readonly uint[] _sliceBits = new uint[TerrainMeshData.PassCount * 6];
     // One slice being merged: its rows of faces and, per face, its look.
     private readonly ushort[] _slice = new ushort[16];
     private readonly uint[] _look = new uint[256];
@@ -28,6 +30,7 @@ internal sealed partial class ChunkMesher
         for (int p = 0; p < TerrainMeshData.PassCount; p++)
             if ((_passesUsed & (1 << p)) != 0) Array.Clear(_faces, p * 6 * 256, 6 * 256);
         _passesUsed = 0;
+        Array.Clear(_sliceBits);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -42,6 +45,14 @@ internal sealed partial class ChunkMesher
         f[at + 1024] |= (ushort)pz;
         f[at + 1280] |= (ushort)nz;
         _passesUsed |= 1 << pass;
+        int y = row >> 4, z = row & 15, sb = pass * 6;
+        var b = _sliceBits;
+        b[sb] |= px;
+        b[sb + 1] |= nx;
+        b[sb + 2] |= (py != 0 ? 1u : 0u) << y;
+        b[sb + 3] |= (ny != 0 ? 1u : 0u) << y;
+        b[sb + 4] |= (pz != 0 ? 1u : 0u) << z;
+        b[sb + 5] |= (nz != 0 ? 1u : 0u) << z;
     }
 
     /// <summary>The visible faces of a full cube that does not occlude (leaves, glass, see-through opaque kinds).</summary>
@@ -58,6 +69,7 @@ internal sealed partial class ChunkMesher
             // Glass and leaves hide the faces they share with their own kind.
             if (rt != RenderType.Opaque && _type[ni] == type) continue;
             _faces[at + (f << 8)] |= bit;
+            _sliceBits[pass * 6 + f] |= 1u << (f < 2 ? x : f < 4 ? row >> 4 : row & 15);
         }
         _passesUsed |= 1 << pass;
     }
@@ -72,18 +84,18 @@ internal sealed partial class ChunkMesher
             for (int f = 0; f < 6; f++)
             {
                 int baseAt = (pass * 6 + f) << 8;
-                if (f < 2) TurnX(baseAt);
-                for (int s = 0; s < 16; s++)
+                uint slices = _sliceBits[pass * 6 + f];
+                if (f < 2 && slices != 0) TurnX(baseAt);
+                while (slices != 0)
                 {
-                    uint any = 0;
+                    int s = BitOperations.TrailingZeroCount(slices);
+                    slices &= slices - 1;
                     for (int r = 0; r < 16; r++)
                     {
                         // Rows of the slice: along x (±y: rows by z; ±z: rows by y), along z for ±x (rows by y).
-                        ushort m = f < 2 ? _turned[(s << 4) | r] : f < 4 ? _faces[baseAt | (s << 4) | r] : _faces[baseAt | (r << 4) | s];
-                        _slice[r] = m;
-                        any |= m;
+                        _slice[r] = f < 2 ? _turned[(s << 4) | r] : f < 4 ? _faces[baseAt | (s << 4) | r] : _faces[baseAt | (r << 4) | s];
                     }
-                    if (any != 0) MergeSlice(pass, f, s);
+                    MergeSlice(pass, f, s);
                 }
                 _out.EndGroup(pass, 1 + f);
             }
@@ -123,9 +135,11 @@ internal sealed partial class ChunkMesher
         ref uint look = ref MemoryMarshal.GetArrayDataReference(_look);
         ref ulong corners = ref MemoryMarshal.GetArrayDataReference(_corners);
         // The look of every face in the slice first.
+        ulong even = EvenCorners[f];
         for (int r = 0; r < 16; r++)
         {
             uint m = _slice[r];
+            uint clear = f >= 2 ? ClearFaces(f, s, r) : 0;
             while (m != 0)
             {
                 int c = BitOperations.TrailingZeroCount(m);
@@ -135,7 +149,7 @@ internal sealed partial class ChunkMesher
                 var cell = cells[(y << 8) | (z << 4) | x];
                 uint tint = cell.isTinted ? (uint)(cell.red | cell.green << 8 | cell.blue << 16) : 0xFFFFFFu;
                 Unsafe.Add(ref look, (r << 4) | c) = tiles[_type[pi]] | tint << 8;
-                Unsafe.Add(ref corners, (r << 4) | c) = Corners(pi, f);
+                Unsafe.Add(ref corners, (r << 4) | c) = ((clear >> c) & 1) != 0 ? even : Corners(pi, f);
             }
         }
         byte alpha = pass == TerrainMeshData.Transparent ? (byte)140 : (byte)255;
@@ -167,6 +181,30 @@ internal sealed partial class ChunkMesher
         }
     }
 
+    /// <summary>
+    /// Faces of a row of a ±y or ±z slice whose nine cells in front are all open and in full
+    /// light: their corners are all the same, with no occlusion (bit x for the face at x).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private uint ClearFaces(int f, int s, int r)
+    {
+        var ol = _openLitBits;
+        uint g;
+        if (f < 4)
+        {
+            // ±y: the front layer is padded y = s + 2 or s; rows z - 1 .. z + 1 of it.
+            int at = (f == 2 ? s + 2 : s) * P + r;
+            g = ol[at] & ol[at + 1] & ol[at + 2];
+        }
+        else
+        {
+            // ±z: the front layer is padded z = s + 2 or s; rows y - 1 .. y + 1 of it.
+            int at = r * P + (f == 4 ? s + 2 : s);
+            g = ol[at] & ol[at + P] & ol[at + 2 * P];
+        }
+        return g & (g >> 1) & (g >> 2) & 0xFFFF;
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool RowMatches(int at, int w, uint look, ulong corners)
     {
@@ -190,14 +228,15 @@ internal sealed partial class ChunkMesher
         int start = FlipDiagonal(corners) ? 1 : 0;
         byte tr = (byte)(look >> 8), tg = (byte)(look >> 16), tb = (byte)(look >> 24), layer = (byte)look;
         const int S = (int)TerrainVertex.PositionScale;
+        ref byte offs = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(CornerBits), f * 4);
         for (int j = 0; j < 4; j++)
         {
             int k = (start + j) & 3;
-            var off = CornerOffset[f * 4 + k];
+            int off = Unsafe.Add(ref offs, k);
             ref var q = ref Unsafe.Add(ref v, j);
-            q.x = (ushort)((x + (int)off.X * ex) * S);
-            q.y = (ushort)((y + (int)off.Y * ey) * S);
-            q.z = (ushort)((z + (int)off.Z * ez) * S);
+            q.x = (ushort)((x + (off & 1) * ex) * S);
+            q.y = (ushort)((y + ((off >> 1) & 1) * ey) * S);
+            q.z = (ushort)((z + (off >> 2) * ez) * S);
             q.slot = 0;
             q.r = tr; q.g = tg; q.b = tb;
             q.light = (byte)(corners >> (k * 8));

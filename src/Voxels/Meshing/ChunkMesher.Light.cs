@@ -27,6 +27,8 @@ internal sealed partial class ChunkMesher
 
     // Per face and corner (f * 4 + k): the corner's offset from the cell's lowest corner.
     private static readonly Vector3[] CornerOffset = FaceCorners.SelectMany(c => c).ToArray();
+    // The same offsets as bits: x in bit 0, y in bit 1, z in bit 2.
+    private static readonly byte[] CornerBits = CornerOffset.Select(o => (byte)((int)o.X | (int)o.Y << 1 | (int)o.Z << 2)).ToArray();
 
     private static float[] BuildCurve()
     {
@@ -140,6 +142,11 @@ internal sealed partial class ChunkMesher
         }
         return bright | aos;
     }
+
+    /// <summary>Corners of a face with nothing but open cells in full light in front, per face direction.</summary>
+    private ulong[] EvenCorners => _t.smoothLighting ? SmoothEven : FlatEven;
+    private static readonly ulong[] SmoothEven = Enumerable.Range(0, 6).Select(f => SmoothBytes[f * SmoothPerFace + (60 * 5 + 4) * 4 + 3] * 0x01010101UL | (0xFFUL << 32)).ToArray();
+    private static readonly ulong[] FlatEven = Enumerable.Range(0, 6).Select(f => FlatBytes[f * 16 + 15] * 0x01010101UL | (0xFFUL << 32)).ToArray();
 
     /// <summary>Flip the split diagonal where it would smear the occlusion across the quad.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

@@ -42,12 +42,24 @@ internal sealed partial class ChunkMesher
         return r;
     }
 
-    /// <summary>Water, or a cell of a kind that stands in water and holds a water level.</summary>
+    /// <summary>All sixteen cells of a row hold the same eight bytes.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static unsafe bool IsUniformRow(Voxel* v)
+    {
+        var first = Vector256.Create(*(ulong*)v);
+        var p = (ulong*)v;
+        var same = Vector256.Equals(Vector256.Load(p), first) & Vector256.Equals(Vector256.Load(p + 4), first)
+            & Vector256.Equals(Vector256.Load(p + 8), first) & Vector256.Equals(Vector256.Load(p + 12), first);
+        return same == Vector256<ulong>.AllBitsSet;
+    }
+
+    /// <summary>1 for water, 2 for a cell of a kind that stands in water and holds a water level, else 0.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private static unsafe byte Wet(byte* wb, ushort type, int occLen, byte flags)
     {
         if (type >= occLen) return 0;
         int w = wb[type];
-        return (byte)((w & 1) | ((w >> 1) & ((flags & 15) != 0 ? 1 : 0)));
+        return (byte)((w & 1) | (w & ((flags & 15) != 0 ? 2 : 0)));
     }
 
     private unsafe void FillPadded(VoxelChunk chunk, VoxelChunk?[] around, bool[] missingIsSolid, MeshingTables t)
@@ -64,6 +76,19 @@ internal sealed partial class ChunkMesher
             {
                 Voxel* v = src + ((y << 8) | (z << 4));
                 int d = (y + 1) * P2 + (z + 1) * P + 1;
+                // Rows of one cell repeated (air above the ground, rock below it) are written at once.
+                if (IsUniformRow(v))
+                {
+                    ushort ty = v->typeIndex;
+                    byte o = 0, w = 0;
+                    if (ty < occLen) { o = oc[ty]; w = Wet(wb, ty, occLen, v->flags); }
+                    Vector256.Create(ty).Store(type + d);
+                    Vector128.Create(o).Store(po + d);
+                    Vector128.Create(w).Store(wet + d);
+                    Vector128.Create(mx[v->light]).Store(lv + d);
+                    wetAny |= w;
+                    continue;
+                }
                 for (int x = 0; x < 16; x++, v++, d++)
                 {
                     ushort ty = v->typeIndex;
@@ -105,6 +130,15 @@ internal sealed partial class ChunkMesher
                     {
                         int d = dBase + i * da;
                         Voxel* v = nv + sBase + i * sa;
+                        if (sb == 1 && db == 1 && IsUniformRow(v))
+                        {
+                            ushort nt = v->typeIndex;
+                            Vector256.Create(nt).Store(type + d);
+                            Vector128.Create(nt < occLen ? oc[nt] : (byte)0).Store(po + d);
+                            Vector128.Create(Wet(wb, nt, occLen, v->flags)).Store(wet + d);
+                            Vector128.Create(mx[v->light]).Store(lv + d);
+                            continue;
+                        }
                         for (int j = 0; j < 16; j++, d += db, v += sb)
                         {
                             ushort nt = v->typeIndex;
@@ -144,17 +178,23 @@ internal sealed partial class ChunkMesher
     /// <summary>Packs the padded occlusion bytes and the centre's content into row bit masks.</summary>
     private unsafe void BuildRowMasks()
     {
-        fixed (byte* po = _occ)
+        fixed (byte* po = _occ, lv = _lv)
         fixed (ushort* type = _type)
-        fixed (uint* ob = _occBits)
+        fixed (uint* ob = _occBits, ab = _openLitBits)
         fixed (ushort* cb = _contentBits)
         {
             // Occlusion bytes are 0 or 1: sixteen at a time, then the last two of the 18-cell row.
+            var full = Vector128.Create((byte)15);
             for (int r = 0; r < P * P; r++)
             {
                 byte* row = po + r * P;
                 uint bits = (~Vector128.Equals(Vector128.Load(row), Vector128<byte>.Zero)).ExtractMostSignificantBits();
-                ob[r] = bits | (uint)row[16] << 16 | (uint)row[17] << 17;
+                uint occ = bits | (uint)row[16] << 16 | (uint)row[17] << 17;
+                ob[r] = occ;
+                byte* light = lv + r * P;
+                uint lit = Vector128.Equals(Vector128.Load(light), full).ExtractMostSignificantBits()
+                    | (light[16] == 15 ? 1u << 16 : 0u) | (light[17] == 15 ? 1u << 17 : 0u);
+                ab[r] = lit & ~occ;
             }
             var empty = Vector128<ushort>.Zero;
             var hole = Vector128.Create((ushort)Voxel.HoleIndex);
@@ -171,26 +211,27 @@ internal sealed partial class ChunkMesher
         }
     }
 
+    /// <summary>Bit x + 1 of padded row (y, z) where the cell is open and in full light: faces
+    /// with nothing but such cells in front are lit evenly, with no occlusion.</summary>
+    private readonly uint[] _openLitBits = new uint[P * P];
+
     /// <summary>Row masks of water cells and of the cells that hide their faces (solid or wet), for skipping water cells with nothing to show.</summary>
     private unsafe void BuildWaterMasks(MeshingTables t)
     {
-        int count = t.count;
-        fixed (ushort* type = _type)
-        fixed (byte* po = _occ, wet = _wet, wb = t.wetBytes)
+        var zero = Vector128<byte>.Zero;
+        var one = Vector128.Create((byte)1);
+        fixed (byte* po = _occ, wet = _wet)
         {
             for (int r = 0; r < P * P; r++)
             {
-                int at = r * P;
-                uint hide = 0, wat = 0;
-                for (int x = 0; x < P; x++)
-                {
-                    int ty = type[at + x];
-                    hide |= (uint)(po[at + x] | wet[at + x]) << x;
-                    wat |= (ty < count ? (uint)(wb[ty] & 1) : 0u) << x;
-                }
+                byte* o = po + r * P, w = wet + r * P;
+                var wv = Vector128.Load(w);
+                uint hide = (~Vector128.Equals(Vector128.Load(o) | wv, zero)).ExtractMostSignificantBits()
+                    | (uint)((o[16] | w[16]) != 0 ? 1 << 16 : 0) | (uint)((o[17] | w[17]) != 0 ? 1 << 17 : 0);
+                uint wat = Vector128.Equals(wv, one).ExtractMostSignificantBits();
                 _waterHideBits[r] = hide;
                 int y = r / P - 1, z = r % P - 1;
-                if ((uint)y < 16 && (uint)z < 16) _waterBits[(y << 4) | z] = (ushort)(wat >> 1);
+                if ((uint)y < 16 && (uint)z < 16) _waterBits[(y << 4) | z] = (ushort)((wat >> 1) | (w[16] == 1 ? 1u << 15 : 0u));
             }
         }
     }
