@@ -181,27 +181,12 @@ internal sealed class GameBenchRun
         _report.Figure($"{w}_resident_per_meshed_chunk", (rss - _rssBefore) / 1024.0 / meshed, "KiB");
         _report.Figure($"{w}_vertex_bytes_per_meshed_chunk", (GpuResources.UploadedVertexBytes - _uploadedBefore) / 1024.0 / meshed, "KiB");
 
-        // How well faces merge: unit faces drawn per quad, over every chunk held.
         if (env.terrain is { } terrain)
-            for (int pass = 0; pass < TerrainMeshData.PassCount; pass++)
-            {
-                long quads = 0, faces = 0;
-                for (int slot = 0; slot < terrain.slotCount; slot++)
-                {
-                    var c = terrain.GetChunk(slot);
-                    if (!c.used) continue;
-                    var v = c.vertices[pass];
-                    for (int q = 0; q < c.quadCount[pass]; q++)
-                    {
-                        int mu = 0, mv = 0;
-                        for (int k = 0; k < 4; k++) { mu = Math.Max(mu, v[q * 4 + k].u); mv = Math.Max(mv, v[q * 4 + k].v); }
-                        quads++; faces += mu * mv;
-                    }
-                }
-                string name = pass == 0 ? "opaque" : pass == 1 ? "cutout" : "transparent";
-                _report.Figure($"{w}_{name}_quads", quads, "quads");
-                _report.Figure($"{w}_{name}_faces_per_quad", faces / (double)Math.Max(1, quads), "faces");
-            }
+        {
+            _report.Figure($"{w}_opaque_quads", terrain.QuadsInPass(TerrainMeshData.Opaque), "quads");
+            _report.Figure($"{w}_cutout_quads", terrain.QuadsInPass(TerrainMeshData.Cutout), "quads");
+            _report.Figure($"{w}_transparent_quads", terrain.QuadsInPass(TerrainMeshData.Transparent), "quads");
+        }
         _paths.Add(new CirclePath(env));
         if (StreetPath.Find(env) is { } street) _paths.Add(street);
         _stage = Stage.Paths;

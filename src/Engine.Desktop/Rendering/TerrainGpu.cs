@@ -64,6 +64,8 @@ internal sealed unsafe class TerrainGpu : IDisposable
     /// <summary>Copies what changed in the terrain since the last frame.</summary>
     public void Sync(TerrainRenderer terrain)
     {
+        // The GPU holds the only copy needed from here on.
+        terrain.releaseUploaded = true;
         _changes.Clear();
         terrain.TakeChanges(_changes);
         if (_changes.Count == 0) return;
@@ -86,6 +88,7 @@ internal sealed unsafe class TerrainGpu : IDisposable
                     Rlgl.UpdateVertexBuffer(page.vbo, v, bytes, st.ranges[p].first * 4 * sizeof(TerrainVertex));
                 GpuResources.UploadedVertexBytes += bytes;
             }
+            terrain.Uploaded(slot);
             _originData[slot] = new Vector4(c.origin, 0f);
             fixed (Vector4* o = &_originData[slot])
                 Rlgl.UpdateTexture(_origins, slot % OriginsWidth, slot / OriginsWidth, 1, 1, PixelFormat.UncompressedR32G32B32A32, o);

@@ -41,6 +41,13 @@ public sealed class TerrainRenderer : Behaviour
     /// <summary>Chunks whose nearest point lies farther from the camera than this are not drawn (0: no limit).</summary>
     public float drawDistance;
 
+    /// <summary>
+    /// Let go of a chunk's quads once the backend holds them on the GPU (its counts, groups and
+    /// bounds stay), so memory holds one copy of what is drawn. Off by default: without a
+    /// backend (tests, the headless host) nothing would be left to look at.
+    /// </summary>
+    public bool releaseUploaded;
+
     /// <summary>Slots in use or freed; slot indices are below this.</summary>
     public int slotCount => _chunks.Count;
     public int chunkCount { get; private set; }
@@ -133,6 +140,14 @@ public sealed class TerrainRenderer : Behaviour
         foreach (int s in _changed) _chunks[s].queued = false;
         into.AddRange(_changed);
         _changed.Clear();
+    }
+
+    /// <summary>The backend has copied a chunk's quads; they are let go when <see cref="releaseUploaded"/> says so.</summary>
+    internal void Uploaded(int slot)
+    {
+        if (!releaseUploaded) return;
+        var c = _chunks[slot];
+        for (int p = 0; p < TerrainMeshData.PassCount; p++) c.vertices[p] = [];
     }
 
     /// <summary>Quads held in every chunk, by pass (for figures).</summary>
