@@ -13,44 +13,16 @@ public sealed unsafe partial class RenderModule
 
     private FogState _fog;
 
-    /// <summary>The sky's top, horizon and ground colours and exposure, as the sky shader draws them.</summary>
-    private static void SkyColours(Material sky, out Color top, out Color horizon, out Color ground, out float exposure)
-    {
-        top = sky.HasProperty("_SkyTint") ? sky.GetColor("_SkyTint") : sky.HasProperty("_Tint") ? sky.GetColor("_Tint") : sky.color;
-        horizon = sky.HasProperty("_HorizonColor") ? sky.GetColor("_HorizonColor") : Lerp(top, new Color(1, 1, 1, 1), 0.45f);
-        ground = sky.HasProperty("_GroundColor") ? sky.GetColor("_GroundColor") : Lerp(horizon, new Color(0.2f, 0.2f, 0.22f, 1), 0.6f);
-        exposure = sky.HasProperty("_Exposure") ? sky.GetFloat("_Exposure") : 1f;
-    }
-
-    /// <summary>
-    /// The fog of one camera: what lies behind the world when the fog follows the sky (the
-    /// sky's horizon, gradient and sun glow for a sky camera, the background colour otherwise),
-    /// else the fog colour of the render settings.
-    /// </summary>
+    /// <summary>The fog of one camera (see <see cref="FogColours.For"/>).</summary>
     private void SetFogFor(Camera cam, Material? sky)
     {
         var sun = RenderSettings.sun ?? Light.FindSun();
         bool sunOn = sun && sun!.isActiveAndEnabled;
+        var f = FogColours.For(cam, sky, sunOn ? sun : null);
+        _fog.top = f.top;
+        _fog.horizon = f.horizon;
+        _fog.sun = f.sunGlow;
         _fog.sunDir = sunOn ? Vector3.Normalize(sun!.transform.forward) : new Vector3(0, -1, 0);
-        _fog.sun = Vector3.Zero;
-        if (!RenderSettings.fogFollowsSky)
-        {
-            var fc = RenderSettings.fogColor;
-            _fog.top = _fog.horizon = new Vector3(fc.r, fc.g, fc.b);
-            return;
-        }
-        if (sky == null)
-        {
-            var bg = cam.backgroundColor;
-            _fog.top = _fog.horizon = new Vector3(bg.r, bg.g, bg.b);
-            return;
-        }
-        SkyColours(sky, out var top, out var hor, out _, out float exposure);
-        _fog.top = new Vector3(top.r, top.g, top.b) * exposure;
-        _fog.horizon = new Vector3(hor.r, hor.g, hor.b) * exposure;
-        // The broad glow around the sun that the sky shader adds (the disc itself is left out).
-        if (sunOn && sky.mainTexture == null)
-            _fog.sun = new Vector3(sun!.color.r, sun.color.g, sun.color.b) * MathF.Min(sun.intensity, 1.5f) * 0.12f * exposure;
     }
 
     /// <summary>

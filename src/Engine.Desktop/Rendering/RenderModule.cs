@@ -117,7 +117,7 @@ public sealed unsafe partial class RenderModule : IDesktopModule
         if (partial) { Rlgl.EnableScissorTest(); Rlgl.Scissor(vx, vy, vw, vh); }
 
         var view = cam.GetView();
-        var sky = cam.clearFlags == CameraClearFlags.Skybox ? RenderSettings.skybox ?? DefaultSky() : null;
+        var sky = cam.clearFlags == CameraClearFlags.Skybox ? SkyColours.Current() : null;
         switch (cam.clearFlags)
         {
             case CameraClearFlags.Skybox:
@@ -320,7 +320,7 @@ public sealed unsafe partial class RenderModule : IDesktopModule
         p.Use();
         Matrix4x4.Invert(view.viewProjection, out var inv);
         p.Set(p.Loc("uInvViewProj"), inv);
-        SkyColours(sky, out var top, out var hor, out var bot, out float exposure);
+        var (top, hor, bot, exposure) = SkyColours.Of(sky);
         p.Set(p.Loc("uTop"), new Vector4(top.r, top.g, top.b, 1));
         p.Set(p.Loc("uHorizon"), new Vector4(hor.r, hor.g, hor.b, 1));
         p.Set(p.Loc("uBottom"), new Vector4(bot.r, bot.g, bot.b, 1));
@@ -433,18 +433,6 @@ public sealed unsafe partial class RenderModule : IDesktopModule
         }
     }
 
-    private Material? _defaultSky;
-
-    /// <summary>Without a sky material the scene's two sky colours make a gradient.</summary>
-    private Material DefaultSky()
-    {
-        _defaultSky ??= new Material("Skybox/Gradient");
-        _defaultSky.SetColor("_SkyTint", RenderSettings.skyTopColor);
-        _defaultSky.SetColor("_HorizonColor", RenderSettings.skyHorizonColor);
-        _defaultSky.SetColor("_GroundColor", Color.Lerp(RenderSettings.skyHorizonColor, new Color(0.3f, 0.3f, 0.32f, 1f), 0.6f));
-        return _defaultSky;
-    }
-
     private DynamicBatch NextBatch()
     {
         if (_dynNext == _dynPool.Count) _dynPool.Add(new DynamicBatch());
@@ -465,7 +453,6 @@ public sealed unsafe partial class RenderModule : IDesktopModule
     }
 
     private static byte ToByte(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
-    private static Color Lerp(Color a, Color b, float t) => new(a.r + (b.r - a.r) * t, a.g + (b.g - a.g) * t, a.b + (b.b - a.b) * t, a.a + (b.a - a.a) * t);
 
 }
 

@@ -86,7 +86,8 @@ public static class ImageTools
             float mid = (lo + hi) * 0.5f;
             if (Coverage(px, cutoff, mid) < coverage) lo = mid; else hi = mid;
         }
-        float scale = hi;
+        // The nearer of the two ends: a small level can only reach coverage in steps.
+        float scale = MathF.Abs(Coverage(px, cutoff, lo) - coverage) < MathF.Abs(Coverage(px, cutoff, hi) - coverage) ? lo : hi;
         var dst = new Color32[px.Length];
         for (int i = 0; i < px.Length; i++)
         {
