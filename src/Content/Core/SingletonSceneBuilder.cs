@@ -20,6 +20,18 @@ public static class SingletonSceneBuilder
     /// <summary>The designers' test-build switch, as the global data carries it.</summary>
     public static bool TestBuild { get; set; } = Environment.GetEnvironmentVariable(TestBuildVariable) == "1";
 
+    private static readonly List<(string name, Action<Scene> build)> s_parts = new();
+
+    /// <summary>
+    /// A whole-run object another content module owns (the effect registry, the loot service),
+    /// built after the core's own in the same batch. A second part under a name replaces the first.
+    /// </summary>
+    public static void AddPart(string name, Action<Scene> build)
+    {
+        s_parts.RemoveAll(p => p.name == name);
+        s_parts.Add((name, build));
+    }
+
     public static void Build(Scene scene)
     {
         LayerItem.DefineLayers();
@@ -40,6 +52,11 @@ public static class SingletonSceneBuilder
         Add<QuestManager>("QuestManager");
         Add<GameFirebase>("GameFirebase");
         Add<ActionAdsManager>("ActionAdsManager");
+        foreach (var (name, build) in s_parts)
+        {
+            try { build(scene); }
+            catch (Exception e) { Log.Error("SingletonScene part '" + name + "' failed: " + e); }
+        }
     }
 
     private static T Add<T>(string name) where T : Behaviour, new() => new GameObject(name).AddComponent<T>();

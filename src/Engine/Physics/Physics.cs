@@ -11,7 +11,7 @@ namespace Engine;
 /// <c>OverlapSphere</c> and <c>OverlapBox</c> return colliders in creation order. A cast
 /// never reports a collider (or a static box) it starts inside.
 /// </summary>
-public static class Physics
+public static partial class Physics
 {
     public const int IgnoreRaycastLayer = 2;
     public const int DefaultRaycastLayers = ~(1 << IgnoreRaycastLayer);

@@ -93,6 +93,7 @@ internal sealed partial class PhysicsWorld
                 if (g.geometry is null || !LayersCollide(t.layer, g.layer)) continue;
                 if (GeometryOverlaps(g.geometry, t._shape)) Touch(_triggerPairs, t, g);
             }
+            SweepTrigger(t);
         }
     }
 
@@ -137,6 +138,7 @@ internal sealed partial class PhysicsWorld
         _keys.Clear();
         foreach (var k in pairs.Keys) _keys.Add(k);
         _keys.Sort();
+        if (trigger) OrderFastTriggerPairs(pairs);
 
         // Exits: pairs not seen in this step, or whose collider left the world.
         _ending.Clear();

@@ -40,6 +40,7 @@ internal sealed partial class PhysicsWorld
         if (!(dt > 0f)) return;
         _stepIndex++;
         SyncTransforms(refreshAttachments: false);
+        RecordStepStarts();
         _contacts.Clear();
         // Bodies are stepped in creation order, so results never depend on hash order.
         for (var i = 0; i < _bodyOrder.Count; i++)

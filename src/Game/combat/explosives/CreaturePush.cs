@@ -1,4 +1,5 @@
 using Engine;
+using Vesk.NPC;
 
 namespace Vesk.Item
 {
@@ -7,6 +8,11 @@ namespace Vesk.Item
     {
         public static void BeforePush(GameObject target)
         {
+            var mover = target.GetComponent<EntityMovementController>();
+            if (mover == null)
+                return;
+            mover.StopMovement();
+            target.GetComponent<NPCController>()?.PauseBuildAction();
         }
     }
 }

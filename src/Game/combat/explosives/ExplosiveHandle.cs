@@ -98,6 +98,14 @@ namespace Vesk.Item
         // 4. What arming does: the base starts the fuse.
         public virtual void Handle() => StartRoutine(DelayExplode());
 
+        /// <summary>Upright and still where it touched: rotation reset, collider off, body kinematic.</summary>
+        protected void Settle()
+        {
+            transform.rotation = Quaternion.Identity;
+            if (colli != null) colli.enabled = false;
+            if (rig != null) rig.isKinematic = true;
+        }
+
         public System.Collections.IEnumerator DelayExplode()
         {
             yield return new WaitSeconds(timeDelay);

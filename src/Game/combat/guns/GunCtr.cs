@@ -83,8 +83,19 @@ namespace Vesk.Item
             }
         }
 
+        public const string ReloadAction = "reload";
+
         // The gun's own slots: the per-frame step, SetAnim, Shooting, HandleShoot, OnceShoot.
         protected override void Update() => StepFire(Time.deltaTime);
+
+        /// <summary>The reload key, for a gun in the player's hands.</summary>
+        private void CheckReloadKey()
+        {
+            if (!equiped || !canReloadBullet || user == null || Engine.UI.InputField.focused != null)
+                return;
+            if (user == PlayerSide.ControllerObject() && Controller.InputHandle.KeyBindingTable.Current.Down(ReloadAction))
+                StartReload();
+        }
 
         /// <summary>One frame of the fire timer, then the automatic reload.</summary>
         protected void StepFire(float dt)
@@ -110,6 +121,7 @@ namespace Vesk.Item
             }
             if (canReloadBullet && !reloadingBullets && countBullet == 0)
                 StartRoutine(ReloadingBullets());
+            CheckReloadKey();
         }
 
         public virtual void SetAnim(Animator? anim)

@@ -78,6 +78,35 @@ namespace Vesk.Item
                 HandleContact();
         }
 
+        /// <summary>Where the body was when the current physics step began.</summary>
+        protected Vector3 stepFrom;
+
+        protected override void FixedUpdate() => stepFrom = transform.position;
+
+        /// <summary>
+        /// Where the projectile met <paramref name="other"/> during the last step: a fast shot has
+        /// already flown past what it touched, so it goes back to the surface it crossed.
+        /// </summary>
+        protected Vector3 ImpactPoint(Collider other)
+        {
+            var now = transform.position;
+            var path = now - stepFrom;
+            float len = path.Length();
+            if (len < 0.5f)
+                return now;
+            var hits = QueryScratch.RentHits();
+            int n = Physics.RaycastNonAlloc(new Ray(stepFrom, path / len), hits, len + 0.5f, 1 << other.gameObject.layer, QueryTriggerInteraction.Collide);
+            var at = now;
+            for (int i = 0; i < n; i++)
+                if (ReferenceEquals(hits[i].collider, other))
+                {
+                    at = hits[i].point - path / len * 0.05f;
+                    break;
+                }
+            QueryScratch.Return(hits, n);
+            return at;
+        }
+
         // 3. the trigger-contact handler: empty in the base.
         protected override void OnTriggerEnter(Collider other) { }
 

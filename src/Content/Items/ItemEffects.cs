@@ -1,0 +1,67 @@
+using Engine;
+using Vesk.Controller;
+using Vesk.Helper;
+
+namespace Vesk.Content.Items;
+
+/// <summary>The particle effects of the items, one template per entry of Items/Effects ("Effects/<name>").</summary>
+internal static class ItemEffects
+{
+    public const string PathPrefix = "Effects/";
+
+    private static Material? s_material;
+
+    public static Material ParticleMaterial => s_material ??= new Material("Particles/Standard Unlit") { name = "ItemParticles", color = Color.white };
+
+    public static string PathOf(string name) => PathPrefix + name;
+
+    /// <summary>Registers every effect and returns the registry's entries (one per served kind).</summary>
+    public static List<VfxControl.EffectData> Register(EffectsData data)
+    {
+        var entries = new List<VfxControl.EffectData>();
+        foreach (var spec in data.effects)
+        {
+            var template = new Template("fx_" + spec.name, root => Build(root, spec));
+            Templates.Register(PathOf(spec.name), template);
+            if (spec.kind != null)
+                entries.Add(new VfxControl.EffectData(Enum.Parse<VfxControl.TypeEffect>(spec.kind), template));
+        }
+        return entries;
+    }
+
+    public static ParticleSystem Build(GameObject root, EffectSpec e)
+    {
+        var ps = root.AddComponent<ParticleSystem>();
+        var main = ps.main;
+        main.loop = e.loop;
+        main.duration = MathF.Max(0.01f, e.duration);
+        main.startLifetime = new MinMaxCurve(e.life[0], e.life[1]);
+        main.startSpeed = new MinMaxCurve(e.speed[0], e.speed[1]);
+        main.startSize = new MinMaxCurve(e.size[0], e.size[1]);
+        main.gravityModifier = e.gravity;
+        main.maxParticles = e.maxParticles;
+        main.simulationSpace = e.world ? ParticleSystemSimulationSpace.World : ParticleSystemSimulationSpace.Local;
+        main.playOnAwake = !e.attached;
+        // One-shot effects remove themselves; attached and looping ones belong to their owner.
+        main.stopAction = e.attached || e.loop ? ParticleSystemStopAction.None : ParticleSystemStopAction.Destroy;
+        var from = ColorOf(e.from);
+        main.startColor = e.fromMax != null ? new MinMaxGradient(from, ColorOf(e.fromMax)) : new MinMaxGradient(from);
+        ps.emission.rateOverTime = e.rate;
+        if (e.burst > 0)
+            ps.emission.SetBursts(new[] { new Burst(0f, e.burst) });
+        ps.shape.shapeType = Enum.TryParse<ParticleSystemShapeType>(e.shape, out var shape) ? shape : ParticleSystemShapeType.Sphere;
+        ps.shape.radius = e.radius;
+        ps.shape.angle = e.angle;
+        ps.colorOverLifetime.enabled = true;
+        ps.colorOverLifetime.color = Gradient.Between(new Color(1, 1, 1, from.a), new Color(
+            e.to[0] / MathF.Max(from.r, 0.01f), e.to[1] / MathF.Max(from.g, 0.01f), e.to[2] / MathF.Max(from.b, 0.01f), e.to[3]));
+        var r = ps.particleRenderer;
+        r.material = ParticleMaterial;
+        r.additive = e.additive;
+        if (e.lifetime > 0f)
+            root.AddComponent<DestroyByTime>().duration = e.lifetime;
+        return ps;
+    }
+
+    private static Color ColorOf(float[] c) => new(c[0], c[1], c[2], c[3]);
+}

@@ -1,0 +1,63 @@
+using Engine;
+using Vesk.Utils;
+
+namespace Vesk.Item
+{
+    /// <summary>A spinning loot object; the player collects it by walking into its trigger.</summary>
+    public class DropperItem : Behaviour
+    {
+        public DataDropKill? data;
+        public Transform? holderModel;
+        public Transform? ads;
+        public Vector3 rotationSpeed = new(0f, 25f, 0f);
+        public bool isAds;
+        public Action<DropperItem>? actionPick;
+
+        public DataDropKill? DataDropKill => data;
+
+        public void Init(DataDropKill? data, Transform? model, Action<DropperItem>? actionPick, bool isAds, float scale, float offsetAds, float angle)
+        {
+            this.data = data;
+            this.actionPick = actionPick;
+            SetDataModel(model, scale, angle);
+            if (ads != null)
+            {
+                ads.localPosition = new Vector3(0f, offsetAds, 0f);
+                ads.gameObject.SetActive(isAds);
+            }
+            this.isAds = isAds;
+        }
+
+        public void SetDataModel(Transform? model, float scale, float angle)
+        {
+            if (model == null)
+                return;
+            var holder = holderModel != null ? holderModel : transform;
+            model.SetParent(holder, false);
+            model.localPosition = Vector3.Zero;
+            model.localScale = new Vector3(scale, scale, scale);
+            model.localRotation = Quat.AngleAxis(angle, Vector3.UnitX) * model.localRotation;
+        }
+
+        protected override void Update()
+        {
+            if (isAds && ads != null && Camera.main != null)
+            {
+                var to = Camera.main.transform.position - ads.position;
+                if (to.LengthSquared() > 1e-12f)
+                    ads.rotation = Quat.LookRotation(to);
+            }
+            if (holderModel != null)
+                holderModel.Rotate(rotationSpeed * Time.deltaTime);
+        }
+
+        protected override void OnTriggerEnter(Collider other)
+        {
+            if (other == null || actionPick == null)
+                return;
+            if (other.gameObject.layer != Layers.NameToLayer(LayerItem.LAYER_CHARACTER))
+                return;
+            actionPick(this);
+        }
+    }
+}

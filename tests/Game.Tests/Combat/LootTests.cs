@@ -1,0 +1,124 @@
+using Engine;
+using Pg58.Ads;
+using Vesk.Controller;
+using Vesk.Item;
+using static Vesk.Controller.HandleKillObject;
+
+namespace Vesk.Tests.Combat;
+
+public sealed class LootTests
+{
+    private static HandleKillObject Service(out CombatWorld w)
+    {
+        w = new CombatWorld(voxels: false);
+        var kill = new GameObject("Loot").AddComponent<HandleKillObject>();
+        kill.percent = new() { new(TypeDrop.Gold, 60), new(TypeDrop.HP, 30), new(TypeDrop.Item, 10, true) };
+        kill.datacoin = new DataOtherItem { percentRandoms = new() { new(10, 50), new(20, 30), new(50, 20) } };
+        kill.datahp = new DataOtherItem { percentRandoms = new() { new(5, 100) } };
+        kill.itemDropPrefab = new Template("dropper", root =>
+        {
+            root.AddComponent<BoxCollider>().isTrigger = true;
+            root.AddComponent<DropperItem>();
+        });
+        w.host.Step();
+        return kill;
+    }
+
+    [Fact]
+    public void Weight_walk_and_amount_walk_split_the_rolls_as_the_tables_say()
+    {
+        var kill = Service(out var w);
+        using (w)
+        {
+            Assert.Equal(100, kill.total);
+            var kinds = Enumerable.Range(0, 100).Select(r => kill.GetTypeDrop(r).Item1).ToList();
+            Assert.Equal(61, kinds.Count(k => k == TypeDrop.Gold));
+            Assert.Equal(30, kinds.Count(k => k == TypeDrop.HP));
+            Assert.Equal(9, kinds.Count(k => k == TypeDrop.Item));
+            Assert.Equal(TypeDrop.HP, kill.GetTypeDrop(61).Item1);
+            Assert.Equal(TypeDrop.Item, kill.GetTypeDrop(91).Item1);
+
+            var coins = kill.datacoin.percentRandoms;
+            var amounts = Enumerable.Range(0, 100).Select(r => RollAmount(coins, r)).ToList();
+            Assert.Equal(Enumerable.Repeat(10, 51), amounts.Take(51));
+            Assert.Equal(Enumerable.Repeat(20, 30), amounts.Skip(51).Take(30));
+            Assert.Equal(Enumerable.Repeat(50, 19), amounts.Skip(81));
+            // Shares under 100: high rolls take the last row.
+            Assert.Equal(20, RollAmount(new() { new(10, 30), new(20, 30) }, 99));
+        }
+    }
+
+    [Fact]
+    public void An_item_roll_with_nothing_left_to_drop_falls_back_to_the_first_row()
+    {
+        var kill = Service(out var w);
+        using (w)
+        {
+            kill.percent = new() { new(TypeDrop.HP, 0), new(TypeDrop.Item, 10, true) };
+            kill.total = 0;
+            kill.HandleKill(Vector3.Zero);
+            var dropper = Assert.Single(kill.listDropperItem);
+            Assert.IsType<DataDropTypeHP>(dropper!.DataDropKill);
+            Assert.False(dropper.isAds);
+        }
+    }
+
+    [Fact]
+    public void The_eleventh_dropper_removes_the_oldest()
+    {
+        var kill = Service(out var w);
+        using (w)
+        {
+            for (int i = 0; i < 11; i++) kill.HandleKill(new Vector3(i, 0, 0));
+            Assert.Equal(10, kill.listDropperItem.Count);
+            w.host.Step();
+            Assert.Equal(10, EngineObject.FindObjectsOfType<DropperItem>().Length);
+        }
+    }
+
+    [Theory]
+    [InlineData(true, true, true)]   // ad-marked item, ad watched: handed over
+    [InlineData(true, false, false)] // ad-marked item, ad refused: stays
+    [InlineData(false, false, true)] // unmarked: at once
+    public void Ad_marked_items_wait_for_a_successful_rewarded_ad(bool marked, bool adAnswer, bool handedOver)
+    {
+        var kill = Service(out var w);
+        using (w)
+        {
+            new GameObject("Ads").AddComponent<ActionAdsManager>();
+            // The kit answers true in the test build; without it, every rewarded ad is refused.
+            new GameObject("Kit").AddComponent<PGKit.Ads.Main.PelgrinAdsManager>()._creativeMode = adAnswer;
+            var itemGo = new GameObject("loot item");
+            var item = itemGo.AddComponent<ItemCtr>();
+            item.data = new ItemSO { id = "sword", category = TypeItem.Stabbing, lockType = LockType.Ads };
+            new GameObject("GameSave").AddComponent<GameSave>();
+            w.host.Step();
+            var dropper = kill.SpawnDropper(Vector3.Zero)!;
+            dropper.Init(new DataDropTypeItem(item), item.transform, kill.PickDropperItem, marked, 1f, 2f, -45f);
+            kill.PickDropperItem(dropper);
+            w.host.RunFor(0.3f);
+            Assert.Equal(handedOver, GameSave.api!.CheckUnlockRewardItem("sword"));
+            Assert.Equal(handedOver ? 0 : 1, kill.listDropperItem.Count);
+        }
+    }
+
+    [Fact]
+    public void A_marked_coin_drop_is_collected_without_an_ad()
+    {
+        var kill = Service(out var w);
+        using (w)
+        {
+            PlayerData.player_data = new PlayerData();
+            try
+            {
+                int before = PlayerData.player_data.user_coin;
+                var dropper = kill.SpawnDropper(Vector3.Zero)!;
+                dropper.Init(new DataDropTypeGold(20, null), null, kill.PickDropperItem, true, 1f, 2f, 0f);
+                kill.PickDropperItem(dropper);
+                Assert.Equal(before + 20, PlayerData.player_data.user_coin);
+                Assert.Empty(kill.listDropperItem);
+            }
+            finally { PlayerData.player_data = null; }
+        }
+    }
+}
