@@ -33,6 +33,8 @@ public static class PlayerCameraRig
         rig.objThirdPersonItem = point;
 
         var third = MakeCamera(root, "ThirdPersonCamera", data, main: true);
+        // The orbit starts from the camera's pitch: a little from above, so the ground around shows.
+        third.transform.localRotation = Quat.Euler(data.startPitch, 0f, 0f);
         third.gameObject.AddComponent<AudioListener>();
         third.gameObject.AddComponent<VirtualCameraDirector>();
         rig.objThirdPerson = third.gameObject;
