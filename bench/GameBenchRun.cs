@@ -38,7 +38,8 @@ internal sealed class GameBenchRun
     private float _pathTime;
     private readonly List<double> _frameMs = new();
     private double _driverMs, _presentMs, _tris, _draws, _terrainDraws, _terrainTris;
-    private long _pathUploadStart, _pathStartTicks;
+    private long _pathUploadStart, _pathStartTicks, _pathAllocStart;
+    private int _pathGcStart;
     private bool _failed;
     // The path's first pose waits for the world around it before its time starts.
     private bool _settled;
@@ -227,6 +228,8 @@ internal sealed class GameBenchRun
         {
             _pathStartTicks = Stopwatch.GetTimestamp();
             _pathUploadStart = GpuResources.UploadedVertexBytes;
+            _pathAllocStart = GC.GetAllocatedBytesForCurrentThread();
+            _pathGcStart = GC.CollectionCount(0);
         }
         bool still = path is BeachView;
         if (_pathTime >= (still ? WarmSeconds : WarmSeconds + _o.Seconds))
@@ -282,6 +285,8 @@ internal sealed class GameBenchRun
         _report.Figure($"{p}_terrain_draws", _terrainDraws / n, "draws");
         _report.Figure($"{p}_terrain_triangles", _terrainTris / n, "tris");
         _report.Figure($"{p}_vertex_upload", (GpuResources.UploadedVertexBytes - _pathUploadStart) / 1024.0 / seconds, "KiB/s");
+        _report.Figure($"{p}_allocated_per_frame", (GC.GetAllocatedBytesForCurrentThread() - _pathAllocStart) / 1024.0 / n, "KiB");
+        _report.Figure($"{p}_collections", GC.CollectionCount(0) - _pathGcStart, "gen0");
         _report.Figure($"{p}_frames", n, "frames");
     }
 
