@@ -17,9 +17,10 @@ public sealed partial class CreatureContent
     /// the damage receiver.
     /// </summary>
     private static (Rigidbody body, CapsuleCollider capsule, EntityMovementController mover, DamageReceiver receiver)
-        Body(GameObject root, CreatureKindTuning t, FigureKind figure, string layer)
+        Body(GameObject root, CreatureKindTuning t, FigureKind figure, string layer, Action<FigureKind, GameObject>? buildFigure = null)
     {
-        Figure.Build(figure, root);
+        if (buildFigure != null) buildFigure(figure, root);
+        else Figure.Build(figure, root);
         root.layer = Layers.NameToLayer(layer);
         var body = root.AddComponent<Rigidbody>();
         body.mass = t.mass;
