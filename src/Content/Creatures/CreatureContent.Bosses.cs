@@ -128,13 +128,8 @@ public sealed partial class CreatureContent
         relay.anim = boss.anim;
         boss.gibletAnim = relay;
         boss.slashDamage = Slash(root, "SlashPoint");
-        foreach (var fist in new[] { "Fist_L", "Fist_R" })
+        foreach (var (go, box) in SocketBoxes(root, new Vector3(1.1f, 1.1f, 1.1f), "Fist_L", "Fist_R"))
         {
-            var at = Socket(root, fist) ?? root.transform;
-            var go = new GameObject("Hitbox_" + fist) { layer = root.layer };
-            go.transform.SetParent(at, false);
-            var box = go.AddComponent<BoxCollider>();
-            box.size = new Vector3(1.1f, 1.1f, 1.1f);
             var hitbox = go.AddComponent<GibletAttackHitbox>();
             hitbox.hitCollider = box;
             hitbox.gibletAnim = relay;
@@ -164,13 +159,8 @@ public sealed partial class CreatureContent
         vfx.TovrikClownAnim = relay;
         vfx.vfxSkill = EffectUnder(root.transform, EffectSpin, new Vector3(0f, 1.2f, 0f));
         vfx.vfxAttack = EffectUnder(Socket(root, "Grip_R") ?? root.transform, EffectSwingSparks, Vector3.Zero);
-        foreach (var grip in new[] { "Grip_L", "Grip_R" })
+        foreach (var (go, box) in SocketBoxes(root, new Vector3(1.4f, 1.4f, 1.4f), "Grip_L", "Grip_R"))
         {
-            var at = Socket(root, grip) ?? root.transform;
-            var go = new GameObject("Hitbox_" + grip) { layer = root.layer };
-            go.transform.SetParent(at, false);
-            var box = go.AddComponent<BoxCollider>();
-            box.size = new Vector3(1.4f, 1.4f, 1.4f);
             var hit = go.AddComponent<TriggerAttackDame>();
             hit.boxCollider = box;
             hit.bossController = boss;
@@ -180,6 +170,19 @@ public sealed partial class CreatureContent
         }
         Sparks(root, boss, EffectSwingSparks);
         HpBar(root, boss, t.hpBarHeight);
+    }
+
+    /// <summary>A box on each of the named sockets (the root where the figure lacks one), for hit volumes.</summary>
+    private static IEnumerable<(GameObject go, BoxCollider box)> SocketBoxes(GameObject root, Vector3 size, params string[] sockets)
+    {
+        foreach (var name in sockets)
+        {
+            var go = new GameObject("Hitbox_" + name) { layer = root.layer };
+            go.transform.SetParent(Socket(root, name) ?? root.transform, false);
+            var box = go.AddComponent<BoxCollider>();
+            box.size = size;
+            yield return (go, box);
+        }
     }
 
     /// <summary>The flying boss: moved by position on a kinematic body; guns on its gun mounts, rockets from its rocket mount.</summary>
