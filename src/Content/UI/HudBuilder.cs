@@ -38,6 +38,8 @@ public static class HudBuilder
 
     public static GameObject Build()
     {
+        // The loading screen covers the scene build: the pictures are painted now, not at a first open.
+        UiArt.WarmPictures();
         var canvas = UIFactory.CreateCanvas("HUD", SortingOrder);
         var root = canvas.gameObject;
         root.AddComponent<CanvasHelpers>().orientation_Type = CanvasHelpers.Orientation_Type.Landscape;
