@@ -16,7 +16,9 @@ public static class CreatureSceneParts
     {
         var go = new GameObject("EntityManager");
         var registry = go.AddComponent<EntityManager>();
-        Fill(registry, CreatureContent.Register());
+        var content = CreatureContent.Register();
+        Fill(registry, content);
+        CreatureCatalogue.AddTo(Controller.GameData.api?.dataDefaultSO, content);
         go.AddComponent<WaterPetSpawnerPlacer>();
         build.Publish(ManagerPart, go);
     }

@@ -10,8 +10,11 @@ namespace Vesk.NPC
     /// </summary>
     internal static class NeighbourLinks
     {
+        /// <summary>The player object's transform; the object tagged "Player" (a stand-in viewer) when the scene has no player object.</summary>
         public static Transform? PlayerTransform()
         {
+            var player = PlayerObject.instance;
+            if (player != null) return player.GetTransform();
             var go = GameObject.FindWithTag(Utils.TagName.Player);
             return go != null ? go.transform : null;
         }
@@ -38,11 +41,15 @@ namespace Vesk.NPC
             if (go == null) return false;
             var reg = EntityManager.Get;
             var player = reg != null ? reg.playerTransform : null;
+            var controller = ThirdPersonController.instance;
+            var rig = controller != null ? controller.transform : null;
             for (var t = go.transform; t != null; t = t.parent)
             {
-                if (player != null && t == player) return true;
+                if ((player != null && t == player) || (rig != null && t == rig)) return true;
                 if (t.gameObject.CompareTag(Utils.TagName.Player)) return true;
             }
+            for (var t = rig; t != null; t = t.parent)
+                if (t == go.transform) return true;
             // The sender may be the rig's root, above the player object.
             for (var t = player; t != null; t = t.parent)
                 if (t == go.transform) return true;
