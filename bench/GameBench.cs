@@ -10,7 +10,8 @@ namespace Bench;
 /// fixed paths (a circle in both worlds, a street walk in the City) over whatever object owns it.
 /// Each world runs in its own process so memory figures are its own; run under xvfb-run.
 /// Options: --distance N (6), --world village|city (both), --seconds S per path (30),
-/// --shots DIR (frames saved along the paths).
+/// --shots DIR (frames saved along the paths), --fov DEGREES (forced on the camera, to compare
+/// scenes whose cameras differ).
 /// </summary>
 public sealed class GameBench : IBenchGroup
 {
@@ -59,6 +60,8 @@ internal sealed class GameBenchOptions
     public string[] Worlds = ["village", "city"];
     public string? Child;
     public string? ShotsDir;
+    /// <summary>Field of view forced on the scene's camera (0: the scene's own), to compare scenes whose cameras differ.</summary>
+    public float Fov;
 
     public static GameBenchOptions Parse(string[] args)
     {
@@ -73,6 +76,7 @@ internal sealed class GameBenchOptions
                 case "--world": o.Worlds = [Next() ?? "village"]; break;
                 case "--child": o.Child = Next(); break;
                 case "--shots": o.ShotsDir = Next(); break;
+                case "--fov": o.Fov = float.Parse(Next() ?? "0", CultureInfo.InvariantCulture); break;
                 default: throw new ArgumentException($"game: unknown option '{args[i]}'");
             }
         }

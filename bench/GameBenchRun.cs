@@ -38,7 +38,8 @@ internal sealed class GameBenchRun
     private float _pathTime;
     private readonly List<double> _frameMs = new();
     private double _driverMs, _presentMs, _tris, _draws, _terrainDraws, _terrainTris;
-    private long _pathUploadStart, _pathStartTicks;
+    private long _pathUploadStart, _pathStartTicks, _pathAllocStart;
+    private int _pathGcStart;
     private bool _failed;
     // The path's first pose waits for the world around it before its time starts.
     private bool _settled;
@@ -189,6 +190,8 @@ internal sealed class GameBenchRun
         }
         _paths.Add(new CirclePath(env));
         if (StreetPath.Find(env) is { } street) _paths.Add(street);
+        // A still view of a shore for the screenshots (nothing measured there).
+        if (_o.ShotsDir != null && BeachView.Find(env) is { } beach) _paths.Add(beach);
         _stage = Stage.Paths;
         StartPath();
     }
@@ -209,8 +212,10 @@ internal sealed class GameBenchRun
         var cam = Camera.main;
         if (env == null || cam == null) { _failed = true; Finish(); return; }
         var path = _paths[_pathIndex];
+        if (_o.Fov > 0f) cam.fieldOfView = _o.Fov;
         if (!_settled)
         {
+            HoldPlayerStill();
             env.distanceAnchor = cam.transform;
             path.Pose(0f, out var p0, out var l0);
             cam.transform.position = p0;
@@ -223,10 +228,13 @@ internal sealed class GameBenchRun
         {
             _pathStartTicks = Stopwatch.GetTimestamp();
             _pathUploadStart = GpuResources.UploadedVertexBytes;
+            _pathAllocStart = GC.GetAllocatedBytesForCurrentThread();
+            _pathGcStart = GC.CollectionCount(0);
         }
-        if (_pathTime >= WarmSeconds + _o.Seconds)
+        bool still = path is BeachView;
+        if (_pathTime >= (still ? WarmSeconds : WarmSeconds + _o.Seconds))
         {
-            ReportPath(path);
+            if (!still) ReportPath(path);
             if (++_pathIndex >= _paths.Count) { Finish(); return; }
             StartPath();
             path = _paths[_pathIndex];
@@ -239,10 +247,21 @@ internal sealed class GameBenchRun
         if (_o.ShotsDir != null)
         {
             // Frames at fixed path times, the same places in every build.
-            int shot = _pathTime >= WarmSeconds + _o.Seconds * 0.5f ? 2 : _pathTime >= WarmSeconds ? 1 : 0;
+            int shot = still ? (_pathTime >= WarmSeconds - 0.5f ? 1 : 0)
+                : _pathTime >= WarmSeconds + _o.Seconds * 0.5f ? 2 : _pathTime >= WarmSeconds ? 1 : 0;
             if (shot > 0 && _shotsTaken.Add(_pathIndex * 10 + shot))
                 ScreenCapture.CaptureScreenshot(Path.Combine(_o.ShotsDir, $"{_world}_{path.Name}_{shot}.png"));
         }
+    }
+
+    /// <summary>
+    /// The camera leaves the player behind: the player's bodies are held where they stand, so
+    /// the world no longer kept around them cannot let them fall (and die, and end the scene).
+    /// </summary>
+    private static void HoldPlayerStill()
+    {
+        foreach (var rb in EngineObject.FindObjectsOfType<Rigidbody>())
+            if (rb.gameObject.CompareTag(TagName.Player)) rb.isKinematic = true;
     }
 
     private void ReportPath(ICameraPath path)
@@ -266,6 +285,8 @@ internal sealed class GameBenchRun
         _report.Figure($"{p}_terrain_draws", _terrainDraws / n, "draws");
         _report.Figure($"{p}_terrain_triangles", _terrainTris / n, "tris");
         _report.Figure($"{p}_vertex_upload", (GpuResources.UploadedVertexBytes - _pathUploadStart) / 1024.0 / seconds, "KiB/s");
+        _report.Figure($"{p}_allocated_per_frame", (GC.GetAllocatedBytesForCurrentThread() - _pathAllocStart) / 1024.0 / n, "KiB");
+        _report.Figure($"{p}_collections", GC.CollectionCount(0) - _pathGcStart, "gen0");
         _report.Figure($"{p}_frames", n, "frames");
     }
 

@@ -142,3 +142,47 @@ internal sealed class StreetPath : ICameraPath
         lookAt = position + dir * 20f - new Vector3(0, 2f, 0);
     }
 }
+
+/// <summary>
+/// A still view of shallow water by a shore near the spawn (underwater plants and the water's
+/// surface), for screenshots only.
+/// </summary>
+internal sealed class BeachView : ICameraPath
+{
+    private readonly Vector3 _eye, _at;
+
+    public string Name => "beach";
+
+    private BeachView(Vector3 eye, Vector3 at)
+    {
+        _eye = eye;
+        _at = at;
+    }
+
+    public static BeachView? Find(VoxelEnvironment env)
+    {
+        int water = env.waterLevel;
+        for (int r = 8; r <= 400; r += 4)
+            for (int i = 0; i < Math.Max(8, r); i++)
+            {
+                float a = i * MathF.Tau / Math.Max(8, r);
+                int x = (int)MathF.Round(MathF.Cos(a) * r), z = (int)MathF.Round(MathF.Sin(a) * r);
+                int g = env.GetHeightMapInfo(x, z).groundLevel;
+                if (g > water - 2 || g < water - 4) continue;
+                // Land within a few blocks toward the origin: the shore.
+                float dx = -MathF.Cos(a), dz = -MathF.Sin(a);
+                int land = env.GetHeightMapInfo(x + dx * 6, z + dz * 6).groundLevel;
+                if (land < water) continue;
+                var at = env.ToSceneSpace(new Vector3d(x + 0.5, water + 0.5, z + 0.5));
+                var eye = at + new Vector3(dx * 9f, 5f, dz * 9f);
+                return new BeachView(eye, at);
+            }
+        return null;
+    }
+
+    public void Pose(float seconds, out Vector3 position, out Vector3 lookAt)
+    {
+        position = _eye;
+        lookAt = _at;
+    }
+}
