@@ -40,16 +40,16 @@ public static class PlayerCameraRig
         rig.objThirdPerson = third.gameObject;
         rig.cameraThird = third;
 
-        var first = MakeCamera(root, "FirstPersonCamera", data, main: false);
-        first.enabled = true;
-        var firstFollow = first.gameObject.AddComponent<FollowTarget>();
+        // First person is the main camera held at the head (the orbit keeps turning it).
+        var firstFollow = third.gameObject.AddComponent<FollowTarget>();
         firstFollow.instanceFollow = true;
-        firstFollow.isFollowRotate = true;
+        firstFollow.isFollowRotate = false;
         firstFollow.enabled = false;
+        rig.followTargetFirstCam = firstFollow;
+        var first = MakeCamera(root, "FirstPersonCamera", data, main: false);
         first.gameObject.SetActive(false);
         rig.objFirstPerson = first.gameObject;
         rig.cameraFirst = first;
-        rig.followTargetFirstCam = firstFollow;
 
         var preview = MakeCamera(root, "PreviewBuildCamera", data, main: false);
         preview.depth = 1f;
