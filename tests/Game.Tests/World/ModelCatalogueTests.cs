@@ -16,7 +16,8 @@ public class ModelCatalogueTests
         DataAssets.ClearFailures();
         var content = WorldContent.Load();
         var inventory = SessionContent.LoadDefaults(content, report: true).Select(d => d.data!).ToList();
-        var defaults = DataAssets.Load<DataDefaultSO>("Core/DefaultData");
+        // A fresh copy of the shipped file: the cached one may have been resolved against other content.
+        var defaults = System.Text.Json.JsonSerializer.Deserialize<DataDefaultSO>(File.ReadAllText(DataAssets.PathOf("Core/DefaultData")), DataAssets.JsonOptions)!;
         int listed = defaults.listModelBuildSO.Count;
         ModelCatalogue.Resolve(defaults, content, inventory);
         Assert.False(DataAssets.HasFailures, string.Join("; ", DataAssets.Failures.Select(f => f.ToString())));

@@ -25,6 +25,7 @@ public static class WorldSceneParts
         var data = GameData.api;
         var holder = new GameObject("VoxelEnvironment");
         var environment = holder.AddComponent<VoxelEnvironment>();
+        VoxelEnvironmentHooks.Adopt(environment);
         environment.world = data != null ? data.worldDefinitionCreative : null;
         build.environment = environment;
         build.Publish(GameSceneParts.EnvironmentPart, holder);
