@@ -157,6 +157,7 @@ public sealed class DroneTests : IDisposable
     [Fact]
     public void Live_drones_are_counted_and_block_origin_shifts_until_gone()
     {
+        DroneBomb.ActiveCount = 0; // a static of the run: other tests' drones may have left it
         var a = Drone(new Vector3(0f, 20f, 0f), null);
         var b = Drone(new Vector3(5f, 20f, 0f), null);
         Assert.Equal(2, DroneBomb.ActiveCount);
@@ -201,7 +202,6 @@ public sealed class DronePlayerTests
     public void A_drone_skips_the_player_who_threw_it(bool thrownByPlayer, bool targetsPlayer)
     {
         using var pw = new Vesk.Tests.Player.PlayerWorld();
-        try
         {
             var go = new GameObject("drone");
             go.transform.position = pw.player.transform.position + new Vector3(3f, 8f, 0f);
@@ -214,6 +214,5 @@ public sealed class DronePlayerTests
             Assert.Equal(targetsPlayer, drone.foundTarget);
             Assert.Equal(targetsPlayer, drone.target == pw.playerObject.transform);
         }
-        finally { DroneBomb.ActiveCount = 0; }
     }
 }
