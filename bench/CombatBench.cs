@@ -272,7 +272,13 @@ public sealed class CombatBench : IBenchGroup
         }
         FrameMs(host, 60);
         double loaded = FrameMs(host, Frames);
-        report.Figure("turrets.logic_per_frame", Math.Max(0, loaded - baseline), "ms");
+        // The turrets' own work (search, aim, volleys) apart from their shots' flight.
+        var vanish = new Template("bench_shot", r => r.AddComponent<Vesk.Helper.DestroyByTime>().duration = 0f);
+        foreach (var t in turrets) t.bulletPrefab = vanish;
+        FrameMs(host, 60);
+        double own = FrameMs(host, Frames);
+        report.Figure("turrets.logic_per_frame", Math.Max(0, own - baseline), "ms");
+        report.Figure("turrets.with_shots_in_flight_per_frame", Math.Max(0, loaded - baseline), "ms");
         report.Figure("turrets.count", turrets.Count, "turrets");
         report.Figure("turrets.receivers", receivers.Count, "receivers");
     }

@@ -143,7 +143,8 @@ internal sealed class EffectSpec
     public bool world;
     /// <summary>Seconds before the effect object goes, for looping ones that need an end.</summary>
     public float lifetime;
-    public int maxParticles = 200;
+    /// <summary>Room for live particles; 0 sizes it from the burst and the rate.</summary>
+    public int maxParticles;
 }
 
 internal sealed class EffectsData : IValidatedAsset
