@@ -30,20 +30,11 @@ public static class HomeSceneBuilder
         home.createMapPanel = worlds;
         WorldList(home, worlds);
 
-        var character = CoreUi.FullPanel<UIPanel>(root, "CharacterCustomPanel");
-        home.characterCustomPanel = character;
-        CharacterScreen(home, character.transform);
-
+        home.characterCustomPanel = Vesk.Content.UI.HomeScreens.Character(root);
+        // The shop is built when the default data lists packs; its buttons show once it exists.
         if (HasShop)
-        {
-            var shop = CoreUi.FullPanel<ShopPanel>(root, "ShopPanel");
-            // The panel starts inactive, so its own start-up (which registers it) waits for its first show.
-            ShopPanel.api = shop;
-            ShopScreen(home, shop.transform);
-        }
-
-        var creation = CoreUi.FullPanel<UIPanel>(root, "CreateCharacterPanel");
-        home.createCharacterPanel = creation;
+            Vesk.Content.UI.HomeScreens.Shop(root, out home.userInfo_Shop_Button).btnBack?.onClick.AddListener(GameAudio.ClickButton);
+        home.createCharacterPanel = Vesk.Content.UI.HomeScreens.Creation(root);
 
         Vesk.Content.UI.PopupLayers.Build(root);
 
@@ -57,6 +48,8 @@ public static class HomeSceneBuilder
             quests.homeScene_DiamondDes = home.btnDiamond_MainMenu?.transform;
         }
     }
+
+    private static bool HasShop => GameData.api?.dataDefaultSO?.listShopPackSO.Any(p => p.packData.Count > 0) == true;
 
     // ---- the main menu ----
 
@@ -94,9 +87,6 @@ public static class HomeSceneBuilder
         home.mail_Button = MenuButton(row.transform, "Mail", UISprites.Plus, UITheme.PanelRaised, out _);
         home.setting_Button = MenuButton(row.transform, "Settings", UISprites.Gear, UITheme.PanelRaised, out _);
     }
-
-    /// <summary>The shop panel is built when the default data lists packs.</summary>
-    private static bool HasShop => GameData.api?.dataDefaultSO?.listShopPackSO.Any(p => p.packData.Count > 0) == true;
 
     /// <summary>A round icon with a caption under it; the whole cell is the button, so hiding it hides both.</summary>
     private static Button MenuButton(Transform parent, string caption, Sprite icon, Color color, out Transform holder)
@@ -182,18 +172,7 @@ public static class HomeSceneBuilder
         CoreUi.Backdrop(panel, "Shade", null, new Color(0.02f, 0.04f, 0.08f, 0.72f));
         Header(panel, "Your worlds", () => worlds.Hide(false));
         TopBar(panel, out home.userInfo_CreateMap_Button, out home.btnCoin_CreateMap, out home.btnDiamond_CreateMap);
-        var frame = UIFactory.CreatePanel(panel, "ListFrame", CoreArt.Hex(0x111827));
-        CoreUi.Place(frame, new Vector2(0.5f, 0.56f), Vector2.Zero, new Vector2(1200f, 290f));
-        var list = UIFactory.CreateUIObject("Slots", frame.transform);
-        var rect = UIFactory.Stretch(UIFactory.RectOf(list), 24f);
-        var layout = list.AddComponent<VerticalLayoutGroup>();
-        layout.spacing = 18f;
-        layout.childAlignment = TextAnchor.UpperCenter;
-        layout.childControlWidth = true;
-        layout.childControlHeight = false;
-        layout.childForceExpandWidth = true;
-        layout.childForceExpandHeight = false;
-        worlds.contentParent = rect;
+        Vesk.Content.UI.HomeScreens.WorldList(worlds);
         worlds.notiDailyLogin = home.notiDailyLogin;
         worlds.notiShop = home.notiShop;
     }
@@ -210,63 +189,5 @@ public static class HomeSceneBuilder
         });
         var label = CoreUi.Title(panel, "Header", title, UITheme.FontSizeTitle + 14);
         CoreUi.Place(label, new Vector2(0.5f, 1f), new Vector2(0f, -190f), new Vector2(900f, 80f));
-    }
-
-    // ---- the character screen ----
-
-    private static void CharacterScreen(HomeScene home, Transform panel)
-    {
-        CoreUi.Backdrop(panel, "Shade", null, new Color(0.02f, 0.04f, 0.08f, 0.72f));
-        Header(panel, "Character", () => home.characterCustomPanel?.Hide(false));
-        TopBar(panel, out _, out home.btnCoin_CharacterCustom, out home.btnDiamond_CharacterCustom);
-        var card = UIFactory.CreatePanel(panel, "Card", CoreArt.Hex(0x111827));
-        CoreUi.Place(card, new Vector2(0.5f, 0.45f), Vector2.Zero, new Vector2(760f, 560f));
-        var player = PlayerData.player_data;
-        var data = GameData.api;
-        var info = player?.userInfo;
-        var picture = data?.GetAvatarByName(info?.avatar_name, info?.IsMale ?? true);
-        var avatar = UIFactory.CreateImage(card.transform, "Avatar", picture != null ? CoreArt.SpriteOf(picture) : UISprites.Person, Color.white);
-        CoreUi.Place(avatar, new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(240f, 240f));
-        var name = CoreUi.Title(card.transform, "Name", info?.user_name ?? "New player", UITheme.FontSizeTitle + 6);
-        CoreUi.Place(name, new Vector2(0.5f, 0.42f), Vector2.Zero, new Vector2(700f, 60f));
-        var exp = info?.totalExp ?? 0;
-        var level = data?.GetLevelByExp(exp) ?? default;
-        var next = data?.GetNextLevelExp(exp) ?? default;
-        var detail = UIFactory.CreateText(card.transform, "Detail",
-            (info?.IsMale ?? true ? "Male" : "Female") + "  ·  Level " + Math.Max(1, level.level), UITheme.FontSizeBody, UITheme.TextSecondary, TextAnchor.MiddleCenter);
-        CoreUi.Place(detail, new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(700f, 40f));
-        var share = next.IsEmpty || next.expDif <= 0 ? 1f : Mathx.Clamp01((exp - level.exp) / (float)next.expDif);
-        var bar = UIFactory.CreateFillBar(card.transform, "ExpBar", UITheme.Accent, share);
-        CoreUi.Place(bar.transform.parent!.gameObject, new Vector2(0.5f, 0.18f), Vector2.Zero, new Vector2(560f, 30f));
-        if (HasShop)
-        {
-            var shopButton = UIFactory.CreateButton(card.transform, "ShopButton", "Costumes in the shop", UITheme.Warning, home.ShowShopPanel_FromCharacterCustom);
-            CoreUi.Place(shopButton, new Vector2(0.5f, 0f), new Vector2(0f, -60f), new Vector2(420f, 72f));
-        }
-    }
-
-    // ---- the shop ----
-
-    private static void ShopScreen(HomeScene home, Transform panel)
-    {
-        CoreUi.Backdrop(panel, "Shade", null, new Color(0.02f, 0.04f, 0.08f, 0.72f));
-        Header(panel, "Shop", () => ShopPanel.api?.Hide(false));
-        TopBar(panel, out home.userInfo_Shop_Button, out _, out _);
-        var card = UIFactory.CreatePanel(panel, "Card", UITheme.Panel);
-        CoreUi.Place(card, new Vector2(0.5f, 0.45f), Vector2.Zero, new Vector2(1000f, 520f));
-        var list = UIFactory.CreateUIObject("Packs", card.transform);
-        UIFactory.Stretch(UIFactory.RectOf(list), 30f);
-        var layout = list.AddComponent<VerticalLayoutGroup>();
-        layout.spacing = 14f;
-        layout.childControlWidth = true;
-        layout.childControlHeight = false;
-        foreach (var tab in GameData.api?.dataDefaultSO?.listShopPackSO ?? new List<ShopPackData>())
-            foreach (var pack in tab.packData)
-            {
-                var row = UIFactory.CreatePanel(list.transform, "Pack", UITheme.PanelRaised, shadow: false);
-                UIFactory.RectOf(row).sizeDelta = new Vector2(0f, 90f);
-                var name = UIFactory.CreateText(row.transform, "Name", pack.packName ?? pack.id ?? "Pack", UITheme.FontSizeBody + 2);
-                CoreUi.Place(name, new Vector2(0f, 0.5f), new Vector2(230f, 0f), new Vector2(420f, 40f));
-            }
     }
 }

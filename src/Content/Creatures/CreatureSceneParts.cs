@@ -16,8 +16,11 @@ public static class CreatureSceneParts
     {
         var go = new GameObject("EntityManager");
         var registry = go.AddComponent<EntityManager>();
-        Fill(registry, CreatureContent.Register());
+        var content = CreatureContent.Register();
+        Fill(registry, content);
+        CreatureCatalogue.AddTo(Controller.GameData.api?.dataDefaultSO, content);
         go.AddComponent<WaterPetSpawnerPlacer>();
+        CreatureStage.AddIfAsked(go);
         build.Publish(ManagerPart, go);
     }
 

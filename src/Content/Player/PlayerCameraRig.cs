@@ -33,21 +33,23 @@ public static class PlayerCameraRig
         rig.objThirdPersonItem = point;
 
         var third = MakeCamera(root, "ThirdPersonCamera", data, main: true);
+        // The orbit starts from the camera's pitch: a little from above, so the ground around shows.
+        third.transform.localRotation = Quat.Euler(data.startPitch, 0f, 0f);
         third.gameObject.AddComponent<AudioListener>();
         third.gameObject.AddComponent<VirtualCameraDirector>();
         rig.objThirdPerson = third.gameObject;
         rig.cameraThird = third;
 
-        var first = MakeCamera(root, "FirstPersonCamera", data, main: false);
-        first.enabled = true;
-        var firstFollow = first.gameObject.AddComponent<FollowTarget>();
+        // First person is the main camera held at the head (the orbit keeps turning it).
+        var firstFollow = third.gameObject.AddComponent<FollowTarget>();
         firstFollow.instanceFollow = true;
-        firstFollow.isFollowRotate = true;
+        firstFollow.isFollowRotate = false;
         firstFollow.enabled = false;
+        rig.followTargetFirstCam = firstFollow;
+        var first = MakeCamera(root, "FirstPersonCamera", data, main: false);
         first.gameObject.SetActive(false);
         rig.objFirstPerson = first.gameObject;
         rig.cameraFirst = first;
-        rig.followTargetFirstCam = firstFollow;
 
         var preview = MakeCamera(root, "PreviewBuildCamera", data, main: false);
         preview.depth = 1f;

@@ -124,6 +124,35 @@ public static class PlayerHud
         touch.btnSetting = UIFactory.RectOf(TopButton(container.transform, "ButtonSettings", UISprites.Gear, 2));
         touch.btnQuest = UIFactory.RectOf(TopButton(container.transform, "ButtonQuest", PlayerIcons.Quest, 3));
         touch.btnBuildList = UIFactory.RectOf(TopButton(container.transform, "ButtonBuilding", PlayerIcons.Building, 4));
+
+        BuildHelp(root);
+    }
+
+    /// <summary>The controls help (F1), listed from the key table, and the hint that opens it.</summary>
+    private static void BuildHelp(GameObject root)
+    {
+        var hint = UIFactory.CreateText(root.transform, "HelpHint", "F1  Controls", 22, new Color(1f, 1f, 1f, 0.8f), TextAnchor.MiddleCenter);
+        hint.raycastTarget = false;
+        UIFactory.Place(UIFactory.RectOf(hint), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -14), new Vector2(260, 34));
+        var overlay = root.AddComponent<KeyHelpOverlay>();
+        var panel = UIFactory.CreatePanel(root.transform, "HelpPanel", new Color(0.05f, 0.07f, 0.12f, 0.92f));
+        panel.raycastTarget = false;
+        UIFactory.Place(UIFactory.RectOf(panel), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1240, 860));
+        var title = UIFactory.CreateText(panel.transform, "Title", "Controls", 38, UITheme.TextPrimary, TextAnchor.MiddleCenter);
+        title.fontStyle = FontStyle.Bold;
+        UIFactory.Place(UIFactory.RectOf(title), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -26), new Vector2(600, 50));
+        overlay.keysText = Column(panel.transform, "Keys", 40, 330, UITheme.Gold, TextAnchor.UpperRight);
+        overlay.reachesText = Column(panel.transform, "Reaches", 400, 800, UITheme.TextPrimary, TextAnchor.UpperLeft);
+        overlay.panel = panel.gameObject;
+    }
+
+    private static Text Column(Transform parent, string name, float x, float width, Color color, TextAnchor anchor)
+    {
+        var text = UIFactory.CreateText(parent, name, "", 24, color, anchor);
+        text.raycastTarget = false;
+        text.lineSpacing = 1.25f;
+        UIFactory.Place(UIFactory.RectOf(text), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(x, -96), new Vector2(width, 740));
+        return text;
     }
 
     private static GameObject Group(GameObject parent, string name)

@@ -18,6 +18,7 @@ public sealed class PlayerRigData
     public float mass = 1f;
     public float torchRange = 9f, torchIntensity = 1.4f;
     public float fieldOfView = 36f;
+    public float startPitch = 15f;
     public float farClipPlane = 600f;
     public string crosshairPrefab = PlayerTemplates.Crosshair;
 }

@@ -1,3 +1,4 @@
+using Vesk.Content.World.Building;
 using Vesk.Content.World.GameScene;
 
 namespace Vesk.Content.World;
@@ -12,5 +13,7 @@ public sealed class WorldContentModule : IContentModule
         WorldContent.Register();
         WorldSceneParts.Register();
         SessionContent.Register();
+        BuildingScreens.Register();
+        PreviewTemplates.Register();
     }
 }

@@ -76,6 +76,8 @@ public static class EngineRuntime
         Layers.ResetToDefaults();
         Application.ResetState();
         Screen.Reset();
+        Cursor.Reset();
+        Debug.overlay = false;
         s_defaultScene = new Scene("Untitled") { isLoaded = true };
         s_dontDestroy = new Scene("DontDestroyOnLoad") { isLoaded = true };
     }

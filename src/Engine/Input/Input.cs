@@ -5,7 +5,7 @@ namespace Engine;
 /// start of each frame (the input system does it) and reads <see cref="Feed"/>; every query below then
 /// answers the same for the whole frame. Screen positions are pixels, origin bottom-left, y up.
 /// </summary>
-public static class Input
+public static partial class Input
 {
     /// <summary>Finger id of the touch made by the left mouse button.</summary>
     public const int MouseFingerId = 0;

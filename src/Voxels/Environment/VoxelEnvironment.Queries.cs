@@ -110,9 +110,9 @@ public sealed partial class VoxelEnvironment
     {
         top = 0;
         int cx = x >> 4, cz = z >> 4;
-        int highest = int.MinValue, lowest = int.MaxValue;
-        foreach (int cy in LoadedChunkRows(cx, cz)) { highest = Math.Max(highest, cy); lowest = Math.Min(lowest, cy); }
-        if (highest == int.MinValue) return false;
+        // The rows ever loaded in this column bound the scan; rows gone since are skipped below.
+        long key = ColumnKey(cx, cz);
+        if (!_columnTopRow.TryGetValue(key, out int highest) || !_columnBottomRow.TryGetValue(key, out int lowest)) return false;
         int lx = x & 15, lz = z & 15;
         for (int cy = highest; cy >= lowest; cy--)
         {
@@ -134,13 +134,6 @@ public sealed partial class VoxelEnvironment
     private readonly Dictionary<long, int> _columnBottomRow = new();
 
     private static long ColumnKey(int cx, int cz) => ((long)cx << 32) ^ (uint)cz;
-
-    private IEnumerable<int> LoadedChunkRows(int cx, int cz)
-    {
-        long key = ColumnKey(cx, cz);
-        if (!_columnTopRow.TryGetValue(key, out int top) || !_columnBottomRow.TryGetValue(key, out int bottom)) yield break;
-        for (int cy = top; cy >= bottom; cy--) if (store.TryGet(new ChunkCoord(cx, cy, cz), out _)) yield return cy;
-    }
 
     private void NoteChunkRow(ChunkCoord c)
     {

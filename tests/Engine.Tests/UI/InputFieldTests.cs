@@ -45,6 +45,23 @@ public class InputFieldTests
     }
 
     [Fact]
+    public void ALetterTypedInTheFrameOfEnterIsKept()
+    {
+        var (ui, field, _, ends) = Setup();
+        using var _ = ui;
+        ui.Click(UiHarness.Center(field));
+        ui.Type("Cit");
+        Engine.Input.Feed.TypeChar('y');
+        Engine.Input.Feed.SetKey(KeyCode.Return, true);
+        ui.Frame();
+        Engine.Input.Feed.SetKey(KeyCode.Return, false);
+        ui.Frame();
+        Assert.Equal("City", field.text);
+        Assert.Equal(new[] { "City" }, ends);
+        Assert.False(field.isFocused);
+    }
+
+    [Fact]
     public void LimitAndContentTypeFilterTypedAndPastedText()
     {
         var (ui, field, _, _) = Setup();

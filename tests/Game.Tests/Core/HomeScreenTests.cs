@@ -26,6 +26,7 @@ public class HomeScreenTests
             new CoreContent().Register();
             SceneManager.LoadScene(SceneName.SingletonScene, LoadSceneMode.Additive);
             Host.Steps(2);
+            GameData.api!.dataDefaultSO!.listShopPackSO.Clear();
             if (withShop)
                 GameData.api!.dataDefaultSO!.listShopPackSO.Add(new ShopPackData { packData = { new PackData { id = "gems", packName = "Gems" } } });
             SceneManager.LoadScene(SceneName.HomeScene, LoadSceneMode.Additive);
@@ -53,6 +54,8 @@ public class HomeScreenTests
                 .Where(b => b.gameObject.activeInHierarchy && b.interactable)
                 .Where(b => Visible().Any(p => b.transform.IsChildOf(p.transform)))
                 .Where(b => slots == null || !b.transform.IsChildOf(slots))
+                // Create and Go enter a world: the home scene itself goes away.
+                .Where(b => !(b.transform.IsChildOf(Home.createMapPanel.transform) && b.name is "Create" or "Go"))
                 .Select(PathOf).ToList();
         }
 

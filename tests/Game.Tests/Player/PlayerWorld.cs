@@ -47,6 +47,8 @@ internal sealed class PlayerWorld : IDisposable
         go.SetActive(true);
         if (!host.RunUntil(() => env.initialized, 200)) throw new InvalidOperationException("environment did not initialise");
         env.GenerateAllVisibleChunksNow(40);
+        // The flat ground's pool holds real water.
+        env.hasWater = true;
 
         rig = EngineObject.Instantiate(Templates.Load(PlayerTemplates.Rig)!);
         player = rig.GetComponentInChildren<ThirdPersonController>(true)!;

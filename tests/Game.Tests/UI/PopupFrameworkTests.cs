@@ -124,8 +124,8 @@ public class PopupFrameworkTests
     public void TheForcedAdOfferIsDrawnUnderTheDeathPopup()
     {
         using var ui = new UiFixture();
-        UiFixture.Register<UIPopup>(PopupTemplates.PlayerDead, layer: 3);
-        UiFixture.Register<UIPopup>(PopupTemplates.ForceInterAds, layer: 3);
+        ui.Popups.popupPlayerDead = Make(ui, "dead", layer: 3);
+        ui.Popups.popupForceInterAds = Make(ui, "forced", layer: 3);
         PopupView.ShowPopupPlayerDead();
         PopupView.ShowPopupForceAds();
         var layer = ui.Popups.lstContainer[3];
@@ -137,11 +137,13 @@ public class PopupFrameworkTests
     public void TheItemListIsRefusedUnderAMenuBlockingPopup()
     {
         using var ui = new UiFixture();
-        UiFixture.Register<Vesk.UI.Items.PopupItemCtr>(PopupTemplates.ListItem, menu: false);
+        UiFixture.Register<Vesk.UI.Items.PopupItemCtr>("Test/items", menu: false);
+        var items = (Vesk.UI.Items.PopupItemCtr)ui.Popups.CreatePopup(Templates.Load("Test/items"))!;
+        ui.Popups.popupListItem = items;
         var settings = Make(ui, "settings");
         settings.Show(true);
         Assert.False(PopupView.ShowPopupListItem(new List<Vesk.Item.TypeItem> { Vesk.Item.TypeItem.Gun }));
-        Assert.Null(ui.Popups.popupListItem);
+        Assert.False(items.IsActive);
         settings.Hide(true);
         Assert.True(PopupView.ShowPopupListItem(new List<Vesk.Item.TypeItem> { Vesk.Item.TypeItem.Gun }));
         settings.Show(true);
@@ -153,9 +155,9 @@ public class PopupFrameworkTests
     public void OpenersWithoutAManagerOrTemplateDoNothing()
     {
         using var ui = new UiFixture();
-        PopupView.ShowPopupSetting();
-        PopupView.HidePopupQuest();
-        Assert.Null(ui.Popups.popupSetting);
+        // No template is registered for the forced-ad offer: its opener stops silently.
+        PopupView.ShowPopupForceAds();
+        Assert.Null(ui.Popups.popupForceInterAds);
         EngineObject.Destroy(ui.Popups.gameObject);
         ui.Host.Step();
         Assert.Null(PopupView.api);
@@ -164,13 +166,12 @@ public class PopupFrameworkTests
     }
 
     [Fact]
-    public void HidePopupQuestMakesTheQuestPopupHidden()
+    public void HidePopupQuestLeavesAQuestPopupHidden()
     {
         using var ui = new UiFixture();
-        UiFixture.Register<UIPopup>(PopupTemplates.Quest);
+        ui.Popups.popupQuest = Make(ui, "quest");
         PopupView.HidePopupQuest();
-        Assert.NotNull(ui.Popups.popupQuest);
-        Assert.False(ui.Popups.popupQuest!.IsActive);
+        Assert.False(ui.Popups.popupQuest.IsActive);
         Assert.False(ui.Popups.popupQuest.gameObject.activeSelf);
     }
 
@@ -178,11 +179,12 @@ public class PopupFrameworkTests
     public void ConfirmLabelsDefaultAndNoOnlyRunsItsAction()
     {
         using var ui = new UiFixture();
-        UiFixture.Register<PopupConfirm>(PopupTemplates.Confirm, layer: 3, extra: c =>
+        UiFixture.Register<PopupConfirm>("Test/confirm", layer: 3, extra: c =>
         {
             c.txtButtonYes = UIFactory.CreateText(c.transform, "yes", "");
             c.txtButtonNo = UIFactory.CreateText(c.transform, "no", "");
         });
+        ui.Popups.popupConfirm = (PopupConfirm)ui.Popups.CreatePopup(Templates.Load("Test/confirm"))!;
         var yes = 0;
         PopupView.ShowPopupConfirm("", "Sure?", "", null, () => yes++, null, false);
         var confirm = ui.Popups.popupConfirm!;

@@ -378,6 +378,10 @@ public class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, I
         var ctrl = Input.GetKey(KeyCode.LeftControl) || Input.GetKey(KeyCode.RightControl) || Input.GetKey(KeyCode.LeftCommand) || Input.GetKey(KeyCode.RightCommand);
         var shift = Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift);
 
+        // Characters typed this frame come first: a fast typist's last letter often shares its frame with Enter.
+        var typed = Input.inputString;
+        if (typed.Length > 0 && !readOnly && !ctrl) Insert(typed);
+
         if (Input.GetKeyDown(KeyCode.Escape)) { DeactivateInputField(); return; }
         if (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter))
         {
@@ -415,8 +419,6 @@ public class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, I
         if (Input.GetKeyDown(KeyCode.Home) || (Repeat(KeyCode.UpArrow) && !multiLine)) Move(multiLine ? LineStart(_caret) : 0, shift);
         if (Input.GetKeyDown(KeyCode.End) || (Repeat(KeyCode.DownArrow) && !multiLine)) Move(multiLine ? LineEnd(_caret) : _text.Length, shift);
 
-        var typed = Input.inputString;
-        if (typed.Length > 0 && !readOnly && !ctrl) Insert(typed);
     }
 
     private bool IsSecret => _contentType is ContentType.Password or ContentType.Pin;

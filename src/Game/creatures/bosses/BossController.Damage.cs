@@ -14,7 +14,7 @@ namespace Vesk.NPC.Boss
         {
             if (health <= 0f) return;
             health -= info.damage;
-            if (NeighbourLinks.IsOnPlayerRig(info.objectSender)) totalDamageWithoutBurn += info.damage;
+            if (PlayerRig.Contains(info.objectSender)) totalDamageWithoutBurn += info.damage;
             else totalDamageWithBurn += info.damage;
             if (health > 0f)
             {

@@ -42,6 +42,9 @@ namespace Vesk
                 PlayAnimDrive();
             }
             rig.SetCameraDriveMode(true, body.transform, vehicle.can_raise_lower);
+            // The driven body is drawn between its steps, so the view does not judder at high frame rates.
+            var driven = body.GetComponent<Rigidbody>();
+            if (driven != null) driven.interpolation = RigidbodyInterpolation.Interpolate;
             is_drive = true;
             SetGravity(false);
             if (GameInputView.api != null) GameInputView.api.ShowContainerUI(false);
@@ -55,7 +58,7 @@ namespace Vesk
                 rig.GetCurrentObjRotateAttack = vehicle.targetRotateAttack;
             }
             PopupView.ShowPopupDriveMode(vehicle);
-            if (GameInputView.api != null) GameInputView.api.SetEnableHookBtn(false);
+            ShowHookButton(false);
         }
 
         /// <summary>Gets out of the vehicle at its exit point.</summary>
@@ -82,7 +85,7 @@ namespace Vesk
             is_drive = false;
             CameraController.api?.SetCameraDriveMode(false, transform, false);
             vehicleDrive = null;
-            if (GameInputView.api != null) GameInputView.api.SetEnableHookBtn(true);
+            ShowHookButton(true);
             KeepYawOnly();
             Tweens.DelayedCall(0.1f, () =>
             {

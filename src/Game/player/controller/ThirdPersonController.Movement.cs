@@ -75,7 +75,9 @@ namespace Vesk
                 isRunning = alwaysRun != runModifier;
                 speed = isRunning ? RunSpeed : WalkSpeed;
             }
+            // A tutorial step holds the character in place; it still turns toward the joystick.
             var tutorial = TutorialManager.Instance;
+            bool turnOnly = tutorial != null && tutorial.isTutorial && direction != Vector3.Zero;
             if (tutorial != null && tutorial.isTutorial) speed = 0f;
             moveDir = direction * speed;
             if (isFlying || !isInWater) u *= speed;
@@ -92,7 +94,7 @@ namespace Vesk
                 }
             }
 
-            Move(moveDir, jump, u);
+            Move(turnOnly ? direction : moveDir, jump, u, turnOnly);
             jump = false;
             if (isInWater) ProgressSwimCycle(rb.velocity, speed);
             else if (!climbing) ProgressStepCycle(rb.velocity.Length(), speed);
@@ -121,7 +123,9 @@ namespace Vesk
             needRandomPos = po == null || (!immortal && !is_drive && po.life < lifeBefore) || !is_alive;
         }
 
-        public void Move(Vector3 move, bool jump, float up)
+        public void Move(Vector3 move, bool jump, float up) => Move(move, jump, up, false);
+
+        private void Move(Vector3 move, bool jump, float up, bool turnOnly)
         {
             if (move.Length() > 1f) move = Vector3.Normalize(move);
             move = transform.InverseTransformDirection(move);
@@ -130,7 +134,7 @@ namespace Vesk
             {
                 move.Y = 0f;
                 turnAmount = MathF.Atan2(move.X, move.Z);
-                forwardAmount = move.Z;
+                forwardAmount = turnOnly ? 0f : move.Z;
             }
             else
             {

@@ -48,7 +48,7 @@ namespace Vesk
             }
             PlayAnimRide();
             if (posRideTemp != null && pet.posHandle != null) posRideTemp.position = pet.posHandle.position;
-            if (hud != null) hud.SetEnableHookBtn(false);
+            ShowHookButton(false);
             Invoke(nameof(ResetPosPerSec), 0.2f);
         }
 
@@ -103,7 +103,7 @@ namespace Vesk
             var follow = CameraFollowPoint;
             if (follow != null) follow.localPosition = CameraTarget;
             animalRide = null;
-            if (hud != null) hud.SetEnableHookBtn(true);
+            ShowHookButton(true);
         }
 
         private void PlayAnimRide()

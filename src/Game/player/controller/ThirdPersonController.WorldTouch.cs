@@ -101,26 +101,44 @@ namespace Vesk
             seekTarget = _crosshairHitInfo;
             float now = Time.time;
             Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "cooldown {0}", timeCooldownBuild - now));
-            float elapsed = now - timeCooldownBuild;
-            float threshold = 0.15f;
-            if (elapsed >= 1f) countBlockBuild = 0;
-            else if (countBlockBuild >= 6)
-            {
-                threshold = 1f;
-                countBlockBuild = 0;
-            }
+            float threshold = PlacementThreshold(now);
             if (_crosshairHitInfo.voxelIndex < 0) return;
-            if (timeCooldownBuild != 0f && elapsed <= threshold) return;
-            if (Vector3.Distance(characterCenter, _crosshairHitInfo.sceneVoxelCenter) > BlockReach) return;
+            if (timeCooldownBuild != 0f && now - timeCooldownBuild <= threshold) return;
+            if (!WithinReach(_crosshairHitInfo.sceneVoxelCenter)) return;
             if (env?.world != null && transform.position.Y > env.world.cloudAltitude) return;
             var block = InventoryView.api?.GetItemSelected();
             if (block == null) return;
-            timeCooldownBuild = now;
-            countBlockBuild++;
+            NotePlacement(now);
             PopupView.HidePopupFinishBuilding();
             DoBuild(curPos, transform.forward, block, _crosshairHitInfo.voxelCenter);
             QuestManager.Instance?.ProcessGameplayAction(QuestType.UseBlocks, 1);
         }
+
+        /// <summary>
+        /// The shortest spacing of accepted placement taps at <paramref name="now"/>: 0.15 s, and 1 s
+        /// after six quick taps (the run count then starts again). A second without a tap also
+        /// starts the count again.
+        /// </summary>
+        public float PlacementThreshold(float now)
+        {
+            float elapsed = now - timeCooldownBuild;
+            if (elapsed >= 1f) countBlockBuild = 0;
+            else if (countBlockBuild >= 6)
+            {
+                countBlockBuild = 0;
+                return 1f;
+            }
+            return 0.15f;
+        }
+
+        public void NotePlacement(float now)
+        {
+            timeCooldownBuild = now;
+            countBlockBuild++;
+        }
+
+        /// <summary>A scene position within a tap's reach of the character's centre.</summary>
+        public bool WithinReach(Vector3 scenePosition) => Vector3.Distance(characterCenter, scenePosition) <= BlockReach;
 
         /// <summary>A 0.32 s hold on a block breaks it (or picks up an item lying there).</summary>
         public void DestroyBlock()
@@ -142,7 +160,7 @@ namespace Vesk
             timeSeeking = Time.time;
             lastReachDistance = float.MaxValue;
             if (_crosshairHitInfo.voxelIndex < 0) return;
-            if (Vector3.Distance(_crosshairHitInfo.sceneVoxelCenter, characterCenter) > BlockReach)
+            if (!WithinReach(_crosshairHitInfo.sceneVoxelCenter))
             {
                 env?.ShowMessage(TooFarToDestroy, 4f);
                 firePressed = false;
@@ -166,11 +184,8 @@ namespace Vesk
             if (PointerOverUi()) return;
             input ??= env?.input;
             if (input == null || !input.GetButtonClick(InputButtonNames.Button1)) return;
-            SpawnChosenEntry(input.screenPos);
+            ItemManager.Instance?.OnHandleSpawnItem(input.screenPos, true);
         }
-
-        /// <summary>The item spawner makes the chosen catalogue entry where the player tapped.</summary>
-        partial void SpawnChosenEntry(Vector3 screenPos);
 
         private static bool FirstTouchOverUi()
         {

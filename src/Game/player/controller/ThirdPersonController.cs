@@ -231,6 +231,7 @@ namespace Vesk
                 TakeCameraSet(setCamera);
             }
             if (GameInputView.api != null) GameInputView.api.ShowHideButtonRide(is_ride);
+            ShowHookButton(true);
             LoadComponentEquipment();
             if (equipment != null) equipment.Init(player.GetCrosshair());
             OnInitGrapplingAction();
@@ -262,6 +263,12 @@ namespace Vesk
             LoadComponentEquipment();
             var head = equipment != null ? equipment.GetTransformAttach(Attach_slot.Head) : null;
             if (rig.followTargetFirstCam != null && head != null) rig.followTargetFirstCam.target = head;
+        }
+
+        /// <summary>The HUD's hook pad shows only for a player who has a rope.</summary>
+        private void ShowHookButton(bool show)
+        {
+            if (GameInputView.api != null) GameInputView.api.SetEnableHookBtn(show && ropeAction != null);
         }
 
         /// <summary>A world started without a saved file puts the character on open terrain.</summary>

@@ -67,6 +67,7 @@ namespace Vesk.UI.Building
                 var cell = Instantiate(cellTemplate, content, false).GetComponent<ItemBuildUI>();
                 if (cell == null)
                     continue;
+                cell.gameObject.name = "Model " + model.name;
                 cell.Init(this, model);
                 cell.transform.localScale = Vector3.One;
                 listItem.Add(cell);

@@ -64,6 +64,7 @@ namespace Vesk.UI
                 var cell = Instantiate(cellTemplate, content, false).GetComponent<CostumeItemView>();
                 if (cell == null)
                     continue;
+                cell.gameObject.name = "Costume " + entry.id;
                 listCellUi.Add(cell);
                 cell.SetData(entry, isUnlocked, entry.id == equipped);
                 if (cell.lockTypeIcon != null && UISpriteLibrary.Get(asset?.GetLockTypeIcon(entry.lockType)) is { } badge)

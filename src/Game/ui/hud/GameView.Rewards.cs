@@ -25,6 +25,38 @@ namespace Vesk.Controller
         /// <summary>The gems the free-gems button shows and grants.</summary>
         public static int FreeGems => GameData.api?.numberDiamondAds ?? DefaultFreeGems;
 
+        /// <summary>Seconds of real time between a granted heal and its effect.</summary>
+        public const float HealDelay = 0.1f;
+
+        /// <summary>A full heal for a rewarded ad, even at full life.</summary>
+        public void ClickHealButton()
+        {
+            var pacing = ActionAdsManager.Instance;
+            if (pacing == null)
+                return;
+            pacing.ShowRewardItemAd(success =>
+            {
+                if (success)
+                    Tweens.DelayedCall(HealDelay, HealNow);
+                GameFirebase.SendEvent(Event_Firebase.EVENT_REWARD_ADS, new[] { Click_Item.ITEM_ID, "heal_full" });
+            });
+        }
+
+        private void HealNow()
+        {
+            var player = ThirdPersonController.instance;
+            var body = env != null ? env.playerGameObject : Voxels.VoxelEnvironment.instance?.playerGameObject;
+            if (body != null)
+                VfxControl.api?.SpawnVfx(VfxControl.TypeEffect.Heal, body.transform);
+            var audio = GameAudio.instance;
+            GameAudio.SFX("Heal", audio != null ? audio.audioHeal : null, 1f, false);
+            player?.OnHealReward();
+            HealPlayerObject();
+        }
+
+        /// <summary>The player object takes the default maximum life and respawns in place.</summary>
+        partial void HealPlayerObject();
+
         public void ClickButtonDiamondAds()
         {
             var pacing = ActionAdsManager.Instance;

@@ -127,6 +127,18 @@ namespace Vesk.Controller
             }
         }
 
+        /// <summary>Esc with nothing open acts as the settings key.</summary>
+        public void OnEscapeWithNothingOpen()
+        {
+            var tutorial = TutorialManager.Instance;
+            if ((tutorial != null && tutorial.isTutorial) || PopupView.AnyPopupShowBlockMenu())
+                return;
+            GameAudio.ClickButton();
+            PopupView.ShowPopupSetting();
+            HideButtonEquipItem();
+            OnClearSelectItem();
+        }
+
         public void ShowContainerUI(bool enable)
         {
             if (containerUI != null)

@@ -82,6 +82,7 @@ namespace Vesk.UI
             {
                 lstInventoryItems.Add(entry);
                 var made = Instantiate(itemTemplate, rtContainer, false);
+                made.name = "Block " + BlockId(entry.item!);
                 var cell = made.GetComponent<ItemView>();
                 if (cell == null)
                 {

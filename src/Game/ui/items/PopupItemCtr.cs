@@ -75,6 +75,7 @@ namespace Vesk.UI.Items
             if (cellTemplate == null || content == null)
                 return null;
             var made = Instantiate(cellTemplate, content, false);
+            made.name = "Item " + entry.id;
             made.SetActive(true);
             made.transform.localScale = Vector3.One;
             var cell = made.GetComponent<ItemUIHandle>();

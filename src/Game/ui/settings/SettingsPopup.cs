@@ -30,6 +30,8 @@ namespace Vesk.UI
         /// <summary>The store page the rate-us button opens; the button hides without one.</summary>
         public string? storeLink;
         public Button? btnRateUs;
+        /// <summary>The read-only list of the desktop controls.</summary>
+        public RectTransform? controlsContent;
 
         protected override void Start()
         {

@@ -22,6 +22,7 @@ namespace Vesk.UI
                 var cell = Instantiate(cellTemplate, content, false).GetComponent<ShopPackView>();
                 if (cell == null)
                     continue;
+                cell.gameObject.name = "Pack " + pack.id;
                 listCellUi.Add(cell);
                 cell.SetData(pack);
                 cell.onClick = () => CellUi_OnClick(cell);

@@ -177,6 +177,7 @@ namespace Vesk.UI
             {
                 txtWorldName.DeactivateInputField();
                 txtWorldName.interactable = false;
+                txtWorldName.gameObject.SetActive(false);
             }
             UpdateIconColor(false);
             SaveMapName();
@@ -204,7 +205,9 @@ namespace Vesk.UI
 
         public void UpdateIconColor(bool editing)
         {
-            if (editButton?.targetGraphic is { } icon)
+            // The edit button's own picture when it has one, else its background.
+            var icon = editButton?.transform.Find("Icon")?.GetComponent<Image>() ?? editButton?.targetGraphic;
+            if (icon != null)
                 icon.color = editing ? selectedColor : Color.white;
         }
 

@@ -90,12 +90,19 @@ namespace Vesk.PreviewModel
         /// <summary>The block the hint should show: the nearest newly opened one, else the nearest open one (stable on ties).</summary>
         public BlockGO? GetBlockNotBuilt(Vector3 playerPos)
         {
-            var list = newActive.Count > 0 ? newActive : listActive;
+            if (_done)
+                return null;
+            // Built blocks are skipped: the last opening step's list still holds the final block once the model completes.
+            return Nearest(newActive, playerPos) ?? Nearest(listActive, playerPos);
+        }
+
+        private static BlockGO? Nearest(List<BlockGO> list, Vector3 playerPos)
+        {
             BlockGO? best = null;
             float bestDist = float.MaxValue;
             foreach (var b in list)
             {
-                if (!b) continue;
+                if (!b || b.buildDone) continue;
                 float d = Vector3.DistanceSquared(b.transform.position, playerPos);
                 if (d < bestDist) { best = b; bestDist = d; }
             }

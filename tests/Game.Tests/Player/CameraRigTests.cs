@@ -1,0 +1,151 @@
+using Engine;
+using Vesk.Controller.CameraHelper;
+using Vesk.Item;
+
+namespace Vesk.Tests.Player;
+
+public class CameraRigTests
+{
+    [Theory]
+    [InlineData(1f, 36f)]
+    [InlineData(0.5f, 14f)]
+    [InlineData(1.5f, 58f)]
+    [InlineData(0.3f, 14f)]
+    [InlineData(2f, 58f)]
+    [InlineData(0.1f, 36f)]
+    [InlineData(0f, 36f)]
+    public void Field_of_view_from_the_setting(float percent, float fov) => Assert.Equal(fov, CameraController.FieldOfViewFor(percent), 3);
+
+    [Theory]
+    // camera yaw, player yaw, speed, expected seconds
+    [InlineData(0f, 0f, 10f, 0.25f)]
+    [InlineData(70f, 0f, 600f, 0.25f)]
+    [InlineData(180f, 0f, 600f, 0.3f)]
+    [InlineData(90f, 0f, 600f, 0.2f)]
+    [InlineData(180f, 0f, 10f, 18f)]
+    [InlineData(350f, 10f, 10f, 2f)]
+    public void Turn_time_toward_the_camera(float camYaw, float playerYaw, float speed, float seconds)
+    {
+        using var w = new PlayerWorld();
+        w.rigCamera.speedRotate = speed;
+        Assert.Equal(seconds, w.rigCamera.TurnDuration(camYaw, playerYaw), 3);
+    }
+
+    private static MeleeCtr Sword(PlayerWorld w, string? anim = null, float speed = 0.5f)
+    {
+        var go = new GameObject("Sword");
+        go.AddComponent<BoxCollider>();
+        go.AddComponent<Rigidbody>();
+        var sword = go.AddComponent<MeleeCtr>();
+        sword.data = new ItemSO { id = "sword", category = TypeItem.Stabbing };
+        sword.attach_slot = Attach_slot.Hand_R;
+        sword.nameAnim = anim;
+        sword.speedAttack = speed;
+        sword.Init();
+        return sword;
+    }
+
+    [Fact]
+    public void A_melee_item_idles_in_its_own_pose_and_attacks_at_one_and_a_half_times_its_speed()
+    {
+        using var w = new PlayerWorld();
+        var sword = Sword(w);
+        w.player.OnEquipItem(sword);
+        var anim = w.player.GetAnimatorModel!;
+        w.Frames(2);
+        int attack = anim.GetLayerIndex("Attack");
+        Assert.True(anim.GetCurrentAnimatorStateInfo(attack).IsName("idle_stabbing"));
+        Assert.Same(sword, w.player.currentEquip);
+        Assert.NotNull(sword.transform.parent);
+        w.player.SetUseEquipItem(true);
+        Assert.Equal(0.75f, anim.GetFloat("AttackSpeed"), 3);
+        Assert.True(anim.GetBool("Attacking"));
+        Assert.True(sword.isUse);
+        w.player.SetUseEquipItem(false);
+        Assert.False(anim.GetBool("Attacking"));
+        Assert.Equal(0f, anim.GetLayerWeight(attack));
+    }
+
+    [Fact]
+    public void A_tap_on_the_attack_pad_uses_the_item_after_the_turn_and_lets_go_a_second_later()
+    {
+        using var w = new PlayerWorld();
+        var sword = Sword(w);
+        w.player.OnEquipItem(sword);
+        w.Frames(2);
+        var channel = Vesk.Content.Player.PlayerChannels.Attack;
+        channel.OnTap();
+        Assert.False(sword.isUse);
+        w.Run(0.25f);
+        Assert.True(sword.isUse);
+        // A second tap inside the forced-release delay is ignored.
+        channel.OnTap();
+        w.Run(0.8f);
+        Assert.True(sword.isUse);
+        w.Run(0.2f);
+        Assert.False(sword.isUse);
+    }
+
+    [Fact]
+    public void The_forced_release_waits_in_game_time()
+    {
+        using var w = new PlayerWorld();
+        var sword = Sword(w);
+        w.player.OnEquipItem(sword);
+        w.player.alwaysRun = true;
+        w.Key(KeyCode.W, true);
+        w.Run(0.3f);
+        Vesk.Content.Player.PlayerChannels.Attack.OnTap();
+        Assert.True(sword.isUse);
+        w.Key(KeyCode.W, false);
+        Time.timeScale = 0f;
+        w.Run(2f);
+        Assert.True(sword.isUse);
+        Time.timeScale = 1f;
+        w.Run(1.1f);
+        Assert.False(sword.isUse);
+    }
+
+    [Fact]
+    public void A_hold_with_a_melee_item_uses_it_at_once_without_the_attack_view()
+    {
+        using var w = new PlayerWorld();
+        var sword = Sword(w);
+        w.player.OnEquipItem(sword);
+        Vesk.Content.Player.PlayerChannels.Attack.OnBeginDrag();
+        Assert.True(sword.isUse);
+        w.Frames(5);
+        Assert.False(CameraController.IsAttackMode());
+        Vesk.Content.Player.PlayerChannels.Attack.OnPointerUp();
+        Assert.False(sword.isUse);
+    }
+
+    [Fact]
+    public void Using_an_item_does_nothing_while_dead()
+    {
+        using var w = new PlayerWorld();
+        var sword = Sword(w);
+        w.player.OnEquipItem(sword);
+        w.player.is_alive = false;
+        w.player.SetUseEquipItem(true);
+        Assert.False(sword.isUse);
+        Assert.False(w.player.isUseEquip);
+    }
+
+    [Fact]
+    public void Shake_moves_only_the_attack_view_and_settles_after_a_fifth_of_a_second()
+    {
+        using var w = new PlayerWorld();
+        var cam = w.rigCamera;
+        // The orbit eases in over its first 0.9 s.
+        w.Run(1f);
+        var before = w.player.m_Camera!.transform.position - w.player.transform.position;
+        cam.ShakeCamera(10f);
+        w.Frames(3);
+        Assert.NotEqual(Vector3.Zero, cam.camShakeOffset);
+        var after = w.player.m_Camera.transform.position - w.player.transform.position;
+        Assert.True(Vector3.Distance(before, after) < 0.01f);
+        w.Run(0.3f);
+        Assert.Equal(Vector3.Zero, cam.camShakeOffset);
+    }
+}
