@@ -105,14 +105,14 @@ public sealed class CombatBench : IBenchGroup
     }
 
     /// <summary>Average frame time in ms over <paramref name="frames"/> frames, with an action before each.</summary>
-    private static double FrameMs(HeadlessHost host, int frames, Action<int>? before = null)
+    private static double FrameMs(HeadlessHost host, int frames, Action<int>? before = null, float dt = Dt)
     {
         long ticks = 0;
         for (int f = 0; f < frames; f++)
         {
             before?.Invoke(f);
             long t0 = Stopwatch.GetTimestamp();
-            host.Step(Dt);
+            host.Step(dt);
             ticks += Stopwatch.GetTimestamp() - t0;
         }
         return ticks * 1e3 / Stopwatch.Frequency / frames;
@@ -212,19 +212,10 @@ public sealed class CombatBench : IBenchGroup
     private static void Burns(BenchReport report, HeadlessHost host, VoxelEnvironment env)
     {
         var rand = new Random(5);
-        long Step(int steps)
-        {
-            long ticks = 0;
-            for (int i = 0; i < steps; i++)
-            {
-                long t0 = Stopwatch.GetTimestamp();
-                host.Step(Time.fixedDeltaTime);
-                ticks += Stopwatch.GetTimestamp() - t0;
-            }
-            return ticks;
-        }
+        // One physics step a frame.
+        double Step(int steps) => FrameMs(host, steps, dt: Time.fixedDeltaTime);
         Step(50);
-        long baseline = Step(250);
+        double baseline = Step(250);
         var burns = HolderObjectBurnCtr.Instance!;
         var tops = new List<Vector3>();
         for (int tries = 0; tops.Count < 200 && tries < 5000; tries++)
@@ -240,13 +231,13 @@ public sealed class CombatBench : IBenchGroup
         // First without block damage (the burns' own logic), then as played (their ticks damage the blocks).
         foreach (var b in burns.burns) b.damage = 0;
         Step(50);
-        long logic = Step(250);
+        double logic = Step(250);
         foreach (var b in burns.burns) b.damage = 1;
         Step(20);
-        long played = Step(250);
+        double played = Step(250);
         report.Figure("burns.count", burns.burns.Count, "blocks");
-        report.Figure("burns.logic_per_physics_step", Math.Max(0, logic - baseline) * 1e3 / Stopwatch.Frequency / 250, "ms");
-        report.Figure("burns.block_damage_voxel_edit_per_physics_step", Math.Max(0, played - logic) * 1e3 / Stopwatch.Frequency / 250, "ms");
+        report.Figure("burns.logic_per_physics_step", Math.Max(0, logic - baseline), "ms");
+        report.Figure("burns.block_damage_voxel_edit_per_physics_step", Math.Max(0, played - logic), "ms");
         foreach (var b in burns.burns.ToArray()) burns.RemoveBurnVoxel(b);
         host.Step(Dt);
     }
