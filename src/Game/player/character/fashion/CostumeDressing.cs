@@ -15,7 +15,10 @@ namespace Vesk.Character
         public static Func<DataDefaultSO?>? fallbackDefaults;
 
         /// <summary>The default data the pieces are looked up in.</summary>
-        public static DataDefaultSO? Defaults => GameData.api?.dataDefaultSO ?? fallbackDefaults?.Invoke();
+        public static DataDefaultSO? Defaults => LiveGameData?.dataDefaultSO ?? fallbackDefaults?.Invoke();
+
+        /// <summary>The global data, or null when there is none or it was destroyed with its scene.</summary>
+        internal static GameData? LiveGameData => GameData.api != null ? GameData.api : null;
 
         /// <summary>Every slot among the model's descendants (inactive included), by slot.</summary>
         internal static void CollectSlots(GameObject model, Dictionary<Fashion_slot, AttachFashion> slots, List<AttachFashion> scratch)
