@@ -157,8 +157,8 @@ public sealed class CreatureBench : IBenchGroup
         {
             placer.maxSpawners = 15;
             placer.minSpacing = 6f;
-            placer.searchRadius = 120f;
-            placer.samples = 4000;
+            placer.searchRadius = 200f;
+            placer.samples = 12000;
             placer.Place(player.position);
             foreach (var s in placer.placed) s.spawnInterval = 0.2f;
         }
