@@ -54,10 +54,11 @@ public sealed class VehicleStage : Behaviour
         Yard();
         yield return new WaitSeconds(1f);
 
+        // The tank fires at the far wall, away from the others; the bike rides off the yard's near end.
         var car = Spawn(VehicleIds.Car, -6.5f, 2.5f);
-        var bike = Spawn(VehicleIds.Motorbike, 3.5f, 6.5f);
-        var tank = Spawn(VehicleIds.Tank, 8.5f, 4.5f);
-        var heli = Spawn(VehicleIds.Helicopter, 8.5f, 20.5f);
+        var bike = Spawn(VehicleIds.Motorbike, 3.5f, 2.5f, 180f);
+        var tank = Spawn(VehicleIds.Tank, 9.5f, 24.5f);
+        var heli = Spawn(VehicleIds.Helicopter, 4.5f, 13.5f);
         yield return new WaitSeconds(1f);
 
         // The car: over the step, braked, left.
@@ -113,13 +114,17 @@ public sealed class VehicleStage : Behaviour
         float lean = 0f;
         for (float t = 0f; t < 2.5f; t += Time.deltaTime)
         {
-            lean = MathF.Max(lean, bike.VehicleBehaviour!.CurrentLean);
+            if (bike != null) lean = MathF.Max(lean, bike.VehicleBehaviour!.CurrentLean);
             yield return null;
         }
         Hold(popup, b => b.accelerate, false);
         Hold(popup, b => b.steerRight, false);
         popup.OnGetOutVehicle();
-        yield return new WaitSeconds(2f);
+        yield return new WaitSeconds(1f);
+        // Back to the yard on foot, wherever the bike's exit put the player (the hook waits in water).
+        _player.transform.position = _env.ToSceneSpace(new Vector3d(_origin.x + 0.5, _floor + 0.05, _origin.z + 0.5));
+        Physics.SyncTransforms();
+        yield return new WaitSeconds(1f);
 
         // Costumes: a hat, then the other gender.
         var record = PlayerData.player_data!;
@@ -147,9 +152,13 @@ public sealed class VehicleStage : Behaviour
         yield return new WaitSeconds(3f);
         bool travelled = Vector3.Distance(_player.transform.position, start) > 15f && !rope.InAction;
         yield return new WaitSeconds(1.5f);
-        rope.PullTargetHandler(Shot(bike.transform.position, bike.transform), hand, bike.transform);
-        yield return new WaitSeconds(4f);
-        bool pulled = Vector3.Distance(bike.transform.position, _player.transform.position) < 3.5f;
+        bool pulled = false;
+        if (bike != null)
+        {
+            rope.PullTargetHandler(Shot(bike.transform.position, bike.transform), hand, bike.transform);
+            yield return new WaitSeconds(4f);
+            pulled = bike != null && Vector3.Distance(bike.transform.position, _player.transform.position) < 3.5f;
+        }
 
         Log.Info($"[VehicleStage] car climbed {climbed} braked {braked} out {carOut}; helicopter rose {y1 - y0:0} descended {descended}; "
                  + $"tank shots {shots}; bike lean {(lean > 5f ? "yes" : "no")}; hook travelled {travelled} pulled {pulled}; costume hat {hat} female {female}");
@@ -180,10 +189,10 @@ public sealed class VehicleStage : Behaviour
         Physics.SyncTransforms();
     }
 
-    private VehicleCtr Spawn(string id, float x, float z)
+    private VehicleCtr Spawn(string id, float x, float z, float yaw = 0f)
     {
         var at = _env.ToSceneSpace(new Vector3d(_origin.x + x, _floor + 0.05, _origin.z + z));
-        var go = Templates.Load(VehicleTemplates.PathOf(id))!.Instantiate(at, Quaternion.Identity);
+        var go = Templates.Load(VehicleTemplates.PathOf(id))!.Instantiate(at, Quat.Euler(0f, yaw, 0f));
         var v = go.GetComponent<VehicleCtr>()!;
         v.Init();
         v.Drop();
