@@ -1,4 +1,5 @@
 using Vesk.Content.World.Building;
+using Vesk.Content.World.Decorations;
 using Vesk.Content.World.GameScene;
 
 namespace Vesk.Content.World;
@@ -10,6 +11,7 @@ public sealed class WorldContentModule : IContentModule
 
     public void Register()
     {
+        DecorationTemplates.Register();
         WorldContent.Register();
         WorldSceneParts.Register();
         SessionContent.Register();
