@@ -12,7 +12,8 @@ public sealed class WorldContentModule : IContentModule
     public void Register()
     {
         DecorationTemplates.Register();
-        WorldContent.Register();
+        var content = WorldContent.Register();
+        BlockSounds.Register(content.blocks);
         WorldSceneParts.Register();
         SessionContent.Register();
         BuildingScreens.Register();
