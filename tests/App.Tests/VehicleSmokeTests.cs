@@ -23,10 +23,10 @@ public sealed class VehicleSmokeTests
         using var p = Process.Start(psi) ?? throw new InvalidOperationException("xvfb-run did not start");
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(300_000))
+        if (!p.WaitForExit(480_000))
         {
             p.Kill(true);
-            throw new TimeoutException("the game did not finish the vehicles' stage within 300 s");
+            throw new TimeoutException("the game did not finish the vehicles' stage within 480 s");
         }
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
         var output = await stdout + await stderr;

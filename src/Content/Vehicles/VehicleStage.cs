@@ -45,12 +45,28 @@ public sealed class VehicleStage : Behaviour
 
     private IEnumerator Play()
     {
-        while (ThirdPersonController.instance is not { is_alive: true, isGrounded: true } || CameraController.api == null
-               || PopupView.api == null || VoxelEnvironment.instance is not { initialized: true })
+        for (float waited = 0f; ThirdPersonController.instance is not { is_alive: true, isGrounded: true } || CameraController.api == null
+               || PopupView.api == null || VoxelEnvironment.instance is not { initialized: true }; waited += Time.unscaledDeltaTime)
+        {
+            if (waited > 120f)
+            {
+                Log.Info("[VehicleStage] the game scene never got ready");
+                Application.Quit();
+                yield break;
+            }
             yield return null;
+        }
         yield return new WaitSeconds(1f);
         _env = VoxelEnvironment.instance!;
         _player = ThirdPersonController.instance!;
+        // By day, with no monsters about and nobody set on the player: the run is the vehicles' alone.
+        TimeSystem_Test.SetDayOrNight(true);
+        if (Vesk.NPC.EntityManager.Get is { } creatures)
+        {
+            creatures.skipAttackPlayer = true;
+            creatures.autoBattle = false;
+            if (!creatures.stopSpawnEnemy) creatures.OnStopSpawnEnemy();
+        }
         Yard();
         yield return new WaitSeconds(1f);
 
@@ -151,6 +167,8 @@ public sealed class VehicleStage : Behaviour
         Capture("rope");
         yield return new WaitSeconds(3f);
         bool travelled = Vector3.Distance(_player.transform.position, start) > 15f && !rope.InAction;
+        if (!travelled)
+            Log.Info($"[VehicleStage] hook: moved {Vector3.Distance(_player.transform.position, start):0.0} from {start} in action {rope.InAction} alive {_player.is_alive} water {_player.isInWater}");
         yield return new WaitSeconds(1.5f);
         bool pulled = false;
         if (bike != null)
