@@ -20,8 +20,12 @@ public sealed class BenchReport
 
 public static class Program
 {
+    /// <summary>The command line after the group name, for groups that take options.</summary>
+    public static string[] Options { get; private set; } = [];
+
     public static int Main(string[] args)
     {
+        Options = args.Length > 1 ? args[1..] : [];
         var groups = typeof(Program).Assembly.GetTypes()
             .Where(t => typeof(IBenchGroup).IsAssignableFrom(t) && !t.IsAbstract && !t.IsInterface)
             .Select(t => (IBenchGroup)Activator.CreateInstance(t)!)
@@ -36,6 +40,6 @@ public static class Program
         }
         foreach (var g in selected)
             g.Run(new BenchReport(g.Name));
-        return 0;
+        return Environment.ExitCode;
     }
 }

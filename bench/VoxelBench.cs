@@ -112,12 +112,12 @@ public sealed class VoxelBench : IBenchGroup
         // Meshing on one thread: surface chunks (non-empty and not buried).
         var surface = env.store.chunks.Where(c => c.isPopulated && !c.isEmpty && c.isAboveSurface).Take(200).ToList();
         var mesher = new ChunkMesher();
-        var buffers = new MeshBuffers();
+        var buffers = new TerrainMeshData();
         var around = new VoxelChunk?[27];
         var solid = new bool[27];
         var tables = env.tables;
         int faces = 0;
-        foreach (var ch in surface) { Fill(env, ch, around); faces += mesher.Build(ch, around, solid, tables, buffers).vertexCount / 4; }
+        foreach (var ch in surface) { Fill(env, ch, around); faces += mesher.Build(ch, around, solid, tables, buffers).totalQuads; }
         const int rounds = 10;
         // Let the JIT settle on the optimised code before measuring.
         for (int w = 0; w < 3; w++)
@@ -128,9 +128,12 @@ public sealed class VoxelBench : IBenchGroup
         }
         // Each chunk meshed several times in a row: its cells are in cache, as they are right after
         // lighting. The fastest of five passes is reported, since a shared machine stalls some.
-        double best = double.MaxValue;
+        double best = double.MaxValue, bestCpu = double.MaxValue;
+        var self = Process.GetCurrentProcess();
         for (int pass = 0; pass < 5; pass++)
         {
+            self.Refresh();
+            var cpu = self.TotalProcessorTime;
             sw.Restart();
             foreach (var ch in surface)
             {
@@ -138,15 +141,22 @@ public sealed class VoxelBench : IBenchGroup
                 for (int r = 0; r < rounds; r++) mesher.Build(ch, around, solid, tables, buffers);
             }
             best = Math.Min(best, sw.Elapsed.TotalMilliseconds);
+            self.Refresh();
+            bestCpu = Math.Min(bestCpu, (self.TotalProcessorTime - cpu).TotalMilliseconds);
         }
         report.Figure("mesh_surface_chunk", best * 1000 / (rounds * Math.Max(1, surface.Count)), "us");
+        // Processor time of the same passes: what a shared machine's waits leave out.
+        report.Figure("mesh_surface_chunk_cpu", bestCpu * 1000 / (rounds * Math.Max(1, surface.Count)), "us");
         // Round robin over all chunks: every build starts with cold caches.
         sw.Restart();
         for (int r = 0; r < rounds; r++)
             foreach (var ch in surface) { Fill(env, ch, around); mesher.Build(ch, around, solid, tables, buffers); }
         sw.Stop();
         report.Figure("mesh_surface_chunk_cold", sw.Elapsed.TotalMilliseconds * 1000 / (rounds * Math.Max(1, surface.Count)), "us");
-        report.Figure("faces_per_surface_chunk", faces / (double)Math.Max(1, surface.Count), "faces");
+        report.Figure("quads_per_surface_chunk", faces / (double)Math.Max(1, surface.Count), "quads");
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var ch in surface) { Fill(env, ch, around); mesher.Build(ch, around, solid, tables, buffers); }
+        report.Figure("mesh_allocated_per_chunk", (GC.GetAllocatedBytesForCurrentThread() - allocated) / (double)Math.Max(1, surface.Count), "bytes");
 
         // Light of one chunk (flood fill of sky and torches).
         var lighting = new ChunkLighting();
@@ -208,11 +218,15 @@ public sealed class VoxelBench : IBenchGroup
         EngineRuntime.Reset();
 
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            Console.WriteLine("voxels.fps_distance6: skipped (no display; run under xvfb-run)");
+            Console.WriteLine("voxels.stand_in_hills_fps_distance6: skipped (no display; run under xvfb-run)");
         else WindowFigures(report, dir);
     }
 
-    /// <summary>Frames per second at distance 6 in a 1280x720 window, the world updating every frame.</summary>
+    /// <summary>
+    /// Frames per second of the stand-in hills at distance 6 in a 1280x720 window through the
+    /// renderer alone (no HUD, no game objects, a 200 m far plane): the layer's own figure. The
+    /// game's view is measured by the "game" group.
+    /// </summary>
     private static void WindowFigures(BenchReport report, string dir)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -248,9 +262,9 @@ public sealed class VoxelBench : IBenchGroup
                 total += sw.Elapsed.TotalMilliseconds;
                 tris = module.LastFrame.Triangles;
             }
-            report.Figure("fps_distance6", 1000.0 / (total / frames), "fps");
-            report.Figure("frame_ms_distance6", total / frames, "ms");
-            report.Figure("triangles_distance6", tris, "tris");
+            report.Figure("stand_in_hills_fps_distance6", 1000.0 / (total / frames), "fps");
+            report.Figure("stand_in_hills_frame_ms_distance6", total / frames, "ms");
+            report.Figure("stand_in_hills_triangles_distance6", tris, "tris");
         }
         finally
         {

@@ -13,6 +13,11 @@ public sealed class DesktopHostOptions
     /// <summary>Save the last frame as PNG here.</summary>
     public string? ScreenshotPath { get; set; }
     public bool VSync { get; set; } = true;
+    /// <summary>Runs after the engine frame (late updates included), before anything is drawn:
+    /// a bench places the camera here, over whatever drives it in the scene.</summary>
+    public Action? BeforeRender { get; set; }
+    /// <summary>Runs once the frame has been presented.</summary>
+    public Action? AfterPresent { get; set; }
 }
 
 /// <summary>
@@ -38,6 +43,10 @@ public sealed class DesktopHost
     /// <summary>Frames run so far.</summary>
     public long FrameIndex { get; private set; }
 
+    /// <summary>Milliseconds the last frame spent presenting (the swap, where a software
+    /// rasteriser finishes drawing).</summary>
+    public double LastPresentMs { get; private set; }
+
     public T? GetModule<T>() where T : class, IDesktopModule => _modules.OfType<T>().FirstOrDefault();
 
     public void AddModule(IDesktopModule module)
@@ -59,7 +68,9 @@ public sealed class DesktopHost
     /// <summary>Runs until the window closes, Application.Quit is called or the frame limit is reached.</summary>
     public int Run(Action? onWindowReady = null)
     {
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        // No multisampled window: the renderer chooses multisampling for the 3D view itself
+        // (it draws into its own target), which a software rasteriser is better off without.
+        var flags = ConfigFlags.ResizableWindow;
         if (_options.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetTraceLogLevel(NativeLogLevel);
         Raylib.SetConfigFlags(flags);
@@ -91,6 +102,7 @@ public sealed class DesktopHost
 
                 foreach (var m in _modules) m.BeforeFrame();
                 EngineLoop.RunFrame(dt);
+                _options.BeforeRender?.Invoke();
 
                 bool lastFrame = _options.Frames is { } n && FrameIndex + 1 >= n;
                 Raylib.BeginDrawing();
@@ -98,7 +110,10 @@ public sealed class DesktopHost
                 Raylib.ClearBackground(ToRaylib(cam?.backgroundColor ?? RenderSettings.skyHorizonColor));
                 foreach (var m in _modules) m.Render();
                 if (lastFrame && _options.ScreenshotPath is { } path) SaveScreenshot(path);
+                long present = Stopwatch.GetTimestamp();
                 Raylib.EndDrawing();
+                LastPresentMs = Stopwatch.GetElapsedTime(present).TotalMilliseconds;
+                _options.AfterPresent?.Invoke();
 
                 EngineLoop.EndFrame();
                 FrameIndex++;

@@ -1,3 +1,4 @@
+using Engine;
 using Voxels;
 
 namespace Voxels.Tests;
@@ -62,10 +63,22 @@ public class GenerationTests
         {
             Assert.True(ch.isRendered, $"{ch.coord} not rendered");
             Assert.Equal(ch.contentVersion, ch.meshedVersion);
-            var uploaded = env.GetChunkRoot(ch).GetComponent<Engine.MeshFilter>()!.sharedMesh!;
-            var fresh = env.BuildMesh(ch, new MeshBuffers());
-            Assert.Equal(fresh.vertexCount, uploaded.vertexCount);
-            Assert.Equal(fresh.positions.Take(fresh.vertexCount), uploaded.vertices);
+            var uploaded = env.GetTerrainChunk(ch);
+            var fresh = env.BuildMesh(ch, new TerrainMeshData());
+            // A chunk whose every face is hidden draws nothing and holds no terrain slot.
+            if (fresh.isEmpty) { Assert.Null(uploaded); continue; }
+            Assert.NotNull(uploaded);
+            for (int pass = 0; pass < TerrainMeshData.PassCount; pass++)
+            {
+                Assert.Equal(fresh.quadCount[pass], uploaded!.quadCount[pass]);
+                // The terrain's copy carries the chunk's slot; everything else is the mesher's.
+                for (int i = 0; i < fresh.quadCount[pass] * 4; i++)
+                {
+                    var v = uploaded.vertices[pass][i];
+                    v.slot = 0;
+                    Assert.Equal(fresh.vertices[pass][i], v);
+                }
+            }
             checkedChunks++;
         }
         Assert.True(checkedChunks >= 9);

@@ -17,9 +17,10 @@ public sealed partial class CreatureContent
     /// the damage receiver.
     /// </summary>
     private static (Rigidbody body, CapsuleCollider capsule, EntityMovementController mover, DamageReceiver receiver)
-        Body(GameObject root, CreatureKindTuning t, FigureKind figure, string layer)
+        Body(GameObject root, CreatureKindTuning t, FigureKind figure, string layer, Action<FigureKind, GameObject>? buildFigure = null)
     {
-        Figure.Build(figure, root);
+        if (buildFigure != null) buildFigure(figure, root);
+        else Figure.Build(figure, root);
         root.layer = Layers.NameToLayer(layer);
         var body = root.AddComponent<Rigidbody>();
         body.mass = t.mass;
@@ -66,19 +67,24 @@ public sealed partial class CreatureContent
     {
         var canvasGo = UIFactory.CreateUIObject("HpBar", root.transform);
         var rt = UIFactory.RectOf(canvasGo);
-        rt.sizeDelta = new Vector2(110f, 14f);
+        // 1.2 m by 0.14 m: plain rectangles, since a rounded sprite's corners would outgrow so thin a bar.
+        rt.sizeDelta = new Vector2(240f, 28f);
         canvasGo.transform.localPosition = new Vector3(0f, height, 0f);
-        canvasGo.transform.localScale = new Vector3(0.01f, 0.01f, 0.01f);
+        canvasGo.transform.localScale = new Vector3(0.005f, 0.005f, 0.005f);
         var canvas = canvasGo.AddComponent<Canvas>();
         canvas.renderMode = RenderMode.WorldSpace;
         canvasGo.AddComponent<FaceCamera>();
-        var back = UIFactory.CreateImage(canvasGo.transform, "Back", UISprites.Pill, new Color(0.08f, 0.08f, 0.1f, 0.8f));
+        var back = UIFactory.CreateImage(canvasGo.transform, "Back", null, new Color(0.08f, 0.08f, 0.1f, 0.8f));
         back.raycastTarget = false;
         UIFactory.Stretch(UIFactory.RectOf(back));
         var area = UIFactory.CreateUIObject("Fill Area", canvasGo.transform);
-        UIFactory.Stretch(UIFactory.RectOf(area), 2f);
-        var fill = UIFactory.CreateImage(area.transform, "Fill", UISprites.Pill, new Color(0.86f, 0.18f, 0.16f, 1f));
+        UIFactory.Stretch(UIFactory.RectOf(area), 4f);
+        var fill = UIFactory.CreateImage(area.transform, "Fill", null, new Color(0.86f, 0.18f, 0.16f, 1f));
         fill.raycastTarget = false;
+        // The slider sets the fill's anchors; its own size must add nothing to them.
+        var fillRect = UIFactory.RectOf(fill);
+        fillRect.sizeDelta = Vector2.Zero;
+        fillRect.anchoredPosition = Vector2.Zero;
         var slider = canvasGo.AddComponent<Slider>();
         slider.interactable = false;
         slider.transition = Selectable.Transition.None;

@@ -18,7 +18,8 @@ public sealed partial class CreatureContent
     /// </summary>
     private static void BuildTownsperson(GameObject root, CreatureKindTuning t, FigureKind figure)
     {
-        var (_, _, _, receiver) = Body(root, t, figure, LayerItem.LAYER_NPC);
+        // The character figure of the player: attach points on its hand sockets and the throw-frame relay.
+        var (_, _, _, receiver) = Body(root, t, figure, LayerItem.LAYER_NPC, Player.PlayerCharacters.Build);
         var npc = root.AddComponent<NPCController>();
         npc.damageReceiver = receiver;
         npc.health = t.health;

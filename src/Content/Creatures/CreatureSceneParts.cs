@@ -20,6 +20,7 @@ public static class CreatureSceneParts
         Fill(registry, content);
         CreatureCatalogue.AddTo(Controller.GameData.api?.dataDefaultSO, content);
         go.AddComponent<WaterPetSpawnerPlacer>();
+        CreatureStage.AddIfAsked(go);
         build.Publish(ManagerPart, go);
     }
 

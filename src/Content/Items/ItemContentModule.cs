@@ -35,6 +35,8 @@ public sealed class ItemContentModule : IContentModule
         s_effectEntries = ItemEffects.Register(effects);
         ItemTemplates.Register(weapons, catalogue, scene);
         ItemExtras.Register();
+        // The vehicles' templates back catalogue entries too.
+        Vehicles.VehicleContent.RegisterAll();
         catalogue.CheckTemplates(ItemCatalogueData.AssetName);
         s_catalogue = catalogue;
         s_scene = scene;

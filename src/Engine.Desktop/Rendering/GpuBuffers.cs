@@ -20,6 +20,7 @@ internal sealed unsafe class GpuMesh : IDisposable
         SubStart = subStart;
         SubCount = subCount;
         if (pos.Length == 0 || indices.Length == 0) return;
+        GpuResources.UploadedVertexBytes += pos.Length * 32L + (col.Length == pos.Length ? col.Length * 4L : 0);
         _vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(_vao);
         fixed (Vector3* p = pos) _pos = Rlgl.LoadVertexBuffer(p, pos.Length * 12, false);

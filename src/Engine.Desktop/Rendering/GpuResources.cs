@@ -13,9 +13,14 @@ public static unsafe class GpuResources
 
     private static readonly Dictionary<Mesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
     private static readonly Dictionary<Texture2D, TexEntry> _textures = new(ReferenceEqualityComparer.Instance);
+    private static readonly Dictionary<Texture2DArray, TexEntry> _arrays = new(ReferenceEqualityComparer.Instance);
+    private static readonly Dictionary<TerrainRenderer, TerrainGpu> _terrains = new(ReferenceEqualityComparer.Instance);
     private static readonly Dictionary<RenderTexture, TargetEntry> _targets = new(ReferenceEqualityComparer.Instance);
     private static readonly List<Mesh> _deadMeshes = new();
     private static uint _white;
+
+    /// <summary>Vertex bytes sent to the GPU since start (for the figures).</summary>
+    public static long UploadedVertexBytes { get; internal set; }
 
     /// <summary>A 1x1 white texture for untextured materials.</summary>
     internal static uint White
@@ -51,6 +56,7 @@ public static unsafe class GpuResources
         switch (texture)
         {
             case Texture2D t2: return Texture(t2);
+            case Texture2DArray: return White;
             case RenderTexture rt: return Target(rt) is { } e ? e.Rt.Texture.Id : White;
             default: return White;
         }
@@ -81,6 +87,48 @@ public static unsafe class GpuResources
         Rlgl.TextureParameters(e.Id, Rlgl.TEXTURE_WRAP_S, wrap);
         Rlgl.TextureParameters(e.Id, Rlgl.TEXTURE_WRAP_T, wrap);
         return e.Id;
+    }
+
+    /// <summary>The GL texture of a texture array, all mip levels uploaded; 0 when it has no pixels.</summary>
+    internal static uint TextureArray(Texture2DArray t)
+    {
+        if (!_arrays.TryGetValue(t, out var e))
+        {
+            e = new TexEntry();
+            _arrays[t] = e;
+        }
+        if (e.Version == t.version && e.Id != 0) return e.Id;
+        if (e.Id == 0) e.Id = GlNative.GenTexture();
+        GlNative.BindTexture(GlNative.GL_TEXTURE_2D_ARRAY, e.Id);
+        int levels = t.mipmapCount;
+        for (int level = 0; level < levels; level++)
+        {
+            int w = Texture2DArray.MipSize(t.width, level), h = Texture2DArray.MipSize(t.height, level);
+            var all = new Color32[w * h * t.depth];
+            for (int layer = 0; layer < t.depth; layer++) t.GetMipPixels(layer, level).CopyTo(all, layer * w * h);
+            fixed (Color32* p = all)
+                GlNative.TexImage3D(GlNative.GL_TEXTURE_2D_ARRAY, level, GlNative.GL_RGBA8, w, h, t.depth, GlNative.GL_RGBA, GlNative.GL_UNSIGNED_BYTE, p);
+        }
+        uint target = GlNative.GL_TEXTURE_2D_ARRAY;
+        bool point = t.filterMode == FilterMode.Point;
+        int min = levels > 1 ? (point ? GlNative.GL_NEAREST_MIPMAP_LINEAR : GlNative.GL_LINEAR_MIPMAP_LINEAR) : point ? GlNative.GL_NEAREST : GlNative.GL_LINEAR;
+        GlNative.TexParameter(target, GlNative.GL_TEXTURE_MIN_FILTER, min);
+        GlNative.TexParameter(target, GlNative.GL_TEXTURE_MAG_FILTER, point ? GlNative.GL_NEAREST : GlNative.GL_LINEAR);
+        GlNative.TexParameter(target, GlNative.GL_TEXTURE_MAX_LEVEL, levels - 1);
+        int wrap = t.wrapMode == TextureWrapMode.Clamp ? GlNative.GL_CLAMP_TO_EDGE : GlNative.GL_REPEAT;
+        GlNative.TexParameter(target, GlNative.GL_TEXTURE_WRAP_S, wrap);
+        GlNative.TexParameter(target, GlNative.GL_TEXTURE_WRAP_T, wrap);
+        GlNative.BindTexture(target, 0);
+        e.W = t.width; e.H = t.height; e.Version = t.version;
+        return e.Id;
+    }
+
+    /// <summary>The GPU side of a terrain, brought up to date with its changes.</summary>
+    internal static TerrainGpu Terrain(TerrainRenderer terrain)
+    {
+        if (!_terrains.TryGetValue(terrain, out var g)) _terrains[terrain] = g = new TerrainGpu();
+        g.Sync(terrain);
+        return g;
     }
 
     /// <summary>The render target behind a render texture, made or resized to its current size.</summary>
@@ -120,6 +168,14 @@ public static unsafe class GpuResources
         foreach (var (t, e) in _textures)
             if (t == null) { if (e.Id != 0) Rlgl.UnloadTexture(e.Id); (deadTex ??= new()).Add(t!); }
         if (deadTex != null) foreach (var t in deadTex) _textures.Remove(t);
+        List<Texture2DArray>? deadArrays = null;
+        foreach (var (t, e) in _arrays)
+            if (t == null) { GlNative.DeleteTexture(e.Id); (deadArrays ??= new()).Add(t!); }
+        if (deadArrays != null) foreach (var t in deadArrays) _arrays.Remove(t);
+        List<TerrainRenderer>? deadTerrains = null;
+        foreach (var (t, g) in _terrains)
+            if (t == null) { g.Dispose(); (deadTerrains ??= new()).Add(t!); }
+        if (deadTerrains != null) foreach (var t in deadTerrains) _terrains.Remove(t);
         List<RenderTexture>? deadRt = null;
         foreach (var (rt, _) in _targets)
             if (rt == null || rt.ReleaseRequested) (deadRt ??= new()).Add(rt!);
@@ -137,6 +193,10 @@ public static unsafe class GpuResources
         _meshes.Clear();
         foreach (var e in _textures.Values) if (e.Id != 0) Rlgl.UnloadTexture(e.Id);
         _textures.Clear();
+        foreach (var e in _arrays.Values) GlNative.DeleteTexture(e.Id);
+        _arrays.Clear();
+        foreach (var g in _terrains.Values) g.Dispose();
+        _terrains.Clear();
         foreach (var e in _targets.Values) Raylib.UnloadRenderTexture(e.Rt);
         _targets.Clear();
         if (_white != 0) Rlgl.UnloadTexture(_white);

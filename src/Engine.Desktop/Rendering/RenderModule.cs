@@ -10,7 +10,7 @@ namespace Engine.Desktop;
 /// sky, opaque and cut-out meshes front to back, transparent meshes back to front, then
 /// particles and lines batched per material.
 /// </summary>
-public sealed unsafe class RenderModule : IDesktopModule
+public sealed unsafe partial class RenderModule : IDesktopModule
 {
     private GlProgram _lit = null!, _batch = null!, _sky = null!;
     // A fresh buffer for each dynamic draw in a frame: refilling one the driver still has to
@@ -18,7 +18,7 @@ public sealed unsafe class RenderModule : IDesktopModule
     private readonly List<DynamicBatch> _dynPool = new();
     private int _dynNext;
     private readonly List<Camera> _cameras = new();
-    private readonly List<RenderItem> _opaque = new(), _transparent = new();
+    private readonly List<RenderItem> _opaque = new(), _transparent = new(), _background = new();
     private readonly List<Light> _points = new();
     private readonly List<BatchVertex> _bv = new();
     private readonly List<uint> _bi = new();
@@ -38,7 +38,11 @@ public sealed unsafe class RenderModule : IDesktopModule
         _lit = new GlProgram(Shaders.LitVertex, Shaders.LitFragment);
         _batch = new GlProgram(Shaders.BatchVertex, Shaders.BatchFragment);
         _sky = new GlProgram(Shaders.SkyVertex, Shaders.SkyFragment);
+        if (GlNative.HasTerrainPath) _terrain = new GlProgram(Shaders.TerrainVertex, Shaders.TerrainFragment);
+        else Log.Warning("renderer: no texture arrays or multi-range draws; block terrain is not drawn");
         GlDeviceFacts.Report();
+        ChooseMultisampling(SystemInfo.graphicsDeviceIsSoftware);
+        Log.Info($"renderer: multisampling {(_autoSamples > 1 ? _autoSamples + "x" : "off")} by default");
     }
 
     public void BeforeFrame() => GpuResources.Collect();
@@ -60,7 +64,15 @@ public sealed unsafe class RenderModule : IDesktopModule
             int ta = a.targetTexture ? 0 : 1, tb = b.targetTexture ? 0 : 1;
             return ta != tb ? ta.CompareTo(tb) : a.depth.CompareTo(b.depth);
         });
-        foreach (var cam in _cameras) RenderCamera(cam, ref stats);
+        bool screenBound = false;
+        foreach (var cam in _cameras)
+        {
+            // Cameras drawing into textures come first; the screen's multisampled target is
+            // bound once they are done (ending a texture pass binds the window's buffer).
+            if (cam.targetTexture == null && !screenBound) { BeginScreenTarget(); screenBound = true; }
+            RenderCamera(cam, ref stats);
+        }
+        EndScreenTarget();
         RestoreState();
         double total = _sw.Elapsed.TotalMilliseconds;
         stats.DriverMs = GlNative.DrawTicks * 1000.0 / Stopwatch.Frequency;
@@ -77,6 +89,8 @@ public sealed unsafe class RenderModule : IDesktopModule
         _lit?.Dispose();
         _batch?.Dispose();
         _sky?.Dispose();
+        _terrain?.Dispose();
+        ReleaseScreenTarget();
         GpuResources.ReleaseAll();
     }
 
@@ -103,7 +117,7 @@ public sealed unsafe class RenderModule : IDesktopModule
         if (partial) { Rlgl.EnableScissorTest(); Rlgl.Scissor(vx, vy, vw, vh); }
 
         var view = cam.GetView();
-        var sky = cam.clearFlags == CameraClearFlags.Skybox ? RenderSettings.skybox ?? DefaultSky() : null;
+        var sky = cam.clearFlags == CameraClearFlags.Skybox ? SkyColours.Current() : null;
         switch (cam.clearFlags)
         {
             case CameraClearFlags.Skybox:
@@ -118,6 +132,7 @@ public sealed unsafe class RenderModule : IDesktopModule
         }
 
         Collect(cam, view, ref stats);
+        SetFogFor(cam, sky);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
@@ -126,16 +141,21 @@ public sealed unsafe class RenderModule : IDesktopModule
         Rlgl.SetCullFace(0);
         Rlgl.DisableColorBlend();
 
+        CollectTerrain(cam, view);
+        DrawTerrain(TerrainMeshData.Opaque, view, ref stats);
         _lit.Use();
         SetFrameUniforms(_lit, view);
-        DrawList(_opaque, view, ref stats);
+        DrawList(_opaque, view, view.viewProjection, ref stats);
+        DrawTerrain(TerrainMeshData.Cutout, view, ref stats);
         if (sky != null) DrawSky(sky, view);
         Rlgl.EnableColorBlend();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.DisableDepthMask();
+        if (_background.Count > 0) DrawBackground(cam, view, ref stats);
+        DrawTerrain(TerrainMeshData.Transparent, view, ref stats);
         _lit.Use();
         SetFrameUniforms(_lit, view);
-        DrawList(_transparent, view, ref stats);
+        DrawList(_transparent, view, view.viewProjection, ref stats);
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.DisableBackfaceCulling();
         DrawParticles(view, cam.cullingMask, ref stats);
@@ -151,7 +171,7 @@ public sealed unsafe class RenderModule : IDesktopModule
     private void Collect(Camera cam, in CameraView view, ref RenderStats stats)
     {
         long t0 = Stopwatch.GetTimestamp();
-        var counts = RenderCollector.Collect(cam, view, _opaque, _transparent);
+        var counts = RenderCollector.Collect(cam, view, _opaque, _transparent, _background);
         stats.Renderers += counts.considered;
         stats.Culled += counts.culled;
         _points.Clear();
@@ -181,18 +201,24 @@ public sealed unsafe class RenderModule : IDesktopModule
         SetFog(p);
     }
 
-    private static void SetFog(GlProgram p)
+    private void SetFog(GlProgram p) => SetFog(p, RenderSettings.fog);
+
+    private void SetFog(GlProgram p, bool on)
     {
-        var fc = RenderSettings.fogColor;
-        p.Set(p.Loc("uFogColor"), new Vector3(fc.r, fc.g, fc.b));
-        p.Set(p.Loc("uFog"), RenderSettings.fog ? new Vector2(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance) : Vector2.Zero);
+        var f = _fog;
+        p.Set(p.Loc("uFogTop"), f.top);
+        p.Set(p.Loc("uFogHorizon"), f.horizon);
+        p.Set(p.Loc("uFogSun"), f.sun);
+        p.Set(p.Loc("uFogSunDir"), f.sunDir);
+        p.Set(p.Loc("uFog"), on ? new Vector2(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance) : Vector2.Zero);
     }
 
-    private void DrawList(List<RenderItem> items, in CameraView view, ref RenderStats stats)
+    private void DrawList(List<RenderItem> items, in CameraView view, in Matrix4x4 viewProjection, ref RenderStats stats)
     {
         var p = _lit;
         int locMvp = p.Loc("uMVP"), locModel = p.Loc("uModel"), locN = p.Loc("uNormalMat"), locTint = p.Loc("uTint");
         int locPc = p.Loc("uPointCount"), locPp = p.Loc("uPointPos"), locPcol = p.Loc("uPointColor");
+        int terrainLayer = Layers.NameToLayer("Voxel");
         Material? current = null;
         bool first = true;
         foreach (ref readonly var it in CollectionsMarshal.AsSpan(items))
@@ -206,7 +232,7 @@ public sealed unsafe class RenderModule : IDesktopModule
                 first = false;
             }
             var model = it.Model;
-            p.Set(locMvp, model * view.viewProjection);
+            p.Set(locMvp, model * viewProjection);
             p.Set(locModel, model);
             Matrix4x4.Invert(model, out var inv);
             p.Set(locN, Matrix4x4.Transpose(inv));
@@ -221,7 +247,13 @@ public sealed unsafe class RenderModule : IDesktopModule
             }
             gpu.Draw(it.SubMesh);
             stats.DrawCalls++;
-            stats.Triangles += gpu.SubCount[Math.Min(it.SubMesh, gpu.SubCount.Length - 1)] / 3;
+            int tris = gpu.SubCount[Math.Min(it.SubMesh, gpu.SubCount.Length - 1)] / 3;
+            stats.Triangles += tris;
+            if (terrainLayer >= 0 && it.Renderer.gameObject.layer == terrainLayer)
+            {
+                stats.TerrainDraws++;
+                stats.TerrainTriangles += tris;
+            }
         }
         Rlgl.DisableVertexArray();
     }
@@ -288,13 +320,14 @@ public sealed unsafe class RenderModule : IDesktopModule
         p.Use();
         Matrix4x4.Invert(view.viewProjection, out var inv);
         p.Set(p.Loc("uInvViewProj"), inv);
-        var top = sky.HasProperty("_SkyTint") ? sky.GetColor("_SkyTint") : sky.HasProperty("_Tint") ? sky.GetColor("_Tint") : sky.color;
-        var hor = sky.HasProperty("_HorizonColor") ? sky.GetColor("_HorizonColor") : Lerp(top, new Color(1, 1, 1, 1), 0.45f);
-        var bot = sky.HasProperty("_GroundColor") ? sky.GetColor("_GroundColor") : Lerp(hor, new Color(0.2f, 0.2f, 0.22f, 1), 0.6f);
+        var (top, hor, bot, exposure) = SkyColours.Of(sky);
         p.Set(p.Loc("uTop"), new Vector4(top.r, top.g, top.b, 1));
         p.Set(p.Loc("uHorizon"), new Vector4(hor.r, hor.g, hor.b, 1));
         p.Set(p.Loc("uBottom"), new Vector4(bot.r, bot.g, bot.b, 1));
-        p.Set(p.Loc("uExposure"), sky.HasProperty("_Exposure") ? sky.GetFloat("_Exposure") : 1f);
+        p.Set(p.Loc("uExposure"), exposure);
+        // With the fog taking the horizon's colour, the sky below the horizon takes it too: the
+        // world's fogged edge then meets the sky with no band between them.
+        p.Set(p.Loc("uGroundIsHorizon"), RenderSettings.fog && RenderSettings.fogFollowsSky ? 1f : 0f);
         var tex = sky.mainTexture;
         p.Set(p.Loc("uTextured"), tex != null ? 1f : 0f);
         p.SetTexture(p.Loc("_MainTex"), 0, GpuResources.TextureId(tex));
@@ -400,18 +433,6 @@ public sealed unsafe class RenderModule : IDesktopModule
         }
     }
 
-    private Material? _defaultSky;
-
-    /// <summary>Without a sky material the scene's two sky colours make a gradient.</summary>
-    private Material DefaultSky()
-    {
-        _defaultSky ??= new Material("Skybox/Gradient");
-        _defaultSky.SetColor("_SkyTint", RenderSettings.skyTopColor);
-        _defaultSky.SetColor("_HorizonColor", RenderSettings.skyHorizonColor);
-        _defaultSky.SetColor("_GroundColor", Color.Lerp(RenderSettings.skyHorizonColor, new Color(0.3f, 0.3f, 0.32f, 1f), 0.6f));
-        return _defaultSky;
-    }
-
     private DynamicBatch NextBatch()
     {
         if (_dynNext == _dynPool.Count) _dynPool.Add(new DynamicBatch());
@@ -432,7 +453,6 @@ public sealed unsafe class RenderModule : IDesktopModule
     }
 
     private static byte ToByte(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
-    private static Color Lerp(Color a, Color b, float t) => new(a.r + (b.r - a.r) * t, a.g + (b.g - a.g) * t, a.b + (b.b - a.b) * t, a.a + (b.a - a.a) * t);
 
 }
 
@@ -440,4 +460,9 @@ public sealed unsafe class RenderModule : IDesktopModule
 /// <remarks><see cref="CpuMs"/> is the renderer's own time (culling, sorting, batching, state and
 /// uniforms); <see cref="DriverMs"/> is the time inside draw calls; <see cref="CullMs"/> is the
 /// culling and sorting share of <see cref="CpuMs"/>.</remarks>
-public record struct RenderStats(int Cameras, int Renderers, int Culled, int DrawCalls, long Triangles, int Particles, double CpuMs, double CullMs, double DriverMs);
+public record struct RenderStats(int Cameras, int Renderers, int Culled, int DrawCalls, long Triangles, int Particles, double CpuMs, double CullMs, double DriverMs)
+{
+    /// <summary>Draws and triangles of the block terrain (renderers on the "Voxel" layer).</summary>
+    public int TerrainDraws { get; set; }
+    public long TerrainTriangles { get; set; }
+}

@@ -56,27 +56,27 @@ public sealed class Camera : Behaviour
     public Matrix4x4 worldToCameraMatrix => transform.worldToLocalMatrix;
 
     /// <summary>View to clip, with depth in [-1, 1] and +z of view space mapping forward (left-handed).</summary>
-    public Matrix4x4 projectionMatrix
+    public Matrix4x4 projectionMatrix => ProjectionWithFar(farClipPlane);
+
+    /// <summary>The projection with another far plane (the sky's background reaches past the camera's).</summary>
+    public Matrix4x4 ProjectionWithFar(float far)
     {
-        get
+        float n = nearClipPlane, f = far;
+        if (orthographic)
         {
-            float n = nearClipPlane, f = farClipPlane;
-            if (orthographic)
-            {
-                float h = orthographicSize, w = h * aspect;
-                return new Matrix4x4(
-                    1f / w, 0, 0, 0,
-                    0, 1f / h, 0, 0,
-                    0, 0, 2f / (f - n), 0,
-                    0, 0, -(f + n) / (f - n), 1);
-            }
-            float t = 1f / MathF.Tan(fieldOfView * 0.5f * Mathx.Deg2Rad);
+            float h = orthographicSize, w = h * aspect;
             return new Matrix4x4(
-                t / aspect, 0, 0, 0,
-                0, t, 0, 0,
-                0, 0, (f + n) / (f - n), 1,
-                0, 0, -2f * f * n / (f - n), 0);
+                1f / w, 0, 0, 0,
+                0, 1f / h, 0, 0,
+                0, 0, 2f / (f - n), 0,
+                0, 0, -(f + n) / (f - n), 1);
         }
+        float t = 1f / MathF.Tan(fieldOfView * 0.5f * Mathx.Deg2Rad);
+        return new Matrix4x4(
+            t / aspect, 0, 0, 0,
+            0, t, 0, 0,
+            0, 0, (f + n) / (f - n), 1,
+            0, 0, -2f * f * n / (f - n), 0);
     }
 
     /// <summary>Screen point (pixels, origin bottom-left) with z = distance along the view axis.</summary>

@@ -75,6 +75,14 @@ public struct Frustum
 
     public readonly bool Intersects(Bounds b) => Intersects(b.min, b.max);
 
+    /// <summary>True when the box lies within the four side planes, however far away (the sky's background).</summary>
+    public readonly bool IntersectsSides(Vector3 min, Vector3 max)
+    {
+        var c = (min + max) * 0.5f;
+        var e = (max - min) * 0.5f;
+        return Inside(_l, c, e) && Inside(_r, c, e) && Inside(_b, c, e) && Inside(_t, c, e);
+    }
+
     public readonly bool Contains(Vector3 p) => Intersects(p, p);
 
     private static bool Inside(Vector4 p, Vector3 c, Vector3 e)

@@ -16,6 +16,30 @@ public static class QualitySettings
     ];
 
     private static int _current = _levels.Length - 1;
+    private static int _antiAliasing = -1;
+
+    /// <summary>
+    /// Multisampling of the 3D view: 0 (off), 2, 4 or 8 samples, or -1 to let the renderer
+    /// choose (off on a software rasteriser, 4 on a graphics card).
+    /// </summary>
+    public static int antiAliasing
+    {
+        get => _antiAliasing;
+        set => _antiAliasing = value < 0 ? -1 : value >= 8 ? 8 : value >= 4 ? 4 : value >= 2 ? 2 : 0;
+    }
+
+    /// <summary>Samples the renderer draws the 3D view with (0 until a window reports it).</summary>
+    public static int antiAliasingInUse { get; private set; }
+
+    /// <summary>The renderer's choice for the automatic setting.</summary>
+    public static int automaticAntiAliasing { get; private set; }
+
+    /// <summary>Set by the window host: what the automatic setting means on this device and what it draws with now.</summary>
+    public static void ReportAntiAliasing(int automatic, int inUse)
+    {
+        automaticAntiAliasing = automatic;
+        antiAliasingInUse = inUse;
+    }
 
     public static string[] names => _levels.Select(l => l.name).ToArray();
     public static int levelCount => _levels.Length;
@@ -36,7 +60,11 @@ public static class QualitySettings
         activeQualityLevelChanged?.Invoke(clamped);
     }
 
-    internal static void Reset() => _current = _levels.Length - 1;
+    internal static void Reset()
+    {
+        _current = _levels.Length - 1;
+        _antiAliasing = -1;
+    }
 }
 
 /// <summary>Facts about the machine, for picking a quality tier.</summary>
@@ -62,6 +90,17 @@ public static class SystemInfo
     /// <summary>Shader capability level from the context's GL version: 35 from GL 3.0, 45 from 3.3, 50 from 4.3; 0 without a window.</summary>
     public static int graphicsShaderLevel { get; private set; }
     public static string graphicsDeviceVersion { get; private set; } = "";
+
+    /// <summary>The GL renderer rasterises on the CPU (Mesa's llvmpipe and softpipe, SwiftShader, the
+    /// basic render driver): every pixel and sample costs processor time.</summary>
+    public static bool graphicsDeviceIsSoftware => IsSoftwareRenderer(_gpuName);
+
+    public static bool IsSoftwareRenderer(string renderer)
+    {
+        foreach (var word in (ReadOnlySpan<string>)["llvmpipe", "softpipe", "swrast", "software", "swiftshader", "basic render"])
+            if (renderer.Contains(word, StringComparison.OrdinalIgnoreCase)) return true;
+        return false;
+    }
 
     public static void SetGraphicsDevice(string name, string version, int memoryMb, int shaderLevel)
     {

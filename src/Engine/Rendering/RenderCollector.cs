@@ -7,17 +7,22 @@ public readonly record struct RenderItem(MeshRenderer Renderer, Mesh Mesh, int S
 /// <summary>
 /// Chooses what a camera draws: enabled renderers on its layers whose world box meets the
 /// view volume, split into opaque and cut-out (by queue, then material, then near to far) and
-/// transparent (far to near).
+/// transparent (far to near). With a background list, background-queue items (clouds) go there:
+/// they are drawn with the sky, behind everything and past the far plane.
 /// </summary>
 public static class RenderCollector
 {
     public const int TransparentQueue = 3000;
     public const int AlphaTestQueue = 2450;
+    /// <summary>Queues below this are background: drawn with the sky.</summary>
+    public const int BackgroundQueueEnd = 1500;
 
-    public static (int considered, int culled) Collect(Camera cam, in CameraView view, List<RenderItem> opaque, List<RenderItem> transparent)
+    public static (int considered, int culled) Collect(Camera cam, in CameraView view, List<RenderItem> opaque, List<RenderItem> transparent,
+        List<RenderItem>? background = null)
     {
         opaque.Clear();
         transparent.Clear();
+        background?.Clear();
         int mask = cam.cullingMask, considered = 0, culled = 0;
         var all = MeshRenderer.All;
         for (int i = 0; i < all.Count; i++)
@@ -31,17 +36,20 @@ public static class RenderCollector
             var lb = mesh.bounds;
             var (wmin, wmax) = CameraView.TransformBox(lb.min, lb.max, m);
             considered++;
-            if (!view.frustum.Intersects(wmin, wmax)) { culled++; mr.isVisible = false; continue; }
+            var mats = mr.sharedMaterials;
+            bool isBackground = background != null && mats.Length > 0 && mats[0] is { } m0 && (int)m0.renderQueue < BackgroundQueueEnd;
+            // The background lies past the far plane: only the sides of the view cull it.
+            if (isBackground ? !view.frustum.IntersectsSides(wmin, wmax) : !view.frustum.Intersects(wmin, wmax)) { culled++; mr.isVisible = false; continue; }
             mr.isVisible = true;
             var centre = (wmin + wmax) * 0.5f;
             float dist = Vector3.Dot(centre - view.position, view.forward);
-            var mats = mr.sharedMaterials;
             int subs = Math.Max(1, mesh.subMeshCount);
             for (int s = 0; s < subs; s++)
             {
                 var mat = mats.Length == 0 ? null : mats[Math.Min(s, mats.Length - 1)];
                 int queue = mat is null ? (int)RenderQueue.Opaque : (int)mat.renderQueue;
-                (queue >= TransparentQueue ? transparent : opaque).Add(new RenderItem(mr, mesh, s, mat, m, centre, dist, queue));
+                var list = isBackground ? background! : queue >= TransparentQueue ? transparent : opaque;
+                list.Add(new RenderItem(mr, mesh, s, mat, m, centre, dist, queue));
             }
         }
         opaque.Sort(static (a, b) =>

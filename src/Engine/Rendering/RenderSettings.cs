@@ -16,6 +16,14 @@ public static class RenderSettings
 
     public static bool fog { get; set; }
     public static Color fogColor { get; set; } = new(0.62f, 0.72f, 0.86f, 1f);
+    /// <summary>
+    /// Fog takes the colour of what lies behind it instead of <see cref="fogColor"/>: the sky at
+    /// the horizon (its gradient, exposure and sun glow, so whatever changes the sky - a day-night
+    /// clock - changes the fog with it) for cameras that clear to the sky, else the camera's
+    /// background colour. Below the horizon the sky then shows the horizon colour, so the world
+    /// fades into it with no band at its edge.
+    /// </summary>
+    public static bool fogFollowsSky { get; set; }
     public static float fogStartDistance { get; set; } = 60f;
     public static float fogEndDistance { get; set; } = 160f;
 
@@ -33,6 +41,7 @@ public static class RenderSettings
         ambientLight = new Color(0.38f, 0.42f, 0.5f, 1f);
         ambientIntensity = 1f;
         fog = false;
+        fogFollowsSky = false;
         skyTopColor = new Color(0.33f, 0.58f, 0.92f, 1f);
         skyHorizonColor = new Color(0.75f, 0.87f, 0.98f, 1f);
         fogColor = new Color(0.62f, 0.72f, 0.86f, 1f);

@@ -14,6 +14,15 @@ public sealed partial class VoxelEnvironment
     /// <summary>Milliseconds of a frame the painter may use (besides the chunk count budget).</summary>
     public float generationTimeBudgetMs = 6f;
 
+    /// <summary>
+    /// Milliseconds of a frame the painter may use while a world just entered fills the view
+    /// (behind the loading screen, and until every chunk within the visible distance is drawn).
+    /// </summary>
+    public float enteringTimeBudgetMs = 40f;
+
+    /// <summary>The first fill of the view after a world loads: painting may take most of a frame.</summary>
+    public bool isFillingView { get; private set; }
+
     public int waterLevel = 25;
     public bool hasWater = true;
     /// <summary>Plants placed by the painter so far.</summary>
@@ -60,6 +69,8 @@ public sealed partial class VoxelEnvironment
         _columnCursor = 0;
     }
 
+    private void BeginFillingView() => isFillingView = true;
+
     private void UpdateAnchor()
     {
         if (distanceAnchor) anchorVoxelPosition = ToVoxelSpace(distanceAnchor!.position);
@@ -93,9 +104,11 @@ public sealed partial class VoxelEnvironment
         // One ring past the visible distance is painted so every visible chunk has painted neighbours to mesh against.
         int radius = Math.Max(visibleChunksDistance, forceChunkDistance) + 1;
         if (radius != _orderRadius) BuildColumnOrder(radius);
-        int budget = Math.Max(1, maxChunksPerFrame);
+        if (isFillingView && _columnCursor >= _columnOrder.Length && AreChunksReadyWithin(visibleChunksDistance)) isFillingView = false;
+        int budget = Math.Max(1, isFillingView ? maxChunksPerFrame * 8 : maxChunksPerFrame);
         long start = Stopwatch.GetTimestamp();
-        long limit = (long)(generationTimeBudgetMs / 1000.0 * Stopwatch.Frequency);
+        float ms = isFillingView ? Math.Max(generationTimeBudgetMs, enteringTimeBudgetMs) : generationTimeBudgetMs;
+        long limit = (long)(ms / 1000.0 * Stopwatch.Frequency);
         while (_columnCursor < _columnOrder.Length && budget > 0)
         {
             var (dx, dz) = _columnOrder[_columnCursor];

@@ -12,16 +12,20 @@ public sealed partial class VoxelEnvironment
         public readonly VoxelChunk?[] around = new VoxelChunk?[27];
         public readonly bool[] missingIsSolid = new bool[27];
         public MeshingTables tables = null!;
-        public MeshBuffers? result;
+        public TerrainMeshData? result;
     }
 
     private readonly ChunkLighting _lighting = new();
     private readonly ChunkMesher _mainMesher = new();
-    private readonly MeshBuffers _mainBuffers = new();
+    private readonly TerrainMeshData _mainBuffers = new();
     private readonly HashSet<ChunkCoord> _pendingMesh = new();
     private readonly List<ChunkCoord> _pendingScratch = new();
     private readonly ConcurrentQueue<MeshJob> _finishedJobs = new();
-    private readonly ConcurrentBag<MeshBuffers> _bufferPool = new();
+    private readonly ConcurrentBag<TerrainMeshData> _bufferPool = new();
+    /// <summary>Spare mesh buffers kept between jobs; more than this are let go after use.</summary>
+    private const int MaxPooledBuffers = 8;
+    /// <summary>Quads of room a pooled buffer keeps per pass after a large chunk.</summary>
+    private const int PooledBufferQuads = 4096;
     private readonly ConcurrentBag<MeshJob> _jobPool = new();
     private BlockingCollection<MeshJob>? _jobQueue;
     private Thread[]? _workers;
@@ -233,15 +237,17 @@ public sealed partial class VoxelEnvironment
     private readonly MeshJob _mainJob = new();
 
     /// <summary>Builds a chunk's mesh on the calling thread into <paramref name="target"/> (its light as it is now).</summary>
-    internal MeshBuffers BuildMesh(VoxelChunk ch, MeshBuffers target)
+    internal TerrainMeshData BuildMesh(VoxelChunk ch, TerrainMeshData target, bool mergeFaces = true)
     {
         FillJob(_mainJob, ch);
+        _mainMesher.mergeFaces = mergeFaces;
         var b = _mainMesher.Build(ch, _mainJob.around, _mainJob.missingIsSolid, _mainJob.tables, target);
+        _mainMesher.mergeFaces = true;
         Array.Clear(_mainJob.around);
         return b;
     }
 
-    private void ApplyMesh(VoxelChunk ch, MeshBuffers buffers)
+    private void ApplyMesh(VoxelChunk ch, TerrainMeshData buffers)
     {
         ch.meshedVersion = ch.contentVersion;
         UploadChunkMesh(ch, buffers);
@@ -264,12 +270,20 @@ public sealed partial class VoxelEnvironment
                 if (job.version == ch.contentVersion) ApplyMesh(ch, job.result);
                 else _pendingMesh.Add(ch.coord);
             }
-            if (job.result != null) _bufferPool.Add(job.result);
+            if (job.result != null) ReturnBuffers(job.result);
             job.result = null;
             Array.Clear(job.around);
             _jobPool.Add(job);
             if (++n >= 64 && applicationIsPlaying) break;
         }
+    }
+
+    /// <summary>Back to the pool, trimmed so a pooled buffer does not keep the largest chunk it ever held.</summary>
+    private void ReturnBuffers(TerrainMeshData b)
+    {
+        if (_bufferPool.Count >= MaxPooledBuffers) return;
+        b.Trim(PooledBufferQuads);
+        _bufferPool.Add(b);
     }
 
     private void EnsureWorkers()
@@ -294,7 +308,7 @@ public sealed partial class VoxelEnvironment
         {
             foreach (var job in queue.GetConsumingEnumerable())
             {
-                if (!_bufferPool.TryTake(out var buffers)) buffers = new MeshBuffers();
+                if (!_bufferPool.TryTake(out var buffers)) buffers = new TerrainMeshData();
                 try { job.result = mesher.Build(job.chunk, job.around, job.missingIsSolid, job.tables, buffers); }
                 catch (Exception e) { job.result = null; _bufferPool.Add(buffers); MainThread.Post(() => VoxelLog.Error("Meshing failed: " + e.Message)); }
                 _finishedJobs.Enqueue(job);
@@ -337,6 +351,27 @@ public sealed partial class VoxelEnvironment
         }
         applicationIsPlaying = playing;
         return false;
+    }
+
+    /// <summary>
+    /// Every column within <paramref name="distance"/> chunks of the anchor is painted and every
+    /// chunk there has the mesh of its current content (for loading screens and figures).
+    /// </summary>
+    public bool AreChunksReadyWithin(int distance)
+    {
+        for (int dz = -distance; dz <= distance; dz++)
+        for (int dx = -distance; dx <= distance; dx++)
+        {
+            int cx = _anchorChunk.x + dx, cz = _anchorChunk.z + dz;
+            if (IsColumnInsideWorld(cx, cz) && !_paintedColumns.Contains(ColumnKey(cx, cz))) return false;
+        }
+        foreach (var ch in store.chunks)
+        {
+            var c = ch.coord;
+            if (Math.Max(Math.Abs(c.x - _anchorChunk.x), Math.Abs(c.z - _anchorChunk.z)) > distance) continue;
+            if (ch.isPopulated && ch.meshedVersion != ch.contentVersion) return false;
+        }
+        return true;
     }
 
     private bool AnyVisiblePending()

@@ -7,15 +7,20 @@ public sealed partial class VoxelEnvironment
     private GameObject? _worldRoot;
     private readonly Dictionary<ChunkCoord, ChunkRender> _renders = new();
     private Material[]? _materials;
+    private Material[]? _terrainMaterials;
     private Material? _crackMaterial;
     private Texture2D? _atlasTexture;
     private int _atlasVersion = -1;
+    private Texture2DArray? _tileArray;
+    private int _tileArrayVersion = -1;
+    private TerrainRenderer? _terrain;
 
+    /// <summary>What a chunk shows: its slot in the terrain (-1 with nothing to draw) and, made
+    /// on demand, an object its voxel objects and crack overlay hang from.</summary>
     private sealed class ChunkRender
     {
-        public GameObject go = null!;
-        public Mesh mesh = null!;
-        public MeshRenderer renderer = null!;
+        public int slot = -1;
+        public GameObject? go;
         public GameObject? cracks;
         public Mesh? crackMesh;
     }
@@ -31,12 +36,20 @@ public sealed partial class VoxelEnvironment
             {
                 _worldRoot = new GameObject("Voxel World");
                 _worldRoot.transform.position = new Vector3((float)worldPivot.x, 0, (float)worldPivot.z);
+                int layer = Layers.NameToLayer("Voxel");
+                if (layer >= 0) _worldRoot.layer = layer;
                 // The world belongs to the environment's scene, not to whichever scene is active.
                 SceneManager.MoveGameObjectToScene(_worldRoot, gameObject.scene);
+                _terrain = _worldRoot.AddComponent<TerrainRenderer>();
+                _terrainMaterials = null;
+                UpdateTerrainMaterials();
             }
             return _worldRoot!;
         }
     }
+
+    /// <summary>The terrain every chunk mesh is drawn by (null outside play).</summary>
+    internal TerrainRenderer? terrain => applicationIsPlaying ? (WorldRootObject ? _terrain : null) : null;
 
     /// <summary>The world's block atlas as a texture (point filtered, refreshed when new textures are drawn).</summary>
     public Texture2D atlasTexture
@@ -60,7 +73,47 @@ public sealed partial class VoxelEnvironment
         }
     }
 
-    /// <summary>Opaque, cut-out and transparent materials of chunk meshes (one sub-mesh each).</summary>
+    /// <summary>
+    /// The atlas tiles as texture-array layers for the terrain (each repeats on its own across a
+    /// merged face), with mip levels; tiles of cut-out kinds keep their coverage at every level.
+    /// </summary>
+    public Texture2DArray tileArray
+    {
+        get
+        {
+            var a = atlas;
+            if (_tileArray == null || _tileArray.width != a.tileSize)
+            {
+                _tileArray = new Texture2DArray(a.tileSize, a.tileSize, TextureAtlas.TilesPerRow * TextureAtlas.TilesPerRow) { name = "Voxel Tiles" };
+                _tileArrayVersion = -1;
+                _terrainMaterials = null;
+            }
+            if (_tileArrayVersion != a.version)
+            {
+                var t = tables;
+                var px = new Color32[a.tileSize * a.tileSize];
+                for (int tile = 0; tile < _tileArray.depth; tile++)
+                {
+                    a.CopyTile(tile, px);
+                    _tileArray.SetPixels32(px, tile);
+                    _tileArray.SetAlphaCutoff(tile, 0f);
+                }
+                for (int i = 0; i < t.count; i++)
+                {
+                    var rt = t.renderType[i];
+                    if (rt != RenderType.Cutout && rt != RenderType.CutoutCross && rt != RenderType.Custom) continue;
+                    _tileArray.SetAlphaCutoff(t.tileTop[i], 0.5f);
+                    _tileArray.SetAlphaCutoff(t.tileSide[i], 0.5f);
+                    _tileArray.SetAlphaCutoff(t.tileBottom[i], 0.5f);
+                }
+                _tileArray.Apply(updateMipmaps: true);
+                _tileArrayVersion = a.version;
+            }
+            return _tileArray;
+        }
+    }
+
+    /// <summary>Opaque, cut-out and transparent materials of meshes drawn from the atlas (thrown blocks, particles, highlights).</summary>
     public Material[] chunkMaterials
     {
         get
@@ -76,56 +129,78 @@ public sealed partial class VoxelEnvironment
                 transparent.SetFloat("_Cull", doubleSidedGlass ? 0f : 2f);
                 _materials = [opaque, cutout, transparent];
                 daylight = _daylight;
-                // A new atlas (another texture size) reaches the chunks already on screen too;
-                // tile rectangles are the same fractions of the atlas at every size.
-                foreach (var r in _renders.Values) if (r.go) r.renderer.sharedMaterials = _materials;
             }
             return _materials;
         }
     }
 
-    internal Transform GetChunkRoot(VoxelChunk chunk) => GetRender(chunk).go.transform;
+    /// <summary>Materials of the terrain's passes, on the tile array; a new array (another texture size) reaches the terrain too.</summary>
+    private void UpdateTerrainMaterials()
+    {
+        if (_terrain == null) return;
+        var tiles = tileArray;
+        if (_terrainMaterials == null)
+        {
+            var opaque = new Material("Unlit/VoxelTerrain") { name = "Voxel Terrain Opaque", renderQueue = RenderQueue.Opaque, mainTexture = tiles };
+            // A plant's two planes are seen from both sides (leaves, as faces, from the front only).
+            var cutout = new Material("Unlit/VoxelTerrain") { name = "Voxel Terrain Cutout", renderQueue = RenderQueue.Cutout, mainTexture = tiles };
+            cutout.SetFloat("_Cutoff", 0.5f);
+            cutout.SetFloat("_Cull", 0f);
+            var transparent = new Material("Unlit/VoxelTerrain") { name = "Voxel Terrain Transparent", renderQueue = RenderQueue.Transparent, mainTexture = tiles };
+            transparent.SetFloat("_Cull", doubleSidedGlass ? 0f : 2f);
+            _terrainMaterials = [opaque, cutout, transparent];
+            daylight = _daylight;
+        }
+        for (int p = 0; p < TerrainMeshData.PassCount; p++) _terrain.materials[p] = _terrainMaterials[p];
+    }
+
+    internal Transform GetChunkRoot(VoxelChunk chunk)
+    {
+        var r = GetRender(chunk);
+        if (!r.go)
+        {
+            r.go = new GameObject("Chunk " + chunk.coord.x + "," + chunk.coord.y + "," + chunk.coord.z);
+            r.go.transform.SetParent(WorldRootObject.transform, false);
+            r.go.transform.localPosition = new Vector3(chunk.coord.x * 16, chunk.coord.y * 16, chunk.coord.z * 16);
+            int layer = Layers.NameToLayer("Voxel");
+            if (layer >= 0) r.go.layer = layer;
+        }
+        return r.go!.transform;
+    }
 
     private ChunkRender GetRender(VoxelChunk chunk)
     {
-        if (_renders.TryGetValue(chunk.coord, out var r) && r.go) return r;
-        var go = new GameObject("Chunk " + chunk.coord.x + "," + chunk.coord.y + "," + chunk.coord.z);
-        go.transform.SetParent(WorldRootObject.transform, false);
-        go.transform.localPosition = new Vector3(chunk.coord.x * 16, chunk.coord.y * 16, chunk.coord.z * 16);
-        int layer = Layers.NameToLayer("Voxel");
-        if (layer >= 0) go.layer = layer;
-        var filter = go.AddComponent<MeshFilter>();
-        var mesh = new Mesh("Chunk mesh");
-        filter.sharedMesh = mesh;
-        var renderer = go.AddComponent<MeshRenderer>();
-        renderer.sharedMaterials = chunkMaterials;
-        renderer.castShadows = enableShadows;
-        r = new ChunkRender { go = go, mesh = mesh, renderer = renderer };
-        _renders[chunk.coord] = r;
+        if (!_renders.TryGetValue(chunk.coord, out var r)) _renders[chunk.coord] = r = new ChunkRender();
         return r;
     }
 
-    /// <summary>Copies finished mesh buffers into the chunk's engine mesh (main thread).</summary>
-    private void UploadChunkMesh(VoxelChunk chunk, MeshBuffers b)
+    /// <summary>The terrain's copy of a chunk's mesh, or null when it draws nothing (for tests).</summary>
+    internal TerrainRenderer.Chunk? GetTerrainChunk(VoxelChunk chunk) =>
+        _renders.TryGetValue(chunk.coord, out var r) && r.slot >= 0 && _terrain != null ? _terrain.GetChunk(r.slot) : null;
+
+    /// <summary>Copies a finished mesh into the chunk's terrain slot (main thread).</summary>
+    private void UploadChunkMesh(VoxelChunk chunk, TerrainMeshData b)
     {
         if (!applicationIsPlaying) return;
-        if (b.isEmpty) { ReleaseChunkRender(chunk); return; }
+        var terrain = this.terrain!;
+        if (_tileArrayVersion != atlas.version) UpdateTerrainMaterials();
         var r = GetRender(chunk);
-        var m = r.mesh;
-        m.subMeshCount = MeshBuffers.PassCount;
-        m.vertices = b.positions.AsSpan(0, b.vertexCount).ToArray();
-        m.normals = b.normals.AsSpan(0, b.vertexCount).ToArray();
-        m.uv = b.uvs.AsSpan(0, b.vertexCount).ToArray();
-        m.colors32 = b.colors.AsSpan(0, b.vertexCount).ToArray();
-        for (int p = 0; p < MeshBuffers.PassCount; p++) m.SetTriangles(b.indices[p].AsSpan(0, b.indexCount[p]).ToArray(), p);
-        r.renderer.sharedMaterials = chunkMaterials;
-        if (!r.go.activeSelf) r.go.SetActive(true);
+        if (b.isEmpty)
+        {
+            if (r.slot >= 0) { terrain.RemoveChunk(r.slot); r.slot = -1; }
+            return;
+        }
+        if (r.slot < 0) r.slot = terrain.AddChunk(new Vector3(chunk.coord.x * 16, chunk.coord.y * 16, chunk.coord.z * 16));
+        terrain.SetMesh(r.slot, b);
+        terrain.SetVisible(r.slot, true);
+        if (r.go && !r.go!.activeSelf) r.go.SetActive(true);
     }
 
     private void ReleaseChunkRender(VoxelChunk chunk)
     {
         if (!_renders.Remove(chunk.coord, out var r)) return;
         chunk.isRendered = false;
+        if (r.slot >= 0 && _terrain != null) _terrain.RemoveChunk(r.slot);
         if (r.go) EngineObject.Destroy(r.go);
     }
 
@@ -135,6 +210,7 @@ public sealed partial class VoxelEnvironment
         _renders.Clear();
         if (_worldRoot) EngineObject.Destroy(_worldRoot);
         _worldRoot = null;
+        _terrain = null;
         _modelHighlights.Clear();
         if (_clouds) EngineObject.Destroy(_clouds);
         _clouds = null;
@@ -145,9 +221,9 @@ public sealed partial class VoxelEnvironment
     {
         foreach (var (c, r) in _renders)
         {
-            if (!r.go) continue;
             bool visible = Math.Max(Math.Abs(c.x - _anchorChunk.x), Math.Abs(c.z - _anchorChunk.z)) <= distance;
-            if (r.go.activeSelf != visible) r.go.SetActive(visible);
+            if (r.slot >= 0 && _terrain != null) _terrain.SetVisible(r.slot, visible);
+            if (r.go && r.go!.activeSelf != visible) r.go.SetActive(visible);
         }
     }
 
@@ -156,9 +232,10 @@ public sealed partial class VoxelEnvironment
     {
         if (!applicationIsPlaying) return;
         bool any = chunk.damagedVoxels != null && chunk.damagedVoxels.Count > 0;
-        if (!_renders.TryGetValue(chunk.coord, out var r))
+        if (!_renders.TryGetValue(chunk.coord, out var r) || !r.go)
         {
             if (!any) return;
+            GetChunkRoot(chunk);
             r = GetRender(chunk);
         }
         if (!any)
@@ -169,7 +246,7 @@ public sealed partial class VoxelEnvironment
         if (!r.cracks)
         {
             r.cracks = new GameObject("Cracks");
-            r.cracks.transform.SetParent(r.go.transform, false);
+            r.cracks.transform.SetParent(r.go!.transform, false);
             r.crackMesh = new Mesh("Cracks");
             r.cracks.AddComponent<MeshFilter>().sharedMesh = r.crackMesh;
             _crackMaterial ??= new Material("Unlit/VoxelCutout") { name = "Voxel Cracks", renderQueue = RenderQueue.Transparent, mainTexture = atlasTexture };

@@ -258,6 +258,7 @@ public sealed partial class VoxelEnvironment
         _loadingAtStart = true;
         try { LoadAtStart(); }
         finally { _loadingAtStart = false; }
+        BeginFillingView();
         RaiseWorldLoaded();
     }
 

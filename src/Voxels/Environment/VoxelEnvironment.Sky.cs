@@ -19,24 +19,30 @@ public sealed partial class VoxelEnvironment
         set
         {
             _daylight = Math.Clamp(value, 0.05f, 1f);
-            if (_materials == null) return;
             var c = new Color(_daylight, _daylight, _daylight, 1f);
-            foreach (var m in _materials) m.color = c;
+            if (_materials != null) foreach (var m in _materials) m.color = c;
+            if (_terrainMaterials != null) foreach (var m in _terrainMaterials) m.color = c;
         }
     }
 
+    /// <summary>
+    /// Fog over the last stretch of the visible distance, in the colour of the sky behind it (so
+    /// whatever drives the sky - the day-night clock - drives the fog too); the far plane and
+    /// the terrain's draw distance end where the fog is complete.
+    /// </summary>
     private void UpdateFog()
     {
         if (!applicationIsPlaying || !enableFog) return;
         float end = Math.Max(16f, visibleChunksDistance * 16f);
         RenderSettings.fog = true;
+        RenderSettings.fogFollowsSky = true;
         RenderSettings.fogEndDistance = end;
         RenderSettings.fogStartDistance = end * 0.6f;
-        if (world != null)
-        {
-            var fc = world.fogColor;
-            RenderSettings.fogColor = new Color(fc.r * _daylight, fc.g * _daylight, fc.b * _daylight, 1f);
-        }
-        if (cameraMain && cameraMain!.farClipPlane < end + 16f) cameraMain.farClipPlane = end + 16f;
+        if (world != null) RenderSettings.fogColor = world.fogColor;
+        if (_terrain != null) _terrain.drawDistance = end;
+        if (cameraMain) cameraMain!.farClipPlane = end + FarPlaneMargin;
     }
+
+    /// <summary>Room past the fog's end for what stands on the last fogged ground.</summary>
+    public const float FarPlaneMargin = 16f;
 }

@@ -12,8 +12,8 @@ internal sealed class MeshingTables
     /// <summary>The voxel hides the faces of its neighbours (a full opaque cube).</summary>
     public readonly bool[] occludes;
     public readonly byte[] occBytes;
-    /// <summary>1 where the voxel hides a neighbouring water cell's face (it occludes or is water itself); 2 where it is water.</summary>
-    public readonly byte[] waterBytes;
+    /// <summary>1 where the voxel is water; 2 where a cell of it holding a water level stands in water (underwater plants).</summary>
+    public readonly byte[] wetBytes;
     public readonly byte[] waterHeight;
     public readonly bool[] placeOnWalls;
     public readonly bool[] upsideDown;
@@ -21,6 +21,10 @@ internal sealed class MeshingTables
     public readonly Vector3[] boxMin, boxSize;
     /// <summary>Atlas rectangles (x, y, w, h in 0..1) of the top, side and bottom faces.</summary>
     public readonly Vector4[] uvTop, uvSide, uvBottom;
+    /// <summary>Atlas tiles (texture-array layers) of the top, side and bottom faces.</summary>
+    public readonly byte[] tileTop, tileSide, tileBottom;
+    /// <summary>Pass of a full-cube voxel: opaque, cut-out or transparent.</summary>
+    public readonly byte[] cubePass;
     public readonly byte[] alpha;
     public readonly bool smoothLighting;
     public readonly bool ambientOcclusion;
@@ -32,7 +36,11 @@ internal sealed class MeshingTables
         renderType = new RenderType[count];
         occludes = new bool[count];
         occBytes = new byte[count];
-        waterBytes = new byte[count];
+        wetBytes = new byte[count];
+        tileTop = new byte[count];
+        tileSide = new byte[count];
+        tileBottom = new byte[count];
+        cubePass = new byte[count];
         waterHeight = new byte[count];
         placeOnWalls = new bool[count];
         upsideDown = new bool[count];
@@ -51,7 +59,8 @@ internal sealed class MeshingTables
             renderType[i] = d.renderType;
             occludes[i] = d.renderType == RenderType.Opaque && d.opacity >= 15;
             occBytes[i] = occludes[i] ? (byte)1 : (byte)0;
-            waterBytes[i] = (byte)((occludes[i] || d.renderType == RenderType.Water ? 1 : 0) | (d.renderType == RenderType.Water ? 2 : 0));
+            wetBytes[i] = (byte)(d.renderType == RenderType.Water ? 1 : d.renderType == RenderType.CutoutCross ? 2 : 0);
+            cubePass[i] = (byte)(d.renderType == RenderType.Cutout ? TerrainMeshData.Cutout : d.renderType == RenderType.Transparent ? TerrainMeshData.Transparent : TerrainMeshData.Opaque);
             waterHeight[i] = d.height;
             placeOnWalls[i] = d.placeOnWalls;
             upsideDown[i] = d.isUpsideDown;
@@ -59,9 +68,12 @@ internal sealed class MeshingTables
             boxMin[i] = d.colliderMin;
             boxSize[i] = d.colliderSize == Vector3.Zero ? Vector3.One : d.colliderSize;
             var side = d.textureSide ?? d.textureTop ?? d.textureBottom;
-            uvSide[i] = atlas.GetRect(side);
-            uvTop[i] = atlas.GetRect(d.textureTop ?? side);
-            uvBottom[i] = atlas.GetRect(d.textureBottom ?? side);
+            tileSide[i] = (byte)atlas.GetTile(side);
+            tileTop[i] = (byte)atlas.GetTile(d.textureTop ?? side);
+            tileBottom[i] = (byte)atlas.GetTile(d.textureBottom ?? side);
+            uvSide[i] = atlas.GetTileRect(tileSide[i]);
+            uvTop[i] = atlas.GetTileRect(tileTop[i]);
+            uvBottom[i] = atlas.GetTileRect(tileBottom[i]);
             alpha[i] = d.renderType == RenderType.Water ? (byte)190 : d.renderType == RenderType.Transparent ? (byte)140 : (byte)255;
         }
     }

@@ -31,7 +31,7 @@ public sealed class TextureAtlas
         this.tileSize = tileSize == 8 ? 8 : 16;
         pixels = new Color32[width * height];
         // Tiles 0..4 are the crack stages, 5 is the fallback texture.
-        for (int s = 0; s < CrackStages; s++) { DrawCracks(s); FillGutter(s); }
+        for (int s = 0; s < CrackStages; s++) { DrawCracks(s); Bleed(s); FillGutter(s); }
         GetTile(Missing);
     }
 
@@ -45,6 +45,7 @@ public sealed class TextureAtlas
         _order.Add(tex);
         _tiles.Add(tex, tile);
         Draw(tile, tex);
+        Bleed(tile);
         FillGutter(tile);
         version++;
         return tile;
@@ -67,6 +68,24 @@ public sealed class TextureAtlas
     {
         int tx = tile % TilesPerRow * cellSize + gutter, ty = tile / TilesPerRow * cellSize + gutter;
         pixels[(ty + y) * width + tx + x] = c;
+    }
+
+    /// <summary>Copies a tile's pixels (row 0 at the bottom) into <paramref name="dst"/> (tileSize² long).</summary>
+    public void CopyTile(int tile, Color32[] dst)
+    {
+        int tx = tile % TilesPerRow * cellSize + gutter, ty = tile / TilesPerRow * cellSize + gutter, n = tileSize;
+        for (int y = 0; y < n; y++) Array.Copy(pixels, (ty + y) * width + tx, dst, y * n, n);
+    }
+
+    /// <summary>Clear texels take the colour of their drawn neighbours, so filtering never blends in black.</summary>
+    private void Bleed(int tile)
+    {
+        int n = tileSize;
+        var px = new Color32[n * n];
+        CopyTile(tile, px);
+        ImageTools.Bleed(px, n, n);
+        int tx = tile % TilesPerRow * cellSize + gutter, ty = tile / TilesPerRow * cellSize + gutter;
+        for (int y = 0; y < n; y++) Array.Copy(px, y * n, pixels, (ty + y) * width + tx, n);
     }
 
     /// <summary>Copies a tile's edge pixels out into its gutter.</summary>

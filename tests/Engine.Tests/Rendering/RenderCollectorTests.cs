@@ -44,4 +44,24 @@ public class RenderCollectorTests : IDisposable
         Assert.Equal(new[] { "far glass", "near glass" }, t.Select(i => i.Renderer.name));
         Assert.Equal((6, 2), (considered, culled));
     }
+
+    [Fact]
+    public void Background_items_are_drawn_past_the_far_plane_but_not_outside_the_view()
+    {
+        _ = new HeadlessHost(640, 480);
+        var cam = new GameObject("cam").AddComponent<Camera>();
+        cam.farClipPlane = 50f;
+        var clouds = new Material("Unlit/Transparent") { renderQueue = RenderQueue.Background };
+        Box("far cloud", new Vector3(0, 0, 300), clouds);
+        Box("cloud behind", new Vector3(0, 0, -300), clouds);
+        var o = new List<RenderItem>();
+        var t = new List<RenderItem>();
+        var bg = new List<RenderItem>();
+        RenderCollector.Collect(cam, cam.GetView(), o, t, bg);
+        Assert.Equal(new[] { "far cloud" }, bg.Select(i => i.Renderer.name));
+        Assert.Empty(o);
+        // Without a background list they are ordinary opaque items, culled by the far plane.
+        RenderCollector.Collect(cam, cam.GetView(), o, t);
+        Assert.Empty(o);
+    }
 }

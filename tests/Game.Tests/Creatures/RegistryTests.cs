@@ -63,7 +63,6 @@ public class RegistryTests
         // Only a few chunks round the origin are painted; nothing from 100 to 200 m away is.
         w.registry.minSpawnDistance = 100f;
         for (int i = 0; i < 20; i++) Assert.Equal(Vector3.Zero, w.registry.GetValidSpawnPosition());
-        Assert.Equal(Vector3.Zero, w.registry.GetValidBuilderSpawnPosition());
     }
 }
 

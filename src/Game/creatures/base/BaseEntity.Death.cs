@@ -46,7 +46,8 @@ namespace Vesk.NPC
         public IEnumerator DelayDropItem()
         {
             yield return new WaitSeconds(DeathDelay);
-            NeighbourLinks.DropLoot(transform.position);
+            var loot = HandleKillObject.Instance;
+            if (loot != null) loot.HandleKill(transform.position);
             Destroy(gameObject);
         }
 
@@ -58,7 +59,8 @@ namespace Vesk.NPC
             for (int i = 0; i < count; i++)
             {
                 var u = Rand.insideUnitCircle * BossLootRadius;
-                NeighbourLinks.DropLoot(new Vector3(centre.X + u.X, centre.Y, centre.Z + u.Y));
+                var loot = HandleKillObject.Instance;
+                if (loot != null) loot.HandleKill(new Vector3(centre.X + u.X, centre.Y, centre.Z + u.Y));
             }
             Destroy(gameObject);
         }

@@ -252,7 +252,7 @@ namespace Vesk.NPC.Boss
             var player = reg.playerTransform;
             var p = transform.position;
             float h = Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(player.position.X, player.position.Z));
-            if (NeighbourLinks.PlayerAlive() && !skipPlayer && h <= aggroRangePlayer)
+            if (PlayerRig.IsAlive() && !skipPlayer && h <= aggroRangePlayer)
             {
                 currentTarget = player;
                 return;

@@ -152,7 +152,8 @@ namespace Vesk.Item
         /// <summary>After the death state: loot at the body, off the registry's lists, removed from the world.</summary>
         public void Die()
         {
-            NeighbourLinks.DropLoot(transform.position);
+            var loot = HandleKillObject.Instance;
+            if (loot != null) loot.HandleKill(transform.position);
             var registry = EntityManager.Get;
             if (registry != null) registry.OnDestroyPet(this);
             if (waterSpawner != null) waterSpawner.OnPetDestroyed();

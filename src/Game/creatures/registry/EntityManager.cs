@@ -91,7 +91,7 @@ namespace Vesk.NPC
         {
             var reg = Get;
             if (reg == null) return;
-            reg.playerTransform = NeighbourLinks.PlayerTransform();
+            reg.playerTransform = PlayerRig.PlayerTransform();
             reg.SetSpawnNumber(share);
             reg.init = true;
             reg.StartBuilderRoutine();

@@ -151,7 +151,7 @@ namespace Vesk.NPC
             if (npc != null) return npc;
             var reg = EntityManager.Get;
             var player = reg != null ? reg.playerTransform : null;
-            if (player != null && NeighbourLinks.PlayerAlive() && Vector3.Distance(pos, player.position) < AttackerPlayerRange) return player;
+            if (player != null && PlayerRig.IsAlive() && Vector3.Distance(pos, player.position) < AttackerPlayerRange) return player;
             return null;
         }
 
@@ -161,7 +161,7 @@ namespace Vesk.NPC
             var reg = EntityManager.Get;
             bool counted;
             if (target.GetComponentInParent<ThirdPersonController>() != null || (reg != null && target == reg.playerTransform))
-                counted = NeighbourLinks.PlayerAlive();
+                counted = PlayerRig.IsAlive();
             else
             {
                 var e = target.GetComponentInParent<BaseEntity>();
@@ -173,7 +173,7 @@ namespace Vesk.NPC
         /// <summary>The throw frame of the character's animation: an explosive thrower throws at the target.</summary>
         public void ThrowBom()
         {
-            if (currentEquip != null && attackTarget != null) NeighbourLinks.ThrowAt(currentEquip, attackTarget);
+            if (currentEquip is ExplosiveCtr thrower && attackTarget != null) thrower.StartThrowBomb(attackTarget);
         }
 
         // ----- per frame -----

@@ -10,7 +10,7 @@ namespace Vesk.NPC
         {
             if (item == null) return;
             LoadComponent();
-            NeighbourLinks.AttachItem(equipment, item, gameObject);
+            if (equipment != null) equipment.EquipItem(item);
             var items = ItemManager.Instance;
             if (items != null) items.RemoveItem(item);
             item.EquipItem(gameObject, equipment);

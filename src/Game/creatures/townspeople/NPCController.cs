@@ -53,7 +53,7 @@ namespace Vesk.NPC
             nextBombTime = 0f;
             if (movementController != null) movementController.SetMovementSpeed(moveSpeed);
             UpdateWeaponRanges();
-            NeighbourLinks.InitEquipment(equipment, _crossHair);
+            if (equipment != null) equipment.Init(_crossHair);
             OnStartWander();
             if (isActionBuild) buildRoutine = StartRoutine(BuildDelayRoutine());
         }
@@ -112,7 +112,7 @@ namespace Vesk.NPC
             bool isPlayer = reg != null && reg.playerTransform != null && attackTarget == reg.playerTransform;
             if (isPlayer)
             {
-                if (!NeighbourLinks.PlayerAlive()) StopCombat();
+                if (!PlayerRig.IsAlive()) StopCombat();
                 return;
             }
             var e = attackTarget.GetComponentInParent<BaseEntity>();

@@ -106,7 +106,7 @@ namespace Vesk.NPC
         {
             if (target == null || !target.gameObject.activeInHierarchy) return false;
             if (Vector3.Distance(transform.position, target.position) > aggroRangePlayer) return false;
-            if (IsPlayer(target)) return NeighbourLinks.PlayerAlive();
+            if (IsPlayer(target)) return PlayerRig.IsAlive();
             var e = target.GetComponent<BaseEntity>();
             return e == null || !e.isDead;
         }
@@ -118,7 +118,7 @@ namespace Vesk.NPC
             if (reg == null) return;
             var pos = transform.position;
             var player = reg.playerTransform;
-            if (!skipPlayer && player != null && NeighbourLinks.PlayerAlive() && Vector3.Distance(pos, player.position) <= aggroRangePlayer)
+            if (!skipPlayer && player != null && PlayerRig.IsAlive() && Vector3.Distance(pos, player.position) <= aggroRangePlayer)
             {
                 currentTarget = player;
                 return;
@@ -181,7 +181,7 @@ namespace Vesk.NPC
         {
             if (sender == null) return null;
             var reg = EntityManager.Get;
-            if (NeighbourLinks.IsOnPlayerRig(sender))
+            if (PlayerRig.Contains(sender))
                 return reg != null ? reg.playerTransform : null;
             var e = sender.GetComponentInParent<BaseEntity>();
             return e != null ? e.transform : sender.transform;

@@ -4,10 +4,10 @@ using Voxels;
 namespace Voxels.Tests;
 
 /// <summary>
-/// Pins the mesher's exact output on fixed scenes, so a speed-up that changes a single vertex,
-/// colour or index fails here. Recorded from the mesher as it draws today.
+/// Pins what the mesher draws on fixed scenes: every covered unit face with its texture and the
+/// colour, occlusion and light of its corners, however the faces are merged into quads.
 /// </summary>
-public class MeshOutputPinTests
+public class MeshDrawnFaceTests
 {
     private static VoxelTexture Tex(TexturePattern p, byte r, byte g, byte b) => new(p, new Color32(r, g, b, 255), new Color32((byte)(r / 2), (byte)(g / 2), (byte)(b / 2), 255));
 
@@ -73,7 +73,7 @@ public class MeshOutputPinTests
         }
     }
 
-    private static (int vertices, int opaque, int cutout, int transparent, ulong hash) Mesh(string scene, bool smooth)
+    private static TerrainMeshData Mesh(string scene, bool smooth, bool merge = true)
     {
         using var f = new WorldFixture(visibleDistance: 1);
         f.Settle();
@@ -83,42 +83,34 @@ public class MeshOutputPinTests
         f.Settle();
         var ch = env.store.Get(new ChunkCoord(0, 0, 0))!;
         env.LightChunk(ch);
-        var b = env.BuildMesh(ch, new MeshBuffers());
-        return (b.vertexCount, b.indexCount[MeshBuffers.Opaque], b.indexCount[MeshBuffers.Cutout], b.indexCount[MeshBuffers.Transparent], Hash(b));
-    }
-
-    // FNV-1a over every written vertex attribute's bits and every pass's indices.
-    private static ulong Hash(MeshBuffers b)
-    {
-        ulong h = 14695981039346656037UL;
-        void Add(uint v) { h ^= v; h *= 1099511628211UL; }
-        for (int i = 0; i < b.vertexCount; i++)
-        {
-            var p = b.positions[i]; var n = b.normals[i]; var uv = b.uvs[i]; var c = b.colors[i];
-            Add(BitConverter.SingleToUInt32Bits(p.X)); Add(BitConverter.SingleToUInt32Bits(p.Y)); Add(BitConverter.SingleToUInt32Bits(p.Z));
-            Add(BitConverter.SingleToUInt32Bits(n.X)); Add(BitConverter.SingleToUInt32Bits(n.Y)); Add(BitConverter.SingleToUInt32Bits(n.Z));
-            Add(BitConverter.SingleToUInt32Bits(uv.X)); Add(BitConverter.SingleToUInt32Bits(uv.Y));
-            Add((uint)(c.r | c.g << 8 | c.b << 16 | c.a << 24));
-        }
-        for (int pass = 0; pass < MeshBuffers.PassCount; pass++)
-        {
-            Add(0xFFFFFFFF);
-            for (int i = 0; i < b.indexCount[pass]; i++) Add((uint)b.indices[pass][i]);
-        }
-        return h;
+        return env.BuildMesh(ch, new TerrainMeshData(), merge);
     }
 
     [Theory]
-    [InlineData("surface", true, 1204, 1770, 36, 0, 7815066315410094963UL)]
-    [InlineData("water", true, 1108, 1536, 0, 126, 2800657763989104326UL)]
-    [InlineData("plants", true, 1112, 1536, 132, 0, 4460580002262901372UL)]
-    [InlineData("shapes", true, 1128, 1602, 90, 0, 352605196770324132UL)]
-    [InlineData("tints", true, 1064, 1596, 0, 0, 16715303589970107220UL)]
-    [InlineData("surface", false, 1204, 1770, 36, 0, 4529868097802112294UL)]
-    [InlineData("shapes", false, 1128, 1602, 90, 0, 135830316899658692UL)]
-    public void Mesh_output_of_fixed_scenes_stays_exactly_the_same(string scene, bool smooth, int vertices, int opaque, int cutout, int transparent, ulong hash)
+    [InlineData("surface", true, 295, 6, 0, 13230856684531784191UL)]
+    [InlineData("water", true, 256, 0, 21, 16267672231297813658UL)]
+    [InlineData("plants", true, 256, 18, 0, 8423254209350142958UL)]
+    [InlineData("shapes", true, 267, 15, 0, 1522888565484930302UL)]
+    [InlineData("tints", true, 266, 0, 0, 13430155515447399358UL)]
+    [InlineData("surface", false, 295, 6, 0, 17180734944131462172UL)]
+    [InlineData("shapes", false, 267, 15, 0, 8695094661113715898UL)]
+    public void Fixed_scenes_draw_the_same_unit_faces_textures_and_corner_light(string scene, bool smooth, int opaque, int cutout, int transparent, ulong hash)
     {
-        var m = Mesh(scene, smooth);
-        Assert.Equal($"{scene}/{smooth}: {(vertices, opaque, cutout, transparent, hash)}", $"{scene}/{smooth}: {m}");
+        var faces = DrawnFaces.Of(Mesh(scene, smooth));
+        int Count(int pass) => faces.Count(l => l[0] == (char)('0' + pass));
+        Assert.Equal((opaque, cutout, transparent, hash), (Count(0), Count(1), Count(2), DrawnFaces.Hash(faces)));
+    }
+
+    [Theory]
+    [InlineData("surface", true)]
+    [InlineData("water", true)]
+    [InlineData("plants", true)]
+    [InlineData("surface", false)]
+    public void Merged_quads_draw_exactly_what_one_quad_per_face_draws_with_fewer_quads(string scene, bool smooth)
+    {
+        var merged = Mesh(scene, smooth);
+        var single = Mesh(scene, smooth, merge: false);
+        Assert.Equal(DrawnFaces.Of(single), DrawnFaces.Of(merged));
+        Assert.True(merged.totalQuads * 4 < single.totalQuads, $"{merged.totalQuads} merged quads for {single.totalQuads} faces");
     }
 }

@@ -1,0 +1,85 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Bench;
+
+/// <summary>
+/// The game's own world view: the "CreativeMode" scene entered straight from the whole-run
+/// objects (no menus), with the scene's camera, sky, fog, clouds, HUD, window flags and quality
+/// preset, in a Village and a City world of fixed seeds. The scene's main camera is driven along
+/// fixed paths (a circle in both worlds, a street walk in the City) over whatever object owns it.
+/// Each world runs in its own process so memory figures are its own; run under xvfb-run.
+/// Options: --distance N (6), --world village|city (both), --seconds S per path (30),
+/// --shots DIR (frames saved along the paths), --fov DEGREES (forced on the camera, to compare
+/// scenes whose cameras differ).
+/// </summary>
+public sealed class GameBench : IBenchGroup
+{
+    public string Name => "game";
+
+    public void Run(BenchReport report)
+    {
+        var options = GameBenchOptions.Parse(Program.Options);
+        if (options.Child is { } world)
+        {
+            Environment.ExitCode = new GameBenchRun(options, world, report).Run();
+            return;
+        }
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.WriteLine("game: skipped (no display; run under xvfb-run)");
+            return;
+        }
+        foreach (var w in options.Worlds) RunChild(w);
+    }
+
+    /// <summary>Runs one world in a fresh process of this program and passes its figures on.</summary>
+    private static void RunChild(string world)
+    {
+        string self = Environment.ProcessPath ?? "dotnet";
+        var psi = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (Path.GetFileNameWithoutExtension(self) == "dotnet") psi.ArgumentList.Add(typeof(GameBench).Assembly.Location);
+        psi.ArgumentList.Add("game");
+        foreach (var a in Program.Options) psi.ArgumentList.Add(a);
+        psi.ArgumentList.Add("--child");
+        psi.ArgumentList.Add(world);
+        using var p = Process.Start(psi) ?? throw new InvalidOperationException("the bench could not start itself");
+        var err = p.StandardError.ReadToEndAsync();
+        string? line;
+        while ((line = p.StandardOutput.ReadLine()) != null)
+            if (line.StartsWith("game.", StringComparison.Ordinal)) Console.WriteLine(line);
+        p.WaitForExit();
+        if (p.ExitCode != 0) Console.Error.WriteLine($"game: the {world} run failed (exit {p.ExitCode})\n{err.Result}");
+    }
+}
+
+internal sealed class GameBenchOptions
+{
+    public int Distance = 6;
+    public float Seconds = 30f;
+    public string[] Worlds = ["village", "city"];
+    public string? Child;
+    public string? ShotsDir;
+    /// <summary>Field of view forced on the scene's camera (0: the scene's own), to compare scenes whose cameras differ.</summary>
+    public float Fov;
+
+    public static GameBenchOptions Parse(string[] args)
+    {
+        var o = new GameBenchOptions();
+        for (int i = 0; i < args.Length; i++)
+        {
+            string? Next() => i + 1 < args.Length ? args[++i] : null;
+            switch (args[i])
+            {
+                case "--distance": o.Distance = Math.Clamp(int.Parse(Next() ?? "6", CultureInfo.InvariantCulture), 2, 16); break;
+                case "--seconds": o.Seconds = Math.Max(2f, float.Parse(Next() ?? "30", CultureInfo.InvariantCulture)); break;
+                case "--world": o.Worlds = [Next() ?? "village"]; break;
+                case "--child": o.Child = Next(); break;
+                case "--shots": o.ShotsDir = Next(); break;
+                case "--fov": o.Fov = float.Parse(Next() ?? "0", CultureInfo.InvariantCulture); break;
+                default: throw new ArgumentException($"game: unknown option '{args[i]}'");
+            }
+        }
+        return o;
+    }
+}

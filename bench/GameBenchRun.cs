@@ -1,0 +1,298 @@
+using System.Diagnostics;
+using Engine;
+using Engine.Desktop;
+using Vesk;
+using Vesk.Content;
+using Vesk.Controller;
+using Vesk.Data;
+using Vesk.Utils;
+using Voxels;
+
+namespace Bench;
+
+/// <summary>
+/// One world of the game bench, inside the real window host: boots the whole-run objects,
+/// creates a world record the way the home screen's first launch does, enters "CreativeMode"
+/// through the scene loader, waits until every chunk within the distance is drawn, then drives
+/// the main camera along the paths and reports.
+/// </summary>
+internal sealed class GameBenchRun
+{
+    private const int WorldSeed = 1;
+    private const float WarmSeconds = 3f, TimeoutSeconds = 180f;
+
+    private readonly GameBenchOptions _o;
+    private readonly string _world;
+    private readonly BenchReport _report;
+    private DesktopHost _host = null!;
+    private RenderModule? _render;
+
+    private enum Stage { Boot, Loading, Paths, Done }
+    private Stage _stage;
+    private int _bootFrames;
+    private long _enterTicks, _worldLoadedTicks, _loaderEndTicks, _lastPresent;
+    private bool _readyThisFrame;
+    private long _heapBefore, _rssBefore, _uploadedBefore;
+    private readonly List<ICameraPath> _paths = new();
+    private int _pathIndex;
+    private float _pathTime;
+    private readonly List<double> _frameMs = new();
+    private double _driverMs, _presentMs, _tris, _draws, _terrainDraws, _terrainTris;
+    private long _pathUploadStart, _pathStartTicks, _pathAllocStart;
+    private int _pathGcStart;
+    private bool _failed;
+    // The path's first pose waits for the world around it before its time starts.
+    private bool _settled;
+    private readonly HashSet<int> _shotsTaken = new();
+
+    public GameBenchRun(GameBenchOptions o, string world, BenchReport report)
+    {
+        _o = o;
+        _world = world;
+        _report = report;
+    }
+
+    public int Run()
+    {
+        Log.Quiet = true;
+        string dir = Path.Combine(Path.GetTempPath(), $"vesk-game-bench-{Environment.ProcessId}");
+        Application.SetDataPathOverride(dir);
+        ContentModules.RegisterAll();
+        VoxelEnvironment.OnEnvironmentEnabled += env =>
+        {
+            env.visibleChunksDistance = env.forceChunkDistance = _o.Distance;
+        };
+        _host = new DesktopHost(new DesktopHostOptions
+        {
+            Width = 1280,
+            Height = 720,
+            VSync = false,
+            BeforeRender = BeforeRender,
+            AfterPresent = AfterPresent,
+        });
+        _host.AddDiscoveredModules();
+        int code;
+        try { code = _host.Run(() => SceneManager.LoadScene(SceneName.SingletonScene)); }
+        finally { try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { } }
+        return _failed ? 1 : code;
+    }
+
+    private static double Seconds(long ticks) => ticks / (double)Stopwatch.Frequency;
+    private static double MsSince(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;
+
+    private void BeforeRender()
+    {
+        _render ??= _host.GetModule<RenderModule>();
+        switch (_stage)
+        {
+            case Stage.Boot:
+                if (++_bootFrames >= 5) EnterWorld();
+                break;
+            case Stage.Loading:
+                StepLoading();
+                break;
+            case Stage.Paths:
+                StepPath();
+                break;
+        }
+    }
+
+    private void EnterWorld()
+    {
+        _heapBefore = GC.GetTotalMemory(true);
+        _rssBefore = Environment.WorkingSet;
+        _uploadedBefore = GpuResources.UploadedVertexBytes;
+        var mapType = _world == "city" ? MapType.City : MapType.Village;
+        var player = PlayerData.LoadLast();
+        if (player.IsFirstTimeOpenApp()) player.CreateUserData("VavaroD", true);
+        var id = player.CreateWorldMapCreativeMode(mapType + "_bench", mapType);
+        player.current_creative_world_id = id;
+        player.SetCurrentMapType(mapType);
+        player.firstTimeOpenApp = 1;
+        var data = GameData.api ?? throw new InvalidOperationException("no global data after the whole-run scene");
+        data.SetCreativeMapTerrain(mapType);
+        if (data.worldDefinitionCreative != null) data.worldDefinitionCreative.seed = WorldSeed;
+        GameSave.api?.SetCurrentWorldID(id, Play_Mode.Creative);
+        _enterTicks = Stopwatch.GetTimestamp();
+        SceneController.LoadScene(SceneName.CreativeMode, LoadSceneMode.Single, SceneController.MinimumSeconds);
+        _stage = Stage.Loading;
+    }
+
+    private void StepLoading()
+    {
+        long now = Stopwatch.GetTimestamp();
+        if (Seconds(now - _enterTicks) > TimeoutSeconds)
+        {
+            Console.Error.WriteLine($"game: the {_world} world was not ready within {TimeoutSeconds} s");
+            _failed = true;
+            Finish();
+            return;
+        }
+        var env = VoxelEnvironment.instance;
+        if (env == null || !env.initialized) return;
+        if (_worldLoadedTicks == 0) _worldLoadedTicks = now;
+        if (_loaderEndTicks == 0 && !SceneController.IsLoadRunning) _loaderEndTicks = now;
+        if (_loaderEndTicks != 0 && env.AreChunksReadyWithin(_o.Distance)) _readyThisFrame = true;
+    }
+
+    private void AfterPresent()
+    {
+        long now = Stopwatch.GetTimestamp();
+        long last = _lastPresent;
+        _lastPresent = now;
+        if (_readyThisFrame)
+        {
+            _readyThisFrame = false;
+            WorldReady(now);
+            return;
+        }
+        if (_stage != Stage.Paths || _pathTime < WarmSeconds || last == 0) return;
+        _frameMs.Add(MsSince(last, now));
+        if (_render != null)
+        {
+            var s = _render.LastFrame;
+            _driverMs += s.DriverMs;
+            _tris += s.Triangles;
+            _draws += s.DrawCalls;
+            _terrainDraws += s.TerrainDraws;
+            _terrainTris += s.TerrainTriangles;
+        }
+        _presentMs += _host.LastPresentMs;
+    }
+
+    private void WorldReady(long now)
+    {
+        var env = VoxelEnvironment.instance!;
+        string w = _world;
+        _report.Figure($"{w}_distance", _o.Distance, "chunks");
+        _report.Figure($"{w}_enter_to_ready_ms", MsSince(_enterTicks, now), "ms");
+        _report.Figure($"{w}_loader_wait_ms", MsSince(_enterTicks, _loaderEndTicks), "ms");
+        _report.Figure($"{w}_ready_after_loader_ms", MsSince(_loaderEndTicks, now), "ms");
+        _report.Figure($"{w}_world_initialised_ms", MsSince(_enterTicks, _worldLoadedTicks), "ms");
+
+        int meshed = 0;
+        foreach (var ch in env.store.chunks) if (ch.isRendered && !ch.isEmpty) meshed++;
+        meshed = Math.Max(1, meshed);
+        long heap = GC.GetTotalMemory(true);
+        long rss = Environment.WorkingSet;
+        long cells = (env.store.count + (long)env.store.pooledCount) * VoxelChunk.VoxelCount * System.Runtime.CompilerServices.Unsafe.SizeOf<Voxel>();
+        _report.Figure($"{w}_meshed_chunks", meshed, "chunks");
+        _report.Figure($"{w}_heap_per_meshed_chunk", (heap - _heapBefore) / 1024.0 / meshed, "KiB");
+        _report.Figure($"{w}_heap_beyond_cells_per_meshed_chunk", (heap - _heapBefore - cells) / 1024.0 / meshed, "KiB");
+        _report.Figure($"{w}_resident_per_meshed_chunk", (rss - _rssBefore) / 1024.0 / meshed, "KiB");
+        _report.Figure($"{w}_vertex_bytes_per_meshed_chunk", (GpuResources.UploadedVertexBytes - _uploadedBefore) / 1024.0 / meshed, "KiB");
+
+        if (env.terrain is { } terrain)
+        {
+            _report.Figure($"{w}_opaque_quads", terrain.QuadsInPass(TerrainMeshData.Opaque), "quads");
+            _report.Figure($"{w}_cutout_quads", terrain.QuadsInPass(TerrainMeshData.Cutout), "quads");
+            _report.Figure($"{w}_transparent_quads", terrain.QuadsInPass(TerrainMeshData.Transparent), "quads");
+        }
+        _paths.Add(new CirclePath(env));
+        if (StreetPath.Find(env) is { } street) _paths.Add(street);
+        // A still view of a shore for the screenshots (nothing measured there).
+        if (_o.ShotsDir != null && BeachView.Find(env) is { } beach) _paths.Add(beach);
+        _stage = Stage.Paths;
+        StartPath();
+    }
+
+    private void StartPath()
+    {
+        _pathTime = 0f;
+        _settled = false;
+        _frameMs.Clear();
+        _driverMs = _presentMs = _tris = _draws = _terrainDraws = _terrainTris = 0;
+        _pathUploadStart = GpuResources.UploadedVertexBytes;
+        _pathStartTicks = 0;
+    }
+
+    private void StepPath()
+    {
+        var env = VoxelEnvironment.instance;
+        var cam = Camera.main;
+        if (env == null || cam == null) { _failed = true; Finish(); return; }
+        var path = _paths[_pathIndex];
+        if (_o.Fov > 0f) cam.fieldOfView = _o.Fov;
+        if (!_settled)
+        {
+            HoldPlayerStill();
+            env.distanceAnchor = cam.transform;
+            path.Pose(0f, out var p0, out var l0);
+            cam.transform.position = p0;
+            cam.transform.LookAt(l0);
+            _settled = env.AreChunksReadyWithin(_o.Distance);
+            return;
+        }
+        _pathTime += Time.unscaledDeltaTime;
+        if (_pathTime >= WarmSeconds && _pathStartTicks == 0)
+        {
+            _pathStartTicks = Stopwatch.GetTimestamp();
+            _pathUploadStart = GpuResources.UploadedVertexBytes;
+            _pathAllocStart = GC.GetAllocatedBytesForCurrentThread();
+            _pathGcStart = GC.CollectionCount(0);
+        }
+        bool still = path is BeachView;
+        if (_pathTime >= (still ? WarmSeconds : WarmSeconds + _o.Seconds))
+        {
+            if (!still) ReportPath(path);
+            if (++_pathIndex >= _paths.Count) { Finish(); return; }
+            StartPath();
+            path = _paths[_pathIndex];
+        }
+        // The world is generated around the camera: it stands where the player would.
+        env.distanceAnchor = cam.transform;
+        path.Pose(_pathTime, out var position, out var lookAt);
+        cam.transform.position = position;
+        cam.transform.LookAt(lookAt);
+        if (_o.ShotsDir != null)
+        {
+            // Frames at fixed path times, the same places in every build.
+            int shot = still ? (_pathTime >= WarmSeconds - 0.5f ? 1 : 0)
+                : _pathTime >= WarmSeconds + _o.Seconds * 0.5f ? 2 : _pathTime >= WarmSeconds ? 1 : 0;
+            if (shot > 0 && _shotsTaken.Add(_pathIndex * 10 + shot))
+                ScreenCapture.CaptureScreenshot(Path.Combine(_o.ShotsDir, $"{_world}_{path.Name}_{shot}.png"));
+        }
+    }
+
+    /// <summary>
+    /// The camera leaves the player behind: the player's bodies are held where they stand, so
+    /// the world no longer kept around them cannot let them fall (and die, and end the scene).
+    /// </summary>
+    private static void HoldPlayerStill()
+    {
+        foreach (var rb in EngineObject.FindObjectsOfType<Rigidbody>())
+            if (rb.gameObject.CompareTag(TagName.Player)) rb.isKinematic = true;
+    }
+
+    private void ReportPath(ICameraPath path)
+    {
+        string p = $"{_world}_{path.Name}";
+        int n = _frameMs.Count;
+        if (n == 0) return;
+        double total = 0;
+        foreach (var f in _frameMs) total += f;
+        var sorted = _frameMs.ToArray();
+        Array.Sort(sorted);
+        double p95 = sorted[Math.Min(n - 1, (int)Math.Ceiling(n * 0.95) - 1)];
+        double seconds = total / 1000.0;
+        _report.Figure($"{p}_fps_mean", n / seconds, "fps");
+        _report.Figure($"{p}_fps_p5", 1000.0 / p95, "fps");
+        _report.Figure($"{p}_frame_ms", total / n, "ms");
+        _report.Figure($"{p}_driver_ms", _driverMs / n, "ms");
+        _report.Figure($"{p}_present_ms", _presentMs / n, "ms");
+        _report.Figure($"{p}_triangles", _tris / n, "tris");
+        _report.Figure($"{p}_draws", _draws / n, "draws");
+        _report.Figure($"{p}_terrain_draws", _terrainDraws / n, "draws");
+        _report.Figure($"{p}_terrain_triangles", _terrainTris / n, "tris");
+        _report.Figure($"{p}_vertex_upload", (GpuResources.UploadedVertexBytes - _pathUploadStart) / 1024.0 / seconds, "KiB/s");
+        _report.Figure($"{p}_allocated_per_frame", (GC.GetAllocatedBytesForCurrentThread() - _pathAllocStart) / 1024.0 / n, "KiB");
+        _report.Figure($"{p}_collections", GC.CollectionCount(0) - _pathGcStart, "gen0");
+        _report.Figure($"{p}_frames", n, "frames");
+    }
+
+    private void Finish()
+    {
+        _stage = Stage.Done;
+        Application.Quit();
+    }
+}

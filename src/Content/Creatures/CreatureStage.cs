@@ -1,0 +1,155 @@
+using System.Collections;
+using Engine;
+using Vesk.Content.Core;
+using Vesk.Controller;
+using Vesk.Controller.CameraHelper;
+using Vesk.Item;
+using Vesk.NPC;
+using Vesk.NPC.Boss;
+
+namespace Vesk.Content.Creatures;
+
+/// <summary>
+/// The creatures' smoke run in the test build: with VESK_CREATURE_STAGE set to "day" or "night",
+/// the game scene puts a few creatures in front of the player once spawning starts, plays the
+/// moment through (townspeople wandering, a builder raising a model, pets, a pet mounted with the
+/// E key at the pointer; or zombies and a boss hunting the player after a hit), logs what it saw
+/// as one "[CreatureStage]" line, saves a frame to VESK_CREATURE_STAGE_SHOT and quits.
+/// </summary>
+public sealed class CreatureStage : Behaviour
+{
+    public const string StageVariable = "VESK_CREATURE_STAGE";
+    public const string ShotVariable = "VESK_CREATURE_STAGE_SHOT";
+
+    public string stage = "day";
+    public string? shot;
+
+    /// <summary>Adds the stage to the game scene when the test build asks for one.</summary>
+    public static void AddIfAsked(GameObject host)
+    {
+        var which = Environment.GetEnvironmentVariable(StageVariable);
+        if (string.IsNullOrEmpty(which) || !SingletonSceneBuilder.TestBuild) return;
+        var s = host.AddComponent<CreatureStage>();
+        s.stage = which;
+        s.shot = Environment.GetEnvironmentVariable(ShotVariable);
+    }
+
+    protected override void Start() => StartRoutine(Play());
+
+    private IEnumerator Play()
+    {
+        EntityManager? reg = null;
+        while ((reg = EntityManager.Get) == null || !reg.init || reg.playerTransform == null || CameraController.api?.currentCam == null)
+            yield return null;
+        yield return new WaitSeconds(1f);
+        var content = CreatureContent.Register();
+        var player = reg.playerTransform!;
+        var cam = CameraController.api!.currentCam!;
+        var ahead = cam.transform.forward;
+        ahead.Y = 0f;
+        ahead = ahead.LengthSquared() > 1e-6f ? Vector3.Normalize(ahead) : Vector3.UnitZ;
+        var side = new Vector3(ahead.Z, 0f, -ahead.X);
+        if (stage == "night") yield return Night(reg, content, player, ahead, side);
+        else yield return Day(reg, content, player, ahead, side, cam);
+        if (!string.IsNullOrEmpty(shot)) ScreenCapture.CaptureScreenshot(shot);
+        yield return null;
+        yield return null;
+        Application.Quit();
+    }
+
+    private IEnumerator Day(EntityManager reg, CreatureContent content, Transform player, Vector3 ahead, Vector3 side, Camera cam)
+    {
+        TimeSystem_Test.SetDayOrNight(true);
+        var walkers = new List<NPCController>();
+        foreach (var (name, f, s) in new[] { ("Townsperson_Male", 9f, -3f), ("Townsperson_Female", 10f, 3f) })
+        {
+            var npc = Place<NPCController>(content, name, player, ahead * f + side * s);
+            if (npc == null) continue;
+            reg.activeNPCs.Add(npc);
+            walkers.Add(npc);
+        }
+        var builder = Place<NPCController>(content, "Townsperson_Male", player, ahead * 7f + side * -6f, n =>
+        {
+            n.isActionBuild = true;
+            n.buildDelayTime = 1f;
+        });
+        if (builder != null)
+        {
+            reg.activeNpcBuilding.Add(builder);
+            builder.transform.rotation = Quat.LookRotation(side, Vector3.UnitY);
+        }
+        var pets = new List<PetCtr>();
+        foreach (var (name, f, s) in new[] { ("PetGround", 8f, 5f), ("PetFlying", 12f, -1f) })
+        {
+            var pet = Place<PetCtr>(content, name, player, ahead * f + side * s);
+            if (pet != null) pets.Add(pet);
+        }
+        // A pet of the player's own, kept under the pointer, to mount with the E key (pressed by
+        // the smoke run, or by whoever watches); the stage waits up to 30 s for the mount.
+        var mount = Place<PetCtr>(content, "PetGround", player, ahead * 5f);
+        yield return new WaitSeconds(4f);
+        bool riding = false;
+        for (float waited = 0f; mount != null && waited < 30f && !riding; waited += Time.deltaTime)
+        {
+            riding = ThirdPersonController.instance?.animalRide == mount;
+            if (!riding) KeepUnderPointer(mount, cam);
+            yield return null;
+        }
+        yield return new WaitSeconds(1.5f);
+        int wandering = walkers.Count(n => n != null && (n.movementController?.isMoving ?? false));
+        int blocks = builder?.modelAutoBuild?.buildData?.buildBlocks.Count(b => b.buildDone) ?? 0;
+        Log.Info($"[CreatureStage] day: townspeople {walkers.Count} wandering {wandering}, builder blocks {blocks}, pets {pets.Count(p => p != null && !p.isDie)}, riding {riding}");
+    }
+
+    private IEnumerator Night(EntityManager reg, CreatureContent content, Transform player, Vector3 ahead, Vector3 side)
+    {
+        // Forcing night needs a clock; a scene built without one gets one for the stage.
+        if (TimeSystem_Test.Get == null)
+        {
+            new GameObject("DayNight").AddComponent<TimeSystem_Test>();
+            yield return null;
+        }
+        TimeSystem_Test.SetDayOrNight(false);
+        var hunters = new List<ZombieController>();
+        foreach (var (name, f, s) in new[] { ("Zombie", 11f, -3f), ("Zombie", 12f, 2f), ("Zombie", 13f, 5f), ("BossGround", 16f, 0f) })
+        {
+            var z = Place<ZombieController>(content, name, player, ahead * f + side * s);
+            if (z == null) continue;
+            reg.AddEntityToManager(z);
+            hunters.Add(z);
+        }
+        yield return new WaitSeconds(0.5f);
+        foreach (var z in hunters)
+            z.damageReceiver?.AddDamage(new InforDamageRecieve(player.gameObject, 5, z.transform.position, Vector3.Zero, 0f), true);
+        yield return new WaitSeconds(2.5f);
+        int hunting = hunters.Count(z => z != null && z.currentTarget == player);
+        int bars = hunters.Count(z => z != null && z.FillHp != null && z.FillHp.activeSelf);
+        bool boss = hunters.Any(z => z is BossController b && b.currentTarget == player);
+        Log.Info($"[CreatureStage] night: {reg.IsNightTime}, hunting {hunting} of {hunters.Count}, boss hunting {boss}, hp bars shown {bars}");
+    }
+
+    /// <summary>Puts a pet on the ground where the pointer's ray meets it (within reach of the tap test).</summary>
+    private static void KeepUnderPointer(PetCtr pet, Camera cam)
+    {
+        var p = Input.mousePosition;
+        var ray = cam.ScreenPointToRay(new Vector3(p.X, p.Y, 0f));
+        int voxel = LayerMask.GetMask(Utils.LayerItem.LAYER_VOXEL);
+        if (!Physics.Raycast(ray.origin, ray.direction, out var hit, 18f, voxel, QueryTriggerInteraction.Ignore)) return;
+        pet.transform.position = hit.point - ray.direction * 0.4f;
+        var body = pet.GetComponent<Rigidbody>();
+        if (body != null && !body.isKinematic) body.velocity = Vector3.Zero;
+    }
+
+    private static T? Place<T>(CreatureContent content, string name, Transform player, Vector3 offset, Action<T>? setup = null) where T : Behaviour
+    {
+        if (!content.paths.TryGetValue(name, out var path) || !Templates.TryLoad(path, out var template)) return null;
+        var env = Voxels.VoxelEnvironment.instance;
+        var at = player.position + offset;
+        if (env != null) at.Y = env.GetTerrainHeight(env.ToVoxelSpace(at)) + 0.2f;
+        var reg = EntityManager.Get;
+        var go = Instantiate(template, at, Quat.LookRotation(-Vector3.Normalize(offset), Vector3.UnitY), reg != null ? reg.transform : null);
+        var c = go.GetComponent<T>();
+        if (c != null) setup?.Invoke(c);
+        return c;
+    }
+}

@@ -1,0 +1,160 @@
+namespace Engine;
+
+/// <summary>
+/// Block terrain: many chunk meshes of packed vertices drawn with one material per pass
+/// (opaque, cut-out, transparent). Each chunk has a slot that holds its origin in this object's
+/// space; the backend keeps every chunk in a few large shared buffers and draws all visible
+/// chunks of a pass with a handful of calls. Chunks are culled one by one against the view and
+/// against <see cref="drawDistance"/>.
+/// </summary>
+public sealed class TerrainRenderer : Behaviour
+{
+    private static readonly List<TerrainRenderer> s_all = new();
+
+    /// <summary>Every enabled terrain renderer on an active object.</summary>
+    public static IReadOnlyList<TerrainRenderer> All => s_all;
+
+    /// <summary>One chunk: origin, exact-sized quads per pass, local bounds.</summary>
+    public sealed class Chunk
+    {
+        public Vector3 origin;
+        public readonly TerrainVertex[][] vertices = [[], [], []];
+        public readonly int[] quadCount = new int[TerrainMeshData.PassCount];
+        /// <summary>Where each group of quads of a pass ends (see <see cref="TerrainMeshData.groupEnd"/>).</summary>
+        public readonly int[] groupEnd = new int[TerrainMeshData.PassCount * TerrainMeshData.GroupCount];
+        public Vector3 boundsMin, boundsMax;
+        public bool visible = true;
+        public bool used;
+        /// <summary>Bumped on every change the backend must copy.</summary>
+        public int version;
+        internal bool queued;
+        public int totalQuads => quadCount[0] + quadCount[1] + quadCount[2];
+    }
+
+    private readonly List<Chunk> _chunks = new();
+    private readonly Stack<int> _freeSlots = new();
+    private readonly List<int> _changed = new();
+
+    /// <summary>Materials of the opaque, cut-out and transparent passes (a texture array as main texture).</summary>
+    public readonly Material?[] materials = new Material?[TerrainMeshData.PassCount];
+
+    /// <summary>Chunks whose nearest point lies farther from the camera than this are not drawn (0: no limit).</summary>
+    public float drawDistance;
+
+    /// <summary>
+    /// Let go of a chunk's quads once the backend holds them on the GPU (its counts, groups and
+    /// bounds stay), so memory holds one copy of what is drawn. Off by default: without a
+    /// backend (tests, the headless host) nothing would be left to look at.
+    /// </summary>
+    public bool releaseUploaded;
+
+    /// <summary>Slots in use or freed; slot indices are below this.</summary>
+    public int slotCount => _chunks.Count;
+    public int chunkCount { get; private set; }
+
+    protected override void OnEnable() => s_all.Add(this);
+    protected override void OnDisable() => s_all.Remove(this);
+
+    /// <summary>A new empty chunk at <paramref name="origin"/> (this object's space); returns its slot.</summary>
+    public int AddChunk(Vector3 origin)
+    {
+        int slot;
+        if (_freeSlots.Count > 0) slot = _freeSlots.Pop();
+        else
+        {
+            if (_chunks.Count > ushort.MaxValue) throw new InvalidOperationException("terrain slots exhausted");
+            slot = _chunks.Count;
+            _chunks.Add(new Chunk());
+        }
+        var c = _chunks[slot];
+        c.used = true;
+        c.visible = true;
+        c.origin = origin;
+        Array.Clear(c.quadCount);
+        Array.Clear(c.groupEnd);
+        c.boundsMin = c.boundsMax = Vector3.Zero;
+        chunkCount++;
+        Touch(slot);
+        return slot;
+    }
+
+    public Chunk GetChunk(int slot) => _chunks[slot];
+
+    /// <summary>
+    /// Copies a chunk's quads out of <paramref name="data"/> (which the caller may reuse at once).
+    /// Arrays are reused when they fit closely, so memory stays near what is drawn.
+    /// </summary>
+    public void SetMesh(int slot, TerrainMeshData data)
+    {
+        var c = _chunks[slot];
+        if (!c.used) throw new ArgumentException("the slot holds no chunk", nameof(slot));
+        data.SealGroups();
+        for (int p = 0; p < TerrainMeshData.PassCount; p++)
+        {
+            int n = data.quadCount[p] * 4;
+            var dst = c.vertices[p];
+            if (dst.Length < n || dst.Length > n + n / 4 + 16) dst = c.vertices[p] = n == 0 ? [] : new TerrainVertex[n];
+            Array.Copy(data.vertices[p], dst, n);
+            // The shaders find the chunk's origin by the slot every vertex carries.
+            ushort s = (ushort)slot;
+            for (int i = 0; i < n; i++) dst[i].slot = s;
+            c.quadCount[p] = data.quadCount[p];
+        }
+        Array.Copy(data.groupEnd, c.groupEnd, c.groupEnd.Length);
+        if (data.isEmpty) c.boundsMin = c.boundsMax = Vector3.Zero;
+        else { c.boundsMin = data.boundsMin; c.boundsMax = data.boundsMax; }
+        Touch(slot);
+    }
+
+    public void SetVisible(int slot, bool visible)
+    {
+        var c = _chunks[slot];
+        c.visible = visible;
+    }
+
+    /// <summary>Frees a chunk's slot; it may be handed out again.</summary>
+    public void RemoveChunk(int slot)
+    {
+        var c = _chunks[slot];
+        if (!c.used) return;
+        c.used = false;
+        for (int p = 0; p < TerrainMeshData.PassCount; p++) { c.vertices[p] = []; c.quadCount[p] = 0; }
+        Array.Clear(c.groupEnd);
+        chunkCount--;
+        _freeSlots.Push(slot);
+        Touch(slot);
+    }
+
+    private void Touch(int slot)
+    {
+        var c = _chunks[slot];
+        c.version++;
+        if (c.queued) return;
+        c.queued = true;
+        _changed.Add(slot);
+    }
+
+    /// <summary>Hands the backend the slots changed since its last call.</summary>
+    internal void TakeChanges(List<int> into)
+    {
+        foreach (int s in _changed) _chunks[s].queued = false;
+        into.AddRange(_changed);
+        _changed.Clear();
+    }
+
+    /// <summary>The backend has copied a chunk's quads; they are let go when <see cref="releaseUploaded"/> says so.</summary>
+    internal void Uploaded(int slot)
+    {
+        if (!releaseUploaded) return;
+        var c = _chunks[slot];
+        for (int p = 0; p < TerrainMeshData.PassCount; p++) c.vertices[p] = [];
+    }
+
+    /// <summary>Quads held in every chunk, by pass (for figures).</summary>
+    public long QuadsInPass(int pass)
+    {
+        long n = 0;
+        foreach (var c in _chunks) if (c.used) n += c.quadCount[pass];
+        return n;
+    }
+}

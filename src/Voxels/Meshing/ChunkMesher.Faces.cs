@@ -1,0 +1,253 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Engine;
+
+namespace Voxels;
+
+/// <summary>
+/// Faces of full cubes: gathered as bit masks per pass, direction and row, then merged slice by
+/// slice into rectangles of faces that look the same (texture, tint, and the light and
+/// occlusion of all four corners), each drawn as one quad that tiles its texture.
+/// </summary>
+internal sealed partial class ChunkMesher
+{
+    // Visible cube faces: index ((pass * 6 + face) << 8) | (y << 4) | z, bit x.
+    private readonly ushort[] _faces = new ushort[TerrainMeshData.PassCount * 6 * 256];
+    private int _passesUsed;
+    // Per pass and direction: bit s set where slice s holds a face.
+    private readonly uint[] _sliceBits = new uint[TerrainMeshData.PassCount * 6];
+    // One slice being merged: its rows of faces and, per face, its look.
+    private readonly ushort[] _slice = new ushort[16];
+    private readonly uint[] _look = new uint[256];
+    private readonly ulong[] _corners = new ulong[256];
+    // Faces of +x or -x turned so a slice's rows run along z: index (x << 4) | y, bit z.
+    private readonly ushort[] _turned = new ushort[256];
+
+    private void ClearFaceMasks()
+    {
+        if (_passesUsed == 0) return;
+        for (int p = 0; p < TerrainMeshData.PassCount; p++)
+            if ((_passesUsed & (1 << p)) != 0) Array.Clear(_faces, p * 6 * 256, 6 * 256);
+        _passesUsed = 0;
+        Array.Clear(_sliceBits);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void AddFaces(int pass, int row, uint px, uint nx, uint py, uint ny, uint pz, uint nz)
+    {
+        int at = (pass * 6 << 8) | row;
+        var f = _faces;
+        f[at] |= (ushort)px;
+        f[at + 256] |= (ushort)nx;
+        f[at + 512] |= (ushort)py;
+        f[at + 768] |= (ushort)ny;
+        f[at + 1024] |= (ushort)pz;
+        f[at + 1280] |= (ushort)nz;
+        _passesUsed |= 1 << pass;
+        int y = row >> 4, z = row & 15, sb = pass * 6;
+        var b = _sliceBits;
+        b[sb] |= px;
+        b[sb + 1] |= nx;
+        b[sb + 2] |= (py != 0 ? 1u : 0u) << y;
+        b[sb + 3] |= (ny != 0 ? 1u : 0u) << y;
+        b[sb + 4] |= (pz != 0 ? 1u : 0u) << z;
+        b[sb + 5] |= (nz != 0 ? 1u : 0u) << z;
+    }
+
+    /// <summary>The visible faces of a full cube that does not occlude (leaves, glass, see-through opaque kinds).</summary>
+    private void AddCubeFaces(int x, int row, int pi, int type)
+    {
+        var rt = _t.renderType[type];
+        int pass = _t.cubePass[type];
+        int at = (pass * 6 << 8) | row;
+        ushort bit = (ushort)(1 << x);
+        for (int f = 0; f < 6; f++)
+        {
+            int ni = pi + FaceStep[f];
+            if (_occ[ni] != 0) continue;
+            // Glass and leaves hide the faces they share with their own kind.
+            if (rt != RenderType.Opaque && _type[ni] == type) continue;
+            _faces[at + (f << 8)] |= bit;
+            _sliceBits[pass * 6 + f] |= 1u << (f < 2 ? x : f < 4 ? row >> 4 : row & 15);
+        }
+        _passesUsed |= 1 << pass;
+    }
+
+    /// <summary>Merges and writes the gathered faces of every pass.</summary>
+    private void EmitCubeFaces()
+    {
+        for (int pass = 0; pass < TerrainMeshData.PassCount; pass++)
+        {
+            if ((_passesUsed & (1 << pass)) == 0) continue;
+            _out.EndGroup(pass, 0);
+            for (int f = 0; f < 6; f++)
+            {
+                int baseAt = (pass * 6 + f) << 8;
+                uint slices = _sliceBits[pass * 6 + f];
+                if (f < 2 && slices != 0) TurnX(baseAt);
+                while (slices != 0)
+                {
+                    int s = BitOperations.TrailingZeroCount(slices);
+                    slices &= slices - 1;
+                    for (int r = 0; r < 16; r++)
+                    {
+                        // Rows of the slice: along x (±y: rows by z; ±z: rows by y), along z for ±x (rows by y).
+                        _slice[r] = f < 2 ? _turned[(s << 4) | r] : f < 4 ? _faces[baseAt | (s << 4) | r] : _faces[baseAt | (r << 4) | s];
+                    }
+                    MergeSlice(pass, f, s);
+                }
+                _out.EndGroup(pass, 1 + f);
+            }
+        }
+    }
+
+    private void TurnX(int baseAt)
+    {
+        Array.Clear(_turned);
+        for (int row = 0; row < 256; row++)
+        {
+            uint m = _faces[baseAt | row];
+            int y = row >> 4, z = row & 15;
+            while (m != 0)
+            {
+                int x = BitOperations.TrailingZeroCount(m);
+                m &= m - 1;
+                _turned[(x << 4) | y] |= (ushort)(1 << z);
+            }
+        }
+    }
+
+    /// <summary>Cell of slice coordinates (slice s along the face's axis, row r, column c).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void SliceCell(int f, int s, int r, int c, out int x, out int y, out int z)
+    {
+        if (f < 2) { x = s; y = r; z = c; }
+        else if (f < 4) { y = s; z = r; x = c; }
+        else { z = s; y = r; x = c; }
+    }
+
+    private void MergeSlice(int pass, int f, int s)
+    {
+        var t = _t;
+        var cells = _cells;
+        var tiles = f == 2 ? t.tileTop : f == 3 ? t.tileBottom : t.tileSide;
+        ref uint look = ref MemoryMarshal.GetArrayDataReference(_look);
+        ref ulong corners = ref MemoryMarshal.GetArrayDataReference(_corners);
+        // The look of every face in the slice first.
+        ulong even = EvenCorners[f];
+        for (int r = 0; r < 16; r++)
+        {
+            uint m = _slice[r];
+            uint clear = f >= 2 ? ClearFaces(f, s, r) : 0;
+            while (m != 0)
+            {
+                int c = BitOperations.TrailingZeroCount(m);
+                m &= m - 1;
+                SliceCell(f, s, r, c, out int x, out int y, out int z);
+                int pi = (y + 1) * P2 + (z + 1) * P + x + 1;
+                var cell = cells[(y << 8) | (z << 4) | x];
+                uint tint = cell.isTinted ? (uint)(cell.red | cell.green << 8 | cell.blue << 16) : 0xFFFFFFu;
+                Unsafe.Add(ref look, (r << 4) | c) = tiles[_type[pi]] | tint << 8;
+                Unsafe.Add(ref corners, (r << 4) | c) = ((clear >> c) & 1) != 0 ? even : Corners(pi, f);
+            }
+        }
+        byte alpha = pass == TerrainMeshData.Transparent ? (byte)140 : (byte)255;
+        bool merge = mergeFaces;
+        for (int r = 0; r < 16; r++)
+        {
+            uint m = _slice[r];
+            while (m != 0)
+            {
+                int c = BitOperations.TrailingZeroCount(m);
+                int at = (r << 4) | c;
+                uint lk = Unsafe.Add(ref look, at);
+                ulong cr = Unsafe.Add(ref corners, at);
+                int w = 1;
+                if (merge)
+                    while (c + w < 16 && ((m >> (c + w)) & 1) != 0 && Unsafe.Add(ref look, at + w) == lk && Unsafe.Add(ref corners, at + w) == cr) w++;
+                uint span = (uint)(((1 << w) - 1) << c);
+                int h = 1;
+                if (merge)
+                {
+                    while (r + h < 16 && (_slice[r + h] & span) == span && RowMatches((r + h) << 4 | c, w, lk, cr)) h++;
+                    for (int i = 1; i < h; i++) _slice[r + i] &= (ushort)~span;
+                }
+                m &= ~span;
+                _slice[r] = (ushort)m;
+                SliceCell(f, s, r, c, out int x, out int y, out int z);
+                EmitMerged(pass, f, x, y, z, w, h, lk, cr, alpha);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Faces of a row of a ±y or ±z slice whose nine cells in front are all open and in full
+    /// light: their corners are all the same, with no occlusion (bit x for the face at x).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private uint ClearFaces(int f, int s, int r)
+    {
+        var ol = _openLitBits;
+        uint g;
+        if (f < 4)
+        {
+            // ±y: the front layer is padded y = s + 2 or s; rows z - 1 .. z + 1 of it.
+            int at = (f == 2 ? s + 2 : s) * P + r;
+            g = ol[at] & ol[at + 1] & ol[at + 2];
+        }
+        else
+        {
+            // ±z: the front layer is padded z = s + 2 or s; rows y - 1 .. y + 1 of it.
+            int at = r * P + (f == 4 ? s + 2 : s);
+            g = ol[at] & ol[at + P] & ol[at + 2 * P];
+        }
+        return g & (g >> 1) & (g >> 2) & 0xFFFF;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool RowMatches(int at, int w, uint look, ulong corners)
+    {
+        for (int i = 0; i < w; i++)
+            if (_look[at + i] != look || _corners[at + i] != corners) return false;
+        return true;
+    }
+
+    /// <summary>One quad over w x h faces of direction f from cell (x, y, z): w along the slice's
+    /// columns, h along its rows; the texture repeats once per face.</summary>
+    private void EmitMerged(int pass, int f, int x, int y, int z, int w, int h, uint look, ulong corners, byte alpha)
+    {
+        var o = _out;
+        int at = o.Reserve(pass, 1);
+        ref TerrainVertex v = ref o.vertices[pass][at];
+        // Extent of the quad per axis: w along the columns, h along the rows.
+        int ex = 1, ey = 1, ez = 1;
+        if (f < 2) { ez = w; ey = h; }
+        else if (f < 4) { ex = w; ez = h; }
+        else { ex = w; ey = h; }
+        int start = FlipDiagonal(corners) ? 1 : 0;
+        byte tr = (byte)(look >> 8), tg = (byte)(look >> 16), tb = (byte)(look >> 24), layer = (byte)look;
+        const int S = (int)TerrainVertex.PositionScale;
+        ref byte offs = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(CornerBits), f * 4);
+        for (int j = 0; j < 4; j++)
+        {
+            int k = (start + j) & 3;
+            int off = Unsafe.Add(ref offs, k);
+            ref var q = ref Unsafe.Add(ref v, j);
+            q.x = (ushort)((x + (off & 1) * ex) * S);
+            q.y = (ushort)((y + ((off >> 1) & 1) * ey) * S);
+            q.z = (ushort)((z + (off >> 2) * ez) * S);
+            q.slot = 0;
+            q.r = tr; q.g = tg; q.b = tb;
+            q.light = (byte)(corners >> (k * 8));
+            q.layer = layer;
+            q.alpha = alpha;
+            q.uvn = TerrainVertex.PackUvn(k >= 2 ? w : 0, k == 1 || k == 2 ? h : 0, f);
+        }
+        var min = new Vector3(x, y, z) + FaceMin[f];
+        o.Commit(pass, 1, min, min + new Vector3(f < 2 ? 0 : ex, f is 2 or 3 ? 0 : ey, f < 4 ? ez : 0));
+    }
+
+    // The face plane's offset from the cell's lowest corner (1 on the axis of a positive face).
+    private static readonly Vector3[] FaceMin = [new(1, 0, 0), Vector3.Zero, new(0, 1, 0), Vector3.Zero, new(0, 0, 1), Vector3.Zero];
+}

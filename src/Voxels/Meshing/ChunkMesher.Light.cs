@@ -1,0 +1,161 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
+namespace Voxels;
+
+/// <summary>
+/// Brightness of face corners: smooth light averaged over the open cells around a vertex in the
+/// layer in front of the face, darkened by ambient occlusion and by the face's direction, as
+/// one byte per corner.
+/// </summary>
+internal sealed partial class ChunkMesher
+{
+    private static readonly float[] LightCurve = BuildCurve();
+    private static ReadOnlySpan<float> AoCurve => [0.55f, 0.72f, 0.86f, 1f];
+    private static ReadOnlySpan<float> FaceShade => [0.86f, 0.86f, 1f, 0.62f, 0.76f, 0.76f];
+
+    // Corners of each face (bottom-left, top-left, top-right, bottom-right seen from outside, clockwise).
+    private static readonly Vector3[][] FaceCorners =
+    [
+        [new(1, 0, 0), new(1, 1, 0), new(1, 1, 1), new(1, 0, 1)],
+        [new(0, 0, 1), new(0, 1, 1), new(0, 1, 0), new(0, 0, 0)],
+        [new(0, 1, 0), new(0, 1, 1), new(1, 1, 1), new(1, 1, 0)],
+        [new(1, 0, 0), new(1, 0, 1), new(0, 0, 1), new(0, 0, 0)],
+        [new(1, 0, 1), new(1, 1, 1), new(0, 1, 1), new(0, 0, 1)],
+        [new(0, 0, 0), new(0, 1, 0), new(1, 1, 0), new(1, 0, 0)],
+    ];
+
+    // Per face and corner (f * 4 + k): the corner's offset from the cell's lowest corner.
+    private static readonly Vector3[] CornerOffset = FaceCorners.SelectMany(c => c).ToArray();
+    // The same offsets as bits: x in bit 0, y in bit 1, z in bit 2.
+    private static readonly byte[] CornerBits = CornerOffset.Select(o => (byte)((int)o.X | (int)o.Y << 1 | (int)o.Z << 2)).ToArray();
+
+    private static float[] BuildCurve()
+    {
+        var c = new float[16];
+        for (int i = 0; i < 16; i++) c[i] = 0.07f + 0.93f * MathF.Pow(0.82f, 15 - i);
+        return c;
+    }
+
+    /// <summary>Padded-array steps toward a vertex along the face's two tangent axes.</summary>
+    private static void GetTangentSteps(int f, Vector3 c, out int s1, out int s2)
+    {
+        switch (f)
+        {
+            case 0: case 1: s1 = c.Y > 0.5f ? P2 : -P2; s2 = c.Z > 0.5f ? P : -P; break;
+            case 2: case 3: s1 = c.X > 0.5f ? 1 : -1; s2 = c.Z > 0.5f ? P : -P; break;
+            default: s1 = c.X > 0.5f ? 1 : -1; s2 = c.Y > 0.5f ? P2 : -P2; break;
+        }
+    }
+
+    // Per face and corner: padded steps to the two side cells next to the vertex (the corner cell is their sum).
+    private static readonly int[] AoStep1 = BuildAoSteps(true), AoStep2 = BuildAoSteps(false);
+
+    private static int[] BuildAoSteps(bool first)
+    {
+        var r = new int[24];
+        for (int f = 0; f < 6; f++)
+        for (int k = 0; k < 4; k++)
+        {
+            GetTangentSteps(f, FaceCorners[f][k], out int s1, out int s2);
+            r[f * 4 + k] = first ? s1 : s2;
+        }
+        return r;
+    }
+
+    // Brightness for a light sum over n cells (n 1..4), on the light curve.
+    private static readonly float[] AverageLight = BuildAverageLight();
+
+    private static float[] BuildAverageLight()
+    {
+        var r = new float[61 * 5];
+        for (int sum = 0; sum <= 60; sum++)
+        for (int n = 1; n <= 4; n++)
+        {
+            float l = Math.Min(15f, sum / (float)n);
+            int li = (int)l;
+            float fr = l - li;
+            r[sum * 5 + n] = li >= 15 ? LightCurve[15] : LightCurve[li] + (LightCurve[li + 1] - LightCurve[li]) * fr;
+        }
+        return r;
+    }
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
+    // Per face, index (sum * 5 + n) * 4 + ao: brightness times occlusion times the face's shade, as a byte.
+    private static readonly byte[] SmoothBytes = BuildSmoothBytes();
+    // Per face, index light level: flat light times the face's shade, as a byte.
+    private static readonly byte[] FlatBytes = BuildFlatBytes();
+    private const int SmoothPerFace = 61 * 5 * 4;
+
+    private static byte[] BuildSmoothBytes()
+    {
+        var r = new byte[6 * SmoothPerFace];
+        for (int f = 0; f < 6; f++)
+        for (int i = 0; i < AverageLight.Length; i++)
+        for (int ao = 0; ao < 4; ao++)
+            r[f * SmoothPerFace + i * 4 + ao] = ToByte(AverageLight[i] * AoCurve[ao] * FaceShade[f]);
+        return r;
+    }
+
+    private static byte[] BuildFlatBytes()
+    {
+        var r = new byte[6 * 16];
+        for (int f = 0; f < 6; f++)
+        for (int l = 0; l < 16; l++) r[f * 16 + l] = ToByte(LightCurve[l] * FaceShade[f]);
+        return r;
+    }
+
+    /// <summary>
+    /// The four corners of face <paramref name="f"/> of padded cell <paramref name="pi"/>:
+    /// brightness bytes in bits 0..31 (corner k at 8k) and occlusion levels 0..3 in bits 32..39
+    /// (corner k at 32 + 2k). Without smooth lighting every corner takes the light in front.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private ulong Corners(int pi, int f)
+    {
+        int front = pi + FaceStep[f];
+        ref byte lv = ref MemoryMarshal.GetArrayDataReference(_lv);
+        int lFront = Unsafe.Add(ref lv, front);
+        if (!_t.smoothLighting)
+        {
+            ulong b = FlatBytes[f * 16 + lFront];
+            return b * 0x01010101UL | (0xFFUL << 32);
+        }
+        ref byte occ = ref MemoryMarshal.GetArrayDataReference(_occ);
+        ref int step1 = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(AoStep1), f * 4);
+        ref int step2 = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(AoStep2), f * 4);
+        ref byte table = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(SmoothBytes), f * SmoothPerFace);
+        ulong bright = 0, aos = 0;
+        for (int k = 0; k < 4; k++)
+        {
+            int s2 = Unsafe.Add(ref step2, k);
+            int a = front + Unsafe.Add(ref step1, k), c = front + s2, d = a + s2;
+            int oa = Unsafe.Add(ref occ, a), ob = Unsafe.Add(ref occ, c), od = Unsafe.Add(ref occ, d);
+            int both = oa & ob;
+            int ao = both != 0 ? 0 : 3 - (oa + ob + od);
+            // Open cells add their light (masks are all ones where a cell does not occlude).
+            int ma = oa - 1, mb = ob - 1, md = ((od | both) != 0 ? 1 : 0) - 1;
+            int sum = lFront + (Unsafe.Add(ref lv, a) & ma) + (Unsafe.Add(ref lv, c) & mb) + (Unsafe.Add(ref lv, d) & md);
+            bright |= (ulong)Unsafe.Add(ref table, (sum * 5 + 1 - ma - mb - md) * 4 + ao) << (k * 8);
+            aos |= (ulong)ao << (32 + k * 2);
+        }
+        return bright | aos;
+    }
+
+    /// <summary>Corners of a face with nothing but open cells in full light in front, per face direction.</summary>
+    private ulong[] EvenCorners => _t.smoothLighting ? SmoothEven : FlatEven;
+    private static readonly ulong[] SmoothEven = Enumerable.Range(0, 6).Select(f => SmoothBytes[f * SmoothPerFace + (60 * 5 + 4) * 4 + 3] * 0x01010101UL | (0xFFUL << 32)).ToArray();
+    private static readonly ulong[] FlatEven = Enumerable.Range(0, 6).Select(f => FlatBytes[f * 16 + 15] * 0x01010101UL | (0xFFUL << 32)).ToArray();
+
+    /// <summary>Flip the split diagonal where it would smear the occlusion across the quad.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool FlipDiagonal(ulong corners)
+    {
+        int a0 = (int)(corners >> 32) & 3, a1 = (int)(corners >> 34) & 3, a2 = (int)(corners >> 36) & 3, a3 = (int)(corners >> 38) & 3;
+        return a0 + a2 < a1 + a3;
+    }
+
+    /// <summary>Brightness byte of a cross plant: its own cell's light, unshaded.</summary>
+    private static readonly byte[] CrossBytes = LightCurve.Select(ToByte).ToArray();
+}

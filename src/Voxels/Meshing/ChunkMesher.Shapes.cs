@@ -1,0 +1,104 @@
+using Engine;
+
+namespace Voxels;
+
+/// <summary>Shapes that keep one quad per face: water, cross plants, slabs and custom boxes.</summary>
+internal sealed partial class ChunkMesher
+{
+    /// <summary>Water surface height in a cell: full under more water, else lowered by its level.</summary>
+    private float WaterHeight(int pi, int level) => _wet[pi + P2] != 0 ? 1f : Math.Clamp(level, 1, 15) / 15f * 0.9f;
+
+    private void EmitWater(int x, int y, int z, int pi, int type, int level)
+    {
+        var t = _t;
+        var size = new Vector3(1, WaterHeight(pi, level), 1);
+        var tint = new Color32(255, 255, 255, t.alpha[type]);
+        for (int f = 0; f < 6; f++)
+        {
+            int ni = pi + FaceStep[f];
+            // Water and the plants standing in it join up; solid cells hide the face.
+            if (_occ[ni] != 0 || _wet[ni] != 0) continue;
+            int tile = f == 2 ? t.tileTop[type] : t.tileSide[type];
+            EmitFace(x, y, z, pi, f, tile, tint, TerrainMeshData.Transparent, Vector3.Zero, size);
+        }
+    }
+
+    /// <summary>The water of a cell a plant stands in: like a water cell of the water next to it.</summary>
+    private void EmitWaterAround(int x, int y, int z, int pi, int level)
+    {
+        int water = Voxel.WaterIndex;
+        for (int f = 0; f < 6; f++)
+        {
+            int nt = _type[pi + FaceStep[f]];
+            if (nt < _t.count && (_t.wetBytes[nt] & 1) != 0) { water = nt; break; }
+        }
+        if (water < _t.count && _t.renderType[water] == RenderType.Water) EmitWater(x, y, z, pi, water, level);
+    }
+
+    private void EmitCross(int x, int y, int z, int pi, int type, Voxel cell)
+    {
+        var t = _t;
+        var tint = cell.color;
+        byte light = CrossBytes[_lv[pi]];
+        int tile = t.tileSide[type];
+        var b = new Vector3(x, y, z);
+        float top = 1f;
+        if (_wet[pi] != 0)
+        {
+            // A plant under water stays under its surface, and the water around it is drawn.
+            top = WaterHeight(pi, cell.waterLevel);
+            EmitWaterAround(x, y, z, pi, cell.waterLevel);
+        }
+        const float lo = 0.15f, hi = 0.85f;
+        // Two diagonal planes; the cut-out pass is drawn from both sides, and the light is the same on either.
+        EmitQuad(TerrainMeshData.Cutout, b + new Vector3(lo, 0, lo), b + new Vector3(lo, top, lo), b + new Vector3(hi, top, hi), b + new Vector3(hi, 0, hi), light, tint, tile, 6);
+        EmitQuad(TerrainMeshData.Cutout, b + new Vector3(lo, 0, hi), b + new Vector3(lo, top, hi), b + new Vector3(hi, top, lo), b + new Vector3(hi, 0, lo), light, tint, tile, 8);
+    }
+
+    private void EmitBox(int x, int y, int z, int pi, int type, Voxel cell, Vector3 min, Vector3 size, int pass)
+    {
+        var t = _t;
+        var tint = cell.color;
+        for (int f = 0; f < 6; f++)
+        {
+            // A face on the cell's border is hidden by an opaque neighbour.
+            bool onBorder = f switch
+            {
+                0 => min.X + size.X >= 1f, 1 => min.X <= 0f, 2 => min.Y + size.Y >= 1f,
+                3 => min.Y <= 0f, 4 => min.Z + size.Z >= 1f, _ => min.Z <= 0f,
+            };
+            if (onBorder && _occ[pi + FaceStep[f]] != 0) continue;
+            int tile = f == 2 ? t.tileTop[type] : f == 3 ? t.tileBottom[type] : t.tileSide[type];
+            EmitFace(x, y, z, pi, f, tile, tint, pass, min, size);
+        }
+    }
+
+    /// <summary>One face of a cell's box from min to min + size, lit at the cell's corners.</summary>
+    private void EmitFace(int x, int y, int z, int pi, int f, int tile, Color32 tint, int pass, Vector3 min, Vector3 size)
+    {
+        ulong corners = Corners(pi, f);
+        var c = FaceCorners[f];
+        var b = new Vector3(x, y, z) + min;
+        Span<Vector3> p = [b + c[0] * size, b + c[1] * size, b + c[2] * size, b + c[3] * size];
+        int start = FlipDiagonal(corners) ? 1 : 0;
+        var o = _out;
+        int at = o.Reserve(pass, 1);
+        var v = o.vertices[pass];
+        for (int j = 0; j < 4; j++)
+        {
+            int k = (start + j) & 3;
+            v[at + j] = TerrainVertex.Make(p[k], 0, tint, (byte)(corners >> (k * 8)), tile, k >= 2 ? 1 : 0, k == 1 || k == 2 ? 1 : 0, f);
+        }
+        o.Commit(pass, 1, Vector3.Min(p[0], p[2]), Vector3.Max(p[0], p[2]));
+    }
+
+    /// <summary>A quad lit evenly (cross plants), corners in order around the face.</summary>
+    private void EmitQuad(int pass, Vector3 a, Vector3 b, Vector3 c, Vector3 d, byte light, Color32 tint, int tile, int normal)
+    {
+        _out.AddQuad(pass,
+            TerrainVertex.Make(a, 0, tint, light, tile, 0, 0, normal),
+            TerrainVertex.Make(b, 0, tint, light, tile, 0, 1, normal),
+            TerrainVertex.Make(c, 0, tint, light, tile, 1, 1, normal),
+            TerrainVertex.Make(d, 0, tint, light, tile, 1, 0, normal));
+    }
+}

@@ -1,0 +1,71 @@
+using System.Diagnostics;
+
+namespace App.Tests;
+
+/// <summary>
+/// The game scene of the test build under Xvfb with the creatures' stage: by day townspeople
+/// wander, a builder raises a model and pets roam, and a pet is mounted with the E key (sent by
+/// xdotool at the pointer); at forced night zombies and a boss hunt the player after a hit, their HP
+/// bars shown. The stage logs what it saw, saves a frame and quits.
+/// </summary>
+public sealed class CreatureSmokeTests
+{
+    private static string GameDll => Path.Combine(AppContext.BaseDirectory, "Vesk.dll");
+
+    private static (int code, string output) RunStage(string stage, string shot, bool pressE)
+    {
+        string dataDir = Path.Combine(Path.GetTempPath(), "vesk-creatures-" + Guid.NewGuid().ToString("N"));
+        // E every two seconds at the middle of the window, where the stage keeps the pet, until the game quits.
+        string keys = pressE ? "sleep 8; xdotool mousemove 640 380; while kill -0 $g 2>/dev/null; do sleep 2; xdotool key e; done; " : "";
+        string script = $"dotnet \"{GameDll}\" --data-dir \"{dataDir}\" & g=$!; {keys}wait $g";
+        var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "sh", "-c", script }) psi.ArgumentList.Add(a);
+        psi.Environment["VESK_TEST_BUILD"] = "1";
+        psi.Environment["VESK_CREATURE_STAGE"] = stage;
+        psi.Environment["VESK_CREATURE_STAGE_SHOT"] = shot;
+        using var p = Process.Start(psi) ?? throw new InvalidOperationException("xvfb-run did not start");
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(240_000))
+        {
+            p.Kill(true);
+            throw new TimeoutException("the game did not finish its stage within 240 s");
+        }
+        try { Directory.Delete(dataDir, true); } catch (IOException) { }
+        return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    private static string StageLine(string output) =>
+        output.Split('\n').FirstOrDefault(l => l.Contains("[CreatureStage]", StringComparison.Ordinal)) ?? "";
+
+    private static void AssertRealFrame(string shot, string output)
+    {
+        Assert.True(File.Exists(shot), "no frame was saved\n" + output);
+        var img = PngImage.Load(shot);
+        Assert.True(img.DistinctColours() >= 4 && img.DominantShare() < 0.9, "the frame is blank");
+        File.Delete(shot);
+    }
+
+    [Fact]
+    public void By_day_townspeople_wander_a_builder_builds_pets_roam_and_a_pet_is_ridden_with_E()
+    {
+        Assert.True(File.Exists("/usr/bin/xdotool"), "xdotool is needed for the creature smoke run (apt-get install xdotool)");
+        string shot = Path.Combine(Path.GetTempPath(), $"vesk-creatures-day-{Guid.NewGuid():N}.png");
+        var (code, output) = RunStage("day", shot, pressE: true);
+        Assert.True(code == 0, $"exit code {code}\n{output}");
+        var line = StageLine(output);
+        Assert.Matches(@"townspeople 2 wandering [12], builder blocks [1-9]\d*, pets 2, riding True", line);
+        AssertRealFrame(shot, output);
+    }
+
+    [Fact]
+    public void At_forced_night_zombies_and_a_boss_hunt_the_player_after_a_hit_with_their_hp_bars_shown()
+    {
+        string shot = Path.Combine(Path.GetTempPath(), $"vesk-creatures-night-{Guid.NewGuid():N}.png");
+        var (code, output) = RunStage("night", shot, pressE: false);
+        Assert.True(code == 0, $"exit code {code}\n{output}");
+        var line = StageLine(output);
+        Assert.Contains("night: True, hunting 4 of 4, boss hunting True, hp bars shown 4", line);
+        AssertRealFrame(shot, output);
+    }
+}
