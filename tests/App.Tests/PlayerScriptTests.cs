@@ -35,7 +35,7 @@ public sealed class PlayerScriptTests
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
 
         var legs = output.Split('\n').Where(l => l.Contains("[script] ", StringComparison.Ordinal)).ToList();
-        Assert.Contains(legs, l => l.Contains("done: 18 ok, 0 failed", StringComparison.Ordinal));
+        Assert.True(legs.Any(l => l.Contains("done: 18 ok, 0 failed", StringComparison.Ordinal)), string.Join("\n", legs));
         Assert.DoesNotContain(legs, l => l.Contains("FAILED", StringComparison.Ordinal));
         foreach (var leg in new[] { "walk", "run", "jump", "climb", "fly", "swim", "crouch", "torch", "place", "break", "throw", "orbit", "zoom", "view", "model whole", "model with hints", "die and respawn" })
             Assert.Contains(legs, l => l.Contains("[script] " + leg + ": ok", StringComparison.Ordinal));

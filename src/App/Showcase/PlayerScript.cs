@@ -135,6 +135,9 @@ internal sealed class PlayerScript : Behaviour
         float ran = Flat(Pos - before);
         Leg("run", ran > walked * 1.6f, $"ran {ran:0.00} m after walking {walked:0.00} m");
 
+        yield return Wait(0.5f);
+        FlattenAround();
+        yield return Wait(0.3f);
         float y0 = Pos.Y, peak = y0;
         ScriptedInput.keys.Add(KeyCode.Space);
         for (int i = 0; i < 40; i++) { yield return null; peak = MathF.Max(peak, Pos.Y); }

@@ -156,20 +156,3 @@ public class PlayerMoveTests
         Assert.NotEqual(yaw, w.player.transform.eulerAngles.Y, 1);
     }
 }
-public class WalkProbe
-{
-    [Fact]
-    public void Probe()
-    {
-        using var w = new PlayerWorld();
-        var start = w.player.transform.position;
-        w.Key(KeyCode.W, true);
-        var lines = new List<string>();
-        for (int i = 0; i < 90; i++)
-        {
-            w.Frames(1);
-            if (i % 10 == 0) lines.Add($"{i} z {w.player.transform.position.Z - start.Z:0.00} v {w.player.rb!.velocity} fwd {w.player.forwardAmount:0.00} animF {w.player.animatorMain!.GetFloat("Forward"):0.00} dp {w.player.animatorMain.deltaPosition} state {w.player.animatorMain.GetCurrentAnimatorStateInfo(0).IsName("Grounded")} grounded {w.player.isGrounded}");
-        }
-        Assert.Fail(string.Join("\n", lines));
-    }
-}
