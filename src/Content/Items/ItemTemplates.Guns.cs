@@ -38,9 +38,13 @@ internal static partial class ItemTemplates
                 return;
             }
             body.useGravity = false;
-            var trigger = root.AddComponent<SphereCollider>();
-            trigger.isTrigger = true;
-            trigger.radius = spec.trigger ?? 0.05f;
+            // Only the kinds that act on contact carry a trigger; the others test their path.
+            if (spec.trigger is float radius)
+            {
+                var trigger = root.AddComponent<SphereCollider>();
+                trigger.isTrigger = true;
+                trigger.radius = radius;
+            }
             root.layer = Layers.NameToLayer("Ignore Raycast");
             var bullet = Add<BulletCtr>(root, type);
             bullet.rb = body;

@@ -59,6 +59,7 @@ public static class HudBuilder
         var tabs = CategoryTabs(c);
         view.listTapItem = tabs;
         Crosshair(c, view);
+        TouchMarker(root);
         EquipButtons(c, view);
         TestPanel(c, view);
 
@@ -208,6 +209,17 @@ public static class HudBuilder
         var cross = UIFactory.CreateIcon(parent, "Crosshair", UIIcons.Crosshair, new Color(1f, 1f, 1f, 0.85f), 48f);
         UiKit.Place(cross, UiKit.Centre, Vector2.Zero, new Vector2(48f, 48f));
         view.crossHair = cross;
+    }
+
+    /// <summary>The ring under the pointer while fire is held over the world.</summary>
+    private static void TouchMarker(GameObject canvas)
+    {
+        var marker = UIFactory.CreateUIObject("TouchMarker", canvas.transform);
+        UIFactory.Stretch(UIFactory.RectOf(marker));
+        var follow = marker.AddComponent<KvBlock.FollowTouchTarget>();
+        follow.mainCanvas = canvas.GetComponent<Canvas>();
+        follow.followImage = UIFactory.CreateIcon(marker.transform, "Follow", UISprites.Ring, new Color(1f, 1f, 1f, 0.8f), 96f);
+        follow.fillImage = UIFactory.CreateIcon(marker.transform, "Fill", UISprites.Circle, new Color(1f, 0.85f, 0.3f, 0.45f), 88f);
     }
 
     private static void EquipButtons(Transform parent, GameView view)

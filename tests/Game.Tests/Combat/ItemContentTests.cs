@@ -18,10 +18,11 @@ public sealed class ItemContentTests
         {
             ItemContentModule.RegisterAll();
             var catalogue = ItemContentModule.Catalogue!;
-            Assert.Contains(catalogue.lstItemDefault, e => e.category == TypeItem.Coin && e.price == 500);
+            Assert.Equal(500, ItemContentModule.CoinReward!.price);
+            Assert.DoesNotContain(catalogue.lstItemDefault, e => e.category == TypeItem.Coin);
             foreach (var family in new[] { TypeItem.Gun, TypeItem.Explosive, TypeItem.Stabbing, TypeItem.Machenic })
                 Assert.Contains(catalogue.lstItemDefault, e => e.category == family && e.lockType == LockType.Ads);
-            foreach (var so in catalogue.lstItemDefault)
+            foreach (var so in catalogue.All)
             {
                 Assert.NotNull(so.prefab);
                 var go = so.prefab!.Instantiate();

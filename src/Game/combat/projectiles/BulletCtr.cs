@@ -114,9 +114,11 @@ namespace Vesk.Item
         public virtual bool CheckContact()
         {
             float dis = DistanceTravelled();
-            if (SendDameOtherObject(dis, null) != null)
-                return true;
-            return SendDameVoxel(dis);
+            var hits = QueryScratch.RentHits();
+            int n = Physics.RaycastNonAlloc(ray, hits, dis);
+            bool hit = HitReceiver(hits, n, null) != null || HitVoxel(hits, n, dis);
+            QueryScratch.Return(hits, n);
+            return hit;
         }
 
         protected float DistanceTravelled()
@@ -130,37 +132,69 @@ namespace Vesk.Item
         {
             var hits = QueryScratch.RentHits();
             int n = Physics.RaycastNonAlloc(ray, hits, dis);
-            DamageReceiver? found = null;
-            RaycastHit hit = default;
+            var found = HitReceiver(hits, n, list);
+            QueryScratch.Return(hits, n);
+            return found;
+        }
+
+        /// <summary>The first hit (in the physics order) carrying a receiver gets the damage.</summary>
+        private DamageReceiver? HitReceiver(RaycastHit[] hits, int n, List<DamageReceiver>? list)
+        {
             for (int i = 0; i < n; i++)
             {
                 var c = hits[i].collider;
                 if (c == null) continue;
                 var dr = c.gameObject.GetComponent<DamageReceiver>();
                 if (dr == null || (list != null && list.Contains(dr))) continue;
-                found = dr;
-                hit = hits[i];
-                break;
+                SpawnEffectContact(hits[i].normal);
+                dr.Deliver(shooter, damage, hits[i].point, -ray.direction, forceShakeCam);
+                return dr;
             }
-            QueryScratch.Return(hits, n);
-            if (found == null)
-                return null;
-            SpawnEffectContact(hit.normal);
-            found.Deliver(shooter, damage, hit.point, -ray.direction, forceShakeCam);
-            return found;
+            return null;
         }
 
         /// <summary>The first block on the tested path is damaged through the voxel world.</summary>
         public bool SendDameVoxel(float dis)
         {
+            var hits = QueryScratch.RentHits();
+            int n = Physics.RaycastNonAlloc(ray, hits, dis);
+            bool hit = HitVoxel(hits, n, dis);
+            QueryScratch.Return(hits, n);
+            return hit;
+        }
+
+        /// <summary>
+        /// The voxel world's ray along the path: the first cell with content, unless a solid
+        /// collider (not the player's, not the blocks' own geometry) comes first. The path's
+        /// physics hits are already known, so only the cells are walked.
+        /// </summary>
+        private bool HitVoxel(RaycastHit[] hits, int n, float dis)
+        {
             var env = VoxelEnvironment.instance;
             if (env == null)
                 return false;
-            if (!env.RayCast(ray, out var hit, dis, 0, -1, ColliderTypes.IgnorePlayer) || !hit.hasVoxel)
+            float limit = dis;
+            var player = env.playerGameObject;
+            for (int i = 0; i < n; i++)
+            {
+                var c = hits[i].collider;
+                if (c == null || c.isTrigger || c is StaticGeometryCollider) continue;
+                if (player != null && IsUnder(c.transform, player.transform)) continue;
+                if (hits[i].distance < limit) limit = hits[i].distance;
+                break; // hits come nearest first
+            }
+            if (!env.RayCastVoxel(env.ToVoxelSpace(ray.origin), ray.direction, limit, 0, out var hit) || !hit.hasVoxel)
                 return false;
             env.VoxelDamage(hit, damage, true, true);
             SpawnEffectContact(hit.normal);
             return true;
+        }
+
+        private static bool IsUnder(Transform t, Transform root)
+        {
+            for (Transform? p = t; p is not null; p = p.parent)
+                if (ReferenceEquals(p, root)) return true;
+            return false;
         }
 
         /// <summary>A small crater (radius 1) where the projectile is now.</summary>
