@@ -89,6 +89,23 @@ internal sealed class PlayerScript : Behaviour
 
     private IEnumerator Tap(KeyCode key) => Hold(0.05f, key);
 
+    private float _topSpeed;
+
+    /// <summary>Holds keys for a while of game time, keeping the body's top flat speed in <see cref="_topSpeed"/>.</summary>
+    private IEnumerator HoldWatchingSpeed(float seconds, params KeyCode[] held)
+    {
+        _topSpeed = 0f;
+        foreach (var k in held) ScriptedInput.keys.Add(k);
+        for (float t = 0f; t < seconds; t += Time.deltaTime)
+        {
+            yield return null;
+            if (P.rb != null) _topSpeed = MathF.Max(_topSpeed, Flat(P.rb.velocity));
+        }
+        foreach (var k in held) ScriptedInput.keys.Remove(k);
+        yield return null;
+        yield return null;
+    }
+
     private IEnumerator Click(Vector2 at, int button = 0, float hold = 0.05f)
     {
         ScriptedInput.pointer = at;
@@ -117,33 +134,40 @@ internal sealed class PlayerScript : Behaviour
             Leg("start", false, "no player in the world");
             yield break;
         }
+        // Short frames of game time on a busy machine too, so a click stays a tap (taps are timed in game time).
+        Time.maximumDeltaTime = 0.1f;
+        // The legs are about the player, not the night: daylight, and no creature ends the run early.
+        Vesk.TimeSystem_Test.SetDayOrNight(true);
+        PlayerObject.instance!.imortalStatus = true;
         yield return Wait(1.5f);
-        Leg("start", P.isGrounded, "not on the ground");
+        Leg("start", P.isGrounded, "not on the ground: " + State());
         var ground = FlattenAround();
         FaceNorth();
         yield return Wait(0.5f);
 
+        // Distances and top speeds in game time: the top speed does not depend on how long the frames are.
         var before = Pos;
-        yield return Hold(1.2f, KeyCode.W);
-        float walked = Flat(Pos - before);
-        Leg("walk", walked > 1.5f && walked < 4.5f, $"walked {walked:0.00} m");
+        yield return HoldWatchingSpeed(1.2f, KeyCode.W);
+        float walked = Flat(Pos - before), walkSpeed = _topSpeed;
+        Leg("walk", walked > 0.8f && walkSpeed > 1.5f && walkSpeed < 5f, $"walked {walked:0.00} m, top speed {walkSpeed:0.00} m/s");
 
         before = Pos;
         ScriptedInput.keys.Add(KeyCode.LeftShift);
-        yield return Hold(1.2f, KeyCode.W);
+        yield return HoldWatchingSpeed(1.2f, KeyCode.W);
         ScriptedInput.keys.Remove(KeyCode.LeftShift);
         float ran = Flat(Pos - before);
-        Leg("run", ran > walked * 1.6f, $"ran {ran:0.00} m after walking {walked:0.00} m");
+        Leg("run", _topSpeed > walkSpeed * 1.6f && ran > walked, $"ran {ran:0.00} m at {_topSpeed:0.00} m/s after walking at {walkSpeed:0.00} m/s");
 
         yield return Wait(0.5f);
         FlattenAround();
         yield return Wait(0.3f);
+        // A short press, then the flight watched in game time (frames can be long on a busy machine).
         float y0 = Pos.Y, peak = y0;
         ScriptedInput.keys.Add(KeyCode.Space);
-        for (int i = 0; i < 40; i++) { yield return null; peak = MathF.Max(peak, Pos.Y); }
+        for (float t = 0f; t < 0.1f; t += Time.deltaTime) { yield return null; peak = MathF.Max(peak, Pos.Y); }
         ScriptedInput.keys.Remove(KeyCode.Space);
-        yield return Wait(1.2f);
-        Leg("jump", peak - y0 > 0.8f && MathF.Abs(Pos.Y - y0) < 0.2f, $"peak {peak - y0:0.00} m, back at {Pos.Y - y0:0.00}");
+        for (float t = 0f; t < 2f; t += Time.deltaTime) { yield return null; peak = MathF.Max(peak, Pos.Y); }
+        Leg("jump", peak - y0 > 0.8f && MathF.Abs(Pos.Y - y0) < 0.2f && P.isGrounded, $"peak {peak - y0:0.00} m, back at {Pos.Y - y0:0.00}, {State()}");
 
         ground = FlattenAround();
         FaceNorth();
@@ -175,9 +199,11 @@ internal sealed class PlayerScript : Behaviour
         y0 = Pos.Y;
         yield return Hold(0.6f, KeyCode.Space);
         Leg("swim", swam && Pos.Y > y0, $"in water {swam}, rose {Pos.Y - y0:0.00} m");
-        yield return Hold(2f, KeyCode.W, KeyCode.Space);
-        yield return Wait(1f);
+        // Out of the pool onto dry ground a few metres aside.
+        P.transform.position = new Vector3(Pos.X + 14f, Pos.Y + 3f, Pos.Z);
+        yield return Wait(0.5f);
         ground = FlattenAround();
+        for (float t = 0f; t < 5f && (!P.isGrounded || P.isInWater); t += Time.deltaTime) yield return null;
 
         yield return Tap(KeyCode.C);
         bool crouched = P.isCrouched && P.capsule!.height < 1f;
@@ -249,6 +275,7 @@ internal sealed class PlayerScript : Behaviour
         yield return PlaceModels();
 
         // Death and respawn: the death popup's respawn stands in for the player's choice.
+        PlayerObject.instance!.imortalStatus = false;
         P.TakeDamage(new InforDamageRecieve(null, 1000, Pos, Vector3.Zero, 0f));
         yield return Wait(0.2f);
         bool dead = !P.is_alive;
@@ -331,6 +358,18 @@ internal sealed class PlayerScript : Behaviour
     {
         P.m_Camera!.transform.rotation = Quat.Euler(15f, 0f, 0f);
         P.UpdateLook();
+    }
+
+    /// <summary>The character's state, for a failed leg's line.</summary>
+    private string State()
+    {
+        var rb = P.rb;
+        var v = Env.ToVoxelSpace(Pos);
+        return $"y {Pos.Y:0.00}, ground {Env.GetTerrainHeight(v):0.00}, grounded {P.isGrounded}, water {P.isInWater}, flying {P.isFlying}, "
+             + $"kinematic {rb?.isKinematic}, sleeping {rb?.IsSleeping()}, velocity {rb?.velocity}, enabled {P.enabled}, alive {P.is_alive}, under: "
+             + string.Join("; ", Physics.OverlapBox(Pos + new Vector3(0f, -0.1f, 0f), new Vector3(0.6f, 0.2f, 0.6f), Quaternion.Identity, ~0, QueryTriggerInteraction.Collide)
+                   .Select(c => $"{c.gameObject.name}({c.GetType().Name}, trigger {c.isTrigger}, body {c.attachedRigidbody?.gameObject.name}, y {c.bounds.min.Y:0.00}-{c.bounds.max.Y:0.00})"))
+             + " / player colliders: " + string.Join("; ", P.GetComponentsInChildren<Collider>(true).Select(c => $"{c.gameObject.name} {c.GetType().Name} trig {c.isTrigger} en {c.enabled} y {c.bounds.min.Y:0.00}-{c.bounds.max.Y:0.00}"));
     }
 
     private static float Flat(Vector3 v) => new Vector2(v.X, v.Z).Length();
