@@ -18,7 +18,7 @@ public sealed partial class VoxelEnvironment
     /// Milliseconds of a frame the painter may use while a world just entered fills the view
     /// (behind the loading screen, and until every chunk within the visible distance is drawn).
     /// </summary>
-    public float enteringTimeBudgetMs = 40f;
+    public float enteringTimeBudgetMs = 60f;
 
     /// <summary>The first fill of the view after a world loads: painting may take most of a frame.</summary>
     public bool isFillingView { get; private set; }
