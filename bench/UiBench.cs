@@ -50,6 +50,7 @@ public sealed class UiBench : IBenchGroup
         if (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 })
             report.Figure("unchanged_draw_submit_cpu", DrawInWindow(), "ms");
         UiBenchScene.Stop();
+        UiScreensBench.Run(report);
     }
 
     private static double DrawInWindow()

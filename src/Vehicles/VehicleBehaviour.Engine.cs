@@ -12,9 +12,13 @@ namespace Quarn.VehicleController
             if (apply) ApplyEngineState(on);
         }
 
-        /// <summary>The engine now runs (or stops): what a sound component calls once its start clip ends.</summary>
+        /// <summary>
+        /// The engine now runs (or stops): what a sound component calls once its start clip ends.
+        /// <see cref="OnEngineStarted"/> goes out when the state changes, once per start or stop.
+        /// </summary>
         public void ApplyEngineState(bool on)
         {
+            if (EngineRunning == on) return;
             EngineRunning = on;
             OnEngineStarted?.Invoke(on);
         }

@@ -11,6 +11,12 @@ namespace Quarn.VehicleController
         /// <summary>Where the centre probe met the ground at the last step (valid while <see cref="OnGround"/>).</summary>
         public Vector3 GroundPoint => _groundPoint;
 
+        /// <summary>
+        /// The body stands on something at the last step: its centre or one of its outer probes finds
+        /// ground right under it (a vehicle resting with one end on a terrace edge still drives off it).
+        /// </summary>
+        public bool Supported { get; private set; }
+
         // 7. Wheels spin; the centre probe tells whether the body stands on something.
         private void StepWheelsAndGrounding(Rigidbody body, float dt)
         {
@@ -26,15 +32,17 @@ namespace Quarn.VehicleController
         private void StepGroundFollow(Rigidbody body, float dt)
         {
             var target = Vector3.UnitY;
+            var pos = body.position;
+            var yaw = Quat.Euler(0f, _heading, 0f);
+            var length = probeHeight + probeDepth;
+            var near = probeHeight + settings.groundCheckDistance;
+            bool f = Probe(pos, yaw, new Vector3(0f, 0f, probeExtents.Y), length, out var pf, out var df);
+            bool r = Probe(pos, yaw, new Vector3(0f, 0f, -probeExtents.Y), length, out var pr, out var dr);
+            bool lft = Probe(pos, yaw, new Vector3(-probeExtents.X, 0f, 0f), length, out var pl, out var dl);
+            bool rgt = Probe(pos, yaw, new Vector3(probeExtents.X, 0f, 0f), length, out var pri, out var dri);
+            Supported = OnGround || (f && df <= near) || (r && dr <= near) || (lft && dl <= near) || (rgt && dri <= near);
             if (OnGround)
             {
-                var pos = body.position;
-                var yaw = Quat.Euler(0f, _heading, 0f);
-                var length = probeHeight + probeDepth;
-                bool f = Probe(pos, yaw, new Vector3(0f, 0f, probeExtents.Y), length, out var pf);
-                bool r = Probe(pos, yaw, new Vector3(0f, 0f, -probeExtents.Y), length, out var pr);
-                bool lft = Probe(pos, yaw, new Vector3(-probeExtents.X, 0f, 0f), length, out var pl);
-                bool rgt = Probe(pos, yaw, new Vector3(probeExtents.X, 0f, 0f), length, out var pri);
                 var along = f && r ? pf - pr : Vector3.Transform(Vector3.UnitZ, yaw);
                 var across = lft && rgt ? pri - pl : Vector3.Transform(Vector3.UnitX, yaw);
                 var n = Vector3.Cross(along, across);
@@ -50,15 +58,17 @@ namespace Quarn.VehicleController
             if (rot != body.rotation) body.MoveRotation(rot);
         }
 
-        private bool Probe(Vector3 pos, Quaternion yaw, Vector3 offset, float length, out Vector3 point)
+        private bool Probe(Vector3 pos, Quaternion yaw, Vector3 offset, float length, out Vector3 point, out float distance)
         {
             var from = pos + Vector3.Transform(offset, yaw) + Vector3.UnitY * probeHeight;
             if (Physics.Raycast(from, -Vector3.UnitY, out var hit, length, _groundMask, QueryTriggerInteraction.Ignore))
             {
                 point = hit.point;
+                distance = hit.distance;
                 return true;
             }
             point = default;
+            distance = 0f;
             return false;
         }
 

@@ -115,7 +115,7 @@ namespace Quarn.VehicleController
         {
             var v = body.velocity;
             HeadingAxes(out var fwd, out var right);
-            if (!OnGround && !settings.flying_vehicle)
+            if (!Supported && !settings.flying_vehicle)
             {
                 // A ground vehicle in the air: a little drive and the extra fall.
                 body.AddForce(fwd * (_appliedSpeed / 10f) + new Vector3(0f, -settings.gravity, 0f), ForceMode.Acceleration);

@@ -14,7 +14,7 @@ public sealed partial class CreatureContent
 {
     /// <summary>Template paths tried for the flying boss's guns and rocket (the first registered is used).</summary>
     private static readonly string[] GunPaths = { "Items/minigun", "Items/rifle" };
-    private static readonly string[] RocketPaths = { "Items/rocket_bullet", "Bullets/rocket", "Projectiles/rocket" };
+    private static readonly string[] RocketPaths = { "Projectiles/rocket@rocket_launcher", "Projectiles/rocket" };
 
     private BossSkillManager Skills(GameObject root, CreatureKindTuning t, ShinSonicAnim? relay)
     {
@@ -39,18 +39,32 @@ public sealed partial class CreatureContent
         return slash;
     }
 
-    /// <summary>The ground boss: skills Bite, Slash and Breath with their hit volumes and effects, the breath beam, the stuck slash and the swing hitbox of its basic attack.</summary>
-    private void BuildGroundBoss(GameObject root, CreatureKindTuning t, FigureKind figure)
+    /// <summary>A boss that walks: the zombie's body and numbers with its minimum distance and walking speed.</summary>
+    private static T WalkingBoss<T>(GameObject root, CreatureKindTuning t, FigureKind figure) where T : BossController, new()
     {
         var (body, _, _, receiver) = Body(root, t, figure, LayerItem.LAYER_ZOMBIE);
-        var boss = root.AddComponent<BossController>();
+        var boss = root.AddComponent<T>();
         Arm(boss, root, t, receiver, body);
         boss.minAttackRange = t.minAttackRange;
         boss.originMoveSpeedBoss = (int)t.moveSpeed;
+        return boss;
+    }
+
+    /// <summary>The boss animator relay and the skills it plays.</summary>
+    private ShinSonicAnim SonicRelay(GameObject root, BossController boss, CreatureKindTuning t)
+    {
         var relay = root.AddComponent<ShinSonicAnim>();
         relay.anim = boss.anim;
         boss.animSonic = relay;
         boss.skillManager = Skills(root, t, relay);
+        return relay;
+    }
+
+    /// <summary>The ground boss: skills Bite, Slash and Breath with their hit volumes and effects, the breath beam, the stuck slash and the swing hitbox of its basic attack.</summary>
+    private void BuildGroundBoss(GameObject root, CreatureKindTuning t, FigureKind figure)
+    {
+        var boss = WalkingBoss<BossController>(root, t, figure);
+        var relay = SonicRelay(root, boss, t);
         boss.slashDamage = Slash(root, "SlashPoint");
         BasicSwing(root, t);
         var mouth = Socket(root, "Mouth") ?? root.transform;
@@ -59,7 +73,7 @@ public sealed partial class CreatureContent
         vfx.biteVfx = EffectUnder(mouth, EffectBite, Vector3.Zero);
         vfx.breathVfx = EffectUnder(mouth, EffectBreath, Vector3.Zero);
         vfx.slashVfx = EffectUnder(Socket(root, "Claw_R") ?? root.transform, EffectSlash, Vector3.Zero);
-        foreach (var s in boss.skillManager.skills)
+        foreach (var s in boss.skillManager!.skills)
         {
             var data = s.skillData!;
             SkillVolume(root, boss, relay, data.skillName, data.range);
@@ -119,22 +133,13 @@ public sealed partial class CreatureContent
     /// <summary>The melee boss: the one-swing boss with its fist hitboxes and stuck slash.</summary>
     private static void BuildMeleeBoss(GameObject root, CreatureKindTuning t, FigureKind figure)
     {
-        var (body, _, _, receiver) = Body(root, t, figure, LayerItem.LAYER_ZOMBIE);
-        var boss = root.AddComponent<GibletController>();
-        Arm(boss, root, t, receiver, body);
-        boss.minAttackRange = t.minAttackRange;
-        boss.originMoveSpeedBoss = (int)t.moveSpeed;
+        var boss = WalkingBoss<GibletController>(root, t, figure);
         var relay = root.AddComponent<GibletAnim>();
         relay.anim = boss.anim;
         boss.gibletAnim = relay;
         boss.slashDamage = Slash(root, "SlashPoint");
-        foreach (var fist in new[] { "Fist_L", "Fist_R" })
+        foreach (var (go, box) in SocketBoxes(root, new Vector3(1.1f, 1.1f, 1.1f), "Fist_L", "Fist_R"))
         {
-            var at = Socket(root, fist) ?? root.transform;
-            var go = new GameObject("Hitbox_" + fist) { layer = root.layer };
-            go.transform.SetParent(at, false);
-            var box = go.AddComponent<BoxCollider>();
-            box.size = new Vector3(1.1f, 1.1f, 1.1f);
             var hitbox = go.AddComponent<GibletAttackHitbox>();
             hitbox.hitCollider = box;
             hitbox.gibletAnim = relay;
@@ -148,15 +153,8 @@ public sealed partial class CreatureContent
     /// <summary>The clown: a ground boss with the spin skill, its own relay, grip hitboxes and effects.</summary>
     private void BuildClownBoss(GameObject root, CreatureKindTuning t, FigureKind figure)
     {
-        var (body, _, _, receiver) = Body(root, t, figure, LayerItem.LAYER_ZOMBIE);
-        var boss = root.AddComponent<BossController>();
-        Arm(boss, root, t, receiver, body);
-        boss.minAttackRange = t.minAttackRange;
-        boss.originMoveSpeedBoss = (int)t.moveSpeed;
-        var sonic = root.AddComponent<ShinSonicAnim>();
-        sonic.anim = boss.anim;
-        boss.animSonic = sonic;
-        boss.skillManager = Skills(root, t, sonic);
+        var boss = WalkingBoss<BossController>(root, t, figure);
+        SonicRelay(root, boss, t);
         var relay = root.AddComponent<TovrikClownAnim>();
         relay.anim = boss.anim;
         relay.bossController = boss;
@@ -164,13 +162,8 @@ public sealed partial class CreatureContent
         vfx.TovrikClownAnim = relay;
         vfx.vfxSkill = EffectUnder(root.transform, EffectSpin, new Vector3(0f, 1.2f, 0f));
         vfx.vfxAttack = EffectUnder(Socket(root, "Grip_R") ?? root.transform, EffectSwingSparks, Vector3.Zero);
-        foreach (var grip in new[] { "Grip_L", "Grip_R" })
+        foreach (var (go, box) in SocketBoxes(root, new Vector3(1.4f, 1.4f, 1.4f), "Grip_L", "Grip_R"))
         {
-            var at = Socket(root, grip) ?? root.transform;
-            var go = new GameObject("Hitbox_" + grip) { layer = root.layer };
-            go.transform.SetParent(at, false);
-            var box = go.AddComponent<BoxCollider>();
-            box.size = new Vector3(1.4f, 1.4f, 1.4f);
             var hit = go.AddComponent<TriggerAttackDame>();
             hit.boxCollider = box;
             hit.bossController = boss;
@@ -180,6 +173,19 @@ public sealed partial class CreatureContent
         }
         Sparks(root, boss, EffectSwingSparks);
         HpBar(root, boss, t.hpBarHeight);
+    }
+
+    /// <summary>A box on each of the named sockets (the root where the figure lacks one), for hit volumes.</summary>
+    private static IEnumerable<(GameObject go, BoxCollider box)> SocketBoxes(GameObject root, Vector3 size, params string[] sockets)
+    {
+        foreach (var name in sockets)
+        {
+            var go = new GameObject("Hitbox_" + name) { layer = root.layer };
+            go.transform.SetParent(Socket(root, name) ?? root.transform, false);
+            var box = go.AddComponent<BoxCollider>();
+            box.size = size;
+            yield return (go, box);
+        }
     }
 
     /// <summary>The flying boss: moved by position on a kinematic body; guns on its gun mounts, rockets from its rocket mount.</summary>

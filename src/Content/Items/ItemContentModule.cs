@@ -52,6 +52,9 @@ public sealed class ItemContentModule : IContentModule
 
     /// <summary>The catalogue the templates were built from.</summary>
     internal static ItemCatalogueData? Catalogue => s_catalogue;
+
+    /// <summary>The forced-ad offer's coin reward (its popup's <c>itemSOCoin</c>).</summary>
+    public static ItemSO? CoinReward => s_catalogue?.itemSOCoin;
     private static ItemSceneData? s_scene;
 
     /// <summary>Fills the default data's item lists from the catalogue (the popup, loot and offers read them).</summary>
@@ -62,6 +65,8 @@ public sealed class ItemContentModule : IContentModule
         data.lstItemDefault = new List<ItemSO>(s_catalogue.lstItemDefault);
         data.lstItemBotDefault = new List<ItemSO>(s_catalogue.lstItemBotDefault);
         ItemIcons.Assign(data.lstItemDefault);
+        if (s_catalogue.itemSOCoin != null)
+            ItemIcons.Assign(new List<ItemSO> { s_catalogue.itemSOCoin });
     }
 
     private static void BuildEffectRegistry(Scene scene)

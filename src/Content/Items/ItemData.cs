@@ -11,11 +11,17 @@ internal sealed class ItemCatalogueData : IValidatedAsset
 
     public List<ItemSO> lstItemDefault = new();
     public List<ItemSO> lstItemBotDefault = new();
+    /// <summary>The forced-ad offer's coin reward.</summary>
+    public ItemSO? itemSOCoin;
+
+    public IEnumerable<ItemSO> All => itemSOCoin != null ? lstItemDefault.Concat(lstItemBotDefault).Append(itemSOCoin) : lstItemDefault.Concat(lstItemBotDefault);
 
     public void Validate(string assetName)
     {
+        if (itemSOCoin == null || itemSOCoin.category != TypeItem.Coin || itemSOCoin.price <= 0)
+            throw new DataAssetException(assetName, "itemSOCoin must be a Coin entry with a price above 0.");
         var ids = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var so in lstItemDefault.Concat(lstItemBotDefault))
+        foreach (var so in All)
         {
             if (so == null || string.IsNullOrWhiteSpace(so.id))
                 throw new DataAssetException(assetName, "an entry has no id.");
@@ -31,7 +37,7 @@ internal sealed class ItemCatalogueData : IValidatedAsset
     /// <summary>Every entry's template must be registered (checked once the templates are in).</summary>
     public void CheckTemplates(string assetName)
     {
-        foreach (var so in lstItemDefault.Concat(lstItemBotDefault))
+        foreach (var so in All)
             if (!Templates.Exists(so.prefabPath!))
                 throw new DataAssetException(assetName, "entry '" + so.id + "' names the unknown template '" + so.prefabPath + "'.");
     }
@@ -143,7 +149,8 @@ internal sealed class EffectSpec
     public bool world;
     /// <summary>Seconds before the effect object goes, for looping ones that need an end.</summary>
     public float lifetime;
-    public int maxParticles = 200;
+    /// <summary>Room for live particles; 0 sizes it from the burst and the rate.</summary>
+    public int maxParticles;
 }
 
 internal sealed class EffectsData : IValidatedAsset

@@ -39,7 +39,8 @@ internal static class ItemEffects
         main.startSpeed = new MinMaxCurve(e.speed[0], e.speed[1]);
         main.startSize = new MinMaxCurve(e.size[0], e.size[1]);
         main.gravityModifier = e.gravity;
-        main.maxParticles = e.maxParticles;
+        // Every hit makes an effect: room for what it can hold at once, not a fixed large buffer.
+        main.maxParticles = e.maxParticles > 0 ? e.maxParticles : Math.Clamp(e.burst + (int)MathF.Ceiling(e.rate * e.life[1] * 1.5f) + 4, 8, 400);
         main.simulationSpace = e.world ? ParticleSystemSimulationSpace.World : ParticleSystemSimulationSpace.Local;
         main.playOnAwake = !e.attached;
         // One-shot effects remove themselves; attached and looping ones belong to their owner.

@@ -26,7 +26,7 @@ internal static partial class ItemTemplates
     {
         s_asset = WeaponsData.AssetName;
         s_burnDamage = scene.burnDamage;
-        s_entries = catalogue.lstItemDefault.Concat(catalogue.lstItemBotDefault).ToDictionary(e => e.id, StringComparer.Ordinal);
+        s_entries = catalogue.All.ToDictionary(e => e.id, StringComparer.Ordinal);
         RegisterProps();
         var projectiles = weapons.projectiles.ToDictionary(p => p.id, StringComparer.Ordinal);
         foreach (var c in weapons.charges) RegisterCharge(c);

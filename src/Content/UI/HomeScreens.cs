@@ -121,6 +121,7 @@ public static class HomeScreens
     /// <summary>The home scene's shop, hidden and registered; the home controller shows it.</summary>
     public static ShopPanel Shop(Transform root, out Button? costumes)
     {
+        UiArt.WarmPictures();
         var shop = Hidden(root, "ShopPanel", ShopTemplate.Build);
         costumes = shop.transform.Find("Card")?.Find("Costumes")?.GetComponent<Button>();
         // In the home scene the home controller switches to its own character panel.

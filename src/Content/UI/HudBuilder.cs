@@ -38,6 +38,8 @@ public static class HudBuilder
 
     public static GameObject Build()
     {
+        // The loading screen covers the scene build: the pictures are painted now, not at a first open.
+        UiArt.WarmPictures();
         var canvas = UIFactory.CreateCanvas("HUD", SortingOrder);
         var root = canvas.gameObject;
         root.AddComponent<CanvasHelpers>().orientation_Type = CanvasHelpers.Orientation_Type.Landscape;
@@ -57,6 +59,7 @@ public static class HudBuilder
         var tabs = CategoryTabs(c);
         view.listTapItem = tabs;
         Crosshair(c, view);
+        TouchMarker(root);
         EquipButtons(c, view);
         TestPanel(c, view);
 
@@ -208,6 +211,17 @@ public static class HudBuilder
         view.crossHair = cross;
     }
 
+    /// <summary>The ring under the pointer while fire is held over the world.</summary>
+    private static void TouchMarker(GameObject canvas)
+    {
+        var marker = UIFactory.CreateUIObject("TouchMarker", canvas.transform);
+        UIFactory.Stretch(UIFactory.RectOf(marker));
+        var follow = marker.AddComponent<KvBlock.FollowTouchTarget>();
+        follow.mainCanvas = canvas.GetComponent<Canvas>();
+        follow.followImage = UIFactory.CreateIcon(marker.transform, "Follow", UISprites.Ring, new Color(1f, 1f, 1f, 0.8f), 96f);
+        follow.fillImage = UIFactory.CreateIcon(marker.transform, "Fill", UISprites.Circle, new Color(1f, 0.85f, 0.3f, 0.45f), 88f);
+    }
+
     private static void EquipButtons(Transform parent, GameView view)
     {
         var equip = UiKit.IconLabelButton(parent, "EquipItem", UIIcons.Ride, "Take", UITheme.Success, new Vector2(170f, 64f), out _, out _);
@@ -266,16 +280,16 @@ public static class HudBuilder
         {
             var slot = Templates.Load(BlockCellPath)!.Instantiate(null, null, strip.transform, false);
             UiKit.Place(slot, new Vector2(0f, 0.5f), new Vector2(56f + i * 96f, 0f), new Vector2(88f, 88f));
-            var key = UiKit.Label(slot.transform, "Key", (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 14, UITheme.TextSecondary, TextAnchor.UpperLeft);
+            var key = UiKit.Label(slot.transform, "Key", InventoryView.KeyHint(i), 14, UITheme.TextSecondary, TextAnchor.UpperLeft);
             UiKit.Place(key, new Vector2(0f, 1f), new Vector2(16f, -12f), new Vector2(24f, 20f));
             var view = slot.GetComponent<ItemView>()!;
             view.SetDataEmpty();
             inventory.itemViews.Add(view);
         }
         var list = UIFactory.CreateIconButton(bar.transform, "BlockListButton", UIIcons.BlockList, UITheme.Accent, 84f);
-        UiKit.Place(list, new Vector2(1f, 0f), new Vector2(-50f, 62f), new Vector2(84f, 84f));
+        UiKit.Place(list, new Vector2(0f, 0f), new Vector2(50f, 160f), new Vector2(84f, 84f));
         list.onClick.AddListener(inventory.OnClickOpenInventory);
-        var listKey = UiKit.Label(list.transform, "Key", "Tab", 14, UITheme.TextPrimary, TextAnchor.MiddleCenter);
+        var listKey = UiKit.Label(list.transform, "Key", InventoryView.KeyHint(-1), 14, UITheme.TextPrimary, TextAnchor.MiddleCenter);
         UiKit.Place(listKey, new Vector2(0.5f, 1f), new Vector2(0f, 12f), new Vector2(80f, 20f));
         inventory.btnShowHide = UIFactory.CreateIconButton(bar.transform, "ShowHide", UISprites.ArrowDown, Glass, 56f);
         UiKit.Place(inventory.btnShowHide, new Vector2(0f, 0f), new Vector2(50f, 62f), new Vector2(56f, 56f));

@@ -13,35 +13,54 @@ public static class UiArt
 {
     public const int PictureSize = 96;
 
-    /// <summary>A picture from coloured layers of signed-distance shapes on a 64-unit canvas, painted in order.</summary>
+    /// <summary>A picture from coloured layers of signed-distance shapes on a 64-unit canvas, painted in order in one pass.</summary>
     public static Sprite Layered(string name, params (Func<float, float, float> shape, Color color)[] layers)
     {
         const int size = PictureSize;
         const float scale = 64f / size;
         var pixels = new Color32[size * size];
-        foreach (var (shape, color) in layers)
-        {
-            var canvas = new ShapeCanvas(size, size);
-            canvas.Paint((x, y) => shape(x * scale, y * scale) / scale);
-            for (var y = 0; y < size; y++)
-                for (var x = 0; x < size; x++)
+        for (var y = 0; y < size; y++)
+            for (var x = 0; x < size; x++)
+            {
+                float r = 0f, g = 0f, b = 0f, alpha = 0f;
+                var px = (x + 0.5f) * scale;
+                var py = (y + 0.5f) * scale;
+                foreach (var (shape, color) in layers)
                 {
-                    var a = canvas.Coverage[y * size + x] * color.a;
+                    var a = Math.Clamp(0.5f - shape(px, py) / scale, 0f, 1f) * color.a;
                     if (a <= 0f)
                         continue;
-                    ref var p = ref pixels[(size - 1 - y) * size + x];
-                    var under = new Color(p.r / 255f, p.g / 255f, p.b / 255f, p.a / 255f);
-                    var outA = a + under.a * (1f - a);
-                    var r = (color.r * a + under.r * under.a * (1f - a)) / outA;
-                    var g = (color.g * a + under.g * under.a * (1f - a)) / outA;
-                    var b = (color.b * a + under.b * under.a * (1f - a)) / outA;
-                    p = new Color32((byte)(r * 255f), (byte)(g * 255f), (byte)(b * 255f), (byte)(outA * 255f));
+                    var keep = alpha * (1f - a);
+                    var outA = a + keep;
+                    r = (color.r * a + r * keep) / outA;
+                    g = (color.g * a + g * keep) / outA;
+                    b = (color.b * a + b * keep) / outA;
+                    alpha = outA;
                 }
-        }
+                if (alpha > 0f)
+                    pixels[(size - 1 - y) * size + x] = new Color32((byte)(r * 255f), (byte)(g * 255f), (byte)(b * 255f), (byte)(alpha * 255f));
+            }
         var texture = new Texture2D(size, size) { name = name };
         texture.SetPixels32(pixels);
         texture.Apply();
         return Sprite.Create(texture, new Rect(0, 0, size, size), new Vector2(0.5f, 0.5f));
+    }
+
+    /// <summary>Names of the pictures the shop and costume screens show first.</summary>
+    private static readonly List<string> s_registered = new();
+
+    /// <summary>Paints every registered picture now: scenes call it while their loading screen covers them.</summary>
+    public static void WarmPictures()
+    {
+        foreach (var name in s_registered)
+            UISpriteLibrary.Get(name);
+    }
+
+    private static void Register(string name, Func<Sprite?> maker)
+    {
+        UISpriteLibrary.Register(name, maker);
+        if (!s_registered.Contains(name))
+            s_registered.Add(name);
     }
 
     private static Func<float, float, float> Disc(float cx, float cy, float r) => (x, y) => ShapeCanvas.Circle(x, y, cx, cy, r);
@@ -83,32 +102,32 @@ public static class UiArt
     /// <summary>The pictures the shop packs and costume tabs name.</summary>
     public static void RegisterPictures()
     {
-        UISpriteLibrary.Register("coin", () => Layered("coin", Coins((32, 33))));
-        UISpriteLibrary.Register("gem", () => Layered("gem", Gems((32, 32, 1.7f))));
-        UISpriteLibrary.Register("ads", () => UIIcons.AdPlay);
-        UISpriteLibrary.Register("star", () => UISprites.Star);
-        UISpriteLibrary.Register("gift", () => UIIcons.Gift);
-        UISpriteLibrary.Register("coin_pouch", () => Layered("coin_pouch", Coins((32, 40))));
-        UISpriteLibrary.Register("coin_stack", () => Layered("coin_stack", Coins((24, 44), (40, 44), (32, 30))));
-        UISpriteLibrary.Register("coin_bag", () => Layered("coin_bag",
+        Register("coin", () => Layered("coin", Coins((32, 33))));
+        Register("gem", () => Layered("gem", Gems((32, 32, 1.7f))));
+        Register("ads", () => UIIcons.AdPlay);
+        Register("star", () => UISprites.Star);
+        Register("gift", () => UIIcons.Gift);
+        Register("coin_pouch", () => Layered("coin_pouch", Coins((32, 40))));
+        Register("coin_stack", () => Layered("coin_stack", Coins((24, 44), (40, 44), (32, 30))));
+        Register("coin_bag", () => Layered("coin_bag",
             new (Func<float, float, float>, Color)[] { (Disc(32, 40, 20), UITheme.Hex(0x78350F)), (Box(24, 12, 40, 24, 4), UITheme.Hex(0x92400E)) }
                 .Concat(Coins((32, 40))).ToArray()));
-        UISpriteLibrary.Register("coin_chest", () => Layered("coin_chest",
+        Register("coin_chest", () => Layered("coin_chest",
             new (Func<float, float, float>, Color)[] { (Box(6, 26, 58, 58, 4), Wood), (Box(6, 26, 58, 32, 2), WoodLight) }
                 .Concat(Coins((20, 24), (32, 20), (44, 24))).Append((Box(28, 36, 36, 46, 2), Gold)).ToArray()));
-        UISpriteLibrary.Register("gem_shard", () => Layered("gem_shard", Gems((32, 34, 1.6f))));
-        UISpriteLibrary.Register("gem_cluster", () => Layered("gem_cluster", Gems((20, 40, 1.1f), (44, 40, 1.1f), (32, 26, 1.3f))));
-        UISpriteLibrary.Register("lucky_box", () => Layered("lucky_box",
+        Register("gem_shard", () => Layered("gem_shard", Gems((32, 34, 1.6f))));
+        Register("gem_cluster", () => Layered("gem_cluster", Gems((20, 40, 1.1f), (44, 40, 1.1f), (32, 26, 1.3f))));
+        Register("lucky_box", () => Layered("lucky_box",
             (Box(10, 24, 54, 58, 4), UITheme.Hex(0xDC2626)), (Box(28, 24, 36, 58, 0), Gold), (Box(6, 18, 58, 28, 4), UITheme.Hex(0xEF4444)),
             ((x, y) => MathF.Abs(ShapeCanvas.Circle(x, y, 26, 12, 6)) - 2.5f, Gold), ((x, y) => MathF.Abs(ShapeCanvas.Circle(x, y, 38, 12, 6)) - 2.5f, Gold)));
-        UISpriteLibrary.Register("scroll", () => Layered("scroll",
+        Register("scroll", () => Layered("scroll",
             (Box(14, 10, 50, 54, 4), UITheme.Hex(0xFDE68A)), (Box(10, 6, 54, 14, 4), UITheme.Hex(0xB45309)), (Box(10, 50, 54, 58, 4), UITheme.Hex(0xB45309)),
             (Box(20, 22, 44, 25, 1), UITheme.Hex(0x92400E)), (Box(20, 30, 44, 33, 1), UITheme.Hex(0x92400E)), (Box(20, 38, 36, 41, 1), UITheme.Hex(0x92400E))));
-        UISpriteLibrary.Register("costume_box", () => Layered("costume_box",
+        Register("costume_box", () => Layered("costume_box",
             (Box(8, 28, 56, 58, 4), UITheme.Hex(0x2563EB)), (Box(16, 16, 48, 32, 8), UITheme.Hex(0xEF4444)), (Box(8, 30, 56, 36, 2), UITheme.Hex(0xF87171))));
-        UISpriteLibrary.Register("booster", () => Layered("booster",
+        Register("booster", () => Layered("booster",
             (Disc(32, 32, 26), UITheme.Hex(0x16A34A)), (Poly(new(32, 12), new(50, 32), new(38, 32), new(38, 52), new(26, 52), new(26, 32), new(14, 32)), Color.white)));
-        UISpriteLibrary.Register("item_crate", () => Layered("item_crate",
+        Register("item_crate", () => Layered("item_crate",
             (Box(8, 8, 56, 56, 3), Wood), (Box(12, 12, 52, 52, 2), WoodLight),
             ((x, y) => ShapeCanvas.Segment(x, y, 14, 14, 50, 50, 3f), Wood), ((x, y) => ShapeCanvas.Segment(x, y, 50, 14, 14, 50, 3f), Wood)));
         RegisterCostumeIcons();
@@ -131,7 +150,7 @@ public static class UiArt
         foreach (var (id, icon, colour) in pieces)
         {
             var tint = UITheme.Hex(colour);
-            UISpriteLibrary.Register(id, () => Tinted(id, icon, tint));
+            Register(id, () => Tinted(id, icon, tint));
         }
     }
 

@@ -50,6 +50,7 @@ public sealed class UiContentModule : IContentModule
         {
             var hud = HudBuilder.Build();
             HudBuilder.JoinMovementSide(hud);
+            UiStage.AddIfAsked(hud);
             build.Publish(HudPart, hud);
         });
     }

@@ -85,6 +85,8 @@ internal sealed class CreatureWorld : IDisposable
         env.maxChunksPerFrame = 400;
         go.SetActive(true);
         if (!host.RunUntil(() => env.initialized, 200)) throw new InvalidOperationException("environment did not initialise");
+        // The game's quality hook applies its preset to every environment enabled; the fixture keeps its own reach.
+        env.visibleChunksDistance = env.forceChunkDistance = visible;
         env.GenerateAllVisibleChunksNow(40);
         registry = new GameObject("EntityManager").AddComponent<EntityManager>();
         host.Step();

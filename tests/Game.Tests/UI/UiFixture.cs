@@ -30,6 +30,7 @@ internal sealed class UiFixture : IDisposable
     public readonly PopupView Popups;
     public readonly GameData Data;
     public readonly CountingBanner Banner = new();
+    public readonly PelgrinAdsManager Kit;
 
     public UiFixture()
     {
@@ -38,8 +39,8 @@ internal sealed class UiFixture : IDisposable
         PlayerData.LoadLast();
         Data = new GameObject("data").AddComponent<GameData>();
         Data.dataDefaultSO = new Data.DataDefaultSO();
-        var kit = new GameObject("ads").AddComponent<PelgrinAdsManager>();
-        kit.RegisterUnit(AD_TYPE.BANNER_NATIVE, Banner);
+        Kit = new GameObject("ads").AddComponent<PelgrinAdsManager>();
+        Kit.RegisterUnit(AD_TYPE.BANNER_NATIVE, Banner);
         Canvas = UIFactory.CreateCanvas("canvas");
         Popups = Content.UI.PopupLayers.Build(Canvas.transform);
         Host.Step();

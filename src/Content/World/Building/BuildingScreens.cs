@@ -55,10 +55,11 @@ public static class BuildingScreens
         Labelled(pad.transform, "Lower", "Down", new Vector2(140f, -20f), new Vector2(100f, 64f), UITheme.AccentDark, () => popup.OnClickMoveUpDown(-1));
         Labelled(pad.transform, "Rotate", "Turn", new Vector2(0f, -150f), new Vector2(200f, 56f), UITheme.Warning, popup.OnClickRotateModel);
 
-        // The three ways out.
-        Labelled(root.transform, "BuildFull", "Build now", new Vector2(-300f, 0f), new Vector2(260f, 84f), UITheme.Success, popup.OnClickBuildFull, new Vector2(0.5f, 0f), 60f);
-        Labelled(root.transform, "BuildWithHint", "Build block by block", new Vector2(30f, 0f), new Vector2(340f, 84f), UITheme.Accent, popup.OnClickBuildWithHint, new Vector2(0.5f, 0f), 60f);
-        Labelled(root.transform, "Cancel", "Cancel", new Vector2(330f, 0f), new Vector2(200f, 84f), UITheme.Danger, popup.OnClickCancel, new Vector2(0.5f, 0f), 60f);
+        // The three ways out, down the left side (the hotbar and the world's messages keep the bottom).
+        var left = new Vector2(0f, 0.5f);
+        Labelled(root.transform, "BuildFull", "Build now", new Vector2(180f, 90f), new Vector2(300f, 80f), UITheme.Success, popup.OnClickBuildFull, left);
+        Labelled(root.transform, "BuildWithHint", "Build block by block", new Vector2(180f, -5f), new Vector2(300f, 80f), UITheme.Accent, popup.OnClickBuildWithHint, left);
+        Labelled(root.transform, "Cancel", "Cancel", new Vector2(180f, -100f), new Vector2(300f, 80f), UITheme.Danger, popup.OnClickCancel, left);
 
         // Movement toggles: run/walk always, the fly pad only while flying.
         var toggles = UIFactory.CreatePanel(root.transform, "Toggles", Card);
@@ -144,10 +145,10 @@ public static class BuildingScreens
         b.onClick.AddListener(onClick);
     }
 
-    private static void Labelled(Transform parent, string name, string label, Vector2 at, Vector2 size, Color color, Action onClick, Vector2? anchor = null, float lift = 0f)
+    private static void Labelled(Transform parent, string name, string label, Vector2 at, Vector2 size, Color color, Action onClick, Vector2? anchor = null)
     {
         var b = UIFactory.CreateButton(parent, name, label, color, onClick);
         var a = anchor ?? Centre;
-        UIFactory.Place(UIFactory.RectOf(b), a, new Vector2(0.5f, a.Y), at + new Vector2(0f, lift), size);
+        UIFactory.Place(UIFactory.RectOf(b), a, Centre, at, size);
     }
 }

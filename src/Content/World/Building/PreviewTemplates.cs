@@ -4,7 +4,7 @@ using Vesk.PreviewModel;
 
 namespace Vesk.Content.World.Building;
 
-/// <summary>The marker of a preview's placement check: a red cube just inside its cell, hidden while the cell is free.</summary>
+/// <summary>The marker of a preview's placement check: a red shell just around its cell (so it shows over the block in the way), hidden while the cell is free.</summary>
 public static class PreviewTemplates
 {
     private static Material? s_marker;
@@ -17,7 +17,7 @@ public static class PreviewTemplates
     {
         root.name = "point";
         var filter = root.AddComponent<MeshFilter>();
-        filter.sharedMesh = s_mesh ??= BoxMesh.Create(new Vector3(0.96f, 0.96f, 0.96f), Vector3.Zero);
+        filter.sharedMesh = s_mesh ??= BoxMesh.Create(new Vector3(1.04f, 1.04f, 1.04f), Vector3.Zero);
         var renderer = root.AddComponent<MeshRenderer>();
         s_marker ??= new Material("Unlit/Color") { name = "Preview marker", color = new Color(1f, 0f, 0f, 1f) };
         renderer.sharedMaterial = s_marker;

@@ -24,6 +24,9 @@ public static class SessionContent
     public static void Register()
     {
         VoxelEnvironmentHooks.Install();
+        var content = WorldContent.Register();
+        var defaults = LoadDefaults(content, report: true);
+        Building.ModelCatalogue.Register(content, defaults.Select(d => d.data!).ToList());
         GameSceneParts.Add(GameSceneParts.SessionPart, GameSceneParts.Order.Session, BuildSession);
     }
 
@@ -32,12 +35,19 @@ public static class SessionContent
         var go = new GameObject("CreativeModeController");
         var session = go.AddComponent<CreativeModeController>();
         session.env = build.environment;
-        session.lstVoxelDefault = LoadDefaults(WorldContent.Register());
+        var content = WorldContent.Register();
+        session.lstVoxelDefault = LoadDefaults(content);
+        // After a cache clear the default data is a fresh copy whose entries have no models yet.
+        if (GameData.api?.dataDefaultSO is { } defaults)
+            Building.ModelCatalogue.Resolve(defaults, content, session.lstVoxelDefault.Select(d => d.data!).ToList());
         build.Publish(GameSceneParts.SessionPart, go);
     }
 
-    /// <summary>The default blocks; an unknown block or a stock below 1 is logged with the asset's name and left out.</summary>
-    public static List<DataCreativeDefault> LoadDefaults(WorldContent content)
+    /// <summary>
+    /// The default blocks, in order. An unknown block, a stock below 1 or a block listed twice is left
+    /// out; with <paramref name="report"/> (the check at start) it also marks the asset damaged.
+    /// </summary>
+    public static List<DataCreativeDefault> LoadDefaults(WorldContent content, bool report = false)
     {
         var list = new List<DataCreativeDefault>();
         CreativeDefaultsFile? file;
@@ -52,22 +62,19 @@ public static class SessionContent
         {
             var vd = content.blocks[entry?.block];
             if (entry == null || vd == null)
-            {
-                Log.Error("[Content] Data asset '" + DefaultsAsset + "': unknown block '" + entry?.block + "'; left out of the inventory.");
-                continue;
-            }
-            if (entry.quantity < 1)
-            {
-                Log.Error("[Content] Data asset '" + DefaultsAsset + "': block '" + entry.block + "' has a stock of " + entry.quantity + "; left out.");
-                continue;
-            }
-            if (!seen.Add(vd.name))
-            {
-                Log.Warning("[Content] Data asset '" + DefaultsAsset + "': block '" + entry.block + "' is listed twice; keeping the first.");
-                continue;
-            }
-            list.Add(new DataCreativeDefault { data = vd, quantity = entry.quantity });
+                Problem(report, "unknown block '" + entry?.block + "'; left out of the inventory.");
+            else if (entry.quantity < 1)
+                Problem(report, "block '" + entry.block + "' has a stock of " + entry.quantity + "; left out.");
+            else if (!seen.Add(vd.name))
+                Problem(report, "block '" + entry.block + "' is listed twice; the first is kept.");
+            else
+                list.Add(new DataCreativeDefault { data = vd, quantity = entry.quantity });
         }
         return list;
+    }
+
+    private static void Problem(bool report, string problem)
+    {
+        if (report) ContentLog.Problem(DefaultsAsset, problem);
     }
 }

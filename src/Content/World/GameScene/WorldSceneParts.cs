@@ -12,6 +12,7 @@ public static class WorldSceneParts
     public static void Register()
     {
         SceneManager.Register(Utils.SceneName.CreativeMode, GameSceneParts.Build);
+        WeatherTemplates.Register();
         GameSceneParts.Add(GameSceneParts.EnvironmentPart, GameSceneParts.Order.Environment, BuildEnvironment);
         GameSceneParts.Add(GameSceneParts.SkyPart, GameSceneParts.Order.Sky, BuildSky);
         GameSceneParts.Add(GameSceneParts.StandInViewerPart, GameSceneParts.Order.Player, BuildStandInViewer);
@@ -24,21 +25,13 @@ public static class WorldSceneParts
         var data = GameData.api;
         var holder = new GameObject("VoxelEnvironment");
         var environment = holder.AddComponent<VoxelEnvironment>();
+        VoxelEnvironmentHooks.Adopt(environment);
         environment.world = data != null ? data.worldDefinitionCreative : null;
         build.environment = environment;
         build.Publish(GameSceneParts.EnvironmentPart, holder);
     }
 
-    private static void BuildSky(GameSceneBuild build)
-    {
-        var group = new GameObject("SunGroup");
-        var sun = new GameObject("Sun").AddComponent<Light>();
-        sun.type = LightType.Directional;
-        sun.transform.SetParent(group.transform, false);
-        sun.transform.localRotation = Quat.Euler(50f, -30f, 0f);
-        RenderSettings.sun = sun;
-        build.Publish(GameSceneParts.SkyPart, group);
-    }
+    private static void BuildSky(GameSceneBuild build) => SkyContent.Build(build);
 
     /// <summary>Until the player rig replaces it: a camera circling the spawn, tagged "Player" so saving writes the record too.</summary>
     private static void BuildStandInViewer(GameSceneBuild build)

@@ -7,7 +7,8 @@ namespace Vesk.Item
     /// <summary>
     /// A projectile launched by one impulse. Every frame it tests the whole straight path from its
     /// start to where it is now: the first hit carrying a damage receiver (in the physics order)
-    /// wins over any block on that path. It is gone at 8 x its range from the start.
+    /// wins over any block on that path (the blocks of the stretch already flown were found empty
+    /// on earlier frames and are not walked again). It is gone at 8 x its range from the start.
     /// </summary>
     public class BulletCtr : ItemFireHandle
     {
@@ -35,6 +36,7 @@ namespace Vesk.Item
             this.shooter = shooter;
             damage = dame;
             canMove = true;
+            voxelTestedTo = 0f;
             maxDistance = maxDis;
             this.startPos = startPos;
             direction = transform.forward;
@@ -110,13 +112,26 @@ namespace Vesk.Item
         // 3. the trigger-contact handler: empty in the base.
         protected override void OnTriggerEnter(Collider other) { }
 
+        /// <summary>
+        /// How far along the path the cells are already known empty. Receivers move, so the whole
+        /// path is tested for them every frame; blocks stay, so only the new stretch is walked.
+        /// </summary>
+        protected float voxelTestedTo;
+
+        /// <summary>Cells walked again behind the new stretch, so none is skipped at the seam.</summary>
+        private const float VoxelSeam = 1f;
+
         // 4.
         public virtual bool CheckContact()
         {
             float dis = DistanceTravelled();
-            if (SendDameOtherObject(dis, null) != null)
-                return true;
-            return SendDameVoxel(dis);
+            var hits = QueryScratch.RentHits();
+            int n = Physics.RaycastNonAlloc(ray, hits, dis);
+            bool hit = HitReceiver(hits, n, null) != null || HitVoxel(hits, n, dis, voxelTestedTo);
+            QueryScratch.Return(hits, n);
+            if (!hit)
+                voxelTestedTo = MathF.Max(voxelTestedTo, dis - VoxelSeam);
+            return hit;
         }
 
         protected float DistanceTravelled()
@@ -130,37 +145,72 @@ namespace Vesk.Item
         {
             var hits = QueryScratch.RentHits();
             int n = Physics.RaycastNonAlloc(ray, hits, dis);
-            DamageReceiver? found = null;
-            RaycastHit hit = default;
+            var found = HitReceiver(hits, n, list);
+            QueryScratch.Return(hits, n);
+            return found;
+        }
+
+        /// <summary>The first hit (in the physics order) carrying a receiver gets the damage.</summary>
+        private DamageReceiver? HitReceiver(RaycastHit[] hits, int n, List<DamageReceiver>? list)
+        {
             for (int i = 0; i < n; i++)
             {
                 var c = hits[i].collider;
                 if (c == null) continue;
                 var dr = c.gameObject.GetComponent<DamageReceiver>();
                 if (dr == null || (list != null && list.Contains(dr))) continue;
-                found = dr;
-                hit = hits[i];
-                break;
+                SpawnEffectContact(hits[i].normal);
+                dr.Deliver(shooter, damage, hits[i].point, -ray.direction, forceShakeCam);
+                return dr;
             }
-            QueryScratch.Return(hits, n);
-            if (found == null)
-                return null;
-            SpawnEffectContact(hit.normal);
-            found.Deliver(shooter, damage, hit.point, -ray.direction, forceShakeCam);
-            return found;
+            return null;
         }
 
         /// <summary>The first block on the tested path is damaged through the voxel world.</summary>
         public bool SendDameVoxel(float dis)
         {
+            var hits = QueryScratch.RentHits();
+            int n = Physics.RaycastNonAlloc(ray, hits, dis);
+            bool hit = HitVoxel(hits, n, dis, 0f);
+            QueryScratch.Return(hits, n);
+            return hit;
+        }
+
+        /// <summary>
+        /// The voxel world's ray along the path: the first cell with content, unless a solid
+        /// collider (not the player's, not the blocks' own geometry) comes first. The path's
+        /// physics hits are already known, so only the cells are walked.
+        /// </summary>
+        private bool HitVoxel(RaycastHit[] hits, int n, float dis, float from)
+        {
             var env = VoxelEnvironment.instance;
             if (env == null)
                 return false;
-            if (!env.RayCast(ray, out var hit, dis, 0, -1, ColliderTypes.IgnorePlayer) || !hit.hasVoxel)
+            float limit = dis;
+            var player = env.playerGameObject;
+            for (int i = 0; i < n; i++)
+            {
+                var c = hits[i].collider;
+                if (c == null || c.isTrigger || c is StaticGeometryCollider) continue;
+                if (player != null && IsUnder(c.transform, player.transform)) continue;
+                if (hits[i].distance < limit) limit = hits[i].distance;
+                break; // hits come nearest first
+            }
+            if (limit <= from)
+                return false;
+            var origin = ray.origin + ray.direction * from;
+            if (!env.RayCastVoxel(env.ToVoxelSpace(origin), ray.direction, limit - from, 0, out var hit) || !hit.hasVoxel)
                 return false;
             env.VoxelDamage(hit, damage, true, true);
             SpawnEffectContact(hit.normal);
             return true;
+        }
+
+        private static bool IsUnder(Transform t, Transform root)
+        {
+            for (Transform? p = t; p is not null; p = p.parent)
+                if (ReferenceEquals(p, root)) return true;
+            return false;
         }
 
         /// <summary>A small crater (radius 1) where the projectile is now.</summary>

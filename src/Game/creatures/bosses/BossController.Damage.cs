@@ -64,29 +64,11 @@ namespace Vesk.NPC.Boss
 
         public override void EnemyBurnByDayTime()
         {
-            if (!canAddBurn || addDameBurn) return;
-            var reg = EntityManager.Get;
-            if (reg != null && reg.IsNightTime) return;
-            addDameBurn = true;
-            if (addDameOverTimeForFire != null) addDameOverTimeForFire.AddDamageBoss(null, damageReceiver);
-            burnRoutine = StartRoutine(ApplyBurnDamage());
+            if (CatchFireByDay(asBoss: true)) burnRoutine = StartRoutine(ApplyBurnDamage());
         }
 
         /// <summary>For the rest of its life a burning boss books its burn into the other account each second.</summary>
-        public IEnumerator ApplyBurnDamage()
-        {
-            while (true)
-            {
-                if (health <= 0f)
-                {
-                    addDameBurn = false;
-                    burnRoutine = null;
-                    yield break;
-                }
-                totalDamageWithBurn += burnDamagePerSecond;
-                yield return new WaitSeconds(1f);
-            }
-        }
+        public IEnumerator ApplyBurnDamage() => BurnAccount(burnDamagePerSecond, v => totalDamageWithBurn += v);
 
         // ----- stuck slash -----
 
@@ -105,10 +87,13 @@ namespace Vesk.NPC.Boss
             ResetBossStuckTimer();
         }
 
+        /// <summary>The line a stuck boss writes before its slash; none for a boss that slashes silently.</summary>
+        protected virtual string? StuckLogLine => "[BossController] Boss stuck — performing slash attack.";
+
         public void HandleBossStuck()
         {
             if (isBossStuck || currentTarget == null) return;
-            Log.Info("[BossController] Boss stuck — performing slash attack.");
+            if (StuckLogLine is { } line) Log.Info(line);
             isBossStuck = true;
             if (movementController != null) movementController.StopMovement();
             FaceTarget(currentTarget);

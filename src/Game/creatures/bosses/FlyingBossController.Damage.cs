@@ -56,23 +56,10 @@ namespace Vesk.NPC.Boss
 
         public override void EnemyBurnByDayTime()
         {
-            if (!canAddBurn || addDameBurn) return;
-            var reg = EntityManager.Get;
-            if (reg != null && reg.IsNightTime) return;
-            addDameBurn = true;
-            if (addDameOverTimeForFire != null) addDameOverTimeForFire.AddDamageBoss(null, damageReceiver);
-            _burnRoutine = StartRoutine(ApplyBurnDamage());
+            if (CatchFireByDay(asBoss: true)) _burnRoutine = StartRoutine(ApplyBurnDamage());
         }
 
-        public IEnumerator ApplyBurnDamage()
-        {
-            while (health > 0f)
-            {
-                totalDamageWithBurn += burnDamagePerSecond;
-                yield return new WaitSeconds(1f);
-            }
-            _burnRoutine = null;
-        }
+        public IEnumerator ApplyBurnDamage() => BurnAccount(burnDamagePerSecond, v => totalDamageWithBurn += v);
 
         public override void PlayAnimMove(bool isMove) { }
 

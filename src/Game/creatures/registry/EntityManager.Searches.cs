@@ -48,22 +48,7 @@ namespace Vesk.NPC
             if (env == null || playerTransform == null) return Vector3.Zero;
             var player = playerTransform.position;
             var centre = customCenter ? customCenterPosition : player;
-            float cap = HeightCap(env);
-            for (int i = 0; i < 25; i++)
-            {
-                var dir = GroundDirection();
-                float dist = Rand.Range(minSpawnDistance, spawnRadius);
-                var p = new Vector3(centre.X + dir.X * dist, centre.Y, centre.Z + dir.Z * dist);
-                float h = ReadyTerrainHeight(env, p, cap);
-                if (float.IsNaN(h) || h < MinSpawnGround) continue;
-                p.Y = h + 1f;
-                if (!customCenter)
-                {
-                    float d = Vector3.Distance(player, p);
-                    if (d < minSpawnDistance || d > spawnRadius) continue;
-                }
-                if (!WallAt(env, p)) return p;
-            }
+            if (TryGround(env, centre, player, 25, float.MaxValue, checkDistance: !customCenter, spaceBuilders: false, out var p)) return p;
             var fallback = centre + GroundDirection() * minSpawnDistance;
             fallback.Y = centre.Y < 25f ? MinSpawnGround : centre.Y;
             return PaintedAt(env, fallback) ? fallback : Vector3.Zero;
@@ -97,23 +82,39 @@ namespace Vesk.NPC
             var env = VoxelEnvironment.instance;
             if (env == null || playerTransform == null) return Vector3.Zero;
             var player = playerTransform.position;
-            float cap = HeightCap(env);
-            for (int i = 0; i < 50; i++)
-            {
-                var dir = GroundDirection();
-                float dist = Rand.Range(minSpawnDistance, spawnRadius);
-                var p = new Vector3(player.X + dir.X * dist, player.Y, player.Z + dir.Z * dist);
-                float h = ReadyTerrainHeight(env, p, cap);
-                if (float.IsNaN(h) || h < MinSpawnGround || h > 35f) continue;
-                p.Y = h + 1f;
-                float d = Vector3.Distance(player, p);
-                if (d < minSpawnDistance || d > spawnRadius) continue;
-                if (TooCloseToBuilder(env.ToVoxelSpace(p))) continue;
-                if (!WallAt(env, p)) return p;
-            }
+            if (TryGround(env, player, player, 50, 35f, checkDistance: true, spaceBuilders: true, out var p)) return p;
             var fallback = new Vector3(player.X + Rand.Range(-minSpawnDistance, minSpawnDistance), player.Y < 25f ? MinSpawnGround : player.Y,
                 player.Z + Rand.Range(-minSpawnDistance, minSpawnDistance));
             return PaintedAt(env, fallback) ? fallback : Vector3.Zero;
+        }
+
+        /// <summary>
+        /// The ground tries: a direction and a distance from the centre, the capped painted terrain
+        /// height there (26 up to <paramref name="maxGround"/>), a point a metre above it that is no wall.
+        /// </summary>
+        private bool TryGround(VoxelEnvironment env, Vector3 centre, Vector3 player, int tries, float maxGround, bool checkDistance, bool spaceBuilders, out Vector3 point)
+        {
+            float cap = HeightCap(env);
+            for (int i = 0; i < tries; i++)
+            {
+                var dir = GroundDirection();
+                float dist = Rand.Range(minSpawnDistance, spawnRadius);
+                var p = new Vector3(centre.X + dir.X * dist, centre.Y, centre.Z + dir.Z * dist);
+                float h = ReadyTerrainHeight(env, p, cap);
+                if (float.IsNaN(h) || h < MinSpawnGround || h > maxGround) continue;
+                p.Y = h + 1f;
+                if (checkDistance)
+                {
+                    float d = Vector3.Distance(player, p);
+                    if (d < minSpawnDistance || d > spawnRadius) continue;
+                }
+                if (spaceBuilders && TooCloseToBuilder(env.ToVoxelSpace(p))) continue;
+                if (WallAt(env, p)) continue;
+                point = p;
+                return true;
+            }
+            point = Vector3.Zero;
+            return false;
         }
 
         private bool TooCloseToBuilder(Vector3d p)

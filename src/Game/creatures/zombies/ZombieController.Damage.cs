@@ -1,3 +1,4 @@
+using System.Collections;
 using Engine;
 using Pg58.Quest;
 using Vesk.Controller;
@@ -39,13 +40,35 @@ namespace Vesk.NPC
         }
 
         /// <summary>Daylight sets a spawned zombie on fire once; it burns to death. No registry reads as day.</summary>
-        public virtual void EnemyBurnByDayTime()
+        public virtual void EnemyBurnByDayTime() => CatchFireByDay(asBoss: false);
+
+        /// <summary>
+        /// Daylight sets the creature alight, once and for good, unless it was placed by the player;
+        /// no registry reads as day. Bosses burn longer. True when it caught fire now.
+        /// </summary>
+        protected bool CatchFireByDay(bool asBoss)
         {
-            if (!canAddBurn || addDameBurn) return;
+            if (!canAddBurn || addDameBurn) return false;
             var reg = EntityManager.Get;
-            if (reg != null && reg.IsNightTime) return;
+            if (reg != null && reg.IsNightTime) return false;
             addDameBurn = true;
-            if (addDameOverTimeForFire != null) addDameOverTimeForFire.AddDamageZombie(null, damageReceiver);
+            var burns = addDameOverTimeForFire;
+            if (burns != null)
+            {
+                if (asBoss) burns.AddDamageBoss(null, damageReceiver);
+                else burns.AddDamageZombie(null, damageReceiver);
+            }
+            return true;
+        }
+
+        /// <summary>A burning boss books its burn into its loot account at once and every second while it lives.</summary>
+        protected IEnumerator BurnAccount(float perSecond, Action<float> book)
+        {
+            while (health > 0f)
+            {
+                book(perSecond);
+                yield return new WaitSeconds(1f);
+            }
         }
 
         public override void EnterWater()

@@ -13,7 +13,9 @@ namespace Vesk.Item
         /// place (it would fall through it), and let go once the terrain is there or it left the band.
         /// A flying vehicle being driven is never held.
         /// </summary>
-        protected override void FixedUpdate()
+        protected override void FixedUpdate() => StepTerrainHold();
+
+        internal void StepTerrainHold()
         {
             var vb = vehicleBehaviour;
             if (vb == null || (can_raise_lower && isDriving)) return;

@@ -24,7 +24,10 @@ namespace Vesk.UI
         private RuntimeIntVariableSO? _subscribed;
         private bool _destroyed;
 
-        protected override void OnEnable()
+        protected override void OnEnable() => Subscribe();
+
+        /// <summary>Follows the asset, also while hidden; an earlier subscription of its own goes first.</summary>
+        private void Subscribe()
         {
             if (variableSO == null)
                 return;
@@ -36,6 +39,9 @@ namespace Vesk.UI
 
         protected override void Start()
         {
+            // An asset set after the counter was enabled is followed from here.
+            if (_subscribed != variableSO)
+                Subscribe();
             rect ??= transform as RectTransform;
             if (variableSO != null)
                 OnValueChanged(variableSO.RuntimeValue);

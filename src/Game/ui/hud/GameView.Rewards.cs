@@ -1,6 +1,7 @@
 using Engine.Tweening;
 using Engine.UI;
 using Pg58.Ads;
+using Vesk.UI;
 using Vesk.Utils;
 
 namespace Vesk.Controller
@@ -55,7 +56,14 @@ namespace Vesk.Controller
         }
 
         /// <summary>The player object takes the default maximum life and respawns in place.</summary>
-        partial void HealPlayerObject();
+        private static void HealPlayerObject()
+        {
+            var body = PlayerObject.instance;
+            if (body == null)
+                return;
+            body.OnUpdateHpCharacter(UserInfoBox.MaxHp);
+            body.OnRespawnCharacter();
+        }
 
         public void ClickButtonDiamondAds()
         {

@@ -98,7 +98,10 @@ namespace Vesk.Controller
                 return;
             if (PopupView.AnyPopupShowBlockMenu())
                 return;
-            if (input.GetButtonClick(InputButtonNames.Settings))
+            // The Esc that closed the block list opens nothing else.
+            var inventory = InventoryView.api;
+            var listOpen = inventory != null && inventory.IsVisibleInventory;
+            if (input.GetButtonClick(InputButtonNames.Settings) && !listOpen && InventoryView.closedByEscapeFrame != Time.frameCount)
             {
                 Log.Info("open settings");
                 GameAudio.ClickButton();
@@ -125,18 +128,6 @@ namespace Vesk.Controller
                 HideButtonEquipItem();
                 OnClearSelectItem();
             }
-        }
-
-        /// <summary>Esc with nothing open acts as the settings key.</summary>
-        public void OnEscapeWithNothingOpen()
-        {
-            var tutorial = TutorialManager.Instance;
-            if ((tutorial != null && tutorial.isTutorial) || PopupView.AnyPopupShowBlockMenu())
-                return;
-            GameAudio.ClickButton();
-            PopupView.ShowPopupSetting();
-            HideButtonEquipItem();
-            OnClearSelectItem();
         }
 
         public void ShowContainerUI(bool enable)

@@ -92,7 +92,9 @@ namespace Vesk.UI
                 }
                 AddOutOfStock(entry);
             }
-            var isSelected = selected.item != null && SameEntry(entry, selected);
+            // The selected slot stays selected while it holds the same block: placing one changes its
+            // quantity, and a selection lost on every placement would place nothing at the next tap.
+            var isSelected = selected.item != null && entry.item == selected.item;
             slot.SetData(entry, isSelected, target);
             if (isSelected)
                 itemSelectedBar = slot;

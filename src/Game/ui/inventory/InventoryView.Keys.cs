@@ -1,16 +1,32 @@
 using Engine;
 using Engine.UI;
+using Vesk.Controller.InputHandle;
 
 namespace Vesk.UI
 {
     public partial class InventoryView
     {
-        /// <summary>Keys 1 to 9 click the hotbar slots and Tab opens or closes the block list, as their clicks do.</summary>
+        public const string HotbarAction = "hotbar.";
+        public const string BlockListAction = "blocklist";
+
+        private static readonly string[] s_slotActions = Enumerable.Range(1, 9).Select(i => HotbarAction + i).ToArray();
+
+        /// <summary>The frame in which Esc closed the block list, so the same press opens nothing else.</summary>
+        public static int closedByEscapeFrame = -1;
+
+        /// <summary>The number keys click the hotbar slots and the block-list key opens or closes it, as their clicks do.</summary>
         private void ReadKeys()
         {
             if (InputField.focused != null)
                 return;
-            if (Input.GetKeyDown(KeyCode.Tab))
+            var keys = KeyBindingTable.Current;
+            if (IsVisibleInventory && Input.GetKeyDown(KeyCode.Escape))
+            {
+                OnClickCloseInventory();
+                closedByEscapeFrame = Time.frameCount;
+                return;
+            }
+            if (keys.Down(BlockListAction))
             {
                 if (IsVisibleInventory)
                     OnClickCloseInventory();
@@ -19,12 +35,22 @@ namespace Vesk.UI
             }
             if (PopupView.AnyPopupShowBlockAction() || IsVisibleInventory)
                 return;
-            for (var i = 0; i < 9 && i < itemViews.Count; i++)
-                if (Input.GetKeyDown(KeyCode.Alpha1 + i) && itemViews[i] != null)
+            for (var i = 0; i < s_slotActions.Length && i < itemViews.Count; i++)
+                if (keys.Down(s_slotActions[i]) && itemViews[i] != null)
                 {
                     OnInventoryItemClick(itemViews[i]);
                     return;
                 }
+        }
+
+        /// <summary>The key hint of a slot or of the block list, from the key-binding table.</summary>
+        public static string KeyHint(int slot)
+        {
+            var row = KeyBindingTable.Current.Find(slot < 0 ? BlockListAction : HotbarAction + (slot + 1));
+            if (row == null || row.keys.Length == 0)
+                return string.Empty;
+            var key = row.keys[0];
+            return key.StartsWith("Alpha", StringComparison.Ordinal) ? key[5..] : key;
         }
     }
 }

@@ -57,12 +57,20 @@ namespace Vesk.UI
                 tileBlock.text = data.tile ?? string.Empty;
         }
 
-        /// <summary>Rebuilds the list cells: the player's blocks of the selected category by sort key, keeping inventory order on ties.</summary>
+        /// <summary>
+        /// Rebuilds the list cells: the player's blocks of the selected category by sort key, keeping
+        /// inventory order on ties. Cells of the last build are kept hidden and filled again, so a
+        /// tab change or an inventory change costs no template builds.
+        /// </summary>
         public void GenerateList()
         {
-            if (rtContainer != null)
-                for (var i = rtContainer.childCount - 1; i >= 0; i--)
-                    Destroy(rtContainer.GetChild(i).gameObject);
+            foreach (var cell in lstItemView)
+                if (cell != null)
+                {
+                    cell.gameObject.SetActive(false);
+                    cell.OnClickItem = null;
+                    _spareCells.Push(cell);
+                }
             lstItemView.Clear();
             lstInventoryItems.Clear();
             var player = Player;
@@ -78,25 +86,40 @@ namespace Vesk.UI
                 .OrderBy(p => p.e.item!.voxelDefinition == null ? int.MinValue : p.e.item.voxelDefinition.orderItem)
                 .ThenBy(p => p.i);
             var record = PlayerData.player_data;
+            var index = 0;
             foreach (var (entry, _) in ordered)
             {
                 lstInventoryItems.Add(entry);
-                var made = Instantiate(itemTemplate, rtContainer, false);
-                made.name = "Block " + BlockId(entry.item!);
-                var cell = made.GetComponent<ItemView>();
+                var cell = TakeCell();
                 if (cell == null)
-                {
-                    Destroy(made);
                     continue;
-                }
+                cell.gameObject.name = "Block " + BlockId(entry.item!);
+                cell.transform.SetSiblingIndex(index++);
                 lstItemView.Add(cell);
-                made.SetActive(true);
+                cell.gameObject.SetActive(true);
                 var stock = entry.quantity <= 0 ? record?.CreativeGetBlockData(BlockId(entry.item!)) : null;
                 cell.SetData(entry, false, stock?.next_refill ?? 0);
                 if (entry.quantity <= 0)
                     AddOutOfStock(entry);
                 cell.OnClickItem = OnClickItemPopup;
             }
+        }
+
+        private readonly Stack<ItemView> _spareCells = new();
+
+        private ItemView? TakeCell()
+        {
+            while (_spareCells.Count > 0)
+            {
+                var spare = _spareCells.Pop();
+                if (spare != null)
+                    return spare;
+            }
+            var made = Instantiate(itemTemplate!, rtContainer, false);
+            var cell = made.GetComponent<ItemView>();
+            if (cell == null)
+                Destroy(made);
+            return cell;
         }
 
         /// <summary>A list cell goes to the first hotbar slot; the other slots keep their order, without it.</summary>

@@ -8,14 +8,15 @@ namespace Vesk.UI
     {
         protected override void Update()
         {
-            if (Input.GetKeyDown(KeyCode.Escape) && InputField.focused == null)
+            // In the game scene the player's desktop controls own Esc (the top popup, else settings).
+            if (GameView.api == null && Input.GetKeyDown(KeyCode.Escape) && InputField.focused == null)
                 OnEscape();
         }
 
         /// <summary>
         /// Esc: the topmost visible popup takes it through its own close or back button (popups whose
-        /// only ways out are choices keep it); the block list closes; with nothing open it reaches the
-        /// scene's own screens, and in the game scene it acts as the settings key.
+        /// only ways out are choices keep it); the block list closes; with nothing open the world list
+        /// goes back.
         /// </summary>
         public void OnEscape()
         {
@@ -51,11 +52,7 @@ namespace Vesk.UI
                 }
             var worlds = FindObjectOfType<SaveLoadCreativeMode>();
             if (worlds != null && worlds.is_active)
-            {
                 worlds.OnClickBack();
-                return;
-            }
-            GameView.api?.OnEscapeWithNothingOpen();
         }
     }
 }

@@ -25,10 +25,13 @@ namespace Vesk
                 RenderSettings.skybox = sky;
             if (skyboxMaterial != null)
                 skyboxMaterial.SetFloat(GetExposureProperty(), CalculateSkyExposure());
-            // Light is baked into the block meshes, so the environment scales them by the sun.
+            // Light is baked into the block meshes, so the environment scales them by the sun; the
+            // ambient light of everything else (characters, items) follows alike.
+            float day = Mathx.Clamp01(intensity / MathF.Max(0.01f, multiIntensityDay));
             var env = VoxelEnvironment.instance;
             if (env != null)
-                env.daylight = Mathx.Clamp01(intensity / MathF.Max(0.01f, multiIntensityDay));
+                env.daylight = day;
+            RenderSettings.ambientIntensity = day;
         }
 
         public float CalculateSunIntensity()

@@ -6,6 +6,7 @@ namespace Vesk
     /// <summary>One weather to choose from: its effect template and its relative weight.</summary>
     public sealed class WeatherData
     {
+        /// <summary>The effect; none is clear weather.</summary>
         public Template? weatherPrefab;
         public float ratio;
     }
@@ -77,10 +78,12 @@ namespace Vesk
                 return;
             }
             var pick = Pick(weatherData, Rand.value);
-            if (pick?.weatherPrefab == null)
+            if (pick == null)
                 return;
+            // A pick without an effect is clear weather: the rain of the last pick stops too.
             ClearWeather();
-            currentWeather = Instantiate(pick.weatherPrefab, playerTransform != null ? playerTransform : transform, false);
+            if (pick.weatherPrefab != null)
+                currentWeather = Instantiate(pick.weatherPrefab, playerTransform != null ? playerTransform : transform, false);
         }
 
         /// <summary>The first entry whose running sum of ratios reaches <paramref name="unit"/> × total.</summary>

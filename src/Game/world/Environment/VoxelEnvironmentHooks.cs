@@ -16,13 +16,27 @@ namespace Vesk.Controller
         private static bool s_installed;
         private static VoxelEnvironment? s_hooked;
 
-        /// <summary>Hooks every environment that is enabled from now on (once per run).</summary>
+        private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<VoxelEnvironment, object> s_adopted = new();
+
+        /// <summary>Hooks the game's environments that are enabled from now on (once per run).</summary>
         public static void Install()
         {
             if (s_installed)
                 return;
             s_installed = true;
-            VoxelEnvironment.OnEnvironmentEnabled += OnEnvironmentEnabled;
+            VoxelEnvironment.OnEnvironmentEnabled += OnAnyEnvironmentEnabled;
+        }
+
+        /// <summary>
+        /// Marks an environment as the game's own (the game scene's), before it is enabled: only those
+        /// take the player's quality preset and save name, so a showcase's or a tool's environment keeps its own settings.
+        /// </summary>
+        public static void Adopt(VoxelEnvironment env) => s_adopted.AddOrUpdate(env, s_adopted);
+
+        private static void OnAnyEnvironmentEnabled(VoxelEnvironment env)
+        {
+            if (s_adopted.TryGetValue(env, out _))
+                OnEnvironmentEnabled(env);
         }
 
         /// <summary>The environment was enabled, before it starts initialising.</summary>

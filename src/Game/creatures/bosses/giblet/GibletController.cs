@@ -9,11 +9,11 @@ namespace Vesk.NPC.Boss.Giblet
     {
         public GibletAnim? gibletAnim;
         public float totalNormalDamage, totalBurnDamage;
-        public Vector3 lastStuckCheckPos;
-        public float stuckTimer;
-        public bool isStuck;
 
-        private Routine? _attackRoutine, _burnRoutine, _stuckRoutine;
+        private Routine? _attackRoutine, _burnRoutine;
+
+        /// <summary>The melee boss slashes without a word.</summary>
+        protected override string? StuckLogLine => null;
 
         public void RegisterDeadCallback(Action callback) => RegisterBossDeadCallback(callback);
 
@@ -23,7 +23,6 @@ namespace Vesk.NPC.Boss.Giblet
             base.Start();
             canDieInWater = false;
             defaultAttackRange = attackRange;
-            lastStuckCheckPos = transform.position;
             if (gibletAnim != null) gibletAnim.RegisterAttackDone(() => PlayAnimMove(movementController != null && movementController.isMoving));
         }
 
@@ -97,42 +96,8 @@ namespace Vesk.NPC.Boss.Giblet
             _attackRoutine = null;
         }
 
-        public void CheckGibletStuck()
-        {
-            var target = currentTarget;
-            if (!isAttack && !isUsingSkill && !isFrozen && target != null
-                && Vector3.Distance(transform.position, target.position) > attackRange)
-            {
-                stuckTimer += Time.deltaTime;
-                if (stuckTimer < bossStuckCheckTime) return;
-                if (Vector3.Distance(transform.position, lastStuckCheckPos) < bossStuckThreshold) HandleStuck();
-            }
-            ResetStuckTimer();
-        }
-
-        public void HandleStuck()
-        {
-            if (isStuck || currentTarget == null) return;
-            isStuck = true;
-            if (movementController != null) movementController.StopMovement();
-            FaceTarget(currentTarget);
-            if (slashDamage != null) slashDamage.Damage();
-            PlayAnimAttack(1f);
-            _stuckRoutine = StartRoutine(ResetStuckRoutine());
-        }
-
-        public void ResetStuckTimer()
-        {
-            stuckTimer = 0f;
-            lastStuckCheckPos = transform.position;
-        }
-
-        public IEnumerator ResetStuckRoutine()
-        {
-            yield return new WaitSeconds(StuckResetDelay);
-            isStuck = false;
-            _stuckRoutine = null;
-        }
+        /// <summary>The ground boss's stuck check: a boss that has not come 1 m nearer in 2 s while out of reach slashes.</summary>
+        public void CheckGibletStuck() => CheckBossStuck();
 
         public override void TakeDamage(InforDamageRecieve info)
         {
@@ -158,7 +123,7 @@ namespace Vesk.NPC.Boss.Giblet
             }
             isDead = true;
             StopAllRoutines();
-            _attackRoutine = _burnRoutine = _stuckRoutine = null;
+            _attackRoutine = _burnRoutine = null;
             hideHpBarRoutine = waterRoutine = freezeRoutine = null;
             RaiseBossDead();
             if (movementController != null) movementController.SetActive(false);
@@ -176,23 +141,10 @@ namespace Vesk.NPC.Boss.Giblet
 
         public override void EnemyBurnByDayTime()
         {
-            if (!canAddBurn || addDameBurn) return;
-            var reg = EntityManager.Get;
-            if (reg != null && reg.IsNightTime) return;
-            addDameBurn = true;
-            if (addDameOverTimeForFire != null) addDameOverTimeForFire.AddDamageBoss(null, damageReceiver);
-            _burnRoutine = StartRoutine(BurnRoutine());
+            if (CatchFireByDay(asBoss: true)) _burnRoutine = StartRoutine(BurnRoutine());
         }
 
-        public IEnumerator BurnRoutine()
-        {
-            while (health > 0f)
-            {
-                totalBurnDamage += burnDamagePerSecond;
-                yield return new WaitSeconds(1f);
-            }
-            _burnRoutine = null;
-        }
+        public IEnumerator BurnRoutine() => BurnAccount(burnDamagePerSecond, v => totalBurnDamage += v);
 
         public override void PlayAnimAttack(float speedAttack)
         {

@@ -56,16 +56,24 @@ namespace Vesk.UI
         /// <summary>Places the whole model; a blocked preview keeps the popup open.</summary>
         public void OnClickBuildFull()
         {
-            if (player != null && player.BuildModel())
-                Hide(false);
+            if (player == null)
+                return;
+            if (player.BuildModel()) Hide(false);
+            else SayBlocked();
         }
 
         /// <summary>Turns the preview into a model built block by block; a blocked preview keeps the popup open.</summary>
         public void OnClickBuildWithHint()
         {
-            if (player != null && player.BuildModelNomal())
-                Hide(false);
+            if (player == null)
+                return;
+            if (player.BuildModelNomal()) Hide(false);
+            else SayBlocked();
         }
+
+        public const string BlockedMessage = "<color=orange>Something is in the way: move the model off the red blocks</color>";
+
+        private static void SayBlocked() => Voxels.VoxelEnvironment.instance?.ShowMessage(BlockedMessage, 3f);
 
         public void OnClickCancel()
         {

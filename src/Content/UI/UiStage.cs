@@ -1,0 +1,93 @@
+using System.Collections;
+using Engine;
+using Engine.UI;
+using Vesk.Content.Core;
+using Vesk.Controller;
+using Vesk.Controller.InputHandle;
+using Vesk.Item;
+using Vesk.UI;
+
+namespace Vesk.Content.UI;
+
+/// <summary>
+/// The interface's smoke run in the test build: with VESK_UI_STAGE set, the game scene opens every
+/// popup in turn once the world is in (settings, the item popup, the model catalogue, each shop
+/// tab, the character popup, the refill offer, the death popup), saves a frame of each into the
+/// folder VESK_UI_STAGE_SHOTS, logs one "[UiStage]" line per popup and quits.
+/// </summary>
+public sealed class UiStage : Behaviour
+{
+    public const string StageVariable = "VESK_UI_STAGE";
+    public const string ShotsVariable = "VESK_UI_STAGE_SHOTS";
+
+    public string shots = Path.GetTempPath();
+
+    public static void AddIfAsked(GameObject host)
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable(StageVariable)) || !SingletonSceneBuilder.TestBuild)
+            return;
+        var stage = host.AddComponent<UiStage>();
+        stage.shots = Environment.GetEnvironmentVariable(ShotsVariable) ?? Path.GetTempPath();
+    }
+
+    protected override void Start() => StartRoutine(Play());
+
+    private IEnumerator Play()
+    {
+        while (Voxels.VoxelEnvironment.instance == null || !Voxels.VoxelEnvironment.instance.initialized || InventoryView.api == null)
+            yield return null;
+        yield return new WaitRealSeconds(3f);
+        var inventory = InventoryView.api!;
+        inventory.RefreshHotbar();
+        var hints = inventory.itemViews.Count(v => v.transform.Find("Key")?.GetComponent<Text>()?.text.Length > 0);
+        Log.Info("[UiStage] hud hotbar " + inventory.itemViews.Count(v => v.HasItem) + " blocks, " + hints + " key hints");
+        yield return Shot("hud", null, null);
+
+        yield return Shot("settings", PopupView.ShowPopupSetting, () =>
+            "controls " + (PopupView.api?.popupSetting as SettingsPopup)?.controlsContent?.childCount);
+        yield return Shot("items", () => GameView.api?.OpenTabByType(TypeItem.Gun), () =>
+            "cells " + PopupView.api?.popupListItem?.items.Count(c => c.gameObject.activeSelf));
+        yield return Shot("catalogue", PopupView.ShowPopupBuilding, () =>
+            "models " + (PopupView.api?.popupBuilding as Vesk.UI.Building.ShopModelBuild)?.listItem.Count);
+        for (var tab = 0; tab < 3; tab++)
+        {
+            var t = tab;
+            yield return Shot("shop" + tab, () => PopupView.ShowPopupShop(t), () => "packs " + ShopPanel.api?.tabsUIShop?.singleContent?.GetComponent<ShopPack>()?.listCellUi.Count);
+        }
+        yield return Shot("character", PopupView.ShowPopupCharacterCustom, () =>
+            "costumes " + (PopupView.api?.popupCharacterCustom as CharacterCustomPanel)?.costumeTable?.GetComponentsInChildren<CostumeItemView>().Length);
+        yield return Shot("refill", () =>
+        {
+            var entry = inventory.itemViews[0].GetItem;
+            PlayerData.player_data?.SetTimeRefillBlockCreativeMode(entry.item != null ? InventoryView.BlockId(entry.item) : null, false);
+            PopupView.ShowPopupRefill(entry);
+        }, () => "time " + PopupView.api?.popupRefillBlock?.txtTime?.text);
+        // The death popup closes itself while the player lives: the stage plays the player dead.
+        var player = ThirdPersonController.instance;
+        if (player != null)
+            player.is_alive = false;
+        yield return Shot("death", PopupView.ShowPopupPlayerDead, () => "counting " + (PopupView.api?.popupPlayerDead as UIPlayerDead)?.isCountingDown);
+        if (player != null)
+            player.is_alive = true;
+        yield return null;
+        Application.Quit();
+    }
+
+    /// <summary>Opens a popup, lets its fade finish, saves a frame, logs what it shows and hides it again.</summary>
+    private IEnumerator Shot(string name, Action? open, Func<string>? describe)
+    {
+        open?.Invoke();
+        yield return new WaitRealSeconds(1.2f);
+        var view = PopupView.api;
+        var shown = view?.uiPopups?.LastOrDefault(p => p.is_active && p.gameObject.activeInHierarchy);
+        Log.Info("[UiStage] " + name + " shown " + (open == null || shown != null) + " " + (describe?.Invoke() ?? ""));
+        ScreenCapture.CaptureScreenshot(Path.Combine(shots, name + ".png"));
+        yield return new WaitRealSeconds(0.4f);
+        if (shown is UIPlayerDead dead)
+            dead.Hide();
+        else
+            shown?.Hide(true);
+        GameView.api?.OnHideSelectItem();
+        yield return new WaitRealSeconds(0.3f);
+    }
+}
