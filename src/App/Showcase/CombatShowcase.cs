@@ -45,7 +45,17 @@ internal sealed class CombatShowcaseDriver : Behaviour
         var right = Vector3.Cross(Vector3.UnitY, forward);
         var feet = player.position;
 
-        // A stone wall 9 m ahead for the rocket, and a block row 5 m ahead for the flames.
+        // A clear field ahead (the world is random: hills, trees and grass would be in the way).
+        for (int x = -7; x <= 7; x++)
+            for (int z = 1; z <= 13; z++)
+                for (int y = 0; y <= 7; y++)
+                {
+                    var cell = feet + right * x + forward * z + new Vector3(0f, y + 0.5f, 0f);
+                    env.VoxelDestroy(env.ToVoxelSpace(cell), false, refresh: x == 7 && z == 13 && y == 7);
+                }
+        yield return null;
+
+        // A stone wall 9 m ahead for the rocket.
         var stone = env.GetVoxelDefinition("Stone") ?? env.defaultVoxel;
         var wallCentre = feet + forward * 9f;
         for (int x = -2; x <= 2; x++)
@@ -64,14 +74,22 @@ internal sealed class CombatShowcaseDriver : Behaviour
         yield return new WaitSeconds(0.5f);
         Log.Info("[CombatShowcase] crater: " + (wallCells - CountSolid(env, wallCentre, right)) + " blocks gone");
 
-        // The flames play on what is left of the wall, from its side.
-        var flameAt = feet + forward * 5f - right * 2.5f + new Vector3(0f, 1.2f, 0f);
-        var flame = Spawn("flame_thrower", flameAt, Vector3.Normalize(wallCentre - right * 2f + new Vector3(0f, 1.5f, 0f) - flameAt));
+        // The flames play on a pillar of their own, beside the path.
+        var pillar = feet + forward * 6f - right * 4f;
+        for (int y = 0; y < 3; y++)
+            env.VoxelPlace(env.ToVoxelSpace(pillar + new Vector3(0f, y + 0.5f, 0f)), stone);
+        var flameAt = pillar - forward * 2.5f + new Vector3(0f, 1.5f, 0f);
+        var flame = Spawn("flame_thrower", flameAt, Vector3.Normalize(pillar + new Vector3(0f, 1.5f, 0f) - flameAt));
         yield return null; // its start step runs first (and stops the flame)
         if (flame is GunCtr thrower)
             thrower.SetIsUse(true);
-        yield return new WaitSeconds(1.5f);
-        Log.Info("[CombatShowcase] frame " + Time.frameCount + " burning blocks: " + (HolderObjectBurnCtr.Instance?.burns.Count ?? 0));
+        // Until the fire has caught (a creature walking into the flames can hold it up a moment).
+        float until = Time.time + 6f;
+        int burning = 0;
+        while (Time.time < until && (burning = HolderObjectBurnCtr.Instance?.burns.Count ?? 0) == 0)
+            yield return null;
+        yield return new WaitSeconds(1f);
+        Log.Info("[CombatShowcase] frame " + Time.frameCount + " burning blocks: " + Math.Max(burning, HolderObjectBurnCtr.Instance?.burns.Count ?? 0));
 
         // A turret beside the path and a target for it.
         var target = new GameObject("ShowcaseTarget");

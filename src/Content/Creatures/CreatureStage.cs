@@ -61,12 +61,14 @@ public sealed class CreatureStage : Behaviour
     {
         TimeSystem_Test.SetDayOrNight(true);
         var walkers = new List<NPCController>();
+        var starts = new List<Vector3>();
         foreach (var (name, f, s) in new[] { ("Townsperson_Male", 9f, -3f), ("Townsperson_Female", 10f, 3f) })
         {
             var npc = Place<NPCController>(content, name, player, ahead * f + side * s);
             if (npc == null) continue;
             reg.activeNPCs.Add(npc);
             walkers.Add(npc);
+            starts.Add(npc.transform.position);
         }
         var builder = Place<NPCController>(content, "Townsperson_Male", player, ahead * 7f + side * -6f, n =>
         {
@@ -96,7 +98,9 @@ public sealed class CreatureStage : Behaviour
             yield return null;
         }
         yield return new WaitSeconds(1.5f);
-        int wandering = walkers.Count(n => n != null && (n.movementController?.isMoving ?? false));
+        int wandering = 0;
+        for (int i = 0; i < walkers.Count; i++)
+            if (walkers[i] != null && Vector3.Distance(walkers[i].transform.position, starts[i]) > 1f) wandering++;
         int blocks = builder?.modelAutoBuild?.buildData?.buildBlocks.Count(b => b.buildDone) ?? 0;
         Log.Info($"[CreatureStage] day: townspeople {walkers.Count} wandering {wandering}, builder blocks {blocks}, pets {pets.Count(p => p != null && !p.isDie)}, riding {riding}");
     }
