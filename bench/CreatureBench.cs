@@ -94,7 +94,7 @@ public sealed class CreatureBench : IBenchGroup
     }
 
     /// <summary>The real start-up into a Village world, as the first launch enters it.</summary>
-    private static HeadlessHost Boot(string dir)
+    internal static HeadlessHost Boot(string dir)
     {
         EngineRuntime.Reset();
         var host = new HeadlessHost();

@@ -55,25 +55,49 @@ public static class DecorationTemplates
         root.AddComponent<VoxelLitObject>();
     }
 
-    /// <summary>Two rails along x, one block long, centred where the piece stands (half-way between posts).</summary>
+    /// <summary>Two rails along x, one block long, centred where the piece stands (half-way between posts): one mesh, no collider (the post's cell blocks).</summary>
     private static void Rails(GameObject root, Color color, float thick, float deep)
     {
-        Box(root.transform, "RailLow", new Vector3(0f, 0.35f, 0f), new Vector3(0.8f, thick, deep), color);
-        Box(root.transform, "RailHigh", new Vector3(0f, 0.75f, 0f), new Vector3(0.8f, thick, deep), color);
-        var c = root.AddComponent<BoxCollider>();
-        c.center = new Vector3(0f, 0.55f, 0f);
-        c.size = new Vector3(0.7f, 0.8f, 0.1f);
+        s_woodRails ??= Combined("Wooden rails", (new Vector3(0.8f, thick, deep), new Vector3(0f, 0.35f, 0f)), (new Vector3(0.8f, thick, deep), new Vector3(0f, 0.75f, 0f)));
+        Piece(root, s_woodRails, color);
     }
 
     private static void IronBars(GameObject root)
     {
-        Box(root.transform, "RailLow", new Vector3(0f, 0.15f, 0f), new Vector3(0.84f, 0.06f, 0.06f), Iron);
-        Box(root.transform, "RailHigh", new Vector3(0f, 0.95f, 0f), new Vector3(0.84f, 0.06f, 0.06f), Iron);
-        for (int i = -1; i <= 1; i++)
-            Box(root.transform, "Bar", new Vector3(i * 0.2f, 0.55f, 0f), new Vector3(0.05f, 0.8f, 0.05f), Iron);
-        var c = root.AddComponent<BoxCollider>();
-        c.center = new Vector3(0f, 0.55f, 0f);
-        c.size = new Vector3(0.7f, 0.8f, 0.08f);
+        s_ironBars ??= Combined("Iron bars",
+            (new Vector3(0.84f, 0.06f, 0.06f), new Vector3(0f, 0.15f, 0f)), (new Vector3(0.84f, 0.06f, 0.06f), new Vector3(0f, 0.95f, 0f)),
+            (new Vector3(0.05f, 0.8f, 0.05f), new Vector3(-0.2f, 0.55f, 0f)), (new Vector3(0.05f, 0.8f, 0.05f), new Vector3(0f, 0.55f, 0f)),
+            (new Vector3(0.05f, 0.8f, 0.05f), new Vector3(0.2f, 0.55f, 0f)));
+        Piece(root, s_ironBars, Iron);
+    }
+
+    private static Mesh? s_woodRails, s_ironBars;
+
+    private static void Piece(GameObject root, Mesh mesh, Color color)
+    {
+        root.AddComponent<MeshFilter>().sharedMesh = mesh;
+        root.AddComponent<MeshRenderer>().sharedMaterial = MaterialOf(color);
+    }
+
+    /// <summary>One mesh of several boxes (size, centre).</summary>
+    private static Mesh Combined(string name, params (Vector3 size, Vector3 center)[] boxes)
+    {
+        var v = new List<Vector3>();
+        var n = new List<Vector3>();
+        var uv = new List<Vector2>();
+        var tri = new List<int>();
+        foreach (var (size, center) in boxes)
+        {
+            var box = BoxMesh.Create(size, center);
+            int b = v.Count;
+            v.AddRange(box.vertices);
+            n.AddRange(box.normals);
+            uv.AddRange(box.uv);
+            foreach (var i in box.triangles) tri.Add(b + i);
+        }
+        var mesh = new Mesh(name) { vertices = v.ToArray(), normals = n.ToArray(), uv = uv.ToArray() };
+        mesh.triangles = tri.ToArray();
+        return mesh;
     }
 
     /// <summary>A two-block door: the leaf (first child) hinges on the -x edge; the doorway trigger reaches a block each way.</summary>

@@ -21,6 +21,9 @@ namespace pg58.VoxelDecoration
 
         private bool _gone;
 
+        /// <summary>It is being destroyed: neighbours no longer join it.</summary>
+        public bool IsGone => _gone;
+
         public override void OnStart()
         {
             damageReceiver?.SetAction(parentGameObject != null ? parentGameObject : gameObject, TakeDamage);

@@ -1,51 +1,42 @@
 using Engine;
-using Vesk.Utils;
+using Voxels;
 
 namespace pg58.VoxelDecoration
 {
-    /// <summary>The search rays decorations cast to their neighbours: decoration colliders only, nearest first.</summary>
+    /// <summary>
+    /// How decorations find their neighbours: the object standing for the voxel a block away in a
+    /// direction (what a ray from the cell floor over one block would meet), looked up in the voxel
+    /// world rather than cast through physics, so joining costs the same however crowded the scene.
+    /// </summary>
     internal static class DecorationRays
     {
-        private static readonly RaycastHit[] s_hits = new RaycastHit[16];
-        private static int s_mask;
-
         /// <summary>The four directions a fence looks in, in this order: forward, back, left, right.</summary>
         public static readonly Vector3[] Directions =
         {
             new(0f, 0f, 1f), new(0f, 0f, -1f), new(-1f, 0f, 0f), new(1f, 0f, 0f),
         };
 
-        private static int Mask
-        {
-            get
-            {
-                if (s_mask == 0)
-                {
-                    int layer = Layers.NameToLayer(VoxelObject.VOXEL_PREFAB);
-                    s_mask = layer >= 0 ? 1 << layer : ~0;
-                }
-                return s_mask;
-            }
-        }
-
-        /// <summary>The nearest fence hit from <paramref name="from"/> along <paramref name="direction"/> other than <paramref name="self"/>.</summary>
+        /// <summary>The fence standing <paramref name="distance"/> along <paramref name="direction"/> from <paramref name="self"/>'s cell, if any.</summary>
         public static ConnectVoxelFence? NearestFence(Vector3 from, Vector3 direction, float distance, ConnectVoxelFence self, out Vector3 point)
         {
             point = default;
-            int n = Physics.RaycastNonAlloc(new Ray(from, direction), s_hits, distance, Mask, QueryTriggerInteraction.Ignore);
-            for (int i = 0; i < n; i++)
-            {
-                var c = s_hits[i].collider;
-                var fence = c != null ? c.GetComponentInParent<ConnectVoxelFence>() : null;
-                if (fence == null || ReferenceEquals(fence, self))
-                    continue;
-                point = s_hits[i].point;
-                return fence;
-            }
-            return null;
+            var env = VoxelEnvironment.instance;
+            if (env == null)
+                return null;
+            // The object stands on its cell's floor; the cell is the one just above.
+            var vp = env.ToVoxelSpace(from);
+            VoxelEnvironment.GetCell(new Vector3d(vp.x, vp.y + 0.5, vp.z), out int x, out int y, out int z);
+            int steps = Math.Max(1, (int)MathF.Round(distance));
+            x += (int)direction.X * steps;
+            z += (int)direction.Z * steps;
+            if (!env.GetVoxelIndex(x, y, z, out var chunk, out int index))
+                return null;
+            var go = env.GetVoxelObject(chunk!, index);
+            var fence = go != null ? go.GetComponentInChildren<ConnectVoxelFence>() : null;
+            if (fence == null || ReferenceEquals(fence, self) || fence.IsGone)
+                return null;
+            point = fence.transform.position;
+            return fence;
         }
-
-        /// <summary>Forgets the cached mask (the layers were defined again).</summary>
-        public static void Reset() => s_mask = 0;
     }
 }
