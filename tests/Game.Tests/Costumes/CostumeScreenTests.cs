@@ -32,7 +32,9 @@ public class CostumeScreenTests
         using var env = new CoreTestEnv();
         var host = new HeadlessHost(reset: false);
         ContentModules.RegisterAll();
-        // Other tests register the core's bare figures under the character paths; put the costume ones back.
+        // Other tests replace the home scene and register the core's bare figures under the character
+        // paths: the real scenes, then the costume templates over the figures, as the game's order has it.
+        new CoreContent().Register();
         CostumeContent.RegisterTemplates();
         var player = PlayerData.LoadLast();
         player.firstTimeOpenApp = 1;
