@@ -87,18 +87,36 @@ public sealed class CreatureStage : Behaviour
         // A pet of the player's own, kept under the pointer, to mount with the E key (pressed by
         // the smoke run, or by whoever watches); the stage waits up to 30 s for the mount.
         var mount = Place<PetCtr>(content, "PetGround", player, ahead * 5f);
-        yield return new WaitSeconds(4f);
+        // What the stage reports is watched over the whole moment, not sampled at one instant: a
+        // townsperson between two walks stands still, and a slow machine takes longer to get there.
+        var wandered = new HashSet<NPCController>();
+        int Blocks() => builder?.modelAutoBuild?.buildData?.buildBlocks.Count(b => b.buildDone) ?? 0;
+        void Watch()
+        {
+            foreach (var n in walkers)
+                if (n != null && (n.movementController?.isMoving ?? false))
+                    wandered.Add(n);
+        }
+        for (float waited = 0f; waited < 4f; waited += Time.deltaTime)
+        {
+            Watch();
+            yield return null;
+        }
         bool riding = false;
         for (float waited = 0f; mount != null && waited < 30f && !riding; waited += Time.deltaTime)
         {
+            Watch();
             riding = ThirdPersonController.instance?.animalRide == mount;
             if (!riding) KeepUnderPointer(mount, cam);
             yield return null;
         }
-        yield return new WaitSeconds(1.5f);
-        int wandering = walkers.Count(n => n != null && (n.movementController?.isMoving ?? false));
-        int blocks = builder?.modelAutoBuild?.buildData?.buildBlocks.Count(b => b.buildDone) ?? 0;
-        Log.Info($"[CreatureStage] day: townspeople {walkers.Count} wandering {wandering}, builder blocks {blocks}, pets {pets.Count(p => p != null && !p.isDie)}, riding {riding}");
+        // Up to 30 s more for every walker to have walked and the builder to have laid a block.
+        for (float waited = 0f; waited < 1.5f || (waited < 30f && (wandered.Count < walkers.Count || (builder != null && Blocks() == 0))); waited += Time.deltaTime)
+        {
+            Watch();
+            yield return null;
+        }
+        Log.Info($"[CreatureStage] day: townspeople {walkers.Count} wandering {wandered.Count}, builder blocks {Blocks()}, pets {pets.Count(p => p != null && !p.isDie)}, riding {riding}");
     }
 
     private IEnumerator Night(EntityManager reg, CreatureContent content, Transform player, Vector3 ahead, Vector3 side)
@@ -121,10 +139,22 @@ public sealed class CreatureStage : Behaviour
         yield return new WaitSeconds(0.5f);
         foreach (var z in hunters)
             z.damageReceiver?.AddDamage(new InforDamageRecieve(player.gameObject, 5, z.transform.position, Vector3.Zero, 0f), true);
-        yield return new WaitSeconds(2.5f);
-        int hunting = hunters.Count(z => z != null && z.currentTarget == player);
-        int bars = hunters.Count(z => z != null && z.FillHp != null && z.FillHp.activeSelf);
-        bool boss = hunters.Any(z => z is BossController b && b.currentTarget == player);
+        // Each hunter is seen turning on the player within 30 s (a slow machine takes longer to get there).
+        var hunted = new HashSet<ZombieController>();
+        var barred = new HashSet<ZombieController>();
+        for (float waited = 0f; waited < 2.5f || (waited < 30f && (hunted.Count < hunters.Count || barred.Count < hunters.Count)); waited += Time.deltaTime)
+        {
+            foreach (var z in hunters)
+            {
+                if (z == null) continue;
+                if (z.currentTarget == player) hunted.Add(z);
+                if (z.FillHp != null && z.FillHp.activeSelf) barred.Add(z);
+            }
+            yield return null;
+        }
+        int hunting = hunted.Count;
+        int bars = barred.Count;
+        bool boss = hunted.Any(z => z is BossController);
         Log.Info($"[CreatureStage] night: {reg.IsNightTime}, hunting {hunting} of {hunters.Count}, boss hunting {boss}, hp bars shown {bars}");
     }
 

@@ -84,6 +84,10 @@ public static class HudBuilder
         movement.btShop = hud.GetComponentsInChildren<DailyLoginState>(true).FirstOrDefault(b => !b.is_daily) ?? movement.btShop;
         if (movement.spriteDrop == null)
             movement.spriteDrop = UIIcons.Drop;
+        // The catalogue's button wears the catalogue's own picture: a house there read as a second home button.
+        var touch = EngineObject.FindObjectOfType<Vesk.Controller.InputHandle.DualTouchController>(true);
+        if (touch?.btnBuildList?.Find("Icon")?.GetComponent<Image>() is { } icon)
+            icon.sprite = UIIcons.Build;
     }
 
     private static void ProfileBox(Transform parent, GameView view)

@@ -11,7 +11,7 @@ namespace Vesk.UI
 
         private static readonly string[] s_slotActions = Enumerable.Range(1, 9).Select(i => HotbarAction + i).ToArray();
 
-        /// <summary>The frame in which Esc closed the block list, so the same press opens nothing else.</summary>
+        /// <summary>The frame in which Esc closed the block list or a popup, so the same press opens nothing else.</summary>
         public static int closedByEscapeFrame = -1;
 
         /// <summary>The number keys click the hotbar slots and the block-list key opens or closes it, as their clicks do.</summary>
