@@ -44,13 +44,6 @@ namespace Vesk.UI
         }
 
         /// <summary>The key hint of a slot or of the block list, from the key-binding table.</summary>
-        public static string KeyHint(int slot)
-        {
-            var row = KeyBindingTable.Current.Find(slot < 0 ? BlockListAction : HotbarAction + (slot + 1));
-            if (row == null || row.keys.Length == 0)
-                return string.Empty;
-            var key = row.keys[0];
-            return key.StartsWith("Alpha", StringComparison.Ordinal) ? key[5..] : key;
-        }
+        public static string KeyHint(int slot) => KeyHints.For(slot < 0 ? BlockListAction : HotbarAction + (slot + 1));
     }
 }
