@@ -17,7 +17,9 @@ namespace Bench;
 /// world at share 1.0 with every cap full (10 townspeople, 15 zombies, 15 ground and 15 water pets,
 /// 3 builders, 5 flying pets, a boss) at night, the zombies hunting the player round a wall.
 /// "frame_cost" is the CPU the creatures add to a frame (their updates, movers, navigation,
-/// bodies and animators): the frame with them minus the same frame with them switched off.
+/// bodies and animators): the frame with them minus the same frame with them switched off, with the
+/// townspeople's weapons put away and the player taking no hits, so shots, blasts and hit effects
+/// (the weapons' work, measured by their own groups) stay out.
 /// "alloc_per_frame" is what the creature frame allocates beyond the empty one; "ground_search_worst"
 /// the slowest of 2,000 ground spawn searches.
 /// </summary>
@@ -39,9 +41,9 @@ public sealed class CreatureBench : IBenchGroup
             Populate(host, reg, player);
             foreach (var (name, count) in Counts(reg)) report.Figure("count." + name, count, "");
 
-            // Warm up, then measure with creatures, then the same frames with them switched off.
             Measure(host, 120, out _, out _);
             Measure(host, 600, out var with, out var allocWith);
+
             var creatures = reg.GetComponentsInChildren<Behaviour>(true).Where(b => b is BaseEntity or EntityMovementController or PetCtr or PetState or FlyingPetController or Animator or SpawnPetInWater).ToList();
             var bodies = reg.GetComponentsInChildren<Rigidbody>(true);
             foreach (var c in creatures) c.enabled = false;
@@ -92,7 +94,7 @@ public sealed class CreatureBench : IBenchGroup
     }
 
     /// <summary>The real start-up into a Village world, as the first launch enters it.</summary>
-    private static HeadlessHost Boot(string dir)
+    internal static HeadlessHost Boot(string dir)
     {
         EngineRuntime.Reset();
         var host = new HeadlessHost();
@@ -138,13 +140,25 @@ public sealed class CreatureBench : IBenchGroup
             if (reg.activeFlyingPets.Count < 5) reg.SpawnFlyingPet();
         }
         for (int i = 0; i < 20 && reg.activeNpcBuilding.Count < 3; i++) reg.SpawnBuilder();
+        // The weapons' shots and blasts are not the creatures' work: townspeople put theirs away.
+        reg.autoBattle = false;
+        foreach (var npc in reg.activeNPCs.Concat(reg.activeNpcBuilding))
+        {
+            if (npc == null || npc.currentEquip == null) continue;
+            EngineObject.Destroy(npc.currentEquip.gameObject);
+            npc.currentEquip = null;
+            npc.equipItem = false;
+            npc.UpdateWeaponRanges();
+        }
+        var playerReceiver = player.GetComponentInChildren<DamageReceiver>();
+        if (playerReceiver != null) playerReceiver.canAddDamage = false;
         var placer = reg.GetComponent<WaterPetSpawnerPlacer>();
         if (placer != null)
         {
             placer.maxSpawners = 15;
             placer.minSpacing = 6f;
-            placer.searchRadius = 120f;
-            placer.samples = 4000;
+            placer.searchRadius = 200f;
+            placer.samples = 12000;
             placer.Place(player.position);
             foreach (var s in placer.placed) s.spawnInterval = 0.2f;
         }

@@ -1,5 +1,12 @@
 using System.Diagnostics;
 using Engine;
+using Engine.Desktop;
+using Raylib_cs;
+using Vesk;
+using Vesk.Character;
+using Vesk.Content.Core;
+using Vesk.Content.Costumes;
+using Vesk.Data;
 using Quarn.VehicleController;
 using Vesk.Content.Items;
 using Vesk.Content.Player;
@@ -88,15 +95,119 @@ public sealed class VehicleBench : IBenchGroup
             report.Figure("mean_speed_all_driven", bodies.Average(b => b.CurrentSpeed), "m/s");
 
             RopeThrow(report);
+            GenderRebuild(report);
         }
         finally
         {
             EngineRuntime.Reset();
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            Console.Error.WriteLine("vehicles: no display, so no preview figure (run under xvfb-run)");
+        else
+            PreviewTexture(report);
     }
 
-    /// <summary>Steps the vehicles by hand (no frame loop): the first <paramref name="drivenCount"/> hold accelerate and steer.</summary>
+    /// <summary>A record wearing a full costume, as the game's first launch makes it, plus a hat and a backpack.</summary>
+    private static PlayerData Dressed(bool male)
+    {
+        var record = new PlayerData();
+        record.CreateUserData("Bench", male);
+        var costume = new Dictionary<Fashion_type, UserFashionData>();
+        foreach (var p in male ? CoreData.DefaultData.GetMaleFashionDefault() : CoreData.DefaultData.GetFemaleFashionDefault())
+            costume[p.fashion_Type] = new UserFashionData(p.GetId, p.fashion_Type);
+        costume[Fashion_type.Hat] = new UserFashionData("hat_cap", Fashion_type.Hat);
+        costume[Fashion_type.Backpack] = new UserFashionData("backpack_jetpack", Fashion_type.Backpack);
+        record.UpdateFashionDefault(costume);
+        PlayerData.player_data = record;
+        return record;
+    }
+
+    /// <summary>The player's model rebuilt for the other gender with seven pieces on (the model, its slots, every piece).</summary>
+    private static void GenderRebuild(BenchReport report)
+    {
+        CostumeContent.RegisterTemplates();
+        var record = Dressed(true);
+        var fashion = new GameObject("ModelHolder").AddComponent<PlayerCharacterFashion>();
+        EngineLoop.Step(1f / 60f);
+        var sw = new Stopwatch();
+        double total = 0, worst = 0;
+        const int n = 60;
+        for (int i = 0; i < n + 10; i++)
+        {
+            record.UpdateUserGender(i % 2 != 0);
+            sw.Restart();
+            fashion.OnUserChangeGender();
+            sw.Stop();
+            EngineLoop.Step(1f / 60f);
+            if (i < 10) continue;
+            total += sw.Elapsed.TotalMilliseconds;
+            worst = Math.Max(worst, sw.Elapsed.TotalMilliseconds);
+        }
+        report.Figure("gender_rebuild", total / n, "ms");
+        report.Figure("gender_rebuild_worst", worst, "ms");
+        PlayerData.player_data = null;
+    }
+
+    /// <summary>The menu preview through the real renderer: its stage camera drawing the dressed model, and its animator.</summary>
+    private static void PreviewTexture(BenchReport report)
+    {
+        EngineRuntime.Reset();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(1280, 720, "vehicles bench");
+        var module = new RenderModule();
+        module.Init(new DesktopHost(new DesktopHostOptions()));
+        try
+        {
+            LayerItem.DefineLayers();
+            CostumeContent.RegisterTemplates();
+            Dressed(true);
+            var cam = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
+            cam.cullingMask = 0;
+            var canvas = Engine.UI.UIFactory.CreateCanvas("Canvas", 1);
+            var container = PreviewStage.Build(canvas.transform, new Vector2(520f, 600f), 5f, 1.1f, out _, out _);
+            var preview = container.parent!.GetComponent<PreviewStage>()!.AddPreview();
+            for (int i = 0; i < 10; i++) EngineLoop.Step(1f / 60f);
+            var animator = preview.modelAnimator!;
+            var stageCamera = container.parent.GetComponent<PreviewStage>()!.stageCamera!;
+            // The frame with the stage's camera, and the same frame without it: the difference is what the preview costs.
+            var (cpuWith, driverWith, animate) = Frames(module, animator, 240);
+            stageCamera.enabled = false;
+            var (cpuWithout, driverWithout, _) = Frames(module, animator, 240);
+            report.Figure("preview_render_cpu", Math.Max(0, cpuWith - cpuWithout), "ms");
+            report.Figure("preview_driver", Math.Max(0, driverWith - driverWithout), "ms");
+            report.Figure("preview_animator", animate, "ms");
+            report.Figure("preview_cpu", Math.Max(0, cpuWith - cpuWithout) + animate, "ms");
+        }
+        finally
+        {
+            module.Shutdown();
+            Raylib.CloseWindow();
+            EngineRuntime.Reset();
+            PlayerData.player_data = null;
+        }
+    }
+
+    private static (double cpu, double driver, double animate) Frames(RenderModule module, Animator animator, int frames)
+    {
+        double cpu = 0, driver = 0, animate = 0;
+        var sw = new Stopwatch();
+        for (int f = 0; f < frames + 30; f++)
+        {
+            sw.Restart();
+            animator.Update(1f / 60f);
+            sw.Stop();
+            Raylib.BeginDrawing();
+            module.Render();
+            Raylib.EndDrawing();
+            if (f < 30) continue;
+            animate += sw.Elapsed.TotalMilliseconds;
+            cpu += module.LastFrame.CpuMs;
+            driver += module.LastFrame.DriverMs;
+        }
+        return (cpu / frames, driver / frames, animate / frames);
+    }
+
     /// <summary>Points of ground level over 5 x 5 cells (and the same height as the cell under them), 9 m apart.</summary>
     private static List<Vector3d> LevelSpots(VoxelEnvironment env, Vector3d start, int count)
     {

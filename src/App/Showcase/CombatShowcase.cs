@@ -83,8 +83,13 @@ internal sealed class CombatShowcaseDriver : Behaviour
         yield return null; // its start step runs first (and stops the flame)
         if (flame is GunCtr thrower)
             thrower.SetIsUse(true);
-        yield return new WaitSeconds(1.5f);
-        Log.Info("[CombatShowcase] frame " + Time.frameCount + " burning blocks: " + (HolderObjectBurnCtr.Instance?.burns.Count ?? 0));
+        // Until the fire has caught (a creature walking into the flames can hold it up a moment).
+        float until = Time.time + 6f;
+        int burning = 0;
+        while (Time.time < until && (burning = HolderObjectBurnCtr.Instance?.burns.Count ?? 0) == 0)
+            yield return null;
+        yield return new WaitSeconds(1f);
+        Log.Info("[CombatShowcase] frame " + Time.frameCount + " burning blocks: " + Math.Max(burning, HolderObjectBurnCtr.Instance?.burns.Count ?? 0));
 
         // A turret beside the path and a target for it.
         var target = new GameObject("ShowcaseTarget");

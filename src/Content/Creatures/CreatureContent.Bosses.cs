@@ -14,7 +14,7 @@ public sealed partial class CreatureContent
 {
     /// <summary>Template paths tried for the flying boss's guns and rocket (the first registered is used).</summary>
     private static readonly string[] GunPaths = { "Items/minigun", "Items/rifle" };
-    private static readonly string[] RocketPaths = { "Items/rocket_bullet", "Bullets/rocket", "Projectiles/rocket" };
+    private static readonly string[] RocketPaths = { "Projectiles/rocket@rocket_launcher", "Projectiles/rocket" };
 
     private BossSkillManager Skills(GameObject root, CreatureKindTuning t, ShinSonicAnim? relay)
     {

@@ -61,12 +61,14 @@ public sealed class CreatureStage : Behaviour
     {
         TimeSystem_Test.SetDayOrNight(true);
         var walkers = new List<NPCController>();
+        var starts = new List<Vector3>();
         foreach (var (name, f, s) in new[] { ("Townsperson_Male", 9f, -3f), ("Townsperson_Female", 10f, 3f) })
         {
             var npc = Place<NPCController>(content, name, player, ahead * f + side * s);
             if (npc == null) continue;
             reg.activeNPCs.Add(npc);
             walkers.Add(npc);
+            starts.Add(npc.transform.position);
         }
         var builder = Place<NPCController>(content, "Townsperson_Male", player, ahead * 7f + side * -6f, n =>
         {
@@ -91,11 +93,12 @@ public sealed class CreatureStage : Behaviour
         // townsperson between two walks stands still, and a slow machine takes longer to get there.
         var wandered = new HashSet<NPCController>();
         int Blocks() => builder?.modelAutoBuild?.buildData?.buildBlocks.Count(b => b.buildDone) ?? 0;
+        // A townsperson counts as wandering by the ground it covered.
         void Watch()
         {
-            foreach (var n in walkers)
-                if (n != null && (n.movementController?.isMoving ?? false))
-                    wandered.Add(n);
+            for (int i = 0; i < walkers.Count; i++)
+                if (walkers[i] != null && Vector3.Distance(walkers[i].transform.position, starts[i]) > 1f)
+                    wandered.Add(walkers[i]);
         }
         for (float waited = 0f; waited < 4f; waited += Time.deltaTime)
         {

@@ -70,14 +70,17 @@ internal static partial class ItemTemplates
         return asm.GetType("Vesk.Item." + spec.@class) ?? asm.GetType(spec.@class ?? string.Empty) ?? typeof(BulletCtr);
     }
 
+    /// <summary>The shooter's own copy of its projectile template, if it fires one.</summary>
+    private static string? ShotOf(TemplateSpec spec, Dictionary<string, TemplateSpec> projectiles) =>
+        spec.projectile == null ? null
+            : RegisterProjectile(projectiles[spec.projectile], spec.id, WeaponsData.Number(spec, "massBullet") ?? 0.1f);
+
     private static void RegisterGun(TemplateSpec spec, Dictionary<string, TemplateSpec> projectiles)
     {
         var type = ClassOf(spec, typeof(GunCtr));
         var kit = ModelOf(spec);
         var binder = Binder(spec, type);
-        string? shot = null;
-        if (spec.projectile != null)
-            shot = RegisterProjectile(projectiles[spec.projectile], spec.id, WeaponsData.Number(spec, "massBullet") ?? 0.1f);
+        var shot = ShotOf(spec, projectiles);
         Templates.Register(ItemPrefix + spec.id, root =>
         {
             var gun = Add<GunCtr>(root, type);

@@ -12,9 +12,7 @@ internal static partial class ItemTemplates
         var type = ClassOf(spec, typeof(MachenicCtr));
         var kit = ModelOf(spec);
         var binder = Binder(spec, type);
-        string? shot = null;
-        if (spec.projectile != null)
-            shot = RegisterProjectile(projectiles[spec.projectile], spec.id, WeaponsData.Number(spec, "massBullet") ?? 0.1f);
+        var shot = ShotOf(spec, projectiles);
         Templates.Register(ItemPrefix + spec.id, root =>
         {
             var turret = Add<MachenicCtr>(root, type);

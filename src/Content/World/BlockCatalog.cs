@@ -23,6 +23,10 @@ public sealed class BlockData
     public int order;
     /// <summary>Sound family: footfalls "step_{sound}", impacts "hit_{sound}", breaking "break_{sound}".</summary>
     public string? sound;
+    /// <summary>Template of the object a Custom block stands for (a decoration).</summary>
+    public string? model;
+    /// <summary>Collision box in cell units: [min x, y, z, size x, y, z].</summary>
+    public float[]? collider;
 }
 
 public sealed class BlockFile
@@ -111,6 +115,22 @@ public sealed class BlockCatalog
             itemTypeCustom = group,
             orderItem = b.order,
         };
+        if (!string.IsNullOrEmpty(b.model))
+        {
+            if (renderType != RenderType.Custom)
+                ContentLog.Problem(where, "a model template needs the render type Custom.");
+            vd.modelTemplate = b.model;
+        }
+        if (b.collider != null)
+        {
+            if (b.collider.Length == 6 && b.collider.All(v => v >= 0f && v <= 1f))
+            {
+                vd.colliderMin = new Vector3(b.collider[0], b.collider[1], b.collider[2]);
+                vd.colliderSize = new Vector3(b.collider[3], b.collider[4], b.collider[5]);
+            }
+            else
+                ContentLog.Problem(where, "collider needs [min x, y, z, size x, y, z] within the cell.");
+        }
         if (vd.textureTop == null && vd.textureSide == null)
             ContentLog.Problem(where, $"no texture; drawn with the default look.");
         if (!string.IsNullOrEmpty(b.sound))

@@ -1,4 +1,5 @@
 using Vesk.Content.World.Building;
+using Vesk.Content.World.Decorations;
 using Vesk.Content.World.GameScene;
 
 namespace Vesk.Content.World;
@@ -10,7 +11,9 @@ public sealed class WorldContentModule : IContentModule
 
     public void Register()
     {
-        WorldContent.Register();
+        DecorationTemplates.Register();
+        var content = WorldContent.Register();
+        BlockSounds.Register(content.blocks);
         WorldSceneParts.Register();
         SessionContent.Register();
         BuildingScreens.Register();

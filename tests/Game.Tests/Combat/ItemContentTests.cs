@@ -39,3 +39,51 @@ public sealed class ItemContentTests
         Assert.Empty(problems);
     }
 }
+
+public sealed class ItemDataValidationTests
+{
+    private static ItemSceneData Scene() => new()
+    {
+        loot = new LootSpec
+        {
+            percent = new() { new(HandleKillObject.TypeDrop.Gold, 60), new(HandleKillObject.TypeDrop.Item, 10, true) },
+            coins = new() { new(10, 100) },
+            hp = new() { new(10, 100) },
+        },
+    };
+
+    // Keyed by the fragment the refusal must name; the breakage itself stays private.
+    private static readonly Dictionary<string, Action<ItemSceneData>> Breakages = new()
+    {
+        ["empty"] = s => s.loot.percent.Clear(),
+        ["must not be of kind Item"] = s => s.loot.percent.Reverse(),
+        ["amount tables"] = s => s.loot.coins.Clear(),
+        ["Voxel"] = s => s.spawner.layerUncreatedItem.Add("Voxel"),
+    };
+
+    [Theory]
+    [InlineData("empty")]
+    [InlineData("must not be of kind Item")]
+    [InlineData("amount tables")]
+    [InlineData("Voxel")]
+    public void Broken_scene_data_is_refused_naming_the_asset(string fragment)
+    {
+        var scene = Scene();
+        scene.Validate("Items/Scene");
+        Breakages[fragment](scene);
+        var e = Assert.Throws<DataAssetException>(() => scene.Validate("Items/Scene"));
+        Assert.Contains("Items/Scene", e.Message);
+        Assert.Contains(fragment, e.Message);
+    }
+
+    [Theory]
+    [InlineData("{ \"guns\": [ { \"id\": \"g\", \"class\": \"GunCtr\", \"model\": \"pistol\", \"fields\": { \"maxDis\": 0 } } ] }", "maxDis")]
+    [InlineData("{ \"turrets\": [ { \"id\": \"t\", \"class\": \"Trebuchet\", \"model\": \"trebuchet\", \"fields\": { \"forceY\": 0 } } ] }", "forceY")]
+    [InlineData("{ \"throwers\": [ { \"id\": \"x\", \"model\": \"grenade\", \"charge\": \"none\" } ] }", "unknown charge")]
+    public void Broken_weapon_data_is_refused(string json, string fragment)
+    {
+        var data = System.Text.Json.JsonSerializer.Deserialize<WeaponsData>(json, DataAssets.JsonOptions)!;
+        var e = Assert.Throws<DataAssetException>(() => data.Validate("Items/Weapons"));
+        Assert.Contains(fragment, e.Message);
+    }
+}

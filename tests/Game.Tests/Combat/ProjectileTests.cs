@@ -67,6 +67,30 @@ public sealed class ProjectileTests
         Assert.True(far.CheckOutDis());
     }
 
+    // Only the new stretch of the path is walked for blocks: whatever the frame's step, the first
+    // step that crosses the block finds it (the seam between stretches leaves no cell out).
+    [Theory]
+    [InlineData(0.3f)]
+    [InlineData(1f)]
+    [InlineData(3.55f)]
+    public void Stepping_along_the_path_finds_the_block_on_the_step_that_crosses_it(float step)
+    {
+        using var w = new CombatWorld();
+        var env = w.env!;
+        env.VoxelPlace(new Vector3d(4.5, 12.5, 0.5), PatchGenerator.Stone);
+        var bullet = Shoot<BulletCtr>(new Vector3(0.5f, 12.5f, 0.5f), Vector3.UnitX);
+        float x = 0.5f;
+        while (true)
+        {
+            x += step;
+            bullet.transform.position = new Vector3(x, 12.5f, 0.5f);
+            bool hit = bullet.CheckContact();
+            Assert.Equal(x >= 4f, hit);
+            if (hit) break;
+        }
+        Assert.True(env.GetVoxelHealth(env.GetChunk(new Vector3d(4.5, 12.5, 0.5))!, Index(env, 4, 12, 0)) < PatchGenerator.Stone.resistancePoints);
+    }
+
     [Fact]
     public void Zero_speed_or_mass_launches_nothing_and_a_zero_range_never_gives_an_infinite_push()
     {

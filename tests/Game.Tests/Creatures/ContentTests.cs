@@ -45,7 +45,10 @@ public class ContentTests
                     Assert.Equal(2, go.GetComponentsInChildren<Npc.Boss.TriggerAttackDame>().Length);
                     break;
                 case CreatureRole.FlyingBoss:
-                    Assert.NotNull(go.GetComponent<FlyingBossController>());
+                    var flyer = go.GetComponent<FlyingBossController>()!;
+                    Assert.NotNull(flyer.miniGun1Ctr);
+                    Assert.NotNull(flyer.miniGun2Ctr);
+                    Assert.NotNull(flyer.rocketTemplate);
                     break;
                 default:
                     var pet = go.GetComponent<PetCtr>()!;

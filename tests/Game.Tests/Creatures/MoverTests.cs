@@ -187,3 +187,27 @@ internal static class BaseEntityTestsAccess
         return c;
     }
 }
+
+public class MoverShiftTests
+{
+    [Fact]
+    public void After_an_origin_shift_a_walk_with_arrival_still_ends_at_the_same_world_place()
+    {
+        using var w = new CreatureWorld(visible: 3);
+        var start = new Vector3(0.5f, FlatCreatureGenerator.Feet, 0.5f);
+        w.Player(start);
+        Vesk.Controller.OriginShiftManager.Reset();
+        Vesk.Controller.OriginShiftManager.Init(w.env);
+        var m = MoverTests.Walker(w, start);
+        m.transform.SetParent(w.registry.transform, true);
+        var goal = start + new Vector3(0f, 0f, 12f);
+        var goalWorld = w.env.ToVoxelSpace(goal);
+        bool arrived = false;
+        m.MoveTowards(goal, 3f, () => arrived = true);
+        w.Run(1f);
+        Assert.True(w.env.TryOriginShift(new Vector3(8f, 0f, 0f)));
+        Assert.True(w.host.RunUntil(() => arrived, 400));
+        var at = w.env.ToVoxelSpace(m.transform.position);
+        Assert.True(Voxels.Vector3d.Distance(new Voxels.Vector3d(at.x, goalWorld.y, at.z), goalWorld) <= 2.3, $"arrived at {at}, goal {goalWorld}");
+    }
+}

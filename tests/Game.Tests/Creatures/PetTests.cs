@@ -100,3 +100,33 @@ public class PetTests
         Assert.InRange(walker.durability, 40f, 45f);
     }
 }
+
+public class WaterSpawnerTests
+{
+    [Fact]
+    public void Up_to_four_spawners_go_on_open_water_and_each_keeps_one_swimmer_by_day()
+    {
+        using var w = new CreatureWorld(g => { g.poolMinX = 8; g.poolMaxX = 60; }, visible: 3);
+        w.env.hasWater = true;
+        w.env.waterLevel = FlatCreatureGenerator.Ground;
+        var origin = new Vector3(0.5f, FlatCreatureGenerator.Feet, 0.5f);
+        w.Player(origin);
+        Vesk.Content.ContentModules.RegisterAll();
+        Vesk.Content.Creatures.CreatureSceneParts.Fill(w.registry, Vesk.Content.Creatures.CreatureContent.Register());
+        w.registry.SetSpawnNumber(1f);
+        var placer = w.registry.gameObject.AddComponent<WaterPetSpawnerPlacer>();
+        placer.minDistance = 10f;
+        placer.searchRadius = 40f;
+        placer.minSpacing = 6f;
+        Assert.Equal(4, placer.Place(origin));
+        var env = w.env;
+        foreach (var s in placer.placed)
+        {
+            Assert.True(env.IsWaterAtPosition(env.ToVoxelSpace(s.transform.position)));
+            Assert.Same(Vesk.Controller.OriginShiftManager.DynamicRoot, s.transform.parent);
+        }
+        w.Run(11f);
+        Assert.Equal(4, w.registry.activePetInWater.Count);
+        Assert.All(w.registry.activePetInWater, p => Assert.True(p.GetComponent<EntityMovementController>()!.canMoveUnderwater));
+    }
+}

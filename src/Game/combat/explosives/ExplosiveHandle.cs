@@ -133,20 +133,21 @@ namespace Vesk.Item
         }
 
         // 6. The push: full within half the radius, falling to nothing at the radius.
-        public virtual void AddForceAreaObject()
+        public virtual void AddForceAreaObject() => PushArea(transform.position, radius, force.Length(), applyForce, rig);
+
+        /// <summary>The charge's push of every body but <paramref name="self"/> around <paramref name="pos"/>; rockets push the same way.</summary>
+        public static void PushArea(Vector3 pos, float radius, float force, int layers, Rigidbody? self)
         {
-            float f = force.Length();
-            var pos = transform.position;
             var cols = QueryScratch.RentColliders();
-            int n = Physics.OverlapSphereNonAlloc(pos, radius, cols, applyForce);
+            int n = Physics.OverlapSphereNonAlloc(pos, radius, cols, layers);
             for (int i = 0; i < n; i++)
             {
                 var c = cols[i];
                 if (c == null) continue;
                 var body = c.gameObject.GetComponent<Rigidbody>();
-                if (body == null || body == rig) continue;
+                if (body == null || body == self) continue;
                 float d = Vector3.Distance(pos, c.ClosestPointOnBounds(pos));
-                float magnitude = d <= radius * 0.5f ? f : GetPercentageForce(d, f);
+                float magnitude = d <= radius * 0.5f ? force : PercentageForce(radius, d, force);
                 CreaturePush.BeforePush(c.gameObject);
                 body.AddExplosionForce(magnitude, pos, radius, 1f, ForceMode.Impulse);
             }

@@ -7,7 +7,8 @@ namespace Vesk.Item
     /// <summary>
     /// A projectile launched by one impulse. Every frame it tests the whole straight path from its
     /// start to where it is now: the first hit carrying a damage receiver (in the physics order)
-    /// wins over any block on that path. It is gone at 8 x its range from the start.
+    /// wins over any block on that path (the blocks of the stretch already flown were found empty
+    /// on earlier frames and are not walked again). It is gone at 8 x its range from the start.
     /// </summary>
     public class BulletCtr : ItemFireHandle
     {
@@ -35,6 +36,7 @@ namespace Vesk.Item
             this.shooter = shooter;
             damage = dame;
             canMove = true;
+            voxelTestedTo = 0f;
             maxDistance = maxDis;
             this.startPos = startPos;
             direction = transform.forward;
@@ -110,14 +112,25 @@ namespace Vesk.Item
         // 3. the trigger-contact handler: empty in the base.
         protected override void OnTriggerEnter(Collider other) { }
 
+        /// <summary>
+        /// How far along the path the cells are already known empty. Receivers move, so the whole
+        /// path is tested for them every frame; blocks stay, so only the new stretch is walked.
+        /// </summary>
+        protected float voxelTestedTo;
+
+        /// <summary>Cells walked again behind the new stretch, so none is skipped at the seam.</summary>
+        private const float VoxelSeam = 1f;
+
         // 4.
         public virtual bool CheckContact()
         {
             float dis = DistanceTravelled();
             var hits = QueryScratch.RentHits();
             int n = Physics.RaycastNonAlloc(ray, hits, dis);
-            bool hit = HitReceiver(hits, n, null) != null || HitVoxel(hits, n, dis);
+            bool hit = HitReceiver(hits, n, null) != null || HitVoxel(hits, n, dis, voxelTestedTo);
             QueryScratch.Return(hits, n);
+            if (!hit)
+                voxelTestedTo = MathF.Max(voxelTestedTo, dis - VoxelSeam);
             return hit;
         }
 
@@ -158,7 +171,7 @@ namespace Vesk.Item
         {
             var hits = QueryScratch.RentHits();
             int n = Physics.RaycastNonAlloc(ray, hits, dis);
-            bool hit = HitVoxel(hits, n, dis);
+            bool hit = HitVoxel(hits, n, dis, 0f);
             QueryScratch.Return(hits, n);
             return hit;
         }
@@ -168,7 +181,7 @@ namespace Vesk.Item
         /// collider (not the player's, not the blocks' own geometry) comes first. The path's
         /// physics hits are already known, so only the cells are walked.
         /// </summary>
-        private bool HitVoxel(RaycastHit[] hits, int n, float dis)
+        private bool HitVoxel(RaycastHit[] hits, int n, float dis, float from)
         {
             var env = VoxelEnvironment.instance;
             if (env == null)
@@ -183,7 +196,10 @@ namespace Vesk.Item
                 if (hits[i].distance < limit) limit = hits[i].distance;
                 break; // hits come nearest first
             }
-            if (!env.RayCastVoxel(env.ToVoxelSpace(ray.origin), ray.direction, limit, 0, out var hit) || !hit.hasVoxel)
+            if (limit <= from)
+                return false;
+            var origin = ray.origin + ray.direction * from;
+            if (!env.RayCastVoxel(env.ToVoxelSpace(origin), ray.direction, limit - from, 0, out var hit) || !hit.hasVoxel)
                 return false;
             env.VoxelDamage(hit, damage, true, true);
             SpawnEffectContact(hit.normal);

@@ -39,24 +39,7 @@ namespace Vesk.Item
         }
 
         // 10. The push of bodies around the rocket (not part of its contact).
-        public void AddForceAreaObject()
-        {
-            var pos = transform.position;
-            var cols = QueryScratch.RentColliders();
-            int n = Physics.OverlapSphereNonAlloc(pos, radius, cols, applyForce);
-            for (int i = 0; i < n; i++)
-            {
-                var c = cols[i];
-                if (c == null) continue;
-                var body = c.gameObject.GetComponent<Rigidbody>();
-                if (body == null || body == rb) continue;
-                float d = Vector3.Distance(pos, c.ClosestPointOnBounds(pos));
-                float f = d <= radius / 2f ? forceApply : GetPercentageForce(d, forceApply);
-                CreaturePush.BeforePush(c.gameObject);
-                body.AddExplosionForce(f, pos, radius, 1f, ForceMode.Impulse);
-            }
-            QueryScratch.Return(cols, n);
-        }
+        public void AddForceAreaObject() => ExplosiveHandle.PushArea(transform.position, radius, forceApply, applyForce, rb);
 
         public float GetPercentageForce(float distance, float value) => ExplosiveHandle.PercentageForce(radius, distance, value);
     }

@@ -65,9 +65,15 @@ namespace Vesk.Character
             if (currentGun != null && currentGun.gunContainer != null) currentGun.gunContainer.SetActive(enable);
         }
 
-        partial void StartTravel() => _action = StartRoutine(Travel());
+        partial void StartTravel() => Keep(StartRoutine(Travel()));
 
-        partial void StartPull(Transform? target) => _action = StartRoutine(Pull(target));
+        partial void StartPull(Transform? target) => Keep(StartRoutine(Pull(target)));
+
+        /// <summary>A start refused at once (another action runs) must not take the running one's place.</summary>
+        private void Keep(Routine r)
+        {
+            if (!r.isDone) _action = r;
+        }
 
         /// <summary>Ends the hook action: the rope goes back into the gun.</summary>
         public void ExitFromGrapplingHook()

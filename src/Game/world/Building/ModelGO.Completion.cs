@@ -70,15 +70,21 @@ namespace Vesk.PreviewModel
             if (_done)
                 return;
             var env = VoxelEnvironment.instance;
+            var open = new List<BlockGO>(listBlock.Count);
             foreach (var cell in listBlock)
             {
                 var b = GetBlock(cell.x, cell.y, cell.z);
-                if (b == null || b.buildDone || b.vd == null)
-                    continue;
+                if (b != null && !b.buildDone && b.vd != null)
+                    open.Add(b);
+            }
+            for (int i = 0; i < open.Count; i++)
+            {
+                var b = open[i];
                 var (x, y, z) = b.cell;
                 if (env != null)
                 {
-                    env.VoxelPlace(new Vector3d(x + 0.5, y + 0.5, z + 0.5), b.vd, b.vd.tintColor, false, 1f, 0, true);
+                    // The touched chunks are relit and remeshed once, with the last cell.
+                    env.VoxelPlace(new Vector3d(x + 0.5, y + 0.5, z + 0.5), b.vd, b.vd!.tintColor, false, 1f, 0, refresh: i == open.Count - 1);
                     if (b.reserved) env.ReleaseCell(x, y, z);
                 }
                 b.reserved = false;

@@ -56,10 +56,14 @@ namespace Vesk.PreviewModel
             newActive.Clear();
             numberBuildDone = 0;
 
+            // Laid out under an inactive holder, so only the blocks left open or built ever reach
+            // the physics world (a closed placeholder would be added and removed again at once).
+            holderBlock.SetActive(false);
             if (data.dataBlockGOs != null)
                 foreach (var d in data.dataBlockGOs)
                     if (d != null) CreateBlock(env, d);
             ActiveBlock();
+            holderBlock.SetActive(true);
             GenMesh();
         }
 

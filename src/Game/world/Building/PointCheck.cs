@@ -25,14 +25,14 @@ namespace Vesk.PreviewModel
         public void SetHaveVoxel()
         {
             if (mesh == null) return;
-            mesh.enabled = true;
+            if (!mesh.enabled) mesh.enabled = true;
             var m = mesh.sharedMaterial;
             if (m != null && m.color != Blocked) m.color = Blocked;
         }
 
         public void SetNotHaveVoxel()
         {
-            if (mesh != null) mesh.enabled = false;
+            if (mesh != null && mesh.enabled) mesh.enabled = false;
         }
     }
 }

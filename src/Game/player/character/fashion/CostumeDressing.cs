@@ -9,13 +9,19 @@ namespace Vesk.Character
     /// What the player's model and the menu preview share: finding a model's costume slots, putting
     /// a piece on by the type table, and the hide rule.
     /// </summary>
-    internal static class CostumeDressing
+    public static class CostumeDressing
     {
+        /// <summary>Where the pieces come from without global data (a showcase, a test); set by the content.</summary>
+        public static Func<DataDefaultSO?>? fallbackDefaults;
+
         /// <summary>The default data the pieces are looked up in.</summary>
-        public static DataDefaultSO? Defaults => GameData.api?.dataDefaultSO;
+        public static DataDefaultSO? Defaults => LiveGameData?.dataDefaultSO ?? fallbackDefaults?.Invoke();
+
+        /// <summary>The global data, or null when there is none or it was destroyed with its scene.</summary>
+        internal static GameData? LiveGameData => GameData.api != null ? GameData.api : null;
 
         /// <summary>Every slot among the model's descendants (inactive included), by slot.</summary>
-        public static void CollectSlots(GameObject model, Dictionary<Fashion_slot, AttachFashion> slots, List<AttachFashion> scratch)
+        internal static void CollectSlots(GameObject model, Dictionary<Fashion_slot, AttachFashion> slots, List<AttachFashion> scratch)
         {
             slots.Clear();
             scratch.Clear();
@@ -29,7 +35,7 @@ namespace Vesk.Character
         /// and handed to their slots (parented for hats and backpacks, bound for the rest, one per
         /// foot for boots), then recorded as the piece worn for its type. False when the id is unknown.
         /// </summary>
-        public static bool Equip(string? id, GameObject model, Dictionary<Fashion_slot, AttachFashion> slots, Dictionary<Fashion_type, FashionDataSO> worn)
+        internal static bool Equip(string? id, GameObject model, Dictionary<Fashion_slot, AttachFashion> slots, Dictionary<Fashion_type, FashionDataSO> worn)
         {
             if (string.IsNullOrEmpty(id)) return false;
             var piece = Defaults?.GetFashionById(id);
@@ -70,7 +76,7 @@ namespace Vesk.Character
         }
 
         /// <summary>Every slot shows its piece unless a worn piece lists the slot to hide.</summary>
-        public static void ApplyHideRule(Dictionary<Fashion_slot, AttachFashion> slots, Dictionary<Fashion_type, FashionDataSO> worn)
+        internal static void ApplyHideRule(Dictionary<Fashion_slot, AttachFashion> slots, Dictionary<Fashion_type, FashionDataSO> worn)
         {
             foreach (var pair in slots)
             {
@@ -79,7 +85,7 @@ namespace Vesk.Character
             }
         }
 
-        public static bool Hidden(Fashion_slot slot, Dictionary<Fashion_type, FashionDataSO> worn)
+        internal static bool Hidden(Fashion_slot slot, Dictionary<Fashion_type, FashionDataSO> worn)
         {
             foreach (var piece in worn.Values)
                 if (piece?.hideSlotWhenEquip != null && piece.hideSlotWhenEquip.Contains(slot)) return true;

@@ -57,7 +57,7 @@ namespace Vesk.Character
 
         private void TakeTemplates()
         {
-            var data = GameData.api;
+            var data = CostumeDressing.LiveGameData;
             if (string.IsNullOrEmpty(prefabMaleModel)) prefabMaleModel = data?.prefabMaleModel ?? FallbackMale;
             if (string.IsNullOrEmpty(prefabFemaleModel)) prefabFemaleModel = data?.prefabFemaleModel ?? FallbackFemale;
         }

@@ -51,6 +51,8 @@ namespace Vesk.Character
             var container = new GameObject("Container");
             container.layer = layer;
             container.transform.SetParent(root.transform, false);
+            // The camera stands on the stage's -z side: the model turns to face it.
+            container.transform.localRotation = Quat.Euler(0f, 180f, 0f);
 
             var eye = new GameObject("PreviewCamera");
             eye.transform.SetParent(root.transform, false);
@@ -71,7 +73,7 @@ namespace Vesk.Character
             lamp.transform.localPosition = new Vector3(-1.5f, height + 2f, -distance * 0.6f);
             lamp.type = LightType.Point;
             lamp.range = distance * 4f;
-            lamp.intensity = 1.4f;
+            lamp.intensity = 0.45f;
 
             image = UIFactory.CreateUIObject("Preview", screenParent).AddComponent<RawImage>();
             image.texture = camera.targetTexture;
