@@ -15,8 +15,10 @@ public sealed class CreatureSmokeTests
     private static (int code, string output) RunStage(string stage, string shot, bool pressE)
     {
         string dataDir = Path.Combine(Path.GetTempPath(), "vesk-creatures-" + Guid.NewGuid().ToString("N"));
-        // E every two seconds at the middle of the window, where the stage keeps the pet, until the game quits.
-        string keys = pressE ? "xdotool mousemove 640 380; while kill -0 $g 2>/dev/null; do sleep 2; xdotool key e; done; " : "";
+        // E every two seconds at the middle of the window, where the stage keeps the pet, until the game
+        // quits. The pointer is nudged first each time: the window learns where it is from motion
+        // events only, and the window may open after any one of these moves.
+        string keys = pressE ? "while kill -0 $g 2>/dev/null; do sleep 2; xdotool mousemove 641 380; xdotool mousemove 640 380; xdotool key e; done; " : "";
         string script = $"dotnet \"{GameDll}\" --data-dir \"{dataDir}\" & g=$!; {keys}wait $g";
         var psi = new ProcessStartInfo("sh");
         psi.ArgumentList.Add("-c");
