@@ -21,6 +21,9 @@ public sealed class CreatureStage : Behaviour
     public const string StageVariable = "VESK_CREATURE_STAGE";
     public const string ShotVariable = "VESK_CREATURE_STAGE_SHOT";
 
+    /// <summary>Game seconds the stage looks for what it tests before it reports what it saw.</summary>
+    public const float StageTimeout = 30f;
+
     public string stage = "day";
     public string? shot;
 
@@ -89,37 +92,29 @@ public sealed class CreatureStage : Behaviour
         // A pet of the player's own, kept under the pointer, to mount with the E key (pressed by
         // the smoke run, or by whoever watches); the stage waits up to 30 s for the mount.
         var mount = Place<PetCtr>(content, "PetGround", player, ahead * 5f);
-        // What the stage reports is watched over the whole moment, not sampled at one instant: a
-        // townsperson between two walks stands still, and a slow machine takes longer to get there.
-        var wandered = new HashSet<NPCController>();
-        int Blocks() => builder?.modelAutoBuild?.buildData?.buildBlocks.Count(b => b.buildDone) ?? 0;
-        // A townsperson counts as wandering by the ground it covered.
-        void Watch()
-        {
-            for (int i = 0; i < walkers.Count; i++)
-                if (walkers[i] != null && Vector3.Distance(walkers[i].transform.position, starts[i]) > 1f)
-                    wandered.Add(walkers[i]);
-        }
-        for (float waited = 0f; waited < 4f; waited += Time.deltaTime)
-        {
-            Watch();
-            yield return null;
-        }
+        yield return new WaitSeconds(4f);
         bool riding = false;
         for (float waited = 0f; mount != null && waited < 30f && !riding; waited += Time.deltaTime)
         {
-            Watch();
             riding = ThirdPersonController.instance?.animalRide == mount;
             if (!riding) KeepUnderPointer(mount, cam);
             yield return null;
         }
-        // Up to 30 s more for every walker to have walked and the builder to have laid a block.
-        for (float waited = 0f; waited < 1.5f || (waited < 30f && (wandered.Count < walkers.Count || (builder != null && Blocks() == 0))); waited += Time.deltaTime)
+        yield return new WaitSeconds(1.5f);
+        int Wandering()
         {
-            Watch();
-            yield return null;
+            int n = 0;
+            for (int i = 0; i < walkers.Count; i++)
+                if (walkers[i] != null && Vector3.Distance(walkers[i].transform.position, starts[i]) > 1f) n++;
+            return n;
         }
-        Log.Info($"[CreatureStage] day: townspeople {walkers.Count} wandering {wandered.Count}, builder blocks {Blocks()}, pets {pets.Count(p => p != null && !p.isDie)}, riding {riding}");
+        int Blocks() => builder?.modelAutoBuild?.buildData?.buildBlocks.Count(b => b.buildDone) ?? 0;
+        // A slow machine plays the same moment over more frames: look until it has happened (game time, capped).
+        for (float waited = 0f; waited < StageTimeout && (Wandering() == 0 || Blocks() == 0); waited += Time.deltaTime)
+            yield return null;
+        int wandering = Wandering();
+        int blocks = Blocks();
+        Log.Info($"[CreatureStage] day: townspeople {walkers.Count} wandering {wandering}, builder blocks {blocks}, pets {pets.Count(p => p != null && !p.isDie)}, riding {riding}");
     }
 
     private IEnumerator Night(EntityManager reg, CreatureContent content, Transform player, Vector3 ahead, Vector3 side)
@@ -142,22 +137,15 @@ public sealed class CreatureStage : Behaviour
         yield return new WaitSeconds(0.5f);
         foreach (var z in hunters)
             z.damageReceiver?.AddDamage(new InforDamageRecieve(player.gameObject, 5, z.transform.position, Vector3.Zero, 0f), true);
-        // Each hunter is seen turning on the player within 30 s (a slow machine takes longer to get there).
-        var hunted = new HashSet<ZombieController>();
-        var barred = new HashSet<ZombieController>();
-        for (float waited = 0f; waited < 2.5f || (waited < 30f && (hunted.Count < hunters.Count || barred.Count < hunters.Count)); waited += Time.deltaTime)
-        {
-            foreach (var z in hunters)
-            {
-                if (z == null) continue;
-                if (z.currentTarget == player) hunted.Add(z);
-                if (z.FillHp != null && z.FillHp.activeSelf) barred.Add(z);
-            }
+        yield return new WaitSeconds(0.5f);
+        int Hunting() => hunters.Count(z => z != null && z.currentTarget == player);
+        int Bars() => hunters.Count(z => z != null && z.FillHp != null && z.FillHp.activeSelf);
+        bool Boss() => hunters.Any(z => z is BossController b && b.currentTarget == player);
+        for (float waited = 0f; waited < StageTimeout && (Hunting() < hunters.Count || Bars() < hunters.Count || !Boss()); waited += Time.deltaTime)
             yield return null;
-        }
-        int hunting = hunted.Count;
-        int bars = barred.Count;
-        bool boss = hunted.Any(z => z is BossController);
+        int hunting = Hunting();
+        int bars = Bars();
+        bool boss = Boss();
         Log.Info($"[CreatureStage] night: {reg.IsNightTime}, hunting {hunting} of {hunters.Count}, boss hunting {boss}, hp bars shown {bars}");
     }
 
