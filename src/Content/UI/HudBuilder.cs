@@ -97,6 +97,8 @@ public static class HudBuilder
                      (touch.btnFlyToggle, "fly.toggle"), (touch.btnRunWalk, "run.toggle"), (touch.btnRide, "equip"),
                      (touch.hookPad?.transform, "hook"), (touch.btnSetting, "escape"), (touch.btnBuildList, "building"),
                      (touch.btnQuest, "quest"), (touch.btnChangeCamera, "camera"),
+                     // In water the land toggles hide and their twins stand in the same places.
+                     (movement.toggleSwim?.transform, "run.toggle"), (movement.toggleFlySwim?.transform, "fly.toggle"),
                  })
             KeyCaption(control, action);
     }
