@@ -54,7 +54,8 @@ public sealed class CreatureSmokeTests
         var (code, output) = RunStage("day", shot, pressE: true);
         Assert.True(code == 0, $"exit code {code}\n{output}");
         var line = StageLine(output);
-        Assert.Matches(@"townspeople 2 wandering [12], builder blocks [1-9]\d*, pets 2, riding True", line);
+        Assert.True(System.Text.RegularExpressions.Regex.IsMatch(line, @"townspeople 2 wandering [12], builder blocks [1-9]\d*, pets 2, riding True"),
+            "the stage saw: " + line + "\n" + output);
         AssertRealFrame(shot, output);
     }
 
@@ -65,7 +66,8 @@ public sealed class CreatureSmokeTests
         var (code, output) = RunStage("night", shot, pressE: false);
         Assert.True(code == 0, $"exit code {code}\n{output}");
         var line = StageLine(output);
-        Assert.Contains("night: True, hunting 4 of 4, boss hunting True, hp bars shown 4", line);
+        Assert.True(line.Contains("night: True, hunting 4 of 4, boss hunting True, hp bars shown 4", StringComparison.Ordinal),
+            "the stage saw: " + line + "\n" + output);
         AssertRealFrame(shot, output);
     }
 }
