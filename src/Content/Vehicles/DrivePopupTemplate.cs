@@ -28,9 +28,10 @@ internal static class DrivePopupTemplate
         popup.block_btn_menu = true;
         popup.hide_banner_on_show = false;
 
-        var left = Hold(root.transform, "ButtonLeft", UISprites.ArrowLeft, null, new Vector2(0f, 0f), new Vector2(170f, 170f), 190f);
+        // The steering pair stays left of the block hotbar and its list button, which stay on screen.
+        var left = Hold(root.transform, "ButtonLeft", UISprites.ArrowLeft, null, new Vector2(0f, 0f), new Vector2(120f, 170f), 190f);
         left.steerLeft = true;
-        var right = Hold(root.transform, "ButtonRight", UISprites.ArrowRight, null, new Vector2(0f, 0f), new Vector2(400f, 170f), 190f);
+        var right = Hold(root.transform, "ButtonRight", UISprites.ArrowRight, null, new Vector2(0f, 0f), new Vector2(320f, 170f), 190f);
         right.steerRight = true;
         var accelerate = Hold(root.transform, "ButtonAccelerate", UISprites.ArrowUp, null, new Vector2(1f, 0f), new Vector2(-210f, 300f), 210f);
         accelerate.accelerate = true;
