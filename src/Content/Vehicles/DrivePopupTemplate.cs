@@ -42,9 +42,10 @@ internal static class DrivePopupTemplate
 
         var raiseLower = UIFactory.CreateUIObject("GroupRaiseLower", root.transform);
         UIFactory.Stretch(UIFactory.RectOf(raiseLower));
-        var raise = Hold(raiseLower.transform, "ButtonRaise", UISprites.ArrowUp, "UP", new Vector2(1f, 0f), new Vector2(-660f, 330f), 150f);
+        // Over the hotbar's right end, clear of it.
+        var raise = Hold(raiseLower.transform, "ButtonRaise", UISprites.ArrowUp, "UP", new Vector2(1f, 0f), new Vector2(-660f, 440f), 150f);
         raise.raise = true;
-        var lower = Hold(raiseLower.transform, "ButtonLower", UISprites.ArrowDown, "DOWN", new Vector2(1f, 0f), new Vector2(-660f, 150f), 150f);
+        var lower = Hold(raiseLower.transform, "ButtonLower", UISprites.ArrowDown, "DOWN", new Vector2(1f, 0f), new Vector2(-660f, 265f), 150f);
         lower.lower = true;
         raiseLower.SetActive(false);
         popup.objRaiseLower = raiseLower;
