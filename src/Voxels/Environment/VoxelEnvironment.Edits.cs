@@ -235,13 +235,35 @@ public sealed partial class VoxelEnvironment
     /// </summary>
     internal void RefreshTouched()
     {
+        // Handlers of a remeshed chunk may edit again: their edits are taken up by the next
+        // round here rather than by a nested call that would reuse the same collections.
+        if (_refreshing) return;
+        _refreshing = true;
+        try
+        {
+            int rounds = 0;
+            do RefreshTouchedOnce();
+            while (_touchedList.Count > 0 && ++rounds < 8);
+        }
+        finally { _refreshing = false; }
+    }
+
+    private bool _refreshing;
+
+    private void RefreshTouchedOnce()
+    {
         if (_touchedList.Count == 0) { UpdateDirtyCracks(); return; }
-        var touched = _touchedList.ToArray();
+        // Collections kept between calls: builders and explosions edit nearly every frame.
+        var touched = _refreshTouched;
+        touched.Clear();
+        touched.AddRange(_touchedList);
         _touchedList.Clear();
         _touched.Clear();
         // Chunks without a mesh yet (generation: trees, plants) are lit and meshed by the queue,
         // and so is everything generation itself changes.
-        var edited = _deferRemesh ? [] : Array.FindAll(touched, c => c.meshedVersion >= 0);
+        var edited = _refreshEdited;
+        edited.Clear();
+        if (!_deferRemesh) foreach (var c in touched) if (c.meshedVersion >= 0) edited.Add(c);
         foreach (var c in touched)
         {
             if (c.meshedVersion >= 0 && !_deferRemesh) continue;
@@ -249,13 +271,25 @@ public sealed partial class VoxelEnvironment
             c.contentVersion++;
             _pendingMesh.Add(c.coord);
             if (_deferRemesh && c.meshedVersion >= 0)
-                foreach (var n in FaceNeighbours(c.coord)) if (n.meshedVersion >= 0) { n.lightDirty = true; _pendingMesh.Add(n.coord); }
+            {
+                int count = FaceNeighbours(c.coord, _refreshNeighbours);
+                for (int k = 0; k < count; k++)
+                {
+                    var n = _refreshNeighbours[k];
+                    if (n.meshedVersion >= 0) { n.lightDirty = true; _pendingMesh.Add(n.coord); }
+                }
+            }
         }
-        if (edited.Length == 0) return;
-        var remesh = new HashSet<VoxelChunk>(edited);
+        if (edited.Count == 0) return;
+        var remesh = _refreshRemesh;
+        remesh.Clear();
+        foreach (var c in edited) remesh.Add(c);
         // Light: the edited chunks, then neighbours and the column below while their light changes.
-        var queue = new Queue<VoxelChunk>(edited);
-        var lit = new HashSet<VoxelChunk>();
+        var queue = _refreshQueue;
+        queue.Clear();
+        foreach (var c in edited) queue.Enqueue(c);
+        var lit = _refreshLit;
+        lit.Clear();
         int guard = 0;
         while (queue.Count > 0 && guard++ < 64)
         {
@@ -266,9 +300,11 @@ public sealed partial class VoxelEnvironment
             bool changed = LightHash(ch) != before;
             if (changed) remesh.Add(ch);
             if (!lit.Add(ch) && !changed) continue;
-            if (!changed && !Array.Exists(edited, e => e == ch)) continue;
-            foreach (var n in FaceNeighbours(ch.coord))
+            if (!changed && !edited.Contains(ch)) continue;
+            int count = FaceNeighbours(ch.coord, _refreshNeighbours);
+            for (int k = 0; k < count; k++)
             {
+                var n = _refreshNeighbours[k];
                 if (n.meshedVersion < 0) { n.lightDirty = true; continue; }
                 if (!lit.Contains(n) || changed) { if (queue.Count < 64) queue.Enqueue(n); }
             }
@@ -296,14 +332,29 @@ public sealed partial class VoxelEnvironment
     private bool _deferRemesh;
     private void NoteCracks(VoxelChunk ch) => _cracksDirty.Add(ch);
 
-    private IEnumerable<VoxelChunk> FaceNeighbours(ChunkCoord c)
+    private readonly List<VoxelChunk> _refreshTouched = new(), _refreshEdited = new();
+    private readonly HashSet<VoxelChunk> _refreshRemesh = new(), _refreshLit = new();
+    private readonly Queue<VoxelChunk> _refreshQueue = new();
+    private readonly VoxelChunk[] _refreshNeighbours = new VoxelChunk[6];
+
+    /// <summary>Fills <paramref name="into"/> with the populated chunks sharing a face with <paramref name="c"/>; returns how many.</summary>
+    private int FaceNeighbours(ChunkCoord c, VoxelChunk[] into)
     {
-        ChunkCoord[] ns =
-        [
-            new(c.x + 1, c.y, c.z), new(c.x - 1, c.y, c.z), new(c.x, c.y + 1, c.z),
-            new(c.x, c.y - 1, c.z), new(c.x, c.y, c.z + 1), new(c.x, c.y, c.z - 1),
-        ];
-        foreach (var n in ns) if (store.TryGet(n, out var ch) && ch.isPopulated) yield return ch;
+        int n = 0;
+        for (int f = 0; f < 6; f++)
+        {
+            var at = f switch
+            {
+                0 => new ChunkCoord(c.x + 1, c.y, c.z),
+                1 => new ChunkCoord(c.x - 1, c.y, c.z),
+                2 => new ChunkCoord(c.x, c.y + 1, c.z),
+                3 => new ChunkCoord(c.x, c.y - 1, c.z),
+                4 => new ChunkCoord(c.x, c.y, c.z + 1),
+                _ => new ChunkCoord(c.x, c.y, c.z - 1),
+            };
+            if (store.TryGet(at, out var ch) && ch.isPopulated) into[n++] = ch;
+        }
+        return n;
     }
 
     private static uint LightHash(VoxelChunk ch)
