@@ -96,23 +96,21 @@ public sealed partial class VoxelEnvironment
 
     /// <summary>
     /// Damages the voxel a ray cast hit. Returns the damage dealt (what the voxel still had at
-    /// most); a voxel whose points run out is destroyed.
+    /// most); a voxel whose points run out is destroyed. The cells change now; the relight,
+    /// remesh and crack overlay of every damage of a frame are done once, at the frame's end
+    /// (<see cref="FlushEdits"/>): a burst of shots or a crater costs one rebuild per chunk.
     /// </summary>
     public int VoxelDamage(VoxelHitInfo hitInfo, int damage, bool addParticles = false, bool playSound = false, bool showDamageCracks = true)
     {
         if (!hitInfo.hasVoxel) return 0;
-        int dealt = DamageCell(hitInfo.chunk!, hitInfo.voxelIndex, damage, addParticles, playSound, showDamageCracks, recoverable: false);
-        RefreshTouched();
-        return dealt;
+        return DamageCell(hitInfo.chunk!, hitInfo.voxelIndex, damage, addParticles, playSound, showDamageCracks, recoverable: false);
     }
 
     /// <summary>Damages the voxel at a voxel-space point.</summary>
     public int VoxelDamage(Vector3d position, int damage, bool addParticles = false, bool playSound = false, bool showDamageCracks = true)
     {
         if (!GetVoxelIndex(position, out var chunk, out int index)) return 0;
-        int dealt = DamageCell(chunk!, index, damage, addParticles, playSound, showDamageCracks, recoverable: false);
-        RefreshTouched();
-        return dealt;
+        return DamageCell(chunk!, index, damage, addParticles, playSound, showDamageCracks, recoverable: false);
     }
 
     /// <summary>
@@ -138,7 +136,6 @@ public sealed partial class VoxelEnvironment
             total += DamageCell(vi.chunk, vi.voxelIndex, d, addParticles, playSound && !soundPlayed, showDamageCracks, canAddRecoverableVoxel);
             soundPlayed |= playSound;
         }
-        RefreshTouched();
         return total;
     }
 
@@ -229,41 +226,48 @@ public sealed partial class VoxelEnvironment
         }
     }
 
+    // Scratch of the refresh, kept so an edit allocates nothing.
+    private readonly List<VoxelChunk> _refreshTouched = new();
+    private readonly List<VoxelChunk> _refreshEdited = new();
+    private readonly HashSet<VoxelChunk> _refreshRemesh = new();
+    private readonly HashSet<VoxelChunk> _refreshLit = new();
+    private readonly Queue<VoxelChunk> _refreshQueue = new();
+    private readonly VoxelChunk[] _neighbourScratch = new VoxelChunk[6];
+    private bool _refreshing;
+
     /// <summary>
     /// Relights and remeshes, in this frame, exactly the chunks the pending edits touched, plus
     /// the neighbours whose light the edits changed.
     /// </summary>
     internal void RefreshTouched()
     {
-        // Handlers of a remeshed chunk may edit again: their edits are taken up by the next
-        // round here rather than by a nested call that would reuse the same collections.
-        if (_refreshing) return;
+        if (_refreshing) return; // an edit made while refreshing waits for the next flush
+        if (_touchedList.Count == 0) { UpdateDirtyCracks(); return; }
         _refreshing = true;
-        try
+        try { RefreshTouchedNow(); }
+        finally
         {
-            int rounds = 0;
-            do RefreshTouchedOnce();
-            while (_touchedList.Count > 0 && ++rounds < 8);
+            _refreshing = false;
+            _refreshTouched.Clear();
+            _refreshEdited.Clear();
+            _refreshRemesh.Clear();
+            _refreshLit.Clear();
+            _refreshQueue.Clear();
         }
-        finally { _refreshing = false; }
     }
 
-    private bool _refreshing;
-
-    private void RefreshTouchedOnce()
+    private void RefreshTouchedNow()
     {
-        if (_touchedList.Count == 0) { UpdateDirtyCracks(); return; }
-        // Collections kept between calls: builders and explosions edit nearly every frame.
         var touched = _refreshTouched;
-        touched.Clear();
         touched.AddRange(_touchedList);
         _touchedList.Clear();
         _touched.Clear();
         // Chunks without a mesh yet (generation: trees, plants) are lit and meshed by the queue,
         // and so is everything generation itself changes.
         var edited = _refreshEdited;
-        edited.Clear();
-        if (!_deferRemesh) foreach (var c in touched) if (c.meshedVersion >= 0) edited.Add(c);
+        if (!_deferRemesh)
+            foreach (var c in touched) if (c.meshedVersion >= 0) edited.Add(c);
+        var neighbours = _neighbourScratch;
         foreach (var c in touched)
         {
             if (c.meshedVersion >= 0 && !_deferRemesh) continue;
@@ -272,24 +276,18 @@ public sealed partial class VoxelEnvironment
             _pendingMesh.Add(c.coord);
             if (_deferRemesh && c.meshedVersion >= 0)
             {
-                int count = FaceNeighbours(c.coord, _refreshNeighbours);
-                for (int k = 0; k < count; k++)
-                {
-                    var n = _refreshNeighbours[k];
-                    if (n.meshedVersion >= 0) { n.lightDirty = true; _pendingMesh.Add(n.coord); }
-                }
+                int nn = FaceNeighbours(c.coord, neighbours);
+                for (int k = 0; k < nn; k++)
+                    if (neighbours[k].meshedVersion >= 0) { neighbours[k].lightDirty = true; _pendingMesh.Add(neighbours[k].coord); }
             }
         }
         if (edited.Count == 0) return;
         var remesh = _refreshRemesh;
-        remesh.Clear();
         foreach (var c in edited) remesh.Add(c);
         // Light: the edited chunks, then neighbours and the column below while their light changes.
         var queue = _refreshQueue;
-        queue.Clear();
         foreach (var c in edited) queue.Enqueue(c);
         var lit = _refreshLit;
-        lit.Clear();
         int guard = 0;
         while (queue.Count > 0 && guard++ < 64)
         {
@@ -301,10 +299,10 @@ public sealed partial class VoxelEnvironment
             if (changed) remesh.Add(ch);
             if (!lit.Add(ch) && !changed) continue;
             if (!changed && !edited.Contains(ch)) continue;
-            int count = FaceNeighbours(ch.coord, _refreshNeighbours);
-            for (int k = 0; k < count; k++)
+            int nn = FaceNeighbours(ch.coord, neighbours);
+            for (int k = 0; k < nn; k++)
             {
-                var n = _refreshNeighbours[k];
+                var n = neighbours[k];
                 if (n.meshedVersion < 0) { n.lightDirty = true; continue; }
                 if (!lit.Contains(n) || changed) { if (queue.Count < 64) queue.Enqueue(n); }
             }
@@ -315,9 +313,8 @@ public sealed partial class VoxelEnvironment
             // Chunks not meshed yet wait for their neighbours in the meshing queue.
             if (ch.meshedVersion < 0) { _pendingMesh.Add(ch.coord); continue; }
             MeshNow(ch);
-            UpdateCrackOverlay(ch);
+            _cracksDirty.Add(ch);
         }
-        _cracksDirty.ExceptWith(remesh);
         UpdateDirtyCracks();
     }
 
@@ -332,29 +329,24 @@ public sealed partial class VoxelEnvironment
     private bool _deferRemesh;
     private void NoteCracks(VoxelChunk ch) => _cracksDirty.Add(ch);
 
-    private readonly List<VoxelChunk> _refreshTouched = new(), _refreshEdited = new();
-    private readonly HashSet<VoxelChunk> _refreshRemesh = new(), _refreshLit = new();
-    private readonly Queue<VoxelChunk> _refreshQueue = new();
-    private readonly VoxelChunk[] _refreshNeighbours = new VoxelChunk[6];
-
-    /// <summary>Fills <paramref name="into"/> with the populated chunks sharing a face with <paramref name="c"/>; returns how many.</summary>
+    /// <summary>The painted face neighbours of a chunk, into <paramref name="into"/> (room for six); returns how many.</summary>
     private int FaceNeighbours(ChunkCoord c, VoxelChunk[] into)
     {
         int n = 0;
-        for (int f = 0; f < 6; f++)
-        {
-            var at = f switch
-            {
-                0 => new ChunkCoord(c.x + 1, c.y, c.z),
-                1 => new ChunkCoord(c.x - 1, c.y, c.z),
-                2 => new ChunkCoord(c.x, c.y + 1, c.z),
-                3 => new ChunkCoord(c.x, c.y - 1, c.z),
-                4 => new ChunkCoord(c.x, c.y, c.z + 1),
-                _ => new ChunkCoord(c.x, c.y, c.z - 1),
-            };
-            if (store.TryGet(at, out var ch) && ch.isPopulated) into[n++] = ch;
-        }
+        if (TryPopulated(new ChunkCoord(c.x + 1, c.y, c.z), out var ch)) into[n++] = ch;
+        if (TryPopulated(new ChunkCoord(c.x - 1, c.y, c.z), out ch)) into[n++] = ch;
+        if (TryPopulated(new ChunkCoord(c.x, c.y + 1, c.z), out ch)) into[n++] = ch;
+        if (TryPopulated(new ChunkCoord(c.x, c.y - 1, c.z), out ch)) into[n++] = ch;
+        if (TryPopulated(new ChunkCoord(c.x, c.y, c.z + 1), out ch)) into[n++] = ch;
+        if (TryPopulated(new ChunkCoord(c.x, c.y, c.z - 1), out ch)) into[n++] = ch;
         return n;
+    }
+
+    private bool TryPopulated(ChunkCoord c, out VoxelChunk chunk)
+    {
+        if (store.TryGet(c, out var ch) && ch.isPopulated) { chunk = ch; return true; }
+        chunk = null!;
+        return false;
     }
 
     private static uint LightHash(VoxelChunk ch)

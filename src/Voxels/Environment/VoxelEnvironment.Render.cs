@@ -227,6 +227,7 @@ public sealed partial class VoxelEnvironment
         }
     }
 
+    /// <summary>Scratch of the crack overlays (large: one per world, not one per rebuild).</summary>
     private MeshBuffers? _crackBuffers;
 
     /// <summary>Rebuilds the crack overlay of a chunk's damaged cells.</summary>
@@ -255,7 +256,6 @@ public sealed partial class VoxelEnvironment
             r.cracks.AddComponent<MeshRenderer>().sharedMaterial = _crackMaterial;
         }
         r.cracks!.SetActive(true);
-        // One buffer for every overlay: cracks change nearly every frame while something digs.
         var b = _crackBuffers ??= new MeshBuffers();
         b.Clear();
         foreach (var (index, hp) in chunk.damagedVoxels!)
