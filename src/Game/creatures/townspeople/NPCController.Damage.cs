@@ -40,7 +40,7 @@ namespace Vesk.NPC
             }
             if (currentEquip != null)
             {
-                var attacker = DetermineAttacker();
+                var attacker = DetermineAttacker(info.objectSender != null);
                 if (attacker != null) StartCombat(attacker);
                 return;
             }
