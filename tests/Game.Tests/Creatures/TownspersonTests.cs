@@ -77,7 +77,7 @@ public class TownspersonTests
         var player = w.Player(Origin + new Vector3(6, 0, 0));
         var npc = w.Spawn<NPCController>("Townsperson_Male", Origin);
         Held(w, npc, TypeItem.Gun);
-        npc.Hit(15);                                   // water, a burning block's ticks
+        npc.Hit(5);                                    // a burning block's ticks
         Assert.False(npc.isInCombat);
         var zombie = w.Spawn<ZombieController>("Zombie", Origin + new Vector3(0, 0, 5), z => z.GetComponent<EntityMovementController>()!.isActive = false);
         Physics.SyncTransforms();
@@ -87,6 +87,22 @@ public class TownspersonTests
         npc.StopCombat();
         npc.Hit(5, player);
         Assert.Equal(player.transform, npc.attackTarget);
+    }
+
+    [Fact]
+    public void Drowning_does_not_turn_an_armed_townsperson_on_the_player()
+    {
+        using var w = new CreatureWorld(g => { g.poolMinX = 4; g.poolMaxX = 12; });
+        w.registry.autoBattle = false;
+        var player = w.Player(new Vector3(0, FlatCreatureGenerator.Feet, 0));
+        var armed = w.Spawn<NPCController>("Townsperson_Male", new Vector3(8.5f, 28f, 0.5f));
+        Held(w, armed, TypeItem.Gun);
+        w.Run(6.2f);
+        Assert.True(armed.health < 100f);
+        Assert.False(armed.isInCombat);
+        armed.Hit(10, player);
+        Assert.True(armed.isInCombat);
+        Assert.Equal(player.transform, armed.attackTarget);
     }
 
     [Fact]
