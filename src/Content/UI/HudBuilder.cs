@@ -90,6 +90,14 @@ public static class HudBuilder
         // The catalogue's button wears the catalogue's own picture: a house there read as a second home button.
         if (touch.btnBuildList?.Find("Icon")?.GetComponent<Image>() is { } icon)
             icon.sprite = UIIcons.Build;
+        // The quest button toggles the quest strip; without one it would do nothing, so it is not shown
+        // and the catalogue's button closes the gap.
+        if (view.mainQuest == null && touch.btnQuest != null)
+        {
+            if (touch.btnBuildList != null)
+                touch.btnBuildList.anchoredPosition = touch.btnQuest.anchoredPosition;
+            touch.btnQuest.gameObject.SetActive(false);
+        }
         // Each control of the movement side shows its key, as the hotbar does.
         foreach (var (control, action) in new (Transform?, string)[]
                  {

@@ -87,4 +87,16 @@ public class GameHudTests
         var homeIcons = EngineObject.FindObjectsOfType<Image>(true).Where(i => i.sprite == UISprites.Home && i.GetComponentInParent<Button>() != null).ToList();
         Assert.Single(homeIcons);
     }
+
+    [Fact]
+    public void WithoutAQuestStripTheQuestButtonIsNotShownAndTheCatalogueTakesItsPlace()
+    {
+        using var g = new GameHud();
+        var touch = EngineObject.FindObjectOfType<Controller.InputHandle.DualTouchController>(true)!;
+        Assert.Null(GameView.api!.mainQuest);
+        Assert.False(touch.btnQuest!.gameObject.activeSelf);
+        Assert.True(touch.btnBuildList!.gameObject.activeInHierarchy);
+        // The catalogue's button sits next to the settings button, one step along the row.
+        Assert.Equal(touch.btnSetting!.anchoredPosition.X - 100f, touch.btnBuildList.anchoredPosition.X, 1f);
+    }
 }
