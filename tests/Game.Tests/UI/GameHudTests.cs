@@ -89,14 +89,23 @@ public class GameHudTests
     }
 
     [Fact]
-    public void WithoutAQuestStripTheQuestButtonIsNotShownAndTheCatalogueTakesItsPlace()
+    public void WithoutAQuestStripTheQuestButtonIsHiddenItsKeyOpensNothingAndTheRowHasNoGap()
     {
         using var g = new GameHud();
-        var touch = EngineObject.FindObjectOfType<Controller.InputHandle.DualTouchController>(true)!;
+        var touch = EngineObject.FindObjectOfType<Vesk.Controller.InputHandle.DualTouchController>(true)!;
         Assert.Null(GameView.api!.mainQuest);
         Assert.False(touch.btnQuest!.gameObject.activeSelf);
-        Assert.True(touch.btnBuildList!.gameObject.activeInHierarchy);
-        // The catalogue's button sits next to the settings button, one step along the row.
-        Assert.Equal(touch.btnSetting!.anchoredPosition.X - 100f, touch.btnBuildList.anchoredPosition.X, 1f);
+        var row = touch.btnSetting!.parent!;
+        var xs = Enumerable.Range(0, row.childCount).Select(row.GetChild)
+            .Where(c => c.gameObject.activeSelf && c.GetComponent<Button>() != null)
+            .Select(c => ((RectTransform)c).anchoredPosition.X).OrderBy(x => x).ToList();
+        var gaps = xs.Zip(xs.Skip(1), (a, b) => MathF.Round(b - a, 2)).Distinct().ToList();
+        Assert.Single(gaps);
+
+        g.World.Key(KeyCode.J, true);
+        g.World.Frames(1);
+        g.World.Key(KeyCode.J, false);
+        g.World.Frames(1);
+        Assert.Null(g.Top);
     }
 }
