@@ -71,6 +71,32 @@ public class ShopAndWorldTests
     }
 
     [Fact]
+    public void AFreeClaimRedrawsTheOtherCellsOfThatCurrencyAtOnce()
+    {
+        using var ui = new UiFixture();
+        var player = PlayerData.player_data!;
+        player.free_daily_gold_pack_claim = player.free_daily_gem_pack_claim = null;
+        var shop = UIFactory.CreateUIObject("shop", ui.Canvas.transform).AddComponent<ShopPanel>();
+        ShopPackView Cell(string id, RewardType pays)
+        {
+            var cell = UIFactory.CreateUIObject(id, shop.transform).AddComponent<ShopPackView>();
+            cell.btnBuy = UIFactory.CreateButton(cell.transform, "buy", "");
+            cell.packPrice = UIFactory.CreateText(cell.transform, "price", "");
+            cell.SetData(new PackData { id = id, buyType = BuyType.Ads, rewards = Pays(pays) });
+            return cell;
+        }
+        var pouch = Cell("pouch", RewardType.Gold);
+        var stack = Cell("stack", RewardType.Gold);
+        var shard = Cell("shard", RewardType.Gem);
+
+        ShopPanel.Buy(pouch, "Buy item", null);
+        Assert.Equal("Claim", pouch.packPrice!.text);
+        Assert.Equal("Claim", stack.packPrice!.text);
+        // The gem claim of the day is still open.
+        Assert.Equal("Free", shard.packPrice!.text);
+    }
+
+    [Fact]
     public void TheShopOpensTabZeroForATabOutOfRange()
     {
         using var ui = new UiFixture();
