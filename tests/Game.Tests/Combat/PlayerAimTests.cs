@@ -14,6 +14,9 @@ public sealed class PlayerAimTests
         Assert.NotNull(aim.GetComponent<PlayerAimPoint>());
         var cam = new GameObject("TestCam").AddComponent<Camera>();
         w.rigCamera.currentCam = cam;
+        var gun = new GameObject("gun").AddComponent<GunCtr>();
+        gun.data = new ItemSO { id = "gun", category = TypeItem.Gun };
+        w.player.currentEquip = gun;
         var p = w.player.transform.position;
 
         // Looking down through the player from above: the player is skipped, the ground is the aim.
@@ -29,5 +32,10 @@ public sealed class PlayerAimTests
         cam.transform.rotation = Quat.LookRotation(Vector3.UnitX + Vector3.UnitY * 0.5f, Vector3.UnitY);
         w.Frames(1);
         Assert.True(aim.position.Y > cam.transform.position.Y + 20f, $"aim at {aim.position}");
+
+        // Put away: the point rests in front of the character again.
+        w.player.currentEquip = null;
+        w.Frames(1);
+        Assert.Equal(30f, aim.localPosition.Z, 3);
     }
 }

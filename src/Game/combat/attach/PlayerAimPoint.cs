@@ -6,8 +6,8 @@ namespace Vesk.Item
     /// <summary>
     /// The player's aim point follows the screen's crosshair: it sits where the current camera's
     /// centre ray first meets something past the player (or <see cref="Reach"/> along it), so a held
-    /// gun fires at what the crosshair shows, above or below the horizon too. Without a camera the
-    /// point keeps its place in front of the character.
+    /// gun fires at what the crosshair shows, above or below the horizon too. With nothing held, or
+    /// without a camera, the point keeps its place in front of the character.
     /// </summary>
     public sealed class PlayerAimPoint : Behaviour
     {
@@ -21,12 +21,23 @@ namespace Vesk.Item
         public Transform? owner;
 
         private readonly RaycastHit[] _hits = new RaycastHit[16];
+        private Vector3 _rest;
+        private bool _moved;
+
+        protected override void Awake() => _rest = transform.localPosition;
 
         protected override void LateUpdate()
         {
             var rig = CameraController.api;
             var cam = rig != null ? rig.currentCam : null;
-            if (cam == null) return;
+            var holder = ThirdPersonController.instance;
+            // Only a held item aims; otherwise the point rests in front of the character.
+            if (cam == null || holder == null || holder.currentEquip == null)
+            {
+                if (_moved) { transform.localPosition = _rest; _moved = false; }
+                return;
+            }
+            _moved = true;
             var ct = cam.transform;
             var origin = ct.position;
             var dir = ct.forward;
