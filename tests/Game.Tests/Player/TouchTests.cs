@@ -193,4 +193,21 @@ public class TouchTests
         Lift(w);
         Assert.True(w.touch.GetButtonClick(InputButtonNames.Button1));
     }
+
+    [Fact]
+    public void F1_shows_the_controls_over_the_game_hud_and_they_go_with_the_movement_hud()
+    {
+        using var w = new PlayerWorld();
+        var help = w.touch.GetComponent<KeyHelpOverlay>()!;
+        w.Frames(1);
+        Assert.False(help.isShown);
+        w.Tap(KeyCode.F1);
+        Assert.True(help.panel!.activeInHierarchy);
+        var canvas = help.panel.GetComponentInParent<Canvas>()!.rootCanvas;
+        Assert.True(canvas.sortingOrder > Vesk.Content.UI.HudBuilder.SortingOrder);
+        Assert.True(canvas.sortingOrder > Vesk.Content.Player.PlayerHud.SortingOrder);
+        EngineObject.Destroy(w.touch.gameObject);
+        w.Frames(2);
+        Assert.True(help.panel == null);
+    }
 }
