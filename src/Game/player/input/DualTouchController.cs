@@ -78,6 +78,7 @@ namespace Vesk.Controller.InputHandle
 
         protected override void UpdateInputState()
         {
+            UpdateEscapeKey();
             if (!canAction) return;
             if (PopupView.AnyPopupShowBlockTouchScreen())
             {
