@@ -11,7 +11,7 @@ namespace Bench;
 /// Each world runs in its own process so memory figures are its own; run under xvfb-run.
 /// Options: --distance N (6), --world village|city (both), --seconds S per path (30),
 /// --shots DIR (frames saved along the paths), --fov DEGREES (forced on the camera, to compare
-/// scenes whose cameras differ).
+/// scenes whose cameras differ), --msaa N (multisampling asked of the renderer).
 /// </summary>
 public sealed class GameBench : IBenchGroup
 {
@@ -62,6 +62,8 @@ internal sealed class GameBenchOptions
     public string? ShotsDir;
     /// <summary>Field of view forced on the scene's camera (0: the scene's own), to compare scenes whose cameras differ.</summary>
     public float Fov;
+    /// <summary>Multisampling asked of the renderer (-1: its own choice).</summary>
+    public int Msaa = -1;
 
     public static GameBenchOptions Parse(string[] args)
     {
@@ -77,6 +79,7 @@ internal sealed class GameBenchOptions
                 case "--child": o.Child = Next(); break;
                 case "--shots": o.ShotsDir = Next(); break;
                 case "--fov": o.Fov = float.Parse(Next() ?? "0", CultureInfo.InvariantCulture); break;
+                case "--msaa": o.Msaa = int.Parse(Next() ?? "-1", CultureInfo.InvariantCulture); break;
                 default: throw new ArgumentException($"game: unknown option '{args[i]}'");
             }
         }

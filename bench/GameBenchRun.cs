@@ -99,6 +99,7 @@ internal sealed class GameBenchRun
 
     private void EnterWorld()
     {
+        if (_o.Msaa >= 0) QualitySettings.antiAliasing = _o.Msaa;
         _heapBefore = GC.GetTotalMemory(true);
         _rssBefore = Environment.WorkingSet;
         _uploadedBefore = GpuResources.UploadedVertexBytes;
@@ -288,6 +289,7 @@ internal sealed class GameBenchRun
         _report.Figure($"{p}_allocated_per_frame", (GC.GetAllocatedBytesForCurrentThread() - _pathAllocStart) / 1024.0 / n, "KiB");
         _report.Figure($"{p}_collections", GC.CollectionCount(0) - _pathGcStart, "gen0");
         _report.Figure($"{p}_frames", n, "frames");
+        _report.Figure($"{p}_multisampling", QualitySettings.antiAliasingInUse, "samples");
     }
 
     private void Finish()

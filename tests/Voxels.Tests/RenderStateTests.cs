@@ -27,6 +27,18 @@ public class RenderStateTests
     }
 
     [Fact]
+    public void A_world_just_entered_paints_at_the_entering_pace_until_its_view_is_drawn()
+    {
+        using var f = new WorldFixture(visibleDistance: 2);
+        Assert.True(f.env.isFillingView);
+        Assert.False(f.env.AreChunksReadyWithin(2));
+        f.Settle();
+        f.host.Step();
+        Assert.True(f.env.AreChunksReadyWithin(2));
+        Assert.False(f.env.isFillingView);
+    }
+
+    [Fact]
     public void Tiles_of_cut_out_kinds_keep_their_coverage_and_their_clear_texels_take_the_leaves_colour()
     {
         using var f = new WorldFixture(visibleDistance: 1);

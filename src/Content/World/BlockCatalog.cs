@@ -23,6 +23,9 @@ public sealed class BlockData
     public int order;
     /// <summary>Sound family: footfalls "step_{sound}", impacts "hit_{sound}", breaking "break_{sound}".</summary>
     public string? sound;
+    /// <summary>Damage to a player standing on or in the block, at most once every <see cref="playerDamageDelay"/> seconds.</summary>
+    public int playerDamage;
+    public float playerDamageDelay = 1f;
     /// <summary>Template of the object a Custom block stands for (a decoration).</summary>
     public string? model;
     /// <summary>Collision box in cell units: [min x, y, z, size x, y, z].</summary>
@@ -114,6 +117,8 @@ public sealed class BlockCatalog
             height = (byte)Math.Clamp(b.height, 1, 15),
             itemTypeCustom = group,
             orderItem = b.order,
+            playerDamage = Math.Max(0, b.playerDamage),
+            playerDamageDelay = b.playerDamageDelay > 0f ? b.playerDamageDelay : 1f,
         };
         if (!string.IsNullOrEmpty(b.model))
         {

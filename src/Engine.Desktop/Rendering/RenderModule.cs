@@ -218,7 +218,6 @@ public sealed unsafe partial class RenderModule : IDesktopModule
         var p = _lit;
         int locMvp = p.Loc("uMVP"), locModel = p.Loc("uModel"), locN = p.Loc("uNormalMat"), locTint = p.Loc("uTint");
         int locPc = p.Loc("uPointCount"), locPp = p.Loc("uPointPos"), locPcol = p.Loc("uPointColor");
-        int terrainLayer = Layers.NameToLayer("Voxel");
         Material? current = null;
         bool first = true;
         foreach (ref readonly var it in CollectionsMarshal.AsSpan(items))
@@ -247,13 +246,7 @@ public sealed unsafe partial class RenderModule : IDesktopModule
             }
             gpu.Draw(it.SubMesh);
             stats.DrawCalls++;
-            int tris = gpu.SubCount[Math.Min(it.SubMesh, gpu.SubCount.Length - 1)] / 3;
-            stats.Triangles += tris;
-            if (terrainLayer >= 0 && it.Renderer.gameObject.layer == terrainLayer)
-            {
-                stats.TerrainDraws++;
-                stats.TerrainTriangles += tris;
-            }
+            stats.Triangles += gpu.SubCount[Math.Min(it.SubMesh, gpu.SubCount.Length - 1)] / 3;
         }
         Rlgl.DisableVertexArray();
     }
@@ -462,7 +455,7 @@ public sealed unsafe partial class RenderModule : IDesktopModule
 /// culling and sorting share of <see cref="CpuMs"/>.</remarks>
 public record struct RenderStats(int Cameras, int Renderers, int Culled, int DrawCalls, long Triangles, int Particles, double CpuMs, double CullMs, double DriverMs)
 {
-    /// <summary>Draws and triangles of the block terrain (renderers on the "Voxel" layer).</summary>
+    /// <summary>Draws and triangles of the block terrain (the terrain renderers' passes).</summary>
     public int TerrainDraws { get; set; }
     public long TerrainTriangles { get; set; }
 }

@@ -25,6 +25,8 @@ public sealed class TerrainRenderer : Behaviour
         public Vector3 boundsMin, boundsMax;
         public bool visible = true;
         public bool used;
+        /// <summary>The quads' arrays are on loan from the pool until the backend has them.</summary>
+        internal bool pooled;
         /// <summary>Bumped on every change the backend must copy.</summary>
         public int version;
         internal bool queued;
@@ -89,11 +91,16 @@ public sealed class TerrainRenderer : Behaviour
         var c = _chunks[slot];
         if (!c.used) throw new ArgumentException("the slot holds no chunk", nameof(slot));
         data.SealGroups();
+        ReturnPooled(c);
+        // With a backend the copy lives until the next upload, so it is borrowed from a pool;
+        // without one it stays, sized to what it holds.
+        c.pooled = releaseUploaded;
         for (int p = 0; p < TerrainMeshData.PassCount; p++)
         {
             int n = data.quadCount[p] * 4;
             var dst = c.vertices[p];
-            if (dst.Length < n || dst.Length > n + n / 4 + 16) dst = c.vertices[p] = n == 0 ? [] : new TerrainVertex[n];
+            if (c.pooled) dst = c.vertices[p] = n == 0 ? [] : System.Buffers.ArrayPool<TerrainVertex>.Shared.Rent(n);
+            else if (dst.Length < n || dst.Length > n + n / 4 + 16) dst = c.vertices[p] = n == 0 ? [] : new TerrainVertex[n];
             Array.Copy(data.vertices[p], dst, n);
             // The shaders find the chunk's origin by the slot every vertex carries.
             ushort s = (ushort)slot;
@@ -118,6 +125,7 @@ public sealed class TerrainRenderer : Behaviour
         var c = _chunks[slot];
         if (!c.used) return;
         c.used = false;
+        ReturnPooled(c);
         for (int p = 0; p < TerrainMeshData.PassCount; p++) { c.vertices[p] = []; c.quadCount[p] = 0; }
         Array.Clear(c.groupEnd);
         chunkCount--;
@@ -147,7 +155,17 @@ public sealed class TerrainRenderer : Behaviour
     {
         if (!releaseUploaded) return;
         var c = _chunks[slot];
+        ReturnPooled(c);
         for (int p = 0; p < TerrainMeshData.PassCount; p++) c.vertices[p] = [];
+    }
+
+    private static void ReturnPooled(Chunk c)
+    {
+        if (!c.pooled) return;
+        for (int p = 0; p < TerrainMeshData.PassCount; p++)
+            if (c.vertices[p].Length > 0) System.Buffers.ArrayPool<TerrainVertex>.Shared.Return(c.vertices[p]);
+        for (int p = 0; p < TerrainMeshData.PassCount; p++) c.vertices[p] = [];
+        c.pooled = false;
     }
 
     /// <summary>Quads held in every chunk, by pass (for figures).</summary>

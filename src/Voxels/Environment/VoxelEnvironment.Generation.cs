@@ -18,7 +18,7 @@ public sealed partial class VoxelEnvironment
     /// Milliseconds of a frame the painter may use while a world just entered fills the view
     /// (behind the loading screen, and until every chunk within the visible distance is drawn).
     /// </summary>
-    public float enteringTimeBudgetMs = 40f;
+    public float enteringTimeBudgetMs = 60f;
 
     /// <summary>The first fill of the view after a world loads: painting may take most of a frame.</summary>
     public bool isFillingView { get; private set; }
@@ -69,7 +69,16 @@ public sealed partial class VoxelEnvironment
         _columnCursor = 0;
     }
 
-    private void BeginFillingView() => isFillingView = true;
+    private float _fillingUntil;
+
+    /// <summary>At most this long after a world loads the painter works at the entering pace.</summary>
+    public const float FillingViewSeconds = 15f;
+
+    private void BeginFillingView()
+    {
+        isFillingView = true;
+        _fillingUntil = Time.realtimeSinceStartup + FillingViewSeconds;
+    }
 
     private void UpdateAnchor()
     {
@@ -104,7 +113,8 @@ public sealed partial class VoxelEnvironment
         // One ring past the visible distance is painted so every visible chunk has painted neighbours to mesh against.
         int radius = Math.Max(visibleChunksDistance, forceChunkDistance) + 1;
         if (radius != _orderRadius) BuildColumnOrder(radius);
-        if (isFillingView && _columnCursor >= _columnOrder.Length && AreChunksReadyWithin(visibleChunksDistance)) isFillingView = false;
+        if (isFillingView && (Time.realtimeSinceStartup > _fillingUntil
+            || (_columnCursor >= _columnOrder.Length && AreChunksReadyWithin(visibleChunksDistance)))) isFillingView = false;
         int budget = Math.Max(1, isFillingView ? maxChunksPerFrame * 8 : maxChunksPerFrame);
         long start = Stopwatch.GetTimestamp();
         float ms = isFillingView ? Math.Max(generationTimeBudgetMs, enteringTimeBudgetMs) : generationTimeBudgetMs;

@@ -58,5 +58,12 @@ public class TerrainRendererTests : IDisposable
         terrain.Uploaded(s);
         Assert.Empty(terrain.GetChunk(s).vertices[0]);
         Assert.Equal(1, terrain.GetChunk(s).quadCount[0]);
+        // With a backend, copies are borrowed until the upload and given back after it.
+        terrain.SetMesh(s, OneQuad(TerrainMeshData.Opaque, 2));
+        var held = terrain.GetChunk(s).vertices[0];
+        Assert.True(held.Length >= 4);
+        Assert.Equal(new Vector3(2, 0, 0), held[0].position);
+        terrain.Uploaded(s);
+        Assert.Empty(terrain.GetChunk(s).vertices[0]);
     }
 }

@@ -108,6 +108,39 @@ public class PlayerMoveTests
         Assert.InRange(p.Z, 6.5f, 8f - w.player.capsuleRadius + 0.01f);
     }
 
+    [Theory]
+    // frame length, drop height: every landing ends grounded, however the body came to rest
+    [InlineData(1f / 60f, 0f)]
+    [InlineData(1f / 60f, 2.3f)]
+    [InlineData(0.1f, 0f)]
+    [InlineData(0.1f, 3.7f)]
+    [InlineData(1f / 3f, 0f)]
+    [InlineData(1f / 3f, 5.1f)]
+    public void Every_landing_ends_on_the_ground_and_the_next_jump_leaves_it(float frame, float drop)
+    {
+        using var w = new PlayerWorld();
+        w.host.DefaultDelta = frame;
+        for (int round = 0; round < 4; round++)
+        {
+            if (drop > 0f) w.player.transform.position = new Vector3(0.5f, PlayerWorld.Feet + drop + round * 0.37f, 0.5f);
+            else w.Tap(KeyCode.Space);
+            w.Run(2.5f);
+            Assert.True(w.player.isGrounded, $"round {round}: airborne at {w.player.transform.position.Y - PlayerWorld.Feet:0.0000} m, velocity {w.player.rb!.velocity}");
+            Assert.Equal(PlayerWorld.Feet, w.player.transform.position.Y, 2);
+        }
+        // Resting a hair above the ground (the contact's skin) still counts as standing.
+        w.player.transform.position = new Vector3(0.5f, PlayerWorld.Feet + 0.004f, 0.5f);
+        w.player.isGrounded = false;
+        w.player.groundCheckDistance = 0.01f;
+        w.Run(0.5f);
+        Assert.True(w.player.isGrounded);
+        float y0 = w.player.transform.position.Y, peak = y0;
+        w.Key(KeyCode.Space, true);
+        for (int i = 0; i < 20; i++) { w.Frames(1); peak = MathF.Max(peak, w.player.transform.position.Y); }
+        w.Key(KeyCode.Space, false);
+        Assert.True(peak - y0 > 0.8f, $"jumped {peak - y0:0.00} m");
+    }
+
     [Fact]
     public void Drops_of_a_block_keep_the_character_grounded_and_deeper_ones_make_it_airborne()
     {

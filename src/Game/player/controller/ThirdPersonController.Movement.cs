@@ -178,7 +178,9 @@ namespace Vesk
         {
             if (rb == null) return;
             rb.AddForce(Physics.gravity * (gravityMultiplier - 1f) + moveDir * 4f);
-            groundCheckDistance = rb.velocity.Y < 0f ? origGroundCheckDistance : 0.01f;
+            // The short ray only while rising: a body that came to rest (vertical speed exactly zero,
+            // as our solver leaves it) must find the ground again, or it stays airborne for good.
+            groundCheckDistance = rb.velocity.Y > 0f ? 0.01f : origGroundCheckDistance;
         }
 
         public void HandleFlyMovement(float up)
@@ -247,6 +249,7 @@ namespace Vesk
         }
 
         private readonly Vector3[] _groundOffsets = new Vector3[5];
+        private const float GroundContactSkin = 0.01f;
 
         /// <summary>Rays down from the centre and the capsule's four corners.</summary>
         public bool GroundCheck()
@@ -258,8 +261,10 @@ namespace Vesk
             _groundOffsets[3] = new Vector3(-r, 0f, -r);
             _groundOffsets[4] = new Vector3(-r, 0f, r);
             var origin = transform.position + Vector3.UnitY * (0.1f * transform.lossyScale.Y);
+            // The rays reach a little past their length: a body resting on the ground keeps a hair's gap.
+            float length = groundCheckDistance + GroundContactSkin;
             for (int i = 0; i < _groundOffsets.Length; i++)
-                if (Physics.Raycast(origin + _groundOffsets[i], -Vector3.UnitY, groundCheckDistance, s_groundRayMask, QueryTriggerInteraction.Ignore))
+                if (Physics.Raycast(origin + _groundOffsets[i], -Vector3.UnitY, length, s_groundRayMask, QueryTriggerInteraction.Ignore))
                     return true;
             return false;
         }
