@@ -34,6 +34,7 @@ public sealed class VehicleContent : IContentModule
         var entries = CatalogueEntries();
         VehicleTemplates.Register(vehicles, sounds, entries);
         Templates.Register(PopupTemplates.DriveMode, new Template("PopupDriveMode", DrivePopupTemplate.Build));
+        VehicleStage.RegisterIfAsked();
         s_registered = true;
     }
 

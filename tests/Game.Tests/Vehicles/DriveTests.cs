@@ -139,4 +139,19 @@ public class DriveTests
         v.player.OnVehicleStopAttack();
         Assert.False(popup.crosshair.gameObject.activeSelf);
     }
+
+    [Theory]
+    [InlineData(1f / 60f)]
+    [InlineData(1f / 20f)]
+    public void A_held_button_drives_every_physics_step_whatever_the_frame_rate(float frame)
+    {
+        using var v = new VehicleWorld();
+        var car = v.Spawn("car");
+        v.player.OnDriveVehicle(car);
+        v.w.Frames(2);
+        Button(v.DrivePopup!, b => b.accelerate).SetPointer(true);
+        v.host.RunFor(3f, frame);
+        // At 60 frames a second and at 20 the car is as fast after three seconds.
+        Assert.InRange(v.Body(car).CurrentSpeed, 13.5f, 16.5f);
+    }
 }

@@ -36,7 +36,8 @@ namespace Vesk.UI.Drive.Button
 
         public void UpdateVehicleBehaviour(VehicleBehaviour? vehicle) => vehicleBehaviour = vehicle;
 
-        internal void SetPointer(bool held)
+        /// <summary>A finger goes down on (true) or lifts from (false) the button.</summary>
+        public void SetPointer(bool held)
         {
             _pointer = held;
             Refresh();

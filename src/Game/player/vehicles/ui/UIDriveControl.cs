@@ -102,8 +102,17 @@ namespace Vesk.UI.Drive
 
         protected override void Update()
         {
+            if (is_active) UpdateDesktopInput();
+        }
+
+        /// <summary>
+        /// The held buttons ask their body before every physics step, which consumes each request:
+        /// asked once a frame, a frame holding two physics steps (below 50 frames a second) would
+        /// drive only half of them.
+        /// </summary>
+        protected override void FixedUpdate()
+        {
             if (!is_active) return;
-            UpdateDesktopInput();
             foreach (var b in actionDriveButtons)
                 if (b != null) b.Act();
         }

@@ -1,0 +1,246 @@
+using System.Collections;
+using Engine;
+using Vesk.Character;
+using Vesk.Content.Core;
+using Vesk.Content.World.GameScene;
+using Vesk.Controller.CameraHelper;
+using Vesk.Data;
+using Vesk.Item;
+using Vesk.UI;
+using Vesk.UI.Drive;
+using Voxels;
+
+namespace Vesk.Content.Vehicles;
+
+/// <summary>
+/// The vehicles' smoke run in the test build: with VESK_VEHICLE_STAGE set, the game scene levels a
+/// yard around the player and plays it through as a player would press the buttons: the car over a
+/// one-block step, braked and left; the helicopter up and down; the tank's gun fired; the bike
+/// leaning into a turn; the hook to a wall and the parked bike pulled in; a hat and the other
+/// gender put on. It logs one "[VehicleStage]" line, saves frames to VESK_VEHICLE_STAGE_SHOT
+/// ("-drive", "-rope", "-costume" before ".png") and quits.
+/// </summary>
+public sealed class VehicleStage : Behaviour
+{
+    public const string StageVariable = "VESK_VEHICLE_STAGE";
+    public const string ShotVariable = "VESK_VEHICLE_STAGE_SHOT";
+    public const string StagePart = "vehicles.stage";
+
+    public string? shot;
+
+    private VoxelEnvironment _env = null!;
+    private ThirdPersonController _player = null!;
+    private Vector3d _origin;
+    private float _floor;
+
+    /// <summary>Adds the stage's part to the game scene when the test build asks for it.</summary>
+    public static void RegisterIfAsked()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable(StageVariable)) || !SingletonSceneBuilder.TestBuild) return;
+        GameSceneParts.Add(StagePart, GameSceneParts.Order.Late, _ =>
+            new GameObject("VehicleStage").AddComponent<VehicleStage>().shot = Environment.GetEnvironmentVariable(ShotVariable));
+    }
+
+    protected override void Start() => StartRoutine(Play());
+
+    private IEnumerator Play()
+    {
+        for (float waited = 0f; ThirdPersonController.instance is not { is_alive: true, isGrounded: true } || CameraController.api == null
+               || PopupView.api == null || VoxelEnvironment.instance is not { initialized: true }; waited += Time.unscaledDeltaTime)
+        {
+            if (waited > 120f)
+            {
+                Log.Info("[VehicleStage] the game scene never got ready");
+                Application.Quit();
+                yield break;
+            }
+            yield return null;
+        }
+        yield return new WaitSeconds(1f);
+        _env = VoxelEnvironment.instance!;
+        _player = ThirdPersonController.instance!;
+        // By day, with no monsters about and nobody set on the player: the run is the vehicles' alone.
+        TimeSystem_Test.SetDayOrNight(true);
+        if (Vesk.NPC.EntityManager.Get is { } creatures)
+        {
+            creatures.skipAttackPlayer = true;
+            creatures.autoBattle = false;
+            if (!creatures.stopSpawnEnemy) creatures.OnStopSpawnEnemy();
+        }
+        Yard();
+        yield return new WaitSeconds(1f);
+
+        // The tank fires at the far wall, away from the others; the bike rides off the yard's near end.
+        var car = Spawn(VehicleIds.Car, -6.5f, 2.5f);
+        var bike = Spawn(VehicleIds.Motorbike, 3.5f, 2.5f, 180f);
+        var tank = Spawn(VehicleIds.Tank, 9.5f, 24.5f);
+        var heli = Spawn(VehicleIds.Helicopter, 4.5f, 13.5f);
+        yield return new WaitSeconds(1f);
+
+        // The car: over the step, braked, left.
+        _player.OnDriveVehicle(car);
+        yield return new WaitSeconds(0.5f);
+        var popup = PopupView.api!.popupDriveMode!;
+        Hold(popup, b => b.accelerate, true);
+        yield return new WaitSeconds(4.5f);
+        bool climbed = car.transform.position.Y > _floor + 0.8f;
+        Capture("drive");
+        Hold(popup, b => b.accelerate, false);
+        Hold(popup, b => b.brake, true);
+        yield return new WaitSeconds(2.5f);
+        bool braked = car.VehicleBehaviour!.CurrentSpeed < 0.5f;
+        Hold(popup, b => b.brake, false);
+        popup.OnGetOutVehicle();
+        yield return new WaitSeconds(0.6f);
+        bool carOut = !_player.is_drive && !car.isDriving;
+
+        // The helicopter: up, then down.
+        _player.OnDriveVehicle(heli);
+        yield return new WaitSeconds(0.5f);
+        var y0 = heli.transform.position.Y;
+        Hold(popup, b => b.raise, true);
+        yield return new WaitSeconds(2.5f);
+        Hold(popup, b => b.raise, false);
+        var y1 = heli.transform.position.Y;
+        Hold(popup, b => b.lower, true);
+        yield return new WaitSeconds(1f);
+        Hold(popup, b => b.lower, false);
+        bool descended = heli.transform.position.Y < y1 - 2f;
+        popup.OnGetOutVehicle();
+        yield return new WaitSeconds(1f);
+
+        // The tank: its gun through the vehicle-attack pad's calls.
+        _player.OnDriveVehicle(tank);
+        yield return new WaitSeconds(0.5f);
+        int shots = 0;
+        var gun = tank.mainGun!;
+        var afterShot = gun.OnShooting;
+        gun.OnShooting = () => { afterShot?.Invoke(); shots++; };
+        _player.OnVehicleAttack();
+        yield return new WaitSeconds(3f);
+        _player.OnVehicleStopAttack();
+        popup.OnGetOutVehicle();
+        yield return new WaitSeconds(0.6f);
+
+        // The bike: accelerate and steer right; it leans into the turn.
+        _player.OnDriveVehicle(bike);
+        yield return new WaitSeconds(0.5f);
+        Hold(popup, b => b.accelerate, true);
+        Hold(popup, b => b.steerRight, true);
+        float lean = 0f;
+        for (float t = 0f; t < 2.5f; t += Time.deltaTime)
+        {
+            if (bike != null) lean = MathF.Max(lean, bike.VehicleBehaviour!.CurrentLean);
+            yield return null;
+        }
+        Hold(popup, b => b.accelerate, false);
+        Hold(popup, b => b.steerRight, false);
+        popup.OnGetOutVehicle();
+        yield return new WaitSeconds(1f);
+        // Back to the yard on foot, wherever the bike's exit put the player (the hook waits in water).
+        _player.transform.position = _env.ToSceneSpace(new Vector3d(_origin.x + 0.5, _floor + 0.05, _origin.z + 0.5));
+        Physics.SyncTransforms();
+        yield return new WaitSeconds(1f);
+
+        // Costumes: a hat, then the other gender.
+        var record = PlayerData.player_data!;
+        var fashion = _player.fashion!;
+        record.UpdateCharacterFashionEquip("hat_cap", Fashion_type.Hat);
+        yield return null;
+        bool hat = fashion.dictAttach.TryGetValue(Fashion_slot.Hat, out var slot) && slot.IsShown
+                   && !fashion.dictAttach[Fashion_slot.Hair].IsShown;
+        record.UpdateUserGender(false);
+        record.RaiseUserChange();
+        yield return new WaitSeconds(1f);
+        bool female = fashion.currentModel != null && fashion.currentModel.name.StartsWith("Female", StringComparison.Ordinal)
+                      && fashion.dictAttach[Fashion_slot.Hat].IsShown;
+        Capture("costume");
+        yield return new WaitSeconds(0.5f);
+
+        // The hook: to the wall at the yard's end, then the parked bike pulled in.
+        var rope = _player.ropeAction!;
+        var hand = _player.equipment!.GetTransformAttach(Attach_slot.Hand_R)!;
+        var start = _player.transform.position;
+        var wallPoint = _env.ToSceneSpace(new Vector3d(_origin.x + 0.5, _floor + 2.5, _origin.z + 33.0));
+        rope.GrapplingAndSwingHandler(Shot(wallPoint, null), hand);
+        yield return new WaitSeconds(1.2f);
+        Capture("rope");
+        yield return new WaitSeconds(3f);
+        bool travelled = Vector3.Distance(_player.transform.position, start) > 15f && !rope.InAction;
+        if (!travelled)
+            Log.Info($"[VehicleStage] hook: moved {Vector3.Distance(_player.transform.position, start):0.0} from {start} in action {rope.InAction} alive {_player.is_alive} water {_player.isInWater}");
+        yield return new WaitSeconds(1.5f);
+        bool pulled = false;
+        if (bike != null)
+        {
+            rope.PullTargetHandler(Shot(bike.transform.position, bike.transform), hand, bike.transform);
+            yield return new WaitSeconds(4f);
+            pulled = bike != null && Vector3.Distance(bike.transform.position, _player.transform.position) < 3.5f;
+        }
+
+        Log.Info($"[VehicleStage] car climbed {climbed} braked {braked} out {carOut}; helicopter rose {y1 - y0:0} descended {descended}; "
+                 + $"tank shots {shots}; bike lean {(lean > 5f ? "yes" : "no")}; hook travelled {travelled} pulled {pulled}; costume hat {hat} female {female}");
+        yield return null;
+        Application.Quit();
+    }
+
+    /// <summary>A level yard of stone around the player, open to the sky, a one-block step across the car's lane and a wall at the end.</summary>
+    private void Yard()
+    {
+        var feet = _env.ToVoxelSpace(_player.transform.position);
+        _origin = new Vector3d(Math.Floor(feet.x), 0, Math.Floor(feet.z));
+        _floor = (float)Math.Floor(feet.y + 0.01);
+        var stone = _env.GetVoxelDefinition("Stone") ?? _env.voxelDefinitions.First(d => d.isSolid);
+        int fy = (int)_floor - 1;
+        for (int x = -12; x <= 12; x++)
+            for (int z = -6; z <= 34; z++)
+                for (int y = fy; y <= fy + 14; y++)
+                {
+                    var at = new Vector3d(_origin.x + x + 0.5, y + 0.5, _origin.z + z + 0.5);
+                    bool wall = z == 34 && y <= fy + 6;
+                    bool step = y == fy + 1 && x <= -2 && z >= 12 && z < 34;
+                    if (y == fy || wall || step) _env.VoxelPlace(at, stone, new Color32(255, 255, 255, 255), refresh: false);
+                    else _env.VoxelDestroy(at, refresh: false);
+                }
+        _env.VoxelPlace(new Vector3d(_origin.x + 0.5, fy + 0.5, _origin.z + 0.5), stone);
+        _player.transform.position = _env.ToSceneSpace(new Vector3d(_origin.x + 0.5, _floor + 0.05, _origin.z + 0.5));
+        Physics.SyncTransforms();
+    }
+
+    private VehicleCtr Spawn(string id, float x, float z, float yaw = 0f)
+    {
+        var at = _env.ToSceneSpace(new Vector3d(_origin.x + x, _floor + 0.05, _origin.z + z));
+        var go = Templates.Load(VehicleTemplates.PathOf(id))!.Instantiate(at, Quat.Euler(0f, yaw, 0f));
+        var v = go.GetComponent<VehicleCtr>()!;
+        v.Init();
+        v.Drop();
+        ItemManager.Instance?.AddItem(v);
+        return v;
+    }
+
+    private GrapplingData Shot(Vector3 point, Transform? target)
+    {
+        var d = point - _player.transform.position;
+        return new GrapplingData
+        {
+            hasLedge = true,
+            hookPosition = point,
+            directionToHook = d.LengthSquared() > 1e-10f ? Vector3.Normalize(d) : Vector3.Zero,
+            distance = d.Length(),
+            target = target,
+            pullTarget = target != null,
+        };
+    }
+
+    private static void Hold(UIDriveControl popup, Func<Vesk.UI.Drive.Button.ActionDriveButton, bool> which, bool held)
+    {
+        foreach (var b in popup.actionDriveButtons)
+            if (b != null && which(b)) b.SetPointer(held);
+    }
+
+    private void Capture(string name)
+    {
+        if (string.IsNullOrEmpty(shot)) return;
+        ScreenCapture.CaptureScreenshot(shot.EndsWith(".png", StringComparison.Ordinal) ? shot[..^4] + "-" + name + ".png" : shot + "-" + name + ".png");
+    }
+}
