@@ -114,6 +114,8 @@ internal sealed class GameBenchRun
         data.SetCreativeMapTerrain(mapType);
         if (data.worldDefinitionCreative != null) data.worldDefinitionCreative.seed = WorldSeed;
         GameSave.api?.SetCurrentWorldID(id, Play_Mode.Creative);
+        // The scene's own chances (time of day, weather, spawns) from a fixed seed as well.
+        Rand.InitState(WorldSeed);
         _enterTicks = Stopwatch.GetTimestamp();
         SceneController.LoadScene(SceneName.CreativeMode, LoadSceneMode.Single, SceneController.MinimumSeconds);
         _stage = Stage.Loading;

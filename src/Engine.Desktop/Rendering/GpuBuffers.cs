@@ -13,14 +13,33 @@ internal sealed unsafe class GpuMesh : IDisposable
     public int[] SubCount = [];
     public int Version = -1;
 
+    private int _vertices, _indices;
+    [ThreadStatic] private static ushort[]? s_shorts;
+
     public void Upload(ReadOnlySpan<Vector3> pos, ReadOnlySpan<Vector2> uv, ReadOnlySpan<Vector3> nrm, ReadOnlySpan<uint> col,
         ReadOnlySpan<uint> indices, int[] subStart, int[] subCount)
     {
-        Release();
         SubStart = subStart;
         SubCount = subCount;
-        if (pos.Length == 0 || indices.Length == 0) return;
+        if (pos.Length == 0 || indices.Length == 0) { Release(); return; }
         GpuResources.UploadedVertexBytes += pos.Length * 32L + (col.Length == pos.Length ? col.Length * 4L : 0);
+        bool hasColors = col.Length == pos.Length;
+        bool shortIndices = pos.Length <= ushort.MaxValue + 1;
+        // A mesh changed in place (same counts, a burst of particles every frame) refills its buffers.
+        if (_vao != 0 && pos.Length == _vertices && indices.Length == _indices && hasColors == _hasColors && shortIndices == _short)
+        {
+            fixed (Vector3* p = pos) Rlgl.UpdateVertexBuffer(_pos, p, pos.Length * 12, 0);
+            fixed (Vector2* p = uv) Rlgl.UpdateVertexBuffer(_uv, p, uv.Length * 8, 0);
+            fixed (Vector3* p = nrm) Rlgl.UpdateVertexBuffer(_nrm, p, nrm.Length * 12, 0);
+            if (hasColors) fixed (uint* p = col) Rlgl.UpdateVertexBuffer(_col, p, col.Length * 4, 0);
+            Rlgl.EnableVertexArray(_vao);
+            UploadIndices(indices, update: true);
+            Rlgl.DisableVertexArray();
+            return;
+        }
+        Release();
+        _vertices = pos.Length;
+        _indices = indices.Length;
         _vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(_vao);
         fixed (Vector3* p = pos) _pos = Rlgl.LoadVertexBuffer(p, pos.Length * 12, false);
@@ -32,7 +51,7 @@ internal sealed unsafe class GpuMesh : IDisposable
         fixed (Vector3* p = nrm) _nrm = Rlgl.LoadVertexBuffer(p, nrm.Length * 12, false);
         Rlgl.SetVertexAttribute(2, 3, Rlgl.FLOAT, false, 0, 0);
         Rlgl.EnableVertexAttribute(2);
-        _hasColors = col.Length == pos.Length;
+        _hasColors = hasColors;
         if (_hasColors)
         {
             fixed (uint* p = col) _col = Rlgl.LoadVertexBuffer(p, col.Length * 4, false);
@@ -41,16 +60,29 @@ internal sealed unsafe class GpuMesh : IDisposable
         }
         else Rlgl.DisableVertexAttribute(3);
         // Meshes that fit in 16-bit indices use them: half the index memory and bandwidth.
-        _short = pos.Length <= ushort.MaxValue + 1;
+        _short = shortIndices;
+        UploadIndices(indices, update: false);
+        Rlgl.DisableVertexArray();
+    }
+
+    private void UploadIndices(ReadOnlySpan<uint> indices, bool update)
+    {
         if (_short)
         {
-            var shorts = new ushort[indices.Length];
-            for (int i = 0; i < shorts.Length; i++) shorts[i] = (ushort)indices[i];
-            fixed (ushort* p = shorts) _ebo = Rlgl.LoadVertexBufferElement(p, shorts.Length * 2, false);
+            var shorts = s_shorts is { } sc && sc.Length >= indices.Length ? sc : (s_shorts = new ushort[Math.Max(indices.Length, 1024)]);
+            for (int i = 0; i < indices.Length; i++) shorts[i] = (ushort)indices[i];
+            fixed (ushort* p = shorts)
+            {
+                if (update) Rlgl.UpdateVertexBufferElements(_ebo, p, indices.Length * 2, 0);
+                else _ebo = Rlgl.LoadVertexBufferElement(p, indices.Length * 2, false);
+            }
         }
         else
-            fixed (uint* p = indices) _ebo = Rlgl.LoadVertexBufferElement(p, indices.Length * 4, false);
-        Rlgl.DisableVertexArray();
+            fixed (uint* p = indices)
+            {
+                if (update) Rlgl.UpdateVertexBufferElements(_ebo, p, indices.Length * 4, 0);
+                else _ebo = Rlgl.LoadVertexBufferElement(p, indices.Length * 4, false);
+            }
     }
 
     public bool Ready => _vao != 0;
@@ -72,8 +104,13 @@ internal sealed unsafe class GpuMesh : IDisposable
     {
         if (_vao == 0) return;
         Rlgl.UnloadVertexArray(_vao);
-        foreach (var b in new[] { _pos, _uv, _nrm, _col, _ebo }) if (b != 0) Rlgl.UnloadVertexBuffer(b);
+        if (_pos != 0) Rlgl.UnloadVertexBuffer(_pos);
+        if (_uv != 0) Rlgl.UnloadVertexBuffer(_uv);
+        if (_nrm != 0) Rlgl.UnloadVertexBuffer(_nrm);
+        if (_col != 0) Rlgl.UnloadVertexBuffer(_col);
+        if (_ebo != 0) Rlgl.UnloadVertexBuffer(_ebo);
         _vao = _pos = _uv = _nrm = _col = _ebo = 0;
+        _vertices = _indices = 0;
     }
 
     public void Dispose() => Release();

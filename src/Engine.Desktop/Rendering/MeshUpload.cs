@@ -5,22 +5,32 @@ namespace Engine.Desktop;
 internal static class MeshUpload
 {
     [ThreadStatic] private static uint[]? _indexScratch;
+    [ThreadStatic] private static Vector3[]? _up;
+    [ThreadStatic] private static Vector2[]? _zeroUv;
 
     public static void Upload(Mesh mesh, GpuMesh g)
     {
         var pos = mesh.vertices;
         int n = pos.Length;
-        var nrm = mesh.normals;
-        if (nrm.Length != n) { nrm = new Vector3[n]; Array.Fill(nrm, Vector3.UnitY); }
-        var uv = mesh.uv;
-        if (uv.Length != n) uv = new Vector2[n];
+        ReadOnlySpan<Vector3> nrm = mesh.normals;
+        if (nrm.Length != n)
+        {
+            if (_up == null || _up.Length < n) { _up = new Vector3[Math.Max(n, 1024)]; Array.Fill(_up, Vector3.UnitY); }
+            nrm = _up.AsSpan(0, n);
+        }
+        ReadOnlySpan<Vector2> uv = mesh.uv;
+        if (uv.Length != n)
+        {
+            if (_zeroUv == null || _zeroUv.Length < n) _zeroUv = new Vector2[Math.Max(n, 1024)];
+            uv = _zeroUv.AsSpan(0, n);
+        }
+        // Colour bytes r, g, b, a are already the packed layout the GPU reads.
         var c32 = mesh.colors32;
-        var col = c32.Length == n ? new uint[n] : [];
-        for (int i = 0; i < col.Length; i++) col[i] = (uint)(c32[i].r | (c32[i].g << 8) | (c32[i].b << 16) | (c32[i].a << 24));
+        ReadOnlySpan<uint> col = c32.Length == n ? System.Runtime.InteropServices.MemoryMarshal.Cast<Color32, uint>(c32) : [];
 
         int subs = Math.Max(1, mesh.subMeshCount);
-        var start = new int[subs];
-        var count = new int[subs];
+        var start = g.SubStart.Length == subs ? g.SubStart : new int[subs];
+        var count = g.SubCount.Length == subs ? g.SubCount : new int[subs];
         int total = 0;
         for (int s = 0; s < subs; s++) total += mesh.GetTriangles(s).Length;
         var idx = _indexScratch is { } sc && sc.Length >= total ? sc : (_indexScratch = new uint[Math.Max(total, 1024)]);

@@ -29,6 +29,29 @@ public sealed class Mesh : EngineObject
     public Color32[] colors32 { get => _colors; set { _colors = value ?? Array.Empty<Color32>(); version++; } }
 
     public int vertexCount => _vertices.Length;
+
+    /// <summary>Copies positions in, reusing the mesh's own array when the count is unchanged
+    /// (a mesh rebuilt every frame then allocates nothing).</summary>
+    public void SetVertices(ReadOnlySpan<Vector3> v) { Reuse(ref _vertices, v); RecalculateBounds(); version++; }
+    public void SetNormals(ReadOnlySpan<Vector3> v) { Reuse(ref _normals, v); version++; }
+    public void SetUVs(ReadOnlySpan<Vector2> v) { Reuse(ref _uv, v); version++; }
+    public void SetColors(ReadOnlySpan<Color32> v) { Reuse(ref _colors, v); version++; }
+
+    /// <summary>Copies a sub-mesh's indices in, reusing its array when the count is unchanged.</summary>
+    public void SetTriangles(ReadOnlySpan<int> indices, int subMesh)
+    {
+        if (subMesh >= _subMeshes.Count) subMeshCount = subMesh + 1;
+        var a = _subMeshes[subMesh];
+        Reuse(ref a, indices);
+        _subMeshes[subMesh] = a;
+        version++;
+    }
+
+    private static void Reuse<T>(ref T[] array, ReadOnlySpan<T> source)
+    {
+        if (array.Length != source.Length) array = source.Length == 0 ? Array.Empty<T>() : new T[source.Length];
+        source.CopyTo(array);
+    }
     public int subMeshCount
     {
         get => _subMeshes.Count;

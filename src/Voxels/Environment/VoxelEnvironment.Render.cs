@@ -285,20 +285,19 @@ public sealed partial class VoxelEnvironment
     internal static void CopyToMesh(MeshBuffers b, Mesh m, int passes)
     {
         m.subMeshCount = passes;
-        m.vertices = b.positions.AsSpan(0, b.vertexCount).ToArray();
-        m.normals = b.normals.AsSpan(0, b.vertexCount).ToArray();
-        m.uv = b.uvs.AsSpan(0, b.vertexCount).ToArray();
-        m.colors32 = b.colors.AsSpan(0, b.vertexCount).ToArray();
+        m.SetVertices(b.positions.AsSpan(0, b.vertexCount));
+        m.SetNormals(b.normals.AsSpan(0, b.vertexCount));
+        m.SetUVs(b.uvs.AsSpan(0, b.vertexCount));
+        m.SetColors(b.colors.AsSpan(0, b.vertexCount));
         if (passes == 1)
         {
+            // One sub-mesh of every pass's indices, gathered in the buffers' spare index room.
             int total = 0;
             for (int p = 0; p < MeshBuffers.PassCount; p++) total += b.indexCount[p];
-            var all = new int[total];
-            int o = 0;
-            for (int p = 0; p < MeshBuffers.PassCount; p++) { Array.Copy(b.indices[p], 0, all, o, b.indexCount[p]); o += b.indexCount[p]; }
-            m.SetTriangles(all, 0);
+            var all = b.GatherIndices();
+            m.SetTriangles(all.AsSpan(0, total), 0);
         }
-        else for (int p = 0; p < passes; p++) m.SetTriangles(b.indices[p].AsSpan(0, b.indexCount[p]).ToArray(), p);
+        else for (int p = 0; p < passes; p++) m.SetTriangles(b.indices[p].AsSpan(0, b.indexCount[p]), p);
     }
 
     /// <summary>Tints an object's renderers by a voxel light level (objects lit like voxels).</summary>

@@ -42,6 +42,25 @@ internal sealed partial class ChunkMesher
         return r;
     }
 
+    /// <summary>
+    /// The type indices (bits 0..15 of each eight-byte cell) and the brighter light nibble
+    /// (bits 24..31) of sixteen cells, written to their padded rows.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static unsafe void SplitRow(Voxel* v, ushort* types, byte* light)
+    {
+        var p = (ulong*)v;
+        var a0 = Vector256.Load(p); var a1 = Vector256.Load(p + 4);
+        var a2 = Vector256.Load(p + 8); var a3 = Vector256.Load(p + 12);
+        var m16 = Vector256.Create(0xFFFFUL);
+        var t = Vector256.Narrow(Vector256.Narrow(a0 & m16, a1 & m16), Vector256.Narrow(a2 & m16, a3 & m16));
+        t.Store(types);
+        var m8 = Vector256.Create(0xFFUL);
+        var l = Vector256.Narrow(Vector256.Narrow((a0 >> 24) & m8, (a1 >> 24) & m8), Vector256.Narrow((a2 >> 24) & m8, (a3 >> 24) & m8));
+        var b = Vector256.Narrow(l, l).GetLower();
+        Vector128.Max(b & Vector128.Create((byte)15), Vector128.ShiftRightLogical(b, 4)).Store(light);
+    }
+
     /// <summary>All sixteen cells of a row hold the same eight bytes.</summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private static unsafe bool IsUniformRow(Voxel* v)
@@ -89,10 +108,11 @@ internal sealed partial class ChunkMesher
                     wetAny |= w;
                     continue;
                 }
+                // Types and light of the row sixteen at a time; what the kind decides one by one.
+                SplitRow(v, type + d, lv + d);
                 for (int x = 0; x < 16; x++, v++, d++)
                 {
-                    ushort ty = v->typeIndex;
-                    type[d] = ty;
+                    ushort ty = type[d];
                     if (ty < occLen)
                     {
                         po[d] = oc[ty];
@@ -101,7 +121,6 @@ internal sealed partial class ChunkMesher
                         wetAny |= w;
                     }
                     else { po[d] = 0; wet[d] = 0; }
-                    lv[d] = mx[v->light];
                 }
             }
             _hasWater = wetAny != 0;
@@ -130,13 +149,24 @@ internal sealed partial class ChunkMesher
                     {
                         int d = dBase + i * da;
                         Voxel* v = nv + sBase + i * sa;
-                        if (sb == 1 && db == 1 && IsUniformRow(v))
+                        if (sb == 1 && db == 1)
                         {
-                            ushort nt = v->typeIndex;
-                            Vector256.Create(nt).Store(type + d);
-                            Vector128.Create(nt < occLen ? oc[nt] : (byte)0).Store(po + d);
-                            Vector128.Create(Wet(wb, nt, occLen, v->flags)).Store(wet + d);
-                            Vector128.Create(mx[v->light]).Store(lv + d);
+                            if (IsUniformRow(v))
+                            {
+                                ushort nt = v->typeIndex;
+                                Vector256.Create(nt).Store(type + d);
+                                Vector128.Create(nt < occLen ? oc[nt] : (byte)0).Store(po + d);
+                                Vector128.Create(Wet(wb, nt, occLen, v->flags)).Store(wet + d);
+                                Vector128.Create(mx[v->light]).Store(lv + d);
+                                continue;
+                            }
+                            SplitRow(v, type + d, lv + d);
+                            for (int j = 0; j < 16; j++, d++, v++)
+                            {
+                                ushort nt = type[d];
+                                po[d] = nt < occLen ? oc[nt] : (byte)0;
+                                wet[d] = Wet(wb, nt, occLen, v->flags);
+                            }
                             continue;
                         }
                         for (int j = 0; j < 16; j++, d += db, v += sb)

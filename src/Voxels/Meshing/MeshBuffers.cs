@@ -17,6 +17,19 @@ public sealed class MeshBuffers
 
     public bool isEmpty => vertexCount == 0;
 
+    private int[] _gathered = [];
+
+    /// <summary>Every pass's indices one after the other, in a buffer kept for the next call.</summary>
+    public int[] GatherIndices()
+    {
+        int total = 0;
+        for (int p = 0; p < PassCount; p++) total += indexCount[p];
+        if (_gathered.Length < total) _gathered = new int[Math.Max(total, _gathered.Length * 2)];
+        int o = 0;
+        for (int p = 0; p < PassCount; p++) { Array.Copy(indices[p], 0, _gathered, o, indexCount[p]); o += indexCount[p]; }
+        return _gathered;
+    }
+
     public void Clear()
     {
         vertexCount = 0;
