@@ -240,7 +240,9 @@ public sealed class WorldStage : Behaviour
     {
         int before = env.originShiftCount;
         player.FlyToggle(true);
-        var target = env.ToVoxelSpace(player.transform.position) + new Vector3d(1200, 0, 0);
+        // 1.2 km from the scene's origin (not from wherever the player spawned), past the shift threshold.
+        var start = player.transform.position;
+        var target = env.ToVoxelSpace(new Vector3(start.X >= 0f ? 1200f : -1200f, start.Y, start.Z));
         target = new Vector3d(target.x, 70, target.z);
         float waited = 0f;
         // Flying out: the player is held at 1.2 km (voxel space) until the terrain there is ready and the origin shifts.
