@@ -106,8 +106,10 @@ internal static class UiScreensBench
         watch.Start();
         for (var i = 0; i < frames; i++) host.Step();
         watch.Stop();
+        // Read before reporting: printing a figure allocates.
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - gc;
         report.Figure("hud_unchanged_frame_cpu", watch.Elapsed.TotalMilliseconds / frames, "ms");
-        report.Figure("hud_unchanged_frame_alloc", (GC.GetAllocatedBytesForCurrentThread() - gc) / (double)frames, "bytes");
+        report.Figure("hud_unchanged_frame_alloc", allocated / (double)frames, "bytes");
     }
 
     /// <summary>Each popup: the first open (template build, layout, first geometry) and a later one.</summary>

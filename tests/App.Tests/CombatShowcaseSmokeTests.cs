@@ -6,14 +6,9 @@ public sealed class CombatShowcaseSmokeTests
     [Fact]
     public void A_rocket_craters_a_wall_flames_set_blocks_burning_and_a_turret_hits_its_target()
     {
-        Assert.True(File.Exists("/usr/bin/xvfb-run"), "xvfb-run is needed for the window smoke test (apt-get install xvfb)");
         string shot = Path.Combine(Path.GetTempPath(), $"vesk-combat-{Guid.NewGuid():N}.png");
-        var before = Environment.GetEnvironmentVariable("VESK_TEST_BUILD");
-        Environment.SetEnvironmentVariable("VESK_TEST_BUILD", "1");
-        (int code, string output) run;
-        try { run = WindowSmokeTests.RunGame(shot, 5000, "--scene", "combat-showcase"); }
-        finally { Environment.SetEnvironmentVariable("VESK_TEST_BUILD", before); }
-        var (code, output) = run;
+        // The showcase quits by itself once it has played; the frame count only bounds a stuck run.
+        var (code, output) = WindowSmokeTests.RunGame(shot, 1_000_000, new Dictionary<string, string> { ["VESK_TEST_BUILD"] = "1" }, "--scene", "combat-showcase");
         Assert.True(code == 0, $"exit code {code}\n{output}");
         Assert.Contains("[CombatShowcase] done", output);
         Assert.True(Number(output, "crater: ") > 0, output);

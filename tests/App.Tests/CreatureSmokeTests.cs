@@ -15,24 +15,26 @@ public sealed class CreatureSmokeTests
     private static (int code, string output) RunStage(string stage, string shot, bool pressE)
     {
         string dataDir = Path.Combine(Path.GetTempPath(), "vesk-creatures-" + Guid.NewGuid().ToString("N"));
-        // E every two seconds at the middle of the window, where the stage keeps the pet, until the game quits.
-        string keys = pressE ? "sleep 8; xdotool mousemove 640 380; while kill -0 $g 2>/dev/null; do sleep 2; xdotool key e; done; " : "";
+        // E every two seconds at the middle of the window, where the stage keeps the pet, until the game
+        // quits. The pointer is nudged first each time: the window learns where it is from motion
+        // events only, and the window may open after any one of these moves.
+        string keys = pressE ? "while kill -0 $g 2>/dev/null; do sleep 2; xdotool mousemove 641 380; xdotool mousemove 640 380; xdotool key e; done; " : "";
         string script = $"dotnet \"{GameDll}\" --data-dir \"{dataDir}\" & g=$!; {keys}wait $g";
-        var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "sh", "-c", script }) psi.ArgumentList.Add(a);
+        var psi = new ProcessStartInfo("sh");
+        psi.ArgumentList.Add("-c");
+        psi.ArgumentList.Add(script);
         psi.Environment["VESK_TEST_BUILD"] = "1";
         psi.Environment["VESK_CREATURE_STAGE"] = stage;
         psi.Environment["VESK_CREATURE_STAGE_SHOT"] = shot;
-        using var p = Process.Start(psi) ?? throw new InvalidOperationException("xvfb-run did not start");
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(240_000))
+        try
         {
-            p.Kill(true);
-            throw new TimeoutException("the game did not finish its stage within 240 s");
+            using var x = XServer.Start();
+            return x.Run(psi, WindowSmokeTests.Patience);
         }
-        try { Directory.Delete(dataDir, true); } catch (IOException) { }
-        return (p.ExitCode, stdout.Result + stderr.Result);
+        finally
+        {
+            try { Directory.Delete(dataDir, true); } catch (IOException) { }
+        }
     }
 
     private static string StageLine(string output) =>
@@ -54,7 +56,8 @@ public sealed class CreatureSmokeTests
         var (code, output) = RunStage("day", shot, pressE: true);
         Assert.True(code == 0, $"exit code {code}\n{output}");
         var line = StageLine(output);
-        Assert.Matches(@"townspeople 2 wandering [12], builder blocks [1-9]\d*, pets 2, riding True", line);
+        Assert.True(System.Text.RegularExpressions.Regex.IsMatch(line, @"townspeople 2 wandering [12], builder blocks [1-9]\d*, pets 2, riding True"),
+            "the stage saw: " + line + "\n" + output);
         AssertRealFrame(shot, output);
     }
 
@@ -65,7 +68,8 @@ public sealed class CreatureSmokeTests
         var (code, output) = RunStage("night", shot, pressE: false);
         Assert.True(code == 0, $"exit code {code}\n{output}");
         var line = StageLine(output);
-        Assert.Contains("night: True, hunting 4 of 4, boss hunting True, hp bars shown 4", line);
+        Assert.True(line.Contains("night: True, hunting 4 of 4, boss hunting True, hp bars shown 4", StringComparison.Ordinal),
+            "the stage saw: " + line + "\n" + output);
         AssertRealFrame(shot, output);
     }
 }

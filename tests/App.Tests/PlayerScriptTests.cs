@@ -10,28 +10,19 @@ namespace App.Tests;
 public sealed class PlayerScriptTests
 {
     [Fact]
-    public async Task A_scripted_player_walks_builds_fights_its_way_through_every_leg_and_the_frame_shows_it()
+    public void A_scripted_player_walks_builds_fights_its_way_through_every_leg_and_the_frame_shows_it()
     {
-        Assert.True(File.Exists("/usr/bin/xvfb-run"), "xvfb-run is needed (apt-get install xvfb)");
         string shot = Path.Combine(Path.GetTempPath(), $"vesk-script-{Guid.NewGuid():N}.png");
         string dataDir = Path.Combine(Path.GetTempPath(), "vesk-script-" + Guid.NewGuid().ToString("N"));
-        var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", Path.Combine(AppContext.BaseDirectory, "Vesk.dll"),
+        var psi = new ProcessStartInfo("dotnet");
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Vesk.dll"),
                      "--scene", "player-script", "--frames", "20000", "--width", "640", "--height", "360", "--data-dir", dataDir })
             psi.ArgumentList.Add(a);
         psi.Environment["VESK_TEST_BUILD"] = "1";
         psi.Environment["VESK_SCRIPT_SCREENSHOT"] = shot;
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(8));
-        try { await p.WaitForExitAsync(limit.Token); }
-        catch (OperationCanceledException)
-        {
-            p.Kill(true);
-            Assert.Fail("the scripted run did not end within 8 minutes\n" + await stdout);
-        }
-        string output = await stdout + await stderr;
+        string output;
+        using (var x = XServer.Start())
+            (_, output) = x.Run(psi, WindowSmokeTests.Patience);
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
 
         var legs = output.Split('\n').Where(l => l.Contains("[script] ", StringComparison.Ordinal)).ToList();

@@ -30,7 +30,7 @@ public sealed class ProgramEdgeTests
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(60_000))
+        if (!p.WaitForExit(WindowSmokeTests.Patience))
         {
             p.Kill(true);
             throw new TimeoutException("the game did not exit");
@@ -72,9 +72,9 @@ public sealed class ProgramEdgeTests
     [Fact]
     public void SigtermDuringPlaySavesTheWorldAndThePlayerBeforeExiting()
     {
-        Assert.True(File.Exists("/usr/bin/Xvfb"), "Xvfb is needed (apt-get install xvfb)");
         var dataDir = NewDataDir();
-        using var xvfb = StartXvfb(out var display);
+        using var xvfb = XServer.Start();
+        var display = xvfb.Display;
         try
         {
             var psi = Game(dataDir);
@@ -89,7 +89,7 @@ public sealed class ProgramEdgeTests
             game.BeginErrorReadLine();
             try
             {
-                Assert.True(worldOpen.Wait(120_000), "the first world never opened:\n" + Joined(lines));
+                Assert.True(worldOpen.Wait(WindowSmokeTests.Patience), "the first world never opened:\n" + Joined(lines));
                 Thread.Sleep(3000); // some play
                 // Twice at once, as wrappers such as timeout deliver it (to the child, then to its group).
                 Assert.Equal(0, kill(game.Id, SigTerm));
@@ -132,32 +132,5 @@ public sealed class ProgramEdgeTests
     private static string Joined(List<string> lines)
     {
         lock (lines) return string.Join("\n", lines);
-    }
-
-    /// <summary>An X server on a free display number, stopped when disposed.</summary>
-    private static XServer StartXvfb(out string display)
-    {
-        var psi = new ProcessStartInfo("Xvfb", "-displayfd 1 -screen 0 1280x720x24 -nolisten tcp")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        var x = Process.Start(psi)!;
-        _ = x.StandardError.ReadToEndAsync();
-        var number = x.StandardOutput.ReadLine();
-        Assert.False(string.IsNullOrWhiteSpace(number), "Xvfb gave no display number");
-        display = ":" + number!.Trim();
-        return new XServer(x);
-    }
-
-    private sealed class XServer(Process process) : IDisposable
-    {
-        public void Dispose()
-        {
-            if (!process.HasExited) process.Kill();
-            process.WaitForExit(10_000);
-            process.Dispose();
-        }
     }
 }

@@ -13,20 +13,13 @@ public sealed class UiSmokeTests
 
     private static (int code, string output) Run(string dataDir, string shots)
     {
-        var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", GameDll, "--data-dir", dataDir }) psi.ArgumentList.Add(a);
+        var psi = new ProcessStartInfo("dotnet");
+        foreach (var a in new[] { GameDll, "--data-dir", dataDir }) psi.ArgumentList.Add(a);
         psi.Environment["VESK_TEST_BUILD"] = "1";
         psi.Environment["VESK_UI_STAGE"] = "popups";
         psi.Environment["VESK_UI_STAGE_SHOTS"] = shots;
-        using var p = Process.Start(psi) ?? throw new InvalidOperationException("xvfb-run did not start");
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(240_000))
-        {
-            p.Kill(true);
-            throw new TimeoutException("the stage did not finish within 240 s");
-        }
-        return (p.ExitCode, stdout.Result + stderr.Result);
+        using var x = XServer.Start();
+        return x.Run(psi, WindowSmokeTests.Patience);
     }
 
     [Fact]

@@ -10,27 +10,22 @@ namespace App.Tests;
 public sealed class VehicleSmokeTests
 {
     [Fact]
-    public async Task The_vehicles_the_hook_and_a_costume_change_play_through_in_the_game()
+    public void The_vehicles_the_hook_and_a_costume_change_play_through_in_the_game()
     {
         string dataDir = Path.Combine(Path.GetTempPath(), "vesk-vehicles-" + Guid.NewGuid().ToString("N"));
         string shot = Path.Combine(Path.GetTempPath(), $"vesk-vehicles-{Guid.NewGuid():N}.png");
         var game = Path.Combine(AppContext.BaseDirectory, "Vesk.dll");
-        var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", game, "--data-dir", dataDir }) psi.ArgumentList.Add(a);
+        var psi = new ProcessStartInfo("dotnet");
+        foreach (var a in new[] { game, "--data-dir", dataDir }) psi.ArgumentList.Add(a);
         psi.Environment["VESK_TEST_BUILD"] = "1";
         psi.Environment["VESK_VEHICLE_STAGE"] = "1";
         psi.Environment["VESK_VEHICLE_STAGE_SHOT"] = shot;
-        using var p = Process.Start(psi) ?? throw new InvalidOperationException("xvfb-run did not start");
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(480_000))
-        {
-            p.Kill(true);
-            throw new TimeoutException("the game did not finish the vehicles' stage within 480 s");
-        }
+        int code;
+        string output;
+        using (var x = XServer.Start())
+            (code, output) = x.Run(psi, WindowSmokeTests.Patience);
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
-        var output = await stdout + await stderr;
-        Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}\n{output}");
+        Assert.True(code == 0, $"exit code {code}\n{output}");
         var line = output.Split('\n').FirstOrDefault(l => l.Contains("[VehicleStage]", StringComparison.Ordinal)) ?? "";
         Assert.Matches(@"car climbed True braked True out True; helicopter rose \d+ descended True; tank shots [1-9]\d*; bike lean yes; hook travelled True pulled True; costume hat True female True", line);
         foreach (var frame in new[] { "drive", "rope", "costume" })

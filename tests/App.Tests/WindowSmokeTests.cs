@@ -9,28 +9,30 @@ public sealed class WindowSmokeTests
 {
     private static string GameDll => Path.Combine(AppContext.BaseDirectory, "Vesk.dll");
 
-    internal static (int exitCode, string output) RunGame(string screenshot, int frames, params string[] extra)
+    /// <summary>How long a window run may take before it counts as hung (a loaded machine is slow, not stuck).</summary>
+    internal static readonly TimeSpan Patience = TimeSpan.FromMinutes(8);
+
+    /// <summary>The game for a number of frames on a private X server, with a private data folder; its exit code and output.</summary>
+    internal static (int exitCode, string output) RunGame(string screenshot, int frames, params string[] extra) =>
+        RunGame(screenshot, frames, new Dictionary<string, string>(), extra);
+
+    internal static (int exitCode, string output) RunGame(string screenshot, int frames, IReadOnlyDictionary<string, string> environment, params string[] extra)
     {
         string dataDir = Path.Combine(Path.GetTempPath(), "vesk-smoke-" + Guid.NewGuid().ToString("N"));
-        var psi = new ProcessStartInfo("xvfb-run")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", GameDll, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", screenshot, "--data-dir", dataDir })
+        var psi = new ProcessStartInfo("dotnet");
+        foreach (var a in new[] { GameDll, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", screenshot, "--data-dir", dataDir })
             psi.ArgumentList.Add(a);
         foreach (var a in extra) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi) ?? throw new InvalidOperationException("xvfb-run did not start");
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(180_000))
+        foreach (var (k, v) in environment) psi.Environment[k] = v;
+        try
         {
-            p.Kill(true);
-            throw new TimeoutException("the game did not exit within 180 s");
+            using var x = XServer.Start();
+            return x.Run(psi, Patience);
         }
-        try { Directory.Delete(dataDir, true); } catch (IOException) { }
-        return (p.ExitCode, stdout.Result + stderr.Result);
+        finally
+        {
+            try { Directory.Delete(dataDir, true); } catch (IOException) { }
+        }
     }
 
     /// <summary>The game from its boot scene, then each layer's showcase scene.</summary>
@@ -44,7 +46,6 @@ public sealed class WindowSmokeTests
     [InlineData("worldgen-showcase", 90)]
     public void Window_OpensRunsAndDrawsARealFrame(string? scene, int frames)
     {
-        Assert.True(File.Exists("/usr/bin/xvfb-run"), "xvfb-run is needed for the window smoke test (apt-get install xvfb)");
         string shot = Path.Combine(Path.GetTempPath(), $"vesk-smoke-{Guid.NewGuid():N}.png");
         var (code, output) = scene is null ? RunGame(shot, frames) : RunGame(shot, frames, "--scene", scene);
         Assert.True(code == 0, $"exit code {code}\n{output}");

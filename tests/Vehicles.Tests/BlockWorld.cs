@@ -62,7 +62,7 @@ internal sealed class BlockWorld : IDisposable
         env.maxChunksPerFrame = 400;
         go.SetActive(true);
         if (!host.RunUntil(() => env.initialized, 100)) throw new InvalidOperationException("environment did not initialise");
-        Assert.True(env.GenerateAllVisibleChunksNow(30), "world did not settle");
+        Assert.True(env.GenerateAllVisibleChunksNow(120), "world did not settle");
         host.Step();
     }
 

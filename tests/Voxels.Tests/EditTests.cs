@@ -55,7 +55,8 @@ public class EditTests
         Assert.Equal(4, env.VoxelDamage(p, 4));
         Assert.Equal(4, env.VoxelDamage(p, 4));
         Assert.Equal(2, env.GetVoxelHealth(chunk!, index));
-        // The damaged block shows cracks over its cell.
+        // The damaged block shows cracks over its cell by the end of the frame.
+        f.host.Step();
         var cracks = env.GetChunkRoot(chunk!).Find("Cracks");
         Assert.NotNull(cracks);
         var crackMesh = cracks!.GetComponent<MeshFilter>()!.sharedMesh!;
@@ -64,6 +65,27 @@ public class EditTests
         Assert.Equal(2, env.VoxelDamage(p, 50)); // only what was left is dealt
         Assert.False(env.GetVoxel(p).hasContent);
         Assert.Equal(0, env.VoxelDamage(p, 5));
+    }
+
+    [Fact]
+    public void Damage_of_one_frame_rebuilds_each_touched_chunk_once_at_the_frame_end()
+    {
+        using var f = new WorldFixture(visibleDistance: 2);
+        f.Settle();
+        var env = f.env;
+        var before = MeshCounts(env);
+        // Four grass cells of chunk (0,0,0) destroyed (10 points each) and one only cracked.
+        for (int x = 3; x < 7; x++) Assert.Equal(10, env.VoxelDamage(new Vector3d(x + 0.5, 10.5, 3.5), 10));
+        Assert.Equal(4, env.VoxelDamage(new Vector3d(3.5, 10.5, 5.5), 4));
+        Assert.False(env.GetVoxel(new Vector3d(4.5, 10.5, 3.5)).hasContent); // the cells change at once
+        Assert.Empty(Remeshed(env, before)); // the meshes wait for the frame's end
+        Assert.Null(env.GetChunkRoot(env.GetChunk(new Vector3d(3.5, 10.5, 5.5))!).Find("Cracks"));
+        f.host.Step();
+        var chunk = env.GetChunk(new Vector3d(3.5, 10.5, 5.5))!;
+        Assert.Equal(before[chunk.coord] + 1, chunk.meshCount);
+        var cracks = env.GetChunkRoot(chunk).Find("Cracks");
+        Assert.NotNull(cracks);
+        Assert.Equal(24, cracks!.GetComponent<MeshFilter>()!.sharedMesh!.vertexCount);
     }
 
     [Fact]

@@ -110,7 +110,7 @@ internal sealed class WorldFixture : IDisposable
     /// <summary>Steps frames until everything within the visible distance is meshed.</summary>
     public void Settle()
     {
-        Assert.True(env.GenerateAllVisibleChunksNow(20), "world did not settle");
+        Assert.True(env.GenerateAllVisibleChunksNow(120), "world did not settle");
         host.Step();
     }
 

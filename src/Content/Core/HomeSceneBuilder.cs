@@ -84,7 +84,7 @@ public static class HomeSceneBuilder
         home.daily_Button = MenuButton(row.transform, "Daily", UISprites.Star, UITheme.Accent, out var daily);
         home.notiDailyLogin = Badge(daily, true);
         home.quest_Button = MenuButton(row.transform, "Quests", UISprites.Check, UITheme.Success, out _);
-        home.mail_Button = MenuButton(row.transform, "Mail", UISprites.Plus, UITheme.PanelRaised, out _);
+        home.mail_Button = MenuButton(row.transform, "Mail", UIIcons.Mail, UITheme.PanelRaised, out _);
         home.setting_Button = MenuButton(row.transform, "Settings", UISprites.Gear, UITheme.PanelRaised, out _);
     }
 

@@ -21,6 +21,9 @@ public sealed class CreatureStage : Behaviour
     public const string StageVariable = "VESK_CREATURE_STAGE";
     public const string ShotVariable = "VESK_CREATURE_STAGE_SHOT";
 
+    /// <summary>Game seconds the stage looks for what it tests before it reports what it saw.</summary>
+    public const float StageTimeout = 30f;
+
     public string stage = "day";
     public string? shot;
 
@@ -98,10 +101,19 @@ public sealed class CreatureStage : Behaviour
             yield return null;
         }
         yield return new WaitSeconds(1.5f);
-        int wandering = 0;
-        for (int i = 0; i < walkers.Count; i++)
-            if (walkers[i] != null && Vector3.Distance(walkers[i].transform.position, starts[i]) > 1f) wandering++;
-        int blocks = builder?.modelAutoBuild?.buildData?.buildBlocks.Count(b => b.buildDone) ?? 0;
+        int Wandering()
+        {
+            int n = 0;
+            for (int i = 0; i < walkers.Count; i++)
+                if (walkers[i] != null && Vector3.Distance(walkers[i].transform.position, starts[i]) > 1f) n++;
+            return n;
+        }
+        int Blocks() => builder?.modelAutoBuild?.buildData?.buildBlocks.Count(b => b.buildDone) ?? 0;
+        // A slow machine plays the same moment over more frames: look until it has happened (game time, capped).
+        for (float waited = 0f; waited < StageTimeout && (Wandering() == 0 || Blocks() == 0); waited += Time.deltaTime)
+            yield return null;
+        int wandering = Wandering();
+        int blocks = Blocks();
         Log.Info($"[CreatureStage] day: townspeople {walkers.Count} wandering {wandering}, builder blocks {blocks}, pets {pets.Count(p => p != null && !p.isDie)}, riding {riding}");
     }
 
@@ -125,10 +137,15 @@ public sealed class CreatureStage : Behaviour
         yield return new WaitSeconds(0.5f);
         foreach (var z in hunters)
             z.damageReceiver?.AddDamage(new InforDamageRecieve(player.gameObject, 5, z.transform.position, Vector3.Zero, 0f), true);
-        yield return new WaitSeconds(2.5f);
-        int hunting = hunters.Count(z => z != null && z.currentTarget == player);
-        int bars = hunters.Count(z => z != null && z.FillHp != null && z.FillHp.activeSelf);
-        bool boss = hunters.Any(z => z is BossController b && b.currentTarget == player);
+        yield return new WaitSeconds(0.5f);
+        int Hunting() => hunters.Count(z => z != null && z.currentTarget == player);
+        int Bars() => hunters.Count(z => z != null && z.FillHp != null && z.FillHp.activeSelf);
+        bool Boss() => hunters.Any(z => z is BossController b && b.currentTarget == player);
+        for (float waited = 0f; waited < StageTimeout && (Hunting() < hunters.Count || Bars() < hunters.Count || !Boss()); waited += Time.deltaTime)
+            yield return null;
+        int hunting = Hunting();
+        int bars = Bars();
+        bool boss = Boss();
         Log.Info($"[CreatureStage] night: {reg.IsNightTime}, hunting {hunting} of {hunters.Count}, boss hunting {boss}, hp bars shown {bars}");
     }
 

@@ -84,6 +84,34 @@ public static class HudBuilder
         movement.btShop = hud.GetComponentsInChildren<DailyLoginState>(true).FirstOrDefault(b => !b.is_daily) ?? movement.btShop;
         if (movement.spriteDrop == null)
             movement.spriteDrop = UIIcons.Drop;
+        var touch = EngineObject.FindObjectOfType<Vesk.Controller.InputHandle.DualTouchController>(true);
+        if (touch == null)
+            return;
+        // The catalogue's button wears the catalogue's own picture: a house there read as a second home button.
+        if (touch.btnBuildList?.Find("Icon")?.GetComponent<Image>() is { } icon)
+            icon.sprite = UIIcons.Build;
+        // Each control of the movement side shows its key, as the hotbar does.
+        foreach (var (control, action) in new (Transform?, string)[]
+                 {
+                     (touch.btnJump, "jump"), (touch.btnFlyUp, "jump"), (touch.btnFlyDown, "down"),
+                     (touch.btnFlyToggle, "fly.toggle"), (touch.btnRunWalk, "run.toggle"), (touch.btnRide, "equip"),
+                     (touch.hookPad?.transform, "hook"), (touch.btnSetting, "escape"), (touch.btnBuildList, "building"),
+                     (touch.btnQuest, "quest"), (touch.btnChangeCamera, "camera"),
+                     // In water the land toggles hide and their twins stand in the same places.
+                     (movement.toggleSwim?.transform, "run.toggle"), (movement.toggleFlySwim?.transform, "fly.toggle"),
+                 })
+            KeyCaption(control, action);
+    }
+
+    /// <summary>A control's key under it (nothing for an action without a key).</summary>
+    private static void KeyCaption(Transform? control, string action)
+    {
+        var key = KeyHints.For(action);
+        if (control == null || key.Length == 0 || control.Find("Key") != null)
+            return;
+        var caption = UiKit.Label(control, "Key", key, 18, new Color(1f, 1f, 1f, 0.85f), TextAnchor.UpperCenter);
+        caption.raycastTarget = false;
+        UIFactory.Place(UIFactory.RectOf(caption), new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), new Vector2(0f, -2f), new Vector2(140f, 26f));
     }
 
     private static void ProfileBox(Transform parent, GameView view)
@@ -227,6 +255,7 @@ public static class HudBuilder
         var equip = UiKit.IconLabelButton(parent, "EquipItem", UIIcons.Ride, "Take", UITheme.Success, new Vector2(170f, 64f), out _, out _);
         UIFactory.Place(UIFactory.RectOf(equip), UiKit.Centre, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(170f, 64f));
         equip.gameObject.SetActive(false);
+        KeyCaption(equip.transform, "equip");
         view.btnEquipItem = equip;
         var attack = UIFactory.CreateUIObject("AttackMode", parent);
         UiKit.Place(attack, new Vector2(1f, 0.5f), new Vector2(-90f, 60f), new Vector2(120f, 120f));

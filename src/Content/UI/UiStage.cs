@@ -36,9 +36,14 @@ public sealed class UiStage : Behaviour
     {
         while (Voxels.VoxelEnvironment.instance == null || !Voxels.VoxelEnvironment.instance.initialized || InventoryView.api == null)
             yield return null;
-        yield return new WaitRealSeconds(3f);
         var inventory = InventoryView.api!;
-        inventory.RefreshHotbar();
+        // The hotbar fills once the world session has stocked the player; a slow machine takes longer.
+        yield return Until(() =>
+        {
+            inventory.RefreshHotbar();
+            return inventory.itemViews.Any(v => v.HasItem) && GameView.api != null;
+        }, 60f);
+        yield return Frames(3);
         var hints = inventory.itemViews.Count(v => v.transform.Find("Key")?.GetComponent<Text>()?.text.Length > 0);
         Log.Info("[UiStage] hud hotbar " + inventory.itemViews.Count(v => v.HasItem) + " blocks, " + hints + " key hints");
         yield return Shot("hud", null, null);
@@ -77,17 +82,35 @@ public sealed class UiStage : Behaviour
     private IEnumerator Shot(string name, Action? open, Func<string>? describe)
     {
         open?.Invoke();
-        yield return new WaitRealSeconds(1.2f);
-        var view = PopupView.api;
-        var shown = view?.uiPopups?.LastOrDefault(p => p.is_active && p.gameObject.activeInHierarchy);
+        UIPopup? Shown() => PopupView.api?.uiPopups?.LastOrDefault(p => p.is_active && p.gameObject.activeInHierarchy);
+        // Waits for the state, not for a time: the popup shown and its fade done (a loaded machine draws few frames).
+        if (open != null)
+            yield return Until(() => Shown() is { IsFading: false }, 30f);
+        yield return Frames(2);
+        var shown = Shown();
         Log.Info("[UiStage] " + name + " shown " + (open == null || shown != null) + " " + (describe?.Invoke() ?? ""));
+        // The capture is written when this frame is drawn.
         ScreenCapture.CaptureScreenshot(Path.Combine(shots, name + ".png"));
-        yield return new WaitRealSeconds(0.4f);
+        yield return Frames(2);
         if (shown is UIPlayerDead dead)
             dead.Hide();
         else
             shown?.Hide(true);
         GameView.api?.OnHideSelectItem();
-        yield return new WaitRealSeconds(0.3f);
+        yield return Frames(2);
+    }
+
+    private static IEnumerator Frames(int count)
+    {
+        for (var i = 0; i < count; i++)
+            yield return null;
+    }
+
+    /// <summary>Frames until the condition holds or the real seconds run out (the stage's log then shows what was missing).</summary>
+    private static IEnumerator Until(Func<bool> condition, float realSeconds)
+    {
+        var end = Time.realtimeSinceStartup + realSeconds;
+        while (!condition() && Time.realtimeSinceStartup < end)
+            yield return null;
     }
 }

@@ -20,7 +20,9 @@ internal static class AnimationEventDispatcher
     }
 
     private static readonly Dictionary<(Type, string, AnimationEventArgument), Invoker?> Cache = new();
-    private static readonly HashSet<string> Unanswered = new(StringComparer.Ordinal);
+    // Warned once per controller, clip and event; keyed without building a string, as an event
+    // that nothing answers may fire every swing.
+    private static readonly HashSet<(string, string, string)> Unanswered = new();
     // One list per nesting level: a handler may make another animator deliver events.
     private static readonly Stack<List<Behaviour>> Pool = new();
 
@@ -43,7 +45,7 @@ internal static class AnimationEventDispatcher
             }
             if (!delivered)
             {
-                var key = (animator.runtimeAnimatorController?.name ?? "") + "/" + clipName + "/" + e.functionName;
+                var key = (animator.runtimeAnimatorController?.name ?? "", clipName ?? "", e.functionName ?? "");
                 if (Unanswered.Add(key))
                     Log.Warning($"[Animator] event '{e.functionName}' of clip '{clipName}' on '{animator.name}' has no receiver", animator);
             }

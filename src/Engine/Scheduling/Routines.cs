@@ -143,17 +143,34 @@ internal static class Routines
         }
     }
 
+    /// <summary>The routines of the pass under way; kept, so a frame allocates nothing for it.</summary>
+    private static readonly List<Routine> s_batch = new();
+    private static bool s_passing;
+
     private static void Pass(List<Routine> list, bool checkReady)
     {
         if (list.Count == 0) return;
-        var batch = list.ToArray();
+        // A pass run from inside another (a routine stepping the loop) takes a copy of its own.
+        bool nested = s_passing;
+        var batch = nested ? new List<Routine>(list) : s_batch;
+        if (!nested) batch.AddRange(list);
         list.Clear();
-        foreach (var r in batch)
+        s_passing = true;
+        try
         {
-            if (r.isDone) continue;
-            if (r.Owner._destroyed || !r.Owner._gameObject.activeInHierarchy) { r.isDone = true; continue; }
-            if (checkReady && !Ready(r)) { list.Add(r); continue; }
-            Advance(r);
+            for (int i = 0; i < batch.Count; i++)
+            {
+                var r = batch[i];
+                if (r.isDone) continue;
+                if (r.Owner._destroyed || !r.Owner._gameObject.activeInHierarchy) { r.isDone = true; continue; }
+                if (checkReady && !Ready(r)) { list.Add(r); continue; }
+                Advance(r);
+            }
+        }
+        finally
+        {
+            s_passing = nested;
+            if (!nested) batch.Clear();
         }
     }
 
@@ -168,6 +185,8 @@ internal static class Routines
 
     public static void Reset()
     {
+        s_batch.Clear();
+        s_passing = false;
         s_active.Clear();
         s_endOfFrame.Clear();
         s_fixed.Clear();

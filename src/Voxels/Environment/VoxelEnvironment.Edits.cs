@@ -96,23 +96,21 @@ public sealed partial class VoxelEnvironment
 
     /// <summary>
     /// Damages the voxel a ray cast hit. Returns the damage dealt (what the voxel still had at
-    /// most); a voxel whose points run out is destroyed.
+    /// most); a voxel whose points run out is destroyed. The cells change now; the relight,
+    /// remesh and crack overlay of every damage of a frame are done once, at the frame's end
+    /// (<see cref="FlushEdits"/>): a burst of shots or a crater costs one rebuild per chunk.
     /// </summary>
     public int VoxelDamage(VoxelHitInfo hitInfo, int damage, bool addParticles = false, bool playSound = false, bool showDamageCracks = true)
     {
         if (!hitInfo.hasVoxel) return 0;
-        int dealt = DamageCell(hitInfo.chunk!, hitInfo.voxelIndex, damage, addParticles, playSound, showDamageCracks, recoverable: false);
-        RefreshTouched();
-        return dealt;
+        return DamageCell(hitInfo.chunk!, hitInfo.voxelIndex, damage, addParticles, playSound, showDamageCracks, recoverable: false);
     }
 
     /// <summary>Damages the voxel at a voxel-space point.</summary>
     public int VoxelDamage(Vector3d position, int damage, bool addParticles = false, bool playSound = false, bool showDamageCracks = true)
     {
         if (!GetVoxelIndex(position, out var chunk, out int index)) return 0;
-        int dealt = DamageCell(chunk!, index, damage, addParticles, playSound, showDamageCracks, recoverable: false);
-        RefreshTouched();
-        return dealt;
+        return DamageCell(chunk!, index, damage, addParticles, playSound, showDamageCracks, recoverable: false);
     }
 
     /// <summary>
@@ -138,7 +136,6 @@ public sealed partial class VoxelEnvironment
             total += DamageCell(vi.chunk, vi.voxelIndex, d, addParticles, playSound && !soundPlayed, showDamageCracks, canAddRecoverableVoxel);
             soundPlayed |= playSound;
         }
-        RefreshTouched();
         return total;
     }
 
@@ -229,19 +226,48 @@ public sealed partial class VoxelEnvironment
         }
     }
 
+    // Scratch of the refresh, kept so an edit allocates nothing.
+    private readonly List<VoxelChunk> _refreshTouched = new();
+    private readonly List<VoxelChunk> _refreshEdited = new();
+    private readonly HashSet<VoxelChunk> _refreshRemesh = new();
+    private readonly HashSet<VoxelChunk> _refreshLit = new();
+    private readonly Queue<VoxelChunk> _refreshQueue = new();
+    private readonly VoxelChunk[] _neighbourScratch = new VoxelChunk[6];
+    private bool _refreshing;
+
     /// <summary>
     /// Relights and remeshes, in this frame, exactly the chunks the pending edits touched, plus
     /// the neighbours whose light the edits changed.
     /// </summary>
     internal void RefreshTouched()
     {
+        if (_refreshing) return; // an edit made while refreshing waits for the next flush
         if (_touchedList.Count == 0) { UpdateDirtyCracks(); return; }
-        var touched = _touchedList.ToArray();
+        _refreshing = true;
+        try { RefreshTouchedNow(); }
+        finally
+        {
+            _refreshing = false;
+            _refreshTouched.Clear();
+            _refreshEdited.Clear();
+            _refreshRemesh.Clear();
+            _refreshLit.Clear();
+            _refreshQueue.Clear();
+        }
+    }
+
+    private void RefreshTouchedNow()
+    {
+        var touched = _refreshTouched;
+        touched.AddRange(_touchedList);
         _touchedList.Clear();
         _touched.Clear();
         // Chunks without a mesh yet (generation: trees, plants) are lit and meshed by the queue,
         // and so is everything generation itself changes.
-        var edited = _deferRemesh ? [] : Array.FindAll(touched, c => c.meshedVersion >= 0);
+        var edited = _refreshEdited;
+        if (!_deferRemesh)
+            foreach (var c in touched) if (c.meshedVersion >= 0) edited.Add(c);
+        var neighbours = _neighbourScratch;
         foreach (var c in touched)
         {
             if (c.meshedVersion >= 0 && !_deferRemesh) continue;
@@ -249,13 +275,19 @@ public sealed partial class VoxelEnvironment
             c.contentVersion++;
             _pendingMesh.Add(c.coord);
             if (_deferRemesh && c.meshedVersion >= 0)
-                foreach (var n in FaceNeighbours(c.coord)) if (n.meshedVersion >= 0) { n.lightDirty = true; _pendingMesh.Add(n.coord); }
+            {
+                int nn = FaceNeighbours(c.coord, neighbours);
+                for (int k = 0; k < nn; k++)
+                    if (neighbours[k].meshedVersion >= 0) { neighbours[k].lightDirty = true; _pendingMesh.Add(neighbours[k].coord); }
+            }
         }
-        if (edited.Length == 0) return;
-        var remesh = new HashSet<VoxelChunk>(edited);
+        if (edited.Count == 0) return;
+        var remesh = _refreshRemesh;
+        foreach (var c in edited) remesh.Add(c);
         // Light: the edited chunks, then neighbours and the column below while their light changes.
-        var queue = new Queue<VoxelChunk>(edited);
-        var lit = new HashSet<VoxelChunk>();
+        var queue = _refreshQueue;
+        foreach (var c in edited) queue.Enqueue(c);
+        var lit = _refreshLit;
         int guard = 0;
         while (queue.Count > 0 && guard++ < 64)
         {
@@ -266,9 +298,11 @@ public sealed partial class VoxelEnvironment
             bool changed = LightHash(ch) != before;
             if (changed) remesh.Add(ch);
             if (!lit.Add(ch) && !changed) continue;
-            if (!changed && !Array.Exists(edited, e => e == ch)) continue;
-            foreach (var n in FaceNeighbours(ch.coord))
+            if (!changed && !edited.Contains(ch)) continue;
+            int nn = FaceNeighbours(ch.coord, neighbours);
+            for (int k = 0; k < nn; k++)
             {
+                var n = neighbours[k];
                 if (n.meshedVersion < 0) { n.lightDirty = true; continue; }
                 if (!lit.Contains(n) || changed) { if (queue.Count < 64) queue.Enqueue(n); }
             }
@@ -279,9 +313,8 @@ public sealed partial class VoxelEnvironment
             // Chunks not meshed yet wait for their neighbours in the meshing queue.
             if (ch.meshedVersion < 0) { _pendingMesh.Add(ch.coord); continue; }
             MeshNow(ch);
-            UpdateCrackOverlay(ch);
+            _cracksDirty.Add(ch);
         }
-        _cracksDirty.ExceptWith(remesh);
         UpdateDirtyCracks();
     }
 
@@ -296,14 +329,24 @@ public sealed partial class VoxelEnvironment
     private bool _deferRemesh;
     private void NoteCracks(VoxelChunk ch) => _cracksDirty.Add(ch);
 
-    private IEnumerable<VoxelChunk> FaceNeighbours(ChunkCoord c)
+    /// <summary>The painted face neighbours of a chunk, into <paramref name="into"/> (room for six); returns how many.</summary>
+    private int FaceNeighbours(ChunkCoord c, VoxelChunk[] into)
     {
-        ChunkCoord[] ns =
-        [
-            new(c.x + 1, c.y, c.z), new(c.x - 1, c.y, c.z), new(c.x, c.y + 1, c.z),
-            new(c.x, c.y - 1, c.z), new(c.x, c.y, c.z + 1), new(c.x, c.y, c.z - 1),
-        ];
-        foreach (var n in ns) if (store.TryGet(n, out var ch) && ch.isPopulated) yield return ch;
+        int n = 0;
+        if (TryPopulated(new ChunkCoord(c.x + 1, c.y, c.z), out var ch)) into[n++] = ch;
+        if (TryPopulated(new ChunkCoord(c.x - 1, c.y, c.z), out ch)) into[n++] = ch;
+        if (TryPopulated(new ChunkCoord(c.x, c.y + 1, c.z), out ch)) into[n++] = ch;
+        if (TryPopulated(new ChunkCoord(c.x, c.y - 1, c.z), out ch)) into[n++] = ch;
+        if (TryPopulated(new ChunkCoord(c.x, c.y, c.z + 1), out ch)) into[n++] = ch;
+        if (TryPopulated(new ChunkCoord(c.x, c.y, c.z - 1), out ch)) into[n++] = ch;
+        return n;
+    }
+
+    private bool TryPopulated(ChunkCoord c, out VoxelChunk chunk)
+    {
+        if (store.TryGet(c, out var ch) && ch.isPopulated) { chunk = ch; return true; }
+        chunk = null!;
+        return false;
     }
 
     private static uint LightHash(VoxelChunk ch)

@@ -227,6 +227,9 @@ public sealed partial class VoxelEnvironment
         }
     }
 
+    /// <summary>Scratch of the crack overlays (large: one per world, not one per rebuild).</summary>
+    private MeshBuffers? _crackBuffers;
+
     /// <summary>Rebuilds the crack overlay of a chunk's damaged cells.</summary>
     private void UpdateCrackOverlay(VoxelChunk chunk)
     {
@@ -253,7 +256,8 @@ public sealed partial class VoxelEnvironment
             r.cracks.AddComponent<MeshRenderer>().sharedMaterial = _crackMaterial;
         }
         r.cracks!.SetActive(true);
-        var b = new MeshBuffers();
+        var b = _crackBuffers ??= new MeshBuffers();
+        b.Clear();
         foreach (var (index, hp) in chunk.damagedVoxels!)
         {
             var cell = chunk.voxels[index];

@@ -33,6 +33,25 @@ public class QueryTests
     }
 
     [Fact]
+    public void Collider_only_ray_leaves_the_static_geometry_out_and_keeps_the_order()
+    {
+        var geo = World.Fresh(out _);
+        geo.Add(6, 0, 0).Add(7, 0, 0);
+        Ball(9f, "far");
+        Ball(2f, "near");
+        Ball(4f, "mid", trigger: true);
+        var hits = new RaycastHit[8];
+        int n = Engine.Physics.RaycastCollidersNonAlloc(new Ray(new Vector3(0, 0.5f, 0.5f), Vector3.UnitX), hits, 20f,
+            Engine.Physics.AllLayers, QueryTriggerInteraction.Collide);
+        Assert.Equal(["near", "mid", "far"], hits.Take(n).Select(h => h.collider!.gameObject.name));
+        Assert.Equal([1.6f, 3.6f, 8.6f], hits.Take(n).Select(h => MathF.Round(h.distance, 4)));
+        // Mask and trigger rules are those of the ordinary ray.
+        n = Engine.Physics.RaycastCollidersNonAlloc(new Ray(new Vector3(0, 0.5f, 0.5f), Vector3.UnitX), hits, 5f,
+            Engine.Physics.AllLayers, QueryTriggerInteraction.Ignore);
+        Assert.Equal(["near"], hits.Take(n).Select(h => h.collider!.gameObject.name));
+    }
+
+    [Fact]
     public void Ray_starting_inside_a_collider_skips_it_and_finds_what_lies_beyond()
     {
         var geo = World.Fresh(out var terrain);

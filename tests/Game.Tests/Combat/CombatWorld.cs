@@ -78,7 +78,7 @@ internal sealed class CombatWorld : IDisposable
             env.maxChunksPerFrame = 200;
             go.SetActive(true);
             if (!host.RunUntil(() => env.initialized, 200)) throw new InvalidOperationException("environment did not initialise");
-            env.GenerateAllVisibleChunksNow(20);
+            env.GenerateAllVisibleChunksNow(120);
         }
         host.Step();
     }

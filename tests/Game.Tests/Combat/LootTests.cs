@@ -54,6 +54,8 @@ public sealed class LootTests
         var kill = Service(out var w);
         using (w)
         {
+            // No catalogue: a global data object an earlier test left behind must not offer items.
+            GameData.api = null;
             kill.percent = new() { new(TypeDrop.HP, 0), new(TypeDrop.Item, 10, true) };
             kill.total = 0;
             kill.HandleKill(Vector3.Zero);

@@ -87,7 +87,7 @@ internal sealed class CreatureWorld : IDisposable
         if (!host.RunUntil(() => env.initialized, 200)) throw new InvalidOperationException("environment did not initialise");
         // The game's quality hook applies its preset to every environment enabled; the fixture keeps its own reach.
         env.visibleChunksDistance = env.forceChunkDistance = visible;
-        env.GenerateAllVisibleChunksNow(40);
+        env.GenerateAllVisibleChunksNow(120);
         registry = new GameObject("EntityManager").AddComponent<EntityManager>();
         host.Step();
     }

@@ -107,6 +107,41 @@ public class CameraRigTests
     }
 
     [Fact]
+    public void A_scoped_shot_zooms_while_held_fires_once_on_release_and_holds_the_character_half_a_second_of_real_time()
+    {
+        using var w = new PlayerWorld();
+        Vesk.Content.Items.ItemContentModule.RegisterAll();
+        var so = Vesk.Content.Items.ItemContentModule.Catalogue!.All.First(s => s.id == "sniper");
+        var gun = so.prefab!.Instantiate().GetComponent<GunCtr>()!;
+        gun.Init();
+        Assert.True(gun.scope_avaiable);
+        w.player.OnEquipItem(gun);
+        w.Frames(2);
+        int bullets = gun.countBullet;
+
+        var channel = Vesk.Content.Player.PlayerChannels.Scope;
+        channel.OnPointerDown();
+        channel.OnBeginDrag();
+        w.Run(1f);
+        Assert.True(gun.zooming);
+        Assert.True(w.rigCamera.is_scope_mode);
+
+        channel.OnPointerUp();
+        Assert.True(w.player.forceStop);
+        Assert.Equal(bullets - 1, gun.countBullet);
+        // The hold counts real time: a stopped clock does not keep the character standing.
+        Time.timeScale = 0f;
+        w.Run(0.4f);
+        Assert.True(w.player.forceStop);
+        w.Run(0.2f);
+        Time.timeScale = 1f;
+        Assert.False(w.player.forceStop);
+        Assert.False(gun.zooming);
+        Assert.False(w.rigCamera.is_scope_mode);
+        Assert.Equal(bullets - 1, gun.countBullet);
+    }
+
+    [Fact]
     public void A_hold_with_a_melee_item_uses_it_at_once_without_the_attack_view()
     {
         using var w = new PlayerWorld();

@@ -46,7 +46,7 @@ internal sealed class PlayerWorld : IDisposable
         env.maxChunksPerFrame = 400;
         go.SetActive(true);
         if (!host.RunUntil(() => env.initialized, 200)) throw new InvalidOperationException("environment did not initialise");
-        env.GenerateAllVisibleChunksNow(40);
+        env.GenerateAllVisibleChunksNow(120);
         // The flat ground's pool holds real water.
         env.hasWater = true;
 

@@ -144,11 +144,12 @@ public class HotbarTests
         session.lstVoxelDefault.Add(new DataCreativeDefault { data = w.Blocks["grass"].voxelDefinition, quantity = 64 });
         var record = PlayerData.player_data!;
         record.SetTimeRefillBlockCreativeMode("grass", false);
-        record.CreativeGetBlockData("grass")!.next_refill = DateTime.Now.AddSeconds(1.5).Ticks;
-
+        // A minute short of its time, then a moment past it (no sleeping: a slow machine would pass the time by itself).
+        var stock = record.CreativeGetBlockData("grass")!;
+        stock.next_refill = DateTime.Now.AddMinutes(1).Ticks;
         w.Inventory.CheckRefillItem();
         Assert.Equal(0f, w.Player.GetItemQuantity(w.Blocks["grass"]));
-        Thread.Sleep(1600);
+        stock.next_refill = DateTime.Now.AddMilliseconds(-1).Ticks;
         w.Inventory.CheckRefillItem();
         Assert.Equal(64f, w.Player.GetItemQuantity(w.Blocks["grass"]));
 

@@ -207,4 +207,35 @@ public class ShopAndWorldTests
         Assert.Null(player.GetWorldMapData(MapType.Village));
         Assert.Null(list.mapSlots[0].mapData);
     }
+
+    [Fact]
+    public void CreatingOverAWorldOfTheSameTypeAsksFirstThenTakesItsFileAlong()
+    {
+        using var ui = new UiFixture();
+        var player = PlayerData.player_data!;
+        var old = player.CreateWorldMapCreativeMode("Old", MapType.Village);
+        var oldFile = player.GetWorldMapData(MapType.Village)!.path_file!;
+        File.WriteAllText(oldFile, "blocks");
+        new GameObject("save").AddComponent<GameSave>();
+        new GameObject("loader").AddComponent<SceneController>().popupLoading = new GameObject("screen");
+        SceneManager.Register(SceneName.CreativeMode, _ => { });
+        UiFixture.Register<PopupConfirm>("Test/confirm-start-over");
+        ui.Popups.popupConfirm = (PopupConfirm)ui.Popups.CreatePopup(Templates.Load("Test/confirm-start-over"))!;
+        var list = WorldList(ui);
+        list.WorldName = UIFactory.CreateInputField(list.transform, "name", "");
+        list.LoadMapList();
+        list.WorldName.text = "New";
+
+        // An empty slot's click is the create button's: the Village world stays until the player says "New game".
+        list.mapSlots.First(s => s.currentState == MapDataUI.SlotState.UnlockedEmpty).OnClickSelectMap();
+        Assert.True(ui.Popups.popupConfirm.IsActive);
+        Assert.Equal(old, player.GetWorldMapData(MapType.Village)!.id);
+        Assert.True(File.Exists(oldFile));
+
+        ui.Popups.popupConfirm.OnClickYes();
+        var now = player.GetWorldMapData(MapType.Village)!;
+        Assert.NotEqual(old, now.id);
+        Assert.Equal("New", now.world_display);
+        Assert.False(File.Exists(oldFile));
+    }
 }

@@ -29,6 +29,8 @@ internal sealed partial class PhysicsWorld
         public Vector3 ext;
         public int mask;
         public bool triggers;
+        /// <summary>Static geometry is left out (only colliders are tested).</summary>
+        public bool collidersOnly;
     }
 
     private struct Hit
@@ -81,7 +83,7 @@ internal sealed partial class PhysicsWorld
         // Terrain first: it usually ends a ray early, and the colliders' walk stops there too.
         foreach (var g in _geometry)
         {
-            if (g.geometry is null || (c.mask & (1 << g.layer)) == 0) continue;
+            if (c.collidersOnly || g.geometry is null || (c.mask & (1 << g.layer)) == 0) continue;
             var limit = all || nearest.collider is null ? maxT : MathF.Min(maxT, nearest.distance);
             if (!CastGeometry(g.geometry, c, limit, out var h)) continue;
             h.collider = g;
@@ -280,6 +282,15 @@ internal sealed partial class PhysicsWorld
     {
         if (!Direction(direction, out var d)) { _hits.Clear(); return 0; }
         RunCast(MakeRay(origin, d, mask, q), maxDistance, true, out _);
+        return _hits.Count;
+    }
+
+    public int RaycastColliders(Vector3 origin, Vector3 direction, float maxDistance, int mask, QueryTriggerInteraction q)
+    {
+        if (!Direction(direction, out var d)) { _hits.Clear(); return 0; }
+        var c = MakeRay(origin, d, mask, q);
+        c.collidersOnly = true;
+        RunCast(c, maxDistance, true, out _);
         return _hits.Count;
     }
 

@@ -169,6 +169,14 @@ public static class UIIcons
         return MathF.Min(MathF.Max(page, -MathF.Min(holes, ShapeCanvas.RoundedBox(x, y, 8, 20, 56, 23, 0))), rings);
     });
 
+    /// <summary>An envelope.</summary>
+    public static Sprite Mail => Icon("mail", (x, y) =>
+    {
+        var letter = ShapeCanvas.RoundedBox(x, y, 6, 14, 58, 52, 4);
+        var flap = Min(ShapeCanvas.Segment(x, y, 10, 19, 32, 36, 2.2f), ShapeCanvas.Segment(x, y, 54, 19, 32, 36, 2.2f));
+        return MathF.Max(letter, -flap);
+    });
+
     public static Sprite Gift => Icon("gift", (x, y) =>
     {
         var box = Min(ShapeCanvas.RoundedBox(x, y, 10, 28, 54, 58, 3), ShapeCanvas.RoundedBox(x, y, 6, 18, 58, 28, 3));

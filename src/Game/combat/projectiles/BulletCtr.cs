@@ -126,7 +126,7 @@ namespace Vesk.Item
         {
             float dis = DistanceTravelled();
             var hits = QueryScratch.RentHits();
-            int n = Physics.RaycastNonAlloc(ray, hits, dis);
+            int n = Physics.RaycastCollidersNonAlloc(ray, hits, dis);
             bool hit = HitReceiver(hits, n, null) != null || HitVoxel(hits, n, dis, voxelTestedTo);
             QueryScratch.Return(hits, n);
             if (!hit)
@@ -144,7 +144,7 @@ namespace Vesk.Item
         public DamageReceiver? SendDameOtherObject(float dis, List<DamageReceiver>? list)
         {
             var hits = QueryScratch.RentHits();
-            int n = Physics.RaycastNonAlloc(ray, hits, dis);
+            int n = Physics.RaycastCollidersNonAlloc(ray, hits, dis);
             var found = HitReceiver(hits, n, list);
             QueryScratch.Return(hits, n);
             return found;
@@ -170,7 +170,7 @@ namespace Vesk.Item
         public bool SendDameVoxel(float dis)
         {
             var hits = QueryScratch.RentHits();
-            int n = Physics.RaycastNonAlloc(ray, hits, dis);
+            int n = Physics.RaycastCollidersNonAlloc(ray, hits, dis);
             bool hit = HitVoxel(hits, n, dis, 0f);
             QueryScratch.Return(hits, n);
             return hit;
@@ -178,8 +178,8 @@ namespace Vesk.Item
 
         /// <summary>
         /// The voxel world's ray along the path: the first cell with content, unless a solid
-        /// collider (not the player's, not the blocks' own geometry) comes first. The path's
-        /// physics hits are already known, so only the cells are walked.
+        /// collider (not the player's) comes first. The path's physics hits leave the blocks'
+        /// own geometry out, so the cells are walked once, here, and only from <paramref name="from"/>.
         /// </summary>
         private bool HitVoxel(RaycastHit[] hits, int n, float dis, float from)
         {

@@ -46,6 +46,13 @@ namespace Vesk.Controller
             DontDestroyOnLoad(gameObject);
         }
 
+        // A destroyed object still answers `?.`, so a stale reference would hand its data to the next owner.
+        protected override void OnDestroy()
+        {
+            if (ReferenceEquals(api, this))
+                api = null;
+        }
+
         protected override void Start() => Init();
 
         public void Init()

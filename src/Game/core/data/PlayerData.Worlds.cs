@@ -51,6 +51,9 @@ namespace Vesk
                     sameName++;
             if (sameName > 0)
                 world.world_display = string.Format(CultureInfo.InvariantCulture, "{0}({1})", worldName, sameName);
+            // The world this one replaces goes as a deleted one does, its file with it: nothing else could reach that file.
+            if (worldMapCreative.TryGetValue(mapType, out var replaced) && !string.IsNullOrWhiteSpace(replaced?.id))
+                RemoveWorldMapCreative(replaced.id);
             worldMapCreative[mapType] = world;
             return id;
         }

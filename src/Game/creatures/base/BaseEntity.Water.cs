@@ -7,6 +7,9 @@ namespace Vesk.NPC
 {
     public abstract partial class BaseEntity
     {
+        /// <summary>The one-second wait of repeating routines, shared: a wait is only read, so a step allocates nothing.</summary>
+        protected static readonly WaitSeconds OneSecond = new(1f);
+
         /// <summary>Water is tested only this near the player; farther creatures cost nothing here.</summary>
         public const float WaterTestRange = 45f;
 
@@ -52,7 +55,7 @@ namespace Vesk.NPC
                     yield break;
                 }
                 TakeDamage(new InforDamageRecieve(null, (int)waterDamagePerSecond, transform.position, Vector3.Zero, 0f, VfxControl.TypeEffect.Blood));
-                yield return new WaitSeconds(1f);
+                yield return OneSecond;
             }
         }
     }

@@ -53,6 +53,10 @@ namespace Vesk.NPC
             }
         }
 
+        // Shared waits: the build loop yields them for every block without allocating.
+        private static readonly WaitSeconds WalkBackPoll = new(0.1f);
+        private static readonly WaitSeconds BlockPause = new(NPCController.BuildGesturePeriod);
+
         public IEnumerator BuildBlocksGradually(NPCController npc)
         {
             buildDone = false;
@@ -73,7 +77,7 @@ namespace Vesk.NPC
                     npc.isActionBuild = false;
                     if (!npc.isFleeing && !npc.isInCombat && !npc.isStunned && !npc.isHostile && npc.movementController != null && env != null)
                         npc.movementController.MoveTowards(env.ToSceneSpace(originPosNpc), -1f);
-                    yield return new WaitSeconds(0.1f);
+                    yield return WalkBackPoll;
                     if (npc != null && !npc.isDead && DistanceFromOrigin(npc) <= OriginTolerance) npc.ResumeBuildAction();
                 }
                 if (npc == null || npc.isDead)
@@ -93,7 +97,7 @@ namespace Vesk.NPC
                 if (!CanPlaceInto(env, block.position)) continue;
                 env.VoxelPlace(block.position, vd, vd.tintColor);
                 npc.RotateWhenBuild(env.ToSceneSpace(block.position));
-                yield return new WaitSeconds(NPCController.BuildGesturePeriod);
+                yield return BlockPause;
             }
             Finish(npc);
         }

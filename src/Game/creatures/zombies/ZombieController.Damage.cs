@@ -67,7 +67,7 @@ namespace Vesk.NPC
             while (health > 0f)
             {
                 book(perSecond);
-                yield return new WaitSeconds(1f);
+                yield return OneSecond;
             }
         }
 

@@ -114,22 +114,7 @@ namespace Vesk.Controller.CameraHelper
             if (player.IsEquipItemChangeCamera())
             {
                 ShowCrosshair();
-                OnStartMoveToMode(() =>
-                {
-                    Log.Info("[CameraController] attack view");
-                    PlayerObject.instance?.SetRotateFollowTarget(false);
-                    AlignAttackPivot();
-                    joystickAttackMode?.OnJoystickUpdated(Vector2.Zero);
-                    starting_mode = true;
-                    delayedTween = Tweens.DelayedCall(timeRunPlayer, () =>
-                    {
-                        MoveCameraToAttackPoint();
-                        var p = ThirdPersonController.instance;
-                        if (p == null) return;
-                        p.forceStop = false;
-                        p.SetUseEquipItem(true);
-                    }, ignoreTimeScale: true).SetTarget(this);
-                });
+                OnStartMoveToMode(() => EnterAimView("attack view", p => p.SetUseEquipItem(true)));
                 return;
             }
             player.SetWeightLayerAttackAnimator(1f);
@@ -227,21 +212,30 @@ namespace Vesk.Controller.CameraHelper
             if (followTargetFirstCam != null) followTargetFirstCam.enabled = false;
             OnStartMoveToMode(() =>
             {
-                Log.Info("[CameraController] scope view");
-                PlayerObject.instance?.SetRotateFollowTarget(false);
-                AlignAttackPivot();
-                joystickAttackMode?.OnJoystickUpdated(Vector2.Zero);
-                starting_mode = true;
-                delayedTween = Tweens.DelayedCall(timeRunPlayer, () =>
-                {
-                    MoveCameraToAttackPoint();
-                    var p = ThirdPersonController.instance;
-                    if (p == null) return;
-                    p.forceStop = false;
-                    p.OnPrepairShootScope();
-                }, ignoreTimeScale: true).SetTarget(this);
+                EnterAimView("scope view", p => p.OnPrepairShootScope());
                 is_scope_mode = true;
             });
+        }
+
+        /// <summary>
+        /// Once the character faces the view: the pivot behind the shoulder, then after the run-in the
+        /// camera at the attack point and <paramref name="atPoint"/> (start using the item, or the scope).
+        /// </summary>
+        private void EnterAimView(string view, Action<ThirdPersonController> atPoint)
+        {
+            Log.Info("[CameraController] " + view);
+            PlayerObject.instance?.SetRotateFollowTarget(false);
+            AlignAttackPivot();
+            joystickAttackMode?.OnJoystickUpdated(Vector2.Zero);
+            starting_mode = true;
+            delayedTween = Tweens.DelayedCall(timeRunPlayer, () =>
+            {
+                MoveCameraToAttackPoint();
+                var p = ThirdPersonController.instance;
+                if (p == null) return;
+                p.forceStop = false;
+                atPoint(p);
+            }, ignoreTimeScale: true).SetTarget(this);
         }
 
         private void OnScopeRelease()

@@ -34,24 +34,7 @@ namespace Vesk
             if (manageFly && input.GetButtonDown(InputButtonNames.Fly))
             {
                 if (rider_flying) isFlying = true;
-                if (isFlying)
-                {
-                    env?.ShowMessage("<color=green>Flying <color=yellow>ON</color></color>", 4f);
-                    SetGravity(false);
-                    jump = false;
-                    isGrounded = true;
-                    var anim = GetAnimatorModel;
-                    if (anim != null)
-                    {
-                        anim.SetBool("OnGround", true);
-                        anim.SetFloat("Jump", 0f);
-                    }
-                }
-                else
-                {
-                    env?.ShowMessage("<color=green>Flying <color=yellow>OFF</color></color>", 4f);
-                    SetGravity(true);
-                }
+                ApplyFlight();
             }
             if (isGrounded && manageCrouch && input.GetButtonDown(InputButtonNames.Crouch))
             {

@@ -27,27 +27,23 @@ namespace Vesk
             if (PopupView.AnyPopupShowBlockAction() || !manageFly) return;
             isFlying = isOn || rider_flying;
             var hud = GameInputView.api;
-            if (!isFlying)
-            {
-                env?.ShowMessage("<color=green>Flying <color=yellow>OFF</color></color>", 4f);
-                SetGravity(true);
-                if (hud != null) hud.UpdateRunWalkToggle(alwaysRun, false);
-            }
-            else
-            {
-                env?.ShowMessage("<color=green>Flying <color=yellow>ON</color></color>", 4f);
-                SetGravity(false);
-                jump = false;
-                isGrounded = true;
-                var anim = GetAnimatorModel;
-                if (anim != null)
-                {
-                    anim.SetBool("OnGround", true);
-                    anim.SetFloat("Jump", 0f);
-                }
-                if (hud != null) hud.UpdateRunWalkToggle(true, true);
-            }
+            ApplyFlight();
+            if (hud != null) hud.UpdateRunWalkToggle(isFlying || alwaysRun, isFlying);
             if (hud != null) hud.ShowGroupFly(isFlying, isInWater);
+        }
+
+        /// <summary>What flying on or off means for the body: the message, gravity, and on take-off the ground flags.</summary>
+        private void ApplyFlight()
+        {
+            env?.ShowMessage(isFlying ? "<color=green>Flying <color=yellow>ON</color></color>" : "<color=green>Flying <color=yellow>OFF</color></color>", 4f);
+            SetGravity(!isFlying);
+            if (!isFlying) return;
+            jump = false;
+            isGrounded = true;
+            var anim = GetAnimatorModel;
+            if (anim == null) return;
+            anim.SetBool("OnGround", true);
+            anim.SetFloat("Jump", 0f);
         }
 
         /// <summary>Flips flying only (the movement tutorial's switch).</summary>

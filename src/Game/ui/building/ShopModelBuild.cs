@@ -123,14 +123,42 @@ namespace Vesk.UI.Building
             currentModelBuildData = model;
             if (containerModel != null)
             {
-                if (containerModel.childCount > 0)
-                    Destroy(containerModel.GetChild(0).gameObject);
+                for (var i = containerModel.childCount - 1; i >= 0; i--)
+                {
+                    var old = containerModel.GetChild(i).gameObject;
+                    if (old.GetComponent<MeshFilter>()?.sharedMesh is { } mesh)
+                        Destroy(mesh);
+                    Destroy(old);
+                }
                 if (!string.IsNullOrEmpty(model.modelPreview) && Templates.TryLoad(model.modelPreview, out var template))
                     Instantiate(template, containerModel, false);
-                else
+                else if (BuildModelMesh(model, containerModel) == null)
                     PreviewBuilder?.Invoke(model, containerModel);
             }
             preview?.Showing(model);
+        }
+
+        /// <summary>Height in the preview stage the model's middle is shown at, and the size its largest turn fits in.</summary>
+        public const float PreviewCentreHeight = 4.8f, PreviewFitSize = 9f;
+
+        /// <summary>
+        /// The model's own blocks as one mesh under the 3D preview, scaled so that it fits the stage
+        /// whichever way it turns, its middle at the camera's aim; none without a voxel world.
+        /// </summary>
+        public static GameObject? BuildModelMesh(Vesk.Building.ModelBuildSO model, Transform container)
+        {
+            var md = model.modelDefinition;
+            var env = Voxels.VoxelEnvironment.instance;
+            if (md == null || env == null || md.sizeX <= 0 || md.sizeY <= 0 || md.sizeZ <= 0)
+                return null;
+            var go = new GameObject("Preview " + model.name);
+            go.transform.SetParent(container, false);
+            env.ModelGenerateMesh(md, go, Vector3.Zero, Vector3.One);
+            var across = MathF.Max(md.sizeY, MathF.Sqrt(md.sizeX * md.sizeX + md.sizeZ * md.sizeZ));
+            var scale = PreviewFitSize / across;
+            go.transform.localScale = new Vector3(scale);
+            go.transform.localPosition = new Vector3(0f, PreviewCentreHeight - md.sizeY * scale / 2f, 0f);
+            return go;
         }
 
         public void ClickButtonBuy()

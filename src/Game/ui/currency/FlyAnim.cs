@@ -156,8 +156,10 @@ namespace Vesk.UI.Other
         private RectTransform MakeIcon(bool isCoin)
         {
             var parent = (isCoin ? coinContainer : gemContainer) ?? (RectTransform)transform;
-            var sprite = (isCoin ? coinSprite : gemSprite) ?? (isCoin ? UISprites.Coin : UISprites.Gem);
-            var image = UIFactory.CreateImage(parent, isCoin ? "Coin" : "Gem", sprite, Color.white);
+            var own = isCoin ? coinSprite : gemSprite;
+            // The toolkit's coin and gem shapes are white: they wear the counters' colours, as on the counters.
+            var tint = own != null ? Color.white : isCoin ? UITheme.Gold : UITheme.GemColor;
+            var image = UIFactory.CreateImage(parent, isCoin ? "Coin" : "Gem", own ?? (isCoin ? UISprites.Coin : UISprites.Gem), tint);
             image.raycastTarget = false;
             var rect = UIFactory.RectOf(image);
             var centre = new Vector2(0.5f, 0.5f);

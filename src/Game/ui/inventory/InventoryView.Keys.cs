@@ -11,7 +11,7 @@ namespace Vesk.UI
 
         private static readonly string[] s_slotActions = Enumerable.Range(1, 9).Select(i => HotbarAction + i).ToArray();
 
-        /// <summary>The frame in which Esc closed the block list, so the same press opens nothing else.</summary>
+        /// <summary>The frame in which Esc closed the block list or a popup, so the same press opens nothing else.</summary>
         public static int closedByEscapeFrame = -1;
 
         /// <summary>The number keys click the hotbar slots and the block-list key opens or closes it, as their clicks do.</summary>
@@ -44,13 +44,6 @@ namespace Vesk.UI
         }
 
         /// <summary>The key hint of a slot or of the block list, from the key-binding table.</summary>
-        public static string KeyHint(int slot)
-        {
-            var row = KeyBindingTable.Current.Find(slot < 0 ? BlockListAction : HotbarAction + (slot + 1));
-            if (row == null || row.keys.Length == 0)
-                return string.Empty;
-            var key = row.keys[0];
-            return key.StartsWith("Alpha", StringComparison.Ordinal) ? key[5..] : key;
-        }
+        public static string KeyHint(int slot) => KeyHints.For(slot < 0 ? BlockListAction : HotbarAction + (slot + 1));
     }
 }

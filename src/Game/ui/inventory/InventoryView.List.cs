@@ -59,24 +59,23 @@ namespace Vesk.UI
 
         /// <summary>
         /// Rebuilds the list cells: the player's blocks of the selected category by sort key, keeping
-        /// inventory order on ties. Cells of the last build are kept hidden and filled again, so a
-        /// tab change or an inventory change costs no template builds.
+        /// inventory order on ties. Cells of the last build are filled again in place (only the
+        /// spare ones hide), so a tab change or an inventory change costs no template builds and
+        /// redraws only what changed.
         /// </summary>
         public void GenerateList()
         {
-            foreach (var cell in lstItemView)
-                if (cell != null)
-                {
-                    cell.gameObject.SetActive(false);
-                    cell.OnClickItem = null;
-                    _spareCells.Push(cell);
-                }
+            _shownCells.Clear();
+            _shownCells.AddRange(lstItemView);
             lstItemView.Clear();
             lstInventoryItems.Clear();
             var player = Player;
             var items = player?.GetPlayerItems();
             if (items == null || rtContainer == null || itemTemplate == null)
+            {
+                HideCellsFrom(0);
                 return;
+            }
             _listOrder.Clear();
             foreach (var entry in items)
                 if (entry.item != null && entry.item.itemTypeCustom == itemTypeSelected)
@@ -90,19 +89,42 @@ namespace Vesk.UI
             foreach (var (entry, _) in ordered)
             {
                 lstInventoryItems.Add(entry);
-                var cell = TakeCell();
+                var cell = index < _shownCells.Count && _shownCells[index] != null ? _shownCells[index] : TakeCell();
                 if (cell == null)
                     continue;
-                cell.gameObject.name = "Block " + BlockId(entry.item!);
-                cell.transform.SetSiblingIndex(index++);
+                var name = "Block " + BlockId(entry.item!);
+                if (cell.gameObject.name != name)
+                    cell.gameObject.name = name;
+                if (cell.transform.GetSiblingIndex() != index)
+                    cell.transform.SetSiblingIndex(index);
+                index++;
                 lstItemView.Add(cell);
-                cell.gameObject.SetActive(true);
+                if (!cell.gameObject.activeSelf)
+                    cell.gameObject.SetActive(true);
                 var stock = entry.quantity <= 0 ? record?.CreativeGetBlockData(BlockId(entry.item!)) : null;
                 cell.SetData(entry, false, stock?.next_refill ?? 0);
                 if (entry.quantity <= 0)
                     AddOutOfStock(entry);
                 cell.OnClickItem = OnClickItemPopup;
             }
+            HideCellsFrom(lstItemView.Count);
+        }
+
+        /// <summary>The cells of the last build that this one did not use.</summary>
+        private readonly List<ItemView> _shownCells = new();
+
+        private void HideCellsFrom(int used)
+        {
+            for (var i = used; i < _shownCells.Count; i++)
+            {
+                var cell = _shownCells[i];
+                if (cell == null)
+                    continue;
+                cell.gameObject.SetActive(false);
+                cell.OnClickItem = null;
+                _spareCells.Push(cell);
+            }
+            _shownCells.Clear();
         }
 
         private readonly Stack<ItemView> _spareCells = new();

@@ -240,6 +240,12 @@ namespace Vesk.UI
             var player = PlayerData.player_data;
             if (player == null || string.IsNullOrWhiteSpace(WorldName?.text))
                 return;
+            // The record keeps one world per map type: a new one replaces the old, so the player says so first.
+            if (player.GetWorldMapData(GetMapType()) != null)
+            {
+                ShowPopupStartOver();
+                return;
+            }
             if (mapSlots.Any(s => s != null && s.currentState == MapDataUI.SlotState.UnlockedEmpty))
             {
                 CreateNewMap();

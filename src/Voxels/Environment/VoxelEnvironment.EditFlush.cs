@@ -1,0 +1,23 @@
+using Engine;
+
+namespace Voxels;
+
+public sealed partial class VoxelEnvironment
+{
+    /// <summary>Damage of this frame is relit, remeshed and given its cracks before the frame is drawn.</summary>
+    protected override void LateUpdate()
+    {
+        if (!initialized) return;
+        FlushEdits();
+    }
+
+    /// <summary>
+    /// Relights and remeshes the chunks that damage touched since the last flush and rebuilds
+    /// their crack overlays, once each. Run at every frame's end; callers that read meshes
+    /// right after a damage call (tests, tools) may run it themselves.
+    /// </summary>
+    public void FlushEdits()
+    {
+        if (_touchedList.Count > 0 || _cracksDirty.Count > 0) RefreshTouched();
+    }
+}

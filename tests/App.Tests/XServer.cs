@@ -1,0 +1,72 @@
+using System.Diagnostics;
+
+namespace App.Tests;
+
+/// <summary>
+/// A private X server for one window test. Xvfb picks a free display number itself (-displayfd),
+/// so tests and other programs starting X servers at the same moment never race for one, as
+/// xvfb-run -a does; the server stops when disposed.
+/// </summary>
+internal sealed class XServer : IDisposable
+{
+    private readonly Process _process;
+
+    public string Display { get; }
+
+    private XServer(Process process, string display)
+    {
+        _process = process;
+        Display = display;
+    }
+
+    public static XServer Start(int width = 1280, int height = 720)
+    {
+        Assert.True(File.Exists("/usr/bin/Xvfb"), "Xvfb is needed for the window tests (apt-get install xvfb)");
+        var psi = new ProcessStartInfo("Xvfb", $"-displayfd 1 -screen 0 {width}x{height}x24 -nolisten tcp")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        var x = Process.Start(psi) ?? throw new InvalidOperationException("Xvfb did not start");
+        var errors = x.StandardError.ReadToEndAsync();
+        var number = x.StandardOutput.ReadLineAsync();
+        // A loaded machine can take a while to start a server; a dead one never answers.
+        if (!number.Wait(TimeSpan.FromSeconds(60)) || string.IsNullOrWhiteSpace(number.Result))
+        {
+            if (!x.HasExited) x.Kill();
+            Assert.Fail("Xvfb gave no display number: " + (errors.IsCompleted ? errors.Result : ""));
+        }
+        return new XServer(x, ":" + number.Result!.Trim());
+    }
+
+    /// <summary>Runs a program on this display to its end (killed after <paramref name="timeout"/>), with its output.</summary>
+    public (int code, string output) Run(ProcessStartInfo psi, TimeSpan timeout)
+    {
+        psi.RedirectStandardOutput = true;
+        psi.RedirectStandardError = true;
+        psi.UseShellExecute = false;
+        psi.Environment["DISPLAY"] = Display;
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        using var p = Process.Start(psi) ?? throw new InvalidOperationException(psi.FileName + " did not start");
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeout))
+        {
+            p.Kill(true);
+            p.WaitForExit(10_000);
+            throw new TimeoutException($"{psi.FileName} did not exit within {timeout.TotalSeconds:F0} s\n{Completed(stdout)}{Completed(stderr)}");
+        }
+        p.WaitForExit();
+        return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    private static string Completed(Task<string> output) => output.Wait(TimeSpan.FromSeconds(5)) ? output.Result : "";
+
+    public void Dispose()
+    {
+        if (!_process.HasExited) _process.Kill();
+        _process.WaitForExit(10_000);
+        _process.Dispose();
+    }
+}

@@ -1,0 +1,90 @@
+using Engine;
+using Engine.UI;
+using Vesk.Content.World.GameScene;
+using Vesk.Content.UI;
+using Vesk.Controller;
+using Vesk.Tests.Core;
+using Vesk.Tests.Player;
+using Vesk.UI;
+
+namespace Vesk.Tests.UI;
+
+/// <summary>The game scene's two HUD halves (the player's movement side and the interface's side) as the game builds them.</summary>
+public class GameHudTests
+{
+    private sealed class GameHud : IDisposable
+    {
+        public readonly CoreTestEnv Env = new();
+        public readonly PlayerWorld World;
+
+        public GameHud()
+        {
+            World = new PlayerWorld();
+            PlayerData.LoadLast();
+            var data = new GameObject("data").AddComponent<GameData>();
+            data.dataDefaultSO = new Data.DataDefaultSO();
+            new UiContentModule().Register();
+            var hud = HudBuilder.Build();
+            HudBuilder.JoinMovementSide(hud);
+            World.Frames(3);
+        }
+
+        public void Esc()
+        {
+            World.Key(KeyCode.Escape, true);
+            World.Frames(1);
+            World.Key(KeyCode.Escape, false);
+            World.Frames(1);
+        }
+
+        public UIPopup? Top => PopupView.api?.uiPopups?.LastOrDefault(p => p != null && p.is_active);
+
+        public void Dispose()
+        {
+            World.Dispose();
+            Env.Dispose();
+        }
+    }
+
+    [Fact]
+    public void EscOpensTheSettingsClosesThemAndClosesAMenuBlockingPopup()
+    {
+        using var g = new GameHud();
+        Assert.Null(g.Top);
+
+        g.Esc();
+        Assert.IsType<SettingsPopup>(g.Top);
+        Assert.True(PopupView.AnyPopupShowBlockMenu());
+
+        g.Esc();
+        g.World.Run(1f);
+        Assert.Null(g.Top);
+        Assert.False(PopupView.api!.popupSetting!.gameObject.activeSelf);
+
+        // The catalogue blocks the menu keys too; Esc closes it and opens nothing else.
+        PopupView.ShowPopupBuilding();
+        g.World.Run(1f);
+        Assert.NotNull(g.Top);
+        g.Esc();
+        g.World.Run(1f);
+        Assert.Null(g.Top);
+    }
+
+    [Fact]
+    public void TheGameSceneHasOneHomeButtonAndNoStandIns()
+    {
+        using var env = new CoreTestEnv();
+        foreach (var module in Content.ContentModules.Assembly.GetTypes()
+                     .Where(t => typeof(Content.IContentModule).IsAssignableFrom(t) && !t.IsAbstract && !t.IsInterface)
+                     .Select(t => (Content.IContentModule)Activator.CreateInstance(t)!)
+                     .OrderBy(m => m.Order))
+            module.Register();
+        var parts = GameSceneParts.Active();
+        Assert.DoesNotContain(GameSceneParts.StandInHomeButtonPart, parts);
+        Assert.DoesNotContain(GameSceneParts.StandInViewerPart, parts);
+
+        using var g = new GameHud();
+        var homeIcons = EngineObject.FindObjectsOfType<Image>(true).Where(i => i.sprite == UISprites.Home && i.GetComponentInParent<Button>() != null).ToList();
+        Assert.Single(homeIcons);
+    }
+}
