@@ -70,6 +70,22 @@ public class TownspersonTests
     }
 
     [Fact]
+    public void Drowning_does_not_turn_an_armed_townsperson_on_the_player()
+    {
+        using var w = new CreatureWorld(g => { g.poolMinX = 4; g.poolMaxX = 12; });
+        w.registry.autoBattle = false;
+        var player = w.Player(new Vector3(0, FlatCreatureGenerator.Feet, 0));
+        var armed = w.Spawn<NPCController>("Townsperson_Male", new Vector3(8.5f, 28f, 0.5f));
+        Held(w, armed, TypeItem.Gun);
+        w.Run(6.2f);
+        Assert.True(armed.health < 100f);
+        Assert.False(armed.isInCombat);
+        armed.Hit(10, player);
+        Assert.True(armed.isInCombat);
+        Assert.Equal(player.transform, armed.attackTarget);
+    }
+
+    [Fact]
     public void Flight_candidates_go_straight_away_first_then_turn_by_45_degrees()
     {
         using var w = new CreatureWorld();

@@ -13,6 +13,9 @@ namespace Vesk.NPC
         /// <summary>Water is tested only this near the player; farther creatures cost nothing here.</summary>
         public const float WaterTestRange = 45f;
 
+        /// <summary>True while the damage being taken is the water's own: nobody dealt it, so nobody is to blame for it.</summary>
+        protected bool hurtByWater;
+
         /// <summary>Half a metre above the feet stands in water.</summary>
         public virtual bool IsInWater()
         {
@@ -54,7 +57,15 @@ namespace Vesk.NPC
                     waterRoutine = null;
                     yield break;
                 }
-                TakeDamage(new InforDamageRecieve(null, (int)waterDamagePerSecond, transform.position, Vector3.Zero, 0f, VfxControl.TypeEffect.Blood));
+                hurtByWater = true;
+                try
+                {
+                    TakeDamage(new InforDamageRecieve(null, (int)waterDamagePerSecond, transform.position, Vector3.Zero, 0f, VfxControl.TypeEffect.Blood));
+                }
+                finally
+                {
+                    hurtByWater = false;
+                }
                 yield return OneSecond;
             }
         }

@@ -38,6 +38,9 @@ namespace Vesk.NPC
                 ShowDead();
                 return;
             }
+            // Drowning has no attacker: blaming the nearest one (often the player) made armed
+            // townspeople in a pool open fire on a player who had done nothing.
+            if (hurtByWater) return;
             if (currentEquip != null)
             {
                 var attacker = DetermineAttacker();
