@@ -14,7 +14,7 @@ public sealed class TerrainRenderer : Behaviour
     /// <summary>Every enabled terrain renderer on an active object.</summary>
     public static IReadOnlyList<TerrainRenderer> All => s_all;
 
-    /// <summary>One chunk: origin, exact-sized quads per pass, local bounds.</summary>
+    /// <summary>One chunk: origin, quads per pass (the first <c>quadCount * 4</c> vertices of each array), local bounds.</summary>
     public sealed class Chunk
     {
         public Vector3 origin;
@@ -25,7 +25,7 @@ public sealed class TerrainRenderer : Behaviour
         public Vector3 boundsMin, boundsMax;
         public bool visible = true;
         public bool used;
-        /// <summary>The quads' arrays are on loan from the pool until the backend has them.</summary>
+        /// <summary>The quads' arrays are on loan from the pool until the next upload or until the backend has them.</summary>
         internal bool pooled;
         /// <summary>Bumped on every change the backend must copy.</summary>
         public int version;
@@ -84,7 +84,7 @@ public sealed class TerrainRenderer : Behaviour
 
     /// <summary>
     /// Copies a chunk's quads out of <paramref name="data"/> (which the caller may reuse at once).
-    /// Arrays are reused when they fit closely, so memory stays near what is drawn.
+    /// The copy's arrays come from a pool and may be longer than what they hold.
     /// </summary>
     public void SetMesh(int slot, TerrainMeshData data)
     {
@@ -92,15 +92,13 @@ public sealed class TerrainRenderer : Behaviour
         if (!c.used) throw new ArgumentException("the slot holds no chunk", nameof(slot));
         data.SealGroups();
         ReturnPooled(c);
-        // With a backend the copy lives until the next upload, so it is borrowed from a pool;
-        // without one it stays, sized to what it holds.
-        c.pooled = releaseUploaded;
+        // Copies are borrowed from a pool and given back at the next upload (or, with a backend,
+        // once it holds them), so a chunk remeshed after every placed block allocates nothing.
+        c.pooled = true;
         for (int p = 0; p < TerrainMeshData.PassCount; p++)
         {
             int n = data.quadCount[p] * 4;
-            var dst = c.vertices[p];
-            if (c.pooled) dst = c.vertices[p] = n == 0 ? [] : System.Buffers.ArrayPool<TerrainVertex>.Shared.Rent(n);
-            else if (dst.Length < n || dst.Length > n + n / 4 + 16) dst = c.vertices[p] = n == 0 ? [] : new TerrainVertex[n];
+            var dst = c.vertices[p] = n == 0 ? [] : System.Buffers.ArrayPool<TerrainVertex>.Shared.Rent(n);
             Array.Copy(data.vertices[p], dst, n);
             // The shaders find the chunk's origin by the slot every vertex carries.
             ushort s = (ushort)slot;

@@ -19,7 +19,7 @@ public class TerrainRendererTests : IDisposable
     }
 
     [Fact]
-    public void Chunks_keep_exact_copies_stamped_with_their_slot_and_freed_slots_are_handed_out_again()
+    public void Chunks_keep_copies_stamped_with_their_slot_and_freed_slots_are_handed_out_again()
     {
         _ = new HeadlessHost();
         var terrain = new GameObject("terrain").AddComponent<TerrainRenderer>();
@@ -30,8 +30,8 @@ public class TerrainRendererTests : IDisposable
         terrain.SetMesh(b, data);
         data.Clear(); // the caller may reuse its buffer at once
         var chunk = terrain.GetChunk(b);
-        Assert.Equal(4, chunk.vertices[TerrainMeshData.Cutout].Length);
-        Assert.All(chunk.vertices[TerrainMeshData.Cutout], v => Assert.Equal(b, v.slot));
+        Assert.InRange(chunk.vertices[TerrainMeshData.Cutout].Length, 4, 4 + 16);
+        Assert.All(chunk.vertices[TerrainMeshData.Cutout].AsSpan(0, 4).ToArray(), v => Assert.Equal(b, v.slot));
         Assert.Equal(new Vector3(4, 0, 1), chunk.vertices[TerrainMeshData.Cutout][2].position);
         Assert.Equal((1, 1), (chunk.vertices[TerrainMeshData.Cutout][2].u, chunk.vertices[TerrainMeshData.Cutout][2].v));
         // Quads added without groups all belong to the group drawn from every side.
@@ -53,7 +53,7 @@ public class TerrainRendererTests : IDisposable
         int s = terrain.AddChunk(Vector3.Zero);
         terrain.SetMesh(s, OneQuad(TerrainMeshData.Opaque, 0));
         terrain.Uploaded(s);
-        Assert.Equal(4, terrain.GetChunk(s).vertices[0].Length);
+        Assert.True(terrain.GetChunk(s).vertices[0].Length >= 4);
         terrain.releaseUploaded = true;
         terrain.Uploaded(s);
         Assert.Empty(terrain.GetChunk(s).vertices[0]);
@@ -65,5 +65,46 @@ public class TerrainRendererTests : IDisposable
         Assert.Equal(new Vector3(2, 0, 0), held[0].position);
         terrain.Uploaded(s);
         Assert.Empty(terrain.GetChunk(s).vertices[0]);
+    }
+
+    private static TerrainMeshData Quads(int count)
+    {
+        var d = new TerrainMeshData(4, 4);
+        for (int i = 0; i < count; i++)
+        {
+            var v = OneQuad(TerrainMeshData.Opaque, i % 16).vertices[0];
+            d.AddQuad(TerrainMeshData.Opaque, v[0], v[1], v[2], v[3]);
+        }
+        return d;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_chunk_remeshed_after_every_placed_block_allocates_nothing(bool withBackend)
+    {
+        _ = new HeadlessHost();
+        var terrain = new GameObject("terrain").AddComponent<TerrainRenderer>();
+        terrain.releaseUploaded = withBackend;
+        int s = terrain.AddChunk(Vector3.Zero);
+        // A builder's wall: every block shows about three faces more than before.
+        var meshes = Enumerable.Range(0, 12).Select(i => Quads(40 + 3 * i)).ToArray();
+        var changes = new List<int>();
+        void Build()
+        {
+            foreach (var d in meshes)
+            {
+                terrain.SetMesh(s, d);
+                terrain.TakeChanges(changes);
+                changes.Clear();
+                terrain.Uploaded(s);
+            }
+        }
+        Build();
+        long start = GC.GetAllocatedBytesForCurrentThread();
+        Build();
+        Build();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - start);
+        Assert.Equal(73, terrain.GetChunk(s).quadCount[0]);
     }
 }

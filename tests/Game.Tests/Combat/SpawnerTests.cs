@@ -64,4 +64,22 @@ public sealed class SpawnerTests
         Assert.True(items[2] == null);
         Assert.Equal(10, manager.listItem.Count);
     }
+
+    [Fact]
+    public void A_tap_is_refused_only_when_the_first_thing_it_meets_is_a_creature()
+    {
+        using var w = new CombatWorld();
+        var manager = new GameObject("ItemManager").AddComponent<ItemManager>();
+        manager.layerUncreatedItem = LayerMask.GetMask("Npc", "Character");
+        w.host.Step();
+        var down = new Ray(new Vector3(0.5f, 30f, 0.5f), -Vector3.UnitY);
+        Assert.False(manager.TapLandsOnUncreated(down));                 // the ground
+        w.Cube(new Vector3(0.5f, 5f, 0.5f), "buried", layer: "Npc");     // behind the ground
+        Assert.False(manager.TapLandsOnUncreated(down));
+        var above = w.Cube(new Vector3(0.5f, 15f, 0.5f), "standing", layer: "Npc");
+        Assert.True(manager.TapLandsOnUncreated(down));
+        above.go.layer = 0;                                               // something solid of another layer in front
+        Physics.SyncTransforms();
+        Assert.False(manager.TapLandsOnUncreated(down));
+    }
 }

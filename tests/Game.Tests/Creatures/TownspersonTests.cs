@@ -70,6 +70,26 @@ public class TownspersonTests
     }
 
     [Fact]
+    public void Damage_without_a_sender_does_not_turn_an_armed_townsperson_on_the_player()
+    {
+        using var w = new CreatureWorld();
+        w.registry.autoBattle = false;
+        var player = w.Player(Origin + new Vector3(6, 0, 0));
+        var npc = w.Spawn<NPCController>("Townsperson_Male", Origin);
+        Held(w, npc, TypeItem.Gun);
+        npc.Hit(5);                                    // a burning block's ticks
+        Assert.False(npc.isInCombat);
+        var zombie = w.Spawn<ZombieController>("Zombie", Origin + new Vector3(0, 0, 5), z => z.GetComponent<EntityMovementController>()!.isActive = false);
+        Physics.SyncTransforms();
+        w.host.Step();
+        npc.Hit(5);                                    // a zombie's swing sends no sender either
+        Assert.Equal(zombie.transform, npc.attackTarget);
+        npc.StopCombat();
+        npc.Hit(5, player);
+        Assert.Equal(player.transform, npc.attackTarget);
+    }
+
+    [Fact]
     public void Drowning_does_not_turn_an_armed_townsperson_on_the_player()
     {
         using var w = new CreatureWorld(g => { g.poolMinX = 4; g.poolMaxX = 12; });

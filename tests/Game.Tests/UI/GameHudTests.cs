@@ -87,4 +87,25 @@ public class GameHudTests
         var homeIcons = EngineObject.FindObjectsOfType<Image>(true).Where(i => i.sprite == UISprites.Home && i.GetComponentInParent<Button>() != null).ToList();
         Assert.Single(homeIcons);
     }
+
+    [Fact]
+    public void WithoutAQuestStripTheQuestButtonIsHiddenItsKeyOpensNothingAndTheRowHasNoGap()
+    {
+        using var g = new GameHud();
+        var touch = EngineObject.FindObjectOfType<Vesk.Controller.InputHandle.DualTouchController>(true)!;
+        Assert.Null(GameView.api!.mainQuest);
+        Assert.False(touch.btnQuest!.gameObject.activeSelf);
+        var row = touch.btnSetting!.parent!;
+        var xs = Enumerable.Range(0, row.childCount).Select(row.GetChild)
+            .Where(c => c.gameObject.activeSelf && c.GetComponent<Button>() != null)
+            .Select(c => ((RectTransform)c).anchoredPosition.X).OrderBy(x => x).ToList();
+        var gaps = xs.Zip(xs.Skip(1), (a, b) => MathF.Round(b - a, 2)).Distinct().ToList();
+        Assert.Single(gaps);
+
+        g.World.Key(KeyCode.J, true);
+        g.World.Frames(1);
+        g.World.Key(KeyCode.J, false);
+        g.World.Frames(1);
+        Assert.Null(g.Top);
+    }
 }

@@ -154,4 +154,24 @@ public class DriveTests
         // At 60 frames a second and at 20 the car is as fast after three seconds.
         Assert.InRange(v.Body(car).CurrentSpeed, 13.5f, 16.5f);
     }
+
+    [Fact]
+    public void The_left_button_held_on_the_world_fires_the_tank_and_letting_go_stops_it()
+    {
+        using var v = new VehicleWorld();
+        var tank = v.Spawn("tank");
+        v.player.OnDriveVehicle(tank);
+        v.w.Run(0.5f);
+        var world = new Vector2(Screen.width * 0.5f, Screen.height * 0.6f);
+        Input.Feed.MousePosition = world;
+        Input.Feed.SetMouseButton(0, true);
+        v.w.Run(1f);
+        Input.Feed.MousePosition = world + new Vector2(30f, 0f);
+        v.w.Run(0.5f);
+        Assert.True(tank.mainGun!.isUse, "the held button did not fire the gun");
+        Assert.True(v.player.IsVehicleAttack());
+        Input.Feed.SetMouseButton(0, false);
+        v.w.Run(0.3f);
+        Assert.False(tank.mainGun.isUse);
+    }
 }

@@ -180,4 +180,16 @@ public class HookTests
         Assert.False(h.rope.InAction);
         Assert.Equal(1, h.reached);
     }
+
+    [Fact]
+    public void A_throw_whose_start_is_gone_ends_the_action()
+    {
+        using var h = new HookWorld();
+        h.rope.GrapplingAndSwingHandler(h.Shot(h.w.player.transform.position + new Vector3(0f, 4f, 30f)), h.Hand);
+        Assert.True(h.rope.InAction);
+        EngineObject.Destroy(h.rope.currentGun!.gameObject);
+        h.w.Frames(3);
+        Assert.False(h.rope.InAction);
+        Assert.Equal(1, h.reached);
+    }
 }

@@ -17,12 +17,32 @@ namespace Vesk.Item
             var player = PlayerAnchor();
             if (cam == null || player == null)
                 return null;
-            if (isCheck && Physics.Raycast(cam.ScreenPointToRay(screenPos), CheckRayDistance, layerUncreatedItem))
+            if (isCheck && TapLandsOnUncreated(cam.ScreenPointToRay(screenPos)))
                 return null;
             var p = cam.ScreenToWorldPoint(new Vector3(screenPos.X, screenPos.Y, z));
             var spawn = SpawnPoint(player.position, p, pivotSpawn, minDistance, maxDistance);
             bool isLeftPos = screenPos.X < Screen.width / 2f;
             return SpawnItem(spawn, isLeftPos);
+        }
+
+        private readonly RaycastHit[] _tapHits = new RaycastHit[32];
+
+        /// <summary>
+        /// The tap lands on something items must not be made on (a creature, a character): the first
+        /// thing the ray meets decides, so a townsperson behind a wall does not refuse a tap on the wall.
+        /// Triggers of other layers are looked through.
+        /// </summary>
+        public bool TapLandsOnUncreated(Ray ray)
+        {
+            int n = Physics.RaycastNonAlloc(ray, _tapHits, CheckRayDistance);
+            for (int i = 0; i < n; i++)
+            {
+                var c = _tapHits[i].collider;
+                if (c == null) continue;
+                if ((layerUncreatedItem & (1 << c.gameObject.layer)) != 0) return true;
+                if (!c.isTrigger) return false;
+            }
+            return false;
         }
 
         /// <summary>The tapped point pulled into the ring [min, max] around the player and the height band.</summary>

@@ -121,7 +121,14 @@ namespace Vesk.NPC
         }
 
         /// <summary>Who to strike back at: the remembered attacker, else the nearest boss, zombie, townsperson fighting this one, or the player.</summary>
-        public Transform? DetermineAttacker()
+        public Transform? DetermineAttacker() => DetermineAttacker(true);
+
+        /// <summary>
+        /// As <see cref="DetermineAttacker()"/>; without <paramref name="playerMayBeIt"/> the player is
+        /// never the answer (damage with no sender - water, a burn's ticks, a creature's hit volume - is
+        /// never the player's, whose weapons always send their user).
+        /// </summary>
+        public Transform? DetermineAttacker(bool playerMayBeIt)
         {
             if (lastAttacker != null && Time.time - lastAttackTime <= attackerMemoryDuration)
             {
@@ -151,7 +158,7 @@ namespace Vesk.NPC
             if (npc != null) return npc;
             var reg = EntityManager.Get;
             var player = reg != null ? reg.playerTransform : null;
-            if (player != null && PlayerRig.IsAlive() && Vector3.Distance(pos, player.position) < AttackerPlayerRange) return player;
+            if (playerMayBeIt && player != null && PlayerRig.IsAlive() && Vector3.Distance(pos, player.position) < AttackerPlayerRange) return player;
             return null;
         }
 

@@ -43,7 +43,7 @@ namespace Vesk.NPC
             if (hurtByWater) return;
             if (currentEquip != null)
             {
-                var attacker = DetermineAttacker();
+                var attacker = DetermineAttacker(info.objectSender != null);
                 if (attacker != null) StartCombat(attacker);
                 return;
             }

@@ -52,7 +52,9 @@ public partial class FlatStepTerrainGenerator : VoxelTerrainGenerator
         {
             waterVoxel ??= env.defaultWaterVoxel;
             env.waterVoxel = waterVoxel;
-            if (waterVoxel.height == 0)
+            if (waterVoxel == null)
+                env.ShowError("No water voxel definition: the world has no water voxel to fill the sea with.");
+            else if (waterVoxel.height == 0)
                 env.ShowError("Water voxel definition height is 0. It should be greater than 0. Pleae check the water voxel definition.");
         }
 

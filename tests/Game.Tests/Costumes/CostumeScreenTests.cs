@@ -1,0 +1,71 @@
+using Engine;
+using Vesk.Character;
+using Vesk.Content;
+using Vesk.Content.Core;
+using Vesk.Content.Costumes;
+using Vesk.Content.Player;
+using Vesk.Data;
+using Vesk.Fashion;
+using Vesk.SceneManage;
+using Vesk.Tests.Core;
+using Vesk.UI;
+using Vesk.Utils;
+
+namespace Vesk.Tests.Costumes;
+
+/// <summary>Costumes through the real home screen: the character popup's figure and its costume cells.</summary>
+public class CostumeScreenTests
+{
+    [Fact]
+    public void The_costume_templates_are_registered_after_the_core_and_player_ones_they_replace()
+    {
+        var order = ContentModules.Assembly.GetTypes()
+            .Where(t => typeof(IContentModule).IsAssignableFrom(t) && !t.IsAbstract && !t.IsInterface)
+            .ToDictionary(t => t, t => ((IContentModule)Activator.CreateInstance(t)!).Order);
+        Assert.True(order[typeof(CostumeContent)] > order[typeof(CoreContent)]);
+        Assert.True(order[typeof(CostumeContent)] > order[typeof(PlayerContent)]);
+    }
+
+    [Fact]
+    public void A_piece_picked_in_the_home_character_popup_is_worn_by_its_figure_without_slot_warnings()
+    {
+        using var env = new CoreTestEnv();
+        var host = new HeadlessHost(reset: false);
+        ContentModules.RegisterAll();
+        // Other tests replace the home scene and register the core's bare figures under the character
+        // paths: the real scenes, then the costume templates over the figures, as the game's order has it.
+        new CoreContent().Register();
+        CostumeContent.RegisterTemplates();
+        var player = PlayerData.LoadLast();
+        player.firstTimeOpenApp = 1;
+        player.last_login_date = GameUtils.TodayUtc();
+        player.CreateUserData("Tester", true);
+        SceneManager.LoadScene(SceneName.SingletonScene, LoadSceneMode.Additive);
+        host.Steps(2);
+        CharacterDefaults.PutOnDefaults(player, true);
+        SceneManager.LoadScene(SceneName.HomeScene, LoadSceneMode.Additive);
+        host.Steps(3);
+        var home = EngineObject.FindObjectOfType<HomeScene>()!;
+        home.ShowCharacterCustomPanel_FromCreateMap();
+        host.RunFor(UIPanel.FadeSeconds + 0.2f);
+
+        var panel = home.characterCustomPanel!;
+        var preview = panel.GetComponentInChildren<PreviewCharacterFashion>(true)!;
+        Assert.NotNull(preview.currentModel);
+        Assert.Equal(5, preview.lstFashionEquip.Count);
+        Assert.DoesNotContain(env.Lines, l => l.message.StartsWith("[Costume]", StringComparison.Ordinal));
+
+        var hats = panel.GetComponentsInChildren<ItemCostume>(true).Single(t => t.tabId == Fashion_type.Hat);
+        player.OnUnlockFashion("hat_cap", Fashion_type.Hat);
+        hats.LoadData();
+        host.Step();
+        var cell = panel.GetComponentsInChildren<CostumeItemView>().Last(c => c.data?.id == "hat_cap");
+        hats.CellUi_OnClick(cell);
+        host.Step();
+
+        Assert.Equal("hat_cap", player.userInfo!.GetIdFashionUsed(Fashion_type.Hat));
+        Assert.True(preview.dictAttach[Fashion_slot.Hat].IsShown);
+        Assert.False(preview.dictAttach[Fashion_slot.Hair].IsShown, "the cap hides the hair");
+        Assert.DoesNotContain(env.Lines, l => l.message.StartsWith("[Costume]", StringComparison.Ordinal));
+    }
+}
