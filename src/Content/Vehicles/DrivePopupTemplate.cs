@@ -28,9 +28,10 @@ internal static class DrivePopupTemplate
         popup.block_btn_menu = true;
         popup.hide_banner_on_show = false;
 
-        var left = Hold(root.transform, "ButtonLeft", UISprites.ArrowLeft, null, new Vector2(0f, 0f), new Vector2(170f, 170f), 190f);
+        // The steering pair stays left of the block hotbar and its list button, which stay on screen.
+        var left = Hold(root.transform, "ButtonLeft", UISprites.ArrowLeft, null, new Vector2(0f, 0f), new Vector2(120f, 170f), 190f);
         left.steerLeft = true;
-        var right = Hold(root.transform, "ButtonRight", UISprites.ArrowRight, null, new Vector2(0f, 0f), new Vector2(400f, 170f), 190f);
+        var right = Hold(root.transform, "ButtonRight", UISprites.ArrowRight, null, new Vector2(0f, 0f), new Vector2(320f, 170f), 190f);
         right.steerRight = true;
         var accelerate = Hold(root.transform, "ButtonAccelerate", UISprites.ArrowUp, null, new Vector2(1f, 0f), new Vector2(-210f, 300f), 210f);
         accelerate.accelerate = true;
@@ -41,9 +42,10 @@ internal static class DrivePopupTemplate
 
         var raiseLower = UIFactory.CreateUIObject("GroupRaiseLower", root.transform);
         UIFactory.Stretch(UIFactory.RectOf(raiseLower));
-        var raise = Hold(raiseLower.transform, "ButtonRaise", UISprites.ArrowUp, "UP", new Vector2(1f, 0f), new Vector2(-660f, 330f), 150f);
+        // Over the hotbar's right end, clear of it.
+        var raise = Hold(raiseLower.transform, "ButtonRaise", UISprites.ArrowUp, "UP", new Vector2(1f, 0f), new Vector2(-660f, 440f), 150f);
         raise.raise = true;
-        var lower = Hold(raiseLower.transform, "ButtonLower", UISprites.ArrowDown, "DOWN", new Vector2(1f, 0f), new Vector2(-660f, 150f), 150f);
+        var lower = Hold(raiseLower.transform, "ButtonLower", UISprites.ArrowDown, "DOWN", new Vector2(1f, 0f), new Vector2(-660f, 265f), 150f);
         lower.lower = true;
         raiseLower.SetActive(false);
         popup.objRaiseLower = raiseLower;

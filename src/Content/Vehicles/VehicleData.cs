@@ -11,10 +11,15 @@ internal static class VehicleIds
     public static readonly string[] All = [Car, Motorbike, Tank, Helicopter];
 }
 
-/// <summary>One vertical capsule of a vehicle's hull, at <see cref="z"/> along its length.</summary>
+/// <summary>
+/// One vertical capsule of a vehicle's hull, at <see cref="z"/> along its length, its foot
+/// <see cref="bottom"/> over the vehicle's base (a raised one covers a helicopter's tail without
+/// a wall under it).
+/// </summary>
 internal sealed class HullCapsule
 {
     public float z;
+    public float bottom;
     public float radius = 0.9f;
     public float height = 1.5f;
 }
@@ -77,8 +82,8 @@ internal sealed class VehiclesData : IValidatedAsset
                 throw new DataAssetException(assetName, "vehicle ids must be present and unique ('" + v.id + "').");
             if (string.IsNullOrWhiteSpace(v.settings))
                 throw new DataAssetException(assetName, "vehicle '" + v.id + "' names no driving settings.");
-            if (v.hull.Count == 0 || v.hull.Any(c => !(c.radius > 0f) || !(c.height > 0f)))
-                throw new DataAssetException(assetName, "vehicle '" + v.id + "' needs hull capsules with a positive radius and height.");
+            if (v.hull.Count == 0 || v.hull.Any(c => !(c.radius > 0f) || !(c.height > 0f) || !(c.bottom >= 0f)))
+                throw new DataAssetException(assetName, "vehicle '" + v.id + "' needs hull capsules with a positive radius and height and a foot at or over its base.");
             if (!(v.mass > 0f) || !(v.durability > 0f))
                 throw new DataAssetException(assetName, "vehicle '" + v.id + "' needs a positive mass and durability.");
             if (v.minVerticalAngle > v.maxVerticalAngle || v.minHoriAngle > v.maxHoriAngle)

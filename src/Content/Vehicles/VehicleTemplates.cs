@@ -62,7 +62,7 @@ internal static class VehicleTemplates
             var cap = root.AddComponent<CapsuleCollider>();
             cap.radius = c.radius;
             cap.height = c.height;
-            cap.center = new Vector3(0f, c.height * 0.5f, c.z);
+            cap.center = new Vector3(0f, c.bottom + c.height * 0.5f, c.z);
             item ??= cap;
             halfLength = MathF.Max(halfLength, MathF.Abs(c.z) + c.radius);
         }

@@ -50,6 +50,25 @@ public class DriveTests
     }
 
     [Fact]
+    public void The_E_that_gets_the_player_in_does_not_get_them_out_until_pressed_again()
+    {
+        using var v = new VehicleWorld();
+        var tank = v.Spawn("tank");
+        // The press that takes the vehicle is still down when the drive popup first reads its keys.
+        v.w.Key(KeyCode.E, true);
+        v.player.OnDriveVehicle(tank);
+        v.w.Frames(3);
+        v.w.Key(KeyCode.E, false);
+        v.w.Frames(2);
+        Assert.True(v.player.is_drive, "the entering E got the player out again");
+        Assert.True(v.DrivePopup!.is_active);
+
+        v.w.Tap(KeyCode.E);
+        v.w.Frames(3);
+        Assert.False(v.player.is_drive);
+    }
+
+    [Fact]
     public void Two_buttons_held_act_in_the_same_frame_and_closing_the_popup_lets_go()
     {
         using var v = new VehicleWorld();

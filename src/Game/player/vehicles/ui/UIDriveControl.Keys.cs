@@ -15,6 +15,11 @@ namespace Vesk.UI.Drive
         public KeyBindingTable? keyBindings;
 
         private bool _mousePadHeld;
+        /// <summary>
+        /// The get-out key was seen up since the popup showed: the E that got the player in (its
+        /// press seen by this popup too, in the same frame or the next) does not get them out again.
+        /// </summary>
+        private bool _getOutArmed;
 
         private KeyBindingTable Keys => keyBindings ??= KeyBindingTable.Current;
 
@@ -31,7 +36,8 @@ namespace Vesk.UI.Drive
                 return;
             }
             var k = Keys;
-            if (k.Down(KeyGetOut))
+            if (!k.Held(KeyGetOut)) _getOutArmed = true;
+            else if (_getOutArmed && k.Down(KeyGetOut))
             {
                 OnGetOutVehicle();
                 return;
@@ -73,6 +79,9 @@ namespace Vesk.UI.Drive
             _mousePadHeld = true;
             pad.Press(Input.mousePosition);
         }
+
+        /// <summary>A new drive starts with the get-out key waiting for its release.</summary>
+        private void DisarmGetOutKey() => _getOutArmed = false;
 
         private void ReleaseMousePad()
         {

@@ -30,6 +30,7 @@ namespace Vesk.UI.Drive
             Show(false);
             this.vehicleCtr = vehicleCtr;
             getout = false;
+            DisarmGetOutKey();
             var body = vehicleCtr.VehicleBehaviour;
             foreach (var b in actionDriveButtons)
                 if (b != null) b.UpdateVehicleBehaviour(body);
