@@ -52,6 +52,7 @@ public sealed unsafe partial class RenderModule : IDesktopModule
         _sw.Restart();
         GlNative.DrawTicks = 0;
         _dynNext = 0;
+        _litNext = 0;
         var stats = new RenderStats();
         Rlgl.DrawRenderBatchActive();
         _cameras.Clear();
@@ -86,6 +87,8 @@ public sealed unsafe partial class RenderModule : IDesktopModule
         Log.Info($"renderer: last frame {f.Cameras} cameras, {f.DrawCalls} draws, {f.Triangles} triangles, {f.Particles} particles, {f.Culled}/{f.Renderers} culled, {f.CpuMs:0.00} ms own, {f.DriverMs:0.00} ms in the driver");
         foreach (var d in _dynPool) d.Dispose();
         _dynPool.Clear();
+        foreach (var b in _litPool) b.Dispose();
+        _litPool.Clear();
         _lit?.Dispose();
         _batch?.Dispose();
         _sky?.Dispose();
@@ -145,7 +148,7 @@ public sealed unsafe partial class RenderModule : IDesktopModule
         DrawTerrain(TerrainMeshData.Opaque, view, ref stats);
         _lit.Use();
         SetFrameUniforms(_lit, view);
-        DrawList(_opaque, view, view.viewProjection, ref stats);
+        DrawList(_opaque, view, view.viewProjection, ref stats, batch: true);
         DrawTerrain(TerrainMeshData.Cutout, view, ref stats);
         if (sky != null) DrawSky(sky, view);
         Rlgl.EnableColorBlend();
@@ -213,42 +216,75 @@ public sealed unsafe partial class RenderModule : IDesktopModule
         p.Set(p.Loc("uFog"), on ? new Vector2(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance) : Vector2.Zero);
     }
 
-    private void DrawList(List<RenderItem> items, in CameraView view, in Matrix4x4 viewProjection, ref RenderStats stats)
+    private void DrawList(List<RenderItem> items, in CameraView view, in Matrix4x4 viewProjection, ref RenderStats stats, bool batch = false)
     {
         var p = _lit;
-        int locMvp = p.Loc("uMVP"), locModel = p.Loc("uModel"), locN = p.Loc("uNormalMat"), locTint = p.Loc("uTint");
-        int locPc = p.Loc("uPointCount"), locPp = p.Loc("uPointPos"), locPcol = p.Loc("uPointColor");
-        Material? current = null;
-        bool first = true;
-        foreach (ref readonly var it in CollectionsMarshal.AsSpan(items))
+        var draw = new LitDraw
         {
+            mvp = p.Loc("uMVP"), model = p.Loc("uModel"), normal = p.Loc("uNormalMat"), tint = p.Loc("uTint"),
+            pointCount = p.Loc("uPointCount"), pointPos = p.Loc("uPointPos"), pointColor = p.Loc("uPointColor"),
+            first = true,
+        };
+        var span = CollectionsMarshal.AsSpan(items);
+        for (int i = 0; i < span.Length; i++)
+        {
+            ref readonly var it = ref span[i];
             var gpu = GpuResources.Mesh(it.Mesh);
             if (gpu == null) continue;
-            if (first || !ReferenceEquals(it.Material, current))
-            {
-                ApplyMaterial(p, it.Material);
-                current = it.Material;
-                first = false;
-            }
-            var model = it.Model;
-            p.Set(locMvp, model * viewProjection);
-            p.Set(locModel, model);
-            Matrix4x4.Invert(model, out var inv);
-            p.Set(locN, Matrix4x4.Transpose(inv));
-            var t = it.Renderer.tint;
-            p.Set(locTint, new Vector4(t.r, t.g, t.b, t.a));
             int n = NearestPoints(it.Centre);
-            p.Set(locPc, n);
-            if (n > 0)
+            // Small meshes of one material out of reach of point lights are merged into one draw.
+            if (batch && n == 0 && MeshBatch.CanTake(it.Mesh, it.Renderer.tint))
             {
-                p.Set(locPp, _lightPos.AsSpan(0, n));
-                p.Set(locPcol, _lightCol.AsSpan(0, n));
+                if (_meshBatch.meshCount > 0 && (!ReferenceEquals(_batchMaterial, it.Material) || !_meshBatch.HasRoomFor(it.Mesh)))
+                    FlushBatch(span, ref draw, viewProjection, ref stats);
+                if (_meshBatch.meshCount == 0) { _batchMaterial = it.Material; _batchFirst = i; }
+                _meshBatch.Add(it.Mesh, it.SubMesh, it.Model, it.Renderer.tint);
+                continue;
             }
-            gpu.Draw(it.SubMesh);
-            stats.DrawCalls++;
-            stats.Triangles += gpu.SubCount[Math.Min(it.SubMesh, gpu.SubCount.Length - 1)] / 3;
+            FlushBatch(span, ref draw, viewProjection, ref stats);
+            DrawOne(it, gpu, n, ref draw, viewProjection, ref stats);
         }
+        FlushBatch(span, ref draw, viewProjection, ref stats);
         Rlgl.DisableVertexArray();
+    }
+
+    /// <summary>Uniform locations of the lit program and the material last applied, for one list.</summary>
+    private struct LitDraw
+    {
+        public int mvp, model, normal, tint, pointCount, pointPos, pointColor;
+        public Material? current;
+        public bool first;
+    }
+
+    /// <summary>One renderer's sub-mesh with its own matrices, tint and nearest point lights (set by <see cref="NearestPoints"/>).</summary>
+    private void DrawOne(in RenderItem it, GpuMesh gpu, int points, ref LitDraw d, in Matrix4x4 viewProjection, ref RenderStats stats)
+    {
+        var p = _lit;
+        UseMaterial(ref d, it.Material);
+        var model = it.Model;
+        p.Set(d.mvp, model * viewProjection);
+        p.Set(d.model, model);
+        Matrix4x4.Invert(model, out var inv);
+        p.Set(d.normal, Matrix4x4.Transpose(inv));
+        var t = it.Renderer.tint;
+        p.Set(d.tint, new Vector4(t.r, t.g, t.b, t.a));
+        p.Set(d.pointCount, points);
+        if (points > 0)
+        {
+            p.Set(d.pointPos, _lightPos.AsSpan(0, points));
+            p.Set(d.pointColor, _lightCol.AsSpan(0, points));
+        }
+        gpu.Draw(it.SubMesh);
+        stats.DrawCalls++;
+        stats.Triangles += gpu.SubCount[Math.Min(it.SubMesh, gpu.SubCount.Length - 1)] / 3;
+    }
+
+    private void UseMaterial(ref LitDraw d, Material? m)
+    {
+        if (!d.first && ReferenceEquals(m, d.current)) return;
+        ApplyMaterial(_lit, m);
+        d.current = m;
+        d.first = false;
     }
 
     /// <summary>Picks the four point lights that reach nearest to <paramref name="at"/>.</summary>

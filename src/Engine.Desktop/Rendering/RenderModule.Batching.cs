@@ -1,0 +1,41 @@
+using Raylib_cs;
+
+namespace Engine.Desktop;
+
+public sealed partial class RenderModule
+{
+    // Small meshes gathered for one draw; a fresh buffer per draw in a frame, as with the other
+    // dynamic draws, so refilling never waits for the driver to finish an earlier one.
+    private readonly MeshBatch _meshBatch = new();
+    private Material? _batchMaterial;
+    private int _batchFirst;
+    private readonly List<LitBatchBuffer> _litPool = new();
+    private int _litNext;
+
+    /// <summary>Draws the gathered meshes: one alone as itself, several as one merged draw in world space.</summary>
+    private void FlushBatch(ReadOnlySpan<RenderItem> items, ref LitDraw d, in Matrix4x4 viewProjection, ref RenderStats stats)
+    {
+        var batch = _meshBatch;
+        if (batch.meshCount == 0) return;
+        if (batch.meshCount == 1)
+        {
+            batch.Clear();
+            ref readonly var it = ref items[_batchFirst];
+            if (GpuResources.Mesh(it.Mesh) is { } gpu) DrawOne(it, gpu, 0, ref d, viewProjection, ref stats);
+            return;
+        }
+        var p = _lit;
+        UseMaterial(ref d, _batchMaterial);
+        p.Set(d.mvp, viewProjection);
+        p.Set(d.model, Matrix4x4.Identity);
+        p.Set(d.normal, Matrix4x4.Identity);
+        p.Set(d.tint, Vector4.One);
+        p.Set(d.pointCount, 0);
+        if (_litNext == _litPool.Count) _litPool.Add(new LitBatchBuffer());
+        _litPool[_litNext++].Draw(batch.vertices, batch.indices);
+        stats.DrawCalls++;
+        stats.Triangles += batch.indexCount / 3;
+        batch.Clear();
+        Rlgl.DisableVertexArray();
+    }
+}
