@@ -175,10 +175,17 @@ public sealed class WorldStage : Behaviour
         var doorObject = ObjectAt(env, doorCell)?.GetComponent<RotateVoxelDoor>();
         var stairObject = ObjectAt(env, stairCell)?.GetComponent<RotateVoxelDecorStair>();
         var back = player.transform.position;
-        if (doorObject != null)
-            player.MoveTo(doorObject.transform.position + new Vector3(0f, 0.1f, 0f) - forward * 0.3f);
-        yield return new WaitSeconds(1.2f);
-        Say(string.Format(CultureInfo.InvariantCulture, "decorations: fence pieces {0}, door open {1}, stair turned {2} yaw {3:0}", pieces, doorObject != null && doorObject.isOpen, stairObject != null && stairObject.hasRotated, stairObject != null ? stairObject.transform.eulerAngles.Y : -1f));
+        // The player steps into the doorway and stays there (the closed leaf or a steep spot may push it aside).
+        var spot = doorObject != null ? doorObject.transform.position + new Vector3(0f, 0.1f, 0f) - forward * 0.3f : back;
+        for (float t = 0f; t < 1.2f && doorObject != null; t += Time.unscaledDeltaTime)
+        {
+            var p = player.transform.position;
+            if (t == 0f || MathF.Abs(p.X - spot.X) > 0.6f || MathF.Abs(p.Z - spot.Z) > 0.6f) player.MoveTo(spot);
+            yield return null;
+        }
+        Say(string.Format(CultureInfo.InvariantCulture, "decorations: fence pieces {0}, door open {1}, stair turned {2} yaw {3:0}; door found {4}, characters in the doorway {5}, player {6:0.00} m from it",
+            pieces, doorObject != null && doorObject.isOpen, stairObject != null && stairObject.hasRotated, stairObject != null ? stairObject.transform.eulerAngles.Y : -1f,
+            doorObject != null, doorObject?.collisionCount ?? 0, doorObject != null ? Vector3.Distance(player.transform.position, doorObject.transform.position) : -1f));
         yield return Shot("decorations");
         player.MoveTo(back);
         yield return new WaitSeconds(0.8f);
