@@ -14,6 +14,17 @@ public class ShopAndWorldTests
     private static List<QuestReward> Pays(params RewardType[] types) =>
         types.Select(t => new QuestReward { type = t, amount = new Amount { amountMin = 5, amountMax = 5 } }).ToList();
 
+    /// <summary>A pack cell with its buy button and price label, showing an ad pack.</summary>
+    private static ShopPackView AdCell(Transform parent, string id, params RewardType[] pays)
+    {
+        var cell = UIFactory.CreateUIObject(id, parent).AddComponent<ShopPackView>();
+        cell.btnBuy = UIFactory.CreateButton(cell.transform, "buy", "");
+        cell.packPrice = UIFactory.CreateText(cell.transform, "price", "");
+        cell.packPriceRect = UIFactory.RectOf(cell.packPrice);
+        cell.SetData(new PackData { id = id, buyType = BuyType.Ads, rewards = Pays(pays) });
+        return cell;
+    }
+
     [Theory]
     // buy type, pays gold, pays gems, gold claimed today, gem claimed today, free
     [InlineData(BuyType.Ads, true, false, false, false, true)]
@@ -49,14 +60,10 @@ public class ShopAndWorldTests
         using var ui = new UiFixture();
         var player = PlayerData.player_data!;
         player.free_daily_gold_pack_claim = player.free_daily_gem_pack_claim = null;
-        var cell = UIFactory.CreateUIObject("cell", ui.Canvas.transform).AddComponent<ShopPackView>();
-        cell.btnBuy = UIFactory.CreateButton(cell.transform, "buy", "");
-        cell.packPrice = UIFactory.CreateText(cell.transform, "price", "");
-        cell.packPriceRect = UIFactory.RectOf(cell.packPrice);
-        var pack = new PackData { id = "both", buyType = BuyType.Ads, rewards = Pays(RewardType.Gold, RewardType.Gem) };
-        cell.SetData(pack);
-        Assert.Equal("Free", cell.packPrice.text);
-        var start = UIFactory.RectOf(cell.btnBuy).anchoredPosition;
+        var cell = AdCell(ui.Canvas.transform, "both", RewardType.Gold, RewardType.Gem);
+        var pack = cell.pack!;
+        Assert.Equal("Free", cell.packPrice!.text);
+        var start = UIFactory.RectOf(cell.btnBuy!).anchoredPosition;
         var coins = player.user_coin;
 
         ShopPanel.Buy(cell, "Buy item", null);
@@ -64,10 +71,28 @@ public class ShopAndWorldTests
         Assert.Equal(GameUtils.TodayUtc(), player.free_daily_gold_pack_claim);
         Assert.Equal(GameUtils.TodayUtc(), player.free_daily_gem_pack_claim);
         Assert.Equal("Claim", cell.packPrice.text);
-        var moved = UIFactory.RectOf(cell.btnBuy).anchoredPosition;
+        var moved = UIFactory.RectOf(cell.btnBuy!).anchoredPosition;
         Assert.Equal(start + new Vector2(4f, 4f), moved);
         cell.ResetToPackAds(pack);
-        Assert.Equal(moved, UIFactory.RectOf(cell.btnBuy).anchoredPosition);
+        Assert.Equal(moved, UIFactory.RectOf(cell.btnBuy!).anchoredPosition);
+    }
+
+    [Fact]
+    public void AFreeClaimRedrawsTheOtherCellsOfThatCurrencyAtOnce()
+    {
+        using var ui = new UiFixture();
+        var player = PlayerData.player_data!;
+        player.free_daily_gold_pack_claim = player.free_daily_gem_pack_claim = null;
+        var shop = UIFactory.CreateUIObject("shop", ui.Canvas.transform).AddComponent<ShopPanel>();
+        var pouch = AdCell(shop.transform, "pouch", RewardType.Gold);
+        var stack = AdCell(shop.transform, "stack", RewardType.Gold);
+        var shard = AdCell(shop.transform, "shard", RewardType.Gem);
+
+        ShopPanel.Buy(pouch, "Buy item", null);
+        Assert.Equal("Claim", pouch.packPrice!.text);
+        Assert.Equal("Claim", stack.packPrice!.text);
+        // The gem claim of the day is still open.
+        Assert.Equal("Free", shard.packPrice!.text);
     }
 
     [Fact]

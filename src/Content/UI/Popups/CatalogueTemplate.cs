@@ -28,8 +28,9 @@ internal static class CatalogueTemplate
         UiKit.Place(shop.scrollRect, new Vector2(0f, 0f), new Vector2(560f, 400f), new Vector2(1040f, 720f));
 
         var previewFrame = UIFactory.CreatePanel(card, "PreviewFrame", UITheme.Hex(0x0B1220), shadow: false);
-        UiKit.Place(previewFrame, new Vector2(1f, 1f), new Vector2(-330f, -400f), new Vector2(600f, 560f));
-        var stage = PreviewStage.Build(previewFrame.transform, new Vector2(580f, 540f), 26f, 6f, out var image, out _);
+        // The frame ends above the model's name, which sits under it.
+        UiKit.Place(previewFrame, new Vector2(1f, 1f), new Vector2(-330f, -385f), new Vector2(600f, 530f));
+        var stage = PreviewStage.Build(previewFrame.transform, new Vector2(580f, 510f), 26f, 6f, out var image, out _);
         UIFactory.Stretch(UIFactory.RectOf(image), 10f);
         shop.containerModel = stage;
         stage.gameObject.AddComponent<Spin>();

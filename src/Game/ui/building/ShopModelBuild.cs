@@ -154,10 +154,15 @@ namespace Vesk.UI.Building
             var go = new GameObject("Preview " + model.name);
             go.transform.SetParent(container, false);
             env.ModelGenerateMesh(md, go, Vector3.Zero, Vector3.One);
-            var across = MathF.Max(md.sizeY, MathF.Sqrt(md.sizeX * md.sizeX + md.sizeZ * md.sizeZ));
+            // The blocks' own extent, not the model's declared box: a model need not fill its box,
+            // and the stage turns about its origin, so the blocks' middle goes there.
+            var bounds = go.GetComponent<MeshFilter>()?.sharedMesh?.bounds ?? default;
+            var extent = bounds.size.X > 0f ? bounds.size : new Vector3(md.sizeX, md.sizeY, md.sizeZ);
+            var middle = bounds.size.X > 0f ? bounds.center : new Vector3(md.sizeX, md.sizeY, md.sizeZ) / 2f;
+            var across = MathF.Max(extent.Y, MathF.Sqrt(extent.X * extent.X + extent.Z * extent.Z));
             var scale = PreviewFitSize / across;
             go.transform.localScale = new Vector3(scale);
-            go.transform.localPosition = new Vector3(0f, PreviewCentreHeight - md.sizeY * scale / 2f, 0f);
+            go.transform.localPosition = new Vector3(0f, PreviewCentreHeight, 0f) - middle * scale;
             return go;
         }
 

@@ -133,6 +133,14 @@ namespace Vesk.UI
             GameUtils.OnBuyPackSuccess(pack, cell.transform);
             ResetPacksToAdsBasedOnType(pack);
             cell.ResetToPackAds(pack);
+            // The stamps are shared by every pack: the other cells of that currency stop saying "Free"
+            // now, not at the next tab change, or a "Free" button would ask for an ad.
+            var shop = cell.GetComponentInParent<ShopPanel>();
+            if (shop == null)
+                return;
+            foreach (var other in shop.GetComponentsInChildren<ShopPackView>())
+                if (other != cell && other.pack is { buyType: BuyType.Ads } shown)
+                    other.ResetToPackAds(shown);
         }
 
         /// <summary>A gem pack's price: the nearest whole number, halves to the even neighbour (2.5 costs 2, 3.5 costs 4).</summary>
