@@ -1,3 +1,5 @@
+using Vesk.Content.Figures;
+using Vesk.Content.Items;
 using Vesk.Controller;
 using Vesk.Data;
 using Vesk.Item;
@@ -19,21 +21,24 @@ public static class CreatureCatalogue
         foreach (var kind in content.tuning.creatures)
         {
             if (!content.paths.TryGetValue(kind.name, out var path)) continue;
+            ItemSO entry;
             switch (kind.role)
             {
                 case CreatureRole.Townsperson:
-                    creatures.Add(Entry("npc_" + kind.figure.ToLowerInvariant(), path, TypeItem.Npc));
+                    creatures.Add(entry = Entry("npc_" + kind.figure.ToLowerInvariant(), path, TypeItem.Npc));
                     break;
                 case CreatureRole.Zombie:
-                    creatures.Add(Entry("zombie", path, TypeItem.Npc));
+                    creatures.Add(entry = Entry("zombie", path, TypeItem.Npc));
                     break;
                 case CreatureRole.GroundBoss or CreatureRole.MeleeBoss or CreatureRole.ClownBoss or CreatureRole.FlyingBoss:
-                    creatures.Add(Entry("boss_" + kind.name.Replace("Boss", "", StringComparison.Ordinal).ToLowerInvariant(), path, TypeItem.Boss));
+                    creatures.Add(entry = Entry("boss_" + kind.name.Replace("Boss", "", StringComparison.Ordinal).ToLowerInvariant(), path, TypeItem.Boss));
                     break;
                 default:
-                    pets.Add(CreatureContent.PetEntry(kind.name));
+                    pets.Add(entry = CreatureContent.PetEntry(kind.name));
                     break;
             }
+            if (entry.icon == null && Enum.TryParse<FigureKind>(kind.figure, out var figure))
+                entry.icon = ItemIcons.Icon(Figure.Layout(figure));
         }
         return (creatures, pets);
     }

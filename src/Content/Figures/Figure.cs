@@ -56,6 +56,9 @@ public static class Figure
     }
 
     /// <summary>Names of the sockets of a kind: attach points ("Attach_Hand_R") and costume slots ("Fashion_Hat").</summary>
+    /// <summary>The figure's bones and boxes (for pictures of it drawn without a window).</summary>
+    internal static RigLayout Layout(FigureKind kind) => Get(kind).rig;
+
     public static IEnumerable<string> SocketNames(FigureKind kind) => Get(kind).rig.sockets.Select(s => s.name);
 
     /// <summary>Builds a figure into <paramref name="root"/>, which becomes the model root carrying the animator.</summary>

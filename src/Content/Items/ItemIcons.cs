@@ -56,8 +56,38 @@ internal static class ItemIcons
         {
             var offset = Offset(kit, part);
             foreach (var box in part.boxes)
-                AddBox(faces, box, offset, view);
+                AddBox(faces, box, offset, Quaternion.Identity, view);
         }
+        return Paint(faces);
+    }
+
+    /// <summary>A creature's cell picture, drawn from its figure's boxes in the rest pose.</summary>
+    public static Sprite Icon(Figures.RigLayout rig)
+    {
+        string key = "figure:" + rig.name;
+        if (s_icons.TryGetValue(key, out var s))
+            return s;
+        // A front three-quarter view: figures face +z, items lie along +x.
+        var view = Quaternion.Inverse(Quat.Euler(18f, 200f, 0f));
+        var faces = new List<Face>();
+        var pose = new Dictionary<string, (Vector3 pos, Quaternion rot)>(StringComparer.Ordinal);
+        foreach (var bone in rig.bones)
+        {
+            var (ppos, prot) = bone.parent != null && pose.TryGetValue(bone.parent, out var pp) ? pp : (Vector3.Zero, Quaternion.Identity);
+            var here = (ppos + Vector3.Transform(bone.position, prot), prot * bone.rotation);
+            pose[bone.name] = here;
+            foreach (var box in bone.boxes)
+                AddBox(faces, box, here.Item1, here.Item2, view);
+        }
+        var tex = Paint(faces);
+        tex.name = "icon_" + rig.name;
+        s = Sprite.Create(tex, new Rect(0, 0, Size, Size), new Vector2(0.5f, 0.5f));
+        s_icons[key] = s;
+        return s;
+    }
+
+    private static Texture2D Paint(List<Face> faces)
+    {
         var tex = new Texture2D(Size, Size);
         var pixels = new Color32[Size * Size];
         if (faces.Count > 0)
@@ -101,11 +131,12 @@ internal static class ItemIcons
     private static Vector2 Screen(Vector3 p, Vector2 centre, float scale) =>
         new((p.X - centre.X) * scale + Size * 0.5f, (p.Y - centre.Y) * scale + Size * 0.5f);
 
-    private static void AddBox(List<Face> faces, Figures.Box box, Vector3 offset, Quaternion view)
+    private static void AddBox(List<Face> faces, Figures.Box box, Vector3 offset, Quaternion parent, Quaternion view)
     {
         var h = box.size * 0.5f;
-        var rot = box.euler == default ? Quaternion.Identity : Quat.Euler(box.euler.X, box.euler.Y, box.euler.Z);
-        Vector3 P(float x, float y, float z) => Vector3.Transform(Vector3.Transform(new Vector3(x * h.X, y * h.Y, z * h.Z), rot) + box.center + offset, view);
+        var own = box.euler == default ? Quaternion.Identity : Quat.Euler(box.euler.X, box.euler.Y, box.euler.Z);
+        var rot = parent * own;
+        Vector3 P(float x, float y, float z) => Vector3.Transform(Vector3.Transform(new Vector3(x * h.X, y * h.Y, z * h.Z), rot) + Vector3.Transform(box.center, parent) + offset, view);
         var normals = new[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ };
         foreach (var n in normals)
         {

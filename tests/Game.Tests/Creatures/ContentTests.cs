@@ -63,6 +63,19 @@ public class ContentTests
         Assert.All(content.builderModels, m => Assert.InRange(m.BlockCount, 1, 80));
     }
 
+    [Fact]
+    public void Every_creature_and_pet_in_the_item_list_has_a_picture_of_its_own_figure()
+    {
+        using var w = new CreatureWorld();
+        Vesk.Content.ContentModules.RegisterAll();
+        var (creatures, pets) = CreatureCatalogue.Entries(CreatureContent.Register());
+        var entries = creatures.Concat(pets).ToList();
+        Assert.Equal(10, entries.Count);
+        Assert.All(entries, e => Assert.NotNull(e.icon));
+        // Pictures differ by figure: two kinds drawn alike would mean the figure was not read.
+        Assert.Equal(entries.Count, entries.Select(e => ((Texture2D)e.icon!.texture!).GetPixels32().Count(p => p.a > 0)).Distinct().Count());
+    }
+
     [Theory]
     [InlineData(CreatureRole.Zombie, 1f, 1.5f, 0f, 2.4f, "inside the chase stop")]
     [InlineData(CreatureRole.GroundBoss, 2f, 1.5f, 2f, 3f, "back-off point")]
