@@ -21,8 +21,13 @@ public sealed class VirtualCameraSystem : EngineSystem
         foreach (var vc in _step)
             if (vc && vc.isActiveAndEnabled) vc.Step(dt);
         float udt = Time.unscaledDeltaTime;
-        foreach (var d in VirtualCameraDirector.all)
+        // Indexed: a foreach over the read-only list would box its enumerator every frame.
+        var directors = VirtualCameraDirector.all;
+        for (int i = 0; i < directors.Count; i++)
+        {
+            var d = directors[i];
             if (d && d.isActiveAndEnabled) d.Apply(udt);
+        }
     }
 
     public override void Shutdown()

@@ -145,4 +145,23 @@ public class VirtualCameraTests
         _host.Step(0.01f);
         Assert.InRange(vc.statePosition.X, 45f, 50f);
     }
+
+    [Fact]
+    public void Stepping_the_cameras_and_their_director_allocates_nothing()
+    {
+        RealCamera();
+        var target = new GameObject("target").transform;
+        Virtual("follow", 10, target, new Vector3(1, 1, 1));
+        _host.Step();
+        _host.Step();
+        var system = EngineLoop.GetOrAddSystem<VirtualCameraSystem>();
+        system.LateUpdate();
+        long start = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            target.position += new Vector3(0.1f, 0, 0);
+            system.LateUpdate();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - start);
+    }
 }
