@@ -81,6 +81,7 @@ public static class PlayerRig
         var aim = new GameObject("AimPoint").transform;
         aim.SetParent(body.transform, false);
         aim.localPosition = new Vector3(0f, data.capsuleHeight * 0.8f, 30f);
+        aim.gameObject.AddComponent<Vesk.Item.PlayerAimPoint>().owner = root.transform;
 
         var holder = new GameObject(ModelHolderName);
         holder.transform.SetParent(root.transform, false);
