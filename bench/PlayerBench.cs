@@ -144,8 +144,9 @@ public sealed class PlayerBench : IBenchGroup
             touch.StepInput();
             touchMs += Ms(a, Stopwatch.GetTimestamp());
         }
+        long touchAllocated = GC.GetAllocatedBytesForCurrentThread() - touchBefore;
         report.Figure("touch_step", touchMs * 1000.0 / 2000, "us");
-        report.Figure("touch_step_allocated", (GC.GetAllocatedBytesForCurrentThread() - touchBefore) / 2000.0, "bytes");
+        report.Figure("touch_step_allocated", touchAllocated / 2000.0, "bytes");
         Input.Feed.ReleaseAll();
         EngineRuntime.Reset();
         try { Directory.Delete(dir, true); } catch (IOException) { }

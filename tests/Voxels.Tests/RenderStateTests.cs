@@ -56,6 +56,19 @@ public class RenderStateTests
     }
 
     [Fact]
+    public void A_flower_tile_is_a_blossom_of_its_first_colour_over_a_stem_of_its_second()
+    {
+        var atlas = new TextureAtlas(16);
+        Color32 red = new(229, 56, 59, 255), green = new(78, 148, 48, 255);
+        int tile = atlas.GetTile(new VoxelTexture(TexturePattern.Flower, red, green));
+        var px = new Color32[16 * 16];
+        atlas.CopyTile(tile, px);
+        // Row 0 is the bottom of the tile.
+        Assert.Equal(red, px[11 * 16 + 7]);
+        Assert.Equal(green, px[3 * 16 + 7]);
+    }
+
+    [Fact]
     public void Clouds_are_closed_slabs_with_merged_tops_and_sides_only_where_they_end()
     {
         var filled = new bool[VoxelClouds.Cells * VoxelClouds.Cells];

@@ -137,7 +137,7 @@ public static class PlayerHud
         var overlay = root.AddComponent<KeyHelpOverlay>();
         var panel = UIFactory.CreatePanel(root.transform, "HelpPanel", new Color(0.05f, 0.07f, 0.12f, 0.92f));
         panel.raycastTarget = false;
-        UIFactory.Place(UIFactory.RectOf(panel), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1240, 860));
+        UIFactory.Place(UIFactory.RectOf(panel), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1240, 930));
         var title = UIFactory.CreateText(panel.transform, "Title", "Controls", 38, UITheme.TextPrimary, TextAnchor.MiddleCenter);
         title.fontStyle = FontStyle.Bold;
         UIFactory.Place(UIFactory.RectOf(title), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -26), new Vector2(600, 50));
@@ -148,10 +148,11 @@ public static class PlayerHud
 
     private static Text Column(Transform parent, string name, float x, float width, Color color, TextAnchor anchor)
     {
-        var text = UIFactory.CreateText(parent, name, "", 24, color, anchor);
+        // Every row of the key table fits (31 rows at 25 units a line).
+        var text = UIFactory.CreateText(parent, name, "", 21, color, anchor);
         text.raycastTarget = false;
-        text.lineSpacing = 1.25f;
-        UIFactory.Place(UIFactory.RectOf(text), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(x, -96), new Vector2(width, 740));
+        text.lineSpacing = 1.2f;
+        UIFactory.Place(UIFactory.RectOf(text), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(x, -90), new Vector2(width, 820));
         return text;
     }
 

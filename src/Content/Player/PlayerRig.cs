@@ -11,8 +11,9 @@ namespace Vesk.Content.Player;
 public sealed class PlayerRigData
 {
     public float speedRotate = 600f;
-    public float offsetCamY = 0.55f;
-    public float cameraDistance = 5f;
+    public float offsetCamY = 1.1f;
+    public float rideSeatHeight = 0.65f;
+    public float cameraDistance = 6f;
     public float cameraXSpeed = 2f, cameraYSpeed = 2f;
     public float capsuleRadius = 0.3f, capsuleHeight = 1.8f;
     public float mass = 1f;
@@ -80,6 +81,7 @@ public static class PlayerRig
         var aim = new GameObject("AimPoint").transform;
         aim.SetParent(body.transform, false);
         aim.localPosition = new Vector3(0f, data.capsuleHeight * 0.8f, 30f);
+        aim.gameObject.AddComponent<Vesk.Item.PlayerAimPoint>().owner = root.transform;
 
         var holder = new GameObject(ModelHolderName);
         holder.transform.SetParent(root.transform, false);
@@ -104,6 +106,7 @@ public static class PlayerRig
         controller.equipment = equipment;
         controller.posRideTemp = seat;
         controller.offsetCamY = data.offsetCamY;
+        controller.rideSeatHeight = data.rideSeatHeight;
         controller.cameraDistance = data.cameraDistance;
         controller.cameraXSpeed = data.cameraXSpeed;
         controller.cameraYSpeed = data.cameraYSpeed;

@@ -184,10 +184,11 @@ public sealed class TextureAtlas
                 }
                 case TexturePattern.Flower:
                 {
+                    // The blossom in the first colour (the flower's own: "Red Flower" is red), the stem in the second.
                     bool stem = u == 7 || u == 8;
                     float dx = u - 7.5f, dy = v - 11f;
                     bool petal = dx * dx + dy * dy < 9;
-                    c = petal ? b : stem && v < 10 ? a : new Color32(0, 0, 0, 0); break;
+                    c = petal ? a : stem && v < 10 ? b : new Color32(0, 0, 0, 0); break;
                 }
                 case TexturePattern.Torch:
                     c = v > 11 ? Mix(new Color32(255, 220, 90, 255), b, r * 0.4f) : a; break;

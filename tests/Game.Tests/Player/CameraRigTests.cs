@@ -46,6 +46,18 @@ public class CameraRigTests
     }
 
     [Fact]
+    public void On_open_ground_the_camera_looks_from_its_full_distance_over_the_head()
+    {
+        using var w = new PlayerWorld();
+        w.Run(1.5f);
+        var eye = w.player.EyePoint;
+        var cam = w.player.m_Camera!.transform;
+        Assert.True(eye.Y > w.player.transform.position.Y + w.player.capsuleHeight, "the crosshair line clears the character's head");
+        Assert.Equal(w.player.cameraDistance, Vector3.Distance(cam.position, eye), 2);
+        Assert.True(w.player.cameraDistance >= 6f);
+    }
+
+    [Fact]
     public void A_melee_item_idles_in_its_own_pose_and_attacks_at_one_and_a_half_times_its_speed()
     {
         using var w = new PlayerWorld();

@@ -16,7 +16,7 @@ public class PlayerDeathTests
     private static InforDamageRecieve Hit(int damage, float shake = 0f) => new(null, damage, Vector3.Zero, Vector3.Zero, shake);
 
     [Fact]
-    public void No_damage_reaches_a_driving_player()
+    public void No_damage_reaches_a_driving_or_dead_player()
     {
         using var w = World();
         int life = w.playerObject.life;
@@ -27,6 +27,10 @@ public class PlayerDeathTests
         w.player.is_drive = false;
         w.player.TakeDamage(Hit(5));
         Assert.Equal(life - 5, w.playerObject.life);
+        w.player.is_alive = false;
+        w.player.TakeDamage(Hit(5));
+        Assert.Equal(life - 5, w.playerObject.life);
+        w.player.is_alive = true;
     }
 
     [Fact]

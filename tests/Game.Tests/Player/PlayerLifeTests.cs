@@ -45,22 +45,26 @@ public class PlayerLifeTests
     {
         using var l = new Life();
         l.po.OnPlayerGetDamage += (ref int d, int remaining) => d = 0;
-        l.po.life = 0;
+        l.po.life = 1;
         l.po.DamageToPlayer(10);
-        Assert.Equal(0, l.po.life);
+        Assert.Equal(1, l.po.life);
         Assert.Equal(1, l.hits);
-        Assert.Equal(1, l.kills);
+        Assert.Equal(0, l.kills);
     }
 
     [Fact]
-    public void Every_hit_at_or_below_zero_reports_a_kill()
+    public void A_dead_player_takes_no_more_damage_and_dies_once_until_healed()
     {
         using var l = new Life();
         l.po.life = 1;
         l.po.DamageToPlayer(5);
         l.po.DamageToPlayer(5);
+        Assert.Equal(1, l.kills);
+        Assert.Equal(1, l.hits);
+        Assert.Equal(-4, l.po.life);
+        l.po.OnUpdateHpCharacter(10);
+        l.po.DamageToPlayer(6);
         Assert.Equal(2, l.kills);
-        Assert.Equal(-9, l.po.life);
     }
 
     [Theory]

@@ -36,6 +36,12 @@ public class PlayerRideTests
         Assert.Equal(pet.deviation_camera, follow.localPosition.Y, 3);
         var holder = w.player.GetAnimatorModel!.transform.parent!;
         Assert.True(pet.transform.IsChildOf(holder), "the pet rides along under the model's holder");
+        // The rider sits on the seat: the thighs of the riding pose on it, the pet under the rider.
+        var model = w.player.GetAnimatorModel!.transform;
+        var seat = pet.posHandle!.position;
+        Assert.True(w.player.rideSeatHeight > 0.5f);
+        Assert.Equal(seat.Y - w.player.rideSeatHeight, model.position.Y, 1);
+        Assert.True(new Vector2(seat.X - model.position.X, seat.Z - model.position.Z).Length() < 0.1f, "the seat is under the rider");
         Assert.False(w.player.CanRide());
 
         // The pet goes where the player walks.

@@ -167,4 +167,47 @@ public class TouchTests
         Assert.Equal(0f, w.touch.verticalAxis);
         w.Key(KeyCode.W, false);
     }
+
+    [Fact]
+    public void A_touch_that_began_on_a_window_button_is_no_tap_on_the_world_even_when_the_click_closes_the_window()
+    {
+        using var w = new PlayerWorld();
+        var canvas = UIFactory.CreateCanvas("Window", 50);
+        Button? button = null;
+        button = UIFactory.CreateButton(canvas.transform, "Place", "Place", onClick: () => button!.gameObject.SetActive(false));
+        var rect = (RectTransform)button.transform;
+        rect.anchorMin = rect.anchorMax = new Vector2(0.5f, 0.6f);
+        rect.sizeDelta = new Vector2(300, 120);
+        w.Frames(1);
+        var at = Centre(rect);
+        TouchAt(w, at);
+        TouchAt(w, at + new Vector2(20, 0));
+        Assert.Equal(0f, w.touch.mouseX);
+        Lift(w);
+        Assert.False(button.gameObject.activeSelf);
+        Assert.False(w.touch.GetButtonClick(InputButtonNames.Button1));
+
+        // The next touch there meets the world.
+        w.Frames(2);
+        TouchAt(w, at);
+        Lift(w);
+        Assert.True(w.touch.GetButtonClick(InputButtonNames.Button1));
+    }
+
+    [Fact]
+    public void F1_shows_the_controls_over_the_game_hud_and_they_go_with_the_movement_hud()
+    {
+        using var w = new PlayerWorld();
+        var help = w.touch.GetComponent<KeyHelpOverlay>()!;
+        w.Frames(1);
+        Assert.False(help.isShown);
+        w.Tap(KeyCode.F1);
+        Assert.True(help.panel!.activeInHierarchy);
+        var canvas = help.panel.GetComponentInParent<Canvas>()!.rootCanvas;
+        Assert.True(canvas.sortingOrder > Vesk.Content.UI.HudBuilder.SortingOrder);
+        Assert.True(canvas.sortingOrder > Vesk.Content.Player.PlayerHud.SortingOrder);
+        EngineObject.Destroy(w.touch.gameObject);
+        w.Frames(2);
+        Assert.True(help.panel == null);
+    }
 }

@@ -9,10 +9,10 @@ namespace Vesk
 {
     public sealed partial class ThirdPersonController
     {
-        /// <summary>The damage handler of the player's receiver; nothing reaches the player in a vehicle.</summary>
+        /// <summary>The damage handler of the player's receiver; nothing reaches the player in a vehicle or once dead.</summary>
         public void TakeDamage(InforDamageRecieve info)
         {
-            if (is_drive) return;
+            if (is_drive || !is_alive) return;
             player.DamageToPlayer(info.damage);
             if (info.forceShakeCam > 0f) CameraController.api?.ShakeCamera(info.forceShakeCam);
         }

@@ -69,7 +69,9 @@ namespace Vesk
             if (model == null) return;
             if (is_ride && animalRide != null)
             {
-                if (posRideTemp != null) model.transform.localPosition = posRideTemp.localPosition;
+                // The model's pivot is at its feet: it sinks by the pose's seat height, so the rider
+                // sits on the pet's seat rather than standing on it.
+                if (posRideTemp != null) model.transform.localPosition = posRideTemp.localPosition - Vector3.UnitY * rideSeatHeight;
                 model.transform.localRotation = Quaternion.Identity;
                 animalRide.transform.localRotation = Quaternion.Identity;
                 animalRide.transform.localPosition = Vector3.Zero;

@@ -92,6 +92,8 @@ namespace Vesk
         public int countBlockBuild;
         public float timeCooldownBuild;
         public Transform? posRideTemp;
+        /// <summary>How far the riding pose's seat (under the thighs) lies above the model's feet: the model sinks by it onto the pet's seat.</summary>
+        public float rideSeatHeight;
         public HintBuildModel? hint;
         public SeekAction seekAction = SeekAction.Hit;
         public Vector3 CameraTarget;

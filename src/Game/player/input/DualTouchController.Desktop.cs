@@ -54,6 +54,16 @@ namespace Vesk.Controller.InputHandle
 
         // ---- mouse --------------------------------------------------------------------------------
 
+        /// <summary>
+        /// Esc is no menu key: it must reach the very popups that make the menu keys and touches
+        /// wait, so it is read before any gate but a focused text field.
+        /// </summary>
+        private void UpdateEscapeKey()
+        {
+            if (InputField.focused != null || !Keys.Down(EscapeKey)) return;
+            EscapeKeyDown(PlayerAlive && MenuAllowed && canAction && !PopupView.AnyPopupShowBlockTouchScreen());
+        }
+
         private void UpdateWheel()
         {
             bool alt = Input.GetKey(KeyCode.LeftAlt) || Input.GetKey(KeyCode.RightAlt);
@@ -230,7 +240,25 @@ namespace Vesk.Controller.InputHandle
             if (k.Down(CameraKey)) TapMenuButton(InputButtonNames.ChangeCamera, btnChangeCamera);
             if (k.Down(BuildingKey)) TapMenuButton(InputButtonNames.Building, btnBuildList);
             if (k.Down(QuestKey)) TapMenuButton(InputButtonNames.Quest, btnQuest);
-            if (k.Down(EscapeKey) && !CloseTopPopup()) TapMenuButton(InputButtonNames.Settings, btnSetting);
+        }
+
+        /// <summary>
+        /// Esc: the topmost shown popup takes it (those whose only ways out are choices keep it);
+        /// with none shown it taps the settings button, when the menu keys are allowed. The block
+        /// list closes itself on Esc, and that press does nothing else.
+        /// </summary>
+        private void EscapeKeyDown(bool settingsAllowed)
+        {
+            var inventory = InventoryView.api;
+            if (InventoryView.closedByEscapeFrame == Time.frameCount || (inventory != null && inventory.IsVisibleInventory)) return;
+            var top = TopPopup();
+            if (top != null)
+            {
+                top.OnEscape();
+                InventoryView.closedByEscapeFrame = Time.frameCount;
+                return;
+            }
+            if (settingsAllowed) TapMenuButton(InputButtonNames.Settings, btnSetting);
         }
 
         private void TapMenuButton(InputButtonNames button, RectTransform? area)
@@ -240,11 +268,11 @@ namespace Vesk.Controller.InputHandle
             ClickWidget(area);
         }
 
-        /// <summary>Esc closes the topmost shown popup that has a way out; false when none is shown.</summary>
-        private static bool CloseTopPopup()
+        /// <summary>The topmost shown popup, if any.</summary>
+        private static UIPopup? TopPopup()
         {
             var view = PopupView.api;
-            if (view?.uiPopups == null) return false;
+            if (view?.uiPopups == null) return null;
             UIPopup? top = null;
             foreach (var p in view.uiPopups)
             {
@@ -253,7 +281,7 @@ namespace Vesk.Controller.InputHandle
                     || (p.layerPopup == top.layerPopup && p.transform.GetSiblingIndex() >= top.transform.GetSiblingIndex()))
                     top = p;
             }
-            return top != null && top.OnEscape();
+            return top;
         }
 
         /// <summary>The HUD widget under a button area gets the click a finger lifting there would give it.</summary>

@@ -33,6 +33,10 @@ namespace Vesk.Controller.InputHandle
         public bool dragged;
         public bool canAction = true;
 
+        // Fingers (by id, below 64) whose touch began on a UI element: they neither look nor act on
+        // the world, even once that element is gone (a popup closed by the same click).
+        private ulong _uiTouches;
+
         public bool CanAction => canAction;
 
         public void SetCanAcion(bool canAction) => this.canAction = canAction;
@@ -74,6 +78,7 @@ namespace Vesk.Controller.InputHandle
 
         protected override void UpdateInputState()
         {
+            UpdateEscapeKey();
             if (!canAction) return;
             if (PopupView.AnyPopupShowBlockTouchScreen())
             {
@@ -123,6 +128,7 @@ namespace Vesk.Controller.InputHandle
         {
             if (ActionAllowed && ActionGroupBegan(touch)) return;
             if (MenuAllowed && MenuGroupBegan(touch.position)) return;
+            if (BeganOverUi(touch.fingerId)) return;
             buttons[(int)InputButtonNames.Button1].pressStartTime = Time.time;
             dragged = false;
             pressTime = Time.time;
@@ -132,6 +138,7 @@ namespace Vesk.Controller.InputHandle
         private void TouchMoved(in Touch touch)
         {
             if (ActionAllowed && HoldActionAreas(touch)) return;
+            if (IsUiTouch(touch.fingerId)) return;
             LookStep(touch.position, touch.deltaPosition);
         }
 
@@ -153,6 +160,7 @@ namespace Vesk.Controller.InputHandle
         private void TouchStationary(in Touch touch)
         {
             if (ActionAllowed && HoldActionAreas(touch)) return;
+            if (IsUiTouch(touch.fingerId)) return;
             bool hold = true;
             if (dragged)
             {
@@ -185,9 +193,28 @@ namespace Vesk.Controller.InputHandle
             }
             if (ActionAllowed && ActionGroupEnded(touch)) return;
             if (MenuAllowed && MenuGroupEnded(touch.position)) return;
+            if (IsUiTouch(touch.fingerId))
+            {
+                _uiTouches &= ~FingerBit(touch.fingerId);
+                return;
+            }
             mouseX = mouseY = 0f;
             bool tap = !dragged && Time.time - pressTime < 0.3f;
             SetButtonState(InputButtonNames.Button1, tap ? InputButtonPressState.Down : InputButtonPressState.Up);
+        }
+
+        private static ulong FingerBit(int fingerId) => (uint)fingerId < 64 ? 1UL << fingerId : 0UL;
+
+        private bool IsUiTouch(int fingerId) => (_uiTouches & FingerBit(fingerId)) != 0;
+
+        /// <summary>Notes a touch that began on a UI element; true when it did.</summary>
+        private bool BeganOverUi(int fingerId)
+        {
+            var events = EventSystem.current;
+            bool over = events != null && events.IsPointerOverGameObject(fingerId);
+            if (over) _uiTouches |= FingerBit(fingerId);
+            else _uiTouches &= ~FingerBit(fingerId);
+            return over;
         }
 
         /// <summary>Moved and stationary steps over the joystick and the fly buttons; true when one took the touch.</summary>

@@ -9,16 +9,31 @@ namespace Vesk.Controller.InputHandle
     {
         public const string HelpAction = "help", DebugAction = "debug.overlay";
 
+        /// <summary>Over the HUD and the game's windows, under the loading screens.</summary>
+        public const int SortingOrder = 60;
+
         public GameObject? panel;
         public Text? keysText, reachesText;
         public KeyBindingTable? table;
 
         private KeyBindingTable Table => table ??= KeyBindingTable.Current;
+        private GameObject? _canvas;
 
         protected override void Start()
         {
             Fill();
-            if (panel != null) panel.SetActive(false);
+            if (panel == null) return;
+            panel.SetActive(false);
+            // The panel is built inside the movement HUD, whose canvas lies under the game's HUD and
+            // windows: it moves to a canvas of its own on top.
+            var canvas = UIFactory.CreateCanvas("ControlsHelp", SortingOrder);
+            _canvas = canvas.gameObject;
+            panel.transform.SetParent(canvas.transform, false);
+        }
+
+        protected override void OnDestroy()
+        {
+            if (_canvas != null) Destroy(_canvas);
         }
 
         /// <summary>One line per row the table shows (rows without an input name continue the line above).</summary>

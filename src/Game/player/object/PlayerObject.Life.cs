@@ -9,15 +9,18 @@ namespace Vesk
     {
         /// <summary>A hit: the handlers may change the amount (by reference); raised only for damage of 1 or more.</summary>
         public event OnPlayerGetDamageEvent? OnPlayerGetDamage;
-        /// <summary>Life reached 0 or less; raised on every such hit, not only the first.</summary>
+        /// <summary>Life reached 0 or less; raised once per death.</summary>
         public event OnPlayerIsKilledEvent? OnPlayerIsKilled;
 
         private Tween _respawnProtection;
 
-        /// <summary>The damage entry: nothing at all while immortal.</summary>
+        /// <summary>
+        /// The damage entry: nothing at all while immortal or dead (life at 0 or less until a
+        /// respawn or a heal), so a dead player neither loses more life nor dies again.
+        /// </summary>
         public void DamageToPlayer(int damagePoints)
         {
-            if (imortalStatus) return;
+            if (imortalStatus || _life <= 0) return;
             if (damagePoints >= 1 && OnPlayerGetDamage != null)
             {
                 GameAudio.PlayerGetHitSound();

@@ -6,28 +6,11 @@ namespace Vesk.UI
 {
     public partial class PopupView
     {
-        /// <summary>A menu-blocking popup was visible when the last frame ended.</summary>
-        private bool _menuBlockedLastFrame;
-
         protected override void Update()
         {
             // In the game scene the player's desktop controls take Esc (the top popup, else settings).
             if (GameView.api == null && Input.GetKeyDown(KeyCode.Escape) && InputField.focused == null)
                 OnEscape();
-        }
-
-        protected override void LateUpdate()
-        {
-            // Under a menu-blocking popup the player's menu keys wait, Esc among them, so the popup
-            // takes it here, after every update of the frame: whatever opened during this frame
-            // (the settings this very Esc opened, say) stays open.
-            if (GameView.api != null && _menuBlockedLastFrame && Input.GetKeyDown(KeyCode.Escape)
-                && InputField.focused == null && InventoryView.closedByEscapeFrame != Time.frameCount)
-            {
-                InventoryView.closedByEscapeFrame = Time.frameCount;
-                OnEscape();
-            }
-            _menuBlockedLastFrame = block_btn_menu;
         }
 
         /// <summary>
