@@ -116,18 +116,24 @@ internal sealed unsafe class GpuMesh : IDisposable
     public void Dispose() => Release();
 }
 
-/// <summary>A vertex array refilled every frame (particles, lines, the sky triangle).</summary>
-internal sealed unsafe class DynamicBatch : IDisposable
+/// <summary>One attribute of an interleaved vertex: shader location, component count, GL type, offset.</summary>
+internal readonly record struct VertexAttribute(int Location, int Size, int Type, bool Normalized, int Offset);
+
+/// <summary>A vertex array of one interleaved vertex type refilled every frame, grown to powers of two.</summary>
+internal unsafe class DynamicVertexArray<T> : IDisposable where T : unmanaged
 {
+    private readonly VertexAttribute[] _layout;
     private uint _vao, _vbo, _ebo;
     private int _vCap, _iCap;
 
-    public void Draw(ReadOnlySpan<BatchVertex> verts, ReadOnlySpan<uint> indices)
+    protected DynamicVertexArray(VertexAttribute[] layout) => _layout = layout;
+
+    public void Draw(ReadOnlySpan<T> verts, ReadOnlySpan<uint> indices)
     {
         if (verts.Length == 0 || indices.Length == 0) return;
         if (_vao == 0 || verts.Length > _vCap || indices.Length > _iCap) Grow(verts.Length, indices.Length);
         Rlgl.EnableVertexArray(_vao);
-        fixed (BatchVertex* p = verts) Rlgl.UpdateVertexBuffer(_vbo, p, verts.Length * sizeof(BatchVertex), 0);
+        fixed (T* p = verts) Rlgl.UpdateVertexBuffer(_vbo, p, verts.Length * sizeof(T), 0);
         fixed (uint* p = indices) Rlgl.UpdateVertexBufferElements(_ebo, p, indices.Length * 4, 0);
         GlNative.DrawTriangles32(0, indices.Length);
         Rlgl.DisableVertexArray();
@@ -140,14 +146,12 @@ internal sealed unsafe class DynamicBatch : IDisposable
         _iCap = Math.Max(1536, (int)BitOperations.RoundUpToPowerOf2((uint)i));
         _vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(_vao);
-        _vbo = Rlgl.LoadVertexBuffer(null, _vCap * sizeof(BatchVertex), true);
-        int stride = sizeof(BatchVertex);
-        Rlgl.SetVertexAttribute(0, 3, Rlgl.FLOAT, false, stride, 0);
-        Rlgl.EnableVertexAttribute(0);
-        Rlgl.SetVertexAttribute(1, 2, Rlgl.FLOAT, false, stride, 12);
-        Rlgl.EnableVertexAttribute(1);
-        Rlgl.SetVertexAttribute(3, 4, Rlgl.UNSIGNED_BYTE, true, stride, 20);
-        Rlgl.EnableVertexAttribute(3);
+        _vbo = Rlgl.LoadVertexBuffer(null, _vCap * sizeof(T), true);
+        foreach (var a in _layout)
+        {
+            Rlgl.SetVertexAttribute((uint)a.Location, a.Size, a.Type, a.Normalized, sizeof(T), a.Offset);
+            Rlgl.EnableVertexAttribute((uint)a.Location);
+        }
         _ebo = Rlgl.LoadVertexBufferElement(null, _iCap * 4, true);
         Rlgl.DisableVertexArray();
     }
@@ -163,3 +167,11 @@ internal sealed unsafe class DynamicBatch : IDisposable
 
     public void Dispose() => Release();
 }
+
+/// <summary>Particles, lines and the sky triangle: position, uv and colour.</summary>
+internal sealed class DynamicBatch() : DynamicVertexArray<BatchVertex>(
+[
+    new(0, 3, Rlgl.FLOAT, false, 0),
+    new(1, 2, Rlgl.FLOAT, false, 12),
+    new(3, 4, Rlgl.UNSIGNED_BYTE, true, 20),
+]);
