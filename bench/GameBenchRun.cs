@@ -213,7 +213,14 @@ internal sealed class GameBenchRun
     {
         var env = VoxelEnvironment.instance;
         var cam = Camera.main;
-        if (env == null || cam == null) { _failed = true; Finish(); return; }
+        if (env == null || cam == null)
+        {
+            // The scene let go of its world or camera mid-path (a scene change, a death camera).
+            Console.Error.WriteLine($"game: the {_world} {_paths[_pathIndex].Name} path lost its {(env == null ? "voxel world" : "main camera")} after {_pathTime:0.0} s (scene \"{SceneManager.GetActiveScene().name}\")");
+            _failed = true;
+            Finish();
+            return;
+        }
         var path = _paths[_pathIndex];
         if (_o.Fov > 0f) cam.fieldOfView = _o.Fov;
         if (!_settled)

@@ -63,6 +63,9 @@ public sealed class CreatureStage : Behaviour
     private IEnumerator Day(EntityManager reg, CreatureContent content, Transform player, Vector3 ahead, Vector3 side, Camera cam)
     {
         TimeSystem_Test.SetDayOrNight(true);
+        // Armed townspeople in auto battle would shoot each other and the builder at random;
+        // what this stage checks is peaceful life.
+        reg.autoBattle = false;
         var walkers = new List<NPCController>();
         var starts = new List<Vector3>();
         foreach (var (name, f, s) in new[] { ("Townsperson_Male", 9f, -3f), ("Townsperson_Female", 10f, 3f) })

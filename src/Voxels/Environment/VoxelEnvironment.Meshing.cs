@@ -20,6 +20,7 @@ public sealed partial class VoxelEnvironment
     private readonly TerrainMeshData _mainBuffers = new();
     private readonly HashSet<ChunkCoord> _pendingMesh = new();
     private readonly List<ChunkCoord> _pendingScratch = new();
+    private Comparison<ChunkCoord>? _byAnchorDistance;
     private readonly ConcurrentQueue<MeshJob> _finishedJobs = new();
     private readonly ConcurrentBag<TerrainMeshData> _bufferPool = new();
     /// <summary>Spare mesh buffers kept between jobs; more than this are let go after use.</summary>
@@ -181,7 +182,8 @@ public sealed partial class VoxelEnvironment
             if (!NeighbourColumnsReady(c)) continue;
             _pendingScratch.Add(c);
         }
-        _pendingScratch.Sort((a, b) => DistanceToAnchor(a).CompareTo(DistanceToAnchor(b)));
+        // The comparison is kept: a lambda over this environment would be a new delegate every pass.
+        _pendingScratch.Sort(_byAnchorDistance ??= (a, b) => DistanceToAnchor(a).CompareTo(DistanceToAnchor(b)));
         int budget = Math.Max(8, maxChunksPerFrame * 4);
         // Lighting runs top-down so sky light reaches lower chunks in the same pass.
         foreach (var c in _pendingScratch)

@@ -41,6 +41,7 @@ public static class SessionContent
         if (GameData.api?.dataDefaultSO is { } defaults)
             Building.ModelCatalogue.Resolve(defaults, content, session.lstVoxelDefault.Select(d => d.data!).ToList());
         build.Publish(GameSceneParts.SessionPart, go);
+        WorldStage.AddIfAsked();
     }
 
     /// <summary>

@@ -5,7 +5,7 @@ namespace Engine;
 /// backward-shift removal). The grid looks cells up on every step of every ray, so
 /// this stays lean: no hashing indirection, no tombstones.
 /// </summary>
-internal sealed class CellMap
+internal sealed partial class CellMap
 {
     private long[] _keys = new long[256];
     private List<int>?[] _values = new List<int>?[256];

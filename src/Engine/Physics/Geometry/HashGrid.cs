@@ -10,7 +10,7 @@ internal interface IRayCellVisitor
 /// Uniform spatial hash of collider bounds. Entries are small integer ids; a query
 /// returns each id once. Very large entries live in a separate list every query sees.
 /// </summary>
-internal sealed class HashGrid
+internal sealed partial class HashGrid
 {
     private const int LargeCellCount = 512;
 

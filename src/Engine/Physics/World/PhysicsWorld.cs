@@ -247,20 +247,7 @@ internal sealed partial class PhysicsWorld
     {
         // Interpolated bodies show a drawn pose between steps; simulation reads the real one.
         RestoreDrawnPoses();
-        foreach (var b in _bodyOrder)
-        {
-            var t = b.transform;
-            var p = t.position;
-            var r = t.rotation;
-            if (!b._poseKnown || p != b._position || r != b._rotation)
-            {
-                b._position = p;
-                b._rotation = r;
-                b._poseKnown = true;
-                b.WakeUp();
-                if (b.interpolation == RigidbodyInterpolation.Interpolate) b.ResetInterpolation();
-            }
-        }
+        foreach (var b in _bodyOrder) SyncBody(b);
         if (refreshAttachments)
             foreach (var c in _colliderOrder)
                 if (c is not StaticGeometryCollider) Attach(c, c.FindBody());

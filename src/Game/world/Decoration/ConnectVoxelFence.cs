@@ -47,10 +47,16 @@ namespace pg58.VoxelDecoration
                 return;
             var at = transform.position + direction * checkDistance * 0.5f;
             var rotation = direction.Z != 0f ? Quat.Euler(0f, 90f, 0f) : Quaternion.Identity;
-            var piece = Instantiate(fencePrefab, at, rotation, null);
-            piece.transform.SetParent(transform, true);
-            foreach (var t in piece.GetComponentsInChildren<Transform>(true))
-                t.gameObject.layer = gameObject.layer;
+            // Made under the post straight away (one pose set, no re-parenting), on the post's layer.
+            var piece = Instantiate(fencePrefab, at, rotation, transform);
+            SetLayer(piece.transform, gameObject.layer);
+        }
+
+        private static void SetLayer(Transform t, int layer)
+        {
+            t.gameObject.layer = layer;
+            for (int i = 0; i < t.childCount; i++)
+                SetLayer(t.GetChild(i), layer);
         }
 
         /// <summary>Destroys every piece of this fence lying half-way along <paramref name="direction"/>.</summary>

@@ -31,7 +31,7 @@ namespace Vesk.Controller
             if (env?.characterController is IGameCharacterController game)
                 game.OnOriginShifted(shift);
             WarpVirtualCameras(-shift);
-            Physics.SyncTransforms();
+            Physics.SyncShiftedTransforms(-shift);
             OnShifted?.Invoke(shift);
         }
 

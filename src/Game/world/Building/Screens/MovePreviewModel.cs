@@ -1,6 +1,7 @@
 using Engine;
 using Engine.UI;
 using Vesk.Controller;
+using Voxels;
 
 namespace Vesk.UI
 {
@@ -31,14 +32,14 @@ namespace Vesk.UI
                 return;
             player ??= IGameCharacterController.Current;
             click = true;
-            Follow();
+            Follow(eventData.position);
         }
 
         public void OnDrag(PointerEventData eventData)
         {
             if (eventData.button != PointerEventData.InputButton.Left)
                 return;
-            Follow();
+            Follow(eventData.position);
         }
 
         public void OnPointerUp(PointerEventData eventData)
@@ -47,11 +48,16 @@ namespace Vesk.UI
                 click = false;
         }
 
-        private void Follow()
+        private void Follow(Vector2 pointer)
         {
             var controller = player;
             if (controller == null)
                 return;
+            // The controller reads the pointer from its input, which this popup keeps from the
+            // touch screen (so the drag looks nowhere else): hand it the drag's position.
+            var input = VoxelEnvironment.instance?.input;
+            if (input != null)
+                input.screenPos = new Vector3(pointer.X, pointer.Y, 0f);
             controller.ChangePos(distanceBuild);
             controller.UpdateCamera(true, true, scaleSpeed);
         }

@@ -1,0 +1,299 @@
+using System.Collections;
+using System.Globalization;
+using Engine;
+using pg58.VoxelDecoration;
+using Vesk.Building;
+using Vesk.Content.Core;
+using Vesk.Controller;
+using Vesk.Creative;
+using Vesk.Data;
+using Vesk.NPC;
+using Vesk.PreviewModel;
+using Vesk.UI;
+using Vesk.Utils;
+using Voxels;
+
+namespace Vesk.Content.World.GameScene;
+
+/// <summary>
+/// The world's smoke run in the test build (VESK_WORLD_STAGE=tour): from the first world it goes home
+/// and enters a Village world and a City world from the world list, and in the Village world shows
+/// noon and hour 23.52, rain, joined fences, an opening door and turned stairs, starts a model with
+/// hints, empties a block's stock and flies 1.2 km out until the origin shifts; then it enters the
+/// Village world again to see the model and the empty stock kept. Each moment is one "[WorldStage]"
+/// line and a frame saved in VESK_WORLD_STAGE_DIR; then the game quits.
+/// </summary>
+public sealed class WorldStage : Behaviour
+{
+    public const string StageVariable = "VESK_WORLD_STAGE";
+    public const string DirVariable = "VESK_WORLD_STAGE_DIR";
+    public const string EmptiedBlock = "Sand";
+
+    private static bool s_running;
+    private string _dir = Path.GetTempPath();
+    private string? _modelId;
+
+    /// <summary>Starts the tour once per run when the test build asks for it.</summary>
+    public static void AddIfAsked()
+    {
+        if (s_running || Environment.GetEnvironmentVariable(StageVariable) != "tour" || !SingletonSceneBuilder.TestBuild)
+            return;
+        s_running = true;
+        var go = new GameObject("WorldStage");
+        DontDestroyOnLoad(go);
+        var stage = go.AddComponent<WorldStage>();
+        stage._dir = Environment.GetEnvironmentVariable(DirVariable) ?? Path.GetTempPath();
+    }
+
+    private static void Say(string line) => Log.Info("[WorldStage] " + line);
+
+    protected override void Start() => StartRoutine(Tour());
+
+    private IEnumerator Tour()
+    {
+        yield return WaitWorld();
+        yield return Enter(MapType.Village, "StageVillage", fresh: true);
+        yield return Village();
+        yield return Enter(MapType.City, "StageCity", fresh: true);
+        var env = VoxelEnvironment.instance!;
+        Say("entered City: map " + PlayerData.player_data?.current_map_type + ", finite " + (env.world?.infinite == false) + ", custom centre " + (EntityManager.Get?.customCenter ?? false));
+        yield return Shot("city");
+        yield return Enter(MapType.Village, null, fresh: false);
+        yield return Reentry();
+        Say("done");
+        Application.Quit();
+    }
+
+    /// <summary>Until the world is loaded around the player and drawn.</summary>
+    private static IEnumerator WaitWorld()
+    {
+        while (true)
+        {
+            var env = VoxelEnvironment.instance;
+            var session = CreativeModeController.Get;
+            var player = ThirdPersonController.instance;
+            if (env != null && session != null && session.worldLoadDone && player != null && player.isReady
+                && !SceneController.IsLoadRunning && env.ChunkIsRendered(env.ToVoxelSpace(player.transform.position)))
+                break;
+            yield return null;
+        }
+        yield return new WaitSeconds(2f);
+    }
+
+    /// <summary>Home, then the world list: a new world of the type (fresh), or the type's world again.</summary>
+    private IEnumerator Enter(MapType type, string? name, bool fresh)
+    {
+        GameSave.api?.SaveFileManual();
+        SceneController.LoadScene(SceneName.HomeScene, LoadSceneMode.Single, SceneController.MinimumSeconds);
+        SaveLoadCreativeMode? list = null;
+        while ((list = FindObjectOfType<SaveLoadCreativeMode>(true)) == null || SceneController.IsLoadRunning)
+            yield return null;
+        yield return new WaitSeconds(1f);
+        list.mapSelect?.firstToggle?.SetIsOnWithoutNotify(type == MapType.Village);
+        list.mapSelect?.secondToggle?.SetIsOnWithoutNotify(type == MapType.City);
+        if (fresh)
+        {
+            if (list.WorldName != null) list.WorldName.text = name!;
+            list.CreateNewMap();
+        }
+        else
+            list.OnContinueMap();
+        // The home scene goes; wait for the game scene of the new world.
+        while (SceneManager.GetActiveScene().name != SceneName.CreativeMode)
+            yield return null;
+        yield return WaitWorld();
+        Say("entered " + type + " from the world list: " + PlayerData.player_data?.current_creative_world_id);
+    }
+
+    private IEnumerator Village()
+    {
+        var env = VoxelEnvironment.instance!;
+        var player = ThirdPersonController.instance!;
+
+        TimeSystem_Test.SetDayOrNight(true);
+        yield return new WaitSeconds(1f);
+        float noon = env.daylight;
+        yield return Shot("noon");
+        TimeSystem_Test.SetDayOrNight(false);
+        yield return new WaitSeconds(1f);
+        var clock = TimeSystem_Test.Get!;
+        Say(string.Format(CultureInfo.InvariantCulture, "day and night: noon daylight {0:0.00}, hour {1:0.00} daylight {2:0.00}, night {3}", noon, clock.currentTime * 24f, env.daylight, clock.IsNightTime()));
+        yield return Shot("night");
+        TimeSystem_Test.SetDayOrNight(true);
+
+        var weather = WeatherSystem.api!;
+        weather.ClearWeather();
+        weather.currentWeather = Instantiate(Templates.Load(WeatherTemplates.Rain)!, weather.playerTransform, false);
+        yield return new WaitSeconds(2.5f);
+        var rain = weather.currentWeather.GetComponentInChildren<ParticleSystem>()!;
+        Say("rain: " + rain.particleCount + " drops, sound " + (weather.currentWeather.GetComponent<AudioSource>()?.clip != null));
+        yield return Shot("rain");
+        weather.ClearWeather();
+
+        yield return Decorations(env, player);
+        yield return Model(env, player);
+        yield return EmptyStock();
+        yield return Shift(env, player);
+    }
+
+    /// <summary>Ground cell a few blocks ahead of the player, on the camera's heading.</summary>
+    private static (int x, int y, int z) Ahead(VoxelEnvironment env, Transform player, float distance, out Vector3 forward, out Vector3 right)
+    {
+        var cam = Controller.CameraHelper.CameraController.api?.currentCam;
+        forward = cam != null ? cam.transform.forward : player.forward;
+        forward.Y = 0f;
+        forward = forward.LengthSquared() > 1e-6f ? Vector3.Normalize(forward) : Vector3.UnitZ;
+        right = new Vector3(forward.Z, 0f, -forward.X);
+        var p = env.ToVoxelSpace(player.position + forward * distance);
+        int x = (int)Math.Floor(p.x), z = (int)Math.Floor(p.z);
+        int y = (int)env.GetTerrainHeight(new Vector3d(x + 0.5, 0, z + 0.5));
+        return (x, y, z);
+    }
+
+    private IEnumerator Decorations(VoxelEnvironment env, ThirdPersonController player)
+    {
+        var fence = env.GetVoxelDefinition("FenceWood")!;
+        var door = env.GetVoxelDefinition("WoodenDoor")!;
+        var stair = env.GetVoxelDefinition("StairStone")!;
+        var stone = env.GetVoxelDefinition("Stone")!;
+        // A fence of four posts across the view, a door beside it, stairs against a block.
+        var (x, y, z) = Ahead(env, player.transform, 6f, out var forward, out var right);
+        int rx = Math.Abs(right.X) >= Math.Abs(right.Z) ? Math.Sign(right.X) : 0, rz = rx == 0 ? Math.Sign(right.Z) : 0;
+        int fx = rx == 0 ? Math.Sign(forward.X) : 0, fz = rx != 0 ? Math.Sign(forward.Z) : 0;
+        for (int i = -4; i <= -1; i++)
+            env.VoxelPlace(new Vector3d(x + rx * i + 0.5, y + 0.5, z + rz * i + 0.5), fence);
+        var doorCell = (x, y, z);
+        env.VoxelPlace(new Vector3d(doorCell.Item1 + 0.5, y + 0.5, doorCell.Item3 + 0.5), door);
+        var stairCell = (x + rx * 2, y, z + rz * 2);
+        env.VoxelPlace(new Vector3d(stairCell.Item1 + fx + 0.5, y + 0.5, stairCell.Item3 + fz + 0.5), stone);
+        env.VoxelPlace(new Vector3d(stairCell.Item1 + 0.5, y + 0.5, stairCell.Item3 + 0.5), stair);
+        yield return new WaitSeconds(1.5f);
+
+        int pieces = 0;
+        foreach (var f in FindObjectsOfType<ConnectVoxelFence>())
+            pieces += f.transform.childCount - 2;
+        var doorObject = ObjectAt(env, doorCell)?.GetComponent<RotateVoxelDoor>();
+        var stairObject = ObjectAt(env, stairCell)?.GetComponent<RotateVoxelDecorStair>();
+        var back = player.transform.position;
+        // The player steps into the doorway and stays there (the closed leaf or a steep spot may push it aside).
+        var spot = doorObject != null ? doorObject.transform.position + new Vector3(0f, 0.1f, 0f) - forward * 0.3f : back;
+        for (float t = 0f; t < 1.2f && doorObject != null; t += Time.unscaledDeltaTime)
+        {
+            var p = player.transform.position;
+            if (t == 0f || MathF.Abs(p.X - spot.X) > 0.6f || MathF.Abs(p.Z - spot.Z) > 0.6f) player.MoveTo(spot);
+            yield return null;
+        }
+        Say(string.Format(CultureInfo.InvariantCulture, "decorations: fence pieces {0}, door open {1}, stair turned {2} yaw {3:0}; door found {4}, characters in the doorway {5}, player {6:0.00} m from it",
+            pieces, doorObject != null && doorObject.isOpen, stairObject != null && stairObject.hasRotated, stairObject != null ? stairObject.transform.eulerAngles.Y : -1f,
+            doorObject != null, doorObject?.collisionCount ?? 0, doorObject != null ? Vector3.Distance(player.transform.position, doorObject.transform.position) : -1f));
+        yield return Shot("decorations");
+        player.MoveTo(back);
+        yield return new WaitSeconds(0.8f);
+    }
+
+    private static GameObject? ObjectAt(VoxelEnvironment env, (int x, int y, int z) c) =>
+        env.GetVoxelIndex(c.x, c.y, c.z, out var chunk, out int index) ? env.GetVoxelObject(chunk!, index) : null;
+
+    private IEnumerator Model(VoxelEnvironment env, ThirdPersonController player)
+    {
+        var entry = GameData.api?.dataDefaultSO?.GetModelBuildByID("model_well");
+        if (entry == null) { Say("model: no catalogue entry"); yield break; }
+        var (x, y, z) = Ahead(env, player.transform, 10f, out var forward, out var right);
+        player.ShowPreviewModel(entry);
+        bool placed = false;
+        // Spots around the one ahead, then higher, until the preview is free of blocks.
+        for (int lift = 1; lift <= 6 && !placed; lift++)
+            for (int k = 0; k < 6 && !placed; k++)
+            {
+                var at = new Vector3d(x + right.X * (k - 3) * 4f + forward.X * k, y + lift, z + right.Z * (k - 3) * 4f + forward.Z * k);
+                player.SetModelBuildPreviewPosition(new Vector3d(Math.Floor(at.x) + 0.5, at.y, Math.Floor(at.z) + 0.5));
+                yield return null;
+                yield return null;
+                placed = player.BuildModelNomal();
+            }
+        yield return null;
+        var model = player.listModelGo?.LastOrDefault();
+        int built = 0;
+        for (int i = 0; i < 3 && model != null; i++)
+        {
+            var block = model.GetBlockNotBuilt(player.transform.position);
+            if (block != null && player.PlaceVoxelInBlockGO(block)) built++;
+            yield return null;
+        }
+        _modelId = model?.id;
+        PopupView.HidePopupFinishBuilding();
+        Say("model: placed with hints " + placed + ", blocks built " + built + ", record saved " + (PlayerData.player_data?.GetDataModelBuildGoWorld().Any(r => r.id == _modelId) ?? false));
+        yield return new WaitSeconds(0.5f);
+        yield return Shot("model");
+    }
+
+    private static IEnumerator EmptyStock()
+    {
+        var po = PlayerObject.instance;
+        var item = po?.items.FirstOrDefault(e => e.item?.name == EmptiedBlock).item;
+        if (po == null || item == null) { Say("stock: no " + EmptiedBlock); yield break; }
+        // The test build refills an empty block at once; the stage plays as a player's build would.
+        if (GameData.api != null) GameData.api.creative_mode = false;
+        po.ConsumeItem(item, po.GetItemQuantity(item));
+        // The block list notices the empty stock and starts its refill countdown.
+        yield return new WaitSeconds(3f);
+        var record = PlayerData.player_data?.CreativeGetBlockData(EmptiedBlock);
+        Say("stock: " + EmptiedBlock + " " + (record?.quantity.ToString(CultureInfo.InvariantCulture) ?? "no record") + ", refill pending " + (record != null && record.next_refill > 0));
+        // The refill offer the empty block brought up is declined.
+        PopupView.api?.popupRefillBlock?.Hide(true);
+    }
+
+    private IEnumerator Shift(VoxelEnvironment env, ThirdPersonController player)
+    {
+        int before = env.originShiftCount;
+        player.FlyToggle(true);
+        // 1.2 km from the scene's origin (not from wherever the player spawned), past the shift threshold.
+        var start = player.transform.position;
+        var target = env.ToVoxelSpace(new Vector3(start.X >= 0f ? 1200f : -1200f, start.Y, start.Z));
+        target = new Vector3d(target.x, 70, target.z);
+        float waited = 0f;
+        // Flying out: the player is held at 1.2 km (voxel space) until the terrain there is ready and the origin shifts.
+        while (env.originShiftCount == before && waited < 90f)
+        {
+            var there = env.ToSceneSpace(target);
+            if (Vector3.Distance(player.transform.position, there) > 2f) player.MoveTo(there);
+            waited += Time.unscaledDeltaTime;
+            yield return null;
+        }
+        yield return new WaitSeconds(3f);
+        var here = env.ToVoxelSpace(player.transform.position);
+        int rendered = 0;
+        for (int dx = -2; dx <= 2; dx++)
+            for (int dz = -2; dz <= 2; dz++)
+                if (env.ChunkIsRendered(new Vector3d(here.x + dx * 16, env.GetTerrainHeight(new Vector3d(here.x + dx * 16, 0, here.z + dz * 16)), here.z + dz * 16))) rendered++;
+        Say(string.Format(CultureInfo.InvariantCulture, "shift: {0} after {1:0.0} s, player scene x {2:0}, voxel x {3:0}, terrain chunks drawn around {4} of 25", env.originShiftCount - before, waited, player.transform.position.X, here.x, rendered));
+        yield return Shot("shift");
+        player.FlyToggle(false);
+    }
+
+    private IEnumerator Reentry()
+    {
+        yield return new WaitSeconds(2f);
+        var player = ThirdPersonController.instance!;
+        var model = _modelId != null ? player.GetModelBuild(_modelId) : null;
+        var ghost = model != null ? model.transform.Find("Ghost") : null;
+        var record = PlayerData.player_data?.CreativeGetBlockData(EmptiedBlock);
+        var po = PlayerObject.instance;
+        var sand = po?.items.FirstOrDefault(e => e.item?.name == EmptiedBlock);
+        Say("re-entry: model back " + (model != null) + ", built " + (model?.numberBuildDone ?? -1) + ", ghost " + (ghost != null && ghost.gameObject.activeInHierarchy)
+            + ", hint on it " + (player.hint != null && player.hint.gameObject.activeSelf && player.hint.model == model && model != null)
+            + ", " + EmptiedBlock + " " + (sand?.quantity.ToString(CultureInfo.InvariantCulture) ?? "none") + " pending " + (record != null && record.next_refill > 0));
+        // The player stands back from the model so the frame shows its ghost layer and the hint.
+        if (model != null)
+            player.MoveTo(model.transform.position + new Vector3(0f, 1f, -9f));
+        yield return new WaitSeconds(1.5f);
+        yield return Shot("reentry");
+    }
+
+    private IEnumerator Shot(string name)
+    {
+        ScreenCapture.CaptureScreenshot(Path.Combine(_dir, "world-" + name + ".png"));
+        yield return null;
+        yield return null;
+    }
+}

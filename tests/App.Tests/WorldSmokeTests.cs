@@ -1,0 +1,107 @@
+using System.Diagnostics;
+using System.Text.RegularExpressions;
+
+namespace App.Tests;
+
+/// <summary>
+/// The world's smoke run under Xvfb in the test build: the stage tours a Village and a City world
+/// entered from the world list, noon and hour 23.52, rain, decorations, a model built with hints, an
+/// emptied block, a 1.2 km flight that shifts the origin, and the Village world again; and the
+/// model-tools showcase with its converted ".vox" files. Each check reads the stage's own lines and
+/// real frames.
+/// </summary>
+public sealed class WorldSmokeTests
+{
+    private static string GameDll => Path.Combine(AppContext.BaseDirectory, "Vesk.dll");
+
+    private static (int code, string output) Run(string dir, params string[] args)
+    {
+        var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", GameDll, "--data-dir", Path.Combine(dir, "data") }) psi.ArgumentList.Add(a);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["VESK_TEST_BUILD"] = "1";
+        psi.Environment["VESK_WORLD_STAGE"] = "tour";
+        psi.Environment["VESK_WORLD_STAGE_DIR"] = dir;
+        using var p = Process.Start(psi) ?? throw new InvalidOperationException("xvfb-run did not start");
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(780_000))
+        {
+            p.Kill(true);
+            throw new TimeoutException("the game did not finish within 780 s\n" + stdout.Result);
+        }
+        return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    private static string Line(string output, string start) =>
+        output.Split('\n').FirstOrDefault(l => l.Contains("[WorldStage] " + start, StringComparison.Ordinal))?.Trim() ?? "(no line '" + start + "')\n" + output;
+
+    private static PngImage Frame(string dir, string name)
+    {
+        var path = Path.Combine(dir, "world-" + name + ".png");
+        Assert.True(File.Exists(path), "no frame " + name);
+        var img = PngImage.Load(path);
+        Assert.True(img.DistinctColours() >= 4 && img.DominantShare() < 0.9, "the frame " + name + " is blank");
+        return img;
+    }
+
+    private static double Brightness(PngImage img)
+    {
+        double sum = 0;
+        var px = img.Rgba;
+        for (int i = 0; i < px.Length; i += 4) sum += 0.3 * px[i] + 0.59 * px[i + 1] + 0.11 * px[i + 2];
+        return sum / (px.Length / 4);
+    }
+
+    [Fact]
+    public void A_tour_of_both_world_types_shows_the_clock_rain_decorations_a_kept_model_and_stock_and_one_shift()
+    {
+        Assert.True(File.Exists("/usr/bin/xvfb-run"), "xvfb-run is needed for the world smoke run");
+        string dir = Path.Combine(Path.GetTempPath(), "vesk-world-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var (code, output) = Run(dir);
+            Assert.True(code == 0, $"exit code {code}\n{output}");
+            Assert.Contains("[WorldStage] done", output);
+            Assert.Equal(2, Regex.Matches(output, @"\[WorldStage\] entered Village from the world list").Count);
+            Assert.Contains("entered City: map City, finite True, custom centre True", Line(output, "entered City:"));
+            Assert.Matches(@"noon daylight 1\.00, hour 23\.52 daylight 0\.30, night True", Line(output, "day and night"));
+            Assert.Matches(@"rain: (2[5-9]|30)\d\d drops, sound True", Line(output, "rain"));
+            Assert.Matches(@"fence pieces 6, door open True, stair turned True", Line(output, "decorations"));
+            Assert.Matches(@"placed with hints True, blocks built 3, record saved True", Line(output, "model"));
+            Assert.Matches(@"Sand 0, refill pending True", Line(output, "stock"));
+            Assert.Matches(@"shift: 1 after .*terrain chunks drawn around (2[0-5]) of 25", Line(output, "shift"));
+            Assert.Matches(@"model back True, built 3, ghost True, hint on it True, Sand 0 pending True", Line(output, "re-entry"));
+
+            double noon = Brightness(Frame(dir, "noon")), night = Brightness(Frame(dir, "night"));
+            Assert.True(night < noon * 0.7, $"hour 23.52 ({night:0}) is not darker than noon ({noon:0})");
+            foreach (var name in new[] { "rain", "decorations", "model", "shift", "city", "reentry" }) Frame(dir, name);
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
+    public void The_model_tools_showcase_converts_our_vox_files_and_shows_them()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "vesk-vox-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            string shot = Path.Combine(dir, "world-showcase.png");
+            var (code, output) = Run(dir, "--scene", "model-tools-showcase", "--frames", "240", "--screenshot", shot);
+            Assert.True(code == 0, $"exit code {code}\n{output}");
+            Assert.Contains("[VoxConvert] 'Models/windmill.vox': model 11 x 7 x 18, 297 voxels", output);
+            Assert.Contains("[VoxConvert] 'Models/statue.vox'", output);
+            Assert.Contains("[DemoModel] markers 297", output);
+            Frame(dir, "showcase");
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+}
