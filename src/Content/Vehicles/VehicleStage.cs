@@ -41,7 +41,31 @@ public sealed class VehicleStage : Behaviour
             new GameObject("VehicleStage").AddComponent<VehicleStage>().shot = Environment.GetEnvironmentVariable(ShotVariable));
     }
 
-    protected override void Start() => StartRoutine(Play());
+    protected override void Start() => StartRoutine(Guarded(Play()));
+
+    /// <summary>
+    /// Runs the play-through and quits with its line when it throws (a vehicle gone on a slow
+    /// machine), so the smoke run fails at once and says why instead of waiting for its timeout.
+    /// </summary>
+    private static IEnumerator Guarded(IEnumerator play)
+    {
+        while (true)
+        {
+            object? step;
+            try
+            {
+                if (!play.MoveNext()) yield break;
+                step = play.Current;
+            }
+            catch (Exception e)
+            {
+                Log.Info("[VehicleStage] the run stopped: " + e.GetType().Name + " " + e.Message + " " + e.StackTrace?.Split('\n')[0].Trim());
+                Application.Quit();
+                yield break;
+            }
+            yield return step;
+        }
+    }
 
     private IEnumerator Play()
     {
@@ -83,6 +107,8 @@ public sealed class VehicleStage : Behaviour
         var popup = PopupView.api!.popupDriveMode!;
         Hold(popup, b => b.accelerate, true);
         yield return new WaitSeconds(4.5f);
+        if (car == null || car.VehicleBehaviour == null)
+            throw new InvalidOperationException("the car went away while driven (durability " + (car != null ? car.durability : 0f) + ")");
         bool climbed = car.transform.position.Y > _floor + 0.8f;
         Capture("drive");
         Hold(popup, b => b.accelerate, false);

@@ -69,3 +69,24 @@ public class CostumeScreenTests
         Assert.DoesNotContain(env.Lines, l => l.message.StartsWith("[Costume]", StringComparison.Ordinal));
     }
 }
+
+/// <summary>The costume preview stage under canvases whose scale follows the window.</summary>
+public class CostumePreviewStageTests
+{
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0.42f)] // an 800x600 window against the 1920x1080 reference
+    [InlineData(2f)]
+    public void The_camera_aims_at_the_figure_whatever_the_canvas_scale(float canvasScale)
+    {
+        var host = new HeadlessHost();
+        var canvas = new GameObject("canvas");
+        canvas.transform.localScale = new Vector3(canvasScale);
+        var container = PreviewStage.Build(canvas.transform, new Vector2(640f, 860f), 5f, 1.05f, out _, out var camera);
+
+        var eye = camera.transform.position;
+        var aim = container.TransformPoint(new Vector3(0f, 1.05f * 0.8f, 0f));
+        Assert.True(Vector3.Dot(camera.transform.forward, Vector3.Normalize(aim - eye)) > 0.9999f, $"forward {camera.transform.forward}");
+        Assert.True(Vector3.Distance(eye, aim) < camera.farClipPlane);
+    }
+}

@@ -81,6 +81,20 @@ public class HookTests
     }
 
     [Fact]
+    public void A_travel_up_to_a_ledge_leaves_the_player_upright_with_the_rope_s_heading()
+    {
+        using var h = new HookWorld();
+        var point = h.w.player.transform.position + new Vector3(6f, 8f, 6f);
+        h.rope.GrapplingAndSwingHandler(h.Shot(point), h.Hand);
+        h.w.Run(0.2f);
+        Assert.True(Vector3.Dot(h.w.player.transform.up, Vector3.UnitY) < 0.9f, "the player leans along the rope while it flies");
+        h.w.Run(3f);
+        Assert.False(h.rope.InAction);
+        Assert.True(Vector3.Dot(h.w.player.transform.up, Vector3.UnitY) > 0.999f, "the player still leans after the travel");
+        Assert.Equal(45f, h.w.player.transform.eulerAngles.Y, 1);
+    }
+
+    [Fact]
     public void With_time_stopped_the_rope_is_still_thrown_but_the_player_does_not_move()
     {
         using var h = new HookWorld();

@@ -82,6 +82,18 @@ namespace Vesk.Character
             _action = null;
             rope?.RetractRope();
             if (currentGun != null && currentGun.hookModel != null) currentGun.hookModel.localEulerAngles = Vector3.Zero;
+            StandUpright();
+        }
+
+        /// <summary>
+        /// A travel turns the player along the rope, tilted toward a point above or below; once the
+        /// rope is done only the heading stays, or the player would walk on leaning.
+        /// </summary>
+        private void StandUpright()
+        {
+            if (player == null) return;
+            var body = player.transform;
+            body.rotation = Quat.Euler(0f, body.eulerAngles.Y, 0f);
         }
 
         /// <summary>

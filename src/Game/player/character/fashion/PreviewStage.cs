@@ -57,7 +57,9 @@ namespace Vesk.Character
             var eye = new GameObject("PreviewCamera");
             eye.transform.SetParent(root.transform, false);
             eye.transform.localPosition = new Vector3(0f, height, -distance);
-            eye.transform.LookAt(root.transform.position + new Vector3(0f, height * 0.8f, 0f));
+            // Aimed in the stage's own space: the stage hangs under a canvas whose scale follows the
+            // window, and an aim at a world point would drift off the model as that scale changes.
+            eye.transform.localRotation = Quat.LookRotation(new Vector3(0f, height * 0.8f - height, distance));
             camera = eye.AddComponent<Camera>();
             camera.clearFlags = CameraClearFlags.SolidColor;
             camera.backgroundColor = new Color(0f, 0f, 0f, 0f);
