@@ -52,6 +52,11 @@ public static class PlayerCameraRig
         rig.cameraFirst = first;
 
         var preview = MakeCamera(root, "PreviewBuildCamera", data, main: false);
+        // It rides with the follow root, high behind the character and looking down, so the
+        // placement preview (which starts at the character) and the ground around it show.
+        preview.transform.SetParent(followRoot.transform, false);
+        preview.transform.localPosition = new Vector3(0f, 16f, -10f);
+        preview.transform.localRotation = Quat.Euler(52f, 0f, 0f);
         preview.depth = 1f;
         preview.rect = new Rect(0.68f, 0.62f, 0.3f, 0.34f);
         preview.gameObject.SetActive(false);

@@ -58,6 +58,19 @@ public class CameraRigTests
     }
 
     [Fact]
+    public void A_wheel_notch_forward_brings_the_camera_about_three_metres_closer_and_back_moves_it_away()
+    {
+        using var w = new PlayerWorld();
+        w.player.cameraDistance = 10f;
+        Input.Feed.AddScroll(new Vector2(0f, 1f));
+        w.Run(1f);
+        Assert.InRange(w.player.cameraDistance, 6.5f, 7.5f);
+        Input.Feed.AddScroll(new Vector2(0f, -2f));
+        w.Run(1f);
+        Assert.InRange(w.player.cameraDistance, 12.5f, 13.5f);
+    }
+
+    [Fact]
     public void A_melee_item_idles_in_its_own_pose_and_attacks_at_one_and_a_half_times_its_speed()
     {
         using var w = new PlayerWorld();

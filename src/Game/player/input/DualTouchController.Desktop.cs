@@ -64,11 +64,17 @@ namespace Vesk.Controller.InputHandle
             EscapeKeyDown(PlayerAlive && MenuAllowed && canAction && !PopupView.AnyPopupShowBlockTouchScreen());
         }
 
+        /// <summary>
+        /// The zoom input of one wheel notch. The orbit adds ten times it to the distance and lets it
+        /// fade (a tenth a frame), so a notch moves the camera about 3 m; forward brings it closer.
+        /// </summary>
+        public const float WheelNotch = -0.03f;
+
         private void UpdateWheel()
         {
             bool alt = Input.GetKey(KeyCode.LeftAlt) || Input.GetKey(KeyCode.RightAlt);
             // Alt + wheel belongs to the block list.
-            mouseScrollWheel = alt || PointerOverUi() ? 0f : Input.mouseScrollDelta.Y;
+            mouseScrollWheel = alt || PointerOverUi() ? 0f : Input.mouseScrollDelta.Y * WheelNotch;
         }
 
         private static bool PointerOverUi()
