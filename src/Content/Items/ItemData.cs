@@ -44,7 +44,7 @@ internal sealed class ItemCatalogueData : IValidatedAsset
 }
 
 /// <summary>One template of the weapons asset: its class, model, what it fires and its field values.</summary>
-internal sealed class TemplateSpec
+internal sealed class TemplateDesc
 {
     public string id = string.Empty;
     /// <summary>The component class (a name in Vesk.Item or without namespace).</summary>
@@ -63,14 +63,14 @@ internal sealed class WeaponsData : IValidatedAsset
 {
     public const string AssetName = "Items/Weapons";
 
-    public List<TemplateSpec> guns = new();
-    public List<TemplateSpec> throwers = new();
-    public List<TemplateSpec> melee = new();
-    public List<TemplateSpec> turrets = new();
-    public List<TemplateSpec> projectiles = new();
-    public List<TemplateSpec> charges = new();
+    public List<TemplateDesc> guns = new();
+    public List<TemplateDesc> throwers = new();
+    public List<TemplateDesc> melee = new();
+    public List<TemplateDesc> turrets = new();
+    public List<TemplateDesc> projectiles = new();
+    public List<TemplateDesc> charges = new();
 
-    public IEnumerable<TemplateSpec> All => guns.Concat(throwers).Concat(melee).Concat(turrets).Concat(projectiles).Concat(charges);
+    public IEnumerable<TemplateDesc> All => guns.Concat(throwers).Concat(melee).Concat(turrets).Concat(projectiles).Concat(charges);
 
     public void Validate(string assetName)
     {
@@ -99,10 +99,10 @@ internal sealed class WeaponsData : IValidatedAsset
                 throw new DataAssetException(assetName, "'" + s.id + "': fields must be an object.");
     }
 
-    private static void CheckIds(string assetName, IEnumerable<TemplateSpec> specs, string what)
+    private static void CheckIds(string assetName, IEnumerable<TemplateDesc> descs, string what)
     {
         var seen = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var s in specs)
+        foreach (var s in descs)
         {
             if (string.IsNullOrWhiteSpace(s.id))
                 throw new DataAssetException(assetName, "a " + what + " has no id.");
@@ -111,7 +111,7 @@ internal sealed class WeaponsData : IValidatedAsset
         }
     }
 
-    public static float? Number(TemplateSpec s, string field) =>
+    public static float? Number(TemplateDesc s, string field) =>
         s.fields.ValueKind == JsonValueKind.Object && s.fields.TryGetProperty(field, out var v) && v.ValueKind == JsonValueKind.Number
             ? v.GetSingle() : null;
 }
@@ -124,7 +124,7 @@ internal sealed class ItemSoundsData
     public List<string> loops = new();
 }
 
-internal sealed class EffectSpec
+internal sealed class EffectDesc
 {
     public string name = string.Empty;
     public string? kind;
@@ -157,7 +157,7 @@ internal sealed class EffectsData : IValidatedAsset
 {
     public const string AssetName = "Items/Effects";
 
-    public List<EffectSpec> effects = new();
+    public List<EffectDesc> effects = new();
 
     public void Validate(string assetName)
     {
@@ -174,7 +174,7 @@ internal sealed class EffectsData : IValidatedAsset
     }
 }
 
-internal sealed class BurnKindSpec
+internal sealed class BurnKindDesc
 {
     public string kind = "Fire";
     public string? sound;
@@ -183,7 +183,7 @@ internal sealed class BurnKindSpec
     public float timeDelayDame;
 }
 
-internal sealed class SpawnerSpec
+internal sealed class SpawnerDesc
 {
     public float minDistance = 5f, maxDistance = 7f, z = 7f;
     public float[] pivotSpawn = { 0f, 0f };
@@ -191,7 +191,7 @@ internal sealed class SpawnerSpec
     public List<string> layerUncreatedItem = new();
 }
 
-internal sealed class LootSpec
+internal sealed class LootDesc
 {
     public List<Vesk.Controller.HandleKillObject.PercentTypeDrop> percent = new();
     public List<Vesk.Controller.HandleKillObject.PercentRandom> coins = new();
@@ -203,10 +203,10 @@ internal sealed class ItemSceneData : IValidatedAsset
 {
     public const string AssetName = "Items/Scene";
 
-    public SpawnerSpec spawner = new();
-    public List<BurnKindSpec> inforBurns = new();
+    public SpawnerDesc spawner = new();
+    public List<BurnKindDesc> inforBurns = new();
     public int burnDamage = 5;
-    public LootSpec loot = new();
+    public LootDesc loot = new();
 
     public void Validate(string assetName)
     {

@@ -19,17 +19,17 @@ internal static class ItemEffects
     public static List<VfxControl.EffectData> Register(EffectsData data)
     {
         var entries = new List<VfxControl.EffectData>();
-        foreach (var spec in data.effects)
+        foreach (var desc in data.effects)
         {
-            var template = new Template("fx_" + spec.name, root => Build(root, spec));
-            Templates.Register(PathOf(spec.name), template);
-            if (spec.kind != null)
-                entries.Add(new VfxControl.EffectData(Enum.Parse<VfxControl.TypeEffect>(spec.kind), template));
+            var template = new Template("fx_" + desc.name, root => Build(root, desc));
+            Templates.Register(PathOf(desc.name), template);
+            if (desc.kind != null)
+                entries.Add(new VfxControl.EffectData(Enum.Parse<VfxControl.TypeEffect>(desc.kind), template));
         }
         return entries;
     }
 
-    public static ParticleSystem Build(GameObject root, EffectSpec e)
+    public static ParticleSystem Build(GameObject root, EffectDesc e)
     {
         var ps = root.AddComponent<ParticleSystem>();
         var main = ps.main;

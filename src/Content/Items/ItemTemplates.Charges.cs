@@ -8,12 +8,12 @@ namespace Vesk.Content.Items;
 internal static partial class ItemTemplates
 {
     /// <summary>A thrown charge: solid, with a body, made inactive until the throw activates it.</summary>
-    private static void RegisterCharge(TemplateSpec spec)
+    private static void RegisterCharge(TemplateDesc desc)
     {
-        var type = ClassOf(spec, typeof(Behaviour));
-        var kit = ModelOf(spec);
-        var binder = Binder(spec, type);
-        Templates.Register(ChargePrefix + spec.id, root =>
+        var type = ClassOf(desc, typeof(Behaviour));
+        var kit = ModelOf(desc);
+        var binder = Binder(desc, type);
+        Templates.Register(ChargePrefix + desc.id, root =>
         {
             var parts = kit.Build(root.transform);
             var bounds = kit.BoundsOf();
@@ -22,18 +22,18 @@ internal static partial class ItemTemplates
             body.drag = 0.1f;
             if (type == typeof(Firework))
             {
-                BuildFirework(root, spec, body, binder);
+                BuildFirework(root, desc, body, binder);
                 return;
             }
             Collider col;
-            if (spec.trigger is float r)
+            if (desc.trigger is float r)
             {
                 var sphere = root.AddComponent<SphereCollider>();
                 sphere.radius = r;
                 sphere.isTrigger = true;
                 col = sphere;
             }
-            else if (spec.walker)
+            else if (desc.walker)
             {
                 // A walking bomb stands on the mover's capsule.
                 var capsule = root.AddComponent<CapsuleCollider>();
@@ -61,14 +61,14 @@ internal static partial class ItemTemplates
                 case ExplosiveHandle handle:
                     handle.rig = body;
                     handle.colli = col;
-                    Decorate(root, handle, parts, spec);
+                    Decorate(root, handle, parts, desc);
                     break;
             }
             binder.Apply(charge);
         });
     }
 
-    private static void Decorate(GameObject root, ExplosiveHandle handle, Dictionary<string, Transform> parts, TemplateSpec spec)
+    private static void Decorate(GameObject root, ExplosiveHandle handle, Dictionary<string, Transform> parts, TemplateDesc desc)
     {
         switch (handle)
         {
@@ -98,7 +98,7 @@ internal static partial class ItemTemplates
                 bug.adotff = BurnApplier(root);
                 break;
         }
-        if (spec.walker && handle is MonkeyBombHandle walker)
+        if (desc.walker && handle is MonkeyBombHandle walker)
         {
             var mover = root.AddComponent<EntityMovementController>();
             mover.enabled = false;
@@ -106,14 +106,14 @@ internal static partial class ItemTemplates
         }
     }
 
-    private static void BuildFirework(GameObject root, TemplateSpec spec, Rigidbody body, FieldBinder binder)
+    private static void BuildFirework(GameObject root, TemplateDesc desc, Rigidbody body, FieldBinder binder)
     {
         body.useGravity = false;
         body.drag = 1.5f;
         body.mass = 0.2f;
         var trigger = root.AddComponent<SphereCollider>();
         trigger.isTrigger = true;
-        trigger.radius = spec.trigger ?? 0.15f;
+        trigger.radius = desc.trigger ?? 0.15f;
         root.layer = Layers.NameToLayer("Ignore Raycast");
         Effect("smoke_trail", root.transform, new Vector3(0f, 0f, -0.15f))?.Play();
         var rocket = root.AddComponent<Firework>();

@@ -7,21 +7,21 @@ internal static partial class ItemTemplates
 {
     private static readonly Dictionary<string, FieldBinder> s_binders = new(StringComparer.Ordinal);
 
-    private static FieldBinder Binder(TemplateSpec spec, Type type)
+    private static FieldBinder Binder(TemplateDesc desc, Type type)
     {
-        var key = type.FullName + "/" + spec.id;
+        var key = type.FullName + "/" + desc.id;
         if (!s_binders.TryGetValue(key, out var b))
-            s_binders[key] = b = FieldBinder.Compile(s_asset, spec.id, type, spec.fields);
+            s_binders[key] = b = FieldBinder.Compile(s_asset, desc.id, type, desc.fields);
         return b;
     }
 
     /// <summary>The shot of one gun or turret: the projectile's template with a body of the shooter's mass.</summary>
-    private static string RegisterProjectile(TemplateSpec spec, string shooter, float mass)
+    private static string RegisterProjectile(TemplateDesc desc, string shooter, float mass)
     {
-        var type = ClassOf(spec, typeof(BulletCtr).IsAssignableFrom(ResolveLoose(spec)) ? typeof(BulletCtr) : typeof(StoneBullet));
-        var kit = ModelOf(spec);
-        var binder = Binder(spec, type);
-        var path = ProjectilePrefix + spec.id + "@" + shooter;
+        var type = ClassOf(desc, typeof(BulletCtr).IsAssignableFrom(ResolveLoose(desc)) ? typeof(BulletCtr) : typeof(StoneBullet));
+        var kit = ModelOf(desc);
+        var binder = Binder(desc, type);
+        var path = ProjectilePrefix + desc.id + "@" + shooter;
         Templates.Register(path, root =>
         {
             kit.Build(root.transform);
@@ -39,7 +39,7 @@ internal static partial class ItemTemplates
             }
             body.useGravity = false;
             // Only the kinds that act on contact carry a trigger; the others test their path.
-            if (spec.trigger is float radius)
+            if (desc.trigger is float radius)
             {
                 var trigger = root.AddComponent<SphereCollider>();
                 trigger.isTrigger = true;
@@ -64,27 +64,27 @@ internal static partial class ItemTemplates
         return path;
     }
 
-    private static Type ResolveLoose(TemplateSpec spec)
+    private static Type ResolveLoose(TemplateDesc desc)
     {
         var asm = typeof(BulletCtr).Assembly;
-        return asm.GetType("Vesk.Item." + spec.@class) ?? asm.GetType(spec.@class ?? string.Empty) ?? typeof(BulletCtr);
+        return asm.GetType("Vesk.Item." + desc.@class) ?? asm.GetType(desc.@class ?? string.Empty) ?? typeof(BulletCtr);
     }
 
     /// <summary>The shooter's own copy of its projectile template, if it fires one.</summary>
-    private static string? ShotOf(TemplateSpec spec, Dictionary<string, TemplateSpec> projectiles) =>
-        spec.projectile == null ? null
-            : RegisterProjectile(projectiles[spec.projectile], spec.id, WeaponsData.Number(spec, "massBullet") ?? 0.1f);
+    private static string? ShotOf(TemplateDesc desc, Dictionary<string, TemplateDesc> projectiles) =>
+        desc.projectile == null ? null
+            : RegisterProjectile(projectiles[desc.projectile], desc.id, WeaponsData.Number(desc, "massBullet") ?? 0.1f);
 
-    private static void RegisterGun(TemplateSpec spec, Dictionary<string, TemplateSpec> projectiles)
+    private static void RegisterGun(TemplateDesc desc, Dictionary<string, TemplateDesc> projectiles)
     {
-        var type = ClassOf(spec, typeof(GunCtr));
-        var kit = ModelOf(spec);
-        var binder = Binder(spec, type);
-        var shot = ShotOf(spec, projectiles);
-        Templates.Register(ItemPrefix + spec.id, root =>
+        var type = ClassOf(desc, typeof(GunCtr));
+        var kit = ModelOf(desc);
+        var binder = Binder(desc, type);
+        var shot = ShotOf(desc, projectiles);
+        Templates.Register(ItemPrefix + desc.id, root =>
         {
             var gun = Add<GunCtr>(root, type);
-            var parts = ItemBody(root, kit, gun, spec.id);
+            var parts = ItemBody(root, kit, gun, desc.id);
             gun.head = parts["Muzzle"];
             gun.spawnCartouchePos = parts["Eject"];
             if (parts.TryGetValue("Scope", out var scope)) gun.scopeModel = scope.gameObject;

@@ -8,20 +8,20 @@ internal static partial class ItemTemplates
 {
     public const string MeleeState = "idle_stabbing";
 
-    private static void RegisterMelee(TemplateSpec spec)
+    private static void RegisterMelee(TemplateDesc desc)
     {
-        var type = ClassOf(spec, typeof(ItemCtr));
-        var kit = ModelOf(spec);
-        var binder = Binder(spec, type);
+        var type = ClassOf(desc, typeof(ItemCtr));
+        var kit = ModelOf(desc);
+        var binder = Binder(desc, type);
         if (type == typeof(TwoBlade))
         {
-            RegisterTwinBlades(spec, kit, binder);
+            RegisterTwinBlades(desc, kit, binder);
             return;
         }
-        Templates.Register(ItemPrefix + spec.id, root =>
+        Templates.Register(ItemPrefix + desc.id, root =>
         {
             var melee = Add<MeleeCtr>(root, type);
-            var parts = ItemBody(root, kit, melee, spec.id);
+            var parts = ItemBody(root, kit, melee, desc.id);
             melee.nameAnim = MeleeState;
             AddSegment(melee, parts, "BladeStart", "BladeEnd");
             AddSegment(melee, parts, "BladeStart1", "BladeEnd1");
@@ -57,16 +57,16 @@ internal static partial class ItemTemplates
     }
 
     /// <summary>The set and its two blades (window 0 in the right hand, 1 in the left); the first blade's windows also slash.</summary>
-    private static void RegisterTwinBlades(TemplateSpec spec, ModelKit kit, FieldBinder binder)
+    private static void RegisterTwinBlades(TemplateDesc desc, ModelKit kit, FieldBinder binder)
     {
         var bladeKit = ItemModels.Get("twin_blade");
         for (int i = 0; i < 2; i++)
         {
             int index = i;
-            Templates.Register(ItemPrefix + spec.id + "_blade" + i, root =>
+            Templates.Register(ItemPrefix + desc.id + "_blade" + i, root =>
             {
                 var blade = root.AddComponent<StabbingCtr>();
-                var parts = ItemBody(root, bladeKit, blade, spec.id);
+                var parts = ItemBody(root, bladeKit, blade, desc.id);
                 blade.indexItem = index;
                 blade.attach_slot = index == 0 ? Attach_slot.Hand_R : Attach_slot.Hand_L;
                 blade.nameAnim = MeleeState;
@@ -76,15 +76,15 @@ internal static partial class ItemTemplates
                 AddSegment(blade, parts, "BladeStart", "BladeEnd");
             });
         }
-        Templates.Register(ItemPrefix + spec.id, root =>
+        Templates.Register(ItemPrefix + desc.id, root =>
         {
             var set = root.AddComponent<TwoBlade>();
-            var parts = ItemBody(root, kit, set, spec.id);
+            var parts = ItemBody(root, kit, set, desc.id);
             set.attach_slot = Attach_slot.None;
             set.nameAnim = MeleeState;
             set.model = parts[ModelKit.Root].gameObject;
-            set.listItemChildPrefab.Add(Templates.Load(ItemPrefix + spec.id + "_blade0")!);
-            set.listItemChildPrefab.Add(Templates.Load(ItemPrefix + spec.id + "_blade1")!);
+            set.listItemChildPrefab.Add(Templates.Load(ItemPrefix + desc.id + "_blade0")!);
+            set.listItemChildPrefab.Add(Templates.Load(ItemPrefix + desc.id + "_blade1")!);
             var slashGo = new GameObject("Slash");
             slashGo.transform.SetParent(root.transform, false);
             var slash = slashGo.AddComponent<SlashDamage>();

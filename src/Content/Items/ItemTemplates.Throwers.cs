@@ -5,15 +5,15 @@ namespace Vesk.Content.Items;
 
 internal static partial class ItemTemplates
 {
-    private static void RegisterThrower(TemplateSpec spec)
+    private static void RegisterThrower(TemplateDesc desc)
     {
-        var kit = ModelOf(spec);
-        var binder = Binder(spec, typeof(ExplosiveCtr));
-        var charge = ChargePrefix + spec.charge;
-        Templates.Register(ItemPrefix + spec.id, root =>
+        var kit = ModelOf(desc);
+        var binder = Binder(desc, typeof(ExplosiveCtr));
+        var charge = ChargePrefix + desc.charge;
+        Templates.Register(ItemPrefix + desc.id, root =>
         {
             var thrower = root.AddComponent<ExplosiveCtr>();
-            ItemBody(root, kit, thrower, spec.id, 0.5f);
+            ItemBody(root, kit, thrower, desc.id, 0.5f);
             thrower.boomPrefab = Templates.Load(charge);
             binder.Apply(thrower);
         });

@@ -7,16 +7,16 @@ namespace Vesk.Content.Items;
 
 internal static partial class ItemTemplates
 {
-    private static void RegisterTurret(TemplateSpec spec, Dictionary<string, TemplateSpec> projectiles)
+    private static void RegisterTurret(TemplateDesc desc, Dictionary<string, TemplateDesc> projectiles)
     {
-        var type = ClassOf(spec, typeof(MachenicCtr));
-        var kit = ModelOf(spec);
-        var binder = Binder(spec, type);
-        var shot = ShotOf(spec, projectiles);
-        Templates.Register(ItemPrefix + spec.id, root =>
+        var type = ClassOf(desc, typeof(MachenicCtr));
+        var kit = ModelOf(desc);
+        var binder = Binder(desc, type);
+        var shot = ShotOf(desc, projectiles);
+        Templates.Register(ItemPrefix + desc.id, root =>
         {
             var turret = Add<MachenicCtr>(root, type);
-            var parts = ItemBody(root, kit, turret, spec.id, 8f);
+            var parts = ItemBody(root, kit, turret, desc.id, 8f);
             turret.center = parts["Center"];
             turret.head = parts.TryGetValue("Head", out var head) ? head : null;
             if (shot != null) turret.bulletPrefab = Templates.Load(shot);

@@ -37,22 +37,22 @@ internal static partial class ItemTemplates
         RegisterCoin();
     }
 
-    /// <summary>The component class a spec names, which must derive from <paramref name="baseType"/>.</summary>
-    private static Type ClassOf(TemplateSpec spec, Type baseType)
+    /// <summary>The component class a desc names, which must derive from <paramref name="baseType"/>.</summary>
+    private static Type ClassOf(TemplateDesc desc, Type baseType)
     {
-        var name = spec.@class ?? baseType.Name;
+        var name = desc.@class ?? baseType.Name;
         var game = typeof(ItemCtr).Assembly;
         var type = game.GetType("Vesk.Item." + name) ?? game.GetType(name);
         if (type == null || !baseType.IsAssignableFrom(type) || type.IsAbstract)
-            throw new DataAssetException(s_asset, "'" + spec.id + "' names the class '" + name + "', which is not a " + baseType.Name + ".");
+            throw new DataAssetException(s_asset, "'" + desc.id + "' names the class '" + name + "', which is not a " + baseType.Name + ".");
         return type;
     }
 
-    private static ModelKit ModelOf(TemplateSpec spec)
+    private static ModelKit ModelOf(TemplateDesc desc)
     {
-        var model = spec.model ?? spec.id;
+        var model = desc.model ?? desc.id;
         if (!ItemModels.Exists(model))
-            throw new DataAssetException(s_asset, "'" + spec.id + "' names the unknown model '" + model + "'.");
+            throw new DataAssetException(s_asset, "'" + desc.id + "' names the unknown model '" + model + "'.");
         return ItemModels.Get(model);
     }
 
@@ -141,7 +141,7 @@ internal static partial class ItemTemplates
         Templates.Register(PropPrefix + "spawn_puff", root => ItemEffects.Build(root, SpawnPuff));
     }
 
-    private static readonly EffectSpec SpawnPuff = new()
+    private static readonly EffectDesc SpawnPuff = new()
     {
         name = "spawn_puff", burst = 20, speed = new[] { 1f, 2.5f }, life = new[] { 0.3f, 0.6f }, size = new[] { 0.15f, 0.3f },
         gravity = -0.3f, from = new[] { 1f, 1f, 1f, 0.9f }, to = new[] { 0.8f, 0.9f, 1f, 0f }, shape = "Circle", radius = 0.5f,

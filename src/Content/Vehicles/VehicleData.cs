@@ -25,7 +25,7 @@ internal sealed class HullCapsule
 }
 
 /// <summary>The turret gun of an armed vehicle.</summary>
-internal sealed class TurretGunSpec
+internal sealed class TurretGunDesc
 {
     public int dame = 50;
     public float speed = 20f;
@@ -40,7 +40,7 @@ internal sealed class TurretGunSpec
 }
 
 /// <summary>One vehicle of the vehicles asset: its body, tuning and gear.</summary>
-internal sealed class VehicleSpec
+internal sealed class VehicleDesc
 {
     public string id = string.Empty;
     /// <summary>Data asset of the driving tune (VehicleBehaviourSettings).</summary>
@@ -61,17 +61,17 @@ internal sealed class VehicleSpec
     /// <summary>Height of the step sensors above the ground, and how far ahead they look.</summary>
     public float sensorHeight = 0.6f, sensorRange = 1.5f;
     public float wheelRadius = 0.36f;
-    public TurretGunSpec? gun;
+    public TurretGunDesc? gun;
 }
 
-/// <summary>"Vehicles/Vehicles": every vehicle's spec.</summary>
+/// <summary>"Vehicles/Vehicles": every vehicle's description.</summary>
 internal sealed class VehiclesData : IValidatedAsset
 {
     public const string AssetName = "Vehicles/Vehicles";
 
-    public List<VehicleSpec> vehicles = new();
+    public List<VehicleDesc> vehicles = new();
 
-    public VehicleSpec? Find(string id) => vehicles.FirstOrDefault(v => v.id == id);
+    public VehicleDesc? Find(string id) => vehicles.FirstOrDefault(v => v.id == id);
 
     public void Validate(string assetName)
     {

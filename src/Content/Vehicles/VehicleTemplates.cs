@@ -28,9 +28,9 @@ internal static class VehicleTemplates
 
     public static void Register(VehiclesData vehicles, VehicleSoundsData sounds, Dictionary<string, ItemSO> entries)
     {
-        foreach (var spec in vehicles.vehicles)
+        foreach (var desc in vehicles.vehicles)
         {
-            var s = spec;
+            var s = desc;
             // Read now, so a damaged tune stops the start with its name rather than the first spawn.
             var settings = DataAssets.Load<VehicleBehaviourSettings>(s.settings);
             var entry = entries.TryGetValue(s.id, out var e) ? e : null;
@@ -38,17 +38,17 @@ internal static class VehicleTemplates
         }
     }
 
-    private static void Build(GameObject root, VehicleSpec spec, VehicleBehaviourSettings settings, VehicleSoundsData sounds, ItemSO? entry)
+    private static void Build(GameObject root, VehicleDesc desc, VehicleBehaviourSettings settings, VehicleSoundsData sounds, ItemSO? entry)
     {
         root.layer = Layers.NameToLayer(LayerItem.LAYER_ITEM);
         root.tag = Tag;
-        var parts = VehicleModels.Get(spec.id).Build(root.transform);
+        var parts = VehicleModels.Get(desc.id).Build(root.transform);
 
         var body = root.AddComponent<Rigidbody>();
-        body.mass = spec.mass;
+        body.mass = desc.mass;
         // A flying vehicle's item collider comes first (the item base takes the first collider); it goes off in flight.
         Collider item;
-        if (spec.flying)
+        if (desc.flying)
         {
             var sphere = root.AddComponent<SphereCollider>();
             sphere.radius = 1.3f;
@@ -57,7 +57,7 @@ internal static class VehicleTemplates
         }
         else item = null!;
         var halfLength = 0f;
-        foreach (var c in spec.hull)
+        foreach (var c in desc.hull)
         {
             var cap = root.AddComponent<CapsuleCollider>();
             cap.radius = c.radius;
@@ -68,26 +68,26 @@ internal static class VehicleTemplates
         }
 
         var sensors = root.AddComponent<VehicleSensorController>();
-        if (!spec.flying)
+        if (!desc.flying)
         {
-            sensors.sensors.Add(Sensor(root, "SensorFront", new Vector3(0f, spec.sensorHeight, halfLength + 0.05f), 0f, spec.sensorRange));
-            sensors.sensors.Add(Sensor(root, "SensorRear", new Vector3(0f, spec.sensorHeight, -halfLength - 0.05f), 180f, spec.sensorRange));
+            sensors.sensors.Add(Sensor(root, "SensorFront", new Vector3(0f, desc.sensorHeight, halfLength + 0.05f), 0f, desc.sensorRange));
+            sensors.sensors.Add(Sensor(root, "SensorRear", new Vector3(0f, desc.sensorHeight, -halfLength - 0.05f), 180f, desc.sensorRange));
         }
 
         var vb = root.AddComponent<VehicleBehaviour>();
         vb.settings = settings;
-        vb.vehicleType = spec.type;
+        vb.vehicleType = desc.type;
         vb.rb = body;
         vb.sensorController = sensors;
-        vb.probeExtents = spec.probeExtents;
+        vb.probeExtents = desc.probeExtents;
         foreach (var (name, t) in parts)
             if (name.StartsWith("Wheel_", StringComparison.Ordinal))
-                vb.wheels.Add(new VehicleWheel { transform = t, front = name.Contains("_F", StringComparison.Ordinal), radius = spec.wheelRadius });
+                vb.wheels.Add(new VehicleWheel { transform = t, front = name.Contains("_F", StringComparison.Ordinal), radius = desc.wheelRadius });
         if (parts.TryGetValue("Lean", out var lean)) vb.leanTransform = lean;
 
         root.AddComponent<CollisionManager>();
         var audio = root.AddComponent<VehicleAudio>();
-        audio.audioData = VehicleSounds.EntriesFor(sounds, spec.id);
+        audio.audioData = VehicleSounds.EntriesFor(sounds, desc.id);
         audio.driftSettings = sounds.drift;
         root.AddComponent<AudioTag>().audioID = MetalTag;
         var receiver = root.AddComponent<DamageReceiver>();
@@ -99,35 +99,35 @@ internal static class VehicleTemplates
         vehicle.rig = body;
         vehicle.colliderDetect = item;
         vehicle.damageReceiver = receiver;
-        vehicle.durability = spec.durability;
+        vehicle.durability = desc.durability;
         vehicle.rootObj = root;
-        vehicle.hide_player_model = spec.hideDriver;
-        vehicle.can_raise_lower = spec.flying;
-        vehicle.minVerticalAngle = spec.minVerticalAngle;
-        vehicle.maxVerticalAngle = spec.maxVerticalAngle;
-        vehicle.minHoriAngle = spec.minHoriAngle;
-        vehicle.maxHoriAngle = spec.maxHoriAngle;
-        vehicle.recoilDistance = spec.recoilDistance;
-        vehicle.recoilDuration = spec.recoilDuration;
-        vehicle.returnDuration = spec.returnDuration;
-        vehicle.shaking_cam = spec.shakingCam;
+        vehicle.hide_player_model = desc.hideDriver;
+        vehicle.can_raise_lower = desc.flying;
+        vehicle.minVerticalAngle = desc.minVerticalAngle;
+        vehicle.maxVerticalAngle = desc.maxVerticalAngle;
+        vehicle.minHoriAngle = desc.minHoriAngle;
+        vehicle.maxHoriAngle = desc.maxHoriAngle;
+        vehicle.recoilDistance = desc.recoilDistance;
+        vehicle.recoilDuration = desc.recoilDuration;
+        vehicle.returnDuration = desc.returnDuration;
+        vehicle.shaking_cam = desc.shakingCam;
         vehicle.vehicleExitPos = parts.TryGetValue("Exit", out var exit) ? exit : root.transform;
         vehicle.posHandle = parts.TryGetValue("Seat", out var seat) ? seat : root.transform;
         vehicle.canSelect = true;
         vehicle.lightGroup = Lights(root, parts);
         vehicle.vfxCrash = CrashSmoke(parts.TryGetValue("Smoke", out var smoke) ? smoke : root.transform);
 
-        if (spec.flying)
+        if (desc.flying)
         {
             var heli = root.AddComponent<VehicleHelicopter>();
             heli.modelTransform = root.transform;
-            heli.maxHeightOffGround = spec.maxHeightOffGround;
-            heli.timeToMove = spec.timeToMove;
+            heli.maxHeightOffGround = desc.maxHeightOffGround;
+            heli.timeToMove = desc.timeToMove;
             vb.vehicleHelicopter = heli;
             Propeller(root, parts, "Rotor", new Vector3(0f, 900f, 0f), vb);
             Propeller(root, parts, "TailRotor", new Vector3(1400f, 0f, 0f), vb);
         }
-        if (spec.gun != null) Turret(root, parts, vehicle, spec.gun);
+        if (desc.gun != null) Turret(root, parts, vehicle, desc.gun);
     }
 
     private static VehicleSensor Sensor(GameObject root, string name, Vector3 at, float yaw, float range)
@@ -187,25 +187,25 @@ internal static class VehicleTemplates
         p.vehicle = vb;
     }
 
-    private static void Turret(GameObject root, Dictionary<string, Transform> parts, VehicleCtr vehicle, TurretGunSpec spec)
+    private static void Turret(GameObject root, Dictionary<string, Transform> parts, VehicleCtr vehicle, TurretGunDesc desc)
     {
         vehicle.trsGroupHori = parts["Turret"];
         vehicle.trsGroupVert = parts["Mantlet"];
         var gunObject = parts["Gun"].gameObject;
         var gun = gunObject.AddComponent<GunCtr>();
         gun.head = parts["Muzzle"];
-        gun.dame = spec.dame;
-        gun.speed = spec.speed;
-        gun.maxDis = spec.maxDis;
-        gun.massBullet = spec.massBullet;
-        gun.delayFire = spec.delayFire;
-        gun.forceShakeCam = spec.forceShakeCam;
+        gun.dame = desc.dame;
+        gun.speed = desc.speed;
+        gun.maxDis = desc.maxDis;
+        gun.massBullet = desc.massBullet;
+        gun.delayFire = desc.delayFire;
+        gun.forceShakeCam = desc.forceShakeCam;
         gun.maxBullet = -1;
         gun.autoAttack = true;
         gun.user = root;
         gun.canSelect = false;
-        gun.itemSound = ItemSoundBank.Get(spec.sound);
-        gun.bulletPrefab = Templates.Load(spec.projectile);
+        gun.itemSound = ItemSoundBank.Get(desc.sound);
+        gun.bulletPrefab = Templates.Load(desc.projectile);
         var flash = Templates.Load(ItemEffects.PathOf("muzzle_flash"));
         if (flash != null)
         {

@@ -44,7 +44,7 @@ public sealed class ItemDataValidationTests
 {
     private static ItemSceneData Scene() => new()
     {
-        loot = new LootSpec
+        loot = new LootDesc
         {
             percent = new() { new(HandleKillObject.TypeDrop.Gold, 60), new(HandleKillObject.TypeDrop.Item, 10, true) },
             coins = new() { new(10, 100) },

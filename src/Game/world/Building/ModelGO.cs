@@ -57,7 +57,7 @@ namespace Vesk.PreviewModel
             numberBuildDone = 0;
 
             // Laid out under an inactive holder, so only the blocks left open or built ever reach
-            // the physics world (a closed placeholder would be added and removed again at once).
+            // the physics world (a closed cell of the model would be added and removed again at once).
             holderBlock.SetActive(false);
             if (data.dataBlockGOs != null)
                 foreach (var d in data.dataBlockGOs)
