@@ -31,18 +31,7 @@ public sealed class PlayerBench : IBenchGroup
         Application.SetDataPathOverride(dir);
         LayerItem.DefineLayers();
         new PlayerContent().RegisterTemplatesOnly();
-        var content = Vesk.Content.World.WorldContent.Load();
-        content.world.terrainGenerator = content.village;
-        content.world.crosshairPrefab = PlayerTemplates.Crosshair;
-        var go = new GameObject("Environment");
-        go.SetActive(false);
-        var env = go.AddComponent<VoxelEnvironment>();
-        env.world = content.world;
-        env.ApplyQualityPreset(VoxelQualityPreset.High);
-        env.generationTimeBudgetMs = 1e6f;
-        env.maxChunksPerFrame = 100000;
-        go.SetActive(true);
-        host.RunUntil(() => env.initialized, 100);
+        var env = BenchVillage.Start(host, w => w.crosshairPrefab = PlayerTemplates.Crosshair);
 
         var rig = EngineObject.Instantiate(Templates.Load(PlayerTemplates.Rig)!);
         var player = rig.GetComponentInChildren<ThirdPersonController>(true)!;

@@ -43,17 +43,7 @@ public sealed class VehicleBench : IBenchGroup
         {
             LayerItem.DefineLayers();
             ItemContentModule.RegisterAll();
-            var content = Vesk.Content.World.WorldContent.Load();
-            content.world.terrainGenerator = content.village;
-            var go = new GameObject("Environment");
-            go.SetActive(false);
-            var env = go.AddComponent<VoxelEnvironment>();
-            env.world = content.world;
-            env.ApplyQualityPreset(VoxelQualityPreset.High);
-            env.generationTimeBudgetMs = 1e6f;
-            env.maxChunksPerFrame = 100000;
-            go.SetActive(true);
-            host.RunUntil(() => env.initialized, 100);
+            var env = BenchVillage.Start(host);
             var start = env.GetStartPosition();
             env.GenerateAllVisibleChunksNow(60);
 

@@ -280,17 +280,7 @@ public sealed class VoxelBench : IBenchGroup
         EngineRuntime.Reset();
         var host = new HeadlessHost();
         Application.SetDataPathOverride(dir);
-        var content = Vesk.Content.World.WorldContent.Load();
-        content.world.terrainGenerator = content.village;
-        var go = new GameObject("Environment");
-        go.SetActive(false);
-        var env = go.AddComponent<VoxelEnvironment>();
-        env.world = content.world;
-        env.ApplyQualityPreset(VoxelQualityPreset.High);
-        env.generationTimeBudgetMs = 1e6f;
-        env.maxChunksPerFrame = 100000;
-        go.SetActive(true);
-        host.RunUntil(() => env.initialized, 100);
+        var env = BenchVillage.Start(host);
         var sw = Stopwatch.StartNew();
         env.GenerateAllVisibleChunksNow(60);
         double ms = sw.Elapsed.TotalMilliseconds;
