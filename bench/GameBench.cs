@@ -31,10 +31,13 @@ public sealed class GameBench : IBenchGroup
             return;
         }
         foreach (var w in options.Worlds) RunChild(w);
+        // A new player's own view, settings and first launch (the flight has its own group).
+        foreach (var w in options.Worlds) RunChild(w + "-player");
+        RunChild("first-launch");
     }
 
     /// <summary>Runs one world in a fresh process of this program and passes its figures on.</summary>
-    private static void RunChild(string world)
+    internal static void RunChild(string world)
     {
         string self = Environment.ProcessPath ?? "dotnet";
         var psi = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -57,6 +60,8 @@ internal sealed class GameBenchOptions
 {
     public int Distance = 6;
     public float Seconds = 30f;
+    /// <summary>Seconds of the player's walk (the player's-view runs) and of the flight.</summary>
+    public float WalkSeconds = 60f, FlightSeconds = 600f;
     public string[] Worlds = ["village", "city"];
     public string? Child;
     public string? ShotsDir;
@@ -76,6 +81,8 @@ internal sealed class GameBenchOptions
                 case "--distance": o.Distance = Math.Clamp(int.Parse(Next() ?? "6", CultureInfo.InvariantCulture), 2, 16); break;
                 case "--seconds": o.Seconds = Math.Max(2f, float.Parse(Next() ?? "30", CultureInfo.InvariantCulture)); break;
                 case "--world": o.Worlds = [Next() ?? "village"]; break;
+                case "--walk-seconds": o.WalkSeconds = Math.Max(2f, float.Parse(Next() ?? "60", CultureInfo.InvariantCulture)); break;
+                case "--flight-seconds": o.FlightSeconds = Math.Max(10f, float.Parse(Next() ?? "600", CultureInfo.InvariantCulture)); break;
                 case "--child": o.Child = Next(); break;
                 case "--shots": o.ShotsDir = Next(); break;
                 case "--fov": o.Fov = float.Parse(Next() ?? "0", CultureInfo.InvariantCulture); break;
@@ -84,5 +91,25 @@ internal sealed class GameBenchOptions
             }
         }
         return o;
+    }
+}
+
+/// <summary>
+/// The ten-minute flight of the game bench on its own (it takes that long): resident memory at
+/// a new player's settings while the world streams in new terrain. Options as "game", plus
+/// --flight-seconds S (600).
+/// </summary>
+public sealed class GameFlightBench : IBenchGroup
+{
+    public string Name => "game-flight";
+
+    public void Run(BenchReport report)
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.WriteLine("game-flight: skipped (no display; run under xvfb-run)");
+            return;
+        }
+        GameBench.RunChild("flight");
     }
 }

@@ -6,6 +6,7 @@ using Vesk.Content;
 using Vesk.Controller;
 using Vesk.Data;
 using Vesk.Utils;
+using Vesk.SceneManage;
 using Voxels;
 
 namespace Bench;
@@ -19,10 +20,20 @@ namespace Bench;
 internal sealed class GameBenchRun
 {
     private const int WorldSeed = 1;
-    private const float WarmSeconds = 3f, TimeoutSeconds = 180f;
+    private const float WarmSeconds = 3f, TimeoutSeconds = 120f;
 
     private readonly GameBenchOptions _o;
+    /// <summary>The figure prefix: village, city, village_player, city_player, flight or first_launch.</summary>
     private readonly string _world;
+    /// <summary>The world type entered.</summary>
+    private readonly string _map;
+    /// <summary>A new player's own settings (distance and preset from the new record), no forcing.</summary>
+    private readonly bool _defaults;
+    private readonly bool _player, _flight, _firstLaunch;
+    private readonly WalkInput _walk = new();
+    private long _controllableTicks;
+    private bool _controllableThisFrame;
+    private double _windowMs;
     private readonly BenchReport _report;
     private DesktopHost _host = null!;
     private RenderModule? _render;
@@ -48,8 +59,13 @@ internal sealed class GameBenchRun
     public GameBenchRun(GameBenchOptions o, string world, BenchReport report)
     {
         _o = o;
-        _world = world;
         _report = report;
+        _player = world.EndsWith("-player", StringComparison.Ordinal);
+        _flight = world == "flight";
+        _firstLaunch = world == "first-launch";
+        _defaults = _player || _flight || _firstLaunch;
+        _map = world.StartsWith("city", StringComparison.Ordinal) ? "city" : "village";
+        _world = world.Replace('-', '_');
     }
 
     public int Run()
@@ -58,10 +74,11 @@ internal sealed class GameBenchRun
         string dir = Path.Combine(Path.GetTempPath(), $"vesk-game-bench-{Environment.ProcessId}");
         Application.SetDataPathOverride(dir);
         ContentModules.RegisterAll();
-        VoxelEnvironment.OnEnvironmentEnabled += env =>
-        {
-            env.visibleChunksDistance = env.forceChunkDistance = _o.Distance;
-        };
+        if (!_defaults)
+            VoxelEnvironment.OnEnvironmentEnabled += env =>
+            {
+                env.visibleChunksDistance = env.forceChunkDistance = _o.Distance;
+            };
         _host = new DesktopHost(new DesktopHostOptions
         {
             Width = 1280,
@@ -71,8 +88,11 @@ internal sealed class GameBenchRun
             AfterPresent = AfterPresent,
         });
         _host.AddDiscoveredModules();
+        _host.AddModule(_walk);
         int code;
-        try { code = _host.Run(() => SceneManager.LoadScene(SceneName.SingletonScene)); }
+        // The first launch starts where the game does, on the boot screen; the other runs from the whole-run objects.
+        string first = _firstLaunch ? SceneName.LoadingScene : SceneName.SingletonScene;
+        try { code = _host.Run(() => SceneManager.LoadScene(first)); }
         finally { try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { } }
         return _failed ? 1 : code;
     }
@@ -86,7 +106,17 @@ internal sealed class GameBenchRun
         switch (_stage)
         {
             case Stage.Boot:
-                if (++_bootFrames >= 5) EnterWorld();
+                if (_windowMs == 0) _windowMs = SinceProcessStartMs();
+                if (_firstLaunch)
+                {
+                    // The game's own first launch: boot screen, its fixed wait, then a first world.
+                    _enterTicks = Stopwatch.GetTimestamp();
+                    _heapBefore = GC.GetTotalMemory(false);
+                    _rssBefore = Environment.WorkingSet;
+                    _uploadedBefore = GpuResources.UploadedVertexBytes;
+                    _stage = Stage.Loading;
+                }
+                else if (++_bootFrames >= 5) EnterWorld();
                 break;
             case Stage.Loading:
                 StepLoading();
@@ -103,7 +133,7 @@ internal sealed class GameBenchRun
         _heapBefore = GC.GetTotalMemory(true);
         _rssBefore = Environment.WorkingSet;
         _uploadedBefore = GpuResources.UploadedVertexBytes;
-        var mapType = _world == "city" ? MapType.City : MapType.Village;
+        var mapType = _map == "city" ? MapType.City : MapType.Village;
         var player = PlayerData.LoadLast();
         if (player.IsFirstTimeOpenApp()) player.CreateUserData("VavaroD", true);
         var id = player.CreateWorldMapCreativeMode(mapType + "_bench", mapType);
@@ -126,7 +156,10 @@ internal sealed class GameBenchRun
         long now = Stopwatch.GetTimestamp();
         if (Seconds(now - _enterTicks) > TimeoutSeconds)
         {
-            Console.Error.WriteLine($"game: the {_world} world was not ready within {TimeoutSeconds} s");
+            var e = VoxelEnvironment.instance;
+            Console.Error.WriteLine($"game: the {_world} world was not ready within {TimeoutSeconds} s (scene \"{SceneManager.GetActiveScene().name}\", "
+                + $"world {(e == null ? "none" : e.initialized ? "initialised" : "initialising")}, loader {(SceneController.IsLoadRunning ? "running" : "done")}, "
+                + $"player {(ThirdPersonController.instance == null ? "none" : "present")}, controllable {_controllableTicks != 0})");
             _failed = true;
             Finish();
             return;
@@ -135,7 +168,23 @@ internal sealed class GameBenchRun
         if (env == null || !env.initialized) return;
         if (_worldLoadedTicks == 0) _worldLoadedTicks = now;
         if (_loaderEndTicks == 0 && !SceneController.IsLoadRunning) _loaderEndTicks = now;
-        if (_loaderEndTicks != 0 && env.AreChunksReadyWithin(_o.Distance)) _readyThisFrame = true;
+        if (_loaderEndTicks != 0 && _controllableTicks == 0 && IsControllable(env)) _controllableThisFrame = true;
+        if (_loaderEndTicks != 0 && _controllableTicks != 0 && env.AreChunksReadyWithin(Distance(env))) _readyThisFrame = true;
+    }
+
+    private int Distance(VoxelEnvironment env) => _defaults ? env.visibleChunksDistance : _o.Distance;
+
+    private static double SinceProcessStartMs() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+
+    /// <summary>The player can move: the loading screen is gone and the chunk they stand in is drawn.</summary>
+    private static bool IsControllable(VoxelEnvironment env)
+    {
+        // A first world is loaded beside the boot screen, so the world's scene need not be the active one.
+        if (SceneController.IsLoadRunning || !SceneManager.IsLoaded(SceneName.CreativeMode)) return false;
+        var player = ThirdPersonController.instance;
+        if (player == null) return false;
+        var p = env.ToVoxelSpace(player.transform.position);
+        return env.ChunkIsRendered(p) || env.ChunkIsRendered(p - new Vector3d(0, 1.5, 0));
     }
 
     private void AfterPresent()
@@ -143,6 +192,12 @@ internal sealed class GameBenchRun
         long now = Stopwatch.GetTimestamp();
         long last = _lastPresent;
         _lastPresent = now;
+        if (_controllableThisFrame)
+        {
+            _controllableThisFrame = false;
+            _controllableTicks = now;
+            if (_o.ShotsDir is { } shots) ScreenCapture.CaptureScreenshot(Path.Combine(shots, $"{_world}_controllable.png"));
+        }
         if (_readyThisFrame)
         {
             _readyThisFrame = false;
@@ -167,7 +222,20 @@ internal sealed class GameBenchRun
     {
         var env = VoxelEnvironment.instance!;
         string w = _world;
-        _report.Figure($"{w}_distance", _o.Distance, "chunks");
+        _report.Figure($"{w}_distance", Distance(env), "chunks");
+        _report.Figure($"{w}_preset", env.currentPreset?.name == "Middle" ? 1 : env.currentPreset?.name == "High" ? 2 : 0, "(0 low, 1 middle, 2 high)");
+        if (_firstLaunch)
+        {
+            double total = SinceProcessStartMs() - MsSince(_controllableTicks, now);
+            _report.Figure("first_launch_window_ms", _windowMs, "ms");
+            _report.Figure("first_launch_to_controllable_ms", total, "ms");
+            _report.Figure("first_launch_fixed_wait_ms", LoadingScene.FirstWait * 1000.0, "ms");
+            _report.Figure("first_launch_beyond_fixed_wait_ms", total - LoadingScene.FirstWait * 1000.0, "ms");
+            _report.Figure("first_launch_all_drawn_after_loader_ms", MsSince(_loaderEndTicks, now), "ms");
+            Finish();
+            return;
+        }
+        _report.Figure($"{w}_enter_to_controllable_ms", MsSince(_enterTicks, _controllableTicks), "ms");
         _report.Figure($"{w}_enter_to_ready_ms", MsSince(_enterTicks, now), "ms");
         _report.Figure($"{w}_loader_wait_ms", MsSince(_enterTicks, _loaderEndTicks), "ms");
         _report.Figure($"{w}_ready_after_loader_ms", MsSince(_loaderEndTicks, now), "ms");
@@ -191,10 +259,15 @@ internal sealed class GameBenchRun
             _report.Figure($"{w}_cutout_quads", terrain.QuadsInPass(TerrainMeshData.Cutout), "quads");
             _report.Figure($"{w}_transparent_quads", terrain.QuadsInPass(TerrainMeshData.Transparent), "quads");
         }
-        _paths.Add(new CirclePath(env));
-        if (StreetPath.Find(env) is { } street) _paths.Add(street);
-        // A still view of a shore for the screenshots (nothing measured there).
-        if (_o.ShotsDir != null && BeachView.Find(env) is { } beach) _paths.Add(beach);
+        if (_flight) _paths.Add(new FlightPath(env, _o.FlightSeconds));
+        else if (_player) _paths.Add(WalkPath.Find(env));
+        else
+        {
+            _paths.Add(new CirclePath(env));
+            if (StreetPath.Find(env) is { } street) _paths.Add(street);
+            // A still view of a shore for the screenshots (nothing measured there).
+            if (_o.ShotsDir != null && BeachView.Find(env) is { } beach) _paths.Add(beach);
+        }
         _stage = Stage.Paths;
         StartPath();
     }
@@ -223,14 +296,19 @@ internal sealed class GameBenchRun
         }
         var path = _paths[_pathIndex];
         if (_o.Fov > 0f) cam.fieldOfView = _o.Fov;
+        var walk = path as WalkPath;
         if (!_settled)
         {
-            HoldPlayerStill();
-            env.distanceAnchor = cam.transform;
-            path.Pose(0f, out var p0, out var l0);
-            cam.transform.position = p0;
-            cam.transform.LookAt(l0);
-            _settled = env.AreChunksReadyWithin(_o.Distance);
+            if (walk != null) walk.Place(env);
+            else
+            {
+                HoldPlayerStill();
+                env.distanceAnchor = cam.transform;
+                path.Pose(0f, out var p0, out var l0);
+                cam.transform.position = p0;
+                cam.transform.LookAt(l0);
+            }
+            _settled = env.AreChunksReadyWithin(Distance(env));
             return;
         }
         _pathTime += Time.unscaledDeltaTime;
@@ -242,18 +320,32 @@ internal sealed class GameBenchRun
             _pathGcStart = GC.CollectionCount(0);
         }
         bool still = path is BeachView;
-        if (_pathTime >= (still ? WarmSeconds : WarmSeconds + _o.Seconds))
+        float seconds = path is FlightPath flight ? flight.Seconds : walk != null ? _o.WalkSeconds : _o.Seconds;
+        if (_pathTime >= (still ? WarmSeconds : WarmSeconds + seconds))
         {
+            _walk.Release();
             if (!still) ReportPath(path);
+            if (path is FlightPath f) f.Report(_report, _world);
+            if (walk != null) _report.Figure($"{_world}_walk_walked", walk.Walked, "m");
             if (++_pathIndex >= _paths.Count) { Finish(); return; }
             StartPath();
             path = _paths[_pathIndex];
+            return;
         }
-        // The world is generated around the camera: it stands where the player would.
-        env.distanceAnchor = cam.transform;
-        path.Pose(_pathTime, out var position, out var lookAt);
-        cam.transform.position = position;
-        cam.transform.LookAt(lookAt);
+        if (path is FlightPath sampled && _pathTime >= WarmSeconds) sampled.Sample(_pathTime - WarmSeconds);
+        if (walk != null)
+        {
+            // The player walks: their own controller moves them and their camera follows.
+            walk.Steer(_walk, _pathTime >= WarmSeconds);
+        }
+        else
+        {
+            // The world is generated around the camera: it stands where the player would.
+            env.distanceAnchor = cam.transform;
+            path.Pose(_pathTime, out var position, out var lookAt);
+            cam.transform.position = position;
+            cam.transform.LookAt(lookAt);
+        }
         if (_o.ShotsDir != null)
         {
             // Frames at fixed path times, the same places in every build.

@@ -96,6 +96,9 @@ internal sealed class StreetPath : ICameraPath
     private readonly float _length;
 
     public string Name => "street";
+    /// <summary>The street's two ends at eye height, scene space.</summary>
+    public Vector3 From => _from;
+    public Vector3 To => _to;
 
     private StreetPath(Vector3 from, Vector3 to)
     {
