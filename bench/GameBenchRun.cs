@@ -31,6 +31,7 @@ internal sealed class GameBenchRun
     private readonly bool _defaults;
     private readonly bool _player, _flight, _firstLaunch;
     private readonly WalkInput _walk = new();
+    private readonly AllocationTicks? _allocs = AllocationTicks.StartIfAsked();
     private long _controllableTicks;
     private bool _controllableThisFrame;
     private double _windowMs;
@@ -318,12 +319,14 @@ internal sealed class GameBenchRun
             _pathUploadStart = GpuResources.UploadedVertexBytes;
             _pathAllocStart = GC.GetAllocatedBytesForCurrentThread();
             _pathGcStart = GC.CollectionCount(0);
+            if (_allocs != null) _allocs.counting = true;
         }
         bool still = path is BeachView;
         float seconds = path is FlightPath flight ? flight.Seconds : walk != null ? _o.WalkSeconds : _o.Seconds;
         if (_pathTime >= (still ? WarmSeconds : WarmSeconds + seconds))
         {
             _walk.Release();
+            if (_allocs != null) { _allocs.counting = false; _allocs.Print($"{_world} {path.Name}"); }
             if (!still) ReportPath(path);
             if (path is FlightPath f) f.Report(_report, _world);
             if (walk != null) _report.Figure($"{_world}_walk_walked", walk.Walked, "m");

@@ -8,7 +8,7 @@ namespace Engine.Desktop;
 /// and one shared quad index pattern. A pass is drawn with one multi-range call per page over
 /// the visible chunks, in the order the caller sorted them.
 /// </summary>
-internal sealed unsafe class TerrainGpu : IDisposable
+internal sealed unsafe partial class TerrainGpu : IDisposable
 {
     /// <summary>Quads one range of the shared 16-bit index pattern covers.</summary>
     public const int PatternQuads = 16384;
@@ -61,17 +61,20 @@ internal sealed unsafe class TerrainGpu : IDisposable
 
     public uint OriginsTexture => _origins;
 
-    /// <summary>Copies what changed in the terrain since the last frame.</summary>
+    /// <summary>Copies what changed in the terrain since the last frame, within the frame's upload budget.</summary>
     public void Sync(TerrainRenderer terrain)
     {
         // The GPU holds the only copy needed from here on.
         terrain.releaseUploaded = true;
-        _changes.Clear();
         terrain.TakeChanges(_changes);
         if (_changes.Count == 0) return;
         EnsureOrigins(terrain.slotCount);
-        foreach (int slot in _changes)
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        int done = 0;
+        for (; done < _changes.Count; done++)
         {
+            if (done > 0 && OverUploadBudget(start)) break;
+            int slot = _changes[done];
             while (_slots.Count <= slot) _slots.Add(null);
             var st = _slots[slot] ??= new SlotState();
             var c = terrain.GetChunk(slot);
@@ -93,6 +96,8 @@ internal sealed unsafe class TerrainGpu : IDisposable
             fixed (Vector4* o = &_originData[slot])
                 Rlgl.UpdateTexture(_origins, slot % OriginsWidth, slot / OriginsWidth, 1, 1, PixelFormat.UncompressedR32G32B32A32, o);
         }
+        // What the budget left waits for the next frame (a chunk changed again meanwhile is copied once).
+        _changes.RemoveRange(0, done);
     }
 
     private void EnsureOrigins(int slots)

@@ -35,6 +35,16 @@ public sealed partial class VoxelEnvironment
     internal bool atlasDirty = true;
     private TextureAtlas? _atlas;
 
+    /// <summary>
+    /// Milliseconds of a frame the main thread's share of meshing may take (lighting and handing
+    /// out chunks, then taking finished meshes in), so a burst of new chunks spreads over frames;
+    /// while a world just entered fills the view, the entering budget applies.
+    /// </summary>
+    public float meshingTimeBudgetMs = 4f;
+
+    private long MeshingLimitTicks() =>
+        (long)((isFillingView ? Math.Max(meshingTimeBudgetMs, enteringTimeBudgetMs * 0.5f) : meshingTimeBudgetMs) / 1000.0 * System.Diagnostics.Stopwatch.Frequency);
+
     /// <summary>Meshes uploaded since the world started (for tests and figures).</summary>
     public int chunksMeshed { get; private set; }
     /// <summary>Chunks waiting to be meshed or being meshed.</summary>
@@ -185,9 +195,11 @@ public sealed partial class VoxelEnvironment
         // The comparison is kept: a lambda over this environment would be a new delegate every pass.
         _pendingScratch.Sort(_byAnchorDistance ??= (a, b) => DistanceToAnchor(a).CompareTo(DistanceToAnchor(b)));
         int budget = Math.Max(8, maxChunksPerFrame * 4);
+        long start = System.Diagnostics.Stopwatch.GetTimestamp(), limit = MeshingLimitTicks();
         // Lighting runs top-down so sky light reaches lower chunks in the same pass.
         foreach (var c in _pendingScratch)
         {
+            if (applicationIsPlaying && System.Diagnostics.Stopwatch.GetTimestamp() - start > limit) break;
             _pendingMesh.Remove(c);
             if (!store.TryGet(c, out var ch) || !ch.isPopulated) continue;
             LightNeighbourhood(ch);
@@ -262,7 +274,8 @@ public sealed partial class VoxelEnvironment
     private void UploadFinishedMeshes()
     {
         int n = 0;
-        while (_finishedJobs.TryDequeue(out var job))
+        long start = System.Diagnostics.Stopwatch.GetTimestamp(), limit = MeshingLimitTicks();
+        while ((n == 0 || !applicationIsPlaying || System.Diagnostics.Stopwatch.GetTimestamp() - start <= limit) && _finishedJobs.TryDequeue(out var job))
         {
             Interlocked.Decrement(ref _jobsInFlight);
             var ch = job.chunk;
