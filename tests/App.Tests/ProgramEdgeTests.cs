@@ -129,6 +129,66 @@ public sealed class ProgramEdgeTests
         }
     }
 
+    /// <summary>Game file, text to find (empty: cut the file in half) and its replacement.</summary>
+    public static TheoryData<string, string, string> DamagedAssets() => new()
+    {
+        { "Items/Catalogue.json", "", "" },
+        { "Items/Weapons.json", "\"dame\": 14", "\"dame\": \"fourteen\"" },
+        { "Vehicles/Vehicles.json", "", "" },
+        { "Core/DefaultData.json", "\"maxHp\": 100", "\"maxHp\": \"a hundred\"" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedAssets))]
+    public void ADamagedDataAssetIsNamedNothingIsSavedAndTheGameExitsCleanly(string file, string find, string replace)
+    {
+        var install = Path.Combine(Path.GetTempPath(), "vesk-install-" + Guid.NewGuid().ToString("N"));
+        var dataDir = NewDataDir();
+        try
+        {
+            CopyFolder(AppContext.BaseDirectory, install);
+            var path = Path.Combine(install, "Data", file);
+            var text = File.ReadAllText(path);
+            if (find.Length == 0)
+                text = text[..(text.Length / 2)];
+            else
+            {
+                Assert.Contains(find, text, StringComparison.Ordinal);
+                text = text.Replace(find, replace, StringComparison.Ordinal);
+            }
+            File.WriteAllText(path, text);
+
+            using var xvfb = XServer.Start();
+            var psi = Game(dataDir, "--frames", "150");
+            psi.ArgumentList[0] = Path.Combine(install, "Vesk.dll");
+            psi.Environment["DISPLAY"] = xvfb.Display;
+            var (code, output) = RunToEnd(psi);
+
+            Assert.True(code == 0, $"exit code {code}\n{output}");
+            var asset = file[..^".json".Length];
+            Assert.Contains("Data asset '" + asset + "'", output, StringComparison.Ordinal);
+            Assert.Contains("Starting the game refused", output, StringComparison.Ordinal);
+            Assert.DoesNotContain("Unhandled", output, StringComparison.Ordinal);
+            Assert.DoesNotContain("[exception]", output, StringComparison.Ordinal);
+            Assert.False(Directory.Exists(dataDir) && Directory.EnumerateFiles(dataDir, "*", SearchOption.AllDirectories).Any(),
+                "something was saved on damaged data");
+        }
+        finally
+        {
+            try { Directory.Delete(install, true); } catch (IOException) { }
+            try { Directory.Delete(dataDir, true); } catch (IOException) { }
+        }
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
+        Directory.CreateDirectory(to);
+        foreach (var f in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(f, Path.Combine(to, Path.GetRelativePath(from, f)));
+    }
+
     private static string Joined(List<string> lines)
     {
         lock (lines) return string.Join("\n", lines);
