@@ -70,7 +70,31 @@ public sealed class ProgramEdgeTests
     private const int SigTerm = 15;
 
     [Fact]
-    public void SigtermDuringPlaySavesTheWorldAndThePlayerBeforeExiting()
+    public void SigtermDuringPlaySavesTheWorldAndThePlayerBeforeExiting() =>
+        PlayThenEnd((game, _) =>
+        {
+            // Twice at once, as wrappers such as timeout deliver it (to the child, then to its group).
+            Assert.Equal(0, kill(game.Id, SigTerm));
+            Assert.Equal(0, kill(game.Id, SigTerm));
+        });
+
+    [Theory]
+    [InlineData("windowclose")] // another program destroys the game's window
+    [InlineData("windowkill")]  // another program cuts the game's connection to the display
+    public void LosingTheWindowDuringPlaySavesTheWorldAndThePlayerBeforeExiting(string xdotool) =>
+        PlayThenEnd((_, x) =>
+        {
+            var psi = new ProcessStartInfo("sh") { ArgumentList = { "-c", "xdotool " + xdotool + " $(xdotool search --name Vesk | head -1)" } };
+            var (code, output) = x.Run(psi, TimeSpan.FromMinutes(1));
+            Assert.True(code == 0, "xdotool failed: " + output);
+        });
+
+    [Fact]
+    public void TheDisplayGoingAwayDuringPlaySavesTheWorldAndThePlayerBeforeExiting() =>
+        PlayThenEnd((_, x) => x.Dispose());
+
+    /// <summary>A first launch into a world, some play, <paramref name="end"/>; then the exit must be clean and both files saved.</summary>
+    private static void PlayThenEnd(Action<Process, XServer> end)
     {
         var dataDir = NewDataDir();
         using var xvfb = XServer.Start();
@@ -91,10 +115,8 @@ public sealed class ProgramEdgeTests
             {
                 Assert.True(worldOpen.Wait(WindowSmokeTests.Patience), "the first world never opened:\n" + Joined(lines));
                 Thread.Sleep(3000); // some play
-                // Twice at once, as wrappers such as timeout deliver it (to the child, then to its group).
-                Assert.Equal(0, kill(game.Id, SigTerm));
-                Assert.Equal(0, kill(game.Id, SigTerm));
-                Assert.True(game.WaitForExit(60_000), "the game did not exit after SIGTERM");
+                end(game, xvfb);
+                Assert.True(game.WaitForExit(60_000), "the game did not exit:\n" + Joined(lines));
                 game.WaitForExit();
             }
             finally
