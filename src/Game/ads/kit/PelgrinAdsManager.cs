@@ -13,6 +13,7 @@ namespace PGKit.Ads.Main
         public static PelgrinAdsManager? Instance;
 
         private readonly Dictionary<AD_TYPE, IAdUnit> _adUnits = new();
+        private readonly HashSet<AD_TYPE> _missingUnitsLogged = new();
         private Action? onInitialized;
         public bool _creativeMode;
         private bool _enableBanner;
@@ -108,7 +109,9 @@ namespace PGKit.Ads.Main
             }
             if (!_adUnits.TryGetValue(type, out var unit) || unit.IsBanner)
             {
-                Log.Warning("[GameAds] no ad unit to show for key: " + type);
+                // Every rewarded button asks; without an ad network one line per kind says so.
+                if (_missingUnitsLogged.Add(type))
+                    Log.Warning("[GameAds] no ad unit to show for key: " + type);
                 onComplete?.Invoke(false);
                 return;
             }
