@@ -57,6 +57,43 @@ public class CameraRigTests
         Assert.True(w.player.cameraDistance >= 6f);
     }
 
+    /// <summary>Drags with the right button by <paramref name="step"/> pixels a frame for <paramref name="frames"/> frames; the yaw and pitch turned.</summary>
+    private static (float yaw, float pitch) RightDrag(PlayerWorld w, Vector2 step, int frames)
+    {
+        float yaw = w.player.cameraX, pitch = w.player.cameraY;
+        var at = new Vector2(640f, 360f);
+        Input.Feed.MousePosition = at;
+        Input.Feed.SetMouseButton(1, true);
+        w.Frames(2);
+        for (int i = 0; i < frames; i++)
+        {
+            at += step;
+            Input.Feed.MousePosition = at;
+            w.Frames(1);
+        }
+        Input.Feed.SetMouseButton(1, false);
+        w.Frames(10);
+        return (ThirdPersonController.NormalizeAngle(w.player.cameraX - yaw), w.player.cameraY - pitch);
+    }
+
+    [Fact]
+    public void A_right_drag_turns_the_view_a_fifth_of_a_degree_a_pixel_on_both_axes_whatever_its_speed()
+    {
+        using var w = new PlayerWorld();
+        w.Run(1f);
+        // Slow, fast and fast again: the same 100 px turn the same 20 degrees, and a sideways drag leaves the pitch alone.
+        foreach (var (step, frames) in new[] { (new Vector2(2f, 0f), 50), (new Vector2(50f, 0f), 2), (new Vector2(50f, 0f), 2) })
+        {
+            var (yaw, pitch) = RightDrag(w, step, frames);
+            Assert.InRange(yaw, 19.5f, 20.5f);
+            Assert.InRange(pitch, -0.5f, 0.5f);
+        }
+        var (_, up) = RightDrag(w, new Vector2(0f, 5f), 10);
+        Assert.InRange(up, -10.5f, -9.5f);
+        var (_, down) = RightDrag(w, new Vector2(0f, -5f), 10);
+        Assert.InRange(down, 9.5f, 10.5f);
+    }
+
     [Fact]
     public void A_wheel_notch_forward_brings_the_camera_about_three_metres_closer_and_back_moves_it_away()
     {
