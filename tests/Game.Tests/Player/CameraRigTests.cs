@@ -1,3 +1,5 @@
+using Vesk.Tests.Creatures;
+using Voxels;
 using Engine;
 using Vesk.Controller.CameraHelper;
 using Vesk.Item;
@@ -92,6 +94,35 @@ public class CameraRigTests
         Assert.InRange(up, -10.5f, -9.5f);
         var (_, down) = RightDrag(w, new Vector2(0f, -5f), 10);
         Assert.InRange(down, 9.5f, 10.5f);
+    }
+
+    [Fact]
+    public void A_camera_pushed_within_a_metre_of_the_head_by_a_wall_hides_the_body_until_it_backs_away()
+    {
+        using var w = new PlayerWorld();
+        w.Run(1.5f);
+        var body = w.rig.GetComponentInChildren<Vesk.Character.PlayerCharacterEventAnim>(true)!.body!;
+        Assert.True(body.activeSelf);
+        var eye = w.player.EyePoint;
+        // A wall right behind the character, on the camera's side: its face half a metre behind the eye.
+        Assert.True(w.player.m_Camera!.transform.position.Z < eye.Z - 3f);
+        var wall = new List<Vector3d>();
+        for (int y = (int)PlayerWorld.Feet; y < (int)eye.Y + 4; y++)
+            for (int x = -3; x <= 3; x++)
+            {
+                var p = new Vector3d(x + 0.5, y + 0.5, MathF.Floor(eye.Z) - 0.5);
+                w.env.VoxelPlace(p, FlatCreatureGenerator.Stone);
+                wall.Add(p);
+            }
+        w.Run(0.5f);
+        var near = Vector3.Distance(w.player.m_Camera.transform.position, w.player.EyePoint);
+        Assert.True(near < ThirdPersonController.NearCameraHideDistance, "camera at " + near + " m");
+        Assert.False(body.activeSelf);
+        Assert.True(w.player.BodyHiddenByNearCamera);
+
+        foreach (var p in wall) w.env.VoxelDestroy(p);
+        w.Run(1.5f);
+        Assert.True(body.activeSelf);
     }
 
     [Fact]
