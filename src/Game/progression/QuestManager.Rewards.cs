@@ -50,6 +50,25 @@ namespace Pg58.Quest
             }
         }
 
+        /// <summary>
+        /// The amount a quest's collect pays and its strip and box show: the record's stored roll. A
+        /// record still at 0 rolls its first reward once and keeps it, so what is shown is what is paid.
+        /// </summary>
+        public static int GetOrRollReward(QuestSO quest, QuestGroupType group)
+        {
+            var record = PlayerData.player_data?.GetQuestData((int)group, quest.id);
+            var first = quest.rewards.Count > 0 ? quest.rewards[0] : null;
+            if (record == null)
+                return first?.GetRandomAmount() ?? 0;
+            if (record.reward == 0 && first != null)
+            {
+                record.reward = first.GetRandomAmount();
+                if (record.reward != 0)
+                    RequestSave();
+            }
+            return record.reward;
+        }
+
         private static void PayExperience(PlayerData player, QuestReward reward)
         {
             if (reward.amount == null || player.userInfo == null)
