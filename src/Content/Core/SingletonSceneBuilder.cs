@@ -49,7 +49,8 @@ public static class SingletonSceneBuilder
         CoreWorld.Configure(data);
         Add<GameSave>("GameSave");
         LoadingScreenBuilder.BuildSceneController();
-        Add<QuestManager>("QuestManager");
+        ProgressionContent.Assign(Add<QuestManager>("QuestManager"));
+        Add<PG58.Quest.OnlineTimeTracker>("OnlineTimeTracker");
         Add<GameFirebase>("GameFirebase");
         Add<ActionAdsManager>("ActionAdsManager");
         foreach (var (name, build) in s_parts)
