@@ -49,6 +49,8 @@ public static class SingletonSceneBuilder
         CoreWorld.Configure(data);
         Add<GameSave>("GameSave");
         LoadingScreenBuilder.BuildSceneController();
+        if (TestBuild)
+            GameClock.ShiftFromEnvironment();
         ProgressionContent.Assign(Add<QuestManager>("QuestManager"));
         Add<PG58.Quest.OnlineTimeTracker>("OnlineTimeTracker");
         Add<GameFirebase>("GameFirebase");
