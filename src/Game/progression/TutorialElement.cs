@@ -107,7 +107,8 @@ namespace Vesk.Tutorial
             var a = parent.InverseTransformPoint(corners[0]);
             var b = parent.InverseTransformPoint(corners[2]);
             var local = parent.InverseTransformPoint(centre);
-            var size = new Vector2(MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
+            // A little larger than the control, so its ring frames it.
+            var size = new Vector2(MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y)) * 1.25f;
             var pos = new Vector2(local.X, local.Y) - ParentPivotOffset(rect, parent);
             if (rect.anchoredPosition == pos && rect.sizeDelta == size)
                 return;

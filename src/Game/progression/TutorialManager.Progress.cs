@@ -18,6 +18,9 @@ namespace Vesk.Tutorial
         /// <summary>The tutorials of the designers' data (empty: every tutorial counts as missing).</summary>
         public List<TutorialTemplate> availableTutorials = new();
 
+        /// <summary>Where the popups are made: the manager's own canvas (the manager's object when unset).</summary>
+        public Transform? popupParent;
+
         /// <summary>The tutorial popup shown now, or null.</summary>
         public GameObject? currentTutorial;
 
@@ -45,7 +48,7 @@ namespace Vesk.Tutorial
             isTutorial = true;
             if (currentTutorial != null)
                 Destroy(currentTutorial);
-            currentTutorial = Instantiate(entry.template, transform, false);
+            currentTutorial = Instantiate(entry.template, popupParent != null ? popupParent : transform, false);
             var popup = currentTutorial.GetComponent<TutorialPopup>() ?? currentTutorial.AddComponent<TutorialPopup>();
             popup.tutorialID = entry.tutorialID;
             popup.tutorialTitle = entry.tutorialTitle;

@@ -34,7 +34,7 @@ namespace Vesk.Tutorial
             if (!WholeRunSingleton.Claim(ref Instance, this)) return;
             var player = PlayerData.LoadLast();
             tutorialDataDict = player?.tutorialData ?? new Dictionary<string, TutorialData>();
-            actionStepManager ??= GetComponent<ActionStepManager>();
+            actionStepManager ??= GetComponentInChildren<ActionStepManager>(true);
             actionStepManager?.Init();
         }
 
