@@ -7,7 +7,11 @@ namespace Pg58.Quest
         /// <summary>The quests that can advance, by group and by the action they count.</summary>
         public Dictionary<QuestGroupType, Dictionary<QuestType, List<QuestSO>>>? activeQuestGroups;
 
-        /// <summary>Builds the index of groups 0, 1, 4 and 2 (achievements never advance through it).</summary>
+        /// <summary>
+        /// Builds the index of groups 0, 1, 4 and 2: the log-in calendar first, then the main chain,
+        /// the bonus and the daily quest; then today's log-in. Achievements are initialised beside it
+        /// and counted by type, never indexed.
+        /// </summary>
         public void InitializeQuestGroups()
         {
             activeQuestGroups = new Dictionary<QuestGroupType, Dictionary<QuestType, List<QuestSO>>>
@@ -17,6 +21,7 @@ namespace Pg58.Quest
                 [QuestGroupType.DailyLogin] = new(),
                 [QuestGroupType.BonusDaily] = new(),
             };
+            AddQuestsToGroup(dailyLoginQuestGroup, QuestGroupType.DailyLogin);
             AddQuestsToGroup(mainQuestGroup, QuestGroupType.main_quest_creative);
             AddQuestsToGroup(bonusQuestGroup, QuestGroupType.BonusDaily);
             if (dailyQuestGroup != null)
@@ -28,6 +33,8 @@ namespace Pg58.Quest
                 foreach (var q in dailyQuestGroup.ActiveQuests)
                     AddQuest(q, QuestGroupType.Daily);
             }
+            achievementGroup?.InitializeQuests();
+            dailyLoginQuestGroup?.ProcessDailyLogin();
         }
 
         public void AddQuestsToGroup(BaseQuestGroup? group, QuestGroupType type)

@@ -1,0 +1,28 @@
+namespace Vesk.Utils
+{
+    /// <summary>
+    /// The one wall clock of the game's day counting (calendar, daily quests, free packs) and of
+    /// play sessions: days in UTC, sessions in local time. Tests fix it or shift it.
+    /// </summary>
+    public static class GameClock
+    {
+        /// <summary>Environment variable of the test build that shifts the clock by whole days ("1", "-2").</summary>
+        public const string ShiftDaysVariable = "VESK_CLOCK_SHIFT_DAYS";
+
+        /// <summary>A fixed instant (UTC) when set; the system clock otherwise.</summary>
+        public static DateTime? Fixed { get; set; }
+
+        /// <summary>Added to the system clock (not to <see cref="Fixed"/>).</summary>
+        public static TimeSpan Shift { get; set; }
+
+        public static DateTime UtcNow => Fixed is { } at ? DateTime.SpecifyKind(at, DateTimeKind.Utc) : DateTime.UtcNow + Shift;
+
+        public static DateTime LocalNow => UtcNow.ToLocalTime();
+
+        public static void Reset()
+        {
+            Fixed = null;
+            Shift = TimeSpan.Zero;
+        }
+    }
+}
