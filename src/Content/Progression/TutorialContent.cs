@@ -62,6 +62,8 @@ public static class TutorialContent
         UIFactory.Stretch(UIFactory.RectOf(canvas));
         manager.popupParent = canvas.transform;
         manager.actionStepManager = canvas.gameObject.AddComponent<ActionStepManager>();
+        // A manager already awake (made outside a scene build) registers the step actions now.
+        manager.actionStepManager.Init();
         manager.availableTutorials = All.ToList();
     }
 
