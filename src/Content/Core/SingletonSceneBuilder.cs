@@ -49,7 +49,10 @@ public static class SingletonSceneBuilder
         CoreWorld.Configure(data);
         Add<GameSave>("GameSave");
         LoadingScreenBuilder.BuildSceneController();
-        Add<QuestManager>("QuestManager");
+        if (TestBuild)
+            GameClock.ShiftFromEnvironment();
+        ProgressionContent.Assign(Add<QuestManager>("QuestManager"));
+        Add<PG58.Quest.OnlineTimeTracker>("OnlineTimeTracker");
         Add<GameFirebase>("GameFirebase");
         Add<ActionAdsManager>("ActionAdsManager");
         foreach (var (name, build) in s_parts)

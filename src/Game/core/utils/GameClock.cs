@@ -19,6 +19,18 @@ namespace Vesk.Utils
 
         public static DateTime LocalNow => UtcNow.ToLocalTime();
 
+        /// <summary>The test build's day shift from <see cref="ShiftDaysVariable"/>; a value that is not a whole number is ignored.</summary>
+        public static void ShiftFromEnvironment()
+        {
+            var text = Environment.GetEnvironmentVariable(ShiftDaysVariable);
+            if (string.IsNullOrEmpty(text))
+                return;
+            if (int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var days))
+                Shift = TimeSpan.FromDays(days);
+            else
+                Engine.Log.Warning("[GameClock] " + ShiftDaysVariable + " is not a whole number of days: '" + text + "'");
+        }
+
         public static void Reset()
         {
             Fixed = null;
