@@ -3,6 +3,7 @@ using Engine.UI;
 using Pg58.Quest;
 using Vesk;
 using Vesk.Controller;
+using Vesk.Data;
 using Vesk.UI.Quest;
 using Vesk.Utils;
 
@@ -119,7 +120,10 @@ namespace PG58.UI.Quest
             var manager = QuestManager.Instance;
             if (quest == null || _claim)
                 return;
-            int amount = PlayerData.player_data?.GetQuestData((int)_currentGroup, quest.id)?.reward ?? 0;
+            var record = PlayerData.player_data?.GetQuestData((int)_currentGroup, quest.id);
+            if (record == null || record.status != Quest_Status.Can_claim)
+                return;
+            int amount = record.reward;
             if (manager != null)
                 foreach (var reward in quest.rewards)
                     manager.ApplyReward(reward, amount, ButtonCollect != null ? ButtonCollect.transform : transform);

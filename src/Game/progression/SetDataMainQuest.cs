@@ -235,8 +235,12 @@ namespace Vesk.UI.Quest
             var manager = QuestManager.Instance;
             if (isProcessingCollection || quest == null || manager == null)
                 return;
+            // Only a quest that can be claimed pays (a tap arriving after the reload meets the next quest).
+            var record = PlayerData.player_data?.GetQuestData((int)_currentGroup, quest.id);
+            if (record == null || record.status != Quest_Status.Can_claim)
+                return;
             isProcessingCollection = true;
-            int amount = PlayerData.player_data?.GetQuestData((int)_currentGroup, quest.id)?.reward ?? 0;
+            int amount = record.reward;
             foreach (var reward in quest.rewards)
                 manager.ApplyReward(reward, amount, ButtonCollect != null ? ButtonCollect.transform : transform);
             if (!IsMainStrip || _currentGroup != QuestGroupType.main_quest_creative)
