@@ -1,4 +1,5 @@
 using Engine;
+using PGKit.Ads;
 using PGKit.Ads.Main;
 using Vesk.Controller;
 using Vesk.SceneManage;
@@ -9,8 +10,11 @@ namespace Vesk.Tests.Core;
 public class BootSequenceTests
 {
     /// <summary>An opening-ad unit that turns ready at a given readiness check.</summary>
-    private sealed class OpeningAd : IAdUnit
+    private sealed class OpeningAd : IAdsInterstitial
     {
+        public event Action OnLoadFailed = static () => { };
+        public event Action OnLoadSucceed = static () => { };
+        public event Action OnClosed = static () => { };
         private readonly int _readyAtCheck;
         public int Checks;
         public int Shows;
@@ -18,16 +22,19 @@ public class BootSequenceTests
 
         public OpeningAd(int readyAtCheck) => _readyAtCheck = readyAtCheck;
 
-        public bool IsReady => ++Checks >= _readyAtCheck;
-        public bool IsBanner => false;
-        public void Load(Action<bool>? onLoaded) => onLoaded?.Invoke(true);
-        public void Show(Action<bool>? onComplete)
+        public bool IsReady() => ++Checks >= _readyAtCheck;
+        public void Load() => OnLoadSucceed();
+        public void Show(Action<bool>? callback)
         {
             Shows++;
             ShownAt = Time.time;
-            onComplete?.Invoke(true);
+            callback?.Invoke(true);
+            OnClosed();
         }
-        public void Hide() { }
+        public void SetRefreshTime(long seconds) { }
+        public void SetQuitButtonScale(float scale) { }
+        public void SetQuitButtonCoverScale(float scale) { }
+        internal void Unused() => OnLoadFailed();
     }
 
     private sealed class Boot
@@ -36,7 +43,7 @@ public class BootSequenceTests
         public LoadingScene? Screen;
         public float HomeLoadedAt = -1f;
 
-        public Boot(bool testBuild, IAdUnit? openingAd, bool withAdKit = true)
+        public Boot(bool testBuild, IAdsInterstitial? openingAd, bool withAdKit = true)
         {
             SceneManager.Register(SceneName.LoadingScene, _ =>
             {

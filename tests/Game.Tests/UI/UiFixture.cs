@@ -1,5 +1,6 @@
 using Engine;
 using Engine.UI;
+using PGKit.Ads;
 using PGKit.Ads.Main;
 using Vesk.Controller;
 using Vesk.Tests.Core;
@@ -8,14 +9,22 @@ using Vesk.UI;
 namespace Vesk.Tests.UI;
 
 /// <summary>A banner unit that counts what the manager asks of it.</summary>
-internal sealed class CountingBanner : IAdUnit
+internal sealed class CountingBanner : IAdsBanner
 {
     public int Shows, Hides;
-    public bool IsReady => true;
-    public bool IsBanner => true;
-    public void Load(Action<bool>? onLoaded) => onLoaded?.Invoke(true);
-    public void Show(Action<bool>? onComplete) => Shows++;
-    public void Hide() => Hides++;
+    private bool _showed;
+    public event Action OnShowed = static () => { };
+    public event Action OnHidden = static () => { };
+    public event Action OnLoadFailed = static () => { };
+    public event Action OnLoadSucceed = static () => { };
+    public bool IsShowed() => _showed;
+    public void Show() { Shows++; _showed = true; OnShowed(); }
+    public void Hide() { Hides++; _showed = false; OnHidden(); }
+    public void Load() => OnLoadSucceed();
+    public bool IsReady() => true;
+    public void SetRefreshTime(long seconds) { }
+    public void SetBannerTheme(string theme) { }
+    internal void Unused() => OnLoadFailed();
 }
 
 /// <summary>

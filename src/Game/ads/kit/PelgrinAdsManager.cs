@@ -1,5 +1,6 @@
 using Vesk.Utils;
 using Engine;
+using PGKit.Ads;
 
 namespace PGKit.Ads.Main
 {
@@ -12,7 +13,7 @@ namespace PGKit.Ads.Main
     {
         public static PelgrinAdsManager? Instance;
 
-        private readonly Dictionary<AD_TYPE, IAdUnit> _adUnits = new();
+        private readonly Dictionary<AD_TYPE, object> _adUnits = new();
         private Action? onInitialized;
         public bool _creativeMode;
         private bool _enableBanner;
@@ -39,7 +40,7 @@ namespace PGKit.Ads.Main
         public static bool IsBannerCollapseFamily(AD_TYPE key) => (int)key >= 120 && (int)key < 140;
 
         /// <summary>Adds (or replaces) the unit of a key.</summary>
-        public void RegisterUnit(AD_TYPE key, IAdUnit unit) => _adUnits[key] = unit;
+        public void RegisterUnit(AD_TYPE key, object unit) => _adUnits[key] = unit;
 
         /// <summary>Starts the kit; <paramref name="callback"/> runs on the main thread at a later frame.</summary>
         public void Initialize(Action? callback)
@@ -52,23 +53,24 @@ namespace PGKit.Ads.Main
         {
             _initialized = true;
             foreach (var unit in _adUnits.Values)
-                if (!unit.IsBanner)
-                    unit.Load(null);
+                if (unit is IAdsInterstitial inter)
+                    inter.Load();
             var done = onInitialized;
             MainThread.Post(() => done?.Invoke());
         }
 
         public void PreloadAdsWaitShow(AD_TYPE type, Action<bool>? onComplete)
         {
-            if (!_adUnits.TryGetValue(type, out var unit))
+            if (!_adUnits.TryGetValue(type, out var unit) || unit is not IAdsInterstitial inter)
             {
                 onComplete?.Invoke(false);
                 return;
             }
-            unit.Load(onComplete);
+            inter.Load();
+            onComplete?.Invoke(inter.IsReady());
         }
 
-        public bool AdsIsReady(AD_TYPE type) => _adUnits.TryGetValue(type, out var unit) && unit.IsReady;
+        public bool AdsIsReady(AD_TYPE type) => _adUnits.TryGetValue(type, out var unit) && unit is IAdsInterstitial inter && inter.IsReady();
 
         public void ShowAdUntilLoaded(AD_TYPE type, bool hideBanner, Action<bool>? onComplete)
         {
@@ -78,19 +80,15 @@ namespace PGKit.Ads.Main
                 onComplete?.Invoke(true);
                 return;
             }
-            if (!_adUnits.TryGetValue(type, out var unit))
+            if (!_adUnits.TryGetValue(type, out var found) || found is not IAdsInterstitial unit)
             {
                 Log.Warning("[PelgrinAdsManager] no ad unit for key: " + type);
                 onComplete?.Invoke(false);
                 return;
             }
-            if (!unit.IsReady)
+            if (!unit.IsReady())
             {
-                unit.Load(ok =>
-                {
-                    if (ok)
-                        ShowAdUntilLoaded(type, hideBanner, onComplete);
-                });
+                unit.Load();
                 return;
             }
             if (hideBanner)
@@ -106,14 +104,14 @@ namespace PGKit.Ads.Main
                 onComplete?.Invoke(true);
                 return;
             }
-            if (!_adUnits.TryGetValue(type, out var unit) || unit.IsBanner)
+            if (!_adUnits.TryGetValue(type, out var found) || found is not IAdsInterstitial unit)
             {
                 Log.Warning("[GameAds] no ad unit to show for key: " + type);
                 onComplete?.Invoke(false);
                 return;
             }
             HideBanners();
-            if (!unit.IsReady)
+            if (!unit.IsReady())
             {
                 onComplete?.Invoke(false);
                 return;
@@ -130,16 +128,12 @@ namespace PGKit.Ads.Main
                 return;
             }
             _enableBanner = true;
-            if (_adUnits.TryGetValue(bannerType, out var unit))
+            if (_adUnits.TryGetValue(bannerType, out var found) && found is IAdsBanner unit)
             {
-                if (unit.IsReady)
-                    unit.Show(null);
+                if (unit.IsReady())
+                    unit.Show();
                 else
-                    unit.Load(ok =>
-                    {
-                        if (ok && _enableBanner)
-                            unit.Show(null);
-                    });
+                    unit.Load();
             }
         }
 
@@ -152,8 +146,8 @@ namespace PGKit.Ads.Main
         private void HideBanners()
         {
             foreach (var pair in _adUnits)
-                if (IsBannerFamily(pair.Key) || IsBannerCollapseFamily(pair.Key))
-                    pair.Value.Hide();
+                if ((IsBannerFamily(pair.Key) || IsBannerCollapseFamily(pair.Key)) && pair.Value is IAdsBanner banner)
+                    banner.Hide();
         }
 
         /// <summary>Boot is over: the app-open ad may follow a return to the foreground.</summary>
