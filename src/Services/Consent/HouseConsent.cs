@@ -50,6 +50,7 @@ public static class HouseConsent
     private static volatile int s_status = (int)ConsentStatus.Unknown;
     private static volatile bool s_updated;
     private static bool s_formShowing;
+    private static readonly List<Action<FormError?>> s_formWaiters = new();
 
     /// <summary>Raised on the main thread after every stored answer or reset.</summary>
     public static event Action<ConsentChoices?>? Changed;
@@ -135,17 +136,17 @@ public static class HouseConsent
             MainThread.Post(() => ShowForm(privacyOptions, onDone));
             return;
         }
-        if (s_formShowing)
-        {
-            Task.Run(() => onDone(new FormError(3, "Error: a consent form is already showing.")));
-            return;
-        }
+        // A second request while the dialog shows waits for the same answer.
+        s_formWaiters.Add(onDone);
+        if (s_formShowing) return;
         s_formShowing = true;
         ConsentDialog.Open(privacyOptions, StoredChoices, answer =>
         {
             s_formShowing = false;
             if (answer is { } a) Store(a);
-            Task.Run(() => onDone(null));
+            var waiters = s_formWaiters.ToArray();
+            s_formWaiters.Clear();
+            Task.Run(() => { foreach (var w in waiters) w(null); });
         });
     }
 
@@ -184,6 +185,7 @@ public static class HouseConsent
         s_status = (int)ConsentStatus.Unknown;
         s_updated = false;
         s_formShowing = false;
+        s_formWaiters.Clear();
         Unresponsive = false;
         UpdateDelayMilliseconds = 50;
     }
