@@ -5,7 +5,7 @@ namespace Services.Ads;
 /// <summary>
 /// The offline house ad network: the game's own promotions served with the fill, latency and
 /// failures of house_ads.json. Loads finish on the engine's real-time clock; their notices reach
-/// the caller on a worker thread (unless <see cref="raiseAdEventsOnMainThread"/> is set), so callers
+/// the caller on a worker thread (unless the file turns that off and the game asked for the main thread), so callers
 /// hop back to the main thread as they would with a real network. One per engine world.
 /// </summary>
 public sealed partial class HouseAdNetwork : EngineSystem
@@ -38,7 +38,7 @@ public sealed partial class HouseAdNetwork : EngineSystem
         set => Apply(value ?? HouseAdSettings.Defaults());
     }
 
-    /// <summary>Notices are raised on the main thread (inside the network's frame step) rather than on the worker.</summary>
+    /// <summary>The game asks for notices on the main thread; honoured only when the file turns worker-thread notices off.</summary>
     public bool raiseAdEventsOnMainThread { get; set; }
 
     public bool isInitialized { get; private set; }
@@ -145,7 +145,9 @@ public sealed partial class HouseAdNetwork : EngineSystem
             }
         }
         if (_dueNow.Count == 0) return;
-        if (raiseAdEventsOnMainThread || !Settings.callbacksOnWorkerThread)
+        // The file's worker-thread switch wins over the game's main-thread request, so every
+        // caller's hop back to the main thread is exercised.
+        if (raiseAdEventsOnMainThread && !Settings.callbacksOnWorkerThread)
         {
             foreach (var a in _dueNow) Run(a);
         }

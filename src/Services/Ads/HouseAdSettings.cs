@@ -99,6 +99,11 @@ public sealed class HouseAdSettings
         ["house.native.full"] = "native",
         ["house.native.banner"] = "native",
         ["house.native.banner2"] = "native",
+        ["sample_app_open"] = "app_open",
+        ["sample_interstitial"] = "interstitial",
+        ["sample_rewarded"] = "rewarded",
+        ["sample_banner"] = "banner",
+        ["sample_native"] = "native",
     };
 
     public static HouseAdSettings Defaults()
