@@ -1,8 +1,10 @@
 using Engine;
 using PGKit.Ads;
 using PGKit.Ads.Main;
+using PGKit.Ads.Pelgrin;
 using Vesk.Controller;
 using Vesk.SceneManage;
+using Vesk.Tests.Ads;
 using Vesk.Utils;
 
 namespace Vesk.Tests.Core;
@@ -50,8 +52,9 @@ public class BootSequenceTests
                 if (withAdKit)
                 {
                     var ads = new GameObject("ads").AddComponent<PelgrinAdsManager>();
+                    AdKitFakes.StartAtOnce(ads);
                     if (openingAd != null)
-                        ads.RegisterUnit(AD_TYPE.OPEN_AD_NATIVE, openingAd);
+                        ads.RegisterUnit(AD_TYPE.OPEN_AD_NATIVE, new PelgrinAdsInterstitial(openingAd, 1f));
                 }
                 Screen = new GameObject("boot").AddComponent<LoadingScene>();
             });
@@ -100,8 +103,8 @@ public class BootSequenceTests
         var boot = new Boot(testBuild: false, ad);
         var seconds = boot.Run();
         Assert.Equal(1, ad.Shows);
-        // Ready callback, 0.2 s, preload, 0.2 s, checks 0.2 s apart, 0.2 s before the show.
-        Assert.InRange(ad.ShownAt, 1.0f, 1.15f);
+        // Ready callback, 0.2 s, preload, 0.2 s, checks 0.2 s apart, 0.2 s, then the kit's 1 s show delay.
+        Assert.InRange(ad.ShownAt, 2.0f, 2.15f);
         Assert.InRange(seconds, 2f + 24f / 10f + 0.5f - 0.05f, 2f + 24f / 10f + 0.5f + 0.1f);
     }
 

@@ -2,6 +2,7 @@ using Engine;
 using Engine.UI;
 using PGKit.Ads;
 using PGKit.Ads.Main;
+using PGKit.Ads.Pelgrin;
 using Vesk.Controller;
 using Vesk.Tests.Core;
 using Vesk.UI;
@@ -49,7 +50,7 @@ internal sealed class UiFixture : IDisposable
         Data = new GameObject("data").AddComponent<GameData>();
         Data.dataDefaultSO = new Data.DataDefaultSO();
         Kit = new GameObject("ads").AddComponent<PelgrinAdsManager>();
-        Kit.RegisterUnit(AD_TYPE.BANNER_NATIVE, Banner);
+        Kit.RegisterUnit(AD_TYPE.BANNER_NATIVE, new PelgrinAdsBanner(Banner, 1f));
         Canvas = UIFactory.CreateCanvas("canvas");
         Popups = Content.UI.PopupLayers.Build(Canvas.transform);
         Host.Step();
