@@ -37,6 +37,9 @@ public static class HouseAnalytics
             }
         });
 
+    /// <summary>The service's app object, handed to the game once the service is up.</summary>
+    public static object DefaultApp { get; } = new();
+
     public static AnalyticsConsent consent => s_consent;
 
     public static void SetConsent(AnalyticsConsent consent) => s_consent = consent ?? AnalyticsConsent.AllDenied;
