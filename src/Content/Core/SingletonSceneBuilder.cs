@@ -52,11 +52,20 @@ public static class SingletonSceneBuilder
         Add<QuestManager>("QuestManager");
         Add<GameFirebase>("GameFirebase");
         Add<ActionAdsManager>("ActionAdsManager");
+        AddConsentAndDirectAds();
         foreach (var (name, build) in s_parts)
         {
             try { build(scene); }
             catch (Exception e) { Log.Error("SingletonScene part '" + name + "' failed: " + e); }
         }
+    }
+
+    /// <summary>The consent gatherer, the direct ad glue and the attribution glue.</summary>
+    private static void AddConsentAndDirectAds()
+    {
+        Add<Tamsy.UMP>("UMP");
+        Add<GameAds>("GameAds");
+        Add<Pelgrin.GameAppsFlyer>("GameAppsFlyer");
     }
 
     private static T Add<T>(string name) where T : Behaviour, new() => new GameObject(name).AddComponent<T>();

@@ -164,14 +164,23 @@ public sealed class HouseAdSettings
 
     public static string ServicesFolder => Path.Combine(Application.persistentDataPath, "services");
 
-    /// <summary>The file's settings; defaults when it is missing; defaults and a warning when it is bad.</summary>
+    /// <summary>
+    /// The file's settings; defaults when it is missing (the data folder's file is then written
+    /// with them, to be edited); defaults and a warning when it is bad (the file is left as it is).
+    /// </summary>
     public static HouseAdSettings Load(string? path = null)
     {
+        var own = path is null;
         path ??= Path.Combine(ServicesFolder, FileName);
         string text;
         try
         {
-            if (!File.Exists(path)) return Defaults();
+            if (!File.Exists(path))
+            {
+                var d = Defaults();
+                if (own) WriteDefaults(path, d);
+                return d;
+            }
             text = File.ReadAllText(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -185,4 +194,17 @@ public sealed class HouseAdSettings
     }
 
     public string ToJson() => JsonSerializer.Serialize(this, s_json);
+
+    private static void WriteDefaults(string path, HouseAdSettings d)
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            AtomicFile.WriteAllText(path, d.ToJson());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"[HouseAds] Could not write the default {FileName} ({e.Message}).");
+        }
+    }
 }
