@@ -50,6 +50,15 @@ public static class AdKitContent
         canvas.transform.SetParent(go.transform, false);
         var strip = UIFactory.CreateUIObject("BannerNative", canvas.transform);
         front._rectBannerNative = UIFactory.Place(UIFactory.RectOf(strip), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, BannerSize);
+
+        // The anchors registry; its blocker sits above the house ads over the banner strip.
+        var registry = canvas.gameObject.AddComponent<Vesk.Ads.Helper.NativeAdsRegisterController>();
+        var blockCanvas = UIFactory.CreateCanvas("NativeAdClickBlock", HouseAdPresenter.SortingOrder + 1);
+        blockCanvas.transform.SetParent(go.transform, false);
+        var blocker = UIFactory.CreateImage(blockCanvas.transform, "Blocker", null, new Color(0f, 0f, 0f, 0f));
+        blocker.raycastTarget = true;
+        UIFactory.Place(UIFactory.RectOf(blocker), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, BannerSize);
+        registry.blockClickNative = blocker.gameObject;
         return front;
     }
 
@@ -67,6 +76,8 @@ public static class AdKitContent
         UIFactory.Stretch(CoreUi.Rect(label));
         var dots = label.gameObject.AddComponent<LoadingDotsText>();
         dots.txtLoading = label;
+        // While the panel is up the banner must not take clicks.
+        panel.gameObject.AddComponent<Vesk.Helper.DisableNativeColider>();
         panel.gameObject.SetActive(false);
         // Added after the panel exists, so its creation step finds it.
         var gate = go.AddComponent<AdLoadingGate>();

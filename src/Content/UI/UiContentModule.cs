@@ -37,6 +37,7 @@ public sealed class UiContentModule : IContentModule
         Templates.Register(PopupTemplates.ListItem, ItemListTemplate.Build);
         Templates.Register(PopupTemplates.Building, CatalogueTemplate.Build);
         Templates.Register(PopupTemplates.ForceInterAds, ForceAdsTemplate.Build);
+        Templates.Register(NativeOverlayTemplate.Path, NativeOverlayTemplate.Build);
 
         UiArt.RegisterPictures();
         BlockIcons.Painter = UiArt.BlockIcon;
