@@ -127,6 +127,8 @@ public sealed partial class VoxelEnvironment
         {
             WorldSnapshot snap;
             using (var fs = File.OpenRead(path)) snap = WorldFile.Read(fs);
+            if (snap.trailingBytes > 0)
+                VoxelLog.Warning($"World file '{path}' has {snap.trailingBytes} bytes after its last chunk; they are ignored.");
             ApplySnapshot(snap);
             return true;
         }
