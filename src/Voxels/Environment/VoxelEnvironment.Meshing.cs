@@ -23,8 +23,12 @@ public sealed partial class VoxelEnvironment
     private Comparison<ChunkCoord>? _byAnchorDistance;
     private readonly ConcurrentQueue<MeshJob> _finishedJobs = new();
     private readonly ConcurrentBag<TerrainMeshData> _bufferPool = new();
-    /// <summary>Spare mesh buffers kept between jobs; more than this are let go after use.</summary>
-    private const int MaxPooledBuffers = 8;
+    /// <summary>
+    /// Spare mesh buffers kept between jobs; more than this are let go after use. Enough for
+    /// every worker and the finished meshes a frame's budget leaves waiting, so streaming new
+    /// terrain reuses buffers instead of making new ones (about 100 KiB each).
+    /// </summary>
+    private const int MaxPooledBuffers = 32;
     /// <summary>Quads of room a pooled buffer keeps per pass after a large chunk.</summary>
     private const int PooledBufferQuads = 4096;
     private readonly ConcurrentBag<MeshJob> _jobPool = new();
