@@ -425,6 +425,13 @@ public sealed partial class VoxelEnvironment
             far.Add(c);
         }
         foreach (var c in far) UnloadChunk(c);
+        // Whole columns went: their row bounds go too, so the bounds kept do not grow with the distance travelled.
+        foreach (var c in far)
+        {
+            long key = ColumnKey(c.x, c.z);
+            _columnTopRow.Remove(key);
+            _columnBottomRow.Remove(key);
+        }
         far.Clear();
         UpdateChunkVisibility(keep);
     }
