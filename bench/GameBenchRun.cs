@@ -353,7 +353,7 @@ internal sealed class GameBenchRun
         {
             // Frames at fixed path times, the same places in every build.
             int shot = still ? (_pathTime >= WarmSeconds - 0.5f ? 1 : 0)
-                : _pathTime >= WarmSeconds + _o.Seconds * 0.5f ? 2 : _pathTime >= WarmSeconds ? 1 : 0;
+                : _pathTime >= WarmSeconds + seconds * 0.5f ? 2 : _pathTime >= WarmSeconds ? 1 : 0;
             if (shot > 0 && _shotsTaken.Add(_pathIndex * 10 + shot))
                 ScreenCapture.CaptureScreenshot(Path.Combine(_o.ShotsDir, $"{_world}_{path.Name}_{shot}.png"));
         }

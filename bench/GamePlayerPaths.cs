@@ -50,6 +50,9 @@ internal sealed class WalkPath : ICameraPath
 
     public void Steer(WalkInput input, bool measuring)
     {
+        // A new player's first world opens with the tutorial over the controls: this player
+        // presses its Skip button, as one who just wants to walk does.
+        if (Vesk.Tutorial.TutorialManager.CoversScreen) Vesk.Tutorial.TutorialManager.Instance?.SkipTutorial();
         input.active = true;
         var player = ThirdPersonController.instance;
         if (player != null)
