@@ -30,7 +30,7 @@ public sealed partial class VoxelEnvironment
     /// </summary>
     private const int MaxPooledBuffers = 32;
     /// <summary>Quads of room a pooled buffer keeps per pass after a large chunk.</summary>
-    private const int PooledBufferQuads = 4096;
+    private const int PooledBufferQuads = 1024;
     private readonly ConcurrentBag<MeshJob> _jobPool = new();
     private BlockingCollection<MeshJob>? _jobQueue;
     private Thread[]? _workers;
