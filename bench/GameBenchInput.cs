@@ -16,7 +16,8 @@ internal sealed class WalkInput : IDesktopModule
     /// <summary>Heading to walk along (xz, scene space).</summary>
     public Vector3 heading = new(1, 0, 0);
     private Vector3 _last, _checkFrom;
-    private int _stalledFrames, _jumpFrames, _checkFrames;
+    private int _stalledFrames, _jumpFrames, _checkFrames, _jumpsInARow, _detourFrames;
+    private float _detourSign = 1f;
     /// <summary>Which side the strafe keys go is checked against where the character went.</summary>
     private float _rightSign = 1f;
 
@@ -35,6 +36,12 @@ internal sealed class WalkInput : IDesktopModule
         var fwd = Vector2.Normalize(new Vector2(f.X, f.Z));
         var right = new Vector2(fwd.Y, -fwd.X) * _rightSign;
         var want = Vector2.Normalize(new Vector2(heading.X, heading.Z));
+        // Round a trunk or a wall a jump does not clear: step aside for a while, then go on.
+        if (_detourFrames > 0)
+        {
+            _detourFrames--;
+            want = new Vector2(-want.Y, want.X) * _detourSign;
+        }
         // The nearest of the eight key directions.
         int bestY = 1, bestX = 0;
         float best = float.MinValue;
@@ -64,7 +71,18 @@ internal sealed class WalkInput : IDesktopModule
                 _checkFrames = 0;
             }
         }
-        if (_stalledFrames > 6) { _jumpFrames = 4; _stalledFrames = 0; }
+        if (_stalledFrames > 6)
+        {
+            _stalledFrames = 0;
+            if (++_jumpsInARow > 2)
+            {
+                _jumpsInARow = 0;
+                _detourFrames = 45;
+                _detourSign = -_detourSign;
+            }
+            else _jumpFrames = 4;
+        }
+        else if (_stalledFrames == 0 && _jumpFrames <= 0 && _detourFrames == 0) _jumpsInARow = 0;
         feed.SetKey(KeyCode.Space, _jumpFrames-- > 0);
     }
 
