@@ -95,6 +95,15 @@ namespace Vesk.Tutorial
             };
             var entry = new ModelBuildSO { name = "TutorialOneBlock", modelDefinition = definition };
             player.ShowPreviewModel(entry);
+            // Two steps in front of the character, where the camera behind it sees the hint.
+            var env = VoxelEnvironment.instance;
+            if (env != null)
+            {
+                var forward = player.transform.forward;
+                forward.Y = 0f;
+                var ahead = player.transform.position + (forward.LengthSquared() > 0.0001f ? Vector3.Normalize(forward) * 2f : Vector3.Zero);
+                player.SetModelBuildPreviewPosition(env.ToVoxelSpace(ahead));
+            }
             player.ModelBuildPreviewUpdate();
             if (player.CreateModelGO(out var model) == null || model == null)
                 return null;
