@@ -40,7 +40,7 @@ public static class TutorialContent
         Make(Item, "Items", 2, Vesk.Tutorial.TutorialType.Item, new StepSpec[]
         {
             new("select_item", "select_item", "Choose an item", "Click the first item of the list.", FirstItemCell, cardLow: true),
-            new("drop_item", "select_item", "Drop it", "Click here to drop the item into the world.", at: new Vector2(320f, -60f)),
+            new("drop_item", "select_item", "Drop it", "Click here to drop the item into the world.", at: new Vector2(600f, 90f)),
             new("detect_item", "select_item", "Find it", "Click the item you dropped.", pointer: global::TutorialType.Arrow),
             new("claim_item", "select_item", "Take it", "Press {key} or click to take the item in hand.", key: DualTouchController.EquipOrGetOff, pointer: global::TutorialType.Arrow),
             new("attack", "select_item", "Shoot", "Click the attack button to fire.", AttackPad),

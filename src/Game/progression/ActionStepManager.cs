@@ -44,7 +44,9 @@ namespace Vesk.Tutorial
         /// <summary>Puts the step's button over a world object: its viewport point held on screen, then this canvas's local point.</summary>
         public void SetPos(TutorialElement element, Transform? target)
         {
-            var cam = Camera.main;
+            // The camera the player sees through (the rig's current one), as the HUD's equip button uses.
+            var rig = Vesk.Controller.CameraHelper.CameraController.api;
+            var cam = rig != null && rig.currentCam != null ? rig.currentCam : Camera.main;
             if (cam == null || target == null || element.button == null)
                 return;
             var viewport = cam.WorldToViewportPoint(target.position);
