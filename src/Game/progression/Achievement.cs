@@ -23,6 +23,7 @@ namespace PG58.Quest
         public List<QuestCategory> questCategories = new();
 
         private readonly List<QuestSO> _snapshot = new();
+        private readonly bool[] _activeTypes = new bool[QuestTypes.Count];
 
         public override QuestGroupType GroupType => QuestGroupType.Achievement;
 
@@ -32,13 +33,17 @@ namespace PG58.Quest
         public void GenerateAchievement()
         {
             ActiveQuests.Clear();
+            Array.Clear(_activeTypes);
             foreach (var category in questCategories)
             {
                 if (category.subQuests.Count > 1)
                     category.subQuests = category.subQuests.Where(q => q != null).OrderBy(q => q.orderId).ToList();
                 var next = GetNextAvailableQuest(category);
-                if (next != null)
-                    ActiveQuests.Add(next);
+                if (next == null)
+                    continue;
+                ActiveQuests.Add(next);
+                if (QuestTypes.Slot(next.questType) is var slot and >= 0)
+                    _activeTypes[slot] = true;
             }
         }
 
@@ -64,17 +69,10 @@ namespace PG58.Quest
         /// </summary>
         public void CountAction(QuestType type, int value)
         {
-            var player = Player;
-            if (player == null || ActiveQuests.Count == 0)
+            if (QuestTypes.Slot(type) is not (var slot and >= 0) || !_activeTypes[slot])
                 return;
-            bool any = false;
-            foreach (var quest in ActiveQuests)
-                if (quest.questType == type)
-                {
-                    any = true;
-                    break;
-                }
-            if (!any)
+            var player = Player;
+            if (player == null)
                 return;
             _snapshot.Clear();
             _snapshot.AddRange(ActiveQuests);

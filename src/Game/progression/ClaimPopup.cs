@@ -30,6 +30,8 @@ namespace Vesk.UI
 
         /// <summary>The claim button's place beside the ad button (the template's layout).</summary>
         public Vector2 claimBesideAdPosition;
+        public BonusMilestone? currentMilestone;
+        public SetDataQuestBonus? bonusQuestData;
         /// <summary>Required count of the milestone being claimed (0: a calendar day).</summary>
         public int currentMilestoneRequired;
         private Action? _refreshBar;
@@ -72,6 +74,8 @@ namespace Vesk.UI
         public void SetupDailyReward(int index)
         {
             currentMilestoneRequired = 0;
+            currentMilestone = null;
+            bonusQuestData = null;
             _refreshBar = null;
             if (PlayerData.player_data == null)
                 return;
@@ -98,8 +102,17 @@ namespace Vesk.UI
         /// A bonus milestone's rewards (the bonus group's list at required count − 1): the claim pays
         /// them once, marks the milestone claimed and refreshes the bar.
         /// </summary>
+        public void SetupRewardData(BonusMilestone milestone, SetDataQuestBonus? bar)
+        {
+            SetupMilestone(milestone.requiredQuests, bar == null ? null : () => bar.SetData(PlayerData.player_data?.processBonusQuest ?? 0));
+            currentMilestone = milestone;
+            bonusQuestData = bar;
+        }
+
         public void SetupMilestone(int requiredQuests, Action? refreshBar)
         {
+            currentMilestone = null;
+            bonusQuestData = null;
             if (PlayerData.player_data == null)
                 return;
             btnClaim?.onClick.RemoveAllListeners();

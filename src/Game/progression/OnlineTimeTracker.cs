@@ -39,11 +39,13 @@ namespace PG58.Quest
             _timer = StartRoutine(Timer());
         }
 
-        protected override void Update()
+        protected override void Update() => Tick(Time.deltaTime);
+
+        /// <summary>One frame of <paramref name="dt"/> seconds of scaled play.</summary>
+        public void Tick(float dt)
         {
             if (!isCurrentlyOnline || !HasActiveOnlineQuest())
                 return;
-            float dt = Time.deltaTime;
             currentSessionTime += dt / 60f;
             timeSinceLastCheck += dt;
             if (timeSinceLastCheck >= CHECK_INTERVAL)

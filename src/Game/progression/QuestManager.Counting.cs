@@ -27,7 +27,10 @@ namespace Pg58.Quest
             // The announcement allocates, so it is built only for someone listening.
             OnGameplayAction?.Invoke(new GamePlayAction(type));
             var player = PlayerData.player_data;
-            if (activeQuestGroups == null || player == null)
+            if (player == null)
+                return;
+            achievementGroup?.CountAction(type, progressValue);
+            if (activeQuestGroups == null || !IsIndexed(type))
                 return;
             foreach (var group in s_countedGroups)
             {
@@ -47,7 +50,6 @@ namespace Pg58.Quest
                 foreach (var (quest, record) in snapshot)
                     SaveQuestProcess(quest, record.process + progressValue, group, record.reward, false);
             }
-            achievementGroup?.CountAction(type, progressValue);
         }
 
         /// <summary>Writes one record (claimed, in progress or ready to claim); the file follows at the frame's end.</summary>

@@ -22,6 +22,16 @@ namespace Vesk.UI
             claim.Show(false);
         }
 
+        /// <summary>The claim popup with a bonus milestone's rewards; the bar is refreshed after the claim.</summary>
+        public static void ShowPopupClaim(Vesk.UI.Quest.BonusMilestone milestone, Vesk.UI.Quest.SetDataQuestBonus? bar)
+        {
+            if (EnsureClaim() is not { } claim)
+                return;
+            claim.SetupRewardData(milestone, bar);
+            claim.transform.SetAsLastSibling();
+            claim.Show(false);
+        }
+
         private static ClaimPopup? EnsureClaim()
         {
             var view = api;
