@@ -140,6 +140,8 @@ public class CalendarTests
         Assert.Equal(ClaimPopup.GroupAlonePosition, UIFactory.RectOf(c.Claim.groupUi!).anchoredPosition);
         Assert.Single(c.Claim.spawnedRewardItems);
         Assert.False(c.Claim.spawnedRewardItems[0].textAmount!.gameObject.activeSelf); // no number for an item
+        PopupView.ShowPopupClaimDaily(2);
+        Assert.Equal(ClaimPopup.ClaimBesideAdPosition, UIFactory.RectOf(c.Claim.btnClaim!).anchoredPosition); // back beside the ad button
     }
 
     [Theory]
