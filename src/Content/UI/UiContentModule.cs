@@ -40,6 +40,8 @@ public sealed class UiContentModule : IContentModule
         Templates.Register(PopupTemplates.Building, CatalogueTemplate.Build);
         Templates.Register(PopupTemplates.DailyLogin, CalendarTemplate.Build);
         Templates.Register(PopupTemplates.Claim, ClaimTemplate.Build);
+        Templates.Register(PopupTemplates.ForceInterAds, ForceAdsTemplate.Build);
+        Templates.Register(NativeOverlayTemplate.Path, NativeOverlayTemplate.Build);
 
         UiArt.RegisterPictures();
         QuestPictures.Register();

@@ -1,7 +1,9 @@
 using Engine;
 using Pg58.Ads;
 using Pg58.Quest;
+using PGKit.Ads;
 using PGKit.Ads.Main;
+using PGKit.Ads.Pelgrin;
 using Vesk.Controller;
 using Vesk.Data;
 using Vesk.Tests.Core;
@@ -9,20 +11,31 @@ using Vesk.Utils;
 
 namespace Vesk.Tests.Progression;
 
-/// <summary>A rewarded ad unit that answers as told.</summary>
-internal sealed class AnsweringAd : IAdUnit
+/// <summary>A full-screen unit behind the rewarded requests that answers as told, at once.</summary>
+internal sealed class AnsweringAd : IAdsInterstitial
 {
     public bool Answer;
     public int Shows;
-    public bool IsReady => true;
-    public bool IsBanner => false;
-    public void Load(Action<bool>? onLoaded) => onLoaded?.Invoke(true);
-    public void Show(Action<bool>? onComplete)
+    public event Action OnLoadFailed = static () => { };
+    public event Action OnLoadSucceed = static () => { };
+    public event Action OnClosed = static () => { };
+    public void Load() => OnLoadSucceed();
+    public void Show(Action<bool>? callback)
     {
         Shows++;
-        onComplete?.Invoke(Answer);
+        if (!Answer)
+        {
+            callback?.Invoke(false);
+            return;
+        }
+        callback?.Invoke(true);
+        OnClosed();
     }
-    public void Hide() { }
+    public bool IsReady() => true;
+    public void SetRefreshTime(long seconds) { }
+    public void SetQuitButtonScale(float scale) { }
+    public void SetQuitButtonCoverScale(float scale) { }
+    internal void Unused() => OnLoadFailed();
 }
 
 /// <summary>
@@ -59,7 +72,7 @@ internal sealed class QuestRig : IDisposable
             },
         };
         var kit = new GameObject("ads").AddComponent<PelgrinAdsManager>();
-        kit.RegisterUnit(AD_TYPE.OPEN_AD_NATIVE, Ad);
+        kit.RegisterUnit(AD_TYPE.OPEN_AD_NATIVE, new PelgrinAdsInterstitial(Ad, 1f));
         Pacing = new GameObject("pacing").AddComponent<ActionAdsManager>();
     }
 

@@ -128,23 +128,38 @@ namespace Vesk.Controller.InputHandle
             return spawner == null || !spawner.HasSelectItem();
         }
 
-        /// <summary>The right button drags the view (state Button2 with the look deltas).</summary>
+        /// <summary>Degrees a pixel of right-button drag turns the view, on both axes: a desktop mouse rate.</summary>
+        public const float MouseDegreesPerPixel = 0.2f;
+
+        /// <summary>
+        /// The right button drags the view (state Button2 with the look deltas). A mouse reports
+        /// whole pixels at any speed, so it is neither smoothed nor given a dead zone as a finger
+        /// is: each pixel turns the view by the same angle, and nothing is left over for the next drag.
+        /// </summary>
         private void UpdateRightLook(bool alive)
         {
+            bool was = _rightLook;
             if (_mousePadButton == 1 || !alive)
-            {
                 _rightLook = false;
+            else
+            {
+                if (Input.GetMouseButtonDown(1) && !PointerOverUi()) _rightLook = true;
+                if (!Input.GetMouseButton(1)) _rightLook = false;
+            }
+            if (!_rightLook)
+            {
+                if (was) mouseX = mouseY = 0f;
                 return;
             }
-            if (Input.GetMouseButtonDown(1) && !PointerOverUi()) _rightLook = true;
-            if (!Input.GetMouseButton(1)) _rightLook = false;
-            if (!_rightLook) return;
             SetButtonState(InputButtonNames.Button2, InputButtonPressState.Pressed);
-            var d = Input.mousePositionDelta;
-            float dx = DeadZone(d.X), dy = DeadZone(d.Y);
-            float w = MathF.Max(1, Screen.width), h = MathF.Max(1, Screen.height);
-            mouseX = 0.75f * mouseX + dx * (rotationSpeed * 3000f / w) * 0.25f;
-            mouseY = 0.75f * mouseY + dy * (rotationSpeed * 1500f / h) * 0.25f;
+            // What the pointer moved before the press is no part of the drag.
+            var d = was ? Input.mousePositionDelta : Vector2.Zero;
+            // The orbit multiplies the channel by its own speeds; the mouse's share is divided out.
+            var player = ThirdPersonController.instance;
+            float gainX = player != null && player.cameraXSpeed > 0f ? player.cameraXSpeed : 1f;
+            float gainY = player != null && player.cameraYSpeed > 0f ? player.cameraYSpeed : 1f;
+            mouseX = d.X * MouseDegreesPerPixel / gainX;
+            mouseY = d.Y * MouseDegreesPerPixel / gainY;
         }
 
         // ---- keys -----------------------------------------------------------------------------------
