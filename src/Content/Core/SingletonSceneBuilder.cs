@@ -53,6 +53,7 @@ public static class SingletonSceneBuilder
         Add<GameFirebase>("GameFirebase");
         Add<ActionAdsManager>("ActionAdsManager");
         AddConsentAndDirectAds();
+        AddOverlayPopupHost();
         foreach (var (name, build) in s_parts)
         {
             try { build(scene); }
@@ -66,6 +67,16 @@ public static class SingletonSceneBuilder
         Add<Tamsy.UMP>("UMP");
         Add<GameAds>("GameAds");
         Add<Pelgrin.GameAppsFlyer>("GameAppsFlyer");
+    }
+
+    /// <summary>The whole-run host of the native-overlay popup, with a canvas of its own above the screens.</summary>
+    private static void AddOverlayPopupHost()
+    {
+        var host = Add<Vesk.Popup.PopupOverlayView>("PopupOverlayView");
+        var canvas = Engine.UI.UIFactory.CreateCanvas("OverlayPopupCanvas", 900);
+        canvas.transform.SetParent(host.transform, false);
+        host.container = Engine.UI.UIFactory.RectOf(canvas);
+        host.popupTemplate = Templates.TryLoad("UI/PopupNativeOverlay", out var template) ? template : null;
     }
 
     private static T Add<T>(string name) where T : Behaviour, new() => new GameObject(name).AddComponent<T>();

@@ -36,6 +36,8 @@ public sealed class UiContentModule : IContentModule
         Templates.Register(PopupTemplates.CharacterCustom, root => CharacterTemplate.Build(root));
         Templates.Register(PopupTemplates.ListItem, ItemListTemplate.Build);
         Templates.Register(PopupTemplates.Building, CatalogueTemplate.Build);
+        Templates.Register(PopupTemplates.ForceInterAds, ForceAdsTemplate.Build);
+        Templates.Register(NativeOverlayTemplate.Path, NativeOverlayTemplate.Build);
 
         UiArt.RegisterPictures();
         BlockIcons.Painter = UiArt.BlockIcon;

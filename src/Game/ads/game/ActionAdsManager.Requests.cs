@@ -71,6 +71,11 @@ namespace Pg58.Ads
         {
             if (IsTestBuild)
                 return;
+            if (!useAllNative)
+            {
+                CheckShowInterstitialDirectGlue();
+                return;
+            }
             var kit = PelgrinAdsManager.Instance;
             if (kit == null)
             {

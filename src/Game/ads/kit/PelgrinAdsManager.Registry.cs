@@ -83,7 +83,7 @@ namespace PGKit.Ads.Main
             if (AdTypeRules.IsRewardedRange(key))
                 return WrapSdk(SdkRewarded(id), u => new PelgrinAdsRewarded(u, 1f) { reload_on_fail = row.reload_on_fail });
             if (AdTypeRules.IsAppOpenRange(key))
-                return SdkAppOpen(id, 5f);
+                return SdkAppOpen(id, 5);
             return WrapSdk(SdkInterstitial(id), u => new PelgrinAdsInterstitial(u, 1f) { reload_on_fail = row.reload_on_fail });
         }
 
@@ -145,6 +145,5 @@ namespace PGKit.Ads.Main
             return new Rect(corners[0].X, corners[0].Y, corners[2].X - corners[0].X, corners[2].Y - corners[0].Y);
         }
 
-        public BANNER_TYPE GetAdSize() => _bannerType;
     }
 }

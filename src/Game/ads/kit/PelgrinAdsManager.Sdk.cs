@@ -1,60 +1,54 @@
-using Engine;
+using PGKit.Ads.AdMob;
+using Pelgrin;
+using Pelgrin.iOS;
 using Services.Ads;
 
 namespace PGKit.Ads.Main
 {
-    // Where the front meets the mobile-ads units and providers. Until those units are in, rows of
-    // SDK keys get no unit and start-up passes straight through consent.
+    // Where the front meets the mobile-ads units, the providers and the attribution glue.
     public sealed partial class PelgrinAdsManager
     {
-        private static event Action<HouseAdValue>? s_paid;
+        public HouseBannerPosition _bannerPosition = HouseBannerPosition.Top;
 
         /// <summary>The kit-wide paid relay every unit reports to.</summary>
-        internal static void RaisePaid(HouseAdValue value) => s_paid?.Invoke(value);
+        internal static void RaisePaid(HouseAdValue value) => GoogleAdsMediation.RaisePaid(value);
 
         private void SubscribePaid(bool on)
         {
-            s_paid -= OnAdPaid;
+            GoogleAdsMediation.OnPaid -= OnAdPaid;
             if (on)
-                s_paid += OnAdPaid;
+                GoogleAdsMediation.OnPaid += OnAdPaid;
         }
 
-        private void OnAdPaid(HouseAdValue value) => Log.Info("[PelgrinAdsManager] paid " + value.valueMicros + " " + value.currencyCode);
+        private void OnAdPaid(HouseAdValue value) => GameAppsFlyer.SendAdRevenue(value.valueMicros, value.currencyCode);
+
+        private void RequestShowATT()
+        {
+            if (AdsManager.IsPlatformIOS)
+                ATTrackingManager.ShowRequest();
+        }
 
         private AdKitProviders DefaultProviders()
         {
-            var consent = new PassThroughConsent();
-            var mediation = new PassThroughMediation();
-            return new AdKitProviders(new PassThroughConfig(), consent, mediation, done => mediation.Completed += done);
+            HouseAdNetwork.Instance.SetRequestConfiguration(new HouseRequestConfiguration { testDeviceIds = new List<string>(testDeviceIds) });
+            var mediation = new GoogleAdsMediation();
+            return new AdKitProviders(new GoogleAdsConfig(), new GoogleUMPConsent(), mediation,
+                done => mediation.OnMediationInitializeCompleted += done);
         }
 
-        private static IAdsBanner? SdkBanner(string id) => NoSdkUnit<IAdsBanner>(id);
-        private static IAdsRewarded? SdkRewarded(string id) => NoSdkUnit<IAdsRewarded>(id);
-        private static IAdsInterstitial? SdkInterstitial(string id) => NoSdkUnit<IAdsInterstitial>(id);
-        private static IAppOpenAds? SdkAppOpen(string id, float reloadInterval) => NoSdkUnit<IAppOpenAds>(id);
+        private IAdsBanner SdkBanner(string id) => new GoogleAdsBanner(id, GetAdSize(), _bannerPosition, false);
+        private static IAdsRewarded SdkRewarded(string id) => new GoogleAdsRewardedVideo(id);
+        private static IAdsInterstitial SdkInterstitial(string id) => new GoogleAdsInterstitial(id);
+        private static IAppOpenAds SdkAppOpen(string id, int reloadInterval) => new GoogleAdsAppOpen(id, reloadInterval);
 
-        private static T? NoSdkUnit<T>(string _) where T : class
+        /// <summary>The SDK banner size of <see cref="_bannerType"/>; adaptive spans the window's width.</summary>
+        public HouseBannerSize GetAdSize() => _bannerType switch
         {
-            Log.Warning("[PelgrinAdsManager] no mobile-ads unit on this build; the row stays without a unit");
-            return null;
-        }
-
-        private sealed class PassThroughConfig : IConfigProvider
-        {
-            public void RunConfig() { }
-        }
-
-        private sealed class PassThroughConsent : IConsentProvider
-        {
-            public event Action? OnDismissed;
-            public void RequestConsent() => OnDismissed?.Invoke();
-            public bool CanRequestAds() => true;
-        }
-
-        private sealed class PassThroughMediation : IMediationProvider
-        {
-            public event Action? Completed;
-            public void Initialize() => MainThread.Post(() => Completed?.Invoke());
-        }
+            BANNER_TYPE.BANNER => HouseBannerSize.Standard,
+            BANNER_TYPE.MEDIUM_RECTANGLE => new HouseBannerSize(300, 250),
+            BANNER_TYPE.IABBANNER => new HouseBannerSize(468, 60),
+            BANNER_TYPE.LEADERBOARD => HouseBannerSize.Leaderboard,
+            _ => new HouseBannerSize(Math.Max(320, (int)(Engine.Screen.width * 720f / Math.Max(1, Engine.Screen.height))), 50),
+        };
     }
 }

@@ -26,7 +26,6 @@ namespace PGKit.Ads.Main
         public List<string> testDeviceIds = new();
         public RectTransform? _rectBannerNative;
         public RectTransform? _rectBannerCollapseNative;
-        public int _bannerPosition;
         public BANNER_TYPE _bannerType = BANNER_TYPE.ADAPTIVE;
         public AD_TYPE _adTypeAppOpen = AD_TYPE.OPEN_AD_NATIVE;
         public float ad_scale_btn_cover = 1.8f;
@@ -108,11 +107,6 @@ namespace PGKit.Ads.Main
             foreach (var row in adsData.GetAdUnitConfigs)
                 if (row.preload_ad && _adUnits.TryGetValue(row.ad_type, out var unit))
                     PreloadUnit(unit, null);
-        }
-
-        // The tracking-permission request belongs to the other mobile platform; nothing to ask here.
-        private void RequestShowATT()
-        {
         }
 
         public void SetAdsRemoved()

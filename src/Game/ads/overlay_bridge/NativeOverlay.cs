@@ -17,6 +17,11 @@ namespace TovKit.Monetize.Ads
         public event Action<HouseAdValue>? OnAdPaid;
         private bool isPauseOnShow;
         private float _timeScale;
+        private bool _holdsGame;
+        private static int s_holding;
+
+        /// <summary>Some overlay shown with pause-on-show has not closed yet: the game is held by an ad.</summary>
+        public static bool AnyHoldsGame => s_holding > 0;
 
         private NativeOverlay(INativeOverlay client)
         {
@@ -83,6 +88,11 @@ namespace TovKit.Monetize.Ads
                 _timeScale = Time.timeScale;
                 Time.timeScale = 0f;
                 AudioListener.pause = true;
+                if (!_holdsGame)
+                {
+                    _holdsGame = true;
+                    s_holding++;
+                }
             }
             _client.Show();
         }
@@ -96,7 +106,18 @@ namespace TovKit.Monetize.Ads
             AdsLifecycle.AdsOnApplicationPause -= _client.OnApplicationPause;
             _client.Destroy();
             _client = null;
+            ReleaseHold();
         }
+
+        private void ReleaseHold()
+        {
+            if (!_holdsGame)
+                return;
+            _holdsGame = false;
+            s_holding--;
+        }
+
+        internal static void ResetHolds() => s_holding = 0;
 
         public void SetScaleButtonQuit(float scale) => _client?.setQuitButtonScale(Math.Clamp(scale, 0.1f, 1f));
 
@@ -126,6 +147,7 @@ namespace TovKit.Monetize.Ads
                     Time.timeScale = _timeScale;
                     AudioListener.pause = false;
                 }
+                ReleaseHold();
                 OnClosed?.Invoke();
             });
         }
