@@ -6,8 +6,8 @@ namespace Services.Ads;
 /// <summary>
 /// Draws the house ads above every screen: one overlay canvas of its own, kept across scenes,
 /// holding each ad's view. Countdowns run in real time, so they move while an ad holds the game
-/// at time scale 0. Keys answer the topmost full-screen ad: Enter presses its call to action, Esc
-/// closes it once its close button shows.
+/// at time scale 0. Keys (<see cref="ServiceKeys"/>) answer the topmost full-screen ad: Enter presses
+/// its call to action, Esc closes it once its close button shows.
 /// </summary>
 public sealed partial class HouseAdPresenter : Behaviour
 {
@@ -50,6 +50,7 @@ public sealed partial class HouseAdPresenter : Behaviour
     {
         _canvas = gameObject.AddComponent<Canvas>();
         _canvas.sortingOrder = SortingOrder;
+        ServiceKeys.Ensure();
     }
 
     protected override void OnDestroy()
@@ -88,10 +89,6 @@ public sealed partial class HouseAdPresenter : Behaviour
             UpdateView(v, now);
             if (v.isRemoved) i--;
         }
-        var top = TopFullScreen;
-        if (top is null) return;
-        if (Input.GetKeyDown(KeyCode.Escape)) top.PressClose();
-        else if (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter)) top.Click();
     }
 
     private static void UpdateView(HouseAdView v, double now)
