@@ -22,20 +22,19 @@ public static class HouseAnalytics
     private static volatile AnalyticsConsent s_consent = AnalyticsConsent.AllDenied;
     private static long s_logged, s_refused;
 
-    /// <summary>Whether the service's pieces are in place; the answer comes on a worker thread, as a real check's would.</summary>
-    public static Task<DependencyStatus> CheckAndFixDependenciesAsync() =>
-        Task.Run(() =>
+    /// <summary>Whether the service's pieces are in place (its folder can be made); answered at once, continued by the caller.</summary>
+    public static Task<DependencyStatus> CheckAndFixDependenciesAsync()
+    {
+        try
         {
-            try
-            {
-                Directory.CreateDirectory(ServiceSinks.DefaultFolder);
-                return DependencyStatus.Available;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                return DependencyStatus.UnavailableOther;
-            }
-        });
+            Directory.CreateDirectory(ServiceSinks.DefaultFolder);
+            return Task.FromResult(DependencyStatus.Available);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return Task.FromResult(DependencyStatus.UnavailableOther);
+        }
+    }
 
     /// <summary>The service's app object, handed to the game once the service is up.</summary>
     public static object DefaultApp { get; } = new();
