@@ -90,9 +90,19 @@ public sealed partial class HouseAdPresenter : Behaviour
         }
         var top = TopFullScreen;
         if (top is null) return;
+        if (Input.GetKeyDown(KeyCode.Escape) || Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter))
+            s_keyFrame = Time.frameCount;
         if (Input.GetKeyDown(KeyCode.Escape)) top.PressClose();
         else if (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter)) top.Click();
     }
+
+    private static int s_keyFrame = -1;
+
+    /// <summary>
+    /// A full-screen ad covers the game, or took this frame's Esc or Enter: the game's own key
+    /// handling leaves them alone (an Esc that closes an ad must not open the settings too).
+    /// </summary>
+    public static bool TakesKeys => Current?.TopFullScreen is not null || s_keyFrame == Time.frameCount;
 
     private static void UpdateView(HouseAdView v, double now)
     {
