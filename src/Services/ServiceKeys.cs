@@ -36,6 +36,7 @@ internal sealed class ServiceKeys : EngineSystem
 
     private static void Take()
     {
+        HouseAdPresenter.NoteKeysTaken();
         Input.ConsumeKeyDown(KeyCode.Return);
         Input.ConsumeKeyDown(KeyCode.KeypadEnter);
         Input.ConsumeKeyDown(KeyCode.Escape);

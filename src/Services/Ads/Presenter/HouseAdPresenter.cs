@@ -91,6 +91,17 @@ public sealed partial class HouseAdPresenter : Behaviour
         }
     }
 
+    private static int s_keyFrame = -1;
+
+    /// <summary>The services took this frame's Esc or Enter (<see cref="ServiceKeys"/>).</summary>
+    internal static void NoteKeysTaken() => s_keyFrame = Time.frameCount;
+
+    /// <summary>
+    /// A full-screen ad or the consent dialog covers the game, or took this frame's Esc or Enter: the game's own key
+    /// handling leaves them alone (an Esc that closes an ad must not open the settings too).
+    /// </summary>
+    public static bool TakesKeys => Current?.TopFullScreen is not null || Consent.ConsentDialog.Current is not null || s_keyFrame == Time.frameCount;
+
     private static void UpdateView(HouseAdView v, double now)
     {
         if (!v.isVisible) return;
