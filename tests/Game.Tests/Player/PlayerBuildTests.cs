@@ -37,6 +37,30 @@ public class PlayerBuildTests
         w.player.DoBuild(w.player.transform.position, w.player.transform.forward, item, w.player._crosshairHitInfo.voxelCenter);
 
     [Fact]
+    public void Q_throws_one_of_the_hotbars_block_and_nothing_when_no_slot_is_selected()
+    {
+        using var w = new PlayerWorld();
+        var grass = Give(w, new VoxelDefinition { name = "TGrass" }, 5);
+        var brick = Give(w, new VoxelDefinition { name = "TBrick" }, 5);
+        var canvas = Engine.UI.UIFactory.CreateCanvas("hud");
+        var bar = Engine.UI.UIFactory.CreateUIObject("hotbar", canvas.transform).AddComponent<Vesk.UI.InventoryView>();
+        for (int i = 0; i < 2; i++)
+        {
+            var slot = Engine.UI.UIFactory.CreateUIObject("slot" + i, bar.transform).AddComponent<Vesk.UI.ItemView>();
+            slot.txtQuantity = Engine.UI.UIFactory.CreateText(slot.transform, "q", "");
+            bar.itemViews.Add(slot);
+        }
+        bar.RefreshHotbar();
+        bar.OnInventoryItemClick(bar.itemViews[1]);
+        Assert.Same(grass, w.playerObject.GetSelectedItem().item);
+        w.Tap(KeyCode.Q);
+        Assert.Equal((5f, 4f), (w.playerObject.GetItemQuantity(grass), w.playerObject.GetItemQuantity(brick)));
+        bar.OnInventoryItemClick(bar.itemViews[1]);
+        w.Tap(KeyCode.Q);
+        Assert.Equal((5f, 4f), (w.playerObject.GetItemQuantity(grass), w.playerObject.GetItemQuantity(brick)));
+    }
+
+    [Fact]
     public void Seven_quick_taps_place_six_then_the_run_pauses_a_second()
     {
         using var w = new PlayerWorld();
