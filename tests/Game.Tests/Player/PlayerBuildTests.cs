@@ -61,6 +61,20 @@ public class PlayerBuildTests
     }
 
     [Fact]
+    public void Standing_in_water_the_sink_alone_does_not_refuse_a_tap_as_moving()
+    {
+        using var w = new PlayerWorld(g => { g.poolMinX = -4; g.poolMaxX = 4; g.poolFloor = 29; });
+        Assert.True(w.host.RunUntil(() => w.player.isInWater, 300));
+        w.Run(0.5f);
+        Assert.True(w.player.isMoving);
+        Assert.True(w.player.CanDoAction());
+        w.Key(KeyCode.W, true);
+        w.Run(0.3f);
+        Assert.False(w.player.CanDoAction());
+        w.Key(KeyCode.W, false);
+    }
+
+    [Fact]
     public void Seven_quick_taps_place_six_then_the_run_pauses_a_second()
     {
         using var w = new PlayerWorld();
