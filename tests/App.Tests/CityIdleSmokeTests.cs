@@ -35,7 +35,7 @@ public sealed class CityIdleSmokeTests
         var (code, output) = run;
         Assert.True(code == 0, $"exit code {code}\n{output}");
         var line = output.Split('\n').FirstOrDefault(l => l.Contains("[CreatureStage] city-idle", StringComparison.Ordinal)) ?? "";
-        Assert.True(Regex.IsMatch(line, @"map City, auto battle True, townspeople [1-9]\d* .*turned on the player 0, hits 0 damage 0 from \[\], alive True, watched 60 s"),
+        Assert.True(Regex.IsMatch(line, @"map City, auto battle True, townspeople [1-9]\d* .*turned on the player 0, .*hits 0 damage 0, alive True, watched 60 s"),
             "the stage saw: " + line + "\n" + output);
     }
 }

@@ -175,7 +175,7 @@ public sealed class CreatureStage : Behaviour
     {
         var body = PlayerObject.instance;
         var controller = ThirdPersonController.instance;
-        int hits = 0, damage = 0;
+        int hits = 0, damage = 0, shots = 0;
         var senders = new HashSet<string>();
         if (body != null) body.OnPlayerGetDamage += (ref int d, int _) => { hits++; damage += d; };
         var receiver = controller?.damageReceiver;
@@ -189,7 +189,8 @@ public sealed class CreatureStage : Behaviour
                 string who = sender == null ? "none" : npc == null ? sender.name
                     : $"{sender.name} (target {(npc.attackTarget != null ? npc.attackTarget.name : "none")}, fighting {npc.isInCombat}, hostile {npc.isHostile})";
                 senders.Add(sender != null ? sender.name : "none");
-                Log.Info($"[CreatureStage] hit {info.damage} from {who}");
+                shots++;
+                Log.Info($"[CreatureStage] shot at the player: {info.damage} from {who}");
                 own?.Invoke(info);
             };
         }
@@ -216,7 +217,7 @@ public sealed class CreatureStage : Behaviour
         bool alive = controller == null || controller.is_alive;
         var map = PlayerData.player_data?.current_map_type;
         Log.Info($"[CreatureStage] city-idle: map {map}, auto battle {reg.autoBattle}, townspeople {most} armed {armed} fighting {fights}, "
-            + $"turned on the player {turned}, hits {hits} damage {damage} from [{string.Join(",", senders)}], alive {alive}, watched {watched:0} s");
+            + $"turned on the player {turned}, shots at the player {shots} from [{string.Join(",", senders)}], hits {hits} damage {damage}, alive {alive}, watched {watched:0} s");
     }
 
     /// <summary>Puts a pet on the ground where the pointer's ray meets it (within reach of the tap test).</summary>
