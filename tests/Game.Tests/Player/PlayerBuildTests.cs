@@ -74,6 +74,32 @@ public class PlayerBuildTests
         w.Key(KeyCode.W, false);
     }
 
+    [Theory]
+    [InlineData(3, 15f)]
+    [InlineData(40, 23f)]
+    public void A_model_preview_starts_on_the_ground_in_front_and_the_corner_view_follows_it(int size, float distance)
+    {
+        using var w = new PlayerWorld();
+        var stone = new VoxelDefinition { name = "TPreviewStone" };
+        w.env.AddVoxelDefinition(stone);
+        var bits = new ModelBit[size * size];
+        for (int i = 0; i < bits.Length; i++) bits[i] = new ModelBit(i, stone, default);
+        var model = new Vesk.Building.ModelBuildSO { name = "slab", modelDefinition = new ModelDefinition("slab", size, 1, size, bits) };
+        w.player.transform.rotation = Quat.Euler(0f, 90f, 0f);
+        w.player.ShowPreviewModel(model);
+        var p = w.player.modelBuildPreviewPosition;
+        var feet = w.env.ToVoxelSpace(w.player.transform.position);
+        Assert.Equal(feet.x + distance, p.x, 0);
+        Assert.Equal(feet.z, p.z, 0);
+        Assert.Equal((0.5, 0.5, Ground + 0.5), (p.x - Math.Floor(p.x), p.z - Math.Floor(p.z), p.y));
+        w.player.ShowCamPreview(true);
+        w.player.SetModelBuildPreviewPosition(p + new Vector3d(0, 0, 30));
+        w.Frames(2);
+        var cam = w.rigCamera.cameraPreviewBuild!.transform;
+        var toModel = Vector3.Normalize(w.env.ToSceneSpace(w.player.modelBuildPreviewPosition) - cam.position);
+        Assert.True(Vector3.Dot(cam.forward, toModel) > 0.95f, $"the corner view looks {cam.forward}, the model is {toModel}");
+    }
+
     [Fact]
     public void Seven_quick_taps_place_six_then_the_run_pauses_a_second()
     {
