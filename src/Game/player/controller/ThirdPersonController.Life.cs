@@ -17,6 +17,13 @@ namespace Vesk
             if (info.forceShakeCam > 0f) CameraController.api?.ShakeCamera(info.forceShakeCam);
         }
 
+        /// <summary>A driving player takes no damage, harmful blocks under the vehicle included.</summary>
+        public override void CheckDamage(Voxels.VoxelDefinition? voxelType)
+        {
+            if (is_drive) return;
+            base.CheckDamage(voxelType);
+        }
+
         /// <summary>
         /// A townsperson's weapon hurts the player only in a fight with the player. In auto battle
         /// they fight each other around the player, and their spread shots and blasts killed a
