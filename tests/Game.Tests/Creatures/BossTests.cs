@@ -82,8 +82,11 @@ public class BossTests
         Assert.Equal(loot, boss.DropsLoot());
     }
 
-    [Fact]
-    public void Damage_from_anything_on_the_players_rig_counts_as_the_players()
+    [Theory]
+    [InlineData("BossGround")]
+    [InlineData("BossMelee")]
+    [InlineData("BossFlying")]
+    public void Damage_from_anything_on_the_players_rig_counts_as_the_players(string template)
     {
         using var w = new CreatureWorld();
         ZombieTests.Night(w);
@@ -91,12 +94,19 @@ public class BossTests
         var player = w.Player(Origin);
         var hand = new GameObject("hand");
         hand.transform.SetParent(player.transform, false);
-        var boss = w.Spawn<BossController>("BossGround", Origin + new Vector3(0, 0, 8));
-        boss.Hit(30, hand);
+        var boss = w.Spawn<ZombieController>(template, Origin + new Vector3(0, 0, 8));
+        boss.addDameBurn = true;
+        boss.Hit(60, hand);  // a big hit of the player's on a burning boss
         boss.Hit(20, player);
-        boss.Hit(5);
-        Assert.Equal(50f, boss.totalDamageWithoutBurn);
-        Assert.Equal(5f, boss.totalDamageWithBurn);
+        boss.Hit(5);         // a burn's tick
+        var accounts = boss switch
+        {
+            GibletController g => (g.totalNormalDamage, g.totalBurnDamage),
+            BossController g => (g.totalDamageWithoutBurn, g.totalDamageWithBurn),
+            FlyingBossController f => (f.totalDamageWithoutBurn, f.totalDamageWithBurn),
+            _ => (0f, 0f),
+        };
+        Assert.Equal((80f, 5f), accounts);
     }
 
     [Fact]
