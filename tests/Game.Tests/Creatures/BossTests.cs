@@ -110,6 +110,32 @@ public class BossTests
     }
 
     [Fact]
+    public void A_boss_leaves_5_to_10_loot_pieces_within_5_m_after_7_5_s()
+    {
+        var counts = Enumerable.Range(0, 400).Select(_ => BaseEntity.BossLootCount()).ToHashSet();
+        Assert.Equal(new HashSet<int> { 5, 6, 7, 8, 9, 10 }, counts);
+        using var w = new CreatureWorld();
+        var loot = new GameObject("Loot").AddComponent<Vesk.Controller.HandleKillObject>();
+        loot.percent = new() { new(Vesk.Controller.HandleKillObject.TypeDrop.Gold, 100) };
+        loot.datacoin = new Vesk.Controller.HandleKillObject.DataOtherItem { percentRandoms = new() { new(10, 100) } };
+        loot.itemDropPrefab = new Template("dropper", root =>
+        {
+            root.AddComponent<BoxCollider>().isTrigger = true;
+            root.AddComponent<Vesk.Item.DropperItem>();
+        });
+        var boss = w.Spawn<BossController>("BossGround", Origin + new Vector3(0, 0, 8));
+        boss.DieBoss();
+        w.Run(7.4f);
+        Assert.Empty(EngineObject.FindObjectsOfType<Vesk.Item.DropperItem>());
+        var at = boss.transform.position;
+        Assert.True(w.host.RunUntil(() => EngineObject.FindObjectsOfType<Vesk.Item.DropperItem>().Length > 0, 20));
+        var drops = EngineObject.FindObjectsOfType<Vesk.Item.DropperItem>();
+        Assert.InRange(drops.Length, 5, 10);
+        Assert.All(drops, d => Assert.True(new Vector2(d.transform.position.X - at.X, d.transform.position.Z - at.Z).Length() <= 5.2f,
+            $"{d.transform.position} from {at}"));
+    }
+
+    [Fact]
     public void A_survived_hit_halves_the_speed_for_half_a_second()
     {
         using var w = new CreatureWorld();
