@@ -249,6 +249,21 @@ public class CameraRigTests
     }
 
     [Fact]
+    public void The_vehicle_gun_hold_snaps_the_camera_and_its_release_gives_back_the_camera_speed()
+    {
+        using var w = new PlayerWorld();
+        var cam = w.rigCamera;
+        float speed = cam.speed_mode;
+        var channel = Vesk.Content.Player.PlayerChannels.VehicleAttack;
+        channel.OnBeginDrag();
+        Assert.Equal(1000f, cam.speed_mode);
+        channel.OnPointerUp();
+        Assert.Equal(40f, cam.speed_mode);
+        w.Run(0.3f);
+        Assert.Equal(speed, cam.speed_mode);
+    }
+
+    [Fact]
     public void Using_an_item_does_nothing_while_dead()
     {
         using var w = new PlayerWorld();

@@ -152,12 +152,42 @@ public class PopupFrameworkTests
     }
 
     [Fact]
+    public void TheSameTabOpensTheItemListAgainAtOnceAfterAnItemWasPlaced()
+    {
+        using var ui = new UiFixture();
+        UiFixture.Register<Vesk.UI.Items.PopupItemCtr>("Test/items", menu: false);
+        var items = (Vesk.UI.Items.PopupItemCtr)ui.Popups.CreatePopup(Templates.Load("Test/items"))!;
+        ui.Popups.popupListItem = items;
+        var hud = UIFactory.CreateUIObject("hud", ui.Canvas.transform).AddComponent<Vesk.Controller.GameView>();
+        var guns = UIFactory.CreateUIObject("guns", hud.transform).AddComponent<Vesk.UI.Items.ButtonTabItem>();
+        guns.types = new List<Vesk.Item.TypeItem> { Vesk.Item.TypeItem.Gun };
+        hud.listTapItem = new List<Vesk.UI.Items.ButtonTabItem> { guns };
+        ui.Host.Step();
+        hud.OnClickTap(guns);
+        Assert.True(items.IsActive);
+        items.Hide(true); // placing the chosen item closes the list
+        hud.OnClickTap(guns);
+        Assert.True(items.IsActive);
+        hud.OnClickTap(guns);
+        Assert.False(items.is_active);
+    }
+
+    [Fact]
     public void OpenersWithoutAManagerOrTemplateDoNothing()
     {
         using var ui = new UiFixture();
-        // No template is registered for the forced-ad offer: its opener stops silently.
-        PopupView.ShowPopupForceAds();
-        Assert.Null(ui.Popups.popupForceInterAds);
+        // Without the offer's template (content registered by other tests is set aside) its opener stops silently.
+        bool had = Templates.TryLoad(PopupTemplates.ForceInterAds, out var offer);
+        Templates.Unregister(PopupTemplates.ForceInterAds);
+        try
+        {
+            PopupView.ShowPopupForceAds();
+            Assert.Null(ui.Popups.popupForceInterAds);
+        }
+        finally
+        {
+            if (had) Templates.Register(PopupTemplates.ForceInterAds, offer);
+        }
         EngineObject.Destroy(ui.Popups.gameObject);
         ui.Host.Step();
         Assert.Null(PopupView.api);

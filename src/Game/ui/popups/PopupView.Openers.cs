@@ -155,6 +155,9 @@ namespace Vesk.UI
             return true;
         }
 
+        /// <summary>Whether the item list is open now.</summary>
+        public static bool IsPopupItemShown => api?.popupListItem is { is_active: true };
+
         public static void HidePopupItem()
         {
             var popup = api?.popupListItem;
