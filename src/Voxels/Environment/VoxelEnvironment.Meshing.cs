@@ -47,7 +47,7 @@ public sealed partial class VoxelEnvironment
     public float meshingTimeBudgetMs = 4f;
 
     private long MeshingLimitTicks() =>
-        (long)((isFillingView ? Math.Max(meshingTimeBudgetMs, enteringTimeBudgetMs * 0.5f) : meshingTimeBudgetMs) / 1000.0 * System.Diagnostics.Stopwatch.Frequency);
+        (long)((isFillingView ? Math.Max(meshingTimeBudgetMs, enteringTimeBudgetMs) : meshingTimeBudgetMs) / 1000.0 * System.Diagnostics.Stopwatch.Frequency);
 
     /// <summary>Meshes uploaded since the world started (for tests and figures).</summary>
     public int chunksMeshed { get; private set; }
