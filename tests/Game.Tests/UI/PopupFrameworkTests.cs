@@ -155,9 +155,19 @@ public class PopupFrameworkTests
     public void OpenersWithoutAManagerOrTemplateDoNothing()
     {
         using var ui = new UiFixture();
-        // No template is registered for the forced-ad offer: its opener stops silently.
-        PopupView.ShowPopupForceAds();
-        Assert.Null(ui.Popups.popupForceInterAds);
+        // A template that makes no popup: the forced-ad offer's opener stops silently.
+        Templates.TryLoad(PopupTemplates.ForceInterAds, out var offer);
+        Templates.Register(PopupTemplates.ForceInterAds, go => UIFactory.RectOf(go));
+        try
+        {
+            PopupView.ShowPopupForceAds();
+            Assert.Null(ui.Popups.popupForceInterAds);
+        }
+        finally
+        {
+            if (offer != null)
+                Templates.Register(PopupTemplates.ForceInterAds, offer);
+        }
         EngineObject.Destroy(ui.Popups.gameObject);
         ui.Host.Step();
         Assert.Null(PopupView.api);
