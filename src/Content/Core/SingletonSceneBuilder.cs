@@ -35,7 +35,7 @@ public static class SingletonSceneBuilder
     public static void Build(Scene scene)
     {
         LayerItem.DefineLayers();
-        Add<TutorialManager>("TutorialManager");
+        Vesk.Content.Progression.TutorialContent.Attach(Add<TutorialManager>("TutorialManager"));
         var audio = Add<GameAudio>("GameAudio");
         CoreData.AssignSounds(audio);
         Add<GameOptimize>("GameOptimize");
@@ -49,7 +49,10 @@ public static class SingletonSceneBuilder
         CoreWorld.Configure(data);
         Add<GameSave>("GameSave");
         LoadingScreenBuilder.BuildSceneController();
-        Add<QuestManager>("QuestManager");
+        if (TestBuild)
+            GameClock.ShiftFromEnvironment();
+        ProgressionContent.Assign(Add<QuestManager>("QuestManager"));
+        Add<PG58.Quest.OnlineTimeTracker>("OnlineTimeTracker");
         Add<GameFirebase>("GameFirebase");
         ConfigurePacing(Add<ActionAdsManager>("ActionAdsManager"));
         AddConsentAndDirectAds();
