@@ -79,6 +79,20 @@ public sealed class AdsServicesBench : IBenchGroup
             var baseline = MeasureFrames(empty, frames);
             report.Figure("idle_services_frame_ms", Math.Max(0, idle.ms - baseline.ms), "ms");
             report.Figure("idle_services_alloc_per_frame", Math.Max(0, idle.bytes - baseline.bytes), "bytes");
+
+            // A full-screen house ad on screen: the presenter's countdown and the canvas it adds.
+            var settings = HouseAdSettings.Defaults();
+            settings.For(HouseAdKind.Interstitial).closeAfterSeconds = 3600;
+            HouseAdNetwork.Instance.Settings = settings;
+            HouseInterstitialAd? ad = null;
+            HouseInterstitialAd.Load("house.interstitial", (a, _) => ad = a);
+            if (!empty.RunUntil(() => ad is not null, 1000, Dt))
+                throw new InvalidOperationException("the house ad did not load");
+            ad!.Show();
+            empty.Steps(200, Dt);
+            var shown = MeasureFrames(empty, frames);
+            report.Figure("fullscreen_house_ad_frame_ms", Math.Max(0, shown.ms - baseline.ms), "ms");
+            report.Figure("fullscreen_house_ad_alloc_per_frame", Math.Max(0, shown.bytes - baseline.bytes), "bytes");
         }
         finally
         {
