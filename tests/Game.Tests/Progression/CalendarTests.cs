@@ -152,6 +152,7 @@ public class CalendarTests
         c.Rig.Ad.Answer = answer;
         c.Cell(popup, 1).OnButtonClicked();
         c.Claim.btnClaimAds!.onClick.Invoke();
+        c.Rig.AwaitAdAnswer();
         Assert.Equal(coins, c.Player.user_coin);
         Assert.Equal(after, c.Status(1));
         Assert.Equal(after, c.Cell(popup, 1)._currentStatus);

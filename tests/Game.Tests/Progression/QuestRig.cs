@@ -73,8 +73,13 @@ internal sealed class QuestRig : IDisposable
         };
         var kit = new GameObject("ads").AddComponent<PelgrinAdsManager>();
         kit.RegisterUnit(AD_TYPE.OPEN_AD_NATIVE, new PelgrinAdsInterstitial(Ad, 1f));
+        // Every full-screen request goes through the gate: its answer comes about a second later.
+        new GameObject("gate").AddComponent<AdLoadingGate>();
         Pacing = new GameObject("pacing").AddComponent<ActionAdsManager>();
     }
+
+    /// <summary>Runs the frames a rewarded request needs to be answered (the gate's second and the hops).</summary>
+    public void AwaitAdAnswer() => Host.RunFor(1.5f);
 
     public static QuestSO Quest(string id, QuestType type, int target, int order = 1, params QuestReward[] rewards)
     {

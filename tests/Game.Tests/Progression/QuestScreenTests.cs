@@ -94,6 +94,7 @@ public class QuestScreenTests
         rig.Host.Step();
         int coins = rig.Player.user_coin;
         main.ButtonSkipMainQuest!.onClick.Invoke();
+        rig.AwaitAdAnswer();
 
         Assert.Equal(watched ? Quest_Status.Claimed : Quest_Status.Processing, rig.Player.GetQuestData(0, "blocks")!.status);
         Assert.Equal(watched, rig.Player.GetQuestData(0, "pets") != null);
