@@ -73,13 +73,9 @@ internal sealed class QuestRig : IDisposable
         };
         var kit = new GameObject("ads").AddComponent<PelgrinAdsManager>();
         kit.RegisterUnit(AD_TYPE.OPEN_AD_NATIVE, new PelgrinAdsInterstitial(Ad, 1f));
-        // Every full-screen request goes through the gate: its answer comes about a second later.
         new GameObject("gate").AddComponent<AdLoadingGate>();
         Pacing = new GameObject("pacing").AddComponent<ActionAdsManager>();
     }
-
-    /// <summary>Runs the frames a rewarded request needs to be answered (the gate's second and the hops).</summary>
-    public void AwaitAdAnswer() => Host.RunFor(1.5f);
 
     public static QuestSO Quest(string id, QuestType type, int target, int order = 1, params QuestReward[] rewards)
     {
@@ -110,6 +106,9 @@ internal sealed class QuestRig : IDisposable
         daily.questCategories.Add(new DailyQuestGroupSO.QuestCategory { subQuests = quests.ToList() });
         return daily;
     }
+
+    /// <summary>Lets the ad kit answer: its gate holds a ready ad a moment before showing it.</summary>
+    public void LetTheAdAnswer() => Host.RunFor(3f, 0.05f);
 
     public int FileWrites => Env.Lines.Count(l => l.message.StartsWith("[SaveTool] Saved:", StringComparison.Ordinal));
 
