@@ -155,9 +155,9 @@ public class PopupFrameworkTests
     public void OpenersWithoutAManagerOrTemplateDoNothing()
     {
         using var ui = new UiFixture();
-        // A template that makes no popup: the forced-ad offer's opener stops silently.
-        Templates.TryLoad(PopupTemplates.ForceInterAds, out var offer);
-        Templates.Register(PopupTemplates.ForceInterAds, go => UIFactory.RectOf(go));
+        // Without the offer's template (content registered by other tests is set aside) its opener stops silently.
+        bool had = Templates.TryLoad(PopupTemplates.ForceInterAds, out var offer);
+        Templates.Unregister(PopupTemplates.ForceInterAds);
         try
         {
             PopupView.ShowPopupForceAds();
@@ -165,8 +165,7 @@ public class PopupFrameworkTests
         }
         finally
         {
-            if (offer != null)
-                Templates.Register(PopupTemplates.ForceInterAds, offer);
+            if (had) Templates.Register(PopupTemplates.ForceInterAds, offer);
         }
         EngineObject.Destroy(ui.Popups.gameObject);
         ui.Host.Step();
