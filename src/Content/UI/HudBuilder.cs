@@ -193,6 +193,9 @@ public static class HudBuilder
         view.btnHealAds = UiKit.IconLabelButton(parent, "Heal", UISprites.Heart, "Heal", UITheme.Danger, new Vector2(200f, 62f), out _, out _);
         UiKit.Place(view.btnHealAds, new Vector2(0f, 1f), new Vector2(150f, -232f), new Vector2(200f, 62f));
         view.btnHealAds.onClick.AddListener(view.ClickHealButton);
+        // The heal is paid with a rewarded ad: the button wears the ad mark.
+        var healAd = UIFactory.CreateIcon(view.btnHealAds.transform, "AdMarker", UIIcons.AdPlay, UITheme.Warning, 30f);
+        UIFactory.Place(UIFactory.RectOf(healAd), new Vector2(1f, 1f), new Vector2(0.5f, 0.5f), new Vector2(-8f, -8f), new Vector2(30f, 30f));
         view.btnHealAds.gameObject.SetActive(false);
         var shop = UIFactory.CreateIconButton(parent, "Shop", UIIcons.ShopBag, UITheme.Warning, 84f);
         UiKit.Place(shop, new Vector2(0f, 1f), new Vector2(500f, -64f), new Vector2(84f, 84f));

@@ -74,7 +74,10 @@ internal static class CharacterTemplate
         panel.FemaleButton = GenderButton(editor.transform, "Female", new Vector2(140f, -30f), centred: true);
         var note = UiKit.Label(editor.transform, "Note", "Changing gender puts on that gender's default costume", UITheme.FontSizeSmall, UITheme.TextSecondary, TextAnchor.MiddleCenter);
         UiKit.Place(note, UiKit.Centre, new Vector2(0f, -110f), new Vector2(680f, 34f));
-        panel.btnEditProfile = UiKit.IconLabelButton(editor.transform, "Apply", UISprites.Check, "Apply", UITheme.Success, new Vector2(280f, 84f), out _, out _);
+        panel.btnEditProfile = UiKit.IconLabelButton(editor.transform, "Apply", UISprites.Check, "Apply", UITheme.Success, new Vector2(280f, 84f), out _, out var applyIcon);
+        panel.applyIcon = applyIcon;
+        panel.spriteApply = UISprites.Check;
+        panel.spriteApplyAd = UIIcons.AdPlay;
         UiKit.Place(panel.btnEditProfile, new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(280f, 84f));
         panel.btnClosePopup = UIFactory.CreateIconButton(editor.transform, "Close", UISprites.Close, UITheme.Danger, 56f);
         UiKit.Place(panel.btnClosePopup, new Vector2(1f, 1f), new Vector2(-20f, -20f), new Vector2(56f, 56f));
