@@ -245,6 +245,13 @@ public static class HudBuilder
         var cross = UIFactory.CreateIcon(parent, "Crosshair", UIIcons.Crosshair, new Color(1f, 1f, 1f, 0.85f), 48f);
         UiKit.Place(cross, UiKit.Centre, Vector2.Zero, new Vector2(48f, 48f));
         view.crossHair = cross;
+        // What the next click on the world makes, just right of the crosshair.
+        var selected = UiKit.Label(parent, "SpawnSelection", string.Empty, 18, UITheme.TextPrimary, TextAnchor.MiddleLeft);
+        UiKit.Place(selected, UiKit.Centre, new Vector2(34f + 210f, 0f), new Vector2(420f, 30f));
+        selected.fontStyle = FontStyle.Bold;
+        selected.gameObject.AddComponent<Outline>().effectColor = new Color(0f, 0f, 0f, 0.8f);
+        // On the parent: the label hides itself, and a hidden object gets no updates.
+        parent.gameObject.AddComponent<SpawnSelectionLabel>().label = selected;
     }
 
     /// <summary>The ring under the pointer while fire is held over the world.</summary>
