@@ -285,7 +285,8 @@ public static class HudBuilder
     private static void TestPanel(Transform parent, GameView view)
     {
         view.togTest = UIFactory.CreateToggle(parent, "TestToggle", "Test", false);
-        UiKit.Place(view.togTest, new Vector2(0f, 0f), new Vector2(100f, 260f), new Vector2(140f, 44f));
+        // Top centre, left of the controls hint: the left edge holds the item tabs and their captions.
+        UiKit.Place(view.togTest, new Vector2(0.5f, 1f), new Vector2(-220f, -34f), new Vector2(140f, 44f));
         view.togTest.onValueChanged.AddListener(_ => view.OnClickTest());
         var panel = UIFactory.CreatePanel(parent, "TestPanel", UiKit.Card);
         UiKit.Place(panel, new Vector2(0f, 0f), new Vector2(360f, 470f), new Vector2(420f, 360f));

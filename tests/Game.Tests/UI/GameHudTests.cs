@@ -94,6 +94,20 @@ public class GameHudTests
         Assert.IsType<SettingsPopup>(g.Top);
     }
 
+    [Fact]
+    public void TheDeathPopupClosesAnOpenItemList()
+    {
+        using var g = new GameHud();
+        Assert.True(PopupView.ShowPopupListItem(new List<Vesk.Item.TypeItem> { Vesk.Item.TypeItem.Gun }));
+        g.World.Run(1f);
+        Assert.True(PopupView.api!.popupListItem!.is_active);
+
+        PopupView.ShowPopupPlayerDead();
+        Assert.True(PopupView.api.popupPlayerDead!.is_active);
+        g.World.Run(1f);
+        Assert.False(PopupView.api.popupListItem.is_active);
+    }
+
     private static T? Find<T>() where T : Component => EngineObject.FindObjectOfType<T>(true);
 
     [Fact]
