@@ -30,6 +30,8 @@ internal static class CreationTemplate
 
         panel.inputField = UIFactory.CreateInputField(card, "Name", "Name");
         UiKit.Place(panel.inputField, new Vector2(0f, 0f), new Vector2(300f, 190f), new Vector2(460f, 68f));
+        panel.inputField.characterLimit = SaveNameCharacter.MaxNameLength;
+        InputLimitCounter.Attach(panel.inputField);
         var pair = card.gameObject.AddComponent<ToggleTwoTypeSelect>();
         pair.firstToggle = UiKit.TabToggle(card, "Male", "Male", new Vector2(220f, 68f));
         UiKit.Place(pair.firstToggle, new Vector2(0f, 0f), new Vector2(180f, 100f), new Vector2(220f, 68f));
