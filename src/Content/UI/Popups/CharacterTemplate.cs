@@ -29,7 +29,7 @@ internal static class CharacterTemplate
         panel.spriteUnSelectMale = panel.spriteUnSelectFemale = UISprites.Frame;
 
         // The preview on the left, with the profile under it.
-        var stage = PreviewStage.Build(card, new Vector2(520f, 600f), 5f, 1.1f, out var image, out var camera);
+        var stage = PreviewStage.Build(card, new Vector2(520f, 600f), 5f, 1.1f, PreviewStageSettings.Interface, out var image, out var camera);
         UiKit.Place(image, new Vector2(0f, 1f), new Vector2(300f, -400f), new Vector2(520f, 600f));
         var preview = stage.gameObject.AddComponent<PreviewCharacterFashion>();
         preview.container = stage;

@@ -22,7 +22,7 @@ internal static class CreationTemplate
         var title = UiKit.Title(card, "Title", "Create your character", UITheme.FontSizeTitle + 6);
         UiKit.Place(title, new Vector2(0.5f, 1f), new Vector2(0f, -52f), new Vector2(900f, 60f));
 
-        var stage = PreviewStage.Build(card, new Vector2(520f, 600f), 5f, 1.1f, out var image, out _);
+        var stage = PreviewStage.Build(card, new Vector2(520f, 600f), 5f, 1.1f, PreviewStageSettings.Interface, out var image, out _);
         UiKit.Place(image, new Vector2(0f, 1f), new Vector2(300f, -420f), new Vector2(520f, 600f));
         var preview = stage.gameObject.AddComponent<PreviewCharacterFashion>();
         preview.container = stage;
