@@ -22,6 +22,8 @@ public static class HudBuilder
     public const int SortingOrder = 15;
     public const int HotbarSlots = 9;
     public const string BlockCellPath = "UI/Cells/Block";
+    /// <summary>The block list's cell: a block cell with the block's name over its picture.</summary>
+    public const string NamedBlockCellPath = "UI/Cells/BlockNamed";
 
     private static readonly Color Glass = new(0.07f, 0.09f, 0.15f, 0.62f);
 
@@ -340,7 +342,7 @@ public static class HudBuilder
         UiKit.Place(inventory.btnShowHide, new Vector2(0f, 0f), new Vector2(50f, 62f), new Vector2(56f, 56f));
         inventory.arrow = UIFactory.RectOf(inventory.btnShowHide.transform.Find("Icon")!.gameObject);
         _ = barRect;
-        inventory.itemTemplate = Templates.Load(BlockCellPath);
+        inventory.itemTemplate = Templates.Load(NamedBlockCellPath);
         BlockList(parent, inventory);
     }
 
@@ -403,5 +405,15 @@ public static class HudBuilder
         UIFactory.Stretch(UIFactory.RectOf(border), -3f);
         border.gameObject.SetActive(false);
         view.selectedBorder = border.gameObject;
+    }
+
+    public static void BuildNamedBlockCell(GameObject root)
+    {
+        BuildBlockCell(root);
+        var view = root.GetComponent<ItemView>()!;
+        view.txtName = UiKit.Label(root.transform, "Name", "", 13, UITheme.TextPrimary, TextAnchor.UpperCenter);
+        view.txtName.raycastTarget = false;
+        view.txtName.gameObject.AddComponent<Outline>().effectColor = new Color(0f, 0f, 0f, 0.85f);
+        UIFactory.Stretch(UIFactory.RectOf(view.txtName), 4f);
     }
 }
