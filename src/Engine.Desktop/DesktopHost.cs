@@ -144,7 +144,8 @@ public sealed class DesktopHost
             _minimized = minimized;
             Application.NotifyPause(minimized);
         }
-        bool focused = Raylib.IsWindowFocused();
+        // A script playing the input stands in for the keyboard, so the desktop's focus does not gate it.
+        bool focused = Raylib.IsWindowFocused() || ScriptedInput.Active;
         if (focused != _focused)
         {
             _focused = focused;

@@ -23,36 +23,9 @@ public sealed class PlayerScriptShowcase : IShowcase
     {
         var driver = new GameObject("PlayerScript").AddComponent<PlayerScript>();
         EngineObject.DontDestroyOnLoad(driver.gameObject);
-        EngineLoop.GetOrAddSystem<ScriptedInput>();
+        ScriptedInput.Use();
         // The real boot: loading bar, then the first world (the test build hurries the bar).
         MainThread.Post(() => SceneManager.LoadScene(Program.BootScene));
-    }
-}
-
-/// <summary>
-/// Writes the script's keys, buttons, pointer and wheel into the input feed every frame, after the
-/// window has polled the (idle) devices and before the engine reads the feed.
-/// </summary>
-internal sealed class ScriptedInput : EngineSystem
-{
-    public static readonly HashSet<KeyCode> keys = new();
-    public static readonly bool[] buttons = new bool[3];
-    public static Vector2 pointer = new(640, 360);
-    public static float scroll;
-
-    public override int Order => -1001;
-
-    public override void EarlyUpdate()
-    {
-        var feed = Input.Feed;
-        foreach (var k in keys) feed.SetKey(k, true);
-        for (int b = 0; b < buttons.Length; b++) if (buttons[b]) feed.SetMouseButton(b, true);
-        feed.MousePosition = pointer;
-        if (scroll != 0f)
-        {
-            feed.AddScroll(new Vector2(0f, scroll));
-            scroll = 0f;
-        }
     }
 }
 
@@ -72,17 +45,13 @@ internal sealed class PlayerScript : Behaviour
 
     private static IEnumerator Wait(float seconds) { yield return new WaitSeconds(seconds); }
 
-    private static void Release()
-    {
-        ScriptedInput.keys.Clear();
-        for (int i = 0; i < ScriptedInput.buttons.Length; i++) ScriptedInput.buttons[i] = false;
-    }
+    private static void Release() => ScriptedInput.ReleaseAll();
 
     private IEnumerator Hold(float seconds, params KeyCode[] held)
     {
-        foreach (var k in held) ScriptedInput.keys.Add(k);
+        foreach (var k in held) ScriptedInput.KeyDown(k);
         yield return new WaitSeconds(seconds);
-        foreach (var k in held) ScriptedInput.keys.Remove(k);
+        foreach (var k in held) ScriptedInput.KeyUp(k);
         yield return null;
         yield return null;
     }
@@ -95,24 +64,37 @@ internal sealed class PlayerScript : Behaviour
     private IEnumerator HoldWatchingSpeed(float seconds, params KeyCode[] held)
     {
         _topSpeed = 0f;
-        foreach (var k in held) ScriptedInput.keys.Add(k);
+        foreach (var k in held) ScriptedInput.KeyDown(k);
         for (float t = 0f; t < seconds; t += Time.deltaTime)
         {
             yield return null;
             if (P.rb != null) _topSpeed = MathF.Max(_topSpeed, Flat(P.rb.velocity));
         }
-        foreach (var k in held) ScriptedInput.keys.Remove(k);
+        foreach (var k in held) ScriptedInput.KeyUp(k);
         yield return null;
         yield return null;
     }
 
     private IEnumerator Click(Vector2 at, int button = 0, float hold = 0.05f)
     {
-        ScriptedInput.pointer = at;
+        ScriptedInput.PointAt(at);
+        yield return Press(button, hold);
+    }
+
+    /// <summary>A click on a thing that may move while it lasts: the pointer stays on its current screen position.</summary>
+    private IEnumerator Click(Func<Vector2?> on, int button = 0, float hold = 0.05f)
+    {
+        ScriptedInput.PointAt(on);
+        yield return Press(button, hold);
+        ScriptedInput.PointAt(ScriptedInput.Pointer ?? new Vector2(Screen.width * 0.5f, Screen.height * 0.5f));
+    }
+
+    private static IEnumerator Press(int button, float hold)
+    {
         yield return null;
-        ScriptedInput.buttons[button] = true;
+        ScriptedInput.ButtonDown(button);
         yield return new WaitSeconds(hold);
-        ScriptedInput.buttons[button] = false;
+        ScriptedInput.ButtonUp(button);
         yield return null;
         yield return null;
     }
@@ -152,9 +134,9 @@ internal sealed class PlayerScript : Behaviour
         Leg("walk", walked > 0.8f && walkSpeed > 1.5f && walkSpeed < 5f, $"walked {walked:0.00} m, top speed {walkSpeed:0.00} m/s");
 
         before = Pos;
-        ScriptedInput.keys.Add(KeyCode.LeftShift);
+        ScriptedInput.KeyDown(KeyCode.LeftShift);
         yield return HoldWatchingSpeed(1.2f, KeyCode.W);
-        ScriptedInput.keys.Remove(KeyCode.LeftShift);
+        ScriptedInput.KeyUp(KeyCode.LeftShift);
         float ran = Flat(Pos - before);
         Leg("run", _topSpeed > walkSpeed * 1.6f && ran > walked, $"ran {ran:0.00} m at {_topSpeed:0.00} m/s after walking at {walkSpeed:0.00} m/s");
 
@@ -163,9 +145,9 @@ internal sealed class PlayerScript : Behaviour
         yield return Wait(0.3f);
         // A short press, then the flight watched in game time (frames can be long on a busy machine).
         float y0 = Pos.Y, peak = y0;
-        ScriptedInput.keys.Add(KeyCode.Space);
+        ScriptedInput.KeyDown(KeyCode.Space);
         for (float t = 0f; t < 0.1f; t += Time.deltaTime) { yield return null; peak = MathF.Max(peak, Pos.Y); }
-        ScriptedInput.keys.Remove(KeyCode.Space);
+        ScriptedInput.KeyUp(KeyCode.Space);
         for (float t = 0f; t < 2f; t += Time.deltaTime) { yield return null; peak = MathF.Max(peak, Pos.Y); }
         Leg("jump", peak - y0 > 0.8f && MathF.Abs(Pos.Y - y0) < 0.2f && P.isGrounded, $"peak {peak - y0:0.00} m, back at {Pos.Y - y0:0.00}, {State()}");
 
@@ -220,7 +202,7 @@ internal sealed class PlayerScript : Behaviour
         yield return Tap(KeyCode.Alpha1);
         var block = InventoryView.api?.GetItemSelected();
         var look = new Vector2(Screen.width * 0.5f, Screen.height * 0.3f);
-        ScriptedInput.pointer = look;
+        ScriptedInput.PointAt(look);
         yield return Wait(0.3f);
         var hit = P.crosshairHitInfo;
         var target = hit.voxelCenter + new Vector3d(hit.normal.X, hit.normal.Y, hit.normal.Z);
@@ -231,7 +213,7 @@ internal sealed class PlayerScript : Behaviour
         Leg("place", placed && P.player.GetItemQuantity(block!) == before1 - 1, $"block {block?.name}, hit {hit.hasVoxel}");
         yield return Wait(0.4f);
 
-        ScriptedInput.pointer = look;
+        ScriptedInput.PointAt(look);
         yield return Wait(0.2f);
         var aimed = P.crosshairHitInfo;
         yield return Click(look, 0, 3f);
@@ -244,24 +226,24 @@ internal sealed class PlayerScript : Behaviour
         Leg("throw", block != null && P.player.GetItemQuantity(block) == before2 - 1, $"left {before2}");
 
         float yaw0 = P.cameraX;
-        ScriptedInput.pointer = new Vector2(600, 360);
+        ScriptedInput.PointAt(new Vector2(600, 360));
         yield return null;
-        ScriptedInput.buttons[1] = true;
+        ScriptedInput.ButtonDown(1);
         for (int i = 0; i < 20; i++)
         {
-            ScriptedInput.pointer += new Vector2(12, 0);
+            ScriptedInput.PointAt(new Vector2(600 + 12 * (i + 1), 360));
             yield return null;
         }
-        ScriptedInput.buttons[1] = false;
+        ScriptedInput.ButtonUp(1);
         yield return null;
         Leg("orbit", MathF.Abs(Mathx.DeltaAngle(yaw0, P.cameraX)) > 10f, $"turned {Mathx.DeltaAngle(yaw0, P.cameraX):0.0} degrees");
 
         float d0 = P.cameraDistance;
-        ScriptedInput.pointer = new Vector2(640, 360);
-        for (int i = 0; i < 5; i++) { ScriptedInput.scroll = 1f; yield return null; }
+        ScriptedInput.PointAt(new Vector2(640, 360));
+        for (int i = 0; i < 5; i++) { ScriptedInput.Scroll(1f); yield return null; }
         yield return Wait(0.5f);
         float zoomed = P.cameraDistance;
-        for (int i = 0; i < 5; i++) { ScriptedInput.scroll = -1f; yield return null; }
+        for (int i = 0; i < 5; i++) { ScriptedInput.Scroll(-1f); yield return null; }
         yield return Wait(0.5f);
         Leg("zoom", MathF.Abs(zoomed - d0) > 1f, $"distance {d0:0.0} to {zoomed:0.0}");
 
@@ -327,7 +309,9 @@ internal sealed class PlayerScript : Behaviour
 
         var ground2 = FlattenAround(12);
         P.transform.position = new Vector3(P.transform.position.X + 30f, (float)ground2 + 3f, P.transform.position.Z);
-        yield return Wait(1.5f);
+        yield return Wait(0.3f);
+        // Landed first: the patch is levelled at the feet, and a player still falling would level it in the air.
+        for (float t = 0f; t < 5f && !P.isGrounded; t += Time.deltaTime) yield return null;
         FlattenAround(12);
         P.ShowPreviewModel(model);
         P.SetModelBuildPreviewPosition(Env.ToVoxelSpace(Ahead(6f)));
@@ -344,9 +328,15 @@ internal sealed class PlayerScript : Behaviour
                 if (item != null) P.player.AddInventoryItem(item, 5);
             }
             var cam = P.m_Camera!;
-            var sp = cam.WorldToScreenPoint(P.hint.transform.position);
-            yield return Click(new Vector2(sp.X, sp.Y));
-            yield return Wait(0.3f);
+            for (float t = 0f; t < 2f && !P.hint.gameObject.activeInHierarchy; t += Time.deltaTime) yield return null;
+            // The hint floats and the camera settles: the pointer stays on where the hint is drawn now.
+            yield return Click(() =>
+            {
+                if (P.hint == null) return null;
+                var sp = cam.WorldToScreenPoint(P.hint.transform.position);
+                return sp.Z > 0f ? new Vector2(sp.X, sp.Y) : null;
+            });
+            for (float t = 0f; t < 2f && made.numberBuildDone <= done0; t += Time.deltaTime) yield return null;
         }
         Leg("model with hints", withHints && made != null && made.numberBuildDone > done0, $"made {made != null}, built {done0} to {made?.numberBuildDone}");
         PopupView.HidePopupFinishBuilding();
@@ -389,13 +379,16 @@ internal sealed class PlayerScript : Behaviour
         var feet = Env.ToVoxelSpace(Pos);
         int gy = (int)Math.Floor(feet.y) - 1;
         var stone = Env.GetVoxelDefinition("Stone") ?? Env.GetVoxelDefinition(Env.GetVoxel(new Vector3d(feet.x, gy + 0.5, feet.z), false).typeIndex);
+        var white = new Color32(255, 255, 255, 255);
+        // Thousands of cells: the chunks are relit and remeshed once, by the last edit, not per cell.
         for (int x = -radius; x <= radius; x++)
             for (int z = -radius; z <= radius + 8; z++)
             {
                 var c = new Vector3d(Math.Floor(feet.x) + x + 0.5, 0, Math.Floor(feet.z) + z + 0.5);
-                for (int y = gy + 1; y <= gy + 12; y++) Env.VoxelDestroy(new Vector3d(c.x, y + 0.5, c.z));
-                Env.VoxelPlace(new Vector3d(c.x, gy + 0.5, c.z), stone);
+                for (int y = gy + 1; y <= gy + 12; y++) Env.VoxelDestroy(new Vector3d(c.x, y + 0.5, c.z), refresh: false);
+                Env.VoxelPlace(new Vector3d(c.x, gy + 0.5, c.z), stone, stone?.tintColor ?? white, refresh: false);
             }
+        Env.VoxelPlace(new Vector3d(Math.Floor(feet.x) + 0.5, gy + 0.5, Math.Floor(feet.z) + 0.5), stone);
         return gy + 1;
     }
 

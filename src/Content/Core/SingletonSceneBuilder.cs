@@ -35,7 +35,7 @@ public static class SingletonSceneBuilder
     public static void Build(Scene scene)
     {
         LayerItem.DefineLayers();
-        Add<TutorialManager>("TutorialManager");
+        Vesk.Content.Progression.TutorialContent.Attach(Add<TutorialManager>("TutorialManager"));
         var audio = Add<GameAudio>("GameAudio");
         CoreData.AssignSounds(audio);
         Add<GameOptimize>("GameOptimize");
@@ -49,14 +49,58 @@ public static class SingletonSceneBuilder
         CoreWorld.Configure(data);
         Add<GameSave>("GameSave");
         LoadingScreenBuilder.BuildSceneController();
-        Add<QuestManager>("QuestManager");
+        if (TestBuild)
+            GameClock.ShiftFromEnvironment();
+        ProgressionContent.Assign(Add<QuestManager>("QuestManager"));
+        Add<PG58.Quest.OnlineTimeTracker>("OnlineTimeTracker");
         Add<GameFirebase>("GameFirebase");
-        Add<ActionAdsManager>("ActionAdsManager");
+        ConfigurePacing(Add<ActionAdsManager>("ActionAdsManager"));
+        AddConsentAndDirectAds();
+        AddOverlayPopupHost();
         foreach (var (name, build) in s_parts)
         {
             try { build(scene); }
             catch (Exception e) { Log.Error("SingletonScene part '" + name + "' failed: " + e); }
         }
+    }
+
+    /// <summary>The consent gatherer, the direct ad glue and the attribution glue.</summary>
+    private static void AddConsentAndDirectAds()
+    {
+        Add<Tamsy.UMP>("UMP");
+        Add<GameAds>("GameAds");
+        Add<Pelgrin.GameAppsFlyer>("GameAppsFlyer");
+    }
+
+    /// <summary>Environment variable that shortens the forced-ad offer's period, in seconds (designers trying the offer).</summary>
+    public const string OfferSecondsVariable = "VESK_AD_OFFER_SECONDS";
+
+    /// <summary>The pacing's data: an offer every 120 s of play, 15 s between ads.</summary>
+    private static void ConfigurePacing(ActionAdsManager pacing)
+    {
+        pacing._interAdForce = 120f;
+        pacing.timeDelayEachAds = 15f;
+        var text = Environment.GetEnvironmentVariable(OfferSecondsVariable);
+        if (string.IsNullOrEmpty(text))
+            return;
+        if (float.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var seconds)
+            && seconds >= 1f && seconds <= 3600f)
+        {
+            pacing._interAdForce = seconds;
+            pacing.timeDelayEachAds = MathF.Min(pacing.timeDelayEachAds, seconds);
+        }
+        else
+            Log.Warning(OfferSecondsVariable + " is not a number of seconds between 1 and 3600; the offer keeps its 120 s");
+    }
+
+    /// <summary>The whole-run host of the native-overlay popup, with a canvas of its own above the screens.</summary>
+    private static void AddOverlayPopupHost()
+    {
+        var host = Add<Vesk.Popup.PopupOverlayView>("PopupOverlayView");
+        var canvas = Engine.UI.UIFactory.CreateCanvas("OverlayPopupCanvas", 900);
+        canvas.transform.SetParent(host.transform, false);
+        host.container = Engine.UI.UIFactory.RectOf(canvas);
+        host.popupTemplate = Templates.TryLoad("UI/PopupNativeOverlay", out var template) ? template : null;
     }
 
     private static T Add<T>(string name) where T : Behaviour, new() => new GameObject(name).AddComponent<T>();

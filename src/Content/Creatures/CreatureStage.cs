@@ -13,8 +13,9 @@ namespace Vesk.Content.Creatures;
 /// The creatures' smoke run in the test build: with VESK_CREATURE_STAGE set to "day" or "night",
 /// the game scene puts a few creatures in front of the player once spawning starts, plays the
 /// moment through (townspeople wandering, a builder raising a model, pets, a pet mounted with the
-/// E key at the pointer; or zombies and a boss hunting the player after a hit), logs what it saw
-/// as one "[CreatureStage]" line, saves a frame to VESK_CREATURE_STAGE_SHOT and quits.
+/// E key at the pointer, through the scripted input; or zombies and a boss hunting the player
+/// after a hit), logs what it saw as one "[CreatureStage]" line, saves a frame to
+/// VESK_CREATURE_STAGE_SHOT and quits.
 /// </summary>
 public sealed class CreatureStage : Behaviour
 {
@@ -32,6 +33,7 @@ public sealed class CreatureStage : Behaviour
     {
         var which = Environment.GetEnvironmentVariable(StageVariable);
         if (string.IsNullOrEmpty(which) || !SingletonSceneBuilder.TestBuild) return;
+        ScriptedInput.Use();
         var s = host.AddComponent<CreatureStage>();
         s.stage = which;
         s.shot = Environment.GetEnvironmentVariable(ShotVariable);
@@ -92,16 +94,31 @@ public sealed class CreatureStage : Behaviour
             var pet = Place<PetCtr>(content, name, player, ahead * f + side * s);
             if (pet != null) pets.Add(pet);
         }
-        // A pet of the player's own, kept under the pointer, to mount with the E key (pressed by
-        // the smoke run, or by whoever watches); the stage waits up to 30 s for the mount.
+        // A pet of the player's own, mounted with the E key as a player does: the pointer on the pet,
+        // then E. The pet is held where it landed and the pointer follows it, so the frame rate
+        // decides nothing; E is pressed again until the ride starts (capped in game time).
         var mount = Place<PetCtr>(content, "PetGround", player, ahead * 5f);
         yield return new WaitSeconds(4f);
         bool riding = false;
-        for (float waited = 0f; mount != null && waited < 30f && !riding; waited += Time.deltaTime)
+        if (mount != null)
         {
-            riding = ThirdPersonController.instance?.animalRide == mount;
-            if (!riding) KeepUnderPointer(mount, cam);
-            yield return null;
+            var spot = mount.transform.position;
+            var shape = mount.GetComponentInChildren<Collider>();
+            ScriptedInput.PointAt(() =>
+            {
+                if (mount == null) return null;
+                var sp = cam.WorldToScreenPoint(shape != null ? shape.bounds.center : mount.transform.position);
+                return sp.Z > 0f ? new Vector2(sp.X, sp.Y) : null;
+            });
+            int frame = 0;
+            for (float waited = 0f; mount != null && waited < StageTimeout && !riding; waited += Time.deltaTime, frame++)
+            {
+                riding = ThirdPersonController.instance?.animalRide == mount;
+                if (riding) break;
+                HoldStill(mount, spot);
+                if (frame % 10 == 5) ScriptedInput.Press(KeyCode.E);
+                yield return null;
+            }
         }
         yield return new WaitSeconds(1.5f);
         int Wandering()
@@ -152,15 +169,11 @@ public sealed class CreatureStage : Behaviour
         Log.Info($"[CreatureStage] night: {reg.IsNightTime}, hunting {hunting} of {hunters.Count}, boss hunting {boss}, hp bars shown {bars}");
     }
 
-    /// <summary>Puts a pet on the ground where the pointer's ray meets it (within reach of the tap test).</summary>
-    private static void KeepUnderPointer(PetCtr pet, Camera cam)
+    /// <summary>Keeps a pet on its spot (it would wander off while the player reaches for it).</summary>
+    private static void HoldStill(PetCtr pet, Vector3 spot)
     {
-        var p = Input.mousePosition;
-        var ray = cam.ScreenPointToRay(new Vector3(p.X, p.Y, 0f));
-        int voxel = LayerMask.GetMask(Utils.LayerItem.LAYER_VOXEL);
-        if (!Physics.Raycast(ray.origin, ray.direction, out var hit, 18f, voxel, QueryTriggerInteraction.Ignore)) return;
-        pet.transform.position = hit.point - ray.direction * 0.4f;
         var body = pet.GetComponent<Rigidbody>();
+        if (Vector3.Distance(pet.transform.position, spot) > 0.3f) pet.transform.position = spot;
         if (body != null && !body.isKinematic) body.velocity = Vector3.Zero;
     }
 

@@ -239,6 +239,7 @@ public sealed partial class VoxelEnvironment
     private void ResetWorldContent()
     {
         foreach (var ch in store.chunks) { ReleaseChunkRender(ch); RemoveChunkObjects(ch); }
+        ForgetColumnsInFlight();
         store.Clear();
         _savedChunks.Clear();
         _paintedColumns.Clear();
@@ -291,6 +292,7 @@ public sealed partial class VoxelEnvironment
     private void DisposeWorld()
     {
         StopWorkers();
+        StopPainters();
         ResetWorldContent();
         DestroyRenderObjects();
         OnWorldDisposed?.Invoke();

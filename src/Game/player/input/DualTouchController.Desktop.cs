@@ -60,7 +60,7 @@ namespace Vesk.Controller.InputHandle
         /// </summary>
         private void UpdateEscapeKey()
         {
-            if (InputField.focused != null || !Keys.Down(EscapeKey)) return;
+            if (InputField.focused != null || !Keys.Down(EscapeKey) || Services.Ads.HouseAdPresenter.TakesKeys) return;
             EscapeKeyDown(PlayerAlive && MenuAllowed && canAction && !PopupView.AnyPopupShowBlockTouchScreen());
         }
 
@@ -164,6 +164,11 @@ namespace Vesk.Controller.InputHandle
 
         // ---- keys -----------------------------------------------------------------------------------
 
+        /// <summary>A key went down this frame and is not the shown tutorial step's (its press went to the step's button).</summary>
+        private bool KeyDown(string action) => Keys.Down(action) && !TutorialTook(action);
+
+        private bool TutorialTook(string action) => Vesk.Tutorial.TutorialManager.KeyTaken(Keys, action);
+
         /// <summary>W A S D and the arrows give the joystick's axes, normalised.</summary>
         private void UpdateMoveKeys()
         {
@@ -195,9 +200,9 @@ namespace Vesk.Controller.InputHandle
             if (!airOrWater && k.Down(DownOrCrouch)) SetButtonDown(InputButtonNames.Crouch, newPress: true);
             if (!action) return;
             // Space and Ctrl hold the fly buttons in the air and in water, like a finger kept on them.
-            HoldFlyButton(InputButtonNames.Up, btnFlyUp, airOrWater && k.Held(JumpOrUp), ref _spaceUp);
+            HoldFlyButton(InputButtonNames.Up, btnFlyUp, airOrWater && k.Held(JumpOrUp) && !TutorialTook(JumpOrUp), ref _spaceUp);
             HoldFlyButton(InputButtonNames.Down, btnFlyDown, airOrWater && k.Held(DownOrCrouch), ref _downHeld);
-            if (!airOrWater && k.Down(JumpOrUp) && groupOnGround != null && groupOnGround.activeInHierarchy)
+            if (!airOrWater && KeyDown(JumpOrUp) && groupOnGround != null && groupOnGround.activeInHierarchy)
             {
                 PressActionButton(InputButtonNames.Jump);
                 ClickWidget(btnJump);
@@ -222,9 +227,9 @@ namespace Vesk.Controller.InputHandle
         private void UpdateActionButtonKeys()
         {
             var k = Keys;
-            if (k.Down(RunToggle)) TapActionButton(InputButtonNames.RunOrWalk, btnRunWalk);
-            if (k.Down(FlyToggleKey)) TapActionButton(InputButtonNames.Fly, btnFlyToggle);
-            if (k.Down(EquipOrGetOff)) EquipKey();
+            if (KeyDown(RunToggle)) TapActionButton(InputButtonNames.RunOrWalk, btnRunWalk);
+            if (KeyDown(FlyToggleKey)) TapActionButton(InputButtonNames.Fly, btnFlyToggle);
+            if (KeyDown(EquipOrGetOff)) EquipKey();
             if (hookPad != null && Ready(hookPad) && !MouseOnPad)
             {
                 if (k.Down(HookKey)) hookPad.Press(Input.mousePosition);
@@ -258,9 +263,9 @@ namespace Vesk.Controller.InputHandle
         private void UpdateMenuKeys()
         {
             var k = Keys;
-            if (k.Down(CameraKey)) TapMenuButton(InputButtonNames.ChangeCamera, btnChangeCamera);
-            if (k.Down(BuildingKey)) TapMenuButton(InputButtonNames.Building, btnBuildList);
-            if (k.Down(QuestKey)) TapMenuButton(InputButtonNames.Quest, btnQuest);
+            if (KeyDown(CameraKey)) TapMenuButton(InputButtonNames.ChangeCamera, btnChangeCamera);
+            if (KeyDown(BuildingKey)) TapMenuButton(InputButtonNames.Building, btnBuildList);
+            if (KeyDown(QuestKey)) TapMenuButton(InputButtonNames.Quest, btnQuest);
         }
 
         /// <summary>
