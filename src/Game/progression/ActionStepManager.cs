@@ -44,7 +44,9 @@ namespace Vesk.Tutorial
         /// <summary>Puts the step's button over a world object: its viewport point held on screen, then this canvas's local point.</summary>
         public void SetPos(TutorialElement element, Transform? target)
         {
-            var cam = Camera.main;
+            // The camera the player sees through (the rig's current one), as the HUD's equip button uses.
+            var rig = Vesk.Controller.CameraHelper.CameraController.api;
+            var cam = rig != null && rig.currentCam != null ? rig.currentCam : Camera.main;
             if (cam == null || target == null || element.button == null)
                 return;
             var viewport = cam.WorldToViewportPoint(target.position);
@@ -95,6 +97,15 @@ namespace Vesk.Tutorial
             };
             var entry = new ModelBuildSO { name = "TutorialOneBlock", modelDefinition = definition };
             player.ShowPreviewModel(entry);
+            // Two steps in front of the character, where the camera behind it sees the hint.
+            var env = VoxelEnvironment.instance;
+            if (env != null)
+            {
+                var forward = player.transform.forward;
+                forward.Y = 0f;
+                var ahead = player.transform.position + (forward.LengthSquared() > 0.0001f ? Vector3.Normalize(forward) * 2f : Vector3.Zero);
+                player.SetModelBuildPreviewPosition(env.ToVoxelSpace(ahead));
+            }
             player.ModelBuildPreviewUpdate();
             if (player.CreateModelGO(out var model) == null || model == null)
                 return null;

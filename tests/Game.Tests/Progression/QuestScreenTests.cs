@@ -91,9 +91,11 @@ public class QuestScreenTests
         rig.StartManager(Chain(first, Quest("pets", QuestType.DropPet, 1, 2, Gold(20))), DailyOf(daily));
         var main = Strip(QuestDisplayType.MainQuest);
         var dailyStrip = Strip(QuestDisplayType.DailyQuest);
+        new GameObject("gate").AddComponent<PGKit.Ads.Main.AdLoadingGate>();
         rig.Host.Step();
         int coins = rig.Player.user_coin;
         main.ButtonSkipMainQuest!.onClick.Invoke();
+        rig.Host.RunFor(3f); // the ad kit's gate shows the ad after its short wait and answers on the main thread
 
         Assert.Equal(watched ? Quest_Status.Claimed : Quest_Status.Processing, rig.Player.GetQuestData(0, "blocks")!.status);
         Assert.Equal(watched, rig.Player.GetQuestData(0, "pets") != null);
