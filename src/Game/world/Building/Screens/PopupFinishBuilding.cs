@@ -37,7 +37,7 @@ namespace Vesk.UI
         protected override void Update()
         {
             if (card == null || cardGroup == null) return;
-            var hint = ThirdPersonController.instance?.hint;
+            var hint = HintBuildModel.Shown;
             var cam = Vesk.Controller.CameraHelper.CameraController.api?.currentCam ?? Camera.main;
             bool behind = false;
             if (is_active && hint != null && hint.gameObject.activeInHierarchy && cam != null)
