@@ -35,7 +35,7 @@ public static class SingletonSceneBuilder
     public static void Build(Scene scene)
     {
         LayerItem.DefineLayers();
-        Vesk.Content.Progression.TutorialContent.Attach(Add<TutorialManager>("TutorialManager"));
+        Vesk.Content.Progression.TutorialContent.Attach(Add<TutorialManager>("TutorialManager"), withTutorials: !TestBuild);
         var audio = Add<GameAudio>("GameAudio");
         CoreData.AssignSounds(audio);
         Add<GameOptimize>("GameOptimize");

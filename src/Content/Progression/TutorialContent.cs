@@ -54,8 +54,11 @@ public static class TutorialContent
         }),
     };
 
-    /// <summary>Gives the manager its canvas, its step actions and the templates.</summary>
-    public static void Attach(TutorialManager manager)
+    /// <summary>
+    /// Gives the manager its canvas, its step actions and the templates. Without the templates (the
+    /// designers' test build and its scripted stages) no tutorial shows and nothing waits for one.
+    /// </summary>
+    public static void Attach(TutorialManager manager, bool withTutorials = true)
     {
         var canvas = UIFactory.CreateCanvas("TutorialCanvas", SortingOrder);
         canvas.transform.SetParent(manager.transform, false);
@@ -64,7 +67,7 @@ public static class TutorialContent
         manager.actionStepManager = canvas.gameObject.AddComponent<ActionStepManager>();
         // A manager already awake (made outside a scene build) registers the step actions now.
         manager.actionStepManager.Init();
-        manager.availableTutorials = All.ToList();
+        manager.availableTutorials = withTutorials ? All.ToList() : new List<TutorialTemplate>();
     }
 
     private static TutorialTemplate Make(string id, string title, int order, Vesk.Tutorial.TutorialType type, StepSpec[] steps) => new()

@@ -107,7 +107,8 @@ internal static class TutorialOverlay
         var preview = step.AddComponent<TutorialPrivewBuild>();
         preview.move = dragArea.AddComponent<MovePreviewModel>();
         var column = UIFactory.CreateUIObject("PreviewControls", step.transform);
-        UiKit.Place(column, new Vector2(1f, 0.5f), new Vector2(-140f, 0f), new Vector2(200f, 460f));
+        // Left of the placement popup's own pad, which the dim covers.
+        UiKit.Place(column, new Vector2(1f, 0.5f), new Vector2(-640f, 0f), new Vector2(200f, 460f));
         (string label, Action action, float y, Color color)[] buttons =
         {
             ("Raise", () => preview.OnClickMoveUpDown(1), 170f, UiKit.Cell),

@@ -49,7 +49,7 @@ namespace Vesk.Tutorial
             var cam = rig != null && rig.currentCam != null ? rig.currentCam : Camera.main;
             if (cam == null || target == null || element.button == null)
                 return;
-            var viewport = cam.WorldToViewportPoint(target.position);
+            var viewport = cam.WorldToViewportPoint(VisualCentre(target));
             viewport.X = Mathx.Clamp01(viewport.X);
             viewport.Y = Mathx.Clamp01(viewport.Y);
             var screen = cam.ViewportToScreenPoint(viewport);
@@ -58,6 +58,19 @@ namespace Vesk.Tutorial
             RectTransformUtility.ScreenPointToLocalPointInRectangle(own, new Vector2(screen.X, screen.Y), null, out var local);
             ((RectTransform)element.button.transform).anchoredPosition = local;
             element.SetArrowPos();
+        }
+
+        /// <summary>
+        /// Where the player sees a world object: the middle of its drawn mesh (a block's transform sits
+        /// at its corner, an item's at its grip), else of its collider, else its position.
+        /// </summary>
+        private static Vector3 VisualCentre(Transform target)
+        {
+            var shown = target.GetComponentInChildren<Renderer>();
+            if (shown != null && shown.enabled)
+                return shown.bounds.center;
+            var body = target.GetComponentInChildren<Collider>();
+            return body != null ? body.bounds.center : target.position;
         }
 
         /// <summary>Puts the step's button at a world position of a screen element (overlay canvases share screen space).</summary>

@@ -45,6 +45,7 @@ namespace PG58.UI.Quest
             if (PlayerData.player_data == null)
                 return;
             _questData = quest;
+            _isClaim = false;
             if (NameQuest != null)
                 NameQuest.text = quest.description ?? string.Empty;
             // The amount the claim pays, rolled once and kept like the other quests'.

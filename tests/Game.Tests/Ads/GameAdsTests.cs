@@ -103,4 +103,24 @@ public sealed class GameAdsTests : IDisposable
         Assert.Equal(3, milestones.Count(m => m == "load_inter_force"));
         Assert.False(ads.IsInterstitialForceNativeAvailable());
     }
+
+    [Theory]
+    [InlineData(0.0, true)]
+    [InlineData(1.0, false)]
+    public void Only_a_watched_rewarded_ad_is_announced_as_shown(double showFailureRate, bool watched)
+    {
+        var (host, ads, _) = Started(s => s.For(HouseAdKind.Rewarded).showFailureRate = showFailureRate);
+        ads.InitAd();
+        var shown = new List<Ads_type>();
+        ads.OnAdsShowed += shown.Add;
+        var answers = new List<bool>();
+        ads.LoadRewardItemAd();
+        host.RunFor(2);
+        ads.ShowRewardItemAd(answers.Add);
+        if (watched)
+            CloseShowing(host);
+        host.RunFor(3);
+        Assert.Equal(watched ? new[] { true } : Array.Empty<bool>(), answers);
+        Assert.Equal(watched ? new[] { Ads_type.Reward } : Array.Empty<Ads_type>(), shown);
+    }
 }
