@@ -115,7 +115,7 @@ public class CameraRigTests
                 wall.Add(p);
             }
         w.Run(0.5f);
-        var near = Vector3.Distance(w.player.m_Camera.transform.position, w.player.EyePoint);
+        var near = w.player.DistanceToBody(w.player.m_Camera.transform.position);
         Assert.True(near < ThirdPersonController.NearCameraHideDistance, "camera at " + near + " m");
         Assert.False(body.activeSelf);
         Assert.True(w.player.BodyHiddenByNearCamera);
