@@ -128,17 +128,23 @@ public sealed partial class VoxelEnvironment
                 var chunk = store.Rent(new ChunkCoord(job.cx, cy, job.cz));
                 chunk.isPopulated = true;
                 try { gen.PaintChunk(chunk); }
-                catch (Exception e)
-                {
-                    string message = $"Painting {chunk} failed: {e.Message}";
-                    MainThread.Post(() => VoxelLog.Error(message));
-                }
+                catch (Exception e) { ReportPaintFailure(job, $"Painting {chunk} failed: {e.Message}"); }
                 chunk.RecountContent();
                 job.chunks.Add(chunk);
                 job.requestsEnd.Add(job.requests.Count);
             }
         }
         finally { t_paintJob = null; }
+    }
+
+    /// <summary>
+    /// Logs a worker's failure on the main thread, unless its world is gone by then (a column of
+    /// a world left behind is dropped, and so is what went wrong painting it).
+    /// </summary>
+    private void ReportPaintFailure(PaintJob job, string message)
+    {
+        int world = job.world;
+        MainThread.Post(() => { if (ReferenceEquals(_instance, this) && world == _worldEpoch) VoxelLog.Error(message); });
     }
 
     private void EnsurePainters()
@@ -163,11 +169,7 @@ public sealed partial class VoxelEnvironment
             foreach (var job in queue.GetConsumingEnumerable())
             {
                 try { PaintColumnJob(job); }
-                catch (Exception e)
-                {
-                    string message = $"Painting column ({job.cx}, {job.cz}) failed: {e.Message}";
-                    MainThread.Post(() => VoxelLog.Error(message));
-                }
+                catch (Exception e) { ReportPaintFailure(job, $"Painting column ({job.cx}, {job.cz}) failed: {e.Message}"); }
                 job.done = true;
             }
         }
