@@ -5,6 +5,7 @@ using Engine;
 namespace App.Tests;
 
 /// <summary>The program run as a user runs it: without a display, with a wrong scene, stopped by a signal.</summary>
+[Collection(InProcessEngine.Name)]
 public sealed class ProgramEdgeTests
 {
     private static string GameDll => Path.Combine(AppContext.BaseDirectory, "Vesk.dll");

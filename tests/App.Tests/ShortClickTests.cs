@@ -4,6 +4,7 @@ using Engine.UI;
 
 namespace App.Tests;
 
+[Collection(InProcessEngine.Name)]
 public sealed class ShortClickTests : IDisposable
 {
     [Fact]

@@ -15,7 +15,8 @@ namespace Vesk.Content.Creatures;
 /// moment through (townspeople wandering, a builder raising a model, pets, a pet mounted with the
 /// E key at the pointer, through the scripted input; or zombies and a boss hunting the player
 /// after a hit), logs what it saw as one "[CreatureStage]" line, saves a frame to
-/// VESK_CREATURE_STAGE_SHOT and quits.
+/// VESK_CREATURE_STAGE_SHOT and quits (in a list of stages, "creatures-day" or "creatures-night":
+/// a frame of that name, then the next stage).
 /// </summary>
 public sealed class CreatureStage : Behaviour
 {
@@ -31,12 +32,22 @@ public sealed class CreatureStage : Behaviour
     /// <summary>Adds the stage to the game scene when the test build asks for one.</summary>
     public static void AddIfAsked(GameObject host)
     {
-        var which = Environment.GetEnvironmentVariable(StageVariable);
-        if (string.IsNullOrEmpty(which) || !SingletonSceneBuilder.TestBuild) return;
+        string? which, shot;
+        if (TestStages.Listed)
+        {
+            which = TestStages.Wants(TestStages.CreaturesDay) ? "day" : TestStages.Wants(TestStages.CreaturesNight) ? "night" : null;
+            shot = which == null ? null : TestStages.Frame(TestStages.Current!);
+        }
+        else
+        {
+            which = SingletonSceneBuilder.TestBuild ? Environment.GetEnvironmentVariable(StageVariable) : null;
+            shot = Environment.GetEnvironmentVariable(ShotVariable);
+        }
+        if (string.IsNullOrEmpty(which)) return;
         ScriptedInput.Use();
         var s = host.AddComponent<CreatureStage>();
         s.stage = which;
-        s.shot = Environment.GetEnvironmentVariable(ShotVariable);
+        s.shot = shot;
     }
 
     protected override void Start() => StartRoutine(Play());
@@ -59,7 +70,7 @@ public sealed class CreatureStage : Behaviour
         if (!string.IsNullOrEmpty(shot)) ScreenCapture.CaptureScreenshot(shot);
         yield return null;
         yield return null;
-        Application.Quit();
+        TestStages.Done();
     }
 
     private IEnumerator Day(EntityManager reg, CreatureContent content, Transform player, Vector3 ahead, Vector3 side, Camera cam)

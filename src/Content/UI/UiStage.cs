@@ -13,7 +13,8 @@ namespace Vesk.Content.UI;
 /// The interface's smoke run in the test build: with VESK_UI_STAGE set, the game scene opens every
 /// popup in turn once the world is in (settings, the item popup, the model catalogue, each shop
 /// tab, the character popup, the refill offer, the death popup), saves a frame of each into the
-/// folder VESK_UI_STAGE_SHOTS, logs one "[UiStage]" line per popup and quits.
+/// folder VESK_UI_STAGE_SHOTS, logs one "[UiStage]" line per popup and quits (in a list of stages,
+/// its frames go to the list's folder and the next stage follows).
 /// </summary>
 public sealed class UiStage : Behaviour
 {
@@ -24,6 +25,12 @@ public sealed class UiStage : Behaviour
 
     public static void AddIfAsked(GameObject host)
     {
+        if (TestStages.Listed)
+        {
+            if (!TestStages.Wants(TestStages.Ui)) return;
+            host.AddComponent<UiStage>().shots = Path.GetDirectoryName(TestStages.Frame("ui"))!;
+            return;
+        }
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable(StageVariable)) || !SingletonSceneBuilder.TestBuild)
             return;
         var stage = host.AddComponent<UiStage>();
@@ -75,7 +82,7 @@ public sealed class UiStage : Behaviour
         if (player != null)
             player.is_alive = true;
         yield return null;
-        Application.Quit();
+        TestStages.Done();
     }
 
     /// <summary>Opens a popup, lets its fade finish, saves a frame, logs what it shows and hides it again.</summary>

@@ -18,7 +18,8 @@ namespace Vesk.Content.Vehicles;
 /// one-block step, braked and left; the helicopter up and down; the tank's gun fired; the bike
 /// leaning into a turn; the hook to a wall and the parked bike pulled in; a hat and the other
 /// gender put on. It logs one "[VehicleStage]" line, saves frames to VESK_VEHICLE_STAGE_SHOT
-/// ("-drive", "-rope", "-costume" before ".png") and quits.
+/// ("-drive", "-rope", "-costume" before ".png") and quits (in a list of stages, "vehicles": frames
+/// in the list's folder, then the next stage).
 /// </summary>
 public sealed class VehicleStage : Behaviour
 {
@@ -36,7 +37,17 @@ public sealed class VehicleStage : Behaviour
     /// <summary>Adds the stage's part to the game scene when the test build asks for it.</summary>
     public static void RegisterIfAsked()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable(StageVariable)) || !SingletonSceneBuilder.TestBuild) return;
+        if (TestStages.Lists(TestStages.Vehicles))
+        {
+            // Built with the game scene whose turn it is in the list.
+            GameSceneParts.Add(StagePart, GameSceneParts.Order.Late, _ =>
+            {
+                if (TestStages.Wants(TestStages.Vehicles))
+                    new GameObject("VehicleStage").AddComponent<VehicleStage>().shot = TestStages.Frame(TestStages.Vehicles);
+            });
+            return;
+        }
+        if (TestStages.Listed || string.IsNullOrEmpty(Environment.GetEnvironmentVariable(StageVariable)) || !SingletonSceneBuilder.TestBuild) return;
         GameSceneParts.Add(StagePart, GameSceneParts.Order.Late, _ =>
             new GameObject("VehicleStage").AddComponent<VehicleStage>().shot = Environment.GetEnvironmentVariable(ShotVariable));
     }
@@ -60,7 +71,7 @@ public sealed class VehicleStage : Behaviour
             catch (Exception e)
             {
                 Log.Info("[VehicleStage] the run stopped: " + e.GetType().Name + " " + e.Message + " " + e.StackTrace?.Split('\n')[0].Trim());
-                Application.Quit();
+                TestStages.Done();
                 yield break;
             }
             yield return step;
@@ -75,7 +86,7 @@ public sealed class VehicleStage : Behaviour
             if (waited > 120f)
             {
                 Log.Info("[VehicleStage] the game scene never got ready");
-                Application.Quit();
+                TestStages.Done();
                 yield break;
             }
             yield return null;
@@ -207,7 +218,7 @@ public sealed class VehicleStage : Behaviour
         Log.Info($"[VehicleStage] car climbed {climbed} braked {braked} out {carOut}; helicopter rose {y1 - y0:0} descended {descended}; "
                  + $"tank shots {shots}; bike lean {(lean > 5f ? "yes" : "no")}; hook travelled {travelled} pulled {pulled}; costume hat {hat} female {female}");
         yield return null;
-        Application.Quit();
+        TestStages.Done();
     }
 
     /// <summary>A level yard of stone around the player, open to the sky, a one-block step across the car's lane and a wall at the end.</summary>
