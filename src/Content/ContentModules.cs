@@ -1,4 +1,5 @@
 using System.Reflection;
+using Engine;
 
 namespace Vesk.Content;
 
@@ -23,7 +24,12 @@ public static class ContentModules
             .Where(t => typeof(IContentModule).IsAssignableFrom(t) && !t.IsAbstract && !t.IsInterface)
             .Select(t => (IContentModule)Activator.CreateInstance(t)!)
             .OrderBy(m => m.Order).ThenBy(m => m.GetType().FullName, StringComparer.Ordinal);
-        foreach (var m in modules) m.Register();
+        foreach (var m in modules)
+        {
+            // A damaged asset leaves its module out; the boot then names it and opens no world.
+            try { m.Register(); }
+            catch (DataAssetException e) { DataAssets.ReportFailure(e); }
+        }
     }
 
     public static Assembly Assembly => typeof(ContentModules).Assembly;

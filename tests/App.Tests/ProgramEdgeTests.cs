@@ -71,7 +71,31 @@ public sealed class ProgramEdgeTests
     private const int SigTerm = 15;
 
     [Fact]
-    public void SigtermDuringPlaySavesTheWorldAndThePlayerBeforeExiting()
+    public void SigtermDuringPlaySavesTheWorldAndThePlayerBeforeExiting() =>
+        PlayThenEnd((game, _) =>
+        {
+            // Twice at once, as wrappers such as timeout deliver it (to the child, then to its group).
+            Assert.Equal(0, kill(game.Id, SigTerm));
+            Assert.Equal(0, kill(game.Id, SigTerm));
+        });
+
+    [Theory]
+    [InlineData("windowclose")] // another program destroys the game's window
+    [InlineData("windowkill")]  // another program cuts the game's connection to the display
+    public void LosingTheWindowDuringPlaySavesTheWorldAndThePlayerBeforeExiting(string xdotool) =>
+        PlayThenEnd((_, x) =>
+        {
+            var psi = new ProcessStartInfo("sh") { ArgumentList = { "-c", "xdotool " + xdotool + " $(xdotool search --name Vesk | head -1)" } };
+            var (code, output) = x.Run(psi, TimeSpan.FromMinutes(1));
+            Assert.True(code == 0, "xdotool failed: " + output);
+        });
+
+    [Fact]
+    public void TheDisplayGoingAwayDuringPlaySavesTheWorldAndThePlayerBeforeExiting() =>
+        PlayThenEnd((_, x) => x.Dispose());
+
+    /// <summary>A first launch into a world, some play, <paramref name="end"/>; then the exit must be clean and both files saved.</summary>
+    private static void PlayThenEnd(Action<Process, XServer> end)
     {
         var dataDir = NewDataDir();
         using var xvfb = XServer.Start();
@@ -92,10 +116,8 @@ public sealed class ProgramEdgeTests
             {
                 Assert.True(worldOpen.Wait(WindowSmokeTests.Patience), "the first world never opened:\n" + Joined(lines));
                 Thread.Sleep(3000); // some play
-                // Twice at once, as wrappers such as timeout deliver it (to the child, then to its group).
-                Assert.Equal(0, kill(game.Id, SigTerm));
-                Assert.Equal(0, kill(game.Id, SigTerm));
-                Assert.True(game.WaitForExit(60_000), "the game did not exit after SIGTERM");
+                end(game, xvfb);
+                Assert.True(game.WaitForExit(60_000), "the game did not exit:\n" + Joined(lines));
                 game.WaitForExit();
             }
             finally
@@ -128,6 +150,66 @@ public sealed class ProgramEdgeTests
         {
             try { Directory.Delete(dataDir, true); } catch (IOException) { }
         }
+    }
+
+    /// <summary>Game file, text to find (empty: cut the file in half) and its replacement.</summary>
+    public static TheoryData<string, string, string> DamagedAssets() => new()
+    {
+        { "Items/Catalogue.json", "", "" },
+        { "Items/Weapons.json", "\"dame\": 14", "\"dame\": \"fourteen\"" },
+        { "Vehicles/Vehicles.json", "", "" },
+        { "Core/DefaultData.json", "\"maxHp\": 100", "\"maxHp\": \"a hundred\"" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedAssets))]
+    public void ADamagedDataAssetIsNamedNothingIsSavedAndTheGameExitsCleanly(string file, string find, string replace)
+    {
+        var install = Path.Combine(Path.GetTempPath(), "vesk-install-" + Guid.NewGuid().ToString("N"));
+        var dataDir = NewDataDir();
+        try
+        {
+            CopyFolder(AppContext.BaseDirectory, install);
+            var path = Path.Combine(install, "Data", file);
+            var text = File.ReadAllText(path);
+            if (find.Length == 0)
+                text = text[..(text.Length / 2)];
+            else
+            {
+                Assert.Contains(find, text, StringComparison.Ordinal);
+                text = text.Replace(find, replace, StringComparison.Ordinal);
+            }
+            File.WriteAllText(path, text);
+
+            using var xvfb = XServer.Start();
+            var psi = Game(dataDir, "--frames", "150");
+            psi.ArgumentList[0] = Path.Combine(install, "Vesk.dll");
+            psi.Environment["DISPLAY"] = xvfb.Display;
+            var (code, output) = RunToEnd(psi);
+
+            Assert.True(code == 0, $"exit code {code}\n{output}");
+            var asset = file[..^".json".Length];
+            Assert.Contains("Data asset '" + asset + "'", output, StringComparison.Ordinal);
+            Assert.Contains("Starting the game refused", output, StringComparison.Ordinal);
+            Assert.DoesNotContain("Unhandled", output, StringComparison.Ordinal);
+            Assert.DoesNotContain("[exception]", output, StringComparison.Ordinal);
+            Assert.False(Directory.Exists(dataDir) && Directory.EnumerateFiles(dataDir, "*", SearchOption.AllDirectories).Any(),
+                "something was saved on damaged data");
+        }
+        finally
+        {
+            try { Directory.Delete(install, true); } catch (IOException) { }
+            try { Directory.Delete(dataDir, true); } catch (IOException) { }
+        }
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
+        Directory.CreateDirectory(to);
+        foreach (var f in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(f, Path.Combine(to, Path.GetRelativePath(from, f)));
     }
 
     private static string Joined(List<string> lines)

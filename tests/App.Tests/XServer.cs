@@ -74,8 +74,13 @@ internal sealed class XServer : IDisposable
 
     private static string Completed(Task<string> output) => output.Wait(TimeSpan.FromSeconds(5)) ? output.Result : "";
 
+    private bool _disposed;
+
+    /// <summary>Stops the server; a second call (a test that pulled the display away early) does nothing.</summary>
     public void Dispose()
     {
+        if (_disposed) return;
+        _disposed = true;
         if (!_process.HasExited) _process.Kill();
         _process.WaitForExit(10_000);
         _process.Dispose();

@@ -224,6 +224,23 @@ public class WorldFileTests
         return ms.ToArray();
     }
 
+    [Theory]
+    [InlineData(0, 0, 0L)]
+    [InlineData(7, 0, 7L)]
+    [InlineData(20_000, 0, 20_000L)]
+    [InlineData(0, 5, 5L)]
+    public void Bytes_after_the_last_chunk_are_counted_and_the_file_still_reads(int afterFile, int inPayload, long expected)
+    {
+        var payload = Payload(1, 1, 1).Concat(new byte[inPayload]).ToArray();
+        var bytes = WorldBytes((uint)payload.Length, payload, rightChecksum: true).Concat(Enumerable.Repeat((byte)0xAB, afterFile)).ToArray();
+        WorldSnapshot snap;
+        using (var ms = new MemoryStream(bytes)) snap = WorldFile.Read(ms);
+        Assert.Single(snap.chunks);
+        // Beyond the byte-by-byte tail the count is what lies past the inflater's last large read.
+        if (afterFile > TailFedStream.TailBytes) Assert.InRange(snap.trailingBytes, TailFedStream.TailBytes, afterFile);
+        else Assert.Equal(expected, snap.trailingBytes);
+    }
+
     public static TheoryData<string, byte[]> Oversized()
     {
         var oneChunk = Payload(1, 1, 1);

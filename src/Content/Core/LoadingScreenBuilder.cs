@@ -20,7 +20,9 @@ public static class LoadingScreenBuilder
 
     public static void BuildBootScene(Scene scene)
     {
-        new GameObject("PelgrinAdsManager").AddComponent<PelgrinAdsManager>();
+        // The ad kit's front, table and gate stand in the boot scene and stay for the run.
+        AdKitContent.BuildFront();
+        AdKitContent.BuildGate();
         var canvas = UIFactory.CreateCanvas("BootCanvas", 100);
         var boot = canvas.gameObject.AddComponent<LoadingScene>();
         var screen = Screen(canvas.transform, "Boot", out var bar, out var label, out var background);

@@ -35,7 +35,7 @@ public static class SingletonSceneBuilder
     public static void Build(Scene scene)
     {
         LayerItem.DefineLayers();
-        Add<TutorialManager>("TutorialManager");
+        Vesk.Content.Progression.TutorialContent.Attach(Add<TutorialManager>("TutorialManager"));
         var audio = Add<GameAudio>("GameAudio");
         CoreData.AssignSounds(audio);
         Add<GameOptimize>("GameOptimize");
@@ -49,14 +49,37 @@ public static class SingletonSceneBuilder
         CoreWorld.Configure(data);
         Add<GameSave>("GameSave");
         LoadingScreenBuilder.BuildSceneController();
-        Add<QuestManager>("QuestManager");
+        if (TestBuild)
+            GameClock.ShiftFromEnvironment();
+        ProgressionContent.Assign(Add<QuestManager>("QuestManager"));
+        Add<PG58.Quest.OnlineTimeTracker>("OnlineTimeTracker");
         Add<GameFirebase>("GameFirebase");
         Add<ActionAdsManager>("ActionAdsManager");
+        AddConsentAndDirectAds();
+        AddOverlayPopupHost();
         foreach (var (name, build) in s_parts)
         {
             try { build(scene); }
             catch (Exception e) { Log.Error("SingletonScene part '" + name + "' failed: " + e); }
         }
+    }
+
+    /// <summary>The consent gatherer, the direct ad glue and the attribution glue.</summary>
+    private static void AddConsentAndDirectAds()
+    {
+        Add<Tamsy.UMP>("UMP");
+        Add<GameAds>("GameAds");
+        Add<Pelgrin.GameAppsFlyer>("GameAppsFlyer");
+    }
+
+    /// <summary>The whole-run host of the native-overlay popup, with a canvas of its own above the screens.</summary>
+    private static void AddOverlayPopupHost()
+    {
+        var host = Add<Vesk.Popup.PopupOverlayView>("PopupOverlayView");
+        var canvas = Engine.UI.UIFactory.CreateCanvas("OverlayPopupCanvas", 900);
+        canvas.transform.SetParent(host.transform, false);
+        host.container = Engine.UI.UIFactory.RectOf(canvas);
+        host.popupTemplate = Templates.TryLoad("UI/PopupNativeOverlay", out var template) ? template : null;
     }
 
     private static T Add<T>(string name) where T : Behaviour, new() => new GameObject(name).AddComponent<T>();

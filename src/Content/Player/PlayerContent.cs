@@ -19,6 +19,8 @@ public sealed class PlayerContent : IContentModule
 
     public void Register()
     {
+        // Read with the other assets, so a damaged table is known before any world opens.
+        Vesk.Controller.InputHandle.KeyBindingTable.LoadAtBoot();
         RegisterTemplatesOnly();
         GameSceneParts.Add(RigPart, GameSceneParts.Order.Player, BuildRig, GameSceneParts.StandInViewerPart);
         GameSceneParts.Add(HudPart, GameSceneParts.Order.Ui, BuildHud, GameSceneParts.StandInHomeButtonPart);

@@ -63,6 +63,9 @@ public static class HudBuilder
         EquipButtons(c, view);
         TestPanel(c, view);
 
+        // The quest strips (the quest key shows and hides them).
+        Vesk.Content.Progression.QuestStripBuilder.Build(c, view);
+
         Inventory(safe.transform);
         PopupLayers.Build(root.transform);
 
@@ -87,14 +90,6 @@ public static class HudBuilder
         var touch = EngineObject.FindObjectOfType<Vesk.Controller.InputHandle.DualTouchController>(true);
         if (touch == null)
             return;
-        // No quest strip is built into this game: its button would open nothing, so it is not shown
-        // (which also leaves its key idle), and the catalogue's button takes its place in the row.
-        if (view.mainQuest == null && touch.btnQuest != null && touch.btnQuest.gameObject.activeSelf)
-        {
-            if (touch.btnBuildList != null)
-                touch.btnBuildList.anchoredPosition = touch.btnQuest.anchoredPosition;
-            touch.btnQuest.gameObject.SetActive(false);
-        }
         // The catalogue's button wears the catalogue's own picture: a house there read as a second home button.
         if (touch.btnBuildList?.Find("Icon")?.GetComponent<Image>() is { } icon)
             icon.sprite = UIIcons.Build;

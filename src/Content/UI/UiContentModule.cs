@@ -26,6 +26,8 @@ public sealed class UiContentModule : IContentModule
         Templates.Register(CatalogueTemplate.CategoryPath, CatalogueTemplate.BuildCategory);
         Templates.Register(HomeScreens.WorldSlotPath, HomeScreens.BuildWorldSlot);
         Templates.Register(HudBuilder.BlockCellPath, HudBuilder.BuildBlockCell);
+        Templates.Register(CalendarTemplate.DayCellPath, CalendarTemplate.BuildDayCell);
+        Templates.Register(ClaimTemplate.RewardLinePath, ClaimTemplate.BuildRewardLine);
 
         Templates.Register(PopupTemplates.Setting, SettingsTemplate.Build);
         Templates.Register(PopupTemplates.Confirm, ConfirmTemplate.Build);
@@ -36,8 +38,13 @@ public sealed class UiContentModule : IContentModule
         Templates.Register(PopupTemplates.CharacterCustom, root => CharacterTemplate.Build(root));
         Templates.Register(PopupTemplates.ListItem, ItemListTemplate.Build);
         Templates.Register(PopupTemplates.Building, CatalogueTemplate.Build);
+        Templates.Register(PopupTemplates.DailyLogin, CalendarTemplate.Build);
+        Templates.Register(PopupTemplates.Claim, ClaimTemplate.Build);
+        Templates.Register(PopupTemplates.ForceInterAds, ForceAdsTemplate.Build);
+        Templates.Register(NativeOverlayTemplate.Path, NativeOverlayTemplate.Build);
 
         UiArt.RegisterPictures();
+        QuestPictures.Register();
         BlockIcons.Painter = UiArt.BlockIcon;
         ItemBuildUI.RewardIcon = type => type switch
         {

@@ -39,6 +39,7 @@ public static class DataAssets
     private static readonly ConcurrentDictionary<(string, Type), object> s_cache = new();
     private static readonly object s_failureLock = new();
     private static readonly List<DataAssetFailure> s_failures = new();
+    private static readonly HashSet<DataAssetFailure> s_logged = new();
 
     public static string Root { get; set; } = Path.Combine(AppContext.BaseDirectory, "Data");
 
@@ -118,6 +119,19 @@ public static class DataAssets
         RecordFailure(assetName, problem);
     }
 
+    /// <summary>
+    /// Records a load or check failure caught by a caller that carries on without the asset (a
+    /// content module at start): logged once, and named in the failures like every other.
+    /// </summary>
+    public static void ReportFailure(DataAssetException e)
+    {
+        var failure = new DataAssetFailure(e.AssetName, e.Problem);
+        bool first;
+        lock (s_failureLock) first = s_logged.Add(failure);
+        if (first) Log.Error(e.Message);
+        RecordFailure(e.AssetName, e.Problem);
+    }
+
     private static void RecordFailure(string assetName, string message)
     {
         var failure = new DataAssetFailure(assetName, message);
@@ -188,14 +202,14 @@ public static class DataAssets
     /// <summary>Forgets the failures found so far (tests that damage data on purpose).</summary>
     public static void ClearFailures()
     {
-        lock (s_failureLock) s_failures.Clear();
+        lock (s_failureLock) { s_failures.Clear(); s_logged.Clear(); }
     }
 
     /// <summary>Forgets every loaded asset and every failure (tests, a data folder change).</summary>
     public static void ClearCache()
     {
         s_cache.Clear();
-        lock (s_failureLock) s_failures.Clear();
+        lock (s_failureLock) { s_failures.Clear(); s_logged.Clear(); }
     }
 }
 

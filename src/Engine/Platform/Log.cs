@@ -21,7 +21,16 @@ public static class Log
     /// <summary>Lines below this level are dropped before the sink (the hook still hears them).</summary>
     public static bool Quiet { get; set; }
 
+    /// <summary>
+    /// Console lines of the debug level are written only when this is on (VESK_LOG=debug); listeners
+    /// hear them always, as log lines.
+    /// </summary>
+    public static bool ShowDebug { get; set; } = string.Equals(Environment.GetEnvironmentVariable("VESK_LOG"), "debug", StringComparison.OrdinalIgnoreCase);
+
     public static void Info(object? message, EngineObject? context = null) => Write(LogType.Log, Format(message, context), null);
+
+    /// <summary>Developer chatter: a log line for listeners, on the console only with <see cref="ShowDebug"/>.</summary>
+    public static void Debug(object? message, EngineObject? context = null) => Write(LogType.Log, Format(message, context), null, debug: true);
     public static void Warning(object? message, EngineObject? context = null) => Write(LogType.Warning, Format(message, context), null);
     public static void Error(object? message, EngineObject? context = null) => Write(LogType.Error, Format(message, context), null);
 
@@ -44,7 +53,7 @@ public static class Log
         return text;
     }
 
-    private static void Write(LogType type, string message, string? stack)
+    private static void Write(LogType type, string message, string? stack, bool debug = false)
     {
         var hook = MessageReceived;
         if (hook is not null)
@@ -54,6 +63,7 @@ public static class Log
             catch (Exception) { /* a faulty listener must not break logging */ }
         }
         if (Quiet && type == LogType.Log) return;
+        if (debug && !ShowDebug) return;
         var sink = Sink;
         if (sink is null) return;
         lock (s_lock) sink(type, type == LogType.Exception && stack is { Length: > 0 } ? message + "\n" + stack : message);

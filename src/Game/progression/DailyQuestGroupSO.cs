@@ -98,7 +98,7 @@ namespace Pg58.Quest
             if (player != null)
             {
                 player.GetQuestsInGroup(QuestManager.DAILY_QUEST_KEY).RemoveAll(r => r != null && r.id == quest.id);
-                player.Save();
+                QuestManager.RequestSave();
             }
             ActivateNextQuest(quest);
         }

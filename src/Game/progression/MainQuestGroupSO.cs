@@ -4,7 +4,7 @@ using Vesk.Data;
 namespace Pg58.Quest
 {
     /// <summary>The main quest chain: quests ordered by <c>orderId</c>, one active at a time.</summary>
-    public sealed class MainQuestGroupSO : BaseQuestGroup
+    public sealed partial class MainQuestGroupSO : BaseQuestGroup
     {
         public List<QuestSO> allMainQuests = new();
 

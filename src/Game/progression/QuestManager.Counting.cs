@@ -19,20 +19,23 @@ namespace Pg58.Quest
 
         /// <summary>
         /// Counts a gameplay action: adds <paramref name="progressValue"/> to every active quest of
-        /// that type whose record is in progress, in the main, daily and daily log-in groups, and
-        /// writes the record after each change.
+        /// that type whose record is in progress, in the main, daily and daily log-in groups, and to
+        /// the achievements of that type. The file is written once, at the frame's end.
         /// </summary>
         public void ProcessGameplayAction(QuestType type, int progressValue)
         {
+            // The announcement allocates, so it is built only for someone listening.
             OnGameplayAction?.Invoke(new GamePlayAction(type));
             var player = PlayerData.player_data;
-            if (activeQuestGroups == null || player == null)
+            if (player == null)
+                return;
+            achievementGroup?.CountAction(type, progressValue);
+            if (activeQuestGroups == null || !IsIndexed(type))
                 return;
             foreach (var group in s_countedGroups)
             {
                 if (!activeQuestGroups.TryGetValue(group, out var byType) || !byType.TryGetValue(type, out var quests))
                     continue;
-                // A snapshot: completion listeners may rebuild the group's lists while this walks.
                 _counting.Clear();
                 foreach (var q in quests)
                 {
@@ -40,13 +43,16 @@ namespace Pg58.Quest
                     if (record != null && record.status == Quest_Status.Processing)
                         _counting.Add((q, record));
                 }
+                if (_counting.Count == 0)
+                    continue;
+                // A snapshot: completion listeners may rebuild the group's lists while this walks.
                 var snapshot = _counting.ToArray();
                 foreach (var (quest, record) in snapshot)
                     SaveQuestProcess(quest, record.process + progressValue, group, record.reward, false);
             }
         }
 
-        /// <summary>Writes one record (claimed, in progress or ready to claim) and the file.</summary>
+        /// <summary>Writes one record (claimed, in progress or ready to claim); the file follows at the frame's end.</summary>
         public void SaveQuestProcess(QuestSO quest, int currentProcess, QuestGroupType group, int reward, bool claimed)
         {
             var player = PlayerData.player_data;
@@ -55,7 +61,7 @@ namespace Pg58.Quest
             var status = claimed ? Quest_Status.Claimed
                 : currentProcess < quest.targetProgress ? Quest_Status.Processing : Quest_Status.Can_claim;
             player.UpdateQuestData((int)group, new QuestData { id = quest.id, process = currentProcess, status = status, reward = reward, order = quest.orderId });
-            player.Save();
+            RequestSave();
             if (group is QuestGroupType.main_quest_creative or QuestGroupType.Daily)
             {
                 OnCompleteMainQuest?.Invoke();

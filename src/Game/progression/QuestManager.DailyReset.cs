@@ -1,4 +1,5 @@
 using Vesk;
+using Vesk.Utils;
 
 namespace Pg58.Quest
 {
@@ -16,11 +17,11 @@ namespace Pg58.Quest
             player.ClearDailyQuests();
             dailyQuestGroup?.ResetDailyQuests();
             bonusQuestGroup?.ResetBonusQuests();
-            player.lastDailyQuestResetTime = GetStartOfDay(DateTime.UtcNow.Ticks);
+            player.lastDailyQuestResetTime = GetStartOfDay(GameClock.UtcNow.Ticks);
             player.Save();
         }
 
-        public static bool CheckNextDayAvaiable(long lastResetTime) => GetStartOfDay(DateTime.UtcNow.Ticks) > GetStartOfDay(lastResetTime);
+        public static bool CheckNextDayAvaiable(long lastResetTime) => GetStartOfDay(GameClock.UtcNow.Ticks) > GetStartOfDay(lastResetTime);
 
         /// <summary>Midnight of the UTC date of the ticks.</summary>
         public static long GetStartOfDay(long ticks)

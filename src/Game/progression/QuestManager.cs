@@ -6,8 +6,8 @@ namespace Pg58.Quest
 {
     /// <summary>
     /// The whole-run quest singleton: owns the quest groups, keeps an index of the active quests by
-    /// group and action, turns gameplay actions into progress on the saved records and resets the
-    /// daily quests on a new UTC day. Every record lives in the player record.
+    /// group and action, turns gameplay actions into progress on the saved records, pays rewards and
+    /// resets the daily quests on a new UTC day. Every record lives in the player record.
     /// </summary>
     public sealed partial class QuestManager : Behaviour
     {
@@ -21,10 +21,12 @@ namespace Pg58.Quest
 
         public MainQuestGroupSO? mainQuestGroup;
         public DailyQuestGroupSO? dailyQuestGroup;
+        /// <summary>Initialised with the other groups and fed every action; never in the index.</summary>
+        public PG58.Quest.Achievement? achievementGroup;
         public DailyLoginQuestGroup? dailyLoginQuestGroup = new();
         public BonusQuestGroup? bonusQuestGroup;
 
-        /// <summary>Targets of the coin and gem reward flights: the home scene's counters.</summary>
+        /// <summary>Targets of the coin and gem reward flights (the currency counters of the scene in front).</summary>
         public Transform? homeScene_GoldDes;
         public Transform? homeScene_DiamondDes;
 
@@ -51,6 +53,7 @@ namespace Pg58.Quest
 
         protected override void OnDestroy()
         {
+            FlushSave();
             var pacing = Pg58.Ads.ActionAdsManager.Instance;
             if (pacing != null)
                 pacing.OnAdsShowed -= OnShowRewardAds;
@@ -58,7 +61,11 @@ namespace Pg58.Quest
                 Instance = null;
         }
 
+        /// <summary>The home scene stores today as the last log-in date.</summary>
         public void SaveLoginDate() => dailyLoginQuestGroup?.SaveDateLogin();
+
+        /// <summary>The calendar popup's opening: unlocks today's day when it may.</summary>
+        public void ProcessPlayerLogin() => dailyLoginQuestGroup?.ProcessDailyLogin();
 
         /// <summary>Group key of a group number: 2 and unknown numbers have none.</summary>
         public static string GetGroupKeyString(QuestGroupType group) => group switch

@@ -31,6 +31,25 @@ namespace Pg58.Quest
 
         public virtual void Initialize() { }
 
+        /// <summary>The quest popup's "go": closes the popup and opens where the quest is done.</summary>
+        public virtual void ExecutePopupEvent()
+        {
+            switch (popupEventType)
+            {
+                case QuestPopupEventType.ShowItemList:
+                    Vesk.UI.PopupView.HidePopupQuest();
+                    Vesk.Controller.GameView.api?.OpenPopupItem(new List<Vesk.Item.TypeItem> { Vesk.Item.TypeItem.Gun, Vesk.Item.TypeItem.Stabbing });
+                    break;
+                case QuestPopupEventType.ShowPopupBuilding:
+                    Vesk.UI.PopupView.ShowPopupBuilding();
+                    Vesk.UI.PopupView.HidePopupQuest();
+                    break;
+                default:
+                    Vesk.UI.PopupView.HidePopupQuest();
+                    break;
+            }
+        }
+
         public List<QuestReward> GetRewards() => rewards;
 
         public bool IsCompleted(float process) => process >= targetProgress;

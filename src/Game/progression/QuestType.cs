@@ -55,4 +55,12 @@ namespace Pg58.Quest
         Achievement = 3,
         DailyLogin = 4,
     }
+
+    /// <summary>Quest types as small table slots (their values run 0 to 999).</summary>
+    public static class QuestTypes
+    {
+        public const int Count = 1000;
+
+        public static int Slot(QuestType type) => (int)type is var v && v >= 0 && v < Count ? v : -1;
+    }
 }

@@ -23,11 +23,19 @@ namespace Vesk.Tutorial
         public Action? OnCompleteGroupTutorial;
         public Action? OnCompleteAllTutorial;
 
+        /// <summary>Registers the game action of each step id (on this object when not set).</summary>
+        public ActionStepManager? actionStepManager;
+
+        /// <summary>Not read: tutorials follow each other when the game asks for them.</summary>
+        public float delayBetweenTutorials = 1.5f;
+
         protected override void Awake()
         {
             if (!WholeRunSingleton.Claim(ref Instance, this)) return;
             var player = PlayerData.LoadLast();
             tutorialDataDict = player?.tutorialData ?? new Dictionary<string, TutorialData>();
+            actionStepManager ??= GetComponentInChildren<ActionStepManager>(true);
+            actionStepManager?.Init();
         }
 
         protected override void OnDestroy()

@@ -47,10 +47,6 @@ public class BiomeDefinition
     public BiomeVegetation[] underwaterVegetation = [];
     public BiomeOre[] ores = [];
 
-    /// <summary>Stamp set by a generator when the biome appears in the chunk being painted.</summary>
-    [System.Text.Json.Serialization.JsonIgnore]
-    public int biomeGeneration;
-
     /// <summary>Picks the entry whose cumulative probability covers <paramref name="r"/> (0..1).</summary>
     public static ModelDefinition? PickTree(BiomeTree[] list, float r)
     {

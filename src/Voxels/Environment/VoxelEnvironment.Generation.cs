@@ -39,11 +39,17 @@ public sealed partial class VoxelEnvironment
     private int _columnCursor;
     private int _orderRadius = -1;
     private readonly HashSet<long> _paintedColumns = new();
-    private readonly Dictionary<long, HeightMapInfo> _heightCache = new();
+    private readonly Dictionary<long, HeightMapInfo[]> _heightColumns = new();
+    private readonly Stack<HeightMapInfo[]> _spareHeightColumns = new();
+    private const int MaxSpareHeightColumns = 256;
+    private readonly List<long> _farScratch = new();
+    private readonly List<ChunkCoord> _farChunks = new();
     private readonly HeightMapInfo[] _chunkHeights = new HeightMapInfo[256];
 
-    private readonly Queue<(Vector3d position, ModelDefinition tree)> _treeRequests = new();
-    private readonly Queue<(Vector3d position, VoxelDefinition vd)> _vegetationRequests = new();
+    /// <summary>Trees and plants the painter asked for, in the order asked (a tree or a plant each).</summary>
+    private readonly Queue<PlantRequest> _plantRequests = new();
+
+    private readonly record struct PlantRequest(Vector3d position, ModelDefinition? tree, VoxelDefinition? plant);
 
     private void InitWorld()
     {
@@ -107,23 +113,32 @@ public sealed partial class VoxelEnvironment
         _columnCursor = 0;
     }
 
-    /// <summary>Paints chunk columns around the anchor, nearest first, within the frame's budget.</summary>
+    /// <summary>
+    /// Paints chunk columns around the anchor, nearest first, within the frame's budget: on the
+    /// paint workers when the generator allows it, else here.
+    /// </summary>
     private void GenerateChunksStep()
     {
         // One ring past the visible distance is painted so every visible chunk has painted neighbours to mesh against.
         int radius = Math.Max(visibleChunksDistance, forceChunkDistance) + 1;
         if (radius != _orderRadius) BuildColumnOrder(radius);
         if (isFillingView && (Time.realtimeSinceStartup > _fillingUntil
-            || (_columnCursor >= _columnOrder.Length && AreChunksReadyWithin(visibleChunksDistance)))) isFillingView = false;
-        int budget = Math.Max(1, isFillingView ? maxChunksPerFrame * 8 : maxChunksPerFrame);
+            || (_columnCursor >= _columnOrder.Length && _paintOrder.Count == 0 && AreChunksReadyWithin(visibleChunksDistance)))) isFillingView = false;
         long start = Stopwatch.GetTimestamp();
         float ms = isFillingView ? Math.Max(generationTimeBudgetMs, enteringTimeBudgetMs) : generationTimeBudgetMs;
         long limit = (long)(ms / 1000.0 * Stopwatch.Frequency);
+        if (PaintsOffMainThread || _paintOrder.Count > 0)
+        {
+            PaintColumnsOnWorkers(start, limit);
+            if (PaintsOffMainThread) return;
+        }
+        int budget = Math.Max(1, isFillingView ? maxChunksPerFrame * 8 : maxChunksPerFrame);
         while (_columnCursor < _columnOrder.Length && budget > 0)
         {
             var (dx, dz) = _columnOrder[_columnCursor];
             int cx = _anchorChunk.x + dx, cz = _anchorChunk.z + dz;
-            if (!IsColumnInsideWorld(cx, cz) || _paintedColumns.Contains(ColumnKey(cx, cz)))
+            long key = ColumnKey(cx, cz);
+            if (!IsColumnInsideWorld(cx, cz) || _paintedColumns.Contains(key) || _columnsInFlight.Contains(key))
             {
                 _columnCursor++;
                 continue;
@@ -138,12 +153,16 @@ public sealed partial class VoxelEnvironment
     private void GetColumnRows(int cx, int cz, out int bottom, out int top)
     {
         GetHeightMapInfoFast(cx * 16, cz * 16, _chunkHeights);
+        GetColumnRows(_chunkHeights, _anchorChunk.y, Math.Max(visibleChunksDistance, forceChunkDistance), out bottom, out top);
+    }
+
+    /// <summary>The rows of a column from its 16 x 16 heights (any thread).</summary>
+    private void GetColumnRows(HeightMapInfo[] heights, int anchorRow, int reach, out int bottom, out int top)
+    {
         int min = int.MaxValue, max = int.MinValue;
-        for (int i = 0; i < 256; i++) { int g = _chunkHeights[i].groundLevel; if (g < min) min = g; if (g > max) max = g; }
+        for (int i = 0; i < 256; i++) { int g = heights[i].groundLevel; if (g < min) min = g; if (g > max) max = g; }
         if (hasWater) max = Math.Max(max, waterLevel);
         int genMin = (int)Math.Floor(world?.terrainGenerator?.minHeight ?? -32);
-        int anchorRow = _anchorChunk.y;
-        int reach = Math.Max(visibleChunksDistance, forceChunkDistance);
         // The surface rows and the row above for plants and trees; below, a little under the
         // lowest ground, and down around the anchor when it is underground.
         top = (max + 1 >> 4) + 1;
@@ -197,6 +216,13 @@ public sealed partial class VoxelEnvironment
             try { gen.PaintChunk(chunk); }
             catch (Exception e) { VoxelLog.Error($"Painting {chunk} failed: {e.Message}"); }
         }
+        FinishPaintedChunk(chunk);
+        return chunk;
+    }
+
+    /// <summary>After the generator: the player's saved cells, the content count, light and meshing notes.</summary>
+    private void FinishPaintedChunk(VoxelChunk chunk)
+    {
         if (_savedChunks.Remove(chunk.coord, out var saved)) ApplySavedChunk(chunk, saved);
         chunk.RecountContent();
         chunk.lightDirty = true;
@@ -205,28 +231,86 @@ public sealed partial class VoxelEnvironment
         // assumed while it was missing, so only chunks with content make them remesh.
         if (chunk.isEmpty && !IsMissingSolid(chunk.coord)) _pendingMesh.Add(chunk.coord);
         else MarkNeighboursForLight(chunk.coord);
-        return chunk;
     }
 
-    /// <summary>Height and moisture of one column, with the biome chosen for it (cached).</summary>
+    /// <summary>Height and moisture of one column, with the biome chosen for it (cached by chunk column; any thread).</summary>
     public HeightMapInfo GetHeightMapInfo(double x, double z)
     {
         int ix = (int)Math.Floor(x), iz = (int)Math.Floor(z);
-        long key = ColumnKey(ix, iz);
-        if (_heightCache.TryGetValue(key, out var info)) return info;
-        info = ComputeHeightMapInfo(ix, iz);
-        if (_heightCache.Count > 1 << 20) _heightCache.Clear();
-        _heightCache[key] = info;
-        return info;
+        var column = HeightColumn(ix >> 4, iz >> 4);
+        lock (_heightColumns) return column[((iz & 15) << 4) | (ix & 15)];
     }
 
-    /// <summary>Fills the 16 x 16 columns starting at (x, z), index z * 16 + x.</summary>
+    /// <summary>Fills the 16 x 16 columns starting at (x, z), index z * 16 + x (any thread).</summary>
     public void GetHeightMapInfoFast(double x, double z, HeightMapInfo[] heightChunkData)
     {
         int x0 = (int)Math.Floor(x), z0 = (int)Math.Floor(z);
+        if ((x0 & 15) == 0 && (z0 & 15) == 0)
+        {
+            var column = HeightColumn(x0 >> 4, z0 >> 4);
+            lock (_heightColumns) Array.Copy(column, heightChunkData, 256);
+            return;
+        }
         for (int j = 0; j < 16; j++)
         for (int i = 0; i < 16; i++)
             heightChunkData[j * 16 + i] = GetHeightMapInfo(x0 + i, z0 + j);
+    }
+
+    /// <summary>
+    /// The cached heights of a chunk column, computed when missing. Read the array under the
+    /// cache's lock: far columns are dropped and their arrays reused.
+    /// </summary>
+    private HeightMapInfo[] HeightColumn(int cx, int cz)
+    {
+        long key = ColumnKey(cx, cz);
+        HeightMapInfo[]? column;
+        lock (_heightColumns)
+        {
+            if (_heightColumns.TryGetValue(key, out column)) return column;
+            column = _spareHeightColumns.Count > 0 ? _spareHeightColumns.Pop() : null;
+        }
+        column ??= new HeightMapInfo[256];
+        int x0 = cx << 4, z0 = cz << 4;
+        for (int j = 0; j < 16; j++)
+        for (int i = 0; i < 16; i++)
+            column[(j << 4) | i] = ComputeHeightMapInfo(x0 + i, z0 + j);
+        lock (_heightColumns)
+        {
+            // Another thread may have computed the same column meanwhile: the first one stays.
+            if (_heightColumns.TryGetValue(key, out var first)) { _spareHeightColumns.Push(column); return first; }
+            _heightColumns.Add(key, column);
+            return column;
+        }
+    }
+
+    /// <summary>Height columns cached now (bounded to the surroundings of the anchor).</summary>
+    public int cachedHeightColumns { get { lock (_heightColumns) return _heightColumns.Count; } }
+
+    /// <summary>Drops cached height columns farther than <paramref name="keep"/> columns from the anchor.</summary>
+    private void TrimHeightCache(int keep)
+    {
+        lock (_heightColumns)
+        {
+            int side = 2 * keep + 1;
+            if (_heightColumns.Count <= side * side) return;
+            _farScratch.Clear();
+            foreach (var key in _heightColumns.Keys)
+            {
+                int cx = (int)(key >> 32), cz = (int)key;
+                if (Math.Max(Math.Abs(cx - _anchorChunk.x), Math.Abs(cz - _anchorChunk.z)) > keep) _farScratch.Add(key);
+            }
+            foreach (var key in _farScratch)
+            {
+                _heightColumns.Remove(key, out var column);
+                if (_spareHeightColumns.Count < MaxSpareHeightColumns) _spareHeightColumns.Push(column!);
+            }
+            _farScratch.Clear();
+        }
+    }
+
+    private void ClearHeightCache()
+    {
+        lock (_heightColumns) _heightColumns.Clear();
     }
 
     private HeightMapInfo ComputeHeightMapInfo(int x, int z)
@@ -248,18 +332,29 @@ public sealed partial class VoxelEnvironment
         return world.defaultBiome;
     }
 
+    /// <summary>Counts a plant a generator set straight into the chunk it paints (any thread).</summary>
+    public void NotePlantPainted()
+    {
+        if (t_paintJob is { } job) job.vegetation++;
+        else vegetationCount++;
+    }
+
     /// <summary>Asks for a tree at a voxel-space position; placed after the frame's painting.</summary>
     public void RequestTreeCreation(Vector3d position, ModelDefinition? tree)
     {
         if (tree == null || !enableTrees) return;
-        _treeRequests.Enqueue((position, tree));
+        var request = new PlantRequest(position, tree, null);
+        if (t_paintJob is { } job) job.requests.Add(request);
+        else _plantRequests.Enqueue(request);
     }
 
     /// <summary>Asks for a plant at a voxel-space position (in a chunk that may not be painted yet).</summary>
     public void RequestVegetationCreation(Vector3d position, VoxelDefinition? vegetation)
     {
         if (vegetation == null || !enableVegetation) return;
-        _vegetationRequests.Enqueue((position, vegetation));
+        var request = new PlantRequest(position, null, vegetation);
+        if (t_paintJob is { } job) job.requests.Add(request);
+        else _plantRequests.Enqueue(request);
     }
 
     public void RequestVegetationCreation(VoxelChunk chunk, int voxelIndex, VoxelDefinition? vegetation)
@@ -268,37 +363,46 @@ public sealed partial class VoxelEnvironment
         RequestVegetationCreation(chunk.GetVoxelPosition(voxelIndex), vegetation);
     }
 
+    /// <summary>
+    /// Places the trees and plants asked for, in the order asked: a tree and a plant after it
+    /// on the same cell come out the same however the painting was split over frames or threads.
+    /// </summary>
     private void ProcessGenerationRequests()
     {
-        int n = _vegetationRequests.Count;
-        while (n-- > 0 && _vegetationRequests.TryDequeue(out var v))
-        {
-            if (!GetVoxelIndex(v.position, out var ch, out int i, true)) continue;
-            ref var cell = ref ch!.voxels[i];
-            if (cell.hasContent) continue;
-            if (!GetVoxelIndex(v.position - new Vector3d(0, 1, 0), out var below, out int bi, true) || !below!.voxels[bi].isSolid) continue;
-            AddVoxelDefinition(v.vd);
-            cell.Set(v.vd);
-            ch.contentCount++;
-            ch.contentVersion++;
-            ch.lightDirty = true;
-            vegetationCount++;
-            MarkForRemesh(ch);
-        }
+        if (_plantRequests.Count == 0) return;
         // Every tree asked for this frame goes in before meshing, and the chunks they touch are
         // remeshed by the queue rather than one tree at a time.
         _deferRemesh = true;
         try
         {
-            while (_treeRequests.TryDequeue(out var tr))
+            int n = _plantRequests.Count;
+            while (n-- > 0 && _plantRequests.TryDequeue(out var r))
             {
-                // Trees stand on the cell above the ground cell and never replace the player's blocks.
-                var basePos = tr.position + new Vector3d(0, 1, 0);
-                PlaceModelCells(tr.tree, basePos, 0, fitToTerrain: false, onlyEmptyCells: true, markModified: false);
+                if (r.tree != null) PlaceTree(r.position, r.tree);
+                else if (r.plant != null) PlacePlant(r.position, r.plant);
             }
         }
         finally { _deferRemesh = false; }
     }
+
+    private void PlacePlant(Vector3d position, VoxelDefinition vd)
+    {
+        if (!GetVoxelIndex(position, out var ch, out int i, true)) return;
+        ref var cell = ref ch!.voxels[i];
+        if (cell.hasContent) return;
+        if (!GetVoxelIndex(position - new Vector3d(0, 1, 0), out var below, out int bi, true) || !below!.voxels[bi].isSolid) return;
+        AddVoxelDefinition(vd);
+        cell.Set(vd);
+        ch.contentCount++;
+        ch.contentVersion++;
+        ch.lightDirty = true;
+        vegetationCount++;
+        MarkForRemesh(ch);
+    }
+
+    // Trees stand on the cell above the ground cell and never replace the player's blocks.
+    private void PlaceTree(Vector3d position, ModelDefinition tree) =>
+        PlaceModelCells(tree, position + new Vector3d(0, 1, 0), 0, fitToTerrain: false, onlyEmptyCells: true, markModified: false);
 
     private int _unloadCheckFrame;
 
@@ -308,10 +412,12 @@ public sealed partial class VoxelEnvironment
         if (--_unloadCheckFrame > 0) return;
         _unloadCheckFrame = 30;
         int keep = Math.Max(visibleChunksDistance, forceChunkDistance) + 2;
+        TrimHeightCache(keep + 2);
         bool destroy = unloadFarChunksMode == UnloadFarChunksMode.HideAndDestroyUnmodified || store.count > maxChunks;
         if (!destroy) { UpdateChunkVisibility(keep); return; }
-        var far = new List<ChunkCoord>();
-        foreach (var ch in store.chunks)
+        var far = _farChunks;
+        far.Clear();
+        foreach (var ch in store.chunkValues)
         {
             var c = ch.coord;
             if (Math.Max(Math.Abs(c.x - _anchorChunk.x), Math.Abs(c.z - _anchorChunk.z)) <= keep) continue;
@@ -319,6 +425,7 @@ public sealed partial class VoxelEnvironment
             far.Add(c);
         }
         foreach (var c in far) UnloadChunk(c);
+        far.Clear();
         UpdateChunkVisibility(keep);
     }
 

@@ -348,8 +348,8 @@ public sealed partial class VoxelEnvironment
             ProcessGenerationRequests();
             UploadFinishedMeshes();
             QueueMeshesStep();
-            if (_columnCursor >= _columnOrder.Length && _jobsInFlight == 0 && !AnyVisiblePending()) return true;
-            if (_jobsInFlight > 0) Thread.Yield();
+            if (_columnCursor >= _columnOrder.Length && _jobsInFlight == 0 && _paintOrder.Count == 0 && !AnyVisiblePending()) return true;
+            if (_jobsInFlight > 0 || _paintOrder.Count > 0) Thread.Yield();
         }
         applicationIsPlaying = playing;
         return false;
@@ -367,7 +367,7 @@ public sealed partial class VoxelEnvironment
             int cx = _anchorChunk.x + dx, cz = _anchorChunk.z + dz;
             if (IsColumnInsideWorld(cx, cz) && !_paintedColumns.Contains(ColumnKey(cx, cz))) return false;
         }
-        foreach (var ch in store.chunks)
+        foreach (var ch in store.chunkValues)
         {
             var c = ch.coord;
             if (Math.Max(Math.Abs(c.x - _anchorChunk.x), Math.Abs(c.z - _anchorChunk.z)) > distance) continue;

@@ -37,6 +37,13 @@ public sealed partial class VoxelEnvironment
     public void ShowMessage(string? text, float duration = 4f, bool flash = false, bool openConsole = false)
     {
         if (string.IsNullOrEmpty(text)) return;
+        // Asked again while it shows (a held button): it stays longer, without another log line.
+        bool repeat = text == currentMessage && currentMessage.Length > 0;
+        if (repeat)
+        {
+            _messageUntil = Math.Max(_messageUntil, Time.realtimeSinceStartup + Math.Max(0.1f, duration));
+            return;
+        }
         currentMessage = text;
         currentMessageRuns = ParseColorTags(text, Color.white);
         _messageUntil = Time.realtimeSinceStartup + Math.Max(0.1f, duration);

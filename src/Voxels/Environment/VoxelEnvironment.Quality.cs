@@ -95,6 +95,7 @@ public sealed partial class VoxelEnvironment
         enableNavMesh = preset.enableNavMesh;
         enableShadows = preset.enableShadows;
         alternativeRenderPipeline = preset.alternativeRenderPipeline;
+        UpdateChunkPoolCeiling();
         if (textureChanged) atlasDirty = true;
         if (distanceChanged) ResetGenerationOrder();
         // A new atlas may order its tiles differently, so every mesh is built again with it.
@@ -111,7 +112,32 @@ public sealed partial class VoxelEnvironment
         lowMemoryMode = on;
         if (!on) return;
         maxChunks = Math.Min(maxChunks, 2000);
+        UpdateChunkPoolCeiling();
         unloadFarChunksMode = UnloadFarChunksMode.HideAndDestroyUnmodified;
         _unloadCheckFrame = 0;
     }
+
+    /// <summary>Rows of chunks a painted column takes, about, for pool sizes.</summary>
+    private const int RowsPerColumnEstimate = 4;
+
+    /// <summary>Chunks kept around the anchor before far ones are unloaded, about.</summary>
+    private int KeptChunkEstimate()
+    {
+        int side = 2 * (Math.Max(visibleChunksDistance, forceChunkDistance) + 2) + 1;
+        return side * side * RowsPerColumnEstimate;
+    }
+
+    /// <summary>Chunks the first fill of the view paints, about (the pool is warmed with them).</summary>
+    private int ViewFillChunkEstimate()
+    {
+        int side = 2 * (Math.Max(visibleChunksDistance, forceChunkDistance) + 1) + 1;
+        return Math.Min(store.poolCeiling, side * side * RowsPerColumnEstimate);
+    }
+
+    /// <summary>
+    /// Spare chunks kept for reuse: what the kept area holds, never more than the preset's
+    /// <see cref="maxChunks"/>; chunks unloaded past it are let go.
+    /// </summary>
+    private void UpdateChunkPoolCeiling() =>
+        store.poolCeiling = Math.Min(maxChunks, lowMemoryMode ? 512 : KeptChunkEstimate());
 }

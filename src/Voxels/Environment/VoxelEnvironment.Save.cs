@@ -127,6 +127,8 @@ public sealed partial class VoxelEnvironment
         {
             WorldSnapshot snap;
             using (var fs = File.OpenRead(path)) snap = WorldFile.Read(fs);
+            if (snap.trailingBytes > 0)
+                VoxelLog.Warning($"World file '{path}' has {snap.trailingBytes} bytes after its last chunk; they are ignored.");
             ApplySnapshot(snap);
             return true;
         }
@@ -237,6 +239,7 @@ public sealed partial class VoxelEnvironment
     private void ResetWorldContent()
     {
         foreach (var ch in store.chunks) { ReleaseChunkRender(ch); RemoveChunkObjects(ch); }
+        ForgetColumnsInFlight();
         store.Clear();
         _savedChunks.Clear();
         _paintedColumns.Clear();
@@ -289,6 +292,7 @@ public sealed partial class VoxelEnvironment
     private void DisposeWorld()
     {
         StopWorkers();
+        StopPainters();
         ResetWorldContent();
         DestroyRenderObjects();
         OnWorldDisposed?.Invoke();

@@ -67,7 +67,7 @@ public sealed partial class VoxelEnvironment : Behaviour
     {
         SetLowMemoryMode(true);
         store.TrimPool();
-        _heightCache.Clear();
+        ClearHeightCache();
     }
 
     protected override void OnDestroy()
@@ -94,7 +94,8 @@ public sealed partial class VoxelEnvironment : Behaviour
         initStage = 1;
         VoxelLog.Info("Warming " + maxChunks.ToString(System.Globalization.CultureInfo.InvariantCulture) + " chunks...");
         OnChunkPoolWarming?.Invoke();
-        store.Warm(Math.Min(maxChunks, lowMemoryMode ? 512 : 2048));
+        UpdateChunkPoolCeiling();
+        store.Warm(ViewFillChunkEstimate());
         yield return null;
 
         initStage = 2;

@@ -1,8 +1,9 @@
 namespace Voxels;
 
 /// <summary>
-/// Base of every terrain generator. The environment calls it on the main thread: once to
-/// initialise, for column heights and moisture, and to paint 16 x 16 x 16 chunks.
+/// Base of every terrain generator. The environment calls it on the main thread once to
+/// initialise; it asks for column heights and moisture and paints 16 x 16 x 16 chunks on the
+/// main thread too, unless <see cref="paintsOffMainThread"/> lets worker threads do that.
 /// </summary>
 public abstract class VoxelTerrainGenerator
 {
@@ -44,6 +45,14 @@ public abstract class VoxelTerrainGenerator
         Init();
         if (world != null) isInitialized = true;
     }
+
+    /// <summary>
+    /// Whether <see cref="GetHeightAndMoisture"/> and <see cref="PaintChunk"/> may run on several
+    /// threads at once: they then keep no state between calls, touch no scene object, and reach
+    /// the environment only through its thread-safe members (heights, tree and plant requests,
+    /// <see cref="VoxelEnvironment.NotePlantPainted"/>).
+    /// </summary>
+    public virtual bool paintsOffMainThread => false;
 
     /// <summary>Generator-specific set-up (noise, lookup tables, registered voxels).</summary>
     public virtual void Init() { }

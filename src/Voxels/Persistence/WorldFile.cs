@@ -20,6 +20,8 @@ public sealed class WorldSnapshot
     /// <summary>Cells of each saved chunk; type indices refer to <see cref="definitionNames"/>.</summary>
     public readonly List<(ChunkCoord coord, Voxel[] cells)> chunks = new();
     public readonly List<string> definitionNames = new();
+    /// <summary>Bytes found after the last chunk (in the payload or after the compressed data) and ignored; 0 for a sound file.</summary>
+    public long trailingBytes;
 }
 
 /// <summary>
@@ -118,9 +120,14 @@ public static class WorldFile
         catch (EndOfStreamException) { throw new WorldFileException("truncated header"); }
         if (version != Version) throw new WorldFileException($"unsupported version {version}");
         if (length > MaxPayloadBytes) throw new WorldFileException("payload too large");
-        byte[] payload = Unpack(input, (int)length);
+        byte[] payload = Unpack(input, (int)length, out long afterData);
         if (Crc32(payload) != crc) throw new WorldFileException("checksum mismatch");
-        try { return ReadPayload(payload); }
+        try
+        {
+            var s = ReadPayload(payload);
+            s.trailingBytes += afterData;
+            return s;
+        }
         catch (Exception e) when (e is EndOfStreamException or IOException or ArgumentException or FormatException)
         {
             throw new WorldFileException("damaged content: " + e.Message);
@@ -131,13 +138,17 @@ public static class WorldFile
     /// The payload, grown as the compressed data actually yields bytes: memory follows what the
     /// file holds, never the length its header claims.
     /// </summary>
-    private static byte[] Unpack(Stream input, int length)
+    private static byte[] Unpack(Stream input, int length, out long afterData)
     {
         var buffer = new byte[Math.Min(length, 1 << 20)];
         int read = 0;
+        afterData = 0;
         try
         {
-            using var z = new DeflateStream(input, CompressionMode.Decompress, leaveOpen: true);
+            // On a file the inflater is fed its last bytes one at a time, so where the compressed
+            // data ends is known and anything after it can be reported.
+            var source = input.CanSeek ? new TailFedStream(input) : input;
+            using var z = new DeflateStream(source, CompressionMode.Decompress, leaveOpen: true);
             while (read < length)
             {
                 if (read == buffer.Length) Array.Resize(ref buffer, (int)Math.Min((long)buffer.Length * 2, length));
@@ -148,6 +159,7 @@ public static class WorldFile
             if (read != length) throw new WorldFileException("truncated data");
             Span<byte> probe = stackalloc byte[1];
             if (z.Read(probe) != 0) throw new WorldFileException("more data than the header says");
+            if (input.CanSeek) afterData = input.Length - input.Position;
         }
         catch (InvalidDataException e) { throw new WorldFileException("damaged data: " + e.Message); }
         return buffer;
@@ -190,6 +202,7 @@ public static class WorldFile
             }
             s.chunks.Add((coord, cells));
         }
+        s.trailingBytes = payload.Length - r.BaseStream.Position;
         return s;
     }
 
@@ -215,4 +228,32 @@ public static class WorldFile
 
     /// <summary>The standard CRC-32 (the checksum every world file carries).</summary>
     public static uint Crc32(ReadOnlySpan<byte> data) => System.IO.Hashing.Crc32.HashToUInt32(data);
+}
+
+/// <summary>
+/// Hands a seekable stream to a reader in large reads, except its last <see cref="TailBytes"/>
+/// bytes, one per read: a decompressor then stops exactly where its data ends.
+/// </summary>
+internal sealed class TailFedStream(Stream inner) : Stream
+{
+    public const int TailBytes = 4096;
+
+    public override int Read(byte[] buffer, int offset, int count) => Read(buffer.AsSpan(offset, count));
+
+    public override int Read(Span<byte> buffer)
+    {
+        long left = inner.Length - inner.Position;
+        int n = left > TailBytes ? (int)Math.Min(buffer.Length, left - TailBytes) : Math.Min(buffer.Length, 1);
+        return inner.Read(buffer[..n]);
+    }
+
+    public override bool CanRead => true;
+    public override bool CanSeek => false;
+    public override bool CanWrite => false;
+    public override long Length => throw new NotSupportedException();
+    public override long Position { get => inner.Position; set => throw new NotSupportedException(); }
+    public override void Flush() { }
+    public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+    public override void SetLength(long value) => throw new NotSupportedException();
+    public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
 }

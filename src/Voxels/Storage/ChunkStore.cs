@@ -3,26 +3,46 @@ namespace Voxels;
 /// <summary>
 /// Chunks by chunk coordinates. Unloaded chunks go back to a pool; their build reservations are
 /// parked by region and handed back when a chunk for that region is created again, so a pooled
-/// chunk reused elsewhere never carries another region's reservations.
+/// chunk reused elsewhere never carries another region's reservations. The pool is shared with
+/// the paint workers (they rent detached chunks), so it alone is guarded by a lock; everything
+/// else is the main thread's.
 /// </summary>
 public sealed class ChunkStore
 {
     private readonly Dictionary<ChunkCoord, VoxelChunk> _chunks = new();
     private readonly Stack<VoxelChunk> _pool = new();
     private readonly Dictionary<ChunkCoord, List<int>> _parkedReservations = new();
+    private int _poolCeiling = int.MaxValue;
 
     public int count => _chunks.Count;
-    public int pooledCount => _pool.Count;
+    public int pooledCount { get { lock (_pool) return _pool.Count; } }
     public IEnumerable<VoxelChunk> chunks => _chunks.Values;
+    /// <summary>The chunks by coordinate, for loops that must not allocate an enumerator box.</summary>
+    internal Dictionary<ChunkCoord, VoxelChunk>.ValueCollection chunkValues => _chunks.Values;
 
-    /// <summary>Fills the pool ahead of use so generation does not allocate.</summary>
+    /// <summary>
+    /// Spare chunks the pool keeps at most; chunks unloaded beyond it are let go, so memory
+    /// after a long trip is what the view needs, not the most it ever held.
+    /// </summary>
+    public int poolCeiling
+    {
+        get => _poolCeiling;
+        set
+        {
+            _poolCeiling = Math.Max(0, value);
+            lock (_pool) while (_pool.Count > _poolCeiling) _pool.Pop();
+        }
+    }
+
+    /// <summary>Fills the pool ahead of use so generation does not allocate (up to the ceiling).</summary>
     public void Warm(int chunkCount)
     {
-        for (int i = _pool.Count + _chunks.Count; i < chunkCount; i++) _pool.Push(new VoxelChunk());
+        lock (_pool)
+            for (int i = _pool.Count + _chunks.Count; i < chunkCount && _pool.Count < _poolCeiling; i++) _pool.Push(new VoxelChunk());
     }
 
     /// <summary>Lets go of the spare chunks in the pool (low memory).</summary>
-    public void TrimPool() => _pool.Clear();
+    public void TrimPool() { lock (_pool) _pool.Clear(); }
 
     public bool TryGet(ChunkCoord c, out VoxelChunk chunk) => _chunks.TryGetValue(c, out chunk!);
 
@@ -32,12 +52,45 @@ public sealed class ChunkStore
     public VoxelChunk GetOrCreate(ChunkCoord c, out bool created)
     {
         if (_chunks.TryGetValue(c, out var chunk)) { created = false; return chunk; }
-        chunk = _pool.Count > 0 ? _pool.Pop() : new VoxelChunk();
-        chunk.ResetFor(c);
-        if (_parkedReservations.Remove(c, out var parked)) chunk.listIndex.AddRange(parked);
-        _chunks.Add(c, chunk);
+        chunk = Rent(c);
+        AddRented(chunk);
         created = true;
         return chunk;
+    }
+
+    /// <summary>
+    /// A cleared chunk for a region that is not in the store: any thread may paint it, then the
+    /// main thread adds it (<see cref="Adopt"/>) or hands it back (<see cref="Return"/>).
+    /// </summary>
+    public VoxelChunk Rent(ChunkCoord c)
+    {
+        VoxelChunk? chunk = null;
+        lock (_pool) if (_pool.Count > 0) chunk = _pool.Pop();
+        chunk ??= new VoxelChunk();
+        chunk.ResetFor(c);
+        return chunk;
+    }
+
+    /// <summary>Adds a rented chunk to the store; false (and nothing changes) when its region already has one.</summary>
+    public bool Adopt(VoxelChunk chunk)
+    {
+        if (_chunks.ContainsKey(chunk.coord)) return false;
+        AddRented(chunk);
+        return true;
+    }
+
+    private void AddRented(VoxelChunk chunk)
+    {
+        if (_parkedReservations.Remove(chunk.coord, out var parked)) chunk.listIndex.AddRange(parked);
+        _chunks.Add(chunk.coord, chunk);
+    }
+
+    /// <summary>Gives back a rented chunk that was never added.</summary>
+    public void Return(VoxelChunk chunk)
+    {
+        chunk.listIndex.Clear();
+        chunk.isRendered = false;
+        lock (_pool) if (_pool.Count < _poolCeiling) _pool.Push(chunk);
     }
 
     /// <summary>Unloads a chunk into the pool, keeping its reservations for the region.</summary>
@@ -45,9 +98,7 @@ public sealed class ChunkStore
     {
         if (!_chunks.Remove(c, out var chunk)) return false;
         if (chunk.listIndex.Count > 0) _parkedReservations[c] = new List<int>(chunk.listIndex);
-        chunk.listIndex.Clear();
-        chunk.isRendered = false;
-        _pool.Push(chunk);
+        Return(chunk);
         return true;
     }
 
@@ -75,7 +126,7 @@ public sealed class ChunkStore
     /// <summary>Drops every chunk and every parked reservation (a new world).</summary>
     public void Clear()
     {
-        foreach (var ch in _chunks.Values) { ch.listIndex.Clear(); _pool.Push(ch); }
+        foreach (var ch in _chunks.Values) Return(ch);
         _chunks.Clear();
         _parkedReservations.Clear();
     }

@@ -28,4 +28,29 @@ public sealed class LogSinkTests
         Assert.Equal("[Vesk] init ad done " + Environment.NewLine, captured.ToString());
         Assert.Equal(new[] { "<color=green>[Vesk] init ad done </color>" }, heard);
     }
+
+    [Theory]
+    [InlineData(false, "")]
+    [InlineData(true, "number Gold 5")]
+    public void DebugLinesReachTheConsoleOnlyAtTheDebugLevelAndListenersAlways(bool showDebug, string console)
+    {
+        Log.ResetDefaults();
+        var heard = new List<(string, LogType)>();
+        LogCallback listener = (m, _, t) => heard.Add((m, t));
+        Log.MessageReceived += listener;
+        var output = Console.Out;
+        var captured = new StringWriter();
+        Console.SetOut(captured);
+        bool before = Log.ShowDebug;
+        Log.ShowDebug = showDebug;
+        try { Log.Debug("number Gold 5"); }
+        finally
+        {
+            Log.ShowDebug = before;
+            Console.SetOut(output);
+            Log.MessageReceived -= listener;
+        }
+        Assert.Equal(console, captured.ToString().TrimEnd());
+        Assert.Equal(new[] { ("number Gold 5", LogType.Log) }, heard);
+    }
 }

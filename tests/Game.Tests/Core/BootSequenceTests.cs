@@ -1,7 +1,10 @@
 using Engine;
+using PGKit.Ads;
 using PGKit.Ads.Main;
+using PGKit.Ads.Pelgrin;
 using Vesk.Controller;
 using Vesk.SceneManage;
+using Vesk.Tests.Ads;
 using Vesk.Utils;
 
 namespace Vesk.Tests.Core;
@@ -9,8 +12,11 @@ namespace Vesk.Tests.Core;
 public class BootSequenceTests
 {
     /// <summary>An opening-ad unit that turns ready at a given readiness check.</summary>
-    private sealed class OpeningAd : IAdUnit
+    private sealed class OpeningAd : IAdsInterstitial
     {
+        public event Action OnLoadFailed = static () => { };
+        public event Action OnLoadSucceed = static () => { };
+        public event Action OnClosed = static () => { };
         private readonly int _readyAtCheck;
         public int Checks;
         public int Shows;
@@ -18,16 +24,19 @@ public class BootSequenceTests
 
         public OpeningAd(int readyAtCheck) => _readyAtCheck = readyAtCheck;
 
-        public bool IsReady => ++Checks >= _readyAtCheck;
-        public bool IsBanner => false;
-        public void Load(Action<bool>? onLoaded) => onLoaded?.Invoke(true);
-        public void Show(Action<bool>? onComplete)
+        public bool IsReady() => ++Checks >= _readyAtCheck;
+        public void Load() => OnLoadSucceed();
+        public void Show(Action<bool>? callback)
         {
             Shows++;
             ShownAt = Time.time;
-            onComplete?.Invoke(true);
+            callback?.Invoke(true);
+            OnClosed();
         }
-        public void Hide() { }
+        public void SetRefreshTime(long seconds) { }
+        public void SetQuitButtonScale(float scale) { }
+        public void SetQuitButtonCoverScale(float scale) { }
+        internal void Unused() => OnLoadFailed();
     }
 
     private sealed class Boot
@@ -36,15 +45,16 @@ public class BootSequenceTests
         public LoadingScene? Screen;
         public float HomeLoadedAt = -1f;
 
-        public Boot(bool testBuild, IAdUnit? openingAd, bool withAdKit = true)
+        public Boot(bool testBuild, IAdsInterstitial? openingAd, bool withAdKit = true)
         {
             SceneManager.Register(SceneName.LoadingScene, _ =>
             {
                 if (withAdKit)
                 {
                     var ads = new GameObject("ads").AddComponent<PelgrinAdsManager>();
+                    AdKitFakes.StartAtOnce(ads);
                     if (openingAd != null)
-                        ads.RegisterUnit(AD_TYPE.OPEN_AD_NATIVE, openingAd);
+                        ads.RegisterUnit(AD_TYPE.OPEN_AD_NATIVE, new PelgrinAdsInterstitial(openingAd, 1f));
                 }
                 Screen = new GameObject("boot").AddComponent<LoadingScene>();
             });
@@ -93,8 +103,8 @@ public class BootSequenceTests
         var boot = new Boot(testBuild: false, ad);
         var seconds = boot.Run();
         Assert.Equal(1, ad.Shows);
-        // Ready callback, 0.2 s, preload, 0.2 s, checks 0.2 s apart, 0.2 s before the show.
-        Assert.InRange(ad.ShownAt, 1.0f, 1.15f);
+        // Ready callback, 0.2 s, preload, 0.2 s, checks 0.2 s apart, 0.2 s, then the kit's 1 s show delay.
+        Assert.InRange(ad.ShownAt, 2.0f, 2.15f);
         Assert.InRange(seconds, 2f + 24f / 10f + 0.5f - 0.05f, 2f + 24f / 10f + 0.5f + 0.1f);
     }
 

@@ -118,6 +118,35 @@ public class DamagedDataTests
             File.Copy(f, f.Replace(from, to, StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData("{ \"bindings\": [ { \"action\": \"jump\", \"keys\": [\"Spa")]
+    [InlineData("{ \"bindings\": [ { \"action\": \"jump\", \"keys\": [\"Spacebar\"] } ] }")]
+    public void ADamagedKeyTableFallsBackToTheBuiltInOneAndRefusesNoSave(string damaged)
+    {
+        var root = Path.Combine(Path.GetTempPath(), "vesk-keys-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(root, "Player"));
+        File.WriteAllText(Path.Combine(root, "Player", "KeyBindings.json"), damaged);
+        DataAssets.Root = root;
+        DataAssets.ClearCache();
+        DataFallbackNotice.Clear();
+        try
+        {
+            var table = Vesk.Controller.InputHandle.KeyBindingTable.LoadAtBoot();
+            Assert.Equal(KeyCode.Space, table.Find("jump")!.codes.Single());
+            Assert.NotNull(table.Find("debug.overlay"));
+            Assert.False(DataHealth.IsDamaged);
+            Assert.Contains(DataFallbackNotice.Lines, l => l.StartsWith("Player/KeyBindings: ", StringComparison.Ordinal) && l.EndsWith("The built-in keys are in use.", StringComparison.Ordinal));
+        }
+        finally
+        {
+            DataAssets.Root = ShippedRoot;
+            DataAssets.ClearCache();
+            DataFallbackNotice.Clear();
+            Vesk.Controller.InputHandle.KeyBindingTable.Forget();
+            Directory.Delete(root, true);
+        }
+    }
+
     [Fact]
     public void DamagedDataStopsTheBootUnderANoticeAndNothingIsSaved()
     {
@@ -129,16 +158,19 @@ public class DamagedDataTests
             DataAssets.ReportProblem("World/blocks", "lists no blocks.");
             var host = new HeadlessHost(reset: false);
             var homeLoaded = false;
+            var singletonsLoaded = false;
             var worldWrites = 0;
             GameSave.WorldWriter = _ => { worldWrites++; return true; };
             SceneManager.Register(SceneName.LoadingScene, _ => new GameObject("boot").AddComponent<LoadingScene>());
-            SceneManager.Register(SceneName.SingletonScene, _ => new GameObject("save").AddComponent<GameSave>());
+            SceneManager.Register(SceneName.SingletonScene, _ => singletonsLoaded = true);
             SceneManager.Register(SceneName.HomeScene, _ => homeLoaded = true);
             SceneManager.Register(SceneName.CreativeMode, _ => new GameObject("world"));
             SceneManager.LoadScene(SceneName.LoadingScene);
             host.RunFor(30f, 0.1f);
 
             Assert.False(homeLoaded);
+            // The whole-run objects are built from the default data, which may be what is damaged.
+            Assert.False(singletonsLoaded);
             var notice = DataDamageNotice.Current;
             Assert.NotNull(notice);
             Assert.Contains("World/blocks: lists no blocks.", notice!.body!.text, StringComparison.Ordinal);
@@ -148,6 +180,8 @@ public class DamagedDataTests
             host.Steps(5);
             Assert.Null(SceneManager.GetSceneByName(SceneName.CreativeMode));
             new GameObject("player") { tag = TagName.Player };
+            new GameObject("save").AddComponent<GameSave>();
+            host.Steps(1);
             GameSave.api!.SetCurrentWorldID("creative_abc", Play_Mode.Creative);
             GameSave.api.SaveFileManual();
             PlayerData.LoadLast().Save();

@@ -41,6 +41,8 @@ public class DeviceQualityTests
             Vesk.Controller.GameFirebase.EventLogged += (_, pairs) => events.Add(pairs[0].Value);
             var optimize = new GameObject("quality").AddComponent<GameOptimize>();
             host.Step();
+            // Analytics comes up once its dependency check has answered.
+            Assert.True(host.RunUntil(() => Vesk.Controller.GameFirebase.firebaseInitialized, 600));
             Assert.Equal(QualityDevice.Balance, optimize.GetQuality);
             Assert.Equal(1, QualitySettings.GetQualityLevel());
             Application.NotifyLowMemory();

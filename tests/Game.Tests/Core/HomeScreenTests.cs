@@ -24,6 +24,8 @@ public class HomeScreenTests
             player.firstTimeOpenApp = 1;
             player.last_login_date = GameUtils.TodayUtc();
             new CoreContent().Register();
+            // The world data global data loads: without it the data reads as damaged and the first save covers the screen.
+            Vesk.Content.World.WorldContent.Register();
             SceneManager.LoadScene(SceneName.SingletonScene, LoadSceneMode.Additive);
             Host.Steps(2);
             GameData.api!.dataDefaultSO!.listShopPackSO.Clear();

@@ -1,3 +1,5 @@
+using Vesk.Tests.Creatures;
+using Voxels;
 using Engine;
 using Vesk.Controller.CameraHelper;
 using Vesk.Item;
@@ -55,6 +57,72 @@ public class CameraRigTests
         Assert.True(eye.Y > w.player.transform.position.Y + w.player.capsuleHeight, "the crosshair line clears the character's head");
         Assert.Equal(w.player.cameraDistance, Vector3.Distance(cam.position, eye), 2);
         Assert.True(w.player.cameraDistance >= 6f);
+    }
+
+    /// <summary>Drags with the right button by <paramref name="step"/> pixels a frame for <paramref name="frames"/> frames; the yaw and pitch turned.</summary>
+    private static (float yaw, float pitch) RightDrag(PlayerWorld w, Vector2 step, int frames)
+    {
+        float yaw = w.player.cameraX, pitch = w.player.cameraY;
+        var at = new Vector2(640f, 360f);
+        Input.Feed.MousePosition = at;
+        Input.Feed.SetMouseButton(1, true);
+        w.Frames(2);
+        for (int i = 0; i < frames; i++)
+        {
+            at += step;
+            Input.Feed.MousePosition = at;
+            w.Frames(1);
+        }
+        Input.Feed.SetMouseButton(1, false);
+        w.Frames(10);
+        return (ThirdPersonController.NormalizeAngle(w.player.cameraX - yaw), w.player.cameraY - pitch);
+    }
+
+    [Fact]
+    public void A_right_drag_turns_the_view_a_fifth_of_a_degree_a_pixel_on_both_axes_whatever_its_speed()
+    {
+        using var w = new PlayerWorld();
+        w.Run(1f);
+        // Slow, fast and fast again: the same 100 px turn the same 20 degrees, and a sideways drag leaves the pitch alone.
+        foreach (var (step, frames) in new[] { (new Vector2(2f, 0f), 50), (new Vector2(50f, 0f), 2), (new Vector2(50f, 0f), 2) })
+        {
+            var (yaw, pitch) = RightDrag(w, step, frames);
+            Assert.InRange(yaw, 19.5f, 20.5f);
+            Assert.InRange(pitch, -0.5f, 0.5f);
+        }
+        var (_, up) = RightDrag(w, new Vector2(0f, 5f), 10);
+        Assert.InRange(up, -10.5f, -9.5f);
+        var (_, down) = RightDrag(w, new Vector2(0f, -5f), 10);
+        Assert.InRange(down, 9.5f, 10.5f);
+    }
+
+    [Fact]
+    public void A_camera_pushed_within_a_metre_of_the_head_by_a_wall_hides_the_body_until_it_backs_away()
+    {
+        using var w = new PlayerWorld();
+        w.Run(1.5f);
+        var body = w.rig.GetComponentInChildren<Vesk.Character.PlayerCharacterEventAnim>(true)!.body!;
+        Assert.True(body.activeSelf);
+        var eye = w.player.EyePoint;
+        // A wall right behind the character, on the camera's side: its face half a metre behind the eye.
+        Assert.True(w.player.m_Camera!.transform.position.Z < eye.Z - 3f);
+        var wall = new List<Vector3d>();
+        for (int y = (int)PlayerWorld.Feet; y < (int)eye.Y + 4; y++)
+            for (int x = -3; x <= 3; x++)
+            {
+                var p = new Vector3d(x + 0.5, y + 0.5, MathF.Floor(eye.Z) - 0.5);
+                w.env.VoxelPlace(p, FlatCreatureGenerator.Stone);
+                wall.Add(p);
+            }
+        w.Run(0.5f);
+        var near = Vector3.Distance(w.player.m_Camera.transform.position, w.player.EyePoint);
+        Assert.True(near < ThirdPersonController.NearCameraHideDistance, "camera at " + near + " m");
+        Assert.False(body.activeSelf);
+        Assert.True(w.player.BodyHiddenByNearCamera);
+
+        foreach (var p in wall) w.env.VoxelDestroy(p);
+        w.Run(1.5f);
+        Assert.True(body.activeSelf);
     }
 
     [Fact]

@@ -62,6 +62,7 @@ public class QuestAndAdPacingTests
         // Another action type changes nothing; the record reached the file.
         manager.ProcessGameplayAction(QuestType.DropBlocks, 1);
         Assert.Equal(4, player.GetQuestData(1, "daily_blocks")!.process);
+        host.Step(); // the frame's end writes the changes
         PlayerData.Unload();
         Assert.Equal(2, PlayerData.LoadLast().GetQuestData(0, "place_blocks")!.process);
         Assert.Equal("asked", blockAsked);
@@ -168,7 +169,7 @@ public class QuestAndAdPacingTests
         bool? rewarded = null;
         pacing.ShowRewardItemAd(ok => rewarded = ok);
         Assert.False(rewarded);
-        Assert.Equal(Ads_type.Reward, answers[^1]);
+        Assert.DoesNotContain(Ads_type.Reward, answers); // a refused rewarded ad is not announced as seen
         Assert.False(pacing._isForcedAdPopupActive);
         Assert.True(pacing._forcedAdTimer >= pacing.timeDelayEachAds);
     }

@@ -1,6 +1,8 @@
 using Engine;
 using Engine.UI;
+using PGKit.Ads;
 using PGKit.Ads.Main;
+using PGKit.Ads.Pelgrin;
 using Vesk.Controller;
 using Vesk.Tests.Core;
 using Vesk.UI;
@@ -8,14 +10,22 @@ using Vesk.UI;
 namespace Vesk.Tests.UI;
 
 /// <summary>A banner unit that counts what the manager asks of it.</summary>
-internal sealed class CountingBanner : IAdUnit
+internal sealed class CountingBanner : IAdsBanner
 {
     public int Shows, Hides;
-    public bool IsReady => true;
-    public bool IsBanner => true;
-    public void Load(Action<bool>? onLoaded) => onLoaded?.Invoke(true);
-    public void Show(Action<bool>? onComplete) => Shows++;
-    public void Hide() => Hides++;
+    private bool _showed;
+    public event Action OnShowed = static () => { };
+    public event Action OnHidden = static () => { };
+    public event Action OnLoadFailed = static () => { };
+    public event Action OnLoadSucceed = static () => { };
+    public bool IsShowed() => _showed;
+    public void Show() { Shows++; _showed = true; OnShowed(); }
+    public void Hide() { Hides++; _showed = false; OnHidden(); }
+    public void Load() => OnLoadSucceed();
+    public bool IsReady() => true;
+    public void SetRefreshTime(long seconds) { }
+    public void SetBannerTheme(string theme) { }
+    internal void Unused() => OnLoadFailed();
 }
 
 /// <summary>
@@ -40,7 +50,7 @@ internal sealed class UiFixture : IDisposable
         Data = new GameObject("data").AddComponent<GameData>();
         Data.dataDefaultSO = new Data.DataDefaultSO();
         Kit = new GameObject("ads").AddComponent<PelgrinAdsManager>();
-        Kit.RegisterUnit(AD_TYPE.BANNER_NATIVE, Banner);
+        Kit.RegisterUnit(AD_TYPE.BANNER_NATIVE, new PelgrinAdsBanner(Banner, 1f));
         Canvas = UIFactory.CreateCanvas("canvas");
         Popups = Content.UI.PopupLayers.Build(Canvas.transform);
         Host.Step();

@@ -62,11 +62,11 @@ public class FlatStepTests
             new StepData { enabled = true, operation = TerrainStepType.Shift, param = 0.1f },
             new StepData { enabled = true, operation = TerrainStepType.BlendAdditive, inputIndex0 = 99, inputIndex1 = -4, weight0 = 1, weight1 = 1 },
             new StepData { enabled = true, operation = TerrainStepType.Copy, inputIndex0 = 2 });
-        HeightInBlocks(g);
-        Assert.Equal(0.2f, g.steps[1].value, 5);
-        Assert.Equal(0.3f, g.steps[2].value, 5);
-        Assert.Equal(0.4f, g.steps[3].value, 5);  // step 0 twice
-        Assert.Equal(0.3f, g.steps[4].value, 5);
+        var values = g.StepValuesAt(0, 0);
+        Assert.Equal(0.2f, values[1], 5);
+        Assert.Equal(0.3f, values[2], 5);
+        Assert.Equal(0.4f, values[3], 5);  // step 0 twice
+        Assert.Equal(0.3f, values[4], 5);
         Assert.Equal((0, 0), (g.steps[3].inputIndex0, g.steps[3].inputIndex1));
     }
 

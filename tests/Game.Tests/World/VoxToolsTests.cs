@@ -102,11 +102,29 @@ public class VoxToolsTests
         // The XYZI count sits after MAIN (20 bytes), SIZE (24) and the XYZI header (12).
         BitConverter.GetBytes(1_000_000).CopyTo(count, 20 + 24 + 12);
         cases.Add(("count", count));
+        cases.Add(("nested", Nested(12_000)));
 
         foreach (var (name, bytes) in cases)
         {
             Assert.Empty(VoxReader.Read(bytes, name));
             Assert.True(core.Logged(LogType.Warning, "Model file '" + name + "'"), name);
         }
+        Assert.True(core.Logged(LogType.Warning, "Model file 'nested': its chunks nest more than"));
+    }
+
+    /// <summary>A MAIN chunk holding <paramref name="depth"/> chunks each inside the one before.</summary>
+    private static byte[] Nested(int depth)
+    {
+        var bytes = new byte[8 + 12 * (depth + 1)];
+        "VOX "u8.CopyTo(bytes);
+        BitConverter.GetBytes(150).CopyTo(bytes, 4);
+        for (int i = 0; i <= depth; i++)
+        {
+            int at = 8 + 12 * i;
+            (i == 0 ? "MAIN"u8 : "nGRP"u8).CopyTo(bytes.AsSpan(at));
+            BitConverter.GetBytes(0).CopyTo(bytes, at + 4);
+            BitConverter.GetBytes(12 * (depth - i)).CopyTo(bytes, at + 8);
+        }
+        return bytes;
     }
 }

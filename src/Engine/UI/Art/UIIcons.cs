@@ -92,6 +92,13 @@ public static class UIIcons
         ShapeCanvas.RoundedBox(x, y, 8, 42, 56, 58, 2),
         ShapeCanvas.Segment(x, y, 20, 36, 46, 10, 5), ShapeCanvas.Segment(x, y, 46, 10, 56, 6, 3.5f)));
 
+    /// <summary>A hand pointing up with its index finger (the tutorial's pointer).</summary>
+    public static Sprite Hand => Icon("hand", (x, y) => Min(
+        ShapeCanvas.Segment(x, y, 28, 8, 28, 34, 5.5f),
+        ShapeCanvas.RoundedBox(x, y, 20, 30, 50, 58, 8),
+        ShapeCanvas.Segment(x, y, 37, 30, 37, 38, 5f), ShapeCanvas.Segment(x, y, 45, 32, 45, 40, 4.5f),
+        ShapeCanvas.Segment(x, y, 22, 44, 12, 34, 5f)));
+
     /// <summary>A scroll with lines.</summary>
     public static Sprite Quest => Icon("quest", (x, y) =>
     {

@@ -57,13 +57,13 @@ namespace Pg58.Ads
             {
                 Log.Warning("[GameAds] no ad kit; rewarded ad refused");
                 callback?.Invoke(false);
-                HandleAdShown(Ads_type.Reward);
+                HandleAdShown(Ads_type.Reward, false);
                 return;
             }
             kit.ShowAd(AD_TYPE.OPEN_AD_NATIVE, ok =>
             {
                 callback?.Invoke(ok);
-                HandleAdShown(Ads_type.Reward);
+                HandleAdShown(Ads_type.Reward, ok);
             });
         }
 
@@ -71,6 +71,11 @@ namespace Pg58.Ads
         {
             if (IsTestBuild)
                 return;
+            if (!useAllNative)
+            {
+                CheckShowInterstitialDirectGlue();
+                return;
+            }
             var kit = PelgrinAdsManager.Instance;
             if (kit == null)
             {
@@ -81,8 +86,11 @@ namespace Pg58.Ads
             kit.ShowAd(AD_TYPE.OPEN_AD_NATIVE, _ => HandleAdShown(Ads_type.Inters));
         }
 
-        /// <summary>An ad answered: restart the gap, hold the forced offer off for the gap, clear a raised offer.</summary>
-        private void HandleAdShown(Ads_type type)
+        /// <summary>
+        /// An ad answered: restart the gap, hold the forced offer off for the gap, clear a raised offer.
+        /// Only a watched ad is announced: a refused rewarded ad must not count as one seen.
+        /// </summary>
+        private void HandleAdShown(Ads_type type, bool watched = true)
         {
             switch (type)
             {
@@ -98,7 +106,8 @@ namespace Pg58.Ads
                     _isForcedAdPopupActive = false;
                     break;
             }
-            OnAdsShowed?.Invoke(type);
+            if (watched)
+                OnAdsShowed?.Invoke(type);
         }
 
         public void ShowPopupMessage(string message) => Log.Info("Popup message: " + message);

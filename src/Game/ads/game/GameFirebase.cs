@@ -1,12 +1,13 @@
-using Vesk.Utils;
-using System.Text;
 using Engine;
+using Services.Analytics;
+using Vesk.Utils;
 
 namespace Vesk.Controller
 {
     /// <summary>
-    /// The game's door to analytics. On the desktop the events go to a local log only: nothing
-    /// leaves the machine. Sending never fails and drops the event while the service is not up.
+    /// The game's one door to analytics, remote configuration and crash reports (the offline
+    /// services: nothing leaves the machine). Sending never fails and drops the event while the
+    /// services are not up; events are stored only with the player's consent to play statistics.
     /// </summary>
     public sealed partial class GameFirebase : Behaviour
     {
@@ -14,55 +15,74 @@ namespace Vesk.Controller
         public static GameFirebase? Get => api;
         public static bool firebaseInitialized;
 
-        /// <summary>Every event sent, with its key and value pairs, as the local analytics sink sees it.</summary>
+        /// <summary>The analytics service's app object; empty until the services are up.</summary>
+        public object? appFirebase;
+
+        /// <summary>Every event the game logs with the analytics service (stored only with consent), with its key and value pairs.</summary>
         public static event Action<string, IReadOnlyList<KeyValuePair<string, string>>>? EventLogged;
+
+        private bool _hooked;
 
         protected override void Awake()
         {
             WholeRunSingleton.Claim(ref api, this);
         }
 
-        protected override void Start() => firebaseInitialized = true;
+        protected override void Start()
+        {
+            if (api != this || firebaseInitialized)
+                return;
+            StartServices();
+        }
+
+        private async void StartServices()
+        {
+            DependencyStatus status;
+            try
+            {
+                status = await HouseAnalytics.CheckAndFixDependenciesAsync().ConfigureAwait(false);
+            }
+            catch (Exception e)
+            {
+                status = DependencyStatus.UnavailableOther;
+                Log.Warning("[GameFirebase] dependency check failed: " + e.Message);
+            }
+            MainThread.Post(() => OnDependencies(status));
+        }
+
+        private void OnDependencies(DependencyStatus status)
+        {
+            if (!this || api != this)
+                return;
+            if (status != DependencyStatus.Available)
+            {
+                Log.Error(string.Format("Could not resolve all Firebase dependencies: {0}", status));
+                return;
+            }
+            HouseCrashReporting.ReportUncaughtExceptionsAsFatal = true;
+            ServiceSinks.FlushAtQuit();
+            appFirebase = HouseAnalytics.DefaultApp;
+            Log.MessageReceived += HandleLog;
+            Services.Consent.HouseConsent.Changed += OnConsentChanged;
+            _hooked = true;
+            firebaseInitialized = true;
+            Log.Info("Initialize Firebase.");
+            FetchDataAsync();
+            SetConsentData();
+        }
 
         protected override void OnDestroy()
         {
+            if (_hooked)
+            {
+                Log.MessageReceived -= HandleLog;
+                Services.Consent.HouseConsent.Changed -= OnConsentChanged;
+                _hooked = false;
+            }
             if (api != this)
                 return;
             api = null;
             firebaseInitialized = false;
         }
-
-        /// <summary>Sends an event whose parameter list is read as key and value pairs.</summary>
-        public static void SendEvent(string nameEvent, IReadOnlyList<string>? parameters)
-        {
-            try
-            {
-                if (api == null || !firebaseInitialized)
-                {
-                    Log.Warning("Firebase not initialized yet. Cannot use feature.");
-                    return;
-                }
-                var pairs = new List<KeyValuePair<string, string>>();
-                if (parameters != null)
-                {
-                    if (parameters.Count % 2 != 0)
-                        return;
-                    for (var i = 0; i < parameters.Count; i += 2)
-                        pairs.Add(new(parameters[i], (parameters[i + 1] ?? string.Empty).Replace(".0", string.Empty, StringComparison.Ordinal)));
-                }
-                var line = new StringBuilder("[Analytics] ").Append(nameEvent);
-                foreach (var pair in pairs)
-                    line.Append(' ').Append(pair.Key).Append('=').Append(pair.Value);
-                Log.Info(line.ToString());
-                EventLogged?.Invoke(nameEvent, pairs);
-            }
-            catch (Exception e)
-            {
-                Log.Warning("[Analytics] event dropped: " + e.Message);
-            }
-        }
-
-        public static void SendEventGame(string content) =>
-            SendEvent(Utils.Event_Firebase.EVENT_GAME, new[] { Utils.Event_Firebase.EVENT_GAME, content });
     }
 }

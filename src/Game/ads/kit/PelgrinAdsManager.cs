@@ -1,27 +1,57 @@
-using Vesk.Utils;
 using Engine;
+using Engine.UI;
+using Vesk.Utils;
 
 namespace PGKit.Ads.Main
 {
     /// <summary>
-    /// The ad kit's front: one unit per key, the start-up that reports ready on a later frame,
-    /// preloading, readiness, show requests and the banner switch. The desktop build registers no
-    /// network units, so no advertisement is ever shown there.
+    /// The ad kit's single front: one unit per table row, start-up behind consent and the mediation
+    /// start, and every full-screen show through the loading gate, one at a time, later requests queued.
     /// </summary>
     public sealed partial class PelgrinAdsManager : Behaviour
     {
-        public static PelgrinAdsManager? Instance;
+        private const float ad_scale_btn = 0.38f;
+        private const long ad_refesh_time = -1;
+        private const bool reload_on_click = true;
+        private const bool close_ad_on_click = false;
 
-        private readonly Dictionary<AD_TYPE, IAdUnit> _adUnits = new();
+        private readonly Dictionary<AD_TYPE, object> _adUnits = new();
+        public AdsScriptableObj? adsData;
+        private AdsManager? manager;
         private Action? onInitialized;
+        public Action<bool>? OnClosedOpenAd;
+        public static PelgrinAdsManager? Instance;
+        public bool _useAllNative = true;
         public bool _creativeMode;
+        public List<string> testDeviceIds = new();
+        public RectTransform? _rectBannerNative;
+        public RectTransform? _rectBannerCollapseNative;
+        public BANNER_TYPE _bannerType = BANNER_TYPE.ADAPTIVE;
+        public AD_TYPE _adTypeAppOpen = AD_TYPE.OPEN_AD_NATIVE;
+        public float ad_scale_btn_cover = 1.8f;
         private bool _enableBanner;
         private bool _initialized;
         private bool _startCheckShowAppOpenAds;
+        private bool _isAdBusy;
+        private readonly Queue<(AD_TYPE key, Action repeat)> _pendingAdRequests = new();
+        private bool pendingShowAdOpen;
+        private Routine? showAdOpenRoutine;
+        private bool _isWaitingToShowAppOpen;
+        // The request holding the kit (0: none); a close or failure ends only the request it belongs to.
+        private int _activeRequest;
+        private int _lastRequest;
+
+        /// <summary>Makes the consent, config and mediation providers; tests hand in their own.</summary>
+        internal Func<AdKitProviders>? providerFactory;
 
         public bool IsInitialized => _initialized;
         public bool IsBannerEnabled => _enableBanner;
         public bool AppOpenOnResume => _startCheckShowAppOpenAds;
+        public bool PendingShowAdOpen => pendingShowAdOpen;
+        public int PendingRequestCount => _pendingAdRequests.Count;
+        internal AdsManager? Manager => manager;
+
+        public bool IsAdsRemoved => manager != null && manager.AdsRemoved;
 
         protected override void Awake()
         {
@@ -32,131 +62,77 @@ namespace PGKit.Ads.Main
         {
             if (Instance == this)
                 Instance = null;
+            SubscribePaid(false);
+            manager?.Dispose();
         }
 
-        public static bool IsBannerFamily(AD_TYPE key) => (int)key >= 80 && (int)key < 100;
+        public static bool IsBannerFamily(AD_TYPE key) => AdTypeRules.IsBannerFamily(key);
 
-        public static bool IsBannerCollapseFamily(AD_TYPE key) => (int)key >= 120 && (int)key < 140;
+        public static bool IsBannerCollapseFamily(AD_TYPE key) => AdTypeRules.IsBannerCollapseFamily(key);
 
-        /// <summary>Adds (or replaces) the unit of a key.</summary>
-        public void RegisterUnit(AD_TYPE key, IAdUnit unit) => _adUnits[key] = unit;
-
-        /// <summary>Starts the kit; <paramref name="callback"/> runs on the main thread at a later frame.</summary>
+        /// <summary>Starts the kit: config, consent, then the mediation start; the callback follows on the next frame.</summary>
         public void Initialize(Action? callback)
         {
             onInitialized = callback;
-            InitializeDone();
+            var providers = providerFactory?.Invoke() ?? DefaultProviders();
+            manager = new AdsManager(providers.Consent, false)
+            {
+                configs = new[] { providers.Config },
+                mediations = new[] { providers.Mediation },
+            };
+            RegisterAdUnits();
+            SubscribePaid(true);
+            providers.SubscribeCompleted(InitializeDone);
+            manager.onRequestShowATT = RequestShowATT;
+            manager.Initialize();
         }
 
-        private void InitializeDone()
+        internal void InitializeDone()
         {
             _initialized = true;
-            foreach (var unit in _adUnits.Values)
-                if (!unit.IsBanner)
-                    unit.Load(null);
+            LoadAllAds();
             var done = onInitialized;
             MainThread.Post(() => done?.Invoke());
         }
 
-        public void PreloadAdsWaitShow(AD_TYPE type, Action<bool>? onComplete)
+        private void LoadAllAds()
         {
-            if (!_adUnits.TryGetValue(type, out var unit))
+            if (!_initialized)
             {
-                onComplete?.Invoke(false);
+                Log.Warning("PelgrinAdsManager do not initialize");
                 return;
             }
-            unit.Load(onComplete);
+            if (adsData == null)
+                return;
+            foreach (var row in adsData.GetAdUnitConfigs)
+                if (row.preload_ad && _adUnits.TryGetValue(row.ad_type, out var unit))
+                    PreloadUnit(unit, null);
         }
 
-        public bool AdsIsReady(AD_TYPE type) => _adUnits.TryGetValue(type, out var unit) && unit.IsReady;
-
-        public void ShowAdUntilLoaded(AD_TYPE type, bool hideBanner, Action<bool>? onComplete)
+        public void SetAdsRemoved()
         {
-            Log.Info("ShowAdUntilLoaded called: " + type);
-            if (_creativeMode)
-            {
-                onComplete?.Invoke(true);
-                return;
-            }
-            if (!_adUnits.TryGetValue(type, out var unit))
-            {
-                Log.Warning("[PelgrinAdsManager] no ad unit for key: " + type);
-                onComplete?.Invoke(false);
-                return;
-            }
-            if (!unit.IsReady)
-            {
-                unit.Load(ok =>
-                {
-                    if (ok)
-                        ShowAdUntilLoaded(type, hideBanner, onComplete);
-                });
-                return;
-            }
-            if (hideBanner)
-                HideBanners();
-            Log.Info("[GameAds] Ad showing: " + type);
-            unit.Show(onComplete);
+            if (manager != null)
+                manager.AdsRemoved = true;
         }
 
-        public void ShowAd(AD_TYPE type, Action<bool>? onComplete)
+        public void AddRemovableAd(AD_TYPE type)
         {
-            if (_creativeMode)
-            {
-                onComplete?.Invoke(true);
-                return;
-            }
-            if (!_adUnits.TryGetValue(type, out var unit) || unit.IsBanner)
-            {
-                Log.Warning("[GameAds] no ad unit to show for key: " + type);
-                onComplete?.Invoke(false);
-                return;
-            }
-            HideBanners();
-            if (!unit.IsReady)
-            {
-                onComplete?.Invoke(false);
-                return;
-            }
-            Log.Info("[GameAds] Ad showing: " + type);
-            unit.Show(onComplete);
+            if (manager != null && _adUnits.TryGetValue(type, out var unit) && unit is IAdsRemovable removable)
+                manager.AddRemovable(removable);
         }
 
-        public void ShowBanner(AD_TYPE bannerType)
+        public void AddRemovableAd(AD_TYPE[] types)
         {
-            if (!IsBannerFamily(bannerType))
-            {
-                Log.Warning("[GameAds] not a banner key: " + bannerType);
-                return;
-            }
-            _enableBanner = true;
-            if (_adUnits.TryGetValue(bannerType, out var unit))
-            {
-                if (unit.IsReady)
-                    unit.Show(null);
-                else
-                    unit.Load(ok =>
-                    {
-                        if (ok && _enableBanner)
-                            unit.Show(null);
-                    });
-            }
+            foreach (var type in types)
+                AddRemovableAd(type);
         }
 
-        public void HideAllBanner()
-        {
-            _enableBanner = false;
-            HideBanners();
-        }
-
-        private void HideBanners()
-        {
-            foreach (var pair in _adUnits)
-                if (IsBannerFamily(pair.Key) || IsBannerCollapseFamily(pair.Key))
-                    pair.Value.Hide();
-        }
-
-        /// <summary>Boot is over: the app-open ad may follow a return to the foreground.</summary>
-        public void OnLoadingSceneLoaded() => _startCheckShowAppOpenAds = true;
+        /// <summary>Any connection at all: the house network still wants one to serve.</summary>
+        private static bool CanPossiblyShowAds() =>
+            Application.internetReachability != NetworkReachability.NotReachable;
     }
+
+    /// <summary>What the front starts with: config, consent, mediation and how to hear the mediation's completion.</summary>
+    internal sealed record AdKitProviders(IConfigProvider Config, IConsentProvider Consent, IMediationProvider Mediation,
+        Action<Action> SubscribeCompleted);
 }

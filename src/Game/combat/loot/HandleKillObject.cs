@@ -178,7 +178,7 @@ namespace Vesk.Controller
                 case TypeDrop.Gold:
                 {
                     int gold = GetGold();
-                    Log.Info("number Gold " + gold);
+                    Log.Debug("number Gold " + gold);
                     var model = datacoin.prefab?.Instantiate();
                     dropper.Init(new DataDropTypeGold(gold, datacoin.audioClaim), model?.transform, PickDropperItem, isAds, 1f, 2f, 0f);
                     break;
@@ -186,7 +186,7 @@ namespace Vesk.Controller
                 case TypeDrop.HP:
                 {
                     int hp = GetHP();
-                    Log.Info("number HP " + hp);
+                    Log.Debug("number HP " + hp);
                     var model = datahp.prefab?.Instantiate();
                     dropper.Init(new DataDropTypeHP(hp, datahp.audioClaim), model?.transform, PickDropperItem, isAds, 1f, 2f, 0f);
                     break;

@@ -11,7 +11,8 @@ namespace Vesk
     {
         public const string TagWord = "[Vesk]";
 
-        public void LogDebug(string txt, bool bold = false) => Write("green", txt, bold);
+        /// <summary>Developer chatter: on the console only at the debug level.</summary>
+        public void LogDebug(string txt, bool bold = false) => Log.Debug(Format("green", txt, bold));
 
         public void LogWarning(string txt, bool bold = false) => Write("orange", txt, bold);
 

@@ -40,7 +40,7 @@ namespace Vesk.SceneManage
             Wire(shop_Button, ShowShopPanel, shop);
             Wire(btnCoin_MainMenu, ShowShopPanel, shop);
             Wire(btnDiamond_MainMenu, ShowShopPanel, shop);
-            Wire(daily_Button, ShowDailyPanel, () => PopupExists(v => v.popupDailyLogin, PopupView.DailyLoginTemplate));
+            Wire(daily_Button, ShowDailyPanel, () => HasCalendar() && PopupExists(v => v.popupDailyLogin, PopupView.DailyLoginTemplate));
             Wire(mail_Button, PopupView.ShowPopupMail, () => PopupExists(v => v.popupMail, PopupView.MailTemplate));
             Wire(quest_Button, PopupView.ShowPopupQuest, () => PopupExists(v => v.popupQuest, PopupView.QuestTemplate));
             Wire(btnCoin_CharacterCustom, ShowShopPanel_FromCharacterCustom, shop);
@@ -49,6 +49,8 @@ namespace Vesk.SceneManage
             Wire(btnDiamond_CreateMap, ShowShopPanel_FromCreateMap, shop);
             RefreshButtons();
         }
+
+        private static bool HasCalendar() => Pg58.Quest.QuestManager.Instance?.dailyLoginQuestGroup?.allDailyLoginQuests.Count > 0;
 
         // What a button opens can appear later (a popup registered, a shop built), so this is asked every frame.
         protected override void Update() => RefreshButtons();

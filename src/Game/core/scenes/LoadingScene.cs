@@ -49,6 +49,7 @@ namespace Vesk.SceneManage
         {
             Showing = this;
             multi_speed = 1f;
+            Data.DataFallbackNotice.ShowPending();
             StartRoutine(PersistentSceneRoutine());
             StartRoutine(LoadingRoutine());
             var ads = PelgrinAdsManager.Instance;
@@ -78,6 +79,9 @@ namespace Vesk.SceneManage
 
         private static IEnumerator PersistentSceneRoutine()
         {
+            // Its objects are built from the default data; on damaged data nothing of a run starts.
+            if (Data.DataHealth.IsDamaged)
+                yield break;
             SceneManager.LoadSceneAsync(SceneName.SingletonScene, LoadSceneMode.Additive);
             yield return new WaitSeconds(SingletonKeepSeconds);
             SceneManager.UnloadSceneAsync(SceneName.SingletonScene);

@@ -33,7 +33,7 @@ namespace Vesk.Utils
             return number.ToString("F0", CultureInfo.InvariantCulture);
         }
 
-        public static string TodayUtc() => DateTime.UtcNow.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+        public static string TodayUtc() => GameClock.UtcNow.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
 
         /// <summary>True when the stored UTC date is empty or not today (UTC).</summary>
         public static bool IsFirstLoginToday(string? lastLoginDate) =>

@@ -93,7 +93,7 @@ namespace Vesk.NPC.Boss
         public void HandleBossStuck()
         {
             if (isBossStuck || currentTarget == null) return;
-            if (StuckLogLine is { } line) Log.Info(line);
+            if (StuckLogLine is { } line) Log.Debug(line);
             isBossStuck = true;
             if (movementController != null) movementController.StopMovement();
             FaceTarget(currentTarget);

@@ -1,5 +1,6 @@
 using Engine;
 using Engine.UI;
+using Vesk.Character;
 using Vesk.Controller;
 using Vesk.Controller.CameraHelper;
 using Voxels;
@@ -120,6 +121,30 @@ namespace Vesk
             if (is_drive && cameraFollowCharacter != null && ReferenceEquals(target, cameraFollowCharacter.transform))
                 cameraFollowCharacter.ForceCameraPosition(position, rotation);
             else target.SetPositionAndRotation(position, rotation);
+            HideBodyWhenCameraIsNear(Vector3.Distance(position, eye));
+        }
+
+        /// <summary>Closer than this to the eye point (a wall behind the character), the camera would look out of its head: the body is hidden.</summary>
+        public const float NearCameraHideDistance = 1.2f;
+
+        /// <summary>How much farther the camera must be before the body shows again, so it does not flicker at the edge.</summary>
+        public const float NearCameraShowMargin = 0.15f;
+
+        /// <summary>True while the body is hidden because the camera is near.</summary>
+        public bool BodyHiddenByNearCamera { get; private set; }
+
+        private void HideBodyWhenCameraIsNear(float distance)
+        {
+            var rig = CameraController.api;
+            bool firstPerson = rig != null && rig.controllerType == CameraControllerType.FirstPerson;
+            bool near = !firstPerson && !is_drive &&
+                distance < (BodyHiddenByNearCamera ? NearCameraHideDistance + NearCameraShowMargin : NearCameraHideDistance);
+            if (near == BodyHiddenByNearCamera) return;
+            BodyHiddenByNearCamera = near;
+            // First person hides the body itself and shows it again when it ends.
+            if (firstPerson) return;
+            fashion ??= RigRoot.GetComponentInChildren<PlayerCharacterFashion>(true);
+            fashion?.OnShowHideBody(!near);
         }
 
         /// <summary>

@@ -100,7 +100,7 @@ namespace Vesk
             lastReachDistance = float.MaxValue;
             seekTarget = _crosshairHitInfo;
             float now = Time.time;
-            Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "cooldown {0}", timeCooldownBuild - now));
+            Log.Debug(string.Format(System.Globalization.CultureInfo.InvariantCulture, "cooldown {0}", timeCooldownBuild - now));
             float threshold = PlacementThreshold(now);
             if (_crosshairHitInfo.voxelIndex < 0) return;
             if (timeCooldownBuild != 0f && now - timeCooldownBuild <= threshold) return;

@@ -128,26 +128,46 @@ namespace Vesk.Controller.InputHandle
             return spawner == null || !spawner.HasSelectItem();
         }
 
-        /// <summary>The right button drags the view (state Button2 with the look deltas).</summary>
+        /// <summary>Degrees a pixel of right-button drag turns the view, on both axes: a desktop mouse rate.</summary>
+        public const float MouseDegreesPerPixel = 0.2f;
+
+        /// <summary>
+        /// The right button drags the view (state Button2 with the look deltas). A mouse reports
+        /// whole pixels at any speed, so it is neither smoothed nor given a dead zone as a finger
+        /// is: each pixel turns the view by the same angle, and nothing is left over for the next drag.
+        /// </summary>
         private void UpdateRightLook(bool alive)
         {
+            bool was = _rightLook;
             if (_mousePadButton == 1 || !alive)
-            {
                 _rightLook = false;
+            else
+            {
+                if (Input.GetMouseButtonDown(1) && !PointerOverUi()) _rightLook = true;
+                if (!Input.GetMouseButton(1)) _rightLook = false;
+            }
+            if (!_rightLook)
+            {
+                if (was) mouseX = mouseY = 0f;
                 return;
             }
-            if (Input.GetMouseButtonDown(1) && !PointerOverUi()) _rightLook = true;
-            if (!Input.GetMouseButton(1)) _rightLook = false;
-            if (!_rightLook) return;
             SetButtonState(InputButtonNames.Button2, InputButtonPressState.Pressed);
-            var d = Input.mousePositionDelta;
-            float dx = DeadZone(d.X), dy = DeadZone(d.Y);
-            float w = MathF.Max(1, Screen.width), h = MathF.Max(1, Screen.height);
-            mouseX = 0.75f * mouseX + dx * (rotationSpeed * 3000f / w) * 0.25f;
-            mouseY = 0.75f * mouseY + dy * (rotationSpeed * 1500f / h) * 0.25f;
+            // What the pointer moved before the press is no part of the drag.
+            var d = was ? Input.mousePositionDelta : Vector2.Zero;
+            // The orbit multiplies the channel by its own speeds; the mouse's share is divided out.
+            var player = ThirdPersonController.instance;
+            float gainX = player != null && player.cameraXSpeed > 0f ? player.cameraXSpeed : 1f;
+            float gainY = player != null && player.cameraYSpeed > 0f ? player.cameraYSpeed : 1f;
+            mouseX = d.X * MouseDegreesPerPixel / gainX;
+            mouseY = d.Y * MouseDegreesPerPixel / gainY;
         }
 
         // ---- keys -----------------------------------------------------------------------------------
+
+        /// <summary>A key went down this frame and is not the shown tutorial step's (its press went to the step's button).</summary>
+        private bool KeyDown(string action) => Keys.Down(action) && !TutorialTook(action);
+
+        private bool TutorialTook(string action) => Vesk.Tutorial.TutorialManager.KeyTaken(Keys, action);
 
         /// <summary>W A S D and the arrows give the joystick's axes, normalised.</summary>
         private void UpdateMoveKeys()
@@ -180,9 +200,9 @@ namespace Vesk.Controller.InputHandle
             if (!airOrWater && k.Down(DownOrCrouch)) SetButtonDown(InputButtonNames.Crouch, newPress: true);
             if (!action) return;
             // Space and Ctrl hold the fly buttons in the air and in water, like a finger kept on them.
-            HoldFlyButton(InputButtonNames.Up, btnFlyUp, airOrWater && k.Held(JumpOrUp), ref _spaceUp);
+            HoldFlyButton(InputButtonNames.Up, btnFlyUp, airOrWater && k.Held(JumpOrUp) && !TutorialTook(JumpOrUp), ref _spaceUp);
             HoldFlyButton(InputButtonNames.Down, btnFlyDown, airOrWater && k.Held(DownOrCrouch), ref _downHeld);
-            if (!airOrWater && k.Down(JumpOrUp) && groupOnGround != null && groupOnGround.activeInHierarchy)
+            if (!airOrWater && KeyDown(JumpOrUp) && groupOnGround != null && groupOnGround.activeInHierarchy)
             {
                 PressActionButton(InputButtonNames.Jump);
                 ClickWidget(btnJump);
@@ -207,9 +227,9 @@ namespace Vesk.Controller.InputHandle
         private void UpdateActionButtonKeys()
         {
             var k = Keys;
-            if (k.Down(RunToggle)) TapActionButton(InputButtonNames.RunOrWalk, btnRunWalk);
-            if (k.Down(FlyToggleKey)) TapActionButton(InputButtonNames.Fly, btnFlyToggle);
-            if (k.Down(EquipOrGetOff)) EquipKey();
+            if (KeyDown(RunToggle)) TapActionButton(InputButtonNames.RunOrWalk, btnRunWalk);
+            if (KeyDown(FlyToggleKey)) TapActionButton(InputButtonNames.Fly, btnFlyToggle);
+            if (KeyDown(EquipOrGetOff)) EquipKey();
             if (hookPad != null && Ready(hookPad) && !MouseOnPad)
             {
                 if (k.Down(HookKey)) hookPad.Press(Input.mousePosition);
@@ -243,9 +263,9 @@ namespace Vesk.Controller.InputHandle
         private void UpdateMenuKeys()
         {
             var k = Keys;
-            if (k.Down(CameraKey)) TapMenuButton(InputButtonNames.ChangeCamera, btnChangeCamera);
-            if (k.Down(BuildingKey)) TapMenuButton(InputButtonNames.Building, btnBuildList);
-            if (k.Down(QuestKey)) TapMenuButton(InputButtonNames.Quest, btnQuest);
+            if (KeyDown(CameraKey)) TapMenuButton(InputButtonNames.ChangeCamera, btnChangeCamera);
+            if (KeyDown(BuildingKey)) TapMenuButton(InputButtonNames.Building, btnBuildList);
+            if (KeyDown(QuestKey)) TapMenuButton(InputButtonNames.Quest, btnQuest);
         }
 
         /// <summary>

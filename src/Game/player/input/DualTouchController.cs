@@ -115,6 +115,13 @@ namespace Vesk.Controller.InputHandle
 
         private void HandleTouch(in Touch touch)
         {
+            // A shown tutorial step covers the HUD: its own button takes the touch, and the control
+            // under it must not be pressed as well.
+            if (touch.phase != TouchPhase.Ended && Vesk.Tutorial.TutorialManager.CoversScreen)
+            {
+                if (touch.phase == TouchPhase.Began) _uiTouches |= FingerBit(touch.fingerId);
+                return;
+            }
             switch (touch.phase)
             {
                 case TouchPhase.Began: TouchBegan(touch); break;

@@ -31,16 +31,44 @@ namespace Vesk.Controller.InputHandle
 
         private static KeyBindingTable? s_current;
 
-        /// <summary>The table in use: the data asset, or an empty table (with one error line) when it cannot be read.</summary>
+        /// <summary>Name of the shipped table built into the game, used when the data file cannot be read.</summary>
+        public const string BuiltInResource = "Vesk.KeyBindings.builtin.json";
+
+        /// <summary>The table in use: the data asset, read at boot (<see cref="LoadAtBoot"/>).</summary>
         public static KeyBindingTable Current
         {
-            get
-            {
-                if (s_current != null) return s_current;
-                s_current = DataAssets.TryLoad<KeyBindingTable>(AssetName, out var table) ? table : new KeyBindingTable();
-                return s_current;
-            }
+            get => s_current ?? LoadAtBoot();
             set => s_current = value;
+        }
+
+        /// <summary>
+        /// Reads the table from the data folder. A damaged file does not stop the game: the built-in
+        /// table stands in, and a banner names the file (no world save is refused for it).
+        /// </summary>
+        public static KeyBindingTable LoadAtBoot()
+        {
+            try
+            {
+                s_current = DataAssets.Parse<KeyBindingTable>(AssetName);
+            }
+            catch (DataAssetException e)
+            {
+                Data.DataFallbackNotice.Report(AssetName, e.Problem, "The built-in keys are in use.");
+                s_current = BuiltIn();
+            }
+            return s_current;
+        }
+
+        /// <summary>Drops the table in use, so the next use reads the file again (tests).</summary>
+        internal static void Forget() => s_current = null;
+
+        /// <summary>The table as shipped, built into the game.</summary>
+        public static KeyBindingTable BuiltIn()
+        {
+            using var stream = typeof(KeyBindingTable).Assembly.GetManifestResourceStream(BuiltInResource)
+                ?? throw new InvalidOperationException("the built-in key table is missing from the build");
+            using var reader = new StreamReader(stream);
+            return DataAssets.FromJson<KeyBindingTable>(AssetName, reader.ReadToEnd());
         }
 
         public void Validate(string assetName)

@@ -26,7 +26,7 @@ namespace Vesk.UI
                 closedByEscapeFrame = Time.frameCount;
                 return;
             }
-            if (keys.Down(BlockListAction))
+            if (keys.Down(BlockListAction) && !Vesk.Tutorial.TutorialManager.KeyTaken(keys, BlockListAction))
             {
                 if (IsVisibleInventory)
                     OnClickCloseInventory();

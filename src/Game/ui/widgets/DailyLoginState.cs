@@ -46,7 +46,7 @@ namespace Vesk.UI
             SetShown(false);
             if (animation != null)
                 animation.enabled = true;
-            Log.Info(waiting ? yes : no);
+            Log.Debug(waiting ? yes : no);
             SetShown(waiting);
             if (animation == null)
                 return;

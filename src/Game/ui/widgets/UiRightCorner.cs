@@ -3,7 +3,7 @@ using Engine.UI;
 
 namespace Vesk.UI
 {
-    /// <summary>The corner buttons: the daily-quest button opens the quest popup.</summary>
+    /// <summary>The corner buttons: the daily log-in button opens the calendar, the daily-quest button the quest popup.</summary>
     public class UiRightCorner : Behaviour
     {
         public Button? BtnShop;
@@ -13,7 +13,7 @@ namespace Vesk.UI
         protected override void Start()
         {
             BtnShop?.onClick.AddListener(() => { });
-            BtnDailyLogin?.onClick.AddListener(() => { });
+            BtnDailyLogin?.onClick.AddListener(PopupView.ShowPopupDailyLogin);
             BtnDayQuest?.onClick.AddListener(PopupView.ShowPopupQuest);
         }
     }

@@ -45,7 +45,7 @@ namespace pg58.VoxelDecoration
             collisionCount++;
             var local = transform.InverseTransformPoint(other.transform.position);
             openToRight = local.Z > 0f;
-            Log.Info("Local X: " + local.Z);
+            Log.Debug("Local X: " + local.Z);
             OpenDoor();
         }
 

@@ -28,6 +28,9 @@ namespace Vesk.RendModel
     {
         public const int MaxModelSide = 256;
 
+        /// <summary>How deep chunks may nest (real files nest two levels); deeper is refused, not followed down the stack.</summary>
+        public const int MaxDepth = 64;
+
         private static Color32[]? s_default;
 
         /// <summary>The format's default palette (index 0 unused; then the 6-step colour cube without black, and ramps of red, green, blue and grey).</summary>
@@ -70,7 +73,7 @@ namespace Vesk.RendModel
                     throw new BadFile("truncated before its MAIN chunk");
                 if (!IsId(data, at, "MAIN"))
                     throw new BadFile("its first chunk is not MAIN");
-                ReadChunks(data, at, data.Length, models, ref palette);
+                ReadChunks(data, at, data.Length, 0, models, ref palette);
                 if (palette != null)
                     foreach (var m in models) m.palette = palette;
             }
@@ -82,8 +85,10 @@ namespace Vesk.RendModel
             return models;
         }
 
-        private static void ReadChunks(ReadOnlySpan<byte> data, int at, int end, List<VoxModel> models, ref Color32[]? palette)
+        private static void ReadChunks(ReadOnlySpan<byte> data, int at, int end, int depth, List<VoxModel> models, ref Color32[]? palette)
         {
+            if (depth > MaxDepth)
+                throw new BadFile("its chunks nest more than " + MaxDepth + " deep");
             VoxModel? pendingSize = null;
             while (at < end)
             {
@@ -135,7 +140,7 @@ namespace Vesk.RendModel
                     palette = p;
                 }
                 if (children > 0)
-                    ReadChunks(data, (int)bodyEnd, (int)chunkEnd, models, ref palette);
+                    ReadChunks(data, (int)bodyEnd, (int)chunkEnd, depth + 1, models, ref palette);
                 at = (int)chunkEnd;
             }
         }

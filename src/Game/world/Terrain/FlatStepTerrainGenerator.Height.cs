@@ -16,7 +16,8 @@ public partial class FlatStepTerrainGenerator
         }
         else
         {
-            float v = RunSteps(x, z, ref allowBeach);
+            Span<float> values = steps.Length <= 64 ? stackalloc float[steps.Length] : new float[steps.Length];
+            float v = RunSteps(x, z, ref allowBeach, values);
             altitude = FlattenStep(v, maxHeight, waterLevel);
         }
 
@@ -49,8 +50,20 @@ public partial class FlatStepTerrainGenerator
         return v;
     }
 
-    /// <summary>Runs the chain for one column; every step stores the running value as its own.</summary>
-    private float RunSteps(double x, double z, ref bool allowBeach)
+    /// <summary>The running value each step of the chain holds for one column (a designer's look into a chain).</summary>
+    public float[] StepValuesAt(double x, double z)
+    {
+        var values = new float[steps.Length];
+        bool allowBeach = true;
+        RunSteps(x, z, ref allowBeach, values);
+        return values;
+    }
+
+    /// <summary>
+    /// Runs the chain for one column; every step keeps the running value as its own in
+    /// <paramref name="values"/> (the caller's, so columns can be run on several threads).
+    /// </summary>
+    private float RunSteps(double x, double z, ref bool allowBeach, Span<float> values)
     {
         var chain = steps;
         int count = chain.Length;
@@ -62,7 +75,7 @@ public partial class FlatStepTerrainGenerator
             {
                 int i0 = (uint)s.inputIndex0 < (uint)count ? s.inputIndex0 : 0;
                 int i1 = (uint)s.inputIndex1 < (uint)count ? s.inputIndex1 : 0;
-                float in0 = chain[i0].value, in1 = chain[i1].value;
+                float in0 = values[i0], in1 = values[i1];
                 switch (s.operation)
                 {
                     case TerrainStepType.SampleHeightMapTexture:
@@ -123,7 +136,7 @@ public partial class FlatStepTerrainGenerator
                     case TerrainStepType.Test: v = in0 >= s.min && in0 <= s.max ? 1 : 0; break;
                 }
             }
-            s.value = v;
+            values[k] = v;
         }
         return v;
     }

@@ -5,7 +5,7 @@ namespace Vesk.Map;
 public partial class FlatStepTerrainGenerator
 {
     /// <summary>Ore veins of the biomes seen in the chunk just painted.</summary>
-    private void PaintOres(VoxelChunk chunk, VoxelEnvironment environment)
+    private void PaintOres(VoxelChunk chunk, HeightMapInfo[] heights, List<BiomeDefinition> biomesSeen)
     {
         var biomes = world?.biomes;
         if (biomes == null) return;
@@ -13,7 +13,7 @@ public partial class FlatStepTerrainGenerator
         float r = WorldRand.GetValue(position);
         foreach (var biome in biomes)
         {
-            if (biome.biomeGeneration != generation) continue;
+            if (!biomesSeen.Contains(biome)) continue;
             var ores = biome.ores;
             for (int o = 0; o < ores.Length; o++)
             {
@@ -34,7 +34,7 @@ public partial class FlatStepTerrainGenerator
                     var cellPosition = new Vector3d(shifted.x - 8 + px + 0.5, shifted.y - 8 + py + 0.5, shifted.z - 8 + pz + 0.5);
                     int cellIndex = VoxelChunk.GetVoxelIndex(px, py, pz);
                     int size = ore.veinMinSize + cellIndex % sizeRange;
-                    SpawnOre(chunk, ore.ore, px, py, pz, size, ore.depthMin, cellPosition, ore.depthMax);
+                    SpawnOre(chunk, heights, ore.ore, px, py, pz, size, ore.depthMin, cellPosition, ore.depthMax);
                 }
                 break;
             }
@@ -45,10 +45,8 @@ public partial class FlatStepTerrainGenerator
     /// A vein walking from cell to cell through the chunk, turning solid cells into ore while its
     /// depth below the column's ground stays within [minDepth, maxDepth].
     /// </summary>
-    internal void SpawnOre(VoxelChunk chunk, VoxelDefinition ore, int px, int py, int pz, int size, int minDepth, Vector3d position, int maxDepth)
+    internal static void SpawnOre(VoxelChunk chunk, HeightMapInfo[] heights, VoxelDefinition ore, int px, int py, int pz, int size, int minDepth, Vector3d position, int maxDepth)
     {
-        var heights = heightChunkData;
-        if (heights == null) return;
         int column = px + pz * 16;
         int cell = column + py * OneY;
         var voxels = chunk.voxels;

@@ -18,12 +18,13 @@ public partial class FlatStepTerrainGenerator
         }
         if (!isInitialized) Initialize();
         var environment = env;
-        var heights = heightChunkData ??= new HeightMapInfo[VoxelChunk.Size * VoxelChunk.Size];
+        var heights = t_heights ??= new HeightMapInfo[VoxelChunk.Size * VoxelChunk.Size];
+        var biomesSeen = t_biomesSeen ??= new List<BiomeDefinition>();
+        biomesSeen.Clear();
         if (environment == null) return false;
 
         int bottom = (int)(position.y - 8);
         int bedrockRow = position.y < minHeight + 8 ? (int)(minHeight - bottom + 1) * OneY - 1 : -1;
-        generation++;
         int x0 = (int)(position.x - 8), z0 = (int)(position.z - 8);
         environment.GetHeightMapInfoFast(x0, z0, heights);
 
@@ -92,7 +93,7 @@ public partial class FlatStepTerrainGenerator
                 }
             }
 
-            biome.biomeGeneration = generation;
+            if (!biomesSeen.Contains(biome)) biomesSeen.Add(biome);
 
             int lastHole = -1;
             var dirt = biome.voxelDirt;
@@ -126,7 +127,7 @@ public partial class FlatStepTerrainGenerator
             painted = true;
         }
 
-        if (addOre) PaintOres(chunk, environment);
+        if (addOre) PaintOres(chunk, heights, biomesSeen);
 
         chunk.isAboveSurface = aboveSurface;
         return painted;
@@ -151,7 +152,7 @@ public partial class FlatStepTerrainGenerator
             else if (vegetationOn)
             {
                 chunk.voxels[c + OneY].SetFast(plant, plant.opacity);
-                environment.vegetationCount++;
+                environment.NotePlantPainted();
             }
         }
     }
@@ -171,7 +172,7 @@ public partial class FlatStepTerrainGenerator
         if (above.opacity <= 14)
         {
             above.SetFast(plant, plant.opacity, (byte)Math.Clamp(waterLevel, 0, 15));
-            environment.vegetationCount++;
+            environment.NotePlantPainted();
         }
     }
 }

@@ -30,9 +30,13 @@ public partial class FlatStepTerrainGenerator : VoxelTerrainGenerator
 
     internal float seaLevelAlignedWithInt, beachLevelAlignedWithInt;
     internal bool paintShore;
-    internal HeightMapInfo[]? heightChunkData;
-    /// <summary>Counts painted chunks; biomes seen in the chunk being painted carry the current count.</summary>
-    internal int generation;
+    /// <summary>Column heights of the chunk this thread paints now.</summary>
+    [ThreadStatic] private static HeightMapInfo[]? t_heights;
+    /// <summary>Biomes seen in the chunk this thread paints now (its ore veins come from them).</summary>
+    [ThreadStatic] private static List<BiomeDefinition>? t_biomesSeen;
+
+    /// <summary>Painting keeps its state per call, so the environment may paint columns on workers.</summary>
+    public override bool paintsOffMainThread => true;
 
     public virtual StepData[] Steps
     {
@@ -59,7 +63,6 @@ public partial class FlatStepTerrainGenerator : VoxelTerrainGenerator
         }
 
         paintShore = shoreVoxel != null;
-        heightChunkData ??= new HeightMapInfo[VoxelChunk.Size * VoxelChunk.Size];
         if (env != null)
         {
             env.AddVoxelDefinition(shoreVoxel);

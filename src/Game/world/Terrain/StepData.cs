@@ -29,8 +29,6 @@ public struct StepData
     // Filled by the generator.
     [JsonIgnore] public float[]? noiseValues;
     [JsonIgnore] public int noiseTextureSize;
-    /// <summary>This step's result for the column being computed.</summary>
-    [JsonIgnore] public float value;
     [JsonIgnore] public NoiseTexture? lastTextureLoaded;
     [JsonIgnore] public HeightMapAsset? lastTerrainDataLoaded;
 }

@@ -1,0 +1,52 @@
+using Engine;
+using Voxels;
+
+namespace Voxels.Tests;
+
+public class ChunkPoolTests
+{
+    [Fact]
+    public void A_long_trip_keeps_chunks_pool_and_height_cache_within_their_ceilings()
+    {
+        using var f = new WorldFixture(visibleDistance: 2, multiThread: true);
+        var env = f.env;
+        env.unloadFarChunksMode = UnloadFarChunksMode.HideAndDestroyUnmodified;
+        env.maxChunks = 400;
+        env.SetLowMemoryMode(false);
+        int ceiling = env.store.poolCeiling;
+        Assert.InRange(ceiling, 1, env.maxChunks);
+        int most = 0;
+        for (int step = 0; step < 16; step++)
+        {
+            // Three chunks a leg: every leg leaves whole columns behind.
+            env.anchorVoxelPosition = new Vector3d(step * 48 + 8, 12, step * 16 + 8);
+            f.Settle();
+            for (int i = 0; i < 31; i++) f.host.Step();
+            Assert.InRange(env.store.pooledCount, 0, ceiling);
+            Assert.InRange(env.cachedHeightColumns, 1, 21 * 21);
+            most = Math.Max(most, env.store.count);
+        }
+        // Only what the kept area holds stays loaded, however far the trip went.
+        Assert.InRange(most, 1, 13 * 13 * 4);
+    }
+
+    [Fact]
+    public void Unloaded_chunks_past_the_ceiling_are_let_go_and_a_lower_ceiling_trims_the_pool()
+    {
+        var store = new ChunkStore { poolCeiling = 3 };
+        for (int i = 0; i < 6; i++) store.GetOrCreate(new ChunkCoord(i, 0, 0), out _);
+        for (int i = 0; i < 6; i++) Assert.True(store.Remove(new ChunkCoord(i, 0, 0)));
+        Assert.Equal(3, store.pooledCount);
+        store.Warm(10);
+        Assert.Equal(3, store.pooledCount);
+        store.poolCeiling = 1;
+        Assert.Equal(1, store.pooledCount);
+        // A rented chunk never added goes back under the same ceiling.
+        var rented = store.Rent(new ChunkCoord(9, 0, 0));
+        var other = store.Rent(new ChunkCoord(8, 0, 0));
+        store.Return(rented);
+        store.Return(other);
+        Assert.Equal(1, store.pooledCount);
+        Assert.Equal(0, store.count);
+    }
+}
