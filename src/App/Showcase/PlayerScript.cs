@@ -23,7 +23,7 @@ public sealed class PlayerScriptShowcase : IShowcase
     {
         var driver = new GameObject("PlayerScript").AddComponent<PlayerScript>();
         EngineObject.DontDestroyOnLoad(driver.gameObject);
-        ScriptedInput.Use();
+        Vesk.Content.Core.FirstLaunchScreens.Ensure();
         // The real boot: loading bar, then the first world (the test build hurries the bar).
         MainThread.Post(() => SceneManager.LoadScene(Program.BootScene));
     }
@@ -116,6 +116,7 @@ internal sealed class PlayerScript : Behaviour
             Leg("start", false, "no player in the world");
             yield break;
         }
+        yield return Vesk.Content.Core.FirstLaunchScreens.UntilClear();
         // Short frames of game time on a busy machine too, so a click stays a tap (taps are timed in game time).
         Time.maximumDeltaTime = 0.1f;
         // The legs are about the player, not the night: daylight, and no creature ends the run early.
@@ -127,6 +128,8 @@ internal sealed class PlayerScript : Behaviour
         FaceNorth();
         yield return Wait(0.5f);
 
+        // Walking first: a world may start with always-run on (a tutorial's run step, say); Caps Lock turns it off.
+        if (P.alwaysRun) yield return Tap(KeyCode.CapsLock);
         // Distances and top speeds in game time: the top speed does not depend on how long the frames are.
         var before = Pos;
         yield return HoldWatchingSpeed(1.2f, KeyCode.W);

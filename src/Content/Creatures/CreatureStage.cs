@@ -44,7 +44,7 @@ public sealed class CreatureStage : Behaviour
             shot = Environment.GetEnvironmentVariable(ShotVariable);
         }
         if (string.IsNullOrEmpty(which)) return;
-        ScriptedInput.Use();
+        FirstLaunchScreens.Ensure();
         var s = host.AddComponent<CreatureStage>();
         s.stage = which;
         s.shot = shot;
@@ -57,6 +57,7 @@ public sealed class CreatureStage : Behaviour
         EntityManager? reg = null;
         while ((reg = EntityManager.Get) == null || !reg.init || reg.playerTransform == null || CameraController.api?.currentCam == null)
             yield return null;
+        yield return FirstLaunchScreens.UntilClear();
         yield return new WaitSeconds(1f);
         var content = CreatureContent.Register();
         var player = reg.playerTransform!;

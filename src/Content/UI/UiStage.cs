@@ -28,11 +28,13 @@ public sealed class UiStage : Behaviour
         if (TestStages.Listed)
         {
             if (!TestStages.Wants(TestStages.Ui)) return;
+            FirstLaunchScreens.Ensure();
             host.AddComponent<UiStage>().shots = Path.GetDirectoryName(TestStages.Frame("ui"))!;
             return;
         }
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable(StageVariable)) || !SingletonSceneBuilder.TestBuild)
             return;
+        FirstLaunchScreens.Ensure();
         var stage = host.AddComponent<UiStage>();
         stage.shots = Environment.GetEnvironmentVariable(ShotsVariable) ?? Path.GetTempPath();
     }
@@ -50,6 +52,7 @@ public sealed class UiStage : Behaviour
             inventory.RefreshHotbar();
             return inventory.itemViews.Any(v => v.HasItem) && GameView.api != null;
         }, 60f);
+        yield return FirstLaunchScreens.UntilClear();
         yield return Frames(3);
         var hints = inventory.itemViews.Count(v => v.transform.Find("Key")?.GetComponent<Text>()?.text.Length > 0);
         Log.Info("[UiStage] hud hotbar " + inventory.itemViews.Count(v => v.HasItem) + " blocks, " + hints + " key hints");

@@ -42,14 +42,18 @@ public sealed class VehicleStage : Behaviour
             // Built with the game scene whose turn it is in the list.
             GameSceneParts.Add(StagePart, GameSceneParts.Order.Late, _ =>
             {
-                if (TestStages.Wants(TestStages.Vehicles))
-                    new GameObject("VehicleStage").AddComponent<VehicleStage>().shot = TestStages.Frame(TestStages.Vehicles);
+                if (!TestStages.Wants(TestStages.Vehicles)) return;
+                FirstLaunchScreens.Ensure();
+                new GameObject("VehicleStage").AddComponent<VehicleStage>().shot = TestStages.Frame(TestStages.Vehicles);
             });
             return;
         }
         if (TestStages.Listed || string.IsNullOrEmpty(Environment.GetEnvironmentVariable(StageVariable)) || !SingletonSceneBuilder.TestBuild) return;
         GameSceneParts.Add(StagePart, GameSceneParts.Order.Late, _ =>
-            new GameObject("VehicleStage").AddComponent<VehicleStage>().shot = Environment.GetEnvironmentVariable(ShotVariable));
+        {
+            FirstLaunchScreens.Ensure();
+            new GameObject("VehicleStage").AddComponent<VehicleStage>().shot = Environment.GetEnvironmentVariable(ShotVariable);
+        });
     }
 
     protected override void Start() => StartRoutine(Guarded(Play()));
@@ -91,6 +95,7 @@ public sealed class VehicleStage : Behaviour
             }
             yield return null;
         }
+        yield return FirstLaunchScreens.UntilClear();
         yield return new WaitSeconds(1f);
         _env = VoxelEnvironment.instance!;
         _player = ThirdPersonController.instance!;
