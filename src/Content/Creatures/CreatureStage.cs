@@ -77,6 +77,10 @@ public sealed class CreatureStage : Behaviour
     private IEnumerator Day(EntityManager reg, CreatureContent content, Transform player, Vector3 ahead, Vector3 side, Camera cam)
     {
         TimeSystem_Test.SetDayOrNight(true);
+        // Level dry ground in front of the player: in a random world a pet set down in a pond drowns
+        // and a townsperson against a hill never gets a metre away.
+        Yard(player, ahead, side);
+        yield return null;
         // Armed townspeople in auto battle would shoot each other and the builder at random;
         // what this stage checks is peaceful life.
         reg.autoBattle = false;
@@ -146,7 +150,9 @@ public sealed class CreatureStage : Behaviour
             yield return null;
         int wandering = Wandering();
         int blocks = Blocks();
-        Log.Info($"[CreatureStage] day: townspeople {walkers.Count} wandering {wandering}, builder blocks {blocks}, pets {pets.Count(p => p != null && !p.isDie)}, riding {riding}");
+        var gone = pets.Where(p => p == null || p.isDie).Select(p => p == null ? "removed" : p.name + " dead at " + p.transform.position);
+        Log.Info($"[CreatureStage] day: townspeople {walkers.Count} wandering {wandering}, builder blocks {blocks}, pets {pets.Count(p => p != null && !p.isDie)}, riding {riding}"
+                 + (gone.Any() ? "; pets gone: " + string.Join(", ", gone) : ""));
     }
 
     private IEnumerator Night(EntityManager reg, CreatureContent content, Transform player, Vector3 ahead, Vector3 side)
@@ -179,6 +185,33 @@ public sealed class CreatureStage : Behaviour
         int bars = Bars();
         bool boss = Boss();
         Log.Info($"[CreatureStage] night: {reg.IsNightTime}, hunting {hunting} of {hunters.Count}, boss hunting {boss}, hp bars shown {bars}");
+    }
+
+    /// <summary>A stone floor at the player's feet, open to the sky, reaching past the farthest creature.</summary>
+    private static void Yard(Transform player, Vector3 ahead, Vector3 side)
+    {
+        var env = Voxels.VoxelEnvironment.instance;
+        if (env == null) return;
+        var feet = env.ToVoxelSpace(player.position);
+        int floor = (int)Math.Floor(feet.y + 0.01) - 1;
+        var stone = env.GetVoxelDefinition("Stone") ?? env.voxelDefinitions.First(d => d.isSolid);
+        var tint = new Color32(255, 255, 255, 255);
+        for (int f = -3; f <= 18; f++)
+            for (int s = -9; s <= 9; s++)
+            {
+                var at = player.position + ahead * f + side * s;
+                var v = env.ToVoxelSpace(at);
+                double x = Math.Floor(v.x) + 0.5, z = Math.Floor(v.z) + 0.5;
+                for (int y = floor - 2; y <= floor + 14; y++)
+                {
+                    var cell = new Voxels.Vector3d(x, y + 0.5, z);
+                    if (y <= floor) env.VoxelPlace(cell, stone, tint, refresh: false);
+                    else env.VoxelDestroy(cell, refresh: false);
+                }
+            }
+        // One relight and remesh for the whole yard, by the last edit.
+        env.VoxelPlace(new Voxels.Vector3d(Math.Floor(feet.x) + 0.5, floor + 0.5, Math.Floor(feet.z) + 0.5), stone);
+        Physics.SyncTransforms();
     }
 
     /// <summary>Keeps a pet on its spot (it would wander off while the player reaches for it).</summary>
