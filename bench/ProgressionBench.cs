@@ -76,6 +76,7 @@ public sealed class ProgressionBench : IBenchGroup
     private static void PlacedBlock(BenchReport report, HeadlessHost host, QuestManager manager, PlayerData player, QuestSO main, Func<int> writes)
     {
         var samples = new double[100];
+        var counting = new double[samples.Length];
         int written = 0;
         for (int i = 0; i < samples.Length; i++)
         {
@@ -84,6 +85,7 @@ public sealed class ProgressionBench : IBenchGroup
             int before = writes();
             var watch = Stopwatch.StartNew();
             manager.ProcessGameplayAction(QuestType.UseBlocks, 1);
+            counting[i] = watch.Elapsed.TotalMilliseconds;
             manager.FlushSave();
             samples[i] = watch.Elapsed.TotalMilliseconds;
             written = writes() - before;
@@ -92,7 +94,10 @@ public sealed class ProgressionBench : IBenchGroup
         }
         host.Step();
         Array.Sort(samples);
+        Array.Sort(counting);
         report.Figure("placed_block_ms", samples[samples.Length / 2], "ms");
+        // The share before the write: the rest is the file reaching the disk.
+        report.Figure("placed_block_counting_ms", counting[counting.Length / 2], "ms");
         report.Figure("placed_block_writes", written, "files");
     }
 

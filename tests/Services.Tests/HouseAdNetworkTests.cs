@@ -171,3 +171,41 @@ internal static class TestSettings
         }
     }
 }
+
+public sealed class ServiceKeysTests
+{
+    private sealed class EscReader : Behaviour
+    {
+        public int escapes;
+        protected override void Update() { if (Input.GetKeyDown(KeyCode.Escape)) escapes++; }
+    }
+
+    private static void Tap(KeyCode key)
+    {
+        Input.Feed.SetKey(key, true);
+        Input.Feed.SetKey(key, false);
+    }
+
+    [Fact]
+    public void Esc_over_a_full_screen_ad_is_taken_from_the_game_and_closes_the_ad_once_its_close_shows()
+    {
+        var host = new HeadlessHost();
+        var reader = new GameObject("game").AddComponent<EscReader>();
+        var closed = 0;
+        HouseAdPresenter.Show(new HouseAdViewOptions { closeAfterSeconds = 2, onClosed = () => closed++ });
+        host.Step();
+        Tap(KeyCode.Escape);
+        host.Step();
+        Assert.Equal((0, 0), (reader.escapes, closed));
+        host.RunFor(2.1f);
+        Tap(KeyCode.Escape);
+        host.Step();
+        Assert.Equal((0, 1), (reader.escapes, closed));
+        Assert.Empty(HouseAdPresenter.Instance.Views);
+        // With nothing drawn over the game, Esc is the game's again.
+        host.Step();
+        Tap(KeyCode.Escape);
+        host.Step();
+        Assert.Equal(1, reader.escapes);
+    }
+}

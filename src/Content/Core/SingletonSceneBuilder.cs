@@ -35,7 +35,7 @@ public static class SingletonSceneBuilder
     public static void Build(Scene scene)
     {
         LayerItem.DefineLayers();
-        Vesk.Content.Progression.TutorialContent.Attach(Add<TutorialManager>("TutorialManager"));
+        Vesk.Content.Progression.TutorialContent.Attach(Add<TutorialManager>("TutorialManager"), withTutorials: !TestBuild);
         var audio = Add<GameAudio>("GameAudio");
         CoreData.AssignSounds(audio);
         Add<GameOptimize>("GameOptimize");
@@ -54,7 +54,7 @@ public static class SingletonSceneBuilder
         ProgressionContent.Assign(Add<QuestManager>("QuestManager"));
         Add<PG58.Quest.OnlineTimeTracker>("OnlineTimeTracker");
         Add<GameFirebase>("GameFirebase");
-        Add<ActionAdsManager>("ActionAdsManager");
+        ConfigurePacing(Add<ActionAdsManager>("ActionAdsManager"));
         AddConsentAndDirectAds();
         AddOverlayPopupHost();
         foreach (var (name, build) in s_parts)
@@ -70,6 +70,27 @@ public static class SingletonSceneBuilder
         Add<Tamsy.UMP>("UMP");
         Add<GameAds>("GameAds");
         Add<Pelgrin.GameAppsFlyer>("GameAppsFlyer");
+    }
+
+    /// <summary>Environment variable that shortens the forced-ad offer's period, in seconds (designers trying the offer).</summary>
+    public const string OfferSecondsVariable = "VESK_AD_OFFER_SECONDS";
+
+    /// <summary>The pacing's data: an offer every 120 s of play, 15 s between ads.</summary>
+    private static void ConfigurePacing(ActionAdsManager pacing)
+    {
+        pacing._interAdForce = 120f;
+        pacing.timeDelayEachAds = 15f;
+        var text = Environment.GetEnvironmentVariable(OfferSecondsVariable);
+        if (string.IsNullOrEmpty(text))
+            return;
+        if (float.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var seconds)
+            && seconds >= 1f && seconds <= 3600f)
+        {
+            pacing._interAdForce = seconds;
+            pacing.timeDelayEachAds = MathF.Min(pacing.timeDelayEachAds, seconds);
+        }
+        else
+            Log.Warning(OfferSecondsVariable + " is not a number of seconds between 1 and 3600; the offer keeps its 120 s");
     }
 
     /// <summary>The whole-run host of the native-overlay popup, with a canvas of its own above the screens.</summary>

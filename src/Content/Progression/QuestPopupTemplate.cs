@@ -178,8 +178,9 @@ internal static class QuestPopupTemplate
 
     private static void BuildAchievementBox(GameObject root)
     {
-        var (name, reward, fill, icon, _) = BoxBody(root);
+        var (name, reward, fill, icon, rewardIcon) = BoxBody(root);
         var box = root.AddComponent<SetDataBoxAchievement>();
+        box.iconReward = rewardIcon;
         box.NameQuest = name;
         box.Reward = reward;
         box.processBar = fill;

@@ -34,28 +34,31 @@ public static class TutorialContent
             new("click_up", "click_run", "Rise", "Hold {key} or this button to fly higher.", Touch(t => t.btnFlyUp), DualTouchController.JumpOrUp),
             new("click_unfly", "click_unfly", "Land", "Press {key} or click to stop flying.", Touch(t => t.btnFlyToggle), DualTouchController.FlyToggleKey),
             new("click_block_inventory", "click_unfly", "Blocks", "Press {key} or click to open the block list.", BlockListButton, InventoryView.BlockListAction),
-            new("click_select_block", "click_unfly", "Pick a block", "Click the first block to take it in hand.", FirstBlockCell),
+            new("click_select_block", "click_unfly", "Pick a block", "Click the first block to take it in hand.", FirstBlockCell, cardLow: true),
             new("click_build_block", "click_select_block", "Build", "Click the glowing block to build it.", pointer: global::TutorialType.Arrow),
         }),
         Make(Item, "Items", 2, Vesk.Tutorial.TutorialType.Item, new StepSpec[]
         {
-            new("select_item", "select_item", "Choose an item", "Click the first item of the list.", FirstItemCell),
-            new("drop_item", "select_item", "Drop it", "Click here to drop the item into the world.", at: new Vector2(320f, -60f)),
+            new("select_item", "select_item", "Choose an item", "Click the first item of the list.", FirstItemCell, cardLow: true),
+            new("drop_item", "select_item", "Drop it", "Click here to drop the item into the world.", at: new Vector2(600f, 90f)),
             new("detect_item", "select_item", "Find it", "Click the item you dropped.", pointer: global::TutorialType.Arrow),
             new("claim_item", "select_item", "Take it", "Press {key} or click to take the item in hand.", key: DualTouchController.EquipOrGetOff, pointer: global::TutorialType.Arrow),
             new("attack", "select_item", "Shoot", "Click the attack button to fire.", AttackPad),
         }),
         Make(Building, "Building", 3, Vesk.Tutorial.TutorialType.Building, new StepSpec[]
         {
-            new("select_building", "select_building", "Choose a building", "Click the first building of the catalogue.", FirstModelCell),
-            new("comfirm_build", "select_building", "Build it", "Click Build to place it in the world.", BuyButton),
+            new("select_building", "select_building", "Choose a building", "Click the first building of the catalogue.", FirstModelCell, cardLow: true),
+            new("comfirm_build", "select_building", "Build it", "Click Build to place it in the world.", BuyButton, cardLow: true),
             new("preview_build", "select_building", "Place it", "Drag to move it, raise or turn it, then build it here.", at: new Vector2(0f, -360f), label: "Build here", preview: true),
             new("build_hint", "select_building", "Build block by block", "Click the hint to build the next block.", pointer: global::TutorialType.Arrow),
         }),
     };
 
-    /// <summary>Gives the manager its canvas, its step actions and the templates.</summary>
-    public static void Attach(TutorialManager manager)
+    /// <summary>
+    /// Gives the manager its canvas, its step actions and the templates. Without the templates (the
+    /// designers' test build and its scripted stages) no tutorial shows and nothing waits for one.
+    /// </summary>
+    public static void Attach(TutorialManager manager, bool withTutorials = true)
     {
         var canvas = UIFactory.CreateCanvas("TutorialCanvas", SortingOrder);
         canvas.transform.SetParent(manager.transform, false);
@@ -64,7 +67,7 @@ public static class TutorialContent
         manager.actionStepManager = canvas.gameObject.AddComponent<ActionStepManager>();
         // A manager already awake (made outside a scene build) registers the step actions now.
         manager.actionStepManager.Init();
-        manager.availableTutorials = All.ToList();
+        manager.availableTutorials = withTutorials ? All.ToList() : new List<TutorialTemplate>();
     }
 
     private static TutorialTemplate Make(string id, string title, int order, Vesk.Tutorial.TutorialType type, StepSpec[] steps) => new()
@@ -142,4 +145,5 @@ internal sealed record StepSpec(
     global::TutorialType pointer = global::TutorialType.Hand,
     Vector2? at = null,
     string? label = null,
-    bool preview = false);
+    bool preview = false,
+    bool cardLow = false);

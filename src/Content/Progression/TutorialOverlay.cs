@@ -83,15 +83,19 @@ internal static class TutorialOverlay
     private static Button Card(Transform parent, StepSpec spec)
     {
         var card = UIFactory.CreatePanel(parent, "Card", UiKit.Card);
-        UiKit.Place(card, new Vector2(0.5f, 1f), new Vector2(0f, -200f), new Vector2(900f, 150f));
+        // Clear of the profile box and rewards (left) and the quest strip (right); over a list, at the bottom.
+        if (spec.cardLow)
+            UiKit.Place(card, new Vector2(0.5f, 0f), new Vector2(0f, 250f), new Vector2(820f, 150f));
+        else
+            UiKit.Place(card, new Vector2(0.5f, 1f), new Vector2(-150f, -340f), new Vector2(820f, 150f));
         var title = UiKit.Title(card.transform, "Title", spec.title, UITheme.FontSizeTitle, UITheme.Gold);
-        UIFactory.Place(UIFactory.RectOf(title), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(32f, -16f), new Vector2(640f, 48f));
+        UIFactory.Place(UIFactory.RectOf(title), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(32f, -16f), new Vector2(560f, 48f));
         title.alignment = TextAnchor.MiddleLeft;
         var key = spec.key != null ? KeyHints.For(spec.key) : string.Empty;
         var words = spec.text.Replace("{key}", key.Length > 0 ? "<b>" + key + "</b>" : "the key", StringComparison.Ordinal);
         var text = UiKit.Label(card.transform, "Text", words, UITheme.FontSizeBody + 2, UITheme.TextPrimary, TextAnchor.UpperLeft);
         text.supportRichText = true;
-        UIFactory.Place(UIFactory.RectOf(text), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(32f, -70f), new Vector2(640f, 64f));
+        UIFactory.Place(UIFactory.RectOf(text), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(32f, -70f), new Vector2(580f, 64f));
         var skip = UiKit.Button(card.transform, "Skip", "Skip", UITheme.PanelRaised, out _);
         UIFactory.Place(UIFactory.RectOf(skip), new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-28f, 0f), new Vector2(170f, 60f));
         return skip;
@@ -103,7 +107,8 @@ internal static class TutorialOverlay
         var preview = step.AddComponent<TutorialPrivewBuild>();
         preview.move = dragArea.AddComponent<MovePreviewModel>();
         var column = UIFactory.CreateUIObject("PreviewControls", step.transform);
-        UiKit.Place(column, new Vector2(1f, 0.5f), new Vector2(-140f, 0f), new Vector2(200f, 460f));
+        // Left of the placement popup's own pad, which the dim covers.
+        UiKit.Place(column, new Vector2(1f, 0.5f), new Vector2(-640f, 0f), new Vector2(200f, 460f));
         (string label, Action action, float y, Color color)[] buttons =
         {
             ("Raise", () => preview.OnClickMoveUpDown(1), 170f, UiKit.Cell),

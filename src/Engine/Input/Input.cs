@@ -77,6 +77,15 @@ public static partial class Input
     public static bool GetKeyDown(KeyCode key) => _keysNow.Contains(key) && !_keysPrev.Contains(key);
     public static bool GetKeyUp(KeyCode key) => !_keysNow.Contains(key) && _keysPrev.Contains(key);
 
+    /// <summary>
+    /// Takes this frame's press of a key for one reader (a dialog drawn over everything):
+    /// <see cref="GetKeyDown"/> answers false for it to every later reader of the frame.
+    /// </summary>
+    public static void ConsumeKeyDown(KeyCode key)
+    {
+        if (_keysNow.Contains(key)) _keysPrev.Add(key);
+    }
+
     /// <summary>Builds this frame's state from the feed. Called once per frame before any reader runs.</summary>
     public static void Update(float deltaTime)
     {

@@ -95,6 +95,9 @@ public static class Templates
 
     public static bool Exists(string path) => s_byPath.ContainsKey(path);
 
+    /// <summary>Forgets the template at the path; true when one was registered.</summary>
+    public static bool Unregister(string path) => s_byPath.Remove(path);
+
     public static IEnumerable<string> Paths => s_byPath.Keys;
 
     internal static void Clear() => s_byPath.Clear();

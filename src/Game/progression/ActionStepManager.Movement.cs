@@ -126,6 +126,8 @@ namespace Vesk.Tutorial
         /// <summary>A one-block model with its hint; the press builds the hint's block.</summary>
         public void ClickToBuildOneBlock(TutorialStep step)
         {
+            // The block is picked: the list gives the view back so the hint can be seen.
+            InventoryView.api?.OnClickCloseInventory();
             CreateModelOneBlock();
             var hint = FindObjectOfType<HintBuildModel>();
             if (hint == null || step.element == null)

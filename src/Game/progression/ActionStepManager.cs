@@ -44,10 +44,12 @@ namespace Vesk.Tutorial
         /// <summary>Puts the step's button over a world object: its viewport point held on screen, then this canvas's local point.</summary>
         public void SetPos(TutorialElement element, Transform? target)
         {
-            var cam = Camera.main;
+            // The camera the player sees through (the rig's current one), as the HUD's equip button uses.
+            var rig = Vesk.Controller.CameraHelper.CameraController.api;
+            var cam = rig != null && rig.currentCam != null ? rig.currentCam : Camera.main;
             if (cam == null || target == null || element.button == null)
                 return;
-            var viewport = cam.WorldToViewportPoint(target.position);
+            var viewport = cam.WorldToViewportPoint(VisualCentre(target));
             viewport.X = Mathx.Clamp01(viewport.X);
             viewport.Y = Mathx.Clamp01(viewport.Y);
             var screen = cam.ViewportToScreenPoint(viewport);
@@ -56,6 +58,19 @@ namespace Vesk.Tutorial
             RectTransformUtility.ScreenPointToLocalPointInRectangle(own, new Vector2(screen.X, screen.Y), null, out var local);
             ((RectTransform)element.button.transform).anchoredPosition = local;
             element.SetArrowPos();
+        }
+
+        /// <summary>
+        /// Where the player sees a world object: the middle of its drawn mesh (a block's transform sits
+        /// at its corner, an item's at its grip), else of its collider, else its position.
+        /// </summary>
+        private static Vector3 VisualCentre(Transform target)
+        {
+            var shown = target.GetComponentInChildren<Renderer>();
+            if (shown != null && shown.enabled)
+                return shown.bounds.center;
+            var body = target.GetComponentInChildren<Collider>();
+            return body != null ? body.bounds.center : target.position;
         }
 
         /// <summary>Puts the step's button at a world position of a screen element (overlay canvases share screen space).</summary>
@@ -95,6 +110,15 @@ namespace Vesk.Tutorial
             };
             var entry = new ModelBuildSO { name = "TutorialOneBlock", modelDefinition = definition };
             player.ShowPreviewModel(entry);
+            // Two steps in front of the character, where the camera behind it sees the hint.
+            var env = VoxelEnvironment.instance;
+            if (env != null)
+            {
+                var forward = player.transform.forward;
+                forward.Y = 0f;
+                var ahead = player.transform.position + (forward.LengthSquared() > 0.0001f ? Vector3.Normalize(forward) * 2f : Vector3.Zero);
+                player.SetModelBuildPreviewPosition(env.ToVoxelSpace(ahead));
+            }
             player.ModelBuildPreviewUpdate();
             if (player.CreateModelGO(out var model) == null || model == null)
                 return null;

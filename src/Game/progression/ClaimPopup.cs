@@ -16,6 +16,8 @@ namespace Vesk.UI
         public static readonly Vector2 GroupWithAdPosition = new(0f, -25f);
         public static readonly Vector2 ClaimAlonePosition = new(0f, -280f);
         public static readonly Vector2 GroupAlonePosition = new(0f, 0f);
+        /// <summary>The claim button's place beside the ad button.</summary>
+        public static readonly Vector2 ClaimBesideAdPosition = new(-180f, -280f);
 
         public RectTransform? groupUi;
         public Image? rewardIcon;
@@ -28,20 +30,11 @@ namespace Vesk.UI
         public Transform? rewardsContainer;
         public List<SetUiRewardClaim> spawnedRewardItems = new();
 
-        /// <summary>The claim button's place beside the ad button (the template's layout).</summary>
-        public Vector2 claimBesideAdPosition;
         public BonusMilestone? currentMilestone;
         public SetDataQuestBonus? bonusQuestData;
         /// <summary>Required count of the milestone being claimed (0: a calendar day).</summary>
         public int currentMilestoneRequired;
         private Action? _refreshBar;
-
-        protected override void Awake()
-        {
-            base.Awake();
-            if (btnClaim != null)
-                claimBesideAdPosition = UIFactory.RectOf(btnClaim).anchoredPosition;
-        }
 
         public void AddButtonClaimListener(Action? action) => Bind(btnClaim, action);
 
@@ -85,7 +78,7 @@ namespace Vesk.UI
                 if (RewardPictures.IsCurrency(reward))
                 {
                     btnClaimAds?.gameObject.SetActive(true);
-                    Place(btnClaim, claimBesideAdPosition);
+                    Place(btnClaim, ClaimBesideAdPosition);
                     Place(groupUi, GroupWithAdPosition);
                 }
                 else

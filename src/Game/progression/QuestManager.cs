@@ -43,6 +43,12 @@ namespace Pg58.Quest
                 return;
             CheckAndResetDailyQuests();
             InitializeQuestGroups();
+            var glue = Vesk.Controller.GameAds.ads;
+            if (glue != null)
+            {
+                glue.OnAdsShowed -= OnShowRewardAds;
+                glue.OnAdsShowed += OnShowRewardAds;
+            }
             var pacing = Pg58.Ads.ActionAdsManager.Instance;
             if (pacing != null)
             {
@@ -54,6 +60,9 @@ namespace Pg58.Quest
         protected override void OnDestroy()
         {
             FlushSave();
+            var glue = Vesk.Controller.GameAds.ads;
+            if (glue != null)
+                glue.OnAdsShowed -= OnShowRewardAds;
             var pacing = Pg58.Ads.ActionAdsManager.Instance;
             if (pacing != null)
                 pacing.OnAdsShowed -= OnShowRewardAds;

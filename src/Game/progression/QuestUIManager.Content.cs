@@ -10,10 +10,7 @@ namespace PG58.UI.Quest
         /// <summary>The daily tab: the first main quest not yet claimed, then the active daily quests, then the bar.</summary>
         public void LoadContentDailyQuest()
         {
-            foreach (var made in boxQuest)
-                if (made != null)
-                    Destroy(made);
-            boxQuest.Clear();
+            ClearMade();
             var manager = QuestManager.Instance;
             var player = PlayerData.player_data;
             if (manager == null || player == null)
@@ -62,8 +59,7 @@ namespace PG58.UI.Quest
                 if (quest == null || boxAchievementTemplate == null || contentAchievementParent == null)
                     continue;
                 var record = RecordOrNew(player, QuestGroupType.Achievement, quest);
-                var go = Instantiate(boxAchievementTemplate, contentAchievementParent, false);
-                boxQuest.Add(go);
+                var go = Made(boxAchievementTemplate, contentAchievementParent);
                 var box = go.GetComponent<SetDataBoxAchievement>();
                 if (box == null)
                     continue;
@@ -99,15 +95,60 @@ namespace PG58.UI.Quest
         {
             if (boxQuestTemplate == null || contentDailyParent == null)
                 return;
-            var go = Instantiate(boxQuestTemplate, contentDailyParent, false);
-            boxQuest.Add(go);
+            var go = Made(boxQuestTemplate, contentDailyParent);
             go.GetComponent<SetDataBoxQuest>()?.SetData(quest, CalculateProgressPercentage(record.process, quest.targetProgress), group, OnQuestCollected);
         }
 
         private void Make(Template? template, Transform? parent)
         {
             if (template != null && parent != null)
-                boxQuest.Add(Instantiate(template, parent, false));
+                Made(template, parent);
+        }
+
+        // The lists are made anew at every show, tab change and collect. Made objects are put aside
+        // rather than destroyed and taken up again by the next build: a rebuild costs their data, not
+        // their construction, and every box is set afresh.
+        private readonly Dictionary<Template, Stack<GameObject>> _spare = new();
+        private readonly Dictionary<GameObject, Template> _madeFrom = new();
+
+        private GameObject Made(Template template, Transform parent)
+        {
+            GameObject? go = null;
+            if (_spare.TryGetValue(template, out var stack))
+                while (go == null && stack.Count > 0)
+                    go = stack.Pop();
+            if (go != null)
+            {
+                go.transform.SetParent(parent, false);
+                go.transform.SetAsLastSibling();
+                go.SetActive(true);
+            }
+            else
+            {
+                go = Instantiate(template, parent, false);
+                _madeFrom[go] = template;
+            }
+            boxQuest.Add(go);
+            return go;
+        }
+
+        private void ClearMade()
+        {
+            foreach (var made in boxQuest)
+            {
+                if (made == null)
+                    continue;
+                if (!_madeFrom.TryGetValue(made, out var template))
+                {
+                    Destroy(made);
+                    continue;
+                }
+                made.SetActive(false);
+                if (!_spare.TryGetValue(template, out var stack))
+                    _spare[template] = stack = new Stack<GameObject>();
+                stack.Push(made);
+            }
+            boxQuest.Clear();
         }
 
         /// <summary>The quest's record in a group; a quest without one gets a new record, saved.</summary>

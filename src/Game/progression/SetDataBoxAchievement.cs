@@ -15,6 +15,8 @@ namespace PG58.UI.Quest
         public Text? Reward;
         public Image? processBar;
         public Image? icon;
+        /// <summary>The first reward's picture beside the amount.</summary>
+        public Image? iconReward;
         public Action<SetDataBoxAchievement>? OnClickGo;
         public Action<SetDataBoxAchievement>? OnClickClaim;
         public Action<SetDataBoxAchievement>? OnClickCollect;
@@ -43,11 +45,14 @@ namespace PG58.UI.Quest
             if (PlayerData.player_data == null)
                 return;
             _questData = quest;
+            _isClaim = false;
             if (NameQuest != null)
                 NameQuest.text = quest.description ?? string.Empty;
             // The amount the claim pays, rolled once and kept like the other quests'.
             if (Reward != null)
                 Reward.text = QuestManager.GetOrRollReward(quest, group).ToString();
+            if (iconReward != null && quest.rewards.Count > 0 && RewardPictures.Of(quest.rewards[0]) is { } rewardPicture)
+                iconReward.sprite = rewardPicture;
             if (icon != null && RewardPictures.Named(quest.icon) is { } picture)
             {
                 icon.sprite = picture;

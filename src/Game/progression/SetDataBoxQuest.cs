@@ -50,6 +50,8 @@ namespace PG58.UI.Quest
                 return;
             _currentQuestSO = quest;
             _currentGroup = group;
+            _claim = false;
+            _isClaim = false;
             if (NameQuest != null)
             {
                 NameQuest.text = quest.description ?? string.Empty;

@@ -45,6 +45,7 @@ public sealed class ConsentDialog : Behaviour
         var texts = ConsentTexts.Current;
         var canvas = UIFactory.CreateCanvas("ConsentDialog", SortingOrder);
         DontDestroyOnLoad(canvas.gameObject);
+        ServiceKeys.Ensure();
         var d = canvas.gameObject.AddComponent<ConsentDialog>();
         d._answer = answer;
         d._privacyOptions = privacyOptions;
@@ -94,14 +95,15 @@ public sealed class ConsentDialog : Behaviour
     /// <summary>The switches as they stand (both off is an answer too).</summary>
     public void SaveChoices() => Finish(new ConsentChoices(_ads.isOn, _analytics.isOn));
 
-    protected override void Update()
+    /// <summary>Enter presses the primary button; Esc closes the privacy options unchanged.</summary>
+    internal void OnKeys(bool enter, bool escape)
     {
-        if (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter))
+        if (enter)
         {
             if (_privacyOptions) SaveChoices();
             else AcceptAll();
         }
-        else if (_privacyOptions && Input.GetKeyDown(KeyCode.Escape)) Finish(null);
+        else if (escape && _privacyOptions) Finish(null);
     }
 
     private void Finish(ConsentChoices? choices)

@@ -37,15 +37,22 @@ public sealed class ConsentWatchTests : IDisposable
         return (consent, dismissed);
     }
 
-    /// <summary>Steps until the condition holds, bounded by wall-clock time (the service answers on a worker thread).</summary>
+    /// <summary>
+    /// Steps until the condition holds. The consent service answers on a worker thread, so before
+    /// each frame the test waits (in wall-clock time) for that answer's hop to be queued: the
+    /// engine's clock, which the watches use, moves only when there is something to run.
+    /// </summary>
     private bool Until(Func<bool> condition)
     {
-        var end = DateTime.UtcNow.AddSeconds(20);
+        var end = DateTime.UtcNow.AddSeconds(30);
         while (!condition())
         {
-            if (DateTime.UtcNow > end) return false;
+            while (MainThread.PendingCount == 0)
+            {
+                if (DateTime.UtcNow > end) return false;
+                Thread.Sleep(1);
+            }
             _host.Step();
-            Thread.Yield();
         }
         return true;
     }

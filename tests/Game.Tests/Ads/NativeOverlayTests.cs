@@ -28,6 +28,8 @@ public class NativeOverlayTests
         public void setQuitButtonCoverScale(float scale) => Calls.Add("cover " + scale);
         public void Succeed() => OnLoadSucceed?.Invoke();
         public void Close() => OnClosed?.Invoke();
+        public void Paid() => OnAdPaid?.Invoke(new HouseAdValue(3000, "USD", 1));
+        public int PauseHandlers => AdsLifecycle.Current?.HandlerCount ?? 0;
         internal void Unused()
         {
             OnImpression?.Invoke();
@@ -115,6 +117,37 @@ public class NativeOverlayTests
         overlay.SetRefreshTime(5);
         Assert.Empty(client.Calls);
         Assert.Equal(1f, Time.timeScale);
+        host.Step();
+    }
+
+    [Fact]
+    public void ARefreshedOverlayPaysOncePerImpressionAndKeepsAShowsCloseListener()
+    {
+        using var env = new CoreTestEnv();
+        var host = new HeadlessHost(reset: false);
+        var client = new FakeClient();
+        NativeOverlay? current = null;
+        var paid = 0;
+        void Pay(HouseAdValue _) => paid++;
+        NativeOverlay.Load(client, true, (overlay, _) =>
+        {
+            current = overlay;
+            overlay!.OnAdPaid += Pay; // as the units do on every handle
+        });
+        client.Succeed();
+        var shown = current!;
+        var closes = 0;
+        shown.OnClosed += () => closes++;
+        shown.Show();
+        client.Succeed(); // a reload while the ad is up
+        client.Succeed();
+        client.Paid();
+        Assert.Equal(1, paid);
+        Assert.Equal(1, client.PauseHandlers);
+        client.Close();
+        Assert.Equal(1, closes);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.False(NativeOverlay.AnyHoldsGame);
         host.Step();
     }
 

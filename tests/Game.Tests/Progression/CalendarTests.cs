@@ -140,6 +140,8 @@ public class CalendarTests
         Assert.Equal(ClaimPopup.GroupAlonePosition, UIFactory.RectOf(c.Claim.groupUi!).anchoredPosition);
         Assert.Single(c.Claim.spawnedRewardItems);
         Assert.False(c.Claim.spawnedRewardItems[0].textAmount!.gameObject.activeSelf); // no number for an item
+        PopupView.ShowPopupClaimDaily(2);
+        Assert.Equal(ClaimPopup.ClaimBesideAdPosition, UIFactory.RectOf(c.Claim.btnClaim!).anchoredPosition); // back beside the ad button
     }
 
     [Theory]
@@ -152,6 +154,7 @@ public class CalendarTests
         c.Rig.Ad.Answer = answer;
         c.Cell(popup, 1).OnButtonClicked();
         c.Claim.btnClaimAds!.onClick.Invoke();
+        c.Rig.LetTheAdAnswer();
         Assert.Equal(coins, c.Player.user_coin);
         Assert.Equal(after, c.Status(1));
         Assert.Equal(after, c.Cell(popup, 1)._currentStatus);

@@ -96,6 +96,7 @@ public class QuestRewardAndGroupTests
         rig.Ad.Answer = answer;
         bool? told = null;
         rig.Pacing.ShowRewardItemAd(ok => told = ok);
+        rig.LetTheAdAnswer();
         Assert.Equal(answer, told);
         Assert.Equal(answer ? 1 : 0, rig.Player.GetQuestData(1, "DQ_WatchAds")!.process);
     }

@@ -73,6 +73,7 @@ internal sealed class QuestRig : IDisposable
         };
         var kit = new GameObject("ads").AddComponent<PelgrinAdsManager>();
         kit.RegisterUnit(AD_TYPE.OPEN_AD_NATIVE, new PelgrinAdsInterstitial(Ad, 1f));
+        new GameObject("gate").AddComponent<AdLoadingGate>();
         Pacing = new GameObject("pacing").AddComponent<ActionAdsManager>();
     }
 
@@ -105,6 +106,9 @@ internal sealed class QuestRig : IDisposable
         daily.questCategories.Add(new DailyQuestGroupSO.QuestCategory { subQuests = quests.ToList() });
         return daily;
     }
+
+    /// <summary>Lets the ad kit answer: its gate holds a ready ad a moment before showing it.</summary>
+    public void LetTheAdAnswer() => Host.RunFor(3f, 0.05f);
 
     public int FileWrites => Env.Lines.Count(l => l.message.StartsWith("[SaveTool] Saved:", StringComparison.Ordinal));
 

@@ -91,9 +91,11 @@ public class QuestScreenTests
         rig.StartManager(Chain(first, Quest("pets", QuestType.DropPet, 1, 2, Gold(20))), DailyOf(daily));
         var main = Strip(QuestDisplayType.MainQuest);
         var dailyStrip = Strip(QuestDisplayType.DailyQuest);
+        new GameObject("gate").AddComponent<PGKit.Ads.Main.AdLoadingGate>();
         rig.Host.Step();
         int coins = rig.Player.user_coin;
         main.ButtonSkipMainQuest!.onClick.Invoke();
+        rig.Host.RunFor(3f); // the ad kit's gate shows the ad after its short wait and answers on the main thread
 
         Assert.Equal(watched ? Quest_Status.Claimed : Quest_Status.Processing, rig.Player.GetQuestData(0, "blocks")!.status);
         Assert.Equal(watched, rig.Player.GetQuestData(0, "pets") != null);
@@ -155,6 +157,33 @@ public class QuestScreenTests
         Assert.Equal(mainRecord.reward, rig.Player.GetQuestData(0, "blocks")!.reward);
         Assert.Single(rig.Player.GetQuestsInGroup(QuestManager.ACHIEVEMENT), r => r.id == "ach_blocks_1");
         Assert.Single(rig.Player.GetQuestsInGroup(QuestManager.MAIN_QUEST_KEY), r => r.id == "blocks");
+    }
+
+    [Fact]
+    public void Collecting_in_the_popup_pays_once_and_the_rebuilt_list_shows_the_next_quest_afresh()
+    {
+        using var rig = new QuestRig();
+        var first = Quest("blocks", QuestType.UseBlocks, 5, 1, Gold(30));
+        var second = Quest("break", QuestType.DropBlocks, 5, 2, Gold(40));
+        rig.StartManager(Chain(first, second), DailyOf(Quest("daily", QuestType.Gun, 5, 1, Gold(7))));
+        var popup = Popup();
+        popup.UpdateTabImages(); // makes the first quest's record
+        rig.Manager.ProcessGameplayAction(QuestType.UseBlocks, 5);
+        popup.UpdateTabImages();
+        var box = popup.boxQuest[0].GetComponent<SetDataBoxQuest>()!;
+        Assert.True(box.ButtonCollect!.gameObject.activeSelf);
+        int coins = rig.Player.user_coin;
+        box.OnClickButtonCollect();
+        box.OnClickButtonCollect();
+        Assert.True(rig.Player.user_coin - coins >= 30);
+        Assert.Equal(1, rig.Player.processBonusQuest);
+
+        var next = popup.boxQuest.Select(b => b.GetComponent<SetDataBoxQuest>()).First(b => b != null)!;
+        Assert.Same(second, next._currentQuestSO);
+        Assert.All(popup.boxQuest.Select(b => b.GetComponent<SetDataBoxQuest>()).Where(b => b != null), b => Assert.False(b!._claim));
+        Assert.False(next.ButtonCollect!.gameObject.activeSelf);
+        Assert.True(next.ButtonGo!.gameObject.activeSelf);
+        Assert.Equal(2, popup.boxQuest.Count(b => b.GetComponent<SetDataBoxQuest>() != null));
     }
 
     private static QuestUIManager Popup()

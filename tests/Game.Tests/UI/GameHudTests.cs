@@ -89,12 +89,13 @@ public class GameHudTests
     }
 
     [Fact]
-    public void WithoutAQuestStripTheQuestButtonIsHiddenItsKeyOpensNothingAndTheRowHasNoGap()
+    public void TheQuestButtonShowsInAnEvenRowAndTheQuestKeyTogglesTheStrips()
     {
         using var g = new GameHud();
         var touch = EngineObject.FindObjectOfType<Vesk.Controller.InputHandle.DualTouchController>(true)!;
-        Assert.Null(GameView.api!.mainQuest);
-        Assert.False(touch.btnQuest!.gameObject.activeSelf);
+        var strips = GameView.api!.mainQuest!;
+        Assert.True(touch.btnQuest!.gameObject.activeSelf);
+        Assert.True(strips.activeSelf);
         var row = touch.btnSetting!.parent!;
         var xs = Enumerable.Range(0, row.childCount).Select(row.GetChild)
             .Where(c => c.gameObject.activeSelf && c.GetComponent<Button>() != null)
@@ -102,10 +103,14 @@ public class GameHudTests
         var gaps = xs.Zip(xs.Skip(1), (a, b) => MathF.Round(b - a, 2)).Distinct().ToList();
         Assert.Single(gaps);
 
-        g.World.Key(KeyCode.J, true);
-        g.World.Frames(1);
-        g.World.Key(KeyCode.J, false);
-        g.World.Frames(1);
-        Assert.Null(g.Top);
+        foreach (var shown in new[] { false, true })
+        {
+            g.World.Key(KeyCode.J, true);
+            g.World.Frames(1);
+            g.World.Key(KeyCode.J, false);
+            g.World.Frames(1);
+            Assert.Equal(shown, strips.activeSelf);
+            Assert.Null(g.Top);
+        }
     }
 }

@@ -155,9 +155,18 @@ public class PopupFrameworkTests
     public void OpenersWithoutAManagerOrTemplateDoNothing()
     {
         using var ui = new UiFixture();
-        // No template is registered for the forced-ad offer: its opener stops silently.
-        PopupView.ShowPopupForceAds();
-        Assert.Null(ui.Popups.popupForceInterAds);
+        // Without the offer's template (content registered by other tests is set aside) its opener stops silently.
+        bool had = Templates.TryLoad(PopupTemplates.ForceInterAds, out var offer);
+        Templates.Unregister(PopupTemplates.ForceInterAds);
+        try
+        {
+            PopupView.ShowPopupForceAds();
+            Assert.Null(ui.Popups.popupForceInterAds);
+        }
+        finally
+        {
+            if (had) Templates.Register(PopupTemplates.ForceInterAds, offer);
+        }
         EngineObject.Destroy(ui.Popups.gameObject);
         ui.Host.Step();
         Assert.Null(PopupView.api);

@@ -14,16 +14,16 @@ internal static class CalendarTemplate
 
     public static void Build(GameObject root)
     {
-        var popup = UiKit.Popup<DailyLoginPopup>(root, "Daily rewards", new Vector2(1520f, 760f), out var card, out var close);
+        var popup = UiKit.Popup<DailyLoginPopup>(root, "Daily rewards", new Vector2(1520f, 660f), out var card, out var close);
         popup.layerPopup = 1;
         popup.closeButton = close;
         popup.dayCellTemplate = Templates.Load(DayCellPath);
         var hint = UiKit.Label(card, "Hint", "Come back every day: a new reward unlocks once the last one is claimed.", UITheme.FontSizeBody, UITheme.TextSecondary, TextAnchor.MiddleCenter);
         UiKit.Place(hint, new Vector2(0.5f, 1f), new Vector2(0f, -100f), new Vector2(1300f, 36f));
-        popup.groupQuest1 = Row(card, "Week1", -250f);
-        popup.groupQuest2 = Row(card, "Week2", -500f);
-        popup.BtnDay7 = Special(card, "Day7", 7, -250f, out popup.checkMarkDay7);
-        popup.BtnDay14 = Special(card, "Day14", 14, -500f, out popup.checkMarkDay14);
+        popup.groupQuest1 = Row(card, "Week1", -240f);
+        popup.groupQuest2 = Row(card, "Week2", -480f);
+        popup.BtnDay7 = Special(card, "Day7", 7, -240f, out popup.checkMarkDay7);
+        popup.BtnDay14 = Special(card, "Day14", 14, -480f, out popup.checkMarkDay14);
     }
 
     private static Transform Row(Transform card, string name, float y)

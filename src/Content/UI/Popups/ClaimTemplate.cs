@@ -19,9 +19,9 @@ internal static class ClaimTemplate
         popup.groupUi = UiKit.Place(row, UiKit.Centre, ClaimPopup.GroupWithAdPosition, new Vector2(860f, 220f));
         popup.rewardsContainer = row.transform;
         popup.btnClaim = UiKit.IconLabelButton(card, "Claim", UISprites.Check, "Claim", UITheme.Success, new Vector2(320f, 96f), out _, out _);
-        UiKit.Place(popup.btnClaim, UiKit.Centre, new Vector2(-180f, -280f), new Vector2(320f, 96f));
+        UiKit.Place(popup.btnClaim, UiKit.Centre, ClaimPopup.ClaimBesideAdPosition, new Vector2(320f, 96f));
         popup.btnClaimAds = UiKit.IconLabelButton(card, "ClaimX2", UIIcons.AdPlay, "Claim x2", UITheme.Warning, new Vector2(320f, 96f), out _, out _);
-        UiKit.Place(popup.btnClaimAds, UiKit.Centre, new Vector2(180f, -280f), new Vector2(320f, 96f));
+        UiKit.Place(popup.btnClaimAds, UiKit.Centre, new Vector2(-ClaimPopup.ClaimBesideAdPosition.X, ClaimPopup.ClaimBesideAdPosition.Y), new Vector2(320f, 96f));
     }
 
     public static void BuildRewardLine(GameObject root)

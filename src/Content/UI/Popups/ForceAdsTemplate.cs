@@ -23,7 +23,8 @@ internal static class ForceAdsTemplate
         var info = UiKit.Label(card, "Info", "Watch a short ad to get it", UITheme.FontSizeBody + 2, UITheme.TextSecondary, TextAnchor.MiddleCenter);
         UiKit.Place(info, new Vector2(0.5f, 1f), new Vector2(0f, -100f), new Vector2(760f, 40f));
 
-        var stage = PreviewStage.Build(card, new Vector2(420f, 360f), 6f, 1.6f, out var image, out _);
+        // Close in: the items are a hand's size, lifted to their preview height.
+        var stage = PreviewStage.Build(card, new Vector2(420f, 360f), 2.2f, 2.1f, out var image, out _);
         UiKit.Place(image, new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(420f, 360f));
         popup.iconItemClaim = image;
         popup.renderTexture = image.texture as RenderTexture;

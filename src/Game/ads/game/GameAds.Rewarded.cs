@@ -8,6 +8,8 @@ namespace Vesk.Controller
         private HouseRewardedAd? _rewardItemAd;
         public Action<bool>? OnRewardItemComplete;
         public bool _rewardItemImpression;
+        // The ad whose reward was earned; only its close counts as a watched rewarded ad.
+        private HouseRewardedAd? _rewardEarnedBy;
 
         public void LoadRewardItemAd()
         {
@@ -55,6 +57,7 @@ namespace Vesk.Controller
                     if (answered)
                         return;
                     answered = true;
+                    _rewardEarnedBy = ad;
                     OnRewardItemComplete?.Invoke(true);
                 })));
                 return;
@@ -75,7 +78,12 @@ namespace Vesk.Controller
                 _rewardItemAd = null;
             if (_alwayLoadReward)
                 LoadRewardItemAd();
-            RaiseAdsShowed(Ads_type.Reward);
+            // A show that failed, or closed before its reward, was not watched: it counts nothing.
+            bool watched = error == null && ReferenceEquals(_rewardEarnedBy, ad);
+            if (ReferenceEquals(_rewardEarnedBy, ad))
+                _rewardEarnedBy = null;
+            if (watched)
+                RaiseAdsShowed(Ads_type.Reward);
             ForceHidePanelShowAd();
         }
 

@@ -11,10 +11,17 @@ namespace TovKit.Monetize.Ads
     public sealed class NativeOverlay
     {
         private INativeOverlay? _client;
-        public event Action? OnImpression;
-        public event Action? OnClicked;
-        public event Action? OnClosed;
-        public event Action<HouseAdValue>? OnAdPaid;
+        private Action? _onImpression;
+        private Action? _onClicked;
+        private Action? _onClosed;
+        private Action<HouseAdValue>? _onAdPaid;
+
+        // A handler is subscribed once: a handle that takes over an older one (below) keeps the
+        // older one's listeners, and its owner subscribing again must not double them.
+        public event Action? OnImpression { add => AddOnce(ref _onImpression, value); remove => _onImpression -= value; }
+        public event Action? OnClicked { add => AddOnce(ref _onClicked, value); remove => _onClicked -= value; }
+        public event Action? OnClosed { add => AddOnce(ref _onClosed, value); remove => _onClosed -= value; }
+        public event Action<HouseAdValue>? OnAdPaid { add => AddOnce(ref _onAdPaid, value); remove => _onAdPaid -= value; }
         private bool isPauseOnShow;
         private float _timeScale;
         private bool _holdsGame;
@@ -35,6 +42,43 @@ namespace TovKit.Monetize.Ads
         }
 
         public bool IsPauseOnShow => isPauseOnShow;
+
+        private static void AddOnce<T>(ref T? list, T? handler) where T : Delegate
+        {
+            if (handler == null)
+                return;
+            if (list != null && Array.IndexOf(list.GetInvocationList(), handler) >= 0)
+                return;
+            list = (T)Delegate.Combine(list, handler);
+        }
+
+        private void TakeOver(NativeOverlay older)
+        {
+            var client = older._client;
+            if (client == null)
+                return;
+            client.OnImpression -= older.ForwardImpression;
+            client.OnClicked -= older.ForwardClicked;
+            client.OnClosed -= older.ForwardClosed;
+            client.OnAdPaid -= older.ForwardPaid;
+            AdsLifecycle.AdsOnApplicationPause -= client.OnApplicationPause;
+            older._client = null;
+            foreach (var d in older._onImpression?.GetInvocationList() ?? Array.Empty<Delegate>())
+                OnImpression += (Action)d;
+            foreach (var d in older._onClicked?.GetInvocationList() ?? Array.Empty<Delegate>())
+                OnClicked += (Action)d;
+            foreach (var d in older._onClosed?.GetInvocationList() ?? Array.Empty<Delegate>())
+                OnClosed += (Action)d;
+            foreach (var d in older._onAdPaid?.GetInvocationList() ?? Array.Empty<Delegate>())
+                OnAdPaid += (Action<HouseAdValue>)d;
+            if (older._holdsGame)
+            {
+                // The pause the older handle holds ends with this handle's close.
+                _timeScale = older._timeScale;
+                _holdsGame = true;
+                older._holdsGame = false;
+            }
+        }
         public bool IsDestroyed => _client == null;
 
         public static void Load(NativeOptions options, Action<NativeOverlay?, LoadAdError?> callback)
@@ -60,12 +104,21 @@ namespace TovKit.Monetize.Ads
             Load(options, callback);
         }
 
-        /// <summary>Loads over a given client; every load success yields a fresh handle.</summary>
+        /// <summary>
+        /// Loads over a given client; every load success yields a fresh handle, which takes over the
+        /// previous handle of the same client (its listeners, a pause it holds, its place in the
+        /// client's notices and in the pause forwarding). Otherwise each refresh of a banner would add
+        /// a handle still hearing the client, and every impression would be paid once per handle.
+        /// </summary>
         internal static void Load(INativeOverlay client, bool pauseOnShow, Action<NativeOverlay?, LoadAdError?> callback)
         {
+            NativeOverlay? latest = null;
             client.OnLoadSucceed += () =>
             {
                 var overlay = new NativeOverlay(client) { isPauseOnShow = pauseOnShow };
+                if (latest != null)
+                    overlay.TakeOver(latest);
+                latest = overlay;
                 callback(overlay, null);
             };
             client.OnLoadFailed += error => callback(null, error);
@@ -133,9 +186,9 @@ namespace TovKit.Monetize.Ads
             return this;
         }
 
-        private void ForwardImpression() => OnMainThread(() => OnImpression?.Invoke());
+        private void ForwardImpression() => OnMainThread(() => _onImpression?.Invoke());
 
-        private void ForwardClicked() => OnMainThread(() => OnClicked?.Invoke());
+        private void ForwardClicked() => OnMainThread(() => _onClicked?.Invoke());
 
         private void ForwardClosed()
         {
@@ -148,11 +201,11 @@ namespace TovKit.Monetize.Ads
                     AudioListener.pause = false;
                 }
                 ReleaseHold();
-                OnClosed?.Invoke();
+                _onClosed?.Invoke();
             });
         }
 
-        private void ForwardPaid(HouseAdValue value) => OnMainThread(() => OnAdPaid?.Invoke(value));
+        private void ForwardPaid(HouseAdValue value) => OnMainThread(() => _onAdPaid?.Invoke(value));
 
         private static void OnMainThread(Action action)
         {

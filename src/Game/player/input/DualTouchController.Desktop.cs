@@ -60,7 +60,7 @@ namespace Vesk.Controller.InputHandle
         /// </summary>
         private void UpdateEscapeKey()
         {
-            if (InputField.focused != null || !Keys.Down(EscapeKey)) return;
+            if (InputField.focused != null || !Keys.Down(EscapeKey) || Services.Ads.HouseAdPresenter.TakesKeys) return;
             EscapeKeyDown(PlayerAlive && MenuAllowed && canAction && !PopupView.AnyPopupShowBlockTouchScreen());
         }
 

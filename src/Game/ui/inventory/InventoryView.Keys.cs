@@ -17,7 +17,7 @@ namespace Vesk.UI
         /// <summary>The number keys click the hotbar slots and the block-list key opens or closes it, as their clicks do.</summary>
         private void ReadKeys()
         {
-            if (InputField.focused != null)
+            if (InputField.focused != null || Services.Ads.HouseAdPresenter.TakesKeys)
                 return;
             var keys = KeyBindingTable.Current;
             if (IsVisibleInventory && Input.GetKeyDown(KeyCode.Escape))

@@ -9,7 +9,7 @@ namespace Vesk.UI
         protected override void Update()
         {
             // In the game scene the player's desktop controls take Esc (the top popup, else settings).
-            if (GameView.api == null && Input.GetKeyDown(KeyCode.Escape) && InputField.focused == null)
+            if (GameView.api == null && Input.GetKeyDown(KeyCode.Escape) && InputField.focused == null && !Services.Ads.HouseAdPresenter.TakesKeys)
                 OnEscape();
         }
 

@@ -32,7 +32,8 @@ public sealed partial class HouseAdPresenter
         backdrop.raycastTarget = true;
         UIFactory.Stretch(UIFactory.RectOf(backdrop));
 
-        var card = UIFactory.CreatePanel(parent, "Card", dark ? s_darkCard : s_lightCard);
+        var card = UIFactory.CreateImage(parent, "Card", UISprites.Button, dark ? s_darkCard : s_lightCard);
+        card.type = Image.Type.Sliced;
         var crt = UIFactory.RectOf(card);
         crt.anchorMin = new Vector2(0.12f, 0.08f);
         crt.anchorMax = new Vector2(0.88f, 0.92f);
@@ -49,8 +50,11 @@ public sealed partial class HouseAdPresenter
         picButton.transition = Selectable.Transition.None;
         picButton.onClick.AddListener(view.Click);
 
-        var line = UIFactory.CreateText(card.transform, "Line", creative.line, (int)(30 * unit), dark ? UITheme.TextPrimary : UITheme.TextDark, TextAnchor.MiddleCenter);
+        var line = UIFactory.CreateText(card.transform, "Line", creative.line, (int)(26 * unit), dark ? UITheme.TextPrimary : UITheme.TextDark, TextAnchor.MiddleCenter);
         line.fontStyle = FontStyle.Bold;
+        line.resizeTextForBestFit = true;
+        line.resizeTextMinSize = 12;
+        line.resizeTextMaxSize = (int)(26 * unit);
         var lrt = UIFactory.RectOf(line);
         lrt.anchorMin = new Vector2(0.05f, 0.2f);
         lrt.anchorMax = new Vector2(0.95f, 0.34f);
@@ -89,6 +93,9 @@ public sealed partial class HouseAdPresenter
         var ctaWidth = MathF.Min(height * 2.2f, 200);
         var line = UIFactory.CreateText(bg.transform, "Line", creative.line, (int)MathF.Max(10, height * 0.26f), dark ? UITheme.TextPrimary : UITheme.TextDark);
         line.fontStyle = FontStyle.Bold;
+        line.resizeTextForBestFit = true;
+        line.resizeTextMinSize = 8;
+        line.resizeTextMaxSize = (int)MathF.Max(10, height * 0.26f);
         var lrt = UIFactory.RectOf(line);
         lrt.anchorMin = Vector2.Zero;
         lrt.anchorMax = Vector2.One;

@@ -6,8 +6,8 @@ namespace Services.Ads;
 /// <summary>
 /// Draws the house ads above every screen: one overlay canvas of its own, kept across scenes,
 /// holding each ad's view. Countdowns run in real time, so they move while an ad holds the game
-/// at time scale 0. Keys answer the topmost full-screen ad: Enter presses its call to action, Esc
-/// closes it once its close button shows.
+/// at time scale 0. Keys (<see cref="ServiceKeys"/>) answer the topmost full-screen ad: Enter presses
+/// its call to action, Esc closes it once its close button shows.
 /// </summary>
 public sealed partial class HouseAdPresenter : Behaviour
 {
@@ -50,6 +50,7 @@ public sealed partial class HouseAdPresenter : Behaviour
     {
         _canvas = gameObject.AddComponent<Canvas>();
         _canvas.sortingOrder = SortingOrder;
+        ServiceKeys.Ensure();
     }
 
     protected override void OnDestroy()
@@ -88,11 +89,18 @@ public sealed partial class HouseAdPresenter : Behaviour
             UpdateView(v, now);
             if (v.isRemoved) i--;
         }
-        var top = TopFullScreen;
-        if (top is null) return;
-        if (Input.GetKeyDown(KeyCode.Escape)) top.PressClose();
-        else if (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter)) top.Click();
     }
+
+    private static int s_keyFrame = -1;
+
+    /// <summary>The services took this frame's Esc or Enter (<see cref="ServiceKeys"/>).</summary>
+    internal static void NoteKeysTaken() => s_keyFrame = Time.frameCount;
+
+    /// <summary>
+    /// A full-screen ad or the consent dialog covers the game, or took this frame's Esc or Enter: the game's own key
+    /// handling leaves them alone (an Esc that closes an ad must not open the settings too).
+    /// </summary>
+    public static bool TakesKeys => Current?.TopFullScreen is not null || Consent.ConsentDialog.Current is not null || s_keyFrame == Time.frameCount;
 
     private static void UpdateView(HouseAdView v, double now)
     {
