@@ -1,11 +1,11 @@
 namespace App.Tests;
 
 /// <summary>
-/// Tests that start the engine (or read the game's records) inside the test process: the engine
-/// keeps one live world per process, so these run one at a time.
+/// The engine keeps one live world per process, and the game's records one data folder: tests
+/// that start the engine or read and write records inside the test process take this lock for
+/// that part, so their window runs still go side by side.
 /// </summary>
-[CollectionDefinition(Name)]
-public sealed class InProcessEngine
+internal static class InProcessEngine
 {
-    public const string Name = "engine in this process";
+    public static readonly object Gate = new();
 }

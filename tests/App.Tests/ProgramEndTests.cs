@@ -7,9 +7,8 @@ namespace App.Tests;
 /// <summary>
 /// The ways a game in play is ended from outside (a signal, the window closed or cut, the display
 /// gone): each must save the world and the player first. The saved player file is read back in this
-/// process, so these share the in-process collection.
+/// process under the in-process lock.
 /// </summary>
-[Collection(InProcessEngine.Name)]
 public sealed class ProgramEndTests
 {
     private static ProcessStartInfo Game(string dataDir) => ProgramEdgeTests.Game(dataDir);
@@ -81,20 +80,23 @@ public sealed class ProgramEndTests
             var worlds = Directory.GetFiles(Path.Combine(dataDir, "SavedWorlds"), "*.bytes");
             var world = Assert.Single(worlds);
             Assert.True(new FileInfo(world).Length > 0);
-            Application.SetDataPathOverride(dataDir);
-            try
+            lock (InProcessEngine.Gate)
             {
-                Vesk.PlayerData.Unload();
-                var player = Vesk.PlayerData.Load("tumblehold");
-                Assert.NotNull(player);
-                Assert.Equal(1, player!.firstTimeOpenApp);
-                var record = Assert.Single(player.GetListCreativeMap());
-                Assert.Equal(Path.GetFileNameWithoutExtension(world), record.id);
-            }
-            finally
-            {
-                Vesk.PlayerData.Unload();
-                Application.SetDataPathOverride(null);
+                Application.SetDataPathOverride(dataDir);
+                try
+                {
+                    Vesk.PlayerData.Unload();
+                    var player = Vesk.PlayerData.Load("tumblehold");
+                    Assert.NotNull(player);
+                    Assert.Equal(1, player!.firstTimeOpenApp);
+                    var record = Assert.Single(player.GetListCreativeMap());
+                    Assert.Equal(Path.GetFileNameWithoutExtension(world), record.id);
+                }
+                finally
+                {
+                    Vesk.PlayerData.Unload();
+                    Application.SetDataPathOverride(null);
+                }
             }
         }
         finally

@@ -4,11 +4,15 @@ using Engine.UI;
 
 namespace App.Tests;
 
-[Collection(InProcessEngine.Name)]
 public sealed class ShortClickTests : IDisposable
 {
     [Fact]
     public void APressAndReleaseInsideOneFrameReachAButtonAsAFullClick()
+    {
+        lock (InProcessEngine.Gate) Play();
+    }
+
+    private static void Play()
     {
         var host = new HeadlessHost(1280, 720);
         UISystem.EnsureRegistered();
@@ -40,5 +44,8 @@ public sealed class ShortClickTests : IDisposable
         Assert.Equal(2, clicks);
     }
 
-    public void Dispose() => EngineRuntime.Reset();
+    public void Dispose()
+    {
+        lock (InProcessEngine.Gate) EngineRuntime.Reset();
+    }
 }

@@ -187,7 +187,7 @@ public sealed class CreatureStage : Behaviour
         Log.Info($"[CreatureStage] night: {reg.IsNightTime}, hunting {hunting} of {hunters.Count}, boss hunting {boss}, hp bars shown {bars}");
     }
 
-    /// <summary>A stone floor at the player's feet, open to the sky, reaching past the farthest creature.</summary>
+    /// <summary>A stone floor at the player's feet, open to the sky, reaching past the farthest creature and the builder's model.</summary>
     private static void Yard(Transform player, Vector3 ahead, Vector3 side)
     {
         var env = Voxels.VoxelEnvironment.instance;
@@ -196,8 +196,8 @@ public sealed class CreatureStage : Behaviour
         int floor = (int)Math.Floor(feet.y + 0.01) - 1;
         var stone = env.GetVoxelDefinition("Stone") ?? env.voxelDefinitions.First(d => d.isSolid);
         var tint = new Color32(255, 255, 255, 255);
-        for (int f = -3; f <= 18; f++)
-            for (int s = -9; s <= 9; s++)
+        for (int f = -3; f <= 20; f++)
+            for (int s = -16; s <= 14; s++)
             {
                 var at = player.position + ahead * f + side * s;
                 var v = env.ToVoxelSpace(at);
