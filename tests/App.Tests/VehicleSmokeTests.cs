@@ -13,7 +13,8 @@ public sealed class VehicleSmokeTests(GameStages run)
     {
         run.AssertExitedCleanly();
         var line = run.Lines("[VehicleStage]").FirstOrDefault() ?? "(no line)\n" + run.Output;
-        Assert.Matches(@"car climbed True braked True out True; helicopter rose \d+ descended True; tank shots [1-9]\d*; bike lean yes; hook travelled True pulled True; costume hat True female True", line);
+        Assert.True(System.Text.RegularExpressions.Regex.IsMatch(line, @"car climbed True braked True out True; helicopter rose \d+ descended True; tank shots [1-9]\d*; bike lean yes; hook travelled True pulled True; costume hat True female True"),
+            "the stage saw: " + string.Join("\n", run.Lines("[VehicleStage]")));
         foreach (var frame in new[] { "drive", "rope", "costume" })
             run.AssertRealFrame("vehicles-" + frame);
     }

@@ -109,6 +109,11 @@ public sealed class VehicleStage : Behaviour
         }
         Yard();
         yield return new WaitSeconds(1f);
+        // The floor's colliders come with its new meshes; on a slow machine that is frames later, and a
+        // vehicle set down before them falls through the world. Wait until every spot stands on stone.
+        var spots = new[] { (-6.5f, 2.5f), (3.5f, 2.5f), (9.5f, 24.5f), (4.5f, 13.5f), (0.5f, 0.5f) };
+        for (float waited = 0f; waited < 30f && !spots.All(p => FloorAt(p.Item1, p.Item2)); waited += Time.deltaTime)
+            yield return null;
 
         // The tank fires at the far wall, away from the others; the bike rides off the yard's near end.
         var car = Spawn(VehicleIds.Car, -6.5f, 2.5f);
@@ -247,6 +252,15 @@ public sealed class VehicleStage : Behaviour
         _env.VoxelPlace(new Vector3d(_origin.x + 0.5, fy + 0.5, _origin.z + 0.5), stone);
         _player.transform.position = _env.ToSceneSpace(new Vector3d(_origin.x + 0.5, _floor + 0.05, _origin.z + 0.5));
         Physics.SyncTransforms();
+    }
+
+    /// <summary>True when a ray down onto the yard at this spot meets the floor's top.</summary>
+    private bool FloorAt(float x, float z)
+    {
+        var top = _env.ToSceneSpace(new Vector3d(_origin.x + x, _floor + 3.0, _origin.z + z));
+        int voxel = LayerMask.GetMask(Vesk.Utils.LayerItem.LAYER_VOXEL);
+        return Physics.Raycast(top, -Vector3.UnitY, out var hit, 6f, voxel, QueryTriggerInteraction.Ignore)
+               && MathF.Abs(hit.point.Y - _env.ToSceneSpace(new Vector3d(0, _floor, 0)).Y) < 0.3f;
     }
 
     private VehicleCtr Spawn(string id, float x, float z, float yaw = 0f)
