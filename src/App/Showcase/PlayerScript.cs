@@ -332,14 +332,20 @@ internal sealed class PlayerScript : Behaviour
             }
             var cam = P.m_Camera!;
             for (float t = 0f; t < 2f && !P.hint.gameObject.activeInHierarchy; t += Time.deltaTime) yield return null;
-            // The hint floats and the camera settles: the pointer stays on where the hint is drawn now.
-            yield return Click(() =>
+            // A building tutorial may open over the hint first; the tap is for the hint.
+            yield return Vesk.Content.Core.FirstLaunchScreens.UntilClear(0.5f);
+            // The hint floats and the camera settles: the pointer stays on where the hint is drawn now,
+            // and a tap that something else took is tapped again, as a player would.
+            for (int tap = 0; tap < 3 && made.numberBuildDone <= done0; tap++)
             {
-                if (P.hint == null) return null;
-                var sp = cam.WorldToScreenPoint(P.hint.transform.position);
-                return sp.Z > 0f ? new Vector2(sp.X, sp.Y) : null;
-            });
-            for (float t = 0f; t < 2f && made.numberBuildDone <= done0; t += Time.deltaTime) yield return null;
+                yield return Click(() =>
+                {
+                    if (P.hint == null) return null;
+                    var sp = cam.WorldToScreenPoint(P.hint.transform.position);
+                    return sp.Z > 0f ? new Vector2(sp.X, sp.Y) : null;
+                });
+                for (float t = 0f; t < 1f && made.numberBuildDone <= done0; t += Time.deltaTime) yield return null;
+            }
         }
         Leg("model with hints", withHints && made != null && made.numberBuildDone > done0, $"made {made != null}, built {done0} to {made?.numberBuildDone}");
         PopupView.HidePopupFinishBuilding();
