@@ -67,6 +67,9 @@ public class RayCastTests
         // Opacity 3 and up ignores water (opacity 2) and finds the sea floor.
         Assert.True(env.RayCast(new Vector3d(-3.5, 20, 3.5), -Vector3.UnitY, out hit, 30, minOpacity: 3));
         Assert.Equal("Grass", hit.voxelDefinition!.name);
+        // Through water, as the pointer sees the face under it.
+        Assert.True(env.RayCast(new Vector3d(-3.5, 20, 3.5), -Vector3.UnitY, out hit, 30, colliderTypes: ColliderTypes.ThroughWater));
+        Assert.Equal("Grass", hit.voxelDefinition!.name);
         Assert.True(env.IsWaterAtPosition(cell));
         Assert.True(env.GetWaterDepth(cell) > 1f);
     }

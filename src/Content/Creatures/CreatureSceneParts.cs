@@ -10,7 +10,11 @@ public static class CreatureSceneParts
 {
     public const string ManagerPart = "creatures.manager";
 
-    public static void Register() => GameSceneParts.Add(ManagerPart, GameSceneParts.Order.Creatures, Build);
+    public static void Register()
+    {
+        GameSceneParts.Add(ManagerPart, GameSceneParts.Order.Creatures, Build);
+        CreatureStage.PinFirstWorld();
+    }
 
     private static void Build(GameSceneBuild build)
     {

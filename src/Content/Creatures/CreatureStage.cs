@@ -16,7 +16,9 @@ namespace Vesk.Content.Creatures;
 /// E key at the pointer, through the scripted input; or zombies and a boss hunting the player
 /// after a hit), logs what it saw as one "[CreatureStage]" line, saves a frame to
 /// VESK_CREATURE_STAGE_SHOT and quits (in a list of stages, "creatures-day" or "creatures-night":
-/// a frame of that name, then the next stage).
+/// a frame of that name, then the next stage). "city-idle" is real play untouched: the first launch
+/// goes into the City with the shipped spawner and auto battle, and the stage only watches the idle
+/// player for a minute of game time.
 /// </summary>
 public sealed class CreatureStage : Behaviour
 {
@@ -26,8 +28,20 @@ public sealed class CreatureStage : Behaviour
     /// <summary>Game seconds the stage looks for what it tests before it reports what it saw.</summary>
     public const float StageTimeout = 30f;
 
+    public const string CityIdle = "city-idle";
+
+    /// <summary>Game seconds the idle player is watched in the City.</summary>
+    public const float IdleSeconds = 60f;
+
     public string stage = "day";
     public string? shot;
+
+    /// <summary>The City idle run needs its first launch to open the City.</summary>
+    public static void PinFirstWorld()
+    {
+        if (SingletonSceneBuilder.TestBuild && Environment.GetEnvironmentVariable(StageVariable) == CityIdle)
+            Vesk.SceneManage.HomeScene.FirstWorldType = Vesk.Data.MapType.City;
+    }
 
     /// <summary>Adds the stage to the game scene when the test build asks for one.</summary>
     public static void AddIfAsked(GameObject host)
@@ -66,7 +80,8 @@ public sealed class CreatureStage : Behaviour
         ahead.Y = 0f;
         ahead = ahead.LengthSquared() > 1e-6f ? Vector3.Normalize(ahead) : Vector3.UnitZ;
         var side = new Vector3(ahead.Z, 0f, -ahead.X);
-        if (stage == "night") yield return Night(reg, content, player, ahead, side);
+        if (stage == CityIdle) yield return Idle(reg, player);
+        else if (stage == "night") yield return Night(reg, content, player, ahead, side);
         else yield return Day(reg, content, player, ahead, side, cam);
         if (!string.IsNullOrEmpty(shot)) ScreenCapture.CaptureScreenshot(shot);
         yield return null;
@@ -212,6 +227,59 @@ public sealed class CreatureStage : Behaviour
         // One relight and remesh for the whole yard, by the last edit.
         env.VoxelPlace(new Voxels.Vector3d(Math.Floor(feet.x) + 0.5, floor + 0.5, Math.Floor(feet.z) + 0.5), stone);
         Physics.SyncTransforms();
+    }
+
+    /// <summary>
+    /// Touches nothing: waits for the spawner's first townspeople, then watches a minute of game
+    /// time for hits on the player, townspeople turning on it, and the fights around it.
+    /// </summary>
+    private static IEnumerator Idle(EntityManager reg, Transform player)
+    {
+        var body = PlayerObject.instance;
+        var controller = ThirdPersonController.instance;
+        int hits = 0, damage = 0, shots = 0;
+        var senders = new HashSet<string>();
+        if (body != null) body.OnPlayerGetDamage += (ref int d, int _) => { hits++; damage += d; };
+        var receiver = controller?.damageReceiver;
+        if (receiver != null)
+        {
+            var own = receiver.ActionReceiverDamage;
+            receiver.ActionReceiverDamage = info =>
+            {
+                var sender = info.objectSender;
+                var npc = sender != null ? sender.GetComponentInParent<NPCController>() : null;
+                string who = sender == null ? "none" : npc == null ? sender.name
+                    : $"{sender.name} (target {(npc.attackTarget != null ? npc.attackTarget.name : "none")}, fighting {npc.isInCombat}, hostile {npc.isHostile})";
+                senders.Add(sender != null ? sender.name : "none");
+                shots++;
+                Log.Info($"[CreatureStage] shot at the player: {info.damage} from {who}");
+                own?.Invoke(info);
+            };
+        }
+        for (float waited = 0f; waited < StageTimeout && reg.activeNPCs.Count == 0; waited += Time.deltaTime)
+            yield return null;
+        int most = 0, armed = 0, fights = 0, turned = 0;
+        float watched = 0f;
+        // A death ends the watch at once: the death popup leads home, which would end the stage unheard.
+        for (; watched < IdleSeconds && (controller == null || controller.is_alive); watched += Time.deltaTime)
+        {
+            int inCombat = 0, holding = 0;
+            foreach (var npc in reg.activeNPCs)
+            {
+                if (npc == null || npc.isDead) continue;
+                if (npc.currentEquip != null) holding++;
+                if (npc.isInCombat) inCombat++;
+                if (npc.attackTarget == player || (npc.isHostile && !npc.isInCombat)) turned++;
+            }
+            most = Math.Max(most, reg.activeNPCs.Count);
+            armed = Math.Max(armed, holding);
+            fights = Math.Max(fights, inCombat);
+            yield return null;
+        }
+        bool alive = controller == null || controller.is_alive;
+        var map = PlayerData.player_data?.current_map_type;
+        Log.Info($"[CreatureStage] city-idle: map {map}, auto battle {reg.autoBattle}, townspeople {most} armed {armed} fighting {fights}, "
+            + $"turned on the player {turned}, shots at the player {shots} from [{string.Join(",", senders)}], hits {hits} damage {damage}, alive {alive}, watched {watched:0} s");
     }
 
     /// <summary>Keeps a pet on its spot (it would wander off while the player reaches for it).</summary>

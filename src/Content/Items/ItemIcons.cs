@@ -86,6 +86,35 @@ internal static class ItemIcons
         return s;
     }
 
+    /// <summary>
+    /// A picture of an object built from boxes (a decoration's template): every box mesh under
+    /// <paramref name="root"/>, placed as it stands relative to the root.
+    /// </summary>
+    public static Texture2D RenderObject(GameObject root)
+    {
+        var view = Quaternion.Inverse(Quat.Euler(28f, -58f, 0f));
+        var faces = new List<Face>();
+        var inverse = Quaternion.Inverse(root.transform.rotation);
+        foreach (var filter in root.GetComponentsInChildren<MeshFilter>(true))
+        {
+            var mesh = filter.sharedMesh;
+            var renderer = filter.GetComponent<MeshRenderer>();
+            if (mesh == null || renderer == null) continue;
+            var t = filter.transform;
+            var c = renderer.sharedMaterial != null ? renderer.sharedMaterial.color : Color.white;
+            var scale = t.lossyScale;
+            // A unit box is sized by its scale; a made box by its own bounds.
+            var b = mesh.bounds;
+            var size = new Vector3(b.size.X * scale.X, b.size.Y * scale.Y, b.size.Z * scale.Z);
+            var centre = new Vector3(b.center.X * scale.X, b.center.Y * scale.Y, b.center.Z * scale.Z);
+            var rot = inverse * t.rotation;
+            var at = Vector3.Transform(t.position - root.transform.position, inverse);
+            var box = new Figures.Box(size, centre, new Vector3(c.r * 255f, c.g * 255f, c.b * 255f));
+            AddBox(faces, box, at, rot, view);
+        }
+        return Paint(faces);
+    }
+
     private static Texture2D Paint(List<Face> faces)
     {
         var tex = new Texture2D(Size, Size);

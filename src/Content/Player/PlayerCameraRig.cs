@@ -52,8 +52,8 @@ public static class PlayerCameraRig
         rig.cameraFirst = first;
 
         var preview = MakeCamera(root, "PreviewBuildCamera", data, main: false);
-        // It rides with the follow root, high behind the character and looking down, so the
-        // placement preview (which starts at the character) and the ground around it show.
+        // It rides with the follow root, high behind the character and looking down; while a
+        // model is placed the controller turns it onto the model wherever that is moved.
         preview.transform.SetParent(followRoot.transform, false);
         preview.transform.localPosition = new Vector3(0f, 16f, -10f);
         preview.transform.localRotation = Quat.Euler(52f, 0f, 0f);

@@ -22,6 +22,8 @@ public static class HudBuilder
     public const int SortingOrder = 15;
     public const int HotbarSlots = 9;
     public const string BlockCellPath = "UI/Cells/Block";
+    /// <summary>The block list's cell: a block cell with the block's name over its picture.</summary>
+    public const string NamedBlockCellPath = "UI/Cells/BlockNamed";
 
     private static readonly Color Glass = new(0.07f, 0.09f, 0.15f, 0.62f);
 
@@ -193,6 +195,9 @@ public static class HudBuilder
         view.btnHealAds = UiKit.IconLabelButton(parent, "Heal", UISprites.Heart, "Heal", UITheme.Danger, new Vector2(200f, 62f), out _, out _);
         UiKit.Place(view.btnHealAds, new Vector2(0f, 1f), new Vector2(150f, -232f), new Vector2(200f, 62f));
         view.btnHealAds.onClick.AddListener(view.ClickHealButton);
+        // The heal is paid with a rewarded ad: the button wears the ad mark.
+        var healAd = UIFactory.CreateIcon(view.btnHealAds.transform, "AdMarker", UIIcons.AdPlay, UITheme.Warning, 30f);
+        UIFactory.Place(UIFactory.RectOf(healAd), new Vector2(1f, 1f), new Vector2(0.5f, 0.5f), new Vector2(-8f, -8f), new Vector2(30f, 30f));
         view.btnHealAds.gameObject.SetActive(false);
         var shop = UIFactory.CreateIconButton(parent, "Shop", UIIcons.ShopBag, UITheme.Warning, 84f);
         UiKit.Place(shop, new Vector2(0f, 1f), new Vector2(500f, -64f), new Vector2(84f, 84f));
@@ -240,6 +245,13 @@ public static class HudBuilder
         var cross = UIFactory.CreateIcon(parent, "Crosshair", UIIcons.Crosshair, new Color(1f, 1f, 1f, 0.85f), 48f);
         UiKit.Place(cross, UiKit.Centre, Vector2.Zero, new Vector2(48f, 48f));
         view.crossHair = cross;
+        // What the next click on the world makes, just right of the crosshair.
+        var selected = UiKit.Label(parent, "SpawnSelection", string.Empty, 18, UITheme.TextPrimary, TextAnchor.MiddleLeft);
+        UiKit.Place(selected, UiKit.Centre, new Vector2(34f + 210f, 0f), new Vector2(420f, 30f));
+        selected.fontStyle = FontStyle.Bold;
+        selected.gameObject.AddComponent<Outline>().effectColor = new Color(0f, 0f, 0f, 0.8f);
+        // On the parent: the label hides itself, and a hidden object gets no updates.
+        parent.gameObject.AddComponent<SpawnSelectionLabel>().label = selected;
     }
 
     /// <summary>The ring under the pointer while fire is held over the world.</summary>
@@ -273,7 +285,8 @@ public static class HudBuilder
     private static void TestPanel(Transform parent, GameView view)
     {
         view.togTest = UIFactory.CreateToggle(parent, "TestToggle", "Test", false);
-        UiKit.Place(view.togTest, new Vector2(0f, 0f), new Vector2(100f, 260f), new Vector2(140f, 44f));
+        // Top centre, left of the controls hint: the left edge holds the item tabs and their captions.
+        UiKit.Place(view.togTest, new Vector2(0.5f, 1f), new Vector2(-220f, -34f), new Vector2(140f, 44f));
         view.togTest.onValueChanged.AddListener(_ => view.OnClickTest());
         var panel = UIFactory.CreatePanel(parent, "TestPanel", UiKit.Card);
         UiKit.Place(panel, new Vector2(0f, 0f), new Vector2(360f, 470f), new Vector2(420f, 360f));
@@ -327,7 +340,7 @@ public static class HudBuilder
         UiKit.Place(inventory.btnShowHide, new Vector2(0f, 0f), new Vector2(50f, 62f), new Vector2(56f, 56f));
         inventory.arrow = UIFactory.RectOf(inventory.btnShowHide.transform.Find("Icon")!.gameObject);
         _ = barRect;
-        inventory.itemTemplate = Templates.Load(BlockCellPath);
+        inventory.itemTemplate = Templates.Load(NamedBlockCellPath);
         BlockList(parent, inventory);
     }
 
@@ -390,5 +403,15 @@ public static class HudBuilder
         UIFactory.Stretch(UIFactory.RectOf(border), -3f);
         border.gameObject.SetActive(false);
         view.selectedBorder = border.gameObject;
+    }
+
+    public static void BuildNamedBlockCell(GameObject root)
+    {
+        BuildBlockCell(root);
+        var view = root.GetComponent<ItemView>()!;
+        view.txtName = UiKit.Label(root.transform, "Name", "", 13, UITheme.TextPrimary, TextAnchor.UpperCenter);
+        view.txtName.raycastTarget = false;
+        view.txtName.gameObject.AddComponent<Outline>().effectColor = new Color(0f, 0f, 0f, 0.85f);
+        UIFactory.Stretch(UIFactory.RectOf(view.txtName), 4f);
     }
 }

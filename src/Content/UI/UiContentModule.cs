@@ -26,6 +26,7 @@ public sealed class UiContentModule : IContentModule
         Templates.Register(CatalogueTemplate.CategoryPath, CatalogueTemplate.BuildCategory);
         Templates.Register(HomeScreens.WorldSlotPath, HomeScreens.BuildWorldSlot);
         Templates.Register(HudBuilder.BlockCellPath, HudBuilder.BuildBlockCell);
+        Templates.Register(HudBuilder.NamedBlockCellPath, HudBuilder.BuildNamedBlockCell);
         Templates.Register(CalendarTemplate.DayCellPath, CalendarTemplate.BuildDayCell);
         Templates.Register(ClaimTemplate.RewardLinePath, ClaimTemplate.BuildRewardLine);
 
@@ -45,7 +46,7 @@ public sealed class UiContentModule : IContentModule
 
         UiArt.RegisterPictures();
         QuestPictures.Register();
-        BlockIcons.Painter = UiArt.BlockIcon;
+        BlockIcons.Painter = voxel => World.Decorations.DecorationIcons.Paint(voxel) ?? UiArt.BlockIcon(voxel);
         ItemBuildUI.RewardIcon = type => type switch
         {
             Pg58.Quest.RewardType.Gold => UISpriteLibrary.Get("coin"),

@@ -73,6 +73,8 @@ public static class EngineRuntime
         Invokes.Reset();
         MainThread.Reset();
         Time.Reset();
+        // The global audio pause is frame state like the time scale: a reset world starts unpaused.
+        AudioEngine.paused = false;
         Layers.ResetToDefaults();
         Application.ResetState();
         Screen.Reset();

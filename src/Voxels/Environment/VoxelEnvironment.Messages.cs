@@ -18,7 +18,7 @@ public sealed partial class VoxelEnvironment
     /// <summary>Shows status messages on screen (off when the game draws them itself).</summary>
     public bool showMessagesOnScreen = true;
 
-    /// <summary>The status line: centred near the bottom of the screen, with a soft shadow.</summary>
+    /// <summary>The status line: centred near the bottom of the screen, outlined so it reads over the character and bright sky.</summary>
     private void ShowMessageText(string text)
     {
         if (!applicationIsPlaying || !showMessagesOnScreen) return;
@@ -28,6 +28,9 @@ public sealed partial class VoxelEnvironment
             _messageText = UIFactory.CreateText(canvas.transform, "Message", "", 34, Color.white, TextAnchor.MiddleCenter);
             UIFactory.Place(UIFactory.RectOf(_messageText), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 150), new Vector2(1600, 60));
             _messageText.supportRichText = true;
+            var outline = _messageText.gameObject.AddComponent<Outline>();
+            outline.effectColor = new Color(0f, 0f, 0f, 0.85f);
+            outline.effectDistance = new Vector2(2f, -2f);
         }
         _messageText!.text = text;
         if (!_messageText.gameObject.activeSelf) _messageText.gameObject.SetActive(true);

@@ -13,6 +13,8 @@ public enum ColliderTypes
     OnlyVoxels = 2,
     /// <summary>Test physics colliders only.</summary>
     AnyButVoxels = 4,
+    /// <summary>Water cells do not stop the voxel walk (the face seen through the water is hit).</summary>
+    ThroughWater = 8,
 }
 
 public sealed partial class VoxelEnvironment
@@ -39,7 +41,7 @@ public sealed partial class VoxelEnvironment
         direction = Vector3.Normalize(direction);
         float limit = maxDistance <= 0 ? Math.Max(64f, (visibleChunksDistance + 1) * 16f) : maxDistance;
 
-        bool voxelHit = (colliderTypes & ColliderTypes.AnyButVoxels) == 0 && RayCastVoxel(origin, direction, limit, minOpacity, out hitInfo);
+        bool voxelHit = (colliderTypes & ColliderTypes.AnyButVoxels) == 0 && RayCastVoxel(origin, direction, limit, minOpacity, out hitInfo, (colliderTypes & ColliderTypes.ThroughWater) != 0);
         if ((colliderTypes & ColliderTypes.OnlyVoxels) == 0 && applicationIsPlaying)
         {
             float physLimit = voxelHit ? hitInfo.distance : limit;
@@ -66,7 +68,7 @@ public sealed partial class VoxelEnvironment
     /// first cell whose voxel has content and at least <paramref name="minOpacity"/>; water
     /// counts as a hit at its lowered surface.
     /// </summary>
-    public bool RayCastVoxel(Vector3d origin, Vector3 direction, float maxDistance, int minOpacity, out VoxelHitInfo hit)
+    public bool RayCastVoxel(Vector3d origin, Vector3 direction, float maxDistance, int minOpacity, out VoxelHitInfo hit, bool throughWater = false)
     {
         hit = VoxelHitInfo.None;
         double dx = direction.X, dy = direction.Y, dz = direction.Z;
@@ -88,7 +90,7 @@ public sealed partial class VoxelEnvironment
                 if (v.hasContent && v.opacity >= minOpacity)
                 {
                     var vd = (uint)v.typeIndex < (uint)defs.Count ? defs[v.typeIndex] : emptyVoxel;
-                    if (TryHitCell(vd, v, origin, dx, dy, dz, x, y, z, t, face, stepX, stepY, stepZ, maxDistance, out double ht, out Vector3 n))
+                    if (!(throughWater && vd.isWater) && TryHitCell(vd, v, origin, dx, dy, dz, x, y, z, t, face, stepX, stepY, stepZ, maxDistance, out double ht, out Vector3 n))
                     {
                         hit.distance = (float)ht;
                         hit.point = new Vector3d(origin.x + dx * ht, origin.y + dy * ht, origin.z + dz * ht);

@@ -136,6 +136,7 @@ public sealed partial class VoxelEnvironment : Behaviour
         UpdateTimedBuilds();
         UpdateInteractiveObjects();
         UpdateCharacterCell();
+        PublishDebugReadout();
         UpdateMessages();
         UpdateFog();
         UnloadFarChunks();

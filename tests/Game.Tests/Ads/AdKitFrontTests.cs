@@ -32,6 +32,7 @@ public class AdKitFrontTests
         public void Dispose()
         {
             Time.timeScale = 1f;
+            AudioListener.pause = false;
             Env.Dispose();
         }
     }

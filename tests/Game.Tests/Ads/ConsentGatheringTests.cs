@@ -29,8 +29,9 @@ public sealed class ConsentGatheringTests : IDisposable
         var ump = new GameObject("UMP").AddComponent<UMP>();
         host.Step();
         Assert.True(ump.CanRequestAds);
-        var lines = new List<string>();
-        LogCallback hook = (m, _, _) => lines.Add(m);
+        // The consent update logs from its worker thread too.
+        var lines = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        LogCallback hook = (m, _, _) => lines.Enqueue(m);
         Log.MessageReceived += hook;
         try
         {
@@ -39,7 +40,7 @@ public sealed class ConsentGatheringTests : IDisposable
             var answers = new List<bool>();
             ump.StartRoutine(ump.DOGatherConsent(FollowUp(), answers.Add));
             ump.StartRoutine(ump.DOGatherConsent(null, answers.Add));
-            Assert.Contains(lines, l => l.EndsWith(" CHECKING"));
+            Assert.Contains(lines.ToArray(), l => l.EndsWith(" CHECKING"));
             var end = DateTime.UtcNow.AddSeconds(30);
             while (!ump.Initialize && DateTime.UtcNow < end)
             {

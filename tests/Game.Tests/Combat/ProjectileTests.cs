@@ -67,6 +67,22 @@ public sealed class ProjectileTests
         Assert.True(far.CheckOutDis());
     }
 
+    [Fact]
+    public void A_plain_collider_on_the_path_does_not_shield_the_block_behind_it()
+    {
+        using var w = new CombatWorld();
+        var env = w.env!;
+        env.VoxelPlace(new Vector3d(4.5, 12.5, 0.5), PatchGenerator.Stone);
+        var item = new GameObject("item on the ground");
+        item.transform.position = new Vector3(2f, 12.5f, 0.5f);
+        item.AddComponent<BoxCollider>().size = new Vector3(0.5f);
+        Physics.SyncTransforms();
+        var bullet = Shoot<BulletCtr>(new Vector3(0.5f, 12.5f, 0.5f), Vector3.UnitX);
+        bullet.transform.position = new Vector3(6f, 12.5f, 0.5f);
+        Assert.True(bullet.CheckContact());
+        Assert.True(env.GetVoxelHealth(env.GetChunk(new Vector3d(4.5, 12.5, 0.5))!, Index(env, 4, 12, 0)) < PatchGenerator.Stone.resistancePoints);
+    }
+
     // Only the new stretch of the path is walked for blocks: whatever the frame's step, the first
     // step that crosses the block finds it (the seam between stretches leaves no cell out).
     [Theory]

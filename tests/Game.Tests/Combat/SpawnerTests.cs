@@ -9,6 +9,7 @@ public sealed class SpawnerTests
     {
         // tapped x, z, y (player at the origin, feet at 0) -> spawn x, y
         { 3f, 0f, 0f, 5f, 0f },     // too near: pushed out to 5 m
+        { 3f, 3f, 0f, 3.5355f, 0f }, // 4.24 m off the diagonal: pushed out to 5 m along it
         { 20f, 0f, 0f, 7f, 0f },    // too far: pulled in to 7 m
         { 6f, 0f, 0f, 6f, 0f },     // in the ring: exactly there
         { 6f, 0f, 10f, 6f, 2f },    // 10 m up: capped 2 m above the player
@@ -20,9 +21,9 @@ public sealed class SpawnerTests
     public void Spawn_points_keep_to_the_ring_and_the_height_band(float x, float z, float y, float sx, float sy)
     {
         var p = ItemManager.SpawnPoint(Vector3.Zero, new Vector3(x, y, z), new Vector2(-1f, 2f), 5f, 7f);
-        Assert.Equal(sx, p.X, 4);
+        Assert.Equal(sx, p.X, 3);
         Assert.Equal(sy, p.Y, 4);
-        Assert.Equal(0f, p.Z, 4);
+        Assert.Equal(z == 0f ? 0f : sx, p.Z, 3);
     }
 
     [Fact]

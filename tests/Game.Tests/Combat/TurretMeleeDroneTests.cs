@@ -192,6 +192,24 @@ public sealed class DroneTests : IDisposable
         Assert.False(cam.IsFollowing);
     }
 
+    [Fact]
+    public void The_drone_view_hides_the_drones_own_body_and_eye_until_it_ends()
+    {
+        var cam = new GameObject("UICamDrone").AddComponent<UICamDrone>();
+        cam.camerafollow = cam.gameObject.AddComponent<CameraFollowTarget>();
+        var drone = Drone(new Vector3(0f, 20f, 0f), null);
+        var body = new GameObject("Body");
+        body.transform.SetParent(drone.transform, false);
+        var eye = new GameObject("Eye");
+        eye.transform.SetParent(body.transform, false);
+        var parts = new[] { body.AddComponent<MeshRenderer>(), eye.AddComponent<MeshRenderer>() };
+        cam.StartFollow(body.transform, 0f);
+        w.host.Step();
+        Assert.All(parts, r => Assert.False(r.enabled));
+        cam.ClickExitDroneCam();
+        Assert.All(parts, r => Assert.True(r.enabled));
+    }
+
 }
 
 public sealed class DronePlayerTests

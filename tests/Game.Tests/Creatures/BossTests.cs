@@ -82,8 +82,11 @@ public class BossTests
         Assert.Equal(loot, boss.DropsLoot());
     }
 
-    [Fact]
-    public void Damage_from_anything_on_the_players_rig_counts_as_the_players()
+    [Theory]
+    [InlineData("BossGround")]
+    [InlineData("BossMelee")]
+    [InlineData("BossFlying")]
+    public void Damage_from_anything_on_the_players_rig_counts_as_the_players(string template)
     {
         using var w = new CreatureWorld();
         ZombieTests.Night(w);
@@ -91,12 +94,45 @@ public class BossTests
         var player = w.Player(Origin);
         var hand = new GameObject("hand");
         hand.transform.SetParent(player.transform, false);
-        var boss = w.Spawn<BossController>("BossGround", Origin + new Vector3(0, 0, 8));
-        boss.Hit(30, hand);
+        var boss = w.Spawn<ZombieController>(template, Origin + new Vector3(0, 0, 8));
+        boss.addDameBurn = true;
+        boss.Hit(60, hand);  // a big hit of the player's on a burning boss
         boss.Hit(20, player);
-        boss.Hit(5);
-        Assert.Equal(50f, boss.totalDamageWithoutBurn);
-        Assert.Equal(5f, boss.totalDamageWithBurn);
+        boss.Hit(5);         // a burn's tick
+        var accounts = boss switch
+        {
+            GibletController g => (g.totalNormalDamage, g.totalBurnDamage),
+            BossController g => (g.totalDamageWithoutBurn, g.totalDamageWithBurn),
+            FlyingBossController f => (f.totalDamageWithoutBurn, f.totalDamageWithBurn),
+            _ => (0f, 0f),
+        };
+        Assert.Equal((80f, 5f), accounts);
+    }
+
+    [Fact]
+    public void A_boss_leaves_5_to_10_loot_pieces_within_5_m_after_7_5_s()
+    {
+        var counts = Enumerable.Range(0, 400).Select(_ => BaseEntity.BossLootCount()).ToHashSet();
+        Assert.Equal(new HashSet<int> { 5, 6, 7, 8, 9, 10 }, counts);
+        using var w = new CreatureWorld();
+        var loot = new GameObject("Loot").AddComponent<Vesk.Controller.HandleKillObject>();
+        loot.percent = new() { new(Vesk.Controller.HandleKillObject.TypeDrop.Gold, 100) };
+        loot.datacoin = new Vesk.Controller.HandleKillObject.DataOtherItem { percentRandoms = new() { new(10, 100) } };
+        loot.itemDropPrefab = new Template("dropper", root =>
+        {
+            root.AddComponent<BoxCollider>().isTrigger = true;
+            root.AddComponent<Vesk.Item.DropperItem>();
+        });
+        var boss = w.Spawn<BossController>("BossGround", Origin + new Vector3(0, 0, 8));
+        boss.DieBoss();
+        w.Run(7.4f);
+        Assert.Empty(EngineObject.FindObjectsOfType<Vesk.Item.DropperItem>());
+        var at = boss.transform.position;
+        Assert.True(w.host.RunUntil(() => EngineObject.FindObjectsOfType<Vesk.Item.DropperItem>().Length > 0, 20));
+        var drops = EngineObject.FindObjectsOfType<Vesk.Item.DropperItem>();
+        Assert.InRange(drops.Length, 5, 10);
+        Assert.All(drops, d => Assert.True(new Vector2(d.transform.position.X - at.X, d.transform.position.Z - at.Z).Length() <= 5.2f,
+            $"{d.transform.position} from {at}"));
     }
 
     [Fact]

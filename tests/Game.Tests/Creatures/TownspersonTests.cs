@@ -52,21 +52,44 @@ public class TownspersonTests
     }
 
     [Fact]
-    public void The_attacker_is_the_remembered_one_then_the_nearest_boss_zombie_or_player()
+    public void The_attacker_is_the_remembered_one_then_the_nearest_boss_zombie_or_the_player_only_for_the_players_hit()
     {
         using var w = new CreatureWorld();
         w.registry.autoBattle = false;
         var player = w.Player(Origin + new Vector3(20, 0, 0));
         var npc = w.Spawn<NPCController>("Townsperson_Male", Origin);
+        var other = w.Spawn<NPCController>("Townsperson_Male", Origin + new Vector3(0, 0, 30));
         Held(w, npc, TypeItem.Gun);
-        Assert.Equal(player.transform, npc.DetermineAttacker());
+        var held = new GameObject("held gun");
+        held.transform.SetParent(player.transform, false);
+        Assert.Equal(player.transform, npc.DetermineAttacker(player));
+        Assert.Equal(player.transform, npc.DetermineAttacker(held));
+        Assert.Null(npc.DetermineAttacker(null));
+        Assert.Null(npc.DetermineAttacker(other.gameObject));
         var zombie = w.Spawn<ZombieController>("Zombie", Origin + new Vector3(5, 0, 0), z => z.GetComponent<EntityMovementController>()!.isActive = false);
         Physics.SyncTransforms();
         w.host.Step();
-        Assert.Equal(zombie.transform, npc.DetermineAttacker());
+        Assert.Equal(zombie.transform, npc.DetermineAttacker(player));
         npc.lastAttacker = player.transform;
         npc.lastAttackTime = Time.time;
-        Assert.Null(npc.DetermineAttacker());
+        Assert.Null(npc.DetermineAttacker(player));
+    }
+
+    [Fact]
+    public void A_hit_from_an_object_on_the_players_rig_turns_it_on_the_player_and_a_stray_one_from_afar_on_nobody()
+    {
+        using var w = new CreatureWorld();
+        w.registry.autoBattle = false;
+        var player = w.Player(Origin + new Vector3(6, 0, 0));
+        var npc = w.Spawn<NPCController>("Townsperson_Male", Origin);
+        var far = w.Spawn<NPCController>("Townsperson_Male", Origin + new Vector3(0, 0, 12));
+        Held(w, npc, TypeItem.Gun);
+        npc.Hit(5, far.gameObject);
+        Assert.False(npc.isInCombat);
+        var held = new GameObject("held gun");
+        held.transform.SetParent(player.transform, false);
+        npc.Hit(5, held);
+        Assert.Equal(player.transform, npc.attackTarget);
     }
 
     [Fact]
@@ -87,6 +110,55 @@ public class TownspersonTests
         npc.StopCombat();
         npc.Hit(5, player);
         Assert.Equal(player.transform, npc.attackTarget);
+    }
+
+    [Fact]
+    public void Two_townspeople_fighting_beside_an_idle_player_neither_hurt_it_nor_turn_on_it()
+    {
+        using var w = new Vesk.Tests.Player.PlayerWorld();
+        var reg = new GameObject("EntityManager").AddComponent<EntityManager>();
+        reg.autoBattle = true;
+        var player = w.player.transform;
+        reg.playerTransform = player;
+        w.playerObject.life = w.playerObject.totalLife = 1000;
+        NPCController Townsperson(float z, string weapon, float x = 0f)
+        {
+            Vesk.Content.ContentModules.RegisterAll();
+            var content = Vesk.Content.Creatures.CreatureContent.Register();
+            var at = new Vector3(player.position.X + x, FlatCreatureGenerator.Feet, player.position.Z + z);
+            var npc = Templates.Load(content.paths["Townsperson_Male"])!.Instantiate(at, Quaternion.Identity, reg.transform).GetComponent<NPCController>()!;
+            w.Frames(1);
+            Vesk.Content.Items.ItemContentModule.RegisterAll();
+            npc.OnEquipItem(Templates.Load("Items/" + weapon)!.Instantiate(at, Quaternion.Identity).GetComponent<ItemCtr>()!);
+            return npc;
+        }
+        var shooter = Townsperson(-5f, "shotgun", 3f);
+        var target = Townsperson(-1f, "shotgun", 3f);
+        var gun = (GunCtr)shooter.currentEquip!;
+        // A pellet of a fight that misses and flies on at the player, as the spread's outer ones do.
+        void StrayPellet(NPCController from)
+        {
+            var at = player.position + new Vector3(0f, 1f, -3f);
+            var pellet = gun.bulletPrefab!.Instantiate(at, Quat.LookRotation(Vector3.UnitZ)).GetComponent<BulletCtr>()!;
+            pellet.Init(gun.dame, gun.speed, gun.maxDis, gun.massBullet, 0f, at, from.gameObject);
+            w.Run(0.5f);
+        }
+        shooter.StartCombat(target.transform);
+        StrayPellet(shooter);
+        Assert.Equal(1000, w.playerObject.life);
+        bool turned = false;
+        for (int i = 0; i < 300; i++)
+        {
+            w.Frames(1);
+            turned |= shooter.attackTarget == player || target.attackTarget == player;
+        }
+        Assert.True(target.health < 100f, "the shooter never hit its target");
+        Assert.False(turned);
+        Assert.Equal(1000, w.playerObject.life);
+        var foe = Townsperson(6f, "pistol", -3f);
+        foe.StartCombat(player);
+        StrayPellet(foe);
+        Assert.True(w.playerObject.life <= 1000 - gun.dame, "a townsperson fighting the player never hurt it");
     }
 
     [Fact]

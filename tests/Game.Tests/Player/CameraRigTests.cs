@@ -115,7 +115,7 @@ public class CameraRigTests
                 wall.Add(p);
             }
         w.Run(0.5f);
-        var near = Vector3.Distance(w.player.m_Camera.transform.position, w.player.EyePoint);
+        var near = w.player.DistanceToBody(w.player.m_Camera.transform.position);
         Assert.True(near < ThirdPersonController.NearCameraHideDistance, "camera at " + near + " m");
         Assert.False(body.activeSelf);
         Assert.True(w.player.BodyHiddenByNearCamera);
@@ -246,6 +246,21 @@ public class CameraRigTests
         Assert.False(CameraController.IsAttackMode());
         Vesk.Content.Player.PlayerChannels.Attack.OnPointerUp();
         Assert.False(sword.isUse);
+    }
+
+    [Fact]
+    public void The_vehicle_gun_hold_snaps_the_camera_and_its_release_gives_back_the_camera_speed()
+    {
+        using var w = new PlayerWorld();
+        var cam = w.rigCamera;
+        float speed = cam.speed_mode;
+        var channel = Vesk.Content.Player.PlayerChannels.VehicleAttack;
+        channel.OnBeginDrag();
+        Assert.Equal(1000f, cam.speed_mode);
+        channel.OnPointerUp();
+        Assert.Equal(40f, cam.speed_mode);
+        w.Run(0.3f);
+        Assert.Equal(speed, cam.speed_mode);
     }
 
     [Fact]

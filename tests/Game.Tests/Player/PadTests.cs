@@ -62,14 +62,16 @@ public class PadTests
         Assert.Equal(-45f, pitch > 180f ? pitch - 360f : pitch, 2);
     }
 
-    [Fact]
-    public void Switching_a_pad_off_mid_touch_sends_a_zero_turn_and_no_release()
+    [Theory]
+    [InlineData(20, "Begin Drag0 Up")] // mid-hold: the hold ends
+    [InlineData(5, "Drag0")]           // within the tap time: no tap, no release
+    public void Switching_a_pad_off_mid_touch_sends_a_zero_turn_and_ends_a_hold(int frames, string expected)
     {
         using var p = new Pad();
         p.pad.Press(new Vector2(10, 10));
-        p.host.Steps(20);
+        p.host.Steps(frames);
         p.pad.gameObject.SetActive(false);
-        Assert.Equal("Begin Drag0", string.Join(" ", p.events));
+        Assert.Equal(expected, string.Join(" ", p.events));
         Assert.False(p.pad.IsDrag);
     }
 }

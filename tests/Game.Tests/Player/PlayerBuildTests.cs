@@ -36,6 +36,111 @@ public class PlayerBuildTests
     private static void Build(PlayerWorld w, ItemDefinition item) =>
         w.player.DoBuild(w.player.transform.position, w.player.transform.forward, item, w.player._crosshairHitInfo.voxelCenter);
 
+    /// <summary>A hotbar of the player's blocks, nothing selected.</summary>
+    private static Vesk.UI.InventoryView Hotbar(int slots)
+    {
+        var canvas = Engine.UI.UIFactory.CreateCanvas("hud");
+        var bar = Engine.UI.UIFactory.CreateUIObject("hotbar", canvas.transform).AddComponent<Vesk.UI.InventoryView>();
+        for (int i = 0; i < slots; i++)
+        {
+            var slot = Engine.UI.UIFactory.CreateUIObject("slot" + i, bar.transform).AddComponent<Vesk.UI.ItemView>();
+            slot.txtQuantity = Engine.UI.UIFactory.CreateText(slot.transform, "q", "");
+            bar.itemViews.Add(slot);
+        }
+        bar.RefreshHotbar();
+        return bar;
+    }
+
+    [Theory]
+    [InlineData(false, 1f)]
+    [InlineData(true, 0f)] // above the clouds a tap places nothing
+    public void A_tap_on_the_ground_places_the_hotbars_block_below_the_cloud_altitude_only(bool aboveClouds, float used)
+    {
+        using var w = new PlayerWorld();
+        var brick = Give(w, new VoxelDefinition { name = "TTapBrick" }, 5);
+        var bar = Hotbar(1);
+        bar.OnInventoryItemClick(bar.itemViews[0]);
+        if (aboveClouds) w.env.world!.cloudAltitude = PlayerWorld.Feet - 1f;
+        var ground = new Vector2(Screen.width * 0.5f, Screen.height * 0.35f);
+        Input.Feed.SetFinger(0, ground);
+        w.Frames(2);
+        Input.Feed.ReleaseFinger(0);
+        w.Frames(2);
+        Assert.Equal(5f - used, w.playerObject.GetItemQuantity(brick));
+    }
+
+    [Fact]
+    public void A_block_placed_at_the_feet_of_a_jumping_character_lifts_it_out_along_the_face()
+    {
+        using var w = new PlayerWorld();
+        var item = Give(w, new VoxelDefinition { name = "TFeetBrick" }, 3);
+        var feet = w.env.ToVoxelSpace(w.player.transform.position);
+        int x = (int)Math.Floor(feet.x), z = (int)Math.Floor(feet.z);
+        AimDown(w, x, z, above: 0.8f);
+        // Mid-jump, the feet within half a metre of the new block's centre.
+        w.player.transform.position += new Vector3(0f, 0.3f, 0f);
+        float y = w.player.transform.position.Y;
+        Build(w, item);
+        Assert.Equal(2f, w.playerObject.GetItemQuantity(item));
+        Assert.Equal(y + 1f, w.player.transform.position.Y, 2);
+    }
+
+    [Fact]
+    public void Q_throws_one_of_the_hotbars_block_and_nothing_when_no_slot_is_selected()
+    {
+        using var w = new PlayerWorld();
+        var grass = Give(w, new VoxelDefinition { name = "TGrass" }, 5);
+        var brick = Give(w, new VoxelDefinition { name = "TBrick" }, 5);
+        var bar = Hotbar(2);
+        bar.OnInventoryItemClick(bar.itemViews[1]);
+        Assert.Same(grass, w.playerObject.GetSelectedItem().item);
+        w.Tap(KeyCode.Q);
+        Assert.Equal((5f, 4f), (w.playerObject.GetItemQuantity(grass), w.playerObject.GetItemQuantity(brick)));
+        bar.OnInventoryItemClick(bar.itemViews[1]);
+        w.Tap(KeyCode.Q);
+        Assert.Equal((5f, 4f), (w.playerObject.GetItemQuantity(grass), w.playerObject.GetItemQuantity(brick)));
+    }
+
+    [Fact]
+    public void Standing_in_water_the_sink_alone_does_not_refuse_a_tap_as_moving()
+    {
+        using var w = new PlayerWorld(g => { g.poolMinX = -4; g.poolMaxX = 4; g.poolFloor = 29; });
+        Assert.True(w.host.RunUntil(() => w.player.isInWater, 300));
+        w.Run(0.5f);
+        Assert.True(w.player.isMoving);
+        Assert.True(w.player.CanDoAction());
+        w.Key(KeyCode.W, true);
+        w.Run(0.3f);
+        Assert.False(w.player.CanDoAction());
+        w.Key(KeyCode.W, false);
+    }
+
+    [Theory]
+    [InlineData(3, 15f)]
+    [InlineData(40, 23f)]
+    public void A_model_preview_starts_on_the_ground_in_front_and_the_corner_view_follows_it(int size, float distance)
+    {
+        using var w = new PlayerWorld();
+        var stone = new VoxelDefinition { name = "TPreviewStone" };
+        w.env.AddVoxelDefinition(stone);
+        var bits = new ModelBit[size * size];
+        for (int i = 0; i < bits.Length; i++) bits[i] = new ModelBit(i, stone, default);
+        var model = new Vesk.Building.ModelBuildSO { name = "slab", modelDefinition = new ModelDefinition("slab", size, 1, size, bits) };
+        w.player.transform.rotation = Quat.Euler(0f, 90f, 0f);
+        w.player.ShowPreviewModel(model);
+        var p = w.player.modelBuildPreviewPosition;
+        var feet = w.env.ToVoxelSpace(w.player.transform.position);
+        Assert.Equal(feet.x + distance, p.x, 0);
+        Assert.Equal(feet.z, p.z, 0);
+        Assert.Equal((0.5, 0.5, Ground + 0.5), (p.x - Math.Floor(p.x), p.z - Math.Floor(p.z), p.y));
+        w.player.ShowCamPreview(true);
+        w.player.SetModelBuildPreviewPosition(p + new Vector3d(0, 0, 30));
+        w.Frames(2);
+        var cam = w.rigCamera.cameraPreviewBuild!.transform;
+        var toModel = Vector3.Normalize(w.env.ToSceneSpace(w.player.modelBuildPreviewPosition) - cam.position);
+        Assert.True(Vector3.Dot(cam.forward, toModel) > 0.95f, $"the corner view looks {cam.forward}, the model is {toModel}");
+    }
+
     [Fact]
     public void Seven_quick_taps_place_six_then_the_run_pauses_a_second()
     {

@@ -56,9 +56,13 @@ public class PlayerDeathTests
     public void A_second_kill_report_while_dead_is_ignored()
     {
         using var w = World();
+        int Deaths() => w.lines.Count(l => l.message.Contains("forced release", StringComparison.Ordinal));
+        int before = Deaths();
         w.player.OnPlayerIsKilled();
-        w.player.is_alive = false;
+        Assert.Equal(before + 1, Deaths());
+        // A second report would run the whole death again: the pads' release, the sound, a second popup.
         w.player.OnPlayerIsKilled();
+        Assert.Equal(before + 1, Deaths());
         Assert.False(w.player.is_alive);
     }
 

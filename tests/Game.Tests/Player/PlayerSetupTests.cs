@@ -119,6 +119,12 @@ public class PlayerSetupTests
         }
         // A little over a second of touching: the first hit and one more after the delay.
         Assert.Equal(life - 4, w.playerObject.life);
+        // Driving over it: nothing, as for every other damage while driving.
+        w.player.is_drive = true;
+        w.Frames(70);
+        w.player.CheckDamage(cactus);
+        Assert.Equal(life - 4, w.playerObject.life);
+        w.player.is_drive = false;
     }
 
     [Fact]

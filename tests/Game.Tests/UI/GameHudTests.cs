@@ -71,6 +71,46 @@ public class GameHudTests
     }
 
     [Fact]
+    public void AKeptCreatureIsNamedByTheCrosshairAndEscDropsItBeforeOpeningTheSettings()
+    {
+        using var g = new GameHud();
+        var spawner = new GameObject("spawner").AddComponent<Vesk.Item.ItemManager>();
+        g.World.Frames(2);
+        var label = Find<SpawnSelectionLabel>()!.label!;
+        Assert.False(label.gameObject.activeSelf);
+
+        spawner.SetCurrentItemSO(new Vesk.Item.ItemSO { id = "zombie_boss", category = Vesk.Item.TypeItem.Boss });
+        g.World.Frames(2);
+        Assert.True(label.gameObject.activeSelf);
+        Assert.Equal("Zombie boss - click to place, Esc to drop", label.text);
+
+        g.Esc();
+        Assert.False(spawner.HasSelectItem());
+        Assert.Null(g.Top);
+        g.World.Frames(1);
+        Assert.False(label.gameObject.activeSelf);
+
+        g.Esc();
+        Assert.IsType<SettingsPopup>(g.Top);
+    }
+
+    [Fact]
+    public void TheDeathPopupClosesAnOpenItemList()
+    {
+        using var g = new GameHud();
+        Assert.True(PopupView.ShowPopupListItem(new List<Vesk.Item.TypeItem> { Vesk.Item.TypeItem.Gun }));
+        g.World.Run(1f);
+        Assert.True(PopupView.api!.popupListItem!.is_active);
+
+        PopupView.ShowPopupPlayerDead();
+        Assert.True(PopupView.api.popupPlayerDead!.is_active);
+        g.World.Run(1f);
+        Assert.False(PopupView.api.popupListItem.is_active);
+    }
+
+    private static T? Find<T>() where T : Component => EngineObject.FindObjectOfType<T>(true);
+
+    [Fact]
     public void TheGameSceneHasOneHomeButtonAndNoStandIns()
     {
         using var env = new CoreTestEnv();

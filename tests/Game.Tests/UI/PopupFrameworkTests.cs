@@ -152,6 +152,27 @@ public class PopupFrameworkTests
     }
 
     [Fact]
+    public void TheSameTabOpensTheItemListAgainAtOnceAfterAnItemWasPlaced()
+    {
+        using var ui = new UiFixture();
+        UiFixture.Register<Vesk.UI.Items.PopupItemCtr>("Test/items", menu: false);
+        var items = (Vesk.UI.Items.PopupItemCtr)ui.Popups.CreatePopup(Templates.Load("Test/items"))!;
+        ui.Popups.popupListItem = items;
+        var hud = UIFactory.CreateUIObject("hud", ui.Canvas.transform).AddComponent<Vesk.Controller.GameView>();
+        var guns = UIFactory.CreateUIObject("guns", hud.transform).AddComponent<Vesk.UI.Items.ButtonTabItem>();
+        guns.types = new List<Vesk.Item.TypeItem> { Vesk.Item.TypeItem.Gun };
+        hud.listTapItem = new List<Vesk.UI.Items.ButtonTabItem> { guns };
+        ui.Host.Step();
+        hud.OnClickTap(guns);
+        Assert.True(items.IsActive);
+        items.Hide(true); // placing the chosen item closes the list
+        hud.OnClickTap(guns);
+        Assert.True(items.IsActive);
+        hud.OnClickTap(guns);
+        Assert.False(items.is_active);
+    }
+
+    [Fact]
     public void OpenersWithoutAManagerOrTemplateDoNothing()
     {
         using var ui = new UiFixture();

@@ -179,6 +179,27 @@ public class ShopAndWorldTests
     }
 
     [Fact]
+    public void ARenameIsWrittenToThePlayerFileAtOnceAndTheNextListShowsIt()
+    {
+        using var ui = new UiFixture();
+        var player = PlayerData.player_data!;
+        var id = player.CreateWorldMapCreativeMode("World", MapType.Village);
+        player.Save();
+        var list = WorldList(ui);
+        list.LoadMapList();
+        var slot = list.mapSlots[0];
+        slot.OnClickEditMapName();
+        slot.txtWorldName!.text = "My Town";
+        slot.OnClickEditMapName();
+        Assert.Equal("My Town", slot.worldNameText!.text);
+
+        // Read back from the file, as the next launch does.
+        PlayerData.Unload();
+        var again = PlayerData.LoadLast();
+        Assert.Equal("My Town", again.GetListCreativeMap().Single(w => w.id == id).world_display);
+    }
+
+    [Fact]
     public void StartingASecondRenameEndsTheFirst()
     {
         using var ui = new UiFixture();

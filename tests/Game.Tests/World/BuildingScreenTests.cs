@@ -28,6 +28,43 @@ public class BuildingScreenTests
         Assert.Equal(coins, PopupFinishBuilding.CoinsToFinish(price, cells, built));
 
     [Fact]
+    public void The_progress_card_turns_see_through_while_the_next_blocks_hint_lies_behind_it()
+    {
+        using var f = new BuildingFixture();
+        var view = Popups();
+        var entry = f.Entry(2, 1, 1, price: 300);
+        var model = f.PlaceWithHints(entry, f.Preview(entry, new Vector3d(0, 3, 0), 0, out _));
+        PopupView.ShowPopupFinishBuilding(model);
+        var popup = view.popupFinishBuilding!;
+        var eye = Camera.main ?? new GameObject("eye") { tag = "MainCamera" }.AddComponent<Camera>();
+        var hint = new GameObject("hint").AddComponent<HintBuildModel>();
+        Vector3 Through(Vector2 screen) { var r = eye.ScreenPointToRay(new Vector3(screen.X, screen.Y, 0f)); return r.origin + r.direction * 20f; }
+        // A screen point on the card and one off it, as the card's own hit test sees them once laid out.
+        f.host.RunFor(0.2f);
+        Vector2 sum = Vector2.Zero;
+        int inside = 0;
+        Vector2? off = null;
+        for (float y = -Screen.height; y < Screen.height; y += 10f)
+            for (float x = -Screen.width; x < Screen.width; x += 10f)
+            {
+                if (RectTransformUtility.RectangleContainsScreenPoint(popup.card!, new Vector2(x, y))) { sum += new Vector2(x, y); inside++; }
+                else off ??= new Vector2(x, y);
+            }
+        Assert.True(inside > 0);
+        Vector2? on = sum / inside; // the card's middle
+
+        hint.transform.position = Through(on!.Value);
+        f.host.RunFor(0.5f);
+        Assert.True(popup.SeeThrough);
+        Assert.InRange(popup.cardGroup!.alpha, 0f, PopupFinishBuilding.SeeThroughAlpha + 0.05f);
+
+        hint.transform.position = Through(off!.Value);
+        f.host.RunFor(0.5f);
+        Assert.False(popup.SeeThrough);
+        Assert.InRange(popup.cardGroup.alpha, 0.95f, 1f);
+    }
+
+    [Fact]
     public void Short_of_coins_the_popup_says_so_for_two_seconds_then_opens_the_shop_and_takes_nothing()
     {
         using var f = new BuildingFixture();

@@ -25,18 +25,21 @@ public class DayNightTests
     }
 
     [Theory]
-    [InlineData(1.5f, 0.65f, 0.325f)]
-    [InlineData(1.75f, 0.825f, 0.4875f)]
-    [InlineData(22.75f, 0.825f, 0.4875f)]
-    [InlineData(23f, 0.65f, 0f)]
-    [InlineData(12f, 1f, 0.65f)]
-    [InlineData(0.5f, 0.3f, 0f)]
-    public void Sun_intensity_and_sky_exposure_follow_the_hour(float hour, float intensity, float exposure)
+    [InlineData(1.5f, 0.65f, 0.325f, true)]
+    [InlineData(1.75f, 0.825f, 0.4875f, true)]
+    [InlineData(22.75f, 0.825f, 0.4875f, false)]
+    [InlineData(23f, 0.65f, 0f, true)]
+    [InlineData(12f, 1f, 0.65f, false)]
+    [InlineData(0.5f, 0.3f, 0f, true)]
+    public void Sun_intensity_sky_exposure_and_sky_follow_the_hour(float hour, float intensity, float exposure, bool nightSky)
     {
         new HeadlessHost();
         var clock = Clock(hour);
+        clock.matCloudDay = new Material();
+        clock.matCloudNight = new Material();
         Assert.InRange(clock.CalculateSunIntensity(), intensity - 1e-3f, intensity + 1e-3f);
         Assert.InRange(clock.CalculateSkyExposure(), exposure - 1e-3f, exposure + 1e-3f);
+        Assert.Same(nightSky ? clock.matCloudNight : clock.matCloudDay, clock.CalculateSkyMat());
     }
 
     [Fact]

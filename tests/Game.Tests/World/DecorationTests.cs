@@ -141,4 +141,17 @@ public class DecorationTests
         cap.height = 1.6f;
         return go;
     }
+
+    [Fact]
+    public void Each_decoration_is_pictured_in_its_own_shape_and_a_plain_block_gets_no_object_picture()
+    {
+        using var d = new Decor();
+        Assert.Null(DecorationIcons.Paint(new VoxelDefinition { name = "Stone" }));
+        int Opaque(VoxelDefinition vd) => DecorationIcons.Paint(vd)!.GetPixels32().Count(p => p.a > 0);
+        int fence = Opaque(d.wood), stair = Opaque(d.stair);
+        // A post is a narrow upright; stairs fill much of their cube.
+        Assert.InRange(fence, 1, stair / 2);
+        // Building the picture wakes nothing: the fence never looked for neighbours or joined the world.
+        Assert.Empty(EngineObject.FindObjectsOfType<ConnectVoxelFence>(true));
+    }
 }

@@ -135,6 +135,10 @@ public class ModelBuildingTests
         // The nearest new neighbour wins over an older open block that is nearer still.
         var farRight = model.GetBlock(2, 0, 0)!;
         Assert.DoesNotContain(model.GetBlockNotBuilt(farRight.transform.position), new[] { farRight });
+        // Down is a neighbour too: the upper middle block lists the unbuilt one under it (y - 1) after its right one.
+        f.Fill(upper);
+        f.Fill(model.GetBlock(1, 1, 0)!);
+        Assert.Equal(new[] { (2, 1), (1, 0) }, model.newActive.Select(b => (b.pos.x, b.pos.y)).ToArray());
 
         int coins = f.record.user_coin;
         while (model && model.GetBlockNotBuilt(Vector3.Zero) is { } next)

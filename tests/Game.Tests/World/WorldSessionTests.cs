@@ -76,6 +76,20 @@ public class WorldSessionTests
         Assert.Equal(4, world.blocks.Count);
     }
 
+    [Theory]
+    [InlineData(false, 3)] // a quality change reaches the open world only after a low-memory notice
+    [InlineData(true, 1)]  // then it is the low preset
+    public void A_quality_change_reaches_the_open_world_only_after_a_low_memory_notice(bool lowMemory, int stored)
+    {
+        using var s = new Session(("A", 1));
+        var device = new GameObject("quality").AddComponent<Vesk.Helper.GameOptimize>();
+        s.host.Step();
+        device.is_low_memory = lowMemory;
+        s.record.quality_setting = 3;
+        s.session.OnQualityChange();
+        Assert.Equal(stored, s.record.quality_setting);
+    }
+
     [Fact]
     public void A_second_world_loaded_event_is_ignored_and_a_random_block_names_a_default()
     {

@@ -1,5 +1,6 @@
 using Engine;
 using Engine.UI;
+using Vesk.Character;
 using Vesk.Content.Core;
 using Vesk.UI.Building;
 
@@ -30,7 +31,7 @@ internal static class CatalogueTemplate
         var previewFrame = UIFactory.CreatePanel(card, "PreviewFrame", UITheme.Hex(0x0B1220), shadow: false);
         // The frame ends above the model's name, which sits under it.
         UiKit.Place(previewFrame, new Vector2(1f, 1f), new Vector2(-330f, -385f), new Vector2(600f, 530f));
-        var stage = PreviewStage.Build(previewFrame.transform, new Vector2(580f, 510f), 26f, 6f, out var image, out _);
+        var stage = PreviewStage.Build(previewFrame.transform, new Vector2(580f, 510f), 26f, 6f, PreviewStageSettings.Interface, out var image, out _);
         UIFactory.Stretch(UIFactory.RectOf(image), 10f);
         shop.containerModel = stage;
         stage.gameObject.AddComponent<Spin>();

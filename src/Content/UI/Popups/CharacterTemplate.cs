@@ -29,7 +29,7 @@ internal static class CharacterTemplate
         panel.spriteUnSelectMale = panel.spriteUnSelectFemale = UISprites.Frame;
 
         // The preview on the left, with the profile under it.
-        var stage = PreviewStage.Build(card, new Vector2(520f, 600f), 5f, 1.1f, out var image, out var camera);
+        var stage = PreviewStage.Build(card, new Vector2(520f, 600f), 5f, 1.1f, PreviewStageSettings.Interface, out var image, out var camera);
         UiKit.Place(image, new Vector2(0f, 1f), new Vector2(300f, -400f), new Vector2(520f, 600f));
         var preview = stage.gameObject.AddComponent<PreviewCharacterFashion>();
         preview.container = stage;
@@ -41,6 +41,7 @@ internal static class CharacterTemplate
         panel.playerNameInputField = UIFactory.CreateInputField(card, "Name", "Name");
         panel.playerNameInputField.characterLimit = SaveNameCharacter.MaxNameLength;
         UiKit.Place(panel.playerNameInputField, new Vector2(0f, 0f), new Vector2(250f, 190f), new Vector2(380f, 64f));
+        InputLimitCounter.Attach(panel.playerNameInputField);
         panel.editName = UIFactory.CreateIconButton(card, "EditName", UIIcons.Pencil, UITheme.Accent, 64f);
         UiKit.Place(panel.editName, new Vector2(0f, 0f), new Vector2(490f, 190f), new Vector2(64f, 64f));
         panel.playerIdInputField = UIFactory.CreateInputField(card, "Id", "Id");
@@ -70,11 +71,15 @@ internal static class CharacterTemplate
         panel.playerNameInputFieldPopup = UIFactory.CreateInputField(editor.transform, "Name", "Name");
         panel.playerNameInputFieldPopup.characterLimit = SaveNameCharacter.MaxNameLength;
         UiKit.Place(panel.playerNameInputFieldPopup, UiKit.Centre, new Vector2(0f, 80f), new Vector2(520f, 70f));
+        InputLimitCounter.Attach(panel.playerNameInputFieldPopup);
         panel.MaleButton = GenderButton(editor.transform, "Male", new Vector2(-140f, -30f), centred: true);
         panel.FemaleButton = GenderButton(editor.transform, "Female", new Vector2(140f, -30f), centred: true);
         var note = UiKit.Label(editor.transform, "Note", "Changing gender puts on that gender's default costume", UITheme.FontSizeSmall, UITheme.TextSecondary, TextAnchor.MiddleCenter);
         UiKit.Place(note, UiKit.Centre, new Vector2(0f, -110f), new Vector2(680f, 34f));
-        panel.btnEditProfile = UiKit.IconLabelButton(editor.transform, "Apply", UISprites.Check, "Apply", UITheme.Success, new Vector2(280f, 84f), out _, out _);
+        panel.btnEditProfile = UiKit.IconLabelButton(editor.transform, "Apply", UISprites.Check, "Apply", UITheme.Success, new Vector2(280f, 84f), out _, out var applyIcon);
+        panel.applyIcon = applyIcon;
+        panel.spriteApply = UISprites.Check;
+        panel.spriteApplyAd = UIIcons.AdPlay;
         UiKit.Place(panel.btnEditProfile, new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(280f, 84f));
         panel.btnClosePopup = UIFactory.CreateIconButton(editor.transform, "Close", UISprites.Close, UITheme.Danger, 56f);
         UiKit.Place(panel.btnClosePopup, new Vector2(1f, 1f), new Vector2(-20f, -20f), new Vector2(56f, 56f));

@@ -22,7 +22,7 @@ internal static class CreationTemplate
         var title = UiKit.Title(card, "Title", "Create your character", UITheme.FontSizeTitle + 6);
         UiKit.Place(title, new Vector2(0.5f, 1f), new Vector2(0f, -52f), new Vector2(900f, 60f));
 
-        var stage = PreviewStage.Build(card, new Vector2(520f, 600f), 5f, 1.1f, out var image, out _);
+        var stage = PreviewStage.Build(card, new Vector2(520f, 600f), 5f, 1.1f, PreviewStageSettings.Interface, out var image, out _);
         UiKit.Place(image, new Vector2(0f, 1f), new Vector2(300f, -420f), new Vector2(520f, 600f));
         var preview = stage.gameObject.AddComponent<PreviewCharacterFashion>();
         preview.container = stage;
@@ -30,6 +30,8 @@ internal static class CreationTemplate
 
         panel.inputField = UIFactory.CreateInputField(card, "Name", "Name");
         UiKit.Place(panel.inputField, new Vector2(0f, 0f), new Vector2(300f, 190f), new Vector2(460f, 68f));
+        panel.inputField.characterLimit = SaveNameCharacter.MaxNameLength;
+        InputLimitCounter.Attach(panel.inputField);
         var pair = card.gameObject.AddComponent<ToggleTwoTypeSelect>();
         pair.firstToggle = UiKit.TabToggle(card, "Male", "Male", new Vector2(220f, 68f));
         UiKit.Place(pair.firstToggle, new Vector2(0f, 0f), new Vector2(180f, 100f), new Vector2(220f, 68f));

@@ -1,5 +1,6 @@
 using Engine;
 using Engine.UI;
+using Vesk.Character;
 using Vesk.Item;
 using Vesk.UI;
 
@@ -24,7 +25,7 @@ internal static class ForceAdsTemplate
         UiKit.Place(info, new Vector2(0.5f, 1f), new Vector2(0f, -100f), new Vector2(760f, 40f));
 
         // Close in: the items are a hand's size, lifted to their preview height.
-        var stage = PreviewStage.Build(card, new Vector2(420f, 360f), 2.2f, 2.1f, out var image, out _);
+        var stage = PreviewStage.Build(card, new Vector2(420f, 360f), 1.5f, 2.0f, PreviewStageSettings.Interface, out var image, out _);
         UiKit.Place(image, new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(420f, 360f));
         popup.iconItemClaim = image;
         popup.renderTexture = image.texture as RenderTexture;

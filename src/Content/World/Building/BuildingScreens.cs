@@ -94,6 +94,8 @@ public static class BuildingScreens
 
         var card = UIFactory.CreatePanel(root.transform, "Card", Card);
         UIFactory.Stretch(UIFactory.RectOf(card));
+        popup.card = UIFactory.RectOf(card);
+        popup.cardGroup = card.gameObject.AddComponent<CanvasGroup>();
         popup.nameHouse = UIFactory.CreateText(card.transform, "Name", "", UITheme.FontSizeTitle - 4, UITheme.TextPrimary, TextAnchor.MiddleLeft);
         popup.nameHouse.fontStyle = FontStyle.Bold;
         UIFactory.Place(UIFactory.RectOf(popup.nameHouse), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(28f, -18f), new Vector2(480f, 48f));

@@ -127,7 +127,7 @@ namespace Vesk.Item
             float dis = DistanceTravelled();
             var hits = QueryScratch.RentHits();
             int n = Physics.RaycastCollidersNonAlloc(ray, hits, dis);
-            bool hit = HitReceiver(hits, n, null) != null || HitVoxel(hits, n, dis, voxelTestedTo);
+            bool hit = HitReceiver(hits, n, null) != null || HitVoxel(dis, voxelTestedTo);
             QueryScratch.Return(hits, n);
             if (!hit)
                 voxelTestedTo = MathF.Max(voxelTestedTo, dis - VoxelSeam);
@@ -167,50 +167,25 @@ namespace Vesk.Item
         }
 
         /// <summary>The first block on the tested path is damaged through the voxel world.</summary>
-        public bool SendDameVoxel(float dis)
-        {
-            var hits = QueryScratch.RentHits();
-            int n = Physics.RaycastCollidersNonAlloc(ray, hits, dis);
-            bool hit = HitVoxel(hits, n, dis, 0f);
-            QueryScratch.Return(hits, n);
-            return hit;
-        }
+        public bool SendDameVoxel(float dis) => HitVoxel(dis, 0f);
 
         /// <summary>
-        /// The voxel world's ray along the path: the first cell with content, unless a solid
-        /// collider (not the player's) comes first. The path's physics hits leave the blocks'
-        /// own geometry out, so the cells are walked once, here, and only from <paramref name="from"/>.
+        /// The voxel world's ray along the path up to <paramref name="dis"/>: the first cell with
+        /// content. Plain colliders on the way (an item on the ground, a wall part) do not stop it:
+        /// cut there, a block behind any of them was never damaged. Blocks stay put, so the cells
+        /// are walked only from <paramref name="from"/>.
         /// </summary>
-        private bool HitVoxel(RaycastHit[] hits, int n, float dis, float from)
+        private bool HitVoxel(float dis, float from)
         {
             var env = VoxelEnvironment.instance;
-            if (env == null)
-                return false;
-            float limit = dis;
-            var player = env.playerGameObject;
-            for (int i = 0; i < n; i++)
-            {
-                var c = hits[i].collider;
-                if (c == null || c.isTrigger || c is StaticGeometryCollider) continue;
-                if (player != null && IsUnder(c.transform, player.transform)) continue;
-                if (hits[i].distance < limit) limit = hits[i].distance;
-                break; // hits come nearest first
-            }
-            if (limit <= from)
+            if (env == null || dis <= from)
                 return false;
             var origin = ray.origin + ray.direction * from;
-            if (!env.RayCastVoxel(env.ToVoxelSpace(origin), ray.direction, limit - from, 0, out var hit) || !hit.hasVoxel)
+            if (!env.RayCastVoxel(env.ToVoxelSpace(origin), ray.direction, dis - from, 0, out var hit) || !hit.hasVoxel)
                 return false;
             env.VoxelDamage(hit, damage, true, true);
             SpawnEffectContact(hit.normal);
             return true;
-        }
-
-        private static bool IsUnder(Transform t, Transform root)
-        {
-            for (Transform? p = t; p is not null; p = p.parent)
-                if (ReferenceEquals(p, root)) return true;
-            return false;
         }
 
         /// <summary>A small crater (radius 1) where the projectile is now.</summary>

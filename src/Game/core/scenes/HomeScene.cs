@@ -18,6 +18,9 @@ namespace Vesk.SceneManage
         public const string FirstPlayerName = "VavaroD";
         public const float FirstWorldMinimumSeconds = 20f;
 
+        /// <summary>The first world's type; none draws it at random (a smoke run pins it).</summary>
+        public static MapType? FirstWorldType;
+
         public UIPanel? mainPanel;
         public UIPanel? createCharacterPanel;
         public SaveLoadCreativeMode? createMapPanel;
@@ -62,7 +65,7 @@ namespace Vesk.SceneManage
             var player = PlayerData.LoadLast();
             if (player.IsFirstTimeOpenApp())
             {
-                var mapType = Rand.Range(0, 2) == 0 ? MapType.Village : MapType.City;
+                var mapType = FirstWorldType ?? (Rand.Range(0, 2) == 0 ? MapType.Village : MapType.City);
                 var worldName = mapType + "_" + GameUtils.GenerateUniqueID(10, 12);
                 var id = player.CreateWorldMapCreativeMode(worldName, mapType);
                 player.current_creative_world_id = id;

@@ -51,10 +51,13 @@ namespace Vesk.NPC
             Destroy(gameObject);
         }
 
+        /// <summary>How many loot pieces a boss leaves: 5 to 10, both included.</summary>
+        public static int BossLootCount() => Rand.Range(5, 11);
+
         public IEnumerator DelayDropItemBoss()
         {
             yield return new WaitSeconds(DeathDelay);
-            int count = Rand.Range(5, 11);
+            int count = BossLootCount();
             var centre = transform.position;
             for (int i = 0; i < count; i++)
             {

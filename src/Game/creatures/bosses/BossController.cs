@@ -12,7 +12,6 @@ namespace Vesk.NPC.Boss
         public const float AttackAnimDelay = 2.0f;
         public const float StuckResetDelay = 3.0f;
         public const float StunDurationMultiplier = 0.5f;
-        public const float BurnDamageThreshold = 50.0f;
 
         public ShinSonicAnim? animSonic;
         public SlashDamageBoss? slashDamage;

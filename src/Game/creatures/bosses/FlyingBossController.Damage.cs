@@ -13,8 +13,9 @@ namespace Vesk.NPC.Boss
             if (health <= 0f) return;
             health -= info.damage;
             lastDamageTime = Time.time;
-            if (addDameBurn && info.damage >= BossController.BurnDamageThreshold) totalDamageWithBurn += info.damage;
-            else totalDamageWithoutBurn += info.damage;
+            // The ground boss's rule: the player's hits are what came from the player's rig, however big.
+            if (PlayerRig.Contains(info.objectSender)) totalDamageWithoutBurn += info.damage;
+            else totalDamageWithBurn += info.damage;
             if (health > 0f)
             {
                 ShowHpBar();

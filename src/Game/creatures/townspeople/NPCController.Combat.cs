@@ -120,15 +120,14 @@ namespace Vesk.NPC
             if (target != null && target != attackTarget) StartCombat(target);
         }
 
-        /// <summary>Who to strike back at: the remembered attacker, else the nearest boss, zombie, townsperson fighting this one, or the player.</summary>
-        public Transform? DetermineAttacker() => DetermineAttacker(true);
-
         /// <summary>
-        /// As <see cref="DetermineAttacker()"/>; without <paramref name="playerMayBeIt"/> the player is
-        /// never the answer (damage with no sender - water, a burn's ticks, a creature's hit volume - is
-        /// never the player's, whose weapons always send their user).
+        /// Who to strike back at after a hit sent by <paramref name="sender"/>: the remembered
+        /// attacker, else the nearest boss, zombie or townsperson fighting this one, else the player,
+        /// but only when the hit came from the player's rig. Townspeople in auto battle hit each
+        /// other and whoever stands near; blaming the nearest player for that turned them on a
+        /// player who had done nothing.
         /// </summary>
-        public Transform? DetermineAttacker(bool playerMayBeIt)
+        public Transform? DetermineAttacker(GameObject? sender)
         {
             if (lastAttacker != null && Time.time - lastAttackTime <= attackerMemoryDuration)
             {
@@ -158,7 +157,7 @@ namespace Vesk.NPC
             if (npc != null) return npc;
             var reg = EntityManager.Get;
             var player = reg != null ? reg.playerTransform : null;
-            if (playerMayBeIt && player != null && PlayerRig.IsAlive() && Vector3.Distance(pos, player.position) < AttackerPlayerRange) return player;
+            if (player != null && PlayerRig.IsAlive() && PlayerRig.Contains(sender) && Vector3.Distance(pos, player.position) < AttackerPlayerRange) return player;
             return null;
         }
 

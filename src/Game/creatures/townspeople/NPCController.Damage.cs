@@ -27,7 +27,10 @@ namespace Vesk.NPC
             base.TakeDamage(info);
             if (info.objectSender != null)
             {
-                lastAttacker = info.objectSender.transform;
+                // The player's weapons send their holder, which need not be the player's own object.
+                var reg = EntityManager.Get;
+                var player = reg != null ? reg.playerTransform : null;
+                lastAttacker = player != null && PlayerRig.Contains(info.objectSender) ? player : info.objectSender.transform;
                 lastAttackTime = Time.time;
             }
             if (health <= 0f)
@@ -43,7 +46,7 @@ namespace Vesk.NPC
             if (hurtByWater) return;
             if (currentEquip != null)
             {
-                var attacker = DetermineAttacker(info.objectSender != null);
+                var attacker = DetermineAttacker(info.objectSender);
                 if (attacker != null) StartCombat(attacker);
                 return;
             }

@@ -258,6 +258,8 @@ namespace Vesk.Controller.CameraHelper
             begin_drag_joystick = true;
             CancelInvoke(ForcedRelease);
             ShowCrosshair();
+            if (!_gunSpeedHeld) _speedModeBeforeGun = speed_mode;
+            _gunSpeedHeld = _vehicleGunHolding = true;
             speed_mode = 1000f;
             if (objThirdPersonItem != null)
             {
@@ -285,6 +287,7 @@ namespace Vesk.Controller.CameraHelper
             Log.Info("[CameraController] vehicle gun release");
             KillTurnTweens();
             ThirdPersonController.instance?.OnVehicleStopAttack();
+            _vehicleGunHolding = false;
             speed_mode = 40f;
             if (objThirdPersonItem != null)
             {
@@ -292,7 +295,19 @@ namespace Vesk.Controller.CameraHelper
                 objThirdPersonItem.transform.localPosition = new Vector3(lp.X, 0f, -4f);
             }
             is_attack_mode = starting_mode = begin_drag_joystick = false;
-            Tweens.DelayedCall(0.2f, () => is_attack_mode = starting_mode = false, ignoreTimeScale: true).SetTarget(this);
+            // The fast return is only for the way back; kept at 40, every later attack camera snapped.
+            Tweens.DelayedCall(0.2f, () =>
+            {
+                is_attack_mode = starting_mode = false;
+                if (_gunSpeedHeld && !_vehicleGunHolding)
+                {
+                    speed_mode = _speedModeBeforeGun;
+                    _gunSpeedHeld = false;
+                }
+            }, ignoreTimeScale: true).SetTarget(this);
         }
+
+        private float _speedModeBeforeGun;
+        private bool _gunSpeedHeld, _vehicleGunHolding;
     }
 }

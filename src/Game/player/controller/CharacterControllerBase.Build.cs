@@ -26,7 +26,7 @@ namespace Vesk
             switch (item.category)
             {
                 case ItemCategory.General:
-                    ThrowCurrentItem(playerPos, playerForward);
+                    ThrowItem(item, playerPos, playerForward);
                     return;
                 case ItemCategory.Torch:
                     if (crosshairOnBlock && env.TorchAttach(_crosshairHitInfo, item) && !env.buildMode)

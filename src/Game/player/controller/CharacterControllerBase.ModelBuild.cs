@@ -8,7 +8,7 @@ namespace Vesk
 {
     public abstract partial class CharacterControllerBase
     {
-        /// <summary>Shows a ready-made model as the placement preview at the character's place.</summary>
+        /// <summary>Shows a ready-made model as the placement preview in front of the character.</summary>
         public void ShowPreviewModel(ModelBuildSO dataModel)
         {
             this.dataModel = dataModel;
@@ -19,9 +19,30 @@ namespace Vesk
             ModelBuildPreviewUpdate();
         }
 
+        /// <summary>How far in front of the character a new preview starts (the drag area's distance).</summary>
+        public float previewStartDistance = 15f;
+
+        /// <summary>
+        /// A new preview stands on the ground <see cref="previewStartDistance"/> in front of the
+        /// character (farther for a model too wide for it), on the cell a drag there would choose.
+        /// Started at the character, the model swallowed the camera.
+        /// </summary>
         public void SetStartPos()
         {
-            if (modelBuildPreview && modelBuildItem != null) modelBuildPreviewPosition = VoxelSpace(transform.position);
+            if (!modelBuildPreview || modelBuildItem == null) return;
+            var m = modelBuildItem;
+            var ahead = transform.forward;
+            ahead.Y = 0f;
+            ahead = ahead.LengthSquared() > 1e-8f ? Vector3.Normalize(ahead) : Vector3.UnitZ;
+            float distance = MathF.Max(previewStartDistance, MathF.Max(m.sizeX, m.sizeZ) / 2f + 3f);
+            var spot = VoxelSpace(transform.position + ahead * distance);
+            var cell = new Vector3d(Math.Floor(spot.x) + 0.5, Math.Floor(spot.y) - 0.5, Math.Floor(spot.z) + 0.5);
+            const float Probe = 40f;
+            if (env != null && env.RayCast(new Vector3d(cell.x, spot.y + Probe, cell.z), -Vector3.UnitY, out var ground, 2f * Probe, 0, crosshairHitLayerMask, ColliderTypes.OnlyVoxels)
+                && ground.hasVoxel)
+                cell = ground.voxelCenter;
+            var o = m.offset;
+            modelBuildPreviewPosition = cell + new Vector3d(o.X, o.Y, o.Z);
         }
 
         /// <summary>The preview object follows the preview position and turn; then its cells are checked.</summary>

@@ -44,16 +44,23 @@ namespace Vesk
         {
             var selected = player.GetSelectedItem();
             if (selected.item == null) return;
-            player.ConsumeItem();
+            ThrowItem(selected.item, throwPosition, direction);
+        }
+
+        /// <summary>Throws one unit of an inventory item the player holds (none left: nothing).</summary>
+        public void ThrowItem(ItemDefinition item, Vector3 throwPosition, Vector3 direction)
+        {
+            if (!player.HasItem(item)) return;
+            if (env == null || !env.buildMode) player.ConsumeItem(item);
             if (env == null) return;
             var from = VoxelSpace(throwPosition);
-            switch (selected.item.category)
+            switch (item.category)
             {
                 case ItemCategory.General:
-                    env.ItemThrow(from, direction, 15f, selected.item);
+                    env.ItemThrow(from, direction, 15f, item);
                     break;
                 case ItemCategory.Voxel:
-                    env.VoxelThrow(from, direction, 15f, selected.item.voxelDefinition, new Color32(255, 255, 255, 255));
+                    env.VoxelThrow(from, direction, 15f, item.voxelDefinition, new Color32(255, 255, 255, 255));
                     break;
             }
         }

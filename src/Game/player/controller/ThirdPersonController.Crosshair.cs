@@ -1,5 +1,6 @@
 using Engine;
 using Engine.UI;
+using Vesk.UI;
 using Voxels;
 
 namespace Vesk
@@ -62,6 +63,7 @@ namespace Vesk
             var sp = input.screenPos;
             var ray = m_Camera.ScreenPointToRay(new Vector3(sp.X, sp.Y, 0f));
             bool hitSomething = env.RayCast(ray, out var hit, 0f, 0, crosshairHitLayerMask, ColliderTypes.IgnorePlayer);
+            if (hitSomething && hit.hasVoxel && hit.voxelDefinition is { isWater: true }) SeeThroughWater(ray, ref hit);
             crosshairOnBlock = hitSomething && hit.voxelIndex >= 0;
             bool dragging = input.GetButton(InputButtonNames.Button1);
             // While the look finger drags, the pick stays on the voxel where the drag began, as long as it exists.
@@ -106,6 +108,20 @@ namespace Vesk
                 crosshair.localScale = new Vector3(crosshairScale * PulseScale(Time.time));
             }
             if (voxelHighlight) env.VoxelHighlight(_crosshairHitInfo, voxelHighlightColor, voxelHighlightEdge);
+        }
+
+        /// <summary>
+        /// Water in front of the face the pointer is on (wading at a shore, a sunken block) took the
+        /// pick, and a tap on a water surface places nothing: the pick goes on to the solid face
+        /// behind it within reach. Only a water block in the hotbar keeps aiming at water.
+        /// </summary>
+        private void SeeThroughWater(Ray ray, ref VoxelHitInfo hit)
+        {
+            var selected = InventoryView.api?.GetItemSelected();
+            if (selected?.voxelDefinition is { isWater: true } || env == null) return;
+            if (!env.RayCast(ray, out var behind, 0f, 0, crosshairHitLayerMask, ColliderTypes.IgnorePlayer | ColliderTypes.ThroughWater)) return;
+            if (!behind.hasVoxel || Vector3.DistanceSquared(behind.sceneVoxelCenter, curPos) >= crosshairMaxDistance * crosshairMaxDistance) return;
+            hit = behind;
         }
 
         /// <summary>The marker's pulse factor at a time: a triangle wave of depth <see cref="CharacterControllerBase.targetAnimationScale"/>.</summary>

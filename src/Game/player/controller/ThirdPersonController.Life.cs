@@ -12,9 +12,32 @@ namespace Vesk
         /// <summary>The damage handler of the player's receiver; nothing reaches the player in a vehicle or once dead.</summary>
         public void TakeDamage(InforDamageRecieve info)
         {
-            if (is_drive || !is_alive) return;
+            if (is_drive || !is_alive || IsStrayTownspersonHit(info.objectSender)) return;
             player.DamageToPlayer(info.damage);
             if (info.forceShakeCam > 0f) CameraController.api?.ShakeCamera(info.forceShakeCam);
+        }
+
+        /// <summary>A driving player takes no damage, harmful blocks under the vehicle included.</summary>
+        public override void CheckDamage(Voxels.VoxelDefinition? voxelType)
+        {
+            if (is_drive) return;
+            base.CheckDamage(voxelType);
+        }
+
+        /// <summary>
+        /// A townsperson's weapon hurts the player only in a fight with the player. In auto battle
+        /// they fight each other around the player, and their spread shots and blasts killed a
+        /// player who had touched nothing.
+        /// </summary>
+        public bool IsStrayTownspersonHit(GameObject? sender)
+        {
+            if (sender == null) return false;
+            var npc = sender.GetComponentInParent<NPC.NPCController>();
+            if (npc == null) return false;
+            var target = npc.attackTarget;
+            if (target == null) return true;
+            var reg = NPC.EntityManager.Get;
+            return target != transform && !(reg != null && target == reg.playerTransform);
         }
 
         /// <summary>The player object reported the player killed (through the world session).</summary>

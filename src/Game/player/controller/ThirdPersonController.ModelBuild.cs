@@ -1,5 +1,6 @@
 using Engine;
 using Pg58.Quest;
+using Vesk.Controller.CameraHelper;
 using Vesk.PreviewModel;
 using Vesk.UI;
 using Vesk.Utils;
@@ -11,6 +12,32 @@ namespace Vesk
     {
         public const string HintTemplate = "PreviewModel/HintModelBuild";
         public const float HintTapDistance = 50f, PlaceholderTapDistance = 15f;
+
+        /// <summary>The preview, then the corner view turned onto it wherever it was moved.</summary>
+        public override void ModelBuildPreviewUpdate()
+        {
+            base.ModelBuildPreviewUpdate();
+            AimPreviewCamera();
+        }
+
+        /// <summary>
+        /// The top-right view looks at the model from behind the character and above, far enough
+        /// for the whole model: riding with the character, it lost a model moved away.
+        /// </summary>
+        private void AimPreviewCamera()
+        {
+            var rig = CameraController.api;
+            var cam = rig != null ? rig.cameraPreviewBuild : null;
+            var m = modelBuildItem;
+            if (!modelBuildPreview || m == null || cam == null || !cam.gameObject.activeInHierarchy) return;
+            var centre = SceneSpace(modelBuildPreviewPosition) + new Vector3(0f, m.sizeY / 2f, 0f);
+            var back = centre - transform.position;
+            back.Y = 0f;
+            back = back.LengthSquared() > 1e-6f ? Vector3.Normalize(back) : transform.forward;
+            float size = MathF.Max(m.sizeY, MathF.Max(m.sizeX, m.sizeZ));
+            cam.transform.position = centre - back * (size + 8f) + new Vector3(0f, size + 8f, 0f);
+            cam.transform.LookAt(centre);
+        }
 
         /// <summary>A tap on the floating hint builds its block.</summary>
         public bool CheckBuildHint()

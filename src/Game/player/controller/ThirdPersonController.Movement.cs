@@ -13,6 +13,12 @@ namespace Vesk
 
         private static readonly int s_groundRayMask = ~0;
 
+        /// <summary>Moving only because water sinks the character: no key, no joystick, no walk to a target.</summary>
+        public bool isDrifting;
+
+        /// <summary>Moving of the player's own will; taps on the world wait for it to stop, not for the water.</summary>
+        public bool IsSteering => isMoving && !isDrifting;
+
         /// <summary>The physics step of movement: input, direction, speed, climb, move, step cycle.</summary>
         public void FixedUpdateImpl()
         {
@@ -55,6 +61,8 @@ namespace Vesk
                 isMoving = true;
             }
             else isMoving = u != 0f;
+            // Water sinks an idle character all the time; that alone is no movement of the player's.
+            isDrifting = isMoving && direction.LengthSquared() == 0f && u == SinkRate;
 
             isRunning = false;
             bool runModifier = input.GetButton(InputButtonNames.LeftShift);

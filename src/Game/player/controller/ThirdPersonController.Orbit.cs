@@ -121,10 +121,18 @@ namespace Vesk
             if (is_drive && cameraFollowCharacter != null && ReferenceEquals(target, cameraFollowCharacter.transform))
                 cameraFollowCharacter.ForceCameraPosition(position, rotation);
             else target.SetPositionAndRotation(position, rotation);
-            HideBodyWhenCameraIsNear(Vector3.Distance(position, eye));
+            HideBodyWhenCameraIsNear(DistanceToBody(position));
         }
 
-        /// <summary>Closer than this to the eye point (a wall behind the character), the camera would look out of its head: the body is hidden.</summary>
+        /// <summary>How far a point is from the character's body: the upright line from its feet to the top of its head.</summary>
+        public float DistanceToBody(Vector3 point)
+        {
+            // curPos is the feet.
+            float y = Math.Clamp(point.Y, curPos.Y, curPos.Y + capsuleHeight);
+            return Vector3.Distance(point, new Vector3(curPos.X, y, curPos.Z));
+        }
+
+        /// <summary>Closer than this to the body (a wall behind the character), the camera would look out of its head: the body is hidden.</summary>
         public const float NearCameraHideDistance = 1.2f;
 
         /// <summary>How much farther the camera must be before the body shows again, so it does not flicker at the edge.</summary>

@@ -40,7 +40,7 @@ namespace Vesk
         }
 
         /// <summary>Not moving, not using the held item, no popup over the world.</summary>
-        public bool CanDoAction() => !isMoving && !isUseEquip && !PopupView.AnyPopupShowBlockTouchScreen();
+        public bool CanDoAction() => !IsSteering && !isUseEquip && !PopupView.AnyPopupShowBlockTouchScreen();
 
         /// <summary>A tap on a world item shows its equip button.</summary>
         public bool DetectItem()
@@ -93,7 +93,7 @@ namespace Vesk
             if (input == null || PointerOverUi() || !input.GetButtonClick(InputButtonNames.Button1)) return;
             if (CheckHaveItem()) return;
             if (CheckBuildHint() || CheckBlockGO()) return;
-            if (isMoving || isUseEquip || PopupView.AnyPopupShowBlockTouchScreen()) return;
+            if (IsSteering || isUseEquip || PopupView.AnyPopupShowBlockTouchScreen()) return;
             var spawner = ItemManager.Instance;
             if (spawner != null && spawner.HasSelectItem()) return;
             timeSeeking = Time.time;
@@ -149,7 +149,7 @@ namespace Vesk
                 firePressed = false;
                 return;
             }
-            if (!manageAttack || !input.GetButtonHold(InputButtonNames.Button1, BreakHoldSeconds) || isUseEquip || isMoving || is_drive
+            if (!manageAttack || !input.GetButtonHold(InputButtonNames.Button1, BreakHoldSeconds) || isUseEquip || IsSteering || is_drive
                 || PopupView.AnyPopupShowBlockTouchScreen())
             {
                 firePressed = false;

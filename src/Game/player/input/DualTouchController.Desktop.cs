@@ -277,6 +277,14 @@ namespace Vesk.Controller.InputHandle
         {
             var inventory = InventoryView.api;
             if (InventoryView.closedByEscapeFrame == Time.frameCount || (inventory != null && inventory.IsVisibleInventory)) return;
+            // An item kept for the next clicks is dropped first: otherwise every click makes another.
+            var spawner = ItemManager.Instance;
+            if (spawner != null && spawner.HasSelectItem())
+            {
+                spawner.SetCurrentItemSO(null);
+                InventoryView.closedByEscapeFrame = Time.frameCount;
+                return;
+            }
             var top = TopPopup();
             if (top != null)
             {

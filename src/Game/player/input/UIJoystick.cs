@@ -185,6 +185,9 @@ namespace Vesk.Joystick
         protected override void OnDisable()
         {
             Log.Info("[UIJoystick] " + name + " disabled");
+            // A pad hidden mid-hold (getting into a vehicle while attacking) never sees the finger
+            // leave: its hold ends here, or the item stayed in use and later taps were refused.
+            bool holding = IsDrag && initBeginDrag;
             _inputChannelSO?.OnDeactiveJoystick();
             if (_cameraTarget != null) _cameraTarget.eulerAngles = Vector3.Zero;
             IsDrag = false;
@@ -196,6 +199,9 @@ namespace Vesk.Joystick
                 if (GameView.api != null) GameView.api.SetCrosshairEnable(false);
             }
             catch (Exception e) { Log.Warning("[UIJoystick] crosshair not hidden: " + e.Message); }
+            if (!holding) return;
+            try { _inputChannelSO?.OnPointerUp(); }
+            catch (Exception e) { Log.Warning("[UIJoystick] " + name + ": the hold's end failed: " + e.Message); }
         }
 
         protected override void OnDestroy() => _inputChannelSO?.OnClearEvent();

@@ -96,7 +96,18 @@ namespace Vesk.UI
             return made.GetComponent<TabsUI>() ?? made.GetComponentInChildren<TabsUI>(true);
         }
 
-        public void SetGenderUI(bool isMale) => SetPair(_maleImage, _femaleImage, isMale);
+        /// <summary>The editor's apply icon, and its two pictures: a plain apply, and the ad mark when a new gender costs an ad.</summary>
+        public Image? applyIcon;
+        public Sprite? spriteApply;
+        public Sprite? spriteApplyAd;
+
+        public void SetGenderUI(bool isMale)
+        {
+            SetPair(_maleImage, _femaleImage, isMale);
+            var changes = isMale != (PlayerData.player_data?.userInfo?.IsMale ?? true);
+            if (applyIcon != null && (changes ? spriteApplyAd : spriteApply) is { } icon)
+                applyIcon.sprite = icon;
+        }
 
         public void SetGenderUIPopup(bool isMale) => SetPair(_maleImagePopup, _femaleImagePopup, isMale);
 

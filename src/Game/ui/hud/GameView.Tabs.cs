@@ -22,10 +22,13 @@ namespace Vesk.Controller
             GameInputView.api?.CheckUpdateQuestInventoryUI();
         }
 
-        /// <summary>The open tab closes the popup; another tab switches it to its categories.</summary>
+        /// <summary>
+        /// The open tab closes the popup; another tab, or the last one once the popup has closed
+        /// (placing an item closes it), opens it on its categories.
+        /// </summary>
         public void OnClickTap(ButtonTabItem tap)
         {
-            if (btTap == tap)
+            if (btTap == tap && PopupView.IsPopupItemShown)
             {
                 btTap = null;
                 PopupView.HidePopupItem();

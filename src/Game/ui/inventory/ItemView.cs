@@ -11,6 +11,8 @@ namespace Vesk.UI
         public Button? btnClick;
         public RawImage? rawImageIcon;
         public Text? txtKeyCode;
+        /// <summary>The block's name (the block list's cells have it; the hotbar's do not).</summary>
+        public Text? txtName;
         public Text? txtQuantity;
         public Text? txtQuantityShadow;
         public GameObject? selectedBorder;
@@ -42,6 +44,11 @@ namespace Vesk.UI
             }
             if (txtKeyCode != null)
                 txtKeyCode.text = entry.item != null ? InventoryView.BlockId(entry.item) : string.Empty;
+            if (txtName != null)
+            {
+                var voxel = entry.item?.voxelDefinition;
+                txtName.text = voxel == null ? string.Empty : RichText.Escape(string.IsNullOrEmpty(voxel.title) ? voxel.name : voxel.title);
+            }
             SetTexts(FormatQuantity(entry.quantity), true);
             if (time_refill > 0 && entry.quantity <= 0)
             {
@@ -82,6 +89,8 @@ namespace Vesk.UI
                 rawImageIcon.enabled = false;
             if (txtKeyCode != null)
                 txtKeyCode.text = string.Empty;
+            if (txtName != null)
+                txtName.text = string.Empty;
             if (txtQuantity != null)
                 txtQuantity.enabled = false;
             if (txtQuantityShadow != null)

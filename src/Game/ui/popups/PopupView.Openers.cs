@@ -155,6 +155,9 @@ namespace Vesk.UI
             return true;
         }
 
+        /// <summary>Whether the item list is open now.</summary>
+        public static bool IsPopupItemShown => api?.popupListItem is { is_active: true };
+
         public static void HidePopupItem()
         {
             var popup = api?.popupListItem;
@@ -193,6 +196,14 @@ namespace Vesk.UI
             var view = api;
             if (view == null || view.Ensure(ref view.popupPlayerDead, PopupTemplates.PlayerDead) is not { } popup)
                 return;
+            // Death ends what the player was choosing: the item lists and the block list close under it.
+            if (view.popupListItem != null && view.popupListItem.is_active)
+                view.popupListItem.Hide(true);
+            if (view.popupListBot != null && view.popupListBot.is_active)
+                view.popupListBot.Hide(true);
+            var blocks = InventoryView.api;
+            if (blocks != null && blocks.IsVisibleInventory)
+                blocks.OnClickCloseInventory();
             popup.transform.SetAsLastSibling();
             popup.Show(false);
         }

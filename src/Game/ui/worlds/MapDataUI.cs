@@ -198,6 +198,9 @@ namespace Vesk.UI
             {
                 mapData.world_name = text;
                 mapData.world_display = text;
+                // Written at once: leaving from the world list saves no player file, and the next
+                // launch would show the old name.
+                PlayerData.player_data?.Save();
             }
             if (worldNameText != null)
                 worldNameText.text = RichText.Escape(mapData.world_display ?? string.Empty);

@@ -12,6 +12,17 @@ namespace Vesk.PreviewModel
         public float timeScale = 0.75f;
         public bool tweening;
 
+        /// <summary>The hint on show, if any (the progress card keeps out of its way).</summary>
+        public static HintBuildModel? Shown { get; private set; }
+
+        protected override void OnEnable() => Shown = this;
+
+        protected override void OnDisable()
+        {
+            if (Shown == this)
+                Shown = null;
+        }
+
         public void SetHint(ModelGO model, BlockGO block)
         {
             this.model = model;

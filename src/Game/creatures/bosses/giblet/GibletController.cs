@@ -103,8 +103,9 @@ namespace Vesk.NPC.Boss.Giblet
         {
             if (health <= 0f) return;
             health -= info.damage;
-            if (addDameBurn && info.damage >= BurnDamageThreshold) totalBurnDamage += info.damage;
-            else totalNormalDamage += info.damage;
+            // The ground boss's rule: the player's hits are what came from the player's rig, however big.
+            if (PlayerRig.Contains(info.objectSender)) totalNormalDamage += info.damage;
+            else totalBurnDamage += info.damage;
             if (health > 0f)
             {
                 ShowHpBar();

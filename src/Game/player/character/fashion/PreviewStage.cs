@@ -4,10 +4,32 @@ using Vesk.Utils;
 
 namespace Vesk.Character
 {
+    /// <summary>Which side of the stage the camera stands on.</summary>
+    public enum PreviewCameraSide
+    {
+        /// <summary>On +z, in front of a model as it is built (models face +z).</summary>
+        Front = 0,
+        /// <summary>On -z; the container is turned round so its model faces the camera.</summary>
+        Back = 1,
+    }
+
     /// <summary>
-    /// A small stage far from the world for the menu preview: a container for the model, its own
-    /// light and a camera that draws only the preview layer into a render texture, shown on a raw
-    /// image that the screens place.
+    /// What sets one preview stage apart from another: the camera's side, the one layer it draws
+    /// (none: every layer; the stage stands alone far below the world) and its lamp's strength.
+    /// </summary>
+    public readonly record struct PreviewStageSettings(PreviewCameraSide side, int? cullingLayer, float lightIntensity)
+    {
+        /// <summary>The interface's model pictures (the catalogue, the character screens): front side, every layer, a bright lamp.</summary>
+        public static PreviewStageSettings Interface => new(PreviewCameraSide.Front, null, 1.4f);
+
+        /// <summary>The costume preview: back side, the preview layer only, a soft lamp.</summary>
+        public static PreviewStageSettings Costume => new(PreviewCameraSide.Back, PreviewStage.Layer, 0.45f);
+    }
+
+    /// <summary>
+    /// A small stage far from the world for a menu preview: a container for the model, its own
+    /// light and a camera that draws into a render texture, shown on a raw image that the screens
+    /// place. Every preview of the game is built here, each at a place of its own.
     /// </summary>
     public sealed class PreviewStage : Behaviour
     {
@@ -31,12 +53,16 @@ namespace Vesk.Character
             }
         }
 
+        /// <summary>The costume preview's stage (<see cref="PreviewStageSettings.Costume"/>).</summary>
+        public static Transform Build(Transform screenParent, Vector2 size, float distance, float height, out RawImage image, out Camera camera) =>
+            Build(screenParent, size, distance, height, PreviewStageSettings.Costume, out image, out camera);
+
         /// <summary>
         /// Builds a stage under <paramref name="screenParent"/>: the picture is <paramref name="size"/>
-        /// pixels, the camera <paramref name="distance"/> in front of the model looking at
-        /// <paramref name="height"/>. Returns the container the model goes under.
+        /// pixels, the camera <paramref name="distance"/> from the model looking at
+        /// <paramref name="height"/>, as <paramref name="settings"/> say. Returns the container the model goes under.
         /// </summary>
-        public static Transform Build(Transform screenParent, Vector2 size, float distance, float height, out RawImage image, out Camera camera)
+        public static Transform Build(Transform screenParent, Vector2 size, float distance, float height, PreviewStageSettings settings, out RawImage image, out Camera camera)
         {
             var index = s_count++;
             var root = new GameObject("PreviewStage" + index);
@@ -46,36 +72,38 @@ namespace Vesk.Character
             root.transform.rotation = Quaternion.Identity;
             root.transform.localScale = Vector3.One;
             var stage = root.AddComponent<PreviewStage>();
-            var layer = Layer;
+            // +1 puts the camera and lamp on the stage's +z side, -1 on its -z side.
+            float side = settings.side == PreviewCameraSide.Front ? 1f : -1f;
 
             var container = new GameObject("Container");
-            container.layer = layer;
+            if (settings.cullingLayer is { } layer) container.layer = layer;
             container.transform.SetParent(root.transform, false);
-            // The camera stands on the stage's -z side: the model turns to face it.
-            container.transform.localRotation = Quat.Euler(0f, 180f, 0f);
+            if (settings.side == PreviewCameraSide.Back)
+                container.transform.localRotation = Quat.Euler(0f, 180f, 0f);
 
             var eye = new GameObject("PreviewCamera");
             eye.transform.SetParent(root.transform, false);
-            eye.transform.localPosition = new Vector3(0f, height, -distance);
+            eye.transform.localPosition = new Vector3(0f, height, side * distance);
             // Aimed in the stage's own space: the stage hangs under a canvas whose scale follows the
             // window, and an aim at a world point would drift off the model as that scale changes.
-            eye.transform.localRotation = Quat.LookRotation(new Vector3(0f, height * 0.8f - height, distance));
+            eye.transform.localRotation = Quat.LookRotation(new Vector3(0f, height * 0.8f - height, -side * distance));
             camera = eye.AddComponent<Camera>();
             camera.clearFlags = CameraClearFlags.SolidColor;
             camera.backgroundColor = new Color(0f, 0f, 0f, 0f);
             camera.fieldOfView = 30f;
+            // Nothing else is near the stage, so a short far plane keeps the world out of the picture.
             camera.nearClipPlane = 0.1f;
             camera.farClipPlane = distance * 3f;
-            camera.cullingMask = 1 << layer;
+            if (settings.cullingLayer is { } only) camera.cullingMask = 1 << only;
             camera.targetTexture = new RenderTexture(Math.Max(1, (int)size.X), Math.Max(1, (int)size.Y));
             camera.depth = -10;
 
             var lamp = new GameObject("PreviewLight").AddComponent<Light>();
             lamp.transform.SetParent(root.transform, false);
-            lamp.transform.localPosition = new Vector3(-1.5f, height + 2f, -distance * 0.6f);
+            lamp.transform.localPosition = new Vector3(-1.5f, height + 2f, side * distance * 0.6f);
             lamp.type = LightType.Point;
             lamp.range = distance * 4f;
-            lamp.intensity = 0.45f;
+            lamp.intensity = settings.lightIntensity;
 
             image = UIFactory.CreateUIObject("Preview", screenParent).AddComponent<RawImage>();
             image.texture = camera.targetTexture;

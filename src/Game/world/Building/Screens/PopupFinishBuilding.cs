@@ -24,6 +24,31 @@ namespace Vesk.UI
         public ModelGO? model;
         /// <summary>Shown for a moment when the coins are short, before the shop opens.</summary>
         public GameObject? notEnoughCoinText;
+        /// <summary>The card itself: see-through while the next block's hint lies behind it.</summary>
+        public RectTransform? card;
+        public CanvasGroup? cardGroup;
+
+        /// <summary>How much of the card shows while the hint is behind it.</summary>
+        public const float SeeThroughAlpha = 0.25f;
+
+        /// <summary>True while the card lets the hint behind it show through.</summary>
+        public bool SeeThrough { get; private set; }
+
+        protected override void Update()
+        {
+            if (card == null || cardGroup == null) return;
+            var hint = HintBuildModel.Shown;
+            var cam = Vesk.Controller.CameraHelper.CameraController.api?.currentCam ?? Camera.main;
+            bool behind = false;
+            if (is_active && hint != null && hint.gameObject.activeInHierarchy && cam != null)
+            {
+                var s = cam.WorldToScreenPoint(hint.transform.position);
+                behind = s.Z > 0f && RectTransformUtility.RectangleContainsScreenPoint(card, new Vector2(s.X, s.Y));
+            }
+            SeeThrough = behind;
+            float goal = behind ? SeeThroughAlpha : 1f;
+            cardGroup.alpha += (goal - cardGroup.alpha) * MathF.Min(1f, Time.unscaledDeltaTime * 10f);
+        }
 
         private Tween _shortOfCoins;
 
