@@ -1,3 +1,4 @@
-// The engine keeps one live world per process (time, scenes, singletons), so tests
-// in one assembly run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Window tests run the game in processes of their own, each on its own X server, so test classes
+// run side by side; a few at a time, since every game process keeps several cores busy. Tests that
+// start the engine inside this process share the "engine in this process" collection.
+[assembly: CollectionBehavior(MaxParallelThreads = 4)]

@@ -30,6 +30,11 @@ public sealed class CalendarSmokeTests
     /// <summary>The record of a player past the first launch, written as the game writes it.</summary>
     private static void WriteRecord(string dataDir, Action<PlayerData> change)
     {
+        lock (InProcessEngine.Gate) Write(dataDir, change);
+    }
+
+    private static void Write(string dataDir, Action<PlayerData> change)
+    {
         Application.SetDataPathOverride(dataDir);
         try
         {

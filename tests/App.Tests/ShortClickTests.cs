@@ -9,6 +9,11 @@ public sealed class ShortClickTests : IDisposable
     [Fact]
     public void APressAndReleaseInsideOneFrameReachAButtonAsAFullClick()
     {
+        lock (InProcessEngine.Gate) Play();
+    }
+
+    private static void Play()
+    {
         var host = new HeadlessHost(1280, 720);
         UISystem.EnsureRegistered();
         var canvas = UIFactory.CreateUIObject("Canvas", null).AddComponent<Canvas>();
@@ -39,5 +44,8 @@ public sealed class ShortClickTests : IDisposable
         Assert.Equal(2, clicks);
     }
 
-    public void Dispose() => EngineRuntime.Reset();
+    public void Dispose()
+    {
+        lock (InProcessEngine.Gate) EngineRuntime.Reset();
+    }
 }

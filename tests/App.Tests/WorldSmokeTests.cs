@@ -16,21 +16,14 @@ public sealed class WorldSmokeTests
 
     private static (int code, string output) Run(string dir, params string[] args)
     {
-        var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", GameDll, "--data-dir", Path.Combine(dir, "data") }) psi.ArgumentList.Add(a);
+        var psi = new ProcessStartInfo("dotnet");
+        foreach (var a in new[] { GameDll, "--data-dir", Path.Combine(dir, "data") }) psi.ArgumentList.Add(a);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["VESK_TEST_BUILD"] = "1";
         psi.Environment["VESK_WORLD_STAGE"] = "tour";
         psi.Environment["VESK_WORLD_STAGE_DIR"] = dir;
-        using var p = Process.Start(psi) ?? throw new InvalidOperationException("xvfb-run did not start");
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(780_000))
-        {
-            p.Kill(true);
-            throw new TimeoutException("the game did not finish within 780 s\n" + stdout.Result);
-        }
-        return (p.ExitCode, stdout.Result + stderr.Result);
+        using var x = XServer.Start();
+        return x.Run(psi, WindowSmokeTests.Patience);
     }
 
     private static string Line(string output, string start) =>
@@ -56,7 +49,6 @@ public sealed class WorldSmokeTests
     [Fact]
     public void A_tour_of_both_world_types_shows_the_clock_rain_decorations_a_kept_model_and_stock_and_one_shift()
     {
-        Assert.True(File.Exists("/usr/bin/xvfb-run"), "xvfb-run is needed for the world smoke run");
         string dir = Path.Combine(Path.GetTempPath(), "vesk-world-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         try

@@ -61,6 +61,17 @@ internal sealed class XServer : IDisposable
         return (p.ExitCode, stdout.Result + stderr.Result);
     }
 
+    /// <summary>Runs xdotool on this display to its end; its output, or a failure naming the command.</summary>
+    public string Tool(params string[] args)
+    {
+        Assert.True(File.Exists("/usr/bin/xdotool"), "xdotool is needed for the real input test (apt-get install xdotool)");
+        var psi = new ProcessStartInfo("xdotool");
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        var (code, output) = Run(psi, TimeSpan.FromMinutes(2));
+        Assert.True(code == 0, $"xdotool {string.Join(' ', args)} failed ({code}): {output}");
+        return output.Trim();
+    }
+
     private static string Completed(Task<string> output) => output.Wait(TimeSpan.FromSeconds(5)) ? output.Result : "";
 
     private bool _disposed;

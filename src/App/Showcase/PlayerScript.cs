@@ -23,7 +23,7 @@ public sealed class PlayerScriptShowcase : IShowcase
     {
         var driver = new GameObject("PlayerScript").AddComponent<PlayerScript>();
         EngineObject.DontDestroyOnLoad(driver.gameObject);
-        ScriptedInput.Use();
+        Vesk.Content.Core.FirstLaunchScreens.Ensure();
         // The real boot: loading bar, then the first world (the test build hurries the bar).
         MainThread.Post(() => SceneManager.LoadScene(Program.BootScene));
     }
@@ -116,6 +116,7 @@ internal sealed class PlayerScript : Behaviour
             Leg("start", false, "no player in the world");
             yield break;
         }
+        yield return Vesk.Content.Core.FirstLaunchScreens.UntilClear();
         // Short frames of game time on a busy machine too, so a click stays a tap (taps are timed in game time).
         Time.maximumDeltaTime = 0.1f;
         // The legs are about the player, not the night: daylight, and no creature ends the run early.
@@ -127,6 +128,8 @@ internal sealed class PlayerScript : Behaviour
         FaceNorth();
         yield return Wait(0.5f);
 
+        // Walking first: a world may start with always-run on (a tutorial's run step, say); Caps Lock turns it off.
+        if (P.alwaysRun) yield return Tap(KeyCode.CapsLock);
         // Distances and top speeds in game time: the top speed does not depend on how long the frames are.
         var before = Pos;
         yield return HoldWatchingSpeed(1.2f, KeyCode.W);
@@ -329,14 +332,20 @@ internal sealed class PlayerScript : Behaviour
             }
             var cam = P.m_Camera!;
             for (float t = 0f; t < 2f && !P.hint.gameObject.activeInHierarchy; t += Time.deltaTime) yield return null;
-            // The hint floats and the camera settles: the pointer stays on where the hint is drawn now.
-            yield return Click(() =>
+            // A building tutorial may open over the hint first; the tap is for the hint.
+            yield return Vesk.Content.Core.FirstLaunchScreens.UntilClear(0.5f);
+            // The hint floats and the camera settles: the pointer stays on where the hint is drawn now,
+            // and a tap that something else took is tapped again, as a player would.
+            for (int tap = 0; tap < 3 && made.numberBuildDone <= done0; tap++)
             {
-                if (P.hint == null) return null;
-                var sp = cam.WorldToScreenPoint(P.hint.transform.position);
-                return sp.Z > 0f ? new Vector2(sp.X, sp.Y) : null;
-            });
-            for (float t = 0f; t < 2f && made.numberBuildDone <= done0; t += Time.deltaTime) yield return null;
+                yield return Click(() =>
+                {
+                    if (P.hint == null) return null;
+                    var sp = cam.WorldToScreenPoint(P.hint.transform.position);
+                    return sp.Z > 0f ? new Vector2(sp.X, sp.Y) : null;
+                });
+                for (float t = 0f; t < 1f && made.numberBuildDone <= done0; t += Time.deltaTime) yield return null;
+            }
         }
         Leg("model with hints", withHints && made != null && made.numberBuildDone > done0, $"made {made != null}, built {done0} to {made?.numberBuildDone}");
         PopupView.HidePopupFinishBuilding();

@@ -15,8 +15,9 @@ namespace Vesk.Content.Creatures;
 /// moment through (townspeople wandering, a builder raising a model, pets, a pet mounted with the
 /// E key at the pointer, through the scripted input; or zombies and a boss hunting the player
 /// after a hit), logs what it saw as one "[CreatureStage]" line, saves a frame to
-/// VESK_CREATURE_STAGE_SHOT and quits. "city-idle" is real play untouched: the first launch goes
-/// into the City with the shipped spawner and auto battle, and the stage only watches the idle
+/// VESK_CREATURE_STAGE_SHOT and quits (in a list of stages, "creatures-day" or "creatures-night":
+/// a frame of that name, then the next stage). "city-idle" is real play untouched: the first launch
+/// goes into the City with the shipped spawner and auto battle, and the stage only watches the idle
 /// player for a minute of game time.
 /// </summary>
 public sealed class CreatureStage : Behaviour
@@ -45,12 +46,22 @@ public sealed class CreatureStage : Behaviour
     /// <summary>Adds the stage to the game scene when the test build asks for one.</summary>
     public static void AddIfAsked(GameObject host)
     {
-        var which = Environment.GetEnvironmentVariable(StageVariable);
-        if (string.IsNullOrEmpty(which) || !SingletonSceneBuilder.TestBuild) return;
-        ScriptedInput.Use();
+        string? which, shot;
+        if (TestStages.Listed)
+        {
+            which = TestStages.Wants(TestStages.CreaturesDay) ? "day" : TestStages.Wants(TestStages.CreaturesNight) ? "night" : null;
+            shot = which == null ? null : TestStages.Frame(TestStages.Current!);
+        }
+        else
+        {
+            which = SingletonSceneBuilder.TestBuild ? Environment.GetEnvironmentVariable(StageVariable) : null;
+            shot = Environment.GetEnvironmentVariable(ShotVariable);
+        }
+        if (string.IsNullOrEmpty(which)) return;
+        FirstLaunchScreens.Ensure();
         var s = host.AddComponent<CreatureStage>();
         s.stage = which;
-        s.shot = Environment.GetEnvironmentVariable(ShotVariable);
+        s.shot = shot;
     }
 
     protected override void Start() => StartRoutine(Play());
@@ -60,6 +71,7 @@ public sealed class CreatureStage : Behaviour
         EntityManager? reg = null;
         while ((reg = EntityManager.Get) == null || !reg.init || reg.playerTransform == null || CameraController.api?.currentCam == null)
             yield return null;
+        yield return FirstLaunchScreens.UntilClear();
         yield return new WaitSeconds(1f);
         var content = CreatureContent.Register();
         var player = reg.playerTransform!;
@@ -74,12 +86,16 @@ public sealed class CreatureStage : Behaviour
         if (!string.IsNullOrEmpty(shot)) ScreenCapture.CaptureScreenshot(shot);
         yield return null;
         yield return null;
-        Application.Quit();
+        TestStages.Done();
     }
 
     private IEnumerator Day(EntityManager reg, CreatureContent content, Transform player, Vector3 ahead, Vector3 side, Camera cam)
     {
         TimeSystem_Test.SetDayOrNight(true);
+        // Level dry ground in front of the player: in a random world a pet set down in a pond drowns
+        // and a townsperson against a hill never gets a metre away.
+        Yard(player, ahead, side);
+        yield return null;
         // Armed townspeople in auto battle would shoot each other and the builder at random;
         // what this stage checks is peaceful life.
         reg.autoBattle = false;
@@ -149,7 +165,9 @@ public sealed class CreatureStage : Behaviour
             yield return null;
         int wandering = Wandering();
         int blocks = Blocks();
-        Log.Info($"[CreatureStage] day: townspeople {walkers.Count} wandering {wandering}, builder blocks {blocks}, pets {pets.Count(p => p != null && !p.isDie)}, riding {riding}");
+        var gone = pets.Where(p => p == null || p.isDie).Select(p => p == null ? "removed" : p.name + " dead at " + p.transform.position);
+        Log.Info($"[CreatureStage] day: townspeople {walkers.Count} wandering {wandering}, builder blocks {blocks}, pets {pets.Count(p => p != null && !p.isDie)}, riding {riding}"
+                 + (gone.Any() ? "; pets gone: " + string.Join(", ", gone) : ""));
     }
 
     private IEnumerator Night(EntityManager reg, CreatureContent content, Transform player, Vector3 ahead, Vector3 side)
@@ -182,6 +200,33 @@ public sealed class CreatureStage : Behaviour
         int bars = Bars();
         bool boss = Boss();
         Log.Info($"[CreatureStage] night: {reg.IsNightTime}, hunting {hunting} of {hunters.Count}, boss hunting {boss}, hp bars shown {bars}");
+    }
+
+    /// <summary>A stone floor at the player's feet, open to the sky, reaching past the farthest creature and the builder's model.</summary>
+    private static void Yard(Transform player, Vector3 ahead, Vector3 side)
+    {
+        var env = Voxels.VoxelEnvironment.instance;
+        if (env == null) return;
+        var feet = env.ToVoxelSpace(player.position);
+        int floor = (int)Math.Floor(feet.y + 0.01) - 1;
+        var stone = env.GetVoxelDefinition("Stone") ?? env.voxelDefinitions.First(d => d.isSolid);
+        var tint = new Color32(255, 255, 255, 255);
+        for (int f = -3; f <= 20; f++)
+            for (int s = -16; s <= 14; s++)
+            {
+                var at = player.position + ahead * f + side * s;
+                var v = env.ToVoxelSpace(at);
+                double x = Math.Floor(v.x) + 0.5, z = Math.Floor(v.z) + 0.5;
+                for (int y = floor - 2; y <= floor + 14; y++)
+                {
+                    var cell = new Voxels.Vector3d(x, y + 0.5, z);
+                    if (y <= floor) env.VoxelPlace(cell, stone, tint, refresh: false);
+                    else env.VoxelDestroy(cell, refresh: false);
+                }
+            }
+        // One relight and remesh for the whole yard, by the last edit.
+        env.VoxelPlace(new Voxels.Vector3d(Math.Floor(feet.x) + 0.5, floor + 0.5, Math.Floor(feet.z) + 0.5), stone);
+        Physics.SyncTransforms();
     }
 
     /// <summary>

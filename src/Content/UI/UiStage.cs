@@ -13,7 +13,8 @@ namespace Vesk.Content.UI;
 /// The interface's smoke run in the test build: with VESK_UI_STAGE set, the game scene opens every
 /// popup in turn once the world is in (settings, the item popup, the model catalogue, each shop
 /// tab, the character popup, the refill offer, the death popup), saves a frame of each into the
-/// folder VESK_UI_STAGE_SHOTS, logs one "[UiStage]" line per popup and quits.
+/// folder VESK_UI_STAGE_SHOTS, logs one "[UiStage]" line per popup and quits (in a list of stages,
+/// its frames go to the list's folder and the next stage follows).
 /// </summary>
 public sealed class UiStage : Behaviour
 {
@@ -24,8 +25,16 @@ public sealed class UiStage : Behaviour
 
     public static void AddIfAsked(GameObject host)
     {
+        if (TestStages.Listed)
+        {
+            if (!TestStages.Wants(TestStages.Ui)) return;
+            FirstLaunchScreens.Ensure();
+            host.AddComponent<UiStage>().shots = Path.GetDirectoryName(TestStages.Frame("ui"))!;
+            return;
+        }
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable(StageVariable)) || !SingletonSceneBuilder.TestBuild)
             return;
+        FirstLaunchScreens.Ensure();
         var stage = host.AddComponent<UiStage>();
         stage.shots = Environment.GetEnvironmentVariable(ShotsVariable) ?? Path.GetTempPath();
     }
@@ -43,6 +52,7 @@ public sealed class UiStage : Behaviour
             inventory.RefreshHotbar();
             return inventory.itemViews.Any(v => v.HasItem) && GameView.api != null;
         }, 60f);
+        yield return FirstLaunchScreens.UntilClear();
         yield return Frames(3);
         var hints = inventory.itemViews.Count(v => v.transform.Find("Key")?.GetComponent<Text>()?.text.Length > 0);
         Log.Info("[UiStage] hud hotbar " + inventory.itemViews.Count(v => v.HasItem) + " blocks, " + hints + " key hints");
@@ -75,7 +85,7 @@ public sealed class UiStage : Behaviour
         if (player != null)
             player.is_alive = true;
         yield return null;
-        Application.Quit();
+        TestStages.Done();
     }
 
     /// <summary>Opens a popup, lets its fade finish, saves a frame, logs what it shows and hides it again.</summary>

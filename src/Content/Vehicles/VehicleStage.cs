@@ -18,7 +18,8 @@ namespace Vesk.Content.Vehicles;
 /// one-block step, braked and left; the helicopter up and down; the tank's gun fired; the bike
 /// leaning into a turn; the hook to a wall and the parked bike pulled in; a hat and the other
 /// gender put on. It logs one "[VehicleStage]" line, saves frames to VESK_VEHICLE_STAGE_SHOT
-/// ("-drive", "-rope", "-costume" before ".png") and quits.
+/// ("-drive", "-rope", "-costume" before ".png") and quits (in a list of stages, "vehicles": frames
+/// in the list's folder, then the next stage).
 /// </summary>
 public sealed class VehicleStage : Behaviour
 {
@@ -36,9 +37,23 @@ public sealed class VehicleStage : Behaviour
     /// <summary>Adds the stage's part to the game scene when the test build asks for it.</summary>
     public static void RegisterIfAsked()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable(StageVariable)) || !SingletonSceneBuilder.TestBuild) return;
+        if (TestStages.Lists(TestStages.Vehicles))
+        {
+            // Built with the game scene whose turn it is in the list.
+            GameSceneParts.Add(StagePart, GameSceneParts.Order.Late, _ =>
+            {
+                if (!TestStages.Wants(TestStages.Vehicles)) return;
+                FirstLaunchScreens.Ensure();
+                new GameObject("VehicleStage").AddComponent<VehicleStage>().shot = TestStages.Frame(TestStages.Vehicles);
+            });
+            return;
+        }
+        if (TestStages.Listed || string.IsNullOrEmpty(Environment.GetEnvironmentVariable(StageVariable)) || !SingletonSceneBuilder.TestBuild) return;
         GameSceneParts.Add(StagePart, GameSceneParts.Order.Late, _ =>
-            new GameObject("VehicleStage").AddComponent<VehicleStage>().shot = Environment.GetEnvironmentVariable(ShotVariable));
+        {
+            FirstLaunchScreens.Ensure();
+            new GameObject("VehicleStage").AddComponent<VehicleStage>().shot = Environment.GetEnvironmentVariable(ShotVariable);
+        });
     }
 
     protected override void Start() => StartRoutine(Guarded(Play()));
@@ -60,7 +75,7 @@ public sealed class VehicleStage : Behaviour
             catch (Exception e)
             {
                 Log.Info("[VehicleStage] the run stopped: " + e.GetType().Name + " " + e.Message + " " + e.StackTrace?.Split('\n')[0].Trim());
-                Application.Quit();
+                TestStages.Done();
                 yield break;
             }
             yield return step;
@@ -75,11 +90,12 @@ public sealed class VehicleStage : Behaviour
             if (waited > 120f)
             {
                 Log.Info("[VehicleStage] the game scene never got ready");
-                Application.Quit();
+                TestStages.Done();
                 yield break;
             }
             yield return null;
         }
+        yield return FirstLaunchScreens.UntilClear();
         yield return new WaitSeconds(1f);
         _env = VoxelEnvironment.instance!;
         _player = ThirdPersonController.instance!;
@@ -93,6 +109,11 @@ public sealed class VehicleStage : Behaviour
         }
         Yard();
         yield return new WaitSeconds(1f);
+        // The floor's colliders come with its new meshes; on a slow machine that is frames later, and a
+        // vehicle set down before them falls through the world. Wait until every spot stands on stone.
+        var spots = new[] { (-6.5f, 2.5f), (3.5f, 2.5f), (9.5f, 24.5f), (4.5f, 13.5f), (0.5f, 0.5f) };
+        for (float waited = 0f; waited < 30f && !spots.All(p => FloorAt(p.Item1, p.Item2)); waited += Time.deltaTime)
+            yield return null;
 
         // The tank fires at the far wall, away from the others; the bike rides off the yard's near end.
         var car = Spawn(VehicleIds.Car, -6.5f, 2.5f);
@@ -207,7 +228,7 @@ public sealed class VehicleStage : Behaviour
         Log.Info($"[VehicleStage] car climbed {climbed} braked {braked} out {carOut}; helicopter rose {y1 - y0:0} descended {descended}; "
                  + $"tank shots {shots}; bike lean {(lean > 5f ? "yes" : "no")}; hook travelled {travelled} pulled {pulled}; costume hat {hat} female {female}");
         yield return null;
-        Application.Quit();
+        TestStages.Done();
     }
 
     /// <summary>A level yard of stone around the player, open to the sky, a one-block step across the car's lane and a wall at the end.</summary>
@@ -231,6 +252,15 @@ public sealed class VehicleStage : Behaviour
         _env.VoxelPlace(new Vector3d(_origin.x + 0.5, fy + 0.5, _origin.z + 0.5), stone);
         _player.transform.position = _env.ToSceneSpace(new Vector3d(_origin.x + 0.5, _floor + 0.05, _origin.z + 0.5));
         Physics.SyncTransforms();
+    }
+
+    /// <summary>True when a ray down onto the yard at this spot meets the floor's top.</summary>
+    private bool FloorAt(float x, float z)
+    {
+        var top = _env.ToSceneSpace(new Vector3d(_origin.x + x, _floor + 3.0, _origin.z + z));
+        int voxel = LayerMask.GetMask(Vesk.Utils.LayerItem.LAYER_VOXEL);
+        return Physics.Raycast(top, -Vector3.UnitY, out var hit, 6f, voxel, QueryTriggerInteraction.Ignore)
+               && MathF.Abs(hit.point.Y - _env.ToSceneSpace(new Vector3d(0, _floor, 0)).Y) < 0.3f;
     }
 
     private VehicleCtr Spawn(string id, float x, float z, float yaw = 0f)

@@ -39,6 +39,7 @@ public sealed class WorldStage : Behaviour
         if (s_running || Environment.GetEnvironmentVariable(StageVariable) != "tour" || !SingletonSceneBuilder.TestBuild)
             return;
         s_running = true;
+        FirstLaunchScreens.Ensure();
         var go = new GameObject("WorldStage");
         DontDestroyOnLoad(go);
         var stage = go.AddComponent<WorldStage>();
@@ -77,6 +78,7 @@ public sealed class WorldStage : Behaviour
                 break;
             yield return null;
         }
+        yield return FirstLaunchScreens.UntilClear();
         yield return new WaitSeconds(2f);
     }
 
@@ -88,6 +90,7 @@ public sealed class WorldStage : Behaviour
         SaveLoadCreativeMode? list = null;
         while ((list = FindObjectOfType<SaveLoadCreativeMode>(true)) == null || SceneController.IsLoadRunning)
             yield return null;
+        yield return FirstLaunchScreens.UntilClear();
         yield return new WaitSeconds(1f);
         list.mapSelect?.firstToggle?.SetIsOnWithoutNotify(type == MapType.Village);
         list.mapSelect?.secondToggle?.SetIsOnWithoutNotify(type == MapType.City);
@@ -175,9 +178,10 @@ public sealed class WorldStage : Behaviour
         var doorObject = ObjectAt(env, doorCell)?.GetComponent<RotateVoxelDoor>();
         var stairObject = ObjectAt(env, stairCell)?.GetComponent<RotateVoxelDecorStair>();
         var back = player.transform.position;
-        // The player steps into the doorway and stays there (the closed leaf or a steep spot may push it aside).
+        // The player steps into the doorway and stays there (the closed leaf or a steep spot may push it aside)
+        // until the door has swung open: game time, so a slow machine's long frames change nothing.
         var spot = doorObject != null ? doorObject.transform.position + new Vector3(0f, 0.1f, 0f) - forward * 0.3f : back;
-        for (float t = 0f; t < 1.2f && doorObject != null; t += Time.unscaledDeltaTime)
+        for (float t = 0f; doorObject != null && (t < 1.2f || !doorObject.isOpen) && t < 10f; t += Time.deltaTime)
         {
             var p = player.transform.position;
             if (t == 0f || MathF.Abs(p.X - spot.X) > 0.6f || MathF.Abs(p.Z - spot.Z) > 0.6f) player.MoveTo(spot);

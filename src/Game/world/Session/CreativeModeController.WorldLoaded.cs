@@ -49,6 +49,10 @@ namespace Vesk.Creative
             PelgrinAdsManager.Instance?.ShowBanner(AD_TYPE.BANNER_NATIVE);
             yield return new WaitSeconds(5f);
             PelgrinAdsManager.Instance?.ShowAd(AD_TYPE.OPEN_AD_NATIVE, null);
+            openingAdAsked = true;
         }
+
+        /// <summary>The world's opening full-screen ad has been asked for (shown now, or never when none was ready).</summary>
+        public bool openingAdAsked;
     }
 }
