@@ -69,6 +69,11 @@ public sealed class CreatureStage : Behaviour
     private IEnumerator Play()
     {
         EntityManager? reg = null;
+        // The day checks peaceful life: armed townspeople in auto battle shoot and bomb each other,
+        // and the fire and blasts of a fight begun while the scene settles go on (a fight lasts
+        // half a minute) and kill the pets set down later. No fight may start from the first frame.
+        while ((reg = EntityManager.Get) == null) yield return null;
+        if (stage == "day") reg.autoBattle = false;
         while ((reg = EntityManager.Get) == null || !reg.init || reg.playerTransform == null || CameraController.api?.currentCam == null)
             yield return null;
         yield return FirstLaunchScreens.UntilClear();
@@ -96,9 +101,10 @@ public sealed class CreatureStage : Behaviour
         // and a townsperson against a hill never gets a metre away.
         Yard(player, ahead, side);
         yield return null;
-        // Armed townspeople in auto battle would shoot each other and the builder at random;
-        // what this stage checks is peaceful life.
+        // Fights with whatever came by before the day was set (a zombie of the night) end too.
         reg.autoBattle = false;
+        foreach (var npc in reg.activeNPCs)
+            if (npc != null && npc.isInCombat) npc.StopCombat();
         var walkers = new List<NPCController>();
         var starts = new List<Vector3>();
         foreach (var (name, f, s) in new[] { ("Townsperson_Male", 9f, -3f), ("Townsperson_Female", 10f, 3f) })
