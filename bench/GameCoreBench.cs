@@ -31,12 +31,12 @@ public sealed class GameCoreBench : IBenchGroup
                     SaveTool.SaveFile("bench.vesk", record);
                     SaveTool.LoadFile<PlayerData>("bench.vesk");
                 }
-                report.Figure("save_ms", Median(200, () => SaveTool.SaveFile("bench.vesk", record)), "ms");
-                report.Figure("load_ms", Median(200, () => SaveTool.LoadFile<PlayerData>("bench.vesk")), "ms");
+                report.Figure("save_ms", Timing.MedianMs(200, () => SaveTool.SaveFile("bench.vesk", record)), "ms");
+                report.Figure("load_ms", Timing.MedianMs(200, () => SaveTool.LoadFile<PlayerData>("bench.vesk")), "ms");
                 // The file's share without the disk: the write above also waits for the data to reach the disk.
                 var bytes = MessagePack.MessagePackSerializer.Serialize(record, Vesk.Save.SaveFormat.Options);
-                report.Figure("serialize_ms", Median(200, () => MessagePack.MessagePackSerializer.Serialize(record, Vesk.Save.SaveFormat.Options)), "ms");
-                report.Figure("deserialize_ms", Median(200, () => MessagePack.MessagePackSerializer.Deserialize<PlayerData>(bytes, Vesk.Save.SaveFormat.Options)), "ms");
+                report.Figure("serialize_ms", Timing.MedianMs(200, () => MessagePack.MessagePackSerializer.Serialize(record, Vesk.Save.SaveFormat.Options)), "ms");
+                report.Figure("deserialize_ms", Timing.MedianMs(200, () => MessagePack.MessagePackSerializer.Deserialize<PlayerData>(bytes, Vesk.Save.SaveFormat.Options)), "ms");
                 report.Figure("file_kb", new FileInfo(Path.Combine(dir, "bench.vesk")).Length / 1024.0, "KB");
                 BootToHome(report);
             }
@@ -78,18 +78,6 @@ public sealed class GameCoreBench : IBenchGroup
         return record;
     }
 
-    private static double Median(int runs, Action action)
-    {
-        var samples = new double[runs];
-        for (var i = 0; i < runs; i++)
-        {
-            var watch = Stopwatch.StartNew();
-            action();
-            samples[i] = watch.Elapsed.TotalMilliseconds;
-        }
-        Array.Sort(samples);
-        return samples[runs / 2];
-    }
 
     private static void BootToHome(BenchReport report)
     {

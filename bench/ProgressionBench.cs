@@ -68,7 +68,7 @@ public sealed class ProgressionBench : IBenchGroup
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         Batch();
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-        report.Figure("unmatched_10k_ms", Median(50, Batch), "ms");
+        report.Figure("unmatched_10k_ms", Timing.MedianMs(50, Batch), "ms");
         report.Figure("unmatched_10k_bytes", bytes, "B");
     }
 
@@ -118,20 +118,8 @@ public sealed class ProgressionBench : IBenchGroup
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         Run();
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-        report.Figure("tracker_frame_us", Median(50, Run) * 1000.0 / frames, "us");
+        report.Figure("tracker_frame_us", Timing.MedianMs(50, Run) * 1000.0 / frames, "us");
         report.Figure("tracker_frame_bytes", (double)bytes / frames, "B");
     }
 
-    private static double Median(int runs, Action action)
-    {
-        var samples = new double[runs];
-        for (var i = 0; i < runs; i++)
-        {
-            var watch = Stopwatch.StartNew();
-            action();
-            samples[i] = watch.Elapsed.TotalMilliseconds;
-        }
-        Array.Sort(samples);
-        return samples[runs / 2];
-    }
 }

@@ -266,10 +266,22 @@ public sealed class WorldStage : Behaviour
         }
         yield return new WaitSeconds(3f);
         var here = env.ToVoxelSpace(player.transform.position);
-        int rendered = 0;
-        for (int dx = -2; dx <= 2; dx++)
-            for (int dz = -2; dz <= 2; dz++)
-                if (env.ChunkIsRendered(new Vector3d(here.x + dx * 16, env.GetTerrainHeight(new Vector3d(here.x + dx * 16, 0, here.z + dz * 16)), here.z + dz * 16))) rendered++;
+        int Rendered()
+        {
+            int n = 0;
+            for (int dx = -2; dx <= 2; dx++)
+                for (int dz = -2; dz <= 2; dz++)
+                    if (env.ChunkIsRendered(new Vector3d(here.x + dx * 16, env.GetTerrainHeight(new Vector3d(here.x + dx * 16, 0, here.z + dz * 16)), here.z + dz * 16))) n++;
+            return n;
+        }
+        // Meshing keeps to a per-frame budget: a slow machine fills the view over more frames, so look
+        // until the ground around is drawn (capped) rather than after a fixed wait.
+        int rendered = Rendered();
+        for (float more = 0f; rendered < 20 && more < 30f; more += Time.unscaledDeltaTime)
+        {
+            yield return null;
+            rendered = Rendered();
+        }
         Say(string.Format(CultureInfo.InvariantCulture, "shift: {0} after {1:0.0} s, player scene x {2:0}, voxel x {3:0}, terrain chunks drawn around {4} of 25", env.originShiftCount - before, waited, player.transform.position.X, here.x, rendered));
         yield return Shot("shift");
         player.FlyToggle(false);
