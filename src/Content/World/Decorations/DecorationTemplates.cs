@@ -100,19 +100,23 @@ public static class DecorationTemplates
         return mesh;
     }
 
-    /// <summary>A two-block door: the leaf (first child) hinges on the -x edge; the doorway trigger reaches a block each way.</summary>
+    /// <summary>
+    /// A two-block door: the leaf (first child) hinges on the +x edge, so the door's quarter turn
+    /// (back for a character on the +z side, forward for one on the -z side) swings it away from
+    /// them; the doorway trigger reaches a block each way.
+    /// </summary>
     private static void Door(GameObject root, Color leafColor, Color trim)
     {
         var leaf = new GameObject("Leaf");
         leaf.transform.SetParent(root.transform, false);
-        leaf.transform.localPosition = new Vector3(-0.45f, 0f, 0f);
-        var panel = Box(leaf.transform, "Panel", new Vector3(0.45f, 0.975f, 0f), new Vector3(0.9f, 1.95f, 0.1f), leafColor);
+        leaf.transform.localPosition = new Vector3(0.45f, 0f, 0f);
+        var panel = Box(leaf.transform, "Panel", new Vector3(-0.45f, 0.975f, 0f), new Vector3(0.9f, 1.95f, 0.1f), leafColor);
         var solid = panel.gameObject.AddComponent<BoxCollider>();
         solid.size = Vector3.One;
-        Box(leaf.transform, "Band", new Vector3(0.45f, 1.45f, 0f), new Vector3(0.9f, 0.1f, 0.12f), trim);
-        Box(leaf.transform, "Band", new Vector3(0.45f, 0.45f, 0f), new Vector3(0.9f, 0.1f, 0.12f), trim);
-        Box(leaf.transform, "Handle", new Vector3(0.78f, 0.95f, 0.08f), new Vector3(0.06f, 0.14f, 0.06f), new Color(0.85f, 0.72f, 0.3f, 1f));
-        Box(leaf.transform, "Handle", new Vector3(0.78f, 0.95f, -0.08f), new Vector3(0.06f, 0.14f, 0.06f), new Color(0.85f, 0.72f, 0.3f, 1f));
+        Box(leaf.transform, "Band", new Vector3(-0.45f, 1.45f, 0f), new Vector3(0.9f, 0.1f, 0.12f), trim);
+        Box(leaf.transform, "Band", new Vector3(-0.45f, 0.45f, 0f), new Vector3(0.9f, 0.1f, 0.12f), trim);
+        Box(leaf.transform, "Handle", new Vector3(-0.78f, 0.95f, 0.08f), new Vector3(0.06f, 0.14f, 0.06f), new Color(0.85f, 0.72f, 0.3f, 1f));
+        Box(leaf.transform, "Handle", new Vector3(-0.78f, 0.95f, -0.08f), new Vector3(0.06f, 0.14f, 0.06f), new Color(0.85f, 0.72f, 0.3f, 1f));
         var doorway = root.AddComponent<BoxCollider>();
         doorway.isTrigger = true;
         doorway.center = new Vector3(0f, 1f, 0f);

@@ -178,9 +178,21 @@ public sealed class WorldStage : Behaviour
         var doorObject = ObjectAt(env, doorCell)?.GetComponent<RotateVoxelDoor>();
         var stairObject = ObjectAt(env, stairCell)?.GetComponent<RotateVoxelDecorStair>();
         var back = player.transform.position;
-        // The player steps into the doorway and stays there (the closed leaf or a steep spot may push it aside)
-        // until the door has swung open: game time, so a slow machine's long frames change nothing.
-        var spot = doorObject != null ? doorObject.transform.position + new Vector3(0f, 0.1f, 0f) - forward * 0.3f : back;
+        // The player steps into the doorway on its own side, as one walking up to the door would: inside the
+        // trigger but clear of the closed leaf (put against the leaf, it was shoved through and on by the
+        // swing, out of the doorway in a slow machine's long frames). It stays there (a steep spot may push
+        // it aside) until the door has swung open: game time, so long frames change nothing.
+        var spot = back;
+        if (doorObject != null)
+        {
+            var across = doorObject.transform.forward;
+            across.Y = 0f;
+            across = across.LengthSquared() > 1e-6f ? Vector3.Normalize(across) : Vector3.UnitZ;
+            if (Vector3.Dot(back - doorObject.transform.position, across) < 0f) across = -across;
+            // A step of the terrain on that side would hold the player out of the doorway: the other side then.
+            if (Blocked(env, doorObject.transform.position + across) && !Blocked(env, doorObject.transform.position - across)) across = -across;
+            spot = doorObject.transform.position + new Vector3(0f, 0.1f, 0f) + across * 0.9f;
+        }
         for (float t = 0f; doorObject != null && (t < 1.2f || !doorObject.isOpen) && t < 10f; t += Time.deltaTime)
         {
             var p = player.transform.position;
@@ -193,6 +205,13 @@ public sealed class WorldStage : Behaviour
         yield return Shot("decorations");
         player.MoveTo(back);
         yield return new WaitSeconds(0.8f);
+    }
+
+    /// <summary>Whether the two cells a player stands in above a floor point hold a block.</summary>
+    private static bool Blocked(VoxelEnvironment env, Vector3 floor)
+    {
+        var v = env.ToVoxelSpace(floor);
+        return env.GetVoxel(new Vector3d(v.x, v.y + 0.5, v.z), false).hasContent || env.GetVoxel(new Vector3d(v.x, v.y + 1.5, v.z), false).hasContent;
     }
 
     private static GameObject? ObjectAt(VoxelEnvironment env, (int x, int y, int z) c) =>
