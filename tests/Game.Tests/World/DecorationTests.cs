@@ -116,6 +116,8 @@ public class DecorationTests
         Assert.True(door.isOpen);
         Assert.True(door.openToRight);
         Assert.Equal(270f, leaf.localEulerAngles.Y, 1);
+        // The leaf swings away from whoever opened it, never into them.
+        Assert.True(LeafCentre(leaf).Z < doorGo.transform.position.Z - 0.2f, $"the open leaf is at z {LeafCentre(leaf).Z:0.00}, the door at {doorGo.transform.position.Z:0.00}");
 
         var zombie = Body("Zombie", LayerItem.LAYER_ZOMBIE, doorGo.transform.position + new Vector3(0f, 0.9f, -0.8f));
         d.Run(0.1f);
@@ -129,6 +131,19 @@ public class DecorationTests
         Assert.Equal(0, door.collisionCount);
         Assert.Equal(0f, leaf.localEulerAngles.Y % 360f, 1);
         Assert.True(crate);
+    }
+
+    private static Vector3 LeafCentre(Transform leaf)
+    {
+        var sum = Vector3.Zero;
+        int n = 0;
+        foreach (var part in leaf.GetComponentsInChildren<Transform>())
+        {
+            if (part == leaf) continue;
+            sum += part.position;
+            n++;
+        }
+        return n > 0 ? sum / n : leaf.position;
     }
 
     private static GameObject Body(string name, string layer, Vector3 at)
