@@ -155,10 +155,26 @@ public class TownspersonTests
         Assert.True(target.health < 100f, "the shooter never hit its target");
         Assert.False(turned);
         Assert.Equal(1000, w.playerObject.life);
+        // The fight's fire at the player's feet spares it too.
+        var fire = new GameObject("fire").AddComponent<Vesk.Item.BurnVoxel>();
+        fire.transform.position = player.position;
+        fire.damage = 5;
+        fire.lighter = shooter.gameObject;
+        Physics.SyncTransforms();
+        fire.DamageObject();
+        Assert.Equal(1000, w.playerObject.life);
         var foe = Townsperson(6f, "pistol", -3f);
         foe.StartCombat(player);
         StrayPellet(foe);
         Assert.True(w.playerObject.life <= 1000 - gun.dame, "a townsperson fighting the player never hurt it");
+        // A fire lit by the townsperson fighting the player, or by nobody, burns it.
+        foreach (var lighter in new[] { foe.gameObject, null })
+        {
+            int before = w.playerObject.life;
+            fire.lighter = lighter;
+            fire.DamageObject();
+            Assert.True(w.playerObject.life < before, "the fire of " + (lighter?.name ?? "nobody") + " did not burn the player");
+        }
     }
 
     [Fact]

@@ -24,6 +24,8 @@ namespace Vesk.Item
         public Action<BurnVoxel>? OverTimeBurn;
         public Action<BurnVoxel>? CheckVoxelAfterDamage;
         public bool isBurn;
+        /// <summary>Who set the block alight (a weapon's holder or thrower), or none.</summary>
+        public GameObject? lighter;
 
         public void Init(VoxelChunk? chunk, int voxelIndex, int damage, float timeBurn, float timeDamage)
         {
@@ -78,6 +80,8 @@ namespace Vesk.Item
                 if (c == null) continue;
                 var dr = c.gameObject.GetComponent<DamageReceiver>();
                 if (dr == null) continue;
+                // A fire from townspeople fighting each other spares the player, as their shots do.
+                if (lighter != null && dr.GetComponentInParent<ThirdPersonController>() is { } player && player.IsStrayTownspersonHit(lighter)) continue;
                 var t = dr.transform;
                 dr.AddDamage(new InforDamageRecieve(gameObject, damage, t.position + new Vector3(0f, 0.5f, 0f), t.up, 0f), false);
                 adotff?.AddDamageOverTime(null, dr, typeEffect);

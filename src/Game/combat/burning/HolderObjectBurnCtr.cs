@@ -61,7 +61,7 @@ namespace Vesk.Controller
         }
 
         /// <summary>Sets the block at a scene position alight, or refreshes its burn.</summary>
-        public void SpawnBurnVoxel(Vector3 pos, VfxControl.TypeEffect type)
+        public void SpawnBurnVoxel(Vector3 pos, VfxControl.TypeEffect type, GameObject? lighter = null)
         {
             var e = Env;
             if (e == null)
@@ -69,10 +69,10 @@ namespace Vesk.Controller
             // The layer's found flag, not the index, tells a real cell: index 0 is one.
             if (!e.GetVoxelIndex(e.ToVoxelSpace(pos), out var chunk, out int index))
                 return;
-            SpawnBurnVoxel(pos, chunk, index, type);
+            SpawnBurnVoxel(pos, chunk, index, type, lighter);
         }
 
-        public void SpawnBurnVoxel(Vector3 pos, VoxelChunk? chunk, int index, VfxControl.TypeEffect type)
+        public void SpawnBurnVoxel(Vector3 pos, VoxelChunk? chunk, int index, VfxControl.TypeEffect type, GameObject? lighter = null)
         {
             if (chunk == null || index < 0)
                 return;
@@ -80,6 +80,7 @@ namespace Vesk.Controller
             if (running != null)
             {
                 running.ResetTimeBurn();
+                running.lighter = lighter;
                 return;
             }
             var kind = GetBurnPrefab(type);
@@ -94,6 +95,7 @@ namespace Vesk.Controller
                 return;
             }
             burn.Init(chunk, index, kind.damage, kind.timeBurn, kind.timeDelayDame);
+            burn.lighter = lighter;
             burn.OverTimeBurn = RemoveBurnVoxel;
             burn.CheckVoxelAfterDamage = CheckVoxelBroken;
             burns.Add(burn);

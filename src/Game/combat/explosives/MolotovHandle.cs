@@ -34,7 +34,7 @@ namespace Vesk.Item
             {
                 var at = ColumnFire(env, new Vector3(c.X + dx, c.Y, c.Z + dz));
                 if (at.HasValue)
-                    HolderObjectBurnCtr.Instance?.SpawnBurnVoxel(at.Value, VfxControl.TypeEffect.Fire);
+                    HolderObjectBurnCtr.Instance?.SpawnBurnVoxel(at.Value, VfxControl.TypeEffect.Fire, user);
             }
             StartRoutine(DestroyLater());
         }

@@ -57,7 +57,7 @@ namespace Vesk.Item
             env.VoxelDamage(hit, dame, true, false);
             if (hit.voxelDefinition != null && hit.voxelDefinition.canReplaceBuilding)
                 return;
-            HolderObjectBurnCtr.Instance?.SpawnBurnVoxel(hit.sceneVoxelCenter, VfxControl.TypeEffect.Fire);
+            HolderObjectBurnCtr.Instance?.SpawnBurnVoxel(hit.sceneVoxelCenter, VfxControl.TypeEffect.Fire, gameObject);
         }
 
         private void BurnBodies()
