@@ -131,14 +131,15 @@ internal sealed class PlayerScript : Behaviour
         // Walking first: a world may start with always-run on (a tutorial's run step, say); Caps Lock turns it off.
         if (P.alwaysRun) yield return Tap(KeyCode.CapsLock);
         // Distances and top speeds in game time: the top speed does not depend on how long the frames are.
+        // Two seconds a leg: the walk takes most of a second to reach its speed.
         var before = Pos;
-        yield return HoldWatchingSpeed(1.2f, KeyCode.W);
+        yield return HoldWatchingSpeed(2f, KeyCode.W);
         float walked = Flat(Pos - before), walkSpeed = _topSpeed;
         Leg("walk", walked > 0.8f && walkSpeed > 1.5f && walkSpeed < 5f, $"walked {walked:0.00} m, top speed {walkSpeed:0.00} m/s");
 
         before = Pos;
         ScriptedInput.KeyDown(KeyCode.LeftShift);
-        yield return HoldWatchingSpeed(1.2f, KeyCode.W);
+        yield return HoldWatchingSpeed(2f, KeyCode.W);
         ScriptedInput.KeyUp(KeyCode.LeftShift);
         float ran = Flat(Pos - before);
         Leg("run", _topSpeed > walkSpeed * 1.6f && ran > walked, $"ran {ran:0.00} m at {_topSpeed:0.00} m/s after walking at {walkSpeed:0.00} m/s");
