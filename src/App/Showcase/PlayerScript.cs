@@ -147,6 +147,13 @@ internal sealed class PlayerScript : Behaviour
         yield return Wait(0.5f);
         FlattenAround();
         yield return Wait(0.3f);
+        // The levelled ground is remeshed within the frame budget: press once the player has stood on it
+        // for a moment, as a player standing still does (capped in game time).
+        for (float t = 0f, stood = 0f; stood < 0.3f && t < 5f; t += Time.deltaTime)
+        {
+            yield return null;
+            stood = P.isGrounded && (P.rb == null || MathF.Abs(P.rb.velocity.Y) < 0.05f) ? stood + Time.deltaTime : 0f;
+        }
         // A short press, then the flight watched in game time (frames can be long on a busy machine).
         float y0 = Pos.Y, peak = y0;
         ScriptedInput.KeyDown(KeyCode.Space);
