@@ -26,7 +26,7 @@ public static class TutorialContent
 
     public static IReadOnlyList<TutorialTemplate> All { get; } = new[]
     {
-        Make(Joystick, "Moving around", 1, Vesk.Tutorial.TutorialType.Action, new StepSpec[]
+        Make(Joystick, "Moving around", 1, Vesk.Tutorial.TutorialType.Action, new StepLayout[]
         {
             new("click_jump", "click_jump", "Jump", "Press {key} or click the button to jump.", Touch(t => t.btnJump), DualTouchController.JumpOrUp),
             new("click_run", "click_run", "Run", "Press {key} or click to switch between walking and running.", Touch(t => t.btnRunWalk), DualTouchController.RunToggle),
@@ -37,7 +37,7 @@ public static class TutorialContent
             new("click_select_block", "click_unfly", "Pick a block", "Click the first block to take it in hand.", FirstBlockCell, cardLow: true),
             new("click_build_block", "click_select_block", "Build", "Click the glowing block to build it.", pointer: global::TutorialType.Arrow),
         }),
-        Make(Item, "Items", 2, Vesk.Tutorial.TutorialType.Item, new StepSpec[]
+        Make(Item, "Items", 2, Vesk.Tutorial.TutorialType.Item, new StepLayout[]
         {
             new("select_item", "select_item", "Choose an item", "Click the first item of the list.", FirstItemCell, cardLow: true),
             new("drop_item", "select_item", "Drop it", "Click here to drop the item into the world.", at: new Vector2(600f, 90f)),
@@ -45,7 +45,7 @@ public static class TutorialContent
             new("claim_item", "select_item", "Take it", "Press {key} or click to take the item in hand.", key: DualTouchController.EquipOrGetOff, pointer: global::TutorialType.Arrow),
             new("attack", "select_item", "Shoot", "Click the attack button to fire.", AttackPad),
         }),
-        Make(Building, "Building", 3, Vesk.Tutorial.TutorialType.Building, new StepSpec[]
+        Make(Building, "Building", 3, Vesk.Tutorial.TutorialType.Building, new StepLayout[]
         {
             new("select_building", "select_building", "Choose a building", "Click the first building of the catalogue.", FirstModelCell, cardLow: true),
             new("comfirm_build", "select_building", "Build it", "Click Build to place it in the world.", BuyButton, cardLow: true),
@@ -70,7 +70,7 @@ public static class TutorialContent
         manager.availableTutorials = withTutorials ? All.ToList() : new List<TutorialTemplate>();
     }
 
-    private static TutorialTemplate Make(string id, string title, int order, Vesk.Tutorial.TutorialType type, StepSpec[] steps) => new()
+    private static TutorialTemplate Make(string id, string title, int order, Vesk.Tutorial.TutorialType type, StepLayout[] steps) => new()
     {
         tutorialID = id,
         tutorialTitle = title,
@@ -135,7 +135,7 @@ public static class TutorialContent
 }
 
 /// <summary>One step of a tutorial as the designers wrote it.</summary>
-internal sealed record StepSpec(
+internal sealed record StepLayout(
     string id,
     string back,
     string title,

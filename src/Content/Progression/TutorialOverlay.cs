@@ -16,24 +16,24 @@ internal static class TutorialOverlay
     private static readonly Color Dim = new(0.02f, 0.04f, 0.08f, 0.38f);
     public const float ButtonSize = 170f;
 
-    public static TutorialStep Build(Transform parent, StepSpec spec, int order)
+    public static TutorialStep Build(Transform parent, StepLayout layout, int order)
     {
-        var go = UIFactory.CreateUIObject("Step_" + spec.id, parent);
+        var go = UIFactory.CreateUIObject("Step_" + layout.id, parent);
         UIFactory.Stretch(UIFactory.RectOf(go));
         var element = go.AddComponent<TutorialElement>();
-        element.type = spec.pointer;
-        element.keyAction = spec.key;
-        element.control = spec.control;
+        element.type = layout.pointer;
+        element.keyAction = layout.key;
+        element.control = layout.control;
 
         var dim = UIFactory.CreateImage(go.transform, "Dim", null, Dim);
         UIFactory.Stretch(UIFactory.RectOf(dim));
-        if (spec.preview)
+        if (layout.preview)
             PreviewControls(go, dim.gameObject);
 
-        element.buttonSkip = Card(go.transform, spec);
+        element.buttonSkip = Card(go.transform, layout);
 
         var ring = UIFactory.CreateImage(go.transform, "Button", UISprites.Ring, UITheme.Gold);
-        var rect = UIFactory.Place(UIFactory.RectOf(ring), UiKit.Centre, UiKit.Centre, spec.at ?? Vector2.Zero, new Vector2(ButtonSize, ButtonSize));
+        var rect = UIFactory.Place(UIFactory.RectOf(ring), UiKit.Centre, UiKit.Centre, layout.at ?? Vector2.Zero, new Vector2(ButtonSize, ButtonSize));
         var glow = UIFactory.CreateImage(ring.transform, "Glow", UISprites.Glow, new Color(1f, 0.85f, 0.3f, 0.55f));
         glow.raycastTarget = false;
         UIFactory.Stretch(UIFactory.RectOf(glow), -26f);
@@ -41,9 +41,9 @@ internal static class TutorialOverlay
         button.targetGraphic = ring;
         button.colors = UITheme.Tints;
         element.button = button;
-        if (spec.label != null)
+        if (layout.label != null)
         {
-            var label = UiKit.Title(ring.transform, "Label", spec.label, UITheme.FontSizeBody + 2, UITheme.Gold);
+            var label = UiKit.Title(ring.transform, "Label", layout.label, UITheme.FontSizeBody + 2, UITheme.Gold);
             label.raycastTarget = false;
             UIFactory.Place(UIFactory.RectOf(label), new Vector2(0.5f, 0.5f), UiKit.Centre, Vector2.Zero, new Vector2(ButtonSize, 40f));
         }
@@ -51,7 +51,7 @@ internal static class TutorialOverlay
         var pointer = UIFactory.CreateUIObject("Pointer", go.transform);
         var pointerRect = UIFactory.Place(UIFactory.RectOf(pointer), UiKit.Centre, UiKit.Centre, rect.anchoredPosition, rect.sizeDelta);
         element.arrow = pointerRect;
-        if (spec.pointer == global::TutorialType.Hand)
+        if (layout.pointer == global::TutorialType.Hand)
         {
             var hand = UIFactory.CreateIcon(pointer.transform, "Hand", UIIcons.Hand, Color.white, 96f);
             hand.raycastTarget = false;
@@ -69,7 +69,7 @@ internal static class TutorialOverlay
         }
         element.SetArrowPos();
         go.SetActive(false);
-        return new TutorialStep { stepID = spec.id, backStep = spec.back, order = order, element = element };
+        return new TutorialStep { stepID = layout.id, backStep = layout.back, order = order, element = element };
     }
 
     private static void Shade(Graphic g)
@@ -80,19 +80,19 @@ internal static class TutorialOverlay
     }
 
     /// <summary>The step's words at the top of the screen; returns its skip button.</summary>
-    private static Button Card(Transform parent, StepSpec spec)
+    private static Button Card(Transform parent, StepLayout layout)
     {
         var card = UIFactory.CreatePanel(parent, "Card", UiKit.Card);
         // Clear of the profile box and rewards (left) and the quest strip (right); over a list, at the bottom.
-        if (spec.cardLow)
+        if (layout.cardLow)
             UiKit.Place(card, new Vector2(0.5f, 0f), new Vector2(0f, 250f), new Vector2(820f, 150f));
         else
             UiKit.Place(card, new Vector2(0.5f, 1f), new Vector2(-150f, -340f), new Vector2(820f, 150f));
-        var title = UiKit.Title(card.transform, "Title", spec.title, UITheme.FontSizeTitle, UITheme.Gold);
+        var title = UiKit.Title(card.transform, "Title", layout.title, UITheme.FontSizeTitle, UITheme.Gold);
         UIFactory.Place(UIFactory.RectOf(title), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(32f, -16f), new Vector2(560f, 48f));
         title.alignment = TextAnchor.MiddleLeft;
-        var key = spec.key != null ? KeyHints.For(spec.key) : string.Empty;
-        var words = spec.text.Replace("{key}", key.Length > 0 ? "<b>" + key + "</b>" : "the key", StringComparison.Ordinal);
+        var key = layout.key != null ? KeyHints.For(layout.key) : string.Empty;
+        var words = layout.text.Replace("{key}", key.Length > 0 ? "<b>" + key + "</b>" : "the key", StringComparison.Ordinal);
         var text = UiKit.Label(card.transform, "Text", words, UITheme.FontSizeBody + 2, UITheme.TextPrimary, TextAnchor.UpperLeft);
         text.supportRichText = true;
         UIFactory.Place(UIFactory.RectOf(text), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(32f, -70f), new Vector2(580f, 64f));
