@@ -233,6 +233,10 @@ internal sealed class GameBenchRun
             _report.Figure("first_launch_fixed_wait_ms", LoadingScene.FirstWait * 1000.0, "ms");
             _report.Figure("first_launch_beyond_fixed_wait_ms", total - LoadingScene.FirstWait * 1000.0, "ms");
             _report.Figure("first_launch_all_drawn_after_loader_ms", MsSince(_loaderEndTicks, now), "ms");
+            double sinceStart = SinceProcessStartMs();
+            _report.Figure("first_launch_first_frame_ms", sinceStart - MsSince(_enterTicks, now), "ms");
+            _report.Figure("first_launch_world_initialised_ms", sinceStart - MsSince(_worldLoadedTicks, now), "ms");
+            _report.Figure("first_launch_loader_end_ms", sinceStart - MsSince(_loaderEndTicks, now), "ms");
             Finish();
             return;
         }

@@ -29,6 +29,8 @@ public sealed class StartupBench : IBenchGroup
         try
         {
             var total = Stopwatch.StartNew();
+            // As the game's start does.
+            ContentModules.PrepareReading();
             var modules = ContentModules.Assembly.GetTypes()
                 .Where(t => typeof(IContentModule).IsAssignableFrom(t) && !t.IsAbstract && !t.IsInterface)
                 .Select(t => (IContentModule)Activator.CreateInstance(t)!)
@@ -53,6 +55,9 @@ public sealed class StartupBench : IBenchGroup
             _ = env.tables;
             report.Figure("block_atlas_and_tables_ms", atlas.Elapsed.TotalMilliseconds, "ms");
             report.Figure("before_first_world_frame_ms", (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds, "ms");
+            // What the JIT still compiles on the way (generic code over the data files' value types, mostly).
+            report.Figure("jit_ms", System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds, "ms");
+            report.Figure("jit_methods", System.Runtime.JitInfo.GetCompiledMethodCount(), "methods");
         }
         finally
         {

@@ -20,6 +20,7 @@ public static class ContentModules
     {
         if (s_done) return;
         s_done = true;
+        PrepareReading();
         var modules = typeof(ContentModules).Assembly.GetTypes()
             .Where(t => typeof(IContentModule).IsAssignableFrom(t) && !t.IsAbstract && !t.IsInterface)
             .Select(t => (IContentModule)Activator.CreateInstance(t)!)
@@ -30,6 +31,13 @@ public static class ContentModules
             try { m.Register(); }
             catch (DataAssetException e) { DataAssets.ReportFailure(e); }
         }
+    }
+
+    /// <summary>Compile-time reading metadata for the data files, and the start's files read ahead on worker threads.</summary>
+    public static void PrepareReading()
+    {
+        DataAssets.AddTypeInfo(ContentJsonContext.Default);
+        ContentReadAhead.Start();
     }
 
     public static Assembly Assembly => typeof(ContentModules).Assembly;
