@@ -237,6 +237,10 @@ internal sealed class GameBenchRun
             _report.Figure("first_launch_first_frame_ms", sinceStart - MsSince(_enterTicks, now), "ms");
             _report.Figure("first_launch_world_initialised_ms", sinceStart - MsSince(_worldLoadedTicks, now), "ms");
             _report.Figure("first_launch_loader_end_ms", sinceStart - MsSince(_loaderEndTicks, now), "ms");
+            // The loader's own minimum (20 s, hurried twentyfold once the world has loaded) is a wait too.
+            double loaderWait = MsSince(_worldLoadedTicks, _loaderEndTicks);
+            _report.Figure("first_launch_loader_minimum_after_world_ms", loaderWait, "ms");
+            _report.Figure("first_launch_beyond_fixed_waits_ms", total - LoadingScene.FirstWait * 1000.0 - loaderWait, "ms");
             Finish();
             return;
         }
