@@ -416,7 +416,9 @@ internal sealed class PlayerScript : Behaviour
     private double FlattenAround(int radius = 6)
     {
         var feet = Env.ToVoxelSpace(Pos);
-        int gy = (int)Math.Floor(feet.y) - 1;
+        // Feet resting a hair into the block below (the body settles within its contact skin) still stand on
+        // it: a plain floor took the next block down, cleared the one under the player and let it fall.
+        int gy = (int)Math.Floor(feet.y + 0.25) - 1;
         var stone = Env.GetVoxelDefinition("Stone") ?? Env.GetVoxelDefinition(Env.GetVoxel(new Vector3d(feet.x, gy + 0.5, feet.z), false).typeIndex);
         var white = new Color32(255, 255, 255, 255);
         // Thousands of cells: the chunks are relit and remeshed once, by the last edit, not per cell.
