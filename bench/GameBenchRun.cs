@@ -74,7 +74,9 @@ internal sealed class GameBenchRun
         Log.Quiet = true;
         string dir = Path.Combine(Path.GetTempPath(), $"vesk-game-bench-{Environment.ProcessId}");
         Application.SetDataPathOverride(dir);
-        ContentModules.RegisterAll();
+        // As the game starts: the first launch registers once the window is open, the files read meanwhile.
+        if (_firstLaunch) ContentModules.PrepareReading();
+        else ContentModules.RegisterAll();
         if (!_defaults)
             VoxelEnvironment.OnEnvironmentEnabled += env =>
             {
@@ -93,7 +95,14 @@ internal sealed class GameBenchRun
         int code;
         // The first launch starts where the game does, on the boot screen; the other runs from the whole-run objects.
         string first = _firstLaunch ? SceneName.LoadingScene : SceneName.SingletonScene;
-        try { code = _host.Run(() => SceneManager.LoadScene(first)); }
+        try
+        {
+            code = _host.Run(() =>
+            {
+                ContentModules.RegisterAll();
+                SceneManager.LoadScene(first);
+            });
+        }
         finally { try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { } }
         return _failed ? 1 : code;
     }

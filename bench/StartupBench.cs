@@ -8,7 +8,8 @@ namespace Bench;
 /// What a launch does before its first frame, step by step, in a fresh process (so every step
 /// pays its first-use costs as the game's start does): the runtime up to this code, each content
 /// module's registration (data assets, templates, scenes, synthesised sounds; the data files read
-/// ahead on worker threads as the game does), the Village world's definitions and the block atlas
+/// ahead on worker threads as the game does, which opens its window meanwhile: here the modules
+/// start at once), the Village world's definitions and the block atlas
 /// with its meshing tables, and what the JIT compiled on the way (a Release build is ReadyToRun). The window and the boot
 /// screen are in "game" (first_launch_window_ms, first_launch_to_controllable_ms).
 /// </summary>

@@ -14,7 +14,7 @@ public interface IContentModule
 /// <summary>Registers every content module of this assembly, once per process.</summary>
 public static class ContentModules
 {
-    private static bool s_done;
+    private static bool s_done, s_prepared;
 
     public static void RegisterAll()
     {
@@ -36,6 +36,8 @@ public static class ContentModules
     /// <summary>Compile-time reading metadata for the data files, and the start's files read ahead on worker threads.</summary>
     public static void PrepareReading()
     {
+        if (s_prepared) return;
+        s_prepared = true;
         DataAssets.AddTypeInfo(ContentJsonContext.Default);
         ContentReadAhead.Start();
     }
