@@ -129,16 +129,36 @@ internal sealed partial class ChunkMesher
 
     private void MergeSlice(int pass, int f, int s)
     {
+        // One copy of the slice walk per direction, so its steps and tables are constants.
+        switch (f)
+        {
+            case 0: MergeSlice<FacePosX>(pass, s); break;
+            case 1: MergeSlice<FaceNegX>(pass, s); break;
+            case 2: MergeSlice<FacePosY>(pass, s); break;
+            case 3: MergeSlice<FaceNegY>(pass, s); break;
+            case 4: MergeSlice<FacePosZ>(pass, s); break;
+            default: MergeSlice<FaceNegZ>(pass, s); break;
+        }
+    }
+
+    private void MergeSlice<TF>(int pass, int s) where TF : struct, IFaceDirection
+    {
+        int f = TF.F;
         var t = _t;
-        var cells = _cells;
-        var tiles = f == 2 ? t.tileTop : f == 3 ? t.tileBottom : t.tileSide;
+        var tileArray = f == 2 ? t.tileTop : f == 3 ? t.tileBottom : t.tileSide;
+        ref byte tiles = ref MemoryMarshal.GetArrayDataReference(tileArray);
+        ref Voxel cells = ref MemoryMarshal.GetArrayDataReference(_cells);
+        ref ushort types = ref MemoryMarshal.GetArrayDataReference(_type);
+        ref ushort slice = ref MemoryMarshal.GetArrayDataReference(_slice);
         ref uint look = ref MemoryMarshal.GetArrayDataReference(_look);
         ref ulong corners = ref MemoryMarshal.GetArrayDataReference(_corners);
+        bool smooth = t.smoothLighting;
         // The look of every face in the slice first.
         ulong even = EvenCorners[f];
         for (int r = 0; r < 16; r++)
         {
-            uint m = _slice[r];
+            uint m = Unsafe.Add(ref slice, r);
+            if (m == 0) continue;
             uint clear = f >= 2 ? ClearFaces(f, s, r) : 0;
             while (m != 0)
             {
@@ -146,17 +166,19 @@ internal sealed partial class ChunkMesher
                 m &= m - 1;
                 SliceCell(f, s, r, c, out int x, out int y, out int z);
                 int pi = (y + 1) * P2 + (z + 1) * P + x + 1;
-                var cell = cells[(y << 8) | (z << 4) | x];
-                uint tint = cell.isTinted ? (uint)(cell.red | cell.green << 8 | cell.blue << 16) : 0xFFFFFFu;
-                Unsafe.Add(ref look, (r << 4) | c) = tiles[_type[pi]] | tint << 8;
-                Unsafe.Add(ref corners, (r << 4) | c) = ((clear >> c) & 1) != 0 ? even : Corners(pi, f);
+                ulong cell = Unsafe.As<Voxel, ulong>(ref Unsafe.Add(ref cells, (y << 8) | (z << 4) | x));
+                // Tint bytes follow the flags; untinted cells draw white.
+                uint tint = (cell & (0x40UL << 32)) != 0 ? (uint)(cell >> 40) : 0xFFFFFFu;
+                int at = (r << 4) | c;
+                Unsafe.Add(ref look, at) = Unsafe.Add(ref tiles, (nint)Unsafe.Add(ref types, pi)) | tint << 8;
+                Unsafe.Add(ref corners, at) = ((clear >> c) & 1) != 0 ? even : smooth ? SmoothCorners<TF>(pi) : FlatCorners(pi, f);
             }
         }
         byte alpha = pass == TerrainMeshData.Transparent ? (byte)140 : (byte)255;
         bool merge = mergeFaces;
         for (int r = 0; r < 16; r++)
         {
-            uint m = _slice[r];
+            uint m = Unsafe.Add(ref slice, r);
             while (m != 0)
             {
                 int c = BitOperations.TrailingZeroCount(m);
@@ -170,11 +192,11 @@ internal sealed partial class ChunkMesher
                 int h = 1;
                 if (merge)
                 {
-                    while (r + h < 16 && (_slice[r + h] & span) == span && RowMatches((r + h) << 4 | c, w, lk, cr)) h++;
-                    for (int i = 1; i < h; i++) _slice[r + i] &= (ushort)~span;
+                    while (r + h < 16 && (Unsafe.Add(ref slice, r + h) & span) == span && RowMatches((r + h) << 4 | c, w, lk, cr)) h++;
+                    for (int i = 1; i < h; i++) Unsafe.Add(ref slice, r + i) &= (ushort)~span;
                 }
                 m &= ~span;
-                _slice[r] = (ushort)m;
+                Unsafe.Add(ref slice, r) = (ushort)m;
                 SliceCell(f, s, r, c, out int x, out int y, out int z);
                 EmitMerged(pass, f, x, y, z, w, h, lk, cr, alpha);
             }
@@ -208,8 +230,10 @@ internal sealed partial class ChunkMesher
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool RowMatches(int at, int w, uint look, ulong corners)
     {
+        ref uint l = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_look), at);
+        ref ulong c = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_corners), at);
         for (int i = 0; i < w; i++)
-            if (_look[at + i] != look || _corners[at + i] != corners) return false;
+            if (Unsafe.Add(ref l, i) != look || Unsafe.Add(ref c, i) != corners) return false;
         return true;
     }
 

@@ -1,15 +1,19 @@
 using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 
 namespace Voxels;
 
 /// <summary>The 18³ padded copy of a chunk and its neighbours' border cells, and its row masks.</summary>
 internal sealed partial class ChunkMesher
 {
-    private static readonly (int d, int k, int src)[] EdgeCells = BuildEdgeCells();
+    // Edges and corners of the shell (cells outside the chunk on two or three axes), grouped by
+    // neighbour: EdgeCells[EdgeStart[g]..EdgeStart[g + 1]) come from neighbour slot EdgeSlot[g].
+    private static readonly (int d, int src)[] EdgeCells;
+    private static readonly int[] EdgeSlot, EdgeStart;
 
-    private static (int, int, int)[] BuildEdgeCells()
+    static ChunkMesher()
     {
-        var list = new List<(int, int, int)>();
+        var groups = new SortedDictionary<int, List<(int, int)>>();
         for (int y = -1; y <= 16; y++)
         for (int z = -1; z <= 16; z++)
         for (int x = -1; x <= 16; x++)
@@ -17,9 +21,16 @@ internal sealed partial class ChunkMesher
             int outside = (x < 0 || x > 15 ? 1 : 0) + (y < 0 || y > 15 ? 1 : 0) + (z < 0 || z > 15 ? 1 : 0);
             if (outside < 2) continue;
             int ox = x < 0 ? 0 : x > 15 ? 2 : 1, oy = y < 0 ? 0 : y > 15 ? 2 : 1, oz = z < 0 ? 0 : z > 15 ? 2 : 1;
-            list.Add(((y + 1) * P2 + (z + 1) * P + x + 1, oy * 9 + oz * 3 + ox, ((y & 15) << 8) | ((z & 15) << 4) | (x & 15)));
+            int k = oy * 9 + oz * 3 + ox;
+            if (!groups.TryGetValue(k, out var list)) groups[k] = list = [];
+            list.Add(((y + 1) * P2 + (z + 1) * P + x + 1, ((y & 15) << 8) | ((z & 15) << 4) | (x & 15)));
         }
-        return list.ToArray();
+        EdgeCells = groups.Values.SelectMany(l => l).ToArray();
+        EdgeSlot = groups.Keys.ToArray();
+        EdgeStart = new int[groups.Count + 1];
+        int at = 0, g = 0;
+        foreach (var l in groups.Values) { EdgeStart[g++] = at; at += l.Count; }
+        EdgeStart[g] = at;
     }
 
     // Per face of the shell: neighbour slot, first padded cell and its two steps, first source cell and its two steps.
@@ -43,11 +54,13 @@ internal sealed partial class ChunkMesher
     }
 
     /// <summary>
-    /// The type indices (bits 0..15 of each eight-byte cell) and the brighter light nibble
-    /// (bits 24..31) of sixteen cells, written to their padded rows.
+    /// Sixteen cells of a row into their padded rows: type indices (bits 0..15 of each eight-byte
+    /// cell), the brighter light nibble (bits 24..31), and from the kind's properties whether the
+    /// cell occludes and whether it is wet (a wet kind needs a water level in the flags, bits
+    /// 32..35). Returns the row's wet bytes or-ed together.
     /// </summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    private static unsafe void SplitRow(Voxel* v, ushort* types, byte* light)
+    private static unsafe byte FillRow(Voxel* v, ushort* types, byte* light, byte* occ, byte* wet, byte* props)
     {
         var p = (ulong*)v;
         var a0 = Vector256.Load(p); var a1 = Vector256.Load(p + 4);
@@ -59,6 +72,27 @@ internal sealed partial class ChunkMesher
         var l = Vector256.Narrow(Vector256.Narrow((a0 >> 24) & m8, (a1 >> 24) & m8), Vector256.Narrow((a2 >> 24) & m8, (a3 >> 24) & m8));
         var b = Vector256.Narrow(l, l).GetLower();
         Vector128.Max(b & Vector128.Create((byte)15), Vector128.ShiftRightLogical(b, 4)).Store(light);
+        var fl = Vector256.Narrow(Vector256.Narrow((a0 >> 32) & m8, (a1 >> 32) & m8), Vector256.Narrow((a2 >> 32) & m8, (a3 >> 32) & m8));
+        var flags = Vector256.Narrow(fl, fl).GetLower();
+        // The kinds' properties, eight bytes at a time (types read from the cells: reading back
+        // the vector just stored would wait on the store).
+        ulong lo = 0, hi = 0;
+        for (int i = 0; i < 8; i++)
+        {
+            lo |= (ulong)props[v[i].typeIndex] << (8 * i);
+            hi |= (ulong)props[v[i + 8].typeIndex] << (8 * i);
+        }
+        var pv = Vector128.Create(lo, hi).AsByte();
+        var one = Vector128.Create((byte)1);
+        (pv & one).Store(occ);
+        var kind = Vector128.ShiftRightLogical(pv, 1);
+        var levelled = ~Vector128.Equals(flags & Vector128.Create((byte)15), Vector128<byte>.Zero);
+        var w = (kind & one) | (kind & Vector128.Create((byte)2) & levelled);
+        w.Store(wet);
+        var any = w | Vector128.ShiftRightLogical(w.AsUInt64(), 32).AsByte();
+        ulong folded = any.AsUInt64().GetElement(0) | any.AsUInt64().GetElement(1);
+        folded |= folded >> 16;
+        return (byte)(folded | folded >> 8);
     }
 
     /// <summary>All sixteen cells of a row hold the same eight bytes.</summary>
@@ -74,54 +108,84 @@ internal sealed partial class ChunkMesher
 
     /// <summary>1 for water, 2 for a cell of a kind that stands in water and holds a water level, else 0.</summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    private static unsafe byte Wet(byte* wb, ushort type, int occLen, byte flags)
+    private static byte Wet(int props, byte flags) => (byte)(((props >> 1) & 1) | ((props >> 1) & ((flags & 15) != 0 ? 2 : 0)));
+
+    /// <summary>One cell of the shell from its source cell.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static unsafe void FillCell(Voxel* v, int d, ushort* type, byte* lv, byte* po, byte* wet, byte* pr, byte* mx)
     {
-        if (type >= occLen) return 0;
-        int w = wb[type];
-        return (byte)((w & 1) | (w & ((flags & 15) != 0 ? 2 : 0)));
+        ushort nt = v->typeIndex;
+        int props = pr[nt];
+        type[d] = nt;
+        po[d] = (byte)(props & 1);
+        wet[d] = Wet(props, v->flags);
+        lv[d] = mx[v->light];
+    }
+
+    /// <summary>
+    /// Asks for the cache lines of the shell's other slabs and its edges before the centre is
+    /// copied: they lie one or two cells to a line across up to 26 chunks, and waiting for them
+    /// one by one would cost more than the centre itself.
+    /// </summary>
+    private static unsafe void PrefetchShell(VoxelChunk?[] around)
+    {
+        if (!Sse.IsSupported) return;
+        for (int f = 2; f < 6; f++)
+        {
+            var (k, _, _, _, sBase, sa, _) = FaceSlabs[f];
+            if (around[k] is not { isPopulated: true } n) continue;
+            fixed (Voxel* nv = n.voxels)
+                for (int i = 0; i < 16; i++)
+                {
+                    Sse.Prefetch0(nv + sBase + i * sa);
+                    Sse.Prefetch0(nv + sBase + i * sa + 8);
+                }
+        }
+        var edges = EdgeCells;
+        var slots = EdgeSlot;
+        var starts = EdgeStart;
+        for (int g = 0; g < slots.Length; g++)
+        {
+            if (around[slots[g]] is not { isPopulated: true } n) continue;
+            fixed (Voxel* nv = n.voxels)
+                for (int e = starts[g]; e < starts[g + 1]; e++) Sse.Prefetch0(nv + edges[e].src);
+        }
     }
 
     private unsafe void FillPadded(VoxelChunk chunk, VoxelChunk?[] around, bool[] missingIsSolid, MeshingTables t)
     {
-        var occ = t.occBytes;
-        int occLen = occ.Length;
         int wetAny = 0;
-        fixed (Voxel* src = chunk.voxels)
+        // The ±x slabs are read one cell per neighbour row, a cache line each: they are read
+        // along with the centre's rows so their loads overlap the centre's work.
+        var east = around[14] is { isPopulated: true } en ? en.voxels : [];
+        var west = around[12] is { isPopulated: true } wn ? wn.voxels : [];
+        fixed (Voxel* src = chunk.voxels, ev = east, wv = west)
         fixed (ushort* type = _type)
-        fixed (byte* po = _occ, lv = _lv, wet = _wet, mx = MaxNibble, oc = occ, wb = t.wetBytes)
+        fixed (byte* po = _occ, lv = _lv, wet = _wet, mx = MaxNibble, pr = t.cellProps)
         {
+            PrefetchShell(around);
             for (int y = 0; y < 16; y++)
             for (int z = 0; z < 16; z++)
             {
-                Voxel* v = src + ((y << 8) | (z << 4));
+                int s = (y << 8) | (z << 4);
+                Voxel* v = src + s;
                 int d = (y + 1) * P2 + (z + 1) * P + 1;
+                if (ev != null) FillCell(ev + s, d + 16, type, lv, po, wet, pr, mx);
+                if (wv != null) FillCell(wv + s + 15, d - 1, type, lv, po, wet, pr, mx);
                 // Rows of one cell repeated (air above the ground, rock below it) are written at once.
                 if (IsUniformRow(v))
                 {
                     ushort ty = v->typeIndex;
-                    byte o = 0, w = 0;
-                    if (ty < occLen) { o = oc[ty]; w = Wet(wb, ty, occLen, v->flags); }
+                    int props = pr[ty];
+                    byte w = Wet(props, v->flags);
                     Vector256.Create(ty).Store(type + d);
-                    Vector128.Create(o).Store(po + d);
+                    Vector128.Create((byte)(props & 1)).Store(po + d);
                     Vector128.Create(w).Store(wet + d);
                     Vector128.Create(mx[v->light]).Store(lv + d);
                     wetAny |= w;
                     continue;
                 }
-                // Types and light of the row sixteen at a time; what the kind decides one by one.
-                SplitRow(v, type + d, lv + d);
-                for (int x = 0; x < 16; x++, v++, d++)
-                {
-                    ushort ty = type[d];
-                    if (ty < occLen)
-                    {
-                        po[d] = oc[ty];
-                        byte w = Wet(wb, ty, occLen, v->flags);
-                        wet[d] = w;
-                        wetAny |= w;
-                    }
-                    else { po[d] = 0; wet[d] = 0; }
-                }
+                wetAny |= FillRow(v, type + d, lv + d, po + d, wet + d, pr);
             }
             _hasWater = wetAny != 0;
             // The six face slabs of the shell, one neighbour chunk each.
@@ -130,6 +194,7 @@ internal sealed partial class ChunkMesher
             {
                 var (k, dBase, da, db, sBase, sa, sb) = slabs[f];
                 var n = around[k];
+                if (f < 2 && n is { isPopulated: true }) continue;
                 if (n == null || !n.isPopulated)
                 {
                     bool solid = missingIsSolid[k];
@@ -154,53 +219,45 @@ internal sealed partial class ChunkMesher
                             if (IsUniformRow(v))
                             {
                                 ushort nt = v->typeIndex;
+                                int props = pr[nt];
                                 Vector256.Create(nt).Store(type + d);
-                                Vector128.Create(nt < occLen ? oc[nt] : (byte)0).Store(po + d);
-                                Vector128.Create(Wet(wb, nt, occLen, v->flags)).Store(wet + d);
+                                Vector128.Create((byte)(props & 1)).Store(po + d);
+                                Vector128.Create(Wet(props, v->flags)).Store(wet + d);
                                 Vector128.Create(mx[v->light]).Store(lv + d);
                                 continue;
                             }
-                            SplitRow(v, type + d, lv + d);
-                            for (int j = 0; j < 16; j++, d++, v++)
-                            {
-                                ushort nt = type[d];
-                                po[d] = nt < occLen ? oc[nt] : (byte)0;
-                                wet[d] = Wet(wb, nt, occLen, v->flags);
-                            }
+                            FillRow(v, type + d, lv + d, po + d, wet + d, pr);
                             continue;
                         }
-                        for (int j = 0; j < 16; j++, d += db, v += sb)
-                        {
-                            ushort nt = v->typeIndex;
-                            type[d] = nt;
-                            po[d] = nt < occLen ? oc[nt] : (byte)0;
-                            wet[d] = Wet(wb, nt, occLen, v->flags);
-                            lv[d] = mx[v->light];
-                        }
+                        for (int j = 0; j < 16; j++, d += db, v += sb) FillCell(v, d, type, lv, po, wet, pr, mx);
                     }
                 }
             }
-            // Edges and corners of the shell (cells outside the chunk on two or three axes).
             var edges = EdgeCells;
-            for (int e = 0; e < edges.Length; e++)
+            var slots = EdgeSlot;
+            var starts = EdgeStart;
+            for (int g = 0; g < slots.Length; g++)
             {
-                var (d, k, sidx) = edges[e];
+                int k = slots[g], from = starts[g], to = starts[g + 1];
                 var n = around[k];
                 if (n == null || !n.isPopulated)
                 {
                     bool solid = missingIsSolid[k];
-                    type[d] = solid ? solidFillerType : (ushort)0;
-                    lv[d] = solid ? (byte)0 : (byte)15;
-                    po[d] = solid ? (byte)1 : (byte)0;
-                    wet[d] = 0;
+                    ushort ft = solid ? solidFillerType : (ushort)0;
+                    byte fl = solid ? (byte)0 : (byte)15, fo = solid ? (byte)1 : (byte)0;
+                    for (int e = from; e < to; e++)
+                    {
+                        int d = edges[e].d;
+                        type[d] = ft; lv[d] = fl; po[d] = fo; wet[d] = 0;
+                    }
                     continue;
                 }
-                ref var v = ref n.voxels[sidx];
-                ushort nt = v.typeIndex;
-                type[d] = nt;
-                po[d] = nt < occLen ? oc[nt] : (byte)0;
-                wet[d] = Wet(wb, nt, occLen, v.flags);
-                lv[d] = mx[v.light];
+                fixed (Voxel* nv = n.voxels)
+                    for (int e = from; e < to; e++)
+                    {
+                        var (d, sidx) = edges[e];
+                        FillCell(nv + sidx, d, type, lv, po, wet, pr, mx);
+                    }
             }
         }
     }
