@@ -152,7 +152,7 @@ internal sealed partial class ChunkMesher
         ref ushort slice = ref MemoryMarshal.GetArrayDataReference(_slice);
         ref uint look = ref MemoryMarshal.GetArrayDataReference(_look);
         ref ulong corners = ref MemoryMarshal.GetArrayDataReference(_corners);
-        bool smooth = t.smoothLighting;
+        bool smooth = t.smoothLighting, tinted = _hasTint;
         // The look of every face in the slice first.
         ulong even = EvenCorners[f];
         for (int r = 0; r < 16; r++)
@@ -166,9 +166,13 @@ internal sealed partial class ChunkMesher
                 m &= m - 1;
                 SliceCell(f, s, r, c, out int x, out int y, out int z);
                 int pi = (y + 1) * P2 + (z + 1) * P + x + 1;
-                ulong cell = Unsafe.As<Voxel, ulong>(ref Unsafe.Add(ref cells, (y << 8) | (z << 4) | x));
                 // Tint bytes follow the flags; untinted cells draw white.
-                uint tint = (cell & (0x40UL << 32)) != 0 ? (uint)(cell >> 40) : 0xFFFFFFu;
+                uint tint = 0xFFFFFFu;
+                if (tinted)
+                {
+                    ulong cell = Unsafe.As<Voxel, ulong>(ref Unsafe.Add(ref cells, (y << 8) | (z << 4) | x));
+                    if ((cell & (0x40UL << 32)) != 0) tint = (uint)(cell >> 40);
+                }
                 int at = (r << 4) | c;
                 Unsafe.Add(ref look, at) = Unsafe.Add(ref tiles, (nint)Unsafe.Add(ref types, pi)) | tint << 8;
                 Unsafe.Add(ref corners, at) = ((clear >> c) & 1) != 0 ? even : smooth ? SmoothCorners<TF>(pi) : FlatCorners(pi, f);

@@ -57,7 +57,7 @@ internal sealed partial class ChunkMesher
     /// Sixteen cells of a row into their padded rows: type indices (bits 0..15 of each eight-byte
     /// cell), the brighter light nibble (bits 24..31), and from the kind's properties whether the
     /// cell occludes and whether it is wet (a wet kind needs a water level in the flags, bits
-    /// 32..35). Returns the row's wet bytes or-ed together.
+    /// 32..35). Returns the row's wet bytes and tint flags or-ed together.
     /// </summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private static unsafe byte FillRow(Voxel* v, ushort* types, byte* light, byte* occ, byte* wet, byte* props)
@@ -89,7 +89,9 @@ internal sealed partial class ChunkMesher
         var levelled = ~Vector128.Equals(flags & Vector128.Create((byte)15), Vector128<byte>.Zero);
         var w = (kind & one) | (kind & Vector128.Create((byte)2) & levelled);
         w.Store(wet);
-        var any = w | Vector128.ShiftRightLogical(w.AsUInt64(), 32).AsByte();
+        // Wet bytes (0..3) and the tint flag (0x40) of the row or-ed together.
+        var any = w | (flags & Vector128.Create((byte)0x40));
+        any |= Vector128.ShiftRightLogical(any.AsUInt64(), 32).AsByte();
         ulong folded = any.AsUInt64().GetElement(0) | any.AsUInt64().GetElement(1);
         folded |= folded >> 16;
         return (byte)(folded | folded >> 8);
@@ -122,35 +124,9 @@ internal sealed partial class ChunkMesher
         lv[d] = mx[v->light];
     }
 
-    /// <summary>
-    /// Asks for the cache lines of the shell's other slabs and its edges before the centre is
-    /// copied: they lie one or two cells to a line across up to 26 chunks, and waiting for them
-    /// one by one would cost more than the centre itself.
-    /// </summary>
-    private static unsafe void PrefetchShell(VoxelChunk?[] around)
-    {
-        if (!Sse.IsSupported) return;
-        for (int f = 2; f < 6; f++)
-        {
-            var (k, _, _, _, sBase, sa, _) = FaceSlabs[f];
-            if (around[k] is not { isPopulated: true } n) continue;
-            fixed (Voxel* nv = n.voxels)
-                for (int i = 0; i < 16; i++)
-                {
-                    Sse.Prefetch0(nv + sBase + i * sa);
-                    Sse.Prefetch0(nv + sBase + i * sa + 8);
-                }
-        }
-        var edges = EdgeCells;
-        var slots = EdgeSlot;
-        var starts = EdgeStart;
-        for (int g = 0; g < slots.Length; g++)
-        {
-            if (around[slots[g]] is not { isPopulated: true } n) continue;
-            fixed (Voxel* nv = n.voxels)
-                for (int e = starts[g]; e < starts[g + 1]; e++) Sse.Prefetch0(nv + edges[e].src);
-        }
-    }
+    private const int TintFlag = 0x40;
+    // Some cell of the centre is tinted (most chunks have none, and their faces skip reading the cells).
+    private bool _hasTint;
 
     private unsafe void FillPadded(VoxelChunk chunk, VoxelChunk?[] around, bool[] missingIsSolid, MeshingTables t)
     {
@@ -163,15 +139,23 @@ internal sealed partial class ChunkMesher
         fixed (ushort* type = _type)
         fixed (byte* po = _occ, lv = _lv, wet = _wet, mx = MaxNibble, pr = t.cellProps)
         {
-            PrefetchShell(around);
             for (int y = 0; y < 16; y++)
             for (int z = 0; z < 16; z++)
             {
                 int s = (y << 8) | (z << 4);
                 Voxel* v = src + s;
                 int d = (y + 1) * P2 + (z + 1) * P + 1;
-                if (ev != null) FillCell(ev + s, d + 16, type, lv, po, wet, pr, mx);
-                if (wv != null) FillCell(wv + s + 15, d - 1, type, lv, po, wet, pr, mx);
+                // Eight rows ahead: the lines stream in while these are written.
+                if (ev != null)
+                {
+                    if (Sse.IsSupported && s < 4096 - 128) Sse.Prefetch0(ev + s + 128);
+                    FillCell(ev + s, d + 16, type, lv, po, wet, pr, mx);
+                }
+                if (wv != null)
+                {
+                    if (Sse.IsSupported && s < 4096 - 128) Sse.Prefetch0(wv + s + 128 + 15);
+                    FillCell(wv + s + 15, d - 1, type, lv, po, wet, pr, mx);
+                }
                 // Rows of one cell repeated (air above the ground, rock below it) are written at once.
                 if (IsUniformRow(v))
                 {
@@ -182,12 +166,13 @@ internal sealed partial class ChunkMesher
                     Vector128.Create((byte)(props & 1)).Store(po + d);
                     Vector128.Create(w).Store(wet + d);
                     Vector128.Create(mx[v->light]).Store(lv + d);
-                    wetAny |= w;
+                    wetAny |= w | (v->flags & TintFlag);
                     continue;
                 }
                 wetAny |= FillRow(v, type + d, lv + d, po + d, wet + d, pr);
             }
-            _hasWater = wetAny != 0;
+            _hasWater = (wetAny & 3) != 0;
+            _hasTint = (wetAny & TintFlag) != 0;
             // The six face slabs of the shell, one neighbour chunk each.
             var slabs = FaceSlabs;
             for (int f = 0; f < 6; f++)
