@@ -57,10 +57,11 @@ internal sealed partial class ChunkMesher
     /// Sixteen cells of a row into their padded rows: type indices (bits 0..15 of each eight-byte
     /// cell), the brighter light nibble (bits 24..31), and from the kind's properties whether the
     /// cell occludes and whether it is wet (a wet kind needs a water level in the flags, bits
-    /// 32..35). Returns the row's wet bytes and tint flags or-ed together.
+    /// 32..35). Returns the row's wet bytes and tint flags or-ed together, and gives its masks of
+    /// occluding, fully lit and non-empty cells (bit x).
     /// </summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    private static unsafe byte FillRow(Voxel* v, ushort* types, byte* light, byte* occ, byte* wet, byte* props)
+    private static unsafe byte FillRow(Voxel* v, ushort* types, byte* light, byte* occ, byte* wet, byte* props, out uint occBits, out uint litBits, out uint contentBits)
     {
         var p = (ulong*)v;
         var a0 = Vector256.Load(p); var a1 = Vector256.Load(p + 4);
@@ -71,7 +72,10 @@ internal sealed partial class ChunkMesher
         var m8 = Vector256.Create(0xFFUL);
         var l = Vector256.Narrow(Vector256.Narrow((a0 >> 24) & m8, (a1 >> 24) & m8), Vector256.Narrow((a2 >> 24) & m8, (a3 >> 24) & m8));
         var b = Vector256.Narrow(l, l).GetLower();
-        Vector128.Max(b & Vector128.Create((byte)15), Vector128.ShiftRightLogical(b, 4)).Store(light);
+        var lvec = Vector128.Max(b & Vector128.Create((byte)15), Vector128.ShiftRightLogical(b, 4));
+        lvec.Store(light);
+        litBits = Vector128.Equals(lvec, Vector128.Create((byte)15)).ExtractMostSignificantBits();
+        contentBits = ~(Vector256.Equals(t, Vector256<ushort>.Zero) | Vector256.Equals(t, Vector256.Create((ushort)Voxel.HoleIndex))).ExtractMostSignificantBits() & 0xFFFF;
         var fl = Vector256.Narrow(Vector256.Narrow((a0 >> 32) & m8, (a1 >> 32) & m8), Vector256.Narrow((a2 >> 32) & m8, (a3 >> 32) & m8));
         var flags = Vector256.Narrow(fl, fl).GetLower();
         // The kinds' properties, eight bytes at a time (types read from the cells: reading back
@@ -84,7 +88,9 @@ internal sealed partial class ChunkMesher
         }
         var pv = Vector128.Create(lo, hi).AsByte();
         var one = Vector128.Create((byte)1);
-        (pv & one).Store(occ);
+        var ov = pv & one;
+        ov.Store(occ);
+        occBits = Vector128.ShiftLeft(ov, 7).ExtractMostSignificantBits();
         var kind = Vector128.ShiftRightLogical(pv, 1);
         var levelled = ~Vector128.Equals(flags & Vector128.Create((byte)15), Vector128<byte>.Zero);
         var w = (kind & one) | (kind & Vector128.Create((byte)2) & levelled);
@@ -124,6 +130,16 @@ internal sealed partial class ChunkMesher
         lv[d] = mx[v->light];
     }
 
+    /// <summary>A shell cell of a neighbour that is not there: hidden ground or open air in full light.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private unsafe void FillMissing(int d, bool solid, ushort* type, byte* lv, byte* po, byte* wet)
+    {
+        type[d] = solid ? solidFillerType : (ushort)0;
+        lv[d] = solid ? (byte)0 : (byte)15;
+        po[d] = solid ? (byte)1 : (byte)0;
+        wet[d] = 0;
+    }
+
     private const int TintFlag = 0x40;
     // Some cell of the centre is tinted (most chunks have none, and their faces skip reading the cells).
     private bool _hasTint;
@@ -133,11 +149,17 @@ internal sealed partial class ChunkMesher
         int wetAny = 0;
         // The ±x slabs are read one cell per neighbour row, a cache line each: they are read
         // along with the centre's rows so their loads overlap the centre's work.
-        var east = around[14] is { isPopulated: true } en ? en.voxels : [];
-        var west = around[12] is { isPopulated: true } wn ? wn.voxels : [];
+        var eastChunk = around[14] is { isPopulated: true } en ? en : null;
+        var westChunk = around[12] is { isPopulated: true } wn ? wn : null;
+        var east = eastChunk?.voxels ?? [];
+        var west = westChunk?.voxels ?? [];
+        // What stands in for a missing ±x neighbour: hidden ground or open air.
+        bool eastSolid = eastChunk == null && missingIsSolid[14], westSolid = westChunk == null && missingIsSolid[12];
         fixed (Voxel* src = chunk.voxels, ev = east, wv = west)
         fixed (ushort* type = _type)
         fixed (byte* po = _occ, lv = _lv, wet = _wet, mx = MaxNibble, pr = t.cellProps)
+        fixed (uint* ob = _occBits, ab = _openLitBits)
+        fixed (ushort* cb = _contentBits)
         {
             for (int y = 0; y < 16; y++)
             for (int z = 0; z < 16; z++)
@@ -145,31 +167,44 @@ internal sealed partial class ChunkMesher
                 int s = (y << 8) | (z << 4);
                 Voxel* v = src + s;
                 int d = (y + 1) * P2 + (z + 1) * P + 1;
-                // Eight rows ahead: the lines stream in while these are written.
+                // The ±x shell is read one cell per neighbour row, a line each: along with the
+                // centre's rows, asked for eight rows ahead so the lines stream in.
                 if (ev != null)
                 {
                     if (Sse.IsSupported && s < 4096 - 128) Sse.Prefetch0(ev + s + 128);
                     FillCell(ev + s, d + 16, type, lv, po, wet, pr, mx);
                 }
+                else FillMissing(d + 16, eastSolid, type, lv, po, wet);
                 if (wv != null)
                 {
                     if (Sse.IsSupported && s < 4096 - 128) Sse.Prefetch0(wv + s + 128 + 15);
                     FillCell(wv + s + 15, d - 1, type, lv, po, wet, pr, mx);
                 }
+                else FillMissing(d - 1, westSolid, type, lv, po, wet);
+                uint occ16, lit16, content16;
                 // Rows of one cell repeated (air above the ground, rock below it) are written at once.
                 if (IsUniformRow(v))
                 {
                     ushort ty = v->typeIndex;
                     int props = pr[ty];
-                    byte w = Wet(props, v->flags);
+                    byte w = Wet(props, v->flags), l = mx[v->light];
                     Vector256.Create(ty).Store(type + d);
                     Vector128.Create((byte)(props & 1)).Store(po + d);
                     Vector128.Create(w).Store(wet + d);
-                    Vector128.Create(mx[v->light]).Store(lv + d);
+                    Vector128.Create(l).Store(lv + d);
                     wetAny |= w | (v->flags & TintFlag);
-                    continue;
+                    occ16 = (props & 1) != 0 ? 0xFFFFu : 0;
+                    lit16 = l == 15 ? 0xFFFFu : 0;
+                    content16 = ty != Voxel.EmptyIndex && ty != Voxel.HoleIndex ? 0xFFFFu : 0;
                 }
-                wetAny |= FillRow(v, type + d, lv + d, po + d, wet + d, pr);
+                else wetAny |= FillRow(v, type + d, lv + d, po + d, wet + d, pr, out occ16, out lit16, out content16);
+                // The row's masks, its two shell cells included.
+                uint occ = occ16 << 1 | po[d - 1] | (uint)po[d + 16] << 17;
+                uint lit = lit16 << 1 | (lv[d - 1] == 15 ? 1u : 0) | (lv[d + 16] == 15 ? 1u << 17 : 0);
+                int r = (y + 1) * P + z + 1;
+                ob[r] = occ;
+                ab[r] = lit & ~occ;
+                cb[(y << 4) | z] = (ushort)content16;
             }
             _hasWater = (wetAny & 3) != 0;
             _hasTint = (wetAny & TintFlag) != 0;
@@ -179,7 +214,8 @@ internal sealed partial class ChunkMesher
             {
                 var (k, dBase, da, db, sBase, sa, sb) = slabs[f];
                 var n = around[k];
-                if (f < 2 && n is { isPopulated: true }) continue;
+                // ±x went with the centre.
+                if (f < 2) continue;
                 if (n == null || !n.isPopulated)
                 {
                     bool solid = missingIsSolid[k];
@@ -211,7 +247,7 @@ internal sealed partial class ChunkMesher
                                 Vector128.Create(mx[v->light]).Store(lv + d);
                                 continue;
                             }
-                            FillRow(v, type + d, lv + d, po + d, wet + d, pr);
+                            FillRow(v, type + d, lv + d, po + d, wet + d, pr, out _, out _, out _);
                             continue;
                         }
                         for (int j = 0; j < 16; j++, d += db, v += sb) FillCell(v, d, type, lv, po, wet, pr, mx);
@@ -247,38 +283,30 @@ internal sealed partial class ChunkMesher
         }
     }
 
-    /// <summary>Packs the padded occlusion bytes and the centre's content into row bit masks.</summary>
+    /// <summary>Packs the occlusion and light bytes of the padded rows outside the centre (the
+    /// centre's rows were packed as they were filled) into row bit masks.</summary>
     private unsafe void BuildRowMasks()
     {
         fixed (byte* po = _occ, lv = _lv)
-        fixed (ushort* type = _type)
         fixed (uint* ob = _occBits, ab = _openLitBits)
-        fixed (ushort* cb = _contentBits)
         {
             // Occlusion bytes are 0 or 1: sixteen at a time, then the last two of the 18-cell row.
             var full = Vector128.Create((byte)15);
-            for (int r = 0; r < P * P; r++)
+            for (int yp = 0; yp < P; yp++)
             {
-                byte* row = po + r * P;
-                uint bits = (~Vector128.Equals(Vector128.Load(row), Vector128<byte>.Zero)).ExtractMostSignificantBits();
-                uint occ = bits | (uint)row[16] << 16 | (uint)row[17] << 17;
-                ob[r] = occ;
-                byte* light = lv + r * P;
-                uint lit = Vector128.Equals(Vector128.Load(light), full).ExtractMostSignificantBits()
-                    | (light[16] == 15 ? 1u << 16 : 0u) | (light[17] == 15 ? 1u << 17 : 0u);
-                ab[r] = lit & ~occ;
-            }
-            var empty = Vector128<ushort>.Zero;
-            var hole = Vector128.Create((ushort)Voxel.HoleIndex);
-            for (int y = 0; y < 16; y++)
-            for (int z = 0; z < 16; z++)
-            {
-                ushort* row = type + (y + 1) * P2 + (z + 1) * P + 1;
-                var lo = Vector128.Load(row);
-                var hi = Vector128.Load(row + 8);
-                uint l = (Vector128.Equals(lo, empty) | Vector128.Equals(lo, hole)).ExtractMostSignificantBits();
-                uint h = (Vector128.Equals(hi, empty) | Vector128.Equals(hi, hole)).ExtractMostSignificantBits();
-                cb[(y << 4) | z] = (ushort)~(l | h << 8);
+                bool outer = yp == 0 || yp == P - 1;
+                for (int zp = 0; zp < P; zp += outer || zp == P - 1 ? 1 : P - 1)
+                {
+                    int r = yp * P + zp;
+                    byte* row = po + r * P;
+                    uint bits = (~Vector128.Equals(Vector128.Load(row), Vector128<byte>.Zero)).ExtractMostSignificantBits();
+                    uint occ = bits | (uint)row[16] << 16 | (uint)row[17] << 17;
+                    ob[r] = occ;
+                    byte* light = lv + r * P;
+                    uint lit = Vector128.Equals(Vector128.Load(light), full).ExtractMostSignificantBits()
+                        | (light[16] == 15 ? 1u << 16 : 0u) | (light[17] == 15 ? 1u << 17 : 0u);
+                    ab[r] = lit & ~occ;
+                }
             }
         }
     }
