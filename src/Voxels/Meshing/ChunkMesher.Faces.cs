@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using Engine;
 
 namespace Voxels;
@@ -160,6 +161,7 @@ internal sealed partial class ChunkMesher
             uint m = Unsafe.Add(ref slice, r);
             if (m == 0) continue;
             uint clear = f >= 2 ? ClearFaces(f, s, r) : 0;
+            if (f >= 2 && !tinted && (m & ~clear) == 0 && UniformRowLook<TF>(s, r, m, ref tiles, ref look, ref corners, even)) continue;
             while (m != 0)
             {
                 int c = BitOperations.TrailingZeroCount(m);
@@ -205,6 +207,30 @@ internal sealed partial class ChunkMesher
                 EmitMerged(pass, f, x, y, z, w, h, lk, cr, alpha);
             }
         }
+    }
+
+    /// <summary>
+    /// A row of a ±y or ±z slice whose faces are all evenly lit and all of one kind (a lawn, a
+    /// floor) takes one look for all sixteen places at once; false where the kinds differ.
+    /// The places without a face are written too: merging reads only places with one.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool UniformRowLook<TF>(int s, int r, uint m, ref byte tiles, ref uint look, ref ulong corners, ulong even) where TF : struct, IFaceDirection
+    {
+        int f = TF.F;
+        // The row's cells run along x from padded x = 1.
+        int first = f < 4 ? (s + 1) * P2 + (r + 1) * P + 1 : (r + 1) * P2 + (s + 1) * P + 1;
+        ref ushort row = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_type), first);
+        ushort kind = Unsafe.Add(ref row, BitOperations.TrailingZeroCount(m));
+        var same = Vector256.Equals(Vector256.LoadUnsafe(ref row), Vector256.Create(kind)).ExtractMostSignificantBits();
+        if ((m & ~same) != 0) return false;
+        int at = r << 4;
+        var lk = Vector256.Create(Unsafe.Add(ref tiles, (nint)kind) | 0xFFFFFFu << 8);
+        lk.StoreUnsafe(ref look, (nuint)at);
+        lk.StoreUnsafe(ref look, (nuint)at + 8);
+        var cr = Vector256.Create(even);
+        for (int i = 0; i < 16; i += 4) cr.StoreUnsafe(ref corners, (nuint)(at + i));
+        return true;
     }
 
     /// <summary>
