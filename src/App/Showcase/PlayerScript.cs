@@ -58,6 +58,13 @@ internal sealed class PlayerScript : Behaviour
 
     private IEnumerator Tap(KeyCode key) => Hold(0.05f, key);
 
+    /// <summary>Waits (up to 5 s of game time) until the character stands on dry ground and has stopped falling.</summary>
+    private IEnumerator Landed()
+    {
+        for (float t = 0f; t < 5f && (!P.isGrounded || P.isInWater || (P.rb != null && MathF.Abs(P.rb.velocity.Y) > 0.05f)); t += Time.deltaTime)
+            yield return null;
+    }
+
     /// <summary>
     /// Waits (up to 3 s of game time) until the crosshair has rested on one block for three frames,
     /// as a player aims before a click: after a landing the camera still follows the body, and a
@@ -213,9 +220,11 @@ internal sealed class PlayerScript : Behaviour
         Leg("swim", swam && Pos.Y > y0, $"in water {swam}, rose {Pos.Y - y0:0.00} m");
         // Out of the pool onto dry ground a few metres aside.
         P.transform.position = new Vector3(Pos.X + 14f, Pos.Y + 3f, Pos.Z);
-        yield return Wait(0.5f);
+        yield return Wait(0.3f);
+        // Landed first: levelled in mid-fall, the patch stood in the air and the aim ran past its edge.
+        yield return Landed();
         ground = FlattenAround();
-        for (float t = 0f; t < 5f && (!P.isGrounded || P.isInWater); t += Time.deltaTime) yield return null;
+        yield return Landed();
 
         yield return Tap(KeyCode.C);
         bool crouched = P.isCrouched && P.capsule!.height < 1f;
@@ -300,6 +309,7 @@ internal sealed class PlayerScript : Behaviour
         Leg("die and respawn", dead && P.is_alive && PlayerObject.instance!.life == PlayerObject.instance.totalLife, $"dead {dead}, alive {P.is_alive}");
 
         // The closing frame: the character beside a block, seen from behind.
+        yield return Landed();
         ground = FlattenAround();
         Place(Ahead(2f) + new Vector3(1.2f, 0f, 0f), ground + 0.5);
         Release();
@@ -416,7 +426,9 @@ internal sealed class PlayerScript : Behaviour
     private double FlattenAround(int radius = 6)
     {
         var feet = Env.ToVoxelSpace(Pos);
-        int gy = (int)Math.Floor(feet.y) - 1;
+        // Feet resting a hair into the block below (the body settles within its contact skin) still stand on
+        // it: a plain floor took the next block down, cleared the one under the player and let it fall.
+        int gy = (int)Math.Floor(feet.y + 0.25) - 1;
         var stone = Env.GetVoxelDefinition("Stone") ?? Env.GetVoxelDefinition(Env.GetVoxel(new Vector3d(feet.x, gy + 0.5, feet.z), false).typeIndex);
         var white = new Color32(255, 255, 255, 255);
         // Thousands of cells: the chunks are relit and remeshed once, by the last edit, not per cell.
