@@ -260,6 +260,10 @@ internal sealed partial class ChunkMesher
             for (int g = 0; g < slots.Length; g++)
             {
                 int k = slots[g], from = starts[g], to = starts[g + 1];
+                // Only faces of the centre cells along an edge read its cells (for their corners'
+                // light and occlusion); with none of those cells filled the edge is never read,
+                // and is left as the last chunk wrote it.
+                if (!EdgeLineHasContent(k, cb)) continue;
                 var n = around[k];
                 if (n == null || !n.isPopulated)
                 {
@@ -281,6 +285,20 @@ internal sealed partial class ChunkMesher
                     }
             }
         }
+    }
+
+    /// <summary>Some centre cell along the shell edge or corner of neighbour slot <paramref name="k"/> has content.</summary>
+    private static unsafe bool EdgeLineHasContent(int k, ushort* cb)
+    {
+        int ox = k % 3, oz = k / 3 % 3, oy = k / 9;
+        int xc = ox == 0 ? 0 : 15, yc = oy == 0 ? 0 : 15, zc = oz == 0 ? 0 : 15;
+        // An edge along x: the centre row next to it.
+        if (ox == 1) return cb[(yc << 4) | zc] != 0;
+        uint any = 0;
+        if (oy == 1) for (int y = 0; y < 16; y++) any |= cb[(y << 4) | zc];
+        else if (oz == 1) for (int z = 0; z < 16; z++) any |= cb[(yc << 4) | z];
+        else any = cb[(yc << 4) | zc];
+        return ((any >> xc) & 1) != 0;
     }
 
     /// <summary>Packs the occlusion and light bytes of the padded rows outside the centre (the
