@@ -482,14 +482,17 @@ internal sealed class PlayerScript : Behaviour
                     Env.VoxelPlace(new Vector3d(Math.Floor(v.x) + x + 0.5, ground - d + 0.5, Math.Floor(v.z) + z + 0.5), water);
     }
 
+    /// <summary>Blocks in the 14 cells above the ground the feet stand on, around the character.</summary>
     private int CountAround(int radius)
     {
         var feet = Env.ToVoxelSpace(Pos);
+        // The feet's own cell as the levelling takes it: one resting a hair into its block counted the ground once and not the next time.
+        feet.y = Math.Floor(feet.y + 0.25);
         int n = 0;
         for (int x = -radius; x <= radius; x++)
             for (int z = -radius; z <= radius; z++)
                 for (int y = 0; y < 14; y++)
-                    if (Env.GetVoxel(new Vector3d(feet.x + x, Math.Floor(feet.y) + y + 0.5, feet.z + z), false).hasContent) n++;
+                    if (Env.GetVoxel(new Vector3d(feet.x + x, feet.y + y + 0.5, feet.z + z), false).hasContent) n++;
         return n;
     }
 }
