@@ -217,7 +217,7 @@ namespace Vesk.Item
             if (bulletPrefab == null)
                 return null;
             var rot = dir.LengthSquared() > 1e-12f ? Quat.LookRotation(dir) : transform.rotation;
-            var go = bulletPrefab.Instantiate(at, rot);
+            var go = bulletPrefab.Spawn(at, rot);
             var bullet = go.GetComponent<BulletCtr>();
             if (bullet == null)
             {
@@ -237,7 +237,7 @@ namespace Vesk.Item
         {
             if (cartouchePrefab == null || spawnCartouchePos == null)
                 return;
-            var go = cartouchePrefab.Instantiate(spawnCartouchePos.position, transform.rotation);
+            var go = cartouchePrefab.Spawn(spawnCartouchePos.position, transform.rotation);
             var body = go.GetComponent<Rigidbody>() ?? go.AddComponent<Rigidbody>();
             body.AddForce(go.transform.right * forceCartouche.X, ForceMode.Impulse);
             body.AddForce(new Vector3(0f, forceCartouche.Y, 0f), ForceMode.Impulse);
