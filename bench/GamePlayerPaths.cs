@@ -92,6 +92,7 @@ internal sealed class FlightPath : ICameraPath
     private float _nextSample;
     private double _peak;
     private int _gpuMeshesStart, _componentsStart;
+    private double _liveHeapStart;
 
     public string Name => "flight";
     public float Seconds { get; }
@@ -116,6 +117,7 @@ internal sealed class FlightPath : ICameraPath
         {
             _gpuMeshesStart = Engine.Desktop.GpuResources.MeshCount;
             _componentsStart = EngineRuntime.LiveComponentCount;
+            _liveHeapStart = GC.GetTotalMemory(true) / (1024.0 * 1024.0);
         }
         _nextSample = t + 1f;
         double mib = Environment.WorkingSet / (1024.0 * 1024.0);
@@ -159,6 +161,12 @@ internal sealed class FlightPath : ICameraPath
         }
         report.Figure($"{prefix}_managed_heap_end", GC.GetTotalMemory(false) / (1024.0 * 1024.0), "MiB");
         report.Figure($"{prefix}_managed_heap_slope_last_5_min", Slope(_heap, from), "MiB/min");
+        // What stays alive after a full collection: flat here and rising above means native memory.
+        report.Figure($"{prefix}_managed_live_start", _liveHeapStart, "MiB");
+        report.Figure($"{prefix}_managed_live_end", GC.GetTotalMemory(true) / (1024.0 * 1024.0), "MiB");
+        var gc = GC.GetGCMemoryInfo();
+        report.Figure($"{prefix}_gc_heap_size_end", gc.HeapSizeBytes / (1024.0 * 1024.0), "MiB");
+        report.Figure($"{prefix}_gc_fragmented_end", gc.FragmentedBytes / (1024.0 * 1024.0), "MiB");
         report.Figure($"{prefix}_gpu_meshes_start", _gpuMeshesStart, "meshes");
         report.Figure($"{prefix}_gpu_meshes_end", Engine.Desktop.GpuResources.MeshCount, "meshes");
         report.Figure($"{prefix}_live_components_start", _componentsStart, "components");

@@ -11,6 +11,7 @@ namespace Vesk.Item
     {
         public Transform? head;
         public Template? bulletPrefab;
+        private string? _endChannel;
         public Template? cartouchePrefab;
         public Transform? spawnCartouchePos;
         public ParticleSystem? vfx;
@@ -79,7 +80,7 @@ namespace Vesk.Item
                 GameAudio.instance?.StopSoundFX(SoundChannel);
                 isSoundPlaying = false;
                 if (endSound != null)
-                    GameAudio.SFX(SoundChannel + "_end", endSound, 0.8f, false);
+                    GameAudio.SFX(SoundChannelWith("_end", ref _endChannel), endSound, 0.8f, false);
             }
         }
 
