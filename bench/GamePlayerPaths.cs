@@ -87,8 +87,12 @@ internal sealed class FlightPath : ICameraPath
 
     private readonly Vector3 _start;
     private readonly List<(float t, double mib)> _samples = new(1024);
+    /// <summary>The managed heap at the same times: growth there is the game's own objects, the rest native.</summary>
+    private readonly List<(float t, double mib)> _heap = new(1024);
     private float _nextSample;
     private double _peak;
+    private int _gpuMeshesStart, _componentsStart;
+    private double _liveHeapStart;
 
     public string Name => "flight";
     public float Seconds { get; }
@@ -109,10 +113,30 @@ internal sealed class FlightPath : ICameraPath
     public void Sample(float t)
     {
         if (t < _nextSample) return;
+        if (_samples.Count == 0)
+        {
+            _gpuMeshesStart = Engine.Desktop.GpuResources.MeshCount;
+            _componentsStart = EngineRuntime.LiveComponentCount;
+            _liveHeapStart = GC.GetTotalMemory(true) / (1024.0 * 1024.0);
+        }
         _nextSample = t + 1f;
         double mib = Environment.WorkingSet / (1024.0 * 1024.0);
         _peak = Math.Max(_peak, mib);
         _samples.Add((t, mib));
+        _heap.Add((t, GC.GetTotalMemory(false) / (1024.0 * 1024.0)));
+    }
+
+    /// <summary>Least-squares slope per minute of the samples from <paramref name="from"/> seconds on.</summary>
+    private static double Slope(List<(float t, double mib)> samples, float from)
+    {
+        double n = 0, st = 0, sm = 0, stt = 0, stm = 0;
+        foreach (var (t, m) in samples)
+        {
+            if (t < from) continue;
+            double minutes = t / 60.0;
+            n++; st += minutes; sm += m; stt += minutes * minutes; stm += minutes * m;
+        }
+        return n > 1 ? (n * stm - st * sm) / Math.Max(1e-9, n * stt - st * st) : 0;
     }
 
     public void Report(BenchReport report, string prefix)
@@ -121,14 +145,7 @@ internal sealed class FlightPath : ICameraPath
         float end = _samples[^1].t;
         // The slope of the last five minutes (or of the second half of a shorter flight).
         float from = Math.Max(end - 300f, end * 0.5f);
-        double n = 0, st = 0, sm = 0, stt = 0, stm = 0;
-        foreach (var (t, m) in _samples)
-        {
-            if (t < from) continue;
-            double minutes = t / 60.0;
-            n++; st += minutes; sm += m; stt += minutes * minutes; stm += minutes * m;
-        }
-        double slope = n > 1 ? (n * stm - st * sm) / Math.Max(1e-9, n * stt - st * st) : 0;
+        double slope = Slope(_samples, from);
         report.Figure($"{prefix}_seconds", end, "s");
         report.Figure($"{prefix}_distance_m", end * Speed * 1.03, "m");
         report.Figure($"{prefix}_resident_start", _samples[0].mib, "MiB");
@@ -143,5 +160,17 @@ internal sealed class FlightPath : ICameraPath
             report.Figure($"{prefix}_height_columns_end", env.cachedHeightColumns, "columns");
         }
         report.Figure($"{prefix}_managed_heap_end", GC.GetTotalMemory(false) / (1024.0 * 1024.0), "MiB");
+        report.Figure($"{prefix}_managed_heap_slope_last_5_min", Slope(_heap, from), "MiB/min");
+        // What stays alive after a full collection: flat here and rising above means native memory.
+        report.Figure($"{prefix}_managed_live_start", _liveHeapStart, "MiB");
+        report.Figure($"{prefix}_managed_live_end", GC.GetTotalMemory(true) / (1024.0 * 1024.0), "MiB");
+        var gc = GC.GetGCMemoryInfo();
+        report.Figure($"{prefix}_gc_heap_size_end", gc.HeapSizeBytes / (1024.0 * 1024.0), "MiB");
+        report.Figure($"{prefix}_gc_fragmented_end", gc.FragmentedBytes / (1024.0 * 1024.0), "MiB");
+        report.Figure($"{prefix}_gpu_meshes_start", _gpuMeshesStart, "meshes");
+        report.Figure($"{prefix}_gpu_meshes_end", Engine.Desktop.GpuResources.MeshCount, "meshes");
+        report.Figure($"{prefix}_live_components_start", _componentsStart, "components");
+        report.Figure($"{prefix}_live_components_end", EngineRuntime.LiveComponentCount, "components");
+        if (env != null) report.Figure($"{prefix}_saved_chunks_end", env.savedChunkCount, "chunks");
     }
 }

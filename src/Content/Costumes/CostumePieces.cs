@@ -27,6 +27,8 @@ internal static class CostumePieces
 
     private static readonly Dictionary<string, Part[]> s_pieces = new(StringComparer.Ordinal);
     private static Material? s_material;
+    /// <summary>Each part's mesh, made once: every townsperson wearing a piece shares it.</summary>
+    private static readonly Dictionary<Part, Mesh> s_meshes = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>Registers every piece's template; returns their paths.</summary>
     public static IReadOnlyCollection<string> Register()
@@ -47,7 +49,7 @@ internal static class CostumePieces
         {
             var go = new GameObject(part.name);
             go.transform.SetParent(root.transform, false);
-            go.AddComponent<MeshFilter>().sharedMesh = BoxMeshes.Combine(root.name + "_" + part.name, part.boxes);
+            go.AddComponent<MeshFilter>().sharedMesh = PartMesh(root.name, part);
             go.AddComponent<MeshRenderer>().sharedMaterial = material;
             if (part.name == "Tail")
             {
@@ -58,6 +60,13 @@ internal static class CostumePieces
                 mover.partFashion = go;
             }
         }
+    }
+
+    private static Mesh PartMesh(string piece, Part part)
+    {
+        if (!s_meshes.TryGetValue(part, out var mesh) || mesh == null)
+            s_meshes[part] = mesh = BoxMeshes.Combine(piece + "_" + part.name, part.boxes);
+        return mesh;
     }
 
     private static void Add(string path, params Part[] parts) => s_pieces[path] = parts;

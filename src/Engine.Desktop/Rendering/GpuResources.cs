@@ -22,6 +22,9 @@ public static unsafe class GpuResources
     /// <summary>Vertex bytes sent to the GPU since start (for the figures).</summary>
     public static long UploadedVertexBytes { get; internal set; }
 
+    /// <summary>Meshes with a GPU copy now (for the figures: it grows when meshes are made and never let go).</summary>
+    public static int MeshCount => _meshes.Count;
+
     /// <summary>A 1x1 white texture for untextured materials.</summary>
     internal static uint White
     {

@@ -52,8 +52,9 @@ public sealed class MeshBatch
         int n = pos.Length;
         var tri = mesh.GetTriangles(Math.Min(subMesh, mesh.subMeshCount - 1));
         if (n == 0 || tri.Length < 3) return;
-        if (vertexCount + n > _vertices.Length) Array.Resize(ref _vertices, Math.Max(vertexCount + n, _vertices.Length * 2));
-        if (indexCount + tri.Length > _indices.Length) Array.Resize(ref _indices, Math.Max(indexCount + tri.Length, _indices.Length * 2));
+        // A crowd fills a batch to its cap: grow there at once rather than through every doubling.
+        if (vertexCount + n > _vertices.Length) Array.Resize(ref _vertices, Math.Max(vertexCount + n, MaxVertices));
+        if (indexCount + tri.Length > _indices.Length) Array.Resize(ref _indices, Math.Max(indexCount + tri.Length, MaxVertices * 3 / 2));
 
         var nrm = mesh.normals;
         var uv = mesh.uv;

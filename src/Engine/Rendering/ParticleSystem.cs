@@ -85,7 +85,7 @@ public sealed class ParticleSystem : Behaviour
         if (!finished) return;
         switch (main.stopAction)
         {
-            case ParticleSystemStopAction.Destroy: Destroy(gameObject); break;
+            case ParticleSystemStopAction.Destroy: Template.Release(gameObject); break;
             case ParticleSystemStopAction.Disable: gameObject.SetActive(false); break;
             case ParticleSystemStopAction.Callback: stopped?.Invoke(); break;
         }

@@ -4,7 +4,7 @@ namespace Engine;
 /// A named builder of an object tree, instantiated like a prefab. The whole build is one
 /// construction batch: Awake and OnEnable run after the builder returns and the pose is set.
 /// </summary>
-public sealed class Template
+public sealed partial class Template
 {
     private readonly Action<GameObject> _build;
 

@@ -77,10 +77,20 @@ public sealed partial class VoxelEnvironment
     /// A mesh of a model's cells in its local space: cell (x, y, z) is a unit cube centred at
     /// (x - (sizeX - 1) / 2, y + 0.5, z - (sizeZ - 1) / 2), textured like its voxel and tinted by the bit's colour.
     /// </summary>
-    public Mesh GenerateModelMesh(ModelDefinition model, Color32? colorOverride = null)
+    public Mesh GenerateModelMesh(ModelDefinition model, Color32? colorOverride = null) => GenerateModelMesh(model, colorOverride, null);
+
+    /// <summary>
+    /// As above, into <paramref name="into"/> when given: a mesh rebuilt as its model changes (a
+    /// model being built block by block) keeps room for the most cells it has shown, the spare
+    /// cubes flattened onto a real one, so its arrays are reused.
+    /// </summary>
+    public Mesh GenerateModelMesh(ModelDefinition model, Color32? colorOverride, Mesh? into)
     {
-        var b = new MeshBuffers();
+        var b = _modelBuffers ??= new MeshBuffers();
+        b.Clear();
         var t = tables;
+        int cubes = 0;
+        var last = Vector3.Zero;
         foreach (var bit in model.bits)
         {
             var vd = bit.voxelDefinition;
@@ -90,11 +100,24 @@ public sealed partial class VoxelEnvironment
             var o = ModelPlacement.LocalOffset(x, y, z, model.sizeX, model.sizeZ);
             var c = bit.color.a == 0 ? vd.tintColor : bit.color;
             if (colorOverride is { } co) c = new Color32((byte)(c.r * co.r / 255), (byte)(c.g * co.g / 255), (byte)(c.b * co.b / 255), co.a);
-            AddCube(b, (Vector3)o - new Vector3(0.5f), Vector3.One, vd.index < t.count ? t.uvSide[vd.index] : atlas.GetRect(null), c, MeshBuffers.Opaque);
+            last = (Vector3)o - new Vector3(0.5f);
+            cubes++;
+            AddCube(b, last, Vector3.One, vd.index < t.count ? t.uvSide[vd.index] : atlas.GetRect(null), c, MeshBuffers.Opaque);
         }
-        var mesh = new Mesh("Model " + model.name);
+        var mesh = into ?? new Mesh("Model " + model.name);
+        if (into != null) PadCubes(b, cubes, into.vertexCount / 24, last);
         CopyToMesh(b, mesh, 1);
         return mesh;
+    }
+
+    /// <summary>
+    /// Flattened cubes at <paramref name="at"/> after <paramref name="cubes"/> real ones, up to the
+    /// room a mesh has (grown to the next power of two when the cubes no longer fit).
+    /// </summary>
+    internal static void PadCubes(MeshBuffers b, int cubes, int room, Vector3 at)
+    {
+        if (cubes > room) room = (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)cubes);
+        for (int i = cubes; i < room; i++) AddCube(b, at, Vector3.Zero, default, default, MeshBuffers.Opaque);
     }
 
     /// <summary>Puts a model's mesh on an object (its own mesh filter and renderer), offset and scaled.</summary>

@@ -115,7 +115,7 @@ public sealed partial class VoxelEnvironment : IStaticGeometryRaycast
     {
         if (store.count == 0) { min = max = default; return false; }
         int minX = int.MaxValue, minY = int.MaxValue, minZ = int.MaxValue, maxX = int.MinValue, maxY = int.MinValue, maxZ = int.MinValue;
-        foreach (var ch in store.chunks)
+        foreach (var ch in store.chunkValues)
         {
             if (!ch.isPopulated || ch.isEmpty) continue;
             var c = ch.coord;

@@ -229,6 +229,8 @@ public sealed partial class VoxelEnvironment
 
     /// <summary>Scratch of the crack overlays (large: one per world, not one per rebuild).</summary>
     private MeshBuffers? _crackBuffers;
+    /// <summary>Buffers of the model meshes built on the main thread (previews, ghosts).</summary>
+    private MeshBuffers? _modelBuffers;
 
     /// <summary>Rebuilds the crack overlay of a chunk's damaged cells.</summary>
     private void UpdateCrackOverlay(VoxelChunk chunk)
@@ -258,6 +260,8 @@ public sealed partial class VoxelEnvironment
         r.cracks!.SetActive(true);
         var b = _crackBuffers ??= new MeshBuffers();
         b.Clear();
+        int cubes = 0;
+        var last = Vector3.Zero;
         foreach (var (index, hp) in chunk.damagedVoxels!)
         {
             var cell = chunk.voxels[index];
@@ -267,9 +271,15 @@ public sealed partial class VoxelEnvironment
             int stage = Math.Clamp((int)(lost * TextureAtlas.CrackStages), 0, TextureAtlas.CrackStages - 1);
             var uv = atlas.GetCrackRect(stage);
             VoxelChunk.GetVoxelCoords(index, out int x, out int y, out int z);
-            AddCube(b, new Vector3(x, y, z) - new Vector3(0.005f), new Vector3(1.01f), uv, new Color32(255, 255, 255, 255), MeshBuffers.Opaque);
+            last = new Vector3(x, y, z);
+            cubes++;
+            AddCube(b, last - new Vector3(0.005f), new Vector3(1.01f), uv, new Color32(255, 255, 255, 255), MeshBuffers.Opaque);
         }
-        CopyToMesh(b, r.crackMesh!, 1);
+        // The mesh keeps room for the most cracks it has shown (rounded up to a power of two),
+        // the spare cubes flattened to a point on a real one: a count that goes up and down as
+        // blocks are hit and mended then reuses the same arrays.
+        PadCubes(b, cubes, r.crackMesh!.vertexCount / 24, last);
+        CopyToMesh(b, r.crackMesh, 1);
     }
 
     /// <summary>Adds a box of six faces to a buffer (clockwise seen from outside).</summary>

@@ -233,6 +233,9 @@ public sealed partial class VoxelEnvironment
     }
 
     /// <summary>Keeps the content of a modified chunk that is being unloaded, so it comes back (and is saved).</summary>
+    /// <summary>Changed chunks unloaded and kept until they are loaded again or saved.</summary>
+    public int savedChunkCount => _savedChunks.Count;
+
     private void SaveChunkForLater(VoxelChunk ch) => _savedChunks[ch.coord] = (Voxel[])ch.voxels.Clone();
 
     /// <summary>Drops every chunk and every pending saved chunk (a new or reloaded world).</summary>

@@ -32,12 +32,8 @@ public sealed partial class VoxelEnvironment
         go.transform.position = ToSceneSpace(position);
         int layer = Layers.NameToLayer("Item");
         if (layer >= 0) go.layer = layer;
-        var mesh = new Mesh("Pickup");
-        var b = new MeshBuffers();
         var uvs = vd != null ? tables.uvSide[Math.Max(0, vd.index) % Math.Max(1, tables.count)] : atlas.GetRect(null);
-        AddCube(b, new Vector3(-0.125f), new Vector3(0.25f), uvs, tint, MeshBuffers.Opaque);
-        CopyToMesh(b, mesh, 1);
-        go.AddComponent<MeshFilter>().sharedMesh = mesh;
+        go.AddComponent<MeshFilter>().sharedMesh = PickupMesh(uvs, tint);
         go.AddComponent<MeshRenderer>().sharedMaterial = chunkMaterials[0];
         var box = go.AddComponent<BoxCollider>();
         box.size = new Vector3(0.25f);
@@ -50,5 +46,20 @@ public sealed partial class VoxelEnvironment
         go.AddComponent<VoxelLitObject>();
         RegisterTransformForOriginShift(go.transform);
         return go;
+    }
+
+    /// <summary>Pick-up cubes look alike for one texture and tint: they share one mesh.</summary>
+    private readonly Dictionary<(Vector4, Color32), Mesh> _pickupMeshes = new();
+
+    private Mesh PickupMesh(Vector4 uvs, Color32 tint)
+    {
+        if (_pickupMeshes.TryGetValue((uvs, tint), out var mesh) && mesh != null) return mesh;
+        mesh = new Mesh("Pickup");
+        var b = _modelBuffers ??= new MeshBuffers();
+        b.Clear();
+        AddCube(b, new Vector3(-0.125f), new Vector3(0.25f), uvs, tint, MeshBuffers.Opaque);
+        CopyToMesh(b, mesh, 1);
+        _pickupMeshes[(uvs, tint)] = mesh;
+        return mesh;
     }
 }

@@ -50,6 +50,33 @@ public sealed class GunTests
     }
 
     [Fact]
+    public void A_spent_shot_goes_back_to_its_template_and_the_next_shot_reuses_it_from_the_muzzle()
+    {
+        using var w = new CombatWorld(voxels: false);
+        var gun = Gun<GunCtr>(w, g => { g.autoAttack = false; g.maxDis = 0.5f; });
+        var first = gun.SpawnBulletNotSFX(Vector3.Zero)!;
+        var bullet = first.GetComponent<BulletCtr>()!;
+        w.host.Step();
+        var launched = bullet.rb!.velocity;
+        Assert.True(launched.Z > 0f);
+        // Gone at eight times its range (4 m at 10 m/s): hidden, not destroyed.
+        Assert.True(w.host.RunUntil(() => !first.activeSelf, 200));
+        Assert.True(first != null);
+        Assert.Equal(0, Shots);
+
+        gun.transform.position = new Vector3(0, 0, -3);
+        var second = gun.SpawnBulletNotSFX(Vector3.Zero)!;
+        Assert.Same(first, second);
+        Assert.True(bullet.canMove);
+        Assert.Equal(new Vector3(0, 0, -3), bullet.startPos);
+        w.host.Step();
+        // It flies again from the new muzzle as a new shot does: nothing of its last flight is left.
+        Assert.Equal(launched, bullet.rb.velocity);
+        var p = second.transform.position;
+        Assert.True(p.Z > -3f && MathF.Abs(p.X) < 1e-3f && MathF.Abs(p.Y) < 1e-3f, $"at {p}");
+    }
+
+    [Fact]
     public void A_held_delay_gun_counts_held_time_across_presses_and_the_timer_is_never_reset()
     {
         using var w = new CombatWorld(voxels: false);

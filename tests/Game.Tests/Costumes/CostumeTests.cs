@@ -71,6 +71,20 @@ public class CostumeTests
     }
 
     [Fact]
+    public void Two_wearers_of_a_piece_share_its_meshes()
+    {
+        using var c = new CostumeWorld();
+        var a = c.Player();
+        var b = c.Player();
+        var bootA = a.dictAttach[Fashion_slot.Boot_L].BoundParts.Select(p => p.GetComponent<MeshFilter>()!).ToList();
+        var bootB = b.dictAttach[Fashion_slot.Boot_L].BoundParts.Select(p => p.GetComponent<MeshFilter>()!).ToList();
+        Assert.NotEmpty(bootA);
+        Assert.All(bootA, m => Assert.NotNull(m.sharedMesh));
+        Assert.Equal(bootA.Select(m => m.sharedMesh), bootB.Select(m => m.sharedMesh));
+        Assert.NotSame(bootA[0], bootB[0]);
+    }
+
+    [Fact]
     public void A_hat_that_hides_the_hair_keeps_it_hidden_across_a_view_switch_and_another_hat_shows_it()
     {
         using var c = new CostumeWorld();

@@ -33,6 +33,31 @@ public class PetTests
     }
 
     [Fact]
+    public void A_pet_whose_ground_is_unloaded_waits_where_it_stands_until_the_ground_is_back()
+    {
+        using var w = new CreatureWorld(visible: 1);
+        w.Player(Origin);
+        var env = w.env;
+        env.unloadFarChunksMode = Voxels.UnloadFarChunksMode.HideAndDestroyUnmodified;
+        var pet = w.Spawn<PetCtr>("PetGround", Origin);
+        w.Run(1f);
+        Assert.InRange(pet.transform.position.Y, FlatCreatureGenerator.Feet - 0.3f, FlatCreatureGenerator.Feet + 1f);
+        // The world follows something far off: the chunks round the pet go.
+        var away = new GameObject("away").transform;
+        away.position = new Vector3(400f, FlatCreatureGenerator.Feet, 0f);
+        env.distanceAnchor = away;
+        Assert.True(w.host.RunUntil(() => !env.IsTerrainReadyAt(env.ToVoxelSpace(pet.transform.position - new Vector3(0, 0.5f, 0))), 300));
+        var held = pet.transform.position;
+        w.Run(3f);
+        Assert.InRange(pet.transform.position.Y, held.Y - 0.1f, held.Y + 0.1f);
+        // Back again: the ground is painted anew and the pet stands on it.
+        away.position = Vector3.Zero;
+        Assert.True(w.host.RunUntil(() => env.IsTerrainReadyAt(env.ToVoxelSpace(pet.transform.position - new Vector3(0, 0.5f, 0))), 300));
+        w.Run(3f);
+        Assert.InRange(pet.transform.position.Y, FlatCreatureGenerator.Feet - 0.3f, FlatCreatureGenerator.Feet + 1f);
+    }
+
+    [Fact]
     public void A_hit_starts_a_run_that_a_second_hit_does_not_prolong()
     {
         using var w = new CreatureWorld();

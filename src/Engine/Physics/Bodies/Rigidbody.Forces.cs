@@ -17,6 +17,13 @@ public sealed partial class Rigidbody
         if (force != Vector3.Zero) WakeUp();
     }
 
+    /// <summary>Stops the body: no velocity, no spin, no force waiting for the next step (a body put to use again).</summary>
+    public void ResetMotion()
+    {
+        _velocity = _angularVelocity = Vector3.Zero;
+        _force = _impulse = Vector3.Zero;
+    }
+
     public void AddForce(float x, float y, float z, ForceMode mode = ForceMode.Force) => AddForce(new Vector3(x, y, z), mode);
 
     /// <summary>Adds a force given in the body's own axes.</summary>

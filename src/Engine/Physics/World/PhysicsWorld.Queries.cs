@@ -137,8 +137,13 @@ internal sealed partial class PhysicsWorld
         if (c.kind == CastKind.Ray)
         {
             var v = new RayVisitor { world = this, cast = c, maxT = maxT, all = all, stamp = _grid.BeginWalk(), best = best };
-            foreach (var id in _grid.large)
+            // Indexed: a foreach over the read-only view would box its enumerator on every ray.
+            var large = _grid.large;
+            for (int i = 0; i < large.Count; i++)
+            {
+                int id = large[i];
                 if (!_grid.Seen(id, v.stamp)) TestCollider(c, id, maxT, all, ref v.best);
+            }
             _grid.WalkRay(c.origin, c.dir, maxT, ref v);
             if (!all) best = v.best;
             return;

@@ -91,7 +91,13 @@ namespace Vesk.Controller
         }
 
         /// <summary>The effect at a point; the templates look right in their own orientation, so the direction is not used.</summary>
-        public void SpawnVfx(TypeEffect type, Vector3 pos, Vector3 direc) => SpawnVfx(type, pos, Quaternion.Identity, false);
+        public void SpawnVfx(TypeEffect type, Vector3 pos, Vector3 direc) => PlayVfx(type, pos, Quaternion.Identity);
+
+        /// <summary>
+        /// A one-shot effect nobody keeps: it comes from its template's pool and goes back there
+        /// when it ends (a hit's sparks, blood), instead of being built anew for every hit.
+        /// </summary>
+        public void PlayVfx(TypeEffect type, Vector3 pos, Quaternion rot) => GetEffect(type, false)?.Spawn(pos, rot);
 
         public GameObject? SpawnVfx(TypeEffect type, Vector3 pos, Quaternion rot) => SpawnVfx(type, pos, rot, false);
 

@@ -11,6 +11,7 @@ namespace Vesk.Item
     {
         public Transform? head;
         public Template? bulletPrefab;
+        private string? _endChannel;
         public Template? cartouchePrefab;
         public Transform? spawnCartouchePos;
         public ParticleSystem? vfx;
@@ -79,7 +80,7 @@ namespace Vesk.Item
                 GameAudio.instance?.StopSoundFX(SoundChannel);
                 isSoundPlaying = false;
                 if (endSound != null)
-                    GameAudio.SFX(SoundChannel + "_end", endSound, 0.8f, false);
+                    GameAudio.SFX(SoundChannelWith("_end", ref _endChannel), endSound, 0.8f, false);
             }
         }
 
@@ -217,7 +218,7 @@ namespace Vesk.Item
             if (bulletPrefab == null)
                 return null;
             var rot = dir.LengthSquared() > 1e-12f ? Quat.LookRotation(dir) : transform.rotation;
-            var go = bulletPrefab.Instantiate(at, rot);
+            var go = bulletPrefab.Spawn(at, rot);
             var bullet = go.GetComponent<BulletCtr>();
             if (bullet == null)
             {
@@ -237,7 +238,7 @@ namespace Vesk.Item
         {
             if (cartouchePrefab == null || spawnCartouchePos == null)
                 return;
-            var go = cartouchePrefab.Instantiate(spawnCartouchePos.position, transform.rotation);
+            var go = cartouchePrefab.Spawn(spawnCartouchePos.position, transform.rotation);
             var body = go.GetComponent<Rigidbody>() ?? go.AddComponent<Rigidbody>();
             body.AddForce(go.transform.right * forceCartouche.X, ForceMode.Impulse);
             body.AddForce(new Vector3(0f, forceCartouche.Y, 0f), ForceMode.Impulse);

@@ -46,7 +46,30 @@ namespace Vesk.Item
         public bool IsEquiped => equiped;
 
         /// <summary>The sound channel of this instance's use sounds.</summary>
-        public string SoundChannel => "itemSFX_" + ID;
+        public string SoundChannel
+        {
+            get
+            {
+                // Asked every frame by items in use: made again only when the id changes.
+                if (!ReferenceEquals(_soundChannelOf, ID))
+                {
+                    _soundChannelOf = ID;
+                    _soundChannel = "itemSFX_" + ID;
+                }
+                return _soundChannel!;
+            }
+        }
+
+        private string? _soundChannel, _soundChannelOf;
+
+        /// <summary>A channel beside <see cref="SoundChannel"/> (its start or end sound), made once per channel.</summary>
+        protected string SoundChannelWith(string suffix, ref string? cache)
+        {
+            var main = SoundChannel;
+            if (cache == null || cache.Length != main.Length + suffix.Length || !cache.StartsWith(main, StringComparison.Ordinal))
+                cache = main + suffix;
+            return cache;
+        }
 
         /// <summary>Held local rotation of the grip.</summary>
         public Quaternion GripRotation => Quat.Euler(eulerHandle.X, eulerHandle.Y - 90f, eulerHandle.Z);

@@ -12,6 +12,7 @@ namespace Vesk.Item
         public AudioClip? chainsawEndSound;
         public bool hasPlayedStart;
         public bool isLooping;
+        private string? _startChannel, _endChannel;
 
         public override void SetIsUse(bool isUse)
         {
@@ -19,7 +20,7 @@ namespace Vesk.Item
             base.SetIsUse(isUse);
             animator?.SetBool(IsUseParameter, isUse);
             if (was && !isUse)
-                GameAudio.SFX(SoundChannel + "_end", chainsawEndSound, 0.8f, false);
+                GameAudio.SFX(SoundChannelWith("_end", ref _endChannel), chainsawEndSound, 0.8f, false);
         }
 
         protected override void Update()
@@ -35,12 +36,12 @@ namespace Vesk.Item
                 Attacking();
             if (!hasPlayedStart)
             {
-                GameAudio.SFX(SoundChannel + "_start", chainsawStartSound, 0.8f, false);
+                GameAudio.SFX(SoundChannelWith("_start", ref _startChannel), chainsawStartSound, 0.8f, false);
                 hasPlayedStart = true;
                 isLooping = false;
                 return;
             }
-            var start = GameAudio.instance?.GetChannel(SoundChannel + "_start");
+            var start = GameAudio.instance?.GetChannel(SoundChannelWith("_start", ref _startChannel));
             if ((start == null || !start.isPlaying) && attacking && !isLooping)
             {
                 GameAudio.SFX(SoundChannel, itemSound, 0.8f, true);

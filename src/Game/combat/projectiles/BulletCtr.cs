@@ -39,6 +39,7 @@ namespace Vesk.Item
             voxelTestedTo = 0f;
             maxDistance = maxDis;
             this.startPos = startPos;
+            stepFrom = transform.position;
             direction = transform.forward;
             if (rb == null) rb = GetComponent<Rigidbody>();
             var force = GetForce(10f * speed, maxDis, mass);
@@ -203,7 +204,7 @@ namespace Vesk.Item
             if (VfxControl.api == null)
                 return;
             var rot = hitNomal.LengthSquared() > 1e-12f ? Quat.LookRotation(hitNomal) : Quaternion.Identity;
-            VfxControl.api.SpawnVfx(VfxControl.TypeEffect.BulletContact, transform.position, rot);
+            VfxControl.api.PlayVfx(VfxControl.TypeEffect.BulletContact, transform.position, rot);
         }
 
         // 6. The launch impulse: direction x s^2 x m / (2 d).
@@ -220,7 +221,10 @@ namespace Vesk.Item
         public virtual void DestroyGameObject()
         {
             canMove = false;
-            Destroy(gameObject);
+            // A plain shot starts over in Init, so it goes back to its template for the next one;
+            // the other kinds carry more state and are destroyed.
+            if (GetType() == typeof(BulletCtr)) Template.Release(gameObject);
+            else Destroy(gameObject);
         }
     }
 }

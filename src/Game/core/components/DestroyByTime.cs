@@ -10,10 +10,13 @@ namespace Vesk.Helper
 
         protected override void Start() => currentTime = duration;
 
+        // An instance shown again from its template's pool lives its full span again.
+        protected override void OnEnable() => currentTime = duration;
+
         protected override void FixedUpdate()
         {
             if (currentTime <= 0f)
-                Destroy(gameObject);
+                Template.Release(gameObject);
             currentTime -= Time.fixedDeltaTime;
         }
 

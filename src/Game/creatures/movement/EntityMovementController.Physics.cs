@@ -1,3 +1,4 @@
+using Voxels;
 using Engine;
 using Vesk.Tutorial;
 
@@ -28,6 +29,7 @@ namespace Vesk.NPC
                 return;
             }
 
+            if (HoldForMissingGround(body)) return;
             body.useGravity = true;
             if (!isMoving && !IsInsideConstraint(transform.position)) ReturnToConstraintRadius();
             StuckTest();
@@ -35,6 +37,24 @@ namespace Vesk.NPC
             MovementStep(body);
             if (!body.isKinematic && !(canMoveUnderwater && SwimmerInWater()))
                 body.AddForce((gravityMultiplier - 1f) * Physics.gravity, ForceMode.Acceleration);
+        }
+
+        /// <summary>
+        /// The terrain under the creature is not loaded (its chunks went when the world moved on
+        /// with the player, or are not painted yet): it waits where it is, as it would fall through
+        /// the missing ground otherwise, until the ground is back or the registry moves it.
+        /// </summary>
+        private bool HoldForMissingGround(Rigidbody body)
+        {
+            var env = VoxelEnvironment.instance;
+            if (env == null) return false;
+            var p = env.ToVoxelSpace(transform.position);
+            if (env.IsTerrainReadyAt(p)) return false;
+            // Above the rows a column keeps (a creature in the air): only the ground's own chunk counts.
+            if (env.IsTerrainReadyAt(new Vector3d(p.x, env.GetTerrainHeight(p) - 0.5, p.z))) return false;
+            body.useGravity = false;
+            if (!body.isKinematic) body.velocity = Vector3.Zero;
+            return true;
         }
 
         private bool SwimmerInWater()

@@ -8,6 +8,8 @@ namespace Vesk.PreviewModel
         private static Material? s_ghostMaterial;
         private static VoxelEnvironment? s_ghostMaterialEnv;
         private MeshFilter? _ghost;
+        private ModelBit[] _ghostBits = [];
+        private ModelDefinition? _ghostModel;
 
         /// <summary>The ghost of the open blocks (the next layer to build); nothing changes while none is open.</summary>
         private void GenMesh()
@@ -17,13 +19,18 @@ namespace Vesk.PreviewModel
             var env = VoxelEnvironment.instance;
             if (env == null || !env.applicationIsPlaying)
                 return;
-            var bits = new ModelBit[listActive.Count];
+            // The ghost's cells are rebuilt in place: the open blocks first, the rest of the array left empty.
+            if (_ghostBits.Length < listActive.Count) _ghostBits = new ModelBit[Math.Max(listActive.Count, _ghostBits.Length * 2)];
             int n = 0;
             foreach (var b in listActive)
                 if (b && b.vd != null)
-                    bits[n++] = new ModelBit(b.index, b.vd, new Color32(255, 255, 255, 255));
-            if (n < bits.Length) Array.Resize(ref bits, n);
-            var md = new ModelDefinition("Ghost " + id, Math.Max(1, size.x), Math.Max(1, size.y), Math.Max(1, size.z), bits) { fitToTerrain = true };
+                    _ghostBits[n++] = new ModelBit(b.index, b.vd, new Color32(255, 255, 255, 255));
+            Array.Clear(_ghostBits, n, _ghostBits.Length - n);
+            var md = _ghostModel ??= new ModelDefinition("Ghost " + id, 1, 1, 1, _ghostBits) { fitToTerrain = true };
+            md.sizeX = Math.Max(1, size.x);
+            md.sizeY = Math.Max(1, size.y);
+            md.sizeZ = Math.Max(1, size.z);
+            md.bits = _ghostBits;
             if (_ghost == null)
             {
                 var go = new GameObject("Ghost");
@@ -31,7 +38,7 @@ namespace Vesk.PreviewModel
                 _ghost = go.AddComponent<MeshFilter>();
                 go.AddComponent<MeshRenderer>().sharedMaterial = GhostMaterial(env);
             }
-            _ghost.sharedMesh = env.GenerateModelMesh(md, new Color32(255, 255, 255, 150));
+            _ghost.sharedMesh = env.GenerateModelMesh(md, new Color32(255, 255, 255, 150), _ghost.sharedMesh);
             AlignGhost(env);
         }
 

@@ -1,0 +1,106 @@
+using Engine;
+
+namespace Engine.Tests.Core;
+
+public sealed class TemplatePoolTests
+{
+    private readonly HeadlessHost _host = new();
+
+    private sealed class Counter : Behaviour
+    {
+        public int enables;
+        protected override void OnEnable() => enables++;
+    }
+
+    private static Template Shot() => new("Shot", root =>
+    {
+        root.AddComponent<Counter>();
+        root.AddComponent<Rigidbody>().useGravity = false;
+        new GameObject("Part").transform.SetParent(root.transform, false);
+    });
+
+    [Fact]
+    public void A_released_instance_is_hidden_and_shown_again_at_the_next_pose_with_its_body_stopped()
+    {
+        var t = Shot();
+        var a = t.Spawn(new Vector3(1, 2, 3), Quaternion.Identity);
+        var body = a.GetComponent<Rigidbody>()!;
+        body.velocity = new Vector3(5, 0, 0);
+        body.AddForce(new Vector3(0, 9, 0), ForceMode.Impulse);
+        Template.Release(a);
+        Template.Release(a); // a second end of the same show changes nothing
+        Assert.False(a.activeSelf);
+        Assert.Equal(1, t.pooledCount);
+
+        var b = t.Spawn(new Vector3(-4, 0, 1), Quaternion.Identity);
+        Assert.Same(a, b);
+        Assert.True(b.activeSelf);
+        Assert.Equal(0, t.pooledCount);
+        Assert.Equal(new Vector3(-4, 0, 1), b.transform.position);
+        Assert.Equal(2, b.GetComponent<Counter>()!.enables);
+        _host.Step();
+        // Neither the old velocity nor the impulse waiting at the release moves it.
+        Assert.Equal(Vector3.Zero, body.velocity);
+        Assert.Equal(new Vector3(-4, 0, 1), b.transform.position);
+        Assert.NotNull(b.transform.Find("Part"));
+    }
+
+    [Fact]
+    public void Instances_not_made_by_spawn_and_those_past_the_cap_are_destroyed()
+    {
+        var t = Shot();
+        t.maxPooled = 1;
+        var plain = t.Instantiate();
+        Template.Release(plain);
+        var a = t.Spawn(Vector3.Zero, Quaternion.Identity);
+        var b = t.Spawn(Vector3.Zero, Quaternion.Identity);
+        Assert.NotSame(a, b);
+        Template.Release(a);
+        Template.Release(b);
+        _host.Step();
+        Assert.True(plain == null);
+        Assert.True(b == null);
+        Assert.False(a == null);
+        Assert.Equal(1, t.pooledCount);
+    }
+
+    [Fact]
+    public void A_pooled_instance_gone_with_its_scene_is_skipped()
+    {
+        var t = Shot();
+        var a = t.Spawn(Vector3.Zero, Quaternion.Identity);
+        Template.Release(a);
+        EngineObject.Destroy(a);
+        _host.Step();
+        var b = t.Spawn(Vector3.One, Quaternion.Identity);
+        Assert.False(b == null);
+        Assert.NotSame(a, b);
+    }
+
+    [Fact]
+    public void A_one_shot_effect_that_ends_goes_back_and_plays_its_burst_again_when_shown()
+    {
+        var t = new Template("Sparks", root =>
+        {
+            var ps = root.AddComponent<ParticleSystem>();
+            var main = ps.main;
+            main.loop = false;
+            main.duration = 0.2f;
+            main.startLifetime = new MinMaxCurve(0.2f, 0.2f);
+            main.playOnAwake = true;
+            main.stopAction = ParticleSystemStopAction.Destroy;
+            ps.emission.rateOverTime = 0f;
+            ps.emission.SetBursts(new[] { new Burst(0f, 5) });
+        });
+        var a = t.Spawn(Vector3.Zero, Quaternion.Identity);
+        _host.Step();
+        Assert.Equal(5, a.GetComponent<ParticleSystem>()!.particleCount);
+        Assert.True(_host.RunUntil(() => !a.activeSelf, 200));
+        Assert.False(a == null);
+
+        var b = t.Spawn(Vector3.One, Quaternion.Identity);
+        Assert.Same(a, b);
+        _host.Step();
+        Assert.Equal(5, b.GetComponent<ParticleSystem>()!.particleCount);
+    }
+}

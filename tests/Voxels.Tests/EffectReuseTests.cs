@@ -1,0 +1,108 @@
+using Engine;
+using Voxels;
+
+namespace Voxels.Tests;
+
+/// <summary>Effects shown over and over (bursts, cracks, pick-ups) reuse their objects and meshes.</summary>
+public class EffectReuseTests
+{
+    private static readonly Color White = new(1, 1, 1, 1);
+
+    private static VoxelParticleBurst[] Bursts(VoxelEnvironment env) =>
+        EngineObject.FindObjectsOfType<VoxelParticleBurst>(includeInactive: true);
+
+    [Fact]
+    public void An_ended_burst_is_hidden_and_the_next_of_its_size_reuses_its_object_and_mesh()
+    {
+        using var f = new WorldFixture();
+        f.Settle();
+        var env = f.env;
+        env.ParticleBurst(new Vector3d(3.5, 11.5, 3.5), ParticleBurstStyle.Impact, 6, 1f, null, White);
+        f.host.Step();
+        var first = Assert.Single(Bursts(env));
+        var mesh = first.GetComponent<MeshFilter>()!.sharedMesh!;
+        Assert.Equal(6 * 24, mesh.vertexCount);
+        var vertices = mesh.vertices;
+
+        f.host.RunFor(1f); // an impact lasts 0.6 s
+        Assert.False(first.gameObject.activeSelf);
+        Assert.Equal(0, env.activeParticleBursts);
+        Assert.Equal(1, env.pooledParticleBursts);
+
+        env.ParticleBurst(new Vector3d(5.5, 11.5, 5.5), ParticleBurstStyle.Impact, 6, 1f, null, White);
+        var again = Assert.Single(Bursts(env));
+        Assert.Same(first, again);
+        Assert.True(again.gameObject.activeSelf);
+        Assert.Equal(new Vector3(5.5f, 11.5f, 5.5f), again.transform.localPosition);
+        f.host.Step();
+        Assert.Same(vertices, mesh.vertices); // same piece count: the same arrays
+        // Started over: the pieces are back around the burst's centre.
+        Assert.All(mesh.vertices, v => Assert.True(v.Length() < 1f, $"piece at {v}"));
+
+        // Another size is a burst of its own.
+        env.ParticleBurst(new Vector3d(5.5, 11.5, 5.5), ParticleBurstStyle.Explosion, 12, 1f, null, White);
+        Assert.Equal(2, Bursts(env).Length);
+    }
+
+    [Fact]
+    public void Bursts_past_the_cap_end_the_oldest_into_the_pool()
+    {
+        using var f = new WorldFixture();
+        f.Settle();
+        var env = f.env;
+        env.maxParticleBursts = 3;
+        for (int i = 0; i < 5; i++) env.ParticleBurst(new Vector3d(3.5, 11.5, 3.5 + i), ParticleBurstStyle.Explosion, 12, 1f, null, White);
+        Assert.Equal(3, env.activeParticleBursts);
+        // The two ended early were taken again by the last two: no more than the cap ever made.
+        Assert.Equal(3, Bursts(env).Length);
+        f.host.RunFor(2f);
+        Assert.Equal(0, env.activeParticleBursts);
+        Assert.Equal(3, env.pooledParticleBursts);
+    }
+
+    [Fact]
+    public void A_crack_mesh_keeps_its_room_as_cracks_come_and_go()
+    {
+        using var f = new WorldFixture();
+        f.Settle();
+        var env = f.env;
+        Vector3d Cell(int x) => new(x + 0.5, 10.5, 3.5);
+        for (int x = 2; x < 5; x++) env.VoxelDamage(Cell(x), 4);
+        f.host.Step();
+        var chunk = env.GetChunk(Cell(2))!;
+        var mesh = env.GetChunkRoot(chunk).Find("Cracks")!.GetComponent<MeshFilter>()!.sharedMesh!;
+        // Three cracks in room for four: the spare cube is flat, on a crack.
+        Assert.Equal(4 * 24, mesh.vertexCount);
+        var spare = mesh.vertices.AsSpan(3 * 24, 24).ToArray();
+        Assert.All(spare, v => Assert.Equal(spare[0], v));
+        var vertices = mesh.vertices;
+
+        env.VoxelDamage(Cell(2), 50); // one crack goes with its block
+        f.host.Step();
+        Assert.Same(vertices, mesh.vertices);
+        env.VoxelDamage(Cell(5), 4);
+        env.VoxelDamage(Cell(6), 4); // four now: still the same room
+        f.host.Step();
+        Assert.Same(vertices, mesh.vertices);
+        env.VoxelDamage(Cell(7), 4); // five: the room doubles
+        f.host.Step();
+        Assert.Equal(8 * 24, mesh.vertexCount);
+    }
+
+    [Fact]
+    public void Pickups_of_one_voxel_and_tint_share_a_mesh_and_others_get_their_own()
+    {
+        using var f = new WorldFixture();
+        f.Settle();
+        var env = f.env;
+        var white = new Color32(255, 255, 255, 255);
+        var brick = env.GetVoxelDefinitionAt(new Vector3d(3.5, 10.5, 3.5));
+        var a = env.VoxelThrow(new Vector3d(3.5, 13, 3.5), Vector3.UnitX, 1f, brick, white)!;
+        var b = env.VoxelThrow(new Vector3d(4.5, 13, 3.5), Vector3.UnitX, 1f, brick, white)!;
+        var c = env.VoxelThrow(new Vector3d(5.5, 13, 3.5), Vector3.UnitX, 1f, brick, new Color32(255, 0, 0, 255))!;
+        var ma = a.GetComponent<MeshFilter>()!.sharedMesh!;
+        Assert.Same(ma, b.GetComponent<MeshFilter>()!.sharedMesh);
+        Assert.NotSame(ma, c.GetComponent<MeshFilter>()!.sharedMesh);
+        Assert.Equal(24, ma.vertexCount);
+    }
+}
