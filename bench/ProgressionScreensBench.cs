@@ -22,34 +22,15 @@ public sealed class ProgressionScreensBench : IBenchGroup
 
     public void Run(BenchReport report)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "vesk-questbench-" + Guid.NewGuid().ToString("N"));
-        var silent = Log.Sink;
-        Log.Sink = (_, _) => { };
-        try
-        {
-            EngineRuntime.Reset();
-            Application.SetDataPathOverride(dir);
-            PlayerData.Unload();
-            ContentModules.RegisterAll();
-            var host = new HeadlessHost(1920, 1080, reset: false);
-            UISystem.EnsureRegistered();
-            SceneManager.LoadScene("SingletonScene", LoadSceneMode.Additive);
-            host.Steps(3);
-            var manager = QuestManager.Instance!;
-            Groups(manager);
-            HudBuilder.Build();
-            host.Steps(30);
+        using var session = new HeadlessGameSession("questbench");
+        var host = session.host;
+        var manager = QuestManager.Instance!;
+        Groups(manager);
+        HudBuilder.Build();
+        host.Steps(30);
 
-            PopupRebuild(report, host);
-            Strips(report, host);
-        }
-        finally
-        {
-            Log.Sink = silent;
-            EngineRuntime.Reset();
-            Application.SetDataPathOverride(null);
-            try { Directory.Delete(dir, true); } catch (IOException) { }
-        }
+        PopupRebuild(report, host);
+        Strips(report, host);
     }
 
     /// <summary>12 main quests, 5 daily categories (one active quest each) and 9 achievement categories.</summary>

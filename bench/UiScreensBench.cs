@@ -29,42 +29,23 @@ internal static class UiScreensBench
 
     public static void Run(BenchReport report)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "vesk-uibench-" + Guid.NewGuid().ToString("N"));
-        var silent = Log.Sink;
-        Log.Sink = (_, _) => { };
-        try
-        {
-            EngineRuntime.Reset();
-            Application.SetDataPathOverride(dir);
-            PlayerData.Unload();
-            ContentModules.RegisterAll();
-            var host = new HeadlessHost(1920, 1080, reset: false);
-            UISystem.EnsureRegistered();
-            SceneManager.LoadScene("SingletonScene", LoadSceneMode.Additive);
-            host.Steps(3);
-            var player = World(out var blocks);
-            var hud = HudBuilder.Build();
-            host.Steps(5);
-            var inventory = InventoryView.api!;
-            inventory.AddListener();
-            inventory.RefreshHotbar();
-            host.Steps(60);
+        using var session = new HeadlessGameSession("uibench");
+        var host = session.host;
+        var player = World(out var blocks);
+        var hud = HudBuilder.Build();
+        host.Steps(5);
+        var inventory = InventoryView.api!;
+        inventory.AddListener();
+        inventory.RefreshHotbar();
+        host.Steps(60);
 
-            report.Figure("hud_blocks", blocks, "count");
-            HudFrame(report, host);
-            OpenPopups(report, host);
-            BlockList(report, host, inventory);
-            ShopTabs(report, host);
-            Fly(report, host, hud);
-            _ = player;
-        }
-        finally
-        {
-            Log.Sink = silent;
-            EngineRuntime.Reset();
-            Application.SetDataPathOverride(null);
-            try { Directory.Delete(dir, true); } catch (IOException) { }
-        }
+        report.Figure("hud_blocks", blocks, "count");
+        HudFrame(report, host);
+        OpenPopups(report, host);
+        BlockList(report, host, inventory);
+        ShopTabs(report, host);
+        Fly(report, host, hud);
+        _ = player;
     }
 
     /// <summary>A voxel environment (not generating) whose player holds every block of the world definition.</summary>

@@ -221,19 +221,32 @@ public sealed class WorldStage : Behaviour
     {
         var entry = GameData.api?.dataDefaultSO?.GetModelBuildByID("model_well");
         if (entry == null) { Say("model: no catalogue entry"); yield break; }
-        var (x, y, z) = Ahead(env, player.transform, 10f, out var forward, out var right);
+        var (x, _, z) = Ahead(env, player.transform, 10f, out var forward, out var right);
         player.ShowPreviewModel(entry);
-        bool placed = false;
-        // Spots around the one ahead, then higher, until the preview is free of blocks.
-        for (int lift = 1; lift <= 6 && !placed; lift++)
-            for (int k = 0; k < 6 && !placed; k++)
+        // Spots across the view and farther out, each on its own column's ground and then higher, until the
+        // preview is free of blocks. A new world's seed is random: one ground height for every spot left a
+        // hilly or wooded seed without a free one. The preview's own check is read at once, as a frame reads it.
+        bool free = false;
+        int tried = 0;
+        for (int row = 0; row < 6 && !free; row++)
+            for (int k = 0; k < 7 && !free; k++)
             {
-                var at = new Vector3d(x + right.X * (k - 3) * 4f + forward.X * k, y + lift, z + right.Z * (k - 3) * 4f + forward.Z * k);
-                player.SetModelBuildPreviewPosition(new Vector3d(Math.Floor(at.x) + 0.5, at.y, Math.Floor(at.z) + 0.5));
-                yield return null;
-                yield return null;
-                placed = player.BuildModelNomal();
+                double ax = Math.Floor(x + right.X * (k - 3) * 4f + forward.X * row * 4f) + 0.5;
+                double az = Math.Floor(z + right.Z * (k - 3) * 4f + forward.Z * row * 4f) + 0.5;
+                float ground = env.GetTerrainHeight(new Vector3d(ax, 0, az));
+                for (int lift = 1; lift <= 8 && !free; lift++)
+                {
+                    tried++;
+                    player.SetModelBuildPreviewPosition(new Vector3d(ax, Math.Floor(ground) + lift, az));
+                    player.ModelBuildPreviewUpdate();
+                    free = !player.haveVoxel;
+                }
             }
+        // The frames' own updates check the spot again before the build reads it.
+        yield return null;
+        yield return null;
+        bool placed = player.BuildModelNomal();
+        if (!placed) Say("model: no free spot after " + tried + " tries, free " + free + ", preview shown " + player.modelBuildPreview);
         yield return null;
         var model = player.listModelGo?.LastOrDefault();
         int built = 0;
