@@ -13,8 +13,9 @@ public sealed class CalendarSmokeTests
     private static string GameDll => Path.Combine(AppContext.BaseDirectory, "Vesk.dll");
 
     /// <summary>
-    /// One launch, ended as soon as the calendar has filled its days (it logs each day's record as it
-    /// does, all in one frame); the last frame drawn is saved.
+    /// One launch, ended as soon as the calendar has filled its days (the home scene loads under the boot
+    /// screen and opens it there; it logs each day's record as it fills, all in one frame); the last
+    /// frame drawn is saved.
     /// </summary>
     private static (int code, string output) Run(string dataDir, string shot, int shiftDays)
     {

@@ -12,9 +12,10 @@ public sealed class LongestFirst : ITestCollectionOrderer
     // Longest first, measured on an idle 15-core machine.
     private static readonly string[] Longest =
     {
-        nameof(CityIdleSmokeTests), nameof(PlayerScriptTests), nameof(WorldSmokeTests), VehicleStagesCollection.Name,
-        PopupAndCreatureStagesCollection.Name, nameof(ProgramEndTests), nameof(WindowSmokeTests), nameof(ProgramEdgeTests),
-        nameof(CalendarSmokeTests), nameof(CombatShowcaseSmokeTests),
+        nameof(CityIdleSmokeTests), nameof(PlayerScriptTests), PopupAndCreatureStagesCollection.Name, VehicleStagesCollection.Name,
+        nameof(WorldSmokeTests), nameof(WindowSmokeTests), nameof(ProgramEndTests), nameof(WorldShowcaseSmokeTests),
+        nameof(DamagedAssetTests), nameof(CombatShowcaseSmokeTests), nameof(CalendarSmokeTests), nameof(ModelToolsSmokeTests),
+        nameof(RenderShowcaseSmokeTests), nameof(ProgramEdgeTests), nameof(RealInputTests),
     };
 
     public IEnumerable<ITestCollection> OrderTestCollections(IEnumerable<ITestCollection> testCollections) =>

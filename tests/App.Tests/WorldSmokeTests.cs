@@ -7,15 +7,14 @@ namespace App.Tests;
 /// The world's smoke run under Xvfb in the test build, in two parts played side by side: one enters a
 /// Village world from the world list, builds a model with hints, empties a block and flies 1.2 km so
 /// the origin shifts, then enters the Village world again to see them kept; the other enters a new
-/// Village world for noon and hour 23.52, rain and decorations, and a City world. And the
-/// model-tools showcase with its converted ".vox" files. Each check reads the stage's own lines and
-/// real frames.
+/// Village world for noon and hour 23.52, rain and decorations, and a City world. Each check reads
+/// the stage's own lines and real frames.
 /// </summary>
 public sealed class WorldSmokeTests
 {
     private static string GameDll => Path.Combine(AppContext.BaseDirectory, "Vesk.dll");
 
-    private static (int code, string output) Run(string dir, string part, params string[] args)
+    internal static (int code, string output) Run(string dir, string part, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet");
         foreach (var a in new[] { GameDll, "--data-dir", Path.Combine(dir, "data") }) psi.ArgumentList.Add(a);
@@ -30,7 +29,7 @@ public sealed class WorldSmokeTests
     private static string Line(string output, string start) =>
         output.Split('\n').FirstOrDefault(l => l.Contains("[WorldStage] " + start, StringComparison.Ordinal))?.Trim() ?? "(no line '" + start + "')\n" + output;
 
-    private static PngImage Frame(string dir, string name)
+    internal static PngImage Frame(string dir, string name)
     {
         var path = Path.Combine(dir, "world-" + name + ".png");
         Assert.True(File.Exists(path), "no frame " + name);
@@ -89,7 +88,11 @@ public sealed class WorldSmokeTests
             try { Directory.Delete(lookDir, true); } catch (IOException) { }
         }
     }
+}
 
+/// <summary>The model-tools showcase with its converted ".vox" files, in the real window.</summary>
+public sealed class ModelToolsSmokeTests
+{
     [Fact]
     public void The_model_tools_showcase_converts_our_vox_files_and_shows_them()
     {
@@ -98,12 +101,12 @@ public sealed class WorldSmokeTests
         try
         {
             string shot = Path.Combine(dir, "world-showcase.png");
-            var (code, output) = Run(dir, "tour", "--scene", "model-tools-showcase", "--frames", "240", "--screenshot", shot);
+            var (code, output) = WorldSmokeTests.Run(dir, "tour", "--scene", "model-tools-showcase", "--frames", "240", "--screenshot", shot);
             Assert.True(code == 0, $"exit code {code}\n{output}");
             Assert.Contains("[VoxConvert] 'Models/windmill.vox': model 11 x 7 x 18, 297 voxels", output);
             Assert.Contains("[VoxConvert] 'Models/statue.vox'", output);
             Assert.Contains("[DemoModel] markers 297", output);
-            Frame(dir, "showcase");
+            WorldSmokeTests.Frame(dir, "showcase");
         }
         finally
         {

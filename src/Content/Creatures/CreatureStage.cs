@@ -76,8 +76,9 @@ public sealed class CreatureStage : Behaviour
         if (stage == "day") reg.autoBattle = false;
         while ((reg = EntityManager.Get) == null || !reg.init || reg.playerTransform == null || CameraController.api?.currentCam == null)
             yield return null;
-        yield return FirstLaunchScreens.UntilClear();
-        yield return new WaitSeconds(1f);
+        // The idle minute is a first launch's own: its opening promotion comes and is closed during it.
+        yield return FirstLaunchScreens.UntilClear(openingAd: stage != CityIdle);
+        if (stage != CityIdle) yield return new WaitSeconds(1f);
         var content = CreatureContent.Register();
         var player = reg.playerTransform!;
         var cam = CameraController.api!.currentCam!;
