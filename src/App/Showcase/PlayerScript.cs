@@ -58,6 +58,31 @@ internal sealed class PlayerScript : Behaviour
 
     private IEnumerator Tap(KeyCode key) => Hold(0.05f, key);
 
+    /// <summary>Waits (up to 5 s of game time) until the character stands on dry ground and has stopped falling.</summary>
+    private IEnumerator Landed()
+    {
+        for (float t = 0f; t < 5f && (!P.isGrounded || P.isInWater || (P.rb != null && MathF.Abs(P.rb.velocity.Y) > 0.05f)); t += Time.deltaTime)
+            yield return null;
+    }
+
+    /// <summary>
+    /// Waits (up to 3 s of game time) until the crosshair has rested on one block for three frames,
+    /// as a player aims before a click: after a landing the camera still follows the body, and a
+    /// target read while it moves is not the block the click then lands on.
+    /// </summary>
+    private IEnumerator Settled()
+    {
+        int still = 0;
+        var last = P.crosshairHitInfo.voxelCenter;
+        for (float t = 0f; t < 3f && still < 3; t += Time.deltaTime)
+        {
+            yield return null;
+            var now = P.crosshairHitInfo;
+            still = now.hasVoxel && now.voxelCenter.Equals(last) ? still + 1 : 0;
+            last = now.voxelCenter;
+        }
+    }
+
     private float _topSpeed;
 
     /// <summary>Holds keys for a while of game time, keeping the body's top flat speed in <see cref="_topSpeed"/>.</summary>
@@ -169,8 +194,9 @@ internal sealed class PlayerScript : Behaviour
             for (int z = 0; z <= 3; z++)
                 Place(Ahead(2f) + new Vector3(x, 0f, z), ground + 0.5);
         y0 = Pos.Y;
+        var foot = Pos;
         yield return Hold(2.2f, KeyCode.W);
-        Leg("climb", Pos.Y - y0 > 0.9f, $"rose {Pos.Y - y0:0.00} m");
+        Leg("climb", Pos.Y - y0 > 0.9f, $"rose {Pos.Y - y0:0.00} m, walked {Flat(Pos - foot):0.00} m, {State()}");
         ground = FlattenAround();
         yield return Wait(0.5f);
 
@@ -194,9 +220,11 @@ internal sealed class PlayerScript : Behaviour
         Leg("swim", swam && Pos.Y > y0, $"in water {swam}, rose {Pos.Y - y0:0.00} m");
         // Out of the pool onto dry ground a few metres aside.
         P.transform.position = new Vector3(Pos.X + 14f, Pos.Y + 3f, Pos.Z);
-        yield return Wait(0.5f);
+        yield return Wait(0.3f);
+        // Landed first: levelled in mid-fall, the patch stood in the air and the aim ran past its edge.
+        yield return Landed();
         ground = FlattenAround();
-        for (float t = 0f; t < 5f && (!P.isGrounded || P.isInWater); t += Time.deltaTime) yield return null;
+        yield return Landed();
 
         yield return Tap(KeyCode.C);
         bool crouched = P.isCrouched && P.capsule!.height < 1f;
@@ -215,17 +243,20 @@ internal sealed class PlayerScript : Behaviour
         var look = new Vector2(Screen.width * 0.5f, Screen.height * 0.3f);
         ScriptedInput.PointAt(look);
         yield return Wait(0.3f);
+        yield return Settled();
         var hit = P.crosshairHitInfo;
         var target = hit.voxelCenter + new Vector3d(hit.normal.X, hit.normal.Y, hit.normal.Z);
         float before1 = block != null ? P.player.GetItemQuantity(block) : 0f;
         yield return Click(look);
         yield return Wait(0.3f);
         bool placed = block != null && Env.GetVoxel(target, false).hasContent;
-        Leg("place", placed && P.player.GetItemQuantity(block!) == before1 - 1, $"block {block?.name}, hit {hit.hasVoxel}");
+        float after1 = block != null ? P.player.GetItemQuantity(block) : 0f;
+        Leg("place", placed && after1 == before1 - 1, $"block {block?.name}, hit {hit.hasVoxel}, target filled {placed}, held {before1} then {after1}");
         yield return Wait(0.4f);
 
         ScriptedInput.PointAt(look);
         yield return Wait(0.2f);
+        yield return Settled();
         var aimed = P.crosshairHitInfo;
         yield return Click(look, 0, 3f);
         bool broken = aimed.hasVoxel && !Env.GetVoxel(aimed.voxelCenter, false).hasContent;
@@ -278,6 +309,7 @@ internal sealed class PlayerScript : Behaviour
         Leg("die and respawn", dead && P.is_alive && PlayerObject.instance!.life == PlayerObject.instance.totalLife, $"dead {dead}, alive {P.is_alive}");
 
         // The closing frame: the character beside a block, seen from behind.
+        yield return Landed();
         ground = FlattenAround();
         Place(Ahead(2f) + new Vector3(1.2f, 0f, 0f), ground + 0.5);
         Release();
@@ -394,7 +426,9 @@ internal sealed class PlayerScript : Behaviour
     private double FlattenAround(int radius = 6)
     {
         var feet = Env.ToVoxelSpace(Pos);
-        int gy = (int)Math.Floor(feet.y) - 1;
+        // Feet resting a hair into the block below (the body settles within its contact skin) still stand on
+        // it: a plain floor took the next block down, cleared the one under the player and let it fall.
+        int gy = (int)Math.Floor(feet.y + 0.25) - 1;
         var stone = Env.GetVoxelDefinition("Stone") ?? Env.GetVoxelDefinition(Env.GetVoxel(new Vector3d(feet.x, gy + 0.5, feet.z), false).typeIndex);
         var white = new Color32(255, 255, 255, 255);
         // Thousands of cells: the chunks are relit and remeshed once, by the last edit, not per cell.
