@@ -51,7 +51,8 @@ public sealed class FirstLaunchScreens : Behaviour
         bool OpeningAdPending() => openingAd && Vesk.Creative.CreativeModeController.Get is { worldLoadDone: true, openingAdAsked: false };
         for (float waited = 0f; waited < 120f && (quiet < quietSeconds || frames < 10 || OpeningAdPending()); waited += Time.unscaledDeltaTime)
         {
-            if (Showing) { quiet = 0f; frames = 0; }
+            // Quiet counts from the promotion's request on: it loads, and shows a moment after it.
+            if (Showing || OpeningAdPending()) { quiet = 0f; frames = 0; }
             else { quiet += Time.deltaTime; frames++; }
             yield return null;
         }
