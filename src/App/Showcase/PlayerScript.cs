@@ -58,6 +58,24 @@ internal sealed class PlayerScript : Behaviour
 
     private IEnumerator Tap(KeyCode key) => Hold(0.05f, key);
 
+    /// <summary>
+    /// The legs are the player's alone: in the City townspeople at war blew holes in the levelled
+    /// ground, builders built on it and anyone passing stood in a leg's way. Nothing spawns, and
+    /// whatever lives goes.
+    /// </summary>
+    private static void ClearCreatures()
+    {
+        if (Vesk.NPC.EntityManager.Get is not { } reg) return;
+        reg.autoBattle = false;
+        reg.skipAttackPlayer = true;
+        reg.maxNPCs = reg.maxZombies = reg.MaxPets = reg.MaxPetInWater = reg.maxNpcBuilding = reg.maxFlyingPets = reg.MaxBoss = 0;
+        reg.SetSpawnNumber(0f);
+        if (!reg.stopSpawnEnemy) reg.OnStopSpawnEnemy();
+        foreach (var e in reg.activeNPCs.Cast<Component>().Concat(reg.activeNpcBuilding).Concat(reg.activeZombies).Concat(reg.activeBoss)
+                     .Concat(reg.activePets).Concat(reg.activeFlyingPets).Concat(reg.activePetInWater).ToList())
+            if (e != null) EngineObject.Destroy(e.gameObject);
+    }
+
     /// <summary>Waits (up to 5 s of game time) until the character stands on dry ground and has stopped falling.</summary>
     private IEnumerator Landed()
     {
@@ -147,6 +165,7 @@ internal sealed class PlayerScript : Behaviour
         // The legs are about the player, not the night: daylight, and no creature ends the run early.
         Vesk.TimeSystem_Test.SetDayOrNight(true);
         PlayerObject.instance!.imortalStatus = true;
+        ClearCreatures();
         yield return Wait(1.5f);
         Leg("start", P.isGrounded, "not on the ground: " + State());
         var ground = FlattenAround();
@@ -219,17 +238,18 @@ internal sealed class PlayerScript : Behaviour
         yield return Hold(0.6f, KeyCode.Space);
         Leg("swim", swam && Pos.Y > y0, $"in water {swam}, rose {Pos.Y - y0:0.00} m");
         // Out of the pool onto dry ground a few metres aside.
-        P.transform.position = new Vector3(Pos.X + 14f, Pos.Y + 3f, Pos.Z);
-        yield return Wait(0.3f);
-        // Landed first: levelled in mid-fall, the patch stood in the air and the aim ran past its edge.
-        yield return Landed();
-        ground = FlattenAround();
+        // The spot is levelled at the pool's ground before the character is set on it: levelled after a drop,
+        // mid-fall on long frames, the patch stood in the air and the aim ran past its edge.
+        var aside = Env.ToVoxelSpace(new Vector3(Pos.X + 14f, Pos.Y, Pos.Z));
+        var dry = Env.ToSceneSpace(new Vector3d(aside.x, ground + 0.02, aside.z));
+        ground = FlattenAt(dry);
+        P.transform.position = dry;
         yield return Landed();
 
         yield return Tap(KeyCode.C);
         bool crouched = P.isCrouched && P.capsule!.height < 1f;
         yield return Tap(KeyCode.C);
-        Leg("crouch", crouched && !P.isCrouched, $"crouched {crouched}");
+        Leg("crouch", crouched && !P.isCrouched, $"crouched {crouched}, {State()}");
 
         var torch = P.GetComponentInChildren<Light>(true)!;
         yield return Tap(KeyCode.L);
@@ -423,9 +443,12 @@ internal sealed class PlayerScript : Behaviour
     }
 
     /// <summary>Clears a flat patch around the character (its height the ground under the feet), so every leg meets the same ground.</summary>
-    private double FlattenAround(int radius = 6)
+    private double FlattenAround(int radius = 6) => FlattenAt(Pos, radius);
+
+    /// <summary>The same flat patch around a scene point taken as the feet.</summary>
+    private double FlattenAt(Vector3 at, int radius = 6)
     {
-        var feet = Env.ToVoxelSpace(Pos);
+        var feet = Env.ToVoxelSpace(at);
         // Feet resting a hair into the block below (the body settles within its contact skin) still stand on
         // it: a plain floor took the next block down, cleared the one under the player and let it fall.
         int gy = (int)Math.Floor(feet.y + 0.25) - 1;
@@ -459,14 +482,17 @@ internal sealed class PlayerScript : Behaviour
                     Env.VoxelPlace(new Vector3d(Math.Floor(v.x) + x + 0.5, ground - d + 0.5, Math.Floor(v.z) + z + 0.5), water);
     }
 
+    /// <summary>Blocks in the 14 cells above the ground the feet stand on, around the character.</summary>
     private int CountAround(int radius)
     {
         var feet = Env.ToVoxelSpace(Pos);
+        // The feet's own cell as the levelling takes it: one resting a hair into its block counted the ground once and not the next time.
+        feet.y = Math.Floor(feet.y + 0.25);
         int n = 0;
         for (int x = -radius; x <= radius; x++)
             for (int z = -radius; z <= radius; z++)
                 for (int y = 0; y < 14; y++)
-                    if (Env.GetVoxel(new Vector3d(feet.x + x, Math.Floor(feet.y) + y + 0.5, feet.z + z), false).hasContent) n++;
+                    if (Env.GetVoxel(new Vector3d(feet.x + x, feet.y + y + 0.5, feet.z + z), false).hasContent) n++;
         return n;
     }
 }
