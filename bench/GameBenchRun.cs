@@ -74,7 +74,9 @@ internal sealed class GameBenchRun
         Log.Quiet = true;
         string dir = Path.Combine(Path.GetTempPath(), $"vesk-game-bench-{Environment.ProcessId}");
         Application.SetDataPathOverride(dir);
-        ContentModules.RegisterAll();
+        // As the game starts: the first launch registers once the window is open, the files read meanwhile.
+        if (_firstLaunch) ContentModules.PrepareReading();
+        else ContentModules.RegisterAll();
         if (!_defaults)
             VoxelEnvironment.OnEnvironmentEnabled += env =>
             {
@@ -93,7 +95,14 @@ internal sealed class GameBenchRun
         int code;
         // The first launch starts where the game does, on the boot screen; the other runs from the whole-run objects.
         string first = _firstLaunch ? SceneName.LoadingScene : SceneName.SingletonScene;
-        try { code = _host.Run(() => SceneManager.LoadScene(first)); }
+        try
+        {
+            code = _host.Run(() =>
+            {
+                ContentModules.RegisterAll();
+                SceneManager.LoadScene(first);
+            });
+        }
         finally { try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { } }
         return _failed ? 1 : code;
     }
@@ -233,6 +242,14 @@ internal sealed class GameBenchRun
             _report.Figure("first_launch_fixed_wait_ms", LoadingScene.FirstWait * 1000.0, "ms");
             _report.Figure("first_launch_beyond_fixed_wait_ms", total - LoadingScene.FirstWait * 1000.0, "ms");
             _report.Figure("first_launch_all_drawn_after_loader_ms", MsSince(_loaderEndTicks, now), "ms");
+            double sinceStart = SinceProcessStartMs();
+            _report.Figure("first_launch_first_frame_ms", sinceStart - MsSince(_enterTicks, now), "ms");
+            _report.Figure("first_launch_world_initialised_ms", sinceStart - MsSince(_worldLoadedTicks, now), "ms");
+            _report.Figure("first_launch_loader_end_ms", sinceStart - MsSince(_loaderEndTicks, now), "ms");
+            // The loader's own minimum (20 s, hurried twentyfold once the world has loaded) is a wait too.
+            double loaderWait = MsSince(_worldLoadedTicks, _loaderEndTicks);
+            _report.Figure("first_launch_loader_minimum_after_world_ms", loaderWait, "ms");
+            _report.Figure("first_launch_beyond_fixed_waits_ms", total - LoadingScene.FirstWait * 1000.0 - loaderWait, "ms");
             Finish();
             return;
         }

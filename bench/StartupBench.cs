@@ -7,8 +7,10 @@ namespace Bench;
 /// <summary>
 /// What a launch does before its first frame, step by step, in a fresh process (so every step
 /// pays its first-use costs as the game's start does): the runtime up to this code, each content
-/// module's registration (data assets, templates, scenes, synthesised sounds), the Village
-/// world's definitions and the block atlas with its meshing tables. The window and the boot
+/// module's registration (data assets, templates, scenes, synthesised sounds; the data files read
+/// ahead on worker threads as the game does, which opens its window meanwhile: here the modules
+/// start at once), the Village world's definitions and the block atlas
+/// with its meshing tables, and what the JIT compiled on the way (a Release build is ReadyToRun). The window and the boot
 /// screen are in "game" (first_launch_window_ms, first_launch_to_controllable_ms).
 /// </summary>
 public sealed class StartupBench : IBenchGroup
@@ -29,6 +31,8 @@ public sealed class StartupBench : IBenchGroup
         try
         {
             var total = Stopwatch.StartNew();
+            // As the game's start does.
+            ContentModules.PrepareReading();
             var modules = ContentModules.Assembly.GetTypes()
                 .Where(t => typeof(IContentModule).IsAssignableFrom(t) && !t.IsAbstract && !t.IsInterface)
                 .Select(t => (IContentModule)Activator.CreateInstance(t)!)
@@ -53,6 +57,9 @@ public sealed class StartupBench : IBenchGroup
             _ = env.tables;
             report.Figure("block_atlas_and_tables_ms", atlas.Elapsed.TotalMilliseconds, "ms");
             report.Figure("before_first_world_frame_ms", (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds, "ms");
+            // What the JIT still compiles on the way (generic code over the data files' value types, mostly).
+            report.Figure("jit_ms", System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds, "ms");
+            report.Figure("jit_methods", System.Runtime.JitInfo.GetCompiledMethodCount(), "methods");
         }
         finally
         {

@@ -29,14 +29,17 @@ public static class Program
         }
 
         Application.SetDataPathOverride(cmd.DataDir);
-        ContentModules.RegisterAll();
-        Showcases.RegisterAll();
-
-        string scene = cmd.Scene ?? (SceneManager.IsRegistered(BootScene) ? BootScene : "engine-demo");
-        if (!SceneManager.IsRegistered(scene))
+        // The data files are read on worker threads from here on; a launch into the boot registers
+        // the content once the window is open, so the reading goes on while the window opens.
+        ContentModules.PrepareReading();
+        if (cmd.Scene is { } asked)
         {
-            Console.Error.WriteLine($"unknown scene '{scene}'; the scenes are: {string.Join(", ", SceneManager.RegisteredNames())}");
-            return 2;
+            Register();
+            if (!SceneManager.IsRegistered(asked))
+            {
+                Console.Error.WriteLine($"unknown scene '{asked}'; the scenes are: {string.Join(", ", SceneManager.RegisteredNames())}");
+                return 2;
+            }
         }
 
         // Without a display the window library would crash the process.
@@ -56,7 +59,21 @@ public static class Program
         });
         host.AddDiscoveredModules();
         using var signals = new QuitSignals();
-        return host.Run(() => SceneManager.LoadScene(scene));
+        return host.Run(() =>
+        {
+            Register();
+            SceneManager.LoadScene(cmd.Scene ?? (SceneManager.IsRegistered(BootScene) ? BootScene : "engine-demo"));
+        });
+    }
+
+    private static bool s_registered;
+
+    private static void Register()
+    {
+        if (s_registered) return;
+        s_registered = true;
+        ContentModules.RegisterAll();
+        Showcases.RegisterAll();
     }
 }
 

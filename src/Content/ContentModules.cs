@@ -14,12 +14,13 @@ public interface IContentModule
 /// <summary>Registers every content module of this assembly, once per process.</summary>
 public static class ContentModules
 {
-    private static bool s_done;
+    private static bool s_done, s_prepared;
 
     public static void RegisterAll()
     {
         if (s_done) return;
         s_done = true;
+        PrepareReading();
         var modules = typeof(ContentModules).Assembly.GetTypes()
             .Where(t => typeof(IContentModule).IsAssignableFrom(t) && !t.IsAbstract && !t.IsInterface)
             .Select(t => (IContentModule)Activator.CreateInstance(t)!)
@@ -30,6 +31,15 @@ public static class ContentModules
             try { m.Register(); }
             catch (DataAssetException e) { DataAssets.ReportFailure(e); }
         }
+    }
+
+    /// <summary>Compile-time reading metadata for the data files, and the start's files read ahead on worker threads.</summary>
+    public static void PrepareReading()
+    {
+        if (s_prepared) return;
+        s_prepared = true;
+        DataAssets.AddTypeInfo(ContentJsonContext.Default);
+        ContentReadAhead.Start();
     }
 
     public static Assembly Assembly => typeof(ContentModules).Assembly;

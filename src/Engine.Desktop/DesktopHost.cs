@@ -88,6 +88,10 @@ public sealed class DesktopHost
         try
         {
             foreach (var m in _modules) m.Init(this);
+            // A cleared first picture, so the window shows no leftover pixels while the first scene is made.
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(ToRaylib(RenderSettings.skyHorizonColor));
+            Raylib.EndDrawing();
             onWindowReady?.Invoke();
             var clock = Stopwatch.StartNew();
             double last = clock.Elapsed.TotalSeconds;

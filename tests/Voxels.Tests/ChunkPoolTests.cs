@@ -49,4 +49,26 @@ public class ChunkPoolTests
         Assert.Equal(1, store.pooledCount);
         Assert.Equal(0, store.count);
     }
+    [Fact]
+    public async Task A_background_fill_stops_at_the_ceiling_and_when_the_pool_is_trimmed()
+    {
+        var store = new ChunkStore { poolCeiling = 5 };
+        store.GetOrCreate(new ChunkCoord(0, 0, 0), out _);
+        await store.WarmInBackground(10).WaitAsync(TimeSpan.FromMinutes(1));
+        Assert.Equal(5, store.pooledCount);
+        Assert.True(store.WarmInBackground(10).IsCompleted);
+
+        var trimmed = new ChunkStore();
+        var fill = trimmed.WarmInBackground(5000);
+        trimmed.TrimPool();
+        await fill.WaitAsync(TimeSpan.FromMinutes(1));
+        Assert.Equal(0, trimmed.pooledCount);
+        // Renting while it runs takes from the pool or makes a chunk; either way a chunk.
+        var renting = new ChunkStore();
+        var again = renting.WarmInBackground(200);
+        for (int i = 0; i < 50; i++) Assert.NotNull(renting.GetOrCreate(new ChunkCoord(i, 0, 0), out _));
+        await again.WaitAsync(TimeSpan.FromMinutes(1));
+        Assert.Equal(50, renting.count);
+        Assert.InRange(renting.pooledCount, 150, 200);
+    }
 }

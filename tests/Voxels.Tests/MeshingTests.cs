@@ -48,6 +48,13 @@ public class MeshingTests
         env.VoxelPlace(new Vector3d(5.5, 11.5, 5.5), TestVoxels.Brick);
         b = Mesh(env, new ChunkCoord(0, 0, 0));
         Assert.Equal(255 + 5, UnitFaces(b, TerrainMeshData.Opaque).Count);
+        // Type indices beyond every definition draw nothing and hide nothing to the mesher, in the
+        // chunk and in the neighbour's border row alike (meshed as lit, without relighting).
+        var ch = env.store.Get(new ChunkCoord(0, 0, 0))!;
+        ch.voxels[VoxelChunk.GetVoxelIndex(9, 11, 9)].typeIndex = ushort.MaxValue;
+        env.store.Get(new ChunkCoord(1, 0, 0))!.voxels[VoxelChunk.GetVoxelIndex(0, 11, 3)].typeIndex = 60000;
+        b = env.BuildMesh(ch, new TerrainMeshData());
+        Assert.Equal(255 + 5, UnitFaces(b, TerrainMeshData.Opaque).Count);
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Engine;
 
@@ -37,6 +38,8 @@ public interface IValidatedAsset
 public static class DataAssets
 {
     private static readonly ConcurrentDictionary<(string, Type), object> s_cache = new();
+    // Assets being read on worker threads; their first Load takes the result.
+    private static readonly ConcurrentDictionary<(string, Type), Task<object>> s_readingAhead = new();
     private static readonly object s_failureLock = new();
     private static readonly List<DataAssetFailure> s_failures = new();
     private static readonly HashSet<DataAssetFailure> s_logged = new();
@@ -47,10 +50,27 @@ public static class DataAssets
 
     /// <summary>The options asset files are read with: a member the type does not have (a misspelt
     /// field) is an error, not silently dropped.</summary>
-    private static readonly JsonSerializerOptions s_strictOptions = new(JsonOptions)
+    private static volatile JsonSerializerOptions s_strictOptions = new(JsonOptions)
     {
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
     };
+    private static readonly object s_optionsLock = new();
+
+    /// <summary>
+    /// Reading metadata made at compile time (a source-generated context) for some asset types,
+    /// tried before reflection: the same options and rules, without reflection's first-use cost.
+    /// </summary>
+    public static void AddTypeInfo(IJsonTypeInfoResolver resolver)
+    {
+        lock (s_optionsLock)
+        {
+            var current = s_strictOptions;
+            s_strictOptions = new JsonSerializerOptions(current)
+            {
+                TypeInfoResolver = JsonTypeInfoResolver.Combine(resolver, current.TypeInfoResolver ?? new DefaultJsonTypeInfoResolver()),
+            };
+        }
+    }
 
     private static JsonSerializerOptions CreateOptions()
     {
@@ -77,12 +97,24 @@ public static class DataAssets
 
     public static string PathOf(string name) => Path.Combine(Root, name.Replace('/', Path.DirectorySeparatorChar) + ".json");
 
+    /// <summary>
+    /// Starts reading an asset on a worker thread, so the start-up's first <see cref="Load{T}"/> of
+    /// it finds it parsed (the first read of a type is the costly part). Failures stay with that
+    /// Load: it records and throws them on its own thread, in its own order.
+    /// </summary>
+    public static void ReadAhead(string name, Type type)
+    {
+        var key = (name, type);
+        if (s_cache.ContainsKey(key) || s_readingAhead.ContainsKey(key)) return;
+        s_readingAhead.TryAdd(key, Task.Run(() => Parse(name, type)));
+    }
+
     /// <summary>Loads (once) and returns the asset; throws DataAssetException naming it when missing or malformed.</summary>
     public static T Load<T>(string name) where T : class
     {
         if (s_cache.TryGetValue((name, typeof(T)), out var cached)) return (T)cached;
         T asset;
-        try { asset = Parse<T>(name); }
+        try { asset = s_readingAhead.TryRemove((name, typeof(T)), out var reading) ? (T)reading.GetAwaiter().GetResult() : Parse<T>(name); }
         catch (DataAssetException e)
         {
             RecordFailure(name, e.Problem);
@@ -173,20 +205,24 @@ public static class DataAssets
         return result;
     }
 
-    public static T Parse<T>(string name) where T : class
+    public static T Parse<T>(string name) where T : class => (T)Parse(name, typeof(T));
+
+    private static object Parse(string name, Type type)
     {
         string path = PathOf(name);
         if (!File.Exists(path)) throw new DataAssetException(name, $"no file at '{path}'.");
         string json;
         try { json = File.ReadAllText(path); }
         catch (Exception e) { throw new DataAssetException(name, $"cannot read '{path}': {e.Message}", e); }
-        return FromJson<T>(name, json);
+        return FromJson(name, json, type);
     }
 
-    public static T FromJson<T>(string name, string json) where T : class
+    public static T FromJson<T>(string name, string json) where T : class => (T)FromJson(name, json, typeof(T));
+
+    private static object FromJson(string name, string json, Type type)
     {
-        T? asset;
-        try { asset = JsonSerializer.Deserialize<T>(json, s_strictOptions); }
+        object? asset;
+        try { asset = JsonSerializer.Deserialize(json, type, s_strictOptions); }
         catch (JsonException e) { throw new DataAssetException(name, $"malformed JSON ({e.Message}).", e); }
         catch (NotSupportedException e) { throw new DataAssetException(name, $"unsupported content ({e.Message}).", e); }
         if (asset is null) throw new DataAssetException(name, "the file holds null.");
@@ -209,6 +245,7 @@ public static class DataAssets
     public static void ClearCache()
     {
         s_cache.Clear();
+        s_readingAhead.Clear();
         lock (s_failureLock) { s_failures.Clear(); s_logged.Clear(); }
     }
 }

@@ -73,6 +73,7 @@ public sealed partial class VoxelEnvironment : Behaviour
     protected override void OnDestroy()
     {
         DisposeWorld();
+        store.TrimPool();
         if (ReferenceEquals(_instance, this)) _instance = null;
     }
 
@@ -95,7 +96,9 @@ public sealed partial class VoxelEnvironment : Behaviour
         VoxelLog.Info("Warming " + maxChunks.ToString(System.Globalization.CultureInfo.InvariantCulture) + " chunks...");
         OnChunkPoolWarming?.Invoke();
         UpdateChunkPoolCeiling();
-        store.Warm(ViewFillChunkEstimate());
+        // In the running game the pool fills on a worker while the world starts (data tests fill it here).
+        if (applicationIsPlaying) store.WarmInBackground(ViewFillChunkEstimate());
+        else store.Warm(ViewFillChunkEstimate());
         yield return null;
 
         initStage = 2;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using Engine;
 
 namespace Voxels;
@@ -129,34 +130,61 @@ internal sealed partial class ChunkMesher
 
     private void MergeSlice(int pass, int f, int s)
     {
+        // One copy of the slice walk per direction, so its steps and tables are constants.
+        switch (f)
+        {
+            case 0: MergeSlice<FacePosX>(pass, s); break;
+            case 1: MergeSlice<FaceNegX>(pass, s); break;
+            case 2: MergeSlice<FacePosY>(pass, s); break;
+            case 3: MergeSlice<FaceNegY>(pass, s); break;
+            case 4: MergeSlice<FacePosZ>(pass, s); break;
+            default: MergeSlice<FaceNegZ>(pass, s); break;
+        }
+    }
+
+    private void MergeSlice<TF>(int pass, int s) where TF : struct, IFaceDirection
+    {
+        int f = TF.F;
         var t = _t;
-        var cells = _cells;
-        var tiles = f == 2 ? t.tileTop : f == 3 ? t.tileBottom : t.tileSide;
+        var tileArray = f == 2 ? t.tileTop : f == 3 ? t.tileBottom : t.tileSide;
+        ref byte tiles = ref MemoryMarshal.GetArrayDataReference(tileArray);
+        ref Voxel cells = ref MemoryMarshal.GetArrayDataReference(_cells);
+        ref ushort types = ref MemoryMarshal.GetArrayDataReference(_type);
+        ref ushort slice = ref MemoryMarshal.GetArrayDataReference(_slice);
         ref uint look = ref MemoryMarshal.GetArrayDataReference(_look);
         ref ulong corners = ref MemoryMarshal.GetArrayDataReference(_corners);
+        bool smooth = t.smoothLighting, tinted = _hasTint;
         // The look of every face in the slice first.
         ulong even = EvenCorners[f];
         for (int r = 0; r < 16; r++)
         {
-            uint m = _slice[r];
+            uint m = Unsafe.Add(ref slice, r);
+            if (m == 0) continue;
             uint clear = f >= 2 ? ClearFaces(f, s, r) : 0;
+            if (f >= 2 && !tinted && (m & ~clear) == 0 && UniformRowLook<TF>(s, r, m, ref tiles, ref look, ref corners, even)) continue;
             while (m != 0)
             {
                 int c = BitOperations.TrailingZeroCount(m);
                 m &= m - 1;
                 SliceCell(f, s, r, c, out int x, out int y, out int z);
                 int pi = (y + 1) * P2 + (z + 1) * P + x + 1;
-                var cell = cells[(y << 8) | (z << 4) | x];
-                uint tint = cell.isTinted ? (uint)(cell.red | cell.green << 8 | cell.blue << 16) : 0xFFFFFFu;
-                Unsafe.Add(ref look, (r << 4) | c) = tiles[_type[pi]] | tint << 8;
-                Unsafe.Add(ref corners, (r << 4) | c) = ((clear >> c) & 1) != 0 ? even : Corners(pi, f);
+                // Tint bytes follow the flags; untinted cells draw white.
+                uint tint = 0xFFFFFFu;
+                if (tinted)
+                {
+                    ulong cell = Unsafe.As<Voxel, ulong>(ref Unsafe.Add(ref cells, (y << 8) | (z << 4) | x));
+                    if ((cell & (0x40UL << 32)) != 0) tint = (uint)(cell >> 40);
+                }
+                int at = (r << 4) | c;
+                Unsafe.Add(ref look, at) = Unsafe.Add(ref tiles, (nint)Unsafe.Add(ref types, pi)) | tint << 8;
+                Unsafe.Add(ref corners, at) = ((clear >> c) & 1) != 0 ? even : smooth ? SmoothCorners<TF>(pi) : FlatCorners(pi, f);
             }
         }
         byte alpha = pass == TerrainMeshData.Transparent ? (byte)140 : (byte)255;
         bool merge = mergeFaces;
         for (int r = 0; r < 16; r++)
         {
-            uint m = _slice[r];
+            uint m = Unsafe.Add(ref slice, r);
             while (m != 0)
             {
                 int c = BitOperations.TrailingZeroCount(m);
@@ -170,15 +198,39 @@ internal sealed partial class ChunkMesher
                 int h = 1;
                 if (merge)
                 {
-                    while (r + h < 16 && (_slice[r + h] & span) == span && RowMatches((r + h) << 4 | c, w, lk, cr)) h++;
-                    for (int i = 1; i < h; i++) _slice[r + i] &= (ushort)~span;
+                    while (r + h < 16 && (Unsafe.Add(ref slice, r + h) & span) == span && RowMatches((r + h) << 4 | c, w, lk, cr)) h++;
+                    for (int i = 1; i < h; i++) Unsafe.Add(ref slice, r + i) &= (ushort)~span;
                 }
                 m &= ~span;
-                _slice[r] = (ushort)m;
+                Unsafe.Add(ref slice, r) = (ushort)m;
                 SliceCell(f, s, r, c, out int x, out int y, out int z);
                 EmitMerged(pass, f, x, y, z, w, h, lk, cr, alpha);
             }
         }
+    }
+
+    /// <summary>
+    /// A row of a ±y or ±z slice whose faces are all evenly lit and all of one kind (a lawn, a
+    /// floor) takes one look for all sixteen places at once; false where the kinds differ.
+    /// The places without a face are written too: merging reads only places with one.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool UniformRowLook<TF>(int s, int r, uint m, ref byte tiles, ref uint look, ref ulong corners, ulong even) where TF : struct, IFaceDirection
+    {
+        int f = TF.F;
+        // The row's cells run along x from padded x = 1.
+        int first = f < 4 ? (s + 1) * P2 + (r + 1) * P + 1 : (r + 1) * P2 + (s + 1) * P + 1;
+        ref ushort row = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_type), first);
+        ushort kind = Unsafe.Add(ref row, BitOperations.TrailingZeroCount(m));
+        var same = Vector256.Equals(Vector256.LoadUnsafe(ref row), Vector256.Create(kind)).ExtractMostSignificantBits();
+        if ((m & ~same) != 0) return false;
+        int at = r << 4;
+        var lk = Vector256.Create(Unsafe.Add(ref tiles, (nint)kind) | 0xFFFFFFu << 8);
+        lk.StoreUnsafe(ref look, (nuint)at);
+        lk.StoreUnsafe(ref look, (nuint)at + 8);
+        var cr = Vector256.Create(even);
+        for (int i = 0; i < 16; i += 4) cr.StoreUnsafe(ref corners, (nuint)(at + i));
+        return true;
     }
 
     /// <summary>
@@ -208,8 +260,10 @@ internal sealed partial class ChunkMesher
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool RowMatches(int at, int w, uint look, ulong corners)
     {
+        ref uint l = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_look), at);
+        ref ulong c = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_corners), at);
         for (int i = 0; i < w; i++)
-            if (_look[at + i] != look || _corners[at + i] != corners) return false;
+            if (Unsafe.Add(ref l, i) != look || Unsafe.Add(ref c, i) != corners) return false;
         return true;
     }
 

@@ -37,32 +37,6 @@ internal sealed partial class ChunkMesher
         return c;
     }
 
-    /// <summary>Padded-array steps toward a vertex along the face's two tangent axes.</summary>
-    private static void GetTangentSteps(int f, Vector3 c, out int s1, out int s2)
-    {
-        switch (f)
-        {
-            case 0: case 1: s1 = c.Y > 0.5f ? P2 : -P2; s2 = c.Z > 0.5f ? P : -P; break;
-            case 2: case 3: s1 = c.X > 0.5f ? 1 : -1; s2 = c.Z > 0.5f ? P : -P; break;
-            default: s1 = c.X > 0.5f ? 1 : -1; s2 = c.Y > 0.5f ? P2 : -P2; break;
-        }
-    }
-
-    // Per face and corner: padded steps to the two side cells next to the vertex (the corner cell is their sum).
-    private static readonly int[] AoStep1 = BuildAoSteps(true), AoStep2 = BuildAoSteps(false);
-
-    private static int[] BuildAoSteps(bool first)
-    {
-        var r = new int[24];
-        for (int f = 0; f < 6; f++)
-        for (int k = 0; k < 4; k++)
-        {
-            GetTangentSteps(f, FaceCorners[f][k], out int s1, out int s2);
-            r[f * 4 + k] = first ? s1 : s2;
-        }
-        return r;
-    }
-
     // Brightness for a light sum over n cells (n 1..4), on the light curve.
     private static readonly float[] AverageLight = BuildAverageLight();
 
@@ -112,35 +86,53 @@ internal sealed partial class ChunkMesher
     /// (corner k at 32 + 2k). Without smooth lighting every corner takes the light in front.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private ulong Corners(int pi, int f)
+    private ulong Corners(int pi, int f) => _t.smoothLighting ? SmoothCornersAny(pi, f) : FlatCorners(pi, f);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private ulong FlatCorners(int pi, int f)
     {
-        int front = pi + FaceStep[f];
+        ulong b = FlatBytes[f * 16 + _lv[pi + FaceStep[f]]];
+        return b * 0x01010101UL | (0xFFUL << 32);
+    }
+
+    private ulong SmoothCornersAny(int pi, int f) => f switch
+    {
+        0 => SmoothCorners<FacePosX>(pi),
+        1 => SmoothCorners<FaceNegX>(pi),
+        2 => SmoothCorners<FacePosY>(pi),
+        3 => SmoothCorners<FaceNegY>(pi),
+        4 => SmoothCorners<FacePosZ>(pi),
+        _ => SmoothCorners<FaceNegZ>(pi),
+    };
+
+    /// <summary>Smooth corners of a face of direction <typeparamref name="TF"/>, its steps constants.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private ulong SmoothCorners<TF>(int pi) where TF : struct, IFaceDirection
+    {
+        int f = TF.F;
+        int front = pi + TF.Front;
         ref byte lv = ref MemoryMarshal.GetArrayDataReference(_lv);
-        int lFront = Unsafe.Add(ref lv, front);
-        if (!_t.smoothLighting)
-        {
-            ulong b = FlatBytes[f * 16 + lFront];
-            return b * 0x01010101UL | (0xFFUL << 32);
-        }
         ref byte occ = ref MemoryMarshal.GetArrayDataReference(_occ);
-        ref int step1 = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(AoStep1), f * 4);
-        ref int step2 = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(AoStep2), f * 4);
         ref byte table = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(SmoothBytes), f * SmoothPerFace);
-        ulong bright = 0, aos = 0;
-        for (int k = 0; k < 4; k++)
-        {
-            int s2 = Unsafe.Add(ref step2, k);
-            int a = front + Unsafe.Add(ref step1, k), c = front + s2, d = a + s2;
-            int oa = Unsafe.Add(ref occ, a), ob = Unsafe.Add(ref occ, c), od = Unsafe.Add(ref occ, d);
-            int both = oa & ob;
-            int ao = both != 0 ? 0 : 3 - (oa + ob + od);
-            // Open cells add their light (masks are all ones where a cell does not occlude).
-            int ma = oa - 1, mb = ob - 1, md = ((od | both) != 0 ? 1 : 0) - 1;
-            int sum = lFront + (Unsafe.Add(ref lv, a) & ma) + (Unsafe.Add(ref lv, c) & mb) + (Unsafe.Add(ref lv, d) & md);
-            bright |= (ulong)Unsafe.Add(ref table, (sum * 5 + 1 - ma - mb - md) * 4 + ao) << (k * 8);
-            aos |= (ulong)ao << (32 + k * 2);
-        }
-        return bright | aos;
+        int lFront = Unsafe.Add(ref lv, front);
+        return Corner(ref occ, ref lv, ref table, front, lFront, TF.Side1(0), TF.Side2(0), 0)
+            | Corner(ref occ, ref lv, ref table, front, lFront, TF.Side1(1), TF.Side2(1), 1)
+            | Corner(ref occ, ref lv, ref table, front, lFront, TF.Side1(2), TF.Side2(2), 2)
+            | Corner(ref occ, ref lv, ref table, front, lFront, TF.Side1(3), TF.Side2(3), 3);
+    }
+
+    /// <summary>One corner k: its brightness byte at bits 8k and its occlusion level at 32 + 2k.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static ulong Corner(ref byte occ, ref byte lv, ref byte table, int front, int lFront, int s1, int s2, int k)
+    {
+        int a = front + s1, c = front + s2, d = a + s2;
+        int oa = Unsafe.Add(ref occ, a), ob = Unsafe.Add(ref occ, c), od = Unsafe.Add(ref occ, d);
+        int both = oa & ob;
+        int ao = both != 0 ? 0 : 3 - (oa + ob + od);
+        // Open cells add their light (masks are all ones where a cell does not occlude).
+        int ma = oa - 1, mb = ob - 1, md = ((od | both) != 0 ? 1 : 0) - 1;
+        int sum = lFront + (Unsafe.Add(ref lv, a) & ma) + (Unsafe.Add(ref lv, c) & mb) + (Unsafe.Add(ref lv, d) & md);
+        return (ulong)Unsafe.Add(ref table, (sum * 5 + 1 - ma - mb - md) * 4 + ao) << (k * 8) | (ulong)ao << (32 + k * 2);
     }
 
     /// <summary>Corners of a face with nothing but open cells in full light in front, per face direction.</summary>

@@ -1,15 +1,19 @@
 using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 
 namespace Voxels;
 
 /// <summary>The 18³ padded copy of a chunk and its neighbours' border cells, and its row masks.</summary>
 internal sealed partial class ChunkMesher
 {
-    private static readonly (int d, int k, int src)[] EdgeCells = BuildEdgeCells();
+    // Edges and corners of the shell (cells outside the chunk on two or three axes), grouped by
+    // neighbour: EdgeCells[EdgeStart[g]..EdgeStart[g + 1]) come from neighbour slot EdgeSlot[g].
+    private static readonly (int d, int src)[] EdgeCells;
+    private static readonly int[] EdgeSlot, EdgeStart;
 
-    private static (int, int, int)[] BuildEdgeCells()
+    static ChunkMesher()
     {
-        var list = new List<(int, int, int)>();
+        var groups = new SortedDictionary<int, List<(int, int)>>();
         for (int y = -1; y <= 16; y++)
         for (int z = -1; z <= 16; z++)
         for (int x = -1; x <= 16; x++)
@@ -17,9 +21,16 @@ internal sealed partial class ChunkMesher
             int outside = (x < 0 || x > 15 ? 1 : 0) + (y < 0 || y > 15 ? 1 : 0) + (z < 0 || z > 15 ? 1 : 0);
             if (outside < 2) continue;
             int ox = x < 0 ? 0 : x > 15 ? 2 : 1, oy = y < 0 ? 0 : y > 15 ? 2 : 1, oz = z < 0 ? 0 : z > 15 ? 2 : 1;
-            list.Add(((y + 1) * P2 + (z + 1) * P + x + 1, oy * 9 + oz * 3 + ox, ((y & 15) << 8) | ((z & 15) << 4) | (x & 15)));
+            int k = oy * 9 + oz * 3 + ox;
+            if (!groups.TryGetValue(k, out var list)) groups[k] = list = [];
+            list.Add(((y + 1) * P2 + (z + 1) * P + x + 1, ((y & 15) << 8) | ((z & 15) << 4) | (x & 15)));
         }
-        return list.ToArray();
+        EdgeCells = groups.Values.SelectMany(l => l).ToArray();
+        EdgeSlot = groups.Keys.ToArray();
+        EdgeStart = new int[groups.Count + 1];
+        int at = 0, g = 0;
+        foreach (var l in groups.Values) { EdgeStart[g++] = at; at += l.Count; }
+        EdgeStart[g] = at;
     }
 
     // Per face of the shell: neighbour slot, first padded cell and its two steps, first source cell and its two steps.
@@ -43,11 +54,14 @@ internal sealed partial class ChunkMesher
     }
 
     /// <summary>
-    /// The type indices (bits 0..15 of each eight-byte cell) and the brighter light nibble
-    /// (bits 24..31) of sixteen cells, written to their padded rows.
+    /// Sixteen cells of a row into their padded rows: type indices (bits 0..15 of each eight-byte
+    /// cell), the brighter light nibble (bits 24..31), and from the kind's properties whether the
+    /// cell occludes and whether it is wet (a wet kind needs a water level in the flags, bits
+    /// 32..35). Returns the row's wet bytes and tint flags or-ed together, and gives its masks of
+    /// occluding, fully lit and non-empty cells (bit x).
     /// </summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    private static unsafe void SplitRow(Voxel* v, ushort* types, byte* light)
+    private static unsafe byte FillRow(Voxel* v, ushort* types, byte* light, byte* occ, byte* wet, byte* props, out uint occBits, out uint litBits, out uint contentBits)
     {
         var p = (ulong*)v;
         var a0 = Vector256.Load(p); var a1 = Vector256.Load(p + 4);
@@ -58,7 +72,35 @@ internal sealed partial class ChunkMesher
         var m8 = Vector256.Create(0xFFUL);
         var l = Vector256.Narrow(Vector256.Narrow((a0 >> 24) & m8, (a1 >> 24) & m8), Vector256.Narrow((a2 >> 24) & m8, (a3 >> 24) & m8));
         var b = Vector256.Narrow(l, l).GetLower();
-        Vector128.Max(b & Vector128.Create((byte)15), Vector128.ShiftRightLogical(b, 4)).Store(light);
+        var lvec = Vector128.Max(b & Vector128.Create((byte)15), Vector128.ShiftRightLogical(b, 4));
+        lvec.Store(light);
+        litBits = Vector128.Equals(lvec, Vector128.Create((byte)15)).ExtractMostSignificantBits();
+        contentBits = ~(Vector256.Equals(t, Vector256<ushort>.Zero) | Vector256.Equals(t, Vector256.Create((ushort)Voxel.HoleIndex))).ExtractMostSignificantBits() & 0xFFFF;
+        var fl = Vector256.Narrow(Vector256.Narrow((a0 >> 32) & m8, (a1 >> 32) & m8), Vector256.Narrow((a2 >> 32) & m8, (a3 >> 32) & m8));
+        var flags = Vector256.Narrow(fl, fl).GetLower();
+        // The kinds' properties, eight bytes at a time (types read from the cells: reading back
+        // the vector just stored would wait on the store).
+        ulong lo = 0, hi = 0;
+        for (int i = 0; i < 8; i++)
+        {
+            lo |= (ulong)props[v[i].typeIndex] << (8 * i);
+            hi |= (ulong)props[v[i + 8].typeIndex] << (8 * i);
+        }
+        var pv = Vector128.Create(lo, hi).AsByte();
+        var one = Vector128.Create((byte)1);
+        var ov = pv & one;
+        ov.Store(occ);
+        occBits = Vector128.ShiftLeft(ov, 7).ExtractMostSignificantBits();
+        var kind = Vector128.ShiftRightLogical(pv, 1);
+        var levelled = ~Vector128.Equals(flags & Vector128.Create((byte)15), Vector128<byte>.Zero);
+        var w = (kind & one) | (kind & Vector128.Create((byte)2) & levelled);
+        w.Store(wet);
+        // Wet bytes (0..3) and the tint flag (0x40) of the row or-ed together.
+        var any = w | (flags & Vector128.Create((byte)0x40));
+        any |= Vector128.ShiftRightLogical(any.AsUInt64(), 32).AsByte();
+        ulong folded = any.AsUInt64().GetElement(0) | any.AsUInt64().GetElement(1);
+        folded |= folded >> 16;
+        return (byte)(folded | folded >> 8);
     }
 
     /// <summary>All sixteen cells of a row hold the same eight bytes.</summary>
@@ -74,62 +116,106 @@ internal sealed partial class ChunkMesher
 
     /// <summary>1 for water, 2 for a cell of a kind that stands in water and holds a water level, else 0.</summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    private static unsafe byte Wet(byte* wb, ushort type, int occLen, byte flags)
+    private static byte Wet(int props, byte flags) => (byte)(((props >> 1) & 1) | ((props >> 1) & ((flags & 15) != 0 ? 2 : 0)));
+
+    /// <summary>One cell of the shell from its source cell.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static unsafe void FillCell(Voxel* v, int d, ushort* type, byte* lv, byte* po, byte* wet, byte* pr, byte* mx)
     {
-        if (type >= occLen) return 0;
-        int w = wb[type];
-        return (byte)((w & 1) | (w & ((flags & 15) != 0 ? 2 : 0)));
+        ushort nt = v->typeIndex;
+        int props = pr[nt];
+        type[d] = nt;
+        po[d] = (byte)(props & 1);
+        wet[d] = Wet(props, v->flags);
+        lv[d] = mx[v->light];
     }
+
+    /// <summary>A shell cell of a neighbour that is not there: hidden ground or open air in full light.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private unsafe void FillMissing(int d, bool solid, ushort* type, byte* lv, byte* po, byte* wet)
+    {
+        type[d] = solid ? solidFillerType : (ushort)0;
+        lv[d] = solid ? (byte)0 : (byte)15;
+        po[d] = solid ? (byte)1 : (byte)0;
+        wet[d] = 0;
+    }
+
+    private const int TintFlag = 0x40;
+    // Some cell of the centre is tinted (most chunks have none, and their faces skip reading the cells).
+    private bool _hasTint;
 
     private unsafe void FillPadded(VoxelChunk chunk, VoxelChunk?[] around, bool[] missingIsSolid, MeshingTables t)
     {
-        var occ = t.occBytes;
-        int occLen = occ.Length;
         int wetAny = 0;
-        fixed (Voxel* src = chunk.voxels)
+        // The ±x slabs are read one cell per neighbour row, a cache line each: they are read
+        // along with the centre's rows so their loads overlap the centre's work.
+        var eastChunk = around[14] is { isPopulated: true } en ? en : null;
+        var westChunk = around[12] is { isPopulated: true } wn ? wn : null;
+        var east = eastChunk?.voxels ?? [];
+        var west = westChunk?.voxels ?? [];
+        // What stands in for a missing ±x neighbour: hidden ground or open air.
+        bool eastSolid = eastChunk == null && missingIsSolid[14], westSolid = westChunk == null && missingIsSolid[12];
+        fixed (Voxel* src = chunk.voxels, ev = east, wv = west)
         fixed (ushort* type = _type)
-        fixed (byte* po = _occ, lv = _lv, wet = _wet, mx = MaxNibble, oc = occ, wb = t.wetBytes)
+        fixed (byte* po = _occ, lv = _lv, wet = _wet, mx = MaxNibble, pr = t.cellProps)
+        fixed (uint* ob = _occBits, ab = _openLitBits)
+        fixed (ushort* cb = _contentBits)
         {
             for (int y = 0; y < 16; y++)
             for (int z = 0; z < 16; z++)
             {
-                Voxel* v = src + ((y << 8) | (z << 4));
+                int s = (y << 8) | (z << 4);
+                Voxel* v = src + s;
                 int d = (y + 1) * P2 + (z + 1) * P + 1;
+                // The ±x shell is read one cell per neighbour row, a line each: along with the
+                // centre's rows, asked for eight rows ahead so the lines stream in.
+                if (ev != null)
+                {
+                    if (Sse.IsSupported && s < 4096 - 128) Sse.Prefetch0(ev + s + 128);
+                    FillCell(ev + s, d + 16, type, lv, po, wet, pr, mx);
+                }
+                else FillMissing(d + 16, eastSolid, type, lv, po, wet);
+                if (wv != null)
+                {
+                    if (Sse.IsSupported && s < 4096 - 128) Sse.Prefetch0(wv + s + 128 + 15);
+                    FillCell(wv + s + 15, d - 1, type, lv, po, wet, pr, mx);
+                }
+                else FillMissing(d - 1, westSolid, type, lv, po, wet);
+                uint occ16, lit16, content16;
                 // Rows of one cell repeated (air above the ground, rock below it) are written at once.
                 if (IsUniformRow(v))
                 {
                     ushort ty = v->typeIndex;
-                    byte o = 0, w = 0;
-                    if (ty < occLen) { o = oc[ty]; w = Wet(wb, ty, occLen, v->flags); }
+                    int props = pr[ty];
+                    byte w = Wet(props, v->flags), l = mx[v->light];
                     Vector256.Create(ty).Store(type + d);
-                    Vector128.Create(o).Store(po + d);
+                    Vector128.Create((byte)(props & 1)).Store(po + d);
                     Vector128.Create(w).Store(wet + d);
-                    Vector128.Create(mx[v->light]).Store(lv + d);
-                    wetAny |= w;
-                    continue;
+                    Vector128.Create(l).Store(lv + d);
+                    wetAny |= w | (v->flags & TintFlag);
+                    occ16 = (props & 1) != 0 ? 0xFFFFu : 0;
+                    lit16 = l == 15 ? 0xFFFFu : 0;
+                    content16 = ty != Voxel.EmptyIndex && ty != Voxel.HoleIndex ? 0xFFFFu : 0;
                 }
-                // Types and light of the row sixteen at a time; what the kind decides one by one.
-                SplitRow(v, type + d, lv + d);
-                for (int x = 0; x < 16; x++, v++, d++)
-                {
-                    ushort ty = type[d];
-                    if (ty < occLen)
-                    {
-                        po[d] = oc[ty];
-                        byte w = Wet(wb, ty, occLen, v->flags);
-                        wet[d] = w;
-                        wetAny |= w;
-                    }
-                    else { po[d] = 0; wet[d] = 0; }
-                }
+                else wetAny |= FillRow(v, type + d, lv + d, po + d, wet + d, pr, out occ16, out lit16, out content16);
+                // The row's masks, its two shell cells included.
+                uint occ = occ16 << 1 | po[d - 1] | (uint)po[d + 16] << 17;
+                uint lit = lit16 << 1 | (lv[d - 1] == 15 ? 1u : 0) | (lv[d + 16] == 15 ? 1u << 17 : 0);
+                int r = (y + 1) * P + z + 1;
+                ob[r] = occ;
+                ab[r] = lit & ~occ;
+                cb[(y << 4) | z] = (ushort)content16;
             }
-            _hasWater = wetAny != 0;
+            _hasWater = (wetAny & 3) != 0;
+            _hasTint = (wetAny & TintFlag) != 0;
             // The six face slabs of the shell, one neighbour chunk each.
             var slabs = FaceSlabs;
             for (int f = 0; f < 6; f++)
             {
                 var (k, dBase, da, db, sBase, sa, sb) = slabs[f];
                 var n = around[k];
+                // ±x went with the centre.
+                if (f < 2) continue;
                 if (n == null || !n.isPopulated)
                 {
                     bool solid = missingIsSolid[k];
@@ -154,89 +240,91 @@ internal sealed partial class ChunkMesher
                             if (IsUniformRow(v))
                             {
                                 ushort nt = v->typeIndex;
+                                int props = pr[nt];
                                 Vector256.Create(nt).Store(type + d);
-                                Vector128.Create(nt < occLen ? oc[nt] : (byte)0).Store(po + d);
-                                Vector128.Create(Wet(wb, nt, occLen, v->flags)).Store(wet + d);
+                                Vector128.Create((byte)(props & 1)).Store(po + d);
+                                Vector128.Create(Wet(props, v->flags)).Store(wet + d);
                                 Vector128.Create(mx[v->light]).Store(lv + d);
                                 continue;
                             }
-                            SplitRow(v, type + d, lv + d);
-                            for (int j = 0; j < 16; j++, d++, v++)
-                            {
-                                ushort nt = type[d];
-                                po[d] = nt < occLen ? oc[nt] : (byte)0;
-                                wet[d] = Wet(wb, nt, occLen, v->flags);
-                            }
+                            FillRow(v, type + d, lv + d, po + d, wet + d, pr, out _, out _, out _);
                             continue;
                         }
-                        for (int j = 0; j < 16; j++, d += db, v += sb)
-                        {
-                            ushort nt = v->typeIndex;
-                            type[d] = nt;
-                            po[d] = nt < occLen ? oc[nt] : (byte)0;
-                            wet[d] = Wet(wb, nt, occLen, v->flags);
-                            lv[d] = mx[v->light];
-                        }
+                        for (int j = 0; j < 16; j++, d += db, v += sb) FillCell(v, d, type, lv, po, wet, pr, mx);
                     }
                 }
             }
-            // Edges and corners of the shell (cells outside the chunk on two or three axes).
             var edges = EdgeCells;
-            for (int e = 0; e < edges.Length; e++)
+            var slots = EdgeSlot;
+            var starts = EdgeStart;
+            for (int g = 0; g < slots.Length; g++)
             {
-                var (d, k, sidx) = edges[e];
+                int k = slots[g], from = starts[g], to = starts[g + 1];
+                // Only faces of the centre cells along an edge read its cells (for their corners'
+                // light and occlusion); with none of those cells filled the edge is never read,
+                // and is left as the last chunk wrote it.
+                if (!EdgeLineHasContent(k, cb)) continue;
                 var n = around[k];
                 if (n == null || !n.isPopulated)
                 {
                     bool solid = missingIsSolid[k];
-                    type[d] = solid ? solidFillerType : (ushort)0;
-                    lv[d] = solid ? (byte)0 : (byte)15;
-                    po[d] = solid ? (byte)1 : (byte)0;
-                    wet[d] = 0;
+                    ushort ft = solid ? solidFillerType : (ushort)0;
+                    byte fl = solid ? (byte)0 : (byte)15, fo = solid ? (byte)1 : (byte)0;
+                    for (int e = from; e < to; e++)
+                    {
+                        int d = edges[e].d;
+                        type[d] = ft; lv[d] = fl; po[d] = fo; wet[d] = 0;
+                    }
                     continue;
                 }
-                ref var v = ref n.voxels[sidx];
-                ushort nt = v.typeIndex;
-                type[d] = nt;
-                po[d] = nt < occLen ? oc[nt] : (byte)0;
-                wet[d] = Wet(wb, nt, occLen, v.flags);
-                lv[d] = mx[v.light];
+                fixed (Voxel* nv = n.voxels)
+                    for (int e = from; e < to; e++)
+                    {
+                        var (d, sidx) = edges[e];
+                        FillCell(nv + sidx, d, type, lv, po, wet, pr, mx);
+                    }
             }
         }
     }
 
-    /// <summary>Packs the padded occlusion bytes and the centre's content into row bit masks.</summary>
+    /// <summary>Some centre cell along the shell edge or corner of neighbour slot <paramref name="k"/> has content.</summary>
+    private static unsafe bool EdgeLineHasContent(int k, ushort* cb)
+    {
+        int ox = k % 3, oz = k / 3 % 3, oy = k / 9;
+        int xc = ox == 0 ? 0 : 15, yc = oy == 0 ? 0 : 15, zc = oz == 0 ? 0 : 15;
+        // An edge along x: the centre row next to it.
+        if (ox == 1) return cb[(yc << 4) | zc] != 0;
+        uint any = 0;
+        if (oy == 1) for (int y = 0; y < 16; y++) any |= cb[(y << 4) | zc];
+        else if (oz == 1) for (int z = 0; z < 16; z++) any |= cb[(yc << 4) | z];
+        else any = cb[(yc << 4) | zc];
+        return ((any >> xc) & 1) != 0;
+    }
+
+    /// <summary>Packs the occlusion and light bytes of the padded rows outside the centre (the
+    /// centre's rows were packed as they were filled) into row bit masks.</summary>
     private unsafe void BuildRowMasks()
     {
         fixed (byte* po = _occ, lv = _lv)
-        fixed (ushort* type = _type)
         fixed (uint* ob = _occBits, ab = _openLitBits)
-        fixed (ushort* cb = _contentBits)
         {
             // Occlusion bytes are 0 or 1: sixteen at a time, then the last two of the 18-cell row.
             var full = Vector128.Create((byte)15);
-            for (int r = 0; r < P * P; r++)
+            for (int yp = 0; yp < P; yp++)
             {
-                byte* row = po + r * P;
-                uint bits = (~Vector128.Equals(Vector128.Load(row), Vector128<byte>.Zero)).ExtractMostSignificantBits();
-                uint occ = bits | (uint)row[16] << 16 | (uint)row[17] << 17;
-                ob[r] = occ;
-                byte* light = lv + r * P;
-                uint lit = Vector128.Equals(Vector128.Load(light), full).ExtractMostSignificantBits()
-                    | (light[16] == 15 ? 1u << 16 : 0u) | (light[17] == 15 ? 1u << 17 : 0u);
-                ab[r] = lit & ~occ;
-            }
-            var empty = Vector128<ushort>.Zero;
-            var hole = Vector128.Create((ushort)Voxel.HoleIndex);
-            for (int y = 0; y < 16; y++)
-            for (int z = 0; z < 16; z++)
-            {
-                ushort* row = type + (y + 1) * P2 + (z + 1) * P + 1;
-                var lo = Vector128.Load(row);
-                var hi = Vector128.Load(row + 8);
-                uint l = (Vector128.Equals(lo, empty) | Vector128.Equals(lo, hole)).ExtractMostSignificantBits();
-                uint h = (Vector128.Equals(hi, empty) | Vector128.Equals(hi, hole)).ExtractMostSignificantBits();
-                cb[(y << 4) | z] = (ushort)~(l | h << 8);
+                bool outer = yp == 0 || yp == P - 1;
+                for (int zp = 0; zp < P; zp += outer || zp == P - 1 ? 1 : P - 1)
+                {
+                    int r = yp * P + zp;
+                    byte* row = po + r * P;
+                    uint bits = (~Vector128.Equals(Vector128.Load(row), Vector128<byte>.Zero)).ExtractMostSignificantBits();
+                    uint occ = bits | (uint)row[16] << 16 | (uint)row[17] << 17;
+                    ob[r] = occ;
+                    byte* light = lv + r * P;
+                    uint lit = Vector128.Equals(Vector128.Load(light), full).ExtractMostSignificantBits()
+                        | (light[16] == 15 ? 1u << 16 : 0u) | (light[17] == 15 ? 1u << 17 : 0u);
+                    ab[r] = lit & ~occ;
+                }
             }
         }
     }

@@ -78,7 +78,9 @@ internal sealed partial class ChunkMesher
                 // Full opaque cubes: a face shows where the neighbour in its direction does not occlude.
                 uint up = occBits[rowP + P] >> 1, down = occBits[rowP - P] >> 1;
                 uint fwd = occBits[rowP + 1] >> 1, back = occBits[rowP - 1] >> 1;
-                AddFaces(TerrainMeshData.Opaque, rowIndex, cubes & ~(row >> 2), cubes & ~row, cubes & ~up, cubes & ~down, cubes & ~fwd, cubes & ~back);
+                uint px = cubes & ~(row >> 2), nx = cubes & ~row, py = cubes & ~up, ny = cubes & ~down, pz = cubes & ~fwd, nz = cubes & ~back;
+                // Buried rows show nothing.
+                if ((px | nx | py | ny | pz | nz) != 0) AddFaces(TerrainMeshData.Opaque, rowIndex, px, nx, py, ny, pz, nz);
                 content &= ~cubes;
             }
             if (_hasWater)

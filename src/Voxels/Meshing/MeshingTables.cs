@@ -14,6 +14,9 @@ internal sealed class MeshingTables
     public readonly byte[] occBytes;
     /// <summary>1 where the voxel is water; 2 where a cell of it holding a water level stands in water (underwater plants).</summary>
     public readonly byte[] wetBytes;
+    /// <summary>Per type index 0..65535, unknown ones 0: bit 0 occludes, bit 1 water, bit 2 a
+    /// kind that stands in water when its cell holds a water level. Sized so no lookup needs a check.</summary>
+    public readonly byte[] cellProps = new byte[ushort.MaxValue + 1];
     public readonly byte[] waterHeight;
     public readonly bool[] placeOnWalls;
     public readonly bool[] upsideDown;
@@ -60,6 +63,7 @@ internal sealed class MeshingTables
             occludes[i] = d.renderType == RenderType.Opaque && d.opacity >= 15;
             occBytes[i] = occludes[i] ? (byte)1 : (byte)0;
             wetBytes[i] = (byte)(d.renderType == RenderType.Water ? 1 : d.renderType == RenderType.CutoutCross ? 2 : 0);
+            if (i <= ushort.MaxValue) cellProps[i] = (byte)(occBytes[i] | wetBytes[i] << 1);
             cubePass[i] = (byte)(d.renderType == RenderType.Cutout ? TerrainMeshData.Cutout : d.renderType == RenderType.Transparent ? TerrainMeshData.Transparent : TerrainMeshData.Opaque);
             waterHeight[i] = d.height;
             placeOnWalls[i] = d.placeOnWalls;

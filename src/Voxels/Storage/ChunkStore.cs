@@ -29,8 +29,12 @@ public sealed class ChunkStore
         get => _poolCeiling;
         set
         {
-            _poolCeiling = Math.Max(0, value);
-            lock (_pool) while (_pool.Count > _poolCeiling) _pool.Pop();
+            lock (_pool)
+            {
+                if (value < _poolCeiling) _warmGeneration++;
+                _poolCeiling = Math.Max(0, value);
+                while (_pool.Count > _poolCeiling) _pool.Pop();
+            }
         }
     }
 
@@ -41,8 +45,42 @@ public sealed class ChunkStore
             for (int i = _pool.Count + _chunks.Count; i < chunkCount && _pool.Count < _poolCeiling; i++) _pool.Push(new VoxelChunk());
     }
 
+    /// <summary>
+    /// Fills the pool as <see cref="Warm"/> does, on a worker thread: a world's first frames need
+    /// not wait for tens of megabytes of cells, and a chunk asked for before its turn is made on
+    /// the spot. Trimming the pool or lowering its ceiling stops the fill.
+    /// </summary>
+    public Task WarmInBackground(int chunkCount)
+    {
+        int missing, generation = Volatile.Read(ref _warmGeneration);
+        lock (_pool) missing = Math.Min(chunkCount - _chunks.Count - _pool.Count, _poolCeiling - _pool.Count);
+        if (missing <= 0) return Task.CompletedTask;
+        return Task.Run(() =>
+        {
+            for (int i = 0; i < missing && Volatile.Read(ref _warmGeneration) == generation; i++)
+            {
+                // Made outside the lock, so renting on the main thread never waits for an allocation.
+                var chunk = new VoxelChunk();
+                lock (_pool)
+                {
+                    if (_pool.Count >= _poolCeiling || _warmGeneration != generation) return;
+                    _pool.Push(chunk);
+                }
+            }
+        });
+    }
+
+    private int _warmGeneration;
+
     /// <summary>Lets go of the spare chunks in the pool (low memory).</summary>
-    public void TrimPool() { lock (_pool) _pool.Clear(); }
+    public void TrimPool()
+    {
+        lock (_pool)
+        {
+            _warmGeneration++;
+            _pool.Clear();
+        }
+    }
 
     public bool TryGet(ChunkCoord c, out VoxelChunk chunk) => _chunks.TryGetValue(c, out chunk!);
 

@@ -160,4 +160,32 @@ public sealed class PlatformTests : IDisposable
             DataAssets.ClearCache();
         }
     }
+    [Fact]
+    public void DataAssets_ReadAhead_HandsItsResultToLoad_AndLeavesFailuresToIt()
+    {
+        string root = Path.Combine(_dir, "Data");
+        Directory.CreateDirectory(Path.Combine(root, "Items"));
+        File.WriteAllText(Path.Combine(root, "Items", "Good.json"), "{ \"title\": \"Box\", \"count\": 3 }");
+        File.WriteAllText(Path.Combine(root, "Items", "Bad.json"), "{ \"title\": \"Box\", \"cuont\": 3 }");
+        DataAssets.Root = root;
+        DataAssets.ClearCache();
+        try
+        {
+            foreach (var name in new[] { "Items/Good", "Items/Bad", "Items/None" }) DataAssets.ReadAhead(name, typeof(Sample));
+            var good = DataAssets.Load<Sample>("Items/Good");
+            Assert.Equal(3, good.count);
+            Assert.Same(good, DataAssets.Load<Sample>("Items/Good"));
+            // A damaged file read ahead fails where it is loaded, named and recorded once, as if read then.
+            Assert.Empty(DataAssets.Failures);
+            for (int i = 0; i < 2; i++)
+                Assert.Contains("Items/Bad", Assert.Throws<DataAssetException>(() => DataAssets.Load<Sample>("Items/Bad")).Message);
+            Assert.Contains("Items/None", Assert.Throws<DataAssetException>(() => DataAssets.Load<Sample>("Items/None")).Message);
+            Assert.Equal(["Items/Bad", "Items/None"], DataAssets.Failures.Select(f => f.AssetName));
+        }
+        finally
+        {
+            DataAssets.Root = Path.Combine(AppContext.BaseDirectory, "Data");
+            DataAssets.ClearCache();
+        }
+    }
 }
