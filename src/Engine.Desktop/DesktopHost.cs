@@ -108,7 +108,9 @@ public sealed class DesktopHost
                 EngineLoop.RunFrame(dt);
                 _options.BeforeRender?.Invoke();
 
-                bool lastFrame = _options.Frames is { } n && FrameIndex + 1 >= n;
+                // A quit asked for during the frame (the game's own, or a signal's) still draws it, so
+                // --screenshot keeps the last frame however the run ends.
+                bool lastFrame = (_options.Frames is { } n && FrameIndex + 1 >= n) || (Application.quitRequested && _options.ScreenshotPath != null);
                 Raylib.BeginDrawing();
                 var cam = Camera.main;
                 Raylib.ClearBackground(ToRaylib(cam?.backgroundColor ?? RenderSettings.skyHorizonColor));

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Engine;
 using Vesk;
 using Vesk.Data;
@@ -13,18 +12,24 @@ public sealed class CalendarSmokeTests
 {
     private static string GameDll => Path.Combine(AppContext.BaseDirectory, "Vesk.dll");
 
+    /// <summary>
+    /// One launch, ended as soon as the calendar has filled its days (the home scene loads under the boot
+    /// screen and opens it there; it logs each day's record as it fills, all in one frame); the last
+    /// frame drawn is saved.
+    /// </summary>
     private static (int code, string output) Run(string dataDir, string shot, int shiftDays)
     {
-        var psi = new ProcessStartInfo("dotnet");
-        foreach (var a in new[] { GameDll, "--data-dir", dataDir, "--frames", "1500", "--screenshot", shot }) psi.ArgumentList.Add(a);
-        psi.Environment["VESK_AUDIO"] = "off";
+        var env = new Dictionary<string, string>();
         if (shiftDays != 0)
         {
-            psi.Environment["VESK_TEST_BUILD"] = "1";
-            psi.Environment["VESK_CLOCK_SHIFT_DAYS"] = shiftDays.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            env["VESK_TEST_BUILD"] = "1";
+            env["VESK_CLOCK_SHIFT_DAYS"] = shiftDays.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
         using var x = XServer.Start();
-        return x.Run(psi, WindowSmokeTests.Patience);
+        using var game = new GameProcess(x, env, dataDir, "--screenshot", shot);
+        game.WaitForLine("data quest id : Day1, status: ");
+        int code = game.Quit();
+        return (code, game.Output);
     }
 
     /// <summary>The record of a player past the first launch, written as the game writes it.</summary>

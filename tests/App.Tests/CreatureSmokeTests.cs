@@ -8,8 +8,8 @@ namespace App.Tests;
 /// pointer (the stage's scripted input); at forced night zombies and a boss hunt the player after a
 /// hit, their HP bars shown. Each stage logs what it saw and saves a frame.
 /// </summary>
-[Collection(GameStagesCollection.Name)]
-public sealed class CreatureSmokeTests(GameStages run)
+[Collection(PopupAndCreatureStagesCollection.Name)]
+public sealed class CreatureSmokeTests(PopupAndCreatureStages run)
 {
     private string StageLine(string start) =>
         run.Lines("[CreatureStage] " + start).FirstOrDefault() ?? "(no line)\n" + run.Output;

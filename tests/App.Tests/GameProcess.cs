@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace App.Tests;
 
@@ -11,10 +12,17 @@ internal sealed class GameProcess : IDisposable
     private readonly Process _process;
     private readonly List<string> _lines = new();
     private readonly string _dataDir;
+    private readonly bool _ownsDataDir;
 
-    public GameProcess(XServer x, params string[] args)
+    public GameProcess(XServer x, params string[] args) : this(x, null, null, args)
     {
-        _dataDir = Path.Combine(Path.GetTempPath(), "vesk-game-" + Guid.NewGuid().ToString("N"));
+    }
+
+    /// <summary>The game with the given environment and data folder (a fresh private one when null, removed when disposed).</summary>
+    public GameProcess(XServer x, IReadOnlyDictionary<string, string>? environment, string? dataDir, params string[] args)
+    {
+        _ownsDataDir = dataDir == null;
+        _dataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "vesk-game-" + Guid.NewGuid().ToString("N"));
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Vesk.dll"));
         psi.ArgumentList.Add("--data-dir");
@@ -23,6 +31,7 @@ internal sealed class GameProcess : IDisposable
         psi.Environment["DISPLAY"] = x.Display;
         psi.Environment.Remove("WAYLAND_DISPLAY");
         psi.Environment["VESK_AUDIO"] = "off";
+        foreach (var (k, v) in environment ?? new Dictionary<string, string>()) psi.Environment[k] = v;
         _process = Process.Start(psi) ?? throw new InvalidOperationException("the game did not start");
         _process.OutputDataReceived += (_, e) => Add(e.Data);
         _process.ErrorDataReceived += (_, e) => Add(e.Data);
@@ -81,11 +90,28 @@ internal sealed class GameProcess : IDisposable
         get { lock (_lines) return _lines.Count; }
     }
 
+    [DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
+
+    /// <summary>
+    /// Ends the game as a desktop logging out does (SIGTERM: it saves, draws a last frame and quits)
+    /// and waits for it to exit; its exit code.
+    /// </summary>
+    public int Quit(TimeSpan? patience = null)
+    {
+        Assert.True(kill(_process.Id, 15) == 0, "SIGTERM could not be sent:\n" + Output);
+        Assert.True(_process.WaitForExit(patience ?? TimeSpan.FromMinutes(1)), "the game did not quit on SIGTERM:\n" + Output);
+        // Without a time limit the wait also drains the output readers.
+        _process.WaitForExit();
+        return _process.ExitCode;
+    }
+
     public void Dispose()
     {
         if (!_process.HasExited) _process.Kill(true);
         _process.WaitForExit(10_000);
         _process.Dispose();
-        try { Directory.Delete(_dataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        if (_ownsDataDir)
+            try { Directory.Delete(_dataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

@@ -3,26 +3,24 @@ using System.Diagnostics;
 namespace App.Tests;
 
 /// <summary>
-/// One game process for the in-world stages: the interface's popups, the creatures by day and by
-/// night and the vehicles play one after another (a fresh game scene each), so their tests share
-/// one boot. Each test reads its own stage's lines and frames from the run.
+/// One game process for several in-world stages: they play one after another (a fresh game scene
+/// each), so their tests share one boot. Each test reads its own stage's lines and frames from the
+/// run. The lists are split so that their processes take about as long and run side by side.
 /// </summary>
-public sealed class GameStages : IDisposable
+public abstract class GameStages : IDisposable
 {
-    public const string List = "ui,creatures-day,creatures-night,vehicles";
-
     public string Dir { get; } = Path.Combine(Path.GetTempPath(), "vesk-stages-" + Guid.NewGuid().ToString("N"));
     public int ExitCode { get; }
     public string Output { get; }
 
-    public GameStages()
+    protected GameStages(string list)
     {
         Directory.CreateDirectory(Dir);
         var psi = new ProcessStartInfo("dotnet");
         foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Vesk.dll"), "--data-dir", Path.Combine(Dir, "data") })
             psi.ArgumentList.Add(a);
         psi.Environment["VESK_TEST_BUILD"] = "1";
-        psi.Environment["VESK_STAGES"] = List;
+        psi.Environment["VESK_STAGES"] = list;
         psi.Environment["VESK_STAGE_DIR"] = Dir;
         using var x = XServer.Start();
         (ExitCode, Output) = x.Run(psi, WindowSmokeTests.Patience);
@@ -49,8 +47,20 @@ public sealed class GameStages : IDisposable
     }
 }
 
+/// <summary>The interface's popups and the creatures by day and by night.</summary>
+public sealed class PopupAndCreatureStages() : GameStages("ui,creatures-day,creatures-night");
+
+/// <summary>The vehicles, the hook and a costume change: the longest stage, alone in its process.</summary>
+public sealed class VehicleStages() : GameStages("vehicles");
+
 [CollectionDefinition(Name)]
-public sealed class GameStagesCollection : ICollectionFixture<GameStages>
+public sealed class PopupAndCreatureStagesCollection : ICollectionFixture<PopupAndCreatureStages>
 {
-    public const string Name = "game stages";
+    public const string Name = "popup and creature stages";
+}
+
+[CollectionDefinition(Name)]
+public sealed class VehicleStagesCollection : ICollectionFixture<VehicleStages>
+{
+    public const string Name = "vehicle stages";
 }

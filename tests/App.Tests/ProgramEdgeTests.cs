@@ -2,7 +2,7 @@ using System.Diagnostics;
 
 namespace App.Tests;
 
-/// <summary>The program run as a user runs it: without a display, with a wrong scene, with a damaged data asset.</summary>
+/// <summary>The program run as a user runs it: without a display, with a wrong scene.</summary>
 public sealed class ProgramEdgeTests
 {
     private static string GameDll => Path.Combine(AppContext.BaseDirectory, "Vesk.dll");
@@ -61,7 +61,11 @@ public sealed class ProgramEdgeTests
         Assert.Contains("LoadingScene", output);
         Assert.Contains("engine-demo", output);
     }
+}
 
+/// <summary>A damaged data asset in a copy of the install, played on its own display (side by side with the other edges).</summary>
+public sealed class DamagedAssetTests
+{
     /// <summary>Game file, text to find (empty: cut the file in half) and its replacement.</summary>
     public static TheoryData<string, string, string> DamagedAssets() => new()
     {
@@ -76,7 +80,7 @@ public sealed class ProgramEdgeTests
     public void ADamagedDataAssetIsNamedNothingIsSavedAndTheGameExitsCleanly(string file, string find, string replace)
     {
         var install = Path.Combine(Path.GetTempPath(), "vesk-install-" + Guid.NewGuid().ToString("N"));
-        var dataDir = NewDataDir();
+        var dataDir = ProgramEdgeTests.NewDataDir();
         try
         {
             CopyFolder(AppContext.BaseDirectory, install);
@@ -92,10 +96,10 @@ public sealed class ProgramEdgeTests
             File.WriteAllText(path, text);
 
             using var xvfb = XServer.Start();
-            var psi = Game(dataDir, "--frames", "150");
+            var psi = ProgramEdgeTests.Game(dataDir, "--frames", "150");
             psi.ArgumentList[0] = Path.Combine(install, "Vesk.dll");
             psi.Environment["DISPLAY"] = xvfb.Display;
-            var (code, output) = RunToEnd(psi);
+            var (code, output) = ProgramEdgeTests.RunToEnd(psi);
 
             Assert.True(code == 0, $"exit code {code}\n{output}");
             var asset = file[..^".json".Length];

@@ -58,14 +58,14 @@ public sealed class ProgramEndTests
             using var game = Process.Start(psi)!;
             var lines = new List<string>();
             var worldOpen = new ManualResetEventSlim();
-            game.OutputDataReceived += (_, e) => { if (e.Data == null) return; lock (lines) lines.Add(e.Data); if (e.Data.Contains("Starting a fresh world", StringComparison.Ordinal)) worldOpen.Set(); };
+            // In play once the session has its world loaded (the player in it, the spawner started).
+            game.OutputDataReceived += (_, e) => { if (e.Data == null) return; lock (lines) lines.Add(e.Data); if (e.Data.Contains("OnWorldLoaded", StringComparison.Ordinal)) worldOpen.Set(); };
             game.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (lines) lines.Add(e.Data); };
             game.BeginOutputReadLine();
             game.BeginErrorReadLine();
             try
             {
                 Assert.True(worldOpen.Wait(WindowSmokeTests.Patience), "the first world never opened:\n" + Joined(lines));
-                Thread.Sleep(3000); // some play
                 end(game, xvfb);
                 Assert.True(game.WaitForExit(60_000), "the game did not exit:\n" + Joined(lines));
                 game.WaitForExit();

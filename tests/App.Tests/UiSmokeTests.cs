@@ -7,8 +7,8 @@ namespace App.Tests;
 /// turn (settings with the controls list, the item popup, the model catalogue, each shop tab, the
 /// character popup, the refill offer, the death popup), a frame of each is saved and checked.
 /// </summary>
-[Collection(GameStagesCollection.Name)]
-public sealed class UiSmokeTests(GameStages run)
+[Collection(PopupAndCreatureStagesCollection.Name)]
+public sealed class UiSmokeTests(PopupAndCreatureStages run)
 {
     [Fact]
     public void EveryPopupOpensOverTheWorldAndDrawsARealFrame()

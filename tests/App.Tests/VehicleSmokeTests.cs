@@ -5,8 +5,8 @@ namespace App.Tests;
 /// helicopter up and down, the tank's gun, the bike's lean, the hook's travel and pull, and a hat
 /// and a gender change on the player; three frames are saved and checked.
 /// </summary>
-[Collection(GameStagesCollection.Name)]
-public sealed class VehicleSmokeTests(GameStages run)
+[Collection(VehicleStagesCollection.Name)]
+public sealed class VehicleSmokeTests(VehicleStages run)
 {
     [Fact]
     public void The_vehicles_the_hook_and_a_costume_change_play_through_in_the_game()

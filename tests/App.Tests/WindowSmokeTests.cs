@@ -35,16 +35,15 @@ public sealed class WindowSmokeTests
         }
     }
 
-    /// <summary>The game from its boot scene, then each layer's showcase scene.</summary>
+    /// <summary>The game from its boot scene, then the first layers' showcase scenes (the others: <see cref="WorldShowcaseSmokeTests"/>, side by side).</summary>
     [Theory]
     [InlineData(null, 120)]
     [InlineData("engine-demo", 30)]
-    [InlineData("render-showcase", 60)]
     [InlineData("ui-showcase", 30)]
     [InlineData("figure-showcase", 60)]
-    [InlineData("voxel-showcase", 90)]
-    [InlineData("worldgen-showcase", 90)]
-    public void Window_OpensRunsAndDrawsARealFrame(string? scene, int frames)
+    public void Window_OpensRunsAndDrawsARealFrame(string? scene, int frames) => AssertRealFrame(scene, frames);
+
+    internal static void AssertRealFrame(string? scene, int frames)
     {
         string shot = Path.Combine(Path.GetTempPath(), $"vesk-smoke-{Guid.NewGuid():N}.png");
         var (code, output) = scene is null ? RunGame(shot, frames) : RunGame(shot, frames, "--scene", scene);
@@ -58,4 +57,14 @@ public sealed class WindowSmokeTests
             $"the frame is blank ({img.DistinctColours()} colours, {img.DominantShare():P0} of one colour)");
         File.Delete(shot);
     }
+}
+
+/// <summary>The showcases of the renderer, the voxels and the world generator in the real window.</summary>
+public sealed class WorldShowcaseSmokeTests
+{
+    [Theory]
+    [InlineData("render-showcase", 60)]
+    [InlineData("voxel-showcase", 90)]
+    [InlineData("worldgen-showcase", 90)]
+    public void Window_OpensRunsAndDrawsARealFrame(string scene, int frames) => WindowSmokeTests.AssertRealFrame(scene, frames);
 }

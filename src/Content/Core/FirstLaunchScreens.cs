@@ -30,23 +30,29 @@ public sealed class FirstLaunchScreens : Behaviour
         s_instance = go.AddComponent<FirstLaunchScreens>();
     }
 
-    /// <summary>True while one of the screens is up (or was answered a moment ago and may not be gone yet).</summary>
+    /// <summary>
+    /// True while one of the screens is up, or a promotion has been asked for and is still loading
+    /// (it shows a moment later), or one was answered a moment ago and may not be gone yet.
+    /// </summary>
     public static bool Showing =>
         ConsentDialog.Current != null || BlockingAd() != null || TutorialManager.CoversScreen
+        || PGKit.Ads.Main.PelgrinAdsManager.Instance is { IsAdBusy: true }
         || (s_instance != null && Time.frameCount <= s_instance._busyUntilFrame);
 
     /// <summary>
-    /// Until the world's opening promotion has had its moment and no screen has shown for a second
-    /// of game time and a few frames (a tutorial may come a moment after the world is in).
+    /// Until the world's opening promotion has had its moment (unless <paramref name="openingAd"/> is
+    /// false: a stage only passing through the world) and no screen has shown for a second of game
+    /// time and a few frames (a tutorial may come a moment after the world is in).
     /// </summary>
-    public static IEnumerator UntilClear(float quietSeconds = 1f)
+    public static IEnumerator UntilClear(float quietSeconds = 1f, bool openingAd = true)
     {
         float quiet = 0f;
         int frames = 0;
-        bool OpeningAdPending() => Vesk.Creative.CreativeModeController.Get is { worldLoadDone: true, openingAdAsked: false };
+        bool OpeningAdPending() => openingAd && Vesk.Creative.CreativeModeController.Get is { worldLoadDone: true, openingAdAsked: false };
         for (float waited = 0f; waited < 120f && (quiet < quietSeconds || frames < 10 || OpeningAdPending()); waited += Time.unscaledDeltaTime)
         {
-            if (Showing) { quiet = 0f; frames = 0; }
+            // Quiet counts from the promotion's request on: it loads, and shows a moment after it.
+            if (Showing || OpeningAdPending()) { quiet = 0f; frames = 0; }
             else { quiet += Time.deltaTime; frames++; }
             yield return null;
         }

@@ -64,7 +64,20 @@ public sealed class CreatureStage : Behaviour
         s.shot = shot;
     }
 
+    private bool _done;
+
     protected override void Start() => StartRoutine(Play());
+
+    /// <summary>
+    /// The game scene went before the stage was done (a death leads home): the run says so and quits
+    /// at once, instead of playing on with nothing left to report.
+    /// </summary>
+    protected override void OnDestroy()
+    {
+        if (_done || Application.quitRequested) return;
+        Log.Info($"[CreatureStage] {stage}: the game scene went before the stage was done");
+        Application.Quit();
+    }
 
     private IEnumerator Play()
     {
@@ -76,8 +89,9 @@ public sealed class CreatureStage : Behaviour
         if (stage == "day") reg.autoBattle = false;
         while ((reg = EntityManager.Get) == null || !reg.init || reg.playerTransform == null || CameraController.api?.currentCam == null)
             yield return null;
-        yield return FirstLaunchScreens.UntilClear();
-        yield return new WaitSeconds(1f);
+        // The idle minute is a first launch's own: its opening promotion comes and is closed during it.
+        yield return FirstLaunchScreens.UntilClear(openingAd: stage != CityIdle);
+        if (stage != CityIdle) yield return new WaitSeconds(1f);
         var content = CreatureContent.Register();
         var player = reg.playerTransform!;
         var cam = CameraController.api!.currentCam!;
@@ -91,6 +105,7 @@ public sealed class CreatureStage : Behaviour
         if (!string.IsNullOrEmpty(shot)) ScreenCapture.CaptureScreenshot(shot);
         yield return null;
         yield return null;
+        _done = true;
         TestStages.Done();
     }
 
@@ -185,6 +200,10 @@ public sealed class CreatureStage : Behaviour
             yield return null;
         }
         TimeSystem_Test.SetDayOrNight(false);
+        // The stage is about the hunt, not the player's life: in a slow machine's long frames the
+        // hunters' blows killed the player (and the death led home) before all four were seen hunting.
+        var body = PlayerObject.instance;
+        if (body != null) body.imortalStatus = true;
         var hunters = new List<ZombieController>();
         foreach (var (name, f, s) in new[] { ("Zombie", 11f, -3f), ("Zombie", 12f, 2f), ("Zombie", 13f, 5f), ("BossGround", 16f, 0f) })
         {
@@ -206,6 +225,7 @@ public sealed class CreatureStage : Behaviour
         int bars = Bars();
         bool boss = Boss();
         Log.Info($"[CreatureStage] night: {reg.IsNightTime}, hunting {hunting} of {hunters.Count}, boss hunting {boss}, hp bars shown {bars}");
+        if (body != null) body.imortalStatus = false;
     }
 
     /// <summary>A stone floor at the player's feet, open to the sky, reaching past the farthest creature and the builder's model.</summary>

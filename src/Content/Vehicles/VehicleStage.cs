@@ -127,10 +127,21 @@ public sealed class VehicleStage : Behaviour
         yield return new WaitSeconds(0.5f);
         var popup = PopupView.api!.popupDriveMode!;
         Hold(popup, b => b.accelerate, true);
-        yield return new WaitSeconds(4.5f);
-        if (car == null || car.VehicleBehaviour == null)
-            throw new InvalidOperationException("the car went away while driven (durability " + (car != null ? car.durability : 0f) + ")");
-        bool climbed = car.transform.position.Y > _floor + 0.8f;
+        // Driven until it stands on the step (it lies about 10 m ahead; 4.5 s of game time do on an idle
+        // machine), capped at 15 s: a loaded machine's long frames steer and climb in coarser steps.
+        bool climbed = false;
+        for (float t = 0f; !climbed && t < 15f; t += Time.deltaTime)
+        {
+            yield return null;
+            if (car == null || car.VehicleBehaviour == null)
+                throw new InvalidOperationException("the car went away while driven (durability " + (car != null ? car.durability : 0f) + ")");
+            climbed = t >= 1f && car.transform.position.Y > _floor + 0.8f;
+        }
+        if (!climbed)
+        {
+            var at = _env.ToVoxelSpace(car.transform.position);
+            Log.Info($"[VehicleStage] car: not on the step after 15 s, at {at.x - _origin.x:0.0}, {at.y - _floor:0.00}, {at.z - _origin.z:0.0} from the yard's origin, speed {car.VehicleBehaviour!.CurrentSpeed:0.0}");
+        }
         Capture("drive");
         Hold(popup, b => b.accelerate, false);
         Hold(popup, b => b.brake, true);

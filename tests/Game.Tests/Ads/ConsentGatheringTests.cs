@@ -41,8 +41,12 @@ public sealed class ConsentGatheringTests : IDisposable
             var followUps = 0;
             IEnumerator FollowUp() { followUps++; yield break; }
             var answers = new List<bool>();
+            // The service holds its answer while the second gathering comes: answered at once on a
+            // worker thread, the first could end before the second asked, and nothing was checking.
+            HouseConsent.Unresponsive = true;
             ump.StartRoutine(ump.DOGatherConsent(FollowUp(), answers.Add));
             ump.StartRoutine(ump.DOGatherConsent(null, answers.Add));
+            HouseConsent.Unresponsive = false;
             Assert.Contains(lines.ToArray(), l => l.EndsWith(" CHECKING"));
             var end = DateTime.UtcNow.AddSeconds(30);
             while (!ump.Initialize && DateTime.UtcNow < end)

@@ -16,57 +16,76 @@ using Voxels;
 namespace Vesk.Content.World.GameScene;
 
 /// <summary>
-/// The world's smoke run in the test build (VESK_WORLD_STAGE=tour): from the first world it goes home
-/// and enters a Village world and a City world from the world list, and in the Village world shows
-/// noon and hour 23.52, rain, joined fences, an opening door and turned stairs, starts a model with
-/// hints, empties a block's stock and flies 1.2 km out until the origin shifts; then it enters the
-/// Village world again to see the model and the empty stock kept. Each moment is one "[WorldStage]"
-/// line and a frame saved in VESK_WORLD_STAGE_DIR; then the game quits.
+/// The world's smoke run in the test build. VESK_WORLD_STAGE names its part, each one game process,
+/// so the parts can run side by side: "keep" enters a new Village world from the world list, starts a
+/// model with hints, empties a block's stock and flies 1.2 km out until the origin shifts, then
+/// enters the Village world again to see the model and the empty stock kept; "look" enters a new
+/// Village world and shows noon and hour 23.52, rain, joined fences, an opening door and turned
+/// stairs, then a new City world; "tour" plays both. Each part starts from the first world, which is
+/// only the way home. Each moment is one "[WorldStage]" line and a frame saved in
+/// VESK_WORLD_STAGE_DIR; then the game quits.
 /// </summary>
 public sealed class WorldStage : Behaviour
 {
     public const string StageVariable = "VESK_WORLD_STAGE";
     public const string DirVariable = "VESK_WORLD_STAGE_DIR";
     public const string EmptiedBlock = "Sand";
+    public const string Keep = "keep", Look = "look", Tour = "tour";
 
     private static bool s_running;
     private string _dir = Path.GetTempPath();
+    private string _part = Tour;
     private string? _modelId;
 
-    /// <summary>Starts the tour once per run when the test build asks for it.</summary>
+    /// <summary>Starts the asked part once per run when the test build asks for one.</summary>
     public static void AddIfAsked()
     {
-        if (s_running || Environment.GetEnvironmentVariable(StageVariable) != "tour" || !SingletonSceneBuilder.TestBuild)
+        var part = Environment.GetEnvironmentVariable(StageVariable);
+        if (s_running || part is not (Keep or Look or Tour) || !SingletonSceneBuilder.TestBuild)
             return;
         s_running = true;
         FirstLaunchScreens.Ensure();
         var go = new GameObject("WorldStage");
         DontDestroyOnLoad(go);
         var stage = go.AddComponent<WorldStage>();
+        stage._part = part;
         stage._dir = Environment.GetEnvironmentVariable(DirVariable) ?? Path.GetTempPath();
     }
 
     private static void Say(string line) => Log.Info("[WorldStage] " + line);
 
-    protected override void Start() => StartRoutine(Tour());
+    protected override void Start() => StartRoutine(Play());
 
-    private IEnumerator Tour()
+    private IEnumerator Play()
     {
-        yield return WaitWorld();
-        yield return Enter(MapType.Village, "StageVillage", fresh: true);
-        yield return Village();
-        yield return Enter(MapType.City, "StageCity", fresh: true);
-        var env = VoxelEnvironment.instance!;
-        Say("entered City: map " + PlayerData.player_data?.current_map_type + ", finite " + (env.world?.infinite == false) + ", custom centre " + (EntityManager.Get?.customCenter ?? false));
-        yield return Shot("city");
-        yield return Enter(MapType.Village, null, fresh: false);
-        yield return Reentry();
+        // The first world's opening promotion is not waited for: the stage only goes home from it.
+        yield return WaitWorld(openingAd: false);
+        if (_part != Look)
+        {
+            yield return Enter(MapType.Village, "StageVillage", fresh: true);
+            if (_part == Tour) yield return Looks();
+            yield return Kept();
+            yield return Enter(MapType.Village, null, fresh: false);
+            yield return Reentry();
+        }
+        if (_part != Keep)
+        {
+            if (_part == Look)
+            {
+                yield return Enter(MapType.Village, "StageVillage", fresh: true);
+                yield return Looks();
+            }
+            yield return Enter(MapType.City, "StageCity", fresh: true);
+            var env = VoxelEnvironment.instance!;
+            Say("entered City: map " + PlayerData.player_data?.current_map_type + ", finite " + (env.world?.infinite == false) + ", custom centre " + (EntityManager.Get?.customCenter ?? false));
+            yield return Shot("city");
+        }
         Say("done");
         Application.Quit();
     }
 
-    /// <summary>Until the world is loaded around the player and drawn.</summary>
-    private static IEnumerator WaitWorld()
+    /// <summary>Until the world is loaded around the player and drawn, and no first-launch screen is up.</summary>
+    private static IEnumerator WaitWorld(bool openingAd = true)
     {
         while (true)
         {
@@ -78,8 +97,29 @@ public sealed class WorldStage : Behaviour
                 break;
             yield return null;
         }
-        yield return FirstLaunchScreens.UntilClear();
-        yield return new WaitSeconds(2f);
+        yield return FirstLaunchScreens.UntilClear(openingAd: openingAd);
+        // The ground around is drawn over a few frames (meshing keeps to a per-frame budget); a world
+        // only passed through is not looked at.
+        if (openingAd) yield return UntilDrawnAround(VoxelEnvironment.instance!, ThirdPersonController.instance!.transform, "the world");
+    }
+
+    /// <summary>How many of the 5 x 5 terrain chunks around a voxel-space point are drawn.</summary>
+    private static int DrawnAround(VoxelEnvironment env, Vector3d here)
+    {
+        int n = 0;
+        for (int dx = -2; dx <= 2; dx++)
+            for (int dz = -2; dz <= 2; dz++)
+                if (env.ChunkIsRendered(new Vector3d(here.x + dx * 16, env.GetTerrainHeight(new Vector3d(here.x + dx * 16, 0, here.z + dz * 16)), here.z + dz * 16))) n++;
+        return n;
+    }
+
+    /// <summary>Until 20 of the 25 chunks around the player are drawn; after 30 s of game time it says so and goes on.</summary>
+    private static IEnumerator UntilDrawnAround(VoxelEnvironment env, Transform player, string where)
+    {
+        float waited = 0f;
+        for (; DrawnAround(env, env.ToVoxelSpace(player.position)) < 20 && waited < 30f; waited += Time.unscaledDeltaTime)
+            yield return null;
+        if (waited >= 30f) Say("drawn: " + where + " still has " + DrawnAround(env, env.ToVoxelSpace(player.position)) + " of 25 chunks drawn after 30 s");
     }
 
     /// <summary>Home, then the world list: a new world of the type (fresh), or the type's world again.</summary>
@@ -91,7 +131,6 @@ public sealed class WorldStage : Behaviour
         while ((list = FindObjectOfType<SaveLoadCreativeMode>(true)) == null || SceneController.IsLoadRunning)
             yield return null;
         yield return FirstLaunchScreens.UntilClear();
-        yield return new WaitSeconds(1f);
         list.mapSelect?.firstToggle?.SetIsOnWithoutNotify(type == MapType.Village);
         list.mapSelect?.secondToggle?.SetIsOnWithoutNotify(type == MapType.City);
         if (fresh)
@@ -108,7 +147,8 @@ public sealed class WorldStage : Behaviour
         Say("entered " + type + " from the world list: " + PlayerData.player_data?.current_creative_world_id);
     }
 
-    private IEnumerator Village()
+    /// <summary>The Village world's looks: noon and hour 23.52, rain, the decorations.</summary>
+    private IEnumerator Looks()
     {
         var env = VoxelEnvironment.instance!;
         var player = ThirdPersonController.instance!;
@@ -134,6 +174,13 @@ public sealed class WorldStage : Behaviour
         weather.ClearWeather();
 
         yield return Decorations(env, player);
+    }
+
+    /// <summary>What the Village world must keep: a model begun with hints, an emptied stock, and a shift of the origin before leaving.</summary>
+    private IEnumerator Kept()
+    {
+        var env = VoxelEnvironment.instance!;
+        var player = ThirdPersonController.instance!;
         yield return Model(env, player);
         yield return EmptyStock();
         yield return Shift(env, player);
@@ -271,8 +318,9 @@ public sealed class WorldStage : Behaviour
         // The test build refills an empty block at once; the stage plays as a player's build would.
         if (GameData.api != null) GameData.api.creative_mode = false;
         po.ConsumeItem(item, po.GetItemQuantity(item));
-        // The block list notices the empty stock and starts its refill countdown.
-        yield return new WaitSeconds(3f);
+        // The block list notices the empty stock and starts its refill countdown (10 s of game time at most).
+        for (float t = 0f; t < 10f && PlayerData.player_data?.CreativeGetBlockData(EmptiedBlock) is not { next_refill: > 0 }; t += Time.deltaTime)
+            yield return null;
         var record = PlayerData.player_data?.CreativeGetBlockData(EmptiedBlock);
         Say("stock: " + EmptiedBlock + " " + (record?.quantity.ToString(CultureInfo.InvariantCulture) ?? "no record") + ", refill pending " + (record != null && record.next_refill > 0));
         // The refill offer the empty block brought up is declined.
@@ -296,23 +344,14 @@ public sealed class WorldStage : Behaviour
             waited += Time.unscaledDeltaTime;
             yield return null;
         }
-        yield return new WaitSeconds(3f);
         var here = env.ToVoxelSpace(player.transform.position);
-        int Rendered()
-        {
-            int n = 0;
-            for (int dx = -2; dx <= 2; dx++)
-                for (int dz = -2; dz <= 2; dz++)
-                    if (env.ChunkIsRendered(new Vector3d(here.x + dx * 16, env.GetTerrainHeight(new Vector3d(here.x + dx * 16, 0, here.z + dz * 16)), here.z + dz * 16))) n++;
-            return n;
-        }
         // Meshing keeps to a per-frame budget: a slow machine fills the view over more frames, so look
         // until the ground around is drawn (capped) rather than after a fixed wait.
-        int rendered = Rendered();
+        int rendered = DrawnAround(env, here);
         for (float more = 0f; rendered < 20 && more < 30f; more += Time.unscaledDeltaTime)
         {
             yield return null;
-            rendered = Rendered();
+            rendered = DrawnAround(env, here);
         }
         Say(string.Format(CultureInfo.InvariantCulture, "shift: {0} after {1:0.0} s, player scene x {2:0}, voxel x {3:0}, terrain chunks drawn around {4} of 25", env.originShiftCount - before, waited, player.transform.position.X, here.x, rendered));
         yield return Shot("shift");
@@ -321,8 +360,11 @@ public sealed class WorldStage : Behaviour
 
     private IEnumerator Reentry()
     {
-        yield return new WaitSeconds(2f);
         var player = ThirdPersonController.instance!;
+        // The world's models come back with its record, the unfinished one under its hint (10 s of game time at most).
+        bool Back() => _modelId != null && player.GetModelBuild(_modelId) is { } m && player.hint != null && player.hint.gameObject.activeSelf && player.hint.model == m;
+        for (float t = 0f; t < 10f && _modelId != null && !Back(); t += Time.deltaTime)
+            yield return null;
         var model = _modelId != null ? player.GetModelBuild(_modelId) : null;
         var ghost = model != null ? model.transform.Find("Ghost") : null;
         var record = PlayerData.player_data?.CreativeGetBlockData(EmptiedBlock);
