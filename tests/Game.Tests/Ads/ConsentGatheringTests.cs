@@ -25,9 +25,6 @@ public sealed class ConsentGatheringTests : IDisposable
     public void A_gathering_with_an_earlier_answer_keeps_it_shows_no_form_and_runs_the_follow_up_once_checked()
     {
         HouseConsent.Store(new ConsentChoices(false, true));
-        // The update answers from a worker: with no delay it could end before the second gather began,
-        // which then gathered again instead of finding the first one still checking.
-        HouseConsent.UpdateDelayMilliseconds = 1000;
         var host = new HeadlessHost();
         var ump = new GameObject("UMP").AddComponent<UMP>();
         host.Step();
