@@ -86,7 +86,8 @@ public sealed class CreatureStage : Behaviour
         // and the fire and blasts of a fight begun while the scene settles go on (a fight lasts
         // half a minute) and kill the pets set down later. No fight may start from the first frame.
         while ((reg = EntityManager.Get) == null) yield return null;
-        if (stage == "day") reg.autoBattle = false;
+        // By night the same: a townsperson's shot at a hunter turned it on the townsperson, off the player.
+        if (stage != CityIdle) reg.autoBattle = false;
         while ((reg = EntityManager.Get) == null || !reg.init || reg.playerTransform == null || CameraController.api?.currentCam == null)
             yield return null;
         // The idle minute is a first launch's own: its opening promotion comes and is closed during it.
@@ -200,6 +201,9 @@ public sealed class CreatureStage : Behaviour
             yield return null;
         }
         TimeSystem_Test.SetDayOrNight(false);
+        reg.autoBattle = false;
+        foreach (var npc in reg.activeNPCs)
+            if (npc != null && npc.isInCombat) npc.StopCombat();
         // The stage is about the hunt, not the player's life: in a slow machine's long frames the
         // hunters' blows killed the player (and the death led home) before all four were seen hunting.
         var body = PlayerObject.instance;
@@ -213,18 +217,32 @@ public sealed class CreatureStage : Behaviour
             hunters.Add(z);
         }
         yield return new WaitSeconds(0.5f);
-        foreach (var z in hunters)
+        void Hit(ZombieController z) =>
             z.damageReceiver?.AddDamage(new InforDamageRecieve(player.gameObject, 5, z.transform.position, Vector3.Zero, 0f), true);
+        foreach (var z in hunters) Hit(z);
         yield return new WaitSeconds(0.5f);
         int Hunting() => hunters.Count(z => z != null && z.currentTarget == player);
         int Bars() => hunters.Count(z => z != null && z.FillHp != null && z.FillHp.activeSelf);
         bool Boss() => hunters.Any(z => z is BossController b && b.currentTarget == player);
-        for (float waited = 0f; waited < StageTimeout && (Hunting() < hunters.Count || Bars() < hunters.Count || !Boss()); waited += Time.deltaTime)
+        // A hunter another creature hit (the boss's slam, a passer-by) turns on that one, as it should; the
+        // player hits it again, as a player would, every two seconds of game time until all four hunt it.
+        int again = 0;
+        for (float waited = 0f, sinceHit = 0f; waited < StageTimeout && (Hunting() < hunters.Count || Bars() < hunters.Count || !Boss()); waited += Time.deltaTime, sinceHit += Time.deltaTime)
+        {
+            if (sinceHit >= 2f)
+            {
+                sinceHit = 0f;
+                foreach (var z in hunters)
+                    if (z != null && (z.currentTarget != player || z.FillHp == null || !z.FillHp.activeSelf)) { Hit(z); again++; }
+            }
             yield return null;
+        }
         int hunting = Hunting();
         int bars = Bars();
         bool boss = Boss();
-        Log.Info($"[CreatureStage] night: {reg.IsNightTime}, hunting {hunting} of {hunters.Count}, boss hunting {boss}, hp bars shown {bars}");
+        var others = string.Join(", ", hunters.Where(z => z == null || z.currentTarget != player)
+            .Select(z => z == null ? "one gone" : $"{z.name} after {(z.currentTarget != null ? z.currentTarget.name : "nobody")}"));
+        Log.Info($"[CreatureStage] night: {reg.IsNightTime}, hunting {hunting} of {hunters.Count}, boss hunting {boss}, hp bars shown {bars}; hit again {again}{(others.Length > 0 ? "; not hunting: " + others : "")}");
         if (body != null) body.imortalStatus = false;
     }
 
