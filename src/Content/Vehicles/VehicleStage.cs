@@ -160,6 +160,9 @@ public sealed class VehicleStage : Behaviour
         yield return new WaitSeconds(2.5f);
         Hold(popup, b => b.raise, false);
         var y1 = heli.transform.position.Y;
+        if (y1 - y0 < 1f)
+            Log.Info($"[VehicleStage] helicopter: rose {y1 - y0:0.00} m; driving {_player.is_drive} {(_player.vehicleDrive != null ? _player.vehicleDrive.name : "nothing")}, "
+                + $"its own {heli.isDriving}, held for terrain {heli.isHoldingForTerrain}, constraints {heli.VehicleBehaviour?.rb?.constraints}");
         Hold(popup, b => b.lower, true);
         yield return new WaitSeconds(1f);
         Hold(popup, b => b.lower, false);

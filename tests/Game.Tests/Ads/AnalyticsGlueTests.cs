@@ -112,7 +112,8 @@ public sealed class AnalyticsGlueTests : IDisposable
         Log.Info("nor a plain line");
         Log.Error("[Test] something broke");
         Log.Exception(new InvalidOperationException("thrown"));
-        var lines = Lines(ServiceFile.Crash);
+        // Only this test's lines: a worker thread an earlier test left running may log an error of its own meanwhile.
+        var lines = Lines(ServiceFile.Crash).Where(l => l.Contains("[Test] something broke") || l.Contains("thrown")).ToArray();
         Assert.Equal(2, lines.Length);
         var first = JsonDocument.Parse(lines[0]).RootElement.GetProperty("message").GetString()!;
         Assert.StartsWith("[Test] something broke\n", first);

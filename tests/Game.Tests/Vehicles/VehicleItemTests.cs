@@ -96,6 +96,11 @@ public class VehicleItemTests
         heli.SetUndrive();
         heli.StepTerrainHold();
         Assert.True(heli.isHoldingForTerrain);
+        // Held while parked, then driven: the hold ends at the next step, or the helicopter could never rise.
+        heli.SetDrive();
+        heli.StepTerrainHold();
+        Assert.False(heli.isHoldingForTerrain);
+        Assert.NotEqual(RigidbodyConstraints.FreezePosition, heli.rig!.constraints & RigidbodyConstraints.FreezePosition);
     }
 
     [Fact]

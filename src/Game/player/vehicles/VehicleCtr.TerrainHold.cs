@@ -18,7 +18,13 @@ namespace Vesk.Item
         internal void StepTerrainHold()
         {
             var vb = vehicleBehaviour;
-            if (vb == null || (can_raise_lower && isDriving)) return;
+            if (vb == null) return;
+            if (can_raise_lower && isDriving)
+            {
+                // Held while parked by unbuilt terrain: let go, or the driven helicopter stays frozen in place.
+                if (isHoldingForTerrain) ReleaseTerrainHold();
+                return;
+            }
             var env = VoxelEnvironment.instance;
             var body = vb.rb;
             if (env == null || !env.initialized || body == null) return;
