@@ -145,7 +145,9 @@ public sealed class VehicleStage : Behaviour
         Capture("drive");
         Hold(popup, b => b.accelerate, false);
         Hold(popup, b => b.brake, true);
-        yield return new WaitSeconds(2.5f);
+        // Each leg waits for what it checks, capped in game time: on a loaded machine the physics
+        // steps a frame allows fall behind the frame's game time, and fixed seconds left legs short.
+        yield return Until(() => car.VehicleBehaviour!.CurrentSpeed < 0.5f, 1f, 8f);
         bool braked = car.VehicleBehaviour!.CurrentSpeed < 0.5f;
         Hold(popup, b => b.brake, false);
         popup.OnGetOutVehicle();
@@ -153,47 +155,47 @@ public sealed class VehicleStage : Behaviour
         bool carOut = !_player.is_drive && !car.isDriving;
 
         // The helicopter: up, then down.
-        _player.OnDriveVehicle(heli);
-        yield return new WaitSeconds(0.5f);
+        yield return Drive(heli);
         var y0 = heli.transform.position.Y;
         Hold(popup, b => b.raise, true);
-        yield return new WaitSeconds(2.5f);
+        yield return Until(() => heli.transform.position.Y > y0 + 8f, 2.5f, 10f);
         Hold(popup, b => b.raise, false);
         var y1 = heli.transform.position.Y;
         if (y1 - y0 < 1f)
             Log.Info($"[VehicleStage] helicopter: rose {y1 - y0:0.00} m; driving {_player.is_drive} {(_player.vehicleDrive != null ? _player.vehicleDrive.name : "nothing")}, "
                 + $"its own {heli.isDriving}, held for terrain {heli.isHoldingForTerrain}, constraints {heli.VehicleBehaviour?.rb?.constraints}");
         Hold(popup, b => b.lower, true);
-        yield return new WaitSeconds(1f);
+        yield return Until(() => heli.transform.position.Y < y1 - 2f, 1f, 6f);
         Hold(popup, b => b.lower, false);
         bool descended = heli.transform.position.Y < y1 - 2f;
         popup.OnGetOutVehicle();
         yield return new WaitSeconds(1f);
 
         // The tank: its gun through the vehicle-attack pad's calls.
-        _player.OnDriveVehicle(tank);
-        yield return new WaitSeconds(0.5f);
+        yield return Drive(tank);
         int shots = 0;
         var gun = tank.mainGun!;
         var afterShot = gun.OnShooting;
         gun.OnShooting = () => { afterShot?.Invoke(); shots++; };
         _player.OnVehicleAttack();
-        yield return new WaitSeconds(3f);
+        yield return Until(() => shots > 0, 3f, 8f);
         _player.OnVehicleStopAttack();
         popup.OnGetOutVehicle();
         yield return new WaitSeconds(0.6f);
 
         // The bike: accelerate and steer right; it leans into the turn.
-        _player.OnDriveVehicle(bike);
-        yield return new WaitSeconds(0.5f);
+        yield return Drive(bike);
         Hold(popup, b => b.accelerate, true);
         Hold(popup, b => b.steerRight, true);
         float lean = 0f;
-        for (float t = 0f; t < 2.5f; t += Time.deltaTime)
+        for (float t = 0f; t < 10f && (t < 2.5f || lean <= 5f); t += Time.deltaTime)
         {
             if (bike != null) lean = MathF.Max(lean, bike.VehicleBehaviour!.CurrentLean);
             yield return null;
         }
+        if (lean <= 5f && bike != null)
+            Log.Info($"[VehicleStage] bike: lean {lean:0.0} after 10 s; driving {_player.is_drive} {(_player.vehicleDrive != null ? _player.vehicleDrive.name : "nothing")}, "
+                + $"speed {bike.VehicleBehaviour!.CurrentSpeed:0.0}, held for terrain {bike.isHoldingForTerrain}, constraints {bike.VehicleBehaviour?.rb?.constraints}");
         Hold(popup, b => b.accelerate, false);
         Hold(popup, b => b.steerRight, false);
         popup.OnGetOutVehicle();
@@ -226,7 +228,7 @@ public sealed class VehicleStage : Behaviour
         rope.GrapplingAndSwingHandler(Shot(wallPoint, null), hand);
         yield return new WaitSeconds(1.2f);
         Capture("rope");
-        yield return new WaitSeconds(3f);
+        yield return Until(() => Vector3.Distance(_player.transform.position, start) > 15f && !rope.InAction, 3f, 10f);
         bool travelled = Vector3.Distance(_player.transform.position, start) > 15f && !rope.InAction;
         if (!travelled)
             Log.Info($"[VehicleStage] hook: moved {Vector3.Distance(_player.transform.position, start):0.0} from {start} in action {rope.InAction} alive {_player.is_alive} water {_player.isInWater}");
@@ -235,8 +237,11 @@ public sealed class VehicleStage : Behaviour
         if (bike != null)
         {
             rope.PullTargetHandler(Shot(bike.transform.position, bike.transform), hand, bike.transform);
-            yield return new WaitSeconds(4f);
+            yield return Until(() => bike == null || Vector3.Distance(bike.transform.position, _player.transform.position) < 3.5f, 4f, 10f);
             pulled = bike != null && Vector3.Distance(bike.transform.position, _player.transform.position) < 3.5f;
+            if (!pulled && bike != null)
+                Log.Info($"[VehicleStage] hook: the bike is {Vector3.Distance(bike.transform.position, _player.transform.position):0.0} m away after the pull, "
+                    + $"held for terrain {bike.isHoldingForTerrain}, constraints {bike.VehicleBehaviour?.rb?.constraints}, rope in action {rope.InAction}");
         }
 
         Log.Info($"[VehicleStage] car climbed {climbed} braked {braked} out {carOut}; helicopter rose {y1 - y0:0} descended {descended}; "
@@ -269,6 +274,28 @@ public sealed class VehicleStage : Behaviour
     }
 
     /// <summary>True when a ray down onto the yard at this spot meets the floor's top.</summary>
+    /// <summary>
+    /// Back on foot at the yard's origin, then into the vehicle, waiting until the player drives it:
+    /// where the last exit left the player (beside water, on a slope) must not end the next drive.
+    /// </summary>
+    private IEnumerator Drive(VehicleCtr vehicle)
+    {
+        yield return Until(() => !_player.is_drive, 0f, 5f);
+        _player.transform.position = _env.ToSceneSpace(new Vector3d(_origin.x + 0.5, _floor + 0.05, _origin.z + 0.5));
+        Physics.SyncTransforms();
+        yield return Until(() => _player.isGrounded && !_player.isInWater, 0.3f, 5f);
+        _player.OnDriveVehicle(vehicle);
+        yield return Until(() => _player.is_drive && ReferenceEquals(_player.vehicleDrive, vehicle), 0.5f, 5f);
+        if (!_player.is_drive)
+            Log.Info($"[VehicleStage] {vehicle.name}: not driven 5 s after getting in; in water {_player.isInWater}, vehicle body {vehicle.VehicleBehaviour != null}");
+    }
+
+    /// <summary>Waits at least <paramref name="least"/> seconds of game time, then until the condition holds or <paramref name="most"/> have gone.</summary>
+    private static IEnumerator Until(Func<bool> condition, float least, float most)
+    {
+        for (float t = 0f; t < most && (t < least || !condition()); t += Time.deltaTime) yield return null;
+    }
+
     private bool FloorAt(float x, float z)
     {
         var top = _env.ToSceneSpace(new Vector3d(_origin.x + x, _floor + 3.0, _origin.z + z));
