@@ -12,7 +12,7 @@ public sealed class VehicleSmokeTests(VehicleStages run)
     public void The_vehicles_the_hook_and_a_costume_change_play_through_in_the_game()
     {
         run.AssertExitedCleanly();
-        var line = run.Lines("[VehicleStage]").FirstOrDefault() ?? "(no line)\n" + run.Output;
+        var line = run.Lines("[VehicleStage]").FirstOrDefault(l => l.Contains("car climbed", StringComparison.Ordinal)) ?? "(no line)\n" + run.Output;
         Assert.True(System.Text.RegularExpressions.Regex.IsMatch(line, @"car climbed True braked True out True; helicopter rose \d+ descended True; tank shots [1-9]\d*; bike lean yes; hook travelled True pulled True; costume hat True female True"),
             "the stage saw: " + string.Join("\n", run.Lines("[VehicleStage]")));
         foreach (var frame in new[] { "drive", "rope", "costume" })

@@ -26,6 +26,10 @@ public sealed class WorldSmokeTests
         return x.Run(psi, WindowSmokeTests.Patience);
     }
 
+    /// <summary>The stage's line holds the pattern; a failure shows the whole line (a match failure cuts it short).</summary>
+    private static void Matches(string pattern, string line) =>
+        Assert.True(Regex.IsMatch(line, pattern), "the stage saw: " + line);
+
     private static string Line(string output, string start) =>
         output.Split('\n').FirstOrDefault(l => l.Contains("[WorldStage] " + start, StringComparison.Ordinal))?.Trim() ?? "(no line '" + start + "')\n" + output;
 
@@ -65,9 +69,9 @@ public sealed class WorldSmokeTests
             Assert.Contains("[WorldStage] done", output);
             Assert.Single(Regex.Matches(output, @"\[WorldStage\] entered Village from the world list"));
             Assert.Contains("entered City: map City, finite True, custom centre True", Line(output, "entered City:"));
-            Assert.Matches(@"noon daylight 1\.00, hour 23\.52 daylight 0\.30, night True", Line(output, "day and night"));
-            Assert.Matches(@"rain: (2[5-9]|30)\d\d drops, sound True", Line(output, "rain"));
-            Assert.Matches(@"fence pieces 6, door open True, stair turned True", Line(output, "decorations"));
+            Matches(@"noon daylight 1\.00, hour 23\.52 daylight 0\.30, night True", Line(output, "day and night"));
+            Matches(@"rain: (2[5-9]|30)\d\d drops, sound True", Line(output, "rain"));
+            Matches(@"fence pieces 6, door open True, stair turned True", Line(output, "decorations"));
             double noon = Brightness(Frame(lookDir, "noon")), night = Brightness(Frame(lookDir, "night"));
             Assert.True(night < noon * 0.7, $"hour 23.52 ({night:0}) is not darker than noon ({noon:0})");
             foreach (var name in new[] { "rain", "decorations", "city" }) Frame(lookDir, name);
@@ -76,10 +80,10 @@ public sealed class WorldSmokeTests
             Assert.True(code == 0, $"exit code {code}\n{output}");
             Assert.Contains("[WorldStage] done", output);
             Assert.Equal(2, Regex.Matches(output, @"\[WorldStage\] entered Village from the world list").Count);
-            Assert.Matches(@"placed with hints True, blocks built 3, record saved True", Line(output, "model"));
-            Assert.Matches(@"Sand 0, refill pending True", Line(output, "stock"));
-            Assert.Matches(@"shift: 1 after .*terrain chunks drawn around (2[0-5]) of 25", Line(output, "shift"));
-            Assert.Matches(@"model back True, built 3, ghost True, hint on it True, Sand 0 pending True", Line(output, "re-entry"));
+            Matches(@"placed with hints True, blocks built 3, record saved True", Line(output, "model"));
+            Matches(@"Sand 0, refill pending True", Line(output, "stock"));
+            Matches(@"shift: 1 after .*terrain chunks drawn around (2[0-5]) of 25", Line(output, "shift"));
+            Matches(@"model back True, built 3, ghost True, hint on it True, Sand 0 pending True", Line(output, "re-entry"));
             foreach (var name in new[] { "model", "shift", "reentry" }) Frame(keepDir, name);
         }
         finally

@@ -22,22 +22,67 @@ internal sealed class XServer : IDisposable
     public static XServer Start(int width = 1280, int height = 720)
     {
         Assert.True(File.Exists("/usr/bin/Xvfb"), "Xvfb is needed for the window tests (apt-get install xvfb)");
-        var psi = new ProcessStartInfo("Xvfb", $"-displayfd 1 -screen 0 {width}x{height}x24 -nolisten tcp")
+        string tried = "";
+        // A server that gave its number but takes no client (seen once with two test runs side by side:
+        // the game found no display) is stopped and another started; the window test itself never reruns.
+        for (int attempt = 0; attempt < 3; attempt++)
         {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        var x = Process.Start(psi) ?? throw new InvalidOperationException("Xvfb did not start");
-        var errors = x.StandardError.ReadToEndAsync();
-        var number = x.StandardOutput.ReadLineAsync();
-        // A loaded machine can take a while to start a server; a dead one never answers.
-        if (!number.Wait(TimeSpan.FromSeconds(60)) || string.IsNullOrWhiteSpace(number.Result))
-        {
-            if (!x.HasExited) x.Kill();
-            Assert.Fail("Xvfb gave no display number: " + (errors.IsCompleted ? errors.Result : ""));
+            var psi = new ProcessStartInfo("Xvfb", $"-displayfd 1 -screen 0 {width}x{height}x24 -nolisten tcp")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            var x = Process.Start(psi) ?? throw new InvalidOperationException("Xvfb did not start");
+            var errors = x.StandardError.ReadToEndAsync();
+            var number = x.StandardOutput.ReadLineAsync();
+            // A loaded machine can take a while to start a server; a dead one never answers.
+            if (!number.Wait(TimeSpan.FromSeconds(60)) || string.IsNullOrWhiteSpace(number.Result))
+            {
+                Stop(x);
+                Assert.Fail("Xvfb gave no display number: " + (errors.IsCompleted ? errors.Result : ""));
+            }
+            var display = number.Result!.Trim();
+            if (TakesClients(display, x)) return new XServer(x, ":" + display);
+            tried += " :" + display;
+            Stop(x);
         }
-        return new XServer(x, ":" + number.Result!.Trim());
+        Assert.Fail("no Xvfb server took a client (tried" + tried + ")");
+        return null!;
+    }
+
+    /// <summary>Whether the server's local socket accepts a connection within ten seconds.</summary>
+    private static bool TakesClients(string display, Process server)
+    {
+        var end = DateTime.UtcNow.AddSeconds(10);
+        while (DateTime.UtcNow < end && !server.HasExited)
+        {
+            try
+            {
+                using var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+                socket.Connect(new System.Net.Sockets.UnixDomainSocketEndPoint("/tmp/.X11-unix/X" + display));
+                return true;
+            }
+            catch (System.Net.Sockets.SocketException) { Thread.Sleep(50); }
+        }
+        return false;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
+
+    /// <summary>
+    /// Asks the server to end (it then removes its lock file and socket), and kills it when it does
+    /// not: a killed server leaves both behind for the next one to clear.
+    /// </summary>
+    private static void Stop(Process server)
+    {
+        if (!server.HasExited)
+        {
+            kill(server.Id, 15);
+            if (!server.WaitForExit(5_000)) server.Kill();
+        }
+        server.WaitForExit(10_000);
     }
 
     /// <summary>Runs a program on this display to its end (killed after <paramref name="timeout"/>), with its output.</summary>
@@ -81,8 +126,7 @@ internal sealed class XServer : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
-        if (!_process.HasExited) _process.Kill();
-        _process.WaitForExit(10_000);
+        Stop(_process);
         _process.Dispose();
     }
 }

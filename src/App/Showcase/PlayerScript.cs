@@ -58,24 +58,6 @@ internal sealed class PlayerScript : Behaviour
 
     private IEnumerator Tap(KeyCode key) => Hold(0.05f, key);
 
-    /// <summary>
-    /// The legs are the player's alone: in the City townspeople at war blew holes in the levelled
-    /// ground, builders built on it and anyone passing stood in a leg's way. Nothing spawns, and
-    /// whatever lives goes.
-    /// </summary>
-    private static void ClearCreatures()
-    {
-        if (Vesk.NPC.EntityManager.Get is not { } reg) return;
-        reg.autoBattle = false;
-        reg.skipAttackPlayer = true;
-        reg.maxNPCs = reg.maxZombies = reg.MaxPets = reg.MaxPetInWater = reg.maxNpcBuilding = reg.maxFlyingPets = reg.MaxBoss = 0;
-        reg.SetSpawnNumber(0f);
-        if (!reg.stopSpawnEnemy) reg.OnStopSpawnEnemy();
-        foreach (var e in reg.activeNPCs.Cast<Component>().Concat(reg.activeNpcBuilding).Concat(reg.activeZombies).Concat(reg.activeBoss)
-                     .Concat(reg.activePets).Concat(reg.activeFlyingPets).Concat(reg.activePetInWater).ToList())
-            if (e != null) EngineObject.Destroy(e.gameObject);
-    }
-
     /// <summary>Waits (up to 5 s of game time) until the character stands on dry ground and has stopped falling.</summary>
     private IEnumerator Landed()
     {
@@ -165,7 +147,8 @@ internal sealed class PlayerScript : Behaviour
         // The legs are about the player, not the night: daylight, and no creature ends the run early.
         Vesk.TimeSystem_Test.SetDayOrNight(true);
         PlayerObject.instance!.imortalStatus = true;
-        ClearCreatures();
+        // The legs are the player's alone.
+        Vesk.Content.Core.StageCreatures.Clear();
         yield return Wait(1.5f);
         Leg("start", P.isGrounded, "not on the ground: " + State());
         var ground = FlattenAround();

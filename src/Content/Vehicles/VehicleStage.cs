@@ -246,6 +246,9 @@ public sealed class VehicleStage : Behaviour
 
         Log.Info($"[VehicleStage] car climbed {climbed} braked {braked} out {carOut}; helicopter rose {y1 - y0:0} descended {descended}; "
                  + $"tank shots {shots}; bike lean {(lean > 5f ? "yes" : "no")}; hook travelled {travelled} pulled {pulled}; costume hat {hat} female {female}");
+        // After the summary, which the smoke test reads first.
+        var hit = string.Join(", ", _spawned.Where(v => v != null && v.durability < Durable).Select(v => $"{v.name} {Durable - v.durability:0}"));
+        if (hit.Length > 0) Log.Info("[VehicleStage] damage taken: " + hit);
         yield return null;
         TestStages.Done();
     }
@@ -304,14 +307,21 @@ public sealed class VehicleStage : Behaviour
                && MathF.Abs(hit.point.Y - _env.ToSceneSpace(new Vector3d(0, _floor, 0)).Y) < 0.3f;
     }
 
+    private const float Durable = 1_000_000f;
+    private readonly List<VehicleCtr> _spawned = new();
+
     private VehicleCtr Spawn(string id, float x, float z, float yaw = 0f)
     {
         var at = _env.ToSceneSpace(new Vector3d(_origin.x + x, _floor + 0.05, _origin.z + z));
         var go = Templates.Load(VehicleTemplates.PathOf(id))!.Instantiate(at, Quat.Euler(0f, yaw, 0f));
         var v = go.GetComponent<VehicleCtr>()!;
         v.Init();
+        // The stage drives the vehicles, it does not wreck them: a stray blast (the tank's own shells,
+        // a passer-by's bomb) crashed the bike or the helicopter before its leg, and the leg drove nothing.
+        v.durability = v.max_durability = Durable;
         v.Drop();
         ItemManager.Instance?.AddItem(v);
+        _spawned.Add(v);
         return v;
     }
 

@@ -144,6 +144,8 @@ public sealed class WorldStage : Behaviour
         while (SceneManager.GetActiveScene().name != SceneName.CreativeMode)
             yield return null;
         yield return WaitWorld();
+        // The stage is about the world: a passer-by in the doorway or a fight's blast in the yard is not.
+        StageCreatures.Clear();
         Say("entered " + type + " from the world list: " + PlayerData.player_data?.current_creative_world_id);
     }
 
