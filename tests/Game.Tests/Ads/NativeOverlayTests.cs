@@ -102,6 +102,15 @@ public class NativeOverlayTests
         Assert.False(audioSeen);
         Assert.False(NativeOverlay.AnyHoldsGame);
 
+        // Shown while another pause held the game (time scale 0), which lets go before the close:
+        // the game runs again, it is not left frozen at the 0 it saw.
+        Time.timeScale = 0f;
+        overlay.Show();
+        overlay.Show();
+        client.Close();
+        Assert.Equal(1f, Time.timeScale);
+        Assert.False(AudioListener.pause);
+
         overlay.SetScaleButtonQuit(5f);
         overlay.SetScaleButtonQuit(0f);
         overlay.SetScaleButtonQuitCover(0f);

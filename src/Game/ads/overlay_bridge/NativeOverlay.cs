@@ -138,7 +138,8 @@ namespace TovKit.Monetize.Ads
                 return;
             if (isPauseOnShow)
             {
-                _timeScale = Time.timeScale;
+                // Shown again while it already holds the game: the scale kept stays the game's own.
+                if (!_holdsGame) _timeScale = Time.timeScale;
                 Time.timeScale = 0f;
                 AudioListener.pause = true;
                 if (!_holdsGame)
@@ -197,8 +198,12 @@ namespace TovKit.Monetize.Ads
                 // The game runs again before anyone hears of the close.
                 if (isPauseOnShow)
                 {
-                    Time.timeScale = _timeScale;
-                    AudioListener.pause = false;
+                    // Shown while another pause held the game (the loading gate's, through the ad's
+                    // load), the scale kept was that pause's 0: restored as it was, the game stayed
+                    // frozen after the ad once the gate had let go. It runs again unless the gate still holds.
+                    bool gateHolds = PGKit.Ads.Main.AdLoadingGate.Instance is { PausedByGate: true };
+                    Time.timeScale = _timeScale > 0f ? _timeScale : gateHolds ? 0f : 1f;
+                    AudioListener.pause = gateHolds;
                 }
                 ReleaseHold();
                 _onClosed?.Invoke();
