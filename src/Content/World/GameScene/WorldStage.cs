@@ -169,8 +169,10 @@ public sealed class WorldStage : Behaviour
         var weather = WeatherSystem.api!;
         weather.ClearWeather();
         weather.currentWeather = Instantiate(Templates.Load(WeatherTemplates.Rain)!, weather.playerTransform, false);
-        yield return new WaitSeconds(2.5f);
         var rain = weather.currentWeather.GetComponentInChildren<ParticleSystem>()!;
+        // The rain fills its drops over game time; a loaded machine's clamped frames come short of the
+        // 2.5 s an idle one needs, so it is watched until full (capped at 10 s of game time).
+        for (float t = 0f; t < 10f && (t < 2.5f || rain.particleCount < 2500); t += Time.deltaTime) yield return null;
         Say("rain: " + rain.particleCount + " drops, sound " + (weather.currentWeather.GetComponent<AudioSource>()?.clip != null));
         yield return Shot("rain");
         weather.ClearWeather();
@@ -242,10 +244,20 @@ public sealed class WorldStage : Behaviour
             if (Blocked(env, doorObject.transform.position + across) && !Blocked(env, doorObject.transform.position - across)) across = -across;
             spot = doorObject.transform.position + new Vector3(0f, 0.1f, 0f) + across * 0.9f;
         }
+        bool otherSide = false;
         for (float t = 0f; doorObject != null && (t < 1.2f || !doorObject.isOpen) && t < 10f; t += Time.deltaTime)
         {
             var p = player.transform.position;
-            if (t == 0f || MathF.Abs(p.X - spot.X) > 0.6f || MathF.Abs(p.Z - spot.Z) > 0.6f) player.MoveTo(spot);
+            // Something on this side (a fence post, a block) keeps pushing the player off the spot and out of
+            // the trigger: the other side of the doorway then, once.
+            if (!otherSide && t > 1f && !doorObject.isOpen && new Vector2(p.X - spot.X, p.Z - spot.Z).Length() > 0.25f)
+            {
+                otherSide = true;
+                spot = doorObject.transform.position + new Vector3(0f, 0.1f, 0f) - (spot - doorObject.transform.position - new Vector3(0f, 0.1f, 0f));
+                player.MoveTo(spot);
+            }
+            // Set back as soon as it drifts a little: pushed 0.3 m out it stood outside the door's trigger.
+            if (t == 0f || MathF.Abs(p.X - spot.X) > 0.15f || MathF.Abs(p.Z - spot.Z) > 0.15f) player.MoveTo(spot);
             yield return null;
         }
         Say(string.Format(CultureInfo.InvariantCulture, "decorations: fence pieces {0}, door open {1}, stair turned {2} yaw {3:0}; door found {4}, characters in the doorway {5}, player {6:0.00} m from it",
