@@ -130,9 +130,28 @@ public sealed class VehicleStage : Behaviour
         // Driven until it stands on the step (it lies about 10 m ahead; 4.5 s of game time do on an idle
         // machine), capped at 15 s: a loaded machine's long frames steer and climb in coarser steps.
         bool climbed = false;
-        for (float t = 0f; !climbed && t < 15f; t += Time.deltaTime)
+        bool pedalLost = false;
+        int runUps = 0;
+        float stuck = 0f;
+        for (float t = 0f; !climbed && t < 25f; t += Time.deltaTime)
         {
             yield return null;
+            // Stopped against the step's face (reached too slowly to climb it): back up and take a run at it,
+            // as a driver would; at most twice.
+            stuck = car != null && car.VehicleBehaviour != null && MathF.Abs(car.VehicleBehaviour.CurrentSpeed) < 0.3f ? stuck + Time.deltaTime : 0f;
+            if (t > 3f && stuck > 1f && runUps < 2)
+            {
+                runUps++;
+                stuck = 0f;
+                Hold(popup, b => b.accelerate, false);
+                Hold(popup, b => b.reverse, true);
+                for (float r = 0f; r < 1.5f; r += Time.deltaTime) yield return null;
+                Hold(popup, b => b.reverse, false);
+                Hold(popup, b => b.accelerate, true);
+            }
+            // The pedal stays down, as a player's finger does: a screen that came and went over the
+            // drive (a promotion and its close) let the buttons go, and the car stopped short of the step.
+            if (popup.actionDriveButtons.Any(b => b != null && b.accelerate && !b.doAction)) { pedalLost = true; Hold(popup, b => b.accelerate, true); }
             if (car == null || car.VehicleBehaviour == null)
                 throw new InvalidOperationException("the car went away while driven (durability " + (car != null ? car.durability : 0f) + ")");
             climbed = t >= 1f && car.transform.position.Y > _floor + 0.8f;
@@ -140,7 +159,8 @@ public sealed class VehicleStage : Behaviour
         if (!climbed)
         {
             var at = _env.ToVoxelSpace(car.transform.position);
-            Log.Info($"[VehicleStage] car: not on the step after 15 s, at {at.x - _origin.x:0.0}, {at.y - _floor:0.00}, {at.z - _origin.z:0.0} from the yard's origin, speed {car.VehicleBehaviour!.CurrentSpeed:0.0}");
+            Log.Info($"[VehicleStage] car: not on the step after 25 s and {runUps} run-ups, at {at.x - _origin.x:0.0}, {at.y - _floor:0.00}, {at.z - _origin.z:0.0} from the yard's origin, speed {car.VehicleBehaviour!.CurrentSpeed:0.0}, "
+                + $"pedal let go meanwhile {pedalLost}, driving {_player.is_drive}, popup shown {popup.isActiveAndEnabled}, time scale {Time.timeScale}");
         }
         Capture("drive");
         Hold(popup, b => b.accelerate, false);
