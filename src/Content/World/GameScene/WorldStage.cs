@@ -256,8 +256,8 @@ public sealed class WorldStage : Behaviour
                 spot = doorObject.transform.position + new Vector3(0f, 0.1f, 0f) - (spot - doorObject.transform.position - new Vector3(0f, 0.1f, 0f));
                 player.MoveTo(spot);
             }
-            // Set back as soon as it drifts a little: pushed 0.3 m out it stood outside the door's trigger.
-            if (t == 0f || MathF.Abs(p.X - spot.X) > 0.15f || MathF.Abs(p.Z - spot.Z) > 0.15f) player.MoveTo(spot);
+            // Set back as soon as it drifts at all: pushed 0.3 m out it stood outside the door's trigger.
+            if (t == 0f || MathF.Abs(p.X - spot.X) > 0.05f || MathF.Abs(p.Z - spot.Z) > 0.05f) player.MoveTo(spot);
             yield return null;
         }
         Say(string.Format(CultureInfo.InvariantCulture, "decorations: fence pieces {0}, door open {1}, stair turned {2} yaw {3:0}; door found {4}, characters in the doorway {5}, player {6:0.00} m from it",
