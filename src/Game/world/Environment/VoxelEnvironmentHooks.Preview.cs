@@ -21,7 +21,7 @@ namespace Vesk.Controller
                 Log.Warning("Template '" + PointTemplate + "' is missing; the preview's placement check has no markers.");
             var checkGo = new GameObject("Check");
             checkGo.transform.SetParent(preview.transform, true);
-            // Part 3.118 reads the check on the preview's first child.
+            // The placement check is read on the preview's first child.
             checkGo.transform.SetAsFirstSibling();
             var check = checkGo.AddComponent<ModelCheck>();
             check.Init(new Vector3IntCustom(md.sizeX, md.sizeY, md.sizeZ));
