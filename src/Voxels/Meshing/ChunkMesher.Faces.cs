@@ -13,7 +13,8 @@ namespace Voxels;
 /// </summary>
 internal sealed partial class ChunkMesher
 {
-    // Visible cube faces: index ((pass * 6 + face) << 8) | (y << 4) | z, bit x.
+    // Visible cube faces: index ((pass * 6 + face) << 8) | (y << 4) | z, bit x; faces of ±z are
+    // kept as (z << 4) | y, so every slice but those of ±x is sixteen rows side by side.
     private readonly ushort[] _faces = new ushort[TerrainMeshData.PassCount * 6 * 256];
     private int _passesUsed;
     // Per pass and direction: bit s set where slice s holds a face.
@@ -38,15 +39,16 @@ internal sealed partial class ChunkMesher
     private void AddFaces(int pass, int row, uint px, uint nx, uint py, uint ny, uint pz, uint nz)
     {
         int at = (pass * 6 << 8) | row;
+        int y = row >> 4, z = row & 15, sb = pass * 6;
+        int atZ = (pass * 6 << 8) | (z << 4) | y;
         var f = _faces;
         f[at] |= (ushort)px;
         f[at + 256] |= (ushort)nx;
         f[at + 512] |= (ushort)py;
         f[at + 768] |= (ushort)ny;
-        f[at + 1024] |= (ushort)pz;
-        f[at + 1280] |= (ushort)nz;
+        f[atZ + 1024] |= (ushort)pz;
+        f[atZ + 1280] |= (ushort)nz;
         _passesUsed |= 1 << pass;
-        int y = row >> 4, z = row & 15, sb = pass * 6;
         var b = _sliceBits;
         b[sb] |= px;
         b[sb + 1] |= nx;
@@ -61,7 +63,7 @@ internal sealed partial class ChunkMesher
     {
         var rt = _t.renderType[type];
         int pass = _t.cubePass[type];
-        int at = (pass * 6 << 8) | row;
+        int at = (pass * 6 << 8) | row, atZ = (pass * 6 << 8) | ((row & 15) << 4) | (row >> 4);
         ushort bit = (ushort)(1 << x);
         for (int f = 0; f < 6; f++)
         {
@@ -69,7 +71,7 @@ internal sealed partial class ChunkMesher
             if (_occ[ni] != 0) continue;
             // Glass and leaves hide the faces they share with their own kind.
             if (rt != RenderType.Opaque && _type[ni] == type) continue;
-            _faces[at + (f << 8)] |= bit;
+            _faces[(f < 4 ? at : atZ) + (f << 8)] |= bit;
             _sliceBits[pass * 6 + f] |= 1u << (f < 2 ? x : f < 4 ? row >> 4 : row & 15);
         }
         _passesUsed |= 1 << pass;
@@ -91,12 +93,12 @@ internal sealed partial class ChunkMesher
                 {
                     int s = BitOperations.TrailingZeroCount(slices);
                     slices &= slices - 1;
-                    for (int r = 0; r < 16; r++)
-                    {
-                        // Rows of the slice: along x (±y: rows by z; ±z: rows by y), along z for ±x (rows by y).
-                        _slice[r] = f < 2 ? _turned[(s << 4) | r] : f < 4 ? _faces[baseAt | (s << 4) | r] : _faces[baseAt | (r << 4) | s];
-                    }
-                    MergeSlice(pass, f, s);
+                    // Rows of the slice: along x (±y: rows by z; ±z: rows by y), along z for ±x (rows by y).
+                    var rows = f < 2 ? Vector256.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(_turned), (nuint)(s << 4))
+                        : Vector256.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(_faces), (nuint)(baseAt | (s << 4)));
+                    rows.StoreUnsafe(ref MemoryMarshal.GetArrayDataReference(_slice));
+                    uint used = ~Vector256.Equals(rows, Vector256<ushort>.Zero).ExtractMostSignificantBits() & 0xFFFF;
+                    MergeSlice(pass, f, s, used);
                 }
                 _out.EndGroup(pass, 1 + f);
             }
@@ -105,16 +107,25 @@ internal sealed partial class ChunkMesher
 
     private void TurnX(int baseAt)
     {
-        Array.Clear(_turned);
-        for (int row = 0; row < 256; row++)
+        ref ushort turned = ref MemoryMarshal.GetArrayDataReference(_turned);
+        ref ushort faces = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_faces), baseAt);
+        for (int i = 0; i < 256; i += 16) Vector256<ushort>.Zero.StoreUnsafe(ref turned, (nuint)i);
+        // Sixteen rows (one y) at a time; most are empty.
+        for (int y = 0; y < 16; y++)
         {
-            uint m = _faces[baseAt | row];
-            int y = row >> 4, z = row & 15;
-            while (m != 0)
+            var v = Vector256.LoadUnsafe(ref faces, (nuint)(y << 4));
+            uint rows = ~Vector256.Equals(v, Vector256<ushort>.Zero).ExtractMostSignificantBits() & 0xFFFF;
+            while (rows != 0)
             {
-                int x = BitOperations.TrailingZeroCount(m);
-                m &= m - 1;
-                _turned[(x << 4) | y] |= (ushort)(1 << z);
+                int z = BitOperations.TrailingZeroCount(rows);
+                rows &= rows - 1;
+                uint m = Unsafe.Add(ref faces, (y << 4) | z);
+                while (m != 0)
+                {
+                    int x = BitOperations.TrailingZeroCount(m);
+                    m &= m - 1;
+                    Unsafe.Add(ref turned, (x << 4) | y) |= (ushort)(1 << z);
+                }
             }
         }
     }
@@ -128,21 +139,22 @@ internal sealed partial class ChunkMesher
         else { z = s; y = r; x = c; }
     }
 
-    private void MergeSlice(int pass, int f, int s)
+    private void MergeSlice(int pass, int f, int s, uint used)
     {
         // One copy of the slice walk per direction, so its steps and tables are constants.
         switch (f)
         {
-            case 0: MergeSlice<FacePosX>(pass, s); break;
-            case 1: MergeSlice<FaceNegX>(pass, s); break;
-            case 2: MergeSlice<FacePosY>(pass, s); break;
-            case 3: MergeSlice<FaceNegY>(pass, s); break;
-            case 4: MergeSlice<FacePosZ>(pass, s); break;
-            default: MergeSlice<FaceNegZ>(pass, s); break;
+            case 0: MergeSlice<FacePosX>(pass, s, used); break;
+            case 1: MergeSlice<FaceNegX>(pass, s, used); break;
+            case 2: MergeSlice<FacePosY>(pass, s, used); break;
+            case 3: MergeSlice<FaceNegY>(pass, s, used); break;
+            case 4: MergeSlice<FacePosZ>(pass, s, used); break;
+            default: MergeSlice<FaceNegZ>(pass, s, used); break;
         }
     }
 
-    private void MergeSlice<TF>(int pass, int s) where TF : struct, IFaceDirection
+    /// <summary>Merges slice s of direction <typeparamref name="TF"/>; bit r of <paramref name="used"/> is set where row r holds a face.</summary>
+    private void MergeSlice<TF>(int pass, int s, uint used) where TF : struct, IFaceDirection
     {
         int f = TF.F;
         var t = _t;
@@ -156,10 +168,10 @@ internal sealed partial class ChunkMesher
         bool smooth = t.smoothLighting, tinted = _hasTint;
         // The look of every face in the slice first.
         ulong even = EvenCorners[f];
-        for (int r = 0; r < 16; r++)
+        for (uint rs = used; rs != 0; rs &= rs - 1)
         {
+            int r = BitOperations.TrailingZeroCount(rs);
             uint m = Unsafe.Add(ref slice, r);
-            if (m == 0) continue;
             uint clear = f >= 2 ? ClearFaces(f, s, r) : 0;
             if (f >= 2 && !tinted && (m & ~clear) == 0 && UniformRowLook<TF>(s, r, m, ref tiles, ref look, ref corners, even)) continue;
             while (m != 0)
@@ -182,8 +194,9 @@ internal sealed partial class ChunkMesher
         }
         byte alpha = pass == TerrainMeshData.Transparent ? (byte)140 : (byte)255;
         bool merge = mergeFaces;
-        for (int r = 0; r < 16; r++)
+        for (uint rs = used; rs != 0; rs &= rs - 1)
         {
+            int r = BitOperations.TrailingZeroCount(rs);
             uint m = Unsafe.Add(ref slice, r);
             while (m != 0)
             {
