@@ -1,5 +1,4 @@
 using System.Runtime.Intrinsics;
-using System.Runtime.Intrinsics.X86;
 
 namespace Voxels;
 
@@ -130,16 +129,6 @@ internal sealed partial class ChunkMesher
         lv[d] = mx[v->light];
     }
 
-    /// <summary>A shell cell of a neighbour that is not there: hidden ground or open air in full light.</summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    private unsafe void FillMissing(int d, bool solid, ushort* type, byte* lv, byte* po, byte* wet)
-    {
-        type[d] = solid ? solidFillerType : (ushort)0;
-        lv[d] = solid ? (byte)0 : (byte)15;
-        po[d] = solid ? (byte)1 : (byte)0;
-        wet[d] = 0;
-    }
-
     private const int TintFlag = 0x40;
     // Some cell of the centre is tinted (most chunks have none, and their faces skip reading the cells).
     private bool _hasTint;
@@ -147,15 +136,7 @@ internal sealed partial class ChunkMesher
     private unsafe void FillPadded(VoxelChunk chunk, VoxelChunk?[] around, bool[] missingIsSolid, MeshingTables t)
     {
         int wetAny = 0;
-        // The ±x slabs are read one cell per neighbour row, a cache line each: they are read
-        // along with the centre's rows so their loads overlap the centre's work.
-        var eastChunk = around[14] is { isPopulated: true } en ? en : null;
-        var westChunk = around[12] is { isPopulated: true } wn ? wn : null;
-        var east = eastChunk?.voxels ?? [];
-        var west = westChunk?.voxels ?? [];
-        // What stands in for a missing ±x neighbour: hidden ground or open air.
-        bool eastSolid = eastChunk == null && missingIsSolid[14], westSolid = westChunk == null && missingIsSolid[12];
-        fixed (Voxel* src = chunk.voxels, ev = east, wv = west)
+        fixed (Voxel* src = chunk.voxels)
         fixed (ushort* type = _type)
         fixed (byte* po = _occ, lv = _lv, wet = _wet, mx = MaxNibble, pr = t.cellProps)
         fixed (uint* ob = _occBits, ab = _openLitBits)
@@ -167,20 +148,6 @@ internal sealed partial class ChunkMesher
                 int s = (y << 8) | (z << 4);
                 Voxel* v = src + s;
                 int d = (y + 1) * P2 + (z + 1) * P + 1;
-                // The ±x shell is read one cell per neighbour row, a line each: along with the
-                // centre's rows, asked for eight rows ahead so the lines stream in.
-                if (ev != null)
-                {
-                    if (Sse.IsSupported && s < 4096 - 128) Sse.Prefetch0(ev + s + 128);
-                    FillCell(ev + s, d + 16, type, lv, po, wet, pr, mx);
-                }
-                else FillMissing(d + 16, eastSolid, type, lv, po, wet);
-                if (wv != null)
-                {
-                    if (Sse.IsSupported && s < 4096 - 128) Sse.Prefetch0(wv + s + 128 + 15);
-                    FillCell(wv + s + 15, d - 1, type, lv, po, wet, pr, mx);
-                }
-                else FillMissing(d - 1, westSolid, type, lv, po, wet);
                 uint occ16, lit16, content16;
                 // Rows of one cell repeated (air above the ground, rock below it) are written at once.
                 if (IsUniformRow(v))
@@ -198,14 +165,14 @@ internal sealed partial class ChunkMesher
                     content16 = ty != Voxel.EmptyIndex && ty != Voxel.HoleIndex ? 0xFFFFu : 0;
                 }
                 else wetAny |= FillRow(v, type + d, lv + d, po + d, wet + d, pr, out occ16, out lit16, out content16);
-                // The row's masks, its two shell cells included.
-                uint occ = occ16 << 1 | po[d - 1] | (uint)po[d + 16] << 17;
-                uint lit = lit16 << 1 | (lv[d - 1] == 15 ? 1u : 0) | (lv[d + 16] == 15 ? 1u << 17 : 0);
+                // The row's masks; its two shell cells are added with the ±x slabs.
                 int r = (y + 1) * P + z + 1;
-                ob[r] = occ;
-                ab[r] = lit & ~occ;
+                ob[r] = occ16 << 1;
+                ab[r] = (lit16 & ~occ16) << 1;
                 cb[(y << 4) | z] = (ushort)content16;
             }
+            FillSideX(around[14], missingIsSolid[14], east: true, type, lv, po, wet, pr, mx, ob, ab, cb);
+            FillSideX(around[12], missingIsSolid[12], east: false, type, lv, po, wet, pr, mx, ob, ab, cb);
             _hasWater = (wetAny & 3) != 0;
             _hasTint = (wetAny & TintFlag) != 0;
             // The six face slabs of the shell, one neighbour chunk each.
@@ -214,7 +181,7 @@ internal sealed partial class ChunkMesher
             {
                 var (k, dBase, da, db, sBase, sa, sb) = slabs[f];
                 var n = around[k];
-                // ±x went with the centre.
+                // ±x are filled cell by cell.
                 if (f < 2) continue;
                 if (n == null || !n.isPopulated)
                 {
@@ -284,6 +251,82 @@ internal sealed partial class ChunkMesher
                         FillCell(nv + sidx, d, type, lv, po, wet, pr, mx);
                     }
             }
+        }
+    }
+
+    /// <summary>
+    /// The +x (east) or -x shell: one cell per neighbour row, a cache line each, so only the
+    /// cells some face can read are copied: those beside or diagonal to a centre cell with
+    /// content on that border. The others keep what the last chunk left; nothing reads them.
+    /// Adds the cells' bits to the rows' occlusion and open-light masks.
+    /// </summary>
+    private unsafe void FillSideX(VoxelChunk? n, bool missingSolid, bool east, ushort* type, byte* lv, byte* po, byte* wet, byte* pr, byte* mx, uint* ob, uint* ab, ushort* cb)
+    {
+        if (n is { isPopulated: false }) n = null;
+        // Per y: bit z where the centre's border cell has content.
+        uint* col = stackalloc uint[18];
+        col[0] = col[17] = 0;
+        for (int y = 0; y < 16; y++)
+        {
+            var rows = Vector256.Load(cb + (y << 4));
+            col[y + 1] = east ? rows.ExtractMostSignificantBits() : Vector256.ShiftLeft(rows, 15).ExtractMostSignificantBits();
+        }
+        int sx = east ? 0 : 15, dx = east ? 17 : 0, bit = east ? 17 : 0;
+        // The cells wanted, as (padded row, padded cell) pairs.
+        int* at = stackalloc int[256];
+        int count = 0;
+        for (int y = 0; y < 16; y++)
+        {
+            uint near = col[y] | col[y + 1] | col[y + 2];
+            uint need = (near | near << 1 | near >> 1) & 0xFFFF;
+            while (need != 0)
+            {
+                int z = System.Numerics.BitOperations.TrailingZeroCount(need);
+                need &= need - 1;
+                at[count++] = (y << 4) | z;
+            }
+        }
+        if (count == 0) return;
+        if (n == null)
+        {
+            // No neighbour: hidden ground or open air in full light.
+            ushort ft = missingSolid ? solidFillerType : (ushort)0;
+            byte fl = missingSolid ? (byte)0 : (byte)15, fo = missingSolid ? (byte)1 : (byte)0;
+            uint fb = missingSolid ? 1u << bit : 0, lb = missingSolid ? 0 : 1u << bit;
+            for (int i = 0; i < count; i++)
+            {
+                int yz = at[i];
+                int d = ((yz >> 4) + 1) * P2 + ((yz & 15) + 1) * P + dx, r = ((yz >> 4) + 1) * P + (yz & 15) + 1;
+                type[d] = ft; lv[d] = fl; po[d] = fo; wet[d] = 0;
+                ob[r] |= fb;
+                ab[r] |= lb;
+            }
+            return;
+        }
+        ulong* cells = stackalloc ulong[256];
+        // All the loads first: each is a line of its own, and with nothing waiting on them
+        // they are in flight together.
+        fixed (Voxel* nv = n.voxels)
+        {
+            var p = (ulong*)nv + sx;
+            for (int i = 0; i < count; i++) cells[i] = p[at[i] << 4];
+        }
+        for (int i = 0; i < count; i++)
+        {
+            int yz = at[i];
+            int d = ((yz >> 4) + 1) * P2 + ((yz & 15) + 1) * P + dx;
+            ulong c = cells[i];
+            ushort nt = (ushort)c;
+            int props = pr[nt];
+            byte l = mx[(byte)(c >> 24)];
+            uint o = (uint)(props & 1);
+            type[d] = nt;
+            po[d] = (byte)o;
+            wet[d] = Wet(props, (byte)(c >> 32));
+            lv[d] = l;
+            int r = ((yz >> 4) + 1) * P + (yz & 15) + 1;
+            ob[r] |= o << bit;
+            ab[r] |= (l == 15 && o == 0 ? 1u : 0u) << bit;
         }
     }
 

@@ -14,6 +14,7 @@ namespace Voxels;
 [System.Runtime.CompilerServices.SkipLocalsInit]
 internal sealed partial class ChunkMesher
 {
+    internal static int ProfileStage;
     private const int P = 18, P2 = P * P;
     private readonly ushort[] _type = new ushort[P * P * P];
     // 1 where the cell hides its neighbours' faces; the brighter of sky and torch light per cell;
@@ -55,8 +56,10 @@ internal sealed partial class ChunkMesher
         if (chunk.isEmpty) return target;
         _cells = chunk.voxels;
         FillPadded(chunk, around, missingIsSolid, t);
+        if (ProfileStage == 1) return target;
         BuildRowMasks();
         if (_hasWater) BuildWaterMasks(t);
+        if (ProfileStage == 2) return target;
         ClearFaceMasks();
         var cells = chunk.voxels;
         var types = _type;
@@ -126,6 +129,7 @@ internal sealed partial class ChunkMesher
                 }
             }
         }
+        if (ProfileStage == 3) return target;
         EmitCubeFaces();
         target.SealGroups();
         return target;
