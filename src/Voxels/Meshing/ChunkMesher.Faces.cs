@@ -68,7 +68,7 @@ internal sealed partial class ChunkMesher
         for (int f = 0; f < 6; f++)
         {
             int ni = pi + FaceStep[f];
-            if (_occ[ni] != 0) continue;
+            if ((_info[ni] & OccBit) != 0) continue;
             // Glass and leaves hide the faces they share with their own kind.
             if (rt != RenderType.Opaque && _type[ni] == type) continue;
             _faces[(f < 4 ? at : atZ) + (f << 8)] |= bit;

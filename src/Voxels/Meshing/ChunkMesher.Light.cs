@@ -91,7 +91,7 @@ internal sealed partial class ChunkMesher
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private ulong FlatCorners(int pi, int f)
     {
-        ulong b = FlatBytes[f * 16 + _lv[pi + FaceStep[f]]];
+        ulong b = FlatBytes[f * 16 + (_info[pi + FaceStep[f]] & 15)];
         return b * 0x01010101UL | (0xFFUL << 32);
     }
 
@@ -111,27 +111,27 @@ internal sealed partial class ChunkMesher
     {
         int f = TF.F;
         int front = pi + TF.Front;
-        ref byte lv = ref MemoryMarshal.GetArrayDataReference(_lv);
-        ref byte occ = ref MemoryMarshal.GetArrayDataReference(_occ);
+        ref byte info = ref MemoryMarshal.GetArrayDataReference(_info);
         ref byte table = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(SmoothBytes), f * SmoothPerFace);
-        int lFront = Unsafe.Add(ref lv, front);
-        return Corner(ref occ, ref lv, ref table, front, lFront, TF.Side1(0), TF.Side2(0), 0)
-            | Corner(ref occ, ref lv, ref table, front, lFront, TF.Side1(1), TF.Side2(1), 1)
-            | Corner(ref occ, ref lv, ref table, front, lFront, TF.Side1(2), TF.Side2(2), 2)
-            | Corner(ref occ, ref lv, ref table, front, lFront, TF.Side1(3), TF.Side2(3), 3);
+        int lFront = Unsafe.Add(ref info, front) & 15;
+        return Corner(ref info, ref table, front, lFront, TF.Side1(0), TF.Side2(0), 0)
+            | Corner(ref info, ref table, front, lFront, TF.Side1(1), TF.Side2(1), 1)
+            | Corner(ref info, ref table, front, lFront, TF.Side1(2), TF.Side2(2), 2)
+            | Corner(ref info, ref table, front, lFront, TF.Side1(3), TF.Side2(3), 3);
     }
 
     /// <summary>One corner k: its brightness byte at bits 8k and its occlusion level at 32 + 2k.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static ulong Corner(ref byte occ, ref byte lv, ref byte table, int front, int lFront, int s1, int s2, int k)
+    private static ulong Corner(ref byte info, ref byte table, int front, int lFront, int s1, int s2, int k)
     {
         int a = front + s1, c = front + s2, d = a + s2;
-        int oa = Unsafe.Add(ref occ, a), ob = Unsafe.Add(ref occ, c), od = Unsafe.Add(ref occ, d);
+        int ia = Unsafe.Add(ref info, a), ic = Unsafe.Add(ref info, c), id = Unsafe.Add(ref info, d);
+        int oa = (ia >> 4) & 1, ob = (ic >> 4) & 1, od = (id >> 4) & 1;
         int both = oa & ob;
         int ao = both != 0 ? 0 : 3 - (oa + ob + od);
         // Open cells add their light (masks are all ones where a cell does not occlude).
         int ma = oa - 1, mb = ob - 1, md = ((od | both) != 0 ? 1 : 0) - 1;
-        int sum = lFront + (Unsafe.Add(ref lv, a) & ma) + (Unsafe.Add(ref lv, c) & mb) + (Unsafe.Add(ref lv, d) & md);
+        int sum = lFront + (ia & 15 & ma) + (ic & 15 & mb) + (id & 15 & md);
         return (ulong)Unsafe.Add(ref table, (sum * 5 + 1 - ma - mb - md) * 4 + ao) << (k * 8) | (ulong)ao << (32 + k * 2);
     }
 

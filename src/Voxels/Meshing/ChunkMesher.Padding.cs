@@ -54,13 +54,13 @@ internal sealed partial class ChunkMesher
 
     /// <summary>
     /// Sixteen cells of a row into their padded rows: type indices (bits 0..15 of each eight-byte
-    /// cell), the brighter light nibble (bits 24..31), and from the kind's properties whether the
-    /// cell occludes and whether it is wet (a wet kind needs a water level in the flags, bits
-    /// 32..35). Returns the row's wet bytes and tint flags or-ed together, and gives its masks of
-    /// occluding, fully lit and non-empty cells (bit x).
+    /// cell), and a byte of the brighter light nibble (bits 24..31) with, from the kind's
+    /// properties, whether the cell occludes and whether it is wet (a wet kind needs a water
+    /// level in the flags, bits 32..35). Returns the row's wet values and tint flags or-ed
+    /// together, and gives its masks of occluding, fully lit and non-empty cells (bit x).
     /// </summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    private static unsafe byte FillRow(Voxel* v, ushort* types, byte* light, byte* occ, byte* wet, byte* props, out uint occBits, out uint litBits, out uint contentBits)
+    private static unsafe byte FillRow(Voxel* v, ushort* types, byte* info, byte* props, out uint occBits, out uint litBits, out uint contentBits)
     {
         var p = (ulong*)v;
         var a0 = Vector256.Load(p); var a1 = Vector256.Load(p + 4);
@@ -72,7 +72,6 @@ internal sealed partial class ChunkMesher
         var l = Vector256.Narrow(Vector256.Narrow((a0 >> 24) & m8, (a1 >> 24) & m8), Vector256.Narrow((a2 >> 24) & m8, (a3 >> 24) & m8));
         var b = Vector256.Narrow(l, l).GetLower();
         var lvec = Vector128.Max(b & Vector128.Create((byte)15), Vector128.ShiftRightLogical(b, 4));
-        lvec.Store(light);
         litBits = Vector128.Equals(lvec, Vector128.Create((byte)15)).ExtractMostSignificantBits();
         contentBits = ~(Vector256.Equals(t, Vector256<ushort>.Zero) | Vector256.Equals(t, Vector256.Create((ushort)Voxel.HoleIndex))).ExtractMostSignificantBits() & 0xFFFF;
         var fl = Vector256.Narrow(Vector256.Narrow((a0 >> 32) & m8, (a1 >> 32) & m8), Vector256.Narrow((a2 >> 32) & m8, (a3 >> 32) & m8));
@@ -88,12 +87,11 @@ internal sealed partial class ChunkMesher
         var pv = Vector128.Create(lo, hi).AsByte();
         var one = Vector128.Create((byte)1);
         var ov = pv & one;
-        ov.Store(occ);
         occBits = Vector128.ShiftLeft(ov, 7).ExtractMostSignificantBits();
         var kind = Vector128.ShiftRightLogical(pv, 1);
         var levelled = ~Vector128.Equals(flags & Vector128.Create((byte)15), Vector128<byte>.Zero);
         var w = (kind & one) | (kind & Vector128.Create((byte)2) & levelled);
-        w.Store(wet);
+        (lvec | Vector128.ShiftLeft(ov, 4) | Vector128.ShiftLeft(w, 5)).Store(info);
         // Wet bytes (0..3) and the tint flag (0x40) of the row or-ed together.
         var any = w | (flags & Vector128.Create((byte)0x40));
         any |= Vector128.ShiftRightLogical(any.AsUInt64(), 32).AsByte();
@@ -117,17 +115,21 @@ internal sealed partial class ChunkMesher
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private static byte Wet(int props, byte flags) => (byte)(((props >> 1) & 1) | ((props >> 1) & ((flags & 15) != 0 ? 2 : 0)));
 
+    /// <summary>The padded byte of a cell: its light, whether it occludes, whether it is wet.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static byte Info(int props, byte flags, byte light) => (byte)(light | (props & 1) << 4 | Wet(props, flags) << WetShift);
+
     /// <summary>One cell of the shell from its source cell.</summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    private static unsafe void FillCell(Voxel* v, int d, ushort* type, byte* lv, byte* po, byte* wet, byte* pr, byte* mx)
+    private static unsafe void FillCell(Voxel* v, int d, ushort* type, byte* info, byte* pr, byte* mx)
     {
         ushort nt = v->typeIndex;
-        int props = pr[nt];
         type[d] = nt;
-        po[d] = (byte)(props & 1);
-        wet[d] = Wet(props, v->flags);
-        lv[d] = mx[v->light];
+        info[d] = Info(pr[nt], v->flags, mx[v->light]);
     }
+
+    /// <summary>The padded byte of a missing neighbour's cell: hidden ground, or open air in full light.</summary>
+    private static byte MissingInfo(bool solid) => solid ? (byte)OccBit : (byte)15;
 
     private const int TintFlag = 0x40;
     // Some cell of the centre is tinted (most chunks have none, and their faces skip reading the cells).
@@ -138,7 +140,7 @@ internal sealed partial class ChunkMesher
         int wetAny = 0;
         fixed (Voxel* src = chunk.voxels)
         fixed (ushort* type = _type)
-        fixed (byte* po = _occ, lv = _lv, wet = _wet, mx = MaxNibble, pr = t.cellProps)
+        fixed (byte* info = _info, mx = MaxNibble, pr = t.cellProps)
         fixed (uint* ob = _occBits, ab = _openLitBits)
         fixed (ushort* cb = _contentBits)
         {
@@ -156,23 +158,21 @@ internal sealed partial class ChunkMesher
                     int props = pr[ty];
                     byte w = Wet(props, v->flags), l = mx[v->light];
                     Vector256.Create(ty).Store(type + d);
-                    Vector128.Create((byte)(props & 1)).Store(po + d);
-                    Vector128.Create(w).Store(wet + d);
-                    Vector128.Create(l).Store(lv + d);
+                    Vector128.Create(Info(props, v->flags, l)).Store(info + d);
                     wetAny |= w | (v->flags & TintFlag);
                     occ16 = (props & 1) != 0 ? 0xFFFFu : 0;
                     lit16 = l == 15 ? 0xFFFFu : 0;
                     content16 = ty != Voxel.EmptyIndex && ty != Voxel.HoleIndex ? 0xFFFFu : 0;
                 }
-                else wetAny |= FillRow(v, type + d, lv + d, po + d, wet + d, pr, out occ16, out lit16, out content16);
+                else wetAny |= FillRow(v, type + d, info + d, pr, out occ16, out lit16, out content16);
                 // The row's masks; its two shell cells are added with the ±x slabs.
                 int r = (y + 1) * P + z + 1;
                 ob[r] = occ16 << 1;
                 ab[r] = (lit16 & ~occ16) << 1;
                 cb[(y << 4) | z] = (ushort)content16;
             }
-            FillSideX(around[14], missingIsSolid[14], east: true, type, lv, po, wet, pr, mx, ob, ab, cb);
-            FillSideX(around[12], missingIsSolid[12], east: false, type, lv, po, wet, pr, mx, ob, ab, cb);
+            FillSideX(around[14], missingIsSolid[14], east: true, type, info, pr, mx, ob, ab, cb);
+            FillSideX(around[12], missingIsSolid[12], east: false, type, info, pr, mx, ob, ab, cb);
             _hasWater = (wetAny & 3) != 0;
             _hasTint = (wetAny & TintFlag) != 0;
             // The six face slabs of the shell, one neighbour chunk each.
@@ -187,12 +187,12 @@ internal sealed partial class ChunkMesher
                 {
                     bool solid = missingIsSolid[k];
                     ushort ft = solid ? solidFillerType : (ushort)0;
-                    byte fl = solid ? (byte)0 : (byte)15, fo = solid ? (byte)1 : (byte)0;
+                    byte fi = MissingInfo(solid);
                     for (int i = 0; i < 16; i++)
                     for (int j = 0; j < 16; j++)
                     {
                         int d = dBase + i * da + j * db;
-                        type[d] = ft; lv[d] = fl; po[d] = fo; wet[d] = 0;
+                        type[d] = ft; info[d] = fi;
                     }
                     continue;
                 }
@@ -207,17 +207,14 @@ internal sealed partial class ChunkMesher
                             if (IsUniformRow(v))
                             {
                                 ushort nt = v->typeIndex;
-                                int props = pr[nt];
                                 Vector256.Create(nt).Store(type + d);
-                                Vector128.Create((byte)(props & 1)).Store(po + d);
-                                Vector128.Create(Wet(props, v->flags)).Store(wet + d);
-                                Vector128.Create(mx[v->light]).Store(lv + d);
+                                Vector128.Create(Info(pr[nt], v->flags, mx[v->light])).Store(info + d);
                                 continue;
                             }
-                            FillRow(v, type + d, lv + d, po + d, wet + d, pr, out _, out _, out _);
+                            FillRow(v, type + d, info + d, pr, out _, out _, out _);
                             continue;
                         }
-                        for (int j = 0; j < 16; j++, d += db, v += sb) FillCell(v, d, type, lv, po, wet, pr, mx);
+                        for (int j = 0; j < 16; j++, d += db, v += sb) FillCell(v, d, type, info, pr, mx);
                     }
                 }
             }
@@ -236,11 +233,11 @@ internal sealed partial class ChunkMesher
                 {
                     bool solid = missingIsSolid[k];
                     ushort ft = solid ? solidFillerType : (ushort)0;
-                    byte fl = solid ? (byte)0 : (byte)15, fo = solid ? (byte)1 : (byte)0;
+                    byte fi = MissingInfo(solid);
                     for (int e = from; e < to; e++)
                     {
                         int d = edges[e].d;
-                        type[d] = ft; lv[d] = fl; po[d] = fo; wet[d] = 0;
+                        type[d] = ft; info[d] = fi;
                     }
                     continue;
                 }
@@ -248,7 +245,7 @@ internal sealed partial class ChunkMesher
                     for (int e = from; e < to; e++)
                     {
                         var (d, sidx) = edges[e];
-                        FillCell(nv + sidx, d, type, lv, po, wet, pr, mx);
+                        FillCell(nv + sidx, d, type, info, pr, mx);
                     }
             }
         }
@@ -260,7 +257,7 @@ internal sealed partial class ChunkMesher
     /// content on that border. The others keep what the last chunk left; nothing reads them.
     /// Adds the cells' bits to the rows' occlusion and open-light masks.
     /// </summary>
-    private unsafe void FillSideX(VoxelChunk? n, bool missingSolid, bool east, ushort* type, byte* lv, byte* po, byte* wet, byte* pr, byte* mx, uint* ob, uint* ab, ushort* cb)
+    private unsafe void FillSideX(VoxelChunk? n, bool missingSolid, bool east, ushort* type, byte* info, byte* pr, byte* mx, uint* ob, uint* ab, ushort* cb)
     {
         if (n is { isPopulated: false }) n = null;
         // Per y: bit z where the centre's border cell has content.
@@ -291,13 +288,13 @@ internal sealed partial class ChunkMesher
         {
             // No neighbour: hidden ground or open air in full light.
             ushort ft = missingSolid ? solidFillerType : (ushort)0;
-            byte fl = missingSolid ? (byte)0 : (byte)15, fo = missingSolid ? (byte)1 : (byte)0;
+            byte fi = MissingInfo(missingSolid);
             uint fb = missingSolid ? 1u << bit : 0, lb = missingSolid ? 0 : 1u << bit;
             for (int i = 0; i < count; i++)
             {
                 int yz = at[i];
                 int d = ((yz >> 4) + 1) * P2 + ((yz & 15) + 1) * P + dx, r = ((yz >> 4) + 1) * P + (yz & 15) + 1;
-                type[d] = ft; lv[d] = fl; po[d] = fo; wet[d] = 0;
+                type[d] = ft; info[d] = fi;
                 ob[r] |= fb;
                 ab[r] |= lb;
             }
@@ -321,9 +318,7 @@ internal sealed partial class ChunkMesher
             byte l = mx[(byte)(c >> 24)];
             uint o = (uint)(props & 1);
             type[d] = nt;
-            po[d] = (byte)o;
-            wet[d] = Wet(props, (byte)(c >> 32));
-            lv[d] = l;
+            info[d] = Info(props, (byte)(c >> 32), l);
             int r = ((yz >> 4) + 1) * P + (yz & 15) + 1;
             ob[r] |= o << bit;
             ab[r] |= (l == 15 && o == 0 ? 1u : 0u) << bit;
@@ -348,24 +343,25 @@ internal sealed partial class ChunkMesher
     /// centre's rows were packed as they were filled) into row bit masks.</summary>
     private unsafe void BuildRowMasks()
     {
-        fixed (byte* po = _occ, lv = _lv)
+        fixed (byte* info = _info)
         fixed (uint* ob = _occBits, ab = _openLitBits)
         {
-            // Occlusion bytes are 0 or 1: sixteen at a time, then the last two of the 18-cell row.
+            // Sixteen cells at a time, then the last two of the 18-cell row.
             var full = Vector128.Create((byte)15);
+            var occBit = Vector128.Create((byte)OccBit);
             for (int yp = 0; yp < P; yp++)
             {
                 bool outer = yp == 0 || yp == P - 1;
                 for (int zp = 0; zp < P; zp += outer || zp == P - 1 ? 1 : P - 1)
                 {
                     int r = yp * P + zp;
-                    byte* row = po + r * P;
-                    uint bits = (~Vector128.Equals(Vector128.Load(row), Vector128<byte>.Zero)).ExtractMostSignificantBits();
-                    uint occ = bits | (uint)row[16] << 16 | (uint)row[17] << 17;
+                    byte* row = info + r * P;
+                    var cells = Vector128.Load(row);
+                    uint occ = Vector128.ShiftLeft(cells, 3).ExtractMostSignificantBits()
+                        | (uint)(row[16] & OccBit) << 12 | (uint)(row[17] & OccBit) << 13;
                     ob[r] = occ;
-                    byte* light = lv + r * P;
-                    uint lit = Vector128.Equals(Vector128.Load(light), full).ExtractMostSignificantBits()
-                        | (light[16] == 15 ? 1u << 16 : 0u) | (light[17] == 15 ? 1u << 17 : 0u);
+                    uint lit = Vector128.Equals(cells & full, full).ExtractMostSignificantBits()
+                        | ((row[16] & 15) == 15 ? 1u << 16 : 0u) | ((row[17] & 15) == 15 ? 1u << 17 : 0u);
                     ab[r] = lit & ~occ;
                 }
             }
@@ -380,19 +376,21 @@ internal sealed partial class ChunkMesher
     private unsafe void BuildWaterMasks(MeshingTables t)
     {
         var zero = Vector128<byte>.Zero;
-        var one = Vector128.Create((byte)1);
-        fixed (byte* po = _occ, wet = _wet)
+        var hideBits = Vector128.Create((byte)(OccBit | WetMask));
+        var wetBits = Vector128.Create((byte)WetMask);
+        var water = Vector128.Create((byte)(1 << WetShift));
+        fixed (byte* info = _info)
         {
             for (int r = 0; r < P * P; r++)
             {
-                byte* o = po + r * P, w = wet + r * P;
-                var wv = Vector128.Load(w);
-                uint hide = (~Vector128.Equals(Vector128.Load(o) | wv, zero)).ExtractMostSignificantBits()
-                    | (uint)((o[16] | w[16]) != 0 ? 1 << 16 : 0) | (uint)((o[17] | w[17]) != 0 ? 1 << 17 : 0);
-                uint wat = Vector128.Equals(wv, one).ExtractMostSignificantBits();
+                byte* o = info + r * P;
+                var cells = Vector128.Load(o);
+                uint hide = (~Vector128.Equals(cells & hideBits, zero)).ExtractMostSignificantBits()
+                    | (uint)((o[16] & (OccBit | WetMask)) != 0 ? 1 << 16 : 0) | (uint)((o[17] & (OccBit | WetMask)) != 0 ? 1 << 17 : 0);
+                uint wat = Vector128.Equals(cells & wetBits, water).ExtractMostSignificantBits();
                 _waterHideBits[r] = hide;
                 int y = r / P - 1, z = r % P - 1;
-                if ((uint)y < 16 && (uint)z < 16) _waterBits[(y << 4) | z] = (ushort)((wat >> 1) | (w[16] == 1 ? 1u << 15 : 0u));
+                if ((uint)y < 16 && (uint)z < 16) _waterBits[(y << 4) | z] = (ushort)((wat >> 1) | ((o[16] & WetMask) == 1 << WetShift ? 1u << 15 : 0u));
             }
         }
     }

@@ -6,7 +6,7 @@ namespace Voxels;
 internal sealed partial class ChunkMesher
 {
     /// <summary>Water surface height in a cell: full under more water, else lowered by its level.</summary>
-    private float WaterHeight(int pi, int level) => _wet[pi + P2] != 0 ? 1f : Math.Clamp(level, 1, 15) / 15f * 0.9f;
+    private float WaterHeight(int pi, int level) => (_info[pi + P2] & WetMask) != 0 ? 1f : Math.Clamp(level, 1, 15) / 15f * 0.9f;
 
     private void EmitWater(int x, int y, int z, int pi, int type, int level)
     {
@@ -17,7 +17,7 @@ internal sealed partial class ChunkMesher
         {
             int ni = pi + FaceStep[f];
             // Water and the plants standing in it join up; solid cells hide the face.
-            if (_occ[ni] != 0 || _wet[ni] != 0) continue;
+            if ((_info[ni] & (OccBit | WetMask)) != 0) continue;
             int tile = f == 2 ? t.tileTop[type] : t.tileSide[type];
             EmitFace(x, y, z, pi, f, tile, tint, TerrainMeshData.Transparent, Vector3.Zero, size);
         }
@@ -39,11 +39,11 @@ internal sealed partial class ChunkMesher
     {
         var t = _t;
         var tint = cell.color;
-        byte light = CrossBytes[_lv[pi]];
+        byte light = CrossBytes[_info[pi] & 15];
         int tile = t.tileSide[type];
         var b = new Vector3(x, y, z);
         float top = 1f;
-        if (_wet[pi] != 0)
+        if ((_info[pi] & WetMask) != 0)
         {
             // A plant under water stays under its surface, and the water around it is drawn.
             top = WaterHeight(pi, cell.waterLevel);
@@ -67,7 +67,7 @@ internal sealed partial class ChunkMesher
                 0 => min.X + size.X >= 1f, 1 => min.X <= 0f, 2 => min.Y + size.Y >= 1f,
                 3 => min.Y <= 0f, 4 => min.Z + size.Z >= 1f, _ => min.Z <= 0f,
             };
-            if (onBorder && _occ[pi + FaceStep[f]] != 0) continue;
+            if (onBorder && (_info[pi + FaceStep[f]] & OccBit) != 0) continue;
             int tile = f == 2 ? t.tileTop[type] : f == 3 ? t.tileBottom[type] : t.tileSide[type];
             EmitFace(x, y, z, pi, f, tile, tint, pass, min, size);
         }

@@ -17,11 +17,11 @@ internal sealed partial class ChunkMesher
     internal static int ProfileStage;
     private const int P = 18, P2 = P * P;
     private readonly ushort[] _type = new ushort[P * P * P];
-    // 1 where the cell hides its neighbours' faces; the brighter of sky and torch light per cell;
-    // 1 where the cell is water or stands in water.
-    private readonly byte[] _occ = new byte[P * P * P];
-    private readonly byte[] _lv = new byte[P * P * P];
-    private readonly byte[] _wet = new byte[P * P * P];
+    // One byte per cell: the brighter of sky and torch light (bits 0..3), whether it hides its
+    // neighbours' faces (OccBit), and whether it is water (1) or stands in water (2) at WetShift.
+    // One array, so a corner's light and occlusion come from the same loads.
+    private readonly byte[] _info = new byte[P * P * P];
+    private const int OccBit = 16, WetShift = 5, WetMask = 3 << WetShift;
     // Row masks: bit x + 1 of padded row (y, z) is set where the cell occludes; bit x of centre row (y, z) where it has content.
     private readonly uint[] _occBits = new uint[P * P];
     private readonly ushort[] _contentBits = new ushort[256];
