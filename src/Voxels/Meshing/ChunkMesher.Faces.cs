@@ -293,23 +293,20 @@ internal sealed partial class ChunkMesher
         else if (f < 4) { ex = w; ez = h; }
         else { ex = w; ey = h; }
         int start = FlipDiagonal(corners) ? 1 : 0;
-        byte tr = (byte)(look >> 8), tg = (byte)(look >> 16), tb = (byte)(look >> 24), layer = (byte)look;
+        // Each vertex as two words: position and slot 0; tint, light, layer, alpha and uvn.
+        ulong common = (look >> 8) | (ulong)(byte)look << 32 | (ulong)alpha << 40;
         const int S = (int)TerrainVertex.PositionScale;
         ref byte offs = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(CornerBits), f * 4);
         for (int j = 0; j < 4; j++)
         {
             int k = (start + j) & 3;
             int off = Unsafe.Add(ref offs, k);
-            ref var q = ref Unsafe.Add(ref v, j);
-            q.x = (ushort)((x + (off & 1) * ex) * S);
-            q.y = (ushort)((y + ((off >> 1) & 1) * ey) * S);
-            q.z = (ushort)((z + (off >> 2) * ez) * S);
-            q.slot = 0;
-            q.r = tr; q.g = tg; q.b = tb;
-            q.light = (byte)(corners >> (k * 8));
-            q.layer = layer;
-            q.alpha = alpha;
-            q.uvn = TerrainVertex.PackUvn(k >= 2 ? w : 0, k == 1 || k == 2 ? h : 0, f);
+            ref ulong q = ref Unsafe.As<TerrainVertex, ulong>(ref Unsafe.Add(ref v, j));
+            q = (ulong)(uint)((x + (off & 1) * ex) * S)
+                | (ulong)(uint)((y + ((off >> 1) & 1) * ey) * S) << 16
+                | (ulong)(uint)((z + (off >> 2) * ez) * S) << 32;
+            Unsafe.Add(ref q, 1) = common | (ulong)(byte)(corners >> (k * 8)) << 24
+                | (ulong)TerrainVertex.PackUvn(k >= 2 ? w : 0, k == 1 || k == 2 ? h : 0, f) << 48;
         }
         var min = new Vector3(x, y, z) + FaceMin[f];
         o.Commit(pass, 1, min, min + new Vector3(f < 2 ? 0 : ex, f is 2 or 3 ? 0 : ey, f < 4 ? ez : 0));

@@ -32,15 +32,14 @@ internal sealed partial class ChunkMesher
         EdgeStart[g] = at;
     }
 
-    // Per face of the shell: neighbour slot, first padded cell and its two steps, first source cell and its two steps.
-    private static readonly (int k, int dBase, int da, int db, int sBase, int sa, int sb)[] FaceSlabs =
+    // The ±y and ±z faces of the shell: neighbour slot, first padded cell and its step per row,
+    // first source cell and its step per row (cells along x step by one in both).
+    private static readonly (int k, int dBase, int da, int sBase, int sa)[] FaceSlabs =
     [
-        (14, P2 + P + 17, P2, P, 0, 256, 16),
-        (12, P2 + P, P2, P, 15, 256, 16),
-        (22, 17 * P2 + P + 1, P, 1, 0, 16, 1),
-        (4, P + 1, P, 1, 15 << 8, 16, 1),
-        (16, P2 + 17 * P + 1, P2, 1, 0, 256, 1),
-        (10, P2 + 1, P2, 1, 15 << 4, 256, 1),
+        (22, 17 * P2 + P + 1, P, 0, 16),
+        (4, P + 1, P, 15 << 8, 16),
+        (16, P2 + 17 * P + 1, P2, 0, 256),
+        (10, P2 + 1, P2, 15 << 4, 256),
     ];
 
     private static readonly byte[] MaxNibble = BuildMaxNibble();
@@ -102,13 +101,33 @@ internal sealed partial class ChunkMesher
 
     /// <summary>All sixteen cells of a row hold the same eight bytes.</summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    private static unsafe bool IsUniformRow(Voxel* v)
+    private static unsafe bool IsUniformRow(Voxel* v) => IsUniformRow(v, *(ulong*)v);
+
+    /// <summary>All sixteen cells of a row hold <paramref name="cell"/>, the first one's eight bytes.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static unsafe bool IsUniformRow(Voxel* v, ulong cell)
     {
-        var first = Vector256.Create(*(ulong*)v);
+        var first = Vector256.Create(cell);
         var p = (ulong*)v;
         var same = Vector256.Equals(Vector256.Load(p), first) & Vector256.Equals(Vector256.Load(p + 4), first)
             & Vector256.Equals(Vector256.Load(p + 8), first) & Vector256.Equals(Vector256.Load(p + 12), first);
         return same == Vector256<ulong>.AllBitsSet;
+    }
+
+    /// <summary>A centre row of sixteen copies of <paramref name="cell"/>: its padded types and
+    /// bytes, its occlusion and open-light masks (bits 1..16), content mask, and wet and tint bits.</summary>
+    private static unsafe void UniformRow(ulong cell, byte* pr, byte* mx, out Vector256<ushort> types, out Vector128<byte> info,
+        out uint occ, out uint openLit, out uint content, out int wetTint)
+    {
+        ushort ty = (ushort)cell;
+        byte flags = (byte)(cell >> 32), l = mx[(byte)(cell >> 24)];
+        int props = pr[ty];
+        types = Vector256.Create(ty);
+        info = Vector128.Create(Info(props, flags, l));
+        wetTint = Wet(props, flags) | (flags & TintFlag);
+        occ = (props & 1) != 0 ? 0xFFFFu << 1 : 0;
+        openLit = l == 15 && occ == 0 ? 0xFFFFu << 1 : 0;
+        content = ty != Voxel.EmptyIndex && ty != Voxel.HoleIndex ? 0xFFFFu : 0;
     }
 
     /// <summary>1 for water, 2 for a cell of a kind that stands in water and holds a water level, else 0.</summary>
@@ -144,29 +163,35 @@ internal sealed partial class ChunkMesher
         fixed (uint* ob = _occBits, ab = _openLitBits)
         fixed (ushort* cb = _contentBits)
         {
+            // Uniform rows mostly repeat the row before (air above the ground, rock below it):
+            // what one cell gives is worked out once per run of them.
+            ulong runCell = 0;
+            UniformRow(runCell, pr, mx, out var runType, out var runInfo, out uint runOcc, out uint runOpenLit, out uint runContent, out int runWet);
             for (int y = 0; y < 16; y++)
             for (int z = 0; z < 16; z++)
             {
-                int s = (y << 8) | (z << 4);
-                Voxel* v = src + s;
+                Voxel* v = src + ((y << 8) | (z << 4));
                 int d = (y + 1) * P2 + (z + 1) * P + 1;
-                uint occ16, lit16, content16;
-                // Rows of one cell repeated (air above the ground, rock below it) are written at once.
-                if (IsUniformRow(v))
-                {
-                    ushort ty = v->typeIndex;
-                    int props = pr[ty];
-                    byte w = Wet(props, v->flags), l = mx[v->light];
-                    Vector256.Create(ty).Store(type + d);
-                    Vector128.Create(Info(props, v->flags, l)).Store(info + d);
-                    wetAny |= w | (v->flags & TintFlag);
-                    occ16 = (props & 1) != 0 ? 0xFFFFu : 0;
-                    lit16 = l == 15 ? 0xFFFFu : 0;
-                    content16 = ty != Voxel.EmptyIndex && ty != Voxel.HoleIndex ? 0xFFFFu : 0;
-                }
-                else wetAny |= FillRow(v, type + d, info + d, pr, out occ16, out lit16, out content16);
-                // The row's masks; its two shell cells are added with the ±x slabs.
                 int r = (y + 1) * P + z + 1;
+                // Rows of one cell repeated are written at once.
+                ulong first = *(ulong*)v;
+                if (IsUniformRow(v, first))
+                {
+                    if (first != runCell)
+                    {
+                        runCell = first;
+                        UniformRow(first, pr, mx, out runType, out runInfo, out runOcc, out runOpenLit, out runContent, out runWet);
+                        wetAny |= runWet;
+                    }
+                    runType.Store(type + d);
+                    runInfo.Store(info + d);
+                    ob[r] = runOcc;
+                    ab[r] = runOpenLit;
+                    cb[(y << 4) | z] = (ushort)runContent;
+                    continue;
+                }
+                wetAny |= FillRow(v, type + d, info + d, pr, out uint occ16, out uint lit16, out uint content16);
+                // The row's masks; its two shell cells are added with the ±x slabs.
                 ob[r] = occ16 << 1;
                 ab[r] = (lit16 & ~occ16) << 1;
                 cb[(y << 4) | z] = (ushort)content16;
@@ -175,46 +200,52 @@ internal sealed partial class ChunkMesher
             FillSideX(around[12], missingIsSolid[12], east: false, type, info, pr, mx, ob, ab, cb);
             _hasWater = (wetAny & 3) != 0;
             _hasTint = (wetAny & TintFlag) != 0;
-            // The six face slabs of the shell, one neighbour chunk each.
+            // The ±y and ±z face slabs of the shell, one neighbour chunk each, sixteen rows of
+            // sixteen cells along x. A row is read only by faces of the centre's border rows
+            // beside or diagonal to it: rows with no content there are left as they were.
             var slabs = FaceSlabs;
-            for (int f = 0; f < 6; f++)
+            uint nearTop = Vector256.Equals(Vector256.Load(cb + 240), Vector256<ushort>.Zero).ExtractMostSignificantBits();
+            uint nearBottom = Vector256.Equals(Vector256.Load(cb), Vector256<ushort>.Zero).ExtractMostSignificantBits();
+            uint nearFront = 0, nearBack = 0;
+            for (int y = 0; y < 16; y++)
             {
-                var (k, dBase, da, db, sBase, sa, sb) = slabs[f];
+                nearFront |= (cb[(y << 4) | 15] != 0 ? 1u : 0u) << y;
+                nearBack |= (cb[y << 4] != 0 ? 1u : 0u) << y;
+            }
+            for (int f = 0; f < 4; f++)
+            {
+                var (k, dBase, da, sBase, sa) = slabs[f];
+                uint near = f switch { 0 => ~nearTop, 1 => ~nearBottom, 2 => nearFront, _ => nearBack } & 0xFFFF;
+                uint need = (near | near << 1 | near >> 1) & 0xFFFF;
+                if (need == 0) continue;
                 var n = around[k];
-                // ±x are filled cell by cell.
-                if (f < 2) continue;
                 if (n == null || !n.isPopulated)
                 {
                     bool solid = missingIsSolid[k];
-                    ushort ft = solid ? solidFillerType : (ushort)0;
-                    byte fi = MissingInfo(solid);
-                    for (int i = 0; i < 16; i++)
-                    for (int j = 0; j < 16; j++)
+                    var ft = Vector256.Create(solid ? solidFillerType : (ushort)0);
+                    var fi = Vector128.Create(MissingInfo(solid));
+                    for (; need != 0; need &= need - 1)
                     {
-                        int d = dBase + i * da + j * db;
-                        type[d] = ft; info[d] = fi;
+                        int d = dBase + System.Numerics.BitOperations.TrailingZeroCount(need) * da;
+                        ft.Store(type + d);
+                        fi.Store(info + d);
                     }
                     continue;
                 }
                 fixed (Voxel* nv = n.voxels)
                 {
-                    for (int i = 0; i < 16; i++)
+                    for (; need != 0; need &= need - 1)
                     {
+                        int i = System.Numerics.BitOperations.TrailingZeroCount(need);
                         int d = dBase + i * da;
                         Voxel* v = nv + sBase + i * sa;
-                        if (sb == 1 && db == 1)
+                        if (IsUniformRow(v))
                         {
-                            if (IsUniformRow(v))
-                            {
-                                ushort nt = v->typeIndex;
-                                Vector256.Create(nt).Store(type + d);
-                                Vector128.Create(Info(pr[nt], v->flags, mx[v->light])).Store(info + d);
-                                continue;
-                            }
-                            FillRow(v, type + d, info + d, pr, out _, out _, out _);
-                            continue;
+                            ushort nt = v->typeIndex;
+                            Vector256.Create(nt).Store(type + d);
+                            Vector128.Create(Info(pr[nt], v->flags, mx[v->light])).Store(info + d);
                         }
-                        for (int j = 0; j < 16; j++, d += db, v += sb) FillCell(v, d, type, info, pr, mx);
+                        else FillRow(v, type + d, info + d, pr, out _, out _, out _);
                     }
                 }
             }
@@ -241,12 +272,21 @@ internal sealed partial class ChunkMesher
                     }
                     continue;
                 }
+                // Loads first, each from a line of its own, so they are in flight together.
                 fixed (Voxel* nv = n.voxels)
+                fixed (ulong* gathered = _gathered)
+                {
+                    var p = (ulong*)nv;
+                    for (int e = from; e < to; e++) gathered[e - from] = p[edges[e].src];
                     for (int e = from; e < to; e++)
                     {
-                        var (d, sidx) = edges[e];
-                        FillCell(nv + sidx, d, type, info, pr, mx);
+                        int d = edges[e].d;
+                        ulong c = gathered[e - from];
+                        ushort nt = (ushort)c;
+                        type[d] = nt;
+                        info[d] = Info(pr[nt], (byte)(c >> 32), mx[(byte)(c >> 24)]);
                     }
+                }
             }
         }
     }
@@ -260,21 +300,18 @@ internal sealed partial class ChunkMesher
     private unsafe void FillSideX(VoxelChunk? n, bool missingSolid, bool east, ushort* type, byte* info, byte* pr, byte* mx, uint* ob, uint* ab, ushort* cb)
     {
         if (n is { isPopulated: false }) n = null;
-        // Per y: bit z where the centre's border cell has content.
-        uint* col = stackalloc uint[18];
-        col[0] = col[17] = 0;
-        for (int y = 0; y < 16; y++)
-        {
-            var rows = Vector256.Load(cb + (y << 4));
-            col[y + 1] = east ? rows.ExtractMostSignificantBits() : Vector256.ShiftLeft(rows, 15).ExtractMostSignificantBits();
-        }
         int sx = east ? 0 : 15, dx = east ? 17 : 0, bit = east ? 17 : 0;
-        // The cells wanted, as (padded row, padded cell) pairs.
-        int* at = stackalloc int[256];
+        fixed (int* at = _sideCells)
+        fixed (ulong* cells = _gathered)
+        {
+        // The cells wanted (y << 4 | z), from the border cells with content per y (bit z),
+        // taken one layer at a time with the layers below and above.
         int count = 0;
+        uint below = 0, here = BorderContent(cb, 0, east);
         for (int y = 0; y < 16; y++)
         {
-            uint near = col[y] | col[y + 1] | col[y + 2];
+            uint above = y < 15 ? BorderContent(cb, y + 1, east) : 0;
+            uint near = below | here | above;
             uint need = (near | near << 1 | near >> 1) & 0xFFFF;
             while (need != 0)
             {
@@ -282,6 +319,8 @@ internal sealed partial class ChunkMesher
                 need &= need - 1;
                 at[count++] = (y << 4) | z;
             }
+            below = here;
+            here = above;
         }
         if (count == 0) return;
         if (n == null)
@@ -300,7 +339,6 @@ internal sealed partial class ChunkMesher
             }
             return;
         }
-        ulong* cells = stackalloc ulong[256];
         // All the loads first: each is a line of its own, and with nothing waiting on them
         // they are in flight together.
         fixed (Voxel* nv = n.voxels)
@@ -323,6 +361,19 @@ internal sealed partial class ChunkMesher
             ob[r] |= o << bit;
             ab[r] |= (l == 15 && o == 0 ? 1u : 0u) << bit;
         }
+        }
+    }
+
+    // Scratch of the shell's scattered cells: which are wanted, and their eight bytes.
+    private readonly int[] _sideCells = new int[256];
+    private readonly ulong[] _gathered = new ulong[256];
+
+    /// <summary>Bit z where the centre's cell at x = 15 (east) or 0 of layer y has content.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static unsafe uint BorderContent(ushort* cb, int y, bool east)
+    {
+        var rows = Vector256.Load(cb + (y << 4));
+        return east ? rows.ExtractMostSignificantBits() : Vector256.ShiftLeft(rows, 15).ExtractMostSignificantBits();
     }
 
     /// <summary>Some centre cell along the shell edge or corner of neighbour slot <paramref name="k"/> has content.</summary>

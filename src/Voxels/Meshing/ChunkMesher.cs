@@ -14,7 +14,6 @@ namespace Voxels;
 [System.Runtime.CompilerServices.SkipLocalsInit]
 internal sealed partial class ChunkMesher
 {
-    internal static int ProfileStage;
     private const int P = 18, P2 = P * P;
     private readonly ushort[] _type = new ushort[P * P * P];
     // One byte per cell: the brighter of sky and torch light (bits 0..3), whether it hides its
@@ -56,10 +55,8 @@ internal sealed partial class ChunkMesher
         if (chunk.isEmpty) return target;
         _cells = chunk.voxels;
         FillPadded(chunk, around, missingIsSolid, t);
-        if (ProfileStage == 1) return target;
         BuildRowMasks();
         if (_hasWater) BuildWaterMasks(t);
-        if (ProfileStage == 2) return target;
         ClearFaceMasks();
         var cells = chunk.voxels;
         var types = _type;
@@ -129,7 +126,6 @@ internal sealed partial class ChunkMesher
                 }
             }
         }
-        if (ProfileStage == 3) return target;
         EmitCubeFaces();
         target.SealGroups();
         return target;
