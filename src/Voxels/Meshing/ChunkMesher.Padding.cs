@@ -1,4 +1,5 @@
 using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 
 namespace Voxels;
 
@@ -61,20 +62,11 @@ internal sealed partial class ChunkMesher
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private static unsafe byte FillRow(Voxel* v, ushort* types, byte* info, byte* props, out uint occBits, out uint litBits, out uint contentBits)
     {
-        var p = (ulong*)v;
-        var a0 = Vector256.Load(p); var a1 = Vector256.Load(p + 4);
-        var a2 = Vector256.Load(p + 8); var a3 = Vector256.Load(p + 12);
-        var m16 = Vector256.Create(0xFFFFUL);
-        var t = Vector256.Narrow(Vector256.Narrow(a0 & m16, a1 & m16), Vector256.Narrow(a2 & m16, a3 & m16));
+        SplitRow(v, out var t, out var b, out var flags);
         t.Store(types);
-        var m8 = Vector256.Create(0xFFUL);
-        var l = Vector256.Narrow(Vector256.Narrow((a0 >> 24) & m8, (a1 >> 24) & m8), Vector256.Narrow((a2 >> 24) & m8, (a3 >> 24) & m8));
-        var b = Vector256.Narrow(l, l).GetLower();
         var lvec = Vector128.Max(b & Vector128.Create((byte)15), Vector128.ShiftRightLogical(b, 4));
         litBits = Vector128.Equals(lvec, Vector128.Create((byte)15)).ExtractMostSignificantBits();
         contentBits = ~(Vector256.Equals(t, Vector256<ushort>.Zero) | Vector256.Equals(t, Vector256.Create((ushort)Voxel.HoleIndex))).ExtractMostSignificantBits() & 0xFFFF;
-        var fl = Vector256.Narrow(Vector256.Narrow((a0 >> 32) & m8, (a1 >> 32) & m8), Vector256.Narrow((a2 >> 32) & m8, (a3 >> 32) & m8));
-        var flags = Vector256.Narrow(fl, fl).GetLower();
         // The kinds' properties, eight bytes at a time (types read from the cells: reading back
         // the vector just stored would wait on the store).
         ulong lo = 0, hi = 0;
@@ -97,6 +89,44 @@ internal sealed partial class ChunkMesher
         ulong folded = any.AsUInt64().GetElement(0) | any.AsUInt64().GetElement(1);
         folded |= folded >> 16;
         return (byte)(folded | folded >> 8);
+    }
+
+    /// <summary>The type indices, light bytes and flag bytes of a row's sixteen cells, in order.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static unsafe void SplitRow(Voxel* v, out Vector256<ushort> types, out Vector128<byte> light, out Vector128<byte> flags)
+    {
+        if (Avx2.IsSupported)
+        {
+            // Four cells per load, two per 128-bit lane. Load j sends its lanes' types to dword j
+            // and their light and flag bytes to word j and word 4 + j; one unpack across the two
+            // lanes then puts the sixteen cells in order.
+            var q = (byte*)v;
+            const byte Z = 0x80;
+            var t = Avx2.Shuffle(Vector256.Load(q), Vector256.Create(0, 1, 8, 9, Z, Z, Z, Z, Z, Z, Z, Z, Z, Z, Z, Z, 0, 1, 8, 9, Z, Z, Z, Z, Z, Z, Z, Z, Z, Z, Z, Z))
+                | Avx2.Shuffle(Vector256.Load(q + 32), Vector256.Create(Z, Z, Z, Z, 0, 1, 8, 9, Z, Z, Z, Z, Z, Z, Z, Z, Z, Z, Z, Z, 0, 1, 8, 9, Z, Z, Z, Z, Z, Z, Z, Z))
+                | Avx2.Shuffle(Vector256.Load(q + 64), Vector256.Create(Z, Z, Z, Z, Z, Z, Z, Z, 0, 1, 8, 9, Z, Z, Z, Z, Z, Z, Z, Z, Z, Z, Z, Z, 0, 1, 8, 9, Z, Z, Z, Z))
+                | Avx2.Shuffle(Vector256.Load(q + 96), Vector256.Create(Z, Z, Z, Z, Z, Z, Z, Z, Z, Z, Z, Z, 0, 1, 8, 9, Z, Z, Z, Z, Z, Z, Z, Z, Z, Z, Z, Z, 0, 1, 8, 9));
+            var lf = Avx2.Shuffle(Vector256.Load(q), Vector256.Create(3, 11, Z, Z, Z, Z, Z, Z, 4, 12, Z, Z, Z, Z, Z, Z, 3, 11, Z, Z, Z, Z, Z, Z, 4, 12, Z, Z, Z, Z, Z, Z))
+                | Avx2.Shuffle(Vector256.Load(q + 32), Vector256.Create(Z, Z, 3, 11, Z, Z, Z, Z, Z, Z, 4, 12, Z, Z, Z, Z, Z, Z, 3, 11, Z, Z, Z, Z, Z, Z, 4, 12, Z, Z, Z, Z))
+                | Avx2.Shuffle(Vector256.Load(q + 64), Vector256.Create(Z, Z, Z, Z, 3, 11, Z, Z, Z, Z, Z, Z, 4, 12, Z, Z, Z, Z, Z, Z, 3, 11, Z, Z, Z, Z, Z, Z, 4, 12, Z, Z))
+                | Avx2.Shuffle(Vector256.Load(q + 96), Vector256.Create(Z, Z, Z, Z, Z, Z, 3, 11, Z, Z, Z, Z, Z, Z, 4, 12, Z, Z, Z, Z, Z, Z, 3, 11, Z, Z, Z, Z, Z, Z, 4, 12));
+            var t0 = t.GetLower().AsUInt32(); var t1 = t.GetUpper().AsUInt32();
+            types = Vector256.Create(Sse2.UnpackLow(t0, t1), Sse2.UnpackHigh(t0, t1)).AsUInt16();
+            var l0 = lf.GetLower().AsUInt16(); var l1 = lf.GetUpper().AsUInt16();
+            light = Sse2.UnpackLow(l0, l1).AsByte();
+            flags = Sse2.UnpackHigh(l0, l1).AsByte();
+            return;
+        }
+        var p = (ulong*)v;
+        var a0 = Vector256.Load(p); var a1 = Vector256.Load(p + 4);
+        var a2 = Vector256.Load(p + 8); var a3 = Vector256.Load(p + 12);
+        var m16 = Vector256.Create(0xFFFFUL);
+        types = Vector256.Narrow(Vector256.Narrow(a0 & m16, a1 & m16), Vector256.Narrow(a2 & m16, a3 & m16));
+        var m8 = Vector256.Create(0xFFUL);
+        var l = Vector256.Narrow(Vector256.Narrow((a0 >> 24) & m8, (a1 >> 24) & m8), Vector256.Narrow((a2 >> 24) & m8, (a3 >> 24) & m8));
+        light = Vector256.Narrow(l, l).GetLower();
+        var fl = Vector256.Narrow(Vector256.Narrow((a0 >> 32) & m8, (a1 >> 32) & m8), Vector256.Narrow((a2 >> 32) & m8, (a3 >> 32) & m8));
+        flags = Vector256.Narrow(fl, fl).GetLower();
     }
 
     /// <summary>All sixteen cells of a row hold the same eight bytes.</summary>
