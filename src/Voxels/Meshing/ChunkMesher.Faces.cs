@@ -286,7 +286,11 @@ internal sealed partial class ChunkMesher
     {
         var o = _out;
         int at = o.Reserve(pass, 1);
-        ref TerrainVertex v = ref o.vertices[pass][at];
+        var verts = o.vertices[pass];
+        ref TerrainVertex v = ref verts[at];
+        // Each quad is a cache line of its own: ask for the one four quads on before writing to it.
+        if (System.Runtime.Intrinsics.X86.Sse.IsSupported && at + 20 <= verts.Length)
+            unsafe { System.Runtime.Intrinsics.X86.Sse.Prefetch0(Unsafe.AsPointer(ref Unsafe.Add(ref v, 16))); }
         // Extent of the quad per axis: w along the columns, h along the rows.
         int ex = 1, ey = 1, ez = 1;
         if (f < 2) { ez = w; ey = h; }
