@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Engine;
 
 namespace Voxels;
@@ -83,11 +84,17 @@ internal sealed partial class ChunkMesher
         int start = FlipDiagonal(corners) ? 1 : 0;
         var o = _out;
         int at = o.Reserve(pass, 1);
-        var v = o.vertices[pass];
+        ref TerrainVertex v = ref o.vertices[pass][at];
+        // Each vertex as two words: position and slot 0; tint, light, layer, alpha and uvn.
+        ulong common = tint.r | (ulong)tint.g << 8 | (ulong)tint.b << 16 | (ulong)(byte)tile << 32 | (ulong)tint.a << 40;
         for (int j = 0; j < 4; j++)
         {
             int k = (start + j) & 3;
-            v[at + j] = TerrainVertex.Make(p[k], 0, tint, (byte)(corners >> (k * 8)), tile, k >= 2 ? 1 : 0, k == 1 || k == 2 ? 1 : 0, f);
+            var pk = p[k];
+            ref ulong q = ref Unsafe.As<TerrainVertex, ulong>(ref Unsafe.Add(ref v, j));
+            q = TerrainVertex.Pack(pk.X) | (ulong)TerrainVertex.Pack(pk.Y) << 16 | (ulong)TerrainVertex.Pack(pk.Z) << 32;
+            Unsafe.Add(ref q, 1) = common | (ulong)(byte)(corners >> (k * 8)) << 24
+                | (ulong)TerrainVertex.PackUvn(k >= 2 ? 1 : 0, k == 1 || k == 2 ? 1 : 0, f) << 48;
         }
         o.Commit(pass, 1, Vector3.Min(p[0], p[2]), Vector3.Max(p[0], p[2]));
     }
