@@ -130,6 +130,52 @@ public class MeshExactOutputTests
         return (h, coords.Count, quads[0], quads[1], quads[2]);
     }
 
+    /// <summary>
+    /// The mesher copies only the neighbours' cells that some face reads and leaves the rest of
+    /// its padded copy as the last chunk wrote it: a chunk meshed right after each of several
+    /// others must give what a mesher that never meshed anything gives.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Cells_left_over_from_other_chunks_never_reach_a_mesh(bool smooth)
+    {
+        using var f = World();
+        f.Settle();
+        var env = f.env;
+        Build(env);
+        if (!smooth) env.ApplyQualityPreset(VoxelQualityPreset.Low);
+        f.Settle();
+        var chunks = env.store.chunks.Where(c => c.isPopulated).OrderBy(c => c.coord.y).ThenBy(c => c.coord.z).ThenBy(c => c.coord.x).ToList();
+        foreach (var ch in chunks) if (ch.lightDirty) env.LightChunk(ch);
+        var around = new VoxelChunk?[27];
+        var solid = new bool[27];
+        TerrainMeshData Mesh(ChunkMesher m, VoxelChunk ch, TerrainMeshData into)
+        {
+            for (int k = 0; k < 27; k++)
+            {
+                var c = new ChunkCoord(ch.coord.x + k % 3 - 1, ch.coord.y + k / 9 - 1, ch.coord.z + k / 3 % 3 - 1);
+                around[k] = env.store.Get(c) is { isPopulated: true } n ? n : null;
+                // Half the missing neighbours stand for hidden ground, so both fillers are left behind.
+                solid[k] = around[k] == null && (c.x + c.y + c.z & 1) == 0;
+            }
+            return m.Build(ch, around, solid, env.tables, into);
+        }
+        var used = new ChunkMesher();
+        var scratch = new TerrainMeshData();
+        int mismatched = 0;
+        for (int i = 0; i < chunks.Count; i++)
+        {
+            // A predecessor from elsewhere in the patch, then the chunk itself.
+            Mesh(used, chunks[(i * 37 + 11) % chunks.Count], scratch);
+            ulong got = Hash(Mesh(used, chunks[i], new TerrainMeshData()));
+            ulong fresh = Hash(Mesh(new ChunkMesher(), chunks[i], new TerrainMeshData()));
+            if (got != fresh) mismatched++;
+        }
+        Assert.True(chunks.Count > 100, "the patch holds its chunks");
+        Assert.Equal(0, mismatched);
+    }
+
     [Theory]
     [InlineData(true, 120, 2435, 41, 2647, 7944481884142222086UL)]
     [InlineData(false, 120, 871, 37, 2415, 7315428113578088129UL)]
