@@ -32,6 +32,7 @@ internal sealed class GameBenchRun
     private readonly bool _player, _flight, _firstLaunch;
     private readonly WalkInput _walk = new();
     private readonly AllocationTicks? _allocs = AllocationTicks.StartIfAsked();
+    private readonly FrameTraceLog? _trace = FrameTraceLog.StartIfAsked();
     private long _controllableTicks;
     private bool _controllableThisFrame;
     private double _windowMs;
@@ -214,8 +215,13 @@ internal sealed class GameBenchRun
             WorldReady(now);
             return;
         }
-        if (_stage != Stage.Paths || _pathTime < WarmSeconds || last == 0) return;
+        if (_stage != Stage.Paths || _pathTime < WarmSeconds || last == 0)
+        {
+            _trace?.Frame(0);
+            return;
+        }
         _frameMs.Add(MsSince(last, now));
+        _trace?.Frame(MsSince(last, now));
         if (_render != null)
         {
             var s = _render.LastFrame;
@@ -337,6 +343,7 @@ internal sealed class GameBenchRun
             _pathAllocStart = GC.GetAllocatedBytesForCurrentThread();
             _pathGcStart = GC.CollectionCount(0);
             if (_allocs != null) _allocs.counting = true;
+            _trace?.Begin();
         }
         bool still = path is BeachView;
         float seconds = path is FlightPath flight ? flight.Seconds : walk != null ? _o.WalkSeconds : _o.Seconds;
@@ -345,6 +352,7 @@ internal sealed class GameBenchRun
             _walk.Release();
             if (_allocs != null) { _allocs.counting = false; _allocs.Print($"{_world} {path.Name}"); }
             if (!still) ReportPath(path);
+            _trace?.Write($"{_world}_{path.Name}");
             if (path is FlightPath f) f.Report(_report, _world);
             if (walk != null) _report.Figure($"{_world}_walk_walked", walk.Walked, "m");
             if (++_pathIndex >= _paths.Count) { Finish(); return; }

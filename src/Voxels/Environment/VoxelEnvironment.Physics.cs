@@ -111,7 +111,16 @@ public sealed partial class VoxelEnvironment : IStaticGeometryRaycast
         return true;
     }
 
+    private static readonly int s_traceBounds = FrameTrace.Section("voxels: physics bounds");
+
     bool IStaticGeometry.TryGetBounds(out Vector3 min, out Vector3 max)
+    {
+        long traced = FrameTrace.Begin();
+        try { return ComputeBounds(out min, out max); }
+        finally { FrameTrace.End(s_traceBounds, traced); }
+    }
+
+    private bool ComputeBounds(out Vector3 min, out Vector3 max)
     {
         if (store.count == 0) { min = max = default; return false; }
         int minX = int.MaxValue, minY = int.MaxValue, minZ = int.MaxValue, maxX = int.MinValue, maxY = int.MinValue, maxZ = int.MinValue;
