@@ -53,6 +53,29 @@ internal sealed class FrameTraceLog
         FrameTrace.NextFrame();
     }
 
+    private readonly StringBuilder _timeline = new();
+    private long _timelineStart;
+
+    /// <summary>One line for a frame of the world's loading, in order: its time, what it held and top sections.</summary>
+    public void TimelineFrame(long now, double ms, string state)
+    {
+        if (_timelineStart == 0) _timelineStart = now;
+        double toMs = 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+        var inv = CultureInfo.InvariantCulture;
+        _timeline.Append(inv, $"{(now - _timelineStart) * toMs,8:0.0} {ms,7:0.0} ms  {state} ");
+        var ticks = FrameTrace.frameTicks;
+        foreach (int b in Enumerable.Range(0, ticks.Length).OrderByDescending(b => FrameTrace.frameTicks[b]).Take(7))
+            _timeline.Append(inv, $" | {FrameTrace.NameOf(b)} {FrameTrace.frameTicks[b] * toMs:0.0}");
+        _timeline.AppendLine();
+        FrameTrace.NextFrame();
+    }
+
+    public void WriteTimeline(string name)
+    {
+        File.WriteAllText(Path.Combine(_dir, name + ".txt"), _timeline.ToString());
+        _timeline.Clear();
+    }
+
     public void Write(string name)
     {
         _measuring = false;

@@ -209,9 +209,13 @@ internal sealed class GameBenchRun
             _controllableTicks = now;
             if (_o.ShotsDir is { } shots) ScreenCapture.CaptureScreenshot(Path.Combine(shots, $"{_world}_controllable.png"));
         }
+        if (_trace != null && _stage == Stage.Loading && last != 0 && VoxelEnvironment.instance is { } loading)
+            _trace.TimelineFrame(now, MsSince(last, now), $"loader {(SceneController.IsLoadRunning ? "on " : "off")} painted {loading.chunksPainted,5} meshed {loading.chunksMeshed,5} "
+                + $"painting {loading.columnsPainting,3} mesh pending {loading.pendingMeshCount,4} controllable {(_controllableTicks != 0 ? 1 : 0)}");
         if (_readyThisFrame)
         {
             _readyThisFrame = false;
+            _trace?.WriteTimeline($"{_world}_loading");
             WorldReady(now);
             return;
         }
