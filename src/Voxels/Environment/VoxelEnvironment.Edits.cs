@@ -49,7 +49,7 @@ public sealed partial class VoxelEnvironment
         cell.light = light;
         cell.rotation = rotation & 3;
         if (vd.isWater) cell.waterLevel = Math.Clamp((int)Math.Round(vd.height * Math.Clamp(amount, 0f, 1f)), 1, 15);
-        if (!had) chunk.contentCount++;
+        if (!had && chunk.contentCount++ == 0) NoteChunkHasContent(chunk);
         chunk.damagedVoxels?.Remove(index);
         chunk.modified = true;
         chunk.lightDirty = true;
