@@ -282,15 +282,25 @@ public sealed partial class VoxelEnvironment
             }
         }
         if (edited.Count == 0) return;
+        long traced = FrameTrace.Begin();
         var remesh = _refreshRemesh;
         foreach (var c in edited) remesh.Add(c);
         // Light: the edited chunks, then neighbours and the column below while their light changes.
         var queue = _refreshQueue;
         foreach (var c in edited) queue.Enqueue(c);
         var lit = _refreshLit;
-        int guard = 0;
+        int guard = 0, taken = 0;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp(), limit = EditSpreadLimitTicks();
         while (queue.Count > 0 && guard++ < 64)
         {
+            // The edited chunks are relit now; light spreading on past the frame's budget is left
+            // to the meshing queue, which relights and remeshes those chunks over the next frames.
+            if (taken >= edited.Count && applicationIsPlaying && System.Diagnostics.Stopwatch.GetTimestamp() - start > limit)
+            {
+                DeferRefresh(queue);
+                break;
+            }
+            taken++;
             var ch = queue.Dequeue();
             if (!ch.isPopulated) continue;
             uint before = LightHash(ch);
@@ -307,15 +317,49 @@ public sealed partial class VoxelEnvironment
                 if (!lit.Contains(n) || changed) { if (queue.Count < 64) queue.Enqueue(n); }
             }
         }
+        traced = Traced(s_traceEditLight, traced);
+        start = System.Diagnostics.Stopwatch.GetTimestamp();
         foreach (var ch in remesh)
         {
             ch.contentVersion++;
             // Chunks not meshed yet wait for their neighbours in the meshing queue.
             if (ch.meshedVersion < 0) { _pendingMesh.Add(ch.coord); continue; }
+            // Chunks whose light alone changed are meshed now within the budget, else on the workers.
+            if (!edited.Contains(ch) && applicationIsPlaying && System.Diagnostics.Stopwatch.GetTimestamp() - start > limit)
+            {
+                _pendingMesh.Add(ch.coord);
+                continue;
+            }
             MeshNow(ch);
             _cracksDirty.Add(ch);
         }
+        traced = Traced(s_traceEditMesh, traced);
         UpdateDirtyCracks();
+        Traced(s_traceEditCracks, traced);
+    }
+
+    private static readonly int s_traceEditLight = FrameTrace.Section("voxels: edits relit"), s_traceEditMesh = FrameTrace.Section("voxels: edits remeshed"),
+        s_traceEditCracks = FrameTrace.Section("voxels: edit cracks");
+
+    /// <summary>
+    /// Milliseconds of a frame an edit's refresh may spend on chunks beyond the edited ones (the
+    /// light spreading into neighbours, and their meshes): a blast or a fire's relight of many
+    /// chunks then spreads over frames instead of stopping one.
+    /// </summary>
+    public float editSpreadBudgetMs = 3f;
+
+    private long EditSpreadLimitTicks() => (long)(editSpreadBudgetMs / 1000.0 * System.Diagnostics.Stopwatch.Frequency);
+
+    /// <summary>Chunks the refresh had no time to relight: the meshing queue relights and remeshes them.</summary>
+    private void DeferRefresh(Queue<VoxelChunk> queue)
+    {
+        while (queue.Count > 0)
+        {
+            var n = queue.Dequeue();
+            if (!n.isPopulated) continue;
+            n.lightDirty = true;
+            if (n.meshedVersion >= 0) MarkForRemesh(n);
+        }
     }
 
     private void UpdateDirtyCracks()
