@@ -180,7 +180,8 @@ internal sealed class GameBenchRun
         if (_worldLoadedTicks == 0) _worldLoadedTicks = now;
         if (_loaderEndTicks == 0 && !SceneController.IsLoadRunning) _loaderEndTicks = now;
         if (_loaderEndTicks != 0 && _controllableTicks == 0 && IsControllable(env)) _controllableThisFrame = true;
-        if (_loaderEndTicks != 0 && _controllableTicks != 0 && env.AreChunksReadyWithin(Distance(env))) _readyThisFrame = true;
+        // Drawn means with the City's buildings standing: they go in over a few frames.
+        if (_loaderEndTicks != 0 && _controllableTicks != 0 && env.AreChunksReadyWithin(Distance(env)) && Vesk.Map.CityMapGenBuilding.armedCount == 0) _readyThisFrame = true;
     }
 
     private int Distance(VoxelEnvironment env) => _defaults ? env.visibleChunksDistance : _o.Distance;
