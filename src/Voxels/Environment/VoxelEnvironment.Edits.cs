@@ -317,8 +317,10 @@ public sealed partial class VoxelEnvironment
                 if (!lit.Contains(n) || changed) { if (queue.Count < 64) queue.Enqueue(n); }
             }
         }
+        long lightTicks = System.Diagnostics.Stopwatch.GetTimestamp() - start;
         traced = Traced(s_traceEditLight, traced);
         start = System.Diagnostics.Stopwatch.GetTimestamp();
+        limit -= lightTicks;
         foreach (var ch in remesh)
         {
             ch.contentVersion++;
@@ -333,6 +335,7 @@ public sealed partial class VoxelEnvironment
             MeshNow(ch);
             _cracksDirty.Add(ch);
         }
+        _editSpreadUsed += lightTicks + (System.Diagnostics.Stopwatch.GetTimestamp() - start);
         traced = Traced(s_traceEditMesh, traced);
         UpdateDirtyCracks();
         Traced(s_traceEditCracks, traced);
@@ -342,13 +345,22 @@ public sealed partial class VoxelEnvironment
         s_traceEditCracks = FrameTrace.Section("voxels: edit cracks");
 
     /// <summary>
-    /// Milliseconds of a frame an edit's refresh may spend on chunks beyond the edited ones (the
-    /// light spreading into neighbours, and their meshes): a blast or a fire's relight of many
-    /// chunks then spreads over frames instead of stopping one.
+    /// Milliseconds of a frame the edits' refreshes may take before they leave the chunks beyond
+    /// the edited ones (the light spreading into neighbours, and their meshes) to the meshing
+    /// queue: a blast or a fire's relight of many chunks spreads over frames instead of stopping
+    /// one. The edited chunks themselves are always relit and remeshed at once.
     /// </summary>
     public float editSpreadBudgetMs = 3f;
 
-    private long EditSpreadLimitTicks() => (long)(editSpreadBudgetMs / 1000.0 * System.Diagnostics.Stopwatch.Frequency);
+    // The budget is the frame's, shared by every refresh in it (a fire or a burst of shots refreshes many times).
+    private int _editSpreadFrame = -1;
+    private long _editSpreadUsed;
+
+    private long EditSpreadLimitTicks()
+    {
+        if (Time.frameCount != _editSpreadFrame) { _editSpreadFrame = Time.frameCount; _editSpreadUsed = 0; }
+        return (long)(editSpreadBudgetMs / 1000.0 * System.Diagnostics.Stopwatch.Frequency) - _editSpreadUsed;
+    }
 
     /// <summary>Chunks the refresh had no time to relight: the meshing queue relights and remeshes them.</summary>
     private void DeferRefresh(Queue<VoxelChunk> queue)
