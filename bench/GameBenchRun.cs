@@ -32,6 +32,7 @@ internal sealed class GameBenchRun
     private readonly bool _player, _flight, _firstLaunch;
     private readonly WalkInput _walk = new();
     private readonly AllocationTicks? _allocs = AllocationTicks.StartIfAsked();
+    private readonly FrameTraceLog? _trace = FrameTraceLog.StartIfAsked();
     private long _controllableTicks;
     private bool _controllableThisFrame;
     private double _windowMs;
@@ -179,7 +180,8 @@ internal sealed class GameBenchRun
         if (_worldLoadedTicks == 0) _worldLoadedTicks = now;
         if (_loaderEndTicks == 0 && !SceneController.IsLoadRunning) _loaderEndTicks = now;
         if (_loaderEndTicks != 0 && _controllableTicks == 0 && IsControllable(env)) _controllableThisFrame = true;
-        if (_loaderEndTicks != 0 && _controllableTicks != 0 && env.AreChunksReadyWithin(Distance(env))) _readyThisFrame = true;
+        // Drawn means with the City's buildings standing: they go in over a few frames.
+        if (_loaderEndTicks != 0 && _controllableTicks != 0 && env.AreChunksReadyWithin(Distance(env)) && Vesk.Map.CityMapGenBuilding.armedCount == 0) _readyThisFrame = true;
     }
 
     private int Distance(VoxelEnvironment env) => _defaults ? env.visibleChunksDistance : _o.Distance;
@@ -208,14 +210,23 @@ internal sealed class GameBenchRun
             _controllableTicks = now;
             if (_o.ShotsDir is { } shots) ScreenCapture.CaptureScreenshot(Path.Combine(shots, $"{_world}_controllable.png"));
         }
+        if (_trace != null && _stage == Stage.Loading && last != 0 && VoxelEnvironment.instance is { } loading)
+            _trace.TimelineFrame(now, MsSince(last, now), $"loader {(SceneController.IsLoadRunning ? "on " : "off")} painted {loading.chunksPainted,5} meshed {loading.chunksMeshed,5} "
+                + $"painting {loading.columnsPainting,3} mesh pending {loading.pendingMeshCount,4} controllable {(_controllableTicks != 0 ? 1 : 0)}");
         if (_readyThisFrame)
         {
             _readyThisFrame = false;
+            _trace?.WriteTimeline($"{_world}_loading");
             WorldReady(now);
             return;
         }
-        if (_stage != Stage.Paths || _pathTime < WarmSeconds || last == 0) return;
+        if (_stage != Stage.Paths || _pathTime < WarmSeconds || last == 0)
+        {
+            _trace?.Frame(0);
+            return;
+        }
         _frameMs.Add(MsSince(last, now));
+        _trace?.Frame(MsSince(last, now));
         if (_render != null)
         {
             var s = _render.LastFrame;
@@ -337,6 +348,7 @@ internal sealed class GameBenchRun
             _pathAllocStart = GC.GetAllocatedBytesForCurrentThread();
             _pathGcStart = GC.CollectionCount(0);
             if (_allocs != null) _allocs.counting = true;
+            _trace?.Begin();
         }
         bool still = path is BeachView;
         float seconds = path is FlightPath flight ? flight.Seconds : walk != null ? _o.WalkSeconds : _o.Seconds;
@@ -345,6 +357,7 @@ internal sealed class GameBenchRun
             _walk.Release();
             if (_allocs != null) { _allocs.counting = false; _allocs.Print($"{_world} {path.Name}"); }
             if (!still) ReportPath(path);
+            _trace?.Write($"{_world}_{path.Name}");
             if (path is FlightPath f) f.Report(_report, _world);
             if (walk != null) _report.Figure($"{_world}_walk_walked", walk.Walked, "m");
             if (++_pathIndex >= _paths.Count) { Finish(); return; }

@@ -95,6 +95,10 @@ public sealed class WorldGenBench : IBenchGroup
         double ms = (Stopwatch.GetTimestamp() - t0) * 1e3 / Stopwatch.Frequency;
         report.Figure("city.place_all_pieces", ms, "ms");
         report.Figure("city.pieces", pieces.Length, "pieces");
+        long voxels = 0;
+        foreach (var piece in pieces) voxels += piece.VoxelCount;
+        report.Figure("city.piece_voxels", voxels, "voxels");
+        report.Figure("city.place_per_voxel", ms * 1000.0 / Math.Max(1, voxels), "us");
         host.Step();
         EngineRuntime.Reset();
         Log.Quiet = false;

@@ -104,7 +104,9 @@ public sealed class DesktopHost
                 float dt = FrameIndex == 0 ? 0f : (float)(now - last);
                 last = now;
 
+                long traced = FrameTrace.Begin();
                 foreach (var m in _modules) m.BeforeFrame();
+                FrameTrace.End(s_traceBefore, traced);
                 EngineLoop.RunFrame(dt);
                 _options.BeforeRender?.Invoke();
 
@@ -114,11 +116,17 @@ public sealed class DesktopHost
                 Raylib.BeginDrawing();
                 var cam = Camera.main;
                 Raylib.ClearBackground(ToRaylib(cam?.backgroundColor ?? RenderSettings.skyHorizonColor));
-                foreach (var m in _modules) m.Render();
+                foreach (var m in _modules)
+                {
+                    traced = FrameTrace.Begin();
+                    m.Render();
+                    if (traced != 0) FrameTrace.End(RenderSection(m), traced);
+                }
                 if (lastFrame && _options.ScreenshotPath is { } path) SaveScreenshot(path);
                 long present = Stopwatch.GetTimestamp();
                 Raylib.EndDrawing();
                 LastPresentMs = Stopwatch.GetElapsedTime(present).TotalMilliseconds;
+                if (FrameTrace.enabled) FrameTrace.End(s_tracePresent, present);
                 _options.AfterPresent?.Invoke();
 
                 EngineLoop.EndFrame();
@@ -137,6 +145,15 @@ public sealed class DesktopHost
             Raylib.CloseWindow();
         }
         return 0;
+    }
+
+    private static readonly int s_traceBefore = FrameTrace.Section("input modules"), s_tracePresent = FrameTrace.Section("present");
+    private readonly Dictionary<IDesktopModule, int> _renderSections = new();
+
+    private int RenderSection(IDesktopModule m)
+    {
+        if (!_renderSections.TryGetValue(m, out int id)) _renderSections[m] = id = FrameTrace.Section("render " + m.GetType().Name);
+        return id;
     }
 
     private void PollWindowState()

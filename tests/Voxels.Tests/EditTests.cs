@@ -141,6 +141,35 @@ public class EditTests
     }
 
     [Fact]
+    public void Light_spreading_past_the_edited_chunk_beyond_the_budget_reaches_its_neighbours_over_the_next_frames()
+    {
+        using var f = new WorldFixture(visibleDistance: 2);
+        f.Settle();
+        var env = f.env;
+        // A tunnel under the surface across the border between chunks x 0 and 1 (cells 15 and 16).
+        for (int x = 12; x <= 19; x++) env.VoxelDestroy(new Vector3d(x + 0.5, 6.5, 8.5));
+        f.host.Steps(5);
+        var beyond = new Vector3d(16.5, 6.5, 8.5);
+        Assert.Equal(0, env.GetVoxel(beyond).torchLight);
+        var neighbour = env.GetChunk(beyond)!;
+        int neighbourMeshes = neighbour.meshCount;
+        var torchChunk = env.GetChunk(new Vector3d(13.5, 6.5, 8.5))!;
+        int torchMeshes = torchChunk.meshCount;
+
+        env.editSpreadBudgetMs = 0f;
+        env.VoxelPlace(new Vector3d(13.5, 6.5, 8.5), TestVoxels.Torch);
+        // The edited chunk is relit and remeshed at once; its neighbour waits for the meshing queue.
+        Assert.Equal(torchMeshes + 1, torchChunk.meshCount);
+        Assert.Equal(14, env.GetVoxel(new Vector3d(14.5, 6.5, 8.5)).torchLight);
+        Assert.Equal(0, env.GetVoxel(beyond).torchLight);
+        Assert.Equal(neighbourMeshes, neighbour.meshCount);
+
+        f.host.Steps(10);
+        Assert.Equal(12, env.GetVoxel(beyond).torchLight);
+        Assert.True(neighbour.meshCount > neighbourMeshes);
+    }
+
+    [Fact]
     public void Sky_light_fills_open_air_and_is_blocked_by_a_roof()
     {
         using var f = new WorldFixture(visibleDistance: 1);

@@ -130,9 +130,13 @@ public static unsafe class GpuResources
     internal static TerrainGpu Terrain(TerrainRenderer terrain)
     {
         if (!_terrains.TryGetValue(terrain, out var g)) _terrains[terrain] = g = new TerrainGpu();
+        long traced = FrameTrace.Begin();
         g.Sync(terrain);
+        FrameTrace.End(s_traceTerrainCopies, traced);
         return g;
     }
+
+    private static readonly int s_traceTerrainCopies = FrameTrace.Section("render: terrain copies");
 
     /// <summary>The render target behind a render texture, made or resized to its current size.</summary>
     internal static RenderTexture2D? RenderTarget(RenderTexture rt) => Target(rt, create: true)?.Rt;

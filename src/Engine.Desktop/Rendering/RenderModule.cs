@@ -47,6 +47,8 @@ public sealed unsafe partial class RenderModule : IDesktopModule
 
     public void BeforeFrame() => GpuResources.Collect();
 
+    private static readonly int s_traceEndTarget = FrameTrace.Section("render: end target");
+
     public void Render()
     {
         _sw.Restart();
@@ -73,8 +75,10 @@ public sealed unsafe partial class RenderModule : IDesktopModule
             if (cam.targetTexture == null && !screenBound) { BeginScreenTarget(); screenBound = true; }
             RenderCamera(cam, ref stats);
         }
+        long ended = FrameTrace.Begin();
         EndScreenTarget();
         RestoreState();
+        FrameTrace.End(s_traceEndTarget, ended);
         double total = _sw.Elapsed.TotalMilliseconds;
         stats.DriverMs = GlNative.DrawTicks * 1000.0 / Stopwatch.Frequency;
         stats.CpuMs = total - stats.DriverMs;
@@ -134,7 +138,9 @@ public sealed unsafe partial class RenderModule : IDesktopModule
                 break;
         }
 
+        long t = FrameTrace.Begin();
         Collect(cam, view, ref stats);
+        t = Traced(s_traceCollect, t);
         SetFogFor(cam, sky);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
@@ -145,17 +151,23 @@ public sealed unsafe partial class RenderModule : IDesktopModule
         Rlgl.DisableColorBlend();
 
         CollectTerrain(cam, view);
+        t = Traced(s_traceCollectTerrain, t);
         DrawTerrain(TerrainMeshData.Opaque, view, ref stats);
+        t = Traced(s_traceTerrainOpaque, t);
         _lit.Use();
         SetFrameUniforms(_lit, view);
         DrawList(_opaque, view, view.viewProjection, ref stats, batch: true);
+        t = Traced(s_traceObjects, t);
         DrawTerrain(TerrainMeshData.Cutout, view, ref stats);
+        t = Traced(s_traceTerrainCutout, t);
         if (sky != null) DrawSky(sky, view);
         Rlgl.EnableColorBlend();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.DisableDepthMask();
         if (_background.Count > 0) DrawBackground(cam, view, ref stats);
+        t = Traced(s_traceSky, t);
         DrawTerrain(TerrainMeshData.Transparent, view, ref stats);
+        t = Traced(s_traceTerrainTransparent, t);
         _lit.Use();
         SetFrameUniforms(_lit, view);
         DrawList(_transparent, view, view.viewProjection, ref stats);
@@ -164,11 +176,24 @@ public sealed unsafe partial class RenderModule : IDesktopModule
         DrawParticles(view, cam.cullingMask, ref stats);
         DrawLines(view, cam.cullingMask, ref stats);
         Rlgl.EnableDepthMask();
+        Traced(s_traceTransparent, t);
 
         if (partial) Rlgl.DisableScissorTest();
         if (target != null) Raylib.EndTextureMode();
         else Rlgl.Viewport(0, 0, fullW, fullH);
         stats.Cameras++;
+    }
+
+    private static readonly int s_traceCollect = FrameTrace.Section("render: collect"), s_traceCollectTerrain = FrameTrace.Section("render: terrain cull"),
+        s_traceTerrainOpaque = FrameTrace.Section("render: terrain opaque"), s_traceObjects = FrameTrace.Section("render: opaque objects"),
+        s_traceTerrainCutout = FrameTrace.Section("render: terrain cutout"), s_traceSky = FrameTrace.Section("render: sky and background"),
+        s_traceTerrainTransparent = FrameTrace.Section("render: terrain transparent"), s_traceTransparent = FrameTrace.Section("render: transparent, particles, lines");
+
+    private static long Traced(int section, long start)
+    {
+        if (start == 0) return 0;
+        FrameTrace.End(section, start);
+        return FrameTrace.Begin();
     }
 
     private void Collect(Camera cam, in CameraView view, ref RenderStats stats)

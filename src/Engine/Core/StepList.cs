@@ -80,6 +80,7 @@ internal sealed class StepList
             {
                 var c = _items[i];
                 if (c is null) continue;
+                long traced = FrameTrace.Begin();
                 try
                 {
                     switch (_kind)
@@ -90,6 +91,7 @@ internal sealed class StepList
                     }
                 }
                 catch (Exception e) { Log.Exception(e, c); }
+                FrameTrace.EndComponent(c, (int)_kind, traced);
             }
         }
         finally

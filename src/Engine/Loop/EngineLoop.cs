@@ -9,6 +9,9 @@ public static class EngineLoop
     private static readonly List<EngineSystem> s_systems = new();
     private static EngineSystem[] s_ordered = Array.Empty<EngineSystem>();
     private static float s_fixedAccumulator;
+    private static readonly int s_traceFixed = FrameTrace.Section("fixed steps"), s_traceRoutines = FrameTrace.Section("routines and invokes"),
+        s_traceStarts = FrameTrace.Section("starts"), s_tracePending = FrameTrace.Section("scene changes and next-frame calls"),
+        s_traceEnd = FrameTrace.Section("end of frame");
 
     /// <summary>Fixed steps run in the last frame.</summary>
     public static int LastFixedSteps { get; private set; }
@@ -55,8 +58,10 @@ public static class EngineLoop
     public static void RunFrame(float realDelta)
     {
         Time.BeginFrame(realDelta);
+        long traced = FrameTrace.Begin();
         SceneManager.ProcessPending();
         EngineRuntime.RunNextFrameCalls();
+        FrameTrace.End(s_tracePending, traced);
 
         var systems = s_ordered;
         RunPhase(systems, Phase.Early);
@@ -65,6 +70,7 @@ public static class EngineLoop
         s_fixedAccumulator += Time.deltaTime;
         int steps = 0;
         float fd = Time.fixedDeltaTime;
+        traced = FrameTrace.Begin();
         while (s_fixedAccumulator >= fd - 1e-6f && fd > 0f)
         {
             s_fixedAccumulator -= fd;
@@ -79,16 +85,21 @@ public static class EngineLoop
             }
             finally { Time.ExitFixedStep(); }
         }
+        FrameTrace.End(s_traceFixed, traced);
         if (s_fixedAccumulator < 0f) s_fixedAccumulator = 0f;
         LastFixedSteps = steps;
         FixedStepFraction = fd > 0f ? MathF.Min(1f, s_fixedAccumulator / fd) : 1f;
         RunPhase(systems, Phase.AfterFixed);
 
+        traced = FrameTrace.Begin();
         MainThread.Pump();
         EngineRuntime.FlushStarts();
+        FrameTrace.End(s_traceStarts, traced);
         EngineRuntime.Updates.RunUpdate();
+        traced = FrameTrace.Begin();
         Routines.RunFrame();
         Invokes.RunFrame();
+        FrameTrace.End(s_traceRoutines, traced);
         EngineRuntime.PromoteDelayedDestroys();
         RunPhase(systems, Phase.Update);
 
@@ -100,9 +111,11 @@ public static class EngineLoop
 
     public static void EndFrame()
     {
+        long traced = FrameTrace.Begin();
         Routines.RunEndOfFrame();
         RunPhase(s_ordered, Phase.End);
         EngineRuntime.ProcessDestroyQueue();
+        FrameTrace.End(s_traceEnd, traced);
     }
 
     /// <summary>A whole frame for hosts that draw nothing.</summary>
@@ -119,6 +132,7 @@ public static class EngineLoop
         for (int i = 0; i < systems.Length; i++)
         {
             var s = systems[i];
+            long traced = FrameTrace.Begin();
             try
             {
                 switch (phase)
@@ -133,6 +147,16 @@ public static class EngineLoop
                 }
             }
             catch (Exception e) { Log.Exception(e); }
+            if (traced != 0) FrameTrace.End(SystemSection(s, phase), traced);
         }
+    }
+
+    private static readonly Dictionary<(Type, Phase), int> s_systemSections = new();
+
+    private static int SystemSection(EngineSystem s, Phase phase)
+    {
+        if (!s_systemSections.TryGetValue((s.GetType(), phase), out int id))
+            s_systemSections[(s.GetType(), phase)] = id = FrameTrace.Section($"{s.GetType().Name}.{phase}");
+        return id;
     }
 }

@@ -49,7 +49,7 @@ public sealed partial class VoxelEnvironment
         cell.light = light;
         cell.rotation = rotation & 3;
         if (vd.isWater) cell.waterLevel = Math.Clamp((int)Math.Round(vd.height * Math.Clamp(amount, 0f, 1f)), 1, 15);
-        if (!had) chunk.contentCount++;
+        if (!had && chunk.contentCount++ == 0) NoteChunkHasContent(chunk);
         chunk.damagedVoxels?.Remove(index);
         chunk.modified = true;
         chunk.lightDirty = true;
@@ -282,15 +282,25 @@ public sealed partial class VoxelEnvironment
             }
         }
         if (edited.Count == 0) return;
+        long traced = FrameTrace.Begin();
         var remesh = _refreshRemesh;
         foreach (var c in edited) remesh.Add(c);
         // Light: the edited chunks, then neighbours and the column below while their light changes.
         var queue = _refreshQueue;
         foreach (var c in edited) queue.Enqueue(c);
         var lit = _refreshLit;
-        int guard = 0;
+        int guard = 0, taken = 0;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp(), limit = EditSpreadLimitTicks();
         while (queue.Count > 0 && guard++ < 64)
         {
+            // The edited chunks are relit now; light spreading on past the frame's budget is left
+            // to the meshing queue, which relights and remeshes those chunks over the next frames.
+            if (taken >= edited.Count && applicationIsPlaying && System.Diagnostics.Stopwatch.GetTimestamp() - start > limit)
+            {
+                DeferRefresh(queue);
+                break;
+            }
+            taken++;
             var ch = queue.Dequeue();
             if (!ch.isPopulated) continue;
             uint before = LightHash(ch);
@@ -307,15 +317,61 @@ public sealed partial class VoxelEnvironment
                 if (!lit.Contains(n) || changed) { if (queue.Count < 64) queue.Enqueue(n); }
             }
         }
+        long lightTicks = System.Diagnostics.Stopwatch.GetTimestamp() - start;
+        traced = Traced(s_traceEditLight, traced);
+        start = System.Diagnostics.Stopwatch.GetTimestamp();
+        limit -= lightTicks;
         foreach (var ch in remesh)
         {
             ch.contentVersion++;
             // Chunks not meshed yet wait for their neighbours in the meshing queue.
             if (ch.meshedVersion < 0) { _pendingMesh.Add(ch.coord); continue; }
+            // Chunks whose light alone changed are meshed now within the budget, else on the workers.
+            if (!edited.Contains(ch) && applicationIsPlaying && System.Diagnostics.Stopwatch.GetTimestamp() - start > limit)
+            {
+                _pendingMesh.Add(ch.coord);
+                continue;
+            }
             MeshNow(ch);
             _cracksDirty.Add(ch);
         }
+        _editSpreadUsed += lightTicks + (System.Diagnostics.Stopwatch.GetTimestamp() - start);
+        traced = Traced(s_traceEditMesh, traced);
         UpdateDirtyCracks();
+        Traced(s_traceEditCracks, traced);
+    }
+
+    private static readonly int s_traceEditLight = FrameTrace.Section("voxels: edits relit"), s_traceEditMesh = FrameTrace.Section("voxels: edits remeshed"),
+        s_traceEditCracks = FrameTrace.Section("voxels: edit cracks");
+
+    /// <summary>
+    /// Milliseconds of a frame the edits' refreshes may take before they leave the chunks beyond
+    /// the edited ones (the light spreading into neighbours, and their meshes) to the meshing
+    /// queue: a blast or a fire's relight of many chunks spreads over frames instead of stopping
+    /// one. The edited chunks themselves are always relit and remeshed at once.
+    /// </summary>
+    public float editSpreadBudgetMs = 3f;
+
+    // The budget is the frame's, shared by every refresh in it (a fire or a burst of shots refreshes many times).
+    private int _editSpreadFrame = -1;
+    private long _editSpreadUsed;
+
+    private long EditSpreadLimitTicks()
+    {
+        if (Time.frameCount != _editSpreadFrame) { _editSpreadFrame = Time.frameCount; _editSpreadUsed = 0; }
+        return (long)(editSpreadBudgetMs / 1000.0 * System.Diagnostics.Stopwatch.Frequency) - _editSpreadUsed;
+    }
+
+    /// <summary>Chunks the refresh had no time to relight: the meshing queue relights and remeshes them.</summary>
+    private void DeferRefresh(Queue<VoxelChunk> queue)
+    {
+        while (queue.Count > 0)
+        {
+            var n = queue.Dequeue();
+            if (!n.isPopulated) continue;
+            n.lightDirty = true;
+            if (n.meshedVersion >= 0) MarkForRemesh(n);
+        }
     }
 
     private void UpdateDirtyCracks()

@@ -225,6 +225,7 @@ public sealed partial class VoxelEnvironment
     {
         if (_savedChunks.Remove(chunk.coord, out var saved)) ApplySavedChunk(chunk, saved);
         chunk.RecountContent();
+        if (!chunk.isEmpty) NoteChunkHasContent(chunk);
         chunk.lightDirty = true;
         chunksPainted++;
         // An empty chunk above the ground looks to its neighbours exactly like the air they
@@ -393,7 +394,7 @@ public sealed partial class VoxelEnvironment
         if (!GetVoxelIndex(position - new Vector3d(0, 1, 0), out var below, out int bi, true) || !below!.voxels[bi].isSolid) return;
         AddVoxelDefinition(vd);
         cell.Set(vd);
-        ch.contentCount++;
+        if (ch.contentCount++ == 0) NoteChunkHasContent(ch);
         ch.contentVersion++;
         ch.lightDirty = true;
         vegetationCount++;

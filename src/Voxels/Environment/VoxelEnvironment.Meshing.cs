@@ -198,7 +198,8 @@ public sealed partial class VoxelEnvironment
         }
         // The comparison is kept: a lambda over this environment would be a new delegate every pass.
         _pendingScratch.Sort(_byAnchorDistance ??= (a, b) => DistanceToAnchor(a).CompareTo(DistanceToAnchor(b)));
-        int budget = Math.Max(8, maxChunksPerFrame * 4);
+        // While the view fills, the time budget alone holds the meshing back.
+        int budget = isFillingView ? int.MaxValue : Math.Max(8, maxChunksPerFrame * 4);
         long start = System.Diagnostics.Stopwatch.GetTimestamp(), limit = MeshingLimitTicks();
         // Lighting runs top-down so sky light reaches lower chunks in the same pass.
         foreach (var c in _pendingScratch)
@@ -293,7 +294,8 @@ public sealed partial class VoxelEnvironment
             job.result = null;
             Array.Clear(job.around);
             _jobPool.Add(job);
-            if (++n >= 64 && applicationIsPlaying) break;
+            // While the view fills, the time budget alone holds the take-in back.
+            if (++n >= (isFillingView ? 512 : 64) && applicationIsPlaying) break;
         }
     }
 

@@ -42,7 +42,12 @@ public sealed partial class VoxelEnvironment
     private bool PaintsOffMainThread =>
         multiThreadGeneration && applicationIsPlaying && world?.terrainGenerator is { paintsOffMainThread: true };
 
-    private int MaxColumnsInFlight => Math.Max(4, (_painters?.Length ?? 2) * 3);
+    /// <summary>
+    /// Columns handed out ahead of the main thread. A column paints in a fraction of a
+    /// millisecond, so while a world just entered fills the view the workers get enough for
+    /// several frames; at a few a worker they would sit idle most of each frame.
+    /// </summary>
+    private int MaxColumnsInFlight => (_painters?.Length ?? 2) * (isFillingView ? 16 : 3);
 
     /// <summary>
     /// Takes in the columns the workers finished (in the order they were handed out, within the

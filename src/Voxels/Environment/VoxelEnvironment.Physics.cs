@@ -111,21 +111,45 @@ public sealed partial class VoxelEnvironment : IStaticGeometryRaycast
         return true;
     }
 
+    // The painted chunks' bounds in chunk coordinates, kept for the physics queries (every ray
+    // and shape cast asks): grown as chunks fill, found again from the store after chunks left it.
+    private int _boundsMinX, _boundsMinY, _boundsMinZ, _boundsMaxX, _boundsMaxY, _boundsMaxZ;
+    private bool _hasBounds;
+    private int _boundsRemovals = -1;
+
+    /// <summary>A chunk now holds content (painted, or a first cell placed in it): the bounds take it in.</summary>
+    private void NoteChunkHasContent(VoxelChunk ch)
+    {
+        if (_boundsRemovals != store.removals || !ch.isPopulated) return; // found again at the next query anyway
+        var c = ch.coord;
+        if (!_hasBounds)
+        {
+            _boundsMinX = _boundsMaxX = c.x;
+            _boundsMinY = _boundsMaxY = c.y;
+            _boundsMinZ = _boundsMaxZ = c.z;
+            _hasBounds = true;
+            return;
+        }
+        _boundsMinX = Math.Min(_boundsMinX, c.x); _boundsMinY = Math.Min(_boundsMinY, c.y); _boundsMinZ = Math.Min(_boundsMinZ, c.z);
+        _boundsMaxX = Math.Max(_boundsMaxX, c.x); _boundsMaxY = Math.Max(_boundsMaxY, c.y); _boundsMaxZ = Math.Max(_boundsMaxZ, c.z);
+    }
+
     bool IStaticGeometry.TryGetBounds(out Vector3 min, out Vector3 max)
     {
-        if (store.count == 0) { min = max = default; return false; }
-        int minX = int.MaxValue, minY = int.MaxValue, minZ = int.MaxValue, maxX = int.MinValue, maxY = int.MinValue, maxZ = int.MinValue;
-        foreach (var ch in store.chunkValues)
-        {
-            if (!ch.isPopulated || ch.isEmpty) continue;
-            var c = ch.coord;
-            minX = Math.Min(minX, c.x); minY = Math.Min(minY, c.y); minZ = Math.Min(minZ, c.z);
-            maxX = Math.Max(maxX, c.x); maxY = Math.Max(maxY, c.y); maxZ = Math.Max(maxZ, c.z);
-        }
-        if (minX == int.MaxValue) { min = max = default; return false; }
-        min = ToSceneSpace(new Vector3d(minX * 16, minY * 16, minZ * 16));
-        max = ToSceneSpace(new Vector3d(maxX * 16 + 16, maxY * 16 + 16, maxZ * 16 + 16));
+        // A chunk emptied in place leaves the bounds as they are: larger than needed only makes a query walk a little more.
+        if (_boundsRemovals != store.removals) FindBounds();
+        if (!_hasBounds || store.count == 0) { min = max = default; return false; }
+        min = ToSceneSpace(new Vector3d(_boundsMinX * 16, _boundsMinY * 16, _boundsMinZ * 16));
+        max = ToSceneSpace(new Vector3d(_boundsMaxX * 16 + 16, _boundsMaxY * 16 + 16, _boundsMaxZ * 16 + 16));
         return true;
+    }
+
+    private void FindBounds()
+    {
+        _boundsRemovals = store.removals;
+        _hasBounds = false;
+        foreach (var ch in store.chunkValues)
+            if (ch.isPopulated && !ch.isEmpty) NoteChunkHasContent(ch);
     }
 
     /// <summary>Nearest physics collider on a voxel-space ray (the world's own cells excluded; they are walked separately).</summary>

@@ -129,20 +129,45 @@ public sealed partial class VoxelEnvironment : Behaviour
     /// <summary>One frame of world upkeep: origin shift, generation, lighting, meshes, timers.</summary>
     internal void StepFrame()
     {
+        long t = FrameTrace.Begin();
         CheckOriginShift();
         UpdateAnchor();
+        t = Traced(s_traceAnchor, t);
         GenerateChunksStep();
+        t = Traced(s_traceGenerate, t);
         ProcessGenerationRequests();
+        t = Traced(s_tracePlants, t);
         UploadFinishedMeshes();
+        t = Traced(s_traceTakeMeshes, t);
         QueueMeshesStep();
+        t = Traced(s_traceQueueMeshes, t);
         UpdateRecoverableVoxels();
+        t = Traced(s_traceRecoverable, t);
         UpdateTimedBuilds();
+        t = Traced(s_traceTimedBuilds, t);
         UpdateInteractiveObjects();
+        t = Traced(s_traceInteractive, t);
         UpdateCharacterCell();
         PublishDebugReadout();
         UpdateMessages();
         UpdateFog();
+        t = Traced(s_traceUpkeep, t);
         UnloadFarChunks();
+        Traced(s_traceUnload, t);
+    }
+
+    private static readonly int s_traceAnchor = FrameTrace.Section("voxels: origin and anchor"), s_traceGenerate = FrameTrace.Section("voxels: painting"),
+        s_tracePlants = FrameTrace.Section("voxels: trees and plants"), s_traceTakeMeshes = FrameTrace.Section("voxels: take meshes"),
+        s_traceQueueMeshes = FrameTrace.Section("voxels: light and queue meshes"), s_traceUpkeep = FrameTrace.Section("voxels: upkeep"),
+        s_traceRecoverable = FrameTrace.Section("voxels: recoverable cells"), s_traceTimedBuilds = FrameTrace.Section("voxels: timed builds"),
+        s_traceInteractive = FrameTrace.Section("voxels: interactive objects"),
+        s_traceUnload = FrameTrace.Section("voxels: unload far chunks");
+
+    private static long Traced(int section, long start)
+    {
+        if (start == 0) return 0;
+        FrameTrace.End(section, start);
+        return FrameTrace.Begin();
     }
 
     internal void RaiseWorldLoaded() => OnWorldLoaded?.Invoke();

@@ -15,6 +15,8 @@ public sealed class ChunkStore
     private int _poolCeiling = int.MaxValue;
 
     public int count => _chunks.Count;
+    /// <summary>Bumped whenever a chunk leaves the store, so what is kept about the chunks held (their bounds) knows to look again.</summary>
+    internal int removals { get; private set; }
     public int pooledCount { get { lock (_pool) return _pool.Count; } }
     public IEnumerable<VoxelChunk> chunks => _chunks.Values;
     /// <summary>The chunks by coordinate, for loops that must not allocate an enumerator box.</summary>
@@ -135,6 +137,7 @@ public sealed class ChunkStore
     public bool Remove(ChunkCoord c)
     {
         if (!_chunks.Remove(c, out var chunk)) return false;
+        removals++;
         if (chunk.listIndex.Count > 0) _parkedReservations[c] = new List<int>(chunk.listIndex);
         Return(chunk);
         return true;
@@ -166,6 +169,7 @@ public sealed class ChunkStore
     {
         foreach (var ch in _chunks.Values) Return(ch);
         _chunks.Clear();
+        removals++;
         _parkedReservations.Clear();
     }
 

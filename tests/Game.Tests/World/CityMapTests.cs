@@ -278,6 +278,55 @@ public class CityMapTests
         Assert.Equal(expected, Cells(f, brick, w));
     }
 
+    [Fact]
+    public void Pieces_past_the_frame_budget_wait_and_leave_the_same_town_as_placed_at_once()
+    {
+        // A checkerboard of two 2 x 1 x 2 lots that overlap: which block a cell ends with follows the order of placing.
+        // Each world gets its own blocks: a definition keeps the index its first world gave it.
+        Template Lot(string name, VoxelDefinition vd) => new(name, root => root.AddComponent<CityMapGenBuilding>().building =
+            new ModelDefinition(name, 2, 1, 2, Enumerable.Range(0, 4).Select(i => new ModelBit(i, vd, new Color32(255, 255, 255, 255))).ToArray()));
+        var lines = Enumerable.Range(0, 16).Select(z => z < 2 || z > 13 ? new string('5', 16)
+            : "55" + string.Concat(Enumerable.Range(0, 12).Select(x => (x + z) % 2 == 0 ? 'A' : 'B')) + "55");
+        string map = string.Join("\n", lines);
+
+        (Dictionary<(int, int, int), string> cells, int frames) Build(int budget)
+        {
+            CityMapGenBuilding.voxelsPerFrame = budget;
+            try
+            {
+                var city = City(map);
+                city.buildingModels.Add(Lot("LotA", Block("Brick")));
+                city.buildingModels.Add(Lot("LotB", Block("Stone2")));
+                using var f = new TerrainFixture(city, infinite: false);
+                int w = city.waterLevel;
+                foreach (int x in new[] { -8, 8 })
+                foreach (int z in new[] { -8, 8 })
+                    f.Chunk(x, w, z);
+                int frames = 0;
+                while (EngineObject.FindObjectsOfType<CityMapGenBuilding>().Length > 0 && frames < 200)
+                {
+                    f.host.Step();
+                    frames++;
+                }
+                var cells = new Dictionary<(int, int, int), string>();
+                for (int y = w; y <= w + 1; y++)
+                for (int z = -8; z < 8; z++)
+                for (int x = -8; x < 8; x++)
+                    cells[(x, y, z)] = f.At(x, y, z).name;
+                return (cells, frames);
+            }
+            finally { CityMapGenBuilding.voxelsPerFrame = CityMapGenBuilding.VoxelsPerFrame; }
+        }
+
+        var once = Build(int.MaxValue);
+        var spread = Build(5);
+        Assert.Contains("Brick", once.cells.Values);
+        Assert.Contains("Stone2", once.cells.Values);
+        // 144 lots of 4 voxels, 2 lots a frame (10 while the view fills).
+        Assert.True(spread.frames >= once.frames + 13, $"{spread.frames} frames spread, {once.frames} at once");
+        Assert.Equal(once.cells, spread.cells);
+    }
+
     private static List<(int, int, int)> Cells(TerrainFixture f, VoxelDefinition vd, int w)
     {
         var list = new List<(int, int, int)>();

@@ -39,9 +39,11 @@ internal sealed partial class PhysicsWorld
     {
         if (!(dt > 0f)) return;
         _stepIndex++;
+        long t = FrameTrace.Begin();
         SyncTransforms(refreshAttachments: false);
         RecordStepStarts();
         _contacts.Clear();
+        t = Traced(s_traceSync, t);
         // Bodies are stepped in creation order, so results never depend on hash order.
         for (var i = 0; i < _bodyOrder.Count; i++)
         {
@@ -49,12 +51,27 @@ internal sealed partial class PhysicsWorld
             if (b.isKinematic) StepKinematic(b, dt);
             else StepDynamic(b, dt);
         }
+        t = Traced(s_traceBodies, t);
         SolveBodyPairs();
         for (var i = 0; i < _bodyOrder.Count; i++) FinishBody(_bodyOrder[i]);
         RecordStepPoses();
         _grid.RecomputeBounds();
+        t = Traced(s_traceSolve, t);
         FindTriggerPairs();
+        t = Traced(s_traceTriggers, t);
         Notify();
+        Traced(s_traceNotify, t);
+    }
+
+    private static readonly int s_traceSync = FrameTrace.Section("physics: sync"), s_traceBodies = FrameTrace.Section("physics: bodies"),
+        s_traceSolve = FrameTrace.Section("physics: pairs and bounds"), s_traceTriggers = FrameTrace.Section("physics: triggers"),
+        s_traceNotify = FrameTrace.Section("physics: notices");
+
+    private static long Traced(int section, long start)
+    {
+        if (start == 0) return 0;
+        FrameTrace.End(section, start);
+        return FrameTrace.Begin();
     }
 
     // ------------------------------------------------------------ kinematic

@@ -6,13 +6,27 @@ namespace Vesk.Map;
 
 /// <summary>
 /// Puts a building's (or a fence piece's) voxels into the world once its chunk is painted: armed
-/// by <see cref="StartInit"/>, it places the whole model within the next physics step. The piece
-/// has no further role once its voxels stand, so it then removes its own object.
+/// by <see cref="StartInit"/>, it places the whole model at a physics step, in arming order, as
+/// many pieces a frame as <see cref="VoxelsPerFrame"/> allows (a street of new lots spreads over
+/// a few frames instead of landing in one). The piece has no further role once its voxels
+/// stand, so it then removes its own object.
 /// </summary>
 public class CityMapGenBuilding : Behaviour
 {
     /// <summary>Pieces armed and waiting for the next physics step, in arming order.</summary>
     private static readonly List<CityMapGenBuilding> s_armed = new();
+    private static readonly List<CityMapGenBuilding> s_batch = new();
+
+    /// <summary>
+    /// Voxels the pieces place in one frame (counted, not timed, so the same world comes out
+    /// on any machine): the pieces past it wait for the next frame, and the first piece of a
+    /// frame always goes, however large.
+    /// </summary>
+    public const int VoxelsPerFrame = 3000;
+    /// <summary>The budget in force (tests change it); eight times as much while a world just entered fills the view.</summary>
+    internal static int voxelsPerFrame = VoxelsPerFrame;
+    private static int s_frame = -1, s_placedThisFrame;
+    private static int s_frameWorld;
     /// <summary>Pieces whose chunk may still get its saved content (see <see cref="CheckHomes"/>).</summary>
     private static readonly List<CityMapGenBuilding> s_unchecked = new();
 
@@ -32,7 +46,7 @@ public class CityMapGenBuilding : Behaviour
     /// <summary>Placement anchor in scene space.</summary>
     public Vector3 posBuild;
 
-    /// <summary>Pieces armed and not yet placed: their voxels go into the world at the next physics step.</summary>
+    /// <summary>Pieces armed and not yet placed: their voxels go into the world at the coming physics steps, within each frame's budget.</summary>
     public static int armedCount => s_armed.Count;
 
     /// <summary>Arms a placement at the object's position, shifted by the first bit's cell and the offset.</summary>
@@ -79,26 +93,66 @@ public class CityMapGenBuilding : Behaviour
     }
 
     /// <summary>
-    /// The first armed piece to get the physics step places every armed piece, in arming order,
-    /// and the touched chunks are relit and remeshed once for all of them. Pieces armed by chunks
-    /// that these placements paint wait for the next step.
+    /// The first armed piece to get the physics step places the armed pieces, in arming order,
+    /// up to the frame's voxel budget, and the touched chunks are relit and remeshed once for all
+    /// of them. The rest stay armed, ahead of the pieces that these placements arm by painting
+    /// chunks, so the order (and the world that comes out) is the same as placing them at once.
     /// </summary>
     private static void PlaceArmed(VoxelEnvironment env)
     {
+        if (Time.frameCount != s_frame || env.GetInstanceID() != s_frameWorld) { s_frame = Time.frameCount; s_frameWorld = env.GetInstanceID(); s_placedThisFrame = 0; }
+        // While a world just entered fills the view the frames are long anyway: the town goes up faster.
+        int budget = env.isFillingView ? (int)Math.Min(int.MaxValue, voxelsPerFrame * 8L) : voxelsPerFrame;
+        if (s_placedThisFrame >= budget) return;
         CheckHomes();
-        var batch = s_armed.ToArray();
+        var batch = s_batch;
+        batch.Clear();
+        batch.AddRange(s_armed);
         s_armed.Clear();
-        int last = batch.Length - 1;
-        while (last >= 0 && !(batch[last] && batch[last].in_action && !batch[last]._restored && batch[last].HasVoxels)) last--;
-        for (int i = 0; i < batch.Length; i++)
+        int i = 0;
+        bool placed = false;
+        for (; i < batch.Count; i++)
         {
+            if (s_placedThisFrame >= budget && placed) break;
             var piece = batch[i];
             if (!piece || !piece.in_action) continue;
-            if (!piece._restored) piece.PlaceVoxels(env, refreshAtEnd: i == last);
+            if (!piece._restored && piece.HasVoxels)
+            {
+                piece.PlaceVoxels(env, refreshAtEnd: false);
+                s_placedThisFrame += piece.VoxelCount;
+                placed = true;
+            }
             piece.in_action = false;
             Destroy(piece.gameObject);
         }
+        // The pieces left wait for the next frame ahead of the ones just armed.
+        if (i < batch.Count)
+        {
+            batch.RemoveRange(0, i);
+            batch.AddRange(s_armed);
+            s_armed.Clear();
+            s_armed.AddRange(batch);
+        }
+        batch.Clear();
+        if (placed) env.FlushEdits();
     }
+
+    /// <summary>Voxels the piece places (its bits with a voxel).</summary>
+    internal int VoxelCount
+    {
+        get
+        {
+            if (building == null) return 0;
+            if (_voxelCount < 0)
+            {
+                int n = 0;
+                foreach (var b in building.bits) if (b.voxelDefinition != null) n++;
+                _voxelCount = n;
+            }
+            return _voxelCount;
+        }
+    }
+    private int _voxelCount = -1;
 
     private bool HasVoxels => building != null && Array.Exists(building.bits, b => b.voxelDefinition != null);
 

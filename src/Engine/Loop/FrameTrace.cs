@@ -1,0 +1,70 @@
+using System.Diagnostics;
+
+namespace Engine;
+
+/// <summary>
+/// Where a frame's time goes, for finding the slow frames: time per named section and per
+/// behaviour type (inclusive, so sections may nest), summed over the frame. Off unless
+/// <see cref="enabled"/> is set (the bench's trace); when off a probe costs one test.
+/// </summary>
+public static class FrameTrace
+{
+    public const int MaxBuckets = 512;
+
+    /// <summary>Set before the first frame; turning it on mid-run only leaves the first frame short.</summary>
+    public static bool enabled;
+
+    private static readonly string[] s_names = new string[MaxBuckets];
+    private static readonly long[] s_ticks = new long[MaxBuckets];
+    private static int s_count;
+    private static readonly Dictionary<string, int> s_byName = new();
+    private static readonly Dictionary<(Type, int), int> s_byType = new();
+
+    /// <summary>Buckets named so far (the frame's ticks are indexed by them).</summary>
+    public static int count => s_count;
+
+    public static string NameOf(int bucket) => s_names[bucket];
+
+    /// <summary>This frame's ticks by bucket (until <see cref="NextFrame"/>).</summary>
+    public static ReadOnlySpan<long> frameTicks => s_ticks.AsSpan(0, s_count);
+
+    /// <summary>The bucket of a named section (made on first use; keep the id in a static field).</summary>
+    public static int Section(string name)
+    {
+        lock (s_byName)
+        {
+            if (s_byName.TryGetValue(name, out int id)) return id;
+            if (s_count >= MaxBuckets) return MaxBuckets - 1;
+            id = s_count++;
+            s_names[id] = name;
+            s_byName.Add(name, id);
+            return id;
+        }
+    }
+
+    /// <summary>A start stamp, or 0 when tracing is off.</summary>
+    public static long Begin() => enabled ? Stopwatch.GetTimestamp() : 0;
+
+    /// <summary>Adds the time since <paramref name="start"/> (from <see cref="Begin"/>) to a bucket (main thread).</summary>
+    public static void End(int bucket, long start)
+    {
+        if (start != 0) s_ticks[bucket] += Stopwatch.GetTimestamp() - start;
+    }
+
+    /// <summary>Adds a behaviour's step to the bucket of its type and step kind.</summary>
+    internal static void EndComponent(Component c, int kind, long start)
+    {
+        if (start == 0) return;
+        long now = Stopwatch.GetTimestamp();
+        var key = (c.GetType(), kind);
+        if (!s_byType.TryGetValue(key, out int id))
+        {
+            id = Section((kind == 0 ? "Update " : kind == 1 ? "FixedUpdate " : "LateUpdate ") + key.Item1.Name);
+            s_byType[key] = id;
+        }
+        s_ticks[id] += now - start;
+    }
+
+    /// <summary>Clears the frame's sums (the host calls it once a frame is presented and read).</summary>
+    public static void NextFrame() => Array.Clear(s_ticks, 0, s_count);
+}
