@@ -94,16 +94,23 @@ public class MeshExactOutputTests
         return h;
     }
 
+    /// <summary>The patch built and settled, with smooth light or the low preset's flat light.</summary>
+    private static WorldFixture BuiltPatch(bool smooth)
+    {
+        var f = World();
+        f.Settle();
+        Build(f.env);
+        if (!smooth) f.env.ApplyQualityPreset(VoxelQualityPreset.Low);
+        f.Settle();
+        return f;
+    }
+
     /// <summary>Meshes every populated chunk of the patch, in order and then again in reverse
     /// order with the same buffers, so state left over from one chunk cannot leak into the next.</summary>
     private static (ulong hash, int chunks, int opaque, int cutout, int transparent) MeshAll(bool smooth)
     {
-        using var f = World();
-        f.Settle();
+        using var f = BuiltPatch(smooth);
         var env = f.env;
-        Build(env);
-        if (!smooth) env.ApplyQualityPreset(VoxelQualityPreset.Low);
-        f.Settle();
         var coords = new List<ChunkCoord>();
         for (int y = -2; y <= 2; y++)
         for (int z = -3; z <= 2; z++)
@@ -140,12 +147,8 @@ public class MeshExactOutputTests
     [InlineData(false)]
     public void Cells_left_over_from_other_chunks_never_reach_a_mesh(bool smooth)
     {
-        using var f = World();
-        f.Settle();
+        using var f = BuiltPatch(smooth);
         var env = f.env;
-        Build(env);
-        if (!smooth) env.ApplyQualityPreset(VoxelQualityPreset.Low);
-        f.Settle();
         var chunks = env.store.chunks.Where(c => c.isPopulated).OrderBy(c => c.coord.y).ThenBy(c => c.coord.z).ThenBy(c => c.coord.x).ToList();
         foreach (var ch in chunks) if (ch.lightDirty) env.LightChunk(ch);
         var around = new VoxelChunk?[27];
