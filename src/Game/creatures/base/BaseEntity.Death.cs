@@ -29,7 +29,14 @@ namespace Vesk.NPC
         public virtual void DieZombie()
         {
             OnCommonDead();
-            Destroy(gameObject, DeathDelay);
+            StartRoutine(DelayRemove());
+        }
+
+        /// <summary>The body goes: back to its pool when it came from one, otherwise destroyed.</summary>
+        public IEnumerator DelayRemove()
+        {
+            yield return new WaitSeconds(DeathDelay);
+            Template.Release(gameObject);
         }
 
         public void OnCommonDead()
@@ -48,7 +55,7 @@ namespace Vesk.NPC
             yield return new WaitSeconds(DeathDelay);
             var loot = HandleKillObject.Instance;
             if (loot != null) loot.HandleKill(transform.position);
-            Destroy(gameObject);
+            Template.Release(gameObject);
         }
 
         /// <summary>How many loot pieces a boss leaves: 5 to 10, both included.</summary>
@@ -65,7 +72,7 @@ namespace Vesk.NPC
                 var loot = HandleKillObject.Instance;
                 if (loot != null) loot.HandleKill(new Vector3(centre.X + u.X, centre.Y, centre.Z + u.Y));
             }
-            Destroy(gameObject);
+            Template.Release(gameObject);
         }
     }
 }

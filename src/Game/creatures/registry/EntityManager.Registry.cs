@@ -98,8 +98,8 @@ namespace Vesk.NPC
         {
             stopSpawnEnemy = !stopSpawnEnemy;
             if (!stopSpawnEnemy) return;
-            foreach (var b in activeBoss) if (b != null) Destroy(b.gameObject);
-            foreach (var z in activeZombies) if (z != null) Destroy(z.gameObject);
+            foreach (var b in activeBoss) if (b != null) Template.Release(b.gameObject);
+            foreach (var z in activeZombies) if (z != null) Template.Release(z.gameObject);
         }
     }
 }
