@@ -149,6 +149,8 @@ internal sealed class PlayerScript : Behaviour
         PlayerObject.instance!.imortalStatus = true;
         // The legs are the player's alone.
         Vesk.Content.Core.StageCreatures.Clear();
+        // The City's buildings around are in before the script levels its ground.
+        yield return Vesk.Content.Core.StageGround.Settle(Env, Env.ToVoxelSpace(Pos), 40);
         yield return Wait(1.5f);
         Leg("start", P.isGrounded, "not on the ground: " + State());
         var ground = FlattenAround();

@@ -49,14 +49,28 @@ public sealed class FirstLaunchScreens : Behaviour
         float quiet = 0f;
         int frames = 0;
         bool OpeningAdPending() => openingAd && Vesk.Creative.CreativeModeController.Get is { worldLoadDone: true, openingAdAsked: false };
-        for (float waited = 0f; waited < 120f && (quiet < quietSeconds || frames < 10 || OpeningAdPending()); waited += Time.unscaledDeltaTime)
+        float waited = 0f;
+        bool told = false;
+        for (; waited < 120f && (quiet < quietSeconds || frames < 10 || OpeningAdPending()); waited += Time.unscaledDeltaTime)
         {
             // Quiet counts from the promotion's request on: it loads, and shows a moment after it.
             if (Showing || OpeningAdPending()) { quiet = 0f; frames = 0; }
             else { quiet += Time.deltaTime; frames++; }
+            // A wait this long is a screen or a pause that does not end: say which, once.
+            if (!told && waited > 20f)
+            {
+                told = true;
+                Log.Info("[FirstLaunchScreens] not clear after 20 s: " + State(OpeningAdPending(), quiet));
+            }
             yield return null;
         }
+        if (waited >= 120f) Log.Info("[FirstLaunchScreens] gave up after 120 s: " + State(OpeningAdPending(), quiet));
     }
+
+    private static string State(bool openingAdPending, float quiet) =>
+        $"consent {ConsentDialog.Current != null}, promotion {(BlockingAd() is { } view ? view.options.kind + (view.isCloseShown ? " (cross shown)" : $" ({view.secondsToClose:0.0} s to its cross)") : "none")}, tutorial {TutorialManager.CoversScreen}, "
+        + $"ad busy {PGKit.Ads.Main.PelgrinAdsManager.Instance?.IsAdBusy}, just answered {s_instance != null && Time.frameCount <= s_instance._busyUntilFrame}, "
+        + $"opening ad pending {openingAdPending}, quiet {quiet:0.00} s, time scale {Time.timeScale}, scene {SceneManager.GetActiveScene().name}";
 
     protected override void Update()
     {

@@ -115,6 +115,11 @@ public sealed class CreatureStage : Behaviour
         TimeSystem_Test.SetDayOrNight(true);
         // Level dry ground in front of the player: in a random world a pet set down in a pond drowns
         // and a townsperson against a hill never gets a metre away.
+        if (Voxels.VoxelEnvironment.instance is { } env)
+        {
+            var mid = env.ToVoxelSpace(player.position + ahead * 8f);
+            yield return StageGround.Settle(env, mid, 32);
+        }
         Yard(player, ahead, side);
         yield return null;
         // Fights with whatever came by before the day was set (a zombie of the night) end too.

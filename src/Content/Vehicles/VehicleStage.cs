@@ -101,12 +101,10 @@ public sealed class VehicleStage : Behaviour
         _player = ThirdPersonController.instance!;
         // By day, with no monsters about and nobody set on the player: the run is the vehicles' alone.
         TimeSystem_Test.SetDayOrNight(true);
-        if (Vesk.NPC.EntityManager.Get is { } creatures)
-        {
-            creatures.skipAttackPlayer = true;
-            creatures.autoBattle = false;
-            if (!creatures.stopSpawnEnemy) creatures.OnStopSpawnEnemy();
-        }
+        // Nobody about: a builder's house went up in the car's lane and a fight's blast holed the yard.
+        StageCreatures.Clear();
+        var feet = _env.ToVoxelSpace(_player.transform.position);
+        yield return StageGround.Settle(_env, new Vector3d(feet.x, feet.y, feet.z + 7), 44);
         Yard();
         yield return new WaitSeconds(1f);
         // The floor's colliders come with its new meshes; on a slow machine that is frames later, and a
@@ -155,12 +153,15 @@ public sealed class VehicleStage : Behaviour
             if (car == null || car.VehicleBehaviour == null)
                 throw new InvalidOperationException("the car went away while driven (durability " + (car != null ? car.durability : 0f) + ")");
             climbed = t >= 1f && car.transform.position.Y > _floor + 0.8f;
+            WatchFall(car, t);
         }
         if (!climbed)
         {
             var at = _env.ToVoxelSpace(car.transform.position);
             Log.Info($"[VehicleStage] car: not on the step after 25 s and {runUps} run-ups, at {at.x - _origin.x:0.0}, {at.y - _floor:0.00}, {at.z - _origin.z:0.0} from the yard's origin, speed {car.VehicleBehaviour!.CurrentSpeed:0.0}, "
-                + $"pedal let go meanwhile {pedalLost}, driving {_player.is_drive}, popup shown {popup.isActiveAndEnabled}, time scale {Time.timeScale}");
+                + $"pedal let go meanwhile {pedalLost}, driving {_player.is_drive}, popup shown {popup.isActiveAndEnabled}, time scale {Time.timeScale}, "
+                + $"engine {car.VehicleBehaviour.EngineRunning}, on ground {car.VehicleBehaviour.OnGround}, held for terrain {car.isHoldingForTerrain}, "
+                + $"kinematic {car.VehicleBehaviour.rb?.isKinematic}, constraints {car.VehicleBehaviour.rb?.constraints}, blocks ahead {BlocksAhead(car)}");
         }
         Capture("drive");
         Hold(popup, b => b.accelerate, false);
@@ -281,8 +282,9 @@ public sealed class VehicleStage : Behaviour
         _floor = (float)Math.Floor(feet.y + 0.01);
         var stone = _env.GetVoxelDefinition("Stone") ?? _env.voxelDefinitions.First(d => d.isSolid);
         int fy = (int)_floor - 1;
-        for (int x = -12; x <= 12; x++)
-            for (int z = -6; z <= 34; z++)
+        // Room behind the start too: the bike rides off towards the near end, turning.
+        for (int x = -20; x <= 12; x++)
+            for (int z = -20; z <= 34; z++)
                 for (int y = fy; y <= fy + 14; y++)
                 {
                     var at = new Vector3d(_origin.x + x + 0.5, y + 0.5, _origin.z + z + 0.5);
@@ -311,6 +313,38 @@ public sealed class VehicleStage : Behaviour
         yield return Until(() => _player.is_drive && ReferenceEquals(_player.vehicleDrive, vehicle), 0.5f, 5f);
         if (!_player.is_drive)
             Log.Info($"[VehicleStage] {vehicle.name}: not driven 5 s after getting in; in water {_player.isInWater}, vehicle body {vehicle.VehicleBehaviour != null}");
+    }
+
+    /// <summary>Solid cells above the yard's floor in the 3 x 4 cells in front of the car (what could stop it).</summary>
+    private int BlocksAhead(VehicleCtr car)
+    {
+        int n = 0;
+        var at = _env.ToVoxelSpace(car.transform.position);
+        for (int dx = -1; dx <= 1; dx++)
+            for (int dz = 1; dz <= 4; dz++)
+                for (int dy = 0; dy <= 2; dy++)
+                    if (_env.GetVoxel(new Vector3d(at.x + dx, _floor + dy + 0.5, at.z + dz), false).hasContent) n++;
+        return n;
+    }
+
+    private bool _fallSeen;
+    private Vector3 _lastCarPos;
+
+    /// <summary>The first frame the car is below the yard's floor is logged with where it was the frame before.</summary>
+    private void WatchFall(VehicleCtr car, float t)
+    {
+        var body = car.VehicleBehaviour!.rb!;
+        var at = _env.ToVoxelSpace(body.position);
+        if (!_fallSeen && at.y < _floor - 0.3)
+        {
+            _fallSeen = true;
+            var before = _env.ToVoxelSpace(_lastCarPos);
+            var under = _env.GetVoxel(new Vector3d(at.x, _floor - 0.5, at.z), false);
+            Log.Info($"[VehicleStage] car: below the floor at {t:0.00} s (frame {Time.deltaTime:0.000} s, {EngineLoop.LastFixedSteps} steps): "
+                + $"at {at.x - _origin.x:0.00}, {at.y - _floor:0.00}, {at.z - _origin.z:0.00}, a frame before {before.x - _origin.x:0.00}, {before.y - _floor:0.00}, {before.z - _origin.z:0.00}, "
+                + $"velocity {body.velocity}, turned {Quat.ToEuler(body.rotation)}, floor cell under it {under.hasContent}, held for terrain {car.isHoldingForTerrain}");
+        }
+        _lastCarPos = body.position;
     }
 
     /// <summary>Waits at least <paramref name="least"/> seconds of game time, then until the condition holds or <paramref name="most"/> have gone.</summary>

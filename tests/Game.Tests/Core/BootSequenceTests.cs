@@ -95,6 +95,24 @@ public class BootSequenceTests
         Assert.InRange(boot.HomeLoadedAt, 2f, 2.1f);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ABootSceneTakenAwayByAnotherSceneStillMarksTheBootFinished(bool inTheFinalWait)
+    {
+        using var env = new CoreTestEnv();
+        var boot = new Boot(testBuild: true, new OpeningAd(1));
+        SceneManager.Register(SceneName.CreativeMode, _ => new GameObject("world"));
+        // The home scene is in (and may start a world at once); the bar is still filling, or full.
+        Assert.True(boot.Host.RunUntil(() => boot.HomeLoadedAt >= 0f && (!inTheFinalWait || boot.Screen!.BarValue >= 1f), 20000));
+        Assert.False(GameData.api!.loadingSceneDone);
+        SceneManager.LoadScene(SceneName.CreativeMode, LoadSceneMode.Single);
+        boot.Host.Steps(3);
+        Assert.Null(SceneManager.GetSceneByName(SceneName.LoadingScene));
+        Assert.True(GameData.api!.loadingSceneDone);
+        Assert.True(PelgrinAdsManager.Instance!.AppOpenOnResume);
+    }
+
     [Fact]
     public void AnAdReadyAtTheThirdCheckIsShownAndSpeedsTheBarUp()
     {

@@ -52,7 +52,8 @@ public sealed class WorldStage : Behaviour
         stage._dir = Environment.GetEnvironmentVariable(DirVariable) ?? Path.GetTempPath();
     }
 
-    private static void Say(string line) => Log.Info("[WorldStage] " + line);
+    // Each line tells when it was said (real seconds since the start), so a slow run shows where it waited.
+    private static void Say(string line) => Log.Info($"[WorldStage] {line} (at {Time.realtimeSinceStartup:0.0} s)");
 
     protected override void Start() => StartRoutine(Play());
 
@@ -87,6 +88,8 @@ public sealed class WorldStage : Behaviour
     /// <summary>Until the world is loaded around the player and drawn, and no first-launch screen is up.</summary>
     private static IEnumerator WaitWorld(bool openingAd = true)
     {
+        float waited = 0f;
+        bool told = false;
         while (true)
         {
             var env = VoxelEnvironment.instance;
@@ -95,6 +98,13 @@ public sealed class WorldStage : Behaviour
             if (env != null && session != null && session.worldLoadDone && player != null && player.isReady
                 && !SceneController.IsLoadRunning && env.ChunkIsRendered(env.ToVoxelSpace(player.transform.position)))
                 break;
+            waited += Time.unscaledDeltaTime;
+            if (!told && waited > 20f)
+            {
+                told = true;
+                Say($"world: not in after 20 s: environment {env != null}, session {session != null}, loaded {session?.worldLoadDone}, player {player != null} ready {player?.isReady}, "
+                    + $"scene loading {SceneController.IsLoadRunning}, player's chunk drawn {env != null && player != null && env.ChunkIsRendered(env.ToVoxelSpace(player.transform.position))}");
+            }
             yield return null;
         }
         yield return FirstLaunchScreens.UntilClear(openingAd: openingAd);

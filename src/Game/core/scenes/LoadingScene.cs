@@ -43,10 +43,31 @@ namespace Vesk.SceneManage
         {
             if (Showing == this)
                 Showing = null;
+            // A scene loaded on its own (the first launch's world) can take the boot scene away
+            // before its last steps: the boot is over all the same, or the world waits for it forever
+            // (no banner, no opening ad) for the whole run.
+            if (_started && !_finished && !Data.DataHealth.IsDamaged)
+                FinishBoot();
+        }
+
+        private bool _started, _finished;
+
+        /// <summary>The boot's end: the ad kit told, unused assets released, the boot marked finished in the global data.</summary>
+        private void FinishBoot()
+        {
+            if (_finished)
+                return;
+            _finished = true;
+            PelgrinAdsManager.Instance?.OnLoadingSceneLoaded();
+            Resources.UnloadUnusedAssets();
+            var data = GameData.api;
+            if (data != null)
+                data.loadingSceneDone = true;
         }
 
         protected override void Start()
         {
+            _started = true;
             Showing = this;
             multi_speed = 1f;
             Data.DataFallbackNotice.ShowPending();
@@ -112,11 +133,7 @@ namespace Vesk.SceneManage
             _openingAd = null;
             yield return new WaitSeconds(FinalWait);
             SceneManager.UnloadSceneAsync(SceneName.LoadingScene);
-            PelgrinAdsManager.Instance?.OnLoadingSceneLoaded();
-            Resources.UnloadUnusedAssets();
-            var data = GameData.api;
-            if (data != null)
-                data.loadingSceneDone = true;
+            FinishBoot();
         }
 
         private IEnumerator OpeningAdRoutine()

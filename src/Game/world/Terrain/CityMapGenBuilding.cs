@@ -32,6 +32,9 @@ public class CityMapGenBuilding : Behaviour
     /// <summary>Placement anchor in scene space.</summary>
     public Vector3 posBuild;
 
+    /// <summary>Pieces armed and not yet placed: their voxels go into the world at the next physics step.</summary>
+    public static int armedCount => s_armed.Count;
+
     /// <summary>Arms a placement at the object's position, shifted by the first bit's cell and the offset.</summary>
     public void StartInit()
     {
