@@ -8,7 +8,8 @@ namespace Engine;
 /// <summary>
 /// Copies the writable instance fields a type and its bases declare outside the engine (a game
 /// behaviour's own state, not the engine's bookkeeping) from one object to another, through a
-/// compiled delegate per type, so a copy allocates nothing. Read-only fields are left alone.
+/// compiled delegate per type, so a copy allocates nothing. Read-only fields and fields marked
+/// <see cref="KeepOnReuseAttribute"/> are left alone.
 /// </summary>
 internal static class FieldCopier
 {
@@ -39,11 +40,17 @@ internal static class FieldCopier
         {
             foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                if (f.IsInitOnly || f.IsLiteral) continue;
+                if (f.IsInitOnly || f.IsLiteral || f.IsDefined(typeof(KeepOnReuseAttribute), false)) continue;
                 body.Add(Expression.Assign(Expression.Field(d, f), Expression.Field(s, f)));
             }
         }
         body.Add(Expression.Empty());
         return Expression.Lambda<Action<object, object>>(Expression.Block(new[] { s, d }, body), src, dst).Compile();
     }
+}
+
+/// <summary>A field a restarting pooled instance keeps from one show to the next (what outlives a life, such as a name others know it by).</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class KeepOnReuseAttribute : Attribute
+{
 }

@@ -100,7 +100,8 @@ public sealed class PooledInstance : Component
     private readonly List<(GameObject go, bool active)> _objects = new();
     private static readonly List<Transform> s_transforms = new();
     private static readonly List<Component> s_scratch = new();
-    private static readonly List<IPoolReleased> s_released = new();
+    // Its own list: a release may release another instance (a held weapon) while this one's is walked.
+    private readonly List<IPoolReleased> _released = new();
 
     internal void TakeSnapshot()
     {
@@ -121,14 +122,14 @@ public sealed class PooledInstance : Component
 
     internal void NotifyReleased()
     {
-        s_released.Clear();
-        gameObject.GetComponentsInChildren(true, s_released);
-        for (int i = 0; i < s_released.Count; i++)
+        _released.Clear();
+        gameObject.GetComponentsInChildren(true, _released);
+        for (int i = 0; i < _released.Count; i++)
         {
-            try { s_released[i].OnReleasedToPool(); }
-            catch (Exception e) { Log.Exception(e, s_released[i] as Component); }
+            try { _released[i].OnReleasedToPool(); }
+            catch (Exception e) { Log.Exception(e, _released[i] as Component); }
         }
-        s_released.Clear();
+        _released.Clear();
     }
 
     /// <summary>Puts a hidden instance back as it was built and lets its behaviours wake and start again.</summary>

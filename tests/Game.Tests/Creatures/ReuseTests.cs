@@ -36,14 +36,21 @@ public class ReuseTests
     {
         using var w = new CreatureWorld(visible: 3);
         Registry(w, "Townsperson_Male");
+        // One hat on offer, so every life wears it: a hat left over from the last life would show as two.
+        Templates.Register("Test/ReuseHat", root => root.AddComponent<MeshRenderer>());
+        new GameObject("data").AddComponent<GameData>().dataDefaultSO = new Vesk.Data.DataDefaultSO
+        {
+            fashionDataSOs = { new Vesk.Data.FashionDataSO { name = "reuse_hat", fashion_Type = Vesk.Fashion_type.Hat, gender_Type = Vesk.Gender_type.Male, prefabFashion1 = "Test/ReuseHat" } },
+        };
         w.registry.SpawnNpc();
         w.Run(0.2f);
         int shifts = ShiftListeners();
         var npc = Assert.Single(w.registry.activeNPCs);
         var go = npc.gameObject;
         float full = npc.health;
-        int pieces = go.GetComponentsInChildren<MeshRenderer>(true).Length;
+        int pieces = go.GetComponentsInChildren<Renderer>(true).Length;
         Assert.NotNull(npc.currentEquip);
+        Assert.Single(go.GetComponentsInChildren<Transform>(true), t => t.name == "ReuseHat");
         int deaths = 0;
         npc.eventDie += _ => deaths++;
         var stranger = w.Victim(Origin + new Vector3(3, 0, 0)).Count;
@@ -74,7 +81,8 @@ public class ReuseTests
         // One weapon in the hand, one costume, one subscription of each kind: nothing doubled.
         Assert.Single(go.GetComponentsInChildren<ItemCtr>(true));
         Assert.Same(go, again.currentEquip!.user);
-        Assert.Equal(pieces, go.GetComponentsInChildren<MeshRenderer>(true).Length);
+        Assert.Equal(pieces, go.GetComponentsInChildren<Renderer>(true).Length);
+        Assert.Single(go.GetComponentsInChildren<Transform>(true), t => t.name == "ReuseHat");
         Assert.Equal(shifts, ShiftListeners());
         // The old life's listener is gone; one hit costs its damage once.
         again.Hit(10);
