@@ -224,6 +224,17 @@ public sealed class WorldStage : Behaviour
         var (x, y, z) = Ahead(env, player.transform, 6f, out var forward, out var right);
         int rx = Math.Abs(right.X) >= Math.Abs(right.Z) ? Math.Sign(right.X) : 0, rz = rx == 0 ? Math.Sign(right.Z) : 0;
         int fx = rx == 0 ? Math.Sign(forward.X) : 0, fz = rx != 0 ? Math.Sign(forward.Z) : 0;
+        // On level ground, open to the sky: a slope or a tree beside the doorway held the player out of
+        // it (pushed 2 m off its spot every frame), and the decorations are the subject, not the terrain.
+        var tint = new Color32(255, 255, 255, 255);
+        for (int i = -6; i <= 4; i++)
+            for (int k = -3; k <= 3; k++)
+                for (int yy = y - 2; yy <= y + 4; yy++)
+                {
+                    var cell = new Vector3d(x + rx * i + fx * k + 0.5, yy + 0.5, z + rz * i + fz * k + 0.5);
+                    if (yy < y) env.VoxelPlace(cell, stone, tint, refresh: false);
+                    else env.VoxelDestroy(cell, refresh: false);
+                }
         for (int i = -4; i <= -1; i++)
             env.VoxelPlace(new Vector3d(x + rx * i + 0.5, y + 0.5, z + rz * i + 0.5), fence);
         var doorCell = (x, y, z);
