@@ -56,6 +56,10 @@ internal sealed class GameBenchRun
     private bool _failed;
     // The path's first pose waits for the world around it before its time starts.
     private bool _settled;
+    private const float CreatureQuietSeconds = 5f, CreatureSettleCapSeconds = 45f;
+    private readonly HashSet<Transform> _creaturesSeen = new();
+    private float _creatureQuiet, _creatureSettleTime;
+    private bool _creaturesSettled;
     private readonly HashSet<int> _shotsTaken = new();
 
     public GameBenchRun(GameBenchOptions o, string world, BenchReport report)
@@ -311,6 +315,30 @@ internal sealed class GameBenchRun
         _pathStartTicks = 0;
     }
 
+    /// <summary>
+    /// Steady state for the creatures too: the world has made no new creature object for
+    /// <see cref="CreatureQuietSeconds"/> (its population filled, the dead replaced by ones made
+    /// before), waited for at most <see cref="CreatureSettleCapSeconds"/> in a process.
+    /// </summary>
+    private bool CreaturesSettled()
+    {
+        if (_creaturesSettled) return true;
+        float dt = Time.unscaledDeltaTime;
+        _creatureSettleTime += dt;
+        var reg = Vesk.NPC.EntityManager.Get;
+        if (reg != null && reg.init)
+        {
+            var root = reg.transform;
+            bool fresh = false;
+            for (int i = 0; i < root.childCount; i++) fresh |= _creaturesSeen.Add(root.GetChild(i));
+            _creatureQuiet = fresh ? 0f : _creatureQuiet + dt;
+        }
+        if (_creatureQuiet < CreatureQuietSeconds && _creatureSettleTime < CreatureSettleCapSeconds) return false;
+        _creaturesSettled = true;
+        _report.Figure($"{_world}_creatures_settle", _creatureSettleTime, "s");
+        return true;
+    }
+
     private void StepPath()
     {
         var env = VoxelEnvironment.instance;
@@ -337,7 +365,7 @@ internal sealed class GameBenchRun
                 cam.transform.position = p0;
                 cam.transform.LookAt(l0);
             }
-            _settled = env.AreChunksReadyWithin(Distance(env));
+            _settled = env.AreChunksReadyWithin(Distance(env)) && CreaturesSettled();
             return;
         }
         _pathTime += Time.unscaledDeltaTime;

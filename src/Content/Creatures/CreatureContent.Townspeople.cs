@@ -35,29 +35,10 @@ public sealed partial class CreatureContent
         npc.modelAutoBuild = builder;
         var fashion = root.AddComponent<NPCFashion>();
         fashion.modelNPC = root;
-        fashion.fashionNPC.AddRange(RandomCostume(figure == FigureKind.Female ? Gender_type.Female : Gender_type.Male));
+        // Each life draws its own pieces when it starts (a pooled townsperson starts over).
+        fashion.drawForGender = figure == FigureKind.Female ? Gender_type.Female : Gender_type.Male;
         HpBar(root, npc, t.hpBarHeight);
     }
-
-    /// <summary>One piece of each costume kind the default data offers the gender, drawn at random.</summary>
-    private static IEnumerable<FashionDataSO?> RandomCostume(Gender_type gender)
-    {
-        var pieces = GameData.api?.dataDefaultSO?.fashionDataSOs;
-        if (pieces == null) yield break;
-        foreach (var kind in Enum.GetValues<Fashion_type>())
-        {
-            FashionDataSO? pick = null;
-            int seen = 0;
-            foreach (var p in pieces)
-            {
-                if (p.fashion_Type != kind || p.gender_Type == OtherGender(gender)) continue;
-                if (Rand.Range(0, ++seen) == 0) pick = p;
-            }
-            if (pick != null) yield return pick;
-        }
-    }
-
-    private static Gender_type OtherGender(Gender_type g) => g == Gender_type.Female ? Gender_type.Male : Gender_type.Female;
 
     /// <summary>
     /// A zombie on the "Zombie" layer: its relay, the swing hitbox reaching past its attack range,

@@ -98,7 +98,9 @@ public sealed partial class CreatureContent
             };
             if (build == null) continue;
             var path = PathOf(kind.name);
-            Templates.Register(path, new Template(kind.name, build));
+            // Townspeople and pets die and are replaced all day: a dead one goes back to its pool and comes back as new.
+            bool reused = kind.role is CreatureRole.Townsperson or CreatureRole.GroundPet or CreatureRole.FlyingPet;
+            Templates.Register(path, new Template(kind.name, build) { restartOnReuse = reused });
             paths[kind.name] = path;
         }
     }

@@ -41,7 +41,12 @@ public static class CreatureSceneParts
         registry.listDataModel = new(content.builderModels);
         registry.lstItems = new();
         foreach (var id in content.tuning.npcItems)
-            if (Templates.TryLoad("Items/" + id, out var t)) registry.lstItems.Add(t);
+            if (Templates.TryLoad("Items/" + id, out var t))
+            {
+                // Handed to each new townsperson and back to the pool with it: a reused one starts over as new.
+                t.restartOnReuse = true;
+                registry.lstItems.Add(t);
+            }
         var max = content.tuning.registry;
         registry.maxNPCs = max.maxNPCs;
         registry.maxZombies = max.maxZombies;

@@ -86,6 +86,8 @@ public sealed class ItemContentModule : IContentModule
         kill.percent = new List<HandleKillObject.PercentTypeDrop>(loot.percent);
         kill.maxItem = loot.maxItem;
         kill.itemDropPrefab = Templates.Load(ItemTemplates.PropPrefix + "dropper");
+        // A dropper is reused for the next kill's loot and starts over as new.
+        if (kill.itemDropPrefab != null) kill.itemDropPrefab.restartOnReuse = true;
         kill.datacoin = new HandleKillObject.DataOtherItem
         {
             prefab = Templates.Load(ItemTemplates.PropPrefix + "coin_model"),

@@ -66,6 +66,13 @@ public sealed class Animator : Behaviour
         DispatchCalls();
     }
 
+    /// <summary>Restarts every layer from its default state with default parameters, on the bones already bound.</summary>
+    public void ResetToDefaults()
+    {
+        _graph?.Rebind();
+        DispatchCalls();
+    }
+
     private void EnsureBound()
     {
         if (_bound || _graph == null) return;

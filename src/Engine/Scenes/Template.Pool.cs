@@ -4,7 +4,8 @@ namespace Engine;
 /// Instances shown briefly and often (shots, shells, hit effects) are kept for reuse: one made
 /// by <see cref="Spawn"/> and handed back with <see cref="Release"/> is hidden, and the next
 /// <see cref="Spawn"/> shows it again at the new pose instead of building the tree anew. Only
-/// instances whose behaviours start over when enabled (or are set up by their spawner) belong here.
+/// instances whose behaviours start over when enabled (or are set up by their spawner) belong here,
+/// unless the template <see cref="restartOnReuse"/>: then a reused instance starts over as a new one.
 /// </summary>
 public sealed partial class Template
 {
@@ -13,28 +14,52 @@ public sealed partial class Template
     /// <summary>Hidden instances kept at most; more released are destroyed.</summary>
     public int maxPooled = 64;
 
+    /// <summary>
+    /// A reused instance starts over as if just built: every game behaviour in it gets back the
+    /// fields the build gave it (before its first Awake), its animators go back to their default
+    /// states, and Awake, OnEnable and Start run again in the engine's usual order. What a
+    /// behaviour added to the tree while shown it takes down in <see cref="IPoolReleased"/>.
+    /// </summary>
+    public bool restartOnReuse;
+
     /// <summary>Hidden instances waiting for reuse.</summary>
     public int pooledCount => _pool.Count;
 
     /// <summary>A hidden instance shown again at the pose (its body stopped), or a new one.</summary>
-    public GameObject Spawn(Vector3 position, Quaternion rotation)
+    public GameObject Spawn(Vector3 position, Quaternion rotation) => Spawn(position, rotation, null);
+
+    /// <summary>As <see cref="Spawn(Vector3, Quaternion)"/>, a new instance made under <paramref name="parent"/> (a reused one keeps its parent).</summary>
+    public GameObject Spawn(Vector3 position, Quaternion rotation, Transform? parent)
     {
         while (_pool.Count > 0)
         {
             var go = _pool.Pop();
             // Its scene went meanwhile, and the instance with it.
             if (!go) continue;
-            go.GetComponent<PooledInstance>()!.released = false;
+            var marker = go.GetComponent<PooledInstance>()!;
+            marker.released = false;
+            if (parent is not null && !ReferenceEquals(go.transform.parent, parent)) go.transform.SetParent(parent, false);
             var t = go.transform;
             t.rotation = rotation;
             t.position = position;
             if (go.GetComponent<Rigidbody>() is { } body) body.ResetMotion();
+            marker.Restart();
             go.SetActive(true);
             return go;
         }
-        var fresh = Instantiate(position, rotation);
-        fresh.AddComponent<PooledInstance>().template = this;
-        return fresh;
+        if (!restartOnReuse)
+        {
+            var fresh = Instantiate(position, rotation, parent);
+            fresh.AddComponent<PooledInstance>().template = this;
+            return fresh;
+        }
+        // Built hidden, so the snapshot holds the fields before any Awake.
+        var built = Instantiate(position, rotation, parent, false, false);
+        var m = built.AddComponent<PooledInstance>();
+        m.template = this;
+        m.TakeSnapshot();
+        built.SetActive(true);
+        return built;
     }
 
     /// <summary>
@@ -50,14 +75,96 @@ public sealed partial class Template
         var pool = marker.template._pool;
         if (pool.Count >= marker.template.maxPooled) { EngineObject.Destroy(go); return; }
         marker.released = true;
+        if (marker.template.restartOnReuse) marker.NotifyReleased();
         go.SetActive(false);
         pool.Push(go);
     }
 }
 
-/// <summary>Marks an instance made by <see cref="Template.Spawn"/>: which template it goes back to.</summary>
+/// <summary>A behaviour of a restarting pooled instance that takes down, on release, what it added to the tree while shown.</summary>
+public interface IPoolReleased
+{
+    void OnReleasedToPool();
+}
+
+/// <summary>Marks an instance made by <see cref="Template.Spawn(Vector3, Quaternion)"/>: which template it goes back to.</summary>
 public sealed class PooledInstance : Component
 {
     public Template? template;
     public bool released;
+    /// <summary>How many times the instance was shown again.</summary>
+    public int reuses;
+
+    private readonly List<(Component live, object fields, bool enabled)> _snapshot = new();
+    private readonly List<(Animator animator, float speed)> _animators = new();
+    private readonly List<(GameObject go, bool active)> _objects = new();
+    private static readonly List<Transform> s_transforms = new();
+    private static readonly List<Component> s_scratch = new();
+    // Its own list: a release may release another instance (a held weapon) while this one's is walked.
+    private readonly List<IPoolReleased> _released = new();
+
+    internal void TakeSnapshot()
+    {
+        s_scratch.Clear();
+        gameObject.GetComponentsInChildren(true, s_scratch);
+        foreach (var c in s_scratch)
+        {
+            if (c is Animator a) _animators.Add((a, a.speed));
+            else if (c.GetType().Assembly != typeof(Component).Assembly) _snapshot.Add((c, FieldCopier.Snapshot(c), c.IsEnabledFlag));
+        }
+        s_scratch.Clear();
+        s_transforms.Clear();
+        gameObject.GetComponentsInChildren(true, s_transforms);
+        foreach (var t in s_transforms)
+            if (!ReferenceEquals(t.gameObject, gameObject)) _objects.Add((t.gameObject, t.gameObject.activeSelf));
+        s_transforms.Clear();
+    }
+
+    internal void NotifyReleased()
+    {
+        _released.Clear();
+        gameObject.GetComponentsInChildren(true, _released);
+        for (int i = 0; i < _released.Count; i++)
+        {
+            try { _released[i].OnReleasedToPool(); }
+            catch (Exception e) { Log.Exception(e, _released[i] as Component); }
+        }
+        _released.Clear();
+    }
+
+    /// <summary>Puts a hidden instance back as it was built and lets its behaviours wake and start again.</summary>
+    internal void Restart()
+    {
+        reuses++;
+        if (!template!.restartOnReuse) return;
+        for (int i = 0; i < _animators.Count; i++)
+        {
+            var (a, speed) = _animators[i];
+            if (!a) continue;
+            a.speed = speed;
+            a.ResetToDefaults();
+        }
+        for (int i = 0; i < _objects.Count; i++)
+        {
+            var (go, active) = _objects[i];
+            if (go && go.activeSelf != active) go.SetActive(active);
+        }
+        for (int i = 0; i < _snapshot.Count; i++)
+        {
+            var (c, fields, enabled) = _snapshot[i];
+            if (c._destroyed) continue;
+            Invokes.CancelAll(c);
+            FieldCopier.Copy(fields, c);
+            if (c is Behaviour b && b.enabled != enabled) b.enabled = enabled;
+            c._started = false;
+            c._startQueued = false;
+        }
+        for (int i = 0; i < _snapshot.Count; i++)
+        {
+            var c = _snapshot[i].live;
+            if (c._destroyed) continue;
+            try { c.CallAwake(); }
+            catch (Exception e) { Log.Exception(e, c); }
+        }
+    }
 }

@@ -103,4 +103,67 @@ public sealed class TemplatePoolTests
         _host.Step();
         Assert.Equal(5, b.GetComponent<ParticleSystem>()!.particleCount);
     }
+
+    private sealed class Life : Behaviour, IPoolReleased
+    {
+        public int health = 100, awakes, starts;
+        public string? target;
+        public Template? weaponTemplate;
+        public GameObject? weapon;
+        [KeepOnReuse] public int lives;
+        protected override void Awake() => awakes++;
+        protected override void Start()
+        {
+            starts++;
+            if (weaponTemplate != null) (weapon = weaponTemplate.Spawn(Vector3.Zero, Quaternion.Identity)).transform.SetParent(transform, false);
+        }
+        public void OnReleasedToPool()
+        {
+            lives++;
+            if (weapon != null) Template.Release(weapon);
+        }
+    }
+
+    private sealed class Tail : Behaviour, IPoolReleased
+    {
+        [KeepOnReuse] public int releases;
+        public void OnReleasedToPool() => releases++;
+    }
+
+    [Fact]
+    public void A_restarting_instance_comes_back_as_built_and_wakes_and_starts_again()
+    {
+        var weaponTemplate = new Template("Weapon", root => root.AddComponent<Tail>()) { restartOnReuse = true };
+        var t = new Template("Creature", root =>
+        {
+            root.AddComponent<Life>().weaponTemplate = weaponTemplate;
+            root.AddComponent<Tail>();
+            new GameObject("Bar").transform.SetParent(root.transform, false);
+        }) { restartOnReuse = true };
+        var a = t.Spawn(Vector3.Zero, Quaternion.Identity);
+        _host.Step();
+        var life = a.GetComponent<Life>()!;
+        Assert.Equal((1, 1), (life.awakes, life.starts));
+        life.health = 5;
+        life.target = "player";
+        a.GetComponent<Tail>()!.enabled = false;
+        a.transform.Find("Bar")!.gameObject.SetActive(false);
+        var weapon = life.weapon!;
+
+        Template.Release(a);
+        // The weapon went back to its own pool, and releasing it did not cut the creature's release short.
+        Assert.Equal(1, weaponTemplate.pooledCount);
+        Assert.Equal(1, a.GetComponent<Tail>()!.releases);
+
+        var b = t.Spawn(Vector3.One, Quaternion.Identity);
+        _host.Step();
+        Assert.Same(a, b);
+        Assert.Equal((100, 1, 1, 1), (life.health, life.awakes, life.starts, life.lives));
+        Assert.Null(life.target);
+        Assert.True(b.GetComponent<Tail>()!.enabled);
+        Assert.True(b.transform.Find("Bar")!.gameObject.activeSelf);
+        // Its new life took the pooled weapon: nothing was built twice, nothing doubled.
+        Assert.Same(weapon, life.weapon);
+        Assert.Single(b.GetComponentsInChildren<Tail>(true), x => x.gameObject == weapon);
+    }
 }

@@ -123,4 +123,37 @@ public sealed class LootTests
             finally { PlayerData.player_data = null; }
         }
     }
+
+    [Fact]
+    public void A_dropper_pushed_out_is_reused_for_the_next_kill_with_only_its_own_model()
+    {
+        var kill = Service(out var w);
+        using (w)
+        {
+            kill.itemDropPrefab!.restartOnReuse = true;
+            var coin = new Template("coin", root => root.AddComponent<RotateModelInDropperItem>());
+            kill.datacoin = new DataOtherItem { prefab = coin, percentRandoms = new() { new(10, 100) } };
+            kill.datahp = kill.datacoin;
+            kill.percent = new() { new(TypeDrop.Gold, 100) };
+            kill.total = 0;
+            for (int i = 0; i < 11; i++) kill.HandleKill(new Vector3(i, 0, 0));
+            var first = EngineObject.FindObjectsOfType<DropperItem>(true);
+            Assert.Equal((1, 10), (kill.itemDropPrefab.pooledCount, kill.listDropperItem.Count));
+            Assert.Equal(11, first.Length);
+            for (int i = 0; i < 5; i++) kill.HandleKill(new Vector3(20 + i, 0, 0));
+            w.host.Step();
+            // Nothing new was built: the droppers and coins pushed out came back for the next kills.
+            var all = EngineObject.FindObjectsOfType<DropperItem>(true);
+            Assert.Equal(11, all.Length);
+            // The pushed-out dropper's coin goes back first, so the new drop's coin is that one.
+            Assert.Equal(10, EngineObject.FindObjectsOfType<RotateModelInDropperItem>(true).Length);
+            Assert.Equal(10, kill.listDropperItem.Count);
+            foreach (var d in kill.listDropperItem)
+            {
+                Assert.True(d!.gameObject.activeInHierarchy);
+                Assert.Single(d.GetComponentsInChildren<RotateModelInDropperItem>(true));
+                Assert.Equal(10, ((DataDropTypeGold)d.DataDropKill!).gold);
+            }
+        }
+    }
 }

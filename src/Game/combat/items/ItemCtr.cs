@@ -11,7 +11,7 @@ namespace Vesk.Item
     /// <see cref="EquipItem"/>, <see cref="UnequipItem"/>, <see cref="ResetUseItem"/>,
     /// <see cref="OnAddDamage"/>.
     /// </summary>
-    public partial class ItemCtr : Behaviour
+    public partial class ItemCtr : Behaviour, IPoolReleased
     {
         /// <summary>Instance id: the catalogue id and a random suffix; names the item's sound channels.</summary>
         public string ID = string.Empty;
@@ -62,6 +62,14 @@ namespace Vesk.Item
 
         private string? _soundChannel, _soundChannelOf;
 
+        /// <summary>
+        /// The id of a pooled item's earlier show, taken again when it is reused: its sound channels
+        /// are named after it, and a new id each life left a channel behind every time.
+        /// </summary>
+        [KeepOnReuse] private string? _reusedId;
+
+        public void OnReleasedToPool() => _reusedId = ID;
+
         /// <summary>A channel beside <see cref="SoundChannel"/> (its start or end sound), made once per channel.</summary>
         protected string SoundChannelWith(string suffix, ref string? cache)
         {
@@ -87,7 +95,7 @@ namespace Vesk.Item
             equiped = false;
             max_durability = durability;
             inited = true;
-            ID = (data?.id ?? string.Empty) + GameUtils.GenerateUniqueID(7, 11);
+            ID = _reusedId ?? (data?.id ?? string.Empty) + GameUtils.GenerateUniqueID(7, 11);
             isUse = false;
             LoadComponent();
         }

@@ -4,7 +4,7 @@ using Vesk.Utils;
 namespace Vesk.Item
 {
     /// <summary>A spinning loot object; the player collects it by walking into its trigger.</summary>
-    public class DropperItem : Behaviour
+    public class DropperItem : Behaviour, IPoolReleased
     {
         public DataDropKill? data;
         public Transform? holderModel;
@@ -14,6 +14,9 @@ namespace Vesk.Item
         public Action<DropperItem>? actionPick;
 
         public DataDropKill? DataDropKill => data;
+
+        /// <summary>The model shown inside; it goes with the dropper (back to its own pool when it has one).</summary>
+        private Transform? _model;
 
         public void Init(DataDropKill? data, Transform? model, Action<DropperItem>? actionPick, bool isAds, float scale, float offsetAds, float angle)
         {
@@ -32,11 +35,23 @@ namespace Vesk.Item
         {
             if (model == null)
                 return;
+            _model = model;
             var holder = holderModel != null ? holderModel : transform;
             model.SetParent(holder, false);
             model.localPosition = Vector3.Zero;
             model.localScale = new Vector3(scale, scale, scale);
             model.localRotation = Quat.AngleAxis(angle, Vector3.UnitX) * model.localRotation;
+        }
+
+        /// <summary>Back to the pool: the model leaves for its own, so the next drop shows its own.</summary>
+        public void OnReleasedToPool()
+        {
+            var model = _model;
+            _model = null;
+            if (model == null || !model.IsChildOf(transform))
+                return;
+            model.SetParent(null, false);
+            Template.Release(model.gameObject);
         }
 
         protected override void Update()

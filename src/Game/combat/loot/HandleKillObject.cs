@@ -103,7 +103,8 @@ namespace Vesk.Controller
                 Log.Warning("HandleKillObject: the loot table is empty; nothing drops.");
                 return;
             }
-            listItemLook = GetListItemLook();
+            // Filled in place: a kill a second must not leave a list behind each time.
+            FillListItemLook(listItemLook);
             if (total <= 0)
                 total = SumWeights(percent);
             int r = Rand.Range(0, total);
@@ -117,14 +118,20 @@ namespace Vesk.Controller
         public List<ItemSO> GetListItemLook()
         {
             var list = new List<ItemSO>();
+            FillListItemLook(list);
+            return list;
+        }
+
+        private static void FillListItemLook(List<ItemSO> list)
+        {
+            list.Clear();
             var defaults = GameData.api?.dataDefaultSO?.lstItemDefault;
             if (defaults == null)
-                return list;
+                return;
             var unlocked = GameSave.api?.lstItemUnlockReward;
             foreach (var so in defaults)
                 if (so != null && so.lockType == LockType.Ads && (unlocked == null || !unlocked.Contains(so.id)))
                     list.Add(so);
-            return list;
         }
 
         /// <summary>The weight walk: the first row after whose weight the roll is used up (the first row when none).</summary>
@@ -161,7 +168,8 @@ namespace Vesk.Controller
         {
             if (itemDropPrefab == null)
                 return null;
-            var go = itemDropPrefab.Instantiate(pos, Quaternion.Identity, OriginShiftManager.DynamicRoot, false, true);
+            // Droppers come and go with every kill: one that went is shown again (it starts over when its template says so).
+            var go = itemDropPrefab.Spawn(pos, Quaternion.Identity, OriginShiftManager.DynamicRoot);
             go.transform.position = pos;
             var dropper = go.GetComponent<DropperItem>();
             AddDropperItem(dropper);
@@ -179,7 +187,7 @@ namespace Vesk.Controller
                 {
                     int gold = GetGold();
                     Log.Debug("number Gold " + gold);
-                    var model = datacoin.prefab?.Instantiate();
+                    var model = datacoin.prefab?.Spawn(Vector3.Zero, Quaternion.Identity);
                     dropper.Init(new DataDropTypeGold(gold, datacoin.audioClaim), model?.transform, PickDropperItem, isAds, 1f, 2f, 0f);
                     break;
                 }
@@ -187,7 +195,7 @@ namespace Vesk.Controller
                 {
                     int hp = GetHP();
                     Log.Debug("number HP " + hp);
-                    var model = datahp.prefab?.Instantiate();
+                    var model = datahp.prefab?.Spawn(Vector3.Zero, Quaternion.Identity);
                     dropper.Init(new DataDropTypeHP(hp, datahp.audioClaim), model?.transform, PickDropperItem, isAds, 1f, 2f, 0f);
                     break;
                 }
@@ -197,7 +205,7 @@ namespace Vesk.Controller
                     if (item == null || so == null)
                     {
                         RemoveDropperItem(dropper);
-                        Destroy(dropper.gameObject);
+                        Template.Release(dropper.gameObject);
                         return;
                     }
                     float tilt = -45f;
@@ -254,7 +262,7 @@ namespace Vesk.Controller
                 var old = listDropperItem[0];
                 listDropperItem.RemoveAt(0);
                 if (old != null)
-                    Destroy(old.gameObject);
+                    Template.Release(old.gameObject);
             }
         }
 
@@ -272,7 +280,7 @@ namespace Vesk.Controller
             {
                 RemoveDropperItem(dr);
                 if (dr != null)
-                    Destroy(dr.gameObject);
+                    Template.Release(dr.gameObject);
                 return;
             }
             if (dr.isAds && !dr.DataDropKill.IsUnlockReward())
@@ -301,7 +309,7 @@ namespace Vesk.Controller
             dr.actionPick = null;
             data?.PickUp();
             RemoveDropperItem(dr);
-            Destroy(dr.gameObject);
+            Template.Release(dr.gameObject);
         }
     }
 }

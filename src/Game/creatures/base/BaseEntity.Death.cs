@@ -11,6 +11,9 @@ namespace Vesk.NPC
         /// <summary>Radius of the disc a boss's loot is scattered over.</summary>
         public const float BossLootRadius = 5f;
 
+        /// <summary>The wait before a body goes, shared: a wait is only read.</summary>
+        private static readonly WaitSeconds s_deathWait = new(DeathDelay);
+
         /// <summary>Common death step, then one loot item at the body 7.5 s later.</summary>
         public virtual void Die()
         {
@@ -29,7 +32,14 @@ namespace Vesk.NPC
         public virtual void DieZombie()
         {
             OnCommonDead();
-            Destroy(gameObject, DeathDelay);
+            StartRoutine(DelayRemove());
+        }
+
+        /// <summary>The body goes: back to its pool when it came from one, otherwise destroyed.</summary>
+        public IEnumerator DelayRemove()
+        {
+            yield return s_deathWait;
+            Template.Release(gameObject);
         }
 
         public void OnCommonDead()
@@ -45,10 +55,10 @@ namespace Vesk.NPC
 
         public IEnumerator DelayDropItem()
         {
-            yield return new WaitSeconds(DeathDelay);
+            yield return s_deathWait;
             var loot = HandleKillObject.Instance;
             if (loot != null) loot.HandleKill(transform.position);
-            Destroy(gameObject);
+            Template.Release(gameObject);
         }
 
         /// <summary>How many loot pieces a boss leaves: 5 to 10, both included.</summary>
@@ -56,7 +66,7 @@ namespace Vesk.NPC
 
         public IEnumerator DelayDropItemBoss()
         {
-            yield return new WaitSeconds(DeathDelay);
+            yield return s_deathWait;
             int count = BossLootCount();
             var centre = transform.position;
             for (int i = 0; i < count; i++)
@@ -65,7 +75,7 @@ namespace Vesk.NPC
                 var loot = HandleKillObject.Instance;
                 if (loot != null) loot.HandleKill(new Vector3(centre.X + u.X, centre.Y, centre.Z + u.Y));
             }
-            Destroy(gameObject);
+            Template.Release(gameObject);
         }
     }
 }

@@ -19,9 +19,13 @@ namespace Vesk.NPC
             hideHpBarRoutine = StartRoutine(HideHpBarAfterTime());
         }
 
+        /// <summary>The bar's wait, kept while its time stays the same: a hit every shot must not leave a wait behind.</summary>
+        private WaitSeconds? _hpBarWait;
+
         public IEnumerator HideHpBarAfterTime()
         {
-            yield return new WaitSeconds(hpBarDisplayTime);
+            if (_hpBarWait == null || _hpBarWait.seconds != hpBarDisplayTime) _hpBarWait = new WaitSeconds(hpBarDisplayTime);
+            yield return _hpBarWait;
             hideHpBarRoutine = null;
             if (!isDead && FillHp != null) FillHp.SetActive(false);
         }

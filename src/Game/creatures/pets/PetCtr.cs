@@ -149,7 +149,7 @@ namespace Vesk.Item
             durability = 0f;
         }
 
-        /// <summary>After the death state: loot at the body, off the registry's lists, removed from the world.</summary>
+        /// <summary>After the death state: loot at the body, off the registry's lists, out of the world.</summary>
         public void Die()
         {
             var loot = HandleKillObject.Instance;
@@ -158,8 +158,9 @@ namespace Vesk.Item
             if (registry != null) registry.OnDestroyPet(this);
             if (waterSpawner != null) waterSpawner.OnPetDestroyed();
             var items = ItemManager.Instance;
-            if (items != null) items.DestroyItem(this, 0f);
-            else Destroy(gameObject);
+            if (items != null) items.RemoveItem(this);
+            // Back to its pool when the registry spawned it from one; otherwise destroyed.
+            Template.Release(gameObject);
         }
     }
 }

@@ -6,7 +6,7 @@ namespace Vesk.NPC
 {
     public partial class EntityManager
     {
-        /// <summary>Creatures below this height fell out of the world and are destroyed.</summary>
+        /// <summary>Creatures below this height fell out of the world and are removed (back to their pool when they have one).</summary>
         public const float FallenHeight = -100f;
 
         /// <summary>Every 10 s: creatures beyond the horizontal recycling distance move to a fresh spawn point.</summary>
@@ -44,7 +44,7 @@ namespace Vesk.NPC
             var pos = t.position;
             if (pos.Y < FallenHeight)
             {
-                Destroy(t.gameObject);
+                Template.Release(t.gameObject);
                 return false;
             }
             if (HorizontalDistance(pos, player) <= maxDistancePlayer) return false;

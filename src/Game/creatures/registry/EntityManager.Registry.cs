@@ -52,7 +52,7 @@ namespace Vesk.NPC
             switch (entity)
             {
                 case NPCController npc:
-                    int b = activeNpcBuilding.FindIndex(x => x != null && x.unique_id == npc.unique_id);
+                    int b = BuilderIndex(npc.unique_id);
                     if (b >= 0) activeNpcBuilding.RemoveAt(b);
                     else activeNPCs.Remove(npc);
                     break;
@@ -63,6 +63,13 @@ namespace Vesk.NPC
                     activeZombies.Remove(zombie);
                     break;
             }
+        }
+
+        private int BuilderIndex(string id)
+        {
+            for (int i = 0; i < activeNpcBuilding.Count; i++)
+                if (activeNpcBuilding[i] != null && activeNpcBuilding[i].unique_id == id) return i;
+            return -1;
         }
 
         /// <summary>A creature the player placed: listed, and counted toward the caps.</summary>
@@ -98,8 +105,8 @@ namespace Vesk.NPC
         {
             stopSpawnEnemy = !stopSpawnEnemy;
             if (!stopSpawnEnemy) return;
-            foreach (var b in activeBoss) if (b != null) Destroy(b.gameObject);
-            foreach (var z in activeZombies) if (z != null) Destroy(z.gameObject);
+            foreach (var b in activeBoss) if (b != null) Template.Release(b.gameObject);
+            foreach (var z in activeZombies) if (z != null) Template.Release(z.gameObject);
         }
     }
 }

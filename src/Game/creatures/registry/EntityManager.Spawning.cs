@@ -9,8 +9,12 @@ namespace Vesk.NPC
 {
     public partial class EntityManager
     {
+        /// <summary>
+        /// A creature of the template at the position under this object: one that died or was
+        /// removed earlier is shown again, starting over as new, when the template restarts on reuse.
+        /// </summary>
         private GameObject Make(Template template, Vector3 position) =>
-            Instantiate(template, position, Quaternion.Identity, transform);
+            template.restartOnReuse ? template.Spawn(position, Quaternion.Identity, transform) : Instantiate(template, position, Quaternion.Identity, transform);
 
         private static Template? Pick(List<Template> list) => list.Count == 0 ? null : list[Rand.Range(0, list.Count)];
 
@@ -84,7 +88,8 @@ namespace Vesk.NPC
             if (t == null) return;
             var pos = GetValidBuilderSpawnPosition();
             if (pos == Vector3.Zero) return;
-            var npc = Make(t, pos).GetComponent<NPCController>();
+            // Builders are made once and never replaced: each is its own.
+            var npc = Instantiate(t, pos, Quaternion.Identity, transform).GetComponent<NPCController>();
             if (npc == null) return;
             npc.isActionBuild = true;
             activeNpcBuilding.Add(npc);
@@ -107,12 +112,13 @@ namespace Vesk.NPC
         public void SpawnRandomItemWithNpc(Vector3 position, NPCController? npc)
         {
             if (lstItems.Count == 0 || npc == null) return;
-            var go = Instantiate(lstItems[Rand.Range(0, lstItems.Count)], position, Quaternion.Identity);
+            var template = lstItems[Rand.Range(0, lstItems.Count)];
+            var go = template.restartOnReuse ? template.Spawn(position, Quaternion.Identity) : Instantiate(template, position, Quaternion.Identity);
             var item = go.GetComponent<ItemCtr>();
             if (item == null)
             {
                 Log.Warning($"[EntityManager] Item template '{go.name}' has no item component; the townsperson stays unarmed.");
-                Destroy(go);
+                Template.Release(go);
                 return;
             }
             npc.OnEquipItem(item);

@@ -108,9 +108,12 @@ namespace Vesk.NPC
             if (!isFleeing && !isDead) StartRoutine(WanderAfterCombat());
         }
 
+        // Shared waits of the fight's routines: a wait is only read.
+        private static readonly WaitSeconds s_halfSecond = new(0.5f), s_gunDelay = new(0.1f), s_meleeDelay = new(0.2f);
+
         private IEnumerator WanderAfterCombat()
         {
-            yield return new WaitSeconds(0.5f);
+            yield return s_halfSecond;
             if (!isDead && !isFleeing && !isInCombat) OnStartWander();
         }
 
@@ -270,18 +273,18 @@ namespace Vesk.NPC
             FaceHorizontally(attackTarget.position);
             isPlayingAttackAnimation = true;
             attackAnimEndTime = Time.time + 0.7f * attackCooldown;
-            float delay = HeldKind is TypeItem.Gun or TypeItem.Explosive ? 0.1f : 0.2f;
+            var delay = HeldKind is TypeItem.Gun or TypeItem.Explosive ? s_gunDelay : s_meleeDelay;
             attackRoutine = StartRoutine(AttackRoutine(delay));
         }
 
-        private IEnumerator AttackRoutine(float delay)
+        private IEnumerator AttackRoutine(WaitSeconds delay)
         {
-            yield return new WaitSeconds(delay);
+            yield return delay;
             if (attackTarget != null && _crossHair != null && InsideWindow(attackTarget))
             {
                 isInSentDame = true;
                 PlayAttackAnimation();
-                yield return new WaitSeconds(delay);
+                yield return delay;
                 if (attackTarget != null && _crossHair != null && currentEquip != null)
                 {
                     _crossHair.position = AimPoint(attackTarget);

@@ -1,4 +1,5 @@
 using Engine;
+using Vesk.Controller;
 using Vesk.Data;
 
 namespace Vesk.NPC
@@ -7,14 +8,48 @@ namespace Vesk.NPC
     /// The costume pieces a townsperson wears, made under its model and put on the model's costume
     /// sockets ("Fashion_Hat", "Fashion_Boot_L", ...): a hat or backpack sits on its socket, other
     /// pieces follow the bones their parts are named after. A piece whose template or socket is
-    /// missing is skipped.
+    /// missing is skipped. With <see cref="drawForGender"/> set, each life draws its own pieces of
+    /// that gender from the default data. Pieces come from their templates' pools and go back to
+    /// them when the townsperson does.
     /// </summary>
-    public class NPCFashion : Behaviour
+    public class NPCFashion : Behaviour, IPoolReleased
     {
         public List<FashionDataSO?> fashionNPC = new();
         public GameObject? modelNPC;
+        /// <summary>Draws one piece of each kind for this gender when the townsperson starts (none: wears <see cref="fashionNPC"/> as given).</summary>
+        public Gender_type? drawForGender;
 
-        protected override void Start() => InitFashion();
+        private static readonly Fashion_type[] s_kinds = Enum.GetValues<Fashion_type>();
+        private static readonly Dictionary<Fashion_slot, string> s_socketNames = new();
+
+        /// <summary>What this townsperson put on: each piece's root and the parts moved onto bones (put back before the root goes).</summary>
+        private readonly List<GameObject> _worn = new();
+        private readonly List<(Transform part, Transform root)> _moved = new();
+
+        protected override void Start()
+        {
+            if (drawForGender is { } gender) DrawCostume(gender, GameData.api?.dataDefaultSO?.fashionDataSOs, fashionNPC);
+            InitFashion();
+        }
+
+        /// <summary>One piece of each costume kind the pieces offer the gender (or either), drawn at random.</summary>
+        public static void DrawCostume(Gender_type gender, List<FashionDataSO>? pieces, List<FashionDataSO?> into)
+        {
+            into.Clear();
+            if (pieces == null) return;
+            var other = gender == Gender_type.Female ? Gender_type.Male : Gender_type.Female;
+            foreach (var kind in s_kinds)
+            {
+                FashionDataSO? pick = null;
+                int seen = 0;
+                foreach (var p in pieces)
+                {
+                    if (p.fashion_Type != kind || p.gender_Type == other) continue;
+                    if (Rand.Range(0, ++seen) == 0) pick = p;
+                }
+                if (pick != null) into.Add(pick);
+            }
+        }
 
         public void InitFashion()
         {
@@ -34,28 +69,54 @@ namespace Vesk.NPC
             }
         }
 
-        private static void Put(Rig rig, GameObject model, string? path, Fashion_slot slot, bool parentOnly)
+        private void Put(Rig rig, GameObject model, string? path, Fashion_slot slot, bool parentOnly)
         {
             if (string.IsNullOrEmpty(path) || !Templates.TryLoad(path, out var template)) return;
-            var go = Instantiate(template, model.transform);
-            var socket = rig.GetSocket("Fashion_" + slot);
+            var socket = rig.GetSocket(SocketName(slot));
             if (socket == null) return;
-            if (parentOnly || go.transform.childCount == 0)
+            var go = template.Spawn(model.transform.position, Quaternion.Identity, model.transform);
+            var root = go.transform;
+            root.SetParent(socket.transform, false);
+            root.localPosition = Vector3.Zero;
+            root.localRotation = Quaternion.Identity;
+            root.localScale = Vector3.One;
+            _worn.Add(go);
+            if (parentOnly || root.childCount == 0) return;
+            // A rigid piece made of parts named after bones: each part follows its bone; the root stays on the socket, empty.
+            for (int i = root.childCount - 1; i >= 0; i--)
             {
-                go.transform.SetParent(socket.transform, false);
-                go.transform.localPosition = Vector3.Zero;
-                go.transform.localRotation = Quaternion.Identity;
-                go.transform.localScale = Vector3.One;
-                return;
-            }
-            // A rigid piece made of parts named after bones: each part follows its bone.
-            for (int i = go.transform.childCount - 1; i >= 0; i--)
-            {
-                var part = go.transform.GetChild(i);
+                var part = root.GetChild(i);
                 var bone = rig.GetBone(part.name);
-                part.SetParent(bone ?? socket.transform, false);
+                if (bone == null) continue;
+                part.SetParent(bone, false);
+                _moved.Add((part, root));
             }
-            Destroy(go);
         }
+
+        private static string SocketName(Fashion_slot slot)
+        {
+            if (!s_socketNames.TryGetValue(slot, out var name)) s_socketNames[slot] = name = "Fashion_" + slot;
+            return name;
+        }
+
+        /// <summary>Takes every piece off: its parts back under their root, the root back to its pool.</summary>
+        public void TakeOff()
+        {
+            for (int i = _moved.Count - 1; i >= 0; i--)
+            {
+                var (part, root) = _moved[i];
+                if (part && root) part.SetParent(root, false);
+            }
+            _moved.Clear();
+            foreach (var go in _worn)
+            {
+                if (!go) continue;
+                go.transform.SetParent(transform, false);
+                Template.Release(go);
+            }
+            _worn.Clear();
+        }
+
+        public void OnReleasedToPool() => TakeOff();
     }
 }

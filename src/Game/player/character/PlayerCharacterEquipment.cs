@@ -19,7 +19,7 @@ namespace Vesk.Character
         public void Init(Transform? crossHair)
         {
             _crossHair = crossHair;
-            lstAttach = new List<AttachEquipItem>();
+            lstAttach.Clear();
             FindAttachPoints();
         }
 

@@ -1,0 +1,121 @@
+using System.Reflection;
+using Engine;
+using Vesk.Item;
+using Vesk.Item.Pet;
+using Vesk.NPC;
+using Vesk.Controller;
+
+namespace Vesk.Tests.Creatures;
+
+/// <summary>A creature that died goes back to its pool, and the next spawn takes it back as a new one.</summary>
+public class ReuseTests
+{
+    private static readonly Vector3 Origin = new(0.5f, FlatCreatureGenerator.Feet, 0.5f);
+
+    private static Vesk.Content.Creatures.CreatureContent Registry(CreatureWorld w, string kind)
+    {
+        Vesk.Content.ContentModules.RegisterAll();
+        var content = Vesk.Content.Creatures.CreatureContent.Register();
+        Vesk.Content.Creatures.CreatureSceneParts.Fill(w.registry, content);
+        var r = w.registry;
+        r.npcTemplates = r.npcTemplates.Where(t => t.name == kind).ToList();
+        r.petTemplates = r.petTemplates.Where(t => t.name == kind).ToList();
+        r.autoBattle = false;
+        r.minSpawnDistance = 5f;
+        r.spawnRadius = 12f;
+        w.Player(Origin);
+        return content;
+    }
+
+    private static int ShiftListeners() =>
+        (typeof(OriginShiftManager).GetField(nameof(OriginShiftManager.OnShifted), BindingFlags.Static | BindingFlags.NonPublic | BindingFlags.Public)
+            ?.GetValue(null) as Delegate)?.GetInvocationList().Length ?? 0;
+
+    [Fact]
+    public void A_townsperson_killed_and_spawned_again_is_the_same_object_in_a_new_life()
+    {
+        using var w = new CreatureWorld(visible: 3);
+        Registry(w, "Townsperson_Male");
+        // One hat on offer, so every life wears it: a hat left over from the last life would show as two.
+        Templates.Register("Test/ReuseHat", root => root.AddComponent<MeshRenderer>());
+        new GameObject("data").AddComponent<GameData>().dataDefaultSO = new Vesk.Data.DataDefaultSO
+        {
+            fashionDataSOs = { new Vesk.Data.FashionDataSO { name = "reuse_hat", fashion_Type = Vesk.Fashion_type.Hat, gender_Type = Vesk.Gender_type.Male, prefabFashion1 = "Test/ReuseHat" } },
+        };
+        w.registry.SpawnNpc();
+        w.Run(0.2f);
+        int shifts = ShiftListeners();
+        var npc = Assert.Single(w.registry.activeNPCs);
+        var go = npc.gameObject;
+        float full = npc.health;
+        int pieces = go.GetComponentsInChildren<Renderer>(true).Length;
+        Assert.NotNull(npc.currentEquip);
+        Assert.Single(go.GetComponentsInChildren<Transform>(true), t => t.name == "ReuseHat");
+        int deaths = 0;
+        npc.eventDie += _ => deaths++;
+        var stranger = w.Victim(Origin + new Vector3(3, 0, 0)).Count;
+
+        // A life that leaves marks: hurt, frozen, fighting, then killed.
+        npc.Hit(30);
+        npc.ApplyFreeze(20f);
+        npc.attackTarget = w.player!.transform;
+        npc.isHostile = true;
+        npc.Hit(500);
+        Assert.Equal(1, deaths);
+        Assert.Empty(w.registry.activeNPCs);
+        w.Run(BaseEntity.DeathDelay + 0.5f);
+        Assert.False(go.activeSelf);
+
+        w.registry.SpawnNpc();
+        w.Run(0.2f);
+        var again = Assert.Single(w.registry.activeNPCs);
+        Assert.Same(go, again.gameObject);
+        Assert.True(go.activeSelf);
+        Assert.Equal((full, false, false, false, false), (again.health, again.isDead, again.isFrozen, again.isHostile, again.isInCombat));
+        Assert.Null(again.attackTarget);
+        Assert.Null(again.lastAttacker);
+        Assert.False(again.FillHp!.activeSelf);
+        Assert.True(again.movementController!.isActive);
+        Assert.Equal(1f, again.animatorModel!.speed);
+        Assert.False(again.animatorModel.GetBool(Vesk.Utils.AnimationName.ANIM_DEAD));
+        // One weapon in the hand, one costume, one subscription of each kind: nothing doubled.
+        Assert.Single(go.GetComponentsInChildren<ItemCtr>(true));
+        Assert.Same(go, again.currentEquip!.user);
+        Assert.Equal(pieces, go.GetComponentsInChildren<Renderer>(true).Length);
+        Assert.Single(go.GetComponentsInChildren<Transform>(true), t => t.name == "ReuseHat");
+        Assert.Equal(shifts, ShiftListeners());
+        // The old life's listener is gone; one hit costs its damage once.
+        again.Hit(10);
+        Assert.Equal(full - 10f, again.health);
+        again.Hit(500);
+        Assert.Equal(1, deaths);
+    }
+
+    [Fact]
+    public void A_pet_that_died_comes_back_idle_whole_and_unselectable()
+    {
+        using var w = new CreatureWorld(visible: 3);
+        Registry(w, "PetGround");
+        w.registry.SpawnPet();
+        w.Run(0.2f);
+        var pet = Assert.Single(w.registry.activePets);
+        var go = pet.gameObject;
+        float full = pet.durability;
+        pet.OnAddDamage(new Vesk.Controller.InforDamageRecieve(null, 1000, pet.transform.position, Vector3.Zero, 0f));
+        Assert.True(pet.IsDie);
+        w.Run(3f);
+        Assert.False(go.activeSelf);
+        Assert.Empty(w.registry.activePets);
+
+        w.registry.SpawnPet();
+        w.Run(0.2f);
+        var again = Assert.Single(w.registry.activePets);
+        Assert.Same(go, again.gameObject);
+        Assert.Equal((full, false, false, false), (again.durability, again.IsDie, again.canSelect, again.isDrop));
+        Assert.NotEqual(TypeStatePet.Die, again.curentState!.GetTypeState());
+        // It lives its new life: hurt, it runs off as a new one does.
+        again.OnAddDamage(new Vesk.Controller.InforDamageRecieve(null, 5, again.transform.position, Vector3.Zero, 0f));
+        Assert.Equal(TypeStatePet.Run, again.curentState!.GetTypeState());
+        Assert.Equal(full - 5f, again.durability);
+    }
+}
