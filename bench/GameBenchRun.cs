@@ -51,7 +51,8 @@ internal sealed class GameBenchRun
     private float _pathTime;
     private readonly List<double> _frameMs = new();
     // Per frame: the rasteriser's share (present and the time inside draw calls) and the rest, the game's own work.
-    private readonly List<double> _rasterMs = new(), _workMs = new();
+    // Room for a long flight from the start, so keeping them allocates nothing per frame.
+    private readonly List<double> _rasterMs = new(1 << 16), _workMs = new(1 << 16);
     private double _driverMs, _presentMs, _tris, _draws, _terrainDraws, _terrainTris;
     private long _pathUploadStart, _pathStartTicks, _pathAllocStart;
     private int _pathGcStart;
