@@ -6,8 +6,7 @@ internal sealed partial class TerrainGpu
 {
     /// <summary>
     /// Milliseconds of a frame chunk copies to the GPU may take; the rest wait for the next frame,
-    /// so a burst of new chunks never lands in one frame. At least one chunk goes every frame. A
-    /// ceiling: a fast frame gives the copies their share of the frame (<see cref="FrameBudget"/>).
+    /// so a burst of new chunks never lands in one frame. At least one chunk goes every frame.
     /// </summary>
     public static float UploadBudgetMs = 3f;
 
@@ -15,5 +14,5 @@ internal sealed partial class TerrainGpu
     public int PendingUploads => _changes.Count;
 
     private static bool OverUploadBudget(long start) =>
-        Stopwatch.GetTimestamp() - start > FrameBudget.Ticks(UploadBudgetMs);
+        Stopwatch.GetTimestamp() - start > (long)(UploadBudgetMs / 1000.0 * Stopwatch.Frequency);
 }
