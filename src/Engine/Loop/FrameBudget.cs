@@ -1,7 +1,7 @@
 namespace Engine;
 
 /// <summary>
-/// How long work that can wait a frame (streaming, relighting, GPU copies) may take in this one:
+/// How long world work that can wait a frame (streaming, relighting, unloading) may take in this one:
 /// a share of the recent frame time, up to the work's own ceiling. A fixed few milliseconds
 /// would be half of a fast frame and make it stand out; a slow machine gets the larger share.
 /// </summary>
