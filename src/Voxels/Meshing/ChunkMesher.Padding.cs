@@ -226,8 +226,7 @@ internal sealed partial class ChunkMesher
                 ab[r] = (lit16 & ~occ16) << 1;
                 cb[(y << 4) | z] = (ushort)content16;
             }
-            FillSideX(around[14], missingIsSolid[14], east: true, type, info, pr, mx, ob, ab, cb);
-            FillSideX(around[12], missingIsSolid[12], east: false, type, info, pr, mx, ob, ab, cb);
+            FillSidesX(around[14], missingIsSolid[14], around[12], missingIsSolid[12], type, info, pr, mx, ob, ab, cb);
             _hasWater = (wetAny & 3) != 0;
             _hasTint = (wetAny & TintFlag) != 0;
             // The ±y and ±z face slabs of the shell, one neighbour chunk each, sixteen rows of
@@ -322,80 +321,81 @@ internal sealed partial class ChunkMesher
     }
 
     /// <summary>
-    /// The +x (east) or -x shell: one cell per neighbour row, a cache line each, so only the
-    /// cells some face can read are copied: those beside or diagonal to a centre cell with
-    /// content on that border. The others keep what the last chunk left; nothing reads them.
-    /// Adds the cells' bits to the rows' occlusion and open-light masks.
+    /// The +x (east) and -x shells: one cell per neighbour row, a cache line each, so only the
+    /// rows where some face can read either side's cell are copied: those beside or diagonal
+    /// to a centre cell with content on that border. Such a row takes both sides' cells at
+    /// once, so its masks are written once. The other rows keep what the last chunk left;
+    /// nothing reads them. Adds the cells' bits to the rows' occlusion and open-light masks.
     /// </summary>
-    private unsafe void FillSideX(VoxelChunk? n, bool missingSolid, bool east, ushort* type, byte* info, byte* pr, byte* mx, uint* ob, uint* ab, ushort* cb)
+    private unsafe void FillSidesX(VoxelChunk? east, bool eastSolid, VoxelChunk? west, bool westSolid, ushort* type, byte* info, byte* pr, byte* mx, uint* ob, uint* ab, ushort* cb)
     {
-        if (n is { isPopulated: false }) n = null;
-        int sx = east ? 0 : 15, dx = east ? 17 : 0, bit = east ? 17 : 0;
-        fixed (int* at = _sideCells)
-        fixed (ulong* cells = _gathered)
+        if (east is { isPopulated: false }) east = null;
+        if (west is { isPopulated: false }) west = null;
+        // A missing neighbour stands for hidden ground or open air in full light.
+        ushort eft = eastSolid ? solidFillerType : (ushort)0, wft = westSolid ? solidFillerType : (ushort)0;
+        byte efi = MissingInfo(eastSolid), wfi = MissingInfo(westSolid);
+        uint eob = eastSolid ? 1u << 17 : 0, eab = eastSolid ? 0 : 1u << 17;
+        uint wob = westSolid ? 1u : 0, wab = westSolid ? 0 : 1u;
+        fixed (Voxel* ev = east?.voxels, wv = west?.voxels)
         {
-        // The cells wanted (y << 4 | z), from the border cells with content per y (bit z),
-        // taken one layer at a time with the layers below and above.
-        int count = 0;
-        uint below = 0, here = BorderContent(cb, 0, east);
-        for (int y = 0; y < 16; y++)
-        {
-            uint above = y < 15 ? BorderContent(cb, y + 1, east) : 0;
-            uint near = below | here | above;
-            uint need = (near | near << 1 | near >> 1) & 0xFFFF;
-            while (need != 0)
+            var pe = (ulong*)ev;
+            var pw = wv == null ? null : (ulong*)wv + 15;
+            // The border cells with content per layer (bit z), with the layers below and above.
+            uint belowE = 0, hereE = BorderContent(cb, 0, true), belowW = 0, hereW = BorderContent(cb, 0, false);
+            for (int y = 0; y < 16; y++)
             {
-                int z = System.Numerics.BitOperations.TrailingZeroCount(need);
-                need &= need - 1;
-                at[count++] = (y << 4) | z;
+                uint aboveE = y < 15 ? BorderContent(cb, y + 1, true) : 0, aboveW = y < 15 ? BorderContent(cb, y + 1, false) : 0;
+                uint nearE = belowE | hereE | aboveE, nearW = belowW | hereW | aboveW;
+                uint need = (nearE | nearE << 1 | nearE >> 1 | nearW | nearW << 1 | nearW >> 1) & 0xFFFF;
+                belowE = hereE; hereE = aboveE;
+                belowW = hereW; hereW = aboveW;
+                while (need != 0)
+                {
+                    int z = System.Numerics.BitOperations.TrailingZeroCount(need);
+                    need &= need - 1;
+                    int src = (y << 8) | (z << 4);
+                    int d = (y + 1) * P2 + (z + 1) * P, r = (y + 1) * P + z + 1;
+                    uint o, l;
+                    if (pe != null)
+                    {
+                        ulong c = pe[src];
+                        ushort nt = (ushort)c;
+                        int props = pr[nt];
+                        byte li = mx[(byte)(c >> 24)];
+                        type[d + 17] = nt;
+                        info[d + 17] = Info(props, (byte)(c >> 32), li);
+                        o = (uint)(props & 1) << 17;
+                        l = (li == 15 && (props & 1) == 0 ? 1u : 0u) << 17;
+                    }
+                    else
+                    {
+                        type[d + 17] = eft; info[d + 17] = efi;
+                        o = eob; l = eab;
+                    }
+                    if (pw != null)
+                    {
+                        ulong c = pw[src];
+                        ushort nt = (ushort)c;
+                        int props = pr[nt];
+                        byte li = mx[(byte)(c >> 24)];
+                        type[d] = nt;
+                        info[d] = Info(props, (byte)(c >> 32), li);
+                        o |= (uint)(props & 1);
+                        l |= li == 15 && (props & 1) == 0 ? 1u : 0u;
+                    }
+                    else
+                    {
+                        type[d] = wft; info[d] = wfi;
+                        o |= wob; l |= wab;
+                    }
+                    ob[r] |= o;
+                    ab[r] |= l;
+                }
             }
-            below = here;
-            here = above;
-        }
-        if (count == 0) return;
-        if (n == null)
-        {
-            // No neighbour: hidden ground or open air in full light.
-            ushort ft = missingSolid ? solidFillerType : (ushort)0;
-            byte fi = MissingInfo(missingSolid);
-            uint fb = missingSolid ? 1u << bit : 0, lb = missingSolid ? 0 : 1u << bit;
-            for (int i = 0; i < count; i++)
-            {
-                int yz = at[i];
-                int d = ((yz >> 4) + 1) * P2 + ((yz & 15) + 1) * P + dx, r = ((yz >> 4) + 1) * P + (yz & 15) + 1;
-                type[d] = ft; info[d] = fi;
-                ob[r] |= fb;
-                ab[r] |= lb;
-            }
-            return;
-        }
-        // All the loads first: each is a line of its own, and with nothing waiting on them
-        // they are in flight together.
-        fixed (Voxel* nv = n.voxels)
-        {
-            var p = (ulong*)nv + sx;
-            for (int i = 0; i < count; i++) cells[i] = p[at[i] << 4];
-        }
-        for (int i = 0; i < count; i++)
-        {
-            int yz = at[i];
-            int d = ((yz >> 4) + 1) * P2 + ((yz & 15) + 1) * P + dx;
-            ulong c = cells[i];
-            ushort nt = (ushort)c;
-            int props = pr[nt];
-            byte l = mx[(byte)(c >> 24)];
-            uint o = (uint)(props & 1);
-            type[d] = nt;
-            info[d] = Info(props, (byte)(c >> 32), l);
-            int r = ((yz >> 4) + 1) * P + (yz & 15) + 1;
-            ob[r] |= o << bit;
-            ab[r] |= (l == 15 && o == 0 ? 1u : 0u) << bit;
-        }
         }
     }
 
-    // Scratch of the shell's scattered cells: which are wanted, and their eight bytes.
-    private readonly int[] _sideCells = new int[256];
+    // Scratch of the shell edges' scattered cells: their eight bytes.
     private readonly ulong[] _gathered = new ulong[256];
 
     /// <summary>Bit z where the centre's cell at x = 15 (east) or 0 of layer y has content.</summary>
