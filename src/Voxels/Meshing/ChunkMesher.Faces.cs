@@ -154,7 +154,16 @@ internal sealed partial class ChunkMesher
     }
 
     /// <summary>Merges slice s of direction <typeparamref name="TF"/>; bit r of <paramref name="used"/> is set where row r holds a face.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void MergeSlice<TF>(int pass, int s, uint used) where TF : struct, IFaceDirection
+    {
+        LookSlice<TF>(s, used);
+        MergeLooks<TF>(pass, s, used);
+    }
+
+    /// <summary>The look and corners of every face of slice s (rows in <paramref name="used"/>).</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void LookSlice<TF>(int s, uint used) where TF : struct, IFaceDirection
     {
         int f = TF.F;
         var t = _t;
@@ -192,8 +201,29 @@ internal sealed partial class ChunkMesher
                 Unsafe.Add(ref corners, at) = ((clear >> c) & 1) != 0 ? even : smooth ? SmoothCorners<TF>(pi) : FlatCorners(pi, f);
             }
         }
+    }
+
+    /// <summary>Merges the faces of slice s that look the same into rectangles and writes their quads.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void MergeLooks<TF>(int pass, int s, uint used) where TF : struct, IFaceDirection
+    {
+        int f = TF.F;
+        ref ushort slice = ref MemoryMarshal.GetArrayDataReference(_slice);
+        ref uint look = ref MemoryMarshal.GetArrayDataReference(_look);
+        ref ulong corners = ref MemoryMarshal.GetArrayDataReference(_corners);
         byte alpha = pass == TerrainMeshData.Transparent ? (byte)140 : (byte)255;
         bool merge = mergeFaces;
+        // Room for a quad per face at most, taken at once; the quads written and their bounds
+        // are counted once the slice is done.
+        int faces = 0;
+        for (uint rs = used; rs != 0; rs &= rs - 1) faces += BitOperations.PopCount((uint)Unsafe.Add(ref slice, BitOperations.TrailingZeroCount(rs)));
+        var o = _out;
+        int first = o.Reserve(pass, faces);
+        var verts = o.vertices[pass];
+        ref TerrainVertex quad = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(verts), first);
+        int written = 0;
+        var lo = Vector128.Create(int.MaxValue);
+        var hi = Vector128.Create(int.MinValue);
         for (uint rs = used; rs != 0; rs &= rs - 1)
         {
             int r = BitOperations.TrailingZeroCount(rs);
@@ -217,9 +247,15 @@ internal sealed partial class ChunkMesher
                 m &= ~span;
                 Unsafe.Add(ref slice, r) = (ushort)m;
                 SliceCell(f, s, r, c, out int x, out int y, out int z);
-                EmitMerged(pass, f, x, y, z, w, h, lk, cr, alpha);
+                // Each quad is a cache line of its own: ask for the one four quads on before writing to it.
+                if (System.Runtime.Intrinsics.X86.Sse.IsSupported && first + written * 4 + 20 <= verts.Length)
+                    unsafe { System.Runtime.Intrinsics.X86.Sse.Prefetch0(Unsafe.AsPointer(ref Unsafe.Add(ref quad, 16))); }
+                EmitMerged<TF>(ref quad, x, y, z, w, h, lk, cr, alpha, ref lo, ref hi);
+                quad = ref Unsafe.Add(ref quad, 4);
+                written++;
             }
         }
+        o.Commit(pass, written, new Vector3(lo.GetElement(0), lo.GetElement(1), lo.GetElement(2)), new Vector3(hi.GetElement(0), hi.GetElement(1), hi.GetElement(2)));
     }
 
     /// <summary>
@@ -280,17 +316,14 @@ internal sealed partial class ChunkMesher
         return true;
     }
 
-    /// <summary>One quad over w x h faces of direction f from cell (x, y, z): w along the slice's
-    /// columns, h along its rows; the texture repeats once per face.</summary>
-    private void EmitMerged(int pass, int f, int x, int y, int z, int w, int h, uint look, ulong corners, byte alpha)
+    /// <summary>One quad over w x h faces of direction <typeparamref name="TF"/> from cell (x, y, z)
+    /// into <paramref name="v"/>: w along the slice's columns, h along its rows; the texture
+    /// repeats once per face. Widens <paramref name="lo"/> and <paramref name="hi"/> by its corners.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void EmitMerged<TF>(ref TerrainVertex v, int x, int y, int z, int w, int h, uint look, ulong corners, byte alpha,
+        ref Vector128<int> lo, ref Vector128<int> hi) where TF : struct, IFaceDirection
     {
-        var o = _out;
-        int at = o.Reserve(pass, 1);
-        var verts = o.vertices[pass];
-        ref TerrainVertex v = ref verts[at];
-        // Each quad is a cache line of its own: ask for the one four quads on before writing to it.
-        if (System.Runtime.Intrinsics.X86.Sse.IsSupported && at + 20 <= verts.Length)
-            unsafe { System.Runtime.Intrinsics.X86.Sse.Prefetch0(Unsafe.AsPointer(ref Unsafe.Add(ref v, 16))); }
+        int f = TF.F;
         // Extent of the quad per axis: w along the columns, h along the rows.
         int ex = 1, ey = 1, ez = 1;
         if (f < 2) { ez = w; ey = h; }
@@ -312,10 +345,10 @@ internal sealed partial class ChunkMesher
             Unsafe.Add(ref q, 1) = common | (ulong)(byte)(corners >> (k * 8)) << 24
                 | (ulong)TerrainVertex.PackUvn(k >= 2 ? w : 0, k == 1 || k == 2 ? h : 0, f) << 48;
         }
-        var min = new Vector3(x, y, z) + FaceMin[f];
-        o.Commit(pass, 1, min, min + new Vector3(f < 2 ? 0 : ex, f is 2 or 3 ? 0 : ey, f < 4 ? ez : 0));
+        // The face plane sits at the far side of the cell for a positive direction.
+        var min = Vector128.Create(x + (f == 0 ? 1 : 0), y + (f == 2 ? 1 : 0), z + (f == 4 ? 1 : 0), 0);
+        var max = min + Vector128.Create(f < 2 ? 0 : ex, f is 2 or 3 ? 0 : ey, f < 4 ? ez : 0, 0);
+        lo = Vector128.Min(lo, min);
+        hi = Vector128.Max(hi, max);
     }
-
-    // The face plane's offset from the cell's lowest corner (1 on the axis of a positive face).
-    private static readonly Vector3[] FaceMin = [new(1, 0, 0), Vector3.Zero, new(0, 1, 0), Vector3.Zero, new(0, 0, 1), Vector3.Zero];
 }
