@@ -186,135 +186,159 @@ internal sealed partial class ChunkMesher
 
     private unsafe void FillPadded(VoxelChunk chunk, VoxelChunk?[] around, bool[] missingIsSolid, MeshingTables t)
     {
-        int wetAny = 0;
         fixed (Voxel* src = chunk.voxels)
         fixed (ushort* type = _type)
         fixed (byte* info = _info, mx = MaxNibble, pr = t.cellProps)
         fixed (uint* ob = _occBits, ab = _openLitBits)
         fixed (ushort* cb = _contentBits)
         {
-            // Uniform rows mostly repeat the row before (air above the ground, rock below it):
-            // what one cell gives is worked out once per run of them.
-            ulong runCell = 0;
-            UniformRow(runCell, pr, mx, out var runType, out var runInfo, out uint runOcc, out uint runOpenLit, out uint runContent, out int runWet);
-            for (int y = 0; y < 16; y++)
-            for (int z = 0; z < 16; z++)
-            {
-                Voxel* v = src + ((y << 8) | (z << 4));
-                int d = (y + 1) * P2 + (z + 1) * P + 1;
-                int r = (y + 1) * P + z + 1;
-                // Rows of one cell repeated are written at once.
-                ulong first = *(ulong*)v;
-                if (IsUniformRow(v, first))
-                {
-                    if (first != runCell)
-                    {
-                        runCell = first;
-                        UniformRow(first, pr, mx, out runType, out runInfo, out runOcc, out runOpenLit, out runContent, out runWet);
-                        wetAny |= runWet;
-                    }
-                    runType.Store(type + d);
-                    runInfo.Store(info + d);
-                    ob[r] = runOcc;
-                    ab[r] = runOpenLit;
-                    cb[(y << 4) | z] = (ushort)runContent;
-                    continue;
-                }
-                wetAny |= FillRow(v, type + d, info + d, pr, out uint occ16, out uint lit16, out uint content16);
-                // The row's masks; its two shell cells are added with the ±x slabs.
-                ob[r] = occ16 << 1;
-                ab[r] = (lit16 & ~occ16) << 1;
-                cb[(y << 4) | z] = (ushort)content16;
-            }
+            // Each stage is a method of its own: one body holding them all keeps too many
+            // values live and spills them.
+            int wetAny = FillCentre(src, type, info, pr, mx, ob, ab, cb);
             FillSidesX(around[14], missingIsSolid[14], around[12], missingIsSolid[12], type, info, pr, mx, ob, ab, cb);
             _hasWater = (wetAny & 3) != 0;
             _hasTint = (wetAny & TintFlag) != 0;
-            // The ±y and ±z face slabs of the shell, one neighbour chunk each, sixteen rows of
-            // sixteen cells along x. A row is read only by faces of the centre's border rows
-            // beside or diagonal to it: rows with no content there are left as they were.
-            var slabs = FaceSlabs;
-            uint nearTop = Vector256.Equals(Vector256.Load(cb + 240), Vector256<ushort>.Zero).ExtractMostSignificantBits();
-            uint nearBottom = Vector256.Equals(Vector256.Load(cb), Vector256<ushort>.Zero).ExtractMostSignificantBits();
-            uint nearFront = 0, nearBack = 0;
-            for (int y = 0; y < 16; y++)
+            FillSlabs(around, missingIsSolid, type, info, pr, mx, cb);
+            FillEdges(around, missingIsSolid, type, info, pr, mx, cb);
+        }
+    }
+
+    /// <summary>The centre's rows and their masks; returns their wet values and tint flags or-ed together.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static unsafe int FillCentre(Voxel* src, ushort* type, byte* info, byte* pr, byte* mx, uint* ob, uint* ab, ushort* cb)
+    {
+        int wetAny = 0;
+        // Uniform rows mostly repeat the row before (air above the ground, rock below it):
+        // what one cell gives is worked out once per run of them.
+        ulong runCell = 0;
+        UniformRow(runCell, pr, mx, out var runType, out var runInfo, out uint runOcc, out uint runOpenLit, out uint runContent, out int runWet);
+        for (int y = 0; y < 16; y++)
+        for (int z = 0; z < 16; z++)
+        {
+            Voxel* v = src + ((y << 8) | (z << 4));
+            int d = (y + 1) * P2 + (z + 1) * P + 1;
+            int r = (y + 1) * P + z + 1;
+            // Rows of one cell repeated are written at once.
+            ulong first = *(ulong*)v;
+            if (IsUniformRow(v, first))
             {
-                nearFront |= (cb[(y << 4) | 15] != 0 ? 1u : 0u) << y;
-                nearBack |= (cb[y << 4] != 0 ? 1u : 0u) << y;
+                if (first != runCell)
+                {
+                    runCell = first;
+                    UniformRow(first, pr, mx, out runType, out runInfo, out runOcc, out runOpenLit, out runContent, out runWet);
+                    wetAny |= runWet;
+                }
+                runType.Store(type + d);
+                runInfo.Store(info + d);
+                ob[r] = runOcc;
+                ab[r] = runOpenLit;
+                cb[(y << 4) | z] = (ushort)runContent;
+                continue;
             }
-            for (int f = 0; f < 4; f++)
+            wetAny |= FillRow(v, type + d, info + d, pr, out uint occ16, out uint lit16, out uint content16);
+            // The row's masks; its two shell cells are added with the ±x shells.
+            ob[r] = occ16 << 1;
+            ab[r] = (lit16 & ~occ16) << 1;
+            cb[(y << 4) | z] = (ushort)content16;
+        }
+        return wetAny;
+    }
+
+    /// <summary>The ±y and ±z faces of the shell.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private unsafe void FillSlabs(VoxelChunk?[] around, bool[] missingIsSolid, ushort* type, byte* info, byte* pr, byte* mx, ushort* cb)
+    {
+        // The ±y and ±z face slabs of the shell, one neighbour chunk each, sixteen rows of
+        // sixteen cells along x. A row is read only by faces of the centre's border rows
+        // beside or diagonal to it: rows with no content there are left as they were.
+        var slabs = FaceSlabs;
+        uint nearTop = Vector256.Equals(Vector256.Load(cb + 240), Vector256<ushort>.Zero).ExtractMostSignificantBits();
+        uint nearBottom = Vector256.Equals(Vector256.Load(cb), Vector256<ushort>.Zero).ExtractMostSignificantBits();
+        uint nearFront = 0, nearBack = 0;
+        for (int y = 0; y < 16; y++)
+        {
+            nearFront |= (cb[(y << 4) | 15] != 0 ? 1u : 0u) << y;
+            nearBack |= (cb[y << 4] != 0 ? 1u : 0u) << y;
+        }
+        for (int f = 0; f < 4; f++)
+        {
+            var (k, dBase, da, sBase, sa) = slabs[f];
+            uint near = f switch { 0 => ~nearTop, 1 => ~nearBottom, 2 => nearFront, _ => nearBack } & 0xFFFF;
+            uint need = (near | near << 1 | near >> 1) & 0xFFFF;
+            if (need == 0) continue;
+            var n = around[k];
+            if (n == null || !n.isPopulated)
             {
-                var (k, dBase, da, sBase, sa) = slabs[f];
-                uint near = f switch { 0 => ~nearTop, 1 => ~nearBottom, 2 => nearFront, _ => nearBack } & 0xFFFF;
-                uint need = (near | near << 1 | near >> 1) & 0xFFFF;
-                if (need == 0) continue;
-                var n = around[k];
-                if (n == null || !n.isPopulated)
+                bool solid = missingIsSolid[k];
+                var ft = Vector256.Create(solid ? solidFillerType : (ushort)0);
+                var fi = Vector128.Create(MissingInfo(solid));
+                for (; need != 0; need &= need - 1)
                 {
-                    bool solid = missingIsSolid[k];
-                    var ft = Vector256.Create(solid ? solidFillerType : (ushort)0);
-                    var fi = Vector128.Create(MissingInfo(solid));
-                    for (; need != 0; need &= need - 1)
-                    {
-                        int d = dBase + System.Numerics.BitOperations.TrailingZeroCount(need) * da;
-                        ft.Store(type + d);
-                        fi.Store(info + d);
-                    }
-                    continue;
+                    int d = dBase + System.Numerics.BitOperations.TrailingZeroCount(need) * da;
+                    ft.Store(type + d);
+                    fi.Store(info + d);
                 }
-                fixed (Voxel* nv = n.voxels)
+                continue;
+            }
+            fixed (Voxel* nv = n.voxels)
+            {
+                for (; need != 0; need &= need - 1)
                 {
-                    for (; need != 0; need &= need - 1)
+                    int i = System.Numerics.BitOperations.TrailingZeroCount(need);
+                    int d = dBase + i * da;
+                    Voxel* v = nv + sBase + i * sa;
+                    if (IsUniformRow(v))
                     {
-                        int i = System.Numerics.BitOperations.TrailingZeroCount(need);
-                        int d = dBase + i * da;
-                        Voxel* v = nv + sBase + i * sa;
-                        if (IsUniformRow(v))
-                        {
-                            ushort nt = v->typeIndex;
-                            Vector256.Create(nt).Store(type + d);
-                            Vector128.Create(Info(pr[nt], v->flags, mx[v->light])).Store(info + d);
-                        }
-                        else FillRow(v, type + d, info + d, pr, out _, out _, out _);
+                        ushort nt = v->typeIndex;
+                        Vector256.Create(nt).Store(type + d);
+                        Vector128.Create(Info(pr[nt], v->flags, mx[v->light])).Store(info + d);
                     }
+                    else FillRow(v, type + d, info + d, pr, out _, out _, out _);
                 }
             }
-            var edges = EdgeCells;
-            var slots = EdgeSlot;
-            var starts = EdgeStart;
-            for (int g = 0; g < slots.Length; g++)
+        }
+    }
+
+    /// <summary>The edges and corners of the shell.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private unsafe void FillEdges(VoxelChunk?[] around, bool[] missingIsSolid, ushort* type, byte* info, byte* pr, byte* mx, ushort* cb)
+    {
+        var edges = EdgeCells;
+        var slots = EdgeSlot;
+        var starts = EdgeStart;
+        for (int g = 0; g < slots.Length; g++)
+        {
+            int k = slots[g], from = starts[g], to = starts[g + 1];
+            // Only faces of the centre cells along an edge read its cells (for their corners'
+            // light and occlusion); with none of those cells filled the edge is never read,
+            // and is left as the last chunk wrote it.
+            if (!EdgeLineHasContent(k, cb)) continue;
+            var n = around[k];
+            if (n == null || !n.isPopulated)
             {
-                int k = slots[g], from = starts[g], to = starts[g + 1];
-                // Only faces of the centre cells along an edge read its cells (for their corners'
-                // light and occlusion); with none of those cells filled the edge is never read,
-                // and is left as the last chunk wrote it.
-                if (!EdgeLineHasContent(k, cb)) continue;
-                var n = around[k];
-                if (n == null || !n.isPopulated)
+                bool solid = missingIsSolid[k];
+                ushort ft = solid ? solidFillerType : (ushort)0;
+                byte fi = MissingInfo(solid);
+                for (int e = from; e < to; e++)
                 {
-                    bool solid = missingIsSolid[k];
-                    ushort ft = solid ? solidFillerType : (ushort)0;
-                    byte fi = MissingInfo(solid);
-                    for (int e = from; e < to; e++)
-                    {
-                        int d = edges[e].d;
-                        type[d] = ft; info[d] = fi;
-                    }
-                    continue;
+                    int d = edges[e].d;
+                    type[d] = ft; info[d] = fi;
                 }
-                // Loads first, each from a line of its own, so they are in flight together.
-                fixed (Voxel* nv = n.voxels)
-                fixed (ulong* gathered = _gathered)
+                continue;
+            }
+            // Loads first, each from a line of its own, so they are in flight together.
+            fixed (Voxel* nv = n.voxels)
+            fixed (ulong* gathered = _gathered)
+            {
+                var p = (ulong*)nv;
+                for (int e = from; e < to; e++) gathered[e - from] = p[edges[e].src];
+                for (int e = from; e < to; e++)
                 {
-                    var p = (ulong*)nv;
-                    for (int e = from; e < to; e++) gathered[e - from] = p[edges[e].src];
-                    for (int e = from; e < to; e++)
-                    {
-                        int d = edges[e].d;
-                        ulong c = gathered[e - from];
-                        ushort nt = (ushort)c;
-                        type[d] = nt;
-                        info[d] = Info(pr[nt], (byte)(c >> 32), mx[(byte)(c >> 24)]);
-                    }
+                    int d = edges[e].d;
+                    ulong c = gathered[e - from];
+                    ushort nt = (ushort)c;
+                    type[d] = nt;
+                    info[d] = Info(pr[nt], (byte)(c >> 32), mx[(byte)(c >> 24)]);
                 }
             }
         }
