@@ -308,20 +308,21 @@ internal sealed partial class ChunkMesher
         var starts = EdgeStart;
         for (int g = 0; g < slots.Length; g++)
         {
-            int k = slots[g], from = starts[g], to = starts[g + 1];
+            int k = slots[g], from = starts[g];
             // Only faces of the centre cells along an edge read its cells (for their corners'
-            // light and occlusion); with none of those cells filled the edge is never read,
-            // and is left as the last chunk wrote it.
-            if (!EdgeLineHasContent(k, cb)) continue;
+            // light and occlusion), each the cells beside and diagonal to it: the others are
+            // never read, and are left as the last chunk wrote them.
+            uint need = EdgeCellsNeeded(k, cb);
+            if (need == 0) continue;
             var n = around[k];
             if (n == null || !n.isPopulated)
             {
                 bool solid = missingIsSolid[k];
                 ushort ft = solid ? solidFillerType : (ushort)0;
                 byte fi = MissingInfo(solid);
-                for (int e = from; e < to; e++)
+                for (; need != 0; need &= need - 1)
                 {
-                    int d = edges[e].d;
+                    int d = edges[from + System.Numerics.BitOperations.TrailingZeroCount(need)].d;
                     type[d] = ft; info[d] = fi;
                 }
                 continue;
@@ -331,11 +332,14 @@ internal sealed partial class ChunkMesher
             fixed (ulong* gathered = _gathered)
             {
                 var p = (ulong*)nv;
-                for (int e = from; e < to; e++) gathered[e - from] = p[edges[e].src];
-                for (int e = from; e < to; e++)
+                int count = 0;
+                for (uint m = need; m != 0; m &= m - 1)
+                    gathered[count++] = p[edges[from + System.Numerics.BitOperations.TrailingZeroCount(m)].src];
+                count = 0;
+                for (; need != 0; need &= need - 1)
                 {
-                    int d = edges[e].d;
-                    ulong c = gathered[e - from];
+                    int d = edges[from + System.Numerics.BitOperations.TrailingZeroCount(need)].d;
+                    ulong c = gathered[count++];
                     ushort nt = (ushort)c;
                     type[d] = nt;
                     info[d] = Info(pr[nt], (byte)(c >> 32), mx[(byte)(c >> 24)]);
@@ -430,18 +434,30 @@ internal sealed partial class ChunkMesher
         return east ? rows.ExtractMostSignificantBits() : Vector256.ShiftLeft(rows, 15).ExtractMostSignificantBits();
     }
 
-    /// <summary>Some centre cell along the shell edge or corner of neighbour slot <paramref name="k"/> has content.</summary>
-    private static unsafe bool EdgeLineHasContent(int k, ushort* cb)
+    /// <summary>
+    /// The cells of the shell edge or corner of neighbour slot <paramref name="k"/> that faces
+    /// can read, as bit i for its i-th cell along the edge: those beside or diagonal to a centre
+    /// cell with content along it (a corner: bit 0 where its centre cell has content).
+    /// </summary>
+    private static unsafe uint EdgeCellsNeeded(int k, ushort* cb)
     {
         int ox = k % 3, oz = k / 3 % 3, oy = k / 9;
         int xc = ox == 0 ? 0 : 15, yc = oy == 0 ? 0 : 15, zc = oz == 0 ? 0 : 15;
+        uint line;
         // An edge along x: the centre row next to it.
-        if (ox == 1) return cb[(yc << 4) | zc] != 0;
-        uint any = 0;
-        if (oy == 1) for (int y = 0; y < 16; y++) any |= cb[(y << 4) | zc];
-        else if (oz == 1) for (int z = 0; z < 16; z++) any |= cb[(yc << 4) | z];
-        else any = cb[(yc << 4) | zc];
-        return ((any >> xc) & 1) != 0;
+        if (ox == 1) line = cb[(yc << 4) | zc];
+        else if (oy == 1)
+        {
+            line = 0;
+            for (int y = 0; y < 16; y++) line |= (uint)((cb[(y << 4) | zc] >> xc) & 1) << y;
+        }
+        else if (oz == 1)
+        {
+            var rows = Vector256.Load(cb + (yc << 4));
+            line = Vector256.ShiftLeft(rows, 15 - xc).ExtractMostSignificantBits();
+        }
+        else return (uint)(cb[(yc << 4) | zc] >> xc) & 1;
+        return (line | line << 1 | line >> 1) & 0xFFFF;
     }
 
     /// <summary>Packs the occlusion and light bytes of the padded rows outside the centre (the
