@@ -67,15 +67,25 @@ internal sealed partial class ChunkMesher
         var lvec = Vector128.Max(b & Vector128.Create((byte)15), Vector128.ShiftRightLogical(b, 4));
         litBits = Vector128.Equals(lvec, Vector128.Create((byte)15)).ExtractMostSignificantBits();
         contentBits = ~(Vector256.Equals(t, Vector256<ushort>.Zero) | Vector256.Equals(t, Vector256.Create((ushort)Voxel.HoleIndex))).ExtractMostSignificantBits() & 0xFFFF;
-        // The kinds' properties, eight bytes at a time (types read from the cells: reading back
-        // the vector just stored would wait on the store).
-        ulong lo = 0, hi = 0;
-        for (int i = 0; i < 8; i++)
+        Vector128<byte> pv;
+        if (!Vector256.GreaterThanAny(t, Vector256.Create((ushort)31)))
         {
-            lo |= (ulong)props[v[i].typeIndex] << (8 * i);
-            hi |= (ulong)props[v[i + 8].typeIndex] << (8 * i);
+            // Kinds among the first 32 (the common ground): their properties by two table shuffles.
+            var idx = Vector128.Narrow(t.GetLower(), t.GetUpper());
+            pv = Vector128.Shuffle(Vector128.Load(props), idx) | Vector128.Shuffle(Vector128.Load(props + 16), idx - Vector128.Create((byte)16));
         }
-        var pv = Vector128.Create(lo, hi).AsByte();
+        else
+        {
+            // The kinds' properties, eight bytes at a time (types read from the cells: reading back
+            // the vector just stored would wait on the store).
+            ulong lo = 0, hi = 0;
+            for (int i = 0; i < 8; i++)
+            {
+                lo |= (ulong)props[v[i].typeIndex] << (8 * i);
+                hi |= (ulong)props[v[i + 8].typeIndex] << (8 * i);
+            }
+            pv = Vector128.Create(lo, hi).AsByte();
+        }
         var one = Vector128.Create((byte)1);
         var ov = pv & one;
         occBits = Vector128.ShiftLeft(ov, 7).ExtractMostSignificantBits();
