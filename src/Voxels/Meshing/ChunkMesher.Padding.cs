@@ -369,68 +369,80 @@ internal sealed partial class ChunkMesher
     {
         if (east is { isPopulated: false }) east = null;
         if (west is { isPopulated: false }) west = null;
-        // A missing neighbour stands for hidden ground or open air in full light.
-        ushort eft = eastSolid ? solidFillerType : (ushort)0, wft = westSolid ? solidFillerType : (ushort)0;
-        byte efi = MissingInfo(eastSolid), wfi = MissingInfo(westSolid);
-        uint eob = eastSolid ? 1u << 17 : 0, eab = eastSolid ? 0 : 1u << 17;
-        uint wob = westSolid ? 1u : 0, wab = westSolid ? 0 : 1u;
+        // The rows wanted per layer (bit z): beside or diagonal to border cells with content,
+        // from the layers below and above.
+        uint* need = stackalloc uint[16];
+        uint any = 0;
+        uint belowE = 0, hereE = BorderContent(cb, 0, true), belowW = 0, hereW = BorderContent(cb, 0, false);
+        for (int y = 0; y < 16; y++)
+        {
+            uint aboveE = y < 15 ? BorderContent(cb, y + 1, true) : 0, aboveW = y < 15 ? BorderContent(cb, y + 1, false) : 0;
+            uint nearE = belowE | hereE | aboveE, nearW = belowW | hereW | aboveW;
+            uint n = (nearE | nearE << 1 | nearE >> 1 | nearW | nearW << 1 | nearW >> 1) & 0xFFFF;
+            need[y] = n;
+            any |= n;
+            belowE = hereE; hereE = aboveE;
+            belowW = hereW; hereW = aboveW;
+        }
+        if (any == 0) return;
+        var missing = new MissingSides(this, eastSolid, westSolid);
         fixed (Voxel* ev = east?.voxels, wv = west?.voxels)
         {
+            // One copy of the row loop per pair of present and missing neighbours, so it has no branches on them.
             var pe = (ulong*)ev;
             var pw = wv == null ? null : (ulong*)wv + 15;
-            // The border cells with content per layer (bit z), with the layers below and above.
-            uint belowE = 0, hereE = BorderContent(cb, 0, true), belowW = 0, hereW = BorderContent(cb, 0, false);
-            for (int y = 0; y < 16; y++)
+            if (pe != null && pw != null) FillSideRows<Present, Present>(pe, pw, in missing, need, type, info, pr, mx, ob, ab);
+            else if (pe != null) FillSideRows<Present, Missing>(pe, pw, in missing, need, type, info, pr, mx, ob, ab);
+            else if (pw != null) FillSideRows<Missing, Present>(pe, pw, in missing, need, type, info, pr, mx, ob, ab);
+            else FillSideRows<Missing, Missing>(pe, pw, in missing, need, type, info, pr, mx, ob, ab);
+        }
+    }
+
+    private interface IPresence { static abstract bool IsPresent { get; } }
+    private readonly struct Present : IPresence { public static bool IsPresent => true; }
+    private readonly struct Missing : IPresence { public static bool IsPresent => false; }
+
+    /// <summary>What a missing neighbour on either side stands for: hidden ground or open air in full light.</summary>
+    private readonly struct MissingSides(ChunkMesher m, bool eastSolid, bool westSolid)
+    {
+        public readonly ushort eastType = eastSolid ? m.solidFillerType : (ushort)0, westType = westSolid ? m.solidFillerType : (ushort)0;
+        public readonly byte eastInfo = MissingInfo(eastSolid), westInfo = MissingInfo(westSolid);
+        public readonly uint occ = (eastSolid ? 1u << 17 : 0) | (westSolid ? 1u : 0);
+        public readonly uint lit = (eastSolid ? 0 : 1u << 17) | (westSolid ? 0 : 1u);
+    }
+
+    private static unsafe void FillSideRows<TE, TW>(ulong* pe, ulong* pw, in MissingSides missing, uint* need, ushort* type, byte* info, byte* pr, byte* mx, uint* ob, uint* ab)
+        where TE : struct, IPresence where TW : struct, IPresence
+    {
+        for (int y = 0; y < 16; y++)
+        {
+            for (uint rows = need[y]; rows != 0; rows &= rows - 1)
             {
-                uint aboveE = y < 15 ? BorderContent(cb, y + 1, true) : 0, aboveW = y < 15 ? BorderContent(cb, y + 1, false) : 0;
-                uint nearE = belowE | hereE | aboveE, nearW = belowW | hereW | aboveW;
-                uint need = (nearE | nearE << 1 | nearE >> 1 | nearW | nearW << 1 | nearW >> 1) & 0xFFFF;
-                belowE = hereE; hereE = aboveE;
-                belowW = hereW; hereW = aboveW;
-                while (need != 0)
-                {
-                    int z = System.Numerics.BitOperations.TrailingZeroCount(need);
-                    need &= need - 1;
-                    int src = (y << 8) | (z << 4);
-                    int d = (y + 1) * P2 + (z + 1) * P, r = (y + 1) * P + z + 1;
-                    uint o, l;
-                    if (pe != null)
-                    {
-                        ulong c = pe[src];
-                        ushort nt = (ushort)c;
-                        int props = pr[nt];
-                        byte li = mx[(byte)(c >> 24)];
-                        type[d + 17] = nt;
-                        info[d + 17] = Info(props, (byte)(c >> 32), li);
-                        o = (uint)(props & 1) << 17;
-                        l = (li == 15 && (props & 1) == 0 ? 1u : 0u) << 17;
-                    }
-                    else
-                    {
-                        type[d + 17] = eft; info[d + 17] = efi;
-                        o = eob; l = eab;
-                    }
-                    if (pw != null)
-                    {
-                        ulong c = pw[src];
-                        ushort nt = (ushort)c;
-                        int props = pr[nt];
-                        byte li = mx[(byte)(c >> 24)];
-                        type[d] = nt;
-                        info[d] = Info(props, (byte)(c >> 32), li);
-                        o |= (uint)(props & 1);
-                        l |= li == 15 && (props & 1) == 0 ? 1u : 0u;
-                    }
-                    else
-                    {
-                        type[d] = wft; info[d] = wfi;
-                        o |= wob; l |= wab;
-                    }
-                    ob[r] |= o;
-                    ab[r] |= l;
-                }
+                int z = System.Numerics.BitOperations.TrailingZeroCount(rows);
+                int src = (y << 8) | (z << 4);
+                int d = (y + 1) * P2 + (z + 1) * P, r = (y + 1) * P + z + 1;
+                uint o = 0, l = 0;
+                if (TE.IsPresent) SideCell(pe[src], d + 17, 17, type, info, pr, mx, ref o, ref l);
+                else { type[d + 17] = missing.eastType; info[d + 17] = missing.eastInfo; o = missing.occ & (1u << 17); l = missing.lit & (1u << 17); }
+                if (TW.IsPresent) SideCell(pw[src], d, 0, type, info, pr, mx, ref o, ref l);
+                else { type[d] = missing.westType; info[d] = missing.westInfo; o |= missing.occ & 1; l |= missing.lit & 1; }
+                ob[r] |= o;
+                ab[r] |= l;
             }
         }
+    }
+
+    /// <summary>One shell cell from its neighbour's eight bytes, with its bits for the row masks at <paramref name="bit"/>.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static unsafe void SideCell(ulong c, int d, int bit, ushort* type, byte* info, byte* pr, byte* mx, ref uint o, ref uint l)
+    {
+        ushort nt = (ushort)c;
+        int props = pr[nt];
+        byte li = mx[(byte)(c >> 24)];
+        type[d] = nt;
+        info[d] = Info(props, (byte)(c >> 32), li);
+        o |= (uint)(props & 1) << bit;
+        l |= (li == 15 && (props & 1) == 0 ? 1u : 0u) << bit;
     }
 
     // Scratch of the shell edges' scattered cells: their eight bytes.
