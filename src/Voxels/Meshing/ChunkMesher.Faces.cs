@@ -316,6 +316,17 @@ internal sealed partial class ChunkMesher
         return true;
     }
 
+    /// <summary>Vertex j of a merged quad at its corner k: the corner's position, light and texture coordinates.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Vertex(ref TerrainVertex v, int j, int k, ulong origin, ulong dx, ulong dy, ulong dz, ref byte offs, ulong common, ulong corners, int w, int h, int f)
+    {
+        int off = Unsafe.Add(ref offs, k);
+        ref ulong q = ref Unsafe.As<TerrainVertex, ulong>(ref Unsafe.Add(ref v, j));
+        q = origin + ((off & 1) != 0 ? dx : 0) + ((off & 2) != 0 ? dy : 0) + ((off & 4) != 0 ? dz : 0);
+        Unsafe.Add(ref q, 1) = common | (ulong)(byte)(corners >> (k * 8)) << 24
+            | (ulong)TerrainVertex.PackUvn(k >= 2 ? w : 0, k == 1 || k == 2 ? h : 0, f) << 48;
+    }
+
     /// <summary>One quad over w x h faces of direction <typeparamref name="TF"/> from cell (x, y, z)
     /// into <paramref name="v"/>: w along the slice's columns, h along its rows; the texture
     /// repeats once per face. Widens <paramref name="lo"/> and <paramref name="hi"/> by its corners.</summary>
@@ -329,21 +340,26 @@ internal sealed partial class ChunkMesher
         if (f < 2) { ez = w; ey = h; }
         else if (f < 4) { ex = w; ez = h; }
         else { ex = w; ey = h; }
-        int start = FlipDiagonal(corners) ? 1 : 0;
         // Each vertex as two words: position and slot 0; tint, light, layer, alpha and uvn.
         ulong common = (look >> 8) | (ulong)(byte)look << 32 | (ulong)alpha << 40;
         const int S = (int)TerrainVertex.PositionScale;
+        ulong origin = (ulong)(uint)(x * S) | (ulong)(uint)(y * S) << 16 | (ulong)(uint)(z * S) << 32;
+        ulong dx = (ulong)(uint)(ex * S), dy = (ulong)(uint)(ey * S) << 16, dz = (ulong)(uint)(ez * S) << 32;
         ref byte offs = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(CornerBits), f * 4);
-        for (int j = 0; j < 4; j++)
+        // Corners in order from 0, or from 1 where the split diagonal flips; written out so each corner is a constant.
+        if (!FlipDiagonal(corners))
         {
-            int k = (start + j) & 3;
-            int off = Unsafe.Add(ref offs, k);
-            ref ulong q = ref Unsafe.As<TerrainVertex, ulong>(ref Unsafe.Add(ref v, j));
-            q = (ulong)(uint)((x + (off & 1) * ex) * S)
-                | (ulong)(uint)((y + ((off >> 1) & 1) * ey) * S) << 16
-                | (ulong)(uint)((z + (off >> 2) * ez) * S) << 32;
-            Unsafe.Add(ref q, 1) = common | (ulong)(byte)(corners >> (k * 8)) << 24
-                | (ulong)TerrainVertex.PackUvn(k >= 2 ? w : 0, k == 1 || k == 2 ? h : 0, f) << 48;
+            Vertex(ref v, 0, 0, origin, dx, dy, dz, ref offs, common, corners, w, h, f);
+            Vertex(ref v, 1, 1, origin, dx, dy, dz, ref offs, common, corners, w, h, f);
+            Vertex(ref v, 2, 2, origin, dx, dy, dz, ref offs, common, corners, w, h, f);
+            Vertex(ref v, 3, 3, origin, dx, dy, dz, ref offs, common, corners, w, h, f);
+        }
+        else
+        {
+            Vertex(ref v, 0, 1, origin, dx, dy, dz, ref offs, common, corners, w, h, f);
+            Vertex(ref v, 1, 2, origin, dx, dy, dz, ref offs, common, corners, w, h, f);
+            Vertex(ref v, 2, 3, origin, dx, dy, dz, ref offs, common, corners, w, h, f);
+            Vertex(ref v, 3, 0, origin, dx, dy, dz, ref offs, common, corners, w, h, f);
         }
         // The face plane sits at the far side of the cell for a positive direction.
         var min = Vector128.Create(x + (f == 0 ? 1 : 0), y + (f == 2 ? 1 : 0), z + (f == 4 ? 1 : 0), 0);
