@@ -182,7 +182,20 @@ internal sealed partial class ChunkMesher
             int r = BitOperations.TrailingZeroCount(rs);
             uint m = Unsafe.Add(ref slice, r);
             uint clear = f >= 2 ? ClearFaces(f, s, r) : 0;
-            if (f >= 2 && !tinted && (m & ~clear) == 0 && UniformRowLook<TF>(s, r, m, ref tiles, ref look, ref corners, even)) continue;
+            if (f >= 2 && !tinted && UniformRowLook<TF>(s, r, m, ref tiles, ref look))
+            {
+                // Evenly lit faces take the even corners, the others their own.
+                var cr = Vector256.Create(even);
+                for (int i = 0; i < 16; i += 4) cr.StoreUnsafe(ref corners, (nuint)((r << 4) + i));
+                for (uint rest = m & ~clear; rest != 0; rest &= rest - 1)
+                {
+                    int c = BitOperations.TrailingZeroCount(rest);
+                    SliceCell(f, s, r, c, out int x, out int y, out int z);
+                    int pi = (y + 1) * P2 + (z + 1) * P + x + 1;
+                    Unsafe.Add(ref corners, (r << 4) | c) = smooth ? SmoothCorners<TF>(pi) : FlatCorners(pi, f);
+                }
+                continue;
+            }
             while (m != 0)
             {
                 int c = BitOperations.TrailingZeroCount(m);
@@ -259,12 +272,12 @@ internal sealed partial class ChunkMesher
     }
 
     /// <summary>
-    /// A row of a ±y or ±z slice whose faces are all evenly lit and all of one kind (a lawn, a
-    /// floor) takes one look for all sixteen places at once; false where the kinds differ.
-    /// The places without a face are written too: merging reads only places with one.
+    /// A row of a ±y or ±z slice whose faces are all of one kind (a lawn, a floor) takes one
+    /// look for all sixteen places at once; false where the kinds differ. The places without a
+    /// face are written too: merging reads only places with one.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private bool UniformRowLook<TF>(int s, int r, uint m, ref byte tiles, ref uint look, ref ulong corners, ulong even) where TF : struct, IFaceDirection
+    private bool UniformRowLook<TF>(int s, int r, uint m, ref byte tiles, ref uint look) where TF : struct, IFaceDirection
     {
         int f = TF.F;
         // The row's cells run along x from padded x = 1.
@@ -277,8 +290,6 @@ internal sealed partial class ChunkMesher
         var lk = Vector256.Create(Unsafe.Add(ref tiles, (nint)kind) | 0xFFFFFFu << 8);
         lk.StoreUnsafe(ref look, (nuint)at);
         lk.StoreUnsafe(ref look, (nuint)at + 8);
-        var cr = Vector256.Create(even);
-        for (int i = 0; i < 16; i += 4) cr.StoreUnsafe(ref corners, (nuint)(at + i));
         return true;
     }
 
