@@ -95,6 +95,8 @@ internal sealed class FlightPath : ICameraPath
     private double _peak;
     private int _gpuMeshesStart, _componentsStart, _gen2Start;
     private long _terrainRoomStart;
+    private int _gen0Start;
+    private TimeSpan _pauseStart;
     private double _liveHeapStart;
 
     public string Name => "flight";
@@ -124,6 +126,8 @@ internal sealed class FlightPath : ICameraPath
             _componentsStart = EngineRuntime.LiveComponentCount;
             _liveHeapStart = GC.GetTotalMemory(true) / MiB;
             _gen2Start = GC.CollectionCount(2);
+            _gen0Start = GC.CollectionCount(0);
+            _pauseStart = GC.GetTotalPauseDuration();
             _terrainRoomStart = Engine.Desktop.GpuResources.TerrainQuads.capacity;
         }
         _nextSample = t + 1f;
@@ -194,6 +198,8 @@ internal sealed class FlightPath : ICameraPath
         // Garbage made on every thread (the paint and light workers too), and how often it was swept fully.
         report.Figure($"{prefix}_allocated_all_threads", (last.allocated - first.allocated) / Math.Max(1f, end - first.t), "MiB/s");
         report.Figure($"{prefix}_gen2_collections", last.gen2, "gen2");
+        report.Figure($"{prefix}_gen0_collections", GC.CollectionCount(0) - _gen0Start, "gen0");
+        report.Figure($"{prefix}_gc_pause_total", (GC.GetTotalPauseDuration() - _pauseStart).TotalMilliseconds, "ms");
         var env = VoxelEnvironment.instance;
         if (env != null)
         {
