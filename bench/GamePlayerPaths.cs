@@ -131,32 +131,47 @@ internal sealed class FlightPath : ICameraPath
             _terrainRoomStart = Engine.Desktop.GpuResources.TerrainQuads.capacity;
         }
         _nextSample = t + 1f;
-        double mib = Environment.WorkingSet / MiB;
+        ReadResident(out double mib, out double anon, out double file);
         _peak = Math.Max(_peak, mib);
-        ReadResidentSplit(out double anon, out double file);
         _samples.Add(new MemorySample(t, mib, GC.GetTotalMemory(false) / MiB, GC.GetGCMemoryInfo().TotalCommittedBytes / MiB,
             anon, file, GC.GetTotalAllocatedBytes(false) / MiB, GC.CollectionCount(2) - _gen2Start));
     }
 
-    /// <summary>Anonymous and file-backed resident memory (MiB) from /proc/self/status; 0 where it cannot be read.</summary>
-    private static void ReadResidentSplit(out double anon, out double file)
+    private readonly byte[] _status = new byte[8192];
+    private FileStream? _statusFile;
+
+    /// <summary>
+    /// Resident memory in all and its anonymous and file-backed parts (MiB) from /proc/self/status,
+    /// kept open and read into a kept buffer so the sampling adds no garbage of its own (asking the
+    /// runtime for the working set reads the process's files into new strings every time).
+    /// Falls back to the runtime's figure, with no split, where the file cannot be read.
+    /// </summary>
+    private void ReadResident(out double resident, out double anon, out double file)
     {
         anon = file = 0;
+        int n = 0;
         try
         {
-            foreach (var line in File.ReadLines("/proc/self/status"))
-            {
-                if (line.StartsWith("RssAnon:", StringComparison.Ordinal)) anon = Kib(line) / 1024.0;
-                else if (line.StartsWith("RssFile:", StringComparison.Ordinal)) file = Kib(line) / 1024.0;
-            }
+            _statusFile ??= new FileStream("/proc/self/status", FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1, FileOptions.None);
+            _statusFile.Position = 0;
+            int read;
+            while (n < _status.Length && (read = _statusFile.Read(_status, n, _status.Length - n)) > 0) n += read;
         }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException) { n = 0; }
+        var text = _status.AsSpan(0, n);
+        long rss = Kib(text, "VmRSS:"u8);
+        resident = rss > 0 ? rss / 1024.0 : Environment.WorkingSet / MiB;
+        anon = Kib(text, "RssAnon:"u8) / 1024.0;
+        file = Kib(text, "RssFile:"u8) / 1024.0;
 
-        static double Kib(string line)
+        static long Kib(ReadOnlySpan<byte> text, ReadOnlySpan<byte> key)
         {
-            var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-            return parts.Length >= 2 && double.TryParse(parts[1], System.Globalization.CultureInfo.InvariantCulture, out double v) ? v : 0;
+            int at = text.IndexOf(key);
+            if (at < 0) return 0;
+            long v = 0;
+            for (int i = at + key.Length; i < text.Length && text[i] != (byte)'\n'; i++)
+                if (text[i] >= (byte)'0' && text[i] <= (byte)'9') v = v * 10 + (text[i] - '0');
+            return v;
         }
     }
 
@@ -226,6 +241,8 @@ internal sealed class FlightPath : ICameraPath
         report.Figure($"{prefix}_live_components_end", EngineRuntime.LiveComponentCount, "components");
         if (env != null) report.Figure($"{prefix}_saved_chunks_end", env.savedChunkCount, "chunks");
         WriteCsv();
+        _statusFile?.Dispose();
+        _statusFile = null;
     }
 
     private void WriteCsv()

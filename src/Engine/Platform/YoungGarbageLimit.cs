@@ -5,7 +5,7 @@ namespace Engine;
 /// last collection of it. The runtime sizes that generation from the processor's cache (about
 /// 17 MiB with a 32 MiB cache), so a game that allocates a few KiB a second keeps minutes of
 /// garbage, and its resident memory climbs all that time; collecting after a little keeps it at
-/// what is alive. A collection of so little takes a fraction of a millisecond.
+/// what is alive. A collection of so little pauses for a millisecond or two.
 /// </summary>
 public sealed class YoungGarbageLimit
 {
