@@ -26,9 +26,35 @@ internal sealed class AllocationTicks : EventListener
         int i = e.PayloadNames?.IndexOf("TypeName") ?? -1;
         int a = e.PayloadNames?.IndexOf("AllocationAmount64") ?? -1;
         if (i < 0) return;
-        string type = e.Payload[i] as string ?? "?";
+        int id = e.PayloadNames?.IndexOf("TypeID") ?? -1;
+        string type = (TypeName(id >= 0 ? e.Payload[id] : null) ?? e.Payload[i] as string ?? "?") + " on " + ThreadName(e.OSThreadId);
         long amount = a >= 0 && e.Payload[a] is ulong u ? (long)u : 100_000;
         lock (_bytes) _bytes[type] = _bytes.GetValueOrDefault(type) + amount;
+    }
+
+    private readonly Dictionary<long, string> _threads = new();
+
+    /// <summary>The full name of the allocated type (closures and iterators show their declaring type).</summary>
+    private static string? TypeName(object? handle)
+    {
+        nint h = handle switch { nint p => p, ulong u => (nint)u, long l => (nint)l, _ => 0 };
+        if (h == 0) return null;
+        try { return Type.GetTypeFromHandle(RuntimeTypeHandle.FromIntPtr(h))?.FullName; }
+        catch (ArgumentException) { return null; }
+    }
+
+    /// <summary>The allocating thread's name as the system knows it, so workers' garbage shows apart from the frame's.</summary>
+    private string ThreadName(long osThread)
+    {
+        lock (_threads)
+        {
+            if (_threads.TryGetValue(osThread, out var name)) return name;
+            try { name = File.ReadAllText($"/proc/self/task/{osThread}/comm").Trim(); }
+            catch (IOException) { name = $"thread {osThread}"; }
+            catch (UnauthorizedAccessException) { name = $"thread {osThread}"; }
+            _threads[osThread] = name;
+            return name;
+        }
     }
 
     public void Print(string label)
@@ -36,7 +62,7 @@ internal sealed class AllocationTicks : EventListener
         lock (_bytes)
         {
             Console.Error.WriteLine($"allocations on {label}:");
-            foreach (var (type, bytes) in _bytes.OrderByDescending(kv => kv.Value).Take(15))
+            foreach (var (type, bytes) in _bytes.OrderByDescending(kv => kv.Value).Take(25))
                 Console.Error.WriteLine($"  {bytes / 1024,8} KiB  {type}");
             _bytes.Clear();
         }

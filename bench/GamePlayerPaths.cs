@@ -79,19 +79,24 @@ internal sealed class WalkPath : ICameraPath
 
 /// <summary>
 /// A straight flight away from the spawn over new terrain at 8 m/s, 45 m above the water, with
-/// the process's resident memory sampled every second.
+/// the process's resident memory sampled every second, split into what the managed heap has
+/// committed and the rest (native: the window library, the GL driver, the C heap).
+/// With VESK_BENCH_FLIGHT_CSV=FILE every sample is written there too.
 /// </summary>
 internal sealed class FlightPath : ICameraPath
 {
     public const float Speed = 8f, Height = 45f;
 
+    private readonly record struct MemorySample(float t, double resident, double heap, double committed, double anon, double file, double allocated, int gen2);
+
     private readonly Vector3 _start;
-    private readonly List<(float t, double mib)> _samples = new(1024);
-    /// <summary>The managed heap at the same times: growth there is the game's own objects, the rest native.</summary>
-    private readonly List<(float t, double mib)> _heap = new(1024);
+    private readonly List<MemorySample> _samples = new(1024);
     private float _nextSample;
     private double _peak;
-    private int _gpuMeshesStart, _componentsStart;
+    private int _gpuMeshesStart, _componentsStart, _gen2Start;
+    private long _terrainRoomStart;
+    private int _gen0Start;
+    private TimeSpan _pauseStart;
     private double _liveHeapStart;
 
     public string Name => "flight";
@@ -110,6 +115,8 @@ internal sealed class FlightPath : ICameraPath
         lookAt = position + new Vector3(20f, -6f, 5f);
     }
 
+    private const double MiB = 1024.0 * 1024.0;
+
     public void Sample(float t)
     {
         if (t < _nextSample) return;
@@ -117,23 +124,65 @@ internal sealed class FlightPath : ICameraPath
         {
             _gpuMeshesStart = Engine.Desktop.GpuResources.MeshCount;
             _componentsStart = EngineRuntime.LiveComponentCount;
-            _liveHeapStart = GC.GetTotalMemory(true) / (1024.0 * 1024.0);
+            _liveHeapStart = GC.GetTotalMemory(true) / MiB;
+            _gen2Start = GC.CollectionCount(2);
+            _gen0Start = GC.CollectionCount(0);
+            _pauseStart = GC.GetTotalPauseDuration();
+            _terrainRoomStart = Engine.Desktop.GpuResources.TerrainQuads.capacity;
         }
         _nextSample = t + 1f;
-        double mib = Environment.WorkingSet / (1024.0 * 1024.0);
+        ReadResident(out double mib, out double anon, out double file);
         _peak = Math.Max(_peak, mib);
-        _samples.Add((t, mib));
-        _heap.Add((t, GC.GetTotalMemory(false) / (1024.0 * 1024.0)));
+        _samples.Add(new MemorySample(t, mib, GC.GetTotalMemory(false) / MiB, GC.GetGCMemoryInfo().TotalCommittedBytes / MiB,
+            anon, file, GC.GetTotalAllocatedBytes(false) / MiB, GC.CollectionCount(2) - _gen2Start));
     }
 
-    /// <summary>Least-squares slope per minute of the samples from <paramref name="from"/> seconds on.</summary>
-    private static double Slope(List<(float t, double mib)> samples, float from)
+    private readonly byte[] _status = new byte[8192];
+    private FileStream? _statusFile;
+
+    /// <summary>
+    /// Resident memory in all and its anonymous and file-backed parts (MiB) from /proc/self/status,
+    /// kept open and read into a kept buffer so the sampling adds no garbage of its own (asking the
+    /// runtime for the working set reads the process's files into new strings every time).
+    /// Falls back to the runtime's figure, with no split, where the file cannot be read.
+    /// </summary>
+    private void ReadResident(out double resident, out double anon, out double file)
+    {
+        anon = file = 0;
+        int n = 0;
+        try
+        {
+            _statusFile ??= new FileStream("/proc/self/status", FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1, FileOptions.None);
+            _statusFile.Position = 0;
+            int read;
+            while (n < _status.Length && (read = _statusFile.Read(_status, n, _status.Length - n)) > 0) n += read;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException) { n = 0; }
+        var text = _status.AsSpan(0, n);
+        long rss = Kib(text, "VmRSS:"u8);
+        resident = rss > 0 ? rss / 1024.0 : Environment.WorkingSet / MiB;
+        anon = Kib(text, "RssAnon:"u8) / 1024.0;
+        file = Kib(text, "RssFile:"u8) / 1024.0;
+
+        static long Kib(ReadOnlySpan<byte> text, ReadOnlySpan<byte> key)
+        {
+            int at = text.IndexOf(key);
+            if (at < 0) return 0;
+            long v = 0;
+            for (int i = at + key.Length; i < text.Length && text[i] != (byte)'\n'; i++)
+                if (text[i] >= (byte)'0' && text[i] <= (byte)'9') v = v * 10 + (text[i] - '0');
+            return v;
+        }
+    }
+
+    /// <summary>Least-squares slope per minute of one figure of the samples from <paramref name="from"/> seconds on.</summary>
+    private double Slope(Func<MemorySample, double> figure, float from)
     {
         double n = 0, st = 0, sm = 0, stt = 0, stm = 0;
-        foreach (var (t, m) in samples)
+        foreach (var s in _samples)
         {
-            if (t < from) continue;
-            double minutes = t / 60.0;
+            if (s.t < from) continue;
+            double minutes = s.t / 60.0, m = figure(s);
             n++; st += minutes; sm += m; stt += minutes * minutes; stm += minutes * m;
         }
         return n > 1 ? (n * stm - st * sm) / Math.Max(1e-9, n * stt - st * st) : 0;
@@ -142,16 +191,30 @@ internal sealed class FlightPath : ICameraPath
     public void Report(BenchReport report, string prefix)
     {
         if (_samples.Count < 2) return;
-        float end = _samples[^1].t;
+        var first = _samples[0];
+        var last = _samples[^1];
+        float end = last.t;
         // The slope of the last five minutes (or of the second half of a shorter flight).
         float from = Math.Max(end - 300f, end * 0.5f);
-        double slope = Slope(_samples, from);
         report.Figure($"{prefix}_seconds", end, "s");
         report.Figure($"{prefix}_distance_m", end * Speed * 1.03, "m");
-        report.Figure($"{prefix}_resident_start", _samples[0].mib, "MiB");
-        report.Figure($"{prefix}_resident_end", _samples[^1].mib, "MiB");
+        report.Figure($"{prefix}_resident_start", first.resident, "MiB");
+        report.Figure($"{prefix}_resident_end", last.resident, "MiB");
         report.Figure($"{prefix}_resident_peak", _peak, "MiB");
-        report.Figure($"{prefix}_resident_slope_last_5_min", slope, "MiB/min");
+        report.Figure($"{prefix}_resident_slope_last_5_min", Slope(s => s.resident, from), "MiB/min");
+        // Resident memory the managed heap has not committed: the native side's growth.
+        report.Figure($"{prefix}_native_start", first.resident - first.committed, "MiB");
+        report.Figure($"{prefix}_native_end", last.resident - last.committed, "MiB");
+        report.Figure($"{prefix}_native_slope_last_5_min", Slope(s => s.resident - s.committed, from), "MiB/min");
+        report.Figure($"{prefix}_resident_anon_slope_last_5_min", Slope(s => s.anon, from), "MiB/min");
+        report.Figure($"{prefix}_resident_file_slope_last_5_min", Slope(s => s.file, from), "MiB/min");
+        report.Figure($"{prefix}_gc_committed_end", last.committed, "MiB");
+        report.Figure($"{prefix}_gc_committed_slope_last_5_min", Slope(s => s.committed, from), "MiB/min");
+        // Garbage made on every thread (the paint and light workers too), and how often it was swept fully.
+        report.Figure($"{prefix}_allocated_all_threads", (last.allocated - first.allocated) / Math.Max(1f, end - first.t), "MiB/s");
+        report.Figure($"{prefix}_gen2_collections", last.gen2, "gen2");
+        report.Figure($"{prefix}_gen0_collections", GC.CollectionCount(0) - _gen0Start, "gen0");
+        report.Figure($"{prefix}_gc_pause_total", (GC.GetTotalPauseDuration() - _pauseStart).TotalMilliseconds, "ms");
         var env = VoxelEnvironment.instance;
         if (env != null)
         {
@@ -159,18 +222,37 @@ internal sealed class FlightPath : ICameraPath
             report.Figure($"{prefix}_chunks_pooled_end", env.store.pooledCount, "chunks");
             report.Figure($"{prefix}_height_columns_end", env.cachedHeightColumns, "columns");
         }
-        report.Figure($"{prefix}_managed_heap_end", GC.GetTotalMemory(false) / (1024.0 * 1024.0), "MiB");
-        report.Figure($"{prefix}_managed_heap_slope_last_5_min", Slope(_heap, from), "MiB/min");
+        report.Figure($"{prefix}_managed_heap_end", GC.GetTotalMemory(false) / MiB, "MiB");
+        report.Figure($"{prefix}_managed_heap_slope_last_5_min", Slope(s => s.heap, from), "MiB/min");
+        var gc = GC.GetGCMemoryInfo();
+        report.Figure($"{prefix}_gc_heap_size_end", gc.HeapSizeBytes / MiB, "MiB");
+        report.Figure($"{prefix}_gc_fragmented_end", gc.FragmentedBytes / MiB, "MiB");
         // What stays alive after a full collection: flat here and rising above means native memory.
         report.Figure($"{prefix}_managed_live_start", _liveHeapStart, "MiB");
-        report.Figure($"{prefix}_managed_live_end", GC.GetTotalMemory(true) / (1024.0 * 1024.0), "MiB");
-        var gc = GC.GetGCMemoryInfo();
-        report.Figure($"{prefix}_gc_heap_size_end", gc.HeapSizeBytes / (1024.0 * 1024.0), "MiB");
-        report.Figure($"{prefix}_gc_fragmented_end", gc.FragmentedBytes / (1024.0 * 1024.0), "MiB");
+        report.Figure($"{prefix}_managed_live_end", GC.GetTotalMemory(true) / MiB, "MiB");
         report.Figure($"{prefix}_gpu_meshes_start", _gpuMeshesStart, "meshes");
         report.Figure($"{prefix}_gpu_meshes_end", Engine.Desktop.GpuResources.MeshCount, "meshes");
+        // Terrain vertex pages are only ever added: growth here is room lost between chunks.
+        var (quads, room) = Engine.Desktop.GpuResources.TerrainQuads;
+        report.Figure($"{prefix}_terrain_page_quads_start", _terrainRoomStart, "quads");
+        report.Figure($"{prefix}_terrain_page_quads_end", room, "quads");
+        report.Figure($"{prefix}_terrain_quads_end", quads, "quads");
         report.Figure($"{prefix}_live_components_start", _componentsStart, "components");
         report.Figure($"{prefix}_live_components_end", EngineRuntime.LiveComponentCount, "components");
         if (env != null) report.Figure($"{prefix}_saved_chunks_end", env.savedChunkCount, "chunks");
+        WriteCsv();
+        _statusFile?.Dispose();
+        _statusFile = null;
+    }
+
+    private void WriteCsv()
+    {
+        string? path = Environment.GetEnvironmentVariable("VESK_BENCH_FLIGHT_CSV");
+        if (string.IsNullOrEmpty(path)) return;
+        var ci = System.Globalization.CultureInfo.InvariantCulture;
+        var sb = new System.Text.StringBuilder("t,resident,heap,committed,anon,file,allocated,gen2\n");
+        foreach (var s in _samples)
+            sb.Append(ci, $"{s.t:0.0},{s.resident:0.00},{s.heap:0.00},{s.committed:0.00},{s.anon:0.00},{s.file:0.00},{s.allocated:0.0},{s.gen2}\n");
+        File.WriteAllText(path, sb.ToString());
     }
 }

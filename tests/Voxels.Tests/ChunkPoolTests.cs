@@ -100,3 +100,39 @@ public class ChunkPoolTests
         Assert.InRange(renting.pooledCount, 150, 200);
     }
 }
+
+public class FarEditTests
+{
+    [Fact]
+    public void A_chunk_changed_again_and_again_far_away_keeps_its_cells_and_reuses_one_copy()
+    {
+        using var f = new WorldFixture(visibleDistance: 1);
+        var env = f.env;
+        env.unloadFarChunksMode = UnloadFarChunksMode.HideAndDestroyUnmodified;
+        f.Settle();
+        var far = new Vector3d(20 * 16 + 4.5, 20.5, 4.5);
+        var farChunk = ChunkCoord.FromPosition(far);
+        long perCycle = long.MaxValue;
+        int brick = -1;
+        for (int cycle = 0; cycle < 6; cycle++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            // Someone far from the anchor (a townsperson building) changes a cell: the chunk is made
+            // on the spot, then the next unload check takes it away again, keeping its cells.
+            var at = far + new Vector3d(cycle, 0, 0);
+            Assert.True(env.VoxelPlace(at, TestVoxels.Brick));
+            if (brick < 0) brick = env.GetVoxel(at).typeIndex;
+            Assert.NotEqual(0, brick);
+            for (int i = 0; i < 31; i++) f.host.Step();
+            Assert.False(env.store.TryGet(farChunk, out _));
+            Assert.Equal(1, env.savedChunkCount);
+            if (cycle >= 2) perCycle = Math.Min(perCycle, GC.GetAllocatedBytesForCurrentThread() - before);
+            // Every cell placed so far comes back with the chunk.
+            for (int k = 0; k <= cycle; k++)
+                Assert.Equal(brick, env.GetVoxel(far + new Vector3d(k, 0, 0)).typeIndex);
+        }
+        // The copy taken at each unload is the one handed back when the chunk came back.
+        Assert.InRange(env.spareSavedCellsCount, 0, 1);
+        Assert.InRange(perCycle, 0, VoxelChunk.VoxelCount * System.Runtime.CompilerServices.Unsafe.SizeOf<Voxel>() - 1);
+    }
+}

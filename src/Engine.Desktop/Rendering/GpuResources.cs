@@ -25,6 +25,17 @@ public static unsafe class GpuResources
     /// <summary>Meshes with a GPU copy now (for the figures: it grows when meshes are made and never let go).</summary>
     public static int MeshCount => _meshes.Count;
 
+    /// <summary>Terrain quads held on the GPU and the room its vertex pages reserve (for the figures).</summary>
+    public static (long used, long capacity) TerrainQuads
+    {
+        get
+        {
+            long used = 0, cap = 0;
+            foreach (var g in _terrains.Values) { var (u, c) = g.Occupancy(); used += u; cap += c; }
+            return (used, cap);
+        }
+    }
+
     /// <summary>A 1x1 white texture for untextured materials.</summary>
     internal static uint White
     {

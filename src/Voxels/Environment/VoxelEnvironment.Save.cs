@@ -224,19 +224,38 @@ public sealed partial class VoxelEnvironment
         return AddVoxelDefinition(vd) ? vd : defaultVoxel;
     }
 
+    /// <summary>
+    /// Cell copies handed back once their chunk is loaded again, for the next changed chunk
+    /// unloaded: a chunk changed far from the player (a townsperson building there) comes back
+    /// and goes again every unload check, and would otherwise leave a copy behind each time.
+    /// </summary>
+    private readonly Stack<Voxel[]> _spareSavedCells = new();
+    private const int MaxSpareSavedCells = 32;
+
     private void ApplySavedChunk(VoxelChunk chunk, Voxel[] saved)
     {
         Array.Copy(saved, chunk.voxels, saved.Length);
         for (int i = 0; i < chunk.voxels.Length; i++) chunk.voxels[i].light = 0;
         chunk.modified = true;
         RespawnVoxelObjects(chunk);
+        // Snapshots are written before they return, so nothing else holds the copy now.
+        if (saved.Length == VoxelChunk.VoxelCount && _spareSavedCells.Count < MaxSpareSavedCells) _spareSavedCells.Push(saved);
     }
 
-    /// <summary>Keeps the content of a modified chunk that is being unloaded, so it comes back (and is saved).</summary>
     /// <summary>Changed chunks unloaded and kept until they are loaded again or saved.</summary>
     public int savedChunkCount => _savedChunks.Count;
 
-    private void SaveChunkForLater(VoxelChunk ch) => _savedChunks[ch.coord] = (Voxel[])ch.voxels.Clone();
+    /// <summary>Cell copies kept for reuse (bounded; for tests).</summary>
+    internal int spareSavedCellsCount => _spareSavedCells.Count;
+
+    /// <summary>Keeps the content of a modified chunk that is being unloaded, so it comes back (and is saved).</summary>
+    private void SaveChunkForLater(VoxelChunk ch)
+    {
+        if (!_savedChunks.TryGetValue(ch.coord, out var cells) || cells.Length != VoxelChunk.VoxelCount)
+            cells = _spareSavedCells.Count > 0 ? _spareSavedCells.Pop() : new Voxel[VoxelChunk.VoxelCount];
+        Array.Copy(ch.voxels, cells, VoxelChunk.VoxelCount);
+        _savedChunks[ch.coord] = cells;
+    }
 
     /// <summary>Drops every chunk and every pending saved chunk (a new or reloaded world).</summary>
     private void ResetWorldContent()
@@ -245,6 +264,7 @@ public sealed partial class VoxelEnvironment
         ForgetColumnsInFlight();
         store.Clear();
         _savedChunks.Clear();
+        _spareSavedCells.Clear();
         _paintedColumns.Clear();
         _columnTopRow.Clear();
         _columnBottomRow.Clear();
