@@ -63,6 +63,19 @@ public sealed partial class Template
     }
 
     /// <summary>
+    /// Which life of a pooled instance an object (or the nearest pooled instance above it) is living:
+    /// it changes with every reuse, and reads -1 while hidden in the pool; 0 for anything not pooled.
+    /// A reference kept across frames compares it to know it still points at the same life.
+    /// </summary>
+    public static int LifeOf(GameObject? go)
+    {
+        for (var t = go is not null && go ? go.transform : null; t is not null; t = t.parent)
+            if (t.gameObject.GetComponent<PooledInstance>() is { } marker)
+                return marker.released ? -1 : marker.reuses;
+        return 0;
+    }
+
+    /// <summary>
     /// The end of an instance's show: one made by <see cref="Spawn"/> is hidden for reuse (once,
     /// however many of its parts report the end); anything else is destroyed as before.
     /// </summary>

@@ -66,6 +66,7 @@ internal static class Routines
             if (r.Stack.Count == 0) { r.isDone = true; return; }
             var top = r.Stack.Peek();
             bool moved;
+            long traced = FrameTrace.Begin();
             try { moved = top.MoveNext(); }
             catch (Exception e)
             {
@@ -73,6 +74,7 @@ internal static class Routines
                 r.isDone = true;
                 return;
             }
+            finally { FrameTrace.EndRoutine(top, traced); }
             if (r.Stopped) { r.isDone = true; return; }
             if (!moved)
             {
