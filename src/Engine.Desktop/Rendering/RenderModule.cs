@@ -18,7 +18,8 @@ public sealed unsafe partial class RenderModule : IDesktopModule
     private readonly List<DynamicBatch> _dynPool = new();
     private int _dynNext;
     private readonly List<Camera> _cameras = new();
-    private readonly List<RenderItem> _opaque = new(), _transparent = new(), _background = new();
+    // Sized for a crowded street up front: a list growing at a new peak allocates mid-game.
+    private readonly List<RenderItem> _opaque = new(2048), _transparent = new(512), _background = new(64);
     private readonly List<Light> _points = new();
     private readonly List<BatchVertex> _bv = new();
     private readonly List<uint> _bi = new();

@@ -90,6 +90,8 @@ public sealed partial class Template
         marker.released = true;
         if (marker.template.restartOnReuse) marker.NotifyReleased();
         go.SetActive(false);
+        // Room for the whole pool at once: growing at each new peak would allocate mid-fight.
+        if (pool.Count == 0) pool.EnsureCapacity(marker.template.maxPooled);
         pool.Push(go);
     }
 }

@@ -309,7 +309,12 @@ public sealed partial class VoxelEnvironment
 
     private void EnsureWorkers()
     {
-        if (_workers != null) return;
+        // The start is its own method: the threads' closure would otherwise be made on every call.
+        if (_workers == null) StartWorkers();
+    }
+
+    private void StartWorkers()
+    {
         _jobQueue = new BlockingCollection<MeshJob>(new ConcurrentQueue<MeshJob>());
         int count = Math.Clamp(System.Environment.ProcessorCount - 2, 1, 6);
         _workers = new Thread[count];

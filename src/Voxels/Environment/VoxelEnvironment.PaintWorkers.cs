@@ -154,7 +154,12 @@ public sealed partial class VoxelEnvironment
 
     private void EnsurePainters()
     {
-        if (_painters != null) return;
+        // The start is its own method: the threads' closure would otherwise be made on every call.
+        if (_painters == null) StartPainters();
+    }
+
+    private void StartPainters()
+    {
         _paintQueue = new BlockingCollection<PaintJob>(new ConcurrentQueue<PaintJob>());
         int count = Math.Clamp(System.Environment.ProcessorCount / 2 - 1, 1, 4);
         _painters = new Thread[count];
