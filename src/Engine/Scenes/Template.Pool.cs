@@ -62,6 +62,14 @@ public sealed partial class Template
         return built;
     }
 
+    /// <summary>As <see cref="Release(GameObject?)"/> after <paramref name="delay"/> seconds of scaled time, unless that show ended meanwhile.</summary>
+    public static void Release(GameObject? go, float delay)
+    {
+        if (go is null || !go) return;
+        if (delay <= 0f) Release(go);
+        else EngineRuntime.QueueRelease(go, delay);
+    }
+
     /// <summary>
     /// Which life of a pooled instance an object (or the nearest pooled instance above it) is living:
     /// it changes with every reuse, and reads -1 while hidden in the pool; 0 for anything not pooled.

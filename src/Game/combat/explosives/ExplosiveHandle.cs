@@ -108,7 +108,7 @@ namespace Vesk.Item
 
         public System.Collections.IEnumerator DelayExplode()
         {
-            yield return new WaitSeconds(timeDelay);
+            yield return WaitSeconds.For(timeDelay);
             Explode();
         }
 
@@ -128,7 +128,8 @@ namespace Vesk.Item
         {
             if (prefabVfx == null)
                 return;
-            var fx = prefabVfx.Instantiate(transform.position, Quaternion.Identity);
+            // A one-shot effect: from its template's pool, back there when it ends.
+            var fx = prefabVfx.Spawn(transform.position, Quaternion.Identity);
             fx.GetComponentInChildren<ParticleSystem>()?.Play();
         }
 

@@ -255,7 +255,7 @@ namespace Vesk.Item
         public System.Collections.IEnumerator ReloadingBullets()
         {
             reloadingBullets = true;
-            yield return new WaitSeconds(timeReloadingBullets);
+            yield return WaitSeconds.For(timeReloadingBullets);
             ReloadBullet();
         }
 
