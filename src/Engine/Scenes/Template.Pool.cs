@@ -25,6 +25,29 @@ public sealed partial class Template
     /// <summary>Hidden instances waiting for reuse.</summary>
     public int pooledCount => _pool.Count;
 
+    // Instances this template's pool has made (shown or hidden), for the warm-up.
+    private int _made;
+
+    /// <summary>
+    /// Builds hidden instances into the pool until it has made <paramref name="count"/> (at most
+    /// <see cref="maxPooled"/>), so a burst of shots takes them instead of building them mid-fight.
+    /// They wake when first shown. Templates that restart on reuse are not warmed.
+    /// </summary>
+    public void Prewarm(int count)
+    {
+        if (restartOnReuse) return;
+        count = Math.Min(count, maxPooled);
+        while (_made < count && _pool.Count < maxPooled)
+        {
+            var go = Instantiate(null, null, null, false, false);
+            go.AddComponent<PooledInstance>().template = this;
+            go.GetComponent<PooledInstance>()!.released = true;
+            _made++;
+            if (_pool.Count == 0) _pool.EnsureCapacity(maxPooled);
+            _pool.Push(go);
+        }
+    }
+
     /// <summary>A hidden instance shown again at the pose (its body stopped), or a new one.</summary>
     public GameObject Spawn(Vector3 position, Quaternion rotation) => Spawn(position, rotation, null);
 
@@ -47,6 +70,7 @@ public sealed partial class Template
             go.SetActive(true);
             return go;
         }
+        _made++;
         if (!restartOnReuse)
         {
             var fresh = Instantiate(position, rotation, parent);

@@ -73,6 +73,26 @@ public sealed class TemplatePoolTests
     }
 
     [Fact]
+    public void A_warmed_pool_hands_out_instances_built_ahead_that_wake_when_first_shown()
+    {
+        var t = Shot();
+        t.maxPooled = 4;
+        t.Prewarm(3);
+        Assert.Equal(3, t.pooledCount);
+        var a = t.Spawn(new Vector3(1, 0, 0), Quaternion.Identity);
+        Assert.Equal(2, t.pooledCount);
+        Assert.Equal(1, a.GetComponent<Counter>()!.enables);
+        Assert.Equal(new Vector3(1, 0, 0), a.transform.position);
+        // Made already: warming again builds nothing more, and never past the cap.
+        t.Prewarm(3);
+        Assert.Equal(2, t.pooledCount);
+        t.Prewarm(10);
+        Assert.Equal(3, t.pooledCount);
+        Template.Release(a);
+        Assert.Equal(4, t.pooledCount);
+    }
+
+    [Fact]
     public void Instances_not_made_by_spawn_and_those_past_the_cap_are_destroyed()
     {
         var t = Shot();

@@ -50,11 +50,16 @@ namespace Vesk.Item
 
         public Transform? HeadTransform => head;
 
+        /// <summary>Shots and shells each gun kind keeps built ahead: a fight's first bursts then build none.</summary>
+        public const int ShotsKeptReady = 16;
+
         protected override void Start()
         {
             if (!inited)
                 Init();
             ReloadBullet();
+            bulletPrefab?.Prewarm(ShotsKeptReady);
+            cartouchePrefab?.Prewarm(ShotsKeptReady);
         }
 
         public override void Init()
