@@ -417,7 +417,8 @@ public sealed unsafe partial class RenderModule : IDesktopModule
             var pr = ps.existingRenderer;
             var key = (pr?.material, pr?.additive ?? false);
             if (!_particleBatches.TryGetValue(key, out var batch))
-                _particleBatches[key] = batch = (new List<BatchVertex>(), new List<uint>());
+                // Room for a few explosions' worth at once: a list growing at a new peak allocates mid-fight.
+                _particleBatches[key] = batch = (new List<BatchVertex>(ParticleBatchVertices), new List<uint>(ParticleBatchVertices * 3 / 2));
             var sim = ps.Simulation;
             bool world = ps.main.simulationSpace == ParticleSystemSimulationSpace.World;
             var m = world ? Matrix4x4.Identity : ps.transform.localToWorldMatrix;
@@ -487,6 +488,8 @@ public sealed unsafe partial class RenderModule : IDesktopModule
             stats.DrawCalls++;
         }
     }
+
+    private const int ParticleBatchVertices = 8192;
 
     private DynamicBatch NextBatch()
     {

@@ -54,6 +54,18 @@ public sealed partial class Template
     /// <summary>As <see cref="Spawn(Vector3, Quaternion)"/>, a new instance made under <paramref name="parent"/> (a reused one keeps its parent).</summary>
     public GameObject Spawn(Vector3 position, Quaternion rotation, Transform? parent)
     {
+        long traced = FrameTrace.Begin();
+        var go = SpawnUntraced(position, rotation, parent, out bool reused);
+        FrameTrace.End(reused ? s_traceReuse : s_traceBuild, traced);
+        return go;
+    }
+
+    private static readonly int s_traceReuse = FrameTrace.Section("pool: shown again"), s_traceBuild = FrameTrace.Section("pool: built new"),
+        s_traceRelease = FrameTrace.Section("pool: released");
+
+    private GameObject SpawnUntraced(Vector3 position, Quaternion rotation, Transform? parent, out bool reused)
+    {
+        reused = true;
         while (_pool.Count > 0)
         {
             var go = _pool.Pop();
@@ -70,6 +82,7 @@ public sealed partial class Template
             go.SetActive(true);
             return go;
         }
+        reused = false;
         _made++;
         if (!restartOnReuse)
         {
@@ -120,8 +133,10 @@ public sealed partial class Template
         var pool = marker.template._pool;
         if (pool.Count >= marker.template.maxPooled) { EngineObject.Destroy(go); return; }
         marker.released = true;
+        long traced = FrameTrace.Begin();
         if (marker.template.restartOnReuse) marker.NotifyReleased();
         go.SetActive(false);
+        FrameTrace.End(s_traceRelease, traced);
         // Room for the whole pool at once: growing at each new peak would allocate mid-fight.
         if (pool.Count == 0) pool.EnsureCapacity(marker.template.maxPooled);
         pool.Push(go);

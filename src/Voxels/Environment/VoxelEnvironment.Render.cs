@@ -13,6 +13,7 @@ public sealed partial class VoxelEnvironment
     private int _atlasVersion = -1;
     private Texture2DArray? _tileArray;
     private int _tileArrayVersion = -1;
+    private Color32[] _tileScratch = [];
     private TerrainRenderer? _terrain;
 
     /// <summary>What a chunk shows: its slot in the terrain (-1 with nothing to draw) and, made
@@ -91,7 +92,7 @@ public sealed partial class VoxelEnvironment
             if (_tileArrayVersion != a.version)
             {
                 var t = tables;
-                var px = new Color32[a.tileSize * a.tileSize];
+                var px = _tileScratch.Length == a.tileSize * a.tileSize ? _tileScratch : _tileScratch = new Color32[a.tileSize * a.tileSize];
                 for (int tile = 0; tile < _tileArray.depth; tile++)
                 {
                     a.CopyTile(tile, px);
@@ -170,9 +171,13 @@ public sealed partial class VoxelEnvironment
 
     private ChunkRender GetRender(VoxelChunk chunk)
     {
-        if (!_renders.TryGetValue(chunk.coord, out var r)) _renders[chunk.coord] = r = new ChunkRender();
+        if (!_renders.TryGetValue(chunk.coord, out var r))
+            _renders[chunk.coord] = r = _spareRenders.Count > 0 ? _spareRenders.Pop() : new ChunkRender();
         return r;
     }
+
+    // Chunks stream in and out all the way: the records of those that left serve those that come.
+    private readonly Stack<ChunkRender> _spareRenders = new();
 
     /// <summary>The terrain's copy of a chunk's mesh, or null when it draws nothing (for tests).</summary>
     internal TerrainRenderer.Chunk? GetTerrainChunk(VoxelChunk chunk) =>
@@ -202,6 +207,11 @@ public sealed partial class VoxelEnvironment
         chunk.isRendered = false;
         if (r.slot >= 0 && _terrain != null) _terrain.RemoveChunk(r.slot);
         if (r.go) EngineObject.Destroy(r.go);
+        r.slot = -1;
+        r.go = null;
+        r.cracks = null;
+        r.crackMesh = null;
+        _spareRenders.Push(r);
     }
 
     private void DestroyRenderObjects()

@@ -112,15 +112,24 @@ namespace Vesk.Item
             Explode();
         }
 
+        private static readonly int s_traceEffect = FrameTrace.Section("explosion: effect"), s_traceArea = FrameTrace.Section("explosion: creatures and bodies"),
+            s_traceBlocks = FrameTrace.Section("explosion: blocks");
+
         // 5.
         public virtual void Explode()
         {
             GameAudio.SFX(id, explosionSound, 0.8f, false);
+            long traced = FrameTrace.Begin();
             CreateVFX();
+            FrameTrace.End(s_traceEffect, traced);
+            traced = FrameTrace.Begin();
             AddDamageAreaObject();
             AddForceAreaObject();
+            FrameTrace.End(s_traceArea, traced);
+            traced = FrameTrace.Begin();
             if (LayerIn(Layers.NameToLayer(LayerItem.LAYER_VOXEL), applyDamage))
                 AddDameVoxel();
+            FrameTrace.End(s_traceBlocks, traced);
             Destroy(gameObject);
         }
 

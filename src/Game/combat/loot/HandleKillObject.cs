@@ -96,7 +96,16 @@ namespace Vesk.Controller
         }
 
         /// <summary>Rolls and drops one loot at a position.</summary>
+        private static readonly int s_traceDrop = FrameTrace.Section("loot: drop");
+
         public void HandleKill(Vector3 pos)
+        {
+            long traced = FrameTrace.Begin();
+            HandleKillUntraced(pos);
+            FrameTrace.End(s_traceDrop, traced);
+        }
+
+        private void HandleKillUntraced(Vector3 pos)
         {
             if (percent.Count == 0)
             {
