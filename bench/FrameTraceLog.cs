@@ -108,5 +108,31 @@ internal sealed class FrameTraceLog
             sb.AppendLine();
         }
         File.WriteAllText(Path.Combine(_dir, name + ".txt"), sb.ToString());
+        WriteSeries(name, toMs);
+    }
+
+    /// <summary>
+    /// Every frame in order: its time, the present and the render modules, and what is left
+    /// (the game's own work), to tell the rasteriser's variance from the game's bursts.
+    /// </summary>
+    private void WriteSeries(string name, double toMs)
+    {
+        int present = FrameTrace.Section("present");
+        int render = FrameTrace.Section("render RenderModule");
+        int ui = FrameTrace.Section("render DesktopUiModule");
+        var sb = new StringBuilder("frame,ms,present,render,ui,rest\n");
+        var inv = CultureInfo.InvariantCulture;
+        for (int i = 0; i < _frames.Count; i++)
+        {
+            var r = _rows[i];
+            double p = r[present] * toMs, g = r[render] * toMs, u = r[ui] * toMs, ms = _frames[i].ms;
+            sb.Append(inv, $"{i},{ms:0.00},{p:0.00},{g:0.00},{u:0.00},{ms - p - g - u:0.00}");
+            // The game's own sections that took longest in the frame.
+            foreach (int b in Enumerable.Range(0, FrameTrace.count).Where(b => !FrameTrace.NameOf(b).StartsWith("render", StringComparison.Ordinal) && b != present)
+                .OrderByDescending(b => r[b]).Take(4))
+                sb.Append(inv, $",{FrameTrace.NameOf(b)} {r[b] * toMs:0.00}");
+            sb.Append('\n');
+        }
+        File.WriteAllText(Path.Combine(_dir, name + ".frames.csv"), sb.ToString());
     }
 }

@@ -11,7 +11,8 @@ namespace Bench;
 /// Each world runs in its own process so memory figures are its own; run under xvfb-run.
 /// Options: --distance N (6), --world village|city (both), --seconds S per path (30),
 /// --shots DIR (frames saved along the paths), --fov DEGREES (forced on the camera, to compare
-/// scenes whose cameras differ), --msaa N (multisampling asked of the renderer).
+/// scenes whose cameras differ), --msaa N (multisampling asked of the renderer), --held (a path
+/// that holds the last path's first pose still: frames whose work and view do not change).
 /// </summary>
 public sealed class GameBench : IBenchGroup
 {
@@ -70,6 +71,8 @@ internal sealed class GameBenchOptions
     public float Fov;
     /// <summary>Multisampling asked of the renderer (-1: its own choice).</summary>
     public int Msaa = -1;
+    /// <summary>Adds a path holding the last path's first pose still, to tell the machine's variance from the game's.</summary>
+    public bool Held;
 
     public static GameBenchOptions Parse(string[] args)
     {
@@ -87,6 +90,7 @@ internal sealed class GameBenchOptions
                 case "--child": o.Child = Next(); break;
                 case "--shots": o.ShotsDir = Next(); break;
                 case "--fov": o.Fov = float.Parse(Next() ?? "0", CultureInfo.InvariantCulture); break;
+                case "--held": o.Held = true; break;
                 case "--msaa": o.Msaa = int.Parse(Next() ?? "-1", CultureInfo.InvariantCulture); break;
                 default: throw new ArgumentException($"game: unknown option '{args[i]}'");
             }

@@ -50,6 +50,9 @@ internal sealed class GameBenchRun
     private int _pathIndex;
     private float _pathTime;
     private readonly List<double> _frameMs = new();
+    // Per frame: the rasteriser's share (present and the time inside draw calls) and the rest, the game's own work.
+    // Room for a long flight from the start, so keeping them allocates nothing per frame.
+    private readonly List<double> _rasterMs = new(1 << 16), _workMs = new(1 << 16);
     private double _driverMs, _presentMs, _tris, _draws, _terrainDraws, _terrainTris;
     private long _pathUploadStart, _pathStartTicks, _pathAllocStart;
     private int _pathGcStart;
@@ -230,8 +233,12 @@ internal sealed class GameBenchRun
             _trace?.Frame(0);
             return;
         }
-        _frameMs.Add(MsSince(last, now));
-        _trace?.Frame(MsSince(last, now));
+        double frame = MsSince(last, now);
+        _frameMs.Add(frame);
+        _trace?.Frame(frame);
+        double raster = _host.LastPresentMs + (_render?.LastFrame.DriverMs ?? 0);
+        _rasterMs.Add(raster);
+        _workMs.Add(frame - raster);
         if (_render != null)
         {
             var s = _render.LastFrame;
@@ -299,6 +306,7 @@ internal sealed class GameBenchRun
         {
             _paths.Add(new CirclePath(env));
             if (StreetPath.Find(env) is { } street) _paths.Add(street);
+            if (_o.Held) _paths.Add(new HeldView(_paths[^1]));
             // A still view of a shore for the screenshots (nothing measured there).
             if (_o.ShotsDir != null && BeachView.Find(env) is { } beach) _paths.Add(beach);
         }
@@ -313,6 +321,8 @@ internal sealed class GameBenchRun
         _frameMs.Clear();
         // Room for the whole path up front: the bench's own list must not allocate mid-path.
         _frameMs.EnsureCapacity(1 << 16);
+        _rasterMs.Clear();
+        _workMs.Clear();
         _driverMs = _presentMs = _tris = _draws = _terrainDraws = _terrainTris = 0;
         _pathUploadStart = GpuResources.UploadedVertexBytes;
         _pathStartTicks = 0;
@@ -443,6 +453,16 @@ internal sealed class GameBenchRun
         double seconds = total / 1000.0;
         _report.Figure($"{p}_fps_mean", n / seconds, "fps");
         _report.Figure($"{p}_fps_p5", 1000.0 / p95, "fps");
+        _report.Figure($"{p}_fps_p5_of_mean", total / n / p95, "ratio");
+        // Which side the slow frames come from: the rasteriser (software GL on this machine) or the game.
+        _report.Figure($"{p}_raster_ms_mean", _rasterMs.Average(), "ms");
+        _report.Figure($"{p}_raster_ms_p95", Percentile95(_rasterMs), "ms");
+        _report.Figure($"{p}_work_ms_mean", _workMs.Average(), "ms");
+        _report.Figure($"{p}_work_ms_p95", Percentile95(_workMs), "ms");
+        // The same frames had the rasteriser taken its mean time in each, and had the game's work.
+        double rasterMean = _rasterMs.Average(), workMean = _workMs.Average();
+        _report.Figure($"{p}_fps_p5_of_mean_raster_even", (rasterMean + workMean) / Percentile95(_workMs.Select(w => w + rasterMean).ToList()), "ratio");
+        _report.Figure($"{p}_fps_p5_of_mean_work_even", (rasterMean + workMean) / Percentile95(_rasterMs.Select(r => r + workMean).ToList()), "ratio");
         _report.Figure($"{p}_frame_ms", total / n, "ms");
         _report.Figure($"{p}_driver_ms", _driverMs / n, "ms");
         _report.Figure($"{p}_present_ms", _presentMs / n, "ms");
@@ -455,6 +475,13 @@ internal sealed class GameBenchRun
         _report.Figure($"{p}_collections", GC.CollectionCount(0) - _pathGcStart, "gen0");
         _report.Figure($"{p}_frames", n, "frames");
         _report.Figure($"{p}_multisampling", QualitySettings.antiAliasingInUse, "samples");
+    }
+
+    private static double Percentile95(List<double> values)
+    {
+        var sorted = values.ToArray();
+        Array.Sort(sorted);
+        return sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(sorted.Length * 0.95) - 1)];
     }
 
     private void Finish()

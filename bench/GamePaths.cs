@@ -189,3 +189,25 @@ internal sealed class BeachView : ICameraPath
         lookAt = _at;
     }
 }
+
+/// <summary>
+/// Another path's first pose held still (with --held): the same view every frame, so what varies
+/// from frame to frame is the machine and the rasteriser, not what the game draws or does.
+/// </summary>
+internal sealed class HeldView : ICameraPath
+{
+    private readonly Vector3 _eye, _at;
+
+    public string Name => "held";
+
+    public HeldView(ICameraPath of)
+    {
+        of.Pose(0f, out _eye, out _at);
+    }
+
+    public void Pose(float seconds, out Vector3 position, out Vector3 lookAt)
+    {
+        position = _eye;
+        lookAt = _at;
+    }
+}

@@ -31,6 +31,34 @@ public class ChunkPoolTests
     }
 
     [Fact]
+    public void Chunks_left_behind_unload_over_frames_and_those_come_back_to_stay()
+    {
+        using var f = new WorldFixture(visibleDistance: 2);
+        var env = f.env;
+        env.unloadFarChunksMode = UnloadFarChunksMode.HideAndDestroyUnmodified;
+        f.Settle();
+        bool Home(ChunkCoord c) => Math.Max(Math.Abs(c.x), Math.Abs(c.z)) <= 3;
+        int HomeCount() => env.store.chunkValues.Count(ch => Home(ch.coord));
+        int home = HomeCount();
+        Assert.True(home > 20, $"only {home} chunks around the start");
+        // No time to spare: one chunk a frame, so a row left behind takes frames, not one.
+        env.unloadTimeBudgetMs = 0f;
+        env.anchorVoxelPosition = new Vector3d(8 * 16 + 8, 12, 8);
+        for (int i = 0; i < 5; i++) f.host.Step();
+        Assert.InRange(HomeCount(), home - 5, home - 4);
+        // Back home before the pass is through: what is still loaded stays, and the rest comes back.
+        env.anchorVoxelPosition = new Vector3d(8, 12, 8);
+        for (int i = 0; i < 40; i++) f.host.Step();
+        f.Settle();
+        Assert.Equal(home, HomeCount());
+        Assert.All(env.store.chunkValues.Where(ch => Math.Max(Math.Abs(ch.coord.x), Math.Abs(ch.coord.z)) <= 2), ch => Assert.True(ch.isRendered, $"{ch.coord} not drawn"));
+        // Away for good: every chunk left behind goes in the end.
+        env.anchorVoxelPosition = new Vector3d(8 * 16 + 8, 12, 8);
+        for (int i = 0; i < home + 40; i++) f.host.Step();
+        Assert.Equal(0, HomeCount());
+    }
+
+    [Fact]
     public void Unloaded_chunks_past_the_ceiling_are_let_go_and_a_lower_ceiling_trims_the_pool()
     {
         var store = new ChunkStore { poolCeiling = 3 };

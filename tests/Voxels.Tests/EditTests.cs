@@ -35,6 +35,29 @@ public class EditTests
     }
 
     [Fact]
+    public void What_generation_places_in_drawn_chunks_is_remeshed_by_the_queue_over_the_next_frames()
+    {
+        using var f = new WorldFixture(visibleDistance: 2);
+        f.Settle();
+        var env = f.env;
+        // A wall across the corner of four drawn chunks, as a town's building lands.
+        for (int y = 11; y < 15; y++)
+        for (int d = -2; d < 2; d++)
+        {
+            env.VoxelPlace(new Vector3d(15.5 + d, y + 0.5, 0.5), TestVoxels.Brick, new Color32(255, 255, 255, 255), refresh: false);
+            env.VoxelPlace(new Vector3d(15.5, y + 0.5, 0.5 + d), TestVoxels.Brick, new Color32(255, 255, 255, 255), refresh: false);
+        }
+        var before = MeshCounts(env);
+        env.FlushGeneratedEdits();
+        Assert.Empty(Remeshed(env, before)); // nothing meshed in the placing frame's flush
+        for (int i = 0; i < 5; i++) f.host.Step();
+        var corner = new[] { new ChunkCoord(0, 0, -1), new ChunkCoord(0, 0, 0), new ChunkCoord(1, 0, -1), new ChunkCoord(1, 0, 0) };
+        Assert.All(corner, c => Assert.Contains(c, Remeshed(env, before)));
+        Assert.True(env.AreChunksReadyWithin(2));
+        Assert.All(env.store.chunks, c => Assert.False(c.lightDirty && c.isRendered, $"{c.coord} drawn with stale light"));
+    }
+
+    [Fact]
     public void Placing_in_the_middle_of_a_chunk_remeshes_only_that_chunk()
     {
         using var f = new WorldFixture(visibleDistance: 2);

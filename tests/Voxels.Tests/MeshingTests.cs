@@ -57,6 +57,40 @@ public class MeshingTests
         Assert.Equal(255 + 5, UnitFaces(b, TerrainMeshData.Opaque).Count);
     }
 
+    /// <summary>
+    /// Rows whose kinds are all among the first 32 take the kinds' properties another way than
+    /// rows with later kinds: a wall alternating a low and a high copy of one kind meshes to the
+    /// same vertices as the wall of the low kind alone.
+    /// </summary>
+    [Fact]
+    public void Kinds_past_the_first_32_mesh_as_the_first_do()
+    {
+        using var f = new WorldFixture(visibleDistance: 1);
+        f.Settle();
+        var env = f.env;
+        var low = env.GetVoxelDefinition("Brick")!;
+        var high = low;
+        for (int i = 0; env.voxelDefinitionsCount <= 40; i++)
+        {
+            high = new VoxelDefinition { name = "Brick copy " + i, textureSide = low.textureSide, resistancePoints = low.resistancePoints };
+            env.AddVoxelDefinition(high);
+        }
+        Assert.True(low.index < 32 && high.index >= 32, $"kinds {low.index} and {high.index}");
+        TerrainVertex[] Wall(bool alternate)
+        {
+            for (int x = 2; x <= 13; x++)
+            for (int y = 11; y <= 13; y++)
+                env.VoxelPlace(new Vector3d(x + 0.5, y + 0.5, 6.5), alternate && ((x + y) & 1) == 1 ? high : low);
+            f.Settle();
+            var b = Mesh(env, new ChunkCoord(0, 0, 0));
+            return b.vertices[TerrainMeshData.Opaque].AsSpan(0, b.quadCount[TerrainMeshData.Opaque] * 4).ToArray();
+        }
+        var plain = Wall(alternate: false);
+        var mixed = Wall(alternate: true);
+        Assert.True(plain.Length > 4 * 6, "the wall shows its faces");
+        Assert.Equal(plain, mixed);
+    }
+
     [Fact]
     public void Ambient_occlusion_darkens_the_ground_next_to_a_wall_and_water_goes_to_the_transparent_pass()
     {

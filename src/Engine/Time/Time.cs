@@ -50,6 +50,7 @@ public static class Time
         s_time += s_delta;
         unscaledTime += s_unscaledDelta;
         smoothDeltaTime = smoothDeltaTime <= 0f ? s_delta : smoothDeltaTime + (s_delta - smoothDeltaTime) * 0.2f;
+        FrameBudget.NoteFrame(s_unscaledDelta);
         frameCount++;
     }
 
@@ -70,6 +71,7 @@ public static class Time
         fixedDeltaTime = 0.02f;
         maximumDeltaTime = 1f / 3f;
         smoothDeltaTime = 0f;
+        FrameBudget.Reset();
         s_time = 0f;
         s_levelLoadTime = 0f;
         unscaledTime = 0f;

@@ -20,4 +20,17 @@ public sealed partial class VoxelEnvironment
     {
         if (_touchedList.Count > 0 || _cracksDirty.Count > 0) RefreshTouched();
     }
+
+    /// <summary>
+    /// For what the world's generation placed (a town's buildings as their chunks come in): the
+    /// touched chunks are relit and remeshed by the meshing queue over the coming frames, within
+    /// its budget and on the mesh workers, as trees are, instead of all in this frame.
+    /// </summary>
+    public void FlushGeneratedEdits()
+    {
+        if (_touchedList.Count == 0 && _cracksDirty.Count == 0) return;
+        _deferRemesh = true;
+        try { RefreshTouched(); }
+        finally { _deferRemesh = false; }
+    }
 }

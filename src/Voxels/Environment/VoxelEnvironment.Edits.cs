@@ -348,7 +348,8 @@ public sealed partial class VoxelEnvironment
     /// Milliseconds of a frame the edits' refreshes may take before they leave the chunks beyond
     /// the edited ones (the light spreading into neighbours, and their meshes) to the meshing
     /// queue: a blast or a fire's relight of many chunks spreads over frames instead of stopping
-    /// one. The edited chunks themselves are always relit and remeshed at once.
+    /// one. The edited chunks themselves are always relit and remeshed at once. A ceiling: a fast
+    /// frame gives the spreading its share of the frame (<see cref="FrameBudget"/>).
     /// </summary>
     public float editSpreadBudgetMs = 3f;
 
@@ -359,7 +360,7 @@ public sealed partial class VoxelEnvironment
     private long EditSpreadLimitTicks()
     {
         if (Time.frameCount != _editSpreadFrame) { _editSpreadFrame = Time.frameCount; _editSpreadUsed = 0; }
-        return (long)(editSpreadBudgetMs / 1000.0 * System.Diagnostics.Stopwatch.Frequency) - _editSpreadUsed;
+        return FrameBudget.Ticks(editSpreadBudgetMs) - _editSpreadUsed;
     }
 
     /// <summary>Chunks the refresh had no time to relight: the meshing queue relights and remeshes them.</summary>

@@ -11,7 +11,7 @@ public sealed partial class VoxelEnvironment
     /// <summary>Voxel-space position generation is centred on; follows <see cref="distanceAnchor"/> each frame.</summary>
     public Vector3d anchorVoxelPosition;
 
-    /// <summary>Milliseconds of a frame the painter may use (besides the chunk count budget).</summary>
+    /// <summary>Milliseconds of a frame the painter may use at most (besides the chunk count budget); a fast frame gives it its share (<see cref="FrameBudget"/>).</summary>
     public float generationTimeBudgetMs = 6f;
 
     /// <summary>
@@ -125,7 +125,7 @@ public sealed partial class VoxelEnvironment
         if (isFillingView && (Time.realtimeSinceStartup > _fillingUntil
             || (_columnCursor >= _columnOrder.Length && _paintOrder.Count == 0 && AreChunksReadyWithin(visibleChunksDistance)))) isFillingView = false;
         long start = Stopwatch.GetTimestamp();
-        float ms = isFillingView ? Math.Max(generationTimeBudgetMs, enteringTimeBudgetMs) : generationTimeBudgetMs;
+        float ms = isFillingView ? Math.Max(generationTimeBudgetMs, enteringTimeBudgetMs) : FrameBudget.Ms(generationTimeBudgetMs);
         long limit = (long)(ms / 1000.0 * Stopwatch.Frequency);
         if (PaintsOffMainThread || _paintOrder.Count > 0)
         {
@@ -406,35 +406,61 @@ public sealed partial class VoxelEnvironment
         PlaceModelCells(tree, position + new Vector3d(0, 1, 0), 0, fitToTerrain: false, onlyEmptyCells: true, markModified: false);
 
     private int _unloadCheckFrame;
+    /// <summary>Where the unloading of the last pass's far chunks stands in <see cref="_farChunks"/>.</summary>
+    private int _farCursor;
+
+    /// <summary>
+    /// Milliseconds of a frame unloading far chunks may take at most (a fast frame gives it its
+    /// share, <see cref="FrameBudget"/>): a step into a new chunk leaves a whole row of chunks
+    /// behind, and they go over a few frames.
+    /// </summary>
+    public float unloadTimeBudgetMs = 1.5f;
 
     /// <summary>Hides chunks beyond the visible distance and drops unmodified ones when the mode (or memory) asks for it.</summary>
     private void UnloadFarChunks()
     {
+        int keep = Math.Max(visibleChunksDistance, forceChunkDistance) + 2;
+        if (_farCursor < _farChunks.Count) { UnloadFarBatch(keep); return; }
         if (--_unloadCheckFrame > 0) return;
         _unloadCheckFrame = 30;
-        int keep = Math.Max(visibleChunksDistance, forceChunkDistance) + 2;
         TrimHeightCache(keep + 2);
         bool destroy = unloadFarChunksMode == UnloadFarChunksMode.HideAndDestroyUnmodified || store.count > maxChunks;
         if (!destroy) { UpdateChunkVisibility(keep); return; }
         var far = _farChunks;
         far.Clear();
+        _farCursor = 0;
         foreach (var ch in store.chunkValues)
+            if (!IsWithinKeep(ch.coord, keep)) far.Add(ch.coord);
+        UnloadFarBatch(keep);
+        UpdateChunkVisibility(keep);
+    }
+
+    private bool IsWithinKeep(ChunkCoord c, int keep) => Math.Max(Math.Abs(c.x - _anchorChunk.x), Math.Abs(c.z - _anchorChunk.z)) <= keep;
+
+    /// <summary>Unloads the pass's far chunks within the frame's budget; the rest go next frame.</summary>
+    private void UnloadFarBatch(int keep)
+    {
+        var far = _farChunks;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp(), limit = FrameBudget.Ticks(unloadTimeBudgetMs);
+        while (_farCursor < far.Count)
         {
-            var c = ch.coord;
-            if (Math.Max(Math.Abs(c.x - _anchorChunk.x), Math.Abs(c.z - _anchorChunk.z)) <= keep) continue;
-            if (ch.modified) SaveChunkForLater(ch);
-            far.Add(c);
+            var c = far[_farCursor++];
+            // The anchor may have come back meanwhile.
+            if (IsWithinKeep(c, keep)) continue;
+            if (store.TryGet(c, out var ch) && ch.modified) SaveChunkForLater(ch);
+            UnloadChunk(c);
+            if (applicationIsPlaying && System.Diagnostics.Stopwatch.GetTimestamp() - start > limit) return;
         }
-        foreach (var c in far) UnloadChunk(c);
         // Whole columns went: their row bounds go too, so the bounds kept do not grow with the distance travelled.
         foreach (var c in far)
         {
+            if (IsWithinKeep(c, keep)) continue;
             long key = ColumnKey(c.x, c.z);
             _columnTopRow.Remove(key);
             _columnBottomRow.Remove(key);
         }
         far.Clear();
-        UpdateChunkVisibility(keep);
+        _farCursor = 0;
     }
 
     private void UnloadChunk(ChunkCoord c)

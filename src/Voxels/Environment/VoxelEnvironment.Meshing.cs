@@ -42,12 +42,14 @@ public sealed partial class VoxelEnvironment
     /// <summary>
     /// Milliseconds of a frame the main thread's share of meshing may take (lighting and handing
     /// out chunks, then taking finished meshes in), so a burst of new chunks spreads over frames;
-    /// while a world just entered fills the view, the entering budget applies.
+    /// while a world just entered fills the view, the entering budget applies. It is a ceiling:
+    /// a fast frame gives the meshing its share of the frame (<see cref="FrameBudget"/>).
     /// </summary>
     public float meshingTimeBudgetMs = 4f;
 
-    private long MeshingLimitTicks() =>
-        (long)((isFillingView ? Math.Max(meshingTimeBudgetMs, enteringTimeBudgetMs) : meshingTimeBudgetMs) / 1000.0 * System.Diagnostics.Stopwatch.Frequency);
+    private long MeshingLimitTicks() => isFillingView
+        ? (long)(Math.Max(meshingTimeBudgetMs, enteringTimeBudgetMs) / 1000.0 * System.Diagnostics.Stopwatch.Frequency)
+        : FrameBudget.Ticks(meshingTimeBudgetMs);
 
     /// <summary>Meshes uploaded since the world started (for tests and figures).</summary>
     public int chunksMeshed { get; private set; }

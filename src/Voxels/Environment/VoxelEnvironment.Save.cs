@@ -248,6 +248,8 @@ public sealed partial class VoxelEnvironment
         _paintedColumns.Clear();
         _columnTopRow.Clear();
         _columnBottomRow.Clear();
+        _farChunks.Clear();
+        _farCursor = 0;
         _pendingMesh.Clear();
         _recoverable.Clear();
         _damageTimes.Clear();

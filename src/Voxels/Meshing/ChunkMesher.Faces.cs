@@ -154,7 +154,16 @@ internal sealed partial class ChunkMesher
     }
 
     /// <summary>Merges slice s of direction <typeparamref name="TF"/>; bit r of <paramref name="used"/> is set where row r holds a face.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void MergeSlice<TF>(int pass, int s, uint used) where TF : struct, IFaceDirection
+    {
+        LookSlice<TF>(s, used);
+        MergeLooks<TF>(pass, s, used);
+    }
+
+    /// <summary>The look and corners of every face of slice s (rows in <paramref name="used"/>).</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void LookSlice<TF>(int s, uint used) where TF : struct, IFaceDirection
     {
         int f = TF.F;
         var t = _t;
@@ -173,7 +182,20 @@ internal sealed partial class ChunkMesher
             int r = BitOperations.TrailingZeroCount(rs);
             uint m = Unsafe.Add(ref slice, r);
             uint clear = f >= 2 ? ClearFaces(f, s, r) : 0;
-            if (f >= 2 && !tinted && (m & ~clear) == 0 && UniformRowLook<TF>(s, r, m, ref tiles, ref look, ref corners, even)) continue;
+            if (f >= 2 && !tinted && UniformRowLook<TF>(s, r, m, ref tiles, ref look))
+            {
+                // Evenly lit faces take the even corners, the others their own.
+                var cr = Vector256.Create(even);
+                for (int i = 0; i < 16; i += 4) cr.StoreUnsafe(ref corners, (nuint)((r << 4) + i));
+                for (uint rest = m & ~clear; rest != 0; rest &= rest - 1)
+                {
+                    int c = BitOperations.TrailingZeroCount(rest);
+                    SliceCell(f, s, r, c, out int x, out int y, out int z);
+                    int pi = (y + 1) * P2 + (z + 1) * P + x + 1;
+                    Unsafe.Add(ref corners, (r << 4) | c) = smooth ? SmoothCorners<TF>(pi) : FlatCorners(pi, f);
+                }
+                continue;
+            }
             while (m != 0)
             {
                 int c = BitOperations.TrailingZeroCount(m);
@@ -192,8 +214,29 @@ internal sealed partial class ChunkMesher
                 Unsafe.Add(ref corners, at) = ((clear >> c) & 1) != 0 ? even : smooth ? SmoothCorners<TF>(pi) : FlatCorners(pi, f);
             }
         }
+    }
+
+    /// <summary>Merges the faces of slice s that look the same into rectangles and writes their quads.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void MergeLooks<TF>(int pass, int s, uint used) where TF : struct, IFaceDirection
+    {
+        int f = TF.F;
+        ref ushort slice = ref MemoryMarshal.GetArrayDataReference(_slice);
+        ref uint look = ref MemoryMarshal.GetArrayDataReference(_look);
+        ref ulong corners = ref MemoryMarshal.GetArrayDataReference(_corners);
         byte alpha = pass == TerrainMeshData.Transparent ? (byte)140 : (byte)255;
         bool merge = mergeFaces;
+        // Room for a quad per face at most, taken at once; the quads written and their bounds
+        // are counted once the slice is done.
+        int faces = 0;
+        for (uint rs = used; rs != 0; rs &= rs - 1) faces += BitOperations.PopCount((uint)Unsafe.Add(ref slice, BitOperations.TrailingZeroCount(rs)));
+        var o = _out;
+        int first = o.Reserve(pass, faces);
+        var verts = o.vertices[pass];
+        ref TerrainVertex quad = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(verts), first);
+        int written = 0;
+        var lo = Vector128.Create(int.MaxValue);
+        var hi = Vector128.Create(int.MinValue);
         for (uint rs = used; rs != 0; rs &= rs - 1)
         {
             int r = BitOperations.TrailingZeroCount(rs);
@@ -217,18 +260,24 @@ internal sealed partial class ChunkMesher
                 m &= ~span;
                 Unsafe.Add(ref slice, r) = (ushort)m;
                 SliceCell(f, s, r, c, out int x, out int y, out int z);
-                EmitMerged(pass, f, x, y, z, w, h, lk, cr, alpha);
+                // Each quad is a cache line of its own: ask for the one four quads on before writing to it.
+                if (System.Runtime.Intrinsics.X86.Sse.IsSupported && first + written * 4 + 20 <= verts.Length)
+                    unsafe { System.Runtime.Intrinsics.X86.Sse.Prefetch0(Unsafe.AsPointer(ref Unsafe.Add(ref quad, 16))); }
+                EmitMerged<TF>(ref quad, x, y, z, w, h, lk, cr, alpha, ref lo, ref hi);
+                quad = ref Unsafe.Add(ref quad, 4);
+                written++;
             }
         }
+        o.Commit(pass, written, new Vector3(lo.GetElement(0), lo.GetElement(1), lo.GetElement(2)), new Vector3(hi.GetElement(0), hi.GetElement(1), hi.GetElement(2)));
     }
 
     /// <summary>
-    /// A row of a ±y or ±z slice whose faces are all evenly lit and all of one kind (a lawn, a
-    /// floor) takes one look for all sixteen places at once; false where the kinds differ.
-    /// The places without a face are written too: merging reads only places with one.
+    /// A row of a ±y or ±z slice whose faces are all of one kind (a lawn, a floor) takes one
+    /// look for all sixteen places at once; false where the kinds differ. The places without a
+    /// face are written too: merging reads only places with one.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private bool UniformRowLook<TF>(int s, int r, uint m, ref byte tiles, ref uint look, ref ulong corners, ulong even) where TF : struct, IFaceDirection
+    private bool UniformRowLook<TF>(int s, int r, uint m, ref byte tiles, ref uint look) where TF : struct, IFaceDirection
     {
         int f = TF.F;
         // The row's cells run along x from padded x = 1.
@@ -241,8 +290,6 @@ internal sealed partial class ChunkMesher
         var lk = Vector256.Create(Unsafe.Add(ref tiles, (nint)kind) | 0xFFFFFFu << 8);
         lk.StoreUnsafe(ref look, (nuint)at);
         lk.StoreUnsafe(ref look, (nuint)at + 8);
-        var cr = Vector256.Create(even);
-        for (int i = 0; i < 16; i += 4) cr.StoreUnsafe(ref corners, (nuint)(at + i));
         return true;
     }
 
@@ -280,42 +327,55 @@ internal sealed partial class ChunkMesher
         return true;
     }
 
-    /// <summary>One quad over w x h faces of direction f from cell (x, y, z): w along the slice's
-    /// columns, h along its rows; the texture repeats once per face.</summary>
-    private void EmitMerged(int pass, int f, int x, int y, int z, int w, int h, uint look, ulong corners, byte alpha)
+    /// <summary>Vertex j of a merged quad at its corner k: the corner's position, light and texture coordinates.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Vertex(ref TerrainVertex v, int j, int k, ulong origin, ulong dx, ulong dy, ulong dz, ref byte offs, ulong common, ulong corners, int w, int h, int f)
     {
-        var o = _out;
-        int at = o.Reserve(pass, 1);
-        var verts = o.vertices[pass];
-        ref TerrainVertex v = ref verts[at];
-        // Each quad is a cache line of its own: ask for the one four quads on before writing to it.
-        if (System.Runtime.Intrinsics.X86.Sse.IsSupported && at + 20 <= verts.Length)
-            unsafe { System.Runtime.Intrinsics.X86.Sse.Prefetch0(Unsafe.AsPointer(ref Unsafe.Add(ref v, 16))); }
+        int off = Unsafe.Add(ref offs, k);
+        ref ulong q = ref Unsafe.As<TerrainVertex, ulong>(ref Unsafe.Add(ref v, j));
+        q = origin + ((off & 1) != 0 ? dx : 0) + ((off & 2) != 0 ? dy : 0) + ((off & 4) != 0 ? dz : 0);
+        Unsafe.Add(ref q, 1) = common | (ulong)(byte)(corners >> (k * 8)) << 24
+            | (ulong)TerrainVertex.PackUvn(k >= 2 ? w : 0, k == 1 || k == 2 ? h : 0, f) << 48;
+    }
+
+    /// <summary>One quad over w x h faces of direction <typeparamref name="TF"/> from cell (x, y, z)
+    /// into <paramref name="v"/>: w along the slice's columns, h along its rows; the texture
+    /// repeats once per face. Widens <paramref name="lo"/> and <paramref name="hi"/> by its corners.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void EmitMerged<TF>(ref TerrainVertex v, int x, int y, int z, int w, int h, uint look, ulong corners, byte alpha,
+        ref Vector128<int> lo, ref Vector128<int> hi) where TF : struct, IFaceDirection
+    {
+        int f = TF.F;
         // Extent of the quad per axis: w along the columns, h along the rows.
         int ex = 1, ey = 1, ez = 1;
         if (f < 2) { ez = w; ey = h; }
         else if (f < 4) { ex = w; ez = h; }
         else { ex = w; ey = h; }
-        int start = FlipDiagonal(corners) ? 1 : 0;
         // Each vertex as two words: position and slot 0; tint, light, layer, alpha and uvn.
         ulong common = (look >> 8) | (ulong)(byte)look << 32 | (ulong)alpha << 40;
         const int S = (int)TerrainVertex.PositionScale;
+        ulong origin = (ulong)(uint)(x * S) | (ulong)(uint)(y * S) << 16 | (ulong)(uint)(z * S) << 32;
+        ulong dx = (ulong)(uint)(ex * S), dy = (ulong)(uint)(ey * S) << 16, dz = (ulong)(uint)(ez * S) << 32;
         ref byte offs = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(CornerBits), f * 4);
-        for (int j = 0; j < 4; j++)
+        // Corners in order from 0, or from 1 where the split diagonal flips; written out so each corner is a constant.
+        if (!FlipDiagonal(corners))
         {
-            int k = (start + j) & 3;
-            int off = Unsafe.Add(ref offs, k);
-            ref ulong q = ref Unsafe.As<TerrainVertex, ulong>(ref Unsafe.Add(ref v, j));
-            q = (ulong)(uint)((x + (off & 1) * ex) * S)
-                | (ulong)(uint)((y + ((off >> 1) & 1) * ey) * S) << 16
-                | (ulong)(uint)((z + (off >> 2) * ez) * S) << 32;
-            Unsafe.Add(ref q, 1) = common | (ulong)(byte)(corners >> (k * 8)) << 24
-                | (ulong)TerrainVertex.PackUvn(k >= 2 ? w : 0, k == 1 || k == 2 ? h : 0, f) << 48;
+            Vertex(ref v, 0, 0, origin, dx, dy, dz, ref offs, common, corners, w, h, f);
+            Vertex(ref v, 1, 1, origin, dx, dy, dz, ref offs, common, corners, w, h, f);
+            Vertex(ref v, 2, 2, origin, dx, dy, dz, ref offs, common, corners, w, h, f);
+            Vertex(ref v, 3, 3, origin, dx, dy, dz, ref offs, common, corners, w, h, f);
         }
-        var min = new Vector3(x, y, z) + FaceMin[f];
-        o.Commit(pass, 1, min, min + new Vector3(f < 2 ? 0 : ex, f is 2 or 3 ? 0 : ey, f < 4 ? ez : 0));
+        else
+        {
+            Vertex(ref v, 0, 1, origin, dx, dy, dz, ref offs, common, corners, w, h, f);
+            Vertex(ref v, 1, 2, origin, dx, dy, dz, ref offs, common, corners, w, h, f);
+            Vertex(ref v, 2, 3, origin, dx, dy, dz, ref offs, common, corners, w, h, f);
+            Vertex(ref v, 3, 0, origin, dx, dy, dz, ref offs, common, corners, w, h, f);
+        }
+        // The face plane sits at the far side of the cell for a positive direction.
+        var min = Vector128.Create(x + (f == 0 ? 1 : 0), y + (f == 2 ? 1 : 0), z + (f == 4 ? 1 : 0), 0);
+        var max = min + Vector128.Create(f < 2 ? 0 : ex, f is 2 or 3 ? 0 : ey, f < 4 ? ez : 0, 0);
+        lo = Vector128.Min(lo, min);
+        hi = Vector128.Max(hi, max);
     }
-
-    // The face plane's offset from the cell's lowest corner (1 on the axis of a positive face).
-    private static readonly Vector3[] FaceMin = [new(1, 0, 0), Vector3.Zero, new(0, 1, 0), Vector3.Zero, new(0, 0, 1), Vector3.Zero];
 }

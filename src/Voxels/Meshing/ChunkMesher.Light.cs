@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Voxels;
 
@@ -105,34 +106,44 @@ internal sealed partial class ChunkMesher
         _ => SmoothCorners<FaceNegZ>(pi),
     };
 
-    /// <summary>Smooth corners of a face of direction <typeparamref name="TF"/>, its steps constants.</summary>
+    /// <summary>Smooth corners of a face of direction <typeparamref name="TF"/>, its steps constants.
+    /// The four corners are worked out side by side, one lane each.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private ulong SmoothCorners<TF>(int pi) where TF : struct, IFaceDirection
     {
         int f = TF.F;
         int front = pi + TF.Front;
-        ref byte info = ref MemoryMarshal.GetArrayDataReference(_info);
+        ref byte info = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_info), front);
         ref byte table = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(SmoothBytes), f * SmoothPerFace);
-        int lFront = Unsafe.Add(ref info, front) & 15;
-        return Corner(ref info, ref table, front, lFront, TF.Side1(0), TF.Side2(0), 0)
-            | Corner(ref info, ref table, front, lFront, TF.Side1(1), TF.Side2(1), 1)
-            | Corner(ref info, ref table, front, lFront, TF.Side1(2), TF.Side2(2), 2)
-            | Corner(ref info, ref table, front, lFront, TF.Side1(3), TF.Side2(3), 3);
-    }
-
-    /// <summary>One corner k: its brightness byte at bits 8k and its occlusion level at 32 + 2k.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static ulong Corner(ref byte info, ref byte table, int front, int lFront, int s1, int s2, int k)
-    {
-        int a = front + s1, c = front + s2, d = a + s2;
-        int ia = Unsafe.Add(ref info, a), ic = Unsafe.Add(ref info, c), id = Unsafe.Add(ref info, d);
-        int oa = (ia >> 4) & 1, ob = (ic >> 4) & 1, od = (id >> 4) & 1;
-        int both = oa & ob;
-        int ao = both != 0 ? 0 : 3 - (oa + ob + od);
+        // Per corner k: the cells beside the front cell along each tangent (a, c) and the one diagonal to it (d).
+        int a0 = Unsafe.Add(ref info, TF.Side1(0)), a1 = Unsafe.Add(ref info, TF.Side1(1)), a2 = Unsafe.Add(ref info, TF.Side1(2)), a3 = Unsafe.Add(ref info, TF.Side1(3));
+        int c0 = Unsafe.Add(ref info, TF.Side2(0)), c1 = Unsafe.Add(ref info, TF.Side2(1)), c2 = Unsafe.Add(ref info, TF.Side2(2)), c3 = Unsafe.Add(ref info, TF.Side2(3));
+        var ia = Vector128.Create(a0, a1, a2, a3);
+        var ic = Vector128.Create(c0, c1, c2, c3);
+        var id = Vector128.Create(
+            (int)Unsafe.Add(ref info, TF.Side1(0) + TF.Side2(0)), Unsafe.Add(ref info, TF.Side1(1) + TF.Side2(1)),
+            Unsafe.Add(ref info, TF.Side1(2) + TF.Side2(2)), Unsafe.Add(ref info, TF.Side1(3) + TF.Side2(3)));
+        var one = Vector128.Create(1);
+        var fifteen = Vector128.Create(15);
+        var oa = Vector128.ShiftRightArithmetic(ia, 4) & one;
+        var oc = Vector128.ShiftRightArithmetic(ic, 4) & one;
+        var od = Vector128.ShiftRightArithmetic(id, 4) & one;
+        var both = oa & oc;
+        // Two sides closed: full occlusion, and the diagonal counts as closed.
+        var ao = (Vector128.Create(3) - (oa + oc + od)) & (both - one);
         // Open cells add their light (masks are all ones where a cell does not occlude).
-        int ma = oa - 1, mb = ob - 1, md = ((od | both) != 0 ? 1 : 0) - 1;
-        int sum = lFront + (ia & 15 & ma) + (ic & 15 & mb) + (id & 15 & md);
-        return (ulong)Unsafe.Add(ref table, (sum * 5 + 1 - ma - mb - md) * 4 + ao) << (k * 8) | (ulong)ao << (32 + k * 2);
+        var ma = oa - one;
+        var mc = oc - one;
+        var md = (od | both) - one;
+        var sum = Vector128.Create(Unsafe.Add(ref info, 0) & 15) + (ia & fifteen & ma) + (ic & fifteen & mc) + (id & fifteen & md);
+        var at = (sum * 5 + one - ma - mc - md) * 4 + ao;
+        // Occlusion levels 2 bits apart, then one lookup per corner.
+        ulong aoBits = (ulong)Vector128.Sum(ao * Vector128.Create(1, 4, 16, 64)) << 32;
+        return aoBits
+            | Unsafe.Add(ref table, at.GetElement(0))
+            | (ulong)Unsafe.Add(ref table, at.GetElement(1)) << 8
+            | (ulong)Unsafe.Add(ref table, at.GetElement(2)) << 16
+            | (ulong)Unsafe.Add(ref table, at.GetElement(3)) << 24;
     }
 
     /// <summary>Corners of a face with nothing but open cells in full light in front, per face direction.</summary>

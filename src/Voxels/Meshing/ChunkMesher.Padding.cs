@@ -67,15 +67,25 @@ internal sealed partial class ChunkMesher
         var lvec = Vector128.Max(b & Vector128.Create((byte)15), Vector128.ShiftRightLogical(b, 4));
         litBits = Vector128.Equals(lvec, Vector128.Create((byte)15)).ExtractMostSignificantBits();
         contentBits = ~(Vector256.Equals(t, Vector256<ushort>.Zero) | Vector256.Equals(t, Vector256.Create((ushort)Voxel.HoleIndex))).ExtractMostSignificantBits() & 0xFFFF;
-        // The kinds' properties, eight bytes at a time (types read from the cells: reading back
-        // the vector just stored would wait on the store).
-        ulong lo = 0, hi = 0;
-        for (int i = 0; i < 8; i++)
+        Vector128<byte> pv;
+        if (!Vector256.GreaterThanAny(t, Vector256.Create((ushort)31)))
         {
-            lo |= (ulong)props[v[i].typeIndex] << (8 * i);
-            hi |= (ulong)props[v[i + 8].typeIndex] << (8 * i);
+            // Kinds among the first 32 (the common ground): their properties by two table shuffles.
+            var idx = Vector128.Narrow(t.GetLower(), t.GetUpper());
+            pv = Vector128.Shuffle(Vector128.Load(props), idx) | Vector128.Shuffle(Vector128.Load(props + 16), idx - Vector128.Create((byte)16));
         }
-        var pv = Vector128.Create(lo, hi).AsByte();
+        else
+        {
+            // The kinds' properties, eight bytes at a time (types read from the cells: reading back
+            // the vector just stored would wait on the store).
+            ulong lo = 0, hi = 0;
+            for (int i = 0; i < 8; i++)
+            {
+                lo |= (ulong)props[v[i].typeIndex] << (8 * i);
+                hi |= (ulong)props[v[i + 8].typeIndex] << (8 * i);
+            }
+            pv = Vector128.Create(lo, hi).AsByte();
+        }
         var one = Vector128.Create((byte)1);
         var ov = pv & one;
         occBits = Vector128.ShiftLeft(ov, 7).ExtractMostSignificantBits();
@@ -186,216 +196,256 @@ internal sealed partial class ChunkMesher
 
     private unsafe void FillPadded(VoxelChunk chunk, VoxelChunk?[] around, bool[] missingIsSolid, MeshingTables t)
     {
-        int wetAny = 0;
         fixed (Voxel* src = chunk.voxels)
         fixed (ushort* type = _type)
         fixed (byte* info = _info, mx = MaxNibble, pr = t.cellProps)
         fixed (uint* ob = _occBits, ab = _openLitBits)
         fixed (ushort* cb = _contentBits)
         {
-            // Uniform rows mostly repeat the row before (air above the ground, rock below it):
-            // what one cell gives is worked out once per run of them.
-            ulong runCell = 0;
-            UniformRow(runCell, pr, mx, out var runType, out var runInfo, out uint runOcc, out uint runOpenLit, out uint runContent, out int runWet);
-            for (int y = 0; y < 16; y++)
-            for (int z = 0; z < 16; z++)
-            {
-                Voxel* v = src + ((y << 8) | (z << 4));
-                int d = (y + 1) * P2 + (z + 1) * P + 1;
-                int r = (y + 1) * P + z + 1;
-                // Rows of one cell repeated are written at once.
-                ulong first = *(ulong*)v;
-                if (IsUniformRow(v, first))
-                {
-                    if (first != runCell)
-                    {
-                        runCell = first;
-                        UniformRow(first, pr, mx, out runType, out runInfo, out runOcc, out runOpenLit, out runContent, out runWet);
-                        wetAny |= runWet;
-                    }
-                    runType.Store(type + d);
-                    runInfo.Store(info + d);
-                    ob[r] = runOcc;
-                    ab[r] = runOpenLit;
-                    cb[(y << 4) | z] = (ushort)runContent;
-                    continue;
-                }
-                wetAny |= FillRow(v, type + d, info + d, pr, out uint occ16, out uint lit16, out uint content16);
-                // The row's masks; its two shell cells are added with the ±x slabs.
-                ob[r] = occ16 << 1;
-                ab[r] = (lit16 & ~occ16) << 1;
-                cb[(y << 4) | z] = (ushort)content16;
-            }
-            FillSideX(around[14], missingIsSolid[14], east: true, type, info, pr, mx, ob, ab, cb);
-            FillSideX(around[12], missingIsSolid[12], east: false, type, info, pr, mx, ob, ab, cb);
+            // Each stage is a method of its own: one body holding them all keeps too many
+            // values live and spills them.
+            int wetAny = FillCentre(src, type, info, pr, mx, ob, ab, cb);
+            FillSidesX(around[14], missingIsSolid[14], around[12], missingIsSolid[12], type, info, pr, mx, ob, ab, cb);
             _hasWater = (wetAny & 3) != 0;
             _hasTint = (wetAny & TintFlag) != 0;
-            // The ±y and ±z face slabs of the shell, one neighbour chunk each, sixteen rows of
-            // sixteen cells along x. A row is read only by faces of the centre's border rows
-            // beside or diagonal to it: rows with no content there are left as they were.
-            var slabs = FaceSlabs;
-            uint nearTop = Vector256.Equals(Vector256.Load(cb + 240), Vector256<ushort>.Zero).ExtractMostSignificantBits();
-            uint nearBottom = Vector256.Equals(Vector256.Load(cb), Vector256<ushort>.Zero).ExtractMostSignificantBits();
-            uint nearFront = 0, nearBack = 0;
-            for (int y = 0; y < 16; y++)
+            FillSlabs(around, missingIsSolid, type, info, pr, mx, cb);
+            FillEdges(around, missingIsSolid, type, info, pr, mx, cb);
+        }
+    }
+
+    /// <summary>The centre's rows and their masks; returns their wet values and tint flags or-ed together.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static unsafe int FillCentre(Voxel* src, ushort* type, byte* info, byte* pr, byte* mx, uint* ob, uint* ab, ushort* cb)
+    {
+        int wetAny = 0;
+        // Uniform rows mostly repeat the row before (air above the ground, rock below it):
+        // what one cell gives is worked out once per run of them.
+        ulong runCell = 0;
+        UniformRow(runCell, pr, mx, out var runType, out var runInfo, out uint runOcc, out uint runOpenLit, out uint runContent, out int runWet);
+        for (int y = 0; y < 16; y++)
+        for (int z = 0; z < 16; z++)
+        {
+            Voxel* v = src + ((y << 8) | (z << 4));
+            int d = (y + 1) * P2 + (z + 1) * P + 1;
+            int r = (y + 1) * P + z + 1;
+            // Rows of one cell repeated are written at once.
+            ulong first = *(ulong*)v;
+            if (IsUniformRow(v, first))
             {
-                nearFront |= (cb[(y << 4) | 15] != 0 ? 1u : 0u) << y;
-                nearBack |= (cb[y << 4] != 0 ? 1u : 0u) << y;
+                if (first != runCell)
+                {
+                    runCell = first;
+                    UniformRow(first, pr, mx, out runType, out runInfo, out runOcc, out runOpenLit, out runContent, out runWet);
+                    wetAny |= runWet;
+                }
+                runType.Store(type + d);
+                runInfo.Store(info + d);
+                ob[r] = runOcc;
+                ab[r] = runOpenLit;
+                cb[(y << 4) | z] = (ushort)runContent;
+                continue;
             }
-            for (int f = 0; f < 4; f++)
+            wetAny |= FillRow(v, type + d, info + d, pr, out uint occ16, out uint lit16, out uint content16);
+            // The row's masks; its two shell cells are added with the ±x shells.
+            ob[r] = occ16 << 1;
+            ab[r] = (lit16 & ~occ16) << 1;
+            cb[(y << 4) | z] = (ushort)content16;
+        }
+        return wetAny;
+    }
+
+    /// <summary>The ±y and ±z faces of the shell.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private unsafe void FillSlabs(VoxelChunk?[] around, bool[] missingIsSolid, ushort* type, byte* info, byte* pr, byte* mx, ushort* cb)
+    {
+        // The ±y and ±z face slabs of the shell, one neighbour chunk each, sixteen rows of
+        // sixteen cells along x. A row is read only by faces of the centre's border rows
+        // beside or diagonal to it: rows with no content there are left as they were.
+        var slabs = FaceSlabs;
+        uint nearTop = Vector256.Equals(Vector256.Load(cb + 240), Vector256<ushort>.Zero).ExtractMostSignificantBits();
+        uint nearBottom = Vector256.Equals(Vector256.Load(cb), Vector256<ushort>.Zero).ExtractMostSignificantBits();
+        uint nearFront = 0, nearBack = 0;
+        for (int y = 0; y < 16; y++)
+        {
+            nearFront |= (cb[(y << 4) | 15] != 0 ? 1u : 0u) << y;
+            nearBack |= (cb[y << 4] != 0 ? 1u : 0u) << y;
+        }
+        for (int f = 0; f < 4; f++)
+        {
+            var (k, dBase, da, sBase, sa) = slabs[f];
+            uint near = f switch { 0 => ~nearTop, 1 => ~nearBottom, 2 => nearFront, _ => nearBack } & 0xFFFF;
+            uint need = (near | near << 1 | near >> 1) & 0xFFFF;
+            if (need == 0) continue;
+            var n = around[k];
+            if (n == null || !n.isPopulated)
             {
-                var (k, dBase, da, sBase, sa) = slabs[f];
-                uint near = f switch { 0 => ~nearTop, 1 => ~nearBottom, 2 => nearFront, _ => nearBack } & 0xFFFF;
-                uint need = (near | near << 1 | near >> 1) & 0xFFFF;
-                if (need == 0) continue;
-                var n = around[k];
-                if (n == null || !n.isPopulated)
+                bool solid = missingIsSolid[k];
+                var ft = Vector256.Create(solid ? solidFillerType : (ushort)0);
+                var fi = Vector128.Create(MissingInfo(solid));
+                for (; need != 0; need &= need - 1)
                 {
-                    bool solid = missingIsSolid[k];
-                    var ft = Vector256.Create(solid ? solidFillerType : (ushort)0);
-                    var fi = Vector128.Create(MissingInfo(solid));
-                    for (; need != 0; need &= need - 1)
-                    {
-                        int d = dBase + System.Numerics.BitOperations.TrailingZeroCount(need) * da;
-                        ft.Store(type + d);
-                        fi.Store(info + d);
-                    }
-                    continue;
+                    int d = dBase + System.Numerics.BitOperations.TrailingZeroCount(need) * da;
+                    ft.Store(type + d);
+                    fi.Store(info + d);
                 }
-                fixed (Voxel* nv = n.voxels)
+                continue;
+            }
+            fixed (Voxel* nv = n.voxels)
+            {
+                for (; need != 0; need &= need - 1)
                 {
-                    for (; need != 0; need &= need - 1)
+                    int i = System.Numerics.BitOperations.TrailingZeroCount(need);
+                    int d = dBase + i * da;
+                    Voxel* v = nv + sBase + i * sa;
+                    if (IsUniformRow(v))
                     {
-                        int i = System.Numerics.BitOperations.TrailingZeroCount(need);
-                        int d = dBase + i * da;
-                        Voxel* v = nv + sBase + i * sa;
-                        if (IsUniformRow(v))
-                        {
-                            ushort nt = v->typeIndex;
-                            Vector256.Create(nt).Store(type + d);
-                            Vector128.Create(Info(pr[nt], v->flags, mx[v->light])).Store(info + d);
-                        }
-                        else FillRow(v, type + d, info + d, pr, out _, out _, out _);
+                        ushort nt = v->typeIndex;
+                        Vector256.Create(nt).Store(type + d);
+                        Vector128.Create(Info(pr[nt], v->flags, mx[v->light])).Store(info + d);
                     }
+                    else FillRow(v, type + d, info + d, pr, out _, out _, out _);
                 }
             }
-            var edges = EdgeCells;
-            var slots = EdgeSlot;
-            var starts = EdgeStart;
-            for (int g = 0; g < slots.Length; g++)
+        }
+    }
+
+    /// <summary>The edges and corners of the shell.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private unsafe void FillEdges(VoxelChunk?[] around, bool[] missingIsSolid, ushort* type, byte* info, byte* pr, byte* mx, ushort* cb)
+    {
+        var edges = EdgeCells;
+        var slots = EdgeSlot;
+        var starts = EdgeStart;
+        for (int g = 0; g < slots.Length; g++)
+        {
+            int k = slots[g], from = starts[g];
+            // Only faces of the centre cells along an edge read its cells (for their corners'
+            // light and occlusion), each the cells beside and diagonal to it: the others are
+            // never read, and are left as the last chunk wrote them.
+            uint need = EdgeCellsNeeded(k, cb);
+            if (need == 0) continue;
+            var n = around[k];
+            if (n == null || !n.isPopulated)
             {
-                int k = slots[g], from = starts[g], to = starts[g + 1];
-                // Only faces of the centre cells along an edge read its cells (for their corners'
-                // light and occlusion); with none of those cells filled the edge is never read,
-                // and is left as the last chunk wrote it.
-                if (!EdgeLineHasContent(k, cb)) continue;
-                var n = around[k];
-                if (n == null || !n.isPopulated)
+                bool solid = missingIsSolid[k];
+                ushort ft = solid ? solidFillerType : (ushort)0;
+                byte fi = MissingInfo(solid);
+                for (; need != 0; need &= need - 1)
                 {
-                    bool solid = missingIsSolid[k];
-                    ushort ft = solid ? solidFillerType : (ushort)0;
-                    byte fi = MissingInfo(solid);
-                    for (int e = from; e < to; e++)
-                    {
-                        int d = edges[e].d;
-                        type[d] = ft; info[d] = fi;
-                    }
-                    continue;
+                    int d = edges[from + System.Numerics.BitOperations.TrailingZeroCount(need)].d;
+                    type[d] = ft; info[d] = fi;
                 }
-                // Loads first, each from a line of its own, so they are in flight together.
-                fixed (Voxel* nv = n.voxels)
-                fixed (ulong* gathered = _gathered)
+                continue;
+            }
+            // Loads first, each from a line of its own, so they are in flight together.
+            fixed (Voxel* nv = n.voxels)
+            fixed (ulong* gathered = _gathered)
+            {
+                var p = (ulong*)nv;
+                int count = 0;
+                for (uint m = need; m != 0; m &= m - 1)
+                    gathered[count++] = p[edges[from + System.Numerics.BitOperations.TrailingZeroCount(m)].src];
+                count = 0;
+                for (; need != 0; need &= need - 1)
                 {
-                    var p = (ulong*)nv;
-                    for (int e = from; e < to; e++) gathered[e - from] = p[edges[e].src];
-                    for (int e = from; e < to; e++)
-                    {
-                        int d = edges[e].d;
-                        ulong c = gathered[e - from];
-                        ushort nt = (ushort)c;
-                        type[d] = nt;
-                        info[d] = Info(pr[nt], (byte)(c >> 32), mx[(byte)(c >> 24)]);
-                    }
+                    int d = edges[from + System.Numerics.BitOperations.TrailingZeroCount(need)].d;
+                    ulong c = gathered[count++];
+                    ushort nt = (ushort)c;
+                    type[d] = nt;
+                    info[d] = Info(pr[nt], (byte)(c >> 32), mx[(byte)(c >> 24)]);
                 }
             }
         }
     }
 
     /// <summary>
-    /// The +x (east) or -x shell: one cell per neighbour row, a cache line each, so only the
-    /// cells some face can read are copied: those beside or diagonal to a centre cell with
-    /// content on that border. The others keep what the last chunk left; nothing reads them.
-    /// Adds the cells' bits to the rows' occlusion and open-light masks.
+    /// The +x (east) and -x shells: one cell per neighbour row, a cache line each, so only the
+    /// rows where some face can read either side's cell are copied: those beside or diagonal
+    /// to a centre cell with content on that border. Such a row takes both sides' cells at
+    /// once, so its masks are written once. The other rows keep what the last chunk left;
+    /// nothing reads them. Adds the cells' bits to the rows' occlusion and open-light masks.
     /// </summary>
-    private unsafe void FillSideX(VoxelChunk? n, bool missingSolid, bool east, ushort* type, byte* info, byte* pr, byte* mx, uint* ob, uint* ab, ushort* cb)
+    private unsafe void FillSidesX(VoxelChunk? east, bool eastSolid, VoxelChunk? west, bool westSolid, ushort* type, byte* info, byte* pr, byte* mx, uint* ob, uint* ab, ushort* cb)
     {
-        if (n is { isPopulated: false }) n = null;
-        int sx = east ? 0 : 15, dx = east ? 17 : 0, bit = east ? 17 : 0;
-        fixed (int* at = _sideCells)
-        fixed (ulong* cells = _gathered)
-        {
-        // The cells wanted (y << 4 | z), from the border cells with content per y (bit z),
-        // taken one layer at a time with the layers below and above.
-        int count = 0;
-        uint below = 0, here = BorderContent(cb, 0, east);
+        if (east is { isPopulated: false }) east = null;
+        if (west is { isPopulated: false }) west = null;
+        // The rows wanted per layer (bit z): beside or diagonal to border cells with content,
+        // from the layers below and above.
+        uint* need = stackalloc uint[16];
+        uint any = 0;
+        uint belowE = 0, hereE = BorderContent(cb, 0, true), belowW = 0, hereW = BorderContent(cb, 0, false);
         for (int y = 0; y < 16; y++)
         {
-            uint above = y < 15 ? BorderContent(cb, y + 1, east) : 0;
-            uint near = below | here | above;
-            uint need = (near | near << 1 | near >> 1) & 0xFFFF;
-            while (need != 0)
-            {
-                int z = System.Numerics.BitOperations.TrailingZeroCount(need);
-                need &= need - 1;
-                at[count++] = (y << 4) | z;
-            }
-            below = here;
-            here = above;
+            uint aboveE = y < 15 ? BorderContent(cb, y + 1, true) : 0, aboveW = y < 15 ? BorderContent(cb, y + 1, false) : 0;
+            uint nearE = belowE | hereE | aboveE, nearW = belowW | hereW | aboveW;
+            uint n = (nearE | nearE << 1 | nearE >> 1 | nearW | nearW << 1 | nearW >> 1) & 0xFFFF;
+            need[y] = n;
+            any |= n;
+            belowE = hereE; hereE = aboveE;
+            belowW = hereW; hereW = aboveW;
         }
-        if (count == 0) return;
-        if (n == null)
+        if (any == 0) return;
+        var missing = new MissingSides(this, eastSolid, westSolid);
+        fixed (Voxel* ev = east?.voxels, wv = west?.voxels)
         {
-            // No neighbour: hidden ground or open air in full light.
-            ushort ft = missingSolid ? solidFillerType : (ushort)0;
-            byte fi = MissingInfo(missingSolid);
-            uint fb = missingSolid ? 1u << bit : 0, lb = missingSolid ? 0 : 1u << bit;
-            for (int i = 0; i < count; i++)
-            {
-                int yz = at[i];
-                int d = ((yz >> 4) + 1) * P2 + ((yz & 15) + 1) * P + dx, r = ((yz >> 4) + 1) * P + (yz & 15) + 1;
-                type[d] = ft; info[d] = fi;
-                ob[r] |= fb;
-                ab[r] |= lb;
-            }
-            return;
-        }
-        // All the loads first: each is a line of its own, and with nothing waiting on them
-        // they are in flight together.
-        fixed (Voxel* nv = n.voxels)
-        {
-            var p = (ulong*)nv + sx;
-            for (int i = 0; i < count; i++) cells[i] = p[at[i] << 4];
-        }
-        for (int i = 0; i < count; i++)
-        {
-            int yz = at[i];
-            int d = ((yz >> 4) + 1) * P2 + ((yz & 15) + 1) * P + dx;
-            ulong c = cells[i];
-            ushort nt = (ushort)c;
-            int props = pr[nt];
-            byte l = mx[(byte)(c >> 24)];
-            uint o = (uint)(props & 1);
-            type[d] = nt;
-            info[d] = Info(props, (byte)(c >> 32), l);
-            int r = ((yz >> 4) + 1) * P + (yz & 15) + 1;
-            ob[r] |= o << bit;
-            ab[r] |= (l == 15 && o == 0 ? 1u : 0u) << bit;
-        }
+            // One copy of the row loop per pair of present and missing neighbours, so it has no branches on them.
+            var pe = (ulong*)ev;
+            var pw = wv == null ? null : (ulong*)wv + 15;
+            if (pe != null && pw != null) FillSideRows<Present, Present>(pe, pw, in missing, need, type, info, pr, mx, ob, ab);
+            else if (pe != null) FillSideRows<Present, Missing>(pe, pw, in missing, need, type, info, pr, mx, ob, ab);
+            else if (pw != null) FillSideRows<Missing, Present>(pe, pw, in missing, need, type, info, pr, mx, ob, ab);
+            else FillSideRows<Missing, Missing>(pe, pw, in missing, need, type, info, pr, mx, ob, ab);
         }
     }
 
-    // Scratch of the shell's scattered cells: which are wanted, and their eight bytes.
-    private readonly int[] _sideCells = new int[256];
+    private interface IPresence { static abstract bool IsPresent { get; } }
+    private readonly struct Present : IPresence { public static bool IsPresent => true; }
+    private readonly struct Missing : IPresence { public static bool IsPresent => false; }
+
+    /// <summary>What a missing neighbour on either side stands for: hidden ground or open air in full light.</summary>
+    private readonly struct MissingSides(ChunkMesher m, bool eastSolid, bool westSolid)
+    {
+        public readonly ushort eastType = eastSolid ? m.solidFillerType : (ushort)0, westType = westSolid ? m.solidFillerType : (ushort)0;
+        public readonly byte eastInfo = MissingInfo(eastSolid), westInfo = MissingInfo(westSolid);
+        public readonly uint occ = (eastSolid ? 1u << 17 : 0) | (westSolid ? 1u : 0);
+        public readonly uint lit = (eastSolid ? 0 : 1u << 17) | (westSolid ? 0 : 1u);
+    }
+
+    private static unsafe void FillSideRows<TE, TW>(ulong* pe, ulong* pw, in MissingSides missing, uint* need, ushort* type, byte* info, byte* pr, byte* mx, uint* ob, uint* ab)
+        where TE : struct, IPresence where TW : struct, IPresence
+    {
+        for (int y = 0; y < 16; y++)
+        {
+            for (uint rows = need[y]; rows != 0; rows &= rows - 1)
+            {
+                int z = System.Numerics.BitOperations.TrailingZeroCount(rows);
+                int src = (y << 8) | (z << 4);
+                int d = (y + 1) * P2 + (z + 1) * P, r = (y + 1) * P + z + 1;
+                uint o = 0, l = 0;
+                if (TE.IsPresent) SideCell(pe[src], d + 17, 17, type, info, pr, mx, ref o, ref l);
+                else { type[d + 17] = missing.eastType; info[d + 17] = missing.eastInfo; o = missing.occ & (1u << 17); l = missing.lit & (1u << 17); }
+                if (TW.IsPresent) SideCell(pw[src], d, 0, type, info, pr, mx, ref o, ref l);
+                else { type[d] = missing.westType; info[d] = missing.westInfo; o |= missing.occ & 1; l |= missing.lit & 1; }
+                ob[r] |= o;
+                ab[r] |= l;
+            }
+        }
+    }
+
+    /// <summary>One shell cell from its neighbour's eight bytes, with its bits for the row masks at <paramref name="bit"/>.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static unsafe void SideCell(ulong c, int d, int bit, ushort* type, byte* info, byte* pr, byte* mx, ref uint o, ref uint l)
+    {
+        ushort nt = (ushort)c;
+        int props = pr[nt];
+        byte li = mx[(byte)(c >> 24)];
+        type[d] = nt;
+        info[d] = Info(props, (byte)(c >> 32), li);
+        o |= (uint)(props & 1) << bit;
+        l |= (li == 15 && (props & 1) == 0 ? 1u : 0u) << bit;
+    }
+
+    // Scratch of the shell edges' scattered cells: their eight bytes.
     private readonly ulong[] _gathered = new ulong[256];
 
     /// <summary>Bit z where the centre's cell at x = 15 (east) or 0 of layer y has content.</summary>
@@ -406,18 +456,30 @@ internal sealed partial class ChunkMesher
         return east ? rows.ExtractMostSignificantBits() : Vector256.ShiftLeft(rows, 15).ExtractMostSignificantBits();
     }
 
-    /// <summary>Some centre cell along the shell edge or corner of neighbour slot <paramref name="k"/> has content.</summary>
-    private static unsafe bool EdgeLineHasContent(int k, ushort* cb)
+    /// <summary>
+    /// The cells of the shell edge or corner of neighbour slot <paramref name="k"/> that faces
+    /// can read, as bit i for its i-th cell along the edge: those beside or diagonal to a centre
+    /// cell with content along it (a corner: bit 0 where its centre cell has content).
+    /// </summary>
+    private static unsafe uint EdgeCellsNeeded(int k, ushort* cb)
     {
         int ox = k % 3, oz = k / 3 % 3, oy = k / 9;
         int xc = ox == 0 ? 0 : 15, yc = oy == 0 ? 0 : 15, zc = oz == 0 ? 0 : 15;
+        uint line;
         // An edge along x: the centre row next to it.
-        if (ox == 1) return cb[(yc << 4) | zc] != 0;
-        uint any = 0;
-        if (oy == 1) for (int y = 0; y < 16; y++) any |= cb[(y << 4) | zc];
-        else if (oz == 1) for (int z = 0; z < 16; z++) any |= cb[(yc << 4) | z];
-        else any = cb[(yc << 4) | zc];
-        return ((any >> xc) & 1) != 0;
+        if (ox == 1) line = cb[(yc << 4) | zc];
+        else if (oy == 1)
+        {
+            line = 0;
+            for (int y = 0; y < 16; y++) line |= (uint)((cb[(y << 4) | zc] >> xc) & 1) << y;
+        }
+        else if (oz == 1)
+        {
+            var rows = Vector256.Load(cb + (yc << 4));
+            line = Vector256.ShiftLeft(rows, 15 - xc).ExtractMostSignificantBits();
+        }
+        else return (uint)(cb[(yc << 4) | zc] >> xc) & 1;
+        return (line | line << 1 | line >> 1) & 0xFFFF;
     }
 
     /// <summary>Packs the occlusion and light bytes of the padded rows outside the centre (the

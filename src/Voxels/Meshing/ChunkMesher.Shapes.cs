@@ -78,25 +78,33 @@ internal sealed partial class ChunkMesher
     private void EmitFace(int x, int y, int z, int pi, int f, int tile, Color32 tint, int pass, Vector3 min, Vector3 size)
     {
         ulong corners = Corners(pi, f);
-        var c = FaceCorners[f];
         var b = new Vector3(x, y, z) + min;
-        Span<Vector3> p = [b + c[0] * size, b + c[1] * size, b + c[2] * size, b + c[3] * size];
+        // A corner takes, per axis, the box's low or high side: each packed once.
+        var top = b + size;
+        ulong lo = TerrainVertex.Pack(b.X) | (ulong)TerrainVertex.Pack(b.Y) << 16 | (ulong)TerrainVertex.Pack(b.Z) << 32;
+        ulong hi = TerrainVertex.Pack(top.X) | (ulong)TerrainVertex.Pack(top.Y) << 16 | (ulong)TerrainVertex.Pack(top.Z) << 32;
         int start = FlipDiagonal(corners) ? 1 : 0;
         var o = _out;
         int at = o.Reserve(pass, 1);
         ref TerrainVertex v = ref o.vertices[pass][at];
         // Each vertex as two words: position and slot 0; tint, light, layer, alpha and uvn.
         ulong common = tint.r | (ulong)tint.g << 8 | (ulong)tint.b << 16 | (ulong)(byte)tile << 32 | (ulong)tint.a << 40;
+        ref byte offs = ref Unsafe.Add(ref System.Runtime.InteropServices.MemoryMarshal.GetArrayDataReference(CornerBits), f * 4);
         for (int j = 0; j < 4; j++)
         {
             int k = (start + j) & 3;
-            var pk = p[k];
+            int off = Unsafe.Add(ref offs, k);
+            ulong axes = ((off & 1) != 0 ? 0xFFFFUL : 0) | ((off & 2) != 0 ? 0xFFFFUL << 16 : 0) | ((off & 4) != 0 ? 0xFFFFUL << 32 : 0);
             ref ulong q = ref Unsafe.As<TerrainVertex, ulong>(ref Unsafe.Add(ref v, j));
-            q = TerrainVertex.Pack(pk.X) | (ulong)TerrainVertex.Pack(pk.Y) << 16 | (ulong)TerrainVertex.Pack(pk.Z) << 32;
+            q = (lo & ~axes) | (hi & axes);
             Unsafe.Add(ref q, 1) = common | (ulong)(byte)(corners >> (k * 8)) << 24
                 | (ulong)TerrainVertex.PackUvn(k >= 2 ? 1 : 0, k == 1 || k == 2 ? 1 : 0, f) << 48;
         }
-        o.Commit(pass, 1, Vector3.Min(p[0], p[2]), Vector3.Max(p[0], p[2]));
+        // Corners 0 and 2 are opposite: together they span the face.
+        int o0 = Unsafe.Add(ref offs, 0), o2 = Unsafe.Add(ref offs, 2);
+        var p0 = new Vector3((o0 & 1) != 0 ? top.X : b.X, (o0 & 2) != 0 ? top.Y : b.Y, (o0 & 4) != 0 ? top.Z : b.Z);
+        var p2 = new Vector3((o2 & 1) != 0 ? top.X : b.X, (o2 & 2) != 0 ? top.Y : b.Y, (o2 & 4) != 0 ? top.Z : b.Z);
+        o.Commit(pass, 1, Vector3.Min(p0, p2), Vector3.Max(p0, p2));
     }
 
     /// <summary>A quad lit evenly (cross plants), corners in order around the face.</summary>

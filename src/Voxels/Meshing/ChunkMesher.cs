@@ -58,10 +58,6 @@ internal sealed partial class ChunkMesher
         BuildRowMasks();
         if (_hasWater) BuildWaterMasks(t);
         ClearFaceMasks();
-        var cells = chunk.voxels;
-        var types = _type;
-        var renderTypes = t.renderType;
-        int count = t.count;
         var occBits = _occBits;
         for (int y = 0; y < 16; y++)
         for (int z = 0; z < 16; z++)
@@ -95,40 +91,56 @@ internal sealed partial class ChunkMesher
                     content &= ~hidden;
                 }
             }
-            while (content != 0)
-            {
-                int x = System.Numerics.BitOperations.TrailingZeroCount(content);
-                content &= content - 1;
-                int ci = (y << 8) | (z << 4) | x, pi = piRow + x;
-                int type = types[pi];
-                if (type >= count) continue;
-                switch (renderTypes[type])
-                {
-                    case RenderType.Opaque:
-                    case RenderType.Cutout:
-                    case RenderType.Transparent:
-                        AddCubeFaces(x, rowIndex, pi, type);
-                        break;
-                    case RenderType.Water:
-                        EmitWater(x, y, z, pi, type, cells[ci].waterLevel);
-                        break;
-                    case RenderType.CutoutCross:
-                        EmitCross(x, y, z, pi, type, cells[ci]);
-                        break;
-                    case RenderType.OpaqueHalf:
-                        EmitBox(x, y, z, pi, type, cells[ci], new Vector3(0, t.upsideDown[type] ? 0.5f : 0, 0), new Vector3(1, 0.5f, 1), TerrainMeshData.Opaque);
-                        break;
-                    case RenderType.Custom:
-                        if (t.hasModelObject[type]) break;
-                        GetRotatedBox(t, type, cells[ci].rotation, out var bmin, out var bsize);
-                        EmitBox(x, y, z, pi, type, cells[ci], bmin, bsize, TerrainMeshData.Cutout);
-                        break;
-                }
-            }
+            if (content != 0) AddShapes(y, z, content);
         }
         EmitCubeFaces();
         target.SealGroups();
         return target;
+    }
+
+    /// <summary>Cells of row (y, z) in <paramref name="content"/> that are not full opaque cubes:
+    /// see-through cubes, water, plants, slabs and boxes. Kept out of the row loop, which most
+    /// rows leave at once.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private void AddShapes(int y, int z, uint content)
+    {
+        var t = _t;
+        var cells = _cells;
+        var types = _type;
+        var renderTypes = t.renderType;
+        int count = t.count;
+        int rowIndex = (y << 4) | z;
+        int piRow = (y + 1) * P2 + (z + 1) * P + 1;
+        while (content != 0)
+        {
+            int x = System.Numerics.BitOperations.TrailingZeroCount(content);
+            content &= content - 1;
+            int ci = (y << 8) | (z << 4) | x, pi = piRow + x;
+            int type = types[pi];
+            if (type >= count) continue;
+            switch (renderTypes[type])
+            {
+                case RenderType.Opaque:
+                case RenderType.Cutout:
+                case RenderType.Transparent:
+                    AddCubeFaces(x, rowIndex, pi, type);
+                    break;
+                case RenderType.Water:
+                    EmitWater(x, y, z, pi, type, cells[ci].waterLevel);
+                    break;
+                case RenderType.CutoutCross:
+                    EmitCross(x, y, z, pi, type, cells[ci]);
+                    break;
+                case RenderType.OpaqueHalf:
+                    EmitBox(x, y, z, pi, type, cells[ci], new Vector3(0, t.upsideDown[type] ? 0.5f : 0, 0), new Vector3(1, 0.5f, 1), TerrainMeshData.Opaque);
+                    break;
+                case RenderType.Custom:
+                    if (t.hasModelObject[type]) break;
+                    GetRotatedBox(t, type, cells[ci].rotation, out var bmin, out var bsize);
+                    EmitBox(x, y, z, pi, type, cells[ci], bmin, bsize, TerrainMeshData.Cutout);
+                    break;
+            }
+        }
     }
 
     /// <summary>Box of a partial voxel turned by its rotation; wall-placed voxels lean on the wall they face.</summary>

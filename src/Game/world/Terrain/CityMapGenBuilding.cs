@@ -95,8 +95,9 @@ public class CityMapGenBuilding : Behaviour
     /// <summary>
     /// The first armed piece to get the physics step places the armed pieces, in arming order,
     /// up to the frame's voxel budget, and the touched chunks are relit and remeshed once for all
-    /// of them. The rest stay armed, ahead of the pieces that these placements arm by painting
-    /// chunks, so the order (and the world that comes out) is the same as placing them at once.
+    /// of them, by the meshing queue over the next frames. The rest stay armed, ahead of the
+    /// pieces that these placements arm by painting chunks, so the order (and the world that
+    /// comes out) is the same as placing them at once.
     /// </summary>
     private static void PlaceArmed(VoxelEnvironment env)
     {
@@ -134,7 +135,7 @@ public class CityMapGenBuilding : Behaviour
             s_armed.AddRange(batch);
         }
         batch.Clear();
-        if (placed) env.FlushEdits();
+        if (placed) env.FlushGeneratedEdits();
     }
 
     /// <summary>Voxels the piece places (its bits with a voxel).</summary>
