@@ -1,15 +1,27 @@
 using System.Diagnostics.Tracing;
+using Engine;
 
 namespace Bench;
 
 /// <summary>
-/// Where a path's allocations come from, roughly: the runtime's allocation ticks (one about
-/// every 100 KB allocated) counted by type. On with VESK_BENCH_ALLOCS=1; printed to stderr.
+/// Where a path's allocations come from: the runtime's allocation ticks (one about every 100 KB
+/// allocated) counted by type and allocating thread, and the bytes each main-thread frame section,
+/// behaviour step and routine allocated (<see cref="FrameTrace.countBytes"/>; inclusive, so
+/// sections nest). On with VESK_BENCH_ALLOCS=1; printed to stderr.
 /// </summary>
 internal sealed class AllocationTicks : EventListener
 {
     private readonly Dictionary<string, long> _bytes = new();
+    private readonly long[] _sections = new long[FrameTrace.MaxBuckets];
+    private readonly bool _ownsTrace;
     public volatile bool counting;
+
+    private AllocationTicks()
+    {
+        // The frame trace's timing (VESK_BENCH_TRACE) keeps its ticks; otherwise its sums are bytes.
+        _ownsTrace = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("VESK_BENCH_TRACE"));
+        if (_ownsTrace) FrameTrace.countBytes = FrameTrace.enabled = true;
+    }
 
     public static AllocationTicks? StartIfAsked() =>
         Environment.GetEnvironmentVariable("VESK_BENCH_ALLOCS") == "1" ? new AllocationTicks() : null;
@@ -57,14 +69,32 @@ internal sealed class AllocationTicks : EventListener
         }
     }
 
-    public void Print(string label)
+    /// <summary>After a frame is presented: adds its section bytes while counting, and clears them.</summary>
+    public void Frame()
+    {
+        if (!_ownsTrace) return;
+        if (counting)
+        {
+            var frame = FrameTrace.frameTicks;
+            for (int b = 0; b < frame.Length; b++) _sections[b] += frame[b];
+        }
+        FrameTrace.NextFrame();
+    }
+
+    public void Print(string label, int frames)
     {
         lock (_bytes)
         {
-            Console.Error.WriteLine($"allocations on {label}:");
+            Console.Error.WriteLine($"allocations on {label} ({frames} frames, by type and thread):");
             foreach (var (type, bytes) in _bytes.OrderByDescending(kv => kv.Value).Take(25))
                 Console.Error.WriteLine($"  {bytes / 1024,8} KiB  {type}");
             _bytes.Clear();
         }
+        if (!_ownsTrace) return;
+        Console.Error.WriteLine($"bytes by section on {label} (inclusive):");
+        int n = Math.Max(1, frames);
+        foreach (int b in Enumerable.Range(0, FrameTrace.count).Where(b => _sections[b] > 0).OrderByDescending(b => _sections[b]).Take(40))
+            Console.Error.WriteLine($"  {_sections[b],10} B  {_sections[b] / (double)n,9:0.0} B/frame  {FrameTrace.NameOf(b)}");
+        Array.Clear(_sections);
     }
 }

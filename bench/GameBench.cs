@@ -54,6 +54,7 @@ public sealed class GameBench : IBenchGroup
             if (line.StartsWith("game.", StringComparison.Ordinal)) Console.WriteLine(line);
         p.WaitForExit();
         if (p.ExitCode != 0) Console.Error.WriteLine($"game: the {world} run failed (exit {p.ExitCode})\n{err.Result}");
+        else if (Environment.GetEnvironmentVariable("VESK_BENCH_ALLOCS") == "1") Console.Error.Write(err.Result);
     }
 }
 

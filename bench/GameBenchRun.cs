@@ -211,6 +211,7 @@ internal sealed class GameBenchRun
         long now = Stopwatch.GetTimestamp();
         long last = _lastPresent;
         _lastPresent = now;
+        _allocs?.Frame();
         if (_controllableThisFrame)
         {
             _controllableThisFrame = false;
@@ -318,6 +319,8 @@ internal sealed class GameBenchRun
         _pathTime = 0f;
         _settled = false;
         _frameMs.Clear();
+        // Room for the whole path up front: the bench's own list must not allocate mid-path.
+        _frameMs.EnsureCapacity(1 << 16);
         _rasterMs.Clear();
         _workMs.Clear();
         _driverMs = _presentMs = _tris = _draws = _terrainDraws = _terrainTris = 0;
@@ -393,7 +396,7 @@ internal sealed class GameBenchRun
         if (_pathTime >= (still ? WarmSeconds : WarmSeconds + seconds))
         {
             _walk.Release();
-            if (_allocs != null) { _allocs.counting = false; _allocs.Print($"{_world} {path.Name}"); }
+            if (_allocs != null) { _allocs.counting = false; _allocs.Print($"{_world} {path.Name}", _frameMs.Count); }
             if (!still) ReportPath(path);
             _trace?.Write($"{_world}_{path.Name}");
             if (path is FlightPath f) f.Report(_report, _world);

@@ -124,9 +124,10 @@ public sealed class DesktopHost
                 }
                 if (lastFrame && _options.ScreenshotPath is { } path) SaveScreenshot(path);
                 long present = Stopwatch.GetTimestamp();
+                traced = FrameTrace.Begin();
                 Raylib.EndDrawing();
                 LastPresentMs = Stopwatch.GetElapsedTime(present).TotalMilliseconds;
-                if (FrameTrace.enabled) FrameTrace.End(s_tracePresent, present);
+                FrameTrace.End(s_tracePresent, traced);
                 _options.AfterPresent?.Invoke();
 
                 EngineLoop.EndFrame();

@@ -98,8 +98,8 @@ public sealed partial class CreatureContent
             };
             if (build == null) continue;
             var path = PathOf(kind.name);
-            // Townspeople and pets die and are replaced all day: a dead one goes back to its pool and comes back as new.
-            bool reused = kind.role is CreatureRole.Townsperson or CreatureRole.GroundPet or CreatureRole.FlyingPet;
+            // Townspeople, zombies and pets die and are replaced all day: a dead one goes back to its pool and comes back as new.
+            bool reused = kind.role is CreatureRole.Townsperson or CreatureRole.Zombie or CreatureRole.GroundPet or CreatureRole.FlyingPet;
             Templates.Register(path, new Template(kind.name, build) { restartOnReuse = reused });
             paths[kind.name] = path;
         }

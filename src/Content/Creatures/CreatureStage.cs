@@ -92,7 +92,7 @@ public sealed class CreatureStage : Behaviour
             yield return null;
         // The idle minute is a first launch's own: its opening promotion comes and is closed during it.
         yield return FirstLaunchScreens.UntilClear(openingAd: stage != CityIdle);
-        if (stage != CityIdle) yield return new WaitSeconds(1f);
+        if (stage != CityIdle) yield return WaitSeconds.For(1f);
         var content = CreatureContent.Register();
         var player = reg.playerTransform!;
         var cam = CameraController.api!.currentCam!;
@@ -156,7 +156,7 @@ public sealed class CreatureStage : Behaviour
         // then E. The pet is held where it landed and the pointer follows it, so the frame rate
         // decides nothing; E is pressed again until the ride starts (capped in game time).
         var mount = Place<PetCtr>(content, "PetGround", player, ahead * 5f);
-        yield return new WaitSeconds(4f);
+        yield return WaitSeconds.For(4f);
         bool riding = false;
         if (mount != null)
         {
@@ -178,7 +178,7 @@ public sealed class CreatureStage : Behaviour
                 yield return null;
             }
         }
-        yield return new WaitSeconds(1.5f);
+        yield return WaitSeconds.For(1.5f);
         int Wandering()
         {
             int n = 0;
@@ -221,11 +221,11 @@ public sealed class CreatureStage : Behaviour
             reg.AddEntityToManager(z);
             hunters.Add(z);
         }
-        yield return new WaitSeconds(0.5f);
+        yield return WaitSeconds.For(0.5f);
         void Hit(ZombieController z) =>
             z.damageReceiver?.AddDamage(new InforDamageRecieve(player.gameObject, 5, z.transform.position, Vector3.Zero, 0f), true);
         foreach (var z in hunters) Hit(z);
-        yield return new WaitSeconds(0.5f);
+        yield return WaitSeconds.For(0.5f);
         int Hunting() => hunters.Count(z => z != null && z.currentTarget == player);
         int Bars() => hunters.Count(z => z != null && z.FillHp != null && z.FillHp.activeSelf);
         bool Boss() => hunters.Any(z => z is BossController b && b.currentTarget == player);

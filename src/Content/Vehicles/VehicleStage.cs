@@ -96,7 +96,7 @@ public sealed class VehicleStage : Behaviour
             yield return null;
         }
         yield return FirstLaunchScreens.UntilClear();
-        yield return new WaitSeconds(1f);
+        yield return WaitSeconds.For(1f);
         _env = VoxelEnvironment.instance!;
         _player = ThirdPersonController.instance!;
         // By day, with no monsters about and nobody set on the player: the run is the vehicles' alone.
@@ -106,7 +106,7 @@ public sealed class VehicleStage : Behaviour
         var feet = _env.ToVoxelSpace(_player.transform.position);
         yield return StageGround.Settle(_env, new Vector3d(feet.x, feet.y, feet.z + 7), 44);
         Yard();
-        yield return new WaitSeconds(1f);
+        yield return WaitSeconds.For(1f);
         // The floor's colliders come with its new meshes; on a slow machine that is frames later, and a
         // vehicle set down before them falls through the world. Wait until every spot stands on stone.
         var spots = new[] { (-6.5f, 2.5f), (3.5f, 2.5f), (9.5f, 24.5f), (4.5f, 13.5f), (0.5f, 0.5f) };
@@ -118,11 +118,11 @@ public sealed class VehicleStage : Behaviour
         var bike = Spawn(VehicleIds.Motorbike, 3.5f, 2.5f, 180f);
         var tank = Spawn(VehicleIds.Tank, 9.5f, 24.5f);
         var heli = Spawn(VehicleIds.Helicopter, 4.5f, 13.5f);
-        yield return new WaitSeconds(1f);
+        yield return WaitSeconds.For(1f);
 
         // The car: over the step, braked, left.
         _player.OnDriveVehicle(car);
-        yield return new WaitSeconds(0.5f);
+        yield return WaitSeconds.For(0.5f);
         var popup = PopupView.api!.popupDriveMode!;
         Hold(popup, b => b.accelerate, true);
         // Driven until it stands on the step (it lies about 10 m ahead; 4.5 s of game time do on an idle
@@ -172,7 +172,7 @@ public sealed class VehicleStage : Behaviour
         bool braked = car.VehicleBehaviour!.CurrentSpeed < 0.5f;
         Hold(popup, b => b.brake, false);
         popup.OnGetOutVehicle();
-        yield return new WaitSeconds(0.6f);
+        yield return WaitSeconds.For(0.6f);
         bool carOut = !_player.is_drive && !car.isDriving;
 
         // The helicopter: up, then down.
@@ -190,7 +190,7 @@ public sealed class VehicleStage : Behaviour
         Hold(popup, b => b.lower, false);
         bool descended = heli.transform.position.Y < y1 - 2f;
         popup.OnGetOutVehicle();
-        yield return new WaitSeconds(1f);
+        yield return WaitSeconds.For(1f);
 
         // The tank: its gun through the vehicle-attack pad's calls.
         yield return Drive(tank);
@@ -202,7 +202,7 @@ public sealed class VehicleStage : Behaviour
         yield return Until(() => shots > 0, 3f, 8f);
         _player.OnVehicleStopAttack();
         popup.OnGetOutVehicle();
-        yield return new WaitSeconds(0.6f);
+        yield return WaitSeconds.For(0.6f);
 
         // The bike: accelerate and steer right; it leans into the turn.
         yield return Drive(bike);
@@ -220,11 +220,11 @@ public sealed class VehicleStage : Behaviour
         Hold(popup, b => b.accelerate, false);
         Hold(popup, b => b.steerRight, false);
         popup.OnGetOutVehicle();
-        yield return new WaitSeconds(1f);
+        yield return WaitSeconds.For(1f);
         // Back to the yard on foot, wherever the bike's exit put the player (the hook waits in water).
         _player.transform.position = _env.ToSceneSpace(new Vector3d(_origin.x + 0.5, _floor + 0.05, _origin.z + 0.5));
         Physics.SyncTransforms();
-        yield return new WaitSeconds(1f);
+        yield return WaitSeconds.For(1f);
 
         // Costumes: a hat, then the other gender.
         var record = PlayerData.player_data!;
@@ -235,11 +235,11 @@ public sealed class VehicleStage : Behaviour
                    && !fashion.dictAttach[Fashion_slot.Hair].IsShown;
         record.UpdateUserGender(false);
         record.RaiseUserChange();
-        yield return new WaitSeconds(1f);
+        yield return WaitSeconds.For(1f);
         bool female = fashion.currentModel != null && fashion.currentModel.name.StartsWith("Female", StringComparison.Ordinal)
                       && fashion.dictAttach[Fashion_slot.Hat].IsShown;
         Capture("costume");
-        yield return new WaitSeconds(0.5f);
+        yield return WaitSeconds.For(0.5f);
 
         // The hook: to the wall at the yard's end, then the parked bike pulled in.
         var rope = _player.ropeAction!;
@@ -247,13 +247,13 @@ public sealed class VehicleStage : Behaviour
         var start = _player.transform.position;
         var wallPoint = _env.ToSceneSpace(new Vector3d(_origin.x + 0.5, _floor + 2.5, _origin.z + 33.0));
         rope.GrapplingAndSwingHandler(Shot(wallPoint, null), hand);
-        yield return new WaitSeconds(1.2f);
+        yield return WaitSeconds.For(1.2f);
         Capture("rope");
         yield return Until(() => Vector3.Distance(_player.transform.position, start) > 15f && !rope.InAction, 3f, 10f);
         bool travelled = Vector3.Distance(_player.transform.position, start) > 15f && !rope.InAction;
         if (!travelled)
             Log.Info($"[VehicleStage] hook: moved {Vector3.Distance(_player.transform.position, start):0.0} from {start} in action {rope.InAction} alive {_player.is_alive} water {_player.isInWater}");
-        yield return new WaitSeconds(1.5f);
+        yield return WaitSeconds.For(1.5f);
         bool pulled = false;
         if (bike != null)
         {

@@ -104,6 +104,8 @@ public static unsafe class GpuResources
     }
 
     /// <summary>The GL texture of a texture array, all mip levels uploaded; 0 when it has no pixels.</summary>
+    private static Color32[] s_arrayScratch = [];
+
     internal static uint TextureArray(Texture2DArray t)
     {
         if (!_arrays.TryGetValue(t, out var e))
@@ -118,7 +120,10 @@ public static unsafe class GpuResources
         for (int level = 0; level < levels; level++)
         {
             int w = Texture2DArray.MipSize(t.width, level), h = Texture2DArray.MipSize(t.height, level);
-            var all = new Color32[w * h * t.depth];
+            // One scratch for every level and upload: new block textures re-upload the array mid-game.
+            int size = w * h * t.depth;
+            if (s_arrayScratch.Length < size) s_arrayScratch = new Color32[size];
+            var all = s_arrayScratch;
             for (int layer = 0; layer < t.depth; layer++) t.GetMipPixels(layer, level).CopyTo(all, layer * w * h);
             fixed (Color32* p = all)
                 GlNative.TexImage3D(GlNative.GL_TEXTURE_2D_ARRAY, level, GlNative.GL_RGBA8, w, h, t.depth, GlNative.GL_RGBA, GlNative.GL_UNSIGNED_BYTE, p);

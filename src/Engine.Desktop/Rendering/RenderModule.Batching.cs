@@ -6,7 +6,7 @@ public sealed partial class RenderModule
 {
     // Small meshes gathered for one draw; a fresh buffer per draw in a frame, as with the other
     // dynamic draws, so refilling never waits for the driver to finish an earlier one.
-    private readonly MeshBatch _meshBatch = new();
+    private readonly MeshBatch _meshBatch = new(MeshBatch.MaxVertices);
     private Material? _batchMaterial;
     private int _batchFirst;
     private readonly List<LitBatchBuffer> _litPool = new();

@@ -18,13 +18,20 @@ public sealed unsafe partial class RenderModule : IDesktopModule
     private readonly List<DynamicBatch> _dynPool = new();
     private int _dynNext;
     private readonly List<Camera> _cameras = new();
-    private readonly List<RenderItem> _opaque = new(), _transparent = new(), _background = new();
+    // Sized for a crowded street up front: a list growing at a new peak allocates mid-game.
+    private readonly List<RenderItem> _opaque = new(2048), _transparent = new(512), _background = new(64);
     private readonly List<Light> _points = new();
     private readonly List<BatchVertex> _bv = new();
     private readonly List<uint> _bi = new();
     private readonly List<Vector3> _scratch = new();
     private readonly Vector4[] _lightPos = new Vector4[4], _lightCol = new Vector4[4];
-    private readonly Dictionary<(Material?, bool), (List<BatchVertex> v, List<uint> i)> _particleBatches = new();
+    // Particle materials in the order first seen, with the frame they last had particles to draw.
+    private readonly Dictionary<(Material?, bool), int> _particleKeyIndex = new();
+    private readonly List<((Material?, bool) key, int frame)> _particleKeys = new();
+    private int _particleFrame;
+    // Room for a few explosions' worth at once, made with the renderer: growing at a new peak allocates mid-fight.
+    private readonly List<BatchVertex> _particleVerts = new(ParticleBatchVertices);
+    private readonly List<uint> _particleIndices = new(ParticleBatchVertices * 3 / 2);
     private readonly Stopwatch _sw = new();
 
     /// <summary>Figures of the last frame, for the bench and the debug overlay.</summary>
@@ -406,64 +413,92 @@ public sealed unsafe partial class RenderModule : IDesktopModule
 
     private void DrawParticles(in CameraView view, int mask, ref RenderStats stats)
     {
-        foreach (var (_, b) in _particleBatches) { b.v.Clear(); b.i.Clear(); }
         float budget = QualitySettings.current.particleBudget;
         var systems = ParticleSystem.All;
+        // Each material's particles are one draw, in the order the materials were first seen; one
+        // pair of lists serves every material in turn, so a material new to the game adds none.
+        _particleFrame++;
         for (int si = 0; si < systems.Count; si++)
         {
             var ps = systems[si];
-            if (ps.particleCount == 0 || !ps.isActiveAndEnabled || (mask & (1 << ps.gameObject.layer)) == 0) continue;
+            if (!Drawn(ps, mask)) continue;
             var pr = ps.existingRenderer;
             var key = (pr?.material, pr?.additive ?? false);
-            if (!_particleBatches.TryGetValue(key, out var batch))
-                _particleBatches[key] = batch = (new List<BatchVertex>(), new List<uint>());
-            var sim = ps.Simulation;
-            bool world = ps.main.simulationSpace == ParticleSystemSimulationSpace.World;
-            var m = world ? Matrix4x4.Identity : ps.transform.localToWorldMatrix;
-            var live = sim.Live;
-            int step = budget >= 1f ? 1 : Math.Max(1, (int)MathF.Round(1f / budget));
-            for (int i = 0; i < live.Length; i += step)
+            if (!_particleKeyIndex.TryGetValue(key, out int k))
             {
-                ref readonly var pt = ref live[i];
-                var wp = world ? pt.position : Vector3.Transform(pt.position, m);
-                float half = sim.SizeOf(pt) * 0.5f;
-                if (half <= 0f) continue;
-                var col = BatchVertex.Pack(sim.ColorOf(pt));
-                var right = view.right;
-                var up = view.up;
-                if (pt.rotation != 0f)
-                {
-                    float a = pt.rotation * MathF.PI / 180f, cs = MathF.Cos(a), sn = MathF.Sin(a);
-                    (right, up) = (right * cs + up * sn, up * cs - right * sn);
-                }
-                right *= half; up *= half;
-                uint bi = (uint)batch.v.Count;
-                batch.v.Add(new BatchVertex(wp - right - up, new Vector2(0, 0), col));
-                batch.v.Add(new BatchVertex(wp + right - up, new Vector2(1, 0), col));
-                batch.v.Add(new BatchVertex(wp + right + up, new Vector2(1, 1), col));
-                batch.v.Add(new BatchVertex(wp - right + up, new Vector2(0, 1), col));
-                batch.i.Add(bi); batch.i.Add(bi + 1); batch.i.Add(bi + 2);
-                batch.i.Add(bi); batch.i.Add(bi + 2); batch.i.Add(bi + 3);
-                stats.Particles++;
+                _particleKeyIndex[key] = k = _particleKeys.Count;
+                _particleKeys.Add((key, 0));
             }
+            _particleKeys[k] = (key, _particleFrame);
         }
         var p = _batch;
         p.Use();
         p.Set(p.Loc("uMVP"), view.viewProjection);
         p.Set(p.Loc("uCamPos"), view.position);
         SetFog(p);
-        foreach (var ((mat, additive), b) in _particleBatches)
+        var verts = _particleVerts;
+        var indices = _particleIndices;
+        for (int k = 0; k < _particleKeys.Count; k++)
         {
-            if (b.v.Count == 0) continue;
+            var (key, frame) = _particleKeys[k];
+            if (frame != _particleFrame) continue;
+            verts.Clear();
+            indices.Clear();
+            for (int si = 0; si < systems.Count; si++)
+            {
+                var ps = systems[si];
+                if (!Drawn(ps, mask)) continue;
+                var pr = ps.existingRenderer;
+                if (!ReferenceEquals(pr?.material, key.Item1) || (pr?.additive ?? false) != key.Item2) continue;
+                AddParticles(ps, view, budget, verts, indices, ref stats);
+            }
+            if (verts.Count == 0) continue;
+            var (mat, additive) = key;
             Rlgl.SetBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
             var c = mat?.color ?? new Color(1, 1, 1, 1);
             p.Set(p.Loc("_Color"), new Vector4(c.r, c.g, c.b, c.a));
             p.Set(p.Loc("uSoftDisc"), mat?.mainTexture == null ? 1f : 0f);
             p.SetTexture(p.Loc("_MainTex"), 0, GpuResources.TextureId(mat?.mainTexture));
-            NextBatch().Draw(CollectionsMarshal.AsSpan(b.v), CollectionsMarshal.AsSpan(b.i));
+            NextBatch().Draw(CollectionsMarshal.AsSpan(verts), CollectionsMarshal.AsSpan(indices));
             stats.DrawCalls++;
         }
         Rlgl.SetBlendMode(BlendMode.Alpha);
+    }
+
+    private static bool Drawn(ParticleSystem ps, int mask) =>
+        ps.particleCount != 0 && ps.isActiveAndEnabled && (mask & (1 << ps.gameObject.layer)) != 0;
+
+    private static void AddParticles(ParticleSystem ps, in CameraView view, float budget, List<BatchVertex> verts, List<uint> indices, ref RenderStats stats)
+    {
+        var sim = ps.Simulation;
+        bool world = ps.main.simulationSpace == ParticleSystemSimulationSpace.World;
+        var m = world ? Matrix4x4.Identity : ps.transform.localToWorldMatrix;
+        var live = sim.Live;
+        int step = budget >= 1f ? 1 : Math.Max(1, (int)MathF.Round(1f / budget));
+        for (int i = 0; i < live.Length; i += step)
+        {
+            ref readonly var pt = ref live[i];
+            var wp = world ? pt.position : Vector3.Transform(pt.position, m);
+            float half = sim.SizeOf(pt) * 0.5f;
+            if (half <= 0f) continue;
+            var col = BatchVertex.Pack(sim.ColorOf(pt));
+            var right = view.right;
+            var up = view.up;
+            if (pt.rotation != 0f)
+            {
+                float a = pt.rotation * MathF.PI / 180f, cs = MathF.Cos(a), sn = MathF.Sin(a);
+                (right, up) = (right * cs + up * sn, up * cs - right * sn);
+            }
+            right *= half; up *= half;
+            uint bi = (uint)verts.Count;
+            verts.Add(new BatchVertex(wp - right - up, new Vector2(0, 0), col));
+            verts.Add(new BatchVertex(wp + right - up, new Vector2(1, 0), col));
+            verts.Add(new BatchVertex(wp + right + up, new Vector2(1, 1), col));
+            verts.Add(new BatchVertex(wp - right + up, new Vector2(0, 1), col));
+            indices.Add(bi); indices.Add(bi + 1); indices.Add(bi + 2);
+            indices.Add(bi); indices.Add(bi + 2); indices.Add(bi + 3);
+            stats.Particles++;
+        }
     }
 
     private void DrawLines(in CameraView view, int mask, ref RenderStats stats)
@@ -486,6 +521,8 @@ public sealed unsafe partial class RenderModule : IDesktopModule
             stats.DrawCalls++;
         }
     }
+
+    private const int ParticleBatchVertices = 8192;
 
     private DynamicBatch NextBatch()
     {

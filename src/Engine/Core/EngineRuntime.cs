@@ -26,7 +26,11 @@ public static class EngineRuntime
     private static Scene s_defaultScene = new("Untitled") { isLoaded = true };
     private static Scene s_dontDestroy = new("DontDestroyOnLoad") { isLoaded = true };
 
-    private static readonly List<EngineObject> s_destroyQueue = new();
+    private static List<EngineObject> s_destroyQueue = new();
+    // The batch being destroyed, swapped with the queue so a frame's destroys copy nothing.
+    private static List<EngineObject> s_destroying = new();
+    private static int s_destroyDepth;
+    private static readonly List<(GameObject go, float due, int life)> s_delayedReleases = new();
     private static readonly List<(EngineObject obj, float due)> s_delayedDestroys = new();
     private static readonly List<Action> s_nextFrame = new();
 
@@ -67,6 +71,7 @@ public static class EngineRuntime
         s_buildingScene = null;
         s_destroyQueue.Clear();
         s_delayedDestroys.Clear();
+        s_delayedReleases.Clear();
         s_nextFrame.Clear();
         SceneManager.Reset();
         Routines.Reset();
@@ -263,8 +268,22 @@ public static class EngineRuntime
         s_destroyQueue.Add(obj);
     }
 
+    /// <summary>A pooled instance goes back to its pool after a delay, unless it was released and shown again meanwhile.</summary>
+    internal static void QueueRelease(GameObject go, float delay) => s_delayedReleases.Add((go, Time.time + delay, Template.LifeOf(go)));
+
     internal static void PromoteDelayedDestroys()
     {
+        if (s_delayedReleases.Count > 0)
+        {
+            float at = Time.time;
+            for (int i = 0; i < s_delayedReleases.Count; i++)
+            {
+                var (go, due, life) = s_delayedReleases[i];
+                if (due > at) continue;
+                s_delayedReleases.RemoveAt(i--);
+                if (go && Template.LifeOf(go) == life) Template.Release(go);
+            }
+        }
         if (s_delayedDestroys.Count == 0) return;
         float now = Time.time;
         for (int i = 0; i < s_delayedDestroys.Count; i++)
@@ -278,11 +297,33 @@ public static class EngineRuntime
 
     internal static void ProcessDestroyQueue()
     {
-        while (s_destroyQueue.Count > 0)
+        if (s_destroyDepth > 0)
         {
-            var batch = s_destroyQueue.ToArray();
-            s_destroyQueue.Clear();
-            foreach (var o in batch) DestroyNow(o);
+            // Asked again from inside a destroy: the outer batch is still being walked.
+            while (s_destroyQueue.Count > 0)
+            {
+                var copy = s_destroyQueue.ToArray();
+                s_destroyQueue.Clear();
+                foreach (var o in copy) DestroyNow(o);
+            }
+            return;
+        }
+        s_destroyDepth++;
+        try
+        {
+            while (s_destroyQueue.Count > 0)
+            {
+                var batch = s_destroyQueue;
+                s_destroyQueue = s_destroying;
+                s_destroying = batch;
+                for (int i = 0; i < batch.Count; i++) DestroyNow(batch[i]);
+                batch.Clear();
+            }
+        }
+        finally
+        {
+            s_destroying.Clear();
+            s_destroyDepth--;
         }
     }
 

@@ -5,7 +5,8 @@ namespace Engine;
 /// <summary>
 /// Where a frame's time goes, for finding the slow frames: time per named section and per
 /// behaviour type (inclusive, so sections may nest), summed over the frame. Off unless
-/// <see cref="enabled"/> is set (the bench's trace); when off a probe costs one test.
+/// <see cref="enabled"/> is set (the bench's trace); when off a probe costs one test. With
+/// <see cref="countBytes"/> the sums are bytes allocated on the main thread instead of ticks.
 /// </summary>
 public static class FrameTrace
 {
@@ -13,6 +14,9 @@ public static class FrameTrace
 
     /// <summary>Set before the first frame; turning it on mid-run only leaves the first frame short.</summary>
     public static bool enabled;
+
+    /// <summary>Sum bytes allocated by the calling thread instead of time (set with <see cref="enabled"/>).</summary>
+    public static bool countBytes;
 
     private static readonly string[] s_names = new string[MaxBuckets];
     private static readonly long[] s_ticks = new long[MaxBuckets];
@@ -43,24 +47,43 @@ public static class FrameTrace
     }
 
     /// <summary>A start stamp, or 0 when tracing is off.</summary>
-    public static long Begin() => enabled ? Stopwatch.GetTimestamp() : 0;
+    public static long Begin() => enabled ? Now() : 0;
+
+    // Bytes are offset by one so a stamp is never 0 (0 means off).
+    private static long Now() => countBytes ? GC.GetAllocatedBytesForCurrentThread() + 1 : Stopwatch.GetTimestamp();
 
     /// <summary>Adds the time since <paramref name="start"/> (from <see cref="Begin"/>) to a bucket (main thread).</summary>
     public static void End(int bucket, long start)
     {
-        if (start != 0) s_ticks[bucket] += Stopwatch.GetTimestamp() - start;
+        if (start != 0) s_ticks[bucket] += Now() - start;
     }
 
     /// <summary>Adds a behaviour's step to the bucket of its type and step kind.</summary>
     internal static void EndComponent(Component c, int kind, long start)
     {
         if (start == 0) return;
-        long now = Stopwatch.GetTimestamp();
+        long now = Now();
         var key = (c.GetType(), kind);
         if (!s_byType.TryGetValue(key, out int id))
         {
             id = Section((kind == 0 ? "Update " : kind == 1 ? "FixedUpdate " : "LateUpdate ") + key.Item1.Name);
             s_byType[key] = id;
+        }
+        s_ticks[id] += now - start;
+    }
+
+    private static readonly Dictionary<Type, int> s_byRoutine = new();
+
+    /// <summary>Adds a routine's step to the bucket of its iterator's type.</summary>
+    internal static void EndRoutine(object step, long start)
+    {
+        if (start == 0) return;
+        long now = Now();
+        var type = step.GetType();
+        if (!s_byRoutine.TryGetValue(type, out int id))
+        {
+            id = Section("routine " + (type.DeclaringType is { } d ? d.Name + "." : "") + type.Name);
+            s_byRoutine[type] = id;
         }
         s_ticks[id] += now - start;
     }

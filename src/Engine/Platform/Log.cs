@@ -15,6 +15,15 @@ public static class Log
 
     public static event LogCallback? MessageReceived;
 
+    /// <summary>
+    /// Hears errors, exceptions and asserts only (crash reports): a plain line then builds no
+    /// stack trace for it, as one for every line would allocate on every log.
+    /// </summary>
+    public static event LogCallback? ProblemReceived;
+
+    /// <summary>Whether a debug line goes anywhere (the console shows it, or a listener hears every line): build its text only then.</summary>
+    public static bool debugHeard => ShowDebug || MessageReceived is not null;
+
     /// <summary>Where lines are written; the console by default. Tests may silence or capture it.</summary>
     public static Action<LogType, string>? Sink { get; set; } = DefaultSink;
 
@@ -56,11 +65,14 @@ public static class Log
     private static void Write(LogType type, string message, string? stack, bool debug = false)
     {
         var hook = MessageReceived;
-        if (hook is not null)
+        var problems = type is LogType.Error or LogType.Exception or LogType.Assert ? ProblemReceived : null;
+        if (hook is not null || problems is not null)
         {
             stack ??= new StackTrace(2, false).ToString();
-            try { hook(message, stack, type); }
+            try { hook?.Invoke(message, stack, type); }
             catch (Exception) { /* a faulty listener must not break logging */ }
+            try { problems?.Invoke(message, stack, type); }
+            catch (Exception) { }
         }
         if (Quiet && type == LogType.Log) return;
         if (debug && !ShowDebug) return;
@@ -95,6 +107,7 @@ public static class Log
     {
         Sink = DefaultSink;
         MessageReceived = null;
+        ProblemReceived = null;
         Quiet = false;
     }
 }

@@ -46,8 +46,15 @@ public static class ImageTools
     /// texels add no colour; alpha is the plain average.</summary>
     public static Color32[] Downsample(Color32[] src, int w, int h)
     {
+        var dst = new Color32[Math.Max(1, w >> 1) * Math.Max(1, h >> 1)];
+        Downsample(src, w, h, dst);
+        return dst;
+    }
+
+    /// <summary>As <see cref="Downsample(Color32[], int, int)"/>, into <paramref name="dst"/> (half the size, rounded down, at least 1).</summary>
+    public static void Downsample(Color32[] src, int w, int h, Color32[] dst)
+    {
         int nw = Math.Max(1, w >> 1), nh = Math.Max(1, h >> 1);
-        var dst = new Color32[nw * nh];
         for (int y = 0; y < nh; y++)
         for (int x = 0; x < nw; x++)
         {
@@ -65,7 +72,6 @@ public static class ImageTools
                 ? new Color32((byte)(rw / a), (byte)(gw / a), (byte)(bw / a), (byte)((a + n / 2) / n))
                 : new Color32((byte)(r / n), (byte)(g / n), (byte)(b / n), 0);
         }
-        return dst;
     }
 
     /// <summary>Share of texels whose alpha, times <paramref name="scale"/>, reaches the cut-off.</summary>
@@ -80,6 +86,14 @@ public static class ImageTools
     /// close to <paramref name="coverage"/> as scaling allows.</summary>
     public static Color32[] WithCoverage(Color32[] px, float cutoff, float coverage)
     {
+        var dst = new Color32[px.Length];
+        WithCoverage(px, cutoff, coverage, dst);
+        return dst;
+    }
+
+    /// <summary>As <see cref="WithCoverage(Color32[], float, float)"/>, into <paramref name="dst"/> (as long as <paramref name="px"/>).</summary>
+    public static void WithCoverage(Color32[] px, float cutoff, float coverage, Color32[] dst)
+    {
         float lo = 0f, hi = 8f;
         for (int i = 0; i < 16; i++)
         {
@@ -88,12 +102,10 @@ public static class ImageTools
         }
         // The nearer of the two ends: a small level can only reach coverage in steps.
         float scale = MathF.Abs(Coverage(px, cutoff, lo) - coverage) < MathF.Abs(Coverage(px, cutoff, hi) - coverage) ? lo : hi;
-        var dst = new Color32[px.Length];
         for (int i = 0; i < px.Length; i++)
         {
             var c = px[i];
             dst[i] = new Color32(c.r, c.g, c.b, (byte)Math.Min(255, (int)MathF.Round(c.a * scale)));
         }
-        return dst;
     }
 }

@@ -25,8 +25,16 @@ public sealed class MeshBatch
     public const int MaxMeshVertices = 512;
     public const int MaxVertices = 65536;
 
-    private LitVertex[] _vertices = new LitVertex[4096];
-    private uint[] _indices = new uint[6144];
+    private LitVertex[] _vertices;
+    private uint[] _indices;
+
+    /// <summary>A batch with room for <paramref name="vertices"/> vertices (the renderer's takes its cap, so no frame grows it).</summary>
+    public MeshBatch(int vertices = 4096)
+    {
+        vertices = Math.Clamp(vertices, 1, MaxVertices);
+        _vertices = new LitVertex[vertices];
+        _indices = new uint[vertices * 3 / 2];
+    }
 
     public int vertexCount { get; private set; }
     public int indexCount { get; private set; }

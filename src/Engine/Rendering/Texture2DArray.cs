@@ -12,6 +12,8 @@ public sealed class Texture2DArray : Texture
     private readonly Color32[][] _layers;
     private readonly float[] _cutoff;
     private Color32[][][] _mips = [];
+    // The unfitted levels the chain is filtered through, one per level, kept between rebuilds.
+    private Color32[][] _rawLevels = [];
 
     public Texture2DArray(int width, int height, int depth)
     {
@@ -54,10 +56,17 @@ public sealed class Texture2DArray : Texture
         if (updateMipmaps)
         {
             int levels = 1 + (int)Math.Log2(Math.Max(_width, _height));
-            _mips = new Color32[_layers.Length][][];
+            // New block textures rebuild the chain mid-game: the levels built last time are filled again.
+            bool reuse = _mips.Length == _layers.Length && _mips[0].Length == levels;
+            if (!reuse) _mips = new Color32[_layers.Length][][];
+            if (_rawLevels.Length != levels)
+            {
+                _rawLevels = new Color32[levels][];
+                for (int m = 1; m < levels; m++) _rawLevels[m] = new Color32[MipSize(_width, m) * MipSize(_height, m)];
+            }
             for (int l = 0; l < _layers.Length; l++)
             {
-                var chain = new Color32[levels][];
+                var chain = reuse ? _mips[l] : new Color32[levels][];
                 var raw = chain[0] = _layers[l];
                 float cutoff = _cutoff[l];
                 float coverage = cutoff > 0f ? ImageTools.Coverage(raw, cutoff, 1f) : 0f;
@@ -65,8 +74,12 @@ public sealed class Texture2DArray : Texture
                 {
                     // Each level is filtered from the one above before its alpha is fitted, so
                     // the fitting does not compound down the chain.
-                    raw = ImageTools.Downsample(raw, MipSize(_width, m - 1), MipSize(_height, m - 1));
-                    chain[m] = cutoff > 0f ? ImageTools.WithCoverage(raw, cutoff, coverage) : raw;
+                    var level = _rawLevels[m];
+                    ImageTools.Downsample(raw, MipSize(_width, m - 1), MipSize(_height, m - 1), level);
+                    var into = chain[m] ??= new Color32[level.Length];
+                    if (cutoff > 0f) ImageTools.WithCoverage(level, cutoff, coverage, into);
+                    else Array.Copy(level, into, level.Length);
+                    raw = level;
                 }
                 _mips[l] = chain;
             }

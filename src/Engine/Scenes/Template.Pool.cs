@@ -25,12 +25,47 @@ public sealed partial class Template
     /// <summary>Hidden instances waiting for reuse.</summary>
     public int pooledCount => _pool.Count;
 
+    // Instances this template's pool has made (shown or hidden), for the warm-up.
+    private int _made;
+
+    /// <summary>
+    /// Builds hidden instances into the pool until it has made <paramref name="count"/> (at most
+    /// <see cref="maxPooled"/>), so a burst of shots takes them instead of building them mid-fight.
+    /// They wake when first shown. Templates that restart on reuse are not warmed.
+    /// </summary>
+    public void Prewarm(int count)
+    {
+        if (restartOnReuse) return;
+        count = Math.Min(count, maxPooled);
+        while (_made < count && _pool.Count < maxPooled)
+        {
+            var go = Instantiate(null, null, null, false, false);
+            go.AddComponent<PooledInstance>().template = this;
+            go.GetComponent<PooledInstance>()!.released = true;
+            _made++;
+            if (_pool.Count == 0) _pool.EnsureCapacity(maxPooled);
+            _pool.Push(go);
+        }
+    }
+
     /// <summary>A hidden instance shown again at the pose (its body stopped), or a new one.</summary>
     public GameObject Spawn(Vector3 position, Quaternion rotation) => Spawn(position, rotation, null);
 
     /// <summary>As <see cref="Spawn(Vector3, Quaternion)"/>, a new instance made under <paramref name="parent"/> (a reused one keeps its parent).</summary>
     public GameObject Spawn(Vector3 position, Quaternion rotation, Transform? parent)
     {
+        long traced = FrameTrace.Begin();
+        var go = SpawnUntraced(position, rotation, parent, out bool reused);
+        FrameTrace.End(reused ? s_traceReuse : s_traceBuild, traced);
+        return go;
+    }
+
+    private static readonly int s_traceReuse = FrameTrace.Section("pool: shown again"), s_traceBuild = FrameTrace.Section("pool: built new"),
+        s_traceRelease = FrameTrace.Section("pool: released");
+
+    private GameObject SpawnUntraced(Vector3 position, Quaternion rotation, Transform? parent, out bool reused)
+    {
+        reused = true;
         while (_pool.Count > 0)
         {
             var go = _pool.Pop();
@@ -47,6 +82,8 @@ public sealed partial class Template
             go.SetActive(true);
             return go;
         }
+        reused = false;
+        _made++;
         if (!restartOnReuse)
         {
             var fresh = Instantiate(position, rotation, parent);
@@ -62,6 +99,27 @@ public sealed partial class Template
         return built;
     }
 
+    /// <summary>As <see cref="Release(GameObject?)"/> after <paramref name="delay"/> seconds of scaled time, unless that show ended meanwhile.</summary>
+    public static void Release(GameObject? go, float delay)
+    {
+        if (go is null || !go) return;
+        if (delay <= 0f) Release(go);
+        else EngineRuntime.QueueRelease(go, delay);
+    }
+
+    /// <summary>
+    /// Which life of a pooled instance an object (or the nearest pooled instance above it) is living:
+    /// it changes with every reuse, and reads -1 while hidden in the pool; 0 for anything not pooled.
+    /// A reference kept across frames compares it to know it still points at the same life.
+    /// </summary>
+    public static int LifeOf(GameObject? go)
+    {
+        for (var t = go is not null && go ? go.transform : null; t is not null; t = t.parent)
+            if (t.gameObject.GetComponent<PooledInstance>() is { } marker)
+                return marker.released ? -1 : marker.reuses;
+        return 0;
+    }
+
     /// <summary>
     /// The end of an instance's show: one made by <see cref="Spawn"/> is hidden for reuse (once,
     /// however many of its parts report the end); anything else is destroyed as before.
@@ -75,8 +133,12 @@ public sealed partial class Template
         var pool = marker.template._pool;
         if (pool.Count >= marker.template.maxPooled) { EngineObject.Destroy(go); return; }
         marker.released = true;
+        long traced = FrameTrace.Begin();
         if (marker.template.restartOnReuse) marker.NotifyReleased();
         go.SetActive(false);
+        FrameTrace.End(s_traceRelease, traced);
+        // Room for the whole pool at once: growing at each new peak would allocate mid-fight.
+        if (pool.Count == 0) pool.EnsureCapacity(marker.template.maxPooled);
         pool.Push(go);
     }
 }

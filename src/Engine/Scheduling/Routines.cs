@@ -5,7 +5,9 @@ namespace Engine;
 /// <summary>A running frame-driven routine, owned by a behaviour.</summary>
 public sealed class Routine
 {
-    internal readonly Stack<IEnumerator> Stack = new(2);
+    // The running step; the steps it is nested in wait below it, made only when one nests.
+    internal IEnumerator? Top;
+    internal Stack<IEnumerator>? Outer;
     internal Behaviour Owner = null!;
     internal object? Wait;
     internal double WaitUntilTime;
@@ -26,7 +28,7 @@ internal static class Routines
     public static Routine Start(Behaviour owner, IEnumerator routine)
     {
         var r = new Routine { Owner = owner };
-        r.Stack.Push(routine);
+        r.Top = routine;
         if (owner._destroyed || !owner._gameObject.activeInHierarchy)
         {
             Log.Warning($"Routine not started: '{owner.name}' is inactive.");
@@ -63,9 +65,10 @@ internal static class Routines
         while (true)
         {
             if (r.Stopped) { r.isDone = true; return; }
-            if (r.Stack.Count == 0) { r.isDone = true; return; }
-            var top = r.Stack.Peek();
+            var top = r.Top;
+            if (top is null) { r.isDone = true; return; }
             bool moved;
+            long traced = FrameTrace.Begin();
             try { moved = top.MoveNext(); }
             catch (Exception e)
             {
@@ -73,17 +76,19 @@ internal static class Routines
                 r.isDone = true;
                 return;
             }
+            finally { FrameTrace.EndRoutine(top, traced); }
             if (r.Stopped) { r.isDone = true; return; }
             if (!moved)
             {
-                r.Stack.Pop();
+                r.Top = r.Outer is { Count: > 0 } outer ? outer.Pop() : null;
                 continue;
             }
             var y = top.Current;
             switch (y)
             {
                 case IEnumerator nested:
-                    r.Stack.Push(nested);
+                    (r.Outer ??= new Stack<IEnumerator>(2)).Push(top);
+                    r.Top = nested;
                     continue;
                 case null:
                     r.Wait = null;

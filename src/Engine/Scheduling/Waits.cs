@@ -5,6 +5,24 @@ public sealed class WaitSeconds
 {
     public WaitSeconds(float seconds) => this.seconds = seconds;
     public float seconds { get; }
+
+    private static readonly Dictionary<float, WaitSeconds> s_shared = new();
+    private const int MaxShared = 256;
+
+    /// <summary>
+    /// A shared wait of this length (they hold nothing else): routines that start on every
+    /// attack, hit or death yield one without allocating. Past a few hundred lengths, a new one.
+    /// </summary>
+    public static WaitSeconds For(float seconds)
+    {
+        lock (s_shared)
+        {
+            if (s_shared.TryGetValue(seconds, out var w)) return w;
+            w = new WaitSeconds(seconds);
+            if (s_shared.Count < MaxShared) s_shared.Add(seconds, w);
+            return w;
+        }
+    }
 }
 
 /// <summary>Yield to wait for this many real seconds, whatever the time scale.</summary>

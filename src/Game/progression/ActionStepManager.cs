@@ -85,7 +85,7 @@ namespace Vesk.Tutorial
         /// <summary>After a second of game time, the highlight reappears over the item, when both still exist.</summary>
         public System.Collections.IEnumerator SetPosButton(TutorialElement element, Component item)
         {
-            yield return new WaitSeconds(1f);
+            yield return WaitSeconds.For(1f);
             if (element == null || item == null)
                 yield break;
             SetPos(element, item.transform);

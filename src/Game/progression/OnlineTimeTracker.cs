@@ -134,7 +134,7 @@ namespace PG58.Quest
         {
             while (true)
             {
-                yield return new WaitSeconds(SAVE_INTERVAL);
+                yield return WaitSeconds.For(SAVE_INTERVAL);
                 SaveOnlineData();
             }
         }

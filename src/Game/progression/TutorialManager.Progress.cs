@@ -107,7 +107,7 @@ namespace Vesk.Tutorial
 
         private System.Collections.IEnumerator ShowLater(string tutorialID, float delay)
         {
-            yield return new WaitSeconds(delay);
+            yield return WaitSeconds.For(delay);
             ShowTutorial(tutorialID);
         }
 

@@ -13,6 +13,7 @@ public sealed partial class VoxelEnvironment
     private int _atlasVersion = -1;
     private Texture2DArray? _tileArray;
     private int _tileArrayVersion = -1;
+    private Color32[] _tileScratch = [];
     private TerrainRenderer? _terrain;
 
     /// <summary>What a chunk shows: its slot in the terrain (-1 with nothing to draw) and, made
@@ -91,7 +92,7 @@ public sealed partial class VoxelEnvironment
             if (_tileArrayVersion != a.version)
             {
                 var t = tables;
-                var px = new Color32[a.tileSize * a.tileSize];
+                var px = _tileScratch.Length == a.tileSize * a.tileSize ? _tileScratch : _tileScratch = new Color32[a.tileSize * a.tileSize];
                 for (int tile = 0; tile < _tileArray.depth; tile++)
                 {
                     a.CopyTile(tile, px);
@@ -170,9 +171,15 @@ public sealed partial class VoxelEnvironment
 
     private ChunkRender GetRender(VoxelChunk chunk)
     {
-        if (!_renders.TryGetValue(chunk.coord, out var r)) _renders[chunk.coord] = r = new ChunkRender();
+        if (!_renders.TryGetValue(chunk.coord, out var r))
+            _renders[chunk.coord] = r = _spareRenders.Count > 0 ? _spareRenders.Pop() : new ChunkRender();
         return r;
     }
+
+    // Chunks stream in and out all the way: the records of those that left serve those that come.
+    private readonly Stack<ChunkRender> _spareRenders = new();
+    private readonly Stack<(GameObject go, Mesh mesh)> _spareCracks = new();
+    private const int MaxSpareCracks = 32;
 
     /// <summary>The terrain's copy of a chunk's mesh, or null when it draws nothing (for tests).</summary>
     internal TerrainRenderer.Chunk? GetTerrainChunk(VoxelChunk chunk) =>
@@ -201,13 +208,26 @@ public sealed partial class VoxelEnvironment
         if (!_renders.Remove(chunk.coord, out var r)) return;
         chunk.isRendered = false;
         if (r.slot >= 0 && _terrain != null) _terrain.RemoveChunk(r.slot);
+        if (r.cracks && r.crackMesh != null && _spareCracks.Count < MaxSpareCracks && _worldRoot)
+        {
+            // Kept hidden under the world's root for the next chunk that cracks.
+            r.cracks!.SetActive(false);
+            r.cracks.transform.SetParent(_worldRoot!.transform, false);
+            _spareCracks.Push((r.cracks, r.crackMesh));
+        }
         if (r.go) EngineObject.Destroy(r.go);
+        r.slot = -1;
+        r.go = null;
+        r.cracks = null;
+        r.crackMesh = null;
+        _spareRenders.Push(r);
     }
 
     private void DestroyRenderObjects()
     {
         foreach (var r in _renders.Values) if (r.go) EngineObject.Destroy(r.go);
         _renders.Clear();
+        _spareCracks.Clear();
         if (_worldRoot) EngineObject.Destroy(_worldRoot);
         _worldRoot = null;
         _terrain = null;
@@ -250,12 +270,19 @@ public sealed partial class VoxelEnvironment
         }
         if (!r.cracks)
         {
-            r.cracks = new GameObject("Cracks");
-            r.cracks.transform.SetParent(r.go!.transform, false);
-            r.crackMesh = new Mesh("Cracks");
-            r.cracks.AddComponent<MeshFilter>().sharedMesh = r.crackMesh;
-            _crackMaterial ??= new Material("Unlit/VoxelCutout") { name = "Voxel Cracks", renderQueue = RenderQueue.Transparent, mainTexture = atlasTexture };
-            r.cracks.AddComponent<MeshRenderer>().sharedMaterial = _crackMaterial;
+            // Shots crack blocks in chunk after chunk: an overlay whose chunk left is hung under the next.
+            while (_spareCracks.Count > 0 && !r.cracks)
+                (r.cracks, r.crackMesh) = _spareCracks.Pop();
+            if (r.cracks) r.cracks!.transform.SetParent(r.go!.transform, false);
+            else
+            {
+                r.cracks = new GameObject("Cracks");
+                r.cracks.transform.SetParent(r.go!.transform, false);
+                r.crackMesh = new Mesh("Cracks");
+                r.cracks.AddComponent<MeshFilter>().sharedMesh = r.crackMesh;
+                _crackMaterial ??= new Material("Unlit/VoxelCutout") { name = "Voxel Cracks", renderQueue = RenderQueue.Transparent, mainTexture = atlasTexture };
+                r.cracks.AddComponent<MeshRenderer>().sharedMaterial = _crackMaterial;
+            }
         }
         r.cracks!.SetActive(true);
         var b = _crackBuffers ??= new MeshBuffers();

@@ -10,7 +10,7 @@ public sealed partial class VoxelNavigator
     private int[] _nx = new int[256], _ny = new int[256], _nz = new int[256], _parent = new int[256];
     private float[] _g = new float[256];
     private bool[] _closed = new bool[256];
-    private readonly Dictionary<long, int> _nodeOf = new();
+    private readonly Dictionary<long, int> _nodeOf = new(256);
     private int[] _heap = new int[256];
     private float[] _heapF = new float[256];
     private int _heapCount;
@@ -172,9 +172,12 @@ public sealed partial class VoxelNavigator
     {
         if (_nodeCount == _nx.Length)
         {
-            int size = _nx.Length * 2;
+            // Four times at once, and the look-up with them: a search past the last peak grows a few
+            // times in the world's life instead of at every doubling.
+            int size = _nx.Length * 4;
             Array.Resize(ref _nx, size); Array.Resize(ref _ny, size); Array.Resize(ref _nz, size);
             Array.Resize(ref _parent, size); Array.Resize(ref _g, size); Array.Resize(ref _closed, size);
+            _nodeOf.EnsureCapacity(size);
         }
         int n = _nodeCount++;
         _nx[n] = x; _ny[n] = y; _nz[n] = z; _g[n] = g; _parent[n] = parent; _closed[n] = false;
@@ -188,8 +191,8 @@ public sealed partial class VoxelNavigator
     {
         if (_heapCount == _heap.Length)
         {
-            Array.Resize(ref _heap, _heap.Length * 2);
-            Array.Resize(ref _heapF, _heapF.Length * 2);
+            Array.Resize(ref _heap, _heap.Length * 4);
+            Array.Resize(ref _heapF, _heapF.Length * 4);
         }
         int i = _heapCount++;
         while (i > 0)

@@ -46,6 +46,53 @@ public sealed class TemplatePoolTests
     }
 
     [Fact]
+    public void A_timed_release_ends_only_the_show_it_was_asked_for_and_each_life_reads_apart()
+    {
+        var t = Shot();
+        var a = t.Spawn(Vector3.Zero, Quaternion.Identity);
+        int first = Template.LifeOf(a);
+        Assert.Equal(first, Template.LifeOf(a.transform.Find("Part")!.gameObject));
+        Assert.Equal(0, Template.LifeOf(new GameObject("plain")));
+        Template.Release(a, 0.5f);
+        for (int i = 0; i < 10; i++) _host.Step(0.02f);
+        Assert.True(a.activeSelf);
+        for (int i = 0; i < 20; i++) _host.Step(0.02f);
+        Assert.False(a.activeSelf);
+        Assert.Equal(-1, Template.LifeOf(a));
+
+        // Released by hand and shown again before the timer: the new show is left alone.
+        var b = t.Spawn(Vector3.Zero, Quaternion.Identity);
+        Assert.Same(a, b);
+        Assert.NotEqual(first, Template.LifeOf(b));
+        Template.Release(b, 0.3f);
+        Template.Release(b);
+        var c = t.Spawn(Vector3.Zero, Quaternion.Identity);
+        Assert.Same(b, c);
+        for (int i = 0; i < 30; i++) _host.Step(0.02f);
+        Assert.True(c.activeSelf);
+    }
+
+    [Fact]
+    public void A_warmed_pool_hands_out_instances_built_ahead_that_wake_when_first_shown()
+    {
+        var t = Shot();
+        t.maxPooled = 4;
+        t.Prewarm(3);
+        Assert.Equal(3, t.pooledCount);
+        var a = t.Spawn(new Vector3(1, 0, 0), Quaternion.Identity);
+        Assert.Equal(2, t.pooledCount);
+        Assert.Equal(1, a.GetComponent<Counter>()!.enables);
+        Assert.Equal(new Vector3(1, 0, 0), a.transform.position);
+        // Made already: warming again builds nothing more, and never past the cap.
+        t.Prewarm(3);
+        Assert.Equal(2, t.pooledCount);
+        t.Prewarm(10);
+        Assert.Equal(3, t.pooledCount);
+        Template.Release(a);
+        Assert.Equal(4, t.pooledCount);
+    }
+
+    [Fact]
     public void Instances_not_made_by_spawn_and_those_past_the_cap_are_destroyed()
     {
         var t = Shot();

@@ -28,6 +28,31 @@ public class TextureArrayTests
     }
 
     [Fact]
+    public void A_rebuilt_chain_matches_a_fresh_one_and_allocates_nothing()
+    {
+        static Texture2DArray Made(Color32[] second)
+        {
+            var t = new Texture2DArray(16, 16, 2);
+            t.SetPixels32(Leaves(), 0);
+            t.SetPixels32(second, 1);
+            t.SetAlphaCutoff(0, 0.5f);
+            return t;
+        }
+        var blue = Enumerable.Repeat(new Color32(20, 40, 200, 255), 256).ToArray();
+        var rebuilt = Made(Leaves());
+        rebuilt.Apply(updateMipmaps: true);
+        rebuilt.SetPixels32(blue, 1);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        rebuilt.Apply(updateMipmaps: true);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        var fresh = Made(blue);
+        fresh.Apply(updateMipmaps: true);
+        for (int layer = 0; layer < 2; layer++)
+        for (int level = 0; level < fresh.mipmapCount; level++)
+            Assert.Equal(fresh.GetMipPixels(layer, level), rebuilt.GetMipPixels(layer, level));
+    }
+
+    [Fact]
     public void Cut_out_layers_keep_their_coverage_down_the_mip_chain_and_no_level_darkens()
     {
         var t = new Texture2DArray(16, 16, 2);

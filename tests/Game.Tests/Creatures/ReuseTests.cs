@@ -92,6 +92,81 @@ public class ReuseTests
     }
 
     [Fact]
+    public void A_zombie_killed_while_burning_comes_back_whole_without_its_flames()
+    {
+        using var w = new CreatureWorld(visible: 3);
+        Registry(w, "Townsperson_Male");
+        var r = w.registry;
+        r.settingSpawnZombie = 1;
+        r.SpawnZombie();
+        w.Run(0.2f);
+        var zombie = Assert.Single(r.activeZombies);
+        var go = zombie.gameObject;
+        float full = zombie.health;
+        var flames = new GameObject("flames");
+        flames.transform.SetParent(go.transform, false);
+        flames.AddComponent<DamageOverTime>().Init(null, zombie.damageReceiver, 1, VfxControl.TypeEffect.Fire, 30f, 0.25f);
+        zombie.Hit(5);
+        zombie.Hit(5000);
+        Assert.True(zombie.isDead);
+        w.Run(BaseEntity.DeathDelay + 0.5f);
+        Assert.False(go.activeSelf);
+        Assert.Empty(r.activeZombies);
+
+        r.SpawnZombie();
+        w.Run(0.2f);
+        var again = Assert.Single(r.activeZombies);
+        Assert.Same(zombie, again);
+        Assert.Equal((full, false), (again.health, again.isDead));
+        Assert.Null(go.transform.Find("flames"));
+        Assert.Empty(go.GetComponentsInChildren<DamageOverTime>(true));
+        Assert.True(again.movementController!.isActive);
+        // It lives its new life: a hit costs its damage once, and it dies once.
+        int deaths = 0;
+        again.eventDie += _ => deaths++;
+        again.Hit(10);
+        Assert.Equal(full - 10f, again.health);
+        again.Hit(5000);
+        Assert.Equal(1, deaths);
+    }
+
+    [Fact]
+    public void A_townsperson_forgets_an_attacker_that_went_back_to_its_pool_and_came_back_as_a_new_one()
+    {
+        using var w = new CreatureWorld(visible: 3);
+        var content = Registry(w, "Townsperson_Male");
+        var template = Templates.Load(content.paths["Townsperson_Male"])!;
+        var npc = template.Spawn(Origin, Quaternion.Identity, w.registry.transform).GetComponent<NPCController>()!;
+        var striker = template.Spawn(Origin + new Vector3(4, 0, 0), Quaternion.Identity, w.registry.transform);
+        w.Run(0.2f);
+        // Armed, so a hit turns it on whoever it blames.
+        var gun = new GameObject("gun");
+        gun.AddComponent<Rigidbody>();
+        gun.AddComponent<BoxCollider>();
+        var item = gun.AddComponent<GunCtr>();
+        item.data = new ItemSO { id = "w", category = TypeItem.Gun };
+        npc.OnEquipItem(item);
+        npc.Hit(5, striker);
+        Assert.Equal(striker.transform, npc.lastAttacker);
+        npc.StopCombat();
+        npc.lastAttacker = striker.transform;
+        npc.lastAttackTime = Time.time;
+        // The same life is still the one to strike back at.
+        Assert.Equal(striker.transform, npc.DetermineAttacker(null));
+
+        Template.Release(striker);
+        var again = template.Spawn(Origin + new Vector3(4, 0, 0), Quaternion.Identity, w.registry.transform);
+        Assert.Same(striker, again);
+        w.Run(0.2f);
+        Assert.True(again.GetComponent<NPCController>()!.health > 0f);
+        // Within the memory's 10 s, but a new life: it did nothing to this one.
+        Assert.Null(npc.DetermineAttacker(null));
+        Assert.Null(npc.lastAttacker);
+        npc.Hit(5);
+        Assert.False(npc.isInCombat);
+    }
+
+    [Fact]
     public void A_pet_that_died_comes_back_idle_whole_and_unselectable()
     {
         using var w = new CreatureWorld(visible: 3);

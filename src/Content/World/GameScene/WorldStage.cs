@@ -166,11 +166,11 @@ public sealed class WorldStage : Behaviour
         var player = ThirdPersonController.instance!;
 
         TimeSystem_Test.SetDayOrNight(true);
-        yield return new WaitSeconds(1f);
+        yield return WaitSeconds.For(1f);
         float noon = env.daylight;
         yield return Shot("noon");
         TimeSystem_Test.SetDayOrNight(false);
-        yield return new WaitSeconds(1f);
+        yield return WaitSeconds.For(1f);
         var clock = TimeSystem_Test.Get!;
         Say(string.Format(CultureInfo.InvariantCulture, "day and night: noon daylight {0:0.00}, hour {1:0.00} daylight {2:0.00}, night {3}", noon, clock.currentTime * 24f, env.daylight, clock.IsNightTime()));
         yield return Shot("night");
@@ -242,7 +242,7 @@ public sealed class WorldStage : Behaviour
         var stairCell = (x + rx * 2, y, z + rz * 2);
         env.VoxelPlace(new Vector3d(stairCell.Item1 + fx + 0.5, y + 0.5, stairCell.Item3 + fz + 0.5), stone);
         env.VoxelPlace(new Vector3d(stairCell.Item1 + 0.5, y + 0.5, stairCell.Item3 + 0.5), stair);
-        yield return new WaitSeconds(1.5f);
+        yield return WaitSeconds.For(1.5f);
 
         int pieces = 0;
         foreach (var f in FindObjectsOfType<ConnectVoxelFence>())
@@ -286,7 +286,7 @@ public sealed class WorldStage : Behaviour
             doorObject != null, doorObject?.collisionCount ?? 0, doorObject != null ? Vector3.Distance(player.transform.position, doorObject.transform.position) : -1f));
         yield return Shot("decorations");
         player.MoveTo(back);
-        yield return new WaitSeconds(0.8f);
+        yield return WaitSeconds.For(0.8f);
     }
 
     /// <summary>Whether the two cells a player stands in above a floor point hold a block.</summary>
@@ -341,7 +341,7 @@ public sealed class WorldStage : Behaviour
         _modelId = model?.id;
         PopupView.HidePopupFinishBuilding();
         Say("model: placed with hints " + placed + ", blocks built " + built + ", record saved " + (PlayerData.player_data?.GetDataModelBuildGoWorld().Any(r => r.id == _modelId) ?? false));
-        yield return new WaitSeconds(0.5f);
+        yield return WaitSeconds.For(0.5f);
         yield return Shot("model");
     }
 
@@ -411,7 +411,7 @@ public sealed class WorldStage : Behaviour
         // The player stands back from the model so the frame shows its ghost layer and the hint.
         if (model != null)
             player.MoveTo(model.transform.position + new Vector3(0f, 1f, -9f));
-        yield return new WaitSeconds(1.5f);
+        yield return WaitSeconds.For(1.5f);
         yield return Shot("reentry");
     }
 

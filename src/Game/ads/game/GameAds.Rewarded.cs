@@ -96,17 +96,17 @@ namespace Vesk.Controller
 
         private System.Collections.IEnumerator PreloadRoutine()
         {
-            yield return new WaitSeconds(2f);
+            yield return WaitSeconds.For(2f);
             LoadInterstitialForceNativeAd();
-            yield return new WaitSeconds(2f);
+            yield return WaitSeconds.For(2f);
             LoadInterstitialForceAd();
-            yield return new WaitSeconds(2f);
+            yield return WaitSeconds.For(2f);
             LoadAppOpenAd();
-            yield return new WaitSeconds(2f);
+            yield return WaitSeconds.For(2f);
             if (_alwayLoadReward)
             {
                 LoadRewardItemAd();
-                yield return new WaitSeconds(2f);
+                yield return WaitSeconds.For(2f);
             }
             LoadInterstitialBackAd();
         }

@@ -62,7 +62,7 @@ namespace Vesk.Controller
             HouseCrashReporting.ReportUncaughtExceptionsAsFatal = true;
             ServiceSinks.FlushAtQuit();
             appFirebase = HouseAnalytics.DefaultApp;
-            Log.MessageReceived += HandleLog;
+            Log.ProblemReceived += HandleLog;
             Services.Consent.HouseConsent.Changed += OnConsentChanged;
             _hooked = true;
             firebaseInitialized = true;
@@ -75,7 +75,7 @@ namespace Vesk.Controller
         {
             if (_hooked)
             {
-                Log.MessageReceived -= HandleLog;
+                Log.ProblemReceived -= HandleLog;
                 Services.Consent.HouseConsent.Changed -= OnConsentChanged;
                 _hooked = false;
             }

@@ -30,7 +30,7 @@ namespace PGKit.Ads.Main
 
         private IEnumerator ShowAppOpenAd()
         {
-            yield return new WaitSeconds(0.2f);
+            yield return WaitSeconds.For(0.2f);
             _isWaitingToShowAppOpen = false;
             ShowAd(_adTypeAppOpen, OnClosedOpenAd);
         }

@@ -28,7 +28,7 @@ namespace PGKit.Ads.Main
 
         private IEnumerator StartOffPendingShowAdOpen()
         {
-            yield return new WaitSeconds(3f);
+            yield return WaitSeconds.For(3f);
             pendingShowAdOpen = false;
             showAdOpenRoutine = null;
         }

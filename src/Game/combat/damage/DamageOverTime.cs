@@ -6,7 +6,7 @@ namespace Vesk.Controller
     /// A burn riding on its fire or acid effect under a receiver: re-delivers a fixed damage at a
     /// fixed tick, counted in physics steps (the count restarts from 0 at each tick).
     /// </summary>
-    public sealed class DamageOverTime : Behaviour
+    public sealed class DamageOverTime : Behaviour, IPoolReleased
     {
         public DamageReceiver? dr;
         public int damage = 5;
@@ -32,6 +32,14 @@ namespace Vesk.Controller
         }
 
         public void ResetTimeBurn() => currentTimeBurn = timeBurn;
+
+        /// <summary>The creature it burns went back to its pool: the burn and its flames end with that life.</summary>
+        public void OnReleasedToPool()
+        {
+            isBurn = false;
+            transform.SetParent(null, false);
+            Destroy(gameObject);
+        }
 
         protected override void FixedUpdate()
         {

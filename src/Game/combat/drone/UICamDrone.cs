@@ -51,7 +51,7 @@ public class UICamDrone : Behaviour
 
     private System.Collections.IEnumerator FollowLater(Transform target, float delay)
     {
-        yield return new WaitSeconds(delay);
+        yield return WaitSeconds.For(delay);
         // A view ended during the wait stays ended.
         if (IsFollowing && target != null && ReferenceEquals(target, drone))
         {

@@ -108,19 +108,28 @@ namespace Vesk.Item
 
         public System.Collections.IEnumerator DelayExplode()
         {
-            yield return new WaitSeconds(timeDelay);
+            yield return WaitSeconds.For(timeDelay);
             Explode();
         }
+
+        private static readonly int s_traceEffect = FrameTrace.Section("explosion: effect"), s_traceArea = FrameTrace.Section("explosion: creatures and bodies"),
+            s_traceBlocks = FrameTrace.Section("explosion: blocks");
 
         // 5.
         public virtual void Explode()
         {
             GameAudio.SFX(id, explosionSound, 0.8f, false);
+            long traced = FrameTrace.Begin();
             CreateVFX();
+            FrameTrace.End(s_traceEffect, traced);
+            traced = FrameTrace.Begin();
             AddDamageAreaObject();
             AddForceAreaObject();
+            FrameTrace.End(s_traceArea, traced);
+            traced = FrameTrace.Begin();
             if (LayerIn(Layers.NameToLayer(LayerItem.LAYER_VOXEL), applyDamage))
                 AddDameVoxel();
+            FrameTrace.End(s_traceBlocks, traced);
             Destroy(gameObject);
         }
 
@@ -128,7 +137,8 @@ namespace Vesk.Item
         {
             if (prefabVfx == null)
                 return;
-            var fx = prefabVfx.Instantiate(transform.position, Quaternion.Identity);
+            // A one-shot effect: from its template's pool, back there when it ends.
+            var fx = prefabVfx.Spawn(transform.position, Quaternion.Identity);
             fx.GetComponentInChildren<ParticleSystem>()?.Play();
         }
 

@@ -27,7 +27,7 @@ namespace Vesk.Item
 
         private System.Collections.IEnumerator Arm()
         {
-            yield return new WaitSeconds(timeDelay);
+            yield return WaitSeconds.For(timeDelay);
             contact?.SetActive(true);
         }
     }

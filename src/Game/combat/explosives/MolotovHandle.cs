@@ -56,7 +56,7 @@ namespace Vesk.Item
 
         private System.Collections.IEnumerator DestroyLater()
         {
-            yield return new WaitSeconds(1f);
+            yield return WaitSeconds.For(1f);
             Destroy(gameObject);
         }
     }

@@ -27,7 +27,7 @@ namespace Vesk.Item
         {
             if (countdownSound != null)
                 GameAudio.SFX(id + "_countdown", countdownSound, 0.8f, false);
-            yield return new WaitSeconds(timeDelay);
+            yield return WaitSeconds.For(timeDelay);
             Explode();
         }
     }

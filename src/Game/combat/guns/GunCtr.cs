@@ -50,11 +50,16 @@ namespace Vesk.Item
 
         public Transform? HeadTransform => head;
 
+        /// <summary>Shots and shells each gun kind keeps built ahead: a fight's first bursts then build none.</summary>
+        public const int ShotsKeptReady = 16;
+
         protected override void Start()
         {
             if (!inited)
                 Init();
             ReloadBullet();
+            bulletPrefab?.Prewarm(ShotsKeptReady);
+            cartouchePrefab?.Prewarm(ShotsKeptReady);
         }
 
         public override void Init()
@@ -255,7 +260,7 @@ namespace Vesk.Item
         public System.Collections.IEnumerator ReloadingBullets()
         {
             reloadingBullets = true;
-            yield return new WaitSeconds(timeReloadingBullets);
+            yield return WaitSeconds.For(timeReloadingBullets);
             ReloadBullet();
         }
 

@@ -15,6 +15,28 @@ namespace Vesk.Item
 
         public DataDropKill? DataDropKill => data;
 
+        // A pooled dropper's own coin and health records, filled anew for each drop it shows.
+        [KeepOnReuse] private DataDropTypeGold? _goldRecord;
+        [KeepOnReuse] private DataDropTypeHP? _hpRecord;
+
+        /// <summary>This dropper's coin record with the drop's amount.</summary>
+        public DataDropTypeGold GoldRecord(int gold, AudioClip? audio)
+        {
+            var r = _goldRecord ??= new DataDropTypeGold(gold, audio);
+            r.gold = gold;
+            r.audio = audio;
+            return r;
+        }
+
+        /// <summary>This dropper's health record with the drop's amount.</summary>
+        public DataDropTypeHP HpRecord(int hp, AudioClip? audio)
+        {
+            var r = _hpRecord ??= new DataDropTypeHP(hp, audio);
+            r.hp = hp;
+            r.audio = audio;
+            return r;
+        }
+
         /// <summary>The model shown inside; it goes with the dropper (back to its own pool when it has one).</summary>
         private Transform? _model;
 

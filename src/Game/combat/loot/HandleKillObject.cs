@@ -96,7 +96,16 @@ namespace Vesk.Controller
         }
 
         /// <summary>Rolls and drops one loot at a position.</summary>
+        private static readonly int s_traceDrop = FrameTrace.Section("loot: drop");
+
         public void HandleKill(Vector3 pos)
+        {
+            long traced = FrameTrace.Begin();
+            HandleKillUntraced(pos);
+            FrameTrace.End(s_traceDrop, traced);
+        }
+
+        private void HandleKillUntraced(Vector3 pos)
         {
             if (percent.Count == 0)
             {
@@ -176,6 +185,9 @@ namespace Vesk.Controller
             return dropper;
         }
 
+        // Made once: a method group handed over makes a new delegate every kill.
+        private Action<DropperItem>? _pick;
+
         public void Dropping(TypeDrop type, bool isAds, Vector3 pos)
         {
             var dropper = SpawnDropper(pos);
@@ -186,17 +198,17 @@ namespace Vesk.Controller
                 case TypeDrop.Gold:
                 {
                     int gold = GetGold();
-                    Log.Debug("number Gold " + gold);
+                    if (Log.debugHeard) Log.Debug("number Gold " + gold);
                     var model = datacoin.prefab?.Spawn(Vector3.Zero, Quaternion.Identity);
-                    dropper.Init(new DataDropTypeGold(gold, datacoin.audioClaim), model?.transform, PickDropperItem, isAds, 1f, 2f, 0f);
+                    dropper.Init(dropper.GoldRecord(gold, datacoin.audioClaim), model?.transform, _pick ??= PickDropperItem, isAds, 1f, 2f, 0f);
                     break;
                 }
                 case TypeDrop.HP:
                 {
                     int hp = GetHP();
-                    Log.Debug("number HP " + hp);
+                    if (Log.debugHeard) Log.Debug("number HP " + hp);
                     var model = datahp.prefab?.Spawn(Vector3.Zero, Quaternion.Identity);
-                    dropper.Init(new DataDropTypeHP(hp, datahp.audioClaim), model?.transform, PickDropperItem, isAds, 1f, 2f, 0f);
+                    dropper.Init(dropper.HpRecord(hp, datahp.audioClaim), model?.transform, _pick ??= PickDropperItem, isAds, 1f, 2f, 0f);
                     break;
                 }
                 default:
@@ -215,7 +227,7 @@ namespace Vesk.Controller
                         var capsule = item.GetComponentInChildren<CapsuleCollider>();
                         if (capsule != null) capsule.enabled = false;
                     }
-                    dropper.Init(new DataDropTypeItem(item), item.transform, PickDropperItem, isAds, so.scaleAds, so.offsetAds, tilt);
+                    dropper.Init(new DataDropTypeItem(item), item.transform, _pick ??= PickDropperItem, isAds, so.scaleAds, so.offsetAds, tilt);
                     break;
                 }
             }

@@ -16,7 +16,7 @@ public class EffectLightning : AfterItemAttack
 
     private System.Collections.IEnumerator Strike(GameObject? user)
     {
-        yield return new WaitSeconds(timeDelayAddDamage);
+        yield return WaitSeconds.For(timeDelayAddDamage);
         ExplosiveHandle.Crater(transform.position, damage, radius);
         AddDamageAreaObject(user);
     }

@@ -69,13 +69,13 @@ namespace Vesk.Item
 
         private System.Collections.IEnumerator Rearm()
         {
-            yield return new WaitSeconds(fireRate / 5f);
+            yield return WaitSeconds.For(fireRate / 5f);
             if (firePoints.Count == 0)
                 yield break;
             float each = fireRate / 5f / firePoints.Count;
             foreach (var p in firePoints)
             {
-                yield return new WaitSeconds(each);
+                yield return WaitSeconds.For(each);
                 p?.gameObject.SetActive(true);
             }
         }

@@ -61,7 +61,7 @@ public class StoneBullet : Behaviour
             return;
         contacted = true;
         if (prefabVfx != null)
-            prefabVfx.Instantiate(transform.position, Quaternion.Identity).GetComponentInChildren<ParticleSystem>()?.Play();
+            prefabVfx.Spawn(transform.position, Quaternion.Identity).GetComponentInChildren<ParticleSystem>()?.Play();
         AddDamageAreaObject();
         ExplosiveHandle.Crater(transform.position, damage, radius);
         Vesk.GameAudio.SFX("bulletStone", clip, 0.8f, false);

@@ -104,7 +104,7 @@ namespace Vesk.SceneManage
             if (Data.DataHealth.IsDamaged)
                 yield break;
             SceneManager.LoadSceneAsync(SceneName.SingletonScene, LoadSceneMode.Additive);
-            yield return new WaitSeconds(SingletonKeepSeconds);
+            yield return WaitSeconds.For(SingletonKeepSeconds);
             SceneManager.UnloadSceneAsync(SceneName.SingletonScene);
         }
 
@@ -115,7 +115,7 @@ namespace Vesk.SceneManage
             // On damaged data the boot stops here, under the notice that names it: no world, no save.
             if (Data.DataHealth.Refuse("Starting the game"))
                 yield break;
-            yield return new WaitSeconds(FirstWait);
+            yield return WaitSeconds.For(FirstWait);
             _homeLoad = SceneManager.LoadSceneAsync(SceneName.HomeScene, LoadSceneMode.Additive);
             var timer = 0f;
             while (timer < BarSeconds)
@@ -131,16 +131,16 @@ namespace Vesk.SceneManage
             if (_openingAd != null)
                 StopRoutine(_openingAd);
             _openingAd = null;
-            yield return new WaitSeconds(FinalWait);
+            yield return WaitSeconds.For(FinalWait);
             SceneManager.UnloadSceneAsync(SceneName.LoadingScene);
             FinishBoot();
         }
 
         private IEnumerator OpeningAdRoutine()
         {
-            yield return new WaitSeconds(AdPollSeconds);
+            yield return WaitSeconds.For(AdPollSeconds);
             PelgrinAdsManager.Instance?.PreloadAdsWaitShow(AD_TYPE.OPEN_AD_NATIVE, null);
-            yield return new WaitSeconds(AdPollSeconds);
+            yield return WaitSeconds.For(AdPollSeconds);
             while (true)
             {
                 var data = GameData.api;
@@ -155,16 +155,16 @@ namespace Vesk.SceneManage
                 var ads = PelgrinAdsManager.Instance;
                 if (ads != null && ads.AdsIsReady(AD_TYPE.OPEN_AD_NATIVE))
                 {
-                    yield return new WaitSeconds(AdPollSeconds);
+                    yield return WaitSeconds.For(AdPollSeconds);
                     if (HomeLoaded)
                         yield break;
                     OpeningAdShown = true;
                     PelgrinAdsManager.Instance?.ShowAdUntilLoaded(AD_TYPE.OPEN_AD_NATIVE, false, null);
                     multi_speed = SpeedAfterOpeningAd;
-                    yield return new WaitSeconds(AdPollSeconds);
+                    yield return WaitSeconds.For(AdPollSeconds);
                     yield break;
                 }
-                yield return new WaitSeconds(AdPollSeconds);
+                yield return WaitSeconds.For(AdPollSeconds);
             }
         }
 

@@ -27,7 +27,7 @@ namespace Vesk.NPC
 
         public virtual IEnumerator FreezeRoutine(float seconds)
         {
-            yield return new WaitSeconds(seconds);
+            yield return WaitSeconds.For(seconds);
             freezeRoutine = null;
             if (!isDead) UnFreeze();
         }

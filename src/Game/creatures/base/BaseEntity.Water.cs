@@ -49,7 +49,7 @@ namespace Vesk.NPC
         /// <summary>After the delay, water damage every second, straight into the damage entry (no hit effect, no receiver switch).</summary>
         public virtual IEnumerator WaterDamageRoutine()
         {
-            yield return new WaitSeconds(waterDeathDelay);
+            yield return WaitSeconds.For(waterDeathDelay);
             while (true)
             {
                 if (!isInWater || health <= 0f)

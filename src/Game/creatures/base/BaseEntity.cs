@@ -18,7 +18,9 @@ namespace Vesk.NPC
         public float attackRange = 1f;
         public float health = 100f;
         public bool isDead;
-        public string unique_id = "";
+        [KeepOnReuse] public string unique_id = "";
+        // The damage entry handed to the receiver, made once per instance rather than once per life.
+        [KeepOnReuse] private Action<InforDamageRecieve>? _takeDamage;
         public GameObject? FillHp;
         public float hpBarDisplayTime = 3f;
         public bool canDieInWater = true;
@@ -52,8 +54,9 @@ namespace Vesk.NPC
         {
             entityManager = EntityManager.Get;
             startHealth = health;
-            if (damageReceiver != null) damageReceiver.SetAction(gameObject, TakeDamage);
-            unique_id = GameUtils.GenerateUniqueID(7, 11);
+            if (damageReceiver != null) damageReceiver.SetAction(gameObject, _takeDamage ??= TakeDamage);
+            // A pooled creature keeps its id from life to life (ids stay apart between those alive).
+            if (unique_id.Length == 0) unique_id = GameUtils.GenerateUniqueID(7, 11);
             if (FillHp != null) FillHp.SetActive(false);
         }
 

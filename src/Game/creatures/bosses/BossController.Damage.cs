@@ -110,7 +110,7 @@ namespace Vesk.NPC.Boss
 
         public IEnumerator ResetStuckState()
         {
-            yield return new WaitSeconds(StuckResetDelay);
+            yield return WaitSeconds.For(StuckResetDelay);
             isBossStuck = false;
             ResetBossStuckTimer();
             stuckRoutine = null;

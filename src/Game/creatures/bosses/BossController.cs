@@ -170,7 +170,7 @@ namespace Vesk.NPC.Boss
             RaiseAttack();
             PlayAnimAttack(1f);
             if (skillManager != null && skillManager.isCurrentTargetPlayer()) UpdateTarget(false);
-            yield return new WaitSeconds(AttackAnimDelay);
+            yield return WaitSeconds.For(AttackAnimDelay);
             isAttack = false;
             attackRoutine = null;
         }

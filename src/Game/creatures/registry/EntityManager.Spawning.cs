@@ -103,7 +103,7 @@ namespace Vesk.NPC
             while (settingSpawnNpcBuilding > activeNpcBuilding.Count && !IsNightTime)
             {
                 SpawnBuilder();
-                yield return new WaitSeconds(2f);
+                yield return WaitSeconds.For(2f);
             }
             _builderRoutine = null;
         }

@@ -14,7 +14,8 @@ namespace Vesk.NPC
         public NPCController? currentNpc;
         public ModelBuildData? buildData;
 
-        private readonly List<PointData> _points = new();
+        // The build of an earlier life, reused by the next one (a new life starts with none shown).
+        [KeepOnReuse] private ModelBuildData? _spareBuild;
 
         /// <summary>The spot ahead of the builder, past the model's larger side, on the ground below (never under the water line).</summary>
         public Vector3 CalculateBuildPosition(Vector3 builderPosition)
@@ -35,22 +36,14 @@ namespace Vesk.NPC
             modelBuildItem = model;
             currentNpc = npc;
             var spot = CalculateBuildPosition(builderPosition);
-            buildData ??= new ModelBuildData();
+            buildData ??= _spareBuild ??= new ModelBuildData();
             var env = VoxelEnvironment.instance;
             var md = model.modelDefinition;
             if (spot.Y > EntityMovementController.WaterSurfaceLevel && env != null && md != null && !env.IsWallAtPosition(env.ToVoxelSpace(spot)))
             {
-                _points.Clear();
-                foreach (var bit in md.bits)
-                {
-                    if (bit.voxelDefinition == null) continue;
-                    int i = bit.voxelIndex;
-                    int x = i % md.sizeX, z = i / md.sizeX % md.sizeZ, y = i / (md.sizeX * md.sizeZ);
-                    _points.Add(new PointData(bit.voxelDefinition, x, y, z, i));
-                }
-                var record = new DataModelBuildGO(model, spot, buildRotationDegrees,
-                    new Vector3IntCustom(md.sizeX, md.sizeY, md.sizeZ), _points);
-                buildData.Init(record);
+                // Straight from the model's bits, into the blocks the last build left for reuse:
+                // a builder starts a model every minute or so, and a record of it is never kept.
+                buildData.Init(md, (Vector3)DataModelBuildGO.ToVoxelSpace(spot), buildRotationDegrees);
                 StartRoutine(buildData.BuildBlocksGradually(npc));
                 return;
             }

@@ -22,6 +22,7 @@ namespace Vesk.NPC
         public string? id;
         public Vector3IntCustom size;
         public readonly List<BuildBlockData> buildBlocks = new();
+        private readonly List<BuildBlockData> _spareBlocks = new();
         public Vector3d position;
         public float angle;
         public DataModelBuildGO? data;
@@ -50,6 +51,36 @@ namespace Vesk.NPC
                     voxelDefName = b.vdName,
                     buildDone = b.buildDone,
                 });
+            }
+        }
+
+        /// <summary>
+        /// A townsperson's build straight from a model's bits (those with a block), at a voxel-space
+        /// corner and turn; the block entries of an earlier build are reused.
+        /// </summary>
+        public void Init(ModelDefinition md, Vector3 corner, float angleDegrees)
+        {
+            id = null;
+            data = null;
+            size = new Vector3IntCustom(md.sizeX, md.sizeY, md.sizeZ);
+            position = new Vector3d(corner.X, corner.Y, corner.Z);
+            angle = angleDegrees;
+            _spareBlocks.AddRange(buildBlocks);
+            buildBlocks.Clear();
+            var turn = Quat.AngleAxis(angle, Vector3.UnitY);
+            foreach (var bit in md.bits)
+            {
+                if (bit.voxelDefinition == null) continue;
+                int i = bit.voxelIndex;
+                int x = i % md.sizeX, z = i / md.sizeX % md.sizeZ, y = i / (md.sizeX * md.sizeZ);
+                var local = Vector3.Transform(new Vector3(x, y, z), turn);
+                BuildBlockData block;
+                if (_spareBlocks.Count > 0) { block = _spareBlocks[^1]; _spareBlocks.RemoveAt(_spareBlocks.Count - 1); }
+                else block = new BuildBlockData();
+                buildBlocks.Add(block);
+                block.position = new Vector3d(position.x + local.X, position.y + local.Y, position.z + local.Z);
+                block.voxelDefName = bit.voxelDefinition.name;
+                block.buildDone = false;
             }
         }
 

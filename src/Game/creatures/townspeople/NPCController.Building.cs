@@ -79,7 +79,7 @@ namespace Vesk.NPC
 
         private IEnumerator BuildDelayRoutine()
         {
-            yield return new WaitSeconds(buildDelayTime);
+            yield return WaitSeconds.For(buildDelayTime);
             canStartBuilding = true;
             if (movementController != null) movementController.StopMovement();
             buildRoutine = StartRoutine(BuildAttemptRoutine());
@@ -87,7 +87,7 @@ namespace Vesk.NPC
 
         private IEnumerator BuildAttemptRoutine()
         {
-            yield return new WaitSeconds(2f);
+            yield return WaitSeconds.For(2f);
             buildRoutine = null;
             if (!isActionBuild || modelAutoBuild == null) yield break;
             if (rb != null) rb.isKinematic = true;
@@ -96,7 +96,7 @@ namespace Vesk.NPC
 
         private IEnumerator RetryBuildRoutine()
         {
-            yield return new WaitSeconds(buildRetryDelay);
+            yield return WaitSeconds.For(buildRetryDelay);
             isWaitingToBuild = false;
             isActionBuild = true;
             if (movementController != null) movementController.StopMovement();

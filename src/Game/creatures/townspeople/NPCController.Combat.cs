@@ -132,9 +132,9 @@ namespace Vesk.NPC
         /// </summary>
         public Transform? DetermineAttacker(GameObject? sender)
         {
-            if (lastAttacker != null && Time.time - lastAttackTime <= attackerMemoryDuration)
+            if (RememberedAttacker() is { } remembered && Time.time - lastAttackTime <= attackerMemoryDuration)
             {
-                if (IsValidTarget(lastAttacker)) return lastAttacker;
+                if (IsValidTarget(remembered)) return remembered;
                 lastAttacker = null;
                 return null;
             }

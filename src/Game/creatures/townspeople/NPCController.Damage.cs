@@ -14,6 +14,8 @@ namespace Vesk.NPC
 
         public Transform? lastAttacker;
         public float lastAttackTime;
+        // Pooled creatures come back as new ones: the memory holds only for the life that struck.
+        private int _lastAttackerLife;
         public bool isStunned;
         public float stunEndTime;
 
@@ -31,6 +33,7 @@ namespace Vesk.NPC
                 var reg = EntityManager.Get;
                 var player = reg != null ? reg.playerTransform : null;
                 lastAttacker = player != null && PlayerRig.Contains(info.objectSender) ? player : info.objectSender.transform;
+                _lastAttackerLife = Template.LifeOf(lastAttacker.gameObject);
                 lastAttackTime = Time.time;
             }
             if (health <= 0f)
@@ -55,9 +58,16 @@ namespace Vesk.NPC
             if (threat != null) StartFleeing(threat.position);
         }
 
+        /// <summary>The last attacker while it lives the life that struck (forgotten once it went back to a pool).</summary>
+        private Transform? RememberedAttacker()
+        {
+            if (lastAttacker != null && Template.LifeOf(lastAttacker.gameObject) != _lastAttackerLife) lastAttacker = null;
+            return lastAttacker;
+        }
+
         private Transform? FleeTarget()
         {
-            if (lastAttacker != null && Time.time - lastAttackTime < attackerMemoryDuration) return lastAttacker;
+            if (RememberedAttacker() is { } remembered && Time.time - lastAttackTime < attackerMemoryDuration) return remembered;
             var reg = EntityManager.Get;
             if (reg == null) return null;
             var pos = transform.position;

@@ -41,11 +41,12 @@ namespace Vesk.NPC
             var facing = Quat.LookRotation(Vector3.Normalize(facingDir), Vector3.UnitY);
             var rot = facing * Quat.Euler(localEulerOffset);
             // The effect keeps its template's own tilt and roll and takes only the yaw of the facing.
-            var go = effectTemplate.Instantiate(origin.position + Vector3.Transform(localPositionOffset, facing));
+            // Every swing shows one: it comes from the effect's pool and goes back there.
+            var go = effectTemplate.Spawn(origin.position + Vector3.Transform(localPositionOffset, facing), Quaternion.Identity);
             var own = go.transform.eulerAngles;
             var yaw = Quat.ToEuler(rot).Y;
             go.transform.eulerAngles = new Vector3(own.X, yaw, own.Z);
-            if (destroyAfter > 0f) Destroy(go, destroyAfter);
+            if (destroyAfter > 0f) Template.Release(go, destroyAfter);
         }
     }
 }

@@ -40,7 +40,7 @@ namespace Vesk.NPC
 
         public IEnumerator SetTrueCanAttack()
         {
-            yield return new WaitSeconds(1f);
+            yield return WaitSeconds.For(1f);
             canAttack = true;
         }
 

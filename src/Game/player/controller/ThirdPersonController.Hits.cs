@@ -68,14 +68,14 @@ namespace Vesk
         public IEnumerator CompleteHit(int damage)
         {
             seeking = false;
-            if (!string.IsNullOrEmpty(attackAnimationState)) yield return new WaitSeconds(waitABit);
+            if (!string.IsNullOrEmpty(attackAnimationState)) yield return WaitSeconds.For(waitABit);
             if (env != null && seekTarget.hasVoxel) env.VoxelDamage(seekTarget, HitAmount, addParticles: true, playSound: true);
         }
 
         public IEnumerator CompleteHitNoneAnim(int damage)
         {
             seeking = false;
-            if (!string.IsNullOrEmpty(attackAnimationState)) yield return new WaitSeconds(waitABit);
+            if (!string.IsNullOrEmpty(attackAnimationState)) yield return WaitSeconds.For(waitABit);
             if (env == null || !seekTarget.hasVoxel) yield break;
             var target = seekTarget;
             bool had = target.chunk!.voxels[target.voxelIndex].hasContent;

@@ -323,7 +323,7 @@ namespace Vesk
             for (int i = 0; i < 20; i++)
             {
                 if (CurrentChunkReady()) break;
-                yield return new WaitSeconds(0.2f);
+                yield return WaitSeconds.For(0.2f);
             }
             _startWait = null;
             Unstuck(true);

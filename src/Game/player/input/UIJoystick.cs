@@ -82,7 +82,7 @@ namespace Vesk.Joystick
             _background ??= GetComponentInChildren<CanvasGroup>(true);
             if (_background != null)
                 _background.transform.localPosition = Vector3.Zero;
-            yield return new WaitSeconds(0.2f);
+            yield return WaitSeconds.For(0.2f);
             if (_background != null)
             {
                 _originPosition = _background.transform.position;

@@ -70,7 +70,7 @@ namespace Vesk.Controller
 
         private IEnumerator OpenBossTabSoon()
         {
-            yield return new WaitSeconds(0.1f);
+            yield return WaitSeconds.For(0.1f);
             OpenTabByType(TypeItem.Boss);
         }
     }

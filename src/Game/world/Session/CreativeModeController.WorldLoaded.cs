@@ -44,10 +44,10 @@ namespace Vesk.Creative
         private IEnumerator WaitInterOpenAd()
         {
             while (GameData.api == null || !GameData.api.loadingSceneDone)
-                yield return new WaitSeconds(1f);
+                yield return WaitSeconds.For(1f);
             GameData.api.canShowBanner = true;
             PelgrinAdsManager.Instance?.ShowBanner(AD_TYPE.BANNER_NATIVE);
-            yield return new WaitSeconds(5f);
+            yield return WaitSeconds.For(5f);
             PelgrinAdsManager.Instance?.ShowAd(AD_TYPE.OPEN_AD_NATIVE, null);
             openingAdAsked = true;
         }

@@ -91,7 +91,7 @@ namespace Vesk.NPC.Boss.Giblet
             isAttack = true;
             RaiseAttack();
             PlayAnimAttack(1f);
-            yield return new WaitSeconds(AttackAnimDelay);
+            yield return WaitSeconds.For(AttackAnimDelay);
             isAttack = false;
             _attackRoutine = null;
         }

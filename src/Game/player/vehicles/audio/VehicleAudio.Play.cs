@@ -40,7 +40,7 @@ namespace Quarn.VehicleController.Audio
 
         private IEnumerator RunAfterStartClip()
         {
-            yield return new WaitSeconds(_waitForSeconds);
+            yield return WaitSeconds.For(_waitForSeconds);
             _startRoutine = null;
             _vehicleBehaviour?.ApplyEngineState(true);
             PlayClip(AudioType.EngineRunning);
