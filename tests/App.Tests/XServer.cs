@@ -5,17 +5,20 @@ namespace App.Tests;
 /// <summary>
 /// A private X server for one window test. Xvfb picks a free display number itself (-displayfd),
 /// so tests and other programs starting X servers at the same moment never race for one, as
-/// xvfb-run -a does; the server stops when disposed.
+/// xvfb-run -a does; the server stops when disposed. It never resets (-noreset): by default an X
+/// server starts over each time its last client leaves, and the probe below is such a client.
 /// </summary>
 internal sealed class XServer : IDisposable
 {
     private readonly Process _process;
+    private readonly Task<string> _errors;
 
     public string Display { get; }
 
-    private XServer(Process process, string display)
+    private XServer(Process process, Task<string> errors, string display)
     {
         _process = process;
+        _errors = errors;
         Display = display;
     }
 
@@ -27,7 +30,7 @@ internal sealed class XServer : IDisposable
         // the game found no display) is stopped and another started; the window test itself never reruns.
         for (int attempt = 0; attempt < 3; attempt++)
         {
-            var psi = new ProcessStartInfo("Xvfb", $"-displayfd 1 -screen 0 {width}x{height}x24 -nolisten tcp")
+            var psi = new ProcessStartInfo("Xvfb", $"-displayfd 1 -screen 0 {width}x{height}x24 -nolisten tcp -noreset")
             {
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
@@ -43,7 +46,7 @@ internal sealed class XServer : IDisposable
                 Assert.Fail("Xvfb gave no display number: " + (errors.IsCompleted ? errors.Result : ""));
             }
             var display = number.Result!.Trim();
-            if (TakesClients(display, x)) return new XServer(x, ":" + display);
+            if (TakesClients(display, x)) return new XServer(x, errors, ":" + display);
             tried += " :" + display;
             Stop(x);
         }
@@ -51,21 +54,45 @@ internal sealed class XServer : IDisposable
         return null!;
     }
 
-    /// <summary>Whether the server's local socket accepts a connection within ten seconds.</summary>
+    /// <summary>
+    /// Whether a real X client opens the display within ten seconds: xdotool goes through Xlib as
+    /// the game's window library does (a bare socket can reach a listener that still refuses the
+    /// X handshake); without xdotool, whether the server's local socket accepts a connection.
+    /// </summary>
     private static bool TakesClients(string display, Process server)
     {
+        bool xlib = File.Exists("/usr/bin/xdotool");
         var end = DateTime.UtcNow.AddSeconds(10);
         while (DateTime.UtcNow < end && !server.HasExited)
         {
-            try
-            {
-                using var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
-                socket.Connect(new System.Net.Sockets.UnixDomainSocketEndPoint("/tmp/.X11-unix/X" + display));
-                return true;
-            }
-            catch (System.Net.Sockets.SocketException) { Thread.Sleep(50); }
+            if (xlib ? OpensWithXlib(display) : SocketAccepts(display)) return true;
+            Thread.Sleep(50);
         }
         return false;
+    }
+
+    private static bool OpensWithXlib(string display)
+    {
+        var psi = new ProcessStartInfo("xdotool", "getdisplaygeometry") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.Environment["DISPLAY"] = ":" + display;
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        using var p = Process.Start(psi);
+        if (p == null) return false;
+        p.StandardOutput.ReadToEndAsync();
+        p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(10_000)) { p.Kill(); return false; }
+        return p.ExitCode == 0;
+    }
+
+    private static bool SocketAccepts(string display)
+    {
+        try
+        {
+            using var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+            socket.Connect(new System.Net.Sockets.UnixDomainSocketEndPoint("/tmp/.X11-unix/X" + display));
+            return true;
+        }
+        catch (System.Net.Sockets.SocketException) { return false; }
     }
 
     [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
@@ -103,7 +130,12 @@ internal sealed class XServer : IDisposable
             throw new TimeoutException($"{psi.FileName} did not exit within {timeout.TotalSeconds:F0} s\n{Completed(stdout)}{Completed(stderr)}");
         }
         p.WaitForExit();
-        return (p.ExitCode, stdout.Result + stderr.Result);
+        string output = stdout.Result + stderr.Result;
+        // A client that could not open the display says so; what became of the server goes with it.
+        if (output.Contains("Failed to open display", StringComparison.Ordinal) || output.Contains("Can't open display", StringComparison.Ordinal))
+            output += $"\n[x server {Display}: " + (_process.HasExited ? $"exited with {_process.ExitCode}" : "running") +
+                      (_errors.IsCompleted ? "; its errors: " + _errors.Result : "") + "]";
+        return (p.ExitCode, output);
     }
 
     /// <summary>Runs xdotool on this display to its end; its output, or a failure naming the command.</summary>
