@@ -12,7 +12,8 @@ namespace Bench;
 /// Options: --distance N (6), --world village|city (both), --seconds S per path (30),
 /// --shots DIR (frames saved along the paths), --fov DEGREES (forced on the camera, to compare
 /// scenes whose cameras differ), --msaa N (multisampling asked of the renderer), --held (a path
-/// that holds the last path's first pose still: frames whose work and view do not change).
+/// that holds the last path's first pose still: frames whose work and view do not change),
+/// --all-chunks (every chunk in view drawn, those hidden behind others too, to compare).
 /// </summary>
 public sealed class GameBench : IBenchGroup
 {
@@ -73,6 +74,8 @@ internal sealed class GameBenchOptions
     public int Msaa = -1;
     /// <summary>Adds a path holding the last path's first pose still, to tell the machine's variance from the game's.</summary>
     public bool Held;
+    /// <summary>Draws the chunks hidden behind others too.</summary>
+    public bool AllChunks;
 
     public static GameBenchOptions Parse(string[] args)
     {
@@ -91,6 +94,7 @@ internal sealed class GameBenchOptions
                 case "--shots": o.ShotsDir = Next(); break;
                 case "--fov": o.Fov = float.Parse(Next() ?? "0", CultureInfo.InvariantCulture); break;
                 case "--held": o.Held = true; break;
+                case "--all-chunks": o.AllChunks = true; break;
                 case "--msaa": o.Msaa = int.Parse(Next() ?? "-1", CultureInfo.InvariantCulture); break;
                 default: throw new ArgumentException($"game: unknown option '{args[i]}'");
             }

@@ -53,6 +53,8 @@ internal sealed class GameBenchRun
     // Per frame: the rasteriser's share (present and the time inside draw calls) and the rest, the game's own work.
     // Room for a long flight from the start, so keeping them allocates nothing per frame.
     private readonly List<double> _rasterMs = new(1 << 16), _workMs = new(1 << 16);
+    // Per frame: the terrain's triangles and the time choosing which chunks to draw.
+    private readonly List<double> _terrainTrisByFrame = new(1 << 16), _terrainCullMs = new(1 << 16);
     private double _driverMs, _presentMs, _tris, _draws, _terrainDraws, _terrainTris;
     private long _pathUploadStart, _pathStartTicks, _pathAllocStart;
     private int _pathGcStart;
@@ -148,6 +150,7 @@ internal sealed class GameBenchRun
     private void EnterWorld()
     {
         if (_o.Msaa >= 0) QualitySettings.antiAliasing = _o.Msaa;
+        RenderModule.LeaveOutHiddenChunks = !_o.AllChunks;
         _heapBefore = GC.GetTotalMemory(true);
         _rssBefore = Environment.WorkingSet;
         _uploadedBefore = GpuResources.UploadedVertexBytes;
@@ -247,6 +250,8 @@ internal sealed class GameBenchRun
             _draws += s.DrawCalls;
             _terrainDraws += s.TerrainDraws;
             _terrainTris += s.TerrainTriangles;
+            _terrainTrisByFrame.Add(s.TerrainTriangles);
+            _terrainCullMs.Add(s.TerrainCullMs);
         }
         _presentMs += _host.LastPresentMs;
     }
@@ -322,6 +327,8 @@ internal sealed class GameBenchRun
         // Room for the whole path up front: the bench's own list must not allocate mid-path.
         _frameMs.EnsureCapacity(1 << 16);
         _rasterMs.Clear();
+        _terrainTrisByFrame.Clear();
+        _terrainCullMs.Clear();
         _workMs.Clear();
         _driverMs = _presentMs = _tris = _draws = _terrainDraws = _terrainTris = 0;
         _pathUploadStart = GpuResources.UploadedVertexBytes;
@@ -470,6 +477,12 @@ internal sealed class GameBenchRun
         _report.Figure($"{p}_draws", _draws / n, "draws");
         _report.Figure($"{p}_terrain_draws", _terrainDraws / n, "draws");
         _report.Figure($"{p}_terrain_triangles", _terrainTris / n, "tris");
+        if (_terrainTrisByFrame.Count > 0)
+        {
+            _report.Figure($"{p}_terrain_triangles_p95", Percentile95(_terrainTrisByFrame), "tris");
+            _report.Figure($"{p}_terrain_cull_ms_mean", _terrainCullMs.Average(), "ms");
+            _report.Figure($"{p}_terrain_cull_ms_p95", Percentile95(_terrainCullMs), "ms");
+        }
         _report.Figure($"{p}_vertex_upload", (GpuResources.UploadedVertexBytes - _pathUploadStart) / 1024.0 / seconds, "KiB/s");
         _report.Figure($"{p}_allocated_per_frame", (GC.GetAllocatedBytesForCurrentThread() - _pathAllocStart) / 1024.0 / n, "KiB");
         _report.Figure($"{p}_collections", GC.CollectionCount(0) - _pathGcStart, "gen0");

@@ -65,9 +65,11 @@ public class GenerationTests
             Assert.Equal(ch.contentVersion, ch.meshedVersion);
             var uploaded = env.GetTerrainChunk(ch);
             var fresh = env.BuildMesh(ch, new TerrainMeshData());
-            // A chunk whose every face is hidden draws nothing and holds no terrain slot.
-            if (fresh.isEmpty) { Assert.Null(uploaded); continue; }
+            // A chunk whose every face is hidden draws nothing; its slot stays for what it hides.
+            if (fresh.isEmpty && fresh.links == TerrainLinks.All) { Assert.Null(uploaded); continue; }
             Assert.NotNull(uploaded);
+            Assert.Equal(fresh.links, uploaded!.links);
+            if (fresh.isEmpty) { Assert.Equal(0, uploaded.totalQuads); continue; }
             for (int pass = 0; pass < TerrainMeshData.PassCount; pass++)
             {
                 Assert.Equal(fresh.quadCount[pass], uploaded!.quadCount[pass]);

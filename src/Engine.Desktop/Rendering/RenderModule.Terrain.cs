@@ -15,17 +15,23 @@ public sealed unsafe partial class RenderModule
         public int[] slots = new int[256];
         public float[] keys = new float[256];
         public int count;
+        public readonly TerrainOcclusion occlusion = new();
+        public int[] walked = new int[256];
     }
+
+    /// <summary>Off only to compare against drawing every chunk in view.</summary>
+    public static bool LeaveOutHiddenChunks { get; set; } = true;
 
     private readonly List<TerrainView> _terrainViews = new();
     private int _terrainViewCount;
     private int[] _order = new int[256];
 
     /// <summary>Chunks of every terrain the camera sees, nearest first.</summary>
-    private void CollectTerrain(Camera cam, in CameraView view)
+    private void CollectTerrain(Camera cam, in CameraView view, ref RenderStats stats)
     {
         _terrainViewCount = 0;
         if (_terrain == null) return;
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         var all = TerrainRenderer.All;
         int mask = cam.cullingMask;
         for (int i = 0; i < all.Count; i++)
@@ -41,9 +47,20 @@ public sealed unsafe partial class RenderModule
             float reach = t.drawDistance > 0f ? t.drawDistance : float.MaxValue;
             float reach2 = reach * reach;
             var eye = view.position;
-            int slots = t.slotCount;
-            for (int s = 0; s < slots; s++)
+            // Chunks hidden behind others are left out by a walk from the camera's chunk; where
+            // it does not apply, every chunk is considered.
+            int walked = -1;
+            if (LeaveOutHiddenChunks && !cam.orthographic && Matrix4x4.Invert(tv.model, out var toLocal))
             {
+                float tan = MathF.Tan(cam.fieldOfView * 0.5f * Mathx.Deg2Rad);
+                float nearRadius = cam.nearClipPlane * MathF.Sqrt(1f + tan * tan * (1f + cam.aspect * cam.aspect)) * 1.01f;
+                walked = tv.occlusion.Walk(t, tv.model, Vector3.Transform(eye, toLocal), view.frustum, eye, reach, nearRadius, ref tv.walked);
+                stats.TerrainCellsWalked += tv.occlusion.cellsReached;
+            }
+            int slots = walked >= 0 ? walked : t.slotCount;
+            for (int k = 0; k < slots; k++)
+            {
+                int s = walked >= 0 ? tv.walked[k] : k;
                 var c = t.GetChunk(s);
                 if (!c.used || !c.visible || c.totalQuads == 0) continue;
                 var (wmin, wmax) = CameraView.TransformBox(c.origin + c.boundsMin, c.origin + c.boundsMax, tv.model);
@@ -62,6 +79,7 @@ public sealed unsafe partial class RenderModule
             }
             Array.Sort(tv.keys, tv.slots, 0, tv.count);
         }
+        stats.TerrainCullMs += System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
     }
 
     /// <summary>One pass of every terrain in view: opaque and cut-out near to far (the depth test

@@ -157,7 +157,7 @@ public sealed unsafe partial class RenderModule : IDesktopModule
         Rlgl.SetCullFace(0);
         Rlgl.DisableColorBlend();
 
-        CollectTerrain(cam, view);
+        CollectTerrain(cam, view, ref stats);
         t = Traced(s_traceCollectTerrain, t);
         DrawTerrain(TerrainMeshData.Opaque, view, ref stats);
         t = Traced(s_traceTerrainOpaque, t);
@@ -556,4 +556,8 @@ public record struct RenderStats(int Cameras, int Renderers, int Culled, int Dra
     /// <summary>Draws and triangles of the block terrain (the terrain renderers' passes).</summary>
     public int TerrainDraws { get; set; }
     public long TerrainTriangles { get; set; }
+    /// <summary>Grid places the walk past hidden chunks reached.</summary>
+    public int TerrainCellsWalked { get; set; }
+    /// <summary>Milliseconds spent choosing the terrain's chunks to draw (the walk and the culling).</summary>
+    public double TerrainCullMs { get; set; }
 }

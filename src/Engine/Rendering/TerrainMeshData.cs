@@ -22,6 +22,9 @@ public sealed class TerrainMeshData
     private int _grouped;
     /// <summary>Box of every vertex written, inside the chunk.</summary>
     public Vector3 boundsMin, boundsMax;
+    /// <summary>Which faces of the chunk its open cells join (<see cref="TerrainLinks"/>); a
+    /// mesher that does not say leaves every pair joined, which hides nothing behind it.</summary>
+    public ushort links;
 
     public TerrainMeshData(int opaqueQuads = 1024, int otherQuads = 256)
     {
@@ -37,6 +40,7 @@ public sealed class TerrainMeshData
         Array.Clear(quadCount);
         Array.Clear(groupEnd);
         _grouped = 0;
+        links = TerrainLinks.All;
         boundsMin = new Vector3(float.MaxValue);
         boundsMax = new Vector3(float.MinValue);
     }

@@ -7,7 +7,7 @@ namespace Engine;
 /// chunks of a pass with a handful of calls. Chunks are culled one by one against the view and
 /// against <see cref="drawDistance"/>.
 /// </summary>
-public sealed class TerrainRenderer : Behaviour
+public sealed partial class TerrainRenderer : Behaviour
 {
     private static readonly List<TerrainRenderer> s_all = new();
 
@@ -23,6 +23,14 @@ public sealed class TerrainRenderer : Behaviour
         /// <summary>Where each group of quads of a pass ends (see <see cref="TerrainMeshData.groupEnd"/>).</summary>
         public readonly int[] groupEnd = new int[TerrainMeshData.PassCount * TerrainMeshData.GroupCount];
         public Vector3 boundsMin, boundsMax;
+        /// <summary>Faces the open cells of what is drawn join (<see cref="TerrainLinks"/>): the
+        /// mesh the backend holds, or with no backend the last mesh set.</summary>
+        public ushort links = TerrainLinks.All;
+        /// <summary>Faces the open cells of the last mesh set join, until the backend holds it.</summary>
+        internal ushort meshLinks = TerrainLinks.All;
+        /// <summary>The chunk's place on the grid of <see cref="cellSize"/> (when it has one).</summary>
+        internal int cellX, cellY, cellZ;
+        internal bool onGrid;
         public bool visible = true;
         public bool used;
         /// <summary>The quads' arrays are on loan from the pool until the next upload or until the backend has them.</summary>
@@ -75,6 +83,9 @@ public sealed class TerrainRenderer : Behaviour
         Array.Clear(c.quadCount);
         Array.Clear(c.groupEnd);
         c.boundsMin = c.boundsMax = Vector3.Zero;
+        // Nothing is drawn of it yet, so it hides nothing.
+        c.links = c.meshLinks = TerrainLinks.All;
+        PlaceOnGrid(slot, c);
         chunkCount++;
         Touch(slot);
         return slot;
@@ -106,6 +117,9 @@ public sealed class TerrainRenderer : Behaviour
             c.quadCount[p] = data.quadCount[p];
         }
         Array.Copy(data.groupEnd, c.groupEnd, c.groupEnd.Length);
+        c.meshLinks = data.links;
+        // With a backend the walk follows what it draws, taken when it copies the mesh.
+        if (!_backend) c.links = data.links;
         if (data.isEmpty) c.boundsMin = c.boundsMax = Vector3.Zero;
         else { c.boundsMin = data.boundsMin; c.boundsMax = data.boundsMax; }
         Touch(slot);
@@ -126,6 +140,8 @@ public sealed class TerrainRenderer : Behaviour
         ReturnPooled(c);
         for (int p = 0; p < TerrainMeshData.PassCount; p++) { c.vertices[p] = []; c.quadCount[p] = 0; }
         Array.Clear(c.groupEnd);
+        c.links = c.meshLinks = TerrainLinks.All;
+        TakeOffGrid(slot, c);
         chunkCount--;
         _freeSlots.Push(slot);
         Touch(slot);
@@ -143,6 +159,12 @@ public sealed class TerrainRenderer : Behaviour
     /// <summary>Hands the backend the slots changed since its last call.</summary>
     internal void TakeChanges(List<int> into)
     {
+        if (!_backend)
+        {
+            // From here on a chunk hides what lies behind it once the backend holds its mesh.
+            _backend = true;
+            foreach (var c in _chunks) c.links = TerrainLinks.All;
+        }
         foreach (int s in _changed) _chunks[s].queued = false;
         into.AddRange(_changed);
         _changed.Clear();
@@ -151,8 +173,9 @@ public sealed class TerrainRenderer : Behaviour
     /// <summary>The backend has copied a chunk's quads; they are let go when <see cref="releaseUploaded"/> says so.</summary>
     internal void Uploaded(int slot)
     {
-        if (!releaseUploaded) return;
         var c = _chunks[slot];
+        c.links = c.meshLinks;
+        if (!releaseUploaded) return;
         ReturnPooled(c);
         for (int p = 0; p < TerrainMeshData.PassCount; p++) c.vertices[p] = [];
     }

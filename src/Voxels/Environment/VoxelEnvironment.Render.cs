@@ -42,6 +42,9 @@ public sealed partial class VoxelEnvironment
                 // The world belongs to the environment's scene, not to whichever scene is active.
                 SceneManager.MoveGameObjectToScene(_worldRoot, gameObject.scene);
                 _terrain = _worldRoot.AddComponent<TerrainRenderer>();
+                // Chunks hidden behind others are left out by their place on the grid.
+                _terrain.cellSize = 16;
+                _terrain.isOpaqueAt = _isOpaqueAt ??= IsOpaqueAt;
                 _terrainMaterials = null;
                 UpdateTerrainMaterials();
             }
@@ -192,7 +195,8 @@ public sealed partial class VoxelEnvironment
         var terrain = this.terrain!;
         if (_tileArrayVersion != atlas.version) UpdateTerrainMaterials();
         var r = GetRender(chunk);
-        if (b.isEmpty)
+        // A buried chunk draws nothing but still hides what lies behind it.
+        if (b.isEmpty && b.links == TerrainLinks.All)
         {
             if (r.slot >= 0) { terrain.RemoveChunk(r.slot); r.slot = -1; }
             return;
@@ -201,6 +205,20 @@ public sealed partial class VoxelEnvironment
         terrain.SetMesh(r.slot, b);
         terrain.SetVisible(r.slot, true);
         if (r.go && !r.go!.activeSelf) r.go.SetActive(true);
+    }
+
+    private Func<Vector3, bool>? _isOpaqueAt;
+
+    /// <summary>Whether a point of the terrain's space (voxel space) is inside a full opaque cube.</summary>
+    private bool IsOpaqueAt(Vector3 p)
+    {
+        int x = (int)MathF.Floor(p.X), y = (int)MathF.Floor(p.Y), z = (int)MathF.Floor(p.Z);
+        CellToChunk(x, y, z, out var coord, out int i);
+        var occludes = _tables?.occludes;
+        if (!store.TryGet(coord, out var ch) || !ch.isPopulated) return IsMissingSolid(coord);
+        if (ch.isEmpty || occludes == null) return false;
+        int type = ch.voxels[i].typeIndex;
+        return type < occludes.Length && occludes[type];
     }
 
     private void ReleaseChunkRender(VoxelChunk chunk)

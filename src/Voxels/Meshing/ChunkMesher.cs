@@ -94,6 +94,7 @@ internal sealed partial class ChunkMesher
             if (content != 0) AddShapes(y, z, content);
         }
         EmitCubeFaces();
+        target.links = BuildLinks();
         target.SealGroups();
         return target;
     }
