@@ -57,6 +57,7 @@ internal sealed class GameBenchRun
     private readonly List<double> _terrainTrisByFrame = new(1 << 16), _terrainCullMs = new(1 << 16);
     private double _driverMs, _presentMs, _tris, _draws, _terrainDraws, _terrainTris;
     private long _pathUploadStart, _pathStartTicks, _pathAllocStart;
+    private TimeSpan _pathCpuStart;
     private int _pathGcStart;
     private bool _failed;
     // The path's first pose waits for the world around it before its time starts.
@@ -394,6 +395,7 @@ internal sealed class GameBenchRun
             _pathStartTicks = Stopwatch.GetTimestamp();
             _pathUploadStart = GpuResources.UploadedVertexBytes;
             _pathAllocStart = GC.GetAllocatedBytesForCurrentThread();
+            _pathCpuStart = Process.GetCurrentProcess().TotalProcessorTime;
             _pathGcStart = GC.CollectionCount(0);
             if (_allocs != null) _allocs.counting = true;
             _trace?.Begin();
@@ -484,6 +486,9 @@ internal sealed class GameBenchRun
             _report.Figure($"{p}_terrain_cull_ms_p95", Percentile95(_terrainCullMs), "ms");
         }
         _report.Figure($"{p}_vertex_upload", (GpuResources.UploadedVertexBytes - _pathUploadStart) / 1024.0 / seconds, "KiB/s");
+        // Processor time of every thread (the rasteriser's included): what a frame costs the
+        // machine, which a busy machine inflates far less than the frame's wall time.
+        _report.Figure($"{p}_cpu_ms_per_frame", (Process.GetCurrentProcess().TotalProcessorTime - _pathCpuStart).TotalMilliseconds / n, "ms");
         _report.Figure($"{p}_allocated_per_frame", (GC.GetAllocatedBytesForCurrentThread() - _pathAllocStart) / 1024.0 / n, "KiB");
         _report.Figure($"{p}_collections", GC.CollectionCount(0) - _pathGcStart, "gen0");
         _report.Figure($"{p}_frames", n, "frames");

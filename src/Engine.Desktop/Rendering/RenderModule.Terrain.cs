@@ -5,7 +5,8 @@ namespace Engine.Desktop;
 /// <summary>Block terrain: chunks culled one by one, drawn pass by pass from shared buffers.</summary>
 public sealed unsafe partial class RenderModule
 {
-    private GlProgram? _terrain;
+    // Opaque and transparent passes, and the cut-out pass apart: only its program discards.
+    private GlProgram? _terrain, _terrainCutout;
 
     private sealed class TerrainView
     {
@@ -87,7 +88,7 @@ public sealed unsafe partial class RenderModule
     private void DrawTerrain(int pass, in CameraView view, ref RenderStats stats)
     {
         if (_terrain == null || _terrainViewCount == 0) return;
-        var p = _terrain;
+        var p = pass == TerrainMeshData.Cutout && _terrainCutout != null ? _terrainCutout : _terrain;
         bool bound = false;
         for (int i = 0; i < _terrainViewCount; i++)
         {

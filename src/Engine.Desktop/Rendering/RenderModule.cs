@@ -45,7 +45,11 @@ public sealed unsafe partial class RenderModule : IDesktopModule
         _lit = new GlProgram(Shaders.LitVertex, Shaders.LitFragment);
         _batch = new GlProgram(Shaders.BatchVertex, Shaders.BatchFragment);
         _sky = new GlProgram(Shaders.SkyVertex, Shaders.SkyFragment);
-        if (GlNative.HasTerrainPath) _terrain = new GlProgram(Shaders.TerrainVertex, Shaders.TerrainFragment);
+        if (GlNative.HasTerrainPath)
+        {
+            _terrain = new GlProgram(Shaders.TerrainVertex, Shaders.TerrainFragment);
+            _terrainCutout = new GlProgram(Shaders.TerrainVertex, Shaders.TerrainCutoutFragment);
+        }
         else Log.Warning("renderer: no texture arrays or multi-range draws; block terrain is not drawn");
         GlDeviceFacts.Report();
         ChooseMultisampling(SystemInfo.graphicsDeviceIsSoftware);
@@ -104,6 +108,7 @@ public sealed unsafe partial class RenderModule : IDesktopModule
         _batch?.Dispose();
         _sky?.Dispose();
         _terrain?.Dispose();
+        _terrainCutout?.Dispose();
         ReleaseScreenTarget();
         GpuResources.ReleaseAll();
     }

@@ -209,7 +209,7 @@ internal static class Shaders
         }
         """;
 
-    public const string TerrainFragment = """
+    private const string TerrainFragmentStart = """
         #version 330
         in vec3 vUvl;
         in vec4 vColor;
@@ -222,9 +222,20 @@ internal static class Shaders
         out vec4 outColor;
         void main() {
             vec4 base = texture(uTiles, vUvl) * vColor * _Color;
-            if (base.a < uCutoff) discard;
+        """;
+
+    private const string TerrainFragmentEnd = """
             float f = uFog.y > uFog.x ? clamp((length(vToCam) - uFog.x) / (uFog.y - uFog.x), 0.0, 1.0) : 0.0;
             outColor = vec4(mix(base.rgb, vFogColor, f), base.a);
         }
         """;
+
+    /// <summary>The opaque and transparent passes: with no discard in the program the rasteriser
+    /// may test depth before shading, so hidden pixels of the opaque pass cost little.</summary>
+    public const string TerrainFragment = TerrainFragmentStart + TerrainFragmentEnd;
+
+    /// <summary>The cut-out pass: texels under the cut-off are discarded.</summary>
+    public const string TerrainCutoutFragment = TerrainFragmentStart + """
+            if (base.a < uCutoff) discard;
+        """ + TerrainFragmentEnd;
 }
