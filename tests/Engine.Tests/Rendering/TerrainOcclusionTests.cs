@@ -129,6 +129,21 @@ public class TerrainOcclusionTests : IDisposable
     }
 
     [Fact]
+    public void A_walk_over_the_same_view_allocates_nothing()
+    {
+        var s = new Street(TerrainLinks.Pair(4, 5));
+        s.terrain.isOpaqueAt = static p => false;
+        var at = new Vector3(8, 8, 4);
+        var view = new CameraView(at, Quaternion.Identity, Projection.Perspective(60f, 1.6f, 0.1f, 200f));
+        var slots = new int[1];
+        s.walk.Walk(s.terrain, Matrix4x4.Identity, at, view.frustum, at, 100f, 0.2f, ref slots);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int n = s.walk.Walk(s.terrain, Matrix4x4.Identity, at, view.frustum, at, 100f, 0.2f, ref slots);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(3, n);
+    }
+
+    [Fact]
     public void Hidden_chunks_and_those_out_of_view_or_reach_are_not_walked_through()
     {
         var s = new Street(TerrainLinks.None);
