@@ -171,8 +171,9 @@ namespace Vesk
         public Vector3 AvoidObstacles(Vector3 eye, Vector3 desired)
         {
             if (env == null) return desired;
-            // The middle of the body is clear of blocks (the capsule stands there), so sweeps start from it.
-            var body = curPos + Vector3.UnitY * (capsuleHeight * 0.5f);
+            // The middle of the body is clear of blocks (the capsule stands there, crouched or not), so sweeps start from it.
+            float middle = capsule != null ? capsule.center.Y * transform.lossyScale.Y : capsuleHeight * 0.5f;
+            var body = curPos + Vector3.UnitY * middle;
             var pivot = Sweep(body, eye, out bool underCeiling);
             var offset = desired - eye;
             if (underCeiling && offset.Y > 0f) offset.Y = 0f;
