@@ -165,8 +165,8 @@ namespace Vesk
         /// Keeps the camera in front of the blocks between the character and where the camera wants
         /// to be, so it never sits inside a block and blocks never stand between it and the character.
         /// The orbit turns around the eye point above the head; under a low ceiling that point lies
-        /// inside a block, so the orbit then turns around the highest free point under it and keeps
-        /// the camera down at that height, behind the character, instead of rising into the ceiling.
+        /// inside a block, so the orbit then turns around the highest free point under it, and where its
+        /// line rises into the ceiling the camera stays level with that point, behind the character.
         /// </summary>
         public Vector3 AvoidObstacles(Vector3 eye, Vector3 desired)
         {
@@ -176,8 +176,11 @@ namespace Vesk
             var body = curPos + Vector3.UnitY * middle;
             var pivot = Sweep(body, eye, out bool underCeiling);
             var offset = desired - eye;
-            if (underCeiling && offset.Y > 0f) offset.Y = 0f;
-            return Sweep(pivot, pivot + offset, out _);
+            var camera = Sweep(pivot, pivot + offset, out bool blocked);
+            if (!underCeiling || !blocked || offset.Y <= 0f) return camera;
+            // The orbit line rises into the ceiling: level with the pivot the camera may get farther back.
+            var level = Sweep(pivot, pivot + new Vector3(offset.X, 0f, offset.Z), out _);
+            return Vector3.DistanceSquared(level, pivot) > Vector3.DistanceSquared(camera, pivot) ? level : camera;
         }
 
         /// <summary>How far the camera gets from <paramref name="from"/> toward <paramref name="to"/> before a block stops it.</summary>
