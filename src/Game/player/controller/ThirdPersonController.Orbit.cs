@@ -15,7 +15,7 @@ namespace Vesk
         /// </summary>
         public const float CameraRadius = 0.2f;
 
-        /// <summary>Left between the swept ball and the face it touched, so the next sweep starts clear of it.</summary>
+        /// <summary>Left between the swept cube and the face it touched, so the next sweep starts clear of it.</summary>
         private const float CameraSkin = 0.01f;
 
         public const int CharacterCameraPriority = 20;
