@@ -165,8 +165,8 @@ namespace Vesk
         /// Keeps the camera in front of the blocks between the character and where the camera wants
         /// to be, so it never sits inside a block and blocks never stand between it and the character.
         /// The orbit turns around the eye point above the head; under a low ceiling that point lies
-        /// inside a block, so the orbit then turns around the highest free point under it, and where its
-        /// line rises into the ceiling the camera stays level with that point, behind the character.
+        /// inside a block, so the orbit then turns around the highest free point under it, or, where that
+        /// line runs straight into the ceiling, around the middle of the body.
         /// </summary>
         public Vector3 AvoidObstacles(Vector3 eye, Vector3 desired)
         {
@@ -177,10 +177,11 @@ namespace Vesk
             var pivot = Sweep(body, eye, out bool underCeiling);
             var offset = desired - eye;
             var camera = Sweep(pivot, pivot + offset, out bool blocked);
-            if (!underCeiling || !blocked || offset.Y <= 0f) return camera;
-            // The orbit line rises into the ceiling: level with the pivot the camera may get farther back.
-            var level = Sweep(pivot, pivot + new Vector3(offset.X, 0f, offset.Z), out _);
-            return Vector3.DistanceSquared(level, pivot) > Vector3.DistanceSquared(camera, pivot) ? level : camera;
+            if (!underCeiling || !blocked) return camera;
+            // The orbit line runs into the ceiling: turned around the middle of the body it reaches
+            // farther back beneath it, and the character stays in the middle of the view.
+            var low = Sweep(body, body + offset, out _);
+            return Vector3.DistanceSquared(low, body) > Vector3.DistanceSquared(camera, pivot) ? low : camera;
         }
 
         /// <summary>How far the camera gets from <paramref name="from"/> toward <paramref name="to"/> before a block stops it.</summary>
