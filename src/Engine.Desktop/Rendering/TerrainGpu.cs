@@ -69,6 +69,8 @@ internal sealed unsafe partial class TerrainGpu : IDisposable
         terrain.TakeChanges(_changes);
         if (_changes.Count == 0) return;
         EnsureOrigins(terrain.slotCount);
+        // Records for the slots the terrain made room for, so new slot peaks allocate nothing here either.
+        while (_slots.Count < terrain.reservedSlots) _slots.Add(new SlotState());
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         int done = 0;
         for (; done < _changes.Count; done++)

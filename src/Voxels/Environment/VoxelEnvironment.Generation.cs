@@ -65,6 +65,7 @@ public sealed partial class VoxelEnvironment
             hasWater = world.hasWater;
         }
         ResetGenerationOrder();
+        ReserveStreamingRoom();
         RegisterStaticGeometry();
         EnsureClouds();
     }
@@ -311,7 +312,13 @@ public sealed partial class VoxelEnvironment
 
     private void ClearHeightCache()
     {
-        lock (_heightColumns) _heightColumns.Clear();
+        lock (_heightColumns)
+        {
+            // A new world's columns fill the same arrays.
+            foreach (var column in _heightColumns.Values)
+                if (_spareHeightColumns.Count < MaxSpareHeightColumns) _spareHeightColumns.Push(column);
+            _heightColumns.Clear();
+        }
     }
 
     private HeightMapInfo ComputeHeightMapInfo(int x, int z)
@@ -423,17 +430,28 @@ public sealed partial class VoxelEnvironment
         if (_farCursor < _farChunks.Count) { UnloadFarBatch(keep); return; }
         if (--_unloadCheckFrame > 0) return;
         _unloadCheckFrame = 30;
+        long traced = FrameTrace.Begin();
         TrimHeightCache(keep + 2);
+        traced = Traced(s_traceHeightTrim, traced);
         bool destroy = unloadFarChunksMode == UnloadFarChunksMode.HideAndDestroyUnmodified || store.count > maxChunks;
-        if (!destroy) { UpdateChunkVisibility(keep); return; }
-        var far = _farChunks;
-        far.Clear();
-        _farCursor = 0;
-        foreach (var ch in store.chunkValues)
-            if (!IsWithinKeep(ch.coord, keep)) far.Add(ch.coord);
-        UnloadFarBatch(keep);
+        if (destroy)
+        {
+            var far = _farChunks;
+            far.Clear();
+            _farCursor = 0;
+            foreach (var ch in store.chunkValues)
+                if (!IsWithinKeep(ch.coord, keep)) far.Add(ch.coord);
+            traced = Traced(s_traceFarList, traced);
+            UnloadFarBatch(keep);
+            traced = Traced(s_traceUnloadBatch, traced);
+        }
         UpdateChunkVisibility(keep);
+        Traced(s_traceVisibility, traced);
     }
+
+    private static readonly int s_traceHeightTrim = FrameTrace.Section("voxels: unload: height cache"),
+        s_traceFarList = FrameTrace.Section("voxels: unload: far list"), s_traceUnloadBatch = FrameTrace.Section("voxels: unload: chunks"),
+        s_traceVisibility = FrameTrace.Section("voxels: unload: visibility");
 
     private bool IsWithinKeep(ChunkCoord c, int keep) => Math.Max(Math.Abs(c.x - _anchorChunk.x), Math.Abs(c.z - _anchorChunk.z)) <= keep;
 

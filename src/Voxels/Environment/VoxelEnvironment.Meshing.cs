@@ -31,6 +31,13 @@ public sealed partial class VoxelEnvironment
     private const int MaxPooledBuffers = 32;
     /// <summary>Quads of room a pooled buffer keeps per pass after a large chunk.</summary>
     private const int PooledBufferQuads = 1024;
+    /// <summary>
+    /// The mesh buffers' vertex arrays: room a large chunk needed goes back here when its buffer
+    /// is pooled again, and the next large chunk, on whichever worker, grows into it. Each size
+    /// keeps as many arrays as were out at once (at most one a pooled buffer).
+    /// </summary>
+    private readonly System.Buffers.ArrayPool<TerrainVertex> _vertexPool =
+        System.Buffers.ArrayPool<TerrainVertex>.Create(1 << 20, MaxPooledBuffers);
     private readonly ConcurrentBag<MeshJob> _jobPool = new();
     private BlockingCollection<MeshJob>? _jobQueue;
     private Thread[]? _workers;
@@ -287,12 +294,15 @@ public sealed partial class VoxelEnvironment
             Interlocked.Decrement(ref _jobsInFlight);
             var ch = job.chunk;
             ch.inMeshQueue = false;
+            long traced = FrameTrace.Begin();
             if (store.Get(ch.coord) == ch && job.result != null)
             {
                 if (job.version == ch.contentVersion) ApplyMesh(ch, job.result);
                 else _pendingMesh.Add(ch.coord);
             }
+            traced = Traced(s_traceApplyMesh, traced);
             if (job.result != null) ReturnBuffers(job.result);
+            Traced(s_traceBuffersBack, traced);
             job.result = null;
             Array.Clear(job.around);
             _jobPool.Add(job);
@@ -301,7 +311,10 @@ public sealed partial class VoxelEnvironment
         }
     }
 
-    /// <summary>Back to the pool, trimmed so a pooled buffer does not keep the largest chunk it ever held.</summary>
+    private static readonly int s_traceApplyMesh = FrameTrace.Section("voxels: meshes applied"),
+        s_traceBuffersBack = FrameTrace.Section("voxels: mesh buffers back");
+
+    /// <summary>Back to the pool, its room beyond an ordinary chunk's handed back to the vertex pool.</summary>
     private void ReturnBuffers(TerrainMeshData b)
     {
         if (_bufferPool.Count >= MaxPooledBuffers) return;
@@ -336,7 +349,7 @@ public sealed partial class VoxelEnvironment
         {
             foreach (var job in queue.GetConsumingEnumerable())
             {
-                if (!_bufferPool.TryTake(out var buffers)) buffers = new TerrainMeshData();
+                if (!_bufferPool.TryTake(out var buffers)) buffers = new TerrainMeshData(pool: _vertexPool);
                 try { job.result = mesher.Build(job.chunk, job.around, job.missingIsSolid, job.tables, buffers); }
                 catch (Exception e) { job.result = null; _bufferPool.Add(buffers); MainThread.Post(() => VoxelLog.Error("Meshing failed: " + e.Message)); }
                 _finishedJobs.Enqueue(job);

@@ -42,6 +42,7 @@ public sealed partial class VoxelEnvironment
                 // The world belongs to the environment's scene, not to whichever scene is active.
                 SceneManager.MoveGameObjectToScene(_worldRoot, gameObject.scene);
                 _terrain = _worldRoot.AddComponent<TerrainRenderer>();
+                _terrain.ReserveSlots(KeptChunkEstimate());
                 _terrainMaterials = null;
                 UpdateTerrainMaterials();
             }
@@ -51,6 +52,9 @@ public sealed partial class VoxelEnvironment
 
     /// <summary>The terrain every chunk mesh is drawn by (null outside play).</summary>
     internal TerrainRenderer? terrain => applicationIsPlaying ? (WorldRootObject ? _terrain : null) : null;
+
+    /// <summary>Slot records the terrain has made so far (for figures).</summary>
+    public int terrainSlots => _terrain?.slotCount ?? 0;
 
     /// <summary>The world's block atlas as a texture (point filtered, refreshed when new textures are drawn).</summary>
     public Texture2D atlasTexture

@@ -84,6 +84,9 @@ public sealed class ChunkStore
         }
     }
 
+    /// <summary>Room for <paramref name="chunks"/> chunks in the store's table, so holding more than ever before allocates nothing.</summary>
+    public void Reserve(int chunks) => _chunks.EnsureCapacity(chunks);
+
     public bool TryGet(ChunkCoord c, out VoxelChunk chunk) => _chunks.TryGetValue(c, out chunk!);
 
     public VoxelChunk? Get(ChunkCoord c) => _chunks.TryGetValue(c, out var ch) ? ch : null;
