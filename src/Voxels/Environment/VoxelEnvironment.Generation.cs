@@ -199,11 +199,15 @@ public sealed partial class VoxelEnvironment
 
     private VoxelChunk CreateChunk(ChunkCoord c)
     {
+        long traced = FrameTrace.Begin();
         var chunk = store.GetOrCreate(c, out bool created);
         if (created) NoteChunkRow(c);
         if (!chunk.isPopulated) PaintChunk(chunk);
+        Traced(s_traceOnDemand, traced);
         return chunk;
     }
+
+    private static readonly int s_traceOnDemand = FrameTrace.Section("voxels: chunks painted on demand");
 
     /// <summary>Paints a chunk through the world's generator (or leaves it empty) and lights it.</summary>
     internal VoxelChunk PaintChunk(VoxelChunk chunk)

@@ -146,7 +146,11 @@ public sealed partial class VoxelEnvironment
             }
         }
         finally { t_paintJob = null; }
+        store.TopUp(SpareChunksForMainThread);
     }
+
+    /// <summary>Spare chunks the paint workers keep in the pool for chunks made on the main thread.</summary>
+    private const int SpareChunksForMainThread = 16;
 
     /// <summary>
     /// Logs a worker's failure on the main thread, unless its world is gone by then (a column of
