@@ -147,10 +147,13 @@ public sealed partial class VoxelEnvironment
     /// <summary>
     /// Makes the streaming's tables and records as large as the kept area needs (chunks: twice
     /// the estimate, hilly ground takes more rows), so walking on into new terrain past the most
-    /// ever held allocates nothing on the main thread. A few hundred KiB in all.
+    /// ever held allocates nothing on the main thread. About 2 MiB at the middle preset, most of
+    /// it height columns the cache fills to anyway.
     /// </summary>
     /// <summary>Height columns outside the kept area the cache holds between trims, about (creature spawn searches look there).</summary>
     private const int SpawnSearchColumns = 32;
+
+    private const int PlantRequestsRoom = 2048;
 
     private void ReserveStreamingRoom()
     {
@@ -159,6 +162,8 @@ public sealed partial class VoxelEnvironment
         _pendingMesh.EnsureCapacity(chunks);
         if (_pendingScratch.Capacity < chunks) _pendingScratch.Capacity = chunks;
         if (_farChunks.Capacity < chunks) _farChunks.Capacity = chunks;
+        // Trees and plants asked for by the columns a frame takes in, and by the chunks they reach into.
+        _plantRequests.EnsureCapacity(PlantRequestsRoom);
         // Meshed chunks have a render record and a terrain slot.
         _renders.EnsureCapacity(kept);
         for (int n = _renders.Count + _spareRenders.Count; n < kept; n++) _spareRenders.Push(new ChunkRender());
