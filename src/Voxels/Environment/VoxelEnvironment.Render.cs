@@ -164,8 +164,14 @@ public sealed partial class VoxelEnvironment
         var r = GetRender(chunk);
         if (!r.go)
         {
-            r.go = new GameObject("Chunk " + chunk.coord.x + "," + chunk.coord.y + "," + chunk.coord.z);
-            r.go.transform.SetParent(WorldRootObject.transform, false);
+            // A root left by a chunk that only showed cracks serves again (its name stays the first chunk's).
+            while (_spareRoots.Count > 0 && !r.go) r.go = _spareRoots.Pop();
+            if (r.go) r.go!.SetActive(true);
+            else
+            {
+                r.go = new GameObject("Chunk " + chunk.coord.x + "," + chunk.coord.y + "," + chunk.coord.z);
+                r.go.transform.SetParent(WorldRootObject.transform, false);
+            }
             r.go.transform.localPosition = new Vector3(chunk.coord.x * 16, chunk.coord.y * 16, chunk.coord.z * 16);
             int layer = Layers.NameToLayer("Voxel");
             if (layer >= 0) r.go.layer = layer;
@@ -184,6 +190,8 @@ public sealed partial class VoxelEnvironment
     private readonly Stack<ChunkRender> _spareRenders = new();
     private readonly Stack<(GameObject go, Mesh mesh)> _spareCracks = new();
     private const int MaxSpareCracks = 32;
+    /// <summary>Chunk roots with nothing left under them, hidden for the next chunk that needs one (shots crack chunk after chunk).</summary>
+    private readonly Stack<GameObject> _spareRoots = new();
 
     /// <summary>The terrain's copy of a chunk's mesh, or null when it draws nothing (for tests).</summary>
     internal TerrainRenderer.Chunk? GetTerrainChunk(VoxelChunk chunk) =>
@@ -219,7 +227,11 @@ public sealed partial class VoxelEnvironment
             r.cracks.transform.SetParent(_worldRoot!.transform, false);
             _spareCracks.Push((r.cracks, r.crackMesh));
         }
-        if (r.go) EngineObject.Destroy(r.go);
+        if (r.go)
+        {
+            if (r.go!.transform.childCount == 0 && _spareRoots.Count < MaxSpareCracks && _worldRoot) { r.go.SetActive(false); _spareRoots.Push(r.go); }
+            else EngineObject.Destroy(r.go);
+        }
         r.slot = -1;
         r.go = null;
         r.cracks = null;
@@ -232,6 +244,7 @@ public sealed partial class VoxelEnvironment
         foreach (var r in _renders.Values) if (r.go) EngineObject.Destroy(r.go);
         _renders.Clear();
         _spareCracks.Clear();
+        _spareRoots.Clear();
         if (_worldRoot) EngineObject.Destroy(_worldRoot);
         _worldRoot = null;
         _terrain = null;
