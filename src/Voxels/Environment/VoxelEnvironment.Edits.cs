@@ -181,6 +181,9 @@ public sealed partial class VoxelEnvironment
         return GetVoxelDefinition(cell.typeIndex).resistancePoints;
     }
 
+    /// <summary>Cracks healing this frame (kept: shots crack blocks all through a fight).</summary>
+    private readonly List<(ChunkCoord, int)> _healedScratch = new();
+
     private void UpdateRecoverableVoxels()
     {
         float now = Time.time;
@@ -196,15 +199,15 @@ public sealed partial class VoxelEnvironment
         }
         if (_damageTimes.Count > 0)
         {
-            List<(ChunkCoord, int)>? healed = null;
+            var healed = _healedScratch;
             foreach (var (key, at) in _damageTimes)
-                if (now >= at) (healed ??= new()).Add(key);
-            if (healed != null)
-                foreach (var key in healed)
-                {
-                    _damageTimes.Remove(key);
-                    if (store.TryGet(key.Item1, out var ch) && ch.damagedVoxels != null && ch.damagedVoxels.Remove(key.Item2)) NoteCracks(ch);
-                }
+                if (now >= at) healed.Add(key);
+            foreach (var key in healed)
+            {
+                _damageTimes.Remove(key);
+                if (store.TryGet(key.Item1, out var ch) && ch.damagedVoxels != null && ch.damagedVoxels.Remove(key.Item2)) NoteCracks(ch);
+            }
+            healed.Clear();
         }
         if (_touched.Count > 0 || _cracksDirty.Count > 0) RefreshTouched();
     }

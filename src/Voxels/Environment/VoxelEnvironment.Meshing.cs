@@ -314,11 +314,10 @@ public sealed partial class VoxelEnvironment
     private static readonly int s_traceApplyMesh = FrameTrace.Section("voxels: meshes applied"),
         s_traceBuffersBack = FrameTrace.Section("voxels: mesh buffers back");
 
-    /// <summary>Back to the pool, its room beyond an ordinary chunk's handed back to the vertex pool.</summary>
+    /// <summary>Back to the pool; the worker that takes it next gives its room beyond an ordinary chunk's back to the vertex pool.</summary>
     private void ReturnBuffers(TerrainMeshData b)
     {
         if (_bufferPool.Count >= MaxPooledBuffers) return;
-        b.Trim(PooledBufferQuads);
         _bufferPool.Add(b);
     }
 
@@ -350,6 +349,8 @@ public sealed partial class VoxelEnvironment
             foreach (var job in queue.GetConsumingEnumerable())
             {
                 if (!_bufferPool.TryTake(out var buffers)) buffers = new TerrainMeshData(pool: _vertexPool);
+                // Trimmed here rather than when handed back, so the small array it may need is made on this thread.
+                else buffers.Trim(PooledBufferQuads);
                 try { job.result = mesher.Build(job.chunk, job.around, job.missingIsSolid, job.tables, buffers); }
                 catch (Exception e) { job.result = null; _bufferPool.Add(buffers); MainThread.Post(() => VoxelLog.Error("Meshing failed: " + e.Message)); }
                 _finishedJobs.Enqueue(job);
