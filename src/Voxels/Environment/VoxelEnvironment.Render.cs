@@ -190,6 +190,8 @@ public sealed partial class VoxelEnvironment
     private readonly Stack<ChunkRender> _spareRenders = new();
     private readonly Stack<(GameObject go, Mesh mesh)> _spareCracks = new();
     private const int MaxSpareCracks = 32;
+    /// <summary>Cracks a new overlay has room for from the start.</summary>
+    private const int MinCrackRoom = 8;
     /// <summary>Chunk roots with nothing left under them, hidden for the next chunk that needs one (shots crack chunk after chunk).</summary>
     private readonly Stack<GameObject> _spareRoots = new();
 
@@ -285,6 +287,7 @@ public sealed partial class VoxelEnvironment
             if (r.cracks) r.cracks!.SetActive(false);
             return;
         }
+        long traced = FrameTrace.Begin();
         if (!r.cracks)
         {
             // Shots crack blocks in chunk after chunk: an overlay whose chunk left is hung under the next.
@@ -302,6 +305,7 @@ public sealed partial class VoxelEnvironment
             }
         }
         r.cracks!.SetActive(true);
+        traced = Traced(s_traceCrackObject, traced);
         var b = _crackBuffers ??= new MeshBuffers();
         b.Clear();
         int cubes = 0;
@@ -321,10 +325,16 @@ public sealed partial class VoxelEnvironment
         }
         // The mesh keeps room for the most cracks it has shown (rounded up to a power of two),
         // the spare cubes flattened to a point on a real one: a count that goes up and down as
-        // blocks are hit and mended then reuses the same arrays.
-        PadCubes(b, cubes, r.crackMesh!.vertexCount / 24, last);
+        // blocks are hit and mended then reuses the same arrays. A new overlay starts with room
+        // for a few: a shot's cracks come by ones and twos, and each growth is new arrays.
+        PadCubes(b, cubes, Math.Max(MinCrackRoom, r.crackMesh!.vertexCount / 24), last);
+        traced = Traced(s_traceCrackCubes, traced);
         CopyToMesh(b, r.crackMesh, 1);
+        Traced(s_traceCrackMesh, traced);
     }
+
+    private static readonly int s_traceCrackObject = FrameTrace.Section("voxels: cracks: overlay object"),
+        s_traceCrackCubes = FrameTrace.Section("voxels: cracks: cubes"), s_traceCrackMesh = FrameTrace.Section("voxels: cracks: mesh");
 
     /// <summary>Adds a box of six faces to a buffer (clockwise seen from outside).</summary>
     internal static void AddCube(MeshBuffers b, Vector3 min, Vector3 size, Vector4 uv, Color32 color, int pass)
