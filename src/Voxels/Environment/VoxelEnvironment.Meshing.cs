@@ -17,7 +17,15 @@ public sealed partial class VoxelEnvironment
 
     private readonly ChunkLighting _lighting = new();
     private readonly ChunkMesher _mainMesher = new();
-    private readonly TerrainMeshData _mainBuffers = new();
+    /// <summary>
+    /// The mesh buffers' vertex arrays: room a large chunk needed goes back here when its buffer
+    /// is pooled again, and the next large chunk, on whichever worker, grows into it. Each size
+    /// keeps as many arrays as were out at once (at most one a pooled buffer). The main
+    /// thread's buffers grow into it too (an edit in a chunk of many leaves).
+    /// </summary>
+    private readonly System.Buffers.ArrayPool<TerrainVertex> _vertexPool =
+        System.Buffers.ArrayPool<TerrainVertex>.Create(1 << 20, MaxPooledBuffers);
+    private TerrainMeshData? _mainBuffers;
     private readonly HashSet<ChunkCoord> _pendingMesh = new();
     private readonly List<ChunkCoord> _pendingScratch = new();
     private Comparison<ChunkCoord>? _byAnchorDistance;
@@ -31,13 +39,6 @@ public sealed partial class VoxelEnvironment
     private const int MaxPooledBuffers = 32;
     /// <summary>Quads of room a pooled buffer keeps per pass after a large chunk.</summary>
     private const int PooledBufferQuads = 1024;
-    /// <summary>
-    /// The mesh buffers' vertex arrays: room a large chunk needed goes back here when its buffer
-    /// is pooled again, and the next large chunk, on whichever worker, grows into it. Each size
-    /// keeps as many arrays as were out at once (at most one a pooled buffer).
-    /// </summary>
-    private readonly System.Buffers.ArrayPool<TerrainVertex> _vertexPool =
-        System.Buffers.ArrayPool<TerrainVertex>.Create(1 << 20, MaxPooledBuffers);
     private readonly ConcurrentBag<MeshJob> _jobPool = new();
     private BlockingCollection<MeshJob>? _jobQueue;
     private Thread[]? _workers;
@@ -259,7 +260,7 @@ public sealed partial class VoxelEnvironment
             ch.isRendered = true;
             return;
         }
-        ApplyMesh(ch, BuildMesh(ch, _mainBuffers));
+        ApplyMesh(ch, BuildMesh(ch, _mainBuffers ??= new TerrainMeshData(pool: _vertexPool)));
     }
 
     private readonly MeshJob _mainJob = new();
