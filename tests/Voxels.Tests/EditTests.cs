@@ -83,8 +83,7 @@ public class EditTests
         var cracks = env.GetChunkRoot(chunk!).Find("Cracks");
         Assert.NotNull(cracks);
         var crackMesh = cracks!.GetComponent<MeshFilter>()!.sharedMesh!;
-        // One crack cube in a new overlay's room for eight (the spare cubes flat on it).
-        Assert.Equal(8 * 24, crackMesh.vertexCount);
+        Assert.Equal(24, crackMesh.vertexCount);
         Assert.Equal(new Vector3(3, 10, 3), crackMesh.vertices.Aggregate(Vector3.Min), new Vector3Tolerance());
         Assert.Equal(2, env.VoxelDamage(p, 50)); // only what was left is dealt
         Assert.False(env.GetVoxel(p).hasContent);
@@ -109,7 +108,7 @@ public class EditTests
         Assert.Equal(before[chunk.coord] + 1, chunk.meshCount);
         var cracks = env.GetChunkRoot(chunk).Find("Cracks");
         Assert.NotNull(cracks);
-        Assert.Equal(8 * 24, cracks!.GetComponent<MeshFilter>()!.sharedMesh!.vertexCount);
+        Assert.Equal(24, cracks!.GetComponent<MeshFilter>()!.sharedMesh!.vertexCount);
     }
 
     [Fact]

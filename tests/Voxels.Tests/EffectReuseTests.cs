@@ -71,21 +71,22 @@ public class EffectReuseTests
         f.host.Step();
         var chunk = env.GetChunk(Cell(2))!;
         var mesh = env.GetChunkRoot(chunk).Find("Cracks")!.GetComponent<MeshFilter>()!.sharedMesh!;
-        // Three cracks in a new overlay's room for eight: the spare cubes are flat, on a crack.
-        Assert.Equal(8 * 24, mesh.vertexCount);
-        var spare = mesh.vertices.AsSpan(3 * 24, 5 * 24).ToArray();
+        // Three cracks in room for four: the spare cube is flat, on a crack.
+        Assert.Equal(4 * 24, mesh.vertexCount);
+        var spare = mesh.vertices.AsSpan(3 * 24, 24).ToArray();
         Assert.All(spare, v => Assert.Equal(spare[0], v));
         var vertices = mesh.vertices;
 
         env.VoxelDamage(Cell(2), 50); // one crack goes with its block
         f.host.Step();
         Assert.Same(vertices, mesh.vertices);
-        for (int x = 5; x < 11; x++) env.VoxelDamage(Cell(x), 4); // eight now: still the same room
+        env.VoxelDamage(Cell(5), 4);
+        env.VoxelDamage(Cell(6), 4); // four now: still the same room
         f.host.Step();
         Assert.Same(vertices, mesh.vertices);
-        env.VoxelDamage(Cell(11), 4); // nine: the room doubles
+        env.VoxelDamage(Cell(7), 4); // five: the room doubles
         f.host.Step();
-        Assert.Equal(16 * 24, mesh.vertexCount);
+        Assert.Equal(8 * 24, mesh.vertexCount);
     }
 
     [Fact]

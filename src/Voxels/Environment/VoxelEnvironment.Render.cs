@@ -190,8 +190,6 @@ public sealed partial class VoxelEnvironment
     private readonly Stack<ChunkRender> _spareRenders = new();
     private readonly Stack<(GameObject go, Mesh mesh)> _spareCracks = new();
     private const int MaxSpareCracks = 32;
-    /// <summary>Cracks a new overlay has room for from the start.</summary>
-    private const int MinCrackRoom = 8;
     /// <summary>Chunk roots with nothing left under them, hidden for the next chunk that needs one (shots crack chunk after chunk).</summary>
     private readonly Stack<GameObject> _spareRoots = new();
 
@@ -325,9 +323,8 @@ public sealed partial class VoxelEnvironment
         }
         // The mesh keeps room for the most cracks it has shown (rounded up to a power of two),
         // the spare cubes flattened to a point on a real one: a count that goes up and down as
-        // blocks are hit and mended then reuses the same arrays. A new overlay starts with room
-        // for a few: a shot's cracks come by ones and twos, and each growth is new arrays.
-        PadCubes(b, cubes, Math.Max(MinCrackRoom, r.crackMesh!.vertexCount / 24), last);
+        // blocks are hit and mended then reuses the same arrays.
+        PadCubes(b, cubes, r.crackMesh!.vertexCount / 24, last);
         traced = Traced(s_traceCrackCubes, traced);
         CopyToMesh(b, r.crackMesh, 1);
         Traced(s_traceCrackMesh, traced);
