@@ -170,6 +170,9 @@ public sealed partial class VoxelEnvironment
         _terrain?.ReserveSlots(kept);
         // Columns: the kept area's, and the height cache's two columns more around it.
         int side = 2 * (Math.Max(visibleChunksDistance, forceChunkDistance) + 4) + 1, columns = side * side;
+        // A finite world (a city map) may hold fewer columns than the area.
+        if (world is { infinite: false } w)
+            columns = Math.Min(columns, ((int)Math.Ceiling(w.extents.X / 16.0) + 2) * ((int)Math.Ceiling(w.extents.Z / 16.0) + 2));
         _paintedColumns.EnsureCapacity(columns);
         _columnTopRow.EnsureCapacity(columns);
         _columnBottomRow.EnsureCapacity(columns);
@@ -179,7 +182,8 @@ public sealed partial class VoxelEnvironment
             if (_farScratch.Capacity < columns + SpawnSearchColumns) _farScratch.Capacity = columns + SpawnSearchColumns;
             // The cache fills to about the area anyway; made now, spawn searches and the first
             // walk past it take arrays instead of making them.
-            for (int n = _heightColumns.Count + _spareHeightColumns.Count; n < columns + SpawnSearchColumns && _spareHeightColumns.Count < MaxSpareHeightColumns; n++)
+            // Only once the world is known: a finite one may need far fewer.
+            for (int n = _heightColumns.Count + _spareHeightColumns.Count; world != null && n < columns + SpawnSearchColumns && _spareHeightColumns.Count < MaxSpareHeightColumns; n++)
                 _spareHeightColumns.Push(new HeightMapInfo[256]);
         }
     }
