@@ -48,6 +48,26 @@ public sealed partial class Template
         }
     }
 
+    /// <summary>
+    /// A template with the same build and a pool of its own, so instances put to one use (a loot
+    /// drop, frozen for show) never come back for another (a weapon in a hand).
+    /// </summary>
+    public Template Twin() => new(name, _build) { restartOnReuse = restartOnReuse, maxPooled = maxPooled };
+
+    /// <summary>
+    /// The pooled instance holding <paramref name="go"/> leaves its pool for good (handed to the
+    /// player, it may be changed past what a restart puts back): released later, it is destroyed.
+    /// </summary>
+    public static void Detach(GameObject? go)
+    {
+        for (var t = go is not null && go ? go.transform : null; t is not null; t = t.parent)
+            if (t.gameObject.GetComponent<PooledInstance>() is { } marker)
+            {
+                if (!marker.released) marker.template = null;
+                return;
+            }
+    }
+
     /// <summary>A hidden instance shown again at the pose (its body stopped), or a new one.</summary>
     public GameObject Spawn(Vector3 position, Quaternion rotation) => Spawn(position, rotation, null);
 
