@@ -178,8 +178,10 @@ public sealed class PooledInstance : Component
     public int reuses;
 
     private readonly List<(Component live, object fields, bool enabled)> _snapshot = new();
-    private readonly List<(Animator animator, float speed)> _animators = new();
+    private readonly List<(Animator animator, float speed, bool enabled)> _animators = new();
     private readonly List<(GameObject go, bool active)> _objects = new();
+    // The engine's own parts as built: on or off, a collider's trigger flag, a body's kinematic and gravity flags.
+    private readonly List<(Component part, bool enabled, bool flagA, bool flagB)> _parts = new();
     private static readonly List<Transform> s_transforms = new();
     private static readonly List<Component> s_scratch = new();
     // Its own list: a release may release another instance (a held weapon) while this one's is walked.
@@ -191,8 +193,11 @@ public sealed class PooledInstance : Component
         gameObject.GetComponentsInChildren(true, s_scratch);
         foreach (var c in s_scratch)
         {
-            if (c is Animator a) _animators.Add((a, a.speed));
+            if (c is Animator a) _animators.Add((a, a.speed, a.enabled));
             else if (c.GetType().Assembly != typeof(Component).Assembly) _snapshot.Add((c, FieldCopier.Snapshot(c), c.IsEnabledFlag));
+            else if (c is Collider col) _parts.Add((col, col.enabled, col.isTrigger, false));
+            else if (c is Rigidbody body) _parts.Add((body, true, body.isKinematic, body.useGravity));
+            else if (c is Behaviour b) _parts.Add((b, b.enabled, false, false));
         }
         s_scratch.Clear();
         s_transforms.Clear();
@@ -221,9 +226,10 @@ public sealed class PooledInstance : Component
         if (!template!.restartOnReuse) return;
         for (int i = 0; i < _animators.Count; i++)
         {
-            var (a, speed) = _animators[i];
+            var (a, speed, on) = _animators[i];
             if (!a) continue;
             a.speed = speed;
+            a.enabled = on;
             a.ResetToDefaults();
         }
         for (int i = 0; i < _objects.Count; i++)
@@ -231,11 +237,33 @@ public sealed class PooledInstance : Component
             var (go, active) = _objects[i];
             if (go && go.activeSelf != active) go.SetActive(active);
         }
+        // What the last life switched on the engine's parts (a collider turned off, a body frozen) goes too.
+        for (int i = 0; i < _parts.Count; i++)
+        {
+            var (part, on, flagA, flagB) = _parts[i];
+            if (part._destroyed) continue;
+            switch (part)
+            {
+                case Collider col:
+                    col.enabled = on;
+                    col.isTrigger = flagA;
+                    break;
+                case Rigidbody body:
+                    body.isKinematic = flagA;
+                    body.useGravity = flagB;
+                    break;
+                case Behaviour b:
+                    b.enabled = on;
+                    break;
+            }
+        }
         for (int i = 0; i < _snapshot.Count; i++)
         {
             var (c, fields, enabled) = _snapshot[i];
             if (c._destroyed) continue;
             Invokes.CancelAll(c);
+            // Routines of the last life end with it, even when it is shown again before they would notice.
+            if (c is Behaviour running) Routines.StopAll(running);
             FieldCopier.Copy(fields, c);
             if (c is Behaviour b && b.enabled != enabled) b.enabled = enabled;
             c._started = false;

@@ -213,4 +213,49 @@ public sealed class TemplatePoolTests
         Assert.Same(weapon, life.weapon);
         Assert.Single(b.GetComponentsInChildren<Tail>(true), x => x.gameObject == weapon);
     }
+
+    private sealed class Fuse : Behaviour
+    {
+        public int fired;
+        public System.Collections.IEnumerator Burn()
+        {
+            yield return null;
+            fired++;
+        }
+    }
+
+    [Fact]
+    public void A_restarting_instance_gets_back_its_parts_as_built_and_none_of_the_last_lifes_routines()
+    {
+        var t = new Template("Bottle", root =>
+        {
+            root.AddComponent<BoxCollider>();
+            root.AddComponent<Rigidbody>();
+            root.AddComponent<Fuse>();
+            var rag = new GameObject("Rag");
+            rag.transform.SetParent(root.transform, false);
+            rag.AddComponent<SphereCollider>().isTrigger = true;
+        }) { restartOnReuse = true };
+        var a = t.Spawn(Vector3.Zero, Quaternion.Identity);
+        _host.Step();
+        // The last life froze the body, switched its colliders about and left a routine waiting.
+        var box = a.GetComponent<BoxCollider>()!;
+        var body = a.GetComponent<Rigidbody>()!;
+        var rag = a.transform.Find("Rag")!.GetComponent<SphereCollider>()!;
+        box.enabled = false;
+        body.isKinematic = true;
+        body.useGravity = false;
+        rag.isTrigger = false;
+        var fuse = a.GetComponent<Fuse>()!;
+        fuse.StartRoutine(fuse.Burn());
+        Template.Release(a);
+
+        // Shown again within the same frame, before the routine pass could notice the release.
+        var b = t.Spawn(Vector3.One, Quaternion.Identity);
+        Assert.Same(a, b);
+        Assert.Equal((true, false, true, true), (box.enabled, body.isKinematic, body.useGravity, rag.isTrigger));
+        _host.Step();
+        _host.Step();
+        Assert.Equal(0, fuse.fired);
+    }
 }

@@ -161,48 +161,6 @@ public sealed class LootTests
 /// <summary>Catalogue items dropped as loot come from a pool of drops apart from the items' own.</summary>
 public sealed class LootItemReuseTests
 {
-    // What a restart must put back: the tree, every part's on/off state, the bodies, the poses
-    // and the game behaviours' plain fields and collection sizes.
-    private static List<string> Shape(GameObject root)
-    {
-        var lines = new List<string>();
-        foreach (var t in root.GetComponentsInChildren<Transform>(true))
-        {
-            string path = t == root.transform ? "." : t.name;
-            lines.Add($"{path} active={t.gameObject.activeSelf} lp={t.localPosition} lr={t.localRotation} ls={t.localScale}");
-            foreach (var c in t.gameObject.GetComponents<Component>())
-            {
-                string state = c switch
-                {
-                    Collider col => $"enabled={col.enabled} trigger={col.isTrigger}",
-                    Behaviour b => $"enabled={b.enabled}",
-                    Rigidbody rb => $"kinematic={rb.isKinematic} gravity={rb.useGravity}",
-                    _ => "",
-                };
-                lines.Add($"{path} {c.GetType().Name} {state}");
-                if (c.GetType().Assembly == typeof(Component).Assembly) continue;
-                for (var type = c.GetType(); type != null && type.Assembly != typeof(Component).Assembly; type = type.BaseType)
-                    foreach (var f in type.GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly))
-                    {
-                        // Kept from life to life on purpose (an item's id).
-                        if (f.IsDefined(typeof(KeepOnReuseAttribute), false)) continue;
-                        var v = f.GetValue(c);
-                        string? shown = v switch
-                        {
-                            null => "null",
-                            string s => s,
-                            System.Collections.ICollection coll => "count " + coll.Count,
-                            EngineObject o => o ? o.GetType().Name : "gone",
-                            _ when f.FieldType.IsPrimitive || f.FieldType.IsEnum => v.ToString(),
-                            _ => null,
-                        };
-                        if (shown != null) lines.Add($"{path} {type.Name}.{f.Name}={shown}");
-                    }
-            }
-        }
-        return lines;
-    }
-
     [Fact]
     public void Every_ad_item_dropped_again_comes_back_as_its_first_drop_and_never_into_the_items_own_pool()
     {
@@ -224,7 +182,7 @@ public sealed class LootItemReuseTests
             kill.Dropping(TypeDrop.Item, true, Vector3.Zero);
             var first = ((DataDropTypeItem)kill.listDropperItem[0]!.DataDropKill!).itemCtr!;
             w.host.RunFor(0.3f);
-            var fresh = Shape(first.gameObject);
+            var fresh = ReuseShape.Of(first.gameObject);
             // The fresh drop stands as the item's own build does, frozen.
             var built = so.prefab!.Instantiate(active: false);
             Assert.Equal(Quaternion.Identity, built.transform.localRotation);
@@ -237,7 +195,7 @@ public sealed class LootItemReuseTests
             var again = ((DataDropTypeItem)kill.listDropperItem[0]!.DataDropKill!).itemCtr!;
             Assert.Same(first, again);
             w.host.RunFor(0.3f);
-            Assert.Equal(fresh, Shape(again.gameObject));
+            Assert.Equal(fresh, ReuseShape.Of(again.gameObject));
             Assert.Equal(0, so.prefab.pooledCount);
 
             // Picked up, it is the player's: released with its dropper, it is not dropped again.

@@ -130,7 +130,8 @@ namespace Vesk.Item
             if (LayerIn(Layers.NameToLayer(LayerItem.LAYER_VOXEL), applyDamage))
                 AddDameVoxel();
             FrameTrace.End(s_traceBlocks, traced);
-            Destroy(gameObject);
+            // Back to its pool when it came from one; destroyed otherwise.
+            Template.Release(gameObject);
         }
 
         public void CreateVFX()

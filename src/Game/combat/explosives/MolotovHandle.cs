@@ -23,10 +23,18 @@ namespace Vesk.Item
                 rig.useGravity = false;
             }
             env = VoxelEnvironment.instance;
+            // No ground under it (it burst on a creature or a model): nothing burns, and the
+            // hidden bottle goes rather than staying frozen where it burst.
             if (env == null)
+            {
+                Template.Release(gameObject);
                 return;
+            }
             if (!env.RayCast(new Ray(transform.position, -Vector3.UnitY), out var hit, GroundRayDistance, 0, -1, ColliderTypes.IgnorePlayer) || !hit.hasVoxel)
+            {
+                Template.Release(gameObject);
                 return;
+            }
             transform.position = hit.scenePoint;
             var c = transform.position;
             for (int dx = -radius; dx <= radius; dx++)
@@ -57,7 +65,7 @@ namespace Vesk.Item
         private System.Collections.IEnumerator DestroyLater()
         {
             yield return WaitSeconds.For(1f);
-            Destroy(gameObject);
+            Template.Release(gameObject);
         }
     }
 }
