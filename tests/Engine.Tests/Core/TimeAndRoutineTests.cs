@@ -110,6 +110,59 @@ public sealed class TimeAndRoutineTests
         Assert.True(c.isDone);
     }
 
+    private sealed class Waiter : Behaviour
+    {
+        public int ends;
+        // Made once: the test counts what the scheduler allocates, not the iterators.
+        private readonly WaitSeconds _wait = new(0.05f);
+        public IEnumerator Wait()
+        {
+            yield return _wait;
+            ends++;
+        }
+    }
+
+    private sealed class Steps : IEnumerator
+    {
+        public int left;
+        public object? Current => null;
+        public bool MoveNext() => left-- > 0;
+        public void Reset() { }
+    }
+
+    [Fact]
+    public void A_handle_kept_past_its_routines_end_stays_done_and_stops_nothing_once_its_record_serves_another()
+    {
+        var host = new HeadlessHost();
+        var w = new GameObject("W").AddComponent<Waiter>();
+        var old = w.StartRoutine(w.Wait());
+        host.RunFor(0.2f);
+        Assert.True(old.isDone);
+        Assert.Equal(1, w.ends);
+        // The next routine takes the ended one's record; the old handle neither reads it nor stops it.
+        var next = w.StartRoutine(w.Wait());
+        Assert.True(old.isDone);
+        Assert.False(next.isDone);
+        w.StopRoutine(old);
+        host.RunFor(0.2f);
+        Assert.Equal(2, w.ends);
+        Assert.True(default(Routine).isDone);
+
+        // Started and run to their ends again and again, routines allocate nothing of their own.
+        var steps = new Steps[8];
+        for (int i = 0; i < steps.Length; i++) steps[i] = new Steps();
+        long before = 0;
+        for (int round = 0; round < 20; round++)
+        {
+            // The first round makes the records (and the scheduler's room for them).
+            if (round == 1) before = GC.GetAllocatedBytesForCurrentThread();
+            foreach (var st in steps) { st.left = 2; w.StartRoutine(st); }
+            host.Steps(3);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+    }
+
     [Fact]
     public void RepeatingInvoke_CanBeCancelled()
     {
