@@ -164,6 +164,42 @@ public sealed class TimeAndRoutineTests
     }
 
     [Fact]
+    public void A_wait_then_call_calls_once_after_its_wait_and_starting_it_again_and_again_allocates_nothing()
+    {
+        var host = new HeadlessHost();
+        var w = new GameObject("W").AddComponent<Waiter>();
+        int first = 0, second = 0;
+        Action one = () => first++, two = () => second++;
+        var wait = WaitSeconds.For(0.1f);
+        w.StartRoutine(WaitThenCall.After(wait, one));
+        host.RunFor(0.05f);
+        Assert.Equal(0, first);
+        host.RunFor(0.1f);
+        Assert.Equal(1, first);
+        host.RunFor(0.3f);
+        Assert.Equal(1, first);
+
+        // One stopped before its end never calls, whichever routine takes its steps next.
+        var stopped = w.StartRoutine(WaitThenCall.After(wait, one));
+        w.StopRoutine(stopped);
+        w.StartRoutine(WaitThenCall.After(wait, two));
+        host.RunFor(0.3f);
+        Assert.Equal((1, 1), (first, second));
+
+        long before = 0;
+        for (int i = 0; i < 20; i++)
+        {
+            // Two at once from the second round on: the first makes the second's steps.
+            if (i == 1) before = GC.GetAllocatedBytesForCurrentThread();
+            w.StartRoutine(WaitThenCall.After(wait, two));
+            w.StartRoutine(WaitThenCall.After(null, two));
+            host.RunFor(0.15f);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(41, second);
+    }
+
+    [Fact]
     public void RepeatingInvoke_CanBeCancelled()
     {
         var host = new HeadlessHost();

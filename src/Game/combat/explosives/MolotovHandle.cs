@@ -44,7 +44,7 @@ namespace Vesk.Item
                 if (at.HasValue)
                     HolderObjectBurnCtr.Instance?.SpawnBurnVoxel(at.Value, VfxControl.TypeEffect.Fire, user);
             }
-            StartRoutine(DestroyLater());
+            StartRoutine(WaitThenCall.After(WaitSeconds.For(1f), _end ??= End));
         }
 
         /// <summary>Which cell of a column burns: the surface block at, just above or just below the landing height.</summary>
@@ -62,10 +62,8 @@ namespace Vesk.Item
             return SolidBlocks.IsSolid(env, p - up) ? p - up : null;
         }
 
-        private System.Collections.IEnumerator DestroyLater()
-        {
-            yield return WaitSeconds.For(1f);
-            Template.Release(gameObject);
-        }
+        [KeepOnReuse] private Action? _end;
+
+        private void End() => Template.Release(gameObject);
     }
 }
