@@ -68,6 +68,39 @@ public sealed partial class Template
             }
     }
 
+    // Templates warming over frames, and how many each is to have made.
+    private static readonly List<Template> s_warming = new();
+    private int _warmTo;
+
+    /// <summary>
+    /// As <see cref="Prewarm"/>, one instance a frame: a gun shown for the first time does not build
+    /// its whole stock of shots in that frame. What is spawned meanwhile counts toward the stock.
+    /// </summary>
+    public void PrewarmOverFrames(int count)
+    {
+        if (restartOnReuse) return;
+        _warmTo = Math.Max(_warmTo, Math.Min(count, maxPooled));
+        if (_made < _warmTo && !s_warming.Contains(this)) s_warming.Add(this);
+    }
+
+    private static readonly int s_traceWarm = FrameTrace.Section("pool: warmed ahead");
+
+    /// <summary>Once a frame: each template warming over frames builds one more hidden instance.</summary>
+    internal static void WarmStep()
+    {
+        if (s_warming.Count == 0) return;
+        long traced = FrameTrace.Begin();
+        for (int i = s_warming.Count - 1; i >= 0; i--)
+        {
+            var t = s_warming[i];
+            if (t._made < t._warmTo && t._pool.Count < t.maxPooled) t.Prewarm(t._made + 1);
+            if (t._made >= t._warmTo || t._pool.Count >= t.maxPooled) s_warming.RemoveAt(i);
+        }
+        FrameTrace.End(s_traceWarm, traced);
+    }
+
+    internal static void ResetWarming() => s_warming.Clear();
+
     /// <summary>A hidden instance shown again at the pose (its body stopped), or a new one.</summary>
     public GameObject Spawn(Vector3 position, Quaternion rotation) => Spawn(position, rotation, null);
 

@@ -93,6 +93,29 @@ public sealed class TemplatePoolTests
     }
 
     [Fact]
+    public void A_pool_warmed_over_frames_builds_one_a_frame_and_counts_what_was_spawned_meanwhile()
+    {
+        var t = Shot();
+        t.PrewarmOverFrames(4);
+        Assert.Equal(0, t.pooledCount);
+        _host.Step();
+        Assert.Equal(1, t.pooledCount);
+        var warmed = t.Spawn(Vector3.Zero, Quaternion.Identity);
+        var shown = t.Spawn(Vector3.Zero, Quaternion.Identity);
+        Assert.NotSame(warmed, shown);
+        Assert.Equal(0, t.pooledCount);
+        // Two made so far (one warmed, one spawned past the pool): two more to go, one a frame.
+        _host.Step();
+        Assert.Equal(1, t.pooledCount);
+        _host.Step();
+        Assert.Equal(2, t.pooledCount);
+        _host.Step();
+        _host.Step();
+        Assert.Equal(2, t.pooledCount);
+        Assert.True(shown.activeSelf);
+    }
+
+    [Fact]
     public void Instances_not_made_by_spawn_and_those_past_the_cap_are_destroyed()
     {
         var t = Shot();

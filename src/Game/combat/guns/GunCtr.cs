@@ -58,8 +58,9 @@ namespace Vesk.Item
             if (!inited)
                 Init();
             ReloadBullet();
-            bulletPrefab?.Prewarm(ShotsKeptReady);
-            cartouchePrefab?.Prewarm(ShotsKeptReady);
+            // Over the next frames: a townsperson spawned with a new gun kind costs no burst of builds.
+            bulletPrefab?.PrewarmOverFrames(ShotsKeptReady);
+            cartouchePrefab?.PrewarmOverFrames(ShotsKeptReady);
         }
 
         public override void Init()
