@@ -181,15 +181,17 @@ internal sealed class PlayerScript : Behaviour
         for (float t = 0f, stood = 0f; stood < 0.3f && t < 5f; t += Time.deltaTime)
         {
             yield return null;
-            stood = P.isGrounded && (P.rb == null || MathF.Abs(P.rb.velocity.Y) < 0.05f) ? stood + Time.deltaTime : 0f;
+            // A jump leaves only from the animator's "Grounded" state: a landing still blending in drops the press.
+            stood = P.isGrounded && InGroundedState() && (P.rb == null || MathF.Abs(P.rb.velocity.Y) < 0.05f) ? stood + Time.deltaTime : 0f;
         }
+        string atPress = $"animator grounded {InGroundedState()}, popup {PopupView.AnyPopupShowBlockTouchScreen()}";
         // A short press, then the flight watched in game time (frames can be long on a busy machine).
         float y0 = Pos.Y, peak = y0;
         ScriptedInput.KeyDown(KeyCode.Space);
         for (float t = 0f; t < 0.1f; t += Time.deltaTime) { yield return null; peak = MathF.Max(peak, Pos.Y); }
         ScriptedInput.KeyUp(KeyCode.Space);
         for (float t = 0f; t < 2f; t += Time.deltaTime) { yield return null; peak = MathF.Max(peak, Pos.Y); }
-        Leg("jump", peak - y0 > 0.8f && MathF.Abs(Pos.Y - y0) < 0.2f && P.isGrounded, $"peak {peak - y0:0.00} m, back at {Pos.Y - y0:0.00}, {State()}");
+        Leg("jump", peak - y0 > 0.8f && MathF.Abs(Pos.Y - y0) < 0.2f && P.isGrounded, $"peak {peak - y0:0.00} m, back at {Pos.Y - y0:0.00}, at the press {atPress}, {State()}");
 
         ground = FlattenAround();
         FaceNorth();
@@ -415,6 +417,8 @@ internal sealed class PlayerScript : Behaviour
                    .Select(c => $"{c.gameObject.name}({c.GetType().Name}, trigger {c.isTrigger}, body {c.attachedRigidbody?.gameObject.name}, y {c.bounds.min.Y:0.00}-{c.bounds.max.Y:0.00})"))
              + " / player colliders: " + string.Join("; ", P.GetComponentsInChildren<Collider>(true).Select(c => $"{c.gameObject.name} {c.GetType().Name} trig {c.isTrigger} en {c.enabled} y {c.bounds.min.Y:0.00}-{c.bounds.max.Y:0.00}"));
     }
+
+    private bool InGroundedState() => P.animatorMain == null || P.animatorMain.GetCurrentAnimatorStateInfo(0).IsName("Grounded");
 
     private static float Flat(Vector3 v) => new Vector2(v.X, v.Z).Length();
 
