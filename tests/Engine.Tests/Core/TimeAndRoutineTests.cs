@@ -214,6 +214,39 @@ public sealed class TimeAndRoutineTests
         Assert.False(r.IsInvoking());
     }
 
+    private class Gesture : Behaviour
+    {
+        public int resets;
+        protected virtual void ResetGesture() => resets++;
+    }
+
+    private sealed class LoudGesture : Gesture
+    {
+        protected override void ResetGesture() => resets += 10;
+    }
+
+    [Fact]
+    public void An_invoke_calls_the_most_derived_method_and_invoking_again_and_again_allocates_nothing()
+    {
+        var host = new HeadlessHost();
+        var g = new GameObject("G").AddComponent<LoudGesture>();
+        // A restart of the timer, as a build step does with its gesture.
+        void Step()
+        {
+            g.CancelInvoke("ResetGesture");
+            g.Invoke("ResetGesture", 0.05f);
+            host.RunFor(0.1f);
+        }
+        Step();
+        Assert.Equal(10, g.resets);
+        // The second makes the room for ended entries kept for reuse.
+        Step();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++) Step();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(220, g.resets);
+    }
+
     [Fact]
     public async Task MainThreadQueue_RunsPostsFromOtherThreadsInOrderAtNextFrame()
     {
