@@ -196,10 +196,11 @@ public sealed partial class VoxelEnvironment
         }
         if (_damageTimes.Count > 0)
         {
-            List<(ChunkCoord, int)>? healed = null;
+            var healed = _healedScratch;
+            healed.Clear();
             foreach (var (key, at) in _damageTimes)
-                if (now >= at) (healed ??= new()).Add(key);
-            if (healed != null)
+                if (now >= at) healed.Add(key);
+            if (healed.Count > 0)
                 foreach (var key in healed)
                 {
                     _damageTimes.Remove(key);
@@ -208,6 +209,9 @@ public sealed partial class VoxelEnvironment
         }
         if (_touched.Count > 0 || _cracksDirty.Count > 0) RefreshTouched();
     }
+
+    // The cells whose cracks heal this frame (kept: blocks heal every few seconds in a fight).
+    private readonly List<(ChunkCoord, int)> _healedScratch = new();
 
     /// <summary>Notes the chunk of a changed cell and every neighbour that shares the cell's border.</summary>
     private void NoteTouched(VoxelChunk chunk, int index)
