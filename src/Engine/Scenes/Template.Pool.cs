@@ -110,8 +110,12 @@ public sealed partial class Template
         long traced = FrameTrace.Begin();
         var go = SpawnUntraced(position, rotation, parent, out bool reused);
         FrameTrace.End(reused ? s_traceReuse : s_traceBuild, traced);
+        // Which pools reach new peaks, when traced (the section is named once per template).
+        if (!reused && traced != 0) FrameTrace.End(_traceBuildOwn ??= FrameTrace.Section("pool: built new " + name), traced);
         return go;
     }
+
+    private int? _traceBuildOwn;
 
     private static readonly int s_traceReuse = FrameTrace.Section("pool: shown again"), s_traceBuild = FrameTrace.Section("pool: built new"),
         s_traceRelease = FrameTrace.Section("pool: released");
