@@ -69,6 +69,8 @@ internal static class Routines
     private static void Recycle(RoutineState r)
     {
         r.generation++;
+        // A wait-then-call stopped while it waited is never resumed: its steps serve the next.
+        if (r.Top is WaitThenCall pending) pending.Drop();
         r.Top = null;
         r.Outer?.Clear();
         r.Owner = null!;

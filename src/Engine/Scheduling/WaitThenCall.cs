@@ -5,8 +5,8 @@ namespace Engine;
 /// <summary>
 /// A routine of one wait and one call (a fuse, a reload, a hit's health bar fading): its steps
 /// are kept for the next such routine once it has run to its end, so starting one allocates
-/// nothing (with a shared wait and a delegate the caller made once). One stopped before its end is
-/// simply dropped.
+/// nothing (with a shared wait and a delegate the caller made once). One stopped before its end
+/// (a hit again before the bar faded) gives its steps back when the scheduler lets go of it.
 /// </summary>
 public sealed class WaitThenCall : IEnumerator
 {
@@ -51,6 +51,16 @@ public sealed class WaitThenCall : IEnumerator
             if (s_free.Count < MaxFree) s_free.Push(this);
         }
         return false;
+    }
+
+    /// <summary>The scheduler let go of it while it waited (stopped, or its owner went): never called, kept for the next.</summary>
+    internal void Drop()
+    {
+        if (_step != 1) return;
+        _step = 2;
+        _wait = null;
+        _call = null;
+        if (s_free.Count < MaxFree) s_free.Push(this);
     }
 
     public void Reset() => throw new NotSupportedException();

@@ -193,10 +193,14 @@ public sealed class TimeAndRoutineTests
             if (i == 1) before = GC.GetAllocatedBytesForCurrentThread();
             w.StartRoutine(WaitThenCall.After(wait, two));
             w.StartRoutine(WaitThenCall.After(null, two));
+            // Started over before its end, as a hit does with the health bar: the stopped one's steps come back too.
+            var again = w.StartRoutine(WaitThenCall.After(wait, one));
+            w.StopRoutine(again);
             host.RunFor(0.15f);
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(41, second);
+        Assert.Equal(1, first);
     }
 
     [Fact]
