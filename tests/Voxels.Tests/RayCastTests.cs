@@ -93,4 +93,40 @@ public class RayCastTests
         Assert.True(hit.hasVoxel);
         Assert.Equal("Grass", hit.voxelDefinition!.name);
     }
+    [Theory]
+    // block at (8, floor(height), 3), the cube's height, expected distance (-1: it goes 10 m free)
+    [InlineData("Brick", 13.5, 4.3f)]
+    [InlineData("Leaves", 13.5, 4.3f)]   // seen through, but a block all the same
+    [InlineData("Slab", 13.3, 4.3f)]     // the lower half
+    [InlineData("Slab", 13.9, -1f)]      // above the lower half
+    [InlineData("Fern", 13.5, -1f)]      // plants and air let it through
+    [InlineData("Water", 13.5, -1f)]
+    [InlineData("Brick", 11.25, 4.3f)]   // skimming the ground, 5 cm above the grass
+    [InlineData("Brick", 11.15, 0f)]     // already touching the ground
+    public void A_swept_cube_stops_its_half_edge_before_what_bodies_collide_with(string block, double height, float expected)
+    {
+        using var f = new WorldFixture();
+        f.Settle();
+        var env = f.env;
+        var vd = block switch
+        {
+            "Leaves" => new VoxelDefinition { name = "Leaves", renderType = RenderType.Cutout, opacity = 3 },
+            "Slab" => new VoxelDefinition { name = "Slab", renderType = RenderType.OpaqueHalf },
+            "Fern" => new VoxelDefinition { name = "Fern", renderType = RenderType.CutoutCross, opacity = 0 },
+            "Water" => env.waterVoxel!,
+            _ => env.GetVoxelDefinition("Brick")!,
+        };
+        env.VoxelPlace(new Vector3d(8.5, Math.Floor(height) + 0.5, 3.5), vd);
+        bool hit = env.SweepCube(new Vector3d(3.5, height, 3.5), Vector3.UnitX, 10f, 0.2f, out float distance);
+        Assert.Equal(expected >= 0f, hit);
+        if (hit) Assert.Equal(expected, distance, 4);
+        // Diagonally the same cube stops where its corner meets the block, not its centre.
+        if (block == "Brick" && height == 13.5)
+        {
+            var dir = Vector3.Normalize(new Vector3(1f, 0f, 1f));
+            env.VoxelPlace(new Vector3d(8.5, 13.5, 8.5), vd);
+            Assert.True(env.SweepCube(new Vector3d(3.5, 13.5, 3.5), dir, 10f, 0.2f, out distance));
+            Assert.Equal(4.3f * MathF.Sqrt(2f), distance, 3);
+        }
+    }
 }

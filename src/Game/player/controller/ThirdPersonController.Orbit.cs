@@ -9,8 +9,14 @@ namespace Vesk
 {
     public sealed partial class ThirdPersonController
     {
-        /// <summary>How far in front of the first solid block the avoiding camera stops.</summary>
-        public const float ObstacleMargin = 0.2f;
+        /// <summary>
+        /// The camera is swept through the blocks as a cube of this half edge, so it stops at least this
+        /// far from any block face, head-on or grazing, and its near plane never cuts into a block.
+        /// </summary>
+        public const float CameraRadius = 0.2f;
+
+        /// <summary>Left between the swept cube and the face it touched, so the next sweep starts clear of it.</summary>
+        private const float CameraSkin = 0.01f;
 
         public const int CharacterCameraPriority = 20;
 
@@ -156,19 +162,39 @@ namespace Vesk
         }
 
         /// <summary>
-        /// Keeps the camera in front of the first solid block between the eye point and where the
-        /// camera wants to be, so blocks never stand between the camera and the character.
+        /// Keeps the camera in front of the blocks between the character and where the camera wants
+        /// to be, so it never sits inside a block and blocks never stand between it and the character.
+        /// The orbit turns around the eye point above the head; under a low ceiling that point lies
+        /// inside a block, so the orbit then turns around the highest free point under it, or, where that
+        /// line runs straight into the ceiling, around the middle of the body.
         /// </summary>
         public Vector3 AvoidObstacles(Vector3 eye, Vector3 desired)
         {
             if (env == null) return desired;
+            // The middle of the body is clear of blocks (the capsule stands there, crouched or not), so sweeps start from it.
+            float middle = capsule != null ? capsule.center.Y * transform.lossyScale.Y : capsuleHeight * 0.5f;
+            var body = curPos + Vector3.UnitY * middle;
+            var pivot = Sweep(body, eye, out bool underCeiling);
             var offset = desired - eye;
+            var camera = Sweep(pivot, pivot + offset, out bool blocked);
+            if (!underCeiling || !blocked) return camera;
+            // The orbit line runs into the ceiling: turned around the middle of the body it reaches
+            // farther back beneath it, and the character stays in the middle of the view.
+            var low = Sweep(body, body + offset, out _);
+            return Vector3.DistanceSquared(low, body) > Vector3.DistanceSquared(camera, pivot) ? low : camera;
+        }
+
+        /// <summary>How far the camera gets from <paramref name="from"/> toward <paramref name="to"/> before a block stops it.</summary>
+        private Vector3 Sweep(Vector3 from, Vector3 to, out bool blocked)
+        {
+            blocked = false;
+            var offset = to - from;
             float length = offset.Length();
-            if (length < 1e-4f) return desired;
+            if (length < 1e-4f) return to;
             var dir = offset / length;
-            if (!env.RayCastVoxel(VoxelSpace(eye), dir, length + ObstacleMargin, 15, out var hit) || !hit.hasVoxel) return desired;
-            float d = MathF.Max(0f, hit.distance - ObstacleMargin);
-            return eye + dir * MathF.Min(d, length);
+            if (!env!.SweepCube(VoxelSpace(from), dir, length, CameraRadius, out float hit)) return to;
+            blocked = true;
+            return from + dir * MathF.Max(0f, MathF.Min(hit, length) - CameraSkin);
         }
 
         /// <summary>While the driven vehicle moves with its gun silent, its own camera takes over.</summary>
