@@ -119,6 +119,32 @@ public class EffectReuseTests
     }
 
     [Fact]
+    public void Cracks_that_healed_hand_their_overlay_to_the_next_chunk_that_cracks()
+    {
+        using var f = new WorldFixture();
+        f.Settle();
+        var env = f.env;
+        var a = new Vector3d(3.5, 10.5, 3.5);
+        var b = new Vector3d(19.5, 10.5, 3.5);
+        Assert.NotSame(env.GetChunk(a), env.GetChunk(b));
+        env.VoxelDamage(a, 4);
+        f.host.Step();
+        var overlay = env.GetChunkRoot(env.GetChunk(a)!).Find("Cracks")!;
+        var mesh = overlay.GetComponent<MeshFilter>()!.sharedMesh!;
+        f.host.RunFor(env.damageHealDelay + 0.5f);
+        Assert.Null(env.GetChunkRoot(env.GetChunk(a)!).Find("Cracks"));
+        Assert.False(overlay.gameObject.activeSelf);
+
+        env.VoxelDamage(b, 4);
+        f.host.Step();
+        var next = env.GetChunkRoot(env.GetChunk(b)!).Find("Cracks")!;
+        Assert.Same(overlay, next);
+        Assert.True(next.gameObject.activeInHierarchy);
+        Assert.Same(mesh, next.GetComponent<MeshFilter>()!.sharedMesh);
+        Assert.Equal(24, mesh.vertexCount);
+    }
+
+    [Fact]
     public void Pickups_of_one_voxel_and_tint_share_a_mesh_and_others_get_their_own()
     {
         using var f = new WorldFixture();

@@ -200,14 +200,15 @@ public sealed partial class VoxelEnvironment
         if (_damageTimes.Count > 0)
         {
             var healed = _healedScratch;
+            healed.Clear();
             foreach (var (key, at) in _damageTimes)
                 if (now >= at) healed.Add(key);
-            foreach (var key in healed)
-            {
-                _damageTimes.Remove(key);
-                if (store.TryGet(key.Item1, out var ch) && ch.damagedVoxels != null && ch.damagedVoxels.Remove(key.Item2)) NoteCracks(ch);
-            }
-            healed.Clear();
+            if (healed.Count > 0)
+                foreach (var key in healed)
+                {
+                    _damageTimes.Remove(key);
+                    if (store.TryGet(key.Item1, out var ch) && ch.damagedVoxels != null && ch.damagedVoxels.Remove(key.Item2)) NoteCracks(ch);
+                }
         }
         if (_touched.Count > 0 || _cracksDirty.Count > 0) RefreshTouched();
     }

@@ -220,13 +220,8 @@ public sealed partial class VoxelEnvironment
         if (!_renders.Remove(chunk.coord, out var r)) return;
         chunk.isRendered = false;
         if (r.slot >= 0 && _terrain != null) _terrain.RemoveChunk(r.slot);
-        if (r.cracks && r.crackMesh != null && _spareCracks.Count < MaxSpareCracks && _worldRoot)
-        {
-            // Kept hidden under the world's root for the next chunk that cracks.
-            r.cracks!.SetActive(false);
-            r.cracks.transform.SetParent(_worldRoot!.transform, false);
-            _spareCracks.Push((r.cracks, r.crackMesh));
-        }
+        // The overlay waits hidden under the world's root for the next chunk that cracks.
+        SpareCracks(r);
         if (r.go)
         {
             if (r.go!.transform.childCount == 0 && _spareRoots.Count < MaxSpareCracks && _worldRoot) { r.go.SetActive(false); _spareRoots.Push(r.go); }
@@ -270,6 +265,17 @@ public sealed partial class VoxelEnvironment
     private MeshBuffers? _modelBuffers;
 
     /// <summary>Rebuilds the crack overlay of a chunk's damaged cells.</summary>
+    /// <summary>A chunk's crack overlay, hidden under the world's root for the next chunk that cracks (while there is room).</summary>
+    private void SpareCracks(ChunkRender r)
+    {
+        if (!r.cracks || r.crackMesh == null || _spareCracks.Count >= MaxSpareCracks || !_worldRoot) return;
+        r.cracks!.SetActive(false);
+        r.cracks.transform.SetParent(_worldRoot!.transform, false);
+        _spareCracks.Push((r.cracks, r.crackMesh));
+        r.cracks = null;
+        r.crackMesh = null;
+    }
+
     private void UpdateCrackOverlay(VoxelChunk chunk)
     {
         if (!applicationIsPlaying) return;
@@ -282,7 +288,9 @@ public sealed partial class VoxelEnvironment
         }
         if (!any)
         {
+            // Healed: the overlay serves the next chunk that cracks (shots crack chunk after chunk).
             if (r.cracks) r.cracks!.SetActive(false);
+            SpareCracks(r);
             return;
         }
         long traced = FrameTrace.Begin();
