@@ -86,14 +86,14 @@ internal sealed class AllocationTicks : EventListener
         lock (_bytes)
         {
             Console.Error.WriteLine($"allocations on {label} ({frames} frames, by type and thread):");
-            foreach (var (type, bytes) in _bytes.OrderByDescending(kv => kv.Value).Take(25))
+            foreach (var (type, bytes) in _bytes.OrderByDescending(kv => kv.Value).Take(40))
                 Console.Error.WriteLine($"  {bytes / 1024,8} KiB  {type}");
             _bytes.Clear();
         }
         if (!_ownsTrace) return;
         Console.Error.WriteLine($"bytes by section on {label} (inclusive):");
         int n = Math.Max(1, frames);
-        foreach (int b in Enumerable.Range(0, FrameTrace.count).Where(b => _sections[b] > 0).OrderByDescending(b => _sections[b]).Take(40))
+        foreach (int b in Enumerable.Range(0, FrameTrace.count).Where(b => _sections[b] > 0).OrderByDescending(b => _sections[b]).Take(90))
             Console.Error.WriteLine($"  {_sections[b],10} B  {_sections[b] / (double)n,9:0.0} B/frame  {FrameTrace.NameOf(b)}");
         Array.Clear(_sections);
     }

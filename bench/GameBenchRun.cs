@@ -405,7 +405,15 @@ internal sealed class GameBenchRun
         if (_pathTime >= (still ? WarmSeconds : WarmSeconds + seconds))
         {
             _walk.Release();
-            if (_allocs != null) { _allocs.counting = false; _allocs.Print($"{_world} {path.Name}", _frameMs.Count); }
+            if (_allocs != null)
+            {
+                _allocs.counting = false;
+                _allocs.Print($"{_world} {path.Name}", _frameMs.Count);
+                // What streaming keeps at the path's end: records and pools grown past these allocate.
+                var e = VoxelEnvironment.instance;
+                if (e != null)
+                    Console.Error.WriteLine($"  streaming at the end: {e.chunkCount} chunks, {e.store.pooledCount} pooled, {e.terrainSlots} terrain slots, {e.cachedHeightColumns} height columns");
+            }
             if (!still) ReportPath(path);
             _trace?.Write($"{_world}_{path.Name}");
             if (path is FlightPath f) f.Report(_report, _world);

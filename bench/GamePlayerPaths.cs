@@ -87,7 +87,8 @@ internal sealed class FlightPath : ICameraPath
 {
     public const float Speed = 8f, Height = 45f;
 
-    private readonly record struct MemorySample(float t, double resident, double heap, double committed, double anon, double file, double allocated, int gen2);
+    private readonly record struct MemorySample(float t, double resident, double heap, double committed, double anon, double file, double allocated, int gen2,
+        int chunks, int pooled, int slots, int gen0);
 
     private readonly Vector3 _start;
     private readonly List<MemorySample> _samples = new(1024);
@@ -134,7 +135,9 @@ internal sealed class FlightPath : ICameraPath
         ReadResident(out double mib, out double anon, out double file);
         _peak = Math.Max(_peak, mib);
         _samples.Add(new MemorySample(t, mib, GC.GetTotalMemory(false) / MiB, GC.GetGCMemoryInfo().TotalCommittedBytes / MiB,
-            anon, file, GC.GetTotalAllocatedBytes(false) / MiB, GC.CollectionCount(2) - _gen2Start));
+            anon, file, GC.GetTotalAllocatedBytes(false) / MiB, GC.CollectionCount(2) - _gen2Start,
+            VoxelEnvironment.instance?.chunkCount ?? 0, VoxelEnvironment.instance?.store.pooledCount ?? 0,
+            VoxelEnvironment.instance?.terrainSlots ?? 0, GC.CollectionCount(0) - _gen0Start));
     }
 
     private readonly byte[] _status = new byte[8192];
@@ -250,9 +253,9 @@ internal sealed class FlightPath : ICameraPath
         string? path = Environment.GetEnvironmentVariable("VESK_BENCH_FLIGHT_CSV");
         if (string.IsNullOrEmpty(path)) return;
         var ci = System.Globalization.CultureInfo.InvariantCulture;
-        var sb = new System.Text.StringBuilder("t,resident,heap,committed,anon,file,allocated,gen2\n");
+        var sb = new System.Text.StringBuilder("t,resident,heap,committed,anon,file,allocated,gen2,chunks,pooled,slots,gen0\n");
         foreach (var s in _samples)
-            sb.Append(ci, $"{s.t:0.0},{s.resident:0.00},{s.heap:0.00},{s.committed:0.00},{s.anon:0.00},{s.file:0.00},{s.allocated:0.0},{s.gen2}\n");
+            sb.Append(ci, $"{s.t:0.0},{s.resident:0.00},{s.heap:0.00},{s.committed:0.00},{s.anon:0.00},{s.file:0.00},{s.allocated:0.0},{s.gen2},{s.chunks},{s.pooled},{s.slots},{s.gen0}\n");
         File.WriteAllText(path, sb.ToString());
     }
 }

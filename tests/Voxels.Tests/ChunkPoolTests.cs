@@ -59,6 +59,38 @@ public class ChunkPoolTests
     }
 
     [Fact]
+    public void Spare_chunks_lend_their_cells_to_changed_chunks_unloaded_and_painters_keep_a_few_ready()
+    {
+        var store = new ChunkStore { poolCeiling = 4 };
+        store.TopUp(16);
+        Assert.Equal(4, store.pooledCount);
+        var cells = store.TakeSpareCells();
+        Assert.Equal(VoxelChunk.VoxelCount, cells!.Length);
+        Assert.Equal(3, store.pooledCount);
+        // The chunk went with its cells: no chunk handed out later shares them.
+        var rented = Enumerable.Range(0, 3).Select(i => store.Rent(new ChunkCoord(i, 0, 0))).ToList();
+        Assert.All(rented, ch => Assert.NotSame(cells, ch.voxels));
+        Assert.Null(store.TakeSpareCells());
+
+        // A chunk changed far away (a townsperson building there) is made on the spot and
+        // dropped at the next unload check: its cells are kept in a spare chunk's, not a new copy.
+        using var f = new WorldFixture(visibleDistance: 1);
+        var env = f.env;
+        env.unloadFarChunksMode = UnloadFarChunksMode.HideAndDestroyUnmodified;
+        f.Settle();
+        env.store.TopUp(8);
+        var far = new Vector3d(20 * 16 + 4.5, 20.5, 4.5);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.True(env.VoxelPlace(far, TestVoxels.Brick));
+        for (int i = 0; i < 31; i++) f.host.Step();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.False(env.store.TryGet(ChunkCoord.FromPosition(far), out _));
+        Assert.Equal(1, env.savedChunkCount);
+        Assert.InRange(allocated, 0, VoxelChunk.VoxelCount * System.Runtime.CompilerServices.Unsafe.SizeOf<Voxel>() - 1);
+        Assert.Equal("Brick", env.GetVoxelDefinition(env.GetVoxel(far).typeIndex).name);
+    }
+
+    [Fact]
     public void Unloaded_chunks_past_the_ceiling_are_let_go_and_a_lower_ceiling_trims_the_pool()
     {
         var store = new ChunkStore { poolCeiling = 3 };

@@ -215,6 +215,8 @@ public class EditTests
         chunk.AddIndex(5);
         chunk.RemoveIndex(5);
         Assert.True(chunk.CheckIndexHaveBuildModel(5));
+        // An empty pool, its background fill stopped, so the next chunk made is this one.
+        env.store.TrimPool();
         Assert.True(env.store.Remove(new ChunkCoord(10, 0, 10)));
         // The pooled chunk object goes to another region without the reservation...
         var other = env.GetChunk(new ChunkCoord(-20, 0, -20), forceCreation: true)!;

@@ -90,6 +90,61 @@ public class EffectReuseTests
     }
 
     [Fact]
+    public void Cracks_in_a_chunk_come_ahead_take_the_root_and_overlay_of_a_cracked_chunk_left_behind()
+    {
+        using var f = new WorldFixture();
+        var env = f.env;
+        env.unloadFarChunksMode = UnloadFarChunksMode.HideAndDestroyUnmodified;
+        f.Settle();
+        var here = new Vector3d(3.5, 10.5, 3.5);
+        env.VoxelDamage(here, 4);
+        f.host.Step();
+        var root = env.GetChunkRoot(env.GetChunk(here)!).gameObject;
+        var cracks = root.transform.Find("Cracks")!.gameObject;
+
+        // On ten chunks: the cracked chunk is dropped, and the next crack ahead hangs from its root.
+        env.anchorVoxelPosition = new Vector3d(10 * 16 + 8, 12, 8);
+        for (int i = 0; i < 31; i++) f.host.Step();
+        f.Settle();
+        Assert.False(env.store.TryGet(ChunkCoord.FromPosition(here), out _));
+        var ahead = new Vector3d(10 * 16 + 3.5, 10.5, 3.5);
+        env.VoxelDamage(ahead, 4);
+        f.host.Step();
+        var chunk = env.GetChunk(ahead)!;
+        Assert.Same(root, env.GetChunkRoot(chunk).gameObject);
+        Assert.True(root.activeSelf);
+        Assert.Equal(new Vector3(chunk.coord.x * 16, chunk.coord.y * 16, chunk.coord.z * 16), root.transform.localPosition);
+        Assert.Same(cracks, root.transform.Find("Cracks")!.gameObject);
+        Assert.True(cracks.activeSelf);
+    }
+
+    [Fact]
+    public void Cracks_that_healed_hand_their_overlay_to_the_next_chunk_that_cracks()
+    {
+        using var f = new WorldFixture();
+        f.Settle();
+        var env = f.env;
+        var a = new Vector3d(3.5, 10.5, 3.5);
+        var b = new Vector3d(19.5, 10.5, 3.5);
+        Assert.NotSame(env.GetChunk(a), env.GetChunk(b));
+        env.VoxelDamage(a, 4);
+        f.host.Step();
+        var overlay = env.GetChunkRoot(env.GetChunk(a)!).Find("Cracks")!;
+        var mesh = overlay.GetComponent<MeshFilter>()!.sharedMesh!;
+        f.host.RunFor(env.damageHealDelay + 0.5f);
+        Assert.Null(env.GetChunkRoot(env.GetChunk(a)!).Find("Cracks"));
+        Assert.False(overlay.gameObject.activeSelf);
+
+        env.VoxelDamage(b, 4);
+        f.host.Step();
+        var next = env.GetChunkRoot(env.GetChunk(b)!).Find("Cracks")!;
+        Assert.Same(overlay, next);
+        Assert.True(next.gameObject.activeInHierarchy);
+        Assert.Same(mesh, next.GetComponent<MeshFilter>()!.sharedMesh);
+        Assert.Equal(24, mesh.vertexCount);
+    }
+
+    [Fact]
     public void Pickups_of_one_voxel_and_tint_share_a_mesh_and_others_get_their_own()
     {
         using var f = new WorldFixture();

@@ -13,7 +13,10 @@ internal static partial class ItemTemplates
         var type = ClassOf(desc, typeof(Behaviour));
         var kit = ModelOf(desc);
         var binder = Binder(desc, type);
-        Templates.Register(ChargePrefix + desc.id, root =>
+        // The townspeople's plain charges and bottles are thrown again and again: each goes back
+        // to its pool when it ends and the next throw starts it over as new.
+        bool reused = type == typeof(ExplosiveHandle) || type == typeof(MolotovHandle);
+        Templates.Register(ChargePrefix + desc.id, new Template(desc.id, root =>
         {
             var parts = kit.Build(root.transform);
             var bounds = kit.BoundsOf();
@@ -65,7 +68,7 @@ internal static partial class ItemTemplates
                     break;
             }
             binder.Apply(charge);
-        });
+        }) { restartOnReuse = reused });
     }
 
     private static void Decorate(GameObject root, ExplosiveHandle handle, Dictionary<string, Transform> parts, TemplateDesc desc)

@@ -8,7 +8,8 @@ namespace Engine.Desktop;
 /// The debug overlay (F3 in the game): frame rate (mean and slowest frame of the last second),
 /// frame and present time, triangles and draws, chunks meshed and waiting, the player's position
 /// and chunk, and memory. It is how players report slowness, so it must not cost frames itself:
-/// figures go into fixed buffers, the text is rebuilt four times a second and drawn from bytes.
+/// figures go into fixed buffers, the text is rebuilt four times a second (resident memory, dearer
+/// to read, once a second) and drawn from bytes.
 /// </summary>
 public sealed unsafe class DebugOverlayModule : IDesktopModule
 {
@@ -23,8 +24,12 @@ public sealed unsafe class DebugOverlayModule : IDesktopModule
     private DesktopHost? _host;
     private RenderModule? _render;
     private long _frameStart, _lastStart;
-    private double _workMs, _nextRefresh;
+    private double _workMs, _nextRefresh, _nextResident;
     private int _width;
+    // Reading resident memory costs more than the rest of the overlay: it is read once a second.
+    public const float ResidentSeconds = 1f;
+    private readonly ResidentMemory _resident = new();
+    private long _residentBytes;
 
     /// <summary>Lines last shown (tests and the smoke run read it back).</summary>
     public string Text
@@ -77,7 +82,7 @@ public sealed unsafe class DebugOverlayModule : IDesktopModule
             }
     }
 
-    public void Shutdown() { }
+    public void Shutdown() => _resident.Dispose();
 
     private static double Seconds(long ticks) => ticks / (double)Stopwatch.Frequency;
 
@@ -95,7 +100,12 @@ public sealed unsafe class DebugOverlayModule : IDesktopModule
             w.Text("position ").Number(DebugReadout.x, "F1").Text(" ").Number(DebugReadout.y, "F1").Text(" ").Number(DebugReadout.z, "F1")
                 .Text(", chunk ").Number(DebugReadout.chunkX).Text(" ").Number(DebugReadout.chunkY).Text(" ").Number(DebugReadout.chunkZ).End();
         }
-        w.Text("memory ").Number(GC.GetTotalMemory(false) >> 20).Text(" MB managed, ").Number(Environment.WorkingSet >> 20).Text(" MB in use").End();
+        if (now >= _nextResident)
+        {
+            _nextResident = now + ResidentSeconds;
+            _residentBytes = _resident.Read();
+        }
+        w.Text("memory ").Number(GC.GetTotalMemory(false) >> 20).Text(" MB managed, ").Number(_residentBytes >> 20).Text(" MB in use").End();
         _lines = w.Lines;
         _width = 0;
         fixed (byte* text = _text)

@@ -20,11 +20,14 @@ internal sealed unsafe partial class TerrainGpu : IDisposable
         public uint vao, vbo;
         public int capacity;
         /// <summary>Free ranges of quads, by start, never adjacent.</summary>
-        public readonly List<(int start, int length)> free = new();
+        public readonly List<(int start, int length)> free = new(FreeRangesRoom);
         public int used;
     }
 
     private struct Range { public int page, first, quads; }
+
+    /// <summary>Free ranges a page has room for from the start: chunks coming and going split a page into many.</summary>
+    private const int FreeRangesRoom = 256;
 
     private sealed class SlotState
     {
@@ -68,7 +71,9 @@ internal sealed unsafe partial class TerrainGpu : IDisposable
         terrain.releaseUploaded = true;
         terrain.TakeChanges(_changes);
         if (_changes.Count == 0) return;
-        EnsureOrigins(terrain.slotCount);
+        EnsureOrigins(Math.Max(terrain.slotCount, terrain.reservedSlots));
+        // Records for the slots the terrain made room for, so new slot peaks allocate nothing here either.
+        while (_slots.Count < terrain.reservedSlots) _slots.Add(new SlotState());
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         int done = 0;
         for (; done < _changes.Count; done++)

@@ -4,7 +4,9 @@ namespace Engine;
 public sealed class AnimationSystem : EngineSystem
 {
     private readonly List<Animator> _animators = new();
+    // The pass's copy, kept and refilled: creatures shown and hidden every second change the list.
     private Animator[] _snapshot = [];
+    private int _snapshotCount;
     private bool _dirty;
 
     public override int Order => 0;
@@ -27,11 +29,16 @@ public sealed class AnimationSystem : EngineSystem
     {
         if (_dirty)
         {
-            _snapshot = _animators.ToArray();
+            int n = _animators.Count;
+            if (_snapshot.Length < n) _snapshot = new Animator[Math.Max(n, _snapshot.Length * 2)];
+            _animators.CopyTo(_snapshot);
+            if (_snapshotCount > n) Array.Clear(_snapshot, n, _snapshotCount - n);
+            _snapshotCount = n;
             _dirty = false;
         }
-        foreach (var a in _snapshot)
+        for (int i = 0; i < _snapshotCount; i++)
         {
+            var a = _snapshot[i];
             // An event handler may have switched another animator off during this pass.
             if (!a || !a.isActiveAndEnabled) continue;
             try { a.Tick(); }
@@ -43,5 +50,6 @@ public sealed class AnimationSystem : EngineSystem
     {
         _animators.Clear();
         _snapshot = [];
+        _snapshotCount = 0;
     }
 }

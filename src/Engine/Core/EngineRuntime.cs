@@ -72,6 +72,7 @@ public static class EngineRuntime
         s_destroyQueue.Clear();
         s_delayedDestroys.Clear();
         s_delayedReleases.Clear();
+        Template.ResetWarming();
         s_nextFrame.Clear();
         SceneManager.Reset();
         Routines.Reset();

@@ -100,6 +100,7 @@ public static class EngineLoop
         Routines.RunFrame();
         Invokes.RunFrame();
         FrameTrace.End(s_traceRoutines, traced);
+        Template.WarmStep();
         EngineRuntime.PromoteDelayedDestroys();
         RunPhase(systems, Phase.Update);
 

@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Engine;
 
 /// <summary>
@@ -26,10 +28,37 @@ public sealed class TerrainMeshData
     /// mesher that does not say leaves every pair joined, which hides nothing behind it.</summary>
     public ushort links;
 
-    public TerrainMeshData(int opaqueQuads = 1024, int otherQuads = 256)
+    /// <summary>Where room beyond the first arrays comes from and goes back to (null: plain arrays).</summary>
+    private readonly ArrayPool<TerrainVertex>? _pool;
+
+    /// <summary>
+    /// Buffers for meshes. With a <paramref name="pool"/>, every vertex array is rented from it:
+    /// a chunk larger than the last grows into a pooled array and <see cref="Trim"/> gives the
+    /// large one back, so buffers that take turns at large chunks share a few large arrays
+    /// instead of each shrinking and growing again.
+    /// </summary>
+    public TerrainMeshData(int opaqueQuads = 1024, int otherQuads = 256, ArrayPool<TerrainVertex>? pool = null)
     {
-        vertices = [new TerrainVertex[opaqueQuads * 4], new TerrainVertex[otherQuads * 4], new TerrainVertex[otherQuads * 4]];
+        _pool = pool;
+        vertices = [NewArray(opaqueQuads * 4), NewArray(otherQuads * 4), NewArray(otherQuads * 4)];
         Clear();
+    }
+
+    private TerrainVertex[] NewArray(int length) => _pool?.Rent(length) ?? new TerrainVertex[length];
+
+    /// <summary>An array of at least <paramref name="length"/> holding the first <paramref name="keep"/> vertices of a pass.</summary>
+    private void Replace(int pass, int length, int keep)
+    {
+        var old = vertices[pass];
+        if (_pool == null)
+        {
+            Array.Resize(ref vertices[pass], length);
+            return;
+        }
+        var next = _pool.Rent(length);
+        Array.Copy(old, next, keep);
+        vertices[pass] = next;
+        _pool.Return(old);
     }
 
     public int totalQuads => quadCount[0] + quadCount[1] + quadCount[2];
@@ -50,9 +79,12 @@ public sealed class TerrainMeshData
     public int Reserve(int pass, int quads)
     {
         int at = quadCount[pass] * 4, need = at + quads * 4;
-        if (need > vertices[pass].Length) Array.Resize(ref vertices[pass], Math.Max(need, vertices[pass].Length * 2));
+        if (need > vertices[pass].Length) Grow(pass, need);
         return at;
     }
+
+    // Everything is kept: a writer may have filled room it reserved before this call.
+    private void Grow(int pass, int need) => Replace(pass, Math.Max(need, vertices[pass].Length * 2), vertices[pass].Length);
 
     /// <summary>Counts quads written after <see cref="Reserve"/> and widens the bounds by their corners.</summary>
     public void Commit(int pass, int quads, Vector3 min, Vector3 max)
@@ -100,7 +132,7 @@ public sealed class TerrainMeshData
         for (int p = 0; p < PassCount; p++)
         {
             int keep = Math.Max(keepQuads, quadCount[p]) * 4;
-            if (vertices[p].Length > keep * 2) Array.Resize(ref vertices[p], keep);
+            if (vertices[p].Length > keep * 2) Replace(p, keep, quadCount[p] * 4);
         }
     }
 }

@@ -44,6 +44,27 @@ public sealed partial class TerrainRenderer : Behaviour
     private readonly List<Chunk> _chunks = new();
     private readonly Stack<int> _freeSlots = new();
     private readonly List<int> _changed = new();
+    /// <summary>Records made ahead for slots not handed out yet (<see cref="ReserveSlots"/>).</summary>
+    private readonly Stack<Chunk> _spareRecords = new();
+
+    /// <summary>Slots room was made for ahead (<see cref="ReserveSlots"/>); a backend may size its own records by it.</summary>
+    public int reservedSlots { get; private set; }
+
+    /// <summary>
+    /// Makes the records of up to <paramref name="slots"/> slots ahead, so chunks streaming in
+    /// past the most slots held so far allocate nothing. Slots themselves are still handed out
+    /// one by one, lowest first (<see cref="slotCount"/> does not grow by this).
+    /// </summary>
+    public void ReserveSlots(int slots)
+    {
+        if (slots <= reservedSlots) return;
+        if (_chunks.Capacity < slots) _chunks.Capacity = slots;
+        if (_changed.Capacity < slots) _changed.Capacity = slots;
+        _freeSlots.EnsureCapacity(slots);
+        _grid.EnsureCapacity(slots);
+        for (int n = _chunks.Count + _spareRecords.Count; n < slots; n++) _spareRecords.Push(new Chunk());
+        reservedSlots = slots;
+    }
 
     /// <summary>Materials of the opaque, cut-out and transparent passes (a texture array as main texture).</summary>
     public readonly Material?[] materials = new Material?[TerrainMeshData.PassCount];
@@ -74,7 +95,7 @@ public sealed partial class TerrainRenderer : Behaviour
         {
             if (_chunks.Count > ushort.MaxValue) throw new InvalidOperationException("terrain slots exhausted");
             slot = _chunks.Count;
-            _chunks.Add(new Chunk());
+            _chunks.Add(_spareRecords.Count > 0 ? _spareRecords.Pop() : new Chunk());
         }
         var c = _chunks[slot];
         c.used = true;

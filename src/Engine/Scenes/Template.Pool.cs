@@ -48,6 +48,59 @@ public sealed partial class Template
         }
     }
 
+    /// <summary>
+    /// A template with the same build and a pool of its own, so instances put to one use (a loot
+    /// drop, frozen for show) never come back for another (a weapon in a hand).
+    /// </summary>
+    public Template Twin() => new(name, _build) { restartOnReuse = restartOnReuse, maxPooled = maxPooled };
+
+    /// <summary>
+    /// The pooled instance holding <paramref name="go"/> leaves its pool for good (handed to the
+    /// player, it may be changed past what a restart puts back): released later, it is destroyed.
+    /// </summary>
+    public static void Detach(GameObject? go)
+    {
+        for (var t = go is not null && go ? go.transform : null; t is not null; t = t.parent)
+            if (t.gameObject.GetComponent<PooledInstance>() is { } marker)
+            {
+                if (!marker.released) marker.template = null;
+                return;
+            }
+    }
+
+    // Templates warming over frames, and how many each is to have made.
+    private static readonly List<Template> s_warming = new();
+    private int _warmTo;
+
+    /// <summary>
+    /// As <see cref="Prewarm"/>, one instance a frame: a gun shown for the first time does not build
+    /// its whole stock of shots in that frame. What is spawned meanwhile counts toward the stock.
+    /// </summary>
+    public void PrewarmOverFrames(int count)
+    {
+        if (restartOnReuse) return;
+        _warmTo = Math.Max(_warmTo, Math.Min(count, maxPooled));
+        if (_made < _warmTo && !s_warming.Contains(this)) s_warming.Add(this);
+    }
+
+    private static readonly int s_traceWarm = FrameTrace.Section("pool: warmed ahead");
+
+    /// <summary>Once a frame: each template warming over frames builds one more hidden instance.</summary>
+    internal static void WarmStep()
+    {
+        if (s_warming.Count == 0) return;
+        long traced = FrameTrace.Begin();
+        for (int i = s_warming.Count - 1; i >= 0; i--)
+        {
+            var t = s_warming[i];
+            if (t._made < t._warmTo && t._pool.Count < t.maxPooled) t.Prewarm(t._made + 1);
+            if (t._made >= t._warmTo || t._pool.Count >= t.maxPooled) s_warming.RemoveAt(i);
+        }
+        FrameTrace.End(s_traceWarm, traced);
+    }
+
+    internal static void ResetWarming() => s_warming.Clear();
+
     /// <summary>A hidden instance shown again at the pose (its body stopped), or a new one.</summary>
     public GameObject Spawn(Vector3 position, Quaternion rotation) => Spawn(position, rotation, null);
 
@@ -57,8 +110,12 @@ public sealed partial class Template
         long traced = FrameTrace.Begin();
         var go = SpawnUntraced(position, rotation, parent, out bool reused);
         FrameTrace.End(reused ? s_traceReuse : s_traceBuild, traced);
+        // Which pools reach new peaks, when traced (the section is named once per template).
+        if (!reused && traced != 0) FrameTrace.End(_traceBuildOwn ??= FrameTrace.Section("pool: built new " + name), traced);
         return go;
     }
+
+    private int? _traceBuildOwn;
 
     private static readonly int s_traceReuse = FrameTrace.Section("pool: shown again"), s_traceBuild = FrameTrace.Section("pool: built new"),
         s_traceRelease = FrameTrace.Section("pool: released");
@@ -158,8 +215,10 @@ public sealed class PooledInstance : Component
     public int reuses;
 
     private readonly List<(Component live, object fields, bool enabled)> _snapshot = new();
-    private readonly List<(Animator animator, float speed)> _animators = new();
+    private readonly List<(Animator animator, float speed, bool enabled)> _animators = new();
     private readonly List<(GameObject go, bool active)> _objects = new();
+    // The engine's own parts as built: on or off, a collider's trigger flag, a body's kinematic and gravity flags.
+    private readonly List<(Component part, bool enabled, bool flagA, bool flagB)> _parts = new();
     private static readonly List<Transform> s_transforms = new();
     private static readonly List<Component> s_scratch = new();
     // Its own list: a release may release another instance (a held weapon) while this one's is walked.
@@ -171,8 +230,11 @@ public sealed class PooledInstance : Component
         gameObject.GetComponentsInChildren(true, s_scratch);
         foreach (var c in s_scratch)
         {
-            if (c is Animator a) _animators.Add((a, a.speed));
+            if (c is Animator a) _animators.Add((a, a.speed, a.enabled));
             else if (c.GetType().Assembly != typeof(Component).Assembly) _snapshot.Add((c, FieldCopier.Snapshot(c), c.IsEnabledFlag));
+            else if (c is Collider col) _parts.Add((col, col.enabled, col.isTrigger, false));
+            else if (c is Rigidbody body) _parts.Add((body, true, body.isKinematic, body.useGravity));
+            else if (c is Behaviour b) _parts.Add((b, b.enabled, false, false));
         }
         s_scratch.Clear();
         s_transforms.Clear();
@@ -201,9 +263,10 @@ public sealed class PooledInstance : Component
         if (!template!.restartOnReuse) return;
         for (int i = 0; i < _animators.Count; i++)
         {
-            var (a, speed) = _animators[i];
+            var (a, speed, on) = _animators[i];
             if (!a) continue;
             a.speed = speed;
+            a.enabled = on;
             a.ResetToDefaults();
         }
         for (int i = 0; i < _objects.Count; i++)
@@ -211,11 +274,33 @@ public sealed class PooledInstance : Component
             var (go, active) = _objects[i];
             if (go && go.activeSelf != active) go.SetActive(active);
         }
+        // What the last life switched on the engine's parts (a collider turned off, a body frozen) goes too.
+        for (int i = 0; i < _parts.Count; i++)
+        {
+            var (part, on, flagA, flagB) = _parts[i];
+            if (part._destroyed) continue;
+            switch (part)
+            {
+                case Collider col:
+                    col.enabled = on;
+                    col.isTrigger = flagA;
+                    break;
+                case Rigidbody body:
+                    body.isKinematic = flagA;
+                    body.useGravity = flagB;
+                    break;
+                case Behaviour b:
+                    b.enabled = on;
+                    break;
+            }
+        }
         for (int i = 0; i < _snapshot.Count; i++)
         {
             var (c, fields, enabled) = _snapshot[i];
             if (c._destroyed) continue;
             Invokes.CancelAll(c);
+            // Routines of the last life end with it, even when it is shown again before they would notice.
+            if (c is Behaviour running) Routines.StopAll(running);
             FieldCopier.Copy(fields, c);
             if (c is Behaviour b && b.enabled != enabled) b.enabled = enabled;
             c._started = false;

@@ -10,33 +10,50 @@ internal static class Invokes
     {
         public Component Owner = null!;
         public string Name = "";
-        public Action Call = null!;
+        public Action<Component> Call = null!;
         public double Due;
         public float Rate;
         public bool Cancelled;
     }
 
     private static readonly List<Entry> s_entries = new();
-    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> s_methods = new();
+    // Entries that ran or were cancelled, for the next invokes: an invoke allocates nothing.
+    private static readonly Stack<Entry> s_free = new();
+    // One open delegate per type and method name (null: no such method), so an invoke makes none.
+    private static readonly ConcurrentDictionary<(Type, string), Action<Component>?> s_calls = new();
 
     public static void Invoke(Component owner, string method, float delay, float rate)
     {
-        var mi = s_methods.GetOrAdd((owner.GetType(), method), static key =>
+        var call = s_calls.GetOrAdd((owner.GetType(), method), static key =>
         {
             for (var t = key.Item1; t is not null; t = t.BaseType)
             {
                 var m = t.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, null, Type.EmptyTypes, null);
-                if (m is not null) return m;
+                if (m is not null)
+                    return (Action<Component>)typeof(Invokes).GetMethod(nameof(Open), BindingFlags.NonPublic | BindingFlags.Static)!
+                        .MakeGenericMethod(m.DeclaringType!).Invoke(null, [m])!;
             }
             return null;
         });
-        if (mi is null)
+        if (call is null)
         {
             Log.Warning($"Trying to invoke method {owner.GetType().Name}.{method} that does not exist.");
             return;
         }
-        var call = (Action)Delegate.CreateDelegate(typeof(Action), owner, mi);
-        s_entries.Add(new Entry { Owner = owner, Name = method, Call = call, Due = Time.timeAsDouble + Math.Max(0f, delay), Rate = rate });
+        var e = s_free.Count > 0 ? s_free.Pop() : new Entry();
+        e.Owner = owner;
+        e.Name = method;
+        e.Call = call;
+        e.Due = Time.timeAsDouble + Math.Max(0f, delay);
+        e.Rate = rate;
+        e.Cancelled = false;
+        s_entries.Add(e);
+    }
+
+    private static Action<Component> Open<T>(MethodInfo m) where T : class
+    {
+        var d = m.CreateDelegate<Action<T>>();
+        return c => d((T)(object)c);
     }
 
     public static void Cancel(Component owner, string? method)
@@ -67,10 +84,20 @@ internal static class Invokes
             if (e.Due > now + 1e-6) continue;
             if (e.Rate > 0f) e.Due += e.Rate;
             else e.Cancelled = true;
-            try { e.Call(); }
+            try { e.Call(e.Owner); }
             catch (Exception ex) { Log.Exception(ex, e.Owner); }
         }
-        s_entries.RemoveAll(static e => e.Cancelled);
+        // Those done go back for reuse; the rest keep their order.
+        int w = 0;
+        for (int i = 0; i < s_entries.Count; i++)
+        {
+            var e = s_entries[i];
+            if (!e.Cancelled) { s_entries[w++] = e; continue; }
+            e.Owner = null!;
+            e.Call = null!;
+            if (s_free.Count < 256) s_free.Push(e);
+        }
+        s_entries.RemoveRange(w, s_entries.Count - w);
     }
 
     public static void Reset() => s_entries.Clear();

@@ -2,8 +2,30 @@ using System.Collections;
 
 namespace Engine;
 
-/// <summary>A running frame-driven routine, owned by a behaviour.</summary>
-public sealed class Routine
+/// <summary>
+/// A handle on a frame-driven routine owned by a behaviour. The routine's record is reused once it
+/// ends, so a handle kept past the end still reads done and stops nothing; the default handle is done.
+/// </summary>
+public readonly struct Routine
+{
+    internal readonly RoutineState? state;
+    private readonly int _generation;
+
+    internal Routine(RoutineState state)
+    {
+        this.state = state;
+        _generation = state.generation;
+    }
+
+    /// <summary>The record while it still runs this routine; null once it ended (and perhaps serves another).</summary>
+    internal RoutineState? Live => state is not null && state.generation == _generation ? state : null;
+
+    /// <summary>True once it has run to the end or was stopped.</summary>
+    public bool isDone => Live is not { } s || s.isDone;
+}
+
+/// <summary>What the scheduler keeps of a running routine; pooled, each use a new generation.</summary>
+internal sealed class RoutineState
 {
     // The running step; the steps it is nested in wait below it, made only when one nests.
     internal IEnumerator? Top;
@@ -13,35 +35,54 @@ public sealed class Routine
     internal double WaitUntilTime;
     internal int ReadyFrame;
     internal bool Stopped;
-
-    /// <summary>True once it has run to the end or was stopped.</summary>
-    public bool isDone { get; internal set; }
+    internal bool isDone;
+    internal int generation;
 }
 
 /// <summary>Schedules routines: resumes each one when what it yielded is satisfied.</summary>
 internal static class Routines
 {
-    private static readonly List<Routine> s_active = new();
-    private static readonly List<Routine> s_endOfFrame = new();
-    private static readonly List<Routine> s_fixed = new();
+    private static readonly List<RoutineState> s_active = new();
+    private static readonly List<RoutineState> s_endOfFrame = new();
+    private static readonly List<RoutineState> s_fixed = new();
+    // Records of routines that ended, for the next starts: a routine started allocates no record.
+    private static readonly Stack<RoutineState> s_free = new();
+    private const int MaxFree = 1024;
 
     public static Routine Start(Behaviour owner, IEnumerator routine)
     {
-        var r = new Routine { Owner = owner };
-        r.Top = routine;
         if (owner._destroyed || !owner._gameObject.activeInHierarchy)
         {
             Log.Warning($"Routine not started: '{owner.name}' is inactive.");
-            r.isDone = true;
-            return r;
+            return default;
         }
+        var r = s_free.Count > 0 ? s_free.Pop() : new RoutineState();
+        r.Owner = owner;
+        r.Top = routine;
+        var handle = new Routine(r);
         Advance(r);
-        return r;
+        if (r.isDone) Recycle(r);
+        return handle;
     }
 
-    public static void Stop(Routine? r)
+    /// <summary>An ended routine's record goes back for reuse; handles on it read done from now on.</summary>
+    private static void Recycle(RoutineState r)
     {
-        if (r is null || r.isDone) return;
+        r.generation++;
+        // A wait-then-call stopped while it waited is never resumed: its steps serve the next.
+        if (r.Top is WaitThenCall pending) pending.Drop();
+        r.Top = null;
+        r.Outer?.Clear();
+        r.Owner = null!;
+        r.Wait = null;
+        r.Stopped = false;
+        r.isDone = false;
+        if (s_free.Count < MaxFree) s_free.Push(r);
+    }
+
+    public static void Stop(Routine? routine)
+    {
+        if (routine?.Live is not { } r || r.isDone) return;
         r.Stopped = true;
         r.isDone = true;
     }
@@ -51,16 +92,18 @@ internal static class Routines
         Stop(s_active, owner);
         Stop(s_endOfFrame, owner);
         Stop(s_fixed, owner);
+        // And those of a pass under way not yet resumed.
+        Stop(s_batch, owner);
     }
 
-    private static void Stop(List<Routine> list, Behaviour owner)
+    private static void Stop(List<RoutineState> list, Behaviour owner)
     {
         foreach (var r in list)
             if (ReferenceEquals(r.Owner, owner)) { r.Stopped = true; r.isDone = true; }
     }
 
     /// <summary>Runs the routine until its next yield and files it by what it waits for.</summary>
-    private static void Advance(Routine r)
+    private static void Advance(RoutineState r)
     {
         while (true)
         {
@@ -122,7 +165,7 @@ internal static class Routines
         }
     }
 
-    private static bool Ready(Routine r)
+    private static bool Ready(RoutineState r)
     {
         switch (r.Wait)
         {
@@ -138,7 +181,7 @@ internal static class Routines
         }
     }
 
-    private static bool SafeTest(Func<bool> f, Routine r, bool onError)
+    private static bool SafeTest(Func<bool> f, RoutineState r, bool onError)
     {
         try { return f(); }
         catch (Exception e)
@@ -149,15 +192,15 @@ internal static class Routines
     }
 
     /// <summary>The routines of the pass under way; kept, so a frame allocates nothing for it.</summary>
-    private static readonly List<Routine> s_batch = new();
+    private static readonly List<RoutineState> s_batch = new();
     private static bool s_passing;
 
-    private static void Pass(List<Routine> list, bool checkReady)
+    private static void Pass(List<RoutineState> list, bool checkReady)
     {
         if (list.Count == 0) return;
         // A pass run from inside another (a routine stepping the loop) takes a copy of its own.
         bool nested = s_passing;
-        var batch = nested ? new List<Routine>(list) : s_batch;
+        var batch = nested ? new List<RoutineState>(list) : s_batch;
         if (!nested) batch.AddRange(list);
         list.Clear();
         s_passing = true;
@@ -166,10 +209,11 @@ internal static class Routines
             for (int i = 0; i < batch.Count; i++)
             {
                 var r = batch[i];
-                if (r.isDone) continue;
-                if (r.Owner._destroyed || !r.Owner._gameObject.activeInHierarchy) { r.isDone = true; continue; }
+                if (r.isDone) { Recycle(r); continue; }
+                if (r.Owner._destroyed || !r.Owner._gameObject.activeInHierarchy) { r.isDone = true; Recycle(r); continue; }
                 if (checkReady && !Ready(r)) { list.Add(r); continue; }
                 Advance(r);
+                if (r.isDone) Recycle(r);
             }
         }
         finally

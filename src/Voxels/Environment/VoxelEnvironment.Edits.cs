@@ -181,6 +181,9 @@ public sealed partial class VoxelEnvironment
         return GetVoxelDefinition(cell.typeIndex).resistancePoints;
     }
 
+    /// <summary>Cracks healing this frame (kept: shots crack blocks all through a fight).</summary>
+    private readonly List<(ChunkCoord, int)> _healedScratch = new();
+
     private void UpdateRecoverableVoxels()
     {
         float now = Time.time;
@@ -196,10 +199,11 @@ public sealed partial class VoxelEnvironment
         }
         if (_damageTimes.Count > 0)
         {
-            List<(ChunkCoord, int)>? healed = null;
+            var healed = _healedScratch;
+            healed.Clear();
             foreach (var (key, at) in _damageTimes)
-                if (now >= at) (healed ??= new()).Add(key);
-            if (healed != null)
+                if (now >= at) healed.Add(key);
+            if (healed.Count > 0)
                 foreach (var key in healed)
                 {
                     _damageTimes.Remove(key);

@@ -65,6 +65,7 @@ public sealed partial class VoxelEnvironment
             hasWater = world.hasWater;
         }
         ResetGenerationOrder();
+        ReserveStreamingRoom();
         RegisterStaticGeometry();
         EnsureClouds();
     }
@@ -198,11 +199,15 @@ public sealed partial class VoxelEnvironment
 
     private VoxelChunk CreateChunk(ChunkCoord c)
     {
+        long traced = FrameTrace.Begin();
         var chunk = store.GetOrCreate(c, out bool created);
         if (created) NoteChunkRow(c);
         if (!chunk.isPopulated) PaintChunk(chunk);
+        Traced(s_traceOnDemand, traced);
         return chunk;
     }
+
+    private static readonly int s_traceOnDemand = FrameTrace.Section("voxels: chunks painted on demand");
 
     /// <summary>Paints a chunk through the world's generator (or leaves it empty) and lights it.</summary>
     internal VoxelChunk PaintChunk(VoxelChunk chunk)
@@ -311,7 +316,13 @@ public sealed partial class VoxelEnvironment
 
     private void ClearHeightCache()
     {
-        lock (_heightColumns) _heightColumns.Clear();
+        lock (_heightColumns)
+        {
+            // A new world's columns fill the same arrays.
+            foreach (var column in _heightColumns.Values)
+                if (_spareHeightColumns.Count < MaxSpareHeightColumns) _spareHeightColumns.Push(column);
+            _heightColumns.Clear();
+        }
     }
 
     private HeightMapInfo ComputeHeightMapInfo(int x, int z)
@@ -423,17 +434,28 @@ public sealed partial class VoxelEnvironment
         if (_farCursor < _farChunks.Count) { UnloadFarBatch(keep); return; }
         if (--_unloadCheckFrame > 0) return;
         _unloadCheckFrame = 30;
+        long traced = FrameTrace.Begin();
         TrimHeightCache(keep + 2);
+        traced = Traced(s_traceHeightTrim, traced);
         bool destroy = unloadFarChunksMode == UnloadFarChunksMode.HideAndDestroyUnmodified || store.count > maxChunks;
-        if (!destroy) { UpdateChunkVisibility(keep); return; }
-        var far = _farChunks;
-        far.Clear();
-        _farCursor = 0;
-        foreach (var ch in store.chunkValues)
-            if (!IsWithinKeep(ch.coord, keep)) far.Add(ch.coord);
-        UnloadFarBatch(keep);
+        if (destroy)
+        {
+            var far = _farChunks;
+            far.Clear();
+            _farCursor = 0;
+            foreach (var ch in store.chunkValues)
+                if (!IsWithinKeep(ch.coord, keep)) far.Add(ch.coord);
+            traced = Traced(s_traceFarList, traced);
+            UnloadFarBatch(keep);
+            traced = Traced(s_traceUnloadBatch, traced);
+        }
         UpdateChunkVisibility(keep);
+        Traced(s_traceVisibility, traced);
     }
+
+    private static readonly int s_traceHeightTrim = FrameTrace.Section("voxels: unload: height cache"),
+        s_traceFarList = FrameTrace.Section("voxels: unload: far list"), s_traceUnloadBatch = FrameTrace.Section("voxels: unload: chunks"),
+        s_traceVisibility = FrameTrace.Section("voxels: unload: visibility");
 
     private bool IsWithinKeep(ChunkCoord c, int keep) => Math.Max(Math.Abs(c.x - _anchorChunk.x), Math.Abs(c.z - _anchorChunk.z)) <= keep;
 

@@ -17,7 +17,15 @@ public sealed partial class VoxelEnvironment
 
     private readonly ChunkLighting _lighting = new();
     private readonly ChunkMesher _mainMesher = new();
-    private readonly TerrainMeshData _mainBuffers = new();
+    /// <summary>
+    /// The mesh buffers' vertex arrays: room a large chunk needed goes back here when its buffer
+    /// is pooled again, and the next large chunk, on whichever worker, grows into it. Each size
+    /// keeps as many arrays as were out at once (at most one a pooled buffer). The main
+    /// thread's buffers grow into it too (an edit in a chunk of many leaves).
+    /// </summary>
+    private readonly System.Buffers.ArrayPool<TerrainVertex> _vertexPool =
+        System.Buffers.ArrayPool<TerrainVertex>.Create(1 << 20, MaxPooledBuffers);
+    private TerrainMeshData? _mainBuffers;
     private readonly HashSet<ChunkCoord> _pendingMesh = new();
     private readonly List<ChunkCoord> _pendingScratch = new();
     private Comparison<ChunkCoord>? _byAnchorDistance;
@@ -252,7 +260,7 @@ public sealed partial class VoxelEnvironment
             ch.isRendered = true;
             return;
         }
-        ApplyMesh(ch, BuildMesh(ch, _mainBuffers));
+        ApplyMesh(ch, BuildMesh(ch, _mainBuffers ??= new TerrainMeshData(pool: _vertexPool)));
     }
 
     private readonly MeshJob _mainJob = new();
@@ -287,12 +295,15 @@ public sealed partial class VoxelEnvironment
             Interlocked.Decrement(ref _jobsInFlight);
             var ch = job.chunk;
             ch.inMeshQueue = false;
+            long traced = FrameTrace.Begin();
             if (store.Get(ch.coord) == ch && job.result != null)
             {
                 if (job.version == ch.contentVersion) ApplyMesh(ch, job.result);
                 else _pendingMesh.Add(ch.coord);
             }
+            traced = Traced(s_traceApplyMesh, traced);
             if (job.result != null) ReturnBuffers(job.result);
+            Traced(s_traceBuffersBack, traced);
             job.result = null;
             Array.Clear(job.around);
             _jobPool.Add(job);
@@ -301,11 +312,13 @@ public sealed partial class VoxelEnvironment
         }
     }
 
-    /// <summary>Back to the pool, trimmed so a pooled buffer does not keep the largest chunk it ever held.</summary>
+    private static readonly int s_traceApplyMesh = FrameTrace.Section("voxels: meshes applied"),
+        s_traceBuffersBack = FrameTrace.Section("voxels: mesh buffers back");
+
+    /// <summary>Back to the pool; the worker that takes it next gives its room beyond an ordinary chunk's back to the vertex pool.</summary>
     private void ReturnBuffers(TerrainMeshData b)
     {
         if (_bufferPool.Count >= MaxPooledBuffers) return;
-        b.Trim(PooledBufferQuads);
         _bufferPool.Add(b);
     }
 
@@ -336,7 +349,9 @@ public sealed partial class VoxelEnvironment
         {
             foreach (var job in queue.GetConsumingEnumerable())
             {
-                if (!_bufferPool.TryTake(out var buffers)) buffers = new TerrainMeshData();
+                if (!_bufferPool.TryTake(out var buffers)) buffers = new TerrainMeshData(pool: _vertexPool);
+                // Trimmed here rather than when handed back, so the small array it may need is made on this thread.
+                else buffers.Trim(PooledBufferQuads);
                 try { job.result = mesher.Build(job.chunk, job.around, job.missingIsSolid, job.tables, buffers); }
                 catch (Exception e) { job.result = null; _bufferPool.Add(buffers); MainThread.Post(() => VoxelLog.Error("Meshing failed: " + e.Message)); }
                 _finishedJobs.Enqueue(job);

@@ -58,11 +58,13 @@ public sealed partial class VoxelEnvironment
         EnsurePainters();
         var gen = world!.terrainGenerator!;
         if (!gen.isInitialized && gen.env == null) gen.Initialize();
+        long traced = FrameTrace.Begin();
         while (_paintOrder.Count > 0 && _paintOrder.Peek().done)
         {
             TakeInColumn(_paintOrder.Dequeue());
             if (Stopwatch.GetTimestamp() - start > limit) break;
         }
+        traced = Traced(s_traceTakeIn, traced);
         int reach = Math.Max(visibleChunksDistance, forceChunkDistance);
         while (_columnCursor < _columnOrder.Length && _paintOrder.Count < MaxColumnsInFlight)
         {
@@ -81,7 +83,11 @@ public sealed partial class VoxelEnvironment
             _paintOrder.Enqueue(job);
             _paintQueue!.Add(job);
         }
+        Traced(s_traceHandOut, traced);
     }
+
+    private static readonly int s_traceTakeIn = FrameTrace.Section("voxels: painted columns taken in"),
+        s_traceHandOut = FrameTrace.Section("voxels: columns handed to painters");
 
     /// <summary>Adds a worker's column to the world as the serial painter would have left it.</summary>
     private void TakeInColumn(PaintJob job)
@@ -140,7 +146,11 @@ public sealed partial class VoxelEnvironment
             }
         }
         finally { t_paintJob = null; }
+        store.TopUp(SpareChunksForMainThread);
     }
+
+    /// <summary>Spare chunks the paint workers keep in the pool for chunks made on the main thread.</summary>
+    private const int SpareChunksForMainThread = 16;
 
     /// <summary>
     /// Logs a worker's failure on the main thread, unless its world is gone by then (a column of

@@ -138,6 +138,53 @@ public sealed partial class VoxelEnvironment
     /// Spare chunks kept for reuse: what the kept area holds, never more than the preset's
     /// <see cref="maxChunks"/>; chunks unloaded past it are let go.
     /// </summary>
-    private void UpdateChunkPoolCeiling() =>
+    private void UpdateChunkPoolCeiling()
+    {
         store.poolCeiling = Math.Min(maxChunks, lowMemoryMode ? 512 : KeptChunkEstimate());
+        ReserveStreamingRoom();
+    }
+
+    /// <summary>
+    /// Makes the streaming's tables and records as large as the kept area needs (chunks: twice
+    /// the estimate, hilly ground takes more rows), so walking on into new terrain past the most
+    /// ever held allocates nothing on the main thread. About 2 MiB at the middle preset, most of
+    /// it height columns the cache fills to anyway.
+    /// </summary>
+    /// <summary>Height columns outside the kept area the cache holds between trims, about (creature spawn searches look there).</summary>
+    private const int SpawnSearchColumns = 32;
+
+    private const int PlantRequestsRoom = 2048;
+
+    private void ReserveStreamingRoom()
+    {
+        int kept = KeptChunkEstimate(), chunks = Math.Min(maxChunks, 2 * kept);
+        store.Reserve(chunks);
+        _pendingMesh.EnsureCapacity(chunks);
+        if (_pendingScratch.Capacity < chunks) _pendingScratch.Capacity = chunks;
+        if (_farChunks.Capacity < chunks) _farChunks.Capacity = chunks;
+        // Trees and plants asked for by the columns a frame takes in, and by the chunks they reach into.
+        _plantRequests.EnsureCapacity(PlantRequestsRoom);
+        // Meshed chunks have a render record and a terrain slot.
+        _renders.EnsureCapacity(kept);
+        for (int n = _renders.Count + _spareRenders.Count; n < kept; n++) _spareRenders.Push(new ChunkRender());
+        _terrain?.ReserveSlots(kept);
+        // Columns: the kept area's, and the height cache's two columns more around it.
+        int side = 2 * (Math.Max(visibleChunksDistance, forceChunkDistance) + 4) + 1, columns = side * side;
+        // A finite world (a city map) may hold fewer columns than the area.
+        if (world is { infinite: false } w)
+            columns = Math.Min(columns, ((int)Math.Ceiling(w.extents.X / 16.0) + 2) * ((int)Math.Ceiling(w.extents.Z / 16.0) + 2));
+        _paintedColumns.EnsureCapacity(columns);
+        _columnTopRow.EnsureCapacity(columns);
+        _columnBottomRow.EnsureCapacity(columns);
+        lock (_heightColumns)
+        {
+            _heightColumns.EnsureCapacity(columns + SpawnSearchColumns);
+            if (_farScratch.Capacity < columns + SpawnSearchColumns) _farScratch.Capacity = columns + SpawnSearchColumns;
+            // The cache fills to about the area anyway; made now, spawn searches and the first
+            // walk past it take arrays instead of making them.
+            // Only once the world is known: a finite one may need far fewer.
+            for (int n = _heightColumns.Count + _spareHeightColumns.Count; world != null && n < columns + SpawnSearchColumns && _spareHeightColumns.Count < MaxSpareHeightColumns; n++)
+                _spareHeightColumns.Push(new HeightMapInfo[256]);
+        }
+    }
 }

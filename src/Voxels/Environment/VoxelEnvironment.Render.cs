@@ -45,6 +45,7 @@ public sealed partial class VoxelEnvironment
                 // Chunks hidden behind others are left out by their place on the grid.
                 _terrain.cellSize = 16;
                 _terrain.isOpaqueAt = _isOpaqueAt ??= IsOpaqueAt;
+                _terrain.ReserveSlots(KeptChunkEstimate());
                 _terrainMaterials = null;
                 UpdateTerrainMaterials();
             }
@@ -54,6 +55,9 @@ public sealed partial class VoxelEnvironment
 
     /// <summary>The terrain every chunk mesh is drawn by (null outside play).</summary>
     internal TerrainRenderer? terrain => applicationIsPlaying ? (WorldRootObject ? _terrain : null) : null;
+
+    /// <summary>Slot records the terrain has made so far (for figures).</summary>
+    public int terrainSlots => _terrain?.slotCount ?? 0;
 
     /// <summary>The world's block atlas as a texture (point filtered, refreshed when new textures are drawn).</summary>
     public Texture2D atlasTexture
@@ -163,8 +167,14 @@ public sealed partial class VoxelEnvironment
         var r = GetRender(chunk);
         if (!r.go)
         {
-            r.go = new GameObject("Chunk " + chunk.coord.x + "," + chunk.coord.y + "," + chunk.coord.z);
-            r.go.transform.SetParent(WorldRootObject.transform, false);
+            // A root left by a chunk that only showed cracks serves again (its name stays the first chunk's).
+            while (_spareRoots.Count > 0 && !r.go) r.go = _spareRoots.Pop();
+            if (r.go) r.go!.SetActive(true);
+            else
+            {
+                r.go = new GameObject("Chunk " + chunk.coord.x + "," + chunk.coord.y + "," + chunk.coord.z);
+                r.go.transform.SetParent(WorldRootObject.transform, false);
+            }
             r.go.transform.localPosition = new Vector3(chunk.coord.x * 16, chunk.coord.y * 16, chunk.coord.z * 16);
             int layer = Layers.NameToLayer("Voxel");
             if (layer >= 0) r.go.layer = layer;
@@ -183,6 +193,8 @@ public sealed partial class VoxelEnvironment
     private readonly Stack<ChunkRender> _spareRenders = new();
     private readonly Stack<(GameObject go, Mesh mesh)> _spareCracks = new();
     private const int MaxSpareCracks = 32;
+    /// <summary>Chunk roots with nothing left under them, hidden for the next chunk that needs one (shots crack chunk after chunk).</summary>
+    private readonly Stack<GameObject> _spareRoots = new();
 
     /// <summary>The terrain's copy of a chunk's mesh, or null when it draws nothing (for tests).</summary>
     internal TerrainRenderer.Chunk? GetTerrainChunk(VoxelChunk chunk) =>
@@ -226,14 +238,13 @@ public sealed partial class VoxelEnvironment
         if (!_renders.Remove(chunk.coord, out var r)) return;
         chunk.isRendered = false;
         if (r.slot >= 0 && _terrain != null) _terrain.RemoveChunk(r.slot);
-        if (r.cracks && r.crackMesh != null && _spareCracks.Count < MaxSpareCracks && _worldRoot)
+        // The overlay waits hidden under the world's root for the next chunk that cracks.
+        SpareCracks(r);
+        if (r.go)
         {
-            // Kept hidden under the world's root for the next chunk that cracks.
-            r.cracks!.SetActive(false);
-            r.cracks.transform.SetParent(_worldRoot!.transform, false);
-            _spareCracks.Push((r.cracks, r.crackMesh));
+            if (r.go!.transform.childCount == 0 && _spareRoots.Count < MaxSpareCracks && _worldRoot) { r.go.SetActive(false); _spareRoots.Push(r.go); }
+            else EngineObject.Destroy(r.go);
         }
-        if (r.go) EngineObject.Destroy(r.go);
         r.slot = -1;
         r.go = null;
         r.cracks = null;
@@ -246,6 +257,7 @@ public sealed partial class VoxelEnvironment
         foreach (var r in _renders.Values) if (r.go) EngineObject.Destroy(r.go);
         _renders.Clear();
         _spareCracks.Clear();
+        _spareRoots.Clear();
         if (_worldRoot) EngineObject.Destroy(_worldRoot);
         _worldRoot = null;
         _terrain = null;
@@ -271,6 +283,17 @@ public sealed partial class VoxelEnvironment
     private MeshBuffers? _modelBuffers;
 
     /// <summary>Rebuilds the crack overlay of a chunk's damaged cells.</summary>
+    /// <summary>A chunk's crack overlay, hidden under the world's root for the next chunk that cracks (while there is room).</summary>
+    private void SpareCracks(ChunkRender r)
+    {
+        if (!r.cracks || r.crackMesh == null || _spareCracks.Count >= MaxSpareCracks || !_worldRoot) return;
+        r.cracks!.SetActive(false);
+        r.cracks.transform.SetParent(_worldRoot!.transform, false);
+        _spareCracks.Push((r.cracks, r.crackMesh));
+        r.cracks = null;
+        r.crackMesh = null;
+    }
+
     private void UpdateCrackOverlay(VoxelChunk chunk)
     {
         if (!applicationIsPlaying) return;
@@ -283,9 +306,12 @@ public sealed partial class VoxelEnvironment
         }
         if (!any)
         {
+            // Healed: the overlay serves the next chunk that cracks (shots crack chunk after chunk).
             if (r.cracks) r.cracks!.SetActive(false);
+            SpareCracks(r);
             return;
         }
+        long traced = FrameTrace.Begin();
         if (!r.cracks)
         {
             // Shots crack blocks in chunk after chunk: an overlay whose chunk left is hung under the next.
@@ -303,6 +329,7 @@ public sealed partial class VoxelEnvironment
             }
         }
         r.cracks!.SetActive(true);
+        traced = Traced(s_traceCrackObject, traced);
         var b = _crackBuffers ??= new MeshBuffers();
         b.Clear();
         int cubes = 0;
@@ -324,8 +351,13 @@ public sealed partial class VoxelEnvironment
         // the spare cubes flattened to a point on a real one: a count that goes up and down as
         // blocks are hit and mended then reuses the same arrays.
         PadCubes(b, cubes, r.crackMesh!.vertexCount / 24, last);
+        traced = Traced(s_traceCrackCubes, traced);
         CopyToMesh(b, r.crackMesh, 1);
+        Traced(s_traceCrackMesh, traced);
     }
+
+    private static readonly int s_traceCrackObject = FrameTrace.Section("voxels: cracks: overlay object"),
+        s_traceCrackCubes = FrameTrace.Section("voxels: cracks: cubes"), s_traceCrackMesh = FrameTrace.Section("voxels: cracks: mesh");
 
     /// <summary>Adds a box of six faces to a buffer (clockwise seen from outside).</summary>
     internal static void AddCube(MeshBuffers b, Vector3 min, Vector3 size, Vector4 uv, Color32 color, int pass)

@@ -252,7 +252,9 @@ public sealed partial class VoxelEnvironment
     private void SaveChunkForLater(VoxelChunk ch)
     {
         if (!_savedChunks.TryGetValue(ch.coord, out var cells) || cells.Length != VoxelChunk.VoxelCount)
-            cells = _spareSavedCells.Count > 0 ? _spareSavedCells.Pop() : new Voxel[VoxelChunk.VoxelCount];
+            // A spare chunk's cells serve when no copy is spare (the chunk itself goes): the chunk
+            // being unloaded refills the pool, and the frame makes no 32 KiB copy of its own.
+            cells = _spareSavedCells.Count > 0 ? _spareSavedCells.Pop() : store.TakeSpareCells() ?? new Voxel[VoxelChunk.VoxelCount];
         Array.Copy(ch.voxels, cells, VoxelChunk.VoxelCount);
         _savedChunks[ch.coord] = cells;
     }

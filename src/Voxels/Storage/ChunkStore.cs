@@ -74,6 +74,35 @@ public sealed class ChunkStore
 
     private int _warmGeneration;
 
+    /// <summary>
+    /// Cells of a spare chunk for a copy kept elsewhere (a changed chunk's cells while it is
+    /// unloaded): the chunk leaves the pool and is let go. Null when no chunk is spare.
+    /// </summary>
+    public Voxel[]? TakeSpareCells()
+    {
+        lock (_pool) return _pool.Count > 0 ? _pool.Pop().voxels : null;
+    }
+
+    /// <summary>
+    /// Makes spare chunks until the pool holds <paramref name="spare"/> (within its ceiling), on
+    /// the calling thread: the paint workers keep a few ready so that a chunk made on demand on
+    /// the main thread (a tree reaching into the row above) takes one instead of allocating.
+    /// </summary>
+    public void TopUp(int spare)
+    {
+        while (true)
+        {
+            lock (_pool)
+                if (_pool.Count >= Math.Min(spare, _poolCeiling)) return;
+            var chunk = new VoxelChunk();
+            lock (_pool)
+            {
+                if (_pool.Count >= Math.Min(spare, _poolCeiling)) return;
+                _pool.Push(chunk);
+            }
+        }
+    }
+
     /// <summary>Lets go of the spare chunks in the pool (low memory).</summary>
     public void TrimPool()
     {
@@ -83,6 +112,9 @@ public sealed class ChunkStore
             _pool.Clear();
         }
     }
+
+    /// <summary>Room for <paramref name="chunks"/> chunks in the store's table, so holding more than ever before allocates nothing.</summary>
+    public void Reserve(int chunks) => _chunks.EnsureCapacity(chunks);
 
     public bool TryGet(ChunkCoord c, out VoxelChunk chunk) => _chunks.TryGetValue(c, out chunk!);
 

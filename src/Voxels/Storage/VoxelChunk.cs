@@ -83,7 +83,8 @@ public sealed partial class VoxelChunk
         Array.Clear(voxels);
         isPopulated = modified = isRendered = isAboveSurface = false;
         contentCount = 0;
-        damagedVoxels = null;
+        // Kept empty: the next region's damage fills the same table.
+        damagedVoxels?.Clear();
         contentVersion++;
         meshedVersion = -1;
         meshCount = 0;

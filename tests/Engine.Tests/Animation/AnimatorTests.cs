@@ -321,4 +321,25 @@ public sealed class AnimatorTests
         Assert.InRange(AngleX(arm.localRotation), 4.5f, 5.5f);
         Assert.InRange(AngleX(hips.localRotation), 19.5f, 20.5f);
     }
+
+    [Fact]
+    public void Animators_switched_on_and_off_every_frame_cost_the_pass_nothing()
+    {
+        var models = new GameObject[40];
+        for (int i = 0; i < models.Length; i++)
+        {
+            models[i] = new GameObject("Model " + i);
+            models[i].AddComponent<Animator>();
+        }
+        void Frame(int f)
+        {
+            // Creatures shown and hidden: a different set each frame, fewer and more.
+            for (int i = 0; i < models.Length; i++) models[i].SetActive((i + f) % 3 != 0 || f % 2 == 0);
+            _host.Step();
+        }
+        for (int f = 0; f < 4; f++) Frame(f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int f = 4; f < 40; f++) Frame(f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

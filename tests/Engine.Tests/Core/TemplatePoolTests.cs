@@ -93,6 +93,29 @@ public sealed class TemplatePoolTests
     }
 
     [Fact]
+    public void A_pool_warmed_over_frames_builds_one_a_frame_and_counts_what_was_spawned_meanwhile()
+    {
+        var t = Shot();
+        t.PrewarmOverFrames(4);
+        Assert.Equal(0, t.pooledCount);
+        _host.Step();
+        Assert.Equal(1, t.pooledCount);
+        var warmed = t.Spawn(Vector3.Zero, Quaternion.Identity);
+        var shown = t.Spawn(Vector3.Zero, Quaternion.Identity);
+        Assert.NotSame(warmed, shown);
+        Assert.Equal(0, t.pooledCount);
+        // Two made so far (one warmed, one spawned past the pool): two more to go, one a frame.
+        _host.Step();
+        Assert.Equal(1, t.pooledCount);
+        _host.Step();
+        Assert.Equal(2, t.pooledCount);
+        _host.Step();
+        _host.Step();
+        Assert.Equal(2, t.pooledCount);
+        Assert.True(shown.activeSelf);
+    }
+
+    [Fact]
     public void Instances_not_made_by_spawn_and_those_past_the_cap_are_destroyed()
     {
         var t = Shot();
@@ -212,5 +235,50 @@ public sealed class TemplatePoolTests
         // Its new life took the pooled weapon: nothing was built twice, nothing doubled.
         Assert.Same(weapon, life.weapon);
         Assert.Single(b.GetComponentsInChildren<Tail>(true), x => x.gameObject == weapon);
+    }
+
+    private sealed class Fuse : Behaviour
+    {
+        public int fired;
+        public System.Collections.IEnumerator Burn()
+        {
+            yield return null;
+            fired++;
+        }
+    }
+
+    [Fact]
+    public void A_restarting_instance_gets_back_its_parts_as_built_and_none_of_the_last_lifes_routines()
+    {
+        var t = new Template("Bottle", root =>
+        {
+            root.AddComponent<BoxCollider>();
+            root.AddComponent<Rigidbody>();
+            root.AddComponent<Fuse>();
+            var rag = new GameObject("Rag");
+            rag.transform.SetParent(root.transform, false);
+            rag.AddComponent<SphereCollider>().isTrigger = true;
+        }) { restartOnReuse = true };
+        var a = t.Spawn(Vector3.Zero, Quaternion.Identity);
+        _host.Step();
+        // The last life froze the body, switched its colliders about and left a routine waiting.
+        var box = a.GetComponent<BoxCollider>()!;
+        var body = a.GetComponent<Rigidbody>()!;
+        var rag = a.transform.Find("Rag")!.GetComponent<SphereCollider>()!;
+        box.enabled = false;
+        body.isKinematic = true;
+        body.useGravity = false;
+        rag.isTrigger = false;
+        var fuse = a.GetComponent<Fuse>()!;
+        fuse.StartRoutine(fuse.Burn());
+        Template.Release(a);
+
+        // Shown again within the same frame, before the routine pass could notice the release.
+        var b = t.Spawn(Vector3.One, Quaternion.Identity);
+        Assert.Same(a, b);
+        Assert.Equal((true, false, true, true), (box.enabled, body.isKinematic, body.useGravity, rag.isTrigger));
+        _host.Step();
+        _host.Step();
+        Assert.Equal(0, fuse.fired);
     }
 }

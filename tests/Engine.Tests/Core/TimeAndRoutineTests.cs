@@ -110,6 +110,99 @@ public sealed class TimeAndRoutineTests
         Assert.True(c.isDone);
     }
 
+    private sealed class Waiter : Behaviour
+    {
+        public int ends;
+        // Made once: the test counts what the scheduler allocates, not the iterators.
+        private readonly WaitSeconds _wait = new(0.05f);
+        public IEnumerator Wait()
+        {
+            yield return _wait;
+            ends++;
+        }
+    }
+
+    private sealed class Steps : IEnumerator
+    {
+        public int left;
+        public object? Current => null;
+        public bool MoveNext() => left-- > 0;
+        public void Reset() { }
+    }
+
+    [Fact]
+    public void A_handle_kept_past_its_routines_end_stays_done_and_stops_nothing_once_its_record_serves_another()
+    {
+        var host = new HeadlessHost();
+        var w = new GameObject("W").AddComponent<Waiter>();
+        var old = w.StartRoutine(w.Wait());
+        host.RunFor(0.2f);
+        Assert.True(old.isDone);
+        Assert.Equal(1, w.ends);
+        // The next routine takes the ended one's record; the old handle neither reads it nor stops it.
+        var next = w.StartRoutine(w.Wait());
+        Assert.True(old.isDone);
+        Assert.False(next.isDone);
+        w.StopRoutine(old);
+        host.RunFor(0.2f);
+        Assert.Equal(2, w.ends);
+        Assert.True(default(Routine).isDone);
+
+        // Started and run to their ends again and again, routines allocate nothing of their own.
+        var steps = new Steps[8];
+        for (int i = 0; i < steps.Length; i++) steps[i] = new Steps();
+        long before = 0;
+        for (int round = 0; round < 20; round++)
+        {
+            // The first round makes the records (and the scheduler's room for them).
+            if (round == 1) before = GC.GetAllocatedBytesForCurrentThread();
+            foreach (var st in steps) { st.left = 2; w.StartRoutine(st); }
+            host.Steps(3);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void A_wait_then_call_calls_once_after_its_wait_and_starting_it_again_and_again_allocates_nothing()
+    {
+        var host = new HeadlessHost();
+        var w = new GameObject("W").AddComponent<Waiter>();
+        int first = 0, second = 0;
+        Action one = () => first++, two = () => second++;
+        var wait = WaitSeconds.For(0.1f);
+        w.StartRoutine(WaitThenCall.After(wait, one));
+        host.RunFor(0.05f);
+        Assert.Equal(0, first);
+        host.RunFor(0.1f);
+        Assert.Equal(1, first);
+        host.RunFor(0.3f);
+        Assert.Equal(1, first);
+
+        // One stopped before its end never calls, whichever routine takes its steps next.
+        var stopped = w.StartRoutine(WaitThenCall.After(wait, one));
+        w.StopRoutine(stopped);
+        w.StartRoutine(WaitThenCall.After(wait, two));
+        host.RunFor(0.3f);
+        Assert.Equal((1, 1), (first, second));
+
+        long before = 0;
+        for (int i = 0; i < 20; i++)
+        {
+            // Two at once from the second round on: the first makes the second's steps.
+            if (i == 1) before = GC.GetAllocatedBytesForCurrentThread();
+            w.StartRoutine(WaitThenCall.After(wait, two));
+            w.StartRoutine(WaitThenCall.After(null, two));
+            // Started over before its end, as a hit does with the health bar: the stopped one's steps come back too.
+            var again = w.StartRoutine(WaitThenCall.After(wait, one));
+            w.StopRoutine(again);
+            host.RunFor(0.15f);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(41, second);
+        Assert.Equal(1, first);
+    }
+
     [Fact]
     public void RepeatingInvoke_CanBeCancelled()
     {
@@ -123,6 +216,39 @@ public sealed class TimeAndRoutineTests
         host.RunFor(1f, 0.05f);
         Assert.Equal(3, r.Ticks);
         Assert.False(r.IsInvoking());
+    }
+
+    private class Gesture : Behaviour
+    {
+        public int resets;
+        protected virtual void ResetGesture() => resets++;
+    }
+
+    private sealed class LoudGesture : Gesture
+    {
+        protected override void ResetGesture() => resets += 10;
+    }
+
+    [Fact]
+    public void An_invoke_calls_the_most_derived_method_and_invoking_again_and_again_allocates_nothing()
+    {
+        var host = new HeadlessHost();
+        var g = new GameObject("G").AddComponent<LoudGesture>();
+        // A restart of the timer, as a build step does with its gesture.
+        void Step()
+        {
+            g.CancelInvoke("ResetGesture");
+            g.Invoke("ResetGesture", 0.05f);
+            host.RunFor(0.1f);
+        }
+        Step();
+        Assert.Equal(10, g.resets);
+        // The second makes the room for ended entries kept for reuse.
+        Step();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++) Step();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(220, g.resets);
     }
 
     [Fact]

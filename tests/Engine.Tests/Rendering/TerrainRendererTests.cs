@@ -107,4 +107,73 @@ public class TerrainRendererTests : IDisposable
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - start);
         Assert.Equal(73, terrain.GetChunk(s).quadCount[0]);
     }
+
+    [Fact]
+    public void Reserved_slot_records_take_chunks_past_the_most_ever_held_without_allocating()
+    {
+        _ = new HeadlessHost();
+        var terrain = new GameObject("terrain").AddComponent<TerrainRenderer>();
+        terrain.AddChunk(Vector3.Zero);
+        terrain.ReserveSlots(64);
+        // Room only: slots are still handed out one by one, lowest first.
+        Assert.Equal(1, terrain.slotCount);
+        Assert.Equal(64, terrain.reservedSlots);
+        var changes = new List<int>(64);
+        Assert.Equal(1, terrain.AddChunk(new Vector3(16, 0, 0)));
+        long start = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 2; i < 64; i++) terrain.AddChunk(new Vector3(16 * i, 0, 0));
+        terrain.TakeChanges(changes);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - start);
+        Assert.Equal(64, terrain.slotCount);
+        Assert.All(Enumerable.Range(0, 64), i => Assert.True(terrain.GetChunk(i).used));
+        Assert.Equal(new Vector3(16 * 63, 0, 0), terrain.GetChunk(63).origin);
+    }
+}
+
+public class TerrainMeshDataTests
+{
+    private static void Fill(TerrainMeshData d, int pass, int quads)
+    {
+        d.Clear();
+        int at = d.Reserve(pass, quads);
+        for (int q = 0; q < quads * 4; q++)
+            d.vertices[pass][at + q] = TerrainVertex.Make(new Vector3(q % 16, q / 64 % 16, 0), 0, new Color32(1, 2, 3, 255), 255, 7, 0, 0, 2);
+        d.Commit(pass, quads, Vector3.Zero, new Vector3(16));
+    }
+
+    [Fact]
+    public void Pooled_buffers_taking_turns_at_large_chunks_share_their_room_instead_of_growing_again()
+    {
+        var pool = System.Buffers.ArrayPool<TerrainVertex>.Create(1 << 20, 8);
+        var buffers = Enumerable.Range(0, 3).Select(_ => new TerrainMeshData(pool: pool)).ToArray();
+        // A large chunk (three times an ordinary buffer's room) meshed by each buffer in turn,
+        // each given back trimmed as a pooled mesh buffer is.
+        void Round()
+        {
+            foreach (var b in buffers)
+            {
+                Fill(b, TerrainMeshData.Cutout, 3000);
+                Fill(b, TerrainMeshData.Cutout, 10);
+                b.Trim(1024);
+            }
+        }
+        Round();
+        long start = GC.GetAllocatedBytesForCurrentThread();
+        Round();
+        Round();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - start);
+        Assert.All(buffers, b => Assert.InRange(b.vertices[TerrainMeshData.Cutout].Length, 10 * 4, 2048 * 4));
+
+        // Growing keeps what was written before, with or without a pool; so does a trim.
+        foreach (var d in new[] { new TerrainMeshData(4, 4), new TerrainMeshData(4, 4, pool) })
+        {
+            Fill(d, TerrainMeshData.Opaque, 3);
+            var before = d.vertices[TerrainMeshData.Opaque].AsSpan(0, 12).ToArray();
+            d.Reserve(TerrainMeshData.Opaque, 5000);
+            Assert.Equal(before, d.vertices[TerrainMeshData.Opaque].AsSpan(0, 12).ToArray());
+            d.Trim(4);
+            Assert.InRange(d.vertices[TerrainMeshData.Opaque].Length, 12, 64);
+            Assert.Equal(before, d.vertices[TerrainMeshData.Opaque].AsSpan(0, 12).ToArray());
+        }
+    }
 }

@@ -137,6 +137,37 @@ public class ControlTests
         Assert.Equal(new[] { 1, 2, 2 }, log);
     }
 
+    private sealed class UsesClicks : Behaviour, IPointerClickHandler
+    {
+        public readonly List<bool> seenUsed = new(16);
+        public void OnPointerClick(PointerEventData e)
+        {
+            seenUsed.Add(e.used);
+            e.Use();
+        }
+    }
+
+    [Fact]
+    public void A_key_acting_as_a_tap_clicks_the_nearest_handler_each_time_as_new_and_allocates_nothing()
+    {
+        using var ui = new UiHarness(800, 600);
+        var canvas = ui.PixelCanvas();
+        var b = UiHarness.AddButton(canvas.transform, "B", new Vector2(100, 100), new Vector2(100, 50));
+        var user = b.gameObject.AddComponent<UsesClicks>();
+        var icon = new GameObject("Icon");
+        icon.transform.SetParent(b.transform, false);
+        int clicks = 0;
+        b.onClick.AddListener(() => clicks++);
+        ui.Frame();
+        Assert.Same(b.gameObject, ExecuteEvents.Click(icon));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++) ExecuteEvents.Click(icon);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // Both handlers of the object each time; the last click's use does not carry into the next.
+        Assert.Equal(11, clicks);
+        Assert.Equal(Enumerable.Repeat(false, 11), user.seenUsed);
+    }
+
     [Fact]
     public void ButtonTintsWhileHoveredPressedAndDisabled()
     {

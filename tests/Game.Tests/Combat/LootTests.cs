@@ -157,3 +157,57 @@ public sealed class LootTests
         }
     }
 }
+
+/// <summary>Catalogue items dropped as loot come from a pool of drops apart from the items' own.</summary>
+public sealed class LootItemReuseTests
+{
+    [Fact]
+    public void Every_ad_item_dropped_again_comes_back_as_its_first_drop_and_never_into_the_items_own_pool()
+    {
+        using var w = new CombatWorld(voxels: false);
+        Vesk.Content.Items.ItemContentModule.RegisterAll();
+        var kill = new GameObject("Loot").AddComponent<HandleKillObject>();
+        kill.itemDropPrefab = new Template("dropper", root =>
+        {
+            root.AddComponent<BoxCollider>().isTrigger = true;
+            root.AddComponent<DropperItem>();
+        }) { restartOnReuse = true };
+        kill.maxItem = 1;
+        w.host.Step();
+        var ads = Vesk.Content.Items.ItemContentModule.Catalogue!.lstItemDefault.Where(so => so.lockType == LockType.Ads).ToList();
+        Assert.NotEmpty(ads);
+        foreach (var so in ads)
+        {
+            kill.listItemLook = new() { so };
+            kill.Dropping(TypeDrop.Item, true, Vector3.Zero);
+            var first = ((DataDropTypeItem)kill.listDropperItem[0]!.DataDropKill!).itemCtr!;
+            w.host.RunFor(0.3f);
+            var fresh = ReuseShape.Of(first.gameObject);
+            // The fresh drop stands as the item's own build does, frozen.
+            var built = so.prefab!.Instantiate(active: false);
+            Assert.Equal(Quaternion.Identity, built.transform.localRotation);
+            EngineObject.DestroyImmediate(built);
+            Assert.False(first.colliderDetect!.enabled);
+            Assert.True(first.rig!.isKinematic);
+
+            // The cap pushes the drop out; the next drop of that kind is the same object, whole again.
+            kill.Dropping(TypeDrop.Item, true, new Vector3(3, 0, 0));
+            var again = ((DataDropTypeItem)kill.listDropperItem[0]!.DataDropKill!).itemCtr!;
+            Assert.Same(first, again);
+            w.host.RunFor(0.3f);
+            Assert.Equal(fresh, ReuseShape.Of(again.gameObject));
+            Assert.Equal(0, so.prefab.pooledCount);
+
+            // Picked up, it is the player's: released with its dropper, it is not dropped again.
+            kill.listDropperItem[0]!.DataDropKill!.PickUp();
+            Template.Release(kill.listDropperItem[0]!.gameObject);
+            kill.listDropperItem.Clear();
+            w.host.Step();
+            kill.Dropping(TypeDrop.Item, true, Vector3.Zero);
+            Assert.NotSame(first, ((DataDropTypeItem)kill.listDropperItem[0]!.DataDropKill!).itemCtr);
+            Template.Release(kill.listDropperItem[0]!.gameObject);
+            kill.listDropperItem.Clear();
+            w.host.Step();
+        }
+    }
+}

@@ -92,6 +92,39 @@ public sealed class ThrowableTests
         Assert.True(charge.contacted);
     }
 
+    [Theory]
+    [InlineData("grenade", true)]
+    [InlineData("molotov", true)]   // bursts on the creature: no ground under it, nothing burns
+    [InlineData("molotov", false)]  // lands on the ground, which burns
+    public void A_townspersons_charge_that_went_off_is_thrown_again_whole(string id, bool atCreature)
+    {
+        using var w = new CombatWorld();
+        Vesk.Content.Items.ItemContentModule.RegisterAll();
+        var thrower = Templates.Load("Items/" + id)!.Instantiate(new Vector3(0.5f, PatchGenerator.Ground + 3f, 0.5f)).GetComponent<ExplosiveCtr>()!;
+        thrower.Init();
+        thrower.SetIsKinematic(true);
+        var target = w.Cube(new Vector3(3.5f, PatchGenerator.Ground + 1.5f, 0.5f), bind: true);
+        if (!atCreature) target.go.GetComponent<BoxCollider>()!.enabled = false;
+        w.host.Step();
+
+        thrower.StartThrowBomb(target.go.transform);
+        var first = OriginShiftManager.DynamicRoot!.GetComponentsInChildren<ExplosiveHandle>().Single();
+        var fresh = ReuseShape.Of(first.gameObject);
+        var pool = thrower.boomPrefab!;
+        Assert.True(w.host.RunUntil(() => !first.gameObject.activeSelf, 600), id + " never went off");
+        int hits = target.hits.Count;
+        Assert.Equal(1, pool.pooledCount);
+
+        // The next throw takes it back as new: armed again by its landing, it goes off again.
+        thrower.StartThrowBomb(target.go.transform);
+        var again = OriginShiftManager.DynamicRoot!.GetComponentsInChildren<ExplosiveHandle>().Single();
+        Assert.Same(first, again);
+        Assert.Equal(fresh, ReuseShape.Of(again.gameObject));
+        Assert.True(w.host.RunUntil(() => !again.gameObject.activeSelf, 600), id + " never went off again");
+        Assert.Equal(2 * hits, target.hits.Count);
+        Assert.Equal(1, pool.pooledCount);
+    }
+
     [Fact]
     public void Thrown_velocity_follows_the_camera_and_a_lob_lands_in_a_second()
     {

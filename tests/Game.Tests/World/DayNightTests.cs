@@ -73,6 +73,49 @@ public class DayNightTests
     }
 
     [Fact]
+    public void A_weather_picked_again_shows_the_effect_it_built_before_starting_over_and_clear_weather_hides_it()
+    {
+        var host = new HeadlessHost();
+        int built = 0;
+        var rain = new Template("Rain", root =>
+        {
+            built++;
+            var ps = root.AddComponent<ParticleSystem>();
+            ps.main.loop = true;
+            ps.main.maxParticles = 500;
+            ps.main.startLifetime = 2f;
+            ps.emission.rateOverTime = 200f;
+        });
+        var player = new GameObject("player");
+        var go = new GameObject("weather");
+        go.SetActive(false);
+        var weather = go.AddComponent<WeatherSystem>();
+        weather.weatherData = new() { new WeatherData { weatherPrefab = rain, ratio = 1f } };
+        weather.playerTransform = player.transform;
+        go.SetActive(true);
+        for (int i = 0; i < 10; i++) host.Step();
+        var first = weather.currentWeather!;
+        Assert.Same(player.transform, first.transform.parent);
+        Assert.True(first.GetComponent<ParticleSystem>()!.particleCount > 0);
+
+        // The next change picks the same weather: the same effect, started over.
+        weather.timer = weather.weatherChangeInterval;
+        host.Step();
+        Assert.Same(first, weather.currentWeather);
+        Assert.True(first.activeInHierarchy);
+        Assert.True(first.GetComponent<ParticleSystem>()!.particleCount < 50);
+
+        // The HUD's toggle: no weather hides the effect, weather again shows it.
+        WeatherSystem.SetWeather(false);
+        Assert.Null(weather.currentWeather);
+        Assert.False(first.activeSelf);
+        WeatherSystem.SetWeather(true);
+        Assert.Same(first, weather.currentWeather);
+        Assert.True(first.activeSelf);
+        Assert.Equal(1, built);
+    }
+
+    [Fact]
     public void Weather_picks_by_weight_and_all_zero_weights_pick_the_first()
     {
         var a = new WeatherData { ratio = 0 };

@@ -127,7 +127,7 @@ public static class WeatherTemplates
             for (int k = 0; k < 600; k++)
                 s[at + k] += amp * MathF.Exp(-k / 70f) * MathF.Sin(k * hz * MathF.Tau / rate);
         }
-        var loop = new float[frames];
+        // Shaped in place: a sample reads only itself and one of the tail, which is never written.
         for (int i = 0; i < frames; i++)
         {
             float v = s[i];
@@ -136,10 +136,10 @@ public static class WeatherTemplates
                 float f = i / (float)fade;
                 v = s[i] * f + s[frames + i] * (1f - f);
             }
-            loop[i] = MathF.Tanh(v * 1.4f) * 0.8f;
+            s[i] = MathF.Tanh(v * 1.4f) * 0.8f;
         }
         var clip = AudioClip.Create(name, frames, 1, rate);
-        clip.SetData(loop, 0);
+        clip.SetData(s.AsSpan(0, frames), 0);
         return clip;
     }
 }

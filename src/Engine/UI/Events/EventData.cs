@@ -80,15 +80,40 @@ public static class ExecuteEvents
         list.Clear();
         foreach (var c in target.Live())
             if (IsLive<T>(c)) list.Add(c);
-        if (list.Count == 0) return false;
-        // Copy: a handler may change the object's components.
-        var handlers = list.ToArray();
-        foreach (var h in handlers)
+        int n = list.Count;
+        if (n == 0) return false;
+        // Copy: a handler may change the object's components (or raise another event). Rented, so a click allocates nothing.
+        var handlers = System.Buffers.ArrayPool<Component>.Shared.Rent(n);
+        list.CopyTo(handlers);
+        try
         {
-            try { call((h as T)!, data); }
-            catch (Exception e) { Log.Exception(e); }
+            for (int i = 0; i < n; i++)
+            {
+                try { call((handlers[i] as T)!, data); }
+                catch (Exception e) { Log.Exception(e); }
+            }
+        }
+        finally
+        {
+            Array.Clear(handlers, 0, n);
+            System.Buffers.ArrayPool<Component>.Shared.Return(handlers);
         }
         return true;
+    }
+
+    [ThreadStatic] private static PointerEventData? _click;
+
+    /// <summary>
+    /// The click a finger lifting over <paramref name="root"/> would give (a key acting as a tap on
+    /// a button), raised on its nearest handler; the event record is kept and cleared for each click.
+    /// </summary>
+    public static GameObject? Click(GameObject? root)
+    {
+        var data = _click ??= new PointerEventData();
+        data.Reset();
+        data.useDragThreshold = true;
+        data.hovered.Clear();
+        return ExecuteHierarchy<IPointerClickHandler>(root, data, pointerClickHandler);
     }
 
     /// <summary>Raises an event on the nearest object, from the target up, that handles it; returns that object.</summary>

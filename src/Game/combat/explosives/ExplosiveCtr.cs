@@ -54,14 +54,26 @@ namespace Vesk.Item
         {
             if (numberBoom == 0)
                 return;
-            var go = SpawnBoom();
+            var holder = player != null ? player : ThirdPersonController.instance;
+            var at = transform.position + transform.forward * 0.1f;
+            // Every charge takes the player character's rotation (a townsperson's too).
+            var rotation = holder != null ? holder.transform.rotation : transform.rotation;
+            GameObject? go;
+            // Charges thrown again and again come from their pool and go back when they end.
+            if (boomPrefab != null && boomPrefab.restartOnReuse)
+                go = boomPrefab.Spawn(at, rotation, OriginShiftManager.DynamicRoot);
+            else
+            {
+                go = SpawnBoom();
+                if (go != null)
+                {
+                    go.transform.position = at;
+                    go.transform.rotation = rotation;
+                    go.SetActive(true);
+                }
+            }
             if (go != null)
             {
-                go.transform.position = transform.position + transform.forward * 0.1f;
-                // Every charge takes the player character's rotation (a townsperson's too).
-                var holder = player != null ? player : ThirdPersonController.instance;
-                go.transform.rotation = holder != null ? holder.transform.rotation : transform.rotation;
-                go.SetActive(true);
                 switch (go.GetComponent<ItemFireHandle>())
                 {
                     case ExplosiveHandle charge:

@@ -96,7 +96,10 @@ namespace Vesk.Item
             new(to.X - from.X, to.Y - from.Y + TargetLobLift, to.Z - from.Z);
 
         // 4. What arming does: the base starts the fuse.
-        public virtual void Handle() => StartRoutine(DelayExplode());
+        public virtual void Handle() => StartRoutine(WaitThenCall.After(WaitSeconds.For(timeDelay), _explode ??= Explode));
+
+        // The fuse's call, made once (kept from life to life of a pooled charge).
+        [KeepOnReuse] private Action? _explode;
 
         /// <summary>Upright and still where it touched: rotation reset, collider off, body kinematic.</summary>
         protected void Settle()
@@ -104,12 +107,6 @@ namespace Vesk.Item
             transform.rotation = Quaternion.Identity;
             if (colli != null) colli.enabled = false;
             if (rig != null) rig.isKinematic = true;
-        }
-
-        public System.Collections.IEnumerator DelayExplode()
-        {
-            yield return WaitSeconds.For(timeDelay);
-            Explode();
         }
 
         private static readonly int s_traceEffect = FrameTrace.Section("explosion: effect"), s_traceArea = FrameTrace.Section("explosion: creatures and bodies"),
@@ -130,7 +127,8 @@ namespace Vesk.Item
             if (LayerIn(Layers.NameToLayer(LayerItem.LAYER_VOXEL), applyDamage))
                 AddDameVoxel();
             FrameTrace.End(s_traceBlocks, traced);
-            Destroy(gameObject);
+            // Back to its pool when it came from one; destroyed otherwise.
+            Template.Release(gameObject);
         }
 
         public void CreateVFX()

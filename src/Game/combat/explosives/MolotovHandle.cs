@@ -23,10 +23,18 @@ namespace Vesk.Item
                 rig.useGravity = false;
             }
             env = VoxelEnvironment.instance;
+            // No ground under it (it burst on a creature or a model): nothing burns, and the
+            // hidden bottle goes rather than staying frozen where it burst.
             if (env == null)
+            {
+                Template.Release(gameObject);
                 return;
+            }
             if (!env.RayCast(new Ray(transform.position, -Vector3.UnitY), out var hit, GroundRayDistance, 0, -1, ColliderTypes.IgnorePlayer) || !hit.hasVoxel)
+            {
+                Template.Release(gameObject);
                 return;
+            }
             transform.position = hit.scenePoint;
             var c = transform.position;
             for (int dx = -radius; dx <= radius; dx++)
@@ -36,7 +44,7 @@ namespace Vesk.Item
                 if (at.HasValue)
                     HolderObjectBurnCtr.Instance?.SpawnBurnVoxel(at.Value, VfxControl.TypeEffect.Fire, user);
             }
-            StartRoutine(DestroyLater());
+            StartRoutine(WaitThenCall.After(WaitSeconds.For(1f), _end ??= End));
         }
 
         /// <summary>Which cell of a column burns: the surface block at, just above or just below the landing height.</summary>
@@ -54,10 +62,8 @@ namespace Vesk.Item
             return SolidBlocks.IsSolid(env, p - up) ? p - up : null;
         }
 
-        private System.Collections.IEnumerator DestroyLater()
-        {
-            yield return WaitSeconds.For(1f);
-            Destroy(gameObject);
-        }
+        [KeepOnReuse] private Action? _end;
+
+        private void End() => Template.Release(gameObject);
     }
 }

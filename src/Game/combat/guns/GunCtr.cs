@@ -58,8 +58,9 @@ namespace Vesk.Item
             if (!inited)
                 Init();
             ReloadBullet();
-            bulletPrefab?.Prewarm(ShotsKeptReady);
-            cartouchePrefab?.Prewarm(ShotsKeptReady);
+            // Over the next frames: a townsperson spawned with a new gun kind costs no burst of builds.
+            bulletPrefab?.PrewarmOverFrames(ShotsKeptReady);
+            cartouchePrefab?.PrewarmOverFrames(ShotsKeptReady);
         }
 
         public override void Init()
@@ -126,7 +127,7 @@ namespace Vesk.Item
                     Shooting();
             }
             if (canReloadBullet && !reloadingBullets && countBullet == 0)
-                StartRoutine(ReloadingBullets());
+                StartReloading();
             CheckReloadKey();
         }
 
@@ -257,11 +258,14 @@ namespace Vesk.Item
                 modelBullet.SetActive(true);
         }
 
-        public System.Collections.IEnumerator ReloadingBullets()
+        // A reload every magazine: a shared wait and a delegate made once leave nothing behind.
+        [KeepOnReuse] private Action? _reload;
+
+        private void StartReloading()
         {
-            reloadingBullets = true;
-            yield return WaitSeconds.For(timeReloadingBullets);
-            ReloadBullet();
+            // A gun not shown cannot start it, and so is not left reloading.
+            if (!StartRoutine(WaitThenCall.After(WaitSeconds.For(timeReloadingBullets), _reload ??= ReloadBullet)).isDone)
+                reloadingBullets = true;
         }
 
         /// <summary>The player's reload key: a timed reload of a gun that reloads and is not full.</summary>
@@ -269,7 +273,7 @@ namespace Vesk.Item
         {
             if (!canReloadBullet || reloadingBullets || maxBullet == -1 || countBullet >= maxBullet)
                 return false;
-            StartRoutine(ReloadingBullets());
+            StartReloading();
             return true;
         }
 

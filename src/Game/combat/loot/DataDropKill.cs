@@ -87,6 +87,8 @@ namespace Vesk.Item
             if (item == null)
                 return;
             Log.Info("item " + item.name);
+            // The player's from now on: it no longer goes back to the drops' pool.
+            Template.Detach(item.gameObject);
             var hud = Controller.GameView.api;
             if (hud != null && hud.groupAttackMode != null)
                 hud.groupAttackMode.SetActive(false);

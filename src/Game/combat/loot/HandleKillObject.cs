@@ -245,7 +245,8 @@ namespace Vesk.Controller
             var template = so.prefab;
             if (template == null)
                 return null;
-            var go = template.Instantiate();
+            // A drop builds a whole item: one pushed out by the cap comes back for the next drop of its kind.
+            var go = DropPool(template).Spawn(Vector3.Zero, Quaternion.Identity);
             var item = go.GetComponent<ItemCtr>() ?? go.GetComponentInChildren<ItemCtr>();
             if (item == null)
             {
@@ -261,6 +262,22 @@ namespace Vesk.Controller
             if (dr != null)
                 dr.canAddDamage = false;
             return item;
+        }
+
+        // Drops of each catalogue item pool apart from the item's own template: a drop is frozen
+        // (collider off, body kinematic), which a restart does not put back, so it must never
+        // come back as a townsperson's weapon. A drop the player picks up leaves its pool.
+        private readonly Dictionary<Template, Template> _dropPools = new();
+
+        private Template DropPool(Template item)
+        {
+            if (_dropPools.TryGetValue(item, out var pool))
+                return pool;
+            pool = item.Twin();
+            pool.restartOnReuse = true;
+            pool.maxPooled = Math.Max(1, maxItem);
+            _dropPools.Add(item, pool);
+            return pool;
         }
 
         /// <summary>Past the cap the oldest dropper goes.</summary>
@@ -300,13 +317,15 @@ namespace Vesk.Controller
                 var ads = ActionAdsManager.Instance;
                 if (ads == null)
                     return;
+                // Droppers are reused: one pushed out while the ad ran is another drop by now.
+                int life = Template.LifeOf(dr.gameObject);
                 ads.ShowRewardItemAd(ok =>
                 {
                     if (!ok)
                         return;
                     Tweens.DelayedCall(PickUpDelayAfterAd, () =>
                     {
-                        if (dr != null)
+                        if (dr != null && Template.LifeOf(dr.gameObject) == life)
                             OnPickSuccess(dr);
                     });
                 });

@@ -18,8 +18,11 @@ namespace Vesk.NPC
         public virtual void Die()
         {
             OnCommonDead();
-            StartRoutine(DelayDropItem());
+            StartRoutine(WaitThenCall.After(s_deathWait, _dropLoot ??= DropLootAndGo));
         }
+
+        // Made once per creature (kept from life to life): a death leaves no delegate behind.
+        [KeepOnReuse] private Action? _dropLoot, _remove;
 
         /// <summary>Common death step, then 5 to 10 loot items scattered within 5 m 7.5 s later.</summary>
         public virtual void DieBoss()
@@ -32,15 +35,11 @@ namespace Vesk.NPC
         public virtual void DieZombie()
         {
             OnCommonDead();
-            StartRoutine(DelayRemove());
+            StartRoutine(WaitThenCall.After(s_deathWait, _remove ??= RemoveBody));
         }
 
         /// <summary>The body goes: back to its pool when it came from one, otherwise destroyed.</summary>
-        public IEnumerator DelayRemove()
-        {
-            yield return s_deathWait;
-            Template.Release(gameObject);
-        }
+        private void RemoveBody() => Template.Release(gameObject);
 
         public void OnCommonDead()
         {
@@ -53,9 +52,9 @@ namespace Vesk.NPC
             hideHpBarRoutine = null;
         }
 
-        public IEnumerator DelayDropItem()
+        /// <summary>One loot at the body, and the body goes.</summary>
+        private void DropLootAndGo()
         {
-            yield return s_deathWait;
             var loot = HandleKillObject.Instance;
             if (loot != null) loot.HandleKill(transform.position);
             Template.Release(gameObject);

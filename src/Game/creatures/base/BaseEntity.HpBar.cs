@@ -1,4 +1,3 @@
-using System.Collections;
 using Engine;
 
 namespace Vesk.NPC
@@ -16,16 +15,14 @@ namespace Vesk.NPC
             }
             FillHp.SetActive(true);
             StopRoutine(hideHpBarRoutine);
-            hideHpBarRoutine = StartRoutine(HideHpBarAfterTime());
+            // A hit every shot: a shared wait and a delegate made once leave nothing behind.
+            hideHpBarRoutine = StartRoutine(WaitThenCall.After(WaitSeconds.For(hpBarDisplayTime), _hideHpBar ??= HideHpBar));
         }
 
-        /// <summary>The bar's wait, kept while its time stays the same: a hit every shot must not leave a wait behind.</summary>
-        private WaitSeconds? _hpBarWait;
+        [KeepOnReuse] private Action? _hideHpBar;
 
-        public IEnumerator HideHpBarAfterTime()
+        private void HideHpBar()
         {
-            if (_hpBarWait == null || _hpBarWait.seconds != hpBarDisplayTime) _hpBarWait = new WaitSeconds(hpBarDisplayTime);
-            yield return _hpBarWait;
             hideHpBarRoutine = null;
             if (!isDead && FillHp != null) FillHp.SetActive(false);
         }

@@ -274,24 +274,45 @@ namespace Vesk.NPC
             isPlayingAttackAnimation = true;
             attackAnimEndTime = Time.time + 0.7f * attackCooldown;
             var delay = HeldKind is TypeItem.Gun or TypeItem.Explosive ? s_gunDelay : s_meleeDelay;
-            attackRoutine = StartRoutine(AttackRoutine(delay));
+            StartAttackRoutine(delay);
         }
 
-        private IEnumerator AttackRoutine(WaitSeconds delay)
+        // The attack's two waits, each one routine of a wait and a call: an attack leaves nothing behind.
+        private WaitSeconds _attackDelay = s_gunDelay;
+        [KeepOnReuse] private Action? _attackAim, _attackFire;
+
+        private void StartAttackRoutine(WaitSeconds delay)
         {
-            yield return delay;
+            _attackDelay = delay;
+            attackRoutine = StartRoutine(WaitThenCall.After(delay, _attackAim ??= AttackAim));
+        }
+
+        /// <summary>After the first wait: a target still in the window is aimed at, and the shot follows after the second.</summary>
+        private void AttackAim()
+        {
             if (attackTarget != null && _crossHair != null && InsideWindow(attackTarget))
             {
                 isInSentDame = true;
                 PlayAttackAnimation();
-                yield return delay;
-                if (attackTarget != null && _crossHair != null && currentEquip != null)
-                {
-                    _crossHair.position = AimPoint(attackTarget);
-                    currentEquip.SetIsUse(true);
-                    if (currentEquip is GunCtr gun) gun.SetAnim(animatorModel);
-                }
+                attackRoutine = StartRoutine(WaitThenCall.After(_attackDelay, _attackFire ??= AttackFire));
+                return;
             }
+            EndAttackRoutine();
+        }
+
+        private void AttackFire()
+        {
+            if (attackTarget != null && _crossHair != null && currentEquip != null)
+            {
+                _crossHair.position = AimPoint(attackTarget);
+                currentEquip.SetIsUse(true);
+                if (currentEquip is GunCtr gun) gun.SetAnim(animatorModel);
+            }
+            EndAttackRoutine();
+        }
+
+        private void EndAttackRoutine()
+        {
             nextAttackTime = Time.time + attackCooldown;
             attackRoutine = null;
         }

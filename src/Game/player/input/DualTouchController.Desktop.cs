@@ -322,8 +322,7 @@ namespace Vesk.Controller.InputHandle
         private static void ClickWidget(RectTransform? area)
         {
             if (area == null || !area.gameObject.activeInHierarchy) return;
-            var data = new PointerEventData();
-            ExecuteEvents.ExecuteHierarchy<IPointerClickHandler>(area.gameObject, data, ExecuteEvents.pointerClickHandler);
+            ExecuteEvents.Click(area.gameObject);
         }
     }
 }

@@ -14,6 +14,8 @@ namespace Vesk
     /// <summary>
     /// The weather: an effect around the player picked at random by weight, picked again every
     /// <see cref="weatherChangeInterval"/> seconds. Off on low-tier devices and with effects off.
+    /// An effect that ends is hidden and shown again the next time it is picked: thousands of
+    /// particles and their buffers are built once per kind, not at every change.
     /// </summary>
     public sealed class WeatherSystem : Behaviour
     {
@@ -26,6 +28,9 @@ namespace Vesk
         public GameObject? currentWeather;
         public float timer;
         public bool run_action;
+
+        /// <summary>The effect built for each weather so far, hidden while another weather runs.</summary>
+        private readonly Dictionary<Template, GameObject> _built = new();
 
         protected override void Awake() => api = this;
 
@@ -42,6 +47,11 @@ namespace Vesk
         {
             if (api == this)
                 api = null;
+            // The hidden effects go with the system; the one showing stays as it always has.
+            foreach (var go in _built.Values)
+                if (go && go != currentWeather)
+                    Destroy(go);
+            _built.Clear();
         }
 
         protected override void Update()
@@ -83,7 +93,22 @@ namespace Vesk
             // A pick without an effect is clear weather: the rain of the last pick stops too.
             ClearWeather();
             if (pick.weatherPrefab != null)
-                currentWeather = Instantiate(pick.weatherPrefab, playerTransform != null ? playerTransform : transform, false);
+                currentWeather = Show(pick.weatherPrefab);
+        }
+
+        /// <summary>The weather's effect around the player: the one built before, shown again (it starts over), or a new one.</summary>
+        private GameObject Show(Template effect)
+        {
+            var parent = playerTransform != null ? playerTransform : transform;
+            if (_built.TryGetValue(effect, out var kept) && kept)
+            {
+                if (kept.transform.parent != parent) kept.transform.SetParent(parent, false);
+                kept.SetActive(true);
+                return kept;
+            }
+            var go = Instantiate(effect, parent, false);
+            _built[effect] = go;
+            return go;
         }
 
         /// <summary>The first entry whose running sum of ratios reaches <paramref name="unit"/> × total.</summary>
@@ -104,8 +129,9 @@ namespace Vesk
 
         public void ClearWeather()
         {
-            if (currentWeather != null)
-                Destroy(currentWeather);
+            // Hidden for the next time this weather is picked (its particles and sound stop with it).
+            if (currentWeather)
+                currentWeather!.SetActive(false);
             currentWeather = null;
         }
     }
