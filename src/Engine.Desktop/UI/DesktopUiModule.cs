@@ -4,9 +4,9 @@ using Raylib_cs;
 namespace Engine.Desktop;
 
 /// <summary>
-/// Draws the UI: world-space canvases first (projected through their camera), then the overlay
-/// canvases in sorting order over everything. Geometry comes ready from the canvases' caches;
-/// this module only uploads textures that changed and submits quads.
+/// Draws the UI: world-space canvases first (placed where they stand now and projected through
+/// their camera), then the overlay canvases in sorting order over everything. Geometry comes ready
+/// from the canvases' caches; this module only uploads textures that changed and submits quads.
 /// </summary>
 public sealed class DesktopUiModule : IDesktopModule
 {
@@ -29,9 +29,14 @@ public sealed class DesktopUiModule : IDesktopModule
 
     public void BeforeFrame() { }
 
+    private static readonly int s_tracePrepare = FrameTrace.Section("ui: prepare"), s_traceWorld = FrameTrace.Section("ui: world-space canvases"),
+        s_traceOverlay = FrameTrace.Section("ui: overlay canvases"), s_traceFlush = FrameTrace.Section("ui: flush");
+
     public void Render()
     {
+        long t = FrameTrace.Begin();
         UISystem.PrepareCanvases();
+        FrameTrace.End(s_tracePrepare, t);
         var sorted = UIRaycaster.SortedCanvases();
         // Topmost first there; draw bottom-most first here.
         _order.Clear();
@@ -46,16 +51,21 @@ public sealed class DesktopUiModule : IDesktopModule
         Rlgl.DisableDepthTest();
         foreach (var canvas in _order)
         {
-            var cam = canvas.renderMode == RenderMode.WorldSpace ? canvas.eventCamera : null;
-            if (canvas.renderMode == RenderMode.WorldSpace && cam is null) continue;
-            DrawCanvas(canvas.Render, cam, screenW, screenH);
+            t = FrameTrace.Begin();
+            var world = canvas.renderMode == RenderMode.WorldSpace;
+            var cam = world ? canvas.eventCamera : null;
+            if (world && cam is null) continue;
+            DrawCanvas(canvas.Render, cam, canvas.GeometryToWorld, screenW, screenH);
+            FrameTrace.End(world ? s_traceWorld : s_traceOverlay, t);
         }
+        t = FrameTrace.Begin();
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetTexture(0);
         Rlgl.EnableBackfaceCulling();
+        FrameTrace.End(s_traceFlush, t);
     }
 
-    private void DrawCanvas(CanvasRenderData data, Camera? cam, int screenW, int screenH)
+    private void DrawCanvas(CanvasRenderData data, Camera? cam, in Matrix4x4 toWorld, int screenW, int screenH)
     {
         var verts = data.Vertices;
         var scissor = false;
@@ -103,7 +113,7 @@ public sealed class DesktopUiModule : IDesktopModule
                     var visible = true;
                     for (var k = 0; k < 4; k++)
                     {
-                        s[k] = cam.WorldToScreenPoint(verts[i + k].position);
+                        s[k] = cam.WorldToScreenPoint(Vector3.Transform(verts[i + k].position, toWorld));
                         if (s[k].Z <= 0) visible = false;
                     }
                     if (!visible) continue;

@@ -64,4 +64,71 @@ public class MeshBatchTests
         batch.Add(broken, 0, Matrix4x4.Identity, Color.white);
         Assert.Equal(3, batch.indexCount);
     }
+
+    /// <summary>A camera at <paramref name="eye"/> looking at the origin.</summary>
+    private static Matrix4x4 LookingAtOrigin(Vector3 eye)
+    {
+        var forward = Vector3.Normalize(-eye);
+        var view = new CameraView(eye, LookRotation(forward), Projection.Perspective(60f, 16f / 9f, 0.1f, 200f));
+        return view.viewProjection;
+    }
+
+    private static Quaternion LookRotation(Vector3 forward)
+    {
+        var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, forward));
+        var up = Vector3.Cross(forward, right);
+        var m = new Matrix4x4(right.X, right.Y, right.Z, 0, up.X, up.Y, up.Z, 0, forward.X, forward.Y, forward.Z, 0, 0, 0, 0, 1);
+        return Quaternion.CreateFromRotationMatrix(m);
+    }
+
+    public static TheoryData<Vector3, int> Viewpoints => new()
+    {
+        { new Vector3(0, 0, -5), 1 },   // face on: one face
+        { new Vector3(4, 0, -4), 2 },   // along a vertical edge: two faces
+        { new Vector3(3, 4, -5), 3 },   // towards a corner: three faces
+    };
+
+    [Theory]
+    [MemberData(nameof(Viewpoints))]
+    public void Only_the_faces_turned_to_the_camera_are_kept(Vector3 eye, int faces)
+    {
+        var batch = new MeshBatch();
+        // Two boxes merged, the second further along the line of sight (it turns the same faces to
+        // the eye); its indices start past the first's vertices.
+        batch.Add(BoxMesh.Unit, 0, Matrix4x4.Identity, Color.white);
+        batch.Add(BoxMesh.Unit, 0, Matrix4x4.CreateTranslation(eye * -0.6f), Color.white);
+        batch.LeaveOutHidden(LookingAtOrigin(eye));
+
+        Assert.Equal(2 * faces * 2 * 3, batch.indexCount);
+        Assert.Equal(2 * faces * 4, batch.vertexCount);
+        var v = batch.vertices;
+        var idx = batch.indices;
+        for (int i = 0; i < idx.Length; i += 3)
+        {
+            // Every kept triangle faces the eye, and its vertices are whole (normals follow positions).
+            var a = v[(int)idx[i]]; var b = v[(int)idx[i + 1]]; var c = v[(int)idx[i + 2]];
+            var centre = (a.position + b.position + c.position) / 3f;
+            Assert.True(Vector3.Dot(a.normal, eye - centre) > 0f, $"triangle {i / 3} faces away");
+            Assert.Equal(a.normal, c.normal);
+        }
+    }
+
+    [Fact]
+    public void Boxes_behind_the_camera_or_beside_the_view_are_left_out_and_the_batch_refills()
+    {
+        var viewProjection = LookingAtOrigin(new Vector3(0, 0, -5));
+        var batch = new MeshBatch();
+        batch.Add(BoxMesh.Unit, 0, Matrix4x4.CreateTranslation(0, 0, -10), Color.white);  // behind the eye
+        batch.Add(BoxMesh.Unit, 0, Matrix4x4.CreateTranslation(40, 0, 0), Color.white);   // far off to the side
+        batch.LeaveOutHidden(viewProjection);
+        Assert.Equal(0, batch.indexCount);
+        Assert.Equal(0, batch.vertexCount);
+
+        // One straddling the eye's plane keeps what the clipper must cut, and a cleared batch fills as new.
+        batch.Clear();
+        batch.Add(BoxMesh.Create(new Vector3(1, 1, 20), Vector3.Zero), 0, Matrix4x4.CreateTranslation(0, 0, -5), Color.white);
+        batch.LeaveOutHidden(viewProjection);
+        Assert.True(batch.indexCount > 0);
+        Assert.All(batch.indices.ToArray(), i => Assert.True(i < batch.vertexCount));
+    }
 }

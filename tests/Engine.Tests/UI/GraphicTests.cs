@@ -111,11 +111,50 @@ public class GraphicTests
         UIFactory.RectOf(go).sizeDelta = new Vector2(100, 20);
         var bar = UiHarness.Add<Image>(go.transform, "Bar", Vector2.Zero, new Vector2(100, 20));
         ui.Frame();
-        var before = canvas.Render.Vertices[0].position;
+        var before = Vector3.Transform(canvas.Render.Vertices[0].position, canvas.GeometryToWorld);
         zombie.transform.position = new Vector3(5, 0, 3);
         ui.Frame();
-        var after = canvas.Render.Vertices[0].position;
-        Assert.Equal(new Vector3(5, 0, 3), after - before);
+        var after = Vector3.Transform(canvas.Render.Vertices[0].position, canvas.GeometryToWorld);
+        Assert.True(Vector3.Distance(new Vector3(5, 0, 3), after - before) < 1e-4f);
         _ = bar;
+    }
+
+    [Fact]
+    public void WorldCanvasTurnedOrCarriedKeepsItsGeometryAndRebuildsOnlyWhenItsContentChanges()
+    {
+        using var ui = new UiHarness(800, 600);
+        var zombie = new GameObject("Zombie");
+        var go = UIFactory.CreateUIObject("HP", zombie.transform);
+        var canvas = go.AddComponent<Canvas>();
+        canvas.renderMode = RenderMode.WorldSpace;
+        go.transform.localPosition = new Vector3(0, 2, 0);
+        go.transform.localScale = new Vector3(0.01f, 0.01f, 0.01f);
+        UIFactory.RectOf(go).sizeDelta = new Vector2(100, 20);
+        var bar = UiHarness.Add<Image>(go.transform, "Bar", Vector2.Zero, new Vector2(100, 20));
+        ui.Frame();
+        var built = canvas.Render.Version;
+        var local = canvas.Render.Vertices[2].position;
+
+        // Frame after frame the bar faces a camera going round it while its carrier walks on.
+        for (int f = 1; f <= 5; f++)
+        {
+            zombie.transform.position = new Vector3(f, 0, 0.5f * f);
+            go.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.4f * f);
+            ui.Frame();
+            Assert.Equal(built, canvas.Render.Version);
+            // Drawn where the bar stands now: its corner as the live transform places it.
+            var expected = go.transform.TransformPoint(local);
+            Assert.True(Vector3.Distance(expected, Vector3.Transform(canvas.Render.Vertices[2].position, canvas.GeometryToWorld)) < 1e-4f);
+        }
+
+        // What is inside it changing still rebuilds: the fill shrinking, a part hidden.
+        bar.rectTransform.sizeDelta = new Vector2(50, 20);
+        ui.Frame();
+        Assert.True(canvas.Render.Version > built);
+        built = canvas.Render.Version;
+        bar.gameObject.SetActive(false);
+        ui.Frame();
+        Assert.True(canvas.Render.Version > built);
+        Assert.Equal(0, canvas.Render.VertexCount);
     }
 }

@@ -73,6 +73,9 @@ public partial class Canvas : Behaviour
     public Camera? eventCamera => renderMode == RenderMode.ScreenSpaceOverlay ? null : worldCamera ?? Camera.main;
 
     internal readonly CanvasRenderData Render = new();
+
+    /// <summary>Where the cached geometry is drawn: screen pixels as they stand for an overlay, the canvas's placement now for a world-space canvas.</summary>
+    internal Matrix4x4 GeometryToWorld => renderMode == RenderMode.WorldSpace ? transform.localToWorldMatrix : Matrix4x4.Identity;
     internal static bool CanvasOrderChanged = true;
 
     /// <summary>Enabled root canvases, in no particular order.</summary>

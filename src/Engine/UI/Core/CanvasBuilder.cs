@@ -13,11 +13,15 @@ internal static class CanvasBuilder
     public static bool Changed(Canvas canvas)
     {
         var data = canvas.Render;
-        var changed = data.Dirty || canvas.transform.localToWorldMatrix != data.RootMatrix;
+        // A world-space canvas's geometry is in its own space, placed when drawn: moving or turning
+        // it (an HP bar carried along and facing the camera) changes nothing here.
+        var placedWhenDrawn = canvas.renderMode == RenderMode.WorldSpace;
+        var changed = data.Dirty || (!placedWhenDrawn && canvas.transform.localToWorldMatrix != data.RootMatrix);
         var nodes = data.Nodes;
         for (var i = 0; i < nodes.Count; i++)
         {
             var n = nodes[i];
+            var ownPose = i == 0 && placedWhenDrawn;
             var t = n.transform;
             if (t == null || n.gameObject == null) { changed = true; continue; }
             if (n.gameObject.activeSelf != n.active)
@@ -34,7 +38,7 @@ internal static class CanvasBuilder
                 LayoutRebuilder.MarkLayoutForRebuild(t as RectTransform);
                 changed = true;
             }
-            else if (t.localPosition != n.localPosition || t.localRotation != n.localRotation || t.localScale != n.localScale)
+            else if (!ownPose && (t.localPosition != n.localPosition || t.localRotation != n.localRotation || t.localScale != n.localScale))
                 changed = true;
         }
         return changed;
@@ -52,11 +56,14 @@ internal static class CanvasBuilder
         data.RootMatrix = canvas.transform.localToWorldMatrix;
         var overlay = canvas.renderMode == RenderMode.ScreenSpaceOverlay;
         var pixelScale = overlay ? canvas.scaleFactor : 2f * canvas.scaleFactor;
-        Visit(canvas.transform, data, overlay, pixelScale, 1f, true, true, false, default);
+        var toCanvas = Matrix4x4.Identity;
+        if (!overlay) Matrix4x4.Invert(data.RootMatrix, out toCanvas);
+        Visit(canvas.transform, data, overlay, pixelScale, 1f, true, true, false, default, toCanvas);
     }
 
+    /// <summary>Vertices are emitted through <paramref name="toCanvas"/>: none for an overlay (screen pixels), into the canvas's own space for a world-space one.</summary>
     private static void Visit(Transform t, CanvasRenderData data, bool overlay, float pixelScale, float alpha, bool interactable,
-        bool blocks, bool clipped, Rect clip)
+        bool blocks, bool clipped, Rect clip, in Matrix4x4 toCanvas)
     {
         var go = t.gameObject;
         data.Nodes.Add(new NodeRecord
@@ -99,7 +106,7 @@ internal static class CanvasBuilder
             if (comp is Graphic gr) _graphics.Add(gr);
         if (_graphics.Count > 0 && t is RectTransform grt)
         {
-            var m = t.localToWorldMatrix;
+            var m = overlay ? t.localToWorldMatrix : t.localToWorldMatrix * toCanvas;
             Span<Vector3> c = stackalloc Vector3[4];
             foreach (var g in _graphics)
             {
@@ -119,7 +126,7 @@ internal static class CanvasBuilder
         }
 
         for (var i = 0; i < t.childCount; i++)
-            Visit(t.GetChild(i), data, overlay, pixelScale, alpha, interactable, blocks, clipped, clip);
+            Visit(t.GetChild(i), data, overlay, pixelScale, alpha, interactable, blocks, clipped, clip, toCanvas);
     }
 
     private static void Emit(CanvasRenderData data, UIMesh mesh, Matrix4x4 m, float alpha, bool clipped, Rect clip, bool snap)

@@ -81,7 +81,7 @@ internal sealed class CanvasRenderData
     /// <summary>Every node that was walked, with what it looked like, to notice changes cheaply.</summary>
     public readonly List<NodeRecord> Nodes = new();
     public int Version;
-    /// <summary>Where the canvas stood at the last build: a world-space canvas carried by a moving object rebuilds.</summary>
+    /// <summary>Where the canvas stood at the last build: an overlay refitted to the window rebuilds; a world-space canvas's vertices are in its own space.</summary>
     public Matrix4x4 RootMatrix;
 
     public void Clear()
