@@ -16,7 +16,7 @@ public sealed partial class RenderModule
 
     /// <summary>
     /// Draws the gathered meshes: one alone as itself, several as one merged draw in world space,
-    /// without the triangles the GPU would cull or clip away (it shades every vertex it is given).
+    /// without the triangles the GPU would cull (it shades every vertex it is given).
     /// </summary>
     private void FlushBatch(ReadOnlySpan<RenderItem> items, ref LitDraw d, in Matrix4x4 viewProjection, ref RenderStats stats)
     {

@@ -27,8 +27,7 @@ public sealed class MeshBatch
 
     private LitVertex[] _vertices;
     private uint[] _indices;
-    // Scratch of the hidden-triangle pass: each vertex in clip space, then its new index.
-    private Vector4[] _clip = [];
+    // Scratch of the hidden-triangle pass: each vertex's new index.
     private int[] _remap = [];
 
     /// <summary>A batch with room for <paramref name="vertices"/> vertices (the renderer's takes its cap, so no frame grows it).</summary>
@@ -100,35 +99,35 @@ public sealed class MeshBatch
     }
 
     /// <summary>
-    /// Leaves out what the GPU would throw away anyway: triangles facing away from the camera
-    /// (counter-clockwise on screen, the side the opaque pass culls) and triangles wholly past one
-    /// side of the view, then the vertices no kept triangle uses. A crowd's boxes show at most
-    /// three faces each, so about half of its vertices never reach the vertex stage.
+    /// Leaves out the triangles the GPU would cull anyway, those turned away from the camera (the
+    /// side the opaque pass culls), then the vertices no kept triangle uses. A crowd's boxes turn
+    /// at most three faces to the camera, so about half of its vertices never reach the vertex
+    /// stage. An edge-on triangle is kept for the GPU to judge.
     /// </summary>
     public void LeaveOutHidden(in Matrix4x4 viewProjection)
     {
         int n = vertexCount;
-        if (n == 0) return;
-        if (_clip.Length < n)
-        {
-            _clip = new Vector4[_vertices.Length];
-            _remap = new int[_vertices.Length];
-        }
-        var clip = _clip.AsSpan(0, n);
+        if (n == 0 || !Matrix4x4.Invert(viewProjection, out var inverse)) return;
+        // The eye is the point clip space puts at w = 0 on the axis; for a parallel projection
+        // that is a direction, towards the camera.
+        var eye = Vector4.Transform(new Vector4(0f, 0f, -1f, 0f), inverse);
+        var eyeAt = new Vector3(eye.X, eye.Y, eye.Z);
+        float eyeW = eye.W;
+        if (_remap.Length < n) _remap = new int[_vertices.Length];
         var remap = _remap.AsSpan(0, n);
+        remap.Fill(-1);
         var verts = _vertices.AsSpan(0, n);
-        for (int i = 0; i < n; i++)
-        {
-            clip[i] = Vector4.Transform(new Vector4(verts[i].position, 1f), viewProjection);
-            remap[i] = -1;
-        }
 
         var idx = _indices;
         int at = 0;
         for (int t = 0; t + 2 < indexCount; t += 3)
         {
             uint a = idx[t], b = idx[t + 1], c = idx[t + 2];
-            if (Hidden(clip[(int)a], clip[(int)b], clip[(int)c])) continue;
+            var pa = verts[(int)a].position;
+            // Engine triangles are clockwise seen from the front: in its left-handed space the
+            // plain cross product then points out of the front.
+            var facing = Vector3.Cross(verts[(int)b].position - pa, verts[(int)c].position - pa);
+            if (Vector3.Dot(facing, eyeAt - pa * eyeW) < 0f) continue;
             idx[at++] = a; idx[at++] = b; idx[at++] = c;
             remap[(int)a] = remap[(int)b] = remap[(int)c] = 0;
         }
@@ -145,22 +144,6 @@ public sealed class MeshBatch
         for (int i = 0; i < at; i++) idx[i] = (uint)remap[(int)idx[i]];
         indexCount = at;
         vertexCount = kept;
-    }
-
-    /// <summary>Whether clipping or culling would leave nothing of a triangle given in clip space.</summary>
-    private static bool Hidden(Vector4 a, Vector4 b, Vector4 c)
-    {
-        // Wholly past one side (points between the corners are past it too).
-        if ((a.X > a.W && b.X > b.W && c.X > c.W) || (a.X < -a.W && b.X < -b.W && c.X < -c.W)
-            || (a.Y > a.W && b.Y > b.W && c.Y > c.W) || (a.Y < -a.W && b.Y < -b.W && c.Y < -c.W)
-            || (a.W <= 0f && b.W <= 0f && c.W <= 0f))
-            return true;
-        // A triangle reaching behind the eye is the clipper's to cut: its winding is not read here.
-        if (a.W <= 0f || b.W <= 0f || c.W <= 0f) return false;
-        float ax = a.X / a.W, ay = a.Y / a.W, bx = b.X / b.W, by = b.Y / b.W, cx = c.X / c.W, cy = c.Y / c.W;
-        float twiceArea = (bx - ax) * (cy - ay) - (cx - ax) * (by - ay);
-        // Counter-clockwise on screen faces away; an edge-on sliver is kept for the GPU to judge.
-        return twiceArea > 1e-8f;
     }
 
     private static uint Pack(Color32 c, Color tint)

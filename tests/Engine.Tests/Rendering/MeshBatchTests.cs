@@ -114,21 +114,28 @@ public class MeshBatchTests
     }
 
     [Fact]
-    public void Boxes_behind_the_camera_or_beside_the_view_are_left_out_and_the_batch_refills()
+    public void A_parallel_view_keeps_the_faces_towards_it_and_an_eye_inside_a_box_sees_none_of_it()
     {
-        var viewProjection = LookingAtOrigin(new Vector3(0, 0, -5));
+        // Looking down and ahead at an angle through an orthographic camera: the tops and the two
+        // sides towards it show, wherever the boxes stand.
+        var down = Quaternion.CreateFromYawPitchRoll(MathF.PI / 6, MathF.PI / 3, 0f);
+        var ortho = new CameraView(new Vector3(0, 10, -6), down, Projection.Orthographic(5f, 1f, 0.1f, 50f));
         var batch = new MeshBatch();
-        batch.Add(BoxMesh.Unit, 0, Matrix4x4.CreateTranslation(0, 0, -10), Color.white);  // behind the eye
-        batch.Add(BoxMesh.Unit, 0, Matrix4x4.CreateTranslation(40, 0, 0), Color.white);   // far off to the side
-        batch.LeaveOutHidden(viewProjection);
+        batch.Add(BoxMesh.Unit, 0, Matrix4x4.CreateTranslation(-2, 0, 0), Color.white);
+        batch.Add(BoxMesh.Unit, 0, Matrix4x4.CreateTranslation(2, 0, 3), Color.white);
+        batch.LeaveOutHidden(ortho.viewProjection);
+        Assert.Equal(2 * 3 * 6, batch.indexCount);
+        Assert.All(batch.vertices.ToArray(), v => Assert.True(v.normal == Vector3.UnitY || v.normal == -Vector3.UnitZ || v.normal == -Vector3.UnitX, $"normal {v.normal}"));
+
+        // The eye inside a box sees none of its outsides; a cleared batch fills as new.
+        batch.Clear();
+        batch.Add(BoxMesh.Create(new Vector3(4, 4, 4), Vector3.Zero), 0, Matrix4x4.Identity, Color.white);
+        batch.LeaveOutHidden(LookingAtOrigin(new Vector3(0.5f, 0.2f, -1f)));
         Assert.Equal(0, batch.indexCount);
         Assert.Equal(0, batch.vertexCount);
-
-        // One straddling the eye's plane keeps what the clipper must cut, and a cleared batch fills as new.
-        batch.Clear();
-        batch.Add(BoxMesh.Create(new Vector3(1, 1, 20), Vector3.Zero), 0, Matrix4x4.CreateTranslation(0, 0, -5), Color.white);
-        batch.LeaveOutHidden(viewProjection);
-        Assert.True(batch.indexCount > 0);
+        batch.Add(BoxMesh.Unit, 0, Matrix4x4.Identity, Color.white);
+        batch.LeaveOutHidden(LookingAtOrigin(new Vector3(0, 0, -5)));
+        Assert.Equal(6, batch.indexCount);
         Assert.All(batch.indices.ToArray(), i => Assert.True(i < batch.vertexCount));
     }
 }
