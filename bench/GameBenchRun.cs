@@ -398,6 +398,7 @@ internal sealed class GameBenchRun
             _pathCpuStart = Process.GetCurrentProcess().TotalProcessorTime;
             _pathGcStart = GC.CollectionCount(0);
             if (_allocs != null) _allocs.counting = true;
+            BenchMarks.Log.Mark("start " + _paths[_pathIndex].Name);
             _trace?.Begin();
         }
         bool still = path is BeachView;
@@ -405,6 +406,7 @@ internal sealed class GameBenchRun
         if (_pathTime >= (still ? WarmSeconds : WarmSeconds + seconds))
         {
             _walk.Release();
+            BenchMarks.Log.Mark("stop " + path.Name);
             if (_allocs != null)
             {
                 _allocs.counting = false;
