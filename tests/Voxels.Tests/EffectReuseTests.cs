@@ -145,6 +145,48 @@ public class EffectReuseTests
     }
 
     [Fact]
+    public void A_healed_chunks_damage_table_serves_the_next_chunk_hit_with_none_of_its_old_cracks()
+    {
+        using var f = new WorldFixture();
+        f.Settle();
+        var env = f.env;
+        var a = new Vector3d(3.5, 10.5, 3.5);
+        var a2 = new Vector3d(5.5, 10.5, 3.5);
+        var b = new Vector3d(19.5, 10.5, 3.5); // grass of the next chunk, 10 points
+        Assert.True(env.GetVoxelIndex(a, out var chunkA, out int ia));
+        Assert.True(env.GetVoxelIndex(a2, out _, out int ia2));
+        Assert.True(env.GetVoxelIndex(b, out var chunkB, out int ib));
+        env.VoxelDamage(a, 4);
+        env.VoxelDamage(a2, 3);
+        f.host.Step();
+        var table = chunkA!.damagedVoxels;
+        Assert.NotNull(table);
+        f.host.RunFor(env.damageHealDelay + 0.5f);
+        Assert.Null(chunkA.damagedVoxels);
+
+        env.VoxelDamage(b, 1);
+        Assert.Same(table, chunkB!.damagedVoxels);
+        Assert.Equal(9, env.GetVoxelHealth(chunkB, ib));
+        Assert.Single(chunkB.damagedVoxels!);
+        Assert.Equal((10, 10), (env.GetVoxelHealth(chunkA, ia), env.GetVoxelHealth(chunkA, ia2)));
+        f.host.Step();
+        var cracks = env.GetChunkRoot(chunkB).Find("Cracks")!.GetComponent<MeshFilter>()!.sharedMesh!;
+        Assert.Equal(new Vector3(19 - 16, 10, 3), cracks.vertices.Aggregate(Vector3.Min), new Vector3Tolerance());
+
+        // Hit and healed again and again, chunk after chunk: the tables and the healing pass allocate nothing.
+        f.host.RunFor(env.damageHealDelay + 0.5f);
+        env.VoxelDamage(a, 1);
+        f.host.RunFor(env.damageHealDelay + 0.5f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 3; i++)
+        {
+            env.VoxelDamage(i % 2 == 0 ? b : a, 1);
+            f.host.RunFor(env.damageHealDelay + 0.5f);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void Pickups_of_one_voxel_and_tint_share_a_mesh_and_others_get_their_own()
     {
         using var f = new WorldFixture();

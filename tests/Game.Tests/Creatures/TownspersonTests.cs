@@ -327,4 +327,34 @@ public class BuilderTests
         w.Run(4f);
         Assert.Equal(placed, npc.modelAutoBuild.buildData.buildBlocks.Count(b => b.buildDone));
     }
+
+    [Fact]
+    public void A_builder_whose_model_cannot_be_built_tries_again_and_again_without_allocating()
+    {
+        using var w = new CreatureWorld();
+        w.Player(Origin + new Vector3(-20, 0, 0));
+        // A model with no blocks to place: every attempt sends the builder wandering, then back to try again.
+        w.registry.listDataModel = [new ModelBuildSO { name = "empty" }];
+        var npc = w.Spawn<NPCController>("Townsperson_Male", Origin, n =>
+        {
+            n.isActionBuild = true;
+            n.buildDelayTime = 0.5f;
+            n.buildRetryDelay = 0.5f;
+        });
+        int tries = 0;
+        bool waiting = false;
+        void Watch()
+        {
+            if (npc.isWaitingToBuild && !waiting) tries++;
+            waiting = npc.isWaitingToBuild;
+        }
+        for (int i = 0; i < 600; i++) { w.host.Step(); Watch(); }
+        Assert.True(tries >= 3, $"tries {tries}");
+        int before = tries;
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 600; i++) { w.host.Step(); Watch(); }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        Assert.True(tries >= before + 3, $"tries {tries - before}");
+        Assert.Equal(0, allocated);
+    }
 }
