@@ -45,6 +45,22 @@ public class EffectReuseTests
     }
 
     [Fact]
+    public void A_first_burst_or_outline_without_a_block_draws_no_new_tile_mid_game()
+    {
+        using var f = new WorldFixture();
+        f.Settle();
+        var env = f.env;
+        int version = env.atlas.version;
+        _ = env.tileArray;
+        env.ParticleBurst(new Vector3d(3.5, 11.5, 3.5), ParticleBurstStyle.Explosion, 12, 1f, null, White);
+        Assert.True(env.RayCast(new Ray(new Vector3(3.5f, 20f, 3.5f), -Vector3.UnitY), out var hit, 30f) && hit.hasVoxel);
+        env.VoxelHighlight(hit, White);
+        f.host.Step();
+        // The effects' tiles were drawn with the blocks': every tile keeps its place and nothing is uploaded again.
+        Assert.Equal(version, env.atlas.version);
+    }
+
+    [Fact]
     public void Bursts_past_the_cap_end_the_oldest_into_the_pool()
     {
         using var f = new WorldFixture();

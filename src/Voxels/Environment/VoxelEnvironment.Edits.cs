@@ -258,8 +258,16 @@ public sealed partial class VoxelEnvironment
     internal void RefreshTouched()
     {
         if (_refreshing) return; // an edit made while refreshing waits for the next flush
-        if (_touchedList.Count == 0) { UpdateDirtyCracks(); return; }
+        if (_touchedList.Count == 0)
+        {
+            // Only cracks changed (hit again, or healed): no cell to relight or remesh.
+            long cracks = FrameTrace.Begin();
+            UpdateDirtyCracks();
+            FrameTrace.End(s_traceCracksOnly, cracks);
+            return;
+        }
         _refreshing = true;
+        long traced = FrameTrace.Begin();
         try { RefreshTouchedNow(); }
         finally
         {
@@ -269,6 +277,7 @@ public sealed partial class VoxelEnvironment
             _refreshRemesh.Clear();
             _refreshLit.Clear();
             _refreshQueue.Clear();
+            FrameTrace.End(s_traceEdits, traced);
         }
     }
 
@@ -357,7 +366,8 @@ public sealed partial class VoxelEnvironment
         Traced(s_traceEditCracks, traced);
     }
 
-    private static readonly int s_traceEditLight = FrameTrace.Section("voxels: edits relit"), s_traceEditMesh = FrameTrace.Section("voxels: edits remeshed"),
+    private static readonly int s_traceCracksOnly = FrameTrace.Section("voxels: cracks changed alone"), s_traceEdits = FrameTrace.Section("voxels: edits flushed"),
+        s_traceEditLight = FrameTrace.Section("voxels: edits relit"), s_traceEditMesh = FrameTrace.Section("voxels: edits remeshed"),
         s_traceEditCracks = FrameTrace.Section("voxels: edit cracks");
 
     /// <summary>
