@@ -161,6 +161,35 @@ public class EffectReuseTests
     }
 
     [Fact]
+    public void Many_new_cracks_take_the_spare_overlay_with_room_for_them_and_one_crack_the_smallest()
+    {
+        using var f = new WorldFixture();
+        f.Settle();
+        var env = f.env;
+        Mesh Overlay(double x) => env.GetChunkRoot(env.GetChunk(new Vector3d(x, 10.5, 3.5))!).Find("Cracks")!.GetComponent<MeshFilter>()!.sharedMesh!;
+        // Six cracks in one chunk (room for eight), then one crack in another, which heals last.
+        for (int i = 0; i < 6; i++) env.VoxelDamage(new Vector3d(17.5 + i, 10.5, 3.5), 2);
+        f.host.Step();
+        var roomy = Overlay(17.5);
+        Assert.Equal(8 * 24, roomy.vertexCount);
+        f.host.RunFor(1f);
+        env.VoxelDamage(new Vector3d(3.5, 10.5, 3.5), 2);
+        f.host.Step();
+        var small = Overlay(3.5);
+        Assert.Equal(24, small.vertexCount);
+        f.host.RunFor(env.damageHealDelay + 1.5f);
+
+        // Five cracks in a third chunk: the roomy overlay, not grown; one crack in a fourth: the small one.
+        for (int i = 0; i < 5; i++) env.VoxelDamage(new Vector3d(33.5 + i, 10.5, 3.5), 2);
+        f.host.Step();
+        Assert.Same(roomy, Overlay(33.5));
+        Assert.Equal(8 * 24, roomy.vertexCount);
+        env.VoxelDamage(new Vector3d(3.5, 10.5, 19.5), 2);
+        f.host.Step();
+        Assert.Same(small, env.GetChunkRoot(env.GetChunk(new Vector3d(3.5, 10.5, 19.5))!).Find("Cracks")!.GetComponent<MeshFilter>()!.sharedMesh);
+    }
+
+    [Fact]
     public void A_healed_chunks_damage_table_serves_the_next_chunk_hit_with_none_of_its_old_cracks()
     {
         using var f = new WorldFixture();

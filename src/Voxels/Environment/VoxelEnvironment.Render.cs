@@ -191,7 +191,7 @@ public sealed partial class VoxelEnvironment
 
     // Chunks stream in and out all the way: the records of those that left serve those that come.
     private readonly Stack<ChunkRender> _spareRenders = new();
-    private readonly Stack<(GameObject go, Mesh mesh)> _spareCracks = new();
+    private readonly List<(GameObject go, Mesh mesh)> _spareCracks = new(MaxSpareCracks);
     private const int MaxSpareCracks = 32;
     /// <summary>Chunk roots with nothing left under them, hidden for the next chunk that needs one (shots crack chunk after chunk).</summary>
     private readonly Stack<GameObject> _spareRoots = new();
@@ -289,9 +289,29 @@ public sealed partial class VoxelEnvironment
         if (!r.cracks || r.crackMesh == null || _spareCracks.Count >= MaxSpareCracks || !_worldRoot) return;
         r.cracks!.SetActive(false);
         r.cracks.transform.SetParent(_worldRoot!.transform, false);
-        _spareCracks.Push((r.cracks, r.crackMesh));
+        _spareCracks.Add((r.cracks, r.crackMesh));
         r.cracks = null;
         r.crackMesh = null;
+    }
+
+    /// <summary>
+    /// The spare overlay with the least room that holds <paramref name="cubes"/>, else the one with
+    /// the most: an explosion's many cracks take an overlay grown by an earlier one instead of
+    /// growing a small one again.
+    /// </summary>
+    private (GameObject? go, Mesh? mesh) TakeSpareCracks(int cubes)
+    {
+        int best = -1, bestRoom = 0;
+        for (int i = 0; i < _spareCracks.Count; i++)
+        {
+            int room = _spareCracks[i].mesh.vertexCount / 24;
+            bool fits = room >= cubes, bestFits = bestRoom >= cubes;
+            if (best < 0 || (fits && (!bestFits || room < bestRoom)) || (!fits && !bestFits && room > bestRoom)) { best = i; bestRoom = room; }
+        }
+        var spare = _spareCracks[best];
+        _spareCracks[best] = _spareCracks[^1];
+        _spareCracks.RemoveAt(_spareCracks.Count - 1);
+        return spare;
     }
 
     private void UpdateCrackOverlay(VoxelChunk chunk)
@@ -316,7 +336,7 @@ public sealed partial class VoxelEnvironment
         {
             // Shots crack blocks in chunk after chunk: an overlay whose chunk left is hung under the next.
             while (_spareCracks.Count > 0 && !r.cracks)
-                (r.cracks, r.crackMesh) = _spareCracks.Pop();
+                (r.cracks, r.crackMesh) = TakeSpareCracks(chunk.damagedVoxels!.Count);
             if (r.cracks) r.cracks!.transform.SetParent(r.go!.transform, false);
             else
             {
