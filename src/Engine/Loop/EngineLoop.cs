@@ -112,6 +112,8 @@ public static class EngineLoop
         RunPhase(systems, Phase.Animate);
         traced = FrameTrace.Begin();
         EngineRuntime.FlushStarts();
+        FrameTrace.End(s_traceStarts, traced);
+        traced = FrameTrace.Begin();
         EngineRuntime.LateUpdates.RunUpdate();
         FrameTrace.End(s_traceLateUpdates, traced);
         RunPhase(systems, Phase.Late);

@@ -268,6 +268,28 @@ public class BuilderTests
     }
 
     [Fact]
+    public void A_build_with_room_reserved_for_the_largest_model_takes_any_model_without_allocating()
+    {
+        var big = Column(12).modelDefinition!;
+        var small = Column(3).modelDefinition!;
+        Assert.Equal((12, 3), (ModelBuildData.BlocksOf(big), ModelBuildData.BlocksOf(small)));
+        var data = new ModelBuildData();
+        data.Reserve(12);
+        data.Init(small, new Vector3(1, 2, 3), 0f);
+        data.buildBlocks[0].buildDone = true;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        data.Init(big, new Vector3(5, 6, 7), 0f);
+        data.Init(small, new Vector3(1, 2, 3), 0f);
+        data.Init(big, new Vector3(5, 6, 7), 0f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // Each block is the model's own, none left done from the build before.
+        Assert.Equal(12, data.buildBlocks.Count);
+        Assert.Equal(12, data.buildBlocks.Distinct().Count());
+        Assert.All(data.buildBlocks, b => Assert.False(b.buildDone));
+        Assert.Equal(Enumerable.Range(0, 12).Select(y => new Vector3d(5, 6 + y, 7)), data.buildBlocks.Select(b => b.position));
+    }
+
+    [Fact]
     public void A_positive_angle_turns_plus_z_toward_plus_x()
     {
         var data = new ModelBuildData();
