@@ -51,6 +51,7 @@ internal static unsafe class GlNative
     private static delegate* unmanaged<uint, uint> _checkFramebufferStatus;
     private static delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> _blitFramebuffer;
     private static delegate* unmanaged<double, double, void> _depthRange;
+    private static delegate* unmanaged<void> _flush;
     private static bool _loaded;
     private static nint _lib;
     private static delegate* unmanaged<byte*, nint> _procAddress;
@@ -105,6 +106,7 @@ internal static unsafe class GlNative
         _checkFramebufferStatus = (delegate* unmanaged<uint, uint>)Proc("glCheckFramebufferStatus");
         _blitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)Proc("glBlitFramebuffer");
         _depthRange = (delegate* unmanaged<double, double, void>)Proc("glDepthRange");
+        _flush = (delegate* unmanaged<void>)Proc("glFlush");
         return _drawElements != null;
     }
 
@@ -144,6 +146,19 @@ internal static unsafe class GlNative
     {
         long t = System.Diagnostics.Stopwatch.GetTimestamp();
         _multiDrawElementsBaseVertex(GL_TRIANGLES, counts, GL_UNSIGNED_SHORT, offsets, ranges, baseVertices);
+        DrawTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t;
+    }
+
+    /// <summary>
+    /// Hands the commands given so far to the device without waiting for them. A software
+    /// rasteriser shades nothing before a flush (or the swap); handed a finished pass, its threads
+    /// shade it while this thread sets up the next one. A hardware driver takes it as an early submit.
+    /// </summary>
+    public static void Flush()
+    {
+        if (_flush == null) return;
+        long t = System.Diagnostics.Stopwatch.GetTimestamp();
+        _flush();
         DrawTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t;
     }
 

@@ -165,10 +165,12 @@ public sealed unsafe partial class RenderModule : IDesktopModule
         CollectTerrain(cam, view, ref stats);
         t = Traced(s_traceCollectTerrain, t);
         DrawTerrain(TerrainMeshData.Opaque, view, ref stats);
+        HandOver();
         t = Traced(s_traceTerrainOpaque, t);
         _lit.Use();
         SetFrameUniforms(_lit, view);
         DrawList(_opaque, view, view.viewProjection, ref stats, batch: true);
+        HandOver();
         t = Traced(s_traceObjects, t);
         DrawTerrain(TerrainMeshData.Cutout, view, ref stats);
         t = Traced(s_traceTerrainCutout, t);
@@ -179,6 +181,7 @@ public sealed unsafe partial class RenderModule : IDesktopModule
         if (_background.Count > 0) DrawBackground(cam, view, ref stats);
         t = Traced(s_traceSky, t);
         DrawTerrain(TerrainMeshData.Transparent, view, ref stats);
+        HandOver();
         t = Traced(s_traceTerrainTransparent, t);
         _lit.Use();
         SetFrameUniforms(_lit, view);
@@ -194,6 +197,13 @@ public sealed unsafe partial class RenderModule : IDesktopModule
         if (target != null) Raylib.EndTextureMode();
         else Rlgl.Viewport(0, 0, fullW, fullH);
         stats.Cameras++;
+    }
+
+    /// <summary>A pass is finished: the device may start on it while the next is set up.</summary>
+    private static void HandOver()
+    {
+        Rlgl.DrawRenderBatchActive();
+        GlNative.Flush();
     }
 
     private static readonly int s_traceCollect = FrameTrace.Section("render: collect"), s_traceCollectTerrain = FrameTrace.Section("render: terrain cull"),
