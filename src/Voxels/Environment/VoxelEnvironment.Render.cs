@@ -279,6 +279,18 @@ public sealed partial class VoxelEnvironment
 
     /// <summary>Scratch of the crack overlays (large: one per world, not one per rebuild).</summary>
     private MeshBuffers? _crackBuffers;
+
+    /// <summary>Made with the world in play (not at the first crack, mid-fight), its gathering room with it.</summary>
+    private MeshBuffers crackBuffers
+    {
+        get
+        {
+            if (_crackBuffers != null) return _crackBuffers;
+            _crackBuffers = new MeshBuffers();
+            _crackBuffers.ReserveGathered();
+            return _crackBuffers;
+        }
+    }
     /// <summary>Buffers of the model meshes built on the main thread (previews, ghosts).</summary>
     private MeshBuffers? _modelBuffers;
 
@@ -350,7 +362,7 @@ public sealed partial class VoxelEnvironment
         }
         r.cracks!.SetActive(true);
         traced = Traced(s_traceCrackObject, traced);
-        var b = _crackBuffers ??= new MeshBuffers();
+        var b = crackBuffers;
         b.Clear();
         int cubes = 0;
         var last = Vector3.Zero;
