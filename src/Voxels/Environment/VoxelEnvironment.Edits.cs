@@ -17,7 +17,8 @@ public sealed partial class VoxelEnvironment
     private const int MaxSpareDamageTables = 32;
     private readonly HashSet<VoxelChunk> _touched = new();
     private readonly List<VoxelChunk> _touchedList = new();
-    private readonly List<VoxelIndex> _sphereScratch = new();
+    // Room for a large crater from the start (a first explosion mid-fight would grow it).
+    private readonly List<VoxelIndex> _sphereScratch = new(1024);
 
     /// <summary>Places a voxel with the definition's own tint.</summary>
     public bool VoxelPlace(Vector3d position, VoxelDefinition? voxelType, bool playSound = false) =>
