@@ -394,12 +394,13 @@ internal sealed class GameBenchRun
         {
             _pathStartTicks = Stopwatch.GetTimestamp();
             _pathUploadStart = GpuResources.UploadedVertexBytes;
-            _pathAllocStart = GC.GetAllocatedBytesForCurrentThread();
             _pathCpuStart = Process.GetCurrentProcess().TotalProcessorTime;
             _pathGcStart = GC.CollectionCount(0);
-            if (_allocs != null) _allocs.counting = true;
             BenchMarks.Log.Mark("start " + _paths[_pathIndex].Name);
             _trace?.Begin();
+            // Last: reading the processor time and marking the start allocate too.
+            _pathAllocStart = GC.GetAllocatedBytesForCurrentThread();
+            if (_allocs != null) _allocs.counting = true;
         }
         bool still = path is BeachView;
         float seconds = path is FlightPath flight ? flight.Seconds : walk != null ? _o.WalkSeconds : _o.Seconds;
