@@ -179,9 +179,32 @@ public class MeshExactOutputTests
         Assert.Equal(0, mismatched);
     }
 
+    /// <summary>The sea's and the pools' surfaces go out as runs of cells, drawing unit face for
+    /// unit face what one quad per cell draws: light, tiles, heights and diagonals.</summary>
     [Theory]
-    [InlineData(true, 120, 2435, 41, 2647, 7944481884142222086UL)]
-    [InlineData(false, 120, 871, 37, 2415, 7315428113578088129UL)]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Water_surfaces_join_into_runs_that_draw_what_one_quad_per_cell_draws(bool smooth)
+    {
+        using var f = BuiltPatch(smooth);
+        var env = f.env;
+        int merged = 0, single = 0, differing = 0;
+        foreach (var ch in env.store.chunks.Where(c => c.isPopulated).ToList())
+        {
+            if (ch.lightDirty) env.LightChunk(ch);
+            var a = env.BuildMesh(ch, new TerrainMeshData(), true);
+            var b = env.BuildMesh(ch, new TerrainMeshData(), false);
+            if (!DrawnFaces.Of(a).SequenceEqual(DrawnFaces.Of(b))) differing++;
+            merged += a.quadCount[TerrainMeshData.Transparent];
+            single += b.quadCount[TerrainMeshData.Transparent];
+        }
+        Assert.Equal(0, differing);
+        Assert.True(merged * 3 < single, $"{merged} transparent quads merged for {single} faces");
+    }
+
+    [Theory]
+    [InlineData(true, 120, 2435, 41, 788, 6113001583708470522UL)]
+    [InlineData(false, 120, 871, 37, 336, 2799776803617959729UL)]
     public void A_patch_of_terrain_meshes_to_the_same_bytes(bool smooth, int chunks, int opaque, int cutout, int transparent, ulong hash)
     {
         Assert.Equal((hash, chunks, opaque, cutout, transparent), MeshAll(smooth));

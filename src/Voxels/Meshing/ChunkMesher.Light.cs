@@ -30,6 +30,8 @@ internal sealed partial class ChunkMesher
     private static readonly Vector3[] CornerOffset = FaceCorners.SelectMany(c => c).ToArray();
     // The same offsets as bits: x in bit 0, y in bit 1, z in bit 2.
     private static readonly byte[] CornerBits = CornerOffset.Select(o => (byte)((int)o.X | (int)o.Y << 1 | (int)o.Z << 2)).ToArray();
+    // Per face, whether the texture's u (rather than v) grows with x at the corners as written.
+    private static readonly bool[] UFollowsX = Enumerable.Range(0, 6).Select(f => Enumerable.Range(0, 4).All(k => ((CornerBits[f * 4 + k] & 1) != 0) == (k >= 2))).ToArray();
 
     private static float[] BuildCurve()
     {

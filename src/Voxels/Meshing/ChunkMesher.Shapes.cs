@@ -20,8 +20,47 @@ internal sealed partial class ChunkMesher
             // Water and the plants standing in it join up; solid cells hide the face.
             if ((_info[ni] & (OccBit | WetMask)) != 0) continue;
             int tile = f == 2 ? t.tileTop[type] : t.tileSide[type];
+            if (f == 2 && mergeFaces) { AddWaterTop(x, y, z, pi, tile, tint, size.Y); continue; }
             EmitFace(x, y, z, pi, f, tile, tint, TerrainMeshData.Transparent, Vector3.Zero, size);
         }
+    }
+
+    // A run along x of water tops in one row, written as one quad that tiles its texture: a sea
+    // or a lake is a sheet of such runs instead of a quad per cell.
+    private int _waterRunX, _waterRunLength, _waterRunY, _waterRunZ, _waterRunPi, _waterRunTile;
+    private float _waterRunHeight;
+    private ulong _waterRunCorners;
+    private Color32 _waterRunTint;
+
+    private void AddWaterTop(int x, int y, int z, int pi, int tile, Color32 tint, float height)
+    {
+        ulong corners = Corners(pi, 2);
+        // Only tops lit the same at all four corners join, so each cell of a run looks as its own quad would.
+        uint light = (uint)corners;
+        bool even = light == (light & 0xFF) * 0x01010101u;
+        if (_waterRunLength > 0 && even && x == _waterRunX + _waterRunLength && y == _waterRunY && z == _waterRunZ
+            && corners == _waterRunCorners && height == _waterRunHeight && tile == _waterRunTile && tint.a == _waterRunTint.a)
+        {
+            _waterRunLength++;
+            return;
+        }
+        EndWaterRun();
+        if (!even)
+        {
+            EmitFace(x, y, z, pi, 2, tile, tint, TerrainMeshData.Transparent, Vector3.Zero, new Vector3(1, height, 1));
+            return;
+        }
+        (_waterRunX, _waterRunLength, _waterRunY, _waterRunZ, _waterRunPi, _waterRunTile) = (x, 1, y, z, pi, tile);
+        (_waterRunHeight, _waterRunCorners, _waterRunTint) = (height, corners, tint);
+    }
+
+    private void EndWaterRun()
+    {
+        if (_waterRunLength == 0) return;
+        int run = _waterRunLength;
+        _waterRunLength = 0;
+        EmitFace(_waterRunX, _waterRunY, _waterRunZ, _waterRunPi, 2, _waterRunTile, _waterRunTint, TerrainMeshData.Transparent,
+            Vector3.Zero, new Vector3(run, _waterRunHeight, 1), run);
     }
 
     /// <summary>The water of a cell a plant stands in: like a water cell of the water next to it.</summary>
@@ -74,8 +113,9 @@ internal sealed partial class ChunkMesher
         }
     }
 
-    /// <summary>One face of a cell's box from min to min + size, lit at the cell's corners.</summary>
-    private void EmitFace(int x, int y, int z, int pi, int f, int tile, Color32 tint, int pass, Vector3 min, Vector3 size)
+    /// <summary>One face of a cell's box from min to min + size, lit at the cell's corners; a run
+    /// of <paramref name="run"/> cells along x tiles the texture once per cell.</summary>
+    private void EmitFace(int x, int y, int z, int pi, int f, int tile, Color32 tint, int pass, Vector3 min, Vector3 size, int run = 1)
     {
         ulong corners = Corners(pi, f);
         var b = new Vector3(x, y, z) + min;
@@ -97,8 +137,11 @@ internal sealed partial class ChunkMesher
             ulong axes = ((off & 1) != 0 ? 0xFFFFUL : 0) | ((off & 2) != 0 ? 0xFFFFUL << 16 : 0) | ((off & 4) != 0 ? 0xFFFFUL << 32 : 0);
             ref ulong q = ref Unsafe.As<TerrainVertex, ulong>(ref Unsafe.Add(ref v, j));
             q = (lo & ~axes) | (hi & axes);
+            // A face run along x tiles its texture once per cell on the texture axis that follows x.
+            int u = k >= 2 ? 1 : 0, w = k == 1 || k == 2 ? 1 : 0;
+            if (run > 1 && (off & 1) != 0) { if (UFollowsX[f]) u = run; else w = run; }
             Unsafe.Add(ref q, 1) = common | (ulong)(byte)(corners >> (k * 8)) << 24
-                | (ulong)TerrainVertex.PackUvn(k >= 2 ? 1 : 0, k == 1 || k == 2 ? 1 : 0, f) << 48;
+                | (ulong)TerrainVertex.PackUvn(u, w, f) << 48;
         }
         // Corners 0 and 2 are opposite: together they span the face.
         int o0 = Unsafe.Add(ref offs, 0), o2 = Unsafe.Add(ref offs, 2);

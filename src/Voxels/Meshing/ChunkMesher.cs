@@ -142,6 +142,7 @@ internal sealed partial class ChunkMesher
                     break;
             }
         }
+        EndWaterRun();
     }
 
     /// <summary>Box of a partial voxel turned by its rotation; wall-placed voxels lean on the wall they face.</summary>
