@@ -73,6 +73,9 @@ internal sealed class AllocationTicks : EventListener
     public void Frame()
     {
         if (!_ownsTrace) return;
+        long now = GC.GetAllocatedBytesForCurrentThread();
+        if (counting) _wholeFrames += now - _lastFrameBytes;
+        _lastFrameBytes = now;
         if (counting)
         {
             var frame = FrameTrace.frameTicks;
@@ -80,6 +83,9 @@ internal sealed class AllocationTicks : EventListener
         }
         FrameTrace.NextFrame();
     }
+
+    // Main-thread bytes from one presented frame to the next, to hold the sections against.
+    private long _lastFrameBytes, _wholeFrames;
 
     public void Print(string label, int frames)
     {
@@ -93,8 +99,22 @@ internal sealed class AllocationTicks : EventListener
         if (!_ownsTrace) return;
         Console.Error.WriteLine($"bytes by section on {label} (inclusive):");
         int n = Math.Max(1, frames);
+        Console.Error.WriteLine($"  {_wholeFrames,10} B  {_wholeFrames / (double)n,9:0.0} B/frame  whole frames");
+        _wholeFrames = 0;
         foreach (int b in Enumerable.Range(0, FrameTrace.count).Where(b => _sections[b] > 0).OrderByDescending(b => _sections[b]).Take(90))
             Console.Error.WriteLine($"  {_sections[b],10} B  {_sections[b] / (double)n,9:0.0} B/frame  {FrameTrace.NameOf(b)}");
         Array.Clear(_sections);
     }
+}
+
+/// <summary>
+/// Marks where each path's counting starts and stops, for a runtime trace taken beside the bench
+/// (an event pipe session with the provider "VeskBenchMark"): a trace's allocations can then be
+/// read for one path's steady state alone.
+/// </summary>
+[System.Diagnostics.Tracing.EventSource(Name = "VeskBenchMark")]
+internal sealed class BenchMarks : System.Diagnostics.Tracing.EventSource
+{
+    public static readonly BenchMarks Log = new();
+    [System.Diagnostics.Tracing.Event(1)] public void Mark(string what) => WriteEvent(1, what);
 }

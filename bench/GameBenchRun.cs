@@ -56,7 +56,7 @@ internal sealed class GameBenchRun
     // Per frame: the terrain's triangles and the time choosing which chunks to draw.
     private readonly List<double> _terrainTrisByFrame = new(1 << 16), _terrainCullMs = new(1 << 16);
     private double _driverMs, _presentMs, _tris, _draws, _terrainDraws, _terrainTris;
-    private long _pathUploadStart, _pathStartTicks, _pathAllocStart;
+    private long _pathUploadStart, _pathStartTicks, _pathAllocStart, _pathAllocated;
     private TimeSpan _pathCpuStart;
     private int _pathGcStart;
     private bool _failed;
@@ -394,27 +394,33 @@ internal sealed class GameBenchRun
         {
             _pathStartTicks = Stopwatch.GetTimestamp();
             _pathUploadStart = GpuResources.UploadedVertexBytes;
-            _pathAllocStart = GC.GetAllocatedBytesForCurrentThread();
             _pathCpuStart = Process.GetCurrentProcess().TotalProcessorTime;
             _pathGcStart = GC.CollectionCount(0);
-            if (_allocs != null) _allocs.counting = true;
+            BenchMarks.Log.Mark("start " + _paths[_pathIndex].Name);
             _trace?.Begin();
+            // Last: reading the processor time and marking the start allocate too.
+            _pathAllocStart = GC.GetAllocatedBytesForCurrentThread();
+            if (_allocs != null) _allocs.counting = true;
         }
         bool still = path is BeachView;
         float seconds = path is FlightPath flight ? flight.Seconds : walk != null ? _o.WalkSeconds : _o.Seconds;
         if (_pathTime >= (still ? WarmSeconds : WarmSeconds + seconds))
         {
+            // Read before anything else: the figures' own sorting and the listing allocate too.
+            _pathAllocated = GC.GetAllocatedBytesForCurrentThread() - _pathAllocStart;
             _walk.Release();
+            BenchMarks.Log.Mark("stop " + path.Name);
+            if (_allocs != null) _allocs.counting = false;
+            // The path's figures first: the listing's own garbage is not the path's.
+            if (!still) ReportPath(path);
             if (_allocs != null)
             {
-                _allocs.counting = false;
                 _allocs.Print($"{_world} {path.Name}", _frameMs.Count);
                 // What streaming keeps at the path's end: records and pools grown past these allocate.
                 var e = VoxelEnvironment.instance;
                 if (e != null)
                     Console.Error.WriteLine($"  streaming at the end: {e.chunkCount} chunks, {e.store.pooledCount} pooled, {e.terrainSlots} terrain slots, {e.cachedHeightColumns} height columns");
             }
-            if (!still) ReportPath(path);
             _trace?.Write($"{_world}_{path.Name}");
             if (path is FlightPath f) f.Report(_report, _world);
             if (walk != null) _report.Figure($"{_world}_walk_walked", walk.Walked, "m");
@@ -497,7 +503,7 @@ internal sealed class GameBenchRun
         // Processor time of every thread (the rasteriser's included): what a frame costs the
         // machine, which a busy machine inflates far less than the frame's wall time.
         _report.Figure($"{p}_cpu_ms_per_frame", (Process.GetCurrentProcess().TotalProcessorTime - _pathCpuStart).TotalMilliseconds / n, "ms");
-        _report.Figure($"{p}_allocated_per_frame", (GC.GetAllocatedBytesForCurrentThread() - _pathAllocStart) / 1024.0 / n, "KiB");
+        _report.Figure($"{p}_allocated_per_frame", _pathAllocated / 1024.0 / n, "KiB");
         _report.Figure($"{p}_collections", GC.CollectionCount(0) - _pathGcStart, "gen0");
         _report.Figure($"{p}_frames", n, "frames");
         _report.Figure($"{p}_multisampling", QualitySettings.antiAliasingInUse, "samples");

@@ -108,7 +108,9 @@ public sealed class DesktopHost
                 foreach (var m in _modules) m.BeforeFrame();
                 FrameTrace.End(s_traceBefore, traced);
                 EngineLoop.RunFrame(dt);
+                traced = FrameTrace.Begin();
                 _options.BeforeRender?.Invoke();
+                FrameTrace.End(s_traceHooks, traced);
 
                 // A quit asked for during the frame (the game's own, or a signal's) still draws it, so
                 // --screenshot keeps the last frame however the run ends.
@@ -128,7 +130,9 @@ public sealed class DesktopHost
                 Raylib.EndDrawing();
                 LastPresentMs = Stopwatch.GetElapsedTime(present).TotalMilliseconds;
                 FrameTrace.End(s_tracePresent, traced);
+                traced = FrameTrace.Begin();
                 _options.AfterPresent?.Invoke();
+                FrameTrace.End(s_traceHooks, traced);
 
                 EngineLoop.EndFrame();
                 FrameIndex++;
@@ -148,7 +152,8 @@ public sealed class DesktopHost
         return 0;
     }
 
-    private static readonly int s_traceBefore = FrameTrace.Section("input modules"), s_tracePresent = FrameTrace.Section("present");
+    private static readonly int s_traceBefore = FrameTrace.Section("input modules"), s_tracePresent = FrameTrace.Section("present"),
+        s_traceHooks = FrameTrace.Section("host hooks");
     private readonly Dictionary<IDesktopModule, int> _renderSections = new();
 
     private int RenderSection(IDesktopModule m)

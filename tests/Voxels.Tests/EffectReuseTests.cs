@@ -45,6 +45,22 @@ public class EffectReuseTests
     }
 
     [Fact]
+    public void A_first_burst_or_outline_without_a_block_draws_no_new_tile_mid_game()
+    {
+        using var f = new WorldFixture();
+        f.Settle();
+        var env = f.env;
+        int version = env.atlas.version;
+        _ = env.tileArray;
+        env.ParticleBurst(new Vector3d(3.5, 11.5, 3.5), ParticleBurstStyle.Explosion, 12, 1f, null, White);
+        Assert.True(env.RayCast(new Ray(new Vector3(3.5f, 20f, 3.5f), -Vector3.UnitY), out var hit, 30f) && hit.hasVoxel);
+        env.VoxelHighlight(hit, White);
+        f.host.Step();
+        // The effects' tiles were drawn with the blocks': every tile keeps its place and nothing is uploaded again.
+        Assert.Equal(version, env.atlas.version);
+    }
+
+    [Fact]
     public void Bursts_past_the_cap_end_the_oldest_into_the_pool()
     {
         using var f = new WorldFixture();
@@ -142,6 +158,77 @@ public class EffectReuseTests
         Assert.True(next.gameObject.activeInHierarchy);
         Assert.Same(mesh, next.GetComponent<MeshFilter>()!.sharedMesh);
         Assert.Equal(24, mesh.vertexCount);
+    }
+
+    [Fact]
+    public void Many_new_cracks_take_the_spare_overlay_with_room_for_them_and_one_crack_the_smallest()
+    {
+        using var f = new WorldFixture();
+        f.Settle();
+        var env = f.env;
+        Mesh Overlay(double x) => env.GetChunkRoot(env.GetChunk(new Vector3d(x, 10.5, 3.5))!).Find("Cracks")!.GetComponent<MeshFilter>()!.sharedMesh!;
+        // Six cracks in one chunk (room for eight), then one crack in another, which heals last.
+        for (int i = 0; i < 6; i++) env.VoxelDamage(new Vector3d(17.5 + i, 10.5, 3.5), 2);
+        f.host.Step();
+        var roomy = Overlay(17.5);
+        Assert.Equal(8 * 24, roomy.vertexCount);
+        f.host.RunFor(1f);
+        env.VoxelDamage(new Vector3d(3.5, 10.5, 3.5), 2);
+        f.host.Step();
+        var small = Overlay(3.5);
+        Assert.Equal(24, small.vertexCount);
+        f.host.RunFor(env.damageHealDelay + 1.5f);
+
+        // Five cracks in a third chunk: the roomy overlay, not grown; one crack in a fourth: the small one.
+        for (int i = 0; i < 5; i++) env.VoxelDamage(new Vector3d(33.5 + i, 10.5, 3.5), 2);
+        f.host.Step();
+        Assert.Same(roomy, Overlay(33.5));
+        Assert.Equal(8 * 24, roomy.vertexCount);
+        env.VoxelDamage(new Vector3d(3.5, 10.5, 19.5), 2);
+        f.host.Step();
+        Assert.Same(small, env.GetChunkRoot(env.GetChunk(new Vector3d(3.5, 10.5, 19.5))!).Find("Cracks")!.GetComponent<MeshFilter>()!.sharedMesh);
+    }
+
+    [Fact]
+    public void A_healed_chunks_damage_table_serves_the_next_chunk_hit_with_none_of_its_old_cracks()
+    {
+        using var f = new WorldFixture();
+        f.Settle();
+        var env = f.env;
+        var a = new Vector3d(3.5, 10.5, 3.5);
+        var a2 = new Vector3d(5.5, 10.5, 3.5);
+        var b = new Vector3d(19.5, 10.5, 3.5); // grass of the next chunk, 10 points
+        Assert.True(env.GetVoxelIndex(a, out var chunkA, out int ia));
+        Assert.True(env.GetVoxelIndex(a2, out _, out int ia2));
+        Assert.True(env.GetVoxelIndex(b, out var chunkB, out int ib));
+        env.VoxelDamage(a, 4);
+        env.VoxelDamage(a2, 3);
+        f.host.Step();
+        var table = chunkA!.damagedVoxels;
+        Assert.NotNull(table);
+        f.host.RunFor(env.damageHealDelay + 0.5f);
+        Assert.Null(chunkA.damagedVoxels);
+
+        env.VoxelDamage(b, 1);
+        Assert.Same(table, chunkB!.damagedVoxels);
+        Assert.Equal(9, env.GetVoxelHealth(chunkB, ib));
+        Assert.Single(chunkB.damagedVoxels!);
+        Assert.Equal((10, 10), (env.GetVoxelHealth(chunkA, ia), env.GetVoxelHealth(chunkA, ia2)));
+        f.host.Step();
+        var cracks = env.GetChunkRoot(chunkB).Find("Cracks")!.GetComponent<MeshFilter>()!.sharedMesh!;
+        Assert.Equal(new Vector3(19 - 16, 10, 3), cracks.vertices.Aggregate(Vector3.Min), new Vector3Tolerance());
+
+        // Hit and healed again and again, chunk after chunk: the tables and the healing pass allocate nothing.
+        f.host.RunFor(env.damageHealDelay + 0.5f);
+        env.VoxelDamage(a, 1);
+        f.host.RunFor(env.damageHealDelay + 0.5f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 3; i++)
+        {
+            env.VoxelDamage(i % 2 == 0 ? b : a, 1);
+            f.host.RunFor(env.damageHealDelay + 0.5f);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     [Fact]

@@ -118,14 +118,19 @@ public sealed class ItemContentModule : IContentModule
         var burnGo = new GameObject("HolderObjectBurnCtr");
         var burns = burnGo.AddComponent<HolderObjectBurnCtr>();
         foreach (var b in s.inforBurns)
+        {
+            var burnTemplate = Templates.Load(ItemExtras.BurnPathOf(Enum.Parse<VfxControl.TypeEffect>(b.kind)));
+            // A burn that went out is reused for the next block alight and starts over as new.
+            if (burnTemplate != null) burnTemplate.restartOnReuse = true;
             burns.inforBurns.Add(new InforBurn
             {
                 audio = b.sound != null ? ItemSoundBank.Get(b.sound) : null,
-                burnPerfab = Templates.Load(ItemExtras.BurnPathOf(Enum.Parse<VfxControl.TypeEffect>(b.kind))),
+                burnPerfab = burnTemplate,
                 damage = b.damage,
                 timeBurn = b.timeBurn,
                 timeDelayDame = b.timeDelayDame,
             });
+        }
         build.Publish(CombatPart, go);
     }
 }

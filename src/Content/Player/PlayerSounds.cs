@@ -29,7 +29,9 @@ public sealed class PlayerSounds
     public const string StepPrefix = "step_";
 
     private readonly Dictionary<string, AudioClip[]> _steps = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, AudioClip> _jumps = new(StringComparer.Ordinal), _landings = new(StringComparer.Ordinal);
+    // One-clip lists, made once: every step, jump and landing asks.
+    private readonly Dictionary<string, AudioClip[]> _jumps = new(StringComparer.Ordinal), _landings = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string?> _materialOf = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AudioClip[]> _others = new(StringComparer.Ordinal);
 
     public AudioClip cancel { get; }
@@ -44,8 +46,8 @@ public sealed class PlayerSounds
             for (int i = 0; i < steps.Length; i++)
                 steps[i] = SoundSynth.Render(StepPrefix + name + "_" + i, m.step with { startFrequency = m.step.startFrequency * (1f + 0.08f * i) }, 11 + i);
             _steps[name] = steps;
-            _jumps[name] = SoundSynth.Render("jump_" + name, m.jump, 5);
-            _landings[name] = SoundSynth.Render("land_" + name, m.land, 7);
+            _jumps[name] = [SoundSynth.Render("jump_" + name, m.jump, 5)];
+            _landings[name] = [SoundSynth.Render("land_" + name, m.land, 7)];
         }
         cancel = SoundSynth.Render("cancel", data.cancel);
         splash = SoundSynth.Render("splash", data.splash, 3);
@@ -63,8 +65,8 @@ public sealed class PlayerSounds
             switch (use)
             {
                 case Vesk.CharacterSound.Footstep: return _steps[material];
-                case Vesk.CharacterSound.Jump: return [_jumps[material]];
-                case Vesk.CharacterSound.Landing: return [_landings[material]];
+                case Vesk.CharacterSound.Jump: return _jumps[material];
+                case Vesk.CharacterSound.Landing: return _landings[material];
             }
         }
         return _others.TryGetValue(name, out var clips) ? clips : [];
@@ -72,9 +74,13 @@ public sealed class PlayerSounds
 
     private string? MaterialOf(string name)
     {
+        if (_materialOf.TryGetValue(name, out var known)) return known;
         int cut = name.IndexOf('_');
         var m = cut >= 0 ? name[(cut + 1)..] : name;
-        return _steps.ContainsKey(m) ? m : null;
+        known = _steps.ContainsKey(m) ? m : null;
+        // The names come from the block definitions: a handful, answered from here on.
+        if (_materialOf.Count < 256) _materialOf[name] = known;
+        return known;
     }
 
     private static PlayerSounds? s_loaded;

@@ -51,7 +51,7 @@ public struct LayerMask : IEquatable<LayerMask>
     public readonly bool Contains(int layer) => layer is >= 0 and < 32 && (value & (1 << layer)) != 0;
 
     /// <summary>Mask of the named layers; unknown names are ignored.</summary>
-    public static int GetMask(params string[] names)
+    public static int GetMask(params ReadOnlySpan<string> names)
     {
         int mask = 0;
         foreach (var n in names)

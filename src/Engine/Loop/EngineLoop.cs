@@ -11,7 +11,8 @@ public static class EngineLoop
     private static float s_fixedAccumulator;
     private static readonly int s_traceFixed = FrameTrace.Section("fixed steps"), s_traceRoutines = FrameTrace.Section("routines and invokes"),
         s_traceStarts = FrameTrace.Section("starts"), s_tracePending = FrameTrace.Section("scene changes and next-frame calls"),
-        s_traceEnd = FrameTrace.Section("end of frame");
+        s_traceEnd = FrameTrace.Section("end of frame"), s_traceUpdates = FrameTrace.Section("updates"),
+        s_traceLateUpdates = FrameTrace.Section("late updates"), s_traceUpkeep = FrameTrace.Section("warm pools and delayed destroys");
 
     /// <summary>Fixed steps run in the last frame.</summary>
     public static int LastFixedSteps { get; private set; }
@@ -95,18 +96,26 @@ public static class EngineLoop
         MainThread.Pump();
         EngineRuntime.FlushStarts();
         FrameTrace.End(s_traceStarts, traced);
+        traced = FrameTrace.Begin();
         EngineRuntime.Updates.RunUpdate();
+        FrameTrace.End(s_traceUpdates, traced);
         traced = FrameTrace.Begin();
         Routines.RunFrame();
         Invokes.RunFrame();
         FrameTrace.End(s_traceRoutines, traced);
+        traced = FrameTrace.Begin();
         Template.WarmStep();
         EngineRuntime.PromoteDelayedDestroys();
+        FrameTrace.End(s_traceUpkeep, traced);
         RunPhase(systems, Phase.Update);
 
         RunPhase(systems, Phase.Animate);
+        traced = FrameTrace.Begin();
         EngineRuntime.FlushStarts();
+        FrameTrace.End(s_traceStarts, traced);
+        traced = FrameTrace.Begin();
         EngineRuntime.LateUpdates.RunUpdate();
+        FrameTrace.End(s_traceLateUpdates, traced);
         RunPhase(systems, Phase.Late);
     }
 

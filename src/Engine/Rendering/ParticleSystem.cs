@@ -37,8 +37,14 @@ public sealed class ParticleSystem : Behaviour
 
     public void Play(bool withChildren = true) => ForTree(withChildren, p => p._sim.Play());
     public void Pause(bool withChildren = true) => ForTree(withChildren, p => p._sim.Pause());
-    public void Stop(bool withChildren = true, ParticleSystemStopBehavior stopBehavior = ParticleSystemStopBehavior.StopEmitting) =>
-        ForTree(withChildren, p => p._sim.Stop(stopBehavior));
+    public void Stop(bool withChildren = true, ParticleSystemStopBehavior stopBehavior = ParticleSystemStopBehavior.StopEmitting)
+    {
+        // No closure over the behaviour: effects stop as often as they play.
+        if (!withChildren) { _sim.Stop(stopBehavior); return; }
+        var tree = RentTree();
+        try { foreach (var p in tree) p._sim.Stop(stopBehavior); }
+        finally { ReturnTree(tree); }
+    }
     public void Clear(bool withChildren = true) => ForTree(withChildren, p => p._sim.Clear());
 
     /// <summary>Emitting, or still showing particles (children included when asked).</summary>
@@ -46,9 +52,14 @@ public sealed class ParticleSystem : Behaviour
     {
         if (_sim.IsAlive) return true;
         if (!withChildren) return false;
-        foreach (var c in GetComponentsInChildren<ParticleSystem>(true))
-            if (c != this && c._sim.IsAlive) return true;
-        return false;
+        var tree = RentTree();
+        try
+        {
+            foreach (var c in tree)
+                if (c != this && c._sim.IsAlive) return true;
+            return false;
+        }
+        finally { ReturnTree(tree); }
     }
 
     /// <summary>Emits <paramref name="count"/> particles now, playing or not.</summary>
@@ -73,7 +84,26 @@ public sealed class ParticleSystem : Behaviour
     private void ForTree(bool withChildren, Action<ParticleSystem> act)
     {
         if (!withChildren) { act(this); return; }
-        foreach (var p in GetComponentsInChildren<ParticleSystem>(true)) act(p);
+        var tree = RentTree();
+        try { foreach (var p in tree) act(p); }
+        finally { ReturnTree(tree); }
+    }
+
+    // Muzzle flashes play every shot: the tree is gathered into kept lists (a stack of them, as a
+    // system's play may reach another's).
+    private static readonly Stack<List<ParticleSystem>> s_trees = new();
+
+    private List<ParticleSystem> RentTree()
+    {
+        var list = s_trees.Count > 0 ? s_trees.Pop() : new List<ParticleSystem>();
+        gameObject.GetComponentsInChildren(true, list);
+        return list;
+    }
+
+    private static void ReturnTree(List<ParticleSystem> list)
+    {
+        list.Clear();
+        s_trees.Push(list);
     }
 
     private (Matrix4x4, Quaternion) Pose() => (transform.localToWorldMatrix, transform.rotation);

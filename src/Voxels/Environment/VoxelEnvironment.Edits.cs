@@ -9,11 +9,16 @@ public sealed partial class VoxelEnvironment
     /// <summary>Seconds before a damaged (not destroyed) voxel heals fully.</summary>
     public float damageHealDelay = 30f;
 
-    private readonly List<(VoxelChunk chunk, ChunkCoord coord, int index, Voxel voxel, float at)> _recoverable = new();
-    private readonly Dictionary<(ChunkCoord, int), float> _damageTimes = new();
+    // Room for a fight's worth of broken and cracked blocks from the start: growing them mid-fight allocates.
+    private readonly List<(VoxelChunk chunk, ChunkCoord coord, int index, Voxel voxel, float at)> _recoverable = new(256);
+    private readonly Dictionary<(ChunkCoord, int), float> _damageTimes = new(256);
+    /// <summary>Damage tables of chunks whose cracks all healed, for the next chunk hit (shots crack chunk after chunk).</summary>
+    private readonly Stack<Dictionary<int, int>> _spareDamageTables = new();
+    private const int MaxSpareDamageTables = 32;
     private readonly HashSet<VoxelChunk> _touched = new();
     private readonly List<VoxelChunk> _touchedList = new();
-    private readonly List<VoxelIndex> _sphereScratch = new();
+    // Room for a large crater from the start (a first explosion mid-fight would grow it).
+    private readonly List<VoxelIndex> _sphereScratch = new(1024);
 
     /// <summary>Places a voxel with the definition's own tint.</summary>
     public bool VoxelPlace(Vector3d position, VoxelDefinition? voxelType, bool playSound = false) =>
@@ -145,7 +150,7 @@ public sealed partial class VoxelEnvironment
         if (!cell.hasContent || damage <= 0) return 0;
         var vd = GetVoxelDefinition(cell.typeIndex);
         if (vd.resistancePoints == 0) return 0; // water, and blocks that cannot be broken
-        chunk.damagedVoxels ??= new Dictionary<int, int>();
+        chunk.damagedVoxels ??= _spareDamageTables.Count > 0 ? _spareDamageTables.Pop() : new Dictionary<int, int>(16);
         int left = chunk.damagedVoxels.TryGetValue(index, out int hp) ? hp : vd.resistancePoints;
         int dealt = Math.Min(left, damage);
         left -= dealt;
@@ -182,7 +187,7 @@ public sealed partial class VoxelEnvironment
     }
 
     /// <summary>Cracks healing this frame (kept: shots crack blocks all through a fight).</summary>
-    private readonly List<(ChunkCoord, int)> _healedScratch = new();
+    private readonly List<(ChunkCoord, int)> _healedScratch = new(64);
 
     private void UpdateRecoverableVoxels()
     {
@@ -207,7 +212,15 @@ public sealed partial class VoxelEnvironment
                 foreach (var key in healed)
                 {
                     _damageTimes.Remove(key);
-                    if (store.TryGet(key.Item1, out var ch) && ch.damagedVoxels != null && ch.damagedVoxels.Remove(key.Item2)) NoteCracks(ch);
+                    if (store.TryGet(key.Item1, out var ch) && ch.damagedVoxels != null && ch.damagedVoxels.Remove(key.Item2))
+                    {
+                        NoteCracks(ch);
+                        if (ch.damagedVoxels.Count == 0 && _spareDamageTables.Count < MaxSpareDamageTables)
+                        {
+                            _spareDamageTables.Push(ch.damagedVoxels);
+                            ch.damagedVoxels = null;
+                        }
+                    }
                 }
         }
         if (_touched.Count > 0 || _cracksDirty.Count > 0) RefreshTouched();
@@ -246,8 +259,16 @@ public sealed partial class VoxelEnvironment
     internal void RefreshTouched()
     {
         if (_refreshing) return; // an edit made while refreshing waits for the next flush
-        if (_touchedList.Count == 0) { UpdateDirtyCracks(); return; }
+        if (_touchedList.Count == 0)
+        {
+            // Only cracks changed (hit again, or healed): no cell to relight or remesh.
+            long cracks = FrameTrace.Begin();
+            UpdateDirtyCracks();
+            FrameTrace.End(s_traceCracksOnly, cracks);
+            return;
+        }
         _refreshing = true;
+        long traced = FrameTrace.Begin();
         try { RefreshTouchedNow(); }
         finally
         {
@@ -257,6 +278,7 @@ public sealed partial class VoxelEnvironment
             _refreshRemesh.Clear();
             _refreshLit.Clear();
             _refreshQueue.Clear();
+            FrameTrace.End(s_traceEdits, traced);
         }
     }
 
@@ -345,7 +367,8 @@ public sealed partial class VoxelEnvironment
         Traced(s_traceEditCracks, traced);
     }
 
-    private static readonly int s_traceEditLight = FrameTrace.Section("voxels: edits relit"), s_traceEditMesh = FrameTrace.Section("voxels: edits remeshed"),
+    private static readonly int s_traceCracksOnly = FrameTrace.Section("voxels: cracks changed alone"), s_traceEdits = FrameTrace.Section("voxels: edits flushed"),
+        s_traceEditLight = FrameTrace.Section("voxels: edits relit"), s_traceEditMesh = FrameTrace.Section("voxels: edits remeshed"),
         s_traceEditCracks = FrameTrace.Section("voxels: edit cracks");
 
     /// <summary>

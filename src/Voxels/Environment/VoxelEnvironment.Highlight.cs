@@ -137,6 +137,9 @@ public sealed partial class VoxelEnvironment
         }
     }
 
+    // The outline's see-through tile; drawn with the tables.
+    private static readonly VoxelTexture s_highlightTexture = new(TexturePattern.Glass, new Color32(255, 255, 255, 255), new Color32(255, 255, 255, 255));
+
     /// <summary>Outlines the voxel a ray cast hit (a slightly larger see-through cube).</summary>
     public void VoxelHighlight(VoxelHitInfo hitInfo, Color color, float edgeWidth = 0f)
     {
@@ -146,7 +149,7 @@ public sealed partial class VoxelEnvironment
             _voxelHighlight = new GameObject("Voxel highlight");
             _voxelHighlight.transform.SetParent(WorldRootObject.transform, false);
             var b = new MeshBuffers();
-            var uv = atlas.GetRect(new VoxelTexture(TexturePattern.Glass, new Color32(255, 255, 255, 255), new Color32(255, 255, 255, 255)));
+            var uv = atlas.GetRect(s_highlightTexture);
             AddCube(b, new Vector3(-0.01f), new Vector3(1.02f), uv, new Color32(255, 255, 255, 255), MeshBuffers.Opaque);
             var mesh = new Mesh("Voxel highlight");
             CopyToMesh(b, mesh, 1);

@@ -68,7 +68,15 @@ public sealed partial class VoxelEnvironment
     {
         get
         {
-            if (_atlas == null || _atlas.tileSize != (textureSize == 8 ? 8 : 16)) { _atlas = new TextureAtlas(textureSize); atlasDirty = true; }
+            if (_atlas == null || _atlas.tileSize != (textureSize == 8 ? 8 : 16))
+            {
+                _atlas = new TextureAtlas(textureSize);
+                // The effects' own tiles, drawn before the atlas is first uploaded: a first burst
+                // or outline mid-game would otherwise re-upload every tile.
+                _atlas.ReserveAtEnd(s_burstTexture);
+                _atlas.ReserveAtEnd(s_highlightTexture);
+                atlasDirty = true;
+            }
             return _atlas;
         }
     }

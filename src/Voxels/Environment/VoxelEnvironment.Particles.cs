@@ -96,6 +96,9 @@ public sealed partial class VoxelEnvironment
     /// <summary>Bursts on screen now.</summary>
     public int activeParticleBursts => _bursts.Count;
 
+    // Plain white pieces of bursts without a block (tinted by their colours); drawn with the tables.
+    private static readonly VoxelTexture s_burstTexture = new(TexturePattern.Solid, new Color32(255, 255, 255, 255), new Color32(255, 255, 255, 255));
+
     /// <summary>
     /// A burst of small cubes at a voxel-space position: <paramref name="count"/> pieces thrown
     /// out with <paramref name="intensity"/>, textured like <paramref name="vd"/> when given and
@@ -109,7 +112,7 @@ public sealed partial class VoxelEnvironment
         count = Math.Min(count, 200);
         var p = TakeBurst(count);
         p.transform.localPosition = new Vector3((float)position.x, (float)position.y, (float)position.z);
-        p.uv = vd != null && vd.index >= 0 && vd.index < tables.count ? tables.uvSide[vd.index] : atlas.GetRect(new VoxelTexture(TexturePattern.Solid, new Color32(255, 255, 255, 255), new Color32(255, 255, 255, 255)));
+        p.uv = vd != null && vd.index >= 0 && vd.index < tables.count ? tables.uvSide[vd.index] : atlas.GetRect(s_burstTexture);
         p.gravity = style == ParticleBurstStyle.Smoke ? -1.5f : 9.8f;
         p.life = style == ParticleBurstStyle.Impact ? 0.6f : 1.2f;
         var end = colorEnd ?? colorStart;

@@ -191,7 +191,7 @@ public sealed partial class VoxelEnvironment
 
     // Chunks stream in and out all the way: the records of those that left serve those that come.
     private readonly Stack<ChunkRender> _spareRenders = new();
-    private readonly Stack<(GameObject go, Mesh mesh)> _spareCracks = new();
+    private readonly List<(GameObject go, Mesh mesh)> _spareCracks = new(MaxSpareCracks);
     private const int MaxSpareCracks = 32;
     /// <summary>Chunk roots with nothing left under them, hidden for the next chunk that needs one (shots crack chunk after chunk).</summary>
     private readonly Stack<GameObject> _spareRoots = new();
@@ -279,6 +279,18 @@ public sealed partial class VoxelEnvironment
 
     /// <summary>Scratch of the crack overlays (large: one per world, not one per rebuild).</summary>
     private MeshBuffers? _crackBuffers;
+
+    /// <summary>Made with the world in play (not at the first crack, mid-fight), its gathering room with it.</summary>
+    private MeshBuffers crackBuffers
+    {
+        get
+        {
+            if (_crackBuffers != null) return _crackBuffers;
+            _crackBuffers = new MeshBuffers();
+            _crackBuffers.ReserveGathered();
+            return _crackBuffers;
+        }
+    }
     /// <summary>Buffers of the model meshes built on the main thread (previews, ghosts).</summary>
     private MeshBuffers? _modelBuffers;
 
@@ -289,9 +301,29 @@ public sealed partial class VoxelEnvironment
         if (!r.cracks || r.crackMesh == null || _spareCracks.Count >= MaxSpareCracks || !_worldRoot) return;
         r.cracks!.SetActive(false);
         r.cracks.transform.SetParent(_worldRoot!.transform, false);
-        _spareCracks.Push((r.cracks, r.crackMesh));
+        _spareCracks.Add((r.cracks, r.crackMesh));
         r.cracks = null;
         r.crackMesh = null;
+    }
+
+    /// <summary>
+    /// The spare overlay with the least room that holds <paramref name="cubes"/>, else the one with
+    /// the most: an explosion's many cracks take an overlay grown by an earlier one instead of
+    /// growing a small one again.
+    /// </summary>
+    private (GameObject? go, Mesh? mesh) TakeSpareCracks(int cubes)
+    {
+        int best = -1, bestRoom = 0;
+        for (int i = 0; i < _spareCracks.Count; i++)
+        {
+            int room = _spareCracks[i].mesh.vertexCount / 24;
+            bool fits = room >= cubes, bestFits = bestRoom >= cubes;
+            if (best < 0 || (fits && (!bestFits || room < bestRoom)) || (!fits && !bestFits && room > bestRoom)) { best = i; bestRoom = room; }
+        }
+        var spare = _spareCracks[best];
+        _spareCracks[best] = _spareCracks[^1];
+        _spareCracks.RemoveAt(_spareCracks.Count - 1);
+        return spare;
     }
 
     private void UpdateCrackOverlay(VoxelChunk chunk)
@@ -316,7 +348,7 @@ public sealed partial class VoxelEnvironment
         {
             // Shots crack blocks in chunk after chunk: an overlay whose chunk left is hung under the next.
             while (_spareCracks.Count > 0 && !r.cracks)
-                (r.cracks, r.crackMesh) = _spareCracks.Pop();
+                (r.cracks, r.crackMesh) = TakeSpareCracks(chunk.damagedVoxels!.Count);
             if (r.cracks) r.cracks!.transform.SetParent(r.go!.transform, false);
             else
             {
@@ -330,7 +362,7 @@ public sealed partial class VoxelEnvironment
         }
         r.cracks!.SetActive(true);
         traced = Traced(s_traceCrackObject, traced);
-        var b = _crackBuffers ??= new MeshBuffers();
+        var b = crackBuffers;
         b.Clear();
         int cubes = 0;
         var last = Vector3.Zero;

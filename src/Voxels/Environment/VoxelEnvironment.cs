@@ -109,6 +109,7 @@ public sealed partial class VoxelEnvironment : Behaviour
         initStage = 3;
         InitDefinitions();
         InitWorld();
+        if (applicationIsPlaying) _ = crackBuffers;
         yield return null;
 
         initStage = 4;

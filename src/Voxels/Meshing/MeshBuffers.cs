@@ -30,6 +30,14 @@ public sealed class MeshBuffers
         return _gathered;
     }
 
+    /// <summary>Room for gathering every pass's indices as far as their arrays reach now, made at once instead of doubling up to it.</summary>
+    public void ReserveGathered()
+    {
+        int total = 0;
+        for (int p = 0; p < PassCount; p++) total += indices[p].Length;
+        if (_gathered.Length < total) _gathered = new int[total];
+    }
+
     public void Clear()
     {
         vertexCount = 0;

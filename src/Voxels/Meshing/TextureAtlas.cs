@@ -41,7 +41,7 @@ public sealed class TextureAtlas
         tex ??= Missing;
         if (_tiles.TryGetValue(tex, out int tile)) return tile;
         tile = CrackStages + _order.Count;
-        if (tile >= TilesPerRow * TilesPerRow) return CrackStages; // full: fall back to the missing tile
+        if (tile >= TilesPerRow * TilesPerRow - _fromEnd) return CrackStages; // full: fall back to the missing tile
         _order.Add(tex);
         _tiles.Add(tex, tile);
         Draw(tile, tex);
@@ -50,6 +50,27 @@ public sealed class TextureAtlas
         version++;
         return tile;
     }
+
+    /// <summary>
+    /// A texture drawn now in the last free tile from the atlas's end, for effects drawn in the
+    /// middle of a game (a burst's plain pieces, the outline): a first use then changes no tile
+    /// and uploads nothing, and the blocks' tiles keep their places from the start.
+    /// </summary>
+    public int ReserveAtEnd(VoxelTexture tex)
+    {
+        if (_tiles.TryGetValue(tex, out int tile)) return tile;
+        tile = TilesPerRow * TilesPerRow - 1 - _fromEnd;
+        if (tile < CrackStages + _order.Count) return CrackStages;
+        _fromEnd++;
+        _tiles.Add(tex, tile);
+        Draw(tile, tex);
+        Bleed(tile);
+        FillGutter(tile);
+        version++;
+        return tile;
+    }
+
+    private int _fromEnd;
 
     /// <summary>UV rectangle (x, y, width, height) of a texture's tile, inset half a pixel against bleeding.</summary>
     public Vector4 GetRect(VoxelTexture? tex) => GetTileRect(GetTile(tex));

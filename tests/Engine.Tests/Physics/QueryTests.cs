@@ -13,6 +13,22 @@ public class QueryTests
     }
 
     [Fact]
+    public void A_mask_of_layer_names_ignores_unknown_ones_and_allocates_nothing()
+    {
+        Assert.Equal(1 << 4, LayerMask.GetMask("Water"));
+        Assert.Equal((1 << 4) | (1 << 5) | 1, LayerMask.GetMask("Water", "nowhere", "UI", "Default"));
+        Assert.Equal(0, LayerMask.GetMask());
+        string[] names = ["UI", "Water"];
+        Assert.Equal((1 << 4) | (1 << 5), LayerMask.GetMask(names));
+        // Blades and bullets ask for their masks on every ray.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int sum = 0;
+        for (int i = 0; i < 10; i++) sum += LayerMask.GetMask("Water") + LayerMask.GetMask("Water", "UI");
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(10 * ((1 << 4) + (1 << 4 | 1 << 5)), sum);
+    }
+
+    [Fact]
     public void Raycast_all_lists_colliders_and_terrain_nearest_first()
     {
         var geo = World.Fresh(out var terrain);

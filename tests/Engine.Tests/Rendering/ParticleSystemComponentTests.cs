@@ -55,4 +55,36 @@ public class ParticleSystemComponentTests : IDisposable
         ps.Play();
         Assert.True(cps.isPlaying);
     }
+
+    [Fact]
+    public void A_muzzle_flash_played_every_shot_reaches_its_whole_tree_and_allocates_nothing()
+    {
+        var host = new HeadlessHost();
+        var root = new GameObject("muzzle");
+        var flash = root.AddComponent<ParticleSystem>();
+        flash.emission.rateOverTime = 0f;
+        var smoke = new GameObject("smoke");
+        smoke.transform.SetParent(root.transform, false);
+        var puff = smoke.AddComponent<ParticleSystem>();
+        puff.emission.rateOverTime = 0f;
+        // A child hidden between shots is still played, as before.
+        smoke.SetActive(false);
+        host.Step();
+        flash.Stop();
+        flash.Play();
+        flash.Stop(true, ParticleSystemStopBehavior.StopEmittingAndClear);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++)
+        {
+            flash.Play();
+            _ = flash.IsAlive();
+            flash.Stop(true, ParticleSystemStopBehavior.StopEmittingAndClear);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        flash.Play();
+        Assert.True(flash.isPlaying && puff.isPlaying);
+        flash.Stop();
+        Assert.False(flash.isPlaying || puff.isPlaying);
+    }
 }

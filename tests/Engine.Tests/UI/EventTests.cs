@@ -169,6 +169,33 @@ public class ControlTests
     }
 
     [Fact]
+    public void A_canvas_shown_and_hidden_over_and_over_keeps_the_topmost_first_and_allocates_nothing()
+    {
+        using var ui = new UiHarness(800, 600);
+        var low = ui.PixelCanvas("Low", 0);
+        var high = ui.PixelCanvas("High", 5);
+        var later = ui.PixelCanvas("Later", 0);
+        ui.Frame();
+        // Overlays by descending order, equal orders the later enabled on top.
+        Assert.Equal(new[] { high, later, low }, UIRaycaster.SortedCanvases());
+        high.gameObject.SetActive(false);
+        Assert.Equal(new[] { later, low }, UIRaycaster.SortedCanvases());
+        high.gameObject.SetActive(true);
+        Assert.Equal(new[] { high, later, low }, UIRaycaster.SortedCanvases());
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++)
+        {
+            high.gameObject.SetActive(false);
+            UIRaycaster.SortedCanvases();
+            high.gameObject.SetActive(true);
+            UIRaycaster.SortedCanvases();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(new[] { high, later, low }, UIRaycaster.SortedCanvases());
+    }
+
+    [Fact]
     public void ButtonTintsWhileHoveredPressedAndDisabled()
     {
         using var ui = new UiHarness(800, 600);

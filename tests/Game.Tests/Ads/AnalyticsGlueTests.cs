@@ -108,15 +108,17 @@ public sealed class AnalyticsGlueTests : IDisposable
     public void Each_error_line_makes_one_crash_line_ending_with_its_stack()
     {
         Started();
-        Log.Warning("a warning is no crash");
-        Log.Info("nor a plain line");
-        Log.Error("[Test] something broke");
-        Log.Exception(new InvalidOperationException("thrown"));
-        // Only this test's lines: a worker thread an earlier test left running may log an error of its own meanwhile.
-        var lines = Lines(ServiceFile.Crash).Where(l => l.Contains("[Test] something broke") || l.Contains("thrown")).ToArray();
+        // Only this test's lines, marked: a worker thread an earlier test left running may log an
+        // error of its own meanwhile, and "... was thrown" is in many exceptions' messages.
+        var mark = Guid.NewGuid().ToString("N");
+        Log.Warning("a warning is no crash " + mark);
+        Log.Info("nor a plain line " + mark);
+        Log.Error("[Test] something broke " + mark);
+        Log.Exception(new InvalidOperationException("thrown " + mark));
+        var lines = Lines(ServiceFile.Crash).Where(l => l.Contains(mark)).ToArray();
         Assert.Equal(2, lines.Length);
         var first = JsonDocument.Parse(lines[0]).RootElement.GetProperty("message").GetString()!;
-        Assert.StartsWith("[Test] something broke\n", first);
+        Assert.StartsWith("[Test] something broke " + mark + "\n", first);
         Assert.Contains(nameof(Each_error_line_makes_one_crash_line_ending_with_its_stack), first);
         Assert.Equal("non_fatal", JsonDocument.Parse(lines[1]).RootElement.GetProperty("kind").GetString());
     }

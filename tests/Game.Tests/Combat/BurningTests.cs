@@ -129,4 +129,38 @@ public sealed class BurningTests : IDisposable
         Assert.All(t.hits, h => Assert.Equal(10, h.damage));
         Assert.NotNull(t.go.GetComponentInChildren<DamageOverTime>());
     }
+
+    [Fact]
+    public void A_burn_that_went_out_serves_the_next_block_alight_starting_over_on_it()
+    {
+        var kind = service.inforBurns[0];
+        kind.burnPerfab!.restartOnReuse = true;
+        var lighter = new GameObject("thrower");
+        service.SpawnBurnVoxel(Center(2, 8, 2), VfxControl.TypeEffect.Fire, lighter);
+        var first = service.burns[0];
+        var firstKey = (first.chunk, first.voxelIndex);
+        w.host.RunFor(1f, Time.fixedDeltaTime);
+        Assert.True(first.currentTimeBurn < kind.timeBurn);
+        service.RemoveBurnVoxel(first);
+        Assert.False(first.gameObject.activeSelf);
+        Assert.Empty(service.burns);
+        Assert.False(Playing(VfxControl.TypeEffect.Fire));
+
+        service.SpawnBurnVoxel(Center(6, 8, 4), VfxControl.TypeEffect.Fire);
+        var next = Assert.Single(service.burns);
+        Assert.Same(first, next);
+        Assert.True(next.gameObject.activeSelf && next.isBurn);
+        Assert.Same(service.transform, next.transform.parent);
+        Assert.Equal(Center(6, 8, 4), next.transform.position);
+        Assert.NotEqual(firstKey, (next.chunk, next.voxelIndex));
+        Assert.True(service.CheckVoxel(next.transform.position, out var chunk, out int index));
+        Assert.Equal((chunk, index), (next.chunk, next.voxelIndex));
+        Assert.Equal((kind.timeBurn, 0f), (next.currentTimeBurn, next.currentTimeDamage));
+        Assert.Null(next.lighter);
+        Assert.True(Playing(VfxControl.TypeEffect.Fire));
+        // It burns out on its own time and goes back again, not once more into the list.
+        w.host.RunFor(kind.timeBurn + 0.5f, Time.fixedDeltaTime);
+        Assert.Empty(service.burns);
+        Assert.False(next.gameObject.activeSelf);
+    }
 }

@@ -41,6 +41,31 @@ public class AudioServiceTests
     }
 
     [Fact]
+    public void A_block_sound_plays_at_its_point_on_one_3d_channel_per_clip_and_repeats_allocate_nothing()
+    {
+        using var env = new CoreTestEnv();
+        var host = new HeadlessHost(reset: false);
+        var audio = Service(host);
+        var hit = Clip("hit_stone");
+        Vesk.Controller.VoxelEnvironmentHooks.blockSounds["hit_stone"] = hit;
+        try
+        {
+            Vesk.Controller.VoxelEnvironmentHooks.PlayBlockSound("hit_stone", new Vector3(1, 2, 3));
+            var source = audio.GetChannel("voxel_hit_stone")!;
+            Assert.Equal((1f, new Vector3(1, 2, 3)), (source.spatialBlend, source.transform.position));
+            // Every bullet that hits a block plays one: after the first, nothing is made.
+            for (int i = 0; i < 40; i++) Vesk.Controller.VoxelEnvironmentHooks.PlayBlockSound("hit_stone", new Vector3(i, 2, 3));
+            host.Step();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 10; i++) Vesk.Controller.VoxelEnvironmentHooks.PlayBlockSound("hit_stone", new Vector3(4, 5, 6));
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.Same(source, audio.GetChannel("voxel_hit_stone"));
+            Assert.Equal(new Vector3(4, 5, 6), source.transform.position);
+        }
+        finally { Vesk.Controller.VoxelEnvironmentHooks.blockSounds.Remove("hit_stone"); }
+    }
+
+    [Fact]
     public void MusicAskedAgainForTheSameClipKeepsPlaying()
     {
         using var env = new CoreTestEnv();

@@ -268,6 +268,28 @@ public class BuilderTests
     }
 
     [Fact]
+    public void A_build_with_room_reserved_for_the_largest_model_takes_any_model_without_allocating()
+    {
+        var big = Column(12).modelDefinition!;
+        var small = Column(3).modelDefinition!;
+        Assert.Equal((12, 3), (ModelBuildData.BlocksOf(big), ModelBuildData.BlocksOf(small)));
+        var data = new ModelBuildData();
+        data.Reserve(12);
+        data.Init(small, new Vector3(1, 2, 3), 0f);
+        data.buildBlocks[0].buildDone = true;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        data.Init(big, new Vector3(5, 6, 7), 0f);
+        data.Init(small, new Vector3(1, 2, 3), 0f);
+        data.Init(big, new Vector3(5, 6, 7), 0f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // Each block is the model's own, none left done from the build before.
+        Assert.Equal(12, data.buildBlocks.Count);
+        Assert.Equal(12, data.buildBlocks.Distinct().Count());
+        Assert.All(data.buildBlocks, b => Assert.False(b.buildDone));
+        Assert.Equal(Enumerable.Range(0, 12).Select(y => new Vector3d(5, 6 + y, 7)), data.buildBlocks.Select(b => b.position));
+    }
+
+    [Fact]
     public void A_positive_angle_turns_plus_z_toward_plus_x()
     {
         var data = new ModelBuildData();
@@ -326,5 +348,35 @@ public class BuilderTests
         npc.Hit(100);
         w.Run(4f);
         Assert.Equal(placed, npc.modelAutoBuild.buildData.buildBlocks.Count(b => b.buildDone));
+    }
+
+    [Fact]
+    public void A_builder_whose_model_cannot_be_built_tries_again_and_again_without_allocating()
+    {
+        using var w = new CreatureWorld();
+        w.Player(Origin + new Vector3(-20, 0, 0));
+        // A model with no blocks to place: every attempt sends the builder wandering, then back to try again.
+        w.registry.listDataModel = [new ModelBuildSO { name = "empty" }];
+        var npc = w.Spawn<NPCController>("Townsperson_Male", Origin, n =>
+        {
+            n.isActionBuild = true;
+            n.buildDelayTime = 0.5f;
+            n.buildRetryDelay = 0.5f;
+        });
+        int tries = 0;
+        bool waiting = false;
+        void Watch()
+        {
+            if (npc.isWaitingToBuild && !waiting) tries++;
+            waiting = npc.isWaitingToBuild;
+        }
+        for (int i = 0; i < 600; i++) { w.host.Step(); Watch(); }
+        Assert.True(tries >= 3, $"tries {tries}");
+        int before = tries;
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 600; i++) { w.host.Step(); Watch(); }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        Assert.True(tries >= before + 3, $"tries {tries - before}");
+        Assert.Equal(0, allocated);
     }
 }

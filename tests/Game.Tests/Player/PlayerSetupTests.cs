@@ -107,6 +107,26 @@ public class PlayerSetupTests
     }
 
     [Fact]
+    public void A_blocks_step_jump_and_landing_sounds_are_answered_the_same_each_time_without_allocating()
+    {
+        using var w = new PlayerWorld();
+        var sounds = PlayerSounds.Loaded!;
+        (string name, CharacterSound use)[] asks =
+            [("step_wood", CharacterSound.Footstep), ("step_wood", CharacterSound.Jump), ("step_wood", CharacterSound.Landing), ("pickup", CharacterSound.Footstep), ("step_nowhere", CharacterSound.Jump)];
+        var first = asks.Select(a => sounds.Resolve(a.name, a.use)).ToArray();
+        Assert.Equal([3, 1, 1, 1, 0], first.Select(c => c.Length));
+        Assert.NotSame(first[1][0], first[2][0]);
+        // Every footstep, jump and landing asks: after the first, nothing is made.
+        var again = new AudioClip[asks.Length][];
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++)
+            for (int k = 0; k < asks.Length; k++)
+                again[k] = sounds.Resolve(asks[k].name, asks[k].use);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        for (int k = 0; k < asks.Length; k++) Assert.Same(first[k], again[k]);
+    }
+
+    [Fact]
     public void A_harmful_block_hurts_at_most_once_per_its_delay()
     {
         using var w = new PlayerWorld();

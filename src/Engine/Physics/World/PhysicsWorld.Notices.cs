@@ -27,7 +27,15 @@ internal sealed partial class PhysicsWorld
 
     private readonly Dictionary<long, PairState> _triggerPairs = new();
     private readonly Dictionary<long, PairState> _collisionPairs = new();
-    private readonly Stack<PairState> _pairPool = new();
+    // Records of touching pairs kept ready for a fight's worth of shots, shells and bodies at once.
+    private readonly Stack<PairState> _pairPool = ReadyPairs(64);
+
+    private static Stack<PairState> ReadyPairs(int count)
+    {
+        var pool = new Stack<PairState>(count * 2);
+        for (int i = 0; i < count; i++) pool.Push(new PairState());
+        return pool;
+    }
     private readonly List<long> _keys = new();
     private readonly List<PairState> _ending = new();
 

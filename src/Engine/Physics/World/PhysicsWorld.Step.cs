@@ -26,7 +26,8 @@ internal sealed partial class PhysicsWorld
         public float separation;
     }
 
-    private readonly List<Obstacle> _obstacles = new();
+    // Room for a body among a street's worth of boxes from the start: growing it mid-fight allocates.
+    private readonly List<Obstacle> _obstacles = new(256);
     private readonly List<StaticBox> _boxes = new();
     private readonly List<int> _ids = new();
     private readonly List<Collider> _solid = new();

@@ -14,19 +14,27 @@ internal static class UIRaycaster
         foreach (var c in Canvas.Active)
             if (c.isRootCanvas) _sorted.Add(c);
         // Stable: equal orders keep the order they were enabled in, the later on top.
-        var indexed = _sorted.Select((c, i) => (c, i)).ToList();
-        indexed.Sort((a, b) =>
-        {
-            var ao = a.c.renderMode == RenderMode.ScreenSpaceOverlay ? 1 : 0;
-            var bo = b.c.renderMode == RenderMode.ScreenSpaceOverlay ? 1 : 0;
-            if (ao != bo) return bo.CompareTo(ao);
-            var so = b.c.sortingOrder.CompareTo(a.c.sortingOrder);
-            return so != 0 ? so : b.i.CompareTo(a.i);
-        });
+        // Health bars show and hide canvases all through a fight: the sort reuses its list.
+        var indexed = _indexed;
+        indexed.Clear();
+        for (int i = 0; i < _sorted.Count; i++) indexed.Add((_sorted[i], i));
+        indexed.Sort(s_topmostFirst);
         _sorted.Clear();
         foreach (var (c, _) in indexed) _sorted.Add(c);
+        indexed.Clear();
         return _sorted;
     }
+
+    private static readonly List<(Canvas c, int i)> _indexed = new();
+
+    private static readonly Comparison<(Canvas c, int i)> s_topmostFirst = (a, b) =>
+    {
+        var ao = a.c.renderMode == RenderMode.ScreenSpaceOverlay ? 1 : 0;
+        var bo = b.c.renderMode == RenderMode.ScreenSpaceOverlay ? 1 : 0;
+        if (ao != bo) return bo.CompareTo(ao);
+        var so = b.c.sortingOrder.CompareTo(a.c.sortingOrder);
+        return so != 0 ? so : b.i.CompareTo(a.i);
+    };
 
     public static GameObject? RaycastTop(Vector2 screen, out Camera? camera, out Canvas? canvas)
     {

@@ -21,6 +21,7 @@ namespace Vesk.Controller
         public List<BurnVoxel> burns = new();
 
         private readonly Dictionary<Template, VfxControl.TypeEffect?> _kindOfTemplate = new();
+        private Action<BurnVoxel>? _removeBurn, _checkBroken;
         private VoxelEnvironment? _shiftRegistered;
 
         protected override void Awake() => s_instance = this;
@@ -86,18 +87,19 @@ namespace Vesk.Controller
             var kind = GetBurnPrefab(type);
             if (kind.burnPerfab == null)
                 return;
-            var go = kind.burnPerfab.Instantiate(pos, Quaternion.Identity, transform, true);
+            // A molotov sets a dozen blocks alight: a burn that went out serves the next block.
+            var go = kind.burnPerfab.Spawn(pos, Quaternion.Identity, transform);
             go.transform.position = pos;
             var burn = go.GetComponent<BurnVoxel>();
             if (burn == null)
             {
-                Destroy(go);
+                Template.Release(go);
                 return;
             }
             burn.Init(chunk, index, kind.damage, kind.timeBurn, kind.timeDelayDame);
             burn.lighter = lighter;
-            burn.OverTimeBurn = RemoveBurnVoxel;
-            burn.CheckVoxelAfterDamage = CheckVoxelBroken;
+            burn.OverTimeBurn = _removeBurn ??= RemoveBurnVoxel;
+            burn.CheckVoxelAfterDamage = _checkBroken ??= CheckVoxelBroken;
             burns.Add(burn);
             PlayAudio(type, kind.audio);
         }
@@ -177,7 +179,8 @@ namespace Vesk.Controller
             burns.Remove(burn);
             var type = burn.typeEffect;
             burn.isBurn = false;
-            Destroy(burn.gameObject);
+            burn.lighter = null;
+            Template.Release(burn.gameObject);
             if (CheckOverBurnVoxelByType(type))
                 GameAudio.instance?.StopSoundFX(ChannelOf(type));
         }

@@ -17,6 +17,19 @@ namespace Vesk.NPC
         // The build of an earlier life, reused by the next one (a new life starts with none shown).
         [KeepOnReuse] private ModelBuildData? _spareBuild;
 
+        /// <summary>A builder's first build, with room for the largest model it may be given (later builds then grow nothing).</summary>
+        private static ModelBuildData NewBuild()
+        {
+            var data = new ModelBuildData();
+            int most = 0;
+            var models = EntityManager.Get?.listDataModel;
+            if (models != null)
+                foreach (var m in models)
+                    most = Math.Max(most, ModelBuildData.BlocksOf(m?.modelDefinition));
+            data.Reserve(most);
+            return data;
+        }
+
         /// <summary>The spot ahead of the builder, past the model's larger side, on the ground below (never under the water line).</summary>
         public Vector3 CalculateBuildPosition(Vector3 builderPosition)
         {
@@ -36,7 +49,7 @@ namespace Vesk.NPC
             modelBuildItem = model;
             currentNpc = npc;
             var spot = CalculateBuildPosition(builderPosition);
-            buildData ??= _spareBuild ??= new ModelBuildData();
+            buildData ??= _spareBuild ??= NewBuild();
             var env = VoxelEnvironment.instance;
             var md = model.modelDefinition;
             if (spot.Y > EntityMovementController.WaterSurfaceLevel && env != null && md != null && !env.IsWallAtPosition(env.ToVoxelSpace(spot)))

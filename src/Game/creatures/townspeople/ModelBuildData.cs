@@ -54,6 +54,25 @@ namespace Vesk.NPC
             }
         }
 
+        /// <summary>Blocks (and list room) kept ready for a model of <paramref name="blocks"/> blocks, so no build up to it grows them.</summary>
+        public void Reserve(int blocks)
+        {
+            int have = buildBlocks.Count + _spareBlocks.Count;
+            _spareBlocks.EnsureCapacity(blocks);
+            buildBlocks.EnsureCapacity(blocks);
+            for (int i = have; i < blocks; i++) _spareBlocks.Add(new BuildBlockData());
+        }
+
+        /// <summary>The blocks of a model a builder places (the bits that hold a block).</summary>
+        public static int BlocksOf(ModelDefinition? md)
+        {
+            if (md?.bits == null) return 0;
+            int n = 0;
+            foreach (var bit in md.bits)
+                if (bit.voxelDefinition != null) n++;
+            return n;
+        }
+
         /// <summary>
         /// A townsperson's build straight from a model's bits (those with a block), at a voxel-space
         /// corner and turn; the block entries of an earlier build are reused.

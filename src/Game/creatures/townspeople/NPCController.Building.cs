@@ -77,26 +77,36 @@ namespace Vesk.NPC
             buildRoutine = StartRoutine(RetryBuildRoutine());
         }
 
-        private IEnumerator BuildDelayRoutine()
+        // The schedule's steps are waits then calls (a builder tries every few seconds while the fight
+        // goes on): kept steps and delegates made once leave nothing behind.
+        [KeepOnReuse] private Action? _afterBuildDelay, _afterBuildAttempt, _afterBuildRetry;
+
+        private IEnumerator BuildDelayRoutine() =>
+            WaitThenCall.After(WaitSeconds.For(buildDelayTime), _afterBuildDelay ??= AfterBuildDelay);
+
+        private void AfterBuildDelay()
         {
-            yield return WaitSeconds.For(buildDelayTime);
             canStartBuilding = true;
             if (movementController != null) movementController.StopMovement();
             buildRoutine = StartRoutine(BuildAttemptRoutine());
         }
 
-        private IEnumerator BuildAttemptRoutine()
+        private IEnumerator BuildAttemptRoutine() =>
+            WaitThenCall.After(WaitSeconds.For(2f), _afterBuildAttempt ??= AfterBuildAttempt);
+
+        private void AfterBuildAttempt()
         {
-            yield return WaitSeconds.For(2f);
             buildRoutine = null;
-            if (!isActionBuild || modelAutoBuild == null) yield break;
+            if (!isActionBuild || modelAutoBuild == null) return;
             if (rb != null) rb.isKinematic = true;
             TryBuild();
         }
 
-        private IEnumerator RetryBuildRoutine()
+        private IEnumerator RetryBuildRoutine() =>
+            WaitThenCall.After(WaitSeconds.For(buildRetryDelay), _afterBuildRetry ??= AfterBuildRetry);
+
+        private void AfterBuildRetry()
         {
-            yield return WaitSeconds.For(buildRetryDelay);
             isWaitingToBuild = false;
             isActionBuild = true;
             if (movementController != null) movementController.StopMovement();

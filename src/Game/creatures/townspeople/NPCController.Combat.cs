@@ -105,15 +105,17 @@ namespace Vesk.NPC
                 movementController.stopDistance = 0.5f;
                 movementController.SetMovementSpeed(moveSpeed);
             }
-            if (!isFleeing && !isDead) StartRoutine(WanderAfterCombat());
+            if (!isFleeing && !isDead) StartRoutine(WaitThenCall.After(s_halfSecond, _wanderAfterCombat ??= WanderIfCalm));
         }
 
         // Shared waits of the fight's routines: a wait is only read.
         private static readonly WaitSeconds s_halfSecond = new(0.5f), s_gunDelay = new(0.1f), s_meleeDelay = new(0.2f);
 
-        private IEnumerator WanderAfterCombat()
+        // Every fight ends with it: a kept step and a delegate made once.
+        [KeepOnReuse] private Action? _wanderAfterCombat;
+
+        private void WanderIfCalm()
         {
-            yield return s_halfSecond;
             if (!isDead && !isFleeing && !isInCombat) OnStartWander();
         }
 

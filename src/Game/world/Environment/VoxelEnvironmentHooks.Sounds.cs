@@ -8,6 +8,7 @@ namespace Vesk.Controller
         public static readonly Dictionary<string, AudioClip> blockSounds = new(StringComparer.Ordinal);
 
         private static readonly HashSet<string> s_missingSounds = new(StringComparer.Ordinal);
+        private static readonly Dictionary<string, string> s_channelNames = new(StringComparer.Ordinal);
 
         /// <summary>Plays a sound the world asked for at its scene position, on a 3D channel of the audio service.</summary>
         public static void PlayBlockSound(string clipName, Vector3 position)
@@ -21,7 +22,9 @@ namespace Vesk.Controller
                     Log.Warning("No block sound '" + clipName + "'.");
                 return;
             }
-            string channel = "voxel_" + clipName;
+            // Every hit on a block plays one: the channel's name is made once per clip.
+            if (!s_channelNames.TryGetValue(clipName, out var channel))
+                s_channelNames[clipName] = channel = "voxel_" + clipName;
             var source = audio.GetChannel(channel);
             if (source == null)
             {
