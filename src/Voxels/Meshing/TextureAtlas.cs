@@ -43,12 +43,7 @@ public sealed class TextureAtlas
         tile = CrackStages + _order.Count;
         if (tile >= TilesPerRow * TilesPerRow - _fromEnd) return CrackStages; // full: fall back to the missing tile
         _order.Add(tex);
-        _tiles.Add(tex, tile);
-        Draw(tile, tex);
-        Bleed(tile);
-        FillGutter(tile);
-        version++;
-        return tile;
+        return Place(tex, tile);
     }
 
     /// <summary>
@@ -62,6 +57,12 @@ public sealed class TextureAtlas
         tile = TilesPerRow * TilesPerRow - 1 - _fromEnd;
         if (tile < CrackStages + _order.Count) return CrackStages;
         _fromEnd++;
+        return Place(tex, tile);
+    }
+
+    /// <summary>Draws a texture into its tile with the bleed and gutter around it.</summary>
+    private int Place(VoxelTexture tex, int tile)
+    {
         _tiles.Add(tex, tile);
         Draw(tile, tex);
         Bleed(tile);

@@ -98,10 +98,9 @@ public class GraphicTests
         Assert.Same(rt, img.rectTransform);
     }
 
-    [Fact]
-    public void WorldCanvasCarriedByAMovingObjectFollowsIt()
+    /// <summary>A creature's health bar: a small world-space canvas 2 m above it.</summary>
+    private static (GameObject zombie, GameObject go, Canvas canvas, Image bar) HpCanvas()
     {
-        using var ui = new UiHarness(800, 600);
         var zombie = new GameObject("Zombie");
         var go = UIFactory.CreateUIObject("HP", zombie.transform);
         var canvas = go.AddComponent<Canvas>();
@@ -110,6 +109,14 @@ public class GraphicTests
         go.transform.localScale = new Vector3(0.01f, 0.01f, 0.01f);
         UIFactory.RectOf(go).sizeDelta = new Vector2(100, 20);
         var bar = UiHarness.Add<Image>(go.transform, "Bar", Vector2.Zero, new Vector2(100, 20));
+        return (zombie, go, canvas, bar);
+    }
+
+    [Fact]
+    public void WorldCanvasCarriedByAMovingObjectFollowsIt()
+    {
+        using var ui = new UiHarness(800, 600);
+        var (zombie, go, canvas, bar) = HpCanvas();
         ui.Frame();
         var before = Vector3.Transform(canvas.Render.Vertices[0].position, canvas.GeometryToWorld);
         zombie.transform.position = new Vector3(5, 0, 3);
@@ -123,14 +130,7 @@ public class GraphicTests
     public void WorldCanvasTurnedOrCarriedKeepsItsGeometryAndRebuildsOnlyWhenItsContentChanges()
     {
         using var ui = new UiHarness(800, 600);
-        var zombie = new GameObject("Zombie");
-        var go = UIFactory.CreateUIObject("HP", zombie.transform);
-        var canvas = go.AddComponent<Canvas>();
-        canvas.renderMode = RenderMode.WorldSpace;
-        go.transform.localPosition = new Vector3(0, 2, 0);
-        go.transform.localScale = new Vector3(0.01f, 0.01f, 0.01f);
-        UIFactory.RectOf(go).sizeDelta = new Vector2(100, 20);
-        var bar = UiHarness.Add<Image>(go.transform, "Bar", Vector2.Zero, new Vector2(100, 20));
+        var (zombie, go, canvas, bar) = HpCanvas();
         ui.Frame();
         var built = canvas.Render.Version;
         var local = canvas.Render.Vertices[2].position;
