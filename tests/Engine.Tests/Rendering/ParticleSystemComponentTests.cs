@@ -33,17 +33,23 @@ public class ParticleSystemComponentTests : IDisposable
         Assert.True(go == null, "the finished effect should have removed itself");
     }
 
+    /// <summary>An effect that emits only when told, with one such child effect under it.</summary>
+    private static (ParticleSystem root, ParticleSystem child) EffectWithChild(string rootName, string childName)
+    {
+        var root = new GameObject(rootName).AddComponent<ParticleSystem>();
+        root.emission.rateOverTime = 0f;
+        var child = new GameObject(childName);
+        child.transform.SetParent(root.transform, false);
+        var cps = child.AddComponent<ParticleSystem>();
+        cps.emission.rateOverTime = 0f;
+        return (root, cps);
+    }
+
     [Fact]
     public void StopClearAndEmitWorkOnChildrenToo()
     {
         var host = new HeadlessHost();
-        var root = new GameObject("fx");
-        var ps = root.AddComponent<ParticleSystem>();
-        ps.emission.rateOverTime = 0f;
-        var child = new GameObject("sparks");
-        child.transform.SetParent(root.transform, false);
-        var cps = child.AddComponent<ParticleSystem>();
-        cps.emission.rateOverTime = 0f;
+        var (ps, cps) = EffectWithChild("fx", "sparks");
         host.Step();
 
         ps.Emit(5);
@@ -60,15 +66,9 @@ public class ParticleSystemComponentTests : IDisposable
     public void A_muzzle_flash_played_every_shot_reaches_its_whole_tree_and_allocates_nothing()
     {
         var host = new HeadlessHost();
-        var root = new GameObject("muzzle");
-        var flash = root.AddComponent<ParticleSystem>();
-        flash.emission.rateOverTime = 0f;
-        var smoke = new GameObject("smoke");
-        smoke.transform.SetParent(root.transform, false);
-        var puff = smoke.AddComponent<ParticleSystem>();
-        puff.emission.rateOverTime = 0f;
+        var (flash, puff) = EffectWithChild("muzzle", "smoke");
         // A child hidden between shots is still played, as before.
-        smoke.SetActive(false);
+        puff.gameObject.SetActive(false);
         host.Step();
         flash.Stop();
         flash.Play();
