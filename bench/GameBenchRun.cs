@@ -419,7 +419,7 @@ internal sealed class GameBenchRun
                 // What streaming keeps at the path's end: records and pools grown past these allocate.
                 var e = VoxelEnvironment.instance;
                 if (e != null)
-                    Console.Error.WriteLine($"  streaming at the end: {e.chunkCount} chunks, {e.store.pooledCount} pooled, {e.terrainSlots} terrain slots, {e.cachedHeightColumns} height columns");
+                    Console.Error.WriteLine($"  streaming at the end: {e.chunkCount} chunks, {e.store.pooledCount} pooled, {e.terrainSlots} terrain slots, {e.cachedHeightColumns} height columns, {GpuResources.MeshCount} GPU meshes, {GpuResources.TextureCount} GPU textures");
             }
             _trace?.Write($"{_world}_{path.Name}");
             if (path is FlightPath f) f.Report(_report, _world);

@@ -100,9 +100,44 @@ public class EffectReuseTests
         env.VoxelDamage(Cell(6), 4); // four now: still the same room
         f.host.Step();
         Assert.Same(vertices, mesh.vertices);
-        env.VoxelDamage(Cell(7), 4); // five: the room doubles
+        env.VoxelDamage(Cell(7), 4); // five: a roomier spare made with the world takes over
         f.host.Step();
-        Assert.Equal(8 * 24, mesh.vertexCount);
+        var roomier = env.GetChunkRoot(chunk).Find("Cracks")!.GetComponent<MeshFilter>()!.sharedMesh!;
+        Assert.NotSame(mesh, roomier);
+        Assert.Equal(16 * 24, roomier.vertexCount);
+        Assert.Same(vertices, mesh.vertices);
+        Assert.Single(env.GetChunkRoot(chunk).GetComponentsInChildren<MeshFilter>(true), m => m.gameObject.name == "Cracks");
+    }
+
+    [Fact]
+    public void Cracks_shot_one_after_another_take_overlays_made_with_the_world_and_allocate_nothing()
+    {
+        using var f = new WorldFixture();
+        f.Settle();
+        var env = f.env;
+        int Overlays() => env.worldRoot!.GetComponentsInChildren<MeshFilter>(true).Count(m => m.gameObject.name == "Cracks");
+        int made = Overlays();
+        Assert.True(made >= 16);
+        // One shot a frame into one chunk: one crack, then two, up to six (past rooms 1 and 4).
+        void Shots(double z)
+        {
+            for (int i = 0; i < 6; i++)
+            {
+                env.VoxelDamage(new Vector3d(17.5 + i, 10.5, z), 2);
+                f.host.Step();
+            }
+        }
+        // The same in another chunk first, healed, runs every path once.
+        Shots(19.5);
+        f.host.RunFor(env.damageHealDelay + 1f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Shots(3.5);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        var overlay = env.GetChunkRoot(env.GetChunk(new Vector3d(17.5, 10.5, 3.5))!).Find("Cracks")!.GetComponent<MeshFilter>()!.sharedMesh!;
+        Assert.Equal(16 * 24, overlay.vertexCount);
+        Assert.Equal(made, Overlays());
+        Assert.Equal(0, bytes);
     }
 
     [Fact]
@@ -167,11 +202,11 @@ public class EffectReuseTests
         f.Settle();
         var env = f.env;
         Mesh Overlay(double x) => env.GetChunkRoot(env.GetChunk(new Vector3d(x, 10.5, 3.5))!).Find("Cracks")!.GetComponent<MeshFilter>()!.sharedMesh!;
-        // Six cracks in one chunk (room for eight), then one crack in another, which heals last.
+        // Six cracks in one chunk (room for sixteen), then one crack in another, which heals last.
         for (int i = 0; i < 6; i++) env.VoxelDamage(new Vector3d(17.5 + i, 10.5, 3.5), 2);
         f.host.Step();
         var roomy = Overlay(17.5);
-        Assert.Equal(8 * 24, roomy.vertexCount);
+        Assert.Equal(16 * 24, roomy.vertexCount);
         f.host.RunFor(1f);
         env.VoxelDamage(new Vector3d(3.5, 10.5, 3.5), 2);
         f.host.Step();
@@ -183,7 +218,7 @@ public class EffectReuseTests
         for (int i = 0; i < 5; i++) env.VoxelDamage(new Vector3d(33.5 + i, 10.5, 3.5), 2);
         f.host.Step();
         Assert.Same(roomy, Overlay(33.5));
-        Assert.Equal(8 * 24, roomy.vertexCount);
+        Assert.Equal(16 * 24, roomy.vertexCount);
         env.VoxelDamage(new Vector3d(3.5, 10.5, 19.5), 2);
         f.host.Step();
         Assert.Same(small, env.GetChunkRoot(env.GetChunk(new Vector3d(3.5, 10.5, 19.5))!).Find("Cracks")!.GetComponent<MeshFilter>()!.sharedMesh);

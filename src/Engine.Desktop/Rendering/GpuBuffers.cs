@@ -69,7 +69,7 @@ internal sealed unsafe class GpuMesh : IDisposable
     {
         if (_short)
         {
-            var shorts = s_shorts is { } sc && sc.Length >= indices.Length ? sc : (s_shorts = new ushort[Math.Max(indices.Length, 1024)]);
+            var shorts = s_shorts is { } sc && sc.Length >= indices.Length ? sc : (s_shorts = new ushort[Math.Max(indices.Length, 1 << 16)]);
             for (int i = 0; i < indices.Length; i++) shorts[i] = (ushort)indices[i];
             fixed (ushort* p = shorts)
             {

@@ -11,12 +11,29 @@ public static unsafe class GpuResources
     private sealed class TexEntry { public uint Id; public int Version = -1; public int W, H; }
     private sealed class TargetEntry { public RenderTexture2D Rt; public int W, H; }
 
-    private static readonly Dictionary<Mesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
-    private static readonly Dictionary<Texture2D, TexEntry> _textures = new(ReferenceEqualityComparer.Instance);
+    // Room for a crowded world's meshes and pictures from the start: a table that doubles when a
+    // creature or a cloud layer is first drawn mid-game allocates the whole table again.
+    private const int MeshRoom = 4096, TextureRoom = 512;
+    private static readonly Dictionary<Mesh, GpuMesh> _meshes = new(MeshRoom, ReferenceEqualityComparer.Instance);
+    private static readonly Dictionary<Texture2D, TexEntry> _textures = new(TextureRoom, ReferenceEqualityComparer.Instance);
     private static readonly Dictionary<Texture2DArray, TexEntry> _arrays = new(ReferenceEqualityComparer.Instance);
     private static readonly Dictionary<TerrainRenderer, TerrainGpu> _terrains = new(ReferenceEqualityComparer.Instance);
     private static readonly Dictionary<RenderTexture, TargetEntry> _targets = new(ReferenceEqualityComparer.Instance);
-    private static readonly List<Mesh> _deadMeshes = new();
+    private static readonly List<Mesh> _deadMeshes = new(MeshRoom / 8);
+    // GPU mesh records made ahead (and handed back when their mesh goes): a mesh first drawn
+    // mid-game (a crack overlay, a creature's part) takes one instead of making one.
+    private const int SpareMeshRoom = 256;
+    private static readonly Stack<GpuMesh> _spareMeshes = MakeSpareMeshes();
+
+    private static Stack<GpuMesh> MakeSpareMeshes()
+    {
+        var s = new Stack<GpuMesh>(SpareMeshRoom);
+        for (int i = 0; i < SpareMeshRoom; i++) s.Push(NewGpuMesh());
+        return s;
+    }
+
+    // One sub-mesh is the common case: its tables come with the record.
+    private static GpuMesh NewGpuMesh() => new() { SubStart = new int[1], SubCount = new int[1] };
     private static uint _white;
 
     /// <summary>Vertex bytes sent to the GPU since start (for the figures).</summary>
@@ -24,6 +41,9 @@ public static unsafe class GpuResources
 
     /// <summary>Meshes with a GPU copy now (for the figures: it grows when meshes are made and never let go).</summary>
     public static int MeshCount => _meshes.Count;
+
+    /// <summary>Pictures with a GPU copy now (for the figures).</summary>
+    public static int TextureCount => _textures.Count;
 
     /// <summary>Terrain quads held on the GPU and the room its vertex pages reserve (for the figures).</summary>
     public static (long used, long capacity) TerrainQuads
@@ -52,7 +72,7 @@ public static unsafe class GpuResources
     {
         if (!_meshes.TryGetValue(mesh, out var g))
         {
-            g = new GpuMesh();
+            g = _spareMeshes.Count > 0 ? _spareMeshes.Pop() : NewGpuMesh();
             _meshes[mesh] = g;
         }
         if (g.Version != mesh.version)
@@ -185,7 +205,13 @@ public static unsafe class GpuResources
     {
         _deadMeshes.Clear();
         foreach (var (m, g) in _meshes)
-            if (m == null) { g.Dispose(); _deadMeshes.Add(m!); }
+            if (m == null)
+            {
+                g.Dispose();
+                g.Version = -1;
+                if (_spareMeshes.Count < SpareMeshRoom) _spareMeshes.Push(g);
+                _deadMeshes.Add(m!);
+            }
         foreach (var m in _deadMeshes) _meshes.Remove(m);
         List<Texture2D>? deadTex = null;
         foreach (var (t, e) in _textures)

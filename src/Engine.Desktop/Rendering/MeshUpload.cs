@@ -8,6 +8,10 @@ internal static class MeshUpload
     [ThreadStatic] private static Vector3[]? _up;
     [ThreadStatic] private static Vector2[]? _zeroUv;
 
+    // The index scratch starts with room for a large mesh: one drawn first mid-game (an
+    // explosion's crack overlay, a creature) then grows nothing.
+    private const int IndexRoom = 1 << 16;
+
     public static void Upload(Mesh mesh, GpuMesh g)
     {
         var pos = mesh.vertices;
@@ -33,7 +37,7 @@ internal static class MeshUpload
         var count = g.SubCount.Length == subs ? g.SubCount : new int[subs];
         int total = 0;
         for (int s = 0; s < subs; s++) total += mesh.GetTriangles(s).Length;
-        var idx = _indexScratch is { } sc && sc.Length >= total ? sc : (_indexScratch = new uint[Math.Max(total, 1024)]);
+        var idx = _indexScratch is { } sc && sc.Length >= total ? sc : (_indexScratch = new uint[Math.Max(total, IndexRoom)]);
         int at = 0;
         for (int s = 0; s < subs; s++)
         {

@@ -88,6 +88,22 @@ public static class FrameTrace
         s_ticks[id] += now - start;
     }
 
+    private static readonly Dictionary<System.Reflection.MethodInfo, int> s_byCall = new();
+
+    /// <summary>Adds a scheduled call (a wait-then-call's end) to the bucket of the method it calls.</summary>
+    internal static void EndCall(Delegate call, long start)
+    {
+        if (start == 0) return;
+        long now = Now();
+        var method = call.Method;
+        if (!s_byCall.TryGetValue(method, out int id))
+        {
+            id = Section("call " + (method.DeclaringType is { } d ? d.Name + "." : "") + method.Name);
+            s_byCall[method] = id;
+        }
+        s_ticks[id] += now - start;
+    }
+
     /// <summary>Clears the frame's sums (the host calls it once a frame is presented and read).</summary>
     public static void NextFrame() => Array.Clear(s_ticks, 0, s_count);
 }

@@ -31,21 +31,46 @@ public sealed partial class Template
     /// <summary>
     /// Builds hidden instances into the pool until it has made <paramref name="count"/> (at most
     /// <see cref="maxPooled"/>), so a burst of shots takes them instead of building them mid-fight.
-    /// They wake when first shown. Templates that restart on reuse are not warmed.
+    /// They wake when first shown. Templates that restart on reuse are not warmed here (see
+    /// <see cref="FillOverFrames"/>).
     /// </summary>
     public void Prewarm(int count)
     {
         if (restartOnReuse) return;
         count = Math.Min(count, maxPooled);
-        while (_made < count && _pool.Count < maxPooled)
+        while (_made < count && _pool.Count < maxPooled) BuildHidden(null);
+    }
+
+    /// <summary>
+    /// One instance built hidden into the pool; one that restarts on reuse keeps its fields as
+    /// built, so its first show wakes it as a new one.
+    /// </summary>
+    private void BuildHidden(Transform? parent)
+    {
+        var go = Instantiate(null, null, parent, false, false);
+        var marker = go.AddComponent<PooledInstance>();
+        marker.template = this;
+        marker.released = true;
+        if (restartOnReuse) marker.TakeSnapshot();
+        _made++;
+        if (_pool.Count == 0) _pool.EnsureCapacity(maxPooled);
+        _pool.Push(go);
+    }
+
+    private static readonly List<GameObject> s_alive = new();
+
+    /// <summary>Forgets hidden instances whose scene went (and them with it).</summary>
+    private void DropDeadPooled()
+    {
+        s_alive.Clear();
+        while (_pool.Count > 0)
         {
-            var go = Instantiate(null, null, null, false, false);
-            go.AddComponent<PooledInstance>().template = this;
-            go.GetComponent<PooledInstance>()!.released = true;
-            _made++;
-            if (_pool.Count == 0) _pool.EnsureCapacity(maxPooled);
-            _pool.Push(go);
+            var go = _pool.Pop();
+            if (go) s_alive.Add(go);
+            else _made--;
         }
+        for (int i = s_alive.Count - 1; i >= 0; i--) _pool.Push(s_alive[i]);
+        s_alive.Clear();
     }
 
     /// <summary>
@@ -68,9 +93,10 @@ public sealed partial class Template
             }
     }
 
-    // Templates warming over frames, and how many each is to have made.
+    // Templates warming over frames, how many each is to have made, and how many to hold hidden.
     private static readonly List<Template> s_warming = new();
-    private int _warmTo;
+    private int _warmTo, _fillTo;
+    private Transform? _fillUnder;
 
     /// <summary>
     /// As <see cref="Prewarm"/>, one instance a frame: a gun shown for the first time does not build
@@ -83,6 +109,22 @@ public sealed partial class Template
         if (_made < _warmTo && !s_warming.Contains(this)) s_warming.Add(this);
     }
 
+    /// <summary>
+    /// Builds hidden instances under <paramref name="parent"/> (the world's root, so they go with
+    /// its scene), one a frame, until <paramref name="count"/> wait in the pool (at most
+    /// <see cref="maxPooled"/>): what a world meets at once (its loot, its crowd) is then built while
+    /// it loads, not mid-fight. Templates that restart on reuse are warmed too.
+    /// </summary>
+    public void FillOverFrames(int count, Transform? parent)
+    {
+        DropDeadPooled();
+        _fillTo = Math.Min(count, maxPooled);
+        _fillUnder = parent;
+        if (_pool.Count < _fillTo && !s_warming.Contains(this)) s_warming.Add(this);
+    }
+
+    private bool Warming => _made < _warmTo || _pool.Count < _fillTo;
+
     private static readonly int s_traceWarm = FrameTrace.Section("pool: warmed ahead");
 
     /// <summary>Once a frame: each template warming over frames builds one more hidden instance.</summary>
@@ -93,8 +135,15 @@ public sealed partial class Template
         for (int i = s_warming.Count - 1; i >= 0; i--)
         {
             var t = s_warming[i];
-            if (t._made < t._warmTo && t._pool.Count < t.maxPooled) t.Prewarm(t._made + 1);
-            if (t._made >= t._warmTo || t._pool.Count >= t.maxPooled) s_warming.RemoveAt(i);
+            // The world went before its fill ended: the rest would be built into nothing.
+            if (t._fillTo > 0 && t._fillUnder is { } under && !under) t._fillTo = 0;
+            if (t.Warming && t._pool.Count < t.maxPooled) t.BuildHidden(t._fillTo > 0 ? t._fillUnder : null);
+            if (!t.Warming || t._pool.Count >= t.maxPooled)
+            {
+                t._fillTo = 0;
+                t._fillUnder = null;
+                s_warming.RemoveAt(i);
+            }
         }
         FrameTrace.End(s_traceWarm, traced);
     }
@@ -127,7 +176,7 @@ public sealed partial class Template
         {
             var go = _pool.Pop();
             // Its scene went meanwhile, and the instance with it.
-            if (!go) continue;
+            if (!go) { _made--; continue; }
             var marker = go.GetComponent<PooledInstance>()!;
             marker.released = false;
             if (parent is not null && !ReferenceEquals(go.transform.parent, parent)) go.transform.SetParent(parent, false);
@@ -309,7 +358,8 @@ public sealed class PooledInstance : Component
         for (int i = 0; i < _snapshot.Count; i++)
         {
             var c = _snapshot[i].live;
-            if (c._destroyed) continue;
+            // One warmed ahead and never shown wakes as it is shown, as a new one does.
+            if (c._destroyed || !c._awoken) continue;
             try { c.CallAwake(); }
             catch (Exception e) { Log.Exception(e, c); }
         }

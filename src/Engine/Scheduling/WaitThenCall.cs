@@ -45,9 +45,11 @@ public sealed class WaitThenCall : IEnumerator
         _wait = null;
         _call = null;
         // Called before it goes back, so a call that starts another such routine takes another.
+        long traced = FrameTrace.Begin();
         try { call!(); }
         finally
         {
+            FrameTrace.EndCall(call!, traced);
             if (s_free.Count < MaxFree) s_free.Push(this);
         }
         return false;

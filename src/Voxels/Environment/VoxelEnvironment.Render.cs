@@ -194,7 +194,7 @@ public sealed partial class VoxelEnvironment
     private readonly List<(GameObject go, Mesh mesh)> _spareCracks = new(MaxSpareCracks);
     private const int MaxSpareCracks = 32;
     /// <summary>Chunk roots with nothing left under them, hidden for the next chunk that needs one (shots crack chunk after chunk).</summary>
-    private readonly Stack<GameObject> _spareRoots = new();
+    private readonly Stack<GameObject> _spareRoots = new(MaxSpareCracks);
 
     /// <summary>The terrain's copy of a chunk's mesh, or null when it draws nothing (for tests).</summary>
     internal TerrainRenderer.Chunk? GetTerrainChunk(VoxelChunk chunk) =>
@@ -294,7 +294,54 @@ public sealed partial class VoxelEnvironment
     /// <summary>Buffers of the model meshes built on the main thread (previews, ghosts).</summary>
     private MeshBuffers? _modelBuffers;
 
-    /// <summary>Rebuilds the crack overlay of a chunk's damaged cells.</summary>
+    private (GameObject go, Mesh mesh) NewCrackOverlay(Transform parent)
+    {
+        var go = new GameObject("Cracks");
+        go.transform.SetParent(parent, false);
+        var mesh = new Mesh("Cracks");
+        go.AddComponent<MeshFilter>().sharedMesh = mesh;
+        _crackMaterial ??= new Material("Unlit/VoxelCutout") { name = "Voxel Cracks", renderQueue = RenderQueue.Transparent, mainTexture = atlasTexture };
+        go.AddComponent<MeshRenderer>().sharedMaterial = _crackMaterial;
+        return (go, mesh);
+    }
+
+    /// <summary>Spare overlays made with the world, by room in cubes: many for a shot's few cracks, a few for an explosion's many.</summary>
+    private static readonly (int count, int room)[] s_crackLadder = [(8, 1), (4, 4), (4, 16), (2, 64), (2, 256)];
+
+    /// <summary>
+    /// Spare crack overlays with room for a fight's cracks, made while the world loads: an overlay
+    /// grown to a new peak mid-fight makes all its arrays anew (an explosion's cracks, a few
+    /// hundred KB). A chunk that cracks takes the least of them that fits, and one whose cracks
+    /// outgrow its overlay trades it for a roomier spare.
+    /// </summary>
+    private void ReserveSpareCracks()
+    {
+        if (!applicationIsPlaying || _spareCracks.Count > 0) return;
+        var root = WorldRootObject;
+        var b = crackBuffers;
+        foreach (var (count, room) in s_crackLadder)
+            for (int i = 0; i < count && _spareCracks.Count < MaxSpareCracks; i++)
+            {
+                var (go, mesh) = NewCrackOverlay(root.transform);
+                go.SetActive(false);
+                b.Clear();
+                PadCubes(b, 0, room, Vector3.Zero);
+                CopyToMesh(b, mesh, 1);
+                _spareCracks.Add((go, mesh));
+            }
+        b.Clear();
+        // Roots for the chunks a fight cracks first (a root is made for a chunk's cracks alone).
+        while (_spareRoots.Count < SpareRootsMade)
+        {
+            var spare = new GameObject("Chunk");
+            spare.transform.SetParent(root.transform, false);
+            spare.SetActive(false);
+            _spareRoots.Push(spare);
+        }
+    }
+
+    private const int SpareRootsMade = 16;
+
     /// <summary>A chunk's crack overlay, hidden under the world's root for the next chunk that cracks (while there is room).</summary>
     private void SpareCracks(ChunkRender r)
     {
@@ -314,16 +361,23 @@ public sealed partial class VoxelEnvironment
     private (GameObject? go, Mesh? mesh) TakeSpareCracks(int cubes)
     {
         int best = -1, bestRoom = 0;
-        for (int i = 0; i < _spareCracks.Count; i++)
+        // From the last spared: of the same room, the one shown last (its copy on the GPU is current).
+        for (int i = _spareCracks.Count - 1; i >= 0; i--)
         {
             int room = _spareCracks[i].mesh.vertexCount / 24;
             bool fits = room >= cubes, bestFits = bestRoom >= cubes;
             if (best < 0 || (fits && (!bestFits || room < bestRoom)) || (!fits && !bestFits && room > bestRoom)) { best = i; bestRoom = room; }
         }
         var spare = _spareCracks[best];
-        _spareCracks[best] = _spareCracks[^1];
-        _spareCracks.RemoveAt(_spareCracks.Count - 1);
+        _spareCracks.RemoveAt(best);
         return spare;
+    }
+
+    private bool SpareCracksFit(int cubes)
+    {
+        for (int i = 0; i < _spareCracks.Count; i++)
+            if (_spareCracks[i].mesh.vertexCount / 24 >= cubes && _spareCracks[i].go) return true;
+        return false;
     }
 
     private void UpdateCrackOverlay(VoxelChunk chunk)
@@ -338,9 +392,16 @@ public sealed partial class VoxelEnvironment
         }
         if (!any)
         {
-            // Healed: the overlay serves the next chunk that cracks (shots crack chunk after chunk).
+            // Healed: the overlay serves the next chunk that cracks (shots crack chunk after chunk),
+            // and so does the root when the cracks were all it held.
             if (r.cracks) r.cracks!.SetActive(false);
             SpareCracks(r);
+            if (!r.cracks && r.go!.transform.childCount == 0 && _spareRoots.Count < MaxSpareCracks && _worldRoot)
+            {
+                r.go.SetActive(false);
+                _spareRoots.Push(r.go);
+                r.go = null;
+            }
             return;
         }
         long traced = FrameTrace.Begin();
@@ -350,15 +411,17 @@ public sealed partial class VoxelEnvironment
             while (_spareCracks.Count > 0 && !r.cracks)
                 (r.cracks, r.crackMesh) = TakeSpareCracks(chunk.damagedVoxels!.Count);
             if (r.cracks) r.cracks!.transform.SetParent(r.go!.transform, false);
-            else
-            {
-                r.cracks = new GameObject("Cracks");
-                r.cracks.transform.SetParent(r.go!.transform, false);
-                r.crackMesh = new Mesh("Cracks");
-                r.cracks.AddComponent<MeshFilter>().sharedMesh = r.crackMesh;
-                _crackMaterial ??= new Material("Unlit/VoxelCutout") { name = "Voxel Cracks", renderQueue = RenderQueue.Transparent, mainTexture = atlasTexture };
-                r.cracks.AddComponent<MeshRenderer>().sharedMaterial = _crackMaterial;
-            }
+            else (r.cracks, r.crackMesh) = NewCrackOverlay(r.go!.transform);
+        }
+        else if (r.crackMesh != null && chunk.damagedVoxels!.Count > r.crackMesh.vertexCount / 24 && SpareCracksFit(chunk.damagedVoxels.Count))
+        {
+            // Outgrown (shot after shot in one chunk): a roomier spare takes over rather than this one growing.
+            var (go, mesh) = TakeSpareCracks(chunk.damagedVoxels.Count);
+            r.cracks!.SetActive(false);
+            SpareCracks(r);
+            if (r.cracks) EngineObject.Destroy(r.cracks);
+            (r.cracks, r.crackMesh) = (go, mesh);
+            go!.transform.SetParent(r.go!.transform, false);
         }
         r.cracks!.SetActive(true);
         traced = Traced(s_traceCrackObject, traced);

@@ -109,7 +109,7 @@ public sealed partial class VoxelEnvironment : Behaviour
         initStage = 3;
         InitDefinitions();
         InitWorld();
-        if (applicationIsPlaying) _ = crackBuffers;
+        if (applicationIsPlaying) ReserveSpareCracks();
         yield return null;
 
         initStage = 4;

@@ -237,6 +237,68 @@ public sealed class TemplatePoolTests
         Assert.Single(b.GetComponentsInChildren<Tail>(true), x => x.gameObject == weapon);
     }
 
+    [Fact]
+    public void A_restarting_pool_filled_ahead_under_a_root_wakes_each_instance_once_and_reuses_it_whole()
+    {
+        var root = new GameObject("World").transform;
+        var t = new Template("Creature", r => r.AddComponent<Life>()) { restartOnReuse = true, maxPooled = 3 };
+        t.FillOverFrames(5, root);
+        _host.Step();
+        _host.Step();
+        _host.Step();
+        _host.Step();
+        // Capped by the pool, built hidden under the root, none of them awake yet.
+        Assert.Equal(3, t.pooledCount);
+        Assert.Equal(3, root.childCount);
+        Assert.All(root.GetComponentsInChildren<Life>(true), l => Assert.Equal(0, l.awakes));
+
+        var a = t.Spawn(new Vector3(2, 0, 0), Quaternion.Identity);
+        _host.Step();
+        var life = a.GetComponent<Life>()!;
+        Assert.Same(root, a.transform.parent);
+        Assert.Equal(new Vector3(2, 0, 0), a.transform.position);
+        Assert.Equal((1, 1), (life.awakes, life.starts));
+        life.health = 7;
+        life.target = "pet";
+        Template.Release(a);
+        var b = t.Spawn(Vector3.One, Quaternion.Identity);
+        _host.Step();
+        Assert.Same(a, b);
+        Assert.Equal((100, (string?)null, 1, 1, 1), (life.health, life.target, life.awakes, life.starts, life.lives));
+    }
+
+    [Fact]
+    public void A_fill_asked_again_after_its_world_went_builds_the_pool_anew()
+    {
+        var world = new GameObject("World").transform;
+        var t = new Template("Dropper", r => r.AddComponent<Life>()) { restartOnReuse = true };
+        t.FillOverFrames(2, world);
+        _host.Step();
+        _host.Step();
+        Assert.Equal(2, t.pooledCount);
+        EngineObject.Destroy(world.gameObject);
+        _host.Step();
+
+        var next = new GameObject("Next world").transform;
+        t.FillOverFrames(2, next);
+        _host.Step();
+        _host.Step();
+        Assert.Equal(2, t.pooledCount);
+        Assert.Equal(2, next.childCount);
+        // A world that goes mid-fill stops it: nothing is built into a root that is gone.
+        var third = new GameObject("Third").transform;
+        var u = new Template("Coin", r => r.AddComponent<Life>()) { restartOnReuse = true };
+        u.FillOverFrames(4, third);
+        _host.Step();
+        EngineObject.Destroy(third.gameObject);
+        _host.Step();
+        int built = u.pooledCount;
+        _host.Step();
+        _host.Step();
+        Assert.Equal(built, u.pooledCount);
+        Assert.True(built < 4);
+    }
+
     private sealed class Fuse : Behaviour
     {
         public int fired;

@@ -185,6 +185,19 @@ namespace Vesk.Controller
             return dropper;
         }
 
+        /// <summary>
+        /// A world's loot built while it loads, under <paramref name="under"/>: a dropper and a coin and a
+        /// heart model for every drop the cap keeps and the one that pushes the oldest out, so the
+        /// first kills show reused ones instead of building them mid-fight.
+        /// </summary>
+        public void WarmAhead(Transform under)
+        {
+            int n = Math.Max(1, maxItem) + 1;
+            itemDropPrefab?.FillOverFrames(n, under);
+            datacoin.prefab?.FillOverFrames(n, under);
+            datahp.prefab?.FillOverFrames(n, under);
+        }
+
         // Made once: a method group handed over makes a new delegate every kill.
         private Action<DropperItem>? _pick;
 

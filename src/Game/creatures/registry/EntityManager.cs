@@ -93,8 +93,20 @@ namespace Vesk.NPC
             if (reg == null) return;
             reg.playerTransform = PlayerRig.PlayerTransform();
             reg.SetSpawnNumber(share);
+            reg.WarmAhead();
             reg.init = true;
             reg.StartBuilderRoutine();
+        }
+
+        /// <summary>
+        /// The townspeople a full population holds, built over the world's first frames (a whole
+        /// population may come from one template), so those who walk in as the player moves or
+        /// replace the dead are shown again rather than built mid-walk.
+        /// </summary>
+        private void WarmAhead()
+        {
+            var under = Controller.OriginShiftManager.DynamicRoot;
+            foreach (var t in npcTemplates) if (t.restartOnReuse) t.FillOverFrames((int)MathF.Ceiling(settingSpawnNpc), under);
         }
 
         /// <summary>A finite world spawns around a fixed centre, nearer than an endless one.</summary>

@@ -24,6 +24,7 @@ namespace Vesk.Creative
             SceneController.api?.OnForceHideLoadingScene();
             var tier = QualityTier();
             OriginShiftManager.Init(env);
+            HandleKillObject.Instance?.WarmAhead(OriginShiftManager.DynamicRoot);
             bool finite = env?.world != null && !env.world.infinite;
             EntityManager.SetCustomCenter(finite, Vector3.Zero);
             EntityManager.InitSpawn(GameUtils.PercentNPCByQuantity(tier));
