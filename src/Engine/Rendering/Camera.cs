@@ -5,7 +5,8 @@ public enum CameraClearFlags { Skybox = 1, SolidColor = 2, Depth = 3, Nothing = 
 /// <summary>A view into the scene: perspective or orthographic, drawn in depth order.</summary>
 public sealed class Camera : Behaviour
 {
-    private static readonly List<Camera> s_all = new();
+    // Room for every camera a scene switches on and off (the screenshot camera every 15 s) from the start.
+    private static readonly List<Camera> s_all = new(16);
 
     public float fieldOfView { get; set; } = 60f;
     public float nearClipPlane { get; set; } = 0.1f;

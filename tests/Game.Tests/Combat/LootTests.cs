@@ -156,6 +156,40 @@ public sealed class LootTests
             }
         }
     }
+
+    [Fact]
+    public void Loot_warmed_with_the_world_serves_a_full_field_of_drops_without_building_one()
+    {
+        var kill = Service(out var w);
+        using (w)
+        {
+            kill.itemDropPrefab!.restartOnReuse = true;
+            var coin = new Template("coin", root => root.AddComponent<RotateModelInDropperItem>());
+            kill.datacoin = new DataOtherItem { prefab = coin, percentRandoms = new() { new(10, 100) } };
+            kill.datahp = kill.datacoin;
+            kill.percent = new() { new(TypeDrop.Gold, 100) };
+            kill.total = 0;
+            var world = new GameObject("World").transform;
+            kill.WarmAhead(world);
+            w.host.RunFor(0.5f);
+            // The cap's droppers and the one that pushes the oldest out, each with its coin, hidden and asleep.
+            Assert.Equal(11, kill.itemDropPrefab.pooledCount);
+            Assert.Equal(11, coin.pooledCount);
+            Assert.Equal(22, world.childCount);
+            Assert.All(world.GetComponentsInChildren<DropperItem>(true), d => Assert.False(d.gameObject.activeSelf));
+
+            for (int i = 0; i < 16; i++) kill.HandleKill(new Vector3(i, 0, 0));
+            w.host.Step();
+            Assert.Equal(11, EngineObject.FindObjectsOfType<DropperItem>(true).Length);
+            Assert.Equal(10, kill.listDropperItem.Count);
+            foreach (var d in kill.listDropperItem)
+            {
+                Assert.True(d!.gameObject.activeInHierarchy);
+                Assert.Single(d.GetComponentsInChildren<RotateModelInDropperItem>(true));
+                Assert.Equal(10, ((DataDropTypeGold)d.DataDropKill!).gold);
+            }
+        }
+    }
 }
 
 /// <summary>Catalogue items dropped as loot come from a pool of drops apart from the items' own.</summary>

@@ -98,6 +98,35 @@ public class RegistryLifeTests
     }
 
     [Fact]
+    public void A_population_warmed_with_the_world_walks_in_from_the_pool_awake_and_whole()
+    {
+        using var w = new CreatureWorld();
+        w.Player(Origin);
+        var r = w.registry;
+        r.minSpawnDistance = 5f;
+        r.spawnRadius = 12f;
+        Vesk.Content.ContentModules.RegisterAll();
+        Vesk.Content.Creatures.CreatureSceneParts.Fill(r, Vesk.Content.Creatures.CreatureContent.Register());
+        TimeSystem_Test.SetDayOrNight(true);
+        EntityManager.InitSpawn(0.2f);
+        w.host.RunFor(0.5f);
+        int Townspeople() => EngineObject.FindObjectsOfType<NPCController>(true).Count(n => !n.isActionBuild);
+        // Two (the cap) of each townsperson template, however many walked in meanwhile.
+        int made = Townspeople();
+        Assert.Equal(2 * r.npcTemplates.Count, made);
+        for (int i = 0; i < 4; i++) r.SpawnTick();
+        w.host.Step();
+        Assert.Equal(2, r.activeNPCs.Count);
+        Assert.Equal(made, Townspeople());
+        foreach (var npc in r.activeNPCs)
+        {
+            Assert.True(npc.gameObject.activeInHierarchy);
+            Assert.Same(r.transform, npc.transform.parent);
+            Assert.False(npc.isDead);
+        }
+    }
+
+    [Fact]
     public void Only_the_horizontal_distance_counts_for_recycling()
     {
         using var w = new CreatureWorld(visible: 3);

@@ -26,10 +26,21 @@ namespace Vesk.Controller
 
         protected override void Awake() => s_instance = this;
 
+        /// <summary>Burns of each kind made ahead: a molotov's throw sets up to 25 blocks alight at once.</summary>
+        public const int BurnsAhead = 25;
+
         protected override void Start()
         {
             env = VoxelEnvironment.instance;
             RegisterForShift();
+            // Built while the world loads, not at the first throw: each kind's burns and the probe that names the kind.
+            foreach (var kind in inforBurns)
+            {
+                if (kind.burnPerfab == null)
+                    continue;
+                KindOf(kind.burnPerfab);
+                kind.burnPerfab.FillOverFrames(BurnsAhead, transform);
+            }
         }
 
         protected override void OnDestroy()

@@ -72,6 +72,23 @@ namespace Vesk.Controller
                 dictEffect[entry.type] = entry;
         }
 
+        // The effects of a fight, shown many at once (every hit, every shot that lands).
+        private static readonly TypeEffect[] s_fightEffects = [TypeEffect.Blood, TypeEffect.Blood_green, TypeEffect.BulletContact, TypeEffect.MeleeImpact];
+        public const int FightEffectsAhead = 6;
+
+        /// <summary>
+        /// A fight's worth of its hit effects built hidden under <paramref name="under"/> over the
+        /// world's first frames, so the first shots and blows of a fight show reused ones.
+        /// </summary>
+        public void WarmAhead(Transform under)
+        {
+            if (dictEffect == null)
+                BuildMap();
+            foreach (var type in s_fightEffects)
+                if (dictEffect!.TryGetValue(type, out var entry) && entry.vfxPrefab != null)
+                    entry.vfxPrefab.FillOverFrames(FightEffectsAhead, under);
+        }
+
         /// <summary>The gate and the lookup: the template for the kind, or null.</summary>
         public Template? GetEffect(TypeEffect type, bool forceVFX)
         {

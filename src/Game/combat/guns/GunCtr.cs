@@ -50,8 +50,8 @@ namespace Vesk.Item
 
         public Transform? HeadTransform => head;
 
-        /// <summary>Shots and shells each gun kind keeps built ahead: a fight's first bursts then build none.</summary>
-        public const int ShotsKeptReady = 16;
+        /// <summary>Shots and shells each gun kind keeps built ahead: a crowd's bursts (shells lie a while) then build none.</summary>
+        public const int ShotsKeptReady = 32;
 
         protected override void Start()
         {

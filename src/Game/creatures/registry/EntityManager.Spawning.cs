@@ -92,6 +92,7 @@ namespace Vesk.NPC
             var npc = Instantiate(t, pos, Quaternion.Identity, transform).GetComponent<NPCController>();
             if (npc == null) return;
             npc.isActionBuild = true;
+            npc.modelAutoBuild?.PrepareBuild();
             activeNpcBuilding.Add(npc);
             var env = VoxelEnvironment.instance;
             if (env != null) builderPositions.Add(env.ToVoxelSpace(pos));

@@ -99,15 +99,20 @@ namespace Vesk.NPC
         }
 
         /// <summary>
-        /// The townspeople a full population holds, built over the world's first frames (a whole
-        /// population may come from one template), so those who walk in as the player moves or
-        /// replace the dead are shown again rather than built mid-walk.
+        /// The townspeople and flying pets a full population holds and the townspeople's costume pieces, built over the world's
+        /// first frames (a whole population may come from one template), so those who walk in as
+        /// the player moves or replace the dead are shown again rather than built mid-walk.
         /// </summary>
         private void WarmAhead()
         {
             var under = Controller.OriginShiftManager.DynamicRoot;
             foreach (var t in npcTemplates) if (t.restartOnReuse) t.FillOverFrames((int)MathF.Ceiling(settingSpawnNpc), under);
+            foreach (var t in flyingPetTemplates) if (t.restartOnReuse) t.FillOverFrames((int)MathF.Ceiling(settingSpawnFlyingPet), under);
+            // Each draws one piece of every kind at random: two of each piece dress a crowd most of the time.
+            NPCFashion.WarmPieces(under, PiecesAhead);
         }
+
+        private const int PiecesAhead = 2;
 
         /// <summary>A finite world spawns around a fixed centre, nearer than an endless one.</summary>
         public static void SetCustomCenter(bool value, Vector3 position)
@@ -153,7 +158,9 @@ namespace Vesk.NPC
             if (!init) return;
             if (Time.time >= distanceNextCheckTime)
             {
+                long traced = FrameTrace.Begin();
                 RecyclePass();
+                FrameTrace.End(s_traceRecycle, traced);
                 distanceNextCheckTime = Time.time + distanceCheckInterval;
             }
             entitySpawnCheckTime += Time.deltaTime;
@@ -170,16 +177,33 @@ namespace Vesk.NPC
             bool night = IsNightTime;
             if (!night)
             {
+                long traced = FrameTrace.Begin();
                 if (settingSpawnPet > activePets.Count) SpawnPet();
+                traced = Traced(s_traceSpawnPet, traced);
                 if (settingSpawnNpc > activeNPCs.Count) SpawnNpc();
+                traced = Traced(s_traceSpawnNpc, traced);
                 if (settingSpawnFlyingPet > activeFlyingPets.Count) SpawnFlyingPet();
+                Traced(s_traceSpawnFlying, traced);
                 hasBossThisNight = false;
             }
             else if (!stopSpawnEnemy)
             {
+                long traced = FrameTrace.Begin();
                 SpawnZombie();
                 SpawnBoss();
+                FrameTrace.End(s_traceSpawnNight, traced);
             }
         }
+
+        private static long Traced(int section, long start)
+        {
+            if (start == 0) return 0;
+            FrameTrace.End(section, start);
+            return FrameTrace.Begin();
+        }
+
+        private static readonly int s_traceRecycle = FrameTrace.Section("creatures: recycle far and fallen"),
+            s_traceSpawnPet = FrameTrace.Section("creatures: spawn pet"), s_traceSpawnNpc = FrameTrace.Section("creatures: spawn townsperson"),
+            s_traceSpawnFlying = FrameTrace.Section("creatures: spawn flying pet"), s_traceSpawnNight = FrameTrace.Section("creatures: spawn zombie and boss");
     }
 }

@@ -30,6 +30,9 @@ namespace Vesk.NPC
             return data;
         }
 
+        /// <summary>The room of the first build made as the builder arrives, not when it starts building mid-game.</summary>
+        public void PrepareBuild() => _spareBuild ??= buildData == null ? NewBuild() : null;
+
         /// <summary>The spot ahead of the builder, past the model's larger side, on the ground below (never under the water line).</summary>
         public Vector3 CalculateBuildPosition(Vector3 builderPosition)
         {

@@ -51,6 +51,23 @@ namespace Vesk.NPC
             }
         }
 
+        /// <summary>
+        /// <paramref name="each"/> of every costume piece the default data offers, built hidden over the
+        /// world's first frames under <paramref name="under"/>: townspeople who walk in mid-game then
+        /// dress from the pools rather than building their pieces.
+        /// </summary>
+        public static void WarmPieces(Transform under, int each)
+        {
+            var pieces = GameData.api?.dataDefaultSO?.fashionDataSOs;
+            if (pieces == null) return;
+            foreach (var p in pieces)
+            {
+                if (p == null) continue;
+                if (!string.IsNullOrEmpty(p.prefabFashion1) && Templates.TryLoad(p.prefabFashion1, out var a)) a.FillOverFrames(each, under);
+                if (!string.IsNullOrEmpty(p.prefabFashion2) && Templates.TryLoad(p.prefabFashion2, out var b)) b.FillOverFrames(each, under);
+            }
+        }
+
         public void InitFashion()
         {
             var model = modelNPC != null ? modelNPC : gameObject;

@@ -25,6 +25,7 @@ namespace Vesk.Creative
             var tier = QualityTier();
             OriginShiftManager.Init(env);
             HandleKillObject.Instance?.WarmAhead(OriginShiftManager.DynamicRoot);
+            VfxControl.api?.WarmAhead(OriginShiftManager.DynamicRoot);
             bool finite = env?.world != null && !env.world.infinite;
             EntityManager.SetCustomCenter(finite, Vector3.Zero);
             EntityManager.InitSpawn(GameUtils.PercentNPCByQuantity(tier));
