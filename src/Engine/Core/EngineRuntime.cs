@@ -226,19 +226,33 @@ public static class EngineRuntime
     {
         while (s_pendingStart.Count > 0)
         {
-            var batch = s_pendingStart.ToArray();
+            // Walked from a kept list (one per nesting: a start may step the loop): every
+            // instance shown again queues a start, and a copy a flush would be garbage each time.
+            var batch = s_startBatches.Count > 0 ? s_startBatches.Pop() : new List<Component>(64);
+            batch.AddRange(s_pendingStart);
             s_pendingStart.Clear();
-            foreach (var c in batch)
+            try
             {
-                c._startQueued = false;
-                if (c._destroyed || !c._enabledCalled || c._started) continue;
-                c._started = true;
-                try { c.CallStart(); }
-                catch (Exception e) { Log.Exception(e, c); }
-                if (c._enabledCalled && !c._destroyed) Register(c);
+                for (int i = 0; i < batch.Count; i++)
+                {
+                    var c = batch[i];
+                    c._startQueued = false;
+                    if (c._destroyed || !c._enabledCalled || c._started) continue;
+                    c._started = true;
+                    try { c.CallStart(); }
+                    catch (Exception e) { Log.Exception(e, c); }
+                    if (c._enabledCalled && !c._destroyed) Register(c);
+                }
+            }
+            finally
+            {
+                batch.Clear();
+                s_startBatches.Push(batch);
             }
         }
     }
+
+    private static readonly Stack<List<Component>> s_startBatches = new();
 
     private static Steps StepsOf(Type t) => s_stepCache.GetOrAdd(t, static type =>
     {
@@ -414,14 +428,26 @@ public static class EngineRuntime
     internal static void RunNextFrameCalls()
     {
         if (s_nextFrame.Count == 0) return;
-        var calls = s_nextFrame.ToArray();
+        // A kept list per nesting, as the starts: calls made meanwhile wait for the next frame.
+        var calls = s_callBatches.Count > 0 ? s_callBatches.Pop() : new List<Action>(16);
+        calls.AddRange(s_nextFrame);
         s_nextFrame.Clear();
-        foreach (var a in calls)
+        try
         {
-            try { a(); }
-            catch (Exception e) { Log.Exception(e); }
+            for (int i = 0; i < calls.Count; i++)
+            {
+                try { calls[i](); }
+                catch (Exception e) { Log.Exception(e); }
+            }
+        }
+        finally
+        {
+            calls.Clear();
+            s_callBatches.Push(calls);
         }
     }
+
+    private static readonly Stack<List<Action>> s_callBatches = new();
 
     // ----- finding -----
 

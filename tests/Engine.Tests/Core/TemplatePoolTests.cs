@@ -299,6 +299,29 @@ public sealed class TemplatePoolTests
         Assert.True(built < 4);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Shows_again_with_their_starts_and_next_frame_calls_allocate_nothing_once_warm(bool restart)
+    {
+        var t = new Template("Creature", r => r.AddComponent<Life>()) { restartOnReuse = restart };
+        void Cycle()
+        {
+            var a = t.Spawn(Vector3.One, Quaternion.Identity);
+            var b = t.Spawn(Vector3.Zero, Quaternion.Identity);
+            _host.Step();
+            Template.Release(a);
+            Template.Release(b);
+            _host.Step();
+        }
+        Cycle();
+        Cycle();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++) Cycle();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(2, t.pooledCount);
+    }
+
     private sealed class Fuse : Behaviour
     {
         public int fired;
