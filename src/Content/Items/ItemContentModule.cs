@@ -38,6 +38,7 @@ public sealed class ItemContentModule : IContentModule
         // The vehicles' templates back catalogue entries too.
         Vehicles.VehicleContent.RegisterAll();
         catalogue.CheckTemplates(ItemCatalogueData.AssetName);
+        ItemSoundBank.RenderAllInBackground();
         s_catalogue = catalogue;
         s_scene = scene;
         FillDefaultData(CoreData.DefaultData);

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Engine;
 
 namespace Vesk.Content.Items;
@@ -5,7 +6,8 @@ namespace Vesk.Content.Items;
 /// <summary>The items' sounds, synthesised once per process from Items/Sounds.</summary>
 internal static class ItemSoundBank
 {
-    private static Dictionary<string, AudioClip>? s_clips;
+    // Filled by the main thread and by the worker that renders every sound ahead.
+    private static readonly ConcurrentDictionary<string, AudioClip> s_clips = new(StringComparer.Ordinal);
     private static ItemSoundsData? s_data;
 
     private static ItemSoundsData Data => s_data ??= DataAssets.Load<ItemSoundsData>(ItemSoundsData.AssetName);
@@ -14,7 +16,6 @@ internal static class ItemSoundBank
 
     public static AudioClip? Get(string name)
     {
-        s_clips ??= new Dictionary<string, AudioClip>(StringComparer.Ordinal);
         if (s_clips.TryGetValue(name, out var clip))
             return clip;
         if (!Data.effects.TryGetValue(name, out var patch))
@@ -22,9 +23,36 @@ internal static class ItemSoundBank
             Log.Warning("Item sound '" + name + "' is not in " + ItemSoundsData.AssetName + ".");
             return null;
         }
-        clip = Data.loops.Contains(name) ? RenderLoop(name, patch) : SoundSynth.Render(name, patch);
-        s_clips[name] = clip;
-        return clip;
+        // The worker may have finished it meanwhile: the first one rendered is the one kept.
+        return s_clips.GetOrAdd(name, Render(name, patch));
+    }
+
+    private static AudioClip Render(string name, SynthPatch patch) =>
+        Data.loops.Contains(name) ? RenderLoop(name, patch) : SoundSynth.Render(name, patch);
+
+    private static Task? s_ahead;
+
+    /// <summary>The render of every sound ahead, once started (for tests).</summary>
+    internal static Task? RenderingAhead => s_ahead;
+
+    /// <summary>The item sounds' names.</summary>
+    internal static IEnumerable<string> Names => Data.effects.Keys;
+
+    /// <summary>
+    /// Renders every item sound on a worker (they are pure data, a few hundred KB each), so the
+    /// first item of a kind built mid-game (a townsperson's chainsaw) synthesises nothing.
+    /// </summary>
+    public static void RenderAllInBackground()
+    {
+        if (s_ahead != null)
+            return;
+        var data = Data;
+        s_ahead = Task.Run(() =>
+        {
+            foreach (var (name, patch) in data.effects)
+                if (!s_clips.ContainsKey(name))
+                    s_clips.TryAdd(name, Render(name, patch));
+        });
     }
 
     /// <summary>Renders a little longer and folds the overlap onto the start, so the loop joins without a click.</summary>

@@ -239,8 +239,10 @@ public static class EngineRuntime
                     c._startQueued = false;
                     if (c._destroyed || !c._enabledCalled || c._started) continue;
                     c._started = true;
+                    long traced = FrameTrace.Begin();
                     try { c.CallStart(); }
                     catch (Exception e) { Log.Exception(e, c); }
+                    FrameTrace.EndComponent(c, 4, traced);
                     if (c._enabledCalled && !c._destroyed) Register(c);
                 }
             }

@@ -66,7 +66,7 @@ public static class FrameTrace
         var key = (c.GetType(), kind);
         if (!s_byType.TryGetValue(key, out int id))
         {
-            id = Section((kind == 0 ? "Update " : kind == 1 ? "FixedUpdate " : "LateUpdate ") + key.Item1.Name);
+            id = Section((kind == 0 ? "Update " : kind == 1 ? "FixedUpdate " : kind == 4 ? "Start " : "LateUpdate ") + key.Item1.Name);
             s_byType[key] = id;
         }
         s_ticks[id] += now - start;

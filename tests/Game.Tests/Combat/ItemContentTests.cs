@@ -8,6 +8,20 @@ namespace Vesk.Tests.Combat;
 public sealed class ItemContentTests
 {
     [Fact]
+    public async Task Item_sounds_are_rendered_ahead_off_the_main_thread_and_a_first_use_then_synthesises_nothing()
+    {
+        ItemContentModule.RegisterAll();
+        await ItemSoundBank.RenderingAhead!.WaitAsync(TimeSpan.FromSeconds(60));
+        var names = ItemSoundBank.Names.ToList();
+        Assert.NotEmpty(names);
+        var first = names.Select(n => ItemSoundBank.Get(n)).ToList();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < names.Count; i++) Assert.Same(first[i], ItemSoundBank.Get(names[i]));
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.All(first, c => Assert.True(c!.samples > 0));
+    }
+
+    [Fact]
     public void Every_catalogue_item_builds_with_its_component_and_entry()
     {
         using var w = new CombatWorld(voxels: false);

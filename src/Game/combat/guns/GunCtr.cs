@@ -50,8 +50,8 @@ namespace Vesk.Item
 
         public Transform? HeadTransform => head;
 
-        /// <summary>Shots and shells each gun kind keeps built ahead: a crowd's bursts (shells lie a while) then build none.</summary>
-        public const int ShotsKeptReady = 32;
+        /// <summary>Shots and shells kept built ahead (as many as a pool holds): a crowd's bursts then build none, shells lying 3 s included.</summary>
+        public const int ShotsKeptReady = 64;
 
         protected override void Start()
         {
