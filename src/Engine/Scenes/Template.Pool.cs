@@ -275,6 +275,8 @@ public sealed class PooledInstance : Component
 
     internal void TakeSnapshot()
     {
+        // Room for what its releases walk (a creature, its weapon and its costume): the first release grows nothing.
+        _released.EnsureCapacity(16);
         s_scratch.Clear();
         gameObject.GetComponentsInChildren(true, s_scratch);
         foreach (var c in s_scratch)

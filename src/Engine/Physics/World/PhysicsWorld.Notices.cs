@@ -25,10 +25,12 @@ internal sealed partial class PhysicsWorld
         public readonly Collision forB = new();
     }
 
-    private readonly Dictionary<long, PairState> _triggerPairs = new();
-    private readonly Dictionary<long, PairState> _collisionPairs = new();
-    // Records of touching pairs kept ready for a fight's worth of shots, shells and bodies at once.
-    private readonly Stack<PairState> _pairPool = ReadyPairs(64);
+    // Records of touching pairs kept ready for a fight's worth of shots, shells and bodies at once
+    // (a few rifles' shells lie on the ground together), and the tables that hold them sized alike.
+    private const int PairsReady = 256;
+    private readonly Dictionary<long, PairState> _triggerPairs = new(PairsReady);
+    private readonly Dictionary<long, PairState> _collisionPairs = new(PairsReady);
+    private readonly Stack<PairState> _pairPool = ReadyPairs(PairsReady);
 
     private static Stack<PairState> ReadyPairs(int count)
     {
@@ -36,8 +38,8 @@ internal sealed partial class PhysicsWorld
         for (int i = 0; i < count; i++) pool.Push(new PairState());
         return pool;
     }
-    private readonly List<long> _keys = new();
-    private readonly List<PairState> _ending = new();
+    private readonly List<long> _keys = new(PairsReady);
+    private readonly List<PairState> _ending = new(PairsReady);
 
     private static long PairKey(Collider x, Collider y)
     {
