@@ -7,9 +7,10 @@ namespace Engine;
 /// </summary>
 internal sealed partial class CellMap
 {
-    private long[] _keys = new long[256];
-    private List<int>?[] _values = new List<int>?[256];
-    private int _mask = 255;
+    // Room for a crowded fight's occupied cells from the start (growing rehashes into new arrays).
+    private long[] _keys = new long[1024];
+    private List<int>?[] _values = new List<int>?[1024];
+    private int _mask = 1023;
     private int _count;
 
     public int Count => _count;

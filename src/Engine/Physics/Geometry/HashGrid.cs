@@ -23,10 +23,18 @@ internal sealed partial class HashGrid
     private readonly float _cell;
     private readonly float _inv;
     private readonly CellMap _cells = new();
-    private readonly Stack<List<int>> _pool = new();
+    // Cell lists and entries for a crowded fight made ahead: bodies moving into new cells then take kept ones.
+    private readonly Stack<List<int>> _pool = ReadyLists(256);
     private readonly List<int> _large = new();
-    private Entry[] _entries = new Entry[64];
-    private int[] _stamps = new int[64];
+    private Entry[] _entries = new Entry[1024];
+    private int[] _stamps = new int[1024];
+
+    private static Stack<List<int>> ReadyLists(int count)
+    {
+        var s = new Stack<List<int>>(count * 2);
+        for (int i = 0; i < count; i++) s.Push(new List<int>(4));
+        return s;
+    }
     private int _stamp;
     private int _count;
     private int _bx0, _by0, _bz0, _bx1, _by1, _bz1;

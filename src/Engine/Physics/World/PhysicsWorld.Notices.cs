@@ -72,7 +72,7 @@ internal sealed partial class PhysicsWorld
 
     // ---------------------------------------------------------------- triggers
 
-    private readonly List<int> _trigIds = new();
+    private readonly List<int> _trigIds = new(256);
 
     private bool TriggerPairAllowed(Collider t, Collider o)
     {

@@ -42,9 +42,9 @@ internal sealed partial class PhysicsWorld
         public readonly RaycastHit ToRaycastHit() => new(collider, point, normal, distance);
     }
 
-    private readonly List<Hit> _hits = new();
-    private readonly List<int> _queryIds = new();
-    private readonly List<Collider> _overlaps = new();
+    private readonly List<Hit> _hits = new(256);
+    private readonly List<int> _queryIds = new(256);
+    private readonly List<Collider> _overlaps = new(256);
 
     private bool HitTriggers(QueryTriggerInteraction q) =>
         q == QueryTriggerInteraction.Collide || (q == QueryTriggerInteraction.UseGlobal && queriesHitTriggers);

@@ -26,12 +26,13 @@ internal sealed partial class PhysicsWorld
         public float separation;
     }
 
-    // Room for a body among a street's worth of boxes from the start: growing it mid-fight allocates.
-    private readonly List<Obstacle> _obstacles = new(256);
-    private readonly List<StaticBox> _boxes = new();
-    private readonly List<int> _ids = new();
-    private readonly List<Collider> _solid = new();
-    private readonly List<StepContact> _contacts = new();
+    // Room for a body among a street's worth of boxes, and for a fight's contacts and pairs, from
+    // the start: a list grown mid-fight allocates.
+    private readonly List<Obstacle> _obstacles = new(1024);
+    private readonly List<StaticBox> _boxes = new(1024);
+    private readonly List<int> _ids = new(256);
+    private readonly List<Collider> _solid = new(256);
+    private readonly List<StepContact> _contacts = new(256);
     private int _stepIndex;
 
     public int stepIndex => _stepIndex;
@@ -468,8 +469,8 @@ internal sealed partial class PhysicsWorld
 
     // ------------------------------------------------------- body against body
 
-    private readonly List<int> _pairIds = new();
-    private readonly List<Rigidbody> _pairOrder = new();
+    private readonly List<int> _pairIds = new(256);
+    private readonly List<Rigidbody> _pairOrder = new(256);
 
     private static float Bottom(Rigidbody b)
     {

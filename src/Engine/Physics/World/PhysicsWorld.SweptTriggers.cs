@@ -11,8 +11,8 @@ internal sealed partial class PhysicsWorld
     /// <summary>Distance along the path at which a fast trigger met the other side of a pair, by pair key.</summary>
     private readonly Dictionary<long, float> _sweptDistance = new();
     private readonly HashSet<int> _fastTriggers = new();
-    private readonly List<int> _slotsScratch = new();
-    private readonly List<long> _pairsScratch = new();
+    private readonly List<int> _slotsScratch = new(256);
+    private readonly List<long> _pairsScratch = new(256);
     private Comparison<long>? _byPathDistance;
 
     private void RecordStepStarts()

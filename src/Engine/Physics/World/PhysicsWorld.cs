@@ -55,10 +55,11 @@ internal sealed partial class PhysicsWorld
     // ----- registry -----
     private const float GridCell = 4f;
     private readonly HashGrid _grid = new(GridCell);
-    private readonly List<Collider?> _colliders = new();
-    private readonly Stack<int> _freeColliderSlots = new();
-    private readonly List<Collider> _colliderOrder = new();
-    private readonly List<Rigidbody> _bodyOrder = new();
+    // Room for a crowded world's colliders and bodies: shown pooled instances register theirs mid-game.
+    private readonly List<Collider?> _colliders = new(1024);
+    private readonly Stack<int> _freeColliderSlots = new(256);
+    private readonly List<Collider> _colliderOrder = new(1024);
+    private readonly List<Rigidbody> _bodyOrder = new(512);
     private readonly List<StaticGeometryCollider> _geometry = new();
     private int _nextSerial = 1;
     private readonly List<Collider> _scratchColliders = new();
