@@ -123,6 +123,14 @@ public sealed partial class Template
         if (_pool.Count < _fillTo && !s_warming.Contains(this)) s_warming.Add(this);
     }
 
+    /// <summary>As <see cref="FillOverFrames"/>, all at once (what must be looked into before its first show).</summary>
+    public void FillNow(int count, Transform? parent)
+    {
+        DropDeadPooled();
+        count = Math.Min(count, maxPooled);
+        while (_pool.Count < count) BuildHidden(parent);
+    }
+
     private bool Warming => _made < _warmTo || _pool.Count < _fillTo;
 
     private static readonly int s_traceWarm = FrameTrace.Section("pool: warmed ahead");

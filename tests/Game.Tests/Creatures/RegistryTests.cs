@@ -109,6 +109,9 @@ public class RegistryLifeTests
         Vesk.Content.Creatures.CreatureSceneParts.Fill(r, Vesk.Content.Creatures.CreatureContent.Register());
         TimeSystem_Test.SetDayOrNight(true);
         EntityManager.InitSpawn(0.2f);
+        // One of each weapon at once (its gun's shots are read off it), the rest over the frames.
+        Assert.NotEmpty(r.lstItems);
+        Assert.All(r.lstItems, t => Assert.Equal(1, t.pooledCount));
         w.host.RunFor(0.5f);
         int Townspeople() => EngineObject.FindObjectsOfType<NPCController>(true).Count(n => !n.isActionBuild);
         // Two (the cap) of each townsperson template, however many walked in meanwhile.

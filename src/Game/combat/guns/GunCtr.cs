@@ -58,7 +58,12 @@ namespace Vesk.Item
             if (!inited)
                 Init();
             ReloadBullet();
-            // Over the next frames: a townsperson spawned with a new gun kind costs no burst of builds.
+            WarmShots();
+        }
+
+        /// <summary>Over the next frames: a townsperson spawned with a new gun kind costs no burst of builds.</summary>
+        public void WarmShots()
+        {
             bulletPrefab?.PrewarmOverFrames(ShotsKeptReady);
             cartouchePrefab?.PrewarmOverFrames(ShotsKeptReady);
         }

@@ -99,7 +99,7 @@ namespace Vesk.NPC
         }
 
         /// <summary>
-        /// The townspeople and flying pets a full population holds and the townspeople's costume pieces, built over the world's
+        /// The townspeople and flying pets a full population holds and the townspeople's costume pieces and weapons, built over the world's
         /// first frames (a whole population may come from one template), so those who walk in as
         /// the player moves or replace the dead are shown again rather than built mid-walk.
         /// </summary>
@@ -108,8 +108,16 @@ namespace Vesk.NPC
             var under = Controller.OriginShiftManager.DynamicRoot;
             foreach (var t in npcTemplates) if (t.restartOnReuse) t.FillOverFrames((int)MathF.Ceiling(settingSpawnNpc), under);
             foreach (var t in flyingPetTemplates) if (t.restartOnReuse) t.FillOverFrames((int)MathF.Ceiling(settingSpawnFlyingPet), under);
-            // Each draws one piece of every kind at random: two of each piece dress a crowd most of the time.
+            // Each draws one piece of every kind at random and one weapon: two of each dress and arm a crowd most of the time.
             NPCFashion.WarmPieces(under, PiecesAhead);
+            foreach (var t in lstItems)
+            {
+                if (!t.restartOnReuse) continue;
+                t.FillNow(1, under);
+                t.FillOverFrames(PiecesAhead, under);
+            }
+            // The guns' shots and shells too, read off the weapons just built: a gun kind first shown mid-fight would build its stock then.
+            foreach (var gun in under.GetComponentsInChildren<GunCtr>(true)) gun.WarmShots();
         }
 
         private const int PiecesAhead = 2;
