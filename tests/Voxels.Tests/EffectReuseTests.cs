@@ -11,26 +11,58 @@ public class EffectReuseTests
     private static VoxelParticleBurst[] Bursts(VoxelEnvironment env) =>
         EngineObject.FindObjectsOfType<VoxelParticleBurst>(includeInactive: true);
 
+    /// <summary>The bursts of these piece counts (sizes the world does not make ahead keep to those shown).</summary>
+    private static VoxelParticleBurst[] Sized(VoxelEnvironment env, params int[] counts) =>
+        Bursts(env).Where(b => counts.Contains(b.count)).ToArray();
+
+    [Fact]
+    public void The_bursts_a_fight_shows_first_are_made_with_the_world_and_show_allocating_nothing()
+    {
+        using var f = new WorldFixture();
+        f.Settle();
+        var env = f.env;
+        int made = Bursts(env).Length;
+        Assert.True(made >= 20);
+        Assert.Equal(made, env.pooledParticleBursts);
+        // A shot's impact, a broken block and an explosion, once to warm the code paths.
+        void Fight()
+        {
+            env.ParticleBurst(new Vector3d(3.5, 11.5, 3.5), ParticleBurstStyle.Impact, 6, 0.6f, null, White);
+            env.ParticleBurst(new Vector3d(4.5, 11.5, 3.5), ParticleBurstStyle.Explosion, 12, 1f, null, White);
+            env.ParticleBurst(new Vector3d(5.5, 11.5, 3.5), ParticleBurstStyle.Explosion, 50, 10f, null, White);
+            f.host.Step();
+        }
+        Fight();
+        f.host.RunFor(1.5f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Fight();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(made, Bursts(env).Length);
+        Assert.Equal(3, env.activeParticleBursts);
+        Assert.Equal(0, bytes);
+    }
+
     [Fact]
     public void An_ended_burst_is_hidden_and_the_next_of_its_size_reuses_its_object_and_mesh()
     {
         using var f = new WorldFixture();
         f.Settle();
         var env = f.env;
-        env.ParticleBurst(new Vector3d(3.5, 11.5, 3.5), ParticleBurstStyle.Impact, 6, 1f, null, White);
+        int made = env.pooledParticleBursts;
+        env.ParticleBurst(new Vector3d(3.5, 11.5, 3.5), ParticleBurstStyle.Impact, 7, 1f, null, White);
         f.host.Step();
-        var first = Assert.Single(Bursts(env));
+        var first = Assert.Single(Sized(env, 7));
         var mesh = first.GetComponent<MeshFilter>()!.sharedMesh!;
-        Assert.Equal(6 * 24, mesh.vertexCount);
+        Assert.Equal(7 * 24, mesh.vertexCount);
         var vertices = mesh.vertices;
 
         f.host.RunFor(1f); // an impact lasts 0.6 s
         Assert.False(first.gameObject.activeSelf);
         Assert.Equal(0, env.activeParticleBursts);
-        Assert.Equal(1, env.pooledParticleBursts);
+        Assert.Equal(made + 1, env.pooledParticleBursts);
 
-        env.ParticleBurst(new Vector3d(5.5, 11.5, 5.5), ParticleBurstStyle.Impact, 6, 1f, null, White);
-        var again = Assert.Single(Bursts(env));
+        env.ParticleBurst(new Vector3d(5.5, 11.5, 5.5), ParticleBurstStyle.Impact, 7, 1f, null, White);
+        var again = Assert.Single(Sized(env, 7));
         Assert.Same(first, again);
         Assert.True(again.gameObject.activeSelf);
         Assert.Equal(new Vector3(5.5f, 11.5f, 5.5f), again.transform.localPosition);
@@ -40,8 +72,8 @@ public class EffectReuseTests
         Assert.All(mesh.vertices, v => Assert.True(v.Length() < 1f, $"piece at {v}"));
 
         // Another size is a burst of its own.
-        env.ParticleBurst(new Vector3d(5.5, 11.5, 5.5), ParticleBurstStyle.Explosion, 12, 1f, null, White);
-        Assert.Equal(2, Bursts(env).Length);
+        env.ParticleBurst(new Vector3d(5.5, 11.5, 5.5), ParticleBurstStyle.Explosion, 13, 1f, null, White);
+        Assert.Equal(2, Sized(env, 7, 13).Length);
     }
 
     [Fact]
@@ -66,14 +98,15 @@ public class EffectReuseTests
         using var f = new WorldFixture();
         f.Settle();
         var env = f.env;
+        int made = env.pooledParticleBursts;
         env.maxParticleBursts = 3;
-        for (int i = 0; i < 5; i++) env.ParticleBurst(new Vector3d(3.5, 11.5, 3.5 + i), ParticleBurstStyle.Explosion, 12, 1f, null, White);
+        for (int i = 0; i < 5; i++) env.ParticleBurst(new Vector3d(3.5, 11.5, 3.5 + i), ParticleBurstStyle.Explosion, 11, 1f, null, White);
         Assert.Equal(3, env.activeParticleBursts);
         // The two ended early were taken again by the last two: no more than the cap ever made.
-        Assert.Equal(3, Bursts(env).Length);
+        Assert.Equal(3, Sized(env, 11).Length);
         f.host.RunFor(2f);
         Assert.Equal(0, env.activeParticleBursts);
-        Assert.Equal(3, env.pooledParticleBursts);
+        Assert.Equal(made + 3, env.pooledParticleBursts);
     }
 
     [Fact]

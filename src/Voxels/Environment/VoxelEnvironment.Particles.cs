@@ -29,10 +29,16 @@ internal sealed class VoxelParticleBurst : Behaviour
 
     public int count => positions.Length;
 
-    protected override void Start()
+    protected override void Start() => Prepare();
+
+    /// <summary>Its mesh, made with room for its pieces (a burst made ahead does it before its first show).</summary>
+    internal void Prepare()
     {
-        _mesh = new Mesh("Particles");
-        GetComponent<MeshFilter>()!.sharedMesh = _mesh;
+        if (_mesh == null)
+        {
+            _mesh = new Mesh("Particles");
+            GetComponent<MeshFilter>()!.sharedMesh = _mesh;
+        }
         Rebuild();
     }
 
@@ -143,6 +149,11 @@ public sealed partial class VoxelEnvironment
                 // The world's root took it along when it went (a scene change).
                 if (pooled) return pooled;
             }
+        return NewBurst(count);
+    }
+
+    private VoxelParticleBurst NewBurst(int count)
+    {
         var go = new GameObject("Particle burst");
         go.SetActive(false);
         go.transform.SetParent(WorldRootObject.transform, false);
@@ -157,11 +168,33 @@ public sealed partial class VoxelEnvironment
         return p;
     }
 
+    /// <summary>Bursts made with the world, by piece count: a shot's impact, a block broken, a crater's blocks, an explosion.</summary>
+    private static readonly (int count, int made)[] s_burstsAhead = [(6, 8), (12, 8), (16, 8), (50, 2)];
+
+    /// <summary>
+    /// The bursts a fight shows first, made hidden while the world loads with their meshes: a
+    /// burst of a new size made mid-fight builds its object, arrays and mesh.
+    /// </summary>
+    private void ReserveBursts()
+    {
+        if (!applicationIsPlaying) return;
+        foreach (var (count, made) in s_burstsAhead)
+        {
+            if (!_burstPool.TryGetValue(count, out var pool)) _burstPool[count] = pool = new Stack<VoxelParticleBurst>(maxParticleBursts);
+            while (pool.Count < Math.Min(made, maxParticleBursts))
+            {
+                var p = NewBurst(count);
+                p.Prepare();
+                pool.Push(p);
+            }
+        }
+    }
+
     internal void ReturnBurst(VoxelParticleBurst burst)
     {
         _bursts.Remove(burst);
         burst.gameObject.SetActive(false);
-        if (!_burstPool.TryGetValue(burst.count, out var pool)) _burstPool[burst.count] = pool = new Stack<VoxelParticleBurst>();
+        if (!_burstPool.TryGetValue(burst.count, out var pool)) _burstPool[burst.count] = pool = new Stack<VoxelParticleBurst>(maxParticleBursts);
         // Bounded like the bursts on screen: a pool never holds more than could be shown at once.
         if (pool.Count < maxParticleBursts) pool.Push(burst);
         else Destroy(burst.gameObject);

@@ -109,7 +109,11 @@ public sealed partial class VoxelEnvironment : Behaviour
         initStage = 3;
         InitDefinitions();
         InitWorld();
-        if (applicationIsPlaying) ReserveSpareCracks();
+        if (applicationIsPlaying)
+        {
+            ReserveSpareCracks();
+            ReserveBursts();
+        }
         yield return null;
 
         initStage = 4;
