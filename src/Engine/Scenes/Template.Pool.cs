@@ -48,6 +48,7 @@ public sealed partial class Template
     private void BuildHidden(Transform? parent)
     {
         var go = Instantiate(null, null, parent, false, false);
+        PhysicsWorld.LearnReceivers(go);
         var marker = go.AddComponent<PooledInstance>();
         marker.template = this;
         marker.released = true;

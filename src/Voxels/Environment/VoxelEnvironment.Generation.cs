@@ -41,7 +41,9 @@ public sealed partial class VoxelEnvironment
     private readonly HashSet<long> _paintedColumns = new();
     private readonly Dictionary<long, HeightMapInfo[]> _heightColumns = new();
     private readonly Stack<HeightMapInfo[]> _spareHeightColumns = new();
-    private const int MaxSpareHeightColumns = 256;
+    // Above the kept area's columns and the spawn searches' at the largest distance (21 x 21 and 32
+    // at distance 6): fewer spares than that and a spawn search past the cache makes new arrays.
+    private const int MaxSpareHeightColumns = 1024;
     private readonly List<long> _farScratch = new();
     private readonly List<ChunkCoord> _farChunks = new();
     private readonly HeightMapInfo[] _chunkHeights = new HeightMapInfo[256];

@@ -216,6 +216,20 @@ internal sealed partial class PhysicsWorld
     private static readonly Dictionary<Type, Callback> s_overrides = new();
     private readonly List<Behaviour> _receivers = new();
 
+    private static readonly List<Behaviour> s_learnScratch = new();
+
+    /// <summary>
+    /// Finds ahead which contact notices the behaviours of a tree listen for (a pool's instance
+    /// built while the world loads): the first contact of a kind mid-fight then looks up nothing.
+    /// </summary>
+    internal static void LearnReceivers(GameObject go)
+    {
+        s_learnScratch.Clear();
+        go.GetComponentsInChildren(true, s_learnScratch);
+        foreach (var b in s_learnScratch) OverridesOf(b.GetType());
+        s_learnScratch.Clear();
+    }
+
     private static Callback OverridesOf(Type type)
     {
         lock (s_overrides)
