@@ -302,7 +302,7 @@ public sealed class TemplatePoolTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Shows_again_with_their_starts_and_next_frame_calls_allocate_nothing_once_warm(bool restart)
+    public void Restarting_and_plain_instances_shown_again_with_their_starts_allocate_nothing_once_warm(bool restart)
     {
         var t = new Template("Creature", r => r.AddComponent<Life>()) { restartOnReuse = restart };
         void Cycle()
