@@ -3,9 +3,10 @@ namespace Engine;
 /// <summary>Advances every enabled animator once a frame, between the updates and the after-updates.</summary>
 public sealed class AnimationSystem : EngineSystem
 {
-    private readonly List<Animator> _animators = new();
+    // Room for a crowd's animators from the start: creatures shown from their pools register theirs mid-game.
+    private readonly List<Animator> _animators = new(256);
     // The pass's copy, kept and refilled: creatures shown and hidden every second change the list.
-    private Animator[] _snapshot = [];
+    private Animator[] _snapshot = new Animator[256];
     private int _snapshotCount;
     private bool _dirty;
 

@@ -58,6 +58,15 @@ public sealed class Animator : Behaviour
 
     protected override void OnDisable() => EngineLoop.GetSystem<AnimationSystem>()?.Remove(this);
 
+    /// <summary>
+    /// Binds the bones now when a rig names them (an instance built ahead into a pool), so its
+    /// first update mid-game makes no tables; bones found by walking the tree bind at that update.
+    /// </summary>
+    internal void BindAhead()
+    {
+        if (GetComponent<Rig>() != null) EnsureBound();
+    }
+
     /// <summary>Binds the bones again (after the model below was rebuilt) and restarts every layer with default parameters.</summary>
     public void Rebind()
     {

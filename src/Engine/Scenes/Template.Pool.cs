@@ -49,6 +49,10 @@ public sealed partial class Template
     {
         var go = Instantiate(null, null, parent, false, false);
         PhysicsWorld.LearnReceivers(go);
+        s_animators.Clear();
+        go.GetComponentsInChildren(true, s_animators);
+        foreach (var a in s_animators) a.BindAhead();
+        s_animators.Clear();
         var marker = go.AddComponent<PooledInstance>();
         marker.template = this;
         marker.released = true;
@@ -59,6 +63,7 @@ public sealed partial class Template
     }
 
     private static readonly List<GameObject> s_alive = new();
+    private static readonly List<Animator> s_animators = new();
 
     /// <summary>Forgets hidden instances whose scene went (and them with it).</summary>
     private void DropDeadPooled()

@@ -322,6 +322,47 @@ public sealed class TemplatePoolTests
         Assert.Equal(2, t.pooledCount);
     }
 
+    [Fact]
+    public void A_rigged_instance_built_ahead_is_bound_already_and_poses_as_one_built_when_shown()
+    {
+        var clip = new AnimationClip("wave", 1f, true,
+            [new BoneTrack("Arm", rotation: new RotationCurve([0f, 1f], [Quaternion.Identity, Quaternion.CreateFromAxisAngle(Vector3.UnitX, 1.5f)]))], [], Vector3.Zero);
+        var data = new AnimatorControllerData
+        {
+            name = "Wave",
+            parameters = [],
+            layers = [new AnimatorLayerData { name = "Base", states = [new AnimatorStateData { name = "Wave", clip = "wave", transitions = [] }] }],
+        };
+        var controller = AnimatorController.Compile(data, n => n == "wave" ? clip : null);
+        var t = new Template("Waver", root =>
+        {
+            var hips = new GameObject("Hips").transform;
+            hips.SetParent(root.transform, false);
+            var arm = new GameObject("Arm").transform;
+            arm.SetParent(hips, false);
+            arm.localPosition = new Vector3(0.3f, 0f, 0f);
+            var rig = root.AddComponent<Rig>();
+            rig.AddBone(hips);
+            rig.AddBone(arm);
+            root.AddComponent<Animator>().runtimeAnimatorController = controller;
+        }) { restartOnReuse = true };
+        t.FillNow(1, null);
+        var warmed = t.Spawn(Vector3.Zero, Quaternion.Identity);
+        var fresh = t.Spawn(Vector3.One, Quaternion.Identity);
+        Assert.NotSame(warmed, fresh);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        warmed.GetComponent<Animator>()!.Update(0.5f);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        fresh.GetComponent<Animator>()!.Update(0.5f);
+        var a = warmed.transform.Find("Hips")!.Find("Arm")!;
+        var b = fresh.transform.Find("Hips")!.Find("Arm")!;
+        Assert.Equal(b.localRotation, a.localRotation);
+        Assert.Equal(b.localPosition, a.localPosition);
+        Assert.NotEqual(Quaternion.Identity, a.localRotation);
+        // Bound as it was built: its first update made no tables.
+        Assert.Equal(0, bytes);
+    }
+
     private sealed class Fuse : Behaviour
     {
         public int fired;
