@@ -283,6 +283,27 @@ internal sealed class ParticleSimulation
         return new Color(c.r * k.r, c.g * k.g, c.b * k.b, c.a * k.a);
     }
 
+    /// <summary>
+    /// Room for the most particles it shows at once (its rate over the longest lifetime and its
+    /// bursts, within the cap), made now: an instance built ahead into a pool then grows nothing
+    /// on its first show.
+    /// </summary>
+    internal void ReserveForPeak()
+    {
+        float life = Math.Max(0f, Largest(main.startLifetime));
+        float rate = emission.enabled ? Math.Max(0f, Largest(emission.rateOverTime)) : 0f;
+        double peak = Math.Ceiling(rate * life) + 1;
+        foreach (var b in emission.Bursts)
+        {
+            int times = b.cycleCount > 0 ? b.cycleCount : (int)Math.Ceiling(life / Math.Max(b.repeatInterval, 0.01f)) + 1;
+            peak += Math.Ceiling(Math.Max(0f, Largest(b.count))) * Math.Max(1, times);
+        }
+        int n = (int)Math.Min(main.maxParticles, peak);
+        if (_particles.Length < n && _count == 0) _particles = new Particle[n];
+    }
+
+    private static float Largest(MinMaxCurve c) => c.mode == MinMaxMode.Curve ? c.curveMultiplier : Math.Max(c.constantMin, c.constantMax);
+
     public int GetParticles(Span<Particle> into)
     {
         int n = Math.Min(into.Length, _count);

@@ -7,7 +7,8 @@ namespace Engine;
 /// </summary>
 public sealed class ParticleSystem : Behaviour
 {
-    private static readonly List<ParticleSystem> _all = new();
+    // Room for a fight's effects on screen at once: shown from their pools, they register here.
+    private static readonly List<ParticleSystem> _all = new(256);
     private static uint _seedCounter = 0x9E3779B9u;
     private readonly ParticleSimulation _sim = new(_seedCounter += 0x6D2B79F5u);
 
@@ -71,6 +72,9 @@ public sealed class ParticleSystem : Behaviour
 
     /// <summary>Copies live particles (positions in the simulation space) into the buffer; returns how many.</summary>
     public int GetParticles(Particle[] particles) => _sim.GetParticles(particles);
+
+    /// <summary>Its particle buffer made for its peak now (see <see cref="ParticleSimulation.ReserveForPeak"/>).</summary>
+    internal void ReserveForPeak() => _sim.ReserveForPeak();
     public int GetParticles(Span<Particle> particles) => _sim.GetParticles(particles);
     public void SetParticles(Particle[] particles, int size) => _sim.SetParticles(particles.AsSpan(0, Math.Min(size, particles.Length)));
 

@@ -53,6 +53,10 @@ public sealed partial class Template
         go.GetComponentsInChildren(true, s_animators);
         foreach (var a in s_animators) a.BindAhead();
         s_animators.Clear();
+        s_particles.Clear();
+        go.GetComponentsInChildren(true, s_particles);
+        foreach (var ps in s_particles) ps.ReserveForPeak();
+        s_particles.Clear();
         var marker = go.AddComponent<PooledInstance>();
         marker.template = this;
         marker.released = true;
@@ -64,6 +68,7 @@ public sealed partial class Template
 
     private static readonly List<GameObject> s_alive = new();
     private static readonly List<Animator> s_animators = new();
+    private static readonly List<ParticleSystem> s_particles = new();
 
     /// <summary>Forgets hidden instances whose scene went (and them with it).</summary>
     private void DropDeadPooled()

@@ -363,6 +363,35 @@ public sealed class TemplatePoolTests
         Assert.Equal(0, bytes);
     }
 
+    [Fact]
+    public void An_effect_built_ahead_has_room_for_its_peak_and_its_first_show_grows_nothing()
+    {
+        var t = new Template("Flame", root =>
+        {
+            var ps = root.AddComponent<ParticleSystem>();
+            var main = ps.main;
+            main.loop = true;
+            main.duration = 1f;
+            main.startLifetime = new MinMaxCurve(0.4f, 0.6f);
+            main.playOnAwake = true;
+            ps.emission.rateOverTime = 60f;
+            ps.emission.SetBursts(new[] { new Burst(0f, 20) });
+        });
+        t.FillNow(2, null);
+        _host.Step();
+        // The first of the two runs every path once; the second is shown for the first time after it.
+        var first = t.Spawn(Vector3.Zero, Quaternion.Identity);
+        for (int i = 0; i < 60; i++) _host.Step(1f / 60f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var go = t.Spawn(Vector3.One, Quaternion.Identity);
+        for (int i = 0; i < 60; i++) _host.Step(1f / 60f);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.NotSame(first, go);
+        Assert.InRange(go.GetComponent<ParticleSystem>()!.particleCount, 20, 60);
+        // Its particle buffer does not grow (grown from its first particles it is several KB).
+        Assert.True(bytes < 256, $"{bytes} bytes");
+    }
+
     private sealed class Fuse : Behaviour
     {
         public int fired;

@@ -26,8 +26,8 @@ namespace Vesk.Controller
 
         protected override void Awake() => s_instance = this;
 
-        /// <summary>Burns of each kind made ahead: a molotov's throw sets up to 25 blocks alight at once.</summary>
-        public const int BurnsAhead = 25;
+        /// <summary>Burns of each kind made ahead: a molotov's throw sets up to 25 blocks alight at once, and a second may land while they burn.</summary>
+        public const int BurnsAhead = 50;
 
         protected override void Start()
         {
