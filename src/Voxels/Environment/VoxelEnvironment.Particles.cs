@@ -169,7 +169,7 @@ public sealed partial class VoxelEnvironment
     }
 
     /// <summary>Bursts made with the world, by piece count: a shot's impact, a block broken, a crater's blocks, an explosion.</summary>
-    private static readonly (int count, int made)[] s_burstsAhead = [(6, 8), (12, 8), (16, 8), (50, 2)];
+    private static readonly (int count, int made)[] s_burstsAhead = [(6, 12), (12, 12), (16, 8), (50, 3)];
 
     /// <summary>
     /// The bursts a fight shows first, made hidden while the world loads with their meshes: a

@@ -306,7 +306,7 @@ public sealed partial class VoxelEnvironment
     }
 
     /// <summary>Spare overlays made with the world, by room in cubes: many for a shot's few cracks, a few for an explosion's many.</summary>
-    private static readonly (int count, int room)[] s_crackLadder = [(8, 1), (4, 4), (4, 16), (2, 64), (2, 256)];
+    private static readonly (int count, int room)[] s_crackLadder = [(12, 1), (8, 4), (6, 16), (4, 64), (2, 256)];
 
     /// <summary>
     /// Spare crack overlays with room for a fight's cracks, made while the world loads: an overlay
