@@ -13,7 +13,8 @@ namespace Bench;
 /// --shots DIR (frames saved along the paths), --fov DEGREES (forced on the camera, to compare
 /// scenes whose cameras differ), --msaa N (multisampling asked of the renderer), --held (a path
 /// that holds the last path's first pose still: frames whose work and view do not change),
-/// --all-chunks (every chunk in view drawn, those hidden behind others too, to compare).
+/// --all-chunks (every chunk in view drawn, those hidden behind others too, to compare),
+/// --whole-meshes (distant chunks drawn from their own cells, not coarse, to compare).
 /// </summary>
 public sealed class GameBench : IBenchGroup
 {
@@ -76,6 +77,7 @@ internal sealed class GameBenchOptions
     public bool Held;
     /// <summary>Draws the chunks hidden behind others too.</summary>
     public bool AllChunks;
+    public bool WholeMeshes;
 
     public static GameBenchOptions Parse(string[] args)
     {
@@ -95,6 +97,7 @@ internal sealed class GameBenchOptions
                 case "--fov": o.Fov = float.Parse(Next() ?? "0", CultureInfo.InvariantCulture); break;
                 case "--held": o.Held = true; break;
                 case "--all-chunks": o.AllChunks = true; break;
+                case "--whole-meshes": o.WholeMeshes = true; break;
                 case "--msaa": o.Msaa = int.Parse(Next() ?? "-1", CultureInfo.InvariantCulture); break;
                 default: throw new ArgumentException($"game: unknown option '{args[i]}'");
             }

@@ -188,6 +188,7 @@ internal sealed class GameBenchRun
         }
         var env = VoxelEnvironment.instance;
         if (env == null || !env.initialized) return;
+        if (_o.WholeMeshes) env.coarseDistantMeshes = false;
         if (_worldLoadedTicks == 0) _worldLoadedTicks = now;
         if (_loaderEndTicks == 0 && !SceneController.IsLoadRunning) _loaderEndTicks = now;
         if (_loaderEndTicks != 0 && _controllableTicks == 0 && IsControllable(env)) _controllableThisFrame = true;

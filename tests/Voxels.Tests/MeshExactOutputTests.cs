@@ -100,6 +100,8 @@ public class MeshExactOutputTests
         var f = World();
         f.Settle();
         Build(f.env);
+        // The pinned bytes are of whole meshes; the low preset's distance would draw far chunks coarse.
+        f.env.coarseDistantMeshes = false;
         if (!smooth) f.env.ApplyQualityPreset(VoxelQualityPreset.Low);
         f.Settle();
         return f;

@@ -100,6 +100,7 @@ public sealed partial class VoxelEnvironment
             _anchorChunk = c;
             _columnCursor = 0;
             _unloadCheckFrame = 0;
+            MarkCoarseChanges();
         }
     }
 

@@ -12,6 +12,10 @@ public sealed partial class VoxelEnvironment
         public readonly VoxelChunk?[] around = new VoxelChunk?[27];
         public readonly bool[] missingIsSolid = new bool[27];
         public MeshingTables tables = null!;
+        /// <summary>Mesh the chunk's coarse copy (<see cref="ChunkCoarsening"/>): it lies far off.</summary>
+        public bool coarse;
+        /// <summary>Per side neighbour (by index in <see cref="around"/>): it is drawn coarse, so its cells facing the chunk are read coarse too.</summary>
+        public readonly bool[] coarseAround = new bool[27];
         public TerrainMeshData? result;
     }
 
@@ -189,6 +193,7 @@ public sealed partial class VoxelEnvironment
         job.chunk = ch;
         job.version = ch.contentVersion;
         job.tables = tables;
+        job.coarse = WantsCoarse(ch);
         var c = ch.coord;
         for (int dy = -1; dy <= 1; dy++)
         for (int dz = -1; dz <= 1; dz++)
@@ -198,7 +203,43 @@ public sealed partial class VoxelEnvironment
             var nc = new ChunkCoord(c.x + dx, c.y + dy, c.z + dz);
             job.around[k] = k == 13 ? ch : store.TryGet(nc, out var n) && n.isPopulated ? n : null;
             job.missingIsSolid[k] = job.around[k] == null && IsMissingSolid(nc);
+            job.coarseAround[k] = job.coarse && k != 13 && job.around[k] is { } a && WantsCoarse(a);
         }
+    }
+
+    /// <summary>Draw distant chunks from their coarse cells (<see cref="ChunkCoarsening"/>): at a
+    /// long view they hold most of the faces drawn.</summary>
+    public bool coarseDistantMeshes
+    {
+        get => _coarseDistantMeshes;
+        set
+        {
+            if (_coarseDistantMeshes == value) return;
+            _coarseDistantMeshes = value;
+            if (initialized) MarkCoarseChanges();
+        }
+    }
+    private bool _coarseDistantMeshes = true;
+
+    /// <summary>Chunks this many chunks from the anchor on x or z, or more, are drawn coarse (0:
+    /// none): from where the fog begins (six tenths of the view distance), at least three out.</summary>
+    public int coarseMeshDistance => coarseDistantMeshes && visibleChunksDistance >= 4 ? Math.Max(3, (visibleChunksDistance * 6 + 9) / 10) : 0;
+
+    private bool WantsCoarse(VoxelChunk ch)
+    {
+        int from = coarseMeshDistance;
+        if (from <= 0) return false;
+        int d = Math.Max(Math.Abs(ch.coord.x - _anchorChunk.x), Math.Abs(ch.coord.z - _anchorChunk.z));
+        if (d != from) return d > from;
+        // On the ring between, a chunk keeps the mesh it has, so walking to and fro over a border remeshes nothing.
+        return ch.meshedVersion < 0 || ch.meshedCoarse;
+    }
+
+    /// <summary>Asks for new meshes of the chunks whose distance from the anchor now calls for the other level.</summary>
+    internal void MarkCoarseChanges()
+    {
+        foreach (var ch in store.chunkValues)
+            if (ch.isPopulated && !ch.isEmpty && ch.meshedVersion >= 0 && ch.meshedCoarse != WantsCoarse(ch)) MarkForRemesh(ch);
     }
 
     /// <summary>Dispatches ready chunks to the mesh workers, nearest first.</summary>
@@ -268,25 +309,54 @@ public sealed partial class VoxelEnvironment
             ch.isRendered = true;
             return;
         }
-        ApplyMesh(ch, BuildMesh(ch, _mainBuffers ??= new TerrainMeshData(pool: _vertexPool)));
+        var b = BuildMesh(ch, _mainBuffers ??= new TerrainMeshData(pool: _vertexPool));
+        ApplyMesh(ch, b, _mainJob.coarse);
     }
 
     private readonly MeshJob _mainJob = new();
+    private VoxelChunk[]? _mainCoarse;
 
-    /// <summary>Builds a chunk's mesh on the calling thread into <paramref name="target"/> (its light as it is now).</summary>
+    /// <summary>Room for a chunk's coarse copy and its side neighbours' (index 13 the chunk's own).</summary>
+    private static VoxelChunk[] NewCoarseScratch()
+    {
+        var s = new VoxelChunk[27];
+        s[13] = new VoxelChunk();
+        foreach (int k in ChunkCoarsening.SideNeighbours) s[k] = new VoxelChunk();
+        return s;
+    }
+
+    /// <summary>The cells a job meshes: the chunk's own, or for a coarse job its coarse copy,
+    /// with the side neighbours drawn coarse read coarse too (swapped into the job's block).</summary>
+    private static VoxelChunk CoarseCells(MeshJob job, VoxelChunk ch, VoxelChunk[] scratch)
+    {
+        if (!job.coarse) return ch;
+        foreach (int k in ChunkCoarsening.SideNeighbours)
+            if (job.coarseAround[k] && job.around[k] is { } n)
+            {
+                ChunkCoarsening.CoarsenSide(n, scratch[k], job.tables, k);
+                job.around[k] = scratch[k];
+            }
+        ChunkCoarsening.Coarsen(ch, scratch[13], job.tables);
+        return scratch[13];
+    }
+
+    /// <summary>Builds a chunk's mesh on the calling thread into <paramref name="target"/> (its light
+    /// as it is now), coarse where the chunk lies far enough off.</summary>
     internal TerrainMeshData BuildMesh(VoxelChunk ch, TerrainMeshData target, bool mergeFaces = true)
     {
         FillJob(_mainJob, ch);
         _mainMesher.mergeFaces = mergeFaces;
-        var b = _mainMesher.Build(ch, _mainJob.around, _mainJob.missingIsSolid, _mainJob.tables, target);
+        var cells = CoarseCells(_mainJob, ch, _mainCoarse ??= NewCoarseScratch());
+        var b = _mainMesher.Build(cells, _mainJob.around, _mainJob.missingIsSolid, _mainJob.tables, target);
         _mainMesher.mergeFaces = true;
         Array.Clear(_mainJob.around);
         return b;
     }
 
-    private void ApplyMesh(VoxelChunk ch, TerrainMeshData buffers)
+    private void ApplyMesh(VoxelChunk ch, TerrainMeshData buffers, bool coarse)
     {
         ch.meshedVersion = ch.contentVersion;
+        ch.meshedCoarse = coarse;
         UploadChunkMesh(ch, buffers);
         ch.isRendered = true;
         ch.meshCount++;
@@ -306,7 +376,7 @@ public sealed partial class VoxelEnvironment
             long traced = FrameTrace.Begin();
             if (store.Get(ch.coord) == ch && job.result != null)
             {
-                if (job.version == ch.contentVersion) ApplyMesh(ch, job.result);
+                if (job.version == ch.contentVersion) ApplyMesh(ch, job.result, job.coarse);
                 else _pendingMesh.Add(ch.coord);
             }
             traced = Traced(s_traceApplyMesh, traced);
@@ -353,6 +423,8 @@ public sealed partial class VoxelEnvironment
     private void WorkerLoop(BlockingCollection<MeshJob> queue)
     {
         var mesher = new ChunkMesher();
+        // This worker's coarse copies of distant chunks.
+        var coarse = NewCoarseScratch();
         try
         {
             foreach (var job in queue.GetConsumingEnumerable())
@@ -360,7 +432,11 @@ public sealed partial class VoxelEnvironment
                 if (!_bufferPool.TryTake(out var buffers)) buffers = new TerrainMeshData(pool: _vertexPool);
                 // Trimmed here rather than when handed back, so the small array it may need is made on this thread.
                 else buffers.Trim(PooledBufferQuads);
-                try { job.result = mesher.Build(job.chunk, job.around, job.missingIsSolid, job.tables, buffers); }
+                try
+                {
+                    var cells = CoarseCells(job, job.chunk, coarse);
+                    job.result = mesher.Build(cells, job.around, job.missingIsSolid, job.tables, buffers);
+                }
                 catch (Exception e) { job.result = null; _bufferPool.Add(buffers); MainThread.Post(() => VoxelLog.Error("Meshing failed: " + e.Message)); }
                 _finishedJobs.Enqueue(job);
             }

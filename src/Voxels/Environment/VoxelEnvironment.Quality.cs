@@ -98,6 +98,7 @@ public sealed partial class VoxelEnvironment
         UpdateChunkPoolCeiling();
         if (textureChanged) atlasDirty = true;
         if (distanceChanged) ResetGenerationOrder();
+        if (distanceChanged && initialized) MarkCoarseChanges();
         // A new atlas may order its tiles differently, so every mesh is built again with it.
         if ((lightChanged || textureChanged) && initialized) MarkAllChunksForRemesh(relight: lightChanged);
         RaiseSettingsChanged();

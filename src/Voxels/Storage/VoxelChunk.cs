@@ -38,6 +38,8 @@ public sealed partial class VoxelChunk
     internal int meshedVersion = -1;
     /// <summary>Meshes built for this chunk since it was created (tests check remeshing with it).</summary>
     internal int meshCount;
+    /// <summary>Whether the mesh drawn was built from the coarse copy of the cells (a distant chunk).</summary>
+    internal bool meshedCoarse;
     internal bool inMeshQueue;
     internal bool lightDirty = true;
 
@@ -88,6 +90,7 @@ public sealed partial class VoxelChunk
         contentVersion++;
         meshedVersion = -1;
         meshCount = 0;
+        meshedCoarse = false;
         inMeshQueue = false;
         lightDirty = true;
         listIndex.Clear();
