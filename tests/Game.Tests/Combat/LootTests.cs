@@ -124,21 +124,28 @@ public sealed class LootTests
         }
     }
 
+    /// <summary>A service whose every kill drops 10 gold in a restarting dropper with a coin model.</summary>
+    private static HandleKillObject GoldOnlyService(out CombatWorld w)
+    {
+        var kill = Service(out w);
+        kill.itemDropPrefab!.restartOnReuse = true;
+        var coin = new Template("coin", root => root.AddComponent<RotateModelInDropperItem>());
+        kill.datacoin = new DataOtherItem { prefab = coin, percentRandoms = new() { new(10, 100) } };
+        kill.datahp = kill.datacoin;
+        kill.percent = new() { new(TypeDrop.Gold, 100) };
+        kill.total = 0;
+        return kill;
+    }
+
     [Fact]
     public void A_dropper_pushed_out_is_reused_for_the_next_kill_with_only_its_own_model()
     {
-        var kill = Service(out var w);
+        var kill = GoldOnlyService(out var w);
         using (w)
         {
-            kill.itemDropPrefab!.restartOnReuse = true;
-            var coin = new Template("coin", root => root.AddComponent<RotateModelInDropperItem>());
-            kill.datacoin = new DataOtherItem { prefab = coin, percentRandoms = new() { new(10, 100) } };
-            kill.datahp = kill.datacoin;
-            kill.percent = new() { new(TypeDrop.Gold, 100) };
-            kill.total = 0;
             for (int i = 0; i < 11; i++) kill.HandleKill(new Vector3(i, 0, 0));
             var first = EngineObject.FindObjectsOfType<DropperItem>(true);
-            Assert.Equal((1, 10), (kill.itemDropPrefab.pooledCount, kill.listDropperItem.Count));
+            Assert.Equal((1, 10), (kill.itemDropPrefab!.pooledCount, kill.listDropperItem.Count));
             Assert.Equal(11, first.Length);
             for (int i = 0; i < 5; i++) kill.HandleKill(new Vector3(20 + i, 0, 0));
             w.host.Step();
@@ -160,21 +167,15 @@ public sealed class LootTests
     [Fact]
     public void Loot_warmed_with_the_world_serves_a_full_field_of_drops_without_building_one()
     {
-        var kill = Service(out var w);
+        var kill = GoldOnlyService(out var w);
         using (w)
         {
-            kill.itemDropPrefab!.restartOnReuse = true;
-            var coin = new Template("coin", root => root.AddComponent<RotateModelInDropperItem>());
-            kill.datacoin = new DataOtherItem { prefab = coin, percentRandoms = new() { new(10, 100) } };
-            kill.datahp = kill.datacoin;
-            kill.percent = new() { new(TypeDrop.Gold, 100) };
-            kill.total = 0;
             var world = new GameObject("World").transform;
             kill.WarmAhead(world);
             w.host.RunFor(0.5f);
             // The cap's droppers and the one that pushes the oldest out, each with its coin, hidden and asleep.
-            Assert.Equal(11, kill.itemDropPrefab.pooledCount);
-            Assert.Equal(11, coin.pooledCount);
+            Assert.Equal(11, kill.itemDropPrefab!.pooledCount);
+            Assert.Equal(11, kill.datacoin!.prefab!.pooledCount);
             Assert.Equal(22, world.childCount);
             Assert.All(world.GetComponentsInChildren<DropperItem>(true), d => Assert.False(d.gameObject.activeSelf));
 

@@ -70,16 +70,23 @@ public class RegistryLifeTests
 {
     private static readonly Vector3 Origin = new(0.5f, FlatCreatureGenerator.Feet, 0.5f);
 
+    /// <summary>A player at the origin and the game's own creature content, spawning 5 to 12 m away.</summary>
+    private static CreatureWorld ContentWorld()
+    {
+        var w = new CreatureWorld();
+        w.Player(Origin);
+        w.registry.minSpawnDistance = 5f;
+        w.registry.spawnRadius = 12f;
+        Vesk.Content.ContentModules.RegisterAll();
+        Vesk.Content.Creatures.CreatureSceneParts.Fill(w.registry, Vesk.Content.Creatures.CreatureContent.Register());
+        return w;
+    }
+
     [Fact]
     public void One_boss_a_night_even_when_it_dies_early_and_the_next_after_a_day_tick()
     {
-        using var w = new CreatureWorld();
-        w.Player(Origin);
+        using var w = ContentWorld();
         var r = w.registry;
-        r.minSpawnDistance = 5f;
-        r.spawnRadius = 12f;
-        Vesk.Content.ContentModules.RegisterAll();
-        Vesk.Content.Creatures.CreatureSceneParts.Fill(r, Vesk.Content.Creatures.CreatureContent.Register());
         r.SetSpawnNumber(1f);
         ZombieTests.Night(w);
         r.SpawnTick();
@@ -100,13 +107,8 @@ public class RegistryLifeTests
     [Fact]
     public void A_population_warmed_with_the_world_walks_in_from_the_pool_awake_and_whole()
     {
-        using var w = new CreatureWorld();
-        w.Player(Origin);
+        using var w = ContentWorld();
         var r = w.registry;
-        r.minSpawnDistance = 5f;
-        r.spawnRadius = 12f;
-        Vesk.Content.ContentModules.RegisterAll();
-        Vesk.Content.Creatures.CreatureSceneParts.Fill(r, Vesk.Content.Creatures.CreatureContent.Register());
         TimeSystem_Test.SetDayOrNight(true);
         EntityManager.InitSpawn(0.2f);
         // One of each weapon at once (its gun's shots are read off it), the rest over the frames.
