@@ -57,6 +57,30 @@ internal static class AnimationEventDispatcher
         }
     }
 
+    /// <summary>
+    /// Resolves now what every event of the animator's clips calls on the behaviours beside it, so
+    /// the first of each mid-game finds its delegates made (the look-up reflects and allocates).
+    /// </summary>
+    public static void Prepare(Animator animator)
+    {
+        var controller = animator.runtimeAnimatorController;
+        if (controller == null) return;
+        var receivers = Pool.Count > 0 ? Pool.Pop() : new List<Behaviour>(4);
+        try
+        {
+            animator.gameObject.GetComponents(receivers);
+            foreach (var clip in controller.clips)
+                foreach (var e in clip.events)
+                    for (var i = 0; i < receivers.Count; i++)
+                        if (receivers[i] is { } b && b is not Animator) Find(b.GetType(), e.functionName, e.argument);
+        }
+        finally
+        {
+            receivers.Clear();
+            Pool.Push(receivers);
+        }
+    }
+
     private static void Call(Invoker inv, object target, AnimationEvent e)
     {
         switch (e.argument)

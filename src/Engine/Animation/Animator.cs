@@ -65,6 +65,21 @@ public sealed class Animator : Behaviour
     internal void BindAhead()
     {
         if (GetComponent<Rig>() != null) EnsureBound();
+        PrepareEvents();
+        if (_controller == null) return;
+        for (var l = 0; l < _stateBehaviours.Length; l++)
+            for (var st = 0; st < _stateBehaviours[l].Length; st++)
+                Behaviours(l, st);
+    }
+
+    // The controller whose events were resolved for this object's behaviours.
+    private AnimatorController? _eventsPrepared;
+
+    private void PrepareEvents()
+    {
+        if (_controller == null || ReferenceEquals(_eventsPrepared, _controller)) return;
+        _eventsPrepared = _controller;
+        AnimationEventDispatcher.Prepare(this);
     }
 
     /// <summary>Binds the bones again (after the model below was rebuilt) and restarts every layer with default parameters.</summary>
@@ -127,6 +142,8 @@ public sealed class Animator : Behaviour
     {
         if (_graph == null) return;
         EnsureBound();
+        // Its first update, with the object's behaviours all added (one built ahead did this then).
+        PrepareEvents();
         var step = deltaTime * speed;
         if (!(step > 0f) || float.IsInfinity(step)) step = 0f;
         _graph.Update(step);
@@ -216,6 +233,7 @@ public sealed class Animator : Behaviour
         // One instance per behaviour per state per animator, made when the state first needs them.
         if (_stateBehaviours[layer][state] is { } made) return made;
         var names = _controller!.layers[layer].states[state].behaviours;
+        if (names.Length == 0) return _stateBehaviours[layer][state] = [];
         var list = new List<AnimatorStateBehaviour>(names.Length);
         foreach (var n in names)
             if (AnimatorStateBehaviours.Create(n, _controller.name) is { } b) list.Add(b);

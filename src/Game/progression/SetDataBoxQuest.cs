@@ -112,7 +112,7 @@ namespace PG58.UI.Quest
         {
             _currentQuestSO?.ExecutePopupEvent();
             OnClickGo?.Invoke(this);
-            GameFirebase.SendEvent(Event_Firebase.EVENT_CLICK_FEATURE, new[] { Event_Firebase.EVENT_CLICK_FEATURE, Click_Feature.GO_QUEST_IN_GAME });
+            GameFirebase.SendClickFeature(Click_Feature.GO_QUEST_IN_GAME);
         }
 
         /// <summary>Pays the stored amount once, closes the quest in its group and lets the popup rebuild.</summary>
@@ -140,7 +140,7 @@ namespace PG58.UI.Quest
                     manager.mainQuestGroup?.OnQuestCompleted(quest);
             }
             OnClickCollect?.Invoke(this);
-            GameFirebase.SendEvent(Event_Firebase.EVENT_CLICK_FEATURE, new[] { Event_Firebase.EVENT_CLICK_FEATURE, Click_Feature.COLLECT_QUEST_IN_GAME });
+            GameFirebase.SendClickFeature(Click_Feature.COLLECT_QUEST_IN_GAME);
         }
     }
 }

@@ -342,4 +342,57 @@ public sealed class AnimatorTests
         for (int f = 4; f < 40; f++) Frame(f);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    /// <summary>Counts its calls without allocating; its own type, so no other test resolved its methods first.</summary>
+    private sealed class PooledEventProbe : Behaviour
+    {
+        public int hits, windows, windowSum;
+        public void Hit() => hits++;
+        public void Window(int index) { windows++; windowSum += index; }
+    }
+
+    private sealed class CountEnters : AnimatorStateBehaviour
+    {
+        public static int entered;
+        public override void OnStateEnter(Animator animator, AnimatorStateInfo stateInfo, int layerIndex) => entered++;
+    }
+
+    [Fact]
+    public void An_instance_built_ahead_delivers_its_first_events_and_state_entries_without_looking_them_up()
+    {
+        AnimatorStateBehaviours.Register<CountEnters>();
+        var data = Machine([Param("Go", AnimatorParameterType.Trigger)], State("Idle", "idle", To("Swing", 0f, "Go")), State("Swing", "swing"));
+        data.layers[0].states[1].behaviours = [nameof(CountEnters)];
+        var c = Compile(data,
+            Pose("idle", "Hips", 0f, 1f, true, 0f, AnimationEvent.Call(0.5f, "Hit")),
+            Pose("swing", "Hips", 10f, 1f, true, 0f, AnimationEvent.Call(0.25f, "Window", 2)));
+        var template = new Template("pooled-animated", root =>
+        {
+            var (model, _, hips, arm) = Model(c);
+            model.transform.SetParent(root.transform, false);
+            var rig = model.AddComponent<Rig>();
+            rig.AddBone(hips);
+            rig.AddBone(arm);
+            model.AddComponent<PooledEventProbe>();
+        });
+        template.Prewarm(1);
+        // Another animated model shown and stepped first: the loop's own first frame is not the instance's.
+        Model(c).model.AddComponent<EventProbe>();
+        _host.Step(0.01f);
+        var go = template.Spawn(Vector3.Zero, Quaternion.Identity);
+        var probe = go.GetComponentInChildren<PooledEventProbe>()!;
+        var animator = go.GetComponentInChildren<Animator>()!;
+        CountEnters.entered = 0;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _host.Step(0.01f);
+        for (int f = 0; f < 60; f++) _host.Step(0.02f);
+        animator.SetTrigger("Go");
+        for (int f = 0; f < 60; f++) _host.Step(0.02f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal((1, 1, 2, 1), (probe.hits, probe.windows, probe.windowSum, CountEnters.entered));
+        // Resolving the methods reflects (tens of KiB); what is left is the runtime's first call of each, a few hundred bytes.
+        Assert.InRange(allocated, 0, 8 * 1024);
+    }
 }

@@ -105,6 +105,23 @@ public sealed class AnalyticsGlueTests : IDisposable
     }
 
     [Fact]
+    public void A_repeated_click_feature_is_stored_each_time_without_allocating()
+    {
+        var host = Started();
+        HouseConsent.Store(new ConsentChoices(personalisedAds: false, analyticsStorage: true));
+        host.Step();
+        GameFirebase.SendClickFeature(Utils.Click_Feature.JUMP_IN_GAME);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++) GameFirebase.SendClickFeature(Utils.Click_Feature.JUMP_IN_GAME);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        var lines = Lines(ServiceFile.Analytics);
+        Assert.Equal(21, lines.Length);
+        var root = JsonDocument.Parse(lines[^1]).RootElement;
+        Assert.Equal(Utils.Event_Firebase.EVENT_CLICK_FEATURE, root.GetProperty("event").GetString());
+        Assert.Equal(Utils.Click_Feature.JUMP_IN_GAME, root.GetProperty("params").GetProperty(Utils.Event_Firebase.EVENT_CLICK_FEATURE).GetString());
+    }
+
+    [Fact]
     public void Each_error_line_makes_one_crash_line_ending_with_its_stack()
     {
         Started();

@@ -6,7 +6,23 @@ namespace Vesk.Controller
     public sealed partial class GameFirebase
     {
         /// <summary>Sends an event whose parameter list is read as key and value pairs.</summary>
-        public static void SendEvent(string nameEvent, IReadOnlyList<string>? parameters)
+        public static void SendEvent(string nameEvent, IReadOnlyList<string>? parameters) => Send(nameEvent, parameters, null);
+
+        // One pair list per feature, made on its first click and never changed after: the queued
+        // record may hold it until the writer gets to it, and a jump or a run press sends one.
+        private static readonly Dictionary<string, string[]> s_clickFeatures = new(StringComparer.Ordinal);
+
+        /// <summary>The click-feature event for a feature named by a constant; a repeated click allocates nothing.</summary>
+        public static void SendClickFeature(string feature)
+        {
+            string[]? pairs;
+            lock (s_clickFeatures)
+                if (!s_clickFeatures.TryGetValue(feature, out pairs))
+                    s_clickFeatures[feature] = pairs = [Utils.Event_Firebase.EVENT_CLICK_FEATURE, CleanValue(feature)];
+            Send(Utils.Event_Firebase.EVENT_CLICK_FEATURE, pairs, pairs);
+        }
+
+        private static void Send(string nameEvent, IReadOnlyList<string>? parameters, string[]? clean)
         {
             try
             {
@@ -18,8 +34,8 @@ namespace Vesk.Controller
                 var count = parameters?.Count ?? 0;
                 if (count % 2 != 0)
                     return;
-                var flat = count == 0 ? Array.Empty<string>() : new string[count];
-                for (var i = 0; i < count; i += 2)
+                var flat = clean ?? (count == 0 ? Array.Empty<string>() : new string[count]);
+                for (var i = 0; clean == null && i < count; i += 2)
                 {
                     flat[i] = parameters![i] ?? string.Empty;
                     flat[i + 1] = CleanValue(parameters[i + 1]);

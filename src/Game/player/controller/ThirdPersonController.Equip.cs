@@ -150,7 +150,7 @@ namespace Vesk
             gun.SetZoom(true);
             isUseEquip = true;
             Log.Info("OnPrepairShootScope");
-            GameFirebase.SendEvent(Event_Firebase.EVENT_CLICK_FEATURE, new[] { Event_Firebase.EVENT_CLICK_FEATURE, Click_Feature.SCOPE_IN_GAME });
+            GameFirebase.SendClickFeature(Click_Feature.SCOPE_IN_GAME);
         }
 
         /// <summary>One scoped shot; the character stands still for 0.5 s of real time, then the scope closes.</summary>

@@ -53,7 +53,7 @@ namespace Vesk
             if (!Physics.Raycast(cam.position, forward, out var hit, crosshairMaxDistance * 4f, layerMaskRopeWire))
             {
                 OnCancelHook();
-                GameFirebase.SendEvent(Event_Firebase.EVENT_CLICK_FEATURE, new[] { Event_Firebase.EVENT_CLICK_FEATURE, Click_Feature.HOOK_IN_GAME });
+                GameFirebase.SendClickFeature(Click_Feature.HOOK_IN_GAME);
                 return false;
             }
             if (hit.distance <= ropeAction.minDistance)

@@ -365,7 +365,7 @@ namespace Vesk.Controller.InputHandle
         {
             SetButtonDown(button, newPress: true);
             if (reported != null)
-                GameFirebase.SendEvent(Event_Firebase.EVENT_CLICK_FEATURE, new[] { Event_Firebase.EVENT_CLICK_FEATURE, reported });
+                GameFirebase.SendClickFeature(reported);
         }
 
         private bool Release(InputButtonNames button)

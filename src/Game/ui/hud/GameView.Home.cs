@@ -11,7 +11,7 @@ namespace Vesk.Controller
         {
             ActionAdsManager.Instance?.ShowAd(AdTrigger.Back);
             Log.Info("back Home");
-            GameFirebase.SendEvent(Event_Firebase.EVENT_CLICK_FEATURE, new[] { Event_Firebase.EVENT_CLICK_FEATURE, Click_Feature.BACK_IN_GAME });
+            GameFirebase.SendClickFeature(Click_Feature.BACK_IN_GAME);
             GameSave.api?.SaveFileManual();
             GameAudio.instance?.StopAllSoundFX();
             SceneController.LoadScene(SceneName.HomeScene, LoadSceneMode.Single, 2f);

@@ -30,7 +30,7 @@ namespace Vesk.UI
                 itemTypeSelected = ItemTypeCustom.TerrainBlocks;
             }
             GenerateList();
-            GameFirebase.SendEvent(Event_Firebase.EVENT_CLICK_FEATURE, new[] { Event_Firebase.EVENT_CLICK_FEATURE, Click_Feature.SHOW_LIST_BLOCK });
+            GameFirebase.SendClickFeature(Click_Feature.SHOW_LIST_BLOCK);
         }
 
         public void OnClickCloseInventory()

@@ -218,7 +218,7 @@ namespace Vesk.UI
                 shop.ShowShopByTab(tab);
             else
                 popup.Show(false);
-            GameFirebase.SendEvent(Event_Firebase.EVENT_CLICK_FEATURE, new[] { Event_Firebase.EVENT_CLICK_FEATURE, Click_Feature.SHOP_IN_GAME });
+            GameFirebase.SendClickFeature(Click_Feature.SHOP_IN_GAME);
         }
 
         public static void ShowPopupCharacterCustom()
@@ -228,7 +228,7 @@ namespace Vesk.UI
                 return;
             popup.transform.SetAsLastSibling();
             popup.Show(false);
-            GameFirebase.SendEvent(Event_Firebase.EVENT_CLICK_FEATURE, new[] { Event_Firebase.EVENT_CLICK_FEATURE, Click_Feature.AVATAR_IN_GAME });
+            GameFirebase.SendClickFeature(Click_Feature.AVATAR_IN_GAME);
         }
 
         /// <summary>Offers the refill of an empty block; one refill popup at a time.</summary>
