@@ -58,7 +58,7 @@ public static class FrameTrace
         if (start != 0) s_ticks[bucket] += Now() - start;
     }
 
-    /// <summary>Adds a behaviour's step to the bucket of its type and step kind.</summary>
+    /// <summary>Adds a behaviour's step to the bucket of its type and step kind (5: a contact notice).</summary>
     internal static void EndComponent(Component c, int kind, long start)
     {
         if (start == 0) return;
@@ -66,7 +66,7 @@ public static class FrameTrace
         var key = (c.GetType(), kind);
         if (!s_byType.TryGetValue(key, out int id))
         {
-            id = Section((kind == 0 ? "Update " : kind == 1 ? "FixedUpdate " : kind == 4 ? "Start " : "LateUpdate ") + key.Item1.Name);
+            id = Section((kind == 0 ? "Update " : kind == 1 ? "FixedUpdate " : kind == 4 ? "Start " : kind == 5 ? "Contact " : "LateUpdate ") + key.Item1.Name);
             s_byType[key] = id;
         }
         s_ticks[id] += now - start;

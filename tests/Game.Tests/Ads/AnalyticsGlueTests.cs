@@ -6,6 +6,14 @@ using Vesk.Controller;
 
 namespace Vesk.Tests.Ads;
 
+/// <summary>
+/// Runs alone: consent and the analytics listeners are process-wide, and a test elsewhere
+/// listening meanwhile would be called on this class's thread.
+/// </summary>
+[CollectionDefinition(nameof(AnalyticsGlueTests), DisableParallelization = true)]
+public sealed class AnalyticsAlone;
+
+[Collection(nameof(AnalyticsGlueTests))]
 public sealed class AnalyticsGlueTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), $"vesk-analytics-{Guid.NewGuid():N}");

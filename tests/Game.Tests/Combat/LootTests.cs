@@ -197,6 +197,43 @@ public sealed class LootTests
 public sealed class LootItemReuseTests
 {
     [Fact]
+    public void Every_ad_item_warmed_with_the_world_drops_first_as_the_one_built_ahead_frozen_as_a_drop()
+    {
+        using var w = new CombatWorld(voxels: false);
+        Vesk.Content.Items.ItemContentModule.RegisterAll();
+        new GameObject("GameData").AddComponent<GameData>().dataDefaultSO =
+            new Data.DataDefaultSO { lstItemDefault = Vesk.Content.Items.ItemContentModule.Catalogue!.lstItemDefault };
+        var kill = new GameObject("Loot").AddComponent<HandleKillObject>();
+        kill.itemDropPrefab = new Template("dropper", root =>
+        {
+            root.AddComponent<BoxCollider>().isTrigger = true;
+            root.AddComponent<DropperItem>();
+        }) { restartOnReuse = true };
+        w.host.Step();
+        var world = new GameObject("World").transform;
+        kill.WarmAhead(world);
+        w.host.RunFor(0.3f);
+        var ads = kill.listItemLook.ToList();
+        Assert.NotEmpty(ads);
+        int items = EngineObject.FindObjectsOfType<ItemCtr>(true).Length;
+        Assert.Equal(ads.Count, world.GetComponentsInChildren<ItemCtr>(true).Length);
+
+        for (int i = 0; i < ads.Count; i++)
+        {
+            kill.listItemLook = new() { ads[i] };
+            kill.Dropping(TypeDrop.Item, true, new Vector3(2 * i, 0, 0));
+            var item = ((DataDropTypeItem)kill.listDropperItem[^1]!.DataDropKill!).itemCtr!;
+            w.host.Step();
+            Assert.True(item.gameObject.activeInHierarchy, ads[i].id);
+            Assert.True(item.isDrop && item.canSelect, ads[i].id);
+            Assert.False(item.colliderDetect!.enabled, ads[i].id);
+            Assert.True(item.rig!.isKinematic, ads[i].id);
+        }
+        // Every first drop of a kind was one of those built ahead.
+        Assert.Equal(items, EngineObject.FindObjectsOfType<ItemCtr>(true).Length);
+    }
+
+    [Fact]
     public void Every_ad_item_dropped_again_comes_back_as_its_first_drop_and_never_into_the_items_own_pool()
     {
         using var w = new CombatWorld(voxels: false);

@@ -113,7 +113,8 @@ public sealed class ThrowableTests
         var pool = thrower.boomPrefab!;
         Assert.True(w.host.RunUntil(() => !first.gameObject.activeSelf, 600), id + " never went off");
         int hits = target.hits.Count;
-        Assert.Equal(1, pool.pooledCount);
+        // The charges kept ready for a crowd's throws, and this one back among them.
+        Assert.Equal(ExplosiveCtr.ChargesKeptReady + 1, pool.pooledCount);
 
         // The next throw takes it back as new: armed again by its landing, it goes off again.
         thrower.StartThrowBomb(target.go.transform);
@@ -122,7 +123,7 @@ public sealed class ThrowableTests
         Assert.Equal(fresh, ReuseShape.Of(again.gameObject));
         Assert.True(w.host.RunUntil(() => !again.gameObject.activeSelf, 600), id + " never went off again");
         Assert.Equal(2 * hits, target.hits.Count);
-        Assert.Equal(1, pool.pooledCount);
+        Assert.Equal(ExplosiveCtr.ChargesKeptReady + 1, pool.pooledCount);
     }
 
     [Fact]

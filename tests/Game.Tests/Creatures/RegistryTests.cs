@@ -132,6 +132,66 @@ public class RegistryLifeTests
     }
 
     [Fact]
+    public void Ground_pets_costume_pieces_and_thrown_charges_are_made_with_the_world_for_a_whole_crowd()
+    {
+        using var w = ContentWorld();
+        var r = w.registry;
+        new GameObject("GameData").AddComponent<Vesk.Controller.GameData>().dataDefaultSO = Vesk.Content.Core.CoreData.DefaultData;
+        TimeSystem_Test.SetDayOrNight(true);
+        EntityManager.InitSpawn(0.2f);
+        w.host.RunFor(0.5f);
+        // 2 townspeople, 1 builder and the fallen (3) may all wear one piece at once; 3 pets.
+        var pieces = Vesk.Controller.GameData.api!.dataDefaultSO!.fashionDataSOs
+            .SelectMany(p => new[] { p.prefabFashion1, p.prefabFashion2 }).Where(p => !string.IsNullOrEmpty(p))
+            .Select(p => Templates.TryLoad(p!, out var t) ? t : null).ToList();
+        Assert.NotEmpty(pieces);
+        Assert.All(pieces, t => Assert.Equal(6, t!.pooledCount));
+        Assert.All(r.petTemplates, t => Assert.Equal(3, t.pooledCount));
+        var charges = EngineObject.FindObjectsOfType<Vesk.Item.ExplosiveCtr>(true).Select(e => e.boomPrefab).Where(t => t is { restartOnReuse: true }).Distinct().ToList();
+        Assert.NotEmpty(charges);
+        Assert.All(charges, t => Assert.Equal(Vesk.Item.ExplosiveCtr.ChargesKeptReady, t!.pooledCount));
+
+        // Pets walk in from the pool; one that died comes back from it as new.
+        for (int i = 0; i < 3; i++) r.SpawnTick();
+        w.host.Step();
+        Assert.Equal(3, r.activePets.Count);
+        Assert.All(r.petTemplates, t => Assert.Equal(0, t.pooledCount));
+        var dead = r.activePets[0];
+        float fresh = r.activePets[1].durability;
+        dead.durability = 0f;
+        dead.transform.position += new Vector3(1f, 0f, 0f);
+        dead.Die();
+        w.host.Step();
+        Assert.Equal(2, r.activePets.Count);
+        r.SpawnTick();
+        w.host.Step();
+        Assert.Equal(3, r.activePets.Count);
+        var back = r.activePets[2];
+        Assert.Same(dead, back);
+        Assert.True(back.gameObject.activeInHierarchy);
+        Assert.False(back.IsDie);
+        Assert.Equal(fresh, back.durability);
+        Assert.Equal(Vesk.Item.Pet.TypeStatePet.Idle, back.curentState?.GetTypeState());
+    }
+
+    [Fact]
+    public void The_recycling_pass_over_a_moving_crowd_allocates_nothing()
+    {
+        using var w = ContentWorld();
+        var r = w.registry;
+        TimeSystem_Test.SetDayOrNight(true);
+        EntityManager.InitSpawn(0.2f);
+        w.host.RunFor(0.5f);
+        for (int i = 0; i < 3; i++) r.SpawnTick();
+        w.host.Step();
+        // Its first pass too: a kind's first pass made a predicate.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 5; i++) r.RecyclePass();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.NotEmpty(r.activePets);
+    }
+
+    [Fact]
     public void Only_the_horizontal_distance_counts_for_recycling()
     {
         using var w = new CreatureWorld(visible: 3);

@@ -217,6 +217,7 @@ internal sealed partial class PhysicsWorld
     private readonly List<Behaviour> _receivers = new();
 
     private static readonly List<Behaviour> s_learnScratch = new();
+    private static readonly int s_traceLearn = FrameTrace.Section("physics: contact receivers looked up");
 
     /// <summary>
     /// Finds ahead which contact notices the behaviours of a tree listen for (a pool's instance
@@ -235,6 +236,7 @@ internal sealed partial class PhysicsWorld
         lock (s_overrides)
         {
             if (s_overrides.TryGetValue(type, out var found)) return found;
+            long traced = FrameTrace.Begin();
             Callback f = 0;
             const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
             void Check(string name, Type arg, Callback bit)
@@ -249,6 +251,7 @@ internal sealed partial class PhysicsWorld
             Check("OnTriggerStay", typeof(Collider), Callback.TriggerStay);
             Check("OnTriggerExit", typeof(Collider), Callback.TriggerExit);
             s_overrides[type] = f;
+            FrameTrace.End(s_traceLearn, traced);
             return f;
         }
     }
@@ -286,6 +289,7 @@ internal sealed partial class PhysicsWorld
         {
             var r = _receivers[i];
             if (!r.isActiveAndEnabled) continue;
+            long traced = FrameTrace.Begin();
             try
             {
                 switch (cb)
@@ -299,6 +303,7 @@ internal sealed partial class PhysicsWorld
                 }
             }
             catch (Exception e) { Log.Exception(e, r); }
+            FrameTrace.EndComponent(r, 5, traced);
         }
     }
 }

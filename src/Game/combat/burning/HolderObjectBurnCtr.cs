@@ -26,8 +26,8 @@ namespace Vesk.Controller
 
         protected override void Awake() => s_instance = this;
 
-        /// <summary>Burns of each kind made ahead: a molotov's throw sets up to 25 blocks alight at once, and a second may land while they burn.</summary>
-        public const int BurnsAhead = 50;
+        /// <summary>Burns of each kind made ahead (and kept): a molotov's throw sets up to 25 blocks alight at once, and a crowd's throwers land three more while they burn.</summary>
+        public const int BurnsAhead = 100;
 
         protected override void Start()
         {
@@ -39,6 +39,9 @@ namespace Vesk.Controller
                 if (kind.burnPerfab == null)
                     continue;
                 KindOf(kind.burnPerfab);
+                // Past the pool's cap a burn that went out is destroyed and the next one built: room for
+                // those made ahead and for the ones shown while the fill still runs.
+                kind.burnPerfab.maxPooled = Math.Max(kind.burnPerfab.maxPooled, 2 * BurnsAhead);
                 kind.burnPerfab.FillOverFrames(BurnsAhead, transform);
             }
         }

@@ -74,7 +74,8 @@ namespace Vesk.Controller
 
         // The effects of a fight, shown many at once (every hit, every shot that lands).
         private static readonly TypeEffect[] s_fightEffects = [TypeEffect.Blood, TypeEffect.Blood_green, TypeEffect.BulletContact, TypeEffect.MeleeImpact];
-        public const int FightEffectsAhead = 6;
+        // A crowd's rifles and shotguns hitting at once: the walks saw up to a dozen of a kind shown together.
+        public const int FightEffectsAhead = 16;
 
         /// <summary>
         /// A fight's worth of its hit effects built hidden under <paramref name="under"/> over the

@@ -21,6 +21,12 @@ namespace Vesk.Item
         public ThirdPersonController? player;
         public int numberBoom;
 
+        protected override void Start()
+        {
+            base.Start();
+            WarmCharges();
+        }
+
         public override void Init()
         {
             base.Init();
@@ -46,6 +52,15 @@ namespace Vesk.Item
         {
             var cam = Camera.main;
             return ExplosiveHandle.ThrowVelocity(cam != null ? cam.transform.forward : transform.forward, force);
+        }
+
+        // Charges of one kind in flight or burning at once when a crowd throws them.
+        public const int ChargesKeptReady = 6;
+
+        /// <summary>Over the next frames: the first throws of a kind show charges built while the world loaded.</summary>
+        public void WarmCharges()
+        {
+            if (boomPrefab is { restartOnReuse: true } t) t.FillOverFrames(ChargesKeptReady, OriginShiftManager.DynamicRoot);
         }
 
         public GameObject? SpawnBoom() => boomPrefab?.Instantiate(parent: OriginShiftManager.DynamicRoot, active: false);

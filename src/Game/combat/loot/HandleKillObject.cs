@@ -187,8 +187,8 @@ namespace Vesk.Controller
 
         /// <summary>
         /// A world's loot built while it loads, under <paramref name="under"/>: a dropper and a coin and a
-        /// heart model for every drop the cap keeps and the one that pushes the oldest out, so the
-        /// first kills show reused ones instead of building them mid-fight.
+        /// heart model for every drop the cap keeps and the one that pushes the oldest out, and one of
+        /// each catalogue item, so the first kills show reused ones instead of building them mid-fight.
         /// </summary>
         public void WarmAhead(Transform under)
         {
@@ -196,6 +196,10 @@ namespace Vesk.Controller
             itemDropPrefab?.FillOverFrames(n, under);
             datacoin.prefab?.FillOverFrames(n, under);
             datahp.prefab?.FillOverFrames(n, under);
+            // And one of every catalogue item a kill may drop: the first drop of a kind is a whole item built.
+            FillListItemLook(listItemLook);
+            foreach (var so in listItemLook)
+                if (so.prefab != null) DropPool(so.prefab).FillOverFrames(1, under);
         }
 
         // Made once: a method group handed over makes a new delegate every kill.

@@ -16,7 +16,7 @@ namespace Vesk.NPC
             var player = playerTransform.position;
             RecycleList(activeZombies, player);
             RecycleList(activeNPCs, player);
-            activePets.RemoveAll(p => p == null);
+            DropGone(activePets);
             for (int i = 0; i < activePets.Count; i++)
             {
                 var pet = activePets[i];
@@ -34,8 +34,17 @@ namespace Vesk.NPC
 
         private void RecycleList<T>(List<T> list, Vector3 player) where T : BaseEntity
         {
-            list.RemoveAll(e => e == null);
+            DropGone(list);
             for (int i = 0; i < list.Count; i++) RecycleOne(list[i].transform, player);
+        }
+
+        /// <summary>Drops the destroyed creatures in place: a predicate would be a new delegate each kind's first pass.</summary>
+        private static void DropGone<T>(List<T> list) where T : EngineObject
+        {
+            int kept = 0;
+            for (int i = 0; i < list.Count; i++)
+                if (list[i] != null) list[kept++] = list[i];
+            if (kept < list.Count) list.RemoveRange(kept, list.Count - kept);
         }
 
         /// <summary>Destroys a fallen creature or moves a far one; true when it was moved.</summary>

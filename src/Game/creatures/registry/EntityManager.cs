@@ -99,7 +99,7 @@ namespace Vesk.NPC
         }
 
         /// <summary>
-        /// The townspeople and flying pets a full population holds and the townspeople's costume pieces and weapons, built over the world's
+        /// The townspeople, ground and flying pets a full population holds and the townspeople's costume pieces and weapons, built over the world's
         /// first frames (a whole population may come from one template), so those who walk in as
         /// the player moves or replace the dead are shown again rather than built mid-walk.
         /// </summary>
@@ -108,19 +108,27 @@ namespace Vesk.NPC
             var under = Controller.OriginShiftManager.DynamicRoot;
             foreach (var t in npcTemplates) if (t.restartOnReuse) t.FillOverFrames((int)MathF.Ceiling(settingSpawnNpc), under);
             foreach (var t in flyingPetTemplates) if (t.restartOnReuse) t.FillOverFrames((int)MathF.Ceiling(settingSpawnFlyingPet), under);
-            // Each draws one piece of every kind at random and one weapon: two of each dress and arm a crowd most of the time.
-            NPCFashion.WarmPieces(under, PiecesAhead);
+            foreach (var t in petTemplates) if (t.restartOnReuse) t.FillOverFrames((int)MathF.Ceiling(settingSpawnPet), under);
+            // Each wears one piece of every kind, drawn at random, until it goes back to its pool: a piece
+            // is worn at most by every townsperson and builder at once, and by those lying dead.
+            NPCFashion.WarmPieces(under, Wearers);
+            // And one weapon, drawn at random too, held at most by every townsperson at once and the fallen.
             foreach (var t in lstItems)
             {
                 if (!t.restartOnReuse) continue;
                 t.FillNow(1, under);
-                t.FillOverFrames(PiecesAhead, under);
+                t.FillOverFrames(Armed, under);
             }
-            // The guns' shots and shells too, read off the weapons just built: a gun kind first shown mid-fight would build its stock then.
+            // The guns' shots and shells and the throwers' charges too, read off the weapons just built: a gun kind first shown mid-fight would build its stock then.
             foreach (var gun in under.GetComponentsInChildren<GunCtr>(true)) gun.WarmShots();
+            foreach (var thrower in under.GetComponentsInChildren<ExplosiveCtr>(true)) thrower.WarmCharges();
         }
 
-        private const int PiecesAhead = 2;
+        // Townspeople fallen in a fight keep their pieces on until they go, while the living are replaced.
+        private const int DeadWearing = 3;
+
+        private int Armed => (int)MathF.Ceiling(settingSpawnNpc) + DeadWearing;
+        private int Wearers => Armed + (int)MathF.Ceiling(settingSpawnNpcBuilding);
 
         /// <summary>A finite world spawns around a fixed centre, nearer than an endless one.</summary>
         public static void SetCustomCenter(bool value, Vector3 position)

@@ -16,11 +16,37 @@ namespace Vesk.Controller.CameraHelper
             if (starting_mode) StepApproach(dt);
         }
 
+        // The frame the screenshot camera was switched on for one draw as the world starts, or -1.
+        private int _shotAheadFrame = -1;
+
+        /// <summary>
+        /// One frame of the screenshot camera as the controller starts, into its texture (nobody
+        /// sees it then): its render target and the renderer's room for it are made with the world,
+        /// not by its first shot 15 s into the game. The shots' rhythm is not changed.
+        /// </summary>
+        private void DrawScreenshotCameraAhead()
+        {
+            if (cameraScreenShot == null || cameraScreenShot.gameObject.activeSelf) return;
+            cameraScreenShot.gameObject.SetActive(true);
+            _shotAheadFrame = Time.frameCount;
+        }
+
         /// <summary>The screenshot camera: on for 0.5 s every 15 s.</summary>
         private void StepScreenshotCamera(float dt)
         {
             if (cameraScreenShot == null) return;
             var go = cameraScreenShot.gameObject;
+            if (_shotAheadFrame >= 0)
+            {
+                // Off again once a frame was drawn with it.
+                if (Time.frameCount > _shotAheadFrame)
+                {
+                    _shotAheadFrame = -1;
+                    go.SetActive(false);
+                }
+                countDelayScreenShot += dt;
+                return;
+            }
             if (go.activeSelf && countDelayScreenShot >= 0.5f)
             {
                 countDelayScreenShot = 0f;

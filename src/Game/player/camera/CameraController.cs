@@ -100,6 +100,7 @@ namespace Vesk.Controller.CameraHelper
 
         protected override void Start()
         {
+            DrawScreenshotCameraAhead();
             currentCam = cameraThird;
             env = VoxelEnvironment.instance;
             if (env == null) Log.Warning("[CameraController] a voxel environment must be added to the scene first");
