@@ -33,6 +33,30 @@ public class CameraRigTests
         Assert.Equal(seconds, w.rigCamera.TurnDuration(camYaw, playerYaw), 3);
     }
 
+    [Fact]
+    public void The_screenshot_camera_draws_the_first_frame_then_keeps_its_half_second_every_15_s()
+    {
+        using var w = new PlayerWorld(waitForStart: false);
+        w.Frames(1);
+        var shot = CameraController.api!.cameraScreenShot!.gameObject;
+        // Started this frame: on for the frame's draw, off once it was drawn.
+        Assert.True(shot.activeSelf);
+        w.Frames(1);
+        Assert.False(shot.activeSelf);
+        var onAt = new List<int>();
+        bool was = false;
+        for (int f = 2; f < 60 * 32; f++)
+        {
+            w.Frames(1);
+            if (shot.activeSelf && !was) onAt.Add(f);
+            was = shot.activeSelf;
+        }
+        // The counting began with the controller, the ahead frame included: 15 s on, 0.5 s lit.
+        Assert.Equal(2, onAt.Count);
+        Assert.InRange(onAt[0], 15 * 60 - 2, 15 * 60 + 2);
+        Assert.InRange(onAt[1] - onAt[0], 15 * 60 + 28, 15 * 60 + 34);
+    }
+
     private static MeleeCtr Sword(PlayerWorld w, string? anim = null, float speed = 0.5f)
     {
         var go = new GameObject("Sword");
