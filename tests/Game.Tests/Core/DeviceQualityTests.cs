@@ -33,12 +33,13 @@ public class DeviceQualityTests
         using var env = new CoreTestEnv();
         var previous = GameOptimize.DeviceFactsSource;
         GameOptimize.DeviceFactsSource = () => Phone(6000, 6, 1024);
+        var events = new List<string>();
+        Action<string, IReadOnlyList<KeyValuePair<string, string>>> listen = (_, pairs) => events.Add(pairs[0].Value);
         try
         {
             var host = new HeadlessHost(reset: false);
             new GameObject("analytics").AddComponent<Vesk.Controller.GameFirebase>();
-            var events = new List<string>();
-            Vesk.Controller.GameFirebase.EventLogged += (_, pairs) => events.Add(pairs[0].Value);
+            Vesk.Controller.GameFirebase.EventLogged += listen;
             var optimize = new GameObject("quality").AddComponent<GameOptimize>();
             host.Step();
             // Analytics comes up once its dependency check has answered.
@@ -56,6 +57,8 @@ public class DeviceQualityTests
         }
         finally
         {
+            // Process-wide: left on, it would hear every later test's events.
+            Vesk.Controller.GameFirebase.EventLogged -= listen;
             GameOptimize.DeviceFactsSource = previous;
         }
     }

@@ -27,9 +27,7 @@ public class ReuseTests
         return content;
     }
 
-    private static int ShiftListeners() =>
-        (typeof(OriginShiftManager).GetField(nameof(OriginShiftManager.OnShifted), BindingFlags.Static | BindingFlags.NonPublic | BindingFlags.Public)
-            ?.GetValue(null) as Delegate)?.GetInvocationList().Length ?? 0;
+    private static int ShiftListeners() => OriginShiftManager.shiftedListeners;
 
     [Fact]
     public void A_townsperson_killed_and_spawned_again_is_the_same_object_in_a_new_life()

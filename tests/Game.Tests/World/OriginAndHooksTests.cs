@@ -79,6 +79,61 @@ public class OriginShiftGlueTests
     }
 }
 
+/// <summary>Runs alone: the shift's handlers are process-wide, and a shift here would move other tests' creatures.</summary>
+[CollectionDefinition(nameof(OriginShiftListenerTests), DisableParallelization = true)]
+public sealed class OriginShiftListenersAlone;
+
+[Collection(nameof(OriginShiftListenerTests))]
+public class OriginShiftListenerTests
+{
+    private sealed class Listener
+    {
+        public readonly List<string> heard;
+        public readonly string name;
+        public readonly Action<Vector3> handler;
+        public Action? then;
+        public Listener(List<string> heard, string name)
+        {
+            this.heard = heard;
+            this.name = name;
+            handler = s => { heard.Add(name + " " + s.X); then?.Invoke(); };
+        }
+    }
+
+    [Fact]
+    public void Shift_handlers_hear_in_order_subscribing_again_and_again_allocates_nothing_and_one_may_leave_during_a_shift()
+    {
+        int others = OriginShiftManager.shiftedListeners;
+        var heard = new List<string>(16);
+        var a = new Listener(heard, "a");
+        var b = new Listener(heard, "b");
+        var c = new Listener(heard, "c");
+        OriginShiftManager.OnShifted += a.handler;
+        OriginShiftManager.OnShifted += b.handler;
+        OriginShiftManager.OnShifted += c.handler;
+        // Creatures shown and hidden: the same handlers leave and come back (after the first, which
+        // makes the runtime's comparer of handlers).
+        OriginShiftManager.OnShifted -= b.handler;
+        OriginShiftManager.OnShifted += b.handler;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++)
+        {
+            OriginShiftManager.OnShifted -= b.handler;
+            OriginShiftManager.OnShifted += b.handler;
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // a unsubscribes c while the shift is told: c still hears this shift, not the next.
+        a.then = () => OriginShiftManager.OnShifted -= c.handler;
+        OriginShiftManager.OnPostShift(new Vector3(8f, 0f, 0f));
+        a.then = null;
+        OriginShiftManager.OnPostShift(new Vector3(2f, 0f, 0f));
+        Assert.Equal(new[] { "a 8", "c 8", "b 8", "a 2", "b 2" }, heard);
+        OriginShiftManager.OnShifted -= a.handler;
+        OriginShiftManager.OnShifted -= b.handler;
+        Assert.Equal(others, OriginShiftManager.shiftedListeners);
+    }
+}
+
 public class EnvironmentHooksTests
 {
     private static VoxelEnvironment Environment(Action<VoxelEnvironment>? before = null)

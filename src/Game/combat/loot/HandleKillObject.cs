@@ -196,10 +196,11 @@ namespace Vesk.Controller
             itemDropPrefab?.FillOverFrames(n, under);
             datacoin.prefab?.FillOverFrames(n, under);
             datahp.prefab?.FillOverFrames(n, under);
-            // And one of every catalogue item a kill may drop: the first drop of a kind is a whole item built.
+            // And one of every catalogue item a kill may drop (the first drop of a kind is a whole item
+            // built), at once: the registry then reads their guns' shots and throwers' charges off them.
             FillListItemLook(listItemLook);
             foreach (var so in listItemLook)
-                if (so.prefab != null) DropPool(so.prefab).FillOverFrames(1, under);
+                if (so.prefab != null) DropPool(so.prefab).FillNow(1, under);
         }
 
         // Made once: a method group handed over makes a new delegate every kill.

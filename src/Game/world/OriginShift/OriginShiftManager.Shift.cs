@@ -32,7 +32,7 @@ namespace Vesk.Controller
                 game.OnOriginShifted(shift);
             WarpVirtualCameras(-shift);
             Physics.SyncShiftedTransforms(-shift);
-            OnShifted?.Invoke(shift);
+            RaiseShifted(shift);
         }
 
         /// <summary>Tells every virtual camera its targets moved by <paramref name="delta"/> (a look-at equal to the follow once).</summary>

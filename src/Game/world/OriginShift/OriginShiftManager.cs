@@ -15,8 +15,46 @@ namespace Vesk.Controller
         private static Transform? dynamicRoot;
         private static VoxelEnvironment? hookedEnv;
 
-        /// <summary>Raised after every completed shift with the shift vector (the scene moved by minus it).</summary>
-        public static event Action<Vector3>? OnShifted;
+        // Kept in a list, not a multicast delegate: creatures shown and hidden all day subscribe and
+        // unsubscribe, and every change to a multicast delegate copies its whole invocation list.
+        private static readonly List<Action<Vector3>> s_shifted = new(128);
+        private static Action<Vector3>[] s_shiftedPass = new Action<Vector3>[128];
+
+        /// <summary>Raised after every completed shift with the shift vector (the scene moved by minus it), in the order subscribed.</summary>
+        public static event Action<Vector3>? OnShifted
+        {
+            add { if (value != null) lock (s_shifted) s_shifted.Add(value); }
+            remove
+            {
+                if (value == null) return;
+                lock (s_shifted)
+                {
+                    int i = s_shifted.LastIndexOf(value);
+                    if (i >= 0) s_shifted.RemoveAt(i);
+                }
+            }
+        }
+
+        /// <summary>Handlers of <see cref="OnShifted"/> now.</summary>
+        public static int shiftedListeners { get { lock (s_shifted) return s_shifted.Count; } }
+
+        /// <summary>Every handler subscribed when the shift ended, even if one unsubscribes another meanwhile.</summary>
+        private static void RaiseShifted(Vector3 shift)
+        {
+            int n;
+            lock (s_shifted)
+            {
+                n = s_shifted.Count;
+                if (n == 0) return;
+                if (s_shiftedPass.Length < n) s_shiftedPass = new Action<Vector3>[Math.Max(n, s_shiftedPass.Length * 2)];
+                s_shifted.CopyTo(s_shiftedPass);
+            }
+            try
+            {
+                for (int i = 0; i < n; i++) s_shiftedPass[i](shift);
+            }
+            finally { Array.Clear(s_shiftedPass, 0, n); }
+        }
 
         /// <summary>The root of the game's world content, made on first use and registered for shifts.</summary>
         public static Transform DynamicRoot
@@ -71,7 +109,7 @@ namespace Vesk.Controller
             }
             hookedEnv = null;
             dynamicRoot = null;
-            OnShifted = null;
+            lock (s_shifted) s_shifted.Clear();
         }
     }
 }
