@@ -150,6 +150,10 @@ public class RegistryLifeTests
         var charges = EngineObject.FindObjectsOfType<Vesk.Item.ExplosiveCtr>(true).Select(e => e.boomPrefab).Where(t => t is { restartOnReuse: true }).Distinct().ToList();
         Assert.NotEmpty(charges);
         Assert.All(charges, t => Assert.Equal(Vesk.Item.ExplosiveCtr.ChargesKeptReady, t!.pooledCount));
+        var blasts = EngineObject.FindObjectsOfType<Vesk.Item.ExplosiveCtr>(true).Select(e => e.vfx).Where(t => t != null).Distinct().ToList();
+        Assert.NotEmpty(blasts);
+        // Plain pools count what they made in earlier worlds too (the templates are the game's own): some wait ready.
+        Assert.All(blasts, t => Assert.InRange(t!.pooledCount, 1, Vesk.Item.ExplosiveCtr.ChargesKeptReady));
 
         // Pets walk in from the pool; one that died comes back from it as new.
         for (int i = 0; i < 3; i++) r.SpawnTick();

@@ -57,10 +57,13 @@ namespace Vesk.Item
         // Charges of one kind in flight or burning at once when a crowd throws them.
         public const int ChargesKeptReady = 6;
 
-        /// <summary>Over the next frames: the first throws of a kind show charges built while the world loaded.</summary>
+        /// <summary>Over the next frames: the first throws of a kind show charges, and their blasts, built while the world loaded.</summary>
         public void WarmCharges()
         {
             if (boomPrefab is { restartOnReuse: true } t) t.FillOverFrames(ChargesKeptReady, OriginShiftManager.DynamicRoot);
+            if (vfx is not { } blast) return;
+            if (blast.restartOnReuse) blast.FillOverFrames(ChargesKeptReady, OriginShiftManager.DynamicRoot);
+            else blast.PrewarmOverFrames(ChargesKeptReady);
         }
 
         public GameObject? SpawnBoom() => boomPrefab?.Instantiate(parent: OriginShiftManager.DynamicRoot, active: false);
