@@ -118,6 +118,8 @@ namespace Vesk.NPC
             }
             // The guns' shots and shells too, read off the weapons just built: a gun kind first shown mid-fight would build its stock then.
             foreach (var gun in under.GetComponentsInChildren<GunCtr>(true)) gun.WarmShots();
+            // The route search of chasers stuck behind a wall, with its room for a whole search.
+            VoxelNavigator.For(VoxelEnvironment.instance)?.Reserve();
         }
 
         private const int PiecesAhead = 2;
