@@ -74,7 +74,7 @@ namespace Vesk.Controller
 
         // The effects of a fight, shown many at once (every hit, every shot that lands).
         private static readonly TypeEffect[] s_fightEffects = [TypeEffect.Blood, TypeEffect.Blood_green, TypeEffect.BulletContact, TypeEffect.MeleeImpact];
-        public const int FightEffectsAhead = 6;
+        public const int FightEffectsAhead = 12;
 
         /// <summary>
         /// A fight's worth of its hit effects built hidden under <paramref name="under"/> over the
