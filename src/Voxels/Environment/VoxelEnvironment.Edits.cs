@@ -26,8 +26,9 @@ public sealed partial class VoxelEnvironment
     {
         while (_spareDamageTables.Count < MaxSpareDamageTables) _spareDamageTables.Push(new Dictionary<int, int>(DamageTableRoom));
     }
-    private readonly HashSet<VoxelChunk> _touched = new();
-    private readonly List<VoxelChunk> _touchedList = new();
+    // Room for the chunks a fight's shots break blocks in, in one frame.
+    private readonly HashSet<VoxelChunk> _touched = new(64);
+    private readonly List<VoxelChunk> _touchedList = new(64);
     // Room for a large crater from the start (a first explosion mid-fight would grow it).
     private readonly List<VoxelIndex> _sphereScratch = new(1024);
 
@@ -420,7 +421,8 @@ public sealed partial class VoxelEnvironment
         _cracksDirty.Clear();
     }
 
-    private readonly HashSet<VoxelChunk> _cracksDirty = new();
+    // Room for as many chunks cracking in one frame as there are spare overlays.
+    private readonly HashSet<VoxelChunk> _cracksDirty = new(MaxSpareCracks);
     private bool _deferRemesh;
     private void NoteCracks(VoxelChunk ch) => _cracksDirty.Add(ch);
 

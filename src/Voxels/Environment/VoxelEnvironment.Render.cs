@@ -335,6 +335,8 @@ public sealed partial class VoxelEnvironment
         {
             var spare = new GameObject("Chunk");
             spare.transform.SetParent(root.transform, false);
+            // With room for the overlay it will hold.
+            spare.transform.ReserveChildren(1);
             spare.SetActive(false);
             _spareRoots.Push(spare);
         }
