@@ -171,9 +171,9 @@ public sealed partial class VoxelEnvironment
     /// <summary>
     /// Bursts made with the world, by piece count: a shot's impact, a block broken, a crater's blocks,
     /// an explosion. A crowd's shots at walls show as many impacts as may be on screen at once
-    /// (<see cref="maxParticleBursts"/>), and blocks they break most of that.
+    /// (<see cref="maxParticleBursts"/>), and as many of the blocks they break.
     /// </summary>
-    private static readonly (int count, int made)[] s_burstsAhead = [(6, 24), (12, 12), (16, 16), (50, 3)];
+    private static readonly (int count, int made)[] s_burstsAhead = [(6, 24), (12, 12), (16, 24), (50, 3)];
 
     /// <summary>
     /// The bursts a fight shows first, made hidden while the world loads with their meshes: a
