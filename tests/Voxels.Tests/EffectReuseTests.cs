@@ -300,6 +300,37 @@ public class EffectReuseTests
     }
 
     [Fact]
+    public void A_crowds_shots_at_the_blocks_of_many_chunks_at_once_allocate_nothing()
+    {
+        using var f = new WorldFixture(visibleDistance: 3);
+        f.Settle();
+        var env = f.env;
+        // One shot with its impact burst into each of twenty-four chunks in one frame.
+        long Volley(int row)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 24; i++) env.VoxelDamage(new Vector3d((i % 6 - 3) * 16 + 3.5, 10.5, (row + i / 6) * 16 + 3.5), 2, addParticles: true);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        // Every path once, in one chunk, with as many impacts shown as there may be at once.
+        for (int i = 0; i < 24; i++) env.VoxelDamage(new Vector3d(33.5 + i % 12, 10.5, 40.5 + i / 12), 2, addParticles: true);
+        f.host.Step();
+        f.host.RunFor(1f);
+
+        // The world's first volley cracks its chunks with the damage tables made with it.
+        Assert.Equal(0, Volley(-3));
+        f.host.Step();
+        f.host.RunFor(env.damageHealDelay + 1f);
+
+        // Healed, the next at other chunks takes the tables, overlays and roots handed back: the whole frame allocates nothing.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Volley(1);
+        f.host.Step();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(24, env.activeParticleBursts);
+    }
+
+    [Fact]
     public void Pickups_of_one_voxel_and_tint_share_a_mesh_and_others_get_their_own()
     {
         using var f = new WorldFixture();

@@ -23,8 +23,9 @@ public sealed class NullAudioBackend : IAudioBackend
 /// </summary>
 public static class AudioEngine
 {
-    private static readonly List<AudioPlayback> _active = new();
-    private static readonly List<AudioPlayback> _rank = new();
+    // Room for a fight's sounds at once from the start: a list grown mid-fight allocates.
+    private static readonly List<AudioPlayback> _active = new(64);
+    private static readonly List<AudioPlayback> _rank = new(64);
     private static float _volume = 1f;
 
     public static IAudioBackend backend { get; private set; } = NullAudioBackend.Instance;

@@ -69,6 +69,9 @@ internal sealed class AudioPlayback
         AudioEngine.Track(this);
     }
 
+    /// <summary>Room for <paramref name="count"/> one-shots playing at once, so a burst of them grows nothing.</summary>
+    public void ReserveOneShots(int count) => _shots.EnsureCapacity(count);
+
     public void PlayOneShot(AudioClip? shot, float volumeScale)
     {
         if (shot == null || shot.samples == 0) return;

@@ -63,6 +63,9 @@ public sealed class AudioSource : Behaviour
         _p.PlayOneShot(oneShot, volumeScale);
     }
 
+    /// <summary>Room for <paramref name="count"/> one-shots overlapping on this source (made ahead, not by a burst mid-game).</summary>
+    public void ReserveOneShots(int count) => _p.ReserveOneShots(count);
+
     public void Stop() => _p.Stop();
     public void Pause() => _p.Pause();
     public void UnPause() => _p.UnPause();

@@ -42,6 +42,9 @@ public partial class Transform : Component
     }
 
     public int childCount => _children.Count;
+
+    /// <summary>Room for <paramref name="count"/> children, so hanging them later grows nothing (an object made ahead for them).</summary>
+    public void ReserveChildren(int count) => _children.EnsureCapacity(count);
     public Transform GetChild(int index) => _children[index];
 
     public Vector3 localPosition

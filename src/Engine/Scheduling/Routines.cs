@@ -42,12 +42,22 @@ internal sealed class RoutineState
 /// <summary>Schedules routines: resumes each one when what it yielded is satisfied.</summary>
 internal static class Routines
 {
-    private static readonly List<RoutineState> s_active = new();
+    // Room for a crowded fight's routines from the start (every creature's attack, hit bar and
+    // schedule wait at once): records made and lists grown mid-fight allocate.
+    private const int RoomAhead = 256;
+    private static readonly List<RoutineState> s_active = new(RoomAhead);
     private static readonly List<RoutineState> s_endOfFrame = new();
     private static readonly List<RoutineState> s_fixed = new();
     // Records of routines that ended, for the next starts: a routine started allocates no record.
-    private static readonly Stack<RoutineState> s_free = new();
+    private static readonly Stack<RoutineState> s_free = MadeAhead();
     private const int MaxFree = 1024;
+
+    private static Stack<RoutineState> MadeAhead()
+    {
+        var free = new Stack<RoutineState>(MaxFree);
+        for (int i = 0; i < RoomAhead; i++) free.Push(new RoutineState());
+        return free;
+    }
 
     public static Routine Start(Behaviour owner, IEnumerator routine)
     {
@@ -192,7 +202,7 @@ internal static class Routines
     }
 
     /// <summary>The routines of the pass under way; kept, so a frame allocates nothing for it.</summary>
-    private static readonly List<RoutineState> s_batch = new();
+    private static readonly List<RoutineState> s_batch = new(RoomAhead);
     private static bool s_passing;
 
     private static void Pass(List<RoutineState> list, bool checkReady)

@@ -10,8 +10,17 @@ namespace Engine;
 /// </summary>
 public sealed class WaitThenCall : IEnumerator
 {
-    private static readonly Stack<WaitThenCall> s_free = new();
-    private const int MaxFree = 256;
+    // Made ahead for a crowd's fights, hit bars and schedules waiting at once: a step made or the
+    // stack grown mid-fight allocates.
+    private static readonly Stack<WaitThenCall> s_free = MadeAhead();
+    private const int MaxFree = 256, RoomAhead = 64;
+
+    private static Stack<WaitThenCall> MadeAhead()
+    {
+        var free = new Stack<WaitThenCall>(MaxFree);
+        for (int i = 0; i < RoomAhead; i++) free.Push(new WaitThenCall());
+        return free;
+    }
 
     private object? _wait;
     private Action? _call;

@@ -13,10 +13,22 @@ public sealed partial class VoxelEnvironment
     private readonly List<(VoxelChunk chunk, ChunkCoord coord, int index, Voxel voxel, float at)> _recoverable = new(256);
     private readonly Dictionary<(ChunkCoord, int), float> _damageTimes = new(256);
     /// <summary>Damage tables of chunks whose cracks all healed, for the next chunk hit (shots crack chunk after chunk).</summary>
-    private readonly Stack<Dictionary<int, int>> _spareDamageTables = new();
+    private readonly Stack<Dictionary<int, int>> _spareDamageTables = new(MaxSpareDamageTables);
     private const int MaxSpareDamageTables = 32;
-    private readonly HashSet<VoxelChunk> _touched = new();
-    private readonly List<VoxelChunk> _touchedList = new();
+    /// <summary>Cracked cells a chunk's damage table holds before it grows: a wall shot at for a while.</summary>
+    private const int DamageTableRoom = 32;
+
+    /// <summary>
+    /// Damage tables for the chunks a fight cracks before the first heals, made while the world
+    /// loads: a chunk's first crack mid-fight otherwise makes its table.
+    /// </summary>
+    private void ReserveDamageTables()
+    {
+        while (_spareDamageTables.Count < MaxSpareDamageTables) _spareDamageTables.Push(new Dictionary<int, int>(DamageTableRoom));
+    }
+    // Room for the chunks a fight's shots break blocks in, in one frame.
+    private readonly HashSet<VoxelChunk> _touched = new(64);
+    private readonly List<VoxelChunk> _touchedList = new(64);
     // Room for a large crater from the start (a first explosion mid-fight would grow it).
     private readonly List<VoxelIndex> _sphereScratch = new(1024);
 
@@ -150,7 +162,7 @@ public sealed partial class VoxelEnvironment
         if (!cell.hasContent || damage <= 0) return 0;
         var vd = GetVoxelDefinition(cell.typeIndex);
         if (vd.resistancePoints == 0) return 0; // water, and blocks that cannot be broken
-        chunk.damagedVoxels ??= _spareDamageTables.Count > 0 ? _spareDamageTables.Pop() : new Dictionary<int, int>(16);
+        chunk.damagedVoxels ??= _spareDamageTables.Count > 0 ? _spareDamageTables.Pop() : new Dictionary<int, int>(DamageTableRoom);
         int left = chunk.damagedVoxels.TryGetValue(index, out int hp) ? hp : vd.resistancePoints;
         int dealt = Math.Min(left, damage);
         left -= dealt;
@@ -409,7 +421,8 @@ public sealed partial class VoxelEnvironment
         _cracksDirty.Clear();
     }
 
-    private readonly HashSet<VoxelChunk> _cracksDirty = new();
+    // Room for as many chunks cracking in one frame as there are spare overlays.
+    private readonly HashSet<VoxelChunk> _cracksDirty = new(MaxSpareCracks);
     private bool _deferRemesh;
     private void NoteCracks(VoxelChunk ch) => _cracksDirty.Add(ch);
 

@@ -89,7 +89,7 @@ public sealed partial class VoxelEnvironment
 {
     /// <summary>Bursts shown at once at most (older ones end early past this).</summary>
     public int maxParticleBursts = 24;
-    private readonly List<VoxelParticleBurst> _bursts = new();
+    private readonly List<VoxelParticleBurst> _bursts = new(24);
     /// <summary>Ended bursts, hidden, by piece count.</summary>
     private readonly Dictionary<int, Stack<VoxelParticleBurst>> _burstPool = new();
 
@@ -168,8 +168,12 @@ public sealed partial class VoxelEnvironment
         return p;
     }
 
-    /// <summary>Bursts made with the world, by piece count: a shot's impact, a block broken, a crater's blocks, an explosion.</summary>
-    private static readonly (int count, int made)[] s_burstsAhead = [(6, 12), (12, 12), (16, 8), (50, 3)];
+    /// <summary>
+    /// Bursts made with the world, by piece count: a shot's impact, a block broken, a crater's blocks,
+    /// an explosion. A crowd's shots at walls show as many impacts as may be on screen at once
+    /// (<see cref="maxParticleBursts"/>), and as many of the blocks they break.
+    /// </summary>
+    private static readonly (int count, int made)[] s_burstsAhead = [(6, 24), (12, 12), (16, 24), (50, 3)];
 
     /// <summary>
     /// The bursts a fight shows first, made hidden while the world loads with their meshes: a

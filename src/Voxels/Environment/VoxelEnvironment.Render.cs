@@ -335,12 +335,15 @@ public sealed partial class VoxelEnvironment
         {
             var spare = new GameObject("Chunk");
             spare.transform.SetParent(root.transform, false);
+            // With room for the overlay it will hold.
+            spare.transform.ReserveChildren(1);
             spare.SetActive(false);
             _spareRoots.Push(spare);
         }
     }
 
-    private const int SpareRootsMade = 16;
+    // As many as the spare overlays: a fight's shots crack more chunks than a single burst does.
+    private const int SpareRootsMade = MaxSpareCracks;
 
     /// <summary>A chunk's crack overlay, hidden under the world's root for the next chunk that cracks (while there is room).</summary>
     private void SpareCracks(ChunkRender r)

@@ -113,6 +113,7 @@ public sealed partial class VoxelEnvironment : Behaviour
         {
             ReserveSpareCracks();
             ReserveBursts();
+            ReserveDamageTables();
         }
         yield return null;
 

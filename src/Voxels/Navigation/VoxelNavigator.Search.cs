@@ -2,8 +2,9 @@ namespace Voxels;
 
 public sealed partial class VoxelNavigator
 {
-    // The search in progress: A* over walkable cells, resumable between frames. The arrays grow
-    // once and are reused by every later search.
+    // The search in progress: A* over walkable cells, resumable between frames. The arrays are
+    // sized for a search at the expansion cap when the navigator is made ready (see Reserve) and
+    // reused by every later search; one past that grows them once.
     private VoxelRoute? _searchRoute;
     private int _searchSerial;
     private int _nodeCount, _expanded;
@@ -138,13 +139,16 @@ public sealed partial class VoxelNavigator
     {
         var route = _searchRoute!;
         _searchRoute = null;
-        route.points.Clear();
+        var points = route.points;
+        points.Clear();
         if (status == VoxelRouteStatus.Found)
         {
+            // Every step costs a metre or more, so a route holds at most its length in metres plus one cell.
+            points.EnsureCapacity(VoxelRoute.PointsFor(maxRouteLength));
             for (int n = goalNode; n >= 0; n = _parent[n])
-                route.points.Add(new Vector3d(_nx[n] + 0.5, _ny[n], _nz[n] + 0.5));
-            route.points.Reverse();
-            Simplify(route.points);
+                points.Add(new Vector3d(_nx[n] + 0.5, _ny[n], _nz[n] + 0.5));
+            points.Reverse();
+            Simplify(points);
         }
         route.status = status;
     }
@@ -168,17 +172,33 @@ public sealed partial class VoxelNavigator
         p.RemoveRange(w, p.Count - w);
     }
 
+    /// <summary>
+    /// Room for the nodes of a search at the expansion cap: the cells expanded and the frontier
+    /// around them, rounded up to a power of two.
+    /// </summary>
+    internal int NodeRoom => (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(256, maxNodesPerRequest + maxNodesPerRequest / 4));
+
+    /// <summary>Node records, the open heap and the cell look-up with room for <paramref name="nodes"/>.</summary>
+    private void GrowNodes(int nodes)
+    {
+        if (_nx.Length < nodes)
+        {
+            Array.Resize(ref _nx, nodes); Array.Resize(ref _ny, nodes); Array.Resize(ref _nz, nodes);
+            Array.Resize(ref _parent, nodes); Array.Resize(ref _g, nodes); Array.Resize(ref _closed, nodes);
+        }
+        if (_heap.Length < nodes)
+        {
+            Array.Resize(ref _heap, nodes);
+            Array.Resize(ref _heapF, nodes);
+        }
+        _nodeOf.EnsureCapacity(nodes);
+    }
+
     private int AddNode(int x, int y, int z, float g, int parent)
     {
-        if (_nodeCount == _nx.Length)
-        {
-            // Four times at once, and the look-up with them: a search past the last peak grows a few
-            // times in the world's life instead of at every doubling.
-            int size = _nx.Length * 4;
-            Array.Resize(ref _nx, size); Array.Resize(ref _ny, size); Array.Resize(ref _nz, size);
-            Array.Resize(ref _parent, size); Array.Resize(ref _g, size); Array.Resize(ref _closed, size);
-            _nodeOf.EnsureCapacity(size);
-        }
+        // Past the room made ahead: four times at once, so a search beyond the last peak grows a
+        // few times in the world's life instead of at every doubling.
+        if (_nodeCount == _nx.Length) GrowNodes(_nx.Length * 4);
         int n = _nodeCount++;
         _nx[n] = x; _ny[n] = y; _nz[n] = z; _g[n] = g; _parent[n] = parent; _closed[n] = false;
         _nodeOf[Key(x, y, z)] = n;

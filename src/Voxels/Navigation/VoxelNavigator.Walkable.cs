@@ -19,6 +19,10 @@ public sealed partial class VoxelNavigator
     private ChunkWalk? _lastWalk;
     private const int MaxCachedChunks = 4096;
 
+    /// <summary>Chunks whose walkable bits are cached, and those kept spare (for tests and figures).</summary>
+    internal int cachedChunks => _walk.Count;
+    internal int spareChunks => _walkPool.Count;
+
     /// <summary>Whether a creature can stand with its feet in this cell: a floor below, this cell and the one above free and dry.</summary>
     public bool IsWalkable(int x, int y, int z)
     {
@@ -58,6 +62,7 @@ public sealed partial class VoxelNavigator
         if (!_walk.TryGetValue(coord, out var w))
         {
             if (_walk.Count >= MaxCachedChunks) DropCache();
+            if (_walkPool.Count == 0) DropUnloaded(env.store);
             w = _walkPool.Count > 0 ? _walkPool.Pop() : new ChunkWalk();
             w.chunk = null;
             _walk[coord] = w;
@@ -77,6 +82,31 @@ public sealed partial class VoxelNavigator
         _lastCoord = coord;
         _lastWalk = w;
         return w;
+    }
+
+    /// <summary>
+    /// The bits of chunks the world has let go of (unloaded, or a new chunk in their place) go back
+    /// to the pool: the world streams in and out as the player travels, and the chunks searched
+    /// near the player serve the next ones instead of a new set per chunk met.
+    /// </summary>
+    private void DropUnloaded(ChunkStore store)
+    {
+        foreach (var (coord, w) in _walk)
+        {
+            if (store.TryGet(coord, out var c) && c.isPopulated && ReferenceEquals(c, w.chunk)) continue;
+            _walk.Remove(coord);
+            w.chunk = w.below = w.above = null;
+            _walkPool.Push(w);
+        }
+        _lastWalk = null;
+        _lastCoord = new ChunkCoord(int.MinValue, 0, 0);
+    }
+
+    /// <summary>Walkable bits kept ready for <paramref name="chunks"/> chunks, and room in the cache for them.</summary>
+    private void ReserveWalks(int chunks)
+    {
+        _walk.EnsureCapacity(chunks);
+        for (int have = _walk.Count + _walkPool.Count; have < chunks; have++) _walkPool.Push(new ChunkWalk());
     }
 
     private void DropCache()

@@ -38,6 +38,34 @@ public sealed partial class VoxelNavigator : Behaviour
 
     protected override void Awake() => _env ??= GetComponent<VoxelEnvironment>();
 
+    /// <summary>
+    /// Chunks whose walkable bits are kept ready: the columns a route of the longest length can
+    /// cross (its reach each way from the start, in chunks, and one on either side), two layers deep.
+    /// </summary>
+    internal int WalkRoom
+    {
+        get
+        {
+            int across = 2 * (int)MathF.Ceiling(MathF.Max(0f, maxRouteLength) / VoxelChunk.Size) + 2;
+            return Math.Min(MaxCachedChunks, across * across * 2);
+        }
+    }
+
+    /// <summary>
+    /// Makes the searches' room now, while the world loads: node records, the open heap and the cell
+    /// look-up for a search at <see cref="maxNodesPerRequest"/>, the walkable bits of the chunks a
+    /// route can cross and a queue for a crowd's requests. The first chaser stuck mid-game then
+    /// finds it all made.
+    /// </summary>
+    public void Reserve()
+    {
+        GrowNodes(NodeRoom);
+        ReserveWalks(WalkRoom);
+        _queue.EnsureCapacity(QueueRoom);
+    }
+
+    private const int QueueRoom = 64;
+
     /// <summary>Requests queued or being searched.</summary>
     public int pendingCount => _queue.Count;
 

@@ -22,8 +22,19 @@ public sealed class VoxelRoute
     public Vector3d from { get; internal set; }
     public Vector3d to { get; internal set; }
 
-    internal readonly List<Vector3d> points = new();
+    internal readonly List<Vector3d> points;
     internal int serial;
+
+    /// <summary>A route with room for the points of the longest route a navigator accepts by default (64 m).</summary>
+    public VoxelRoute() : this(DefaultLength) { }
+
+    /// <summary>A route with room for the points of a route up to <paramref name="maxLength"/> metres, so no answer grows it.</summary>
+    public VoxelRoute(float maxLength) => points = new List<Vector3d>(PointsFor(maxLength));
+
+    private const float DefaultLength = 64f;
+
+    /// <summary>Points a route of up to <paramref name="maxLength"/> metres holds at most: every step between cells costs a metre or more.</summary>
+    internal static int PointsFor(float maxLength) => (int)MathF.Ceiling(MathF.Max(0f, maxLength)) + 2;
 
     public int Count => points.Count;
     public Vector3d this[int i] => points[i];

@@ -41,6 +41,27 @@ public class AudioServiceTests
     }
 
     [Fact]
+    public void Block_channels_made_as_a_world_starts_take_a_fights_first_overlapping_hits_allocating_nothing()
+    {
+        using var env = new CoreTestEnv();
+        var host = new HeadlessHost(reset: false);
+        var audio = Service(host);
+        Vesk.Controller.VoxelEnvironmentHooks.blockSounds["hit_plank"] = Clip("hit_plank");
+        try
+        {
+            Vesk.Controller.VoxelEnvironmentHooks.PrepareBlockChannels();
+            Assert.NotNull(audio.GetChannel("voxel_hit_plank"));
+            // The first shots ever at that material, all sounding at once.
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < Vesk.Controller.VoxelEnvironmentHooks.ShotsAhead; i++)
+                Vesk.Controller.VoxelEnvironmentHooks.PlayBlockSound("hit_plank", new Vector3(i, 2, 3));
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.True(audio.GetChannel("voxel_hit_plank")!.isPlaying);
+        }
+        finally { Vesk.Controller.VoxelEnvironmentHooks.blockSounds.Remove("hit_plank"); }
+    }
+
+    [Fact]
     public void A_block_sound_plays_at_its_point_on_one_3d_channel_per_clip_and_repeats_allocate_nothing()
     {
         using var env = new CoreTestEnv();

@@ -351,6 +351,34 @@ public class BuilderTests
     }
 
     [Fact]
+    public void A_builder_raises_model_after_model_on_its_kept_steps_without_allocating()
+    {
+        using var w = new CreatureWorld();
+        w.Player(Origin + new Vector3(-20, 0, 0));
+        w.registry.listDataModel = [Column(3)];
+        var npc = w.Spawn<NPCController>("Townsperson_Male", Origin, n => { n.isActionBuild = true; n.buildDelayTime = 0.5f; });
+        var auto = npc.modelAutoBuild!;
+        Assert.True(w.host.RunUntil(() => auto.buildData?.buildDone ?? false, 2000), "the first model was never finished");
+        long bytes = 0;
+        var at = npc.transform.position;
+        Func<bool> done = () => auto.buildData!.buildDone;
+        for (int round = 1; round <= 4; round++)
+        {
+            // The same spot cleared again: the ground's own chunks stay as they were meshed.
+            foreach (var b in auto.buildData!.buildBlocks) w.env.VoxelDestroy(b.position);
+            w.host.Step();
+            npc.ResumeBuildAction();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            auto.ModelBuildPreviewUpdate(w.registry.listDataModel[0], at, npc);
+            bool finished = w.host.RunUntil(done, 2000);
+            if (round > 1) bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(finished, "a model was never finished");
+            Assert.All(auto.buildData!.buildBlocks, b => Assert.True(w.env.IsWallAtPosition(b.position)));
+        }
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
     public void A_builder_whose_model_cannot_be_built_tries_again_and_again_without_allocating()
     {
         using var w = new CreatureWorld();

@@ -16,10 +16,10 @@ namespace Vesk.NPC
             FillHp.SetActive(true);
             StopRoutine(hideHpBarRoutine);
             // A hit every shot: a shared wait and a delegate made once leave nothing behind.
-            hideHpBarRoutine = StartRoutine(WaitThenCall.After(WaitSeconds.For(hpBarDisplayTime), _hideHpBar ??= HideHpBar));
+            hideHpBarRoutine = StartRoutine(WaitThenCall.After(WaitSeconds.For(hpBarDisplayTime), _hideHpBar));
         }
 
-        [KeepOnReuse] private Action? _hideHpBar;
+        private readonly Action _hideHpBar;
 
         private void HideHpBar()
         {

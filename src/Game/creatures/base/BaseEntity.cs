@@ -19,8 +19,9 @@ namespace Vesk.NPC
         public float health = 100f;
         public bool isDead;
         [KeepOnReuse] public string unique_id = "";
-        // The damage entry handed to the receiver, made once per instance rather than once per life.
-        [KeepOnReuse] private Action<InforDamageRecieve>? _takeDamage;
+        // The damage entry handed to the receiver and the bar's fade, made with the instance (a pooled
+        // one is built while the world loads) rather than at its first start or hit mid-game.
+        private readonly Action<InforDamageRecieve> _takeDamage;
         public GameObject? FillHp;
         public float hpBarDisplayTime = 3f;
         public bool canDieInWater = true;
@@ -50,11 +51,17 @@ namespace Vesk.NPC
             public float moveSpeed;
         }
 
+        protected BaseEntity()
+        {
+            _takeDamage = TakeDamage;
+            _hideHpBar = HideHpBar;
+        }
+
         protected override void Start()
         {
             entityManager = EntityManager.Get;
             startHealth = health;
-            if (damageReceiver != null) damageReceiver.SetAction(gameObject, _takeDamage ??= TakeDamage);
+            if (damageReceiver != null) damageReceiver.SetAction(gameObject, _takeDamage);
             // A pooled creature keeps its id from life to life (ids stay apart between those alive).
             if (unique_id.Length == 0) unique_id = GameUtils.GenerateUniqueID(7, 11);
             if (FillHp != null) FillHp.SetActive(false);

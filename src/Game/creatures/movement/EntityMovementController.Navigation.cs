@@ -10,7 +10,9 @@ namespace Vesk.NPC
     /// </summary>
     public partial class EntityMovementController
     {
-        private VoxelRoute? _route;
+        // Made with the creature (pooled creatures keep it from life to life): a first route asked
+        // for mid-fight finds its room made.
+        private readonly VoxelRoute _route = new();
         private int _routeIndex;
         private bool _routeActive;
         /// <summary>Waypoints count as reached within this horizontal distance.</summary>
@@ -19,7 +21,7 @@ namespace Vesk.NPC
         private const float RouteTargetDrift = 8f;
 
         /// <summary>A route is being waited for or walked.</summary>
-        public bool HasRoute => _routeActive && _route != null && _route.status is VoxelRouteStatus.Pending or VoxelRouteStatus.Found;
+        public bool HasRoute => _routeActive && _route.status is VoxelRouteStatus.Pending or VoxelRouteStatus.Found;
 
         /// <summary>The route being walked (for tests and debug views).</summary>
         public VoxelRoute? route => _routeActive ? _route : null;
@@ -29,7 +31,6 @@ namespace Vesk.NPC
             var e = env;
             var nav = VoxelNavigator.For(e);
             if (e == null || nav == null) return false;
-            _route ??= new VoxelRoute();
             nav.Request(_route, e.ToVoxelSpace(transform.position), e.ToVoxelSpace(target.position));
             if (_route.status == VoxelRouteStatus.Failed) return false;
             _routeActive = true;
@@ -41,13 +42,13 @@ namespace Vesk.NPC
         {
             if (!_routeActive) return;
             _routeActive = false;
-            if (_route != null && _route.status == VoxelRouteStatus.Pending) VoxelNavigator.For(env)?.Cancel(_route);
+            if (_route.status == VoxelRouteStatus.Pending) VoxelNavigator.For(env)?.Cancel(_route);
         }
 
         /// <summary>Points the direction of travel at the next waypoint; ends the route at its end.</summary>
         private void SteerAlongRoute()
         {
-            var r = _route!;
+            var r = _route;
             var e = env;
             if (r.status == VoxelRouteStatus.Pending || e == null) return;
             if (r.status != VoxelRouteStatus.Found || currentTarget == null)

@@ -122,6 +122,8 @@ namespace Vesk.NPC
             // The guns' shots and shells and the throwers' charges too, read off the weapons just built: a gun kind first shown mid-fight would build its stock then.
             foreach (var gun in under.GetComponentsInChildren<GunCtr>(true)) gun.WarmShots();
             foreach (var thrower in under.GetComponentsInChildren<ExplosiveCtr>(true)) thrower.WarmCharges();
+            // The route search of chasers stuck behind a wall, with its room for a whole search.
+            VoxelNavigator.For(VoxelEnvironment.instance)?.Reserve();
         }
 
         // Townspeople fallen in a fight keep their pieces on until they go, while the living are replaced.

@@ -16,6 +16,7 @@ namespace Vesk.NPC
 
         // The build of an earlier life, reused by the next one (a new life starts with none shown).
         [KeepOnReuse] private ModelBuildData? _spareBuild;
+        private Routine _building;
 
         /// <summary>A builder's first build, with room for the largest model it may be given (later builds then grow nothing).</summary>
         private static ModelBuildData NewBuild()
@@ -59,8 +60,10 @@ namespace Vesk.NPC
             {
                 // Straight from the model's bits, into the blocks the last build left for reuse:
                 // a builder starts a model every minute or so, and a record of it is never kept.
+                // The build's steps start over for this model: a routine still on the last one ends here.
+                StopRoutine(_building);
                 buildData.Init(md, (Vector3)DataModelBuildGO.ToVoxelSpace(spot), buildRotationDegrees);
-                StartRoutine(buildData.BuildBlocksGradually(npc));
+                _building = StartRoutine(buildData.BuildBlocksGradually(npc));
                 return;
             }
             npc.TemporarilyDisableBuildingAndWander();

@@ -107,49 +107,118 @@ namespace Vesk.NPC
         private static readonly WaitSeconds WalkBackPoll = new(0.1f);
         private static readonly WaitSeconds BlockPause = new(NPCController.BuildGesturePeriod);
 
-        public IEnumerator BuildBlocksGradually(NPCController npc)
+        // The build's steps, made with the build (as its builder arrives) and started over for every model it raises.
+        private readonly BuildSteps _steps;
+
+        public ModelBuildData() => _steps = new BuildSteps(this);
+
+        /// <summary>
+        /// The routine that places the blocks, one every 1.5 s, walking the builder back to its spot
+        /// first when it was pushed off. The steps are this build's own and start over with each
+        /// call, so a routine of an earlier model must have ended or been stopped.
+        /// </summary>
+        public IEnumerator BuildBlocksGradually(NPCController npc) => _steps.Begin(npc);
+
+        /// <summary>The build loop as steps a builder reuses: a builder raises a model every minute or so.</summary>
+        private sealed class BuildSteps : IEnumerator
         {
-            buildDone = false;
-            var env = VoxelEnvironment.instance;
-            originPosNpc = env != null ? env.ToVoxelSpace(npc.transform.position) : (Vector3d)npc.transform.position;
-            foreach (var block in buildBlocks)
+            private enum Phase { Start, Check, WalkingBack, Paused, Done }
+
+            private readonly ModelBuildData _data;
+            private NPCController? _npc;
+            private VoxelEnvironment? _env;
+            private Phase _phase = Phase.Done;
+            private int _next;
+            private object? _current;
+
+            public BuildSteps(ModelBuildData data) => _data = data;
+
+            public IEnumerator Begin(NPCController npc)
             {
-                // A builder that stopped building, or died, places nothing more.
-                if (npc == null || !npc.isActionBuild || npc.isDead)
-                {
-                    Finish(npc);
-                    yield break;
-                }
-                if (block.buildDone) continue;
-                while (npc != null && !npc.isDead && DistanceFromOrigin(npc) > OriginTolerance)
-                {
-                    npc.PauseBuildAction();
-                    npc.isActionBuild = false;
-                    if (!npc.isFleeing && !npc.isInCombat && !npc.isStunned && !npc.isHostile && npc.movementController != null && env != null)
-                        npc.movementController.MoveTowards(env.ToSceneSpace(originPosNpc), -1f);
-                    yield return WalkBackPoll;
-                    if (npc != null && !npc.isDead && DistanceFromOrigin(npc) <= OriginTolerance) npc.ResumeBuildAction();
-                }
-                if (npc == null || npc.isDead)
-                {
-                    Finish(npc);
-                    yield break;
-                }
-                env = VoxelEnvironment.instance;
-                var vd = env?.GetVoxelDefinition(block.voxelDefName);
-                if (env == null || vd == null)
-                {
-                    Log.Warning("Missing voxel definition: " + block.voxelDefName);
-                    continue;
-                }
-                block.buildDone = true;
-                // An occupied or reserved cell is left as it is, without a pause.
-                if (!CanPlaceInto(env, block.position)) continue;
-                env.VoxelPlace(block.position, vd, vd.tintColor);
-                npc.RotateWhenBuild(env.ToSceneSpace(block.position));
-                yield return BlockPause;
+                _npc = npc;
+                _env = null;
+                _next = 0;
+                _current = null;
+                _phase = Phase.Start;
+                return this;
             }
-            Finish(npc);
+
+            public object? Current => _current;
+
+            public void Reset() => throw new NotSupportedException();
+
+            public bool MoveNext()
+            {
+                var data = _data;
+                var npc = _npc;
+                switch (_phase)
+                {
+                    case Phase.Start:
+                        data.buildDone = false;
+                        _env = VoxelEnvironment.instance;
+                        data.originPosNpc = _env != null ? _env.ToVoxelSpace(npc!.transform.position) : (Vector3d)npc!.transform.position;
+                        _phase = Phase.Check;
+                        break;
+                    case Phase.WalkingBack:
+                        if (npc != null && !npc.isDead && data.DistanceFromOrigin(npc) <= OriginTolerance) npc.ResumeBuildAction();
+                        break;
+                    case Phase.Paused:
+                        _next++;
+                        _phase = Phase.Check;
+                        break;
+                    default:
+                        return false;
+                }
+                var blocks = data.buildBlocks;
+                while (true)
+                {
+                    if (_phase == Phase.Check)
+                    {
+                        // A builder that stopped building, or died, places nothing more.
+                        if (_next >= blocks.Count || npc == null || !npc.isActionBuild || npc.isDead) return End(npc);
+                        if (blocks[_next].buildDone) { _next++; continue; }
+                        _phase = Phase.WalkingBack;
+                    }
+                    if (npc != null && !npc.isDead && data.DistanceFromOrigin(npc) > OriginTolerance)
+                    {
+                        npc.PauseBuildAction();
+                        npc.isActionBuild = false;
+                        if (!npc.isFleeing && !npc.isInCombat && !npc.isStunned && !npc.isHostile && npc.movementController != null && _env != null)
+                            npc.movementController.MoveTowards(_env.ToSceneSpace(data.originPosNpc), -1f);
+                        _current = WalkBackPoll;
+                        return true;
+                    }
+                    if (npc == null || npc.isDead) return End(npc);
+                    var block = blocks[_next];
+                    _phase = Phase.Check;
+                    _env = VoxelEnvironment.instance;
+                    var vd = _env?.GetVoxelDefinition(block.voxelDefName);
+                    if (_env == null || vd == null)
+                    {
+                        Log.Warning("Missing voxel definition: " + block.voxelDefName);
+                        _next++;
+                        continue;
+                    }
+                    block.buildDone = true;
+                    // An occupied or reserved cell is left as it is, without a pause.
+                    if (!CanPlaceInto(_env, block.position)) { _next++; continue; }
+                    _env.VoxelPlace(block.position, vd, vd.tintColor);
+                    npc.RotateWhenBuild(_env.ToSceneSpace(block.position));
+                    _current = BlockPause;
+                    _phase = Phase.Paused;
+                    return true;
+                }
+            }
+
+            private bool End(NPCController? npc)
+            {
+                _data.Finish(npc);
+                _phase = Phase.Done;
+                _current = null;
+                _npc = null;
+                _env = null;
+                return false;
+            }
         }
 
         /// <summary>

@@ -78,11 +78,13 @@ namespace Vesk.NPC
         }
 
         // The schedule's steps are waits then calls (a builder tries every few seconds while the fight
-        // goes on): kept steps and delegates made once leave nothing behind.
-        [KeepOnReuse] private Action? _afterBuildDelay, _afterBuildAttempt, _afterBuildRetry;
+        // goes on): kept steps and delegates made with the townsperson leave nothing behind.
+        private readonly Action _afterBuildDelay, _afterBuildAttempt, _afterBuildRetry, _resetBuildGesture;
+        private static readonly WaitSeconds s_gesturePeriod = new(BuildGesturePeriod);
+        private Routine _gestureRoutine;
 
         private IEnumerator BuildDelayRoutine() =>
-            WaitThenCall.After(WaitSeconds.For(buildDelayTime), _afterBuildDelay ??= AfterBuildDelay);
+            WaitThenCall.After(WaitSeconds.For(buildDelayTime), _afterBuildDelay);
 
         private void AfterBuildDelay()
         {
@@ -92,7 +94,7 @@ namespace Vesk.NPC
         }
 
         private IEnumerator BuildAttemptRoutine() =>
-            WaitThenCall.After(WaitSeconds.For(2f), _afterBuildAttempt ??= AfterBuildAttempt);
+            WaitThenCall.After(WaitSeconds.For(2f), _afterBuildAttempt);
 
         private void AfterBuildAttempt()
         {
@@ -103,7 +105,7 @@ namespace Vesk.NPC
         }
 
         private IEnumerator RetryBuildRoutine() =>
-            WaitThenCall.After(WaitSeconds.For(buildRetryDelay), _afterBuildRetry ??= AfterBuildRetry);
+            WaitThenCall.After(WaitSeconds.For(buildRetryDelay), _afterBuildRetry);
 
         private void AfterBuildRetry()
         {
@@ -141,8 +143,8 @@ namespace Vesk.NPC
             anim.SetFloat(ParamAttackSpeed, 1f);
             SetAttackLayer(1f);
             anim.Play(StateBuild, anim.GetLayerIndex(LayerAttack), 0f);
-            CancelInvoke(nameof(ResetBuildGesture));
-            Invoke(nameof(ResetBuildGesture), BuildGesturePeriod);
+            StopRoutine(_gestureRoutine);
+            _gestureRoutine = StartRoutine(WaitThenCall.After(s_gesturePeriod, _resetBuildGesture));
         }
 
         private void ResetBuildGesture() => SetAttackLayer(0f);

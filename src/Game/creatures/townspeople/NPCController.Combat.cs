@@ -105,14 +105,14 @@ namespace Vesk.NPC
                 movementController.stopDistance = 0.5f;
                 movementController.SetMovementSpeed(moveSpeed);
             }
-            if (!isFleeing && !isDead) StartRoutine(WaitThenCall.After(s_halfSecond, _wanderAfterCombat ??= WanderIfCalm));
+            if (!isFleeing && !isDead) StartRoutine(WaitThenCall.After(s_halfSecond, _wanderAfterCombat));
         }
 
         // Shared waits of the fight's routines: a wait is only read.
         private static readonly WaitSeconds s_halfSecond = new(0.5f), s_gunDelay = new(0.1f), s_meleeDelay = new(0.2f);
 
-        // Every fight ends with it: a kept step and a delegate made once.
-        [KeepOnReuse] private Action? _wanderAfterCombat;
+        // Every fight ends with it: a kept step and a delegate made with the townsperson.
+        private readonly Action _wanderAfterCombat;
 
         private void WanderIfCalm()
         {
@@ -281,12 +281,12 @@ namespace Vesk.NPC
 
         // The attack's two waits, each one routine of a wait and a call: an attack leaves nothing behind.
         private WaitSeconds _attackDelay = s_gunDelay;
-        [KeepOnReuse] private Action? _attackAim, _attackFire;
+        private readonly Action _attackAim, _attackFire;
 
         private void StartAttackRoutine(WaitSeconds delay)
         {
             _attackDelay = delay;
-            attackRoutine = StartRoutine(WaitThenCall.After(delay, _attackAim ??= AttackAim));
+            attackRoutine = StartRoutine(WaitThenCall.After(delay, _attackAim));
         }
 
         /// <summary>After the first wait: a target still in the window is aimed at, and the shot follows after the second.</summary>
@@ -296,7 +296,7 @@ namespace Vesk.NPC
             {
                 isInSentDame = true;
                 PlayAttackAnimation();
-                attackRoutine = StartRoutine(WaitThenCall.After(_attackDelay, _attackFire ??= AttackFire));
+                attackRoutine = StartRoutine(WaitThenCall.After(_attackDelay, _attackFire));
                 return;
             }
             EndAttackRoutine();

@@ -29,6 +29,13 @@ namespace Vesk.NPC
 
         public NPCController()
         {
+            _afterBuildDelay = AfterBuildDelay;
+            _afterBuildAttempt = AfterBuildAttempt;
+            _afterBuildRetry = AfterBuildRetry;
+            _resetBuildGesture = ResetBuildGesture;
+            _wanderAfterCombat = WanderIfCalm;
+            _attackAim = AttackAim;
+            _attackFire = AttackFire;
             moveSpeed = 2f;
             detectionRange = 10f;
             attackRange = 1f;
