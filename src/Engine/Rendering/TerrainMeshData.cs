@@ -125,18 +125,6 @@ public sealed class TerrainMeshData
         }
     }
 
-    /// <summary>Gives every vertex array back to the pool; the buffer holds nothing after and is not used again.</summary>
-    public void ReleaseArrays()
-    {
-        if (_pool == null) return;
-        for (int p = 0; p < PassCount; p++)
-        {
-            _pool.Return(vertices[p]);
-            vertices[p] = [];
-        }
-        Array.Clear(quadCount);
-    }
-
     /// <summary>Lets go of room far beyond what was last written, so a pooled buffer does not
     /// keep the largest chunk it ever held.</summary>
     public void Trim(int keepQuads)

@@ -396,9 +396,7 @@ public sealed partial class VoxelEnvironment
     /// <summary>Back to the pool; the worker that takes it next gives its room beyond an ordinary chunk's back to the vertex pool.</summary>
     private void ReturnBuffers(TerrainMeshData b)
     {
-        // A buffer let go gives its arrays to the vertex pool, so the next buffer made rents them
-        // instead of making its own (streaming at speed keeps more buffers out than are kept).
-        if (_bufferPool.Count >= MaxPooledBuffers) { b.ReleaseArrays(); return; }
+        if (_bufferPool.Count >= MaxPooledBuffers) return;
         _bufferPool.Add(b);
     }
 

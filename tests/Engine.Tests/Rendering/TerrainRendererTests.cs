@@ -175,15 +175,5 @@ public class TerrainMeshDataTests
             Assert.InRange(d.vertices[TerrainMeshData.Opaque].Length, 12, 64);
             Assert.Equal(before, d.vertices[TerrainMeshData.Opaque].AsSpan(0, 12).ToArray());
         }
-
-        // A buffer let go hands its arrays to the pool: the buffer made in its place takes them.
-        var gone = new TerrainMeshData(pool: pool);
-        gone.ReleaseArrays();
-        Assert.All(gone.vertices, v => Assert.Empty(v));
-        start = GC.GetAllocatedBytesForCurrentThread();
-        var next = new TerrainMeshData(pool: pool);
-        long made = GC.GetAllocatedBytesForCurrentThread() - start;
-        Assert.InRange(made, 0, 1024);
-        Assert.Equal(0, next.totalQuads);
     }
 }
