@@ -41,8 +41,6 @@ public sealed partial class VoxelEnvironment
     /// same buffers instead of making new ones (about 100 KiB each).
     /// </summary>
     private const int MaxPooledBuffers = 32;
-    /// <summary>Meshes out at once while a world just entered fills the view.</summary>
-    private const int FillingJobsInFlight = 4 * MaxPooledBuffers;
     /// <summary>Quads of room a pooled buffer keeps per pass after a large chunk.</summary>
     private const int PooledBufferQuads = 1024;
     private readonly ConcurrentBag<MeshJob> _jobPool = new();
@@ -267,10 +265,9 @@ public sealed partial class VoxelEnvironment
         foreach (var c in _pendingScratch)
         {
             if (applicationIsPlaying && System.Diagnostics.Stopwatch.GetTimestamp() - start > limit) break;
-            // No more meshes out at once than buffers are kept, so streaming new terrain never
-            // makes a buffer only to drop it when it comes back; a world just entered gets a few
-            // times that, enough to keep the workers busy between frames.
-            if (threaded && _jobsInFlight >= (isFillingView ? FillingJobsInFlight : MaxPooledBuffers)) break;
+            // Past the entering rush no more meshes are out at once than buffers are kept, so
+            // streaming new terrain never makes a buffer only to drop it when it comes back.
+            if (threaded && !isFillingView && _jobsInFlight >= MaxPooledBuffers) break;
             _pendingMesh.Remove(c);
             if (!store.TryGet(c, out var ch) || !ch.isPopulated) continue;
             LightNeighbourhood(ch);
