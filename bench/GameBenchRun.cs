@@ -421,6 +421,9 @@ internal sealed class GameBenchRun
                 var e = VoxelEnvironment.instance;
                 if (e != null)
                     Console.Error.WriteLine($"  streaming at the end: {e.chunkCount} chunks, {e.store.pooledCount} pooled, {e.terrainSlots} terrain slots, {e.cachedHeightColumns} height columns, {GpuResources.MeshCount} GPU meshes, {GpuResources.TextureCount} GPU textures");
+                // The engine's lists grown past their first room allocate as a crowd shows.
+                Console.Error.WriteLine($"  engine lists: {EngineRuntime.Updates.Count}/{EngineRuntime.Updates.Capacity} updates, {EngineRuntime.FixedUpdates.Count}/{EngineRuntime.FixedUpdates.Capacity} fixed, "
+                    + $"{EngineRuntime.LateUpdates.Count}/{EngineRuntime.LateUpdates.Capacity} late, {EngineRuntime.Live.Count}/{EngineRuntime.Live.Capacity} live, {MeshRenderer.All.Count} mesh renderers");
             }
             _trace?.Write($"{_world}_{path.Name}");
             if (path is FlightPath f) f.Report(_report, _world);
