@@ -401,7 +401,7 @@ internal sealed class GameBenchRun
             _trace?.Begin();
             // Last: reading the processor time and marking the start allocate too.
             _pathAllocStart = GC.GetAllocatedBytesForCurrentThread();
-            if (_allocs != null) _allocs.counting = true;
+            _allocs?.StartCounting();
         }
         bool still = path is BeachView;
         float seconds = path is FlightPath flight ? flight.Seconds : walk != null ? _o.WalkSeconds : _o.Seconds;
