@@ -26,6 +26,8 @@ namespace Vesk.Creative
             OriginShiftManager.Init(env);
             HandleKillObject.Instance?.WarmAhead(OriginShiftManager.DynamicRoot);
             VfxControl.api?.WarmAhead(OriginShiftManager.DynamicRoot);
+            // Doors, blasts and other kinds never built ahead: their first contact mid-fight reflects nothing.
+            Physics.LearnContactReceivers();
             bool finite = env?.world != null && !env.world.infinite;
             EntityManager.SetCustomCenter(finite, Vector3.Zero);
             EntityManager.InitSpawn(GameUtils.PercentNPCByQuantity(tier));
