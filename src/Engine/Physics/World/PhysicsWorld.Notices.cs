@@ -236,11 +236,13 @@ internal sealed partial class PhysicsWorld
     /// for, so the first contact of a kind never built ahead (a door, a thrown charge's blast)
     /// reflects nothing on the main thread mid-fight.
     /// </summary>
-    internal static Thread LearnReceiversOf(Assembly[] assemblies)
+    internal static Thread LearnReceiversOf(Func<Assembly[]> assemblies, int delayMs = 0)
     {
         var t = new Thread(() =>
         {
-            foreach (var a in assemblies)
+            // Past a world's first seconds: its load's own type loading and compiling go first.
+            if (delayMs > 0) Thread.Sleep(delayMs);
+            foreach (var a in assemblies())
             {
                 Type[] types;
                 try { types = a.GetTypes(); }
