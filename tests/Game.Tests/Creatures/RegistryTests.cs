@@ -116,9 +116,9 @@ public class RegistryLifeTests
         Assert.All(r.lstItems, t => Assert.Equal(1, t.pooledCount));
         w.host.RunFor(0.5f);
         int Townspeople() => EngineObject.FindObjectsOfType<NPCController>(true).Count(n => !n.isActionBuild);
-        // The cap (two) and the three who may lie fallen, of each townsperson template, however many walked in meanwhile.
+        // Two (the cap) of each townsperson template, however many walked in meanwhile.
         int made = Townspeople();
-        Assert.Equal((2 + 3) * r.npcTemplates.Count, made);
+        Assert.Equal(2 * r.npcTemplates.Count, made);
         for (int i = 0; i < 4; i++) r.SpawnTick();
         w.host.Step();
         Assert.Equal(2, r.activeNPCs.Count);

@@ -106,9 +106,7 @@ namespace Vesk.NPC
         private void WarmAhead()
         {
             var under = Controller.OriginShiftManager.DynamicRoot;
-            // The fallen lie until they go while the living are replaced: a full population of one
-            // template and the fallen may be out at once.
-            foreach (var t in npcTemplates) if (t.restartOnReuse) t.FillOverFrames(Armed, under);
+            foreach (var t in npcTemplates) if (t.restartOnReuse) t.FillOverFrames((int)MathF.Ceiling(settingSpawnNpc), under);
             foreach (var t in flyingPetTemplates) if (t.restartOnReuse) t.FillOverFrames((int)MathF.Ceiling(settingSpawnFlyingPet), under);
             foreach (var t in petTemplates) if (t.restartOnReuse) t.FillOverFrames((int)MathF.Ceiling(settingSpawnPet), under);
             // Each wears one piece of every kind, drawn at random, until it goes back to its pool: a piece
