@@ -69,9 +69,25 @@ internal sealed class AllocationTicks : EventListener
         }
     }
 
+    /// <summary>
+    /// Counts from the next frame: the path starts mid-frame, and that frame's sections so far
+    /// (the path's own start, which reads the processor time and marks the trace) are not the path's.
+    /// </summary>
+    public void StartCounting() => _startPending = true;
+
+    private bool _startPending;
+
     /// <summary>After a frame is presented: adds its section bytes while counting, and clears them.</summary>
     public void Frame()
     {
+        if (_startPending)
+        {
+            _startPending = false;
+            counting = true;
+            _lastFrameBytes = GC.GetAllocatedBytesForCurrentThread();
+            if (_ownsTrace) FrameTrace.NextFrame();
+            return;
+        }
         if (!_ownsTrace) return;
         long now = GC.GetAllocatedBytesForCurrentThread();
         if (counting) _wholeFrames += now - _lastFrameBytes;

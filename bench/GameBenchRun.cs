@@ -401,7 +401,7 @@ internal sealed class GameBenchRun
             _trace?.Begin();
             // Last: reading the processor time and marking the start allocate too.
             _pathAllocStart = GC.GetAllocatedBytesForCurrentThread();
-            if (_allocs != null) _allocs.counting = true;
+            _allocs?.StartCounting();
         }
         bool still = path is BeachView;
         float seconds = path is FlightPath flight ? flight.Seconds : walk != null ? _o.WalkSeconds : _o.Seconds;
@@ -421,6 +421,9 @@ internal sealed class GameBenchRun
                 var e = VoxelEnvironment.instance;
                 if (e != null)
                     Console.Error.WriteLine($"  streaming at the end: {e.chunkCount} chunks, {e.store.pooledCount} pooled, {e.terrainSlots} terrain slots, {e.cachedHeightColumns} height columns, {GpuResources.MeshCount} GPU meshes, {GpuResources.TextureCount} GPU textures");
+                // The engine's lists grown past their first room allocate as a crowd shows.
+                Console.Error.WriteLine($"  engine lists: {EngineRuntime.Updates.Count}/{EngineRuntime.Updates.Capacity} updates, {EngineRuntime.FixedUpdates.Count}/{EngineRuntime.FixedUpdates.Capacity} fixed, "
+                    + $"{EngineRuntime.LateUpdates.Count}/{EngineRuntime.LateUpdates.Capacity} late, {EngineRuntime.Live.Count}/{EngineRuntime.Live.Capacity} live, {MeshRenderer.All.Count} mesh renderers");
             }
             _trace?.Write($"{_world}_{path.Name}");
             if (path is FlightPath f) f.Report(_report, _world);

@@ -111,7 +111,8 @@ internal static partial class ItemTemplates
             col.size = new Vector3(0.03f, 0.03f, 0.06f);
             root.AddComponent<Rigidbody>().mass = 0.01f;
             root.AddComponent<DestroyByTime>().duration = 3f;
-        });
+            // Every gun's shells share it and lie 3 s: a crowd's rifles and a minigun keep more than 64 down at once.
+        }).maxPooled = GunCtr.ShellsKeptReady;
         Templates.Register(PropPrefix + "coin_model", root =>
         {
             ItemModels.Get("coin").Build(root.transform);

@@ -14,10 +14,12 @@ public static class EngineRuntime
 
     private static readonly ConcurrentDictionary<Type, Steps> s_stepCache = new();
 
-    internal static readonly StepList Updates = new(StepList.Kind.Update);
-    internal static readonly StepList FixedUpdates = new(StepList.Kind.Fixed);
-    internal static readonly StepList LateUpdates = new(StepList.Kind.Late);
-    internal static readonly StepList Live = new(StepList.Kind.Live);
+    // Room for a crowded City fight from the start (about 80 KiB): a list that doubles mid-game
+    // copies itself, and the live list passed 4096 as a crowd came into view.
+    internal static readonly StepList Updates = new(StepList.Kind.Update, 512);
+    internal static readonly StepList FixedUpdates = new(StepList.Kind.Fixed, 1024);
+    internal static readonly StepList LateUpdates = new(StepList.Kind.Late, 512);
+    internal static readonly StepList Live = new(StepList.Kind.Live, 8192);
 
     private static readonly List<Component> s_pendingStart = new();
     private static List<Component> s_batch = new();

@@ -8,15 +8,21 @@ internal sealed class StepList
 {
     public enum Kind { Update, Fixed, Late, Live }
 
-    private Component?[] _items = new Component?[64];
+    private Component?[] _items;
     private int _count;
     private int _holes;
     private int _iterating;
     private readonly Kind _kind;
 
-    public StepList(Kind kind) => _kind = kind;
+    public StepList(Kind kind, int capacity = 64)
+    {
+        _kind = kind;
+        _items = new Component?[capacity];
+    }
 
     public int Count => _count - _holes;
+    /// <summary>Slots held (holes included) before the list grows.</summary>
+    public int Capacity => _items.Length;
 
     private ref int IndexOf(Component c)
     {

@@ -13,6 +13,28 @@ namespace Engine;
 /// </summary>
 public static partial class Physics
 {
+    /// <summary>
+    /// Which contact notices the behaviour types of <paramref name="assemblies"/> listen for,
+    /// looked up on a worker ahead of their first contact; the thread is returned for tests.
+    /// </summary>
+    public static Thread LearnContactReceivers(params System.Reflection.Assembly[] assemblies) => PhysicsWorld.LearnReceiversOf(() => assemblies);
+
+    private static Thread? s_learning;
+
+    /// <summary>
+    /// As <see cref="LearnContactReceivers(System.Reflection.Assembly[])"/> for every loaded assembly
+    /// built on the engine, once a process, starting after <paramref name="delayMs"/>.
+    /// </summary>
+    public static Thread LearnContactReceivers(int delayMs)
+    {
+        if (s_learning != null) return s_learning;
+        var engine = typeof(Behaviour).Assembly;
+        var name = engine.GetName().Name;
+        // Which assemblies, found on the worker too.
+        return s_learning = PhysicsWorld.LearnReceiversOf(() => AppDomain.CurrentDomain.GetAssemblies()
+            .Where(a => !a.IsDynamic && (a == engine || a.GetReferencedAssemblies().Any(r => r.Name == name))).ToArray(), delayMs);
+    }
+
     public const int IgnoreRaycastLayer = 2;
     public const int DefaultRaycastLayers = ~(1 << IgnoreRaycastLayer);
     public const int AllLayers = -1;

@@ -62,7 +62,8 @@ public sealed class MeshRenderer : Renderer
 
     /// <summary>Every enabled mesh renderer on an active object, in enable order.</summary>
     public static IReadOnlyList<MeshRenderer> All => s_all;
-    private static readonly List<MeshRenderer> s_all = new();
+    // A City crowd shows about a thousand at once: room for twice that, so none shows into a full list.
+    private static readonly List<MeshRenderer> s_all = new(2048);
 
     protected override void OnEnable() => s_all.Add(this);
     protected override void OnDisable() => s_all.Remove(this);

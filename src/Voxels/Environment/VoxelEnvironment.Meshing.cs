@@ -418,6 +418,11 @@ public sealed partial class VoxelEnvironment
 
     private void StartWorkers()
     {
+        // The main thread's own buffers and coarse copies too (about 420 KiB): the first edit,
+        // shot or crater mid-game remeshes on the main thread and would make them there. Each pass
+        // with the room a pooled buffer keeps: an edited chunk of windows or leaves grew the others.
+        _mainBuffers ??= new TerrainMeshData(PooledBufferQuads, PooledBufferQuads, _vertexPool);
+        _mainCoarse ??= NewCoarseScratch();
         _jobQueue = new BlockingCollection<MeshJob>(new ConcurrentQueue<MeshJob>());
         int count = Math.Clamp(System.Environment.ProcessorCount - 2, 1, 6);
         _workers = new Thread[count];

@@ -27,8 +27,47 @@ internal sealed class NoticeLog : Behaviour
     protected override void OnCollisionExit(Collision c) => Write("CollisionExit", c.collider);
 }
 
+/// <summary>A kind no pool builds ahead: only the look-up on a worker knows what it listens for.</summary>
+public sealed class FirstContactCounter : Behaviour
+{
+    public int entries;
+    protected override void OnTriggerEnter(Collider other) => entries++;
+}
+
 public class NoticeTests
 {
+    [Fact]
+    public void Contact_notices_learnt_on_a_worker_reach_a_new_kind_without_a_look_up_on_the_frame()
+    {
+        Engine.Physics.LearnContactReceivers(typeof(NoticeTests).Assembly).Join();
+        World.Fresh(out _);
+        var zone = World.Static<BoxCollider>(new Vector3(0, 0, 3), "zone");
+        zone.size = new Vector3(2, 2, 2);
+        zone.isTrigger = true;
+        var counter = zone.gameObject.AddComponent<FirstContactCounter>();
+        var ball = new GameObject("ball");
+        ball.AddComponent<SphereCollider>().radius = 0.25f;
+        var rb = ball.AddComponent<Rigidbody>();
+        rb.useGravity = false;
+        rb.velocity = new Vector3(0, 0, 10f);
+        int lookUp = FrameTrace.Section("physics: contact receivers looked up");
+        bool was = FrameTrace.enabled, counted = FrameTrace.countBytes;
+        FrameTrace.enabled = FrameTrace.countBytes = true;
+        FrameTrace.NextFrame();
+        try
+        {
+            for (var i = 0; i < 30 && counter.entries == 0; i++) World.Steps(1);
+            Assert.Equal(1, counter.entries);
+            Assert.Equal(0, FrameTrace.frameTicks[lookUp]);
+        }
+        finally
+        {
+            FrameTrace.enabled = was;
+            FrameTrace.countBytes = counted;
+            FrameTrace.NextFrame();
+        }
+    }
+
     private static NoticeLog Listen(Component c, List<string> log)
     {
         var l = c.gameObject.AddComponent<NoticeLog>();

@@ -22,6 +22,20 @@ public sealed class ItemContentTests
     }
 
     [Fact]
+    public void A_fights_worth_of_shells_lying_at_once_all_go_back_to_their_pool()
+    {
+        using var w = new CombatWorld(voxels: false);
+        ItemContentModule.RegisterAll();
+        var shells = Templates.Load(ItemTemplates.PropPrefix + "cartridge")!;
+        var down = new List<GameObject>();
+        for (int i = 0; i < 100; i++) down.Add(shells.Spawn(new Vector3(i, 5, 0), Quaternion.Identity));
+        foreach (var go in down) Template.Release(go);
+        // None let go for want of room: the next hundred are shown again, not built.
+        Assert.Equal(100, shells.pooledCount);
+        Assert.All(down, go => Assert.True(go != null));
+    }
+
+    [Fact]
     public void Every_catalogue_item_builds_with_its_component_and_entry()
     {
         using var w = new CombatWorld(voxels: false);

@@ -90,6 +90,37 @@ public class ReuseTests
     }
 
     [Fact]
+    public void A_townsperson_hidden_and_shown_again_keeps_its_shift_handlers_without_allocating()
+    {
+        using var w = new CreatureWorld(visible: 3);
+        Registry(w, "Townsperson_Male");
+        var r = w.registry;
+        r.SpawnNpc();
+        w.Run(0.2f);
+        var npc = Assert.Single(r.activeNPCs);
+        var go = npc.gameObject;
+        int shifts = ShiftListeners();
+        go.SetActive(false);
+        go.SetActive(true);
+        // Its mover and its build spot leave the shift list as it hides and join it as it shows.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 3; i++)
+        {
+            go.SetActive(false);
+            go.SetActive(true);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(shifts, ShiftListeners());
+        go.SetActive(false);
+        Assert.Equal(shifts - 2, ShiftListeners());
+        go.SetActive(true);
+        // Each handler is in the list once: a shift moves the build spot by the shift, once.
+        npc.currentBuildPosition = new Vector3(10, 0, 10);
+        OriginShiftManager.OnPostShift(new Vector3(4, 0, 0));
+        Assert.Equal(new Vector3(6, 0, 10), npc.currentBuildPosition);
+    }
+
+    [Fact]
     public void A_zombie_killed_while_burning_comes_back_whole_without_its_flames()
     {
         using var w = new CreatureWorld(visible: 3);

@@ -231,29 +231,65 @@ internal sealed partial class PhysicsWorld
         s_learnScratch.Clear();
     }
 
+    /// <summary>
+    /// Looks up on a worker which contact notices every behaviour type of the assemblies listens
+    /// for, so the first contact of a kind never built ahead (a door, a thrown charge's blast)
+    /// reflects nothing on the main thread mid-fight.
+    /// </summary>
+    internal static Thread LearnReceiversOf(Func<Assembly[]> assemblies, int delayMs = 0)
+    {
+        var t = new Thread(() =>
+        {
+            // Past a world's first seconds: its load's own type loading and compiling go first.
+            if (delayMs > 0) Thread.Sleep(delayMs);
+            foreach (var a in assemblies())
+            {
+                Type[] types;
+                try { types = a.GetTypes(); }
+                catch (ReflectionTypeLoadException e) { types = e.Types.Where(x => x != null).ToArray()!; }
+                foreach (var type in types)
+                {
+                    if (type.IsAbstract || type.ContainsGenericParameters || !typeof(Behaviour).IsAssignableFrom(type)) continue;
+                    lock (s_overrides) if (s_overrides.ContainsKey(type)) continue;
+                    // Reflected outside the lock: the main thread's contacts wait for no look-up.
+                    var f = Lookup(type);
+                    lock (s_overrides) s_overrides.TryAdd(type, f);
+                }
+            }
+        }) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "Contact receivers" };
+        t.Start();
+        return t;
+    }
+
     private static Callback OverridesOf(Type type)
     {
         lock (s_overrides)
         {
             if (s_overrides.TryGetValue(type, out var found)) return found;
             long traced = FrameTrace.Begin();
-            Callback f = 0;
-            const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-            void Check(string name, Type arg, Callback bit)
-            {
-                var m = type.GetMethod(name, flags, null, [arg], null);
-                if (m is not null && m.DeclaringType != typeof(Behaviour)) f |= bit;
-            }
-            Check("OnCollisionEnter", typeof(Collision), Callback.CollisionEnter);
-            Check("OnCollisionStay", typeof(Collision), Callback.CollisionStay);
-            Check("OnCollisionExit", typeof(Collision), Callback.CollisionExit);
-            Check("OnTriggerEnter", typeof(Collider), Callback.TriggerEnter);
-            Check("OnTriggerStay", typeof(Collider), Callback.TriggerStay);
-            Check("OnTriggerExit", typeof(Collider), Callback.TriggerExit);
+            var f = Lookup(type);
             s_overrides[type] = f;
             FrameTrace.End(s_traceLearn, traced);
             return f;
         }
+    }
+
+    private static Callback Lookup(Type type)
+    {
+        Callback f = 0;
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+        void Check(string name, Type arg, Callback bit)
+        {
+            var m = type.GetMethod(name, flags, null, [arg], null);
+            if (m is not null && m.DeclaringType != typeof(Behaviour)) f |= bit;
+        }
+        Check("OnCollisionEnter", typeof(Collision), Callback.CollisionEnter);
+        Check("OnCollisionStay", typeof(Collision), Callback.CollisionStay);
+        Check("OnCollisionExit", typeof(Collision), Callback.CollisionExit);
+        Check("OnTriggerEnter", typeof(Collider), Callback.TriggerEnter);
+        Check("OnTriggerStay", typeof(Collider), Callback.TriggerStay);
+        Check("OnTriggerExit", typeof(Collider), Callback.TriggerExit);
+        return f;
     }
 
     /// <summary>The live behaviours that listen for the notice: on the collider's object, then on its body's object.</summary>

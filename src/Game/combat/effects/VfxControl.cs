@@ -72,9 +72,11 @@ namespace Vesk.Controller
                 dictEffect[entry.type] = entry;
         }
 
-        // The effects of a fight, shown many at once (every hit, every shot that lands).
-        private static readonly TypeEffect[] s_fightEffects = [TypeEffect.Blood, TypeEffect.Blood_green, TypeEffect.BulletContact, TypeEffect.MeleeImpact];
-        // A crowd's rifles and shotguns hitting at once: the walks saw up to a dozen of a kind shown together.
+        // The effects of a fight, shown many at once (every hit, every shot that lands), and how many
+        // of each are made ahead (about 5 KiB each): a City walk's fight showed over twenty sparks
+        // of a crowd's rifles and shotguns together, and more than sixteen bloods.
+        private static readonly (TypeEffect type, int ahead)[] s_fightEffects =
+            [(TypeEffect.Blood, 24), (TypeEffect.Blood_green, 24), (TypeEffect.BulletContact, 32), (TypeEffect.MeleeImpact, FightEffectsAhead)];
         public const int FightEffectsAhead = 16;
 
         /// <summary>
@@ -85,9 +87,9 @@ namespace Vesk.Controller
         {
             if (dictEffect == null)
                 BuildMap();
-            foreach (var type in s_fightEffects)
+            foreach (var (type, ahead) in s_fightEffects)
                 if (dictEffect!.TryGetValue(type, out var entry) && entry.vfxPrefab != null)
-                    entry.vfxPrefab.FillOverFrames(FightEffectsAhead, under);
+                    entry.vfxPrefab.FillOverFrames(ahead, under);
         }
 
         /// <summary>The gate and the lookup: the template for the kind, or null.</summary>

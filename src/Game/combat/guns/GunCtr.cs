@@ -52,6 +52,8 @@ namespace Vesk.Item
 
         /// <summary>Shots and shells kept built ahead (as many as a pool holds): a crowd's bursts then build none, shells lying 3 s included.</summary>
         public const int ShotsKeptReady = 64;
+        /// <summary>Shells kept built ahead: every gun's share one kind, and a City fight's lay more than 64 at once.</summary>
+        public const int ShellsKeptReady = 128;
 
         protected override void Start()
         {
@@ -65,7 +67,7 @@ namespace Vesk.Item
         public void WarmShots()
         {
             bulletPrefab?.PrewarmOverFrames(ShotsKeptReady);
-            cartouchePrefab?.PrewarmOverFrames(ShotsKeptReady);
+            cartouchePrefab?.PrewarmOverFrames(ShellsKeptReady);
         }
 
         public override void Init()

@@ -82,9 +82,14 @@ namespace Vesk.NPC
             lastPosition = transform.position;
         }
 
-        protected override void OnEnable() => OriginShiftManager.OnShifted += OnOriginShifted;
+        // Made once: a pooled creature is shown and hidden all day, and each method group makes a new delegate.
+        private readonly Action<Vector3> _onShifted;
 
-        protected override void OnDisable() => OriginShiftManager.OnShifted -= OnOriginShifted;
+        public EntityMovementController() => _onShifted = OnOriginShifted;
+
+        protected override void OnEnable() => OriginShiftManager.OnShifted += _onShifted;
+
+        protected override void OnDisable() => OriginShiftManager.OnShifted -= _onShifted;
 
         protected override void OnDestroy() => CancelRoute();
 

@@ -30,14 +30,16 @@ namespace Vesk.NPC
         protected override void OnEnable()
         {
             base.OnEnable();
-            OriginShiftManager.OnShifted += OnOriginShifted;
+            OriginShiftManager.OnShifted += _onShifted;
         }
 
         protected override void OnDisable()
         {
             base.OnDisable();
-            OriginShiftManager.OnShifted -= OnOriginShifted;
+            OriginShiftManager.OnShifted -= _onShifted;
         }
+
+        private readonly Action<Vector3> _onShifted;
 
         private void OnOriginShifted(Vector3 offset) => currentBuildPosition -= offset;
 

@@ -36,6 +36,7 @@ namespace Vesk.NPC
             _wanderAfterCombat = WanderIfCalm;
             _attackAim = AttackAim;
             _attackFire = AttackFire;
+            _onShifted = OnOriginShifted;
             moveSpeed = 2f;
             detectionRange = 10f;
             attackRange = 1f;

@@ -23,8 +23,9 @@ namespace Vesk.NPC
         private static readonly Dictionary<Fashion_slot, string> s_socketNames = new();
 
         /// <summary>What this townsperson put on: each piece's root and the parts moved onto bones (put back before the root goes).</summary>
-        private readonly List<GameObject> _worn = new();
-        private readonly List<(Transform part, Transform root)> _moved = new();
+        // With room for a whole costume from the start: a pooled townsperson's first life mid-game grows neither.
+        private readonly List<GameObject> _worn = new(s_kinds.Length + 1);
+        private readonly List<(Transform part, Transform root)> _moved = new(16);
 
         protected override void Start()
         {

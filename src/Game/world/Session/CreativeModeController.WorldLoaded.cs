@@ -26,6 +26,9 @@ namespace Vesk.Creative
             OriginShiftManager.Init(env);
             HandleKillObject.Instance?.WarmAhead(OriginShiftManager.DynamicRoot);
             VfxControl.api?.WarmAhead(OriginShiftManager.DynamicRoot);
+            // Doors, blasts and other kinds never built ahead: their first contact mid-fight reflects
+            // nothing. Once the world is in hand, so the load's own frames are not slowed.
+            Physics.LearnContactReceivers(5000);
             bool finite = env?.world != null && !env.world.infinite;
             EntityManager.SetCustomCenter(finite, Vector3.Zero);
             EntityManager.InitSpawn(GameUtils.PercentNPCByQuantity(tier));
