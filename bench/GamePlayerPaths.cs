@@ -99,6 +99,7 @@ internal sealed class FlightPath : ICameraPath
     private int _gen0Start;
     private TimeSpan _pauseStart;
     private double _liveHeapStart;
+    private int _buffersMadeStart, _buffersDroppedStart;
 
     public string Name => "flight";
     public float Seconds { get; }
@@ -130,6 +131,8 @@ internal sealed class FlightPath : ICameraPath
             _gen0Start = GC.CollectionCount(0);
             _pauseStart = GC.GetTotalPauseDuration();
             _terrainRoomStart = Engine.Desktop.GpuResources.TerrainQuads.capacity;
+            _buffersMadeStart = VoxelEnvironment.instance?.meshBuffersMade ?? 0;
+            _buffersDroppedStart = VoxelEnvironment.instance?.meshBuffersDropped ?? 0;
         }
         _nextSample = t + 1f;
         ReadResident(out double mib, out double anon, out double file);
@@ -224,6 +227,9 @@ internal sealed class FlightPath : ICameraPath
             report.Figure($"{prefix}_chunks_loaded_end", env.chunkCount, "chunks");
             report.Figure($"{prefix}_chunks_pooled_end", env.store.pooledCount, "chunks");
             report.Figure($"{prefix}_height_columns_end", env.cachedHeightColumns, "columns");
+            // Mesh buffers the workers made on the way and those let go again: streaming's churn.
+            report.Figure($"{prefix}_mesh_buffers_made", env.meshBuffersMade - _buffersMadeStart, "buffers");
+            report.Figure($"{prefix}_mesh_buffers_dropped", env.meshBuffersDropped - _buffersDroppedStart, "buffers");
         }
         report.Figure($"{prefix}_managed_heap_end", GC.GetTotalMemory(false) / MiB, "MiB");
         report.Figure($"{prefix}_managed_heap_slope_last_5_min", Slope(s => s.heap, from), "MiB/min");

@@ -31,6 +31,37 @@ public class ChunkPoolTests
     }
 
     [Fact]
+    public void Streaming_new_terrain_reuses_the_kept_mesh_buffers_and_draws_every_chunk_in_view()
+    {
+        using var f = new WorldFixture(visibleDistance: 4, multiThread: true, setup: g => g.noisy = true);
+        var env = f.env;
+        env.unloadFarChunksMode = UnloadFarChunksMode.HideAndDestroyUnmodified;
+        f.Settle();
+        Assert.False(env.isFillingView);
+        int made = env.meshBuffersMade, dropped = env.meshBuffersDropped;
+        for (int leg = 1; leg <= 4; leg++)
+        {
+            // A chunk on along both axes: new columns on two sides, and the chunks crossing the
+            // line where distant ones are drawn coarse ask for new meshes all at once. Frames that
+            // take a while give the workers time to finish all they were handed.
+            env.anchorVoxelPosition = new Vector3d(leg * 16 + 8, 12, leg * 16 + 8);
+            for (int i = 0; i < 300 && !env.AreChunksReadyWithin(4); i++)
+            {
+                f.host.Step();
+                Thread.Sleep(10);
+            }
+            f.Settle();
+            Assert.InRange(env.meshBuffersPooled, 1, 32);
+            var anchor = ChunkCoord.FromPosition(env.anchorVoxelPosition);
+            Assert.All(env.store.chunkValues.Where(ch => ch.isPopulated && Math.Max(Math.Abs(ch.coord.x - anchor.x), Math.Abs(ch.coord.z - anchor.z)) <= 4),
+                ch => Assert.True(ch.isRendered && ch.meshedVersion == ch.contentVersion, $"{ch.coord} not drawn"));
+        }
+        // What was made is kept: none made only to be let go when it came back.
+        Assert.Equal(dropped, env.meshBuffersDropped);
+        Assert.InRange(env.meshBuffersMade - made, 0, 32);
+    }
+
+    [Fact]
     public void Chunks_left_behind_unload_over_frames_and_those_come_back_to_stay()
     {
         using var f = new WorldFixture(visibleDistance: 2);

@@ -36,9 +36,9 @@ public sealed partial class VoxelEnvironment
     private readonly ConcurrentQueue<MeshJob> _finishedJobs = new();
     private readonly ConcurrentBag<TerrainMeshData> _bufferPool = new();
     /// <summary>
-    /// Spare mesh buffers kept between jobs; more than this are let go after use. Enough for
-    /// every worker and the finished meshes a frame's budget leaves waiting, so streaming new
-    /// terrain reuses buffers instead of making new ones (about 100 KiB each).
+    /// Spare mesh buffers kept between jobs; more than this are let go after use. Once the view
+    /// is filled no more jobs than this are out at once, so streaming new terrain reuses the
+    /// same buffers instead of making new ones (about 100 KiB each).
     /// </summary>
     private const int MaxPooledBuffers = 32;
     /// <summary>Quads of room a pooled buffer keeps per pass after a large chunk.</summary>
@@ -261,9 +261,13 @@ public sealed partial class VoxelEnvironment
         int budget = isFillingView ? int.MaxValue : Math.Max(8, maxChunksPerFrame * 4);
         long start = System.Diagnostics.Stopwatch.GetTimestamp(), limit = MeshingLimitTicks();
         // Lighting runs top-down so sky light reaches lower chunks in the same pass.
+        bool threaded = multiThreadGeneration && applicationIsPlaying;
         foreach (var c in _pendingScratch)
         {
             if (applicationIsPlaying && System.Diagnostics.Stopwatch.GetTimestamp() - start > limit) break;
+            // Past the entering rush no more meshes are out at once than buffers are kept, so
+            // streaming new terrain never makes a buffer only to drop it when it comes back.
+            if (threaded && !isFillingView && _jobsInFlight >= MaxPooledBuffers) break;
             _pendingMesh.Remove(c);
             if (!store.TryGet(c, out var ch) || !ch.isPopulated) continue;
             LightNeighbourhood(ch);
@@ -274,7 +278,7 @@ public sealed partial class VoxelEnvironment
                 ch.isRendered = true;
                 continue;
             }
-            if (multiThreadGeneration && applicationIsPlaying) Dispatch(ch);
+            if (threaded) Dispatch(ch);
             else MeshNow(ch);
             if (--budget <= 0) break;
         }
@@ -396,9 +400,15 @@ public sealed partial class VoxelEnvironment
     /// <summary>Back to the pool; the worker that takes it next gives its room beyond an ordinary chunk's back to the vertex pool.</summary>
     private void ReturnBuffers(TerrainMeshData b)
     {
-        if (_bufferPool.Count >= MaxPooledBuffers) return;
+        if (_bufferPool.Count >= MaxPooledBuffers) { meshBuffersDropped++; return; }
         _bufferPool.Add(b);
     }
+
+    private int _meshBuffersMade;
+    /// <summary>Mesh buffers the workers made, and those let go on their way back (for tests and figures).</summary>
+    internal int meshBuffersMade => Volatile.Read(ref _meshBuffersMade);
+    internal int meshBuffersDropped { get; private set; }
+    internal int meshBuffersPooled => _bufferPool.Count;
 
     private void EnsureWorkers()
     {
@@ -434,7 +444,11 @@ public sealed partial class VoxelEnvironment
         {
             foreach (var job in queue.GetConsumingEnumerable())
             {
-                if (!_bufferPool.TryTake(out var buffers)) buffers = new TerrainMeshData(pool: _vertexPool);
+                if (!_bufferPool.TryTake(out var buffers))
+                {
+                    buffers = new TerrainMeshData(pool: _vertexPool);
+                    Interlocked.Increment(ref _meshBuffersMade);
+                }
                 // Trimmed here rather than when handed back, so the small array it may need is made on this thread.
                 else buffers.Trim(PooledBufferQuads);
                 try
