@@ -50,4 +50,33 @@ public class OriginShiftTests
         f.host.Step();
         Assert.Single(shifts); // near the origin again: no further shift
     }
+
+    [Fact]
+    public void A_shift_vetoed_frame_after_frame_asks_every_handler_in_order_and_allocates_nothing()
+    {
+        using var f = new WorldFixture();
+        var env = f.env;
+        var asked = new List<int>(64);
+        bool firstVetoes = true;
+        OriginPreShiftHandler first = _ => { asked.Add(1); return !firstVetoes; };
+        OriginPreShiftHandler second = _ => { asked.Add(2); return true; };
+        OriginPreShiftHandler left = _ => { asked.Add(3); return true; };
+        env.OnOriginPreShift += first;
+        env.OnOriginPreShift += left;
+        env.OnOriginPreShift += second;
+        env.OnOriginPreShift -= left;
+
+        var shift = new Vector3(1200, 0, 0);
+        Assert.False(env.TryOriginShift(shift));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++) Assert.False(env.TryOriginShift(shift));
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(Enumerable.Repeat(1, 21), asked); // a veto stops the asking
+
+        asked.Clear();
+        firstVetoes = false;
+        Assert.True(env.TryOriginShift(shift));
+        Assert.Equal(new[] { 1, 2 }, asked);
+        Assert.Equal(1, env.originShiftCount);
+    }
 }

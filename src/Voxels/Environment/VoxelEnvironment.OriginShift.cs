@@ -16,7 +16,15 @@ public sealed partial class VoxelEnvironment
     /// </summary>
     public float originShiftThreshold = 1000f;
 
-    public event OriginPreShiftHandler? OnOriginPreShift;
+    // Pre-shift handlers in a list: a vetoed shift is asked again every frame, and reading a
+    // multicast delegate's invocation list would allocate each time.
+    private readonly List<OriginPreShiftHandler> _preShift = new();
+
+    public event OriginPreShiftHandler? OnOriginPreShift
+    {
+        add { if (value != null) _preShift.Add(value); }
+        remove { if (value != null) _preShift.Remove(value); }
+    }
     public event Action<Vector3>? OnOriginPostShift;
 
     private readonly List<Transform> _shiftTransforms = new();
@@ -69,9 +77,8 @@ public sealed partial class VoxelEnvironment
     public bool TryOriginShift(Vector3 shift)
     {
         shift.Y = 0;
-        if (OnOriginPreShift != null)
-            foreach (OriginPreShiftHandler h in OnOriginPreShift.GetInvocationList())
-                if (!h(shift)) return false;
+        for (int i = 0; i < _preShift.Count; i++)
+            if (!_preShift[i](shift)) return false;
         _shiftTransforms.RemoveAll(t => !t);
         // Every root to move: a transform whose ancestor is one of them moves with it and is
         // skipped, whatever order the two were registered in.
