@@ -52,6 +52,9 @@ public sealed unsafe partial class RenderModule : IDesktopModule
         }
         else Log.Warning("renderer: no texture arrays or multi-range draws; block terrain is not drawn");
         GlDeviceFacts.Report();
+        // The dynamic batches a frame takes with a heavy rain, lines and a few effects, made now.
+        for (int i = 0; i < ReadyBatches; i++) NextBatch();
+        _dynNext = 0;
         ChooseMultisampling(SystemInfo.graphicsDeviceIsSoftware);
         Log.Info($"renderer: multisampling {(_autoSamples > 1 ? _autoSamples + "x" : "off")} by default");
     }
@@ -550,9 +553,21 @@ public sealed unsafe partial class RenderModule : IDesktopModule
 
     private const int ParticleBatchVertices = 8192;
 
+    private const int ReadyBatches = 8;
+
+    /// <summary>
+    /// The frame's next dynamic batch. Each is made with a particle draw's room: which one a draw
+    /// takes changes from frame to frame, so one made small would be grown, on the driver's side,
+    /// the first time a rain lands on it.
+    /// </summary>
     private DynamicBatch NextBatch()
     {
-        if (_dynNext == _dynPool.Count) _dynPool.Add(new DynamicBatch());
+        if (_dynNext == _dynPool.Count)
+        {
+            var batch = new DynamicBatch();
+            batch.Reserve(ParticleBatchVertices, ParticleBatchVertices * 3 / 2);
+            _dynPool.Add(batch);
+        }
         return _dynPool[_dynNext++];
     }
 

@@ -109,6 +109,9 @@ namespace Vesk
 
         private Transform EffectParent => playerTransform != null ? playerTransform : transform;
 
+        /// <summary>Effects built so far (shown or hidden).</summary>
+        public int builtCount => _built.Count;
+
         /// <summary>Whether this weather's effect is built (shown or hidden).</summary>
         public bool IsBuilt(Template effect) => _built.TryGetValue(effect, out var kept) && kept;
 
