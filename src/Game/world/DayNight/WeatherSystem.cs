@@ -1,4 +1,5 @@
 using Engine;
+using Vesk.Controller;
 using Vesk.Helper;
 
 namespace Vesk
@@ -14,8 +15,8 @@ namespace Vesk
     /// <summary>
     /// The weather: an effect around the player picked at random by weight, picked again every
     /// <see cref="weatherChangeInterval"/> seconds. Off on low-tier devices and with effects off.
-    /// Every effect is built hidden ahead, one a frame from the start, with its particles' room for
-    /// their peak: a weather change only shows one. An effect that ends is hidden and shown again the
+    /// Every effect is built hidden ahead, one a frame once the world has loaded, with its particles'
+    /// room for their peak: a weather change only shows one. An effect that ends is hidden and shown again the
     /// next time it is picked.
     /// </summary>
     public sealed class WeatherSystem : Behaviour
@@ -30,12 +31,13 @@ namespace Vesk
         public float timer;
         public bool run_action;
 
-        /// <summary>What the effects need made before they are built (the rain's sound, synthesised on a worker); asked once weather runs.</summary>
+        /// <summary>What the effects need made before they are built (the rain's sound, synthesised on a worker); asked once the world has loaded.</summary>
         public Func<Task>? prepare;
 
         /// <summary>The effect built for each weather so far, hidden while another weather runs.</summary>
         private readonly Dictionary<Template, GameObject> _built = new();
         private Task? _prepared;
+        private bool _asked;
         // The next choice whose effect is built ahead.
         private int _ahead;
         private static readonly List<ParticleSystem> s_particles = new();
@@ -48,8 +50,6 @@ namespace Vesk
             bool low = optimize != null && optimize.IsLowQuality;
             run_action = !low && EffectsOn;
             timer = 0f;
-            if (run_action)
-                _prepared = prepare?.Invoke();
             SpawnWeather();
         }
 
@@ -121,7 +121,17 @@ namespace Vesk
         /// </summary>
         private void BuildAhead()
         {
-            if (_ahead >= weatherData.Count || _prepared is { IsCompleted: false })
+            if (_ahead >= weatherData.Count)
+                return;
+            // Not while the world loads: its first frames and workers are the player's wait.
+            if (!_asked)
+            {
+                if (SceneController.IsLoadRunning)
+                    return;
+                _asked = true;
+                _prepared = prepare?.Invoke();
+            }
+            if (_prepared is { IsCompleted: false })
                 return;
             var effect = weatherData[_ahead++].weatherPrefab;
             if (effect != null && !IsBuilt(effect))
