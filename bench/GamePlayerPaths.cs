@@ -100,6 +100,7 @@ internal sealed class FlightPath : ICameraPath
     private TimeSpan _pauseStart;
     private double _liveHeapStart;
     private int _buffersMadeStart, _buffersDroppedStart;
+    private int _weatherBuiltStart;
 
     public string Name => "flight";
     public float Seconds { get; }
@@ -133,6 +134,7 @@ internal sealed class FlightPath : ICameraPath
             _terrainRoomStart = Engine.Desktop.GpuResources.TerrainQuads.capacity;
             _buffersMadeStart = VoxelEnvironment.instance?.meshBuffersMade ?? 0;
             _buffersDroppedStart = VoxelEnvironment.instance?.meshBuffersDropped ?? 0;
+            _weatherBuiltStart = WeatherSystem.api?.builtCount ?? 0;
         }
         _nextSample = t + 1f;
         ReadResident(out double mib, out double anon, out double file);
@@ -249,6 +251,9 @@ internal sealed class FlightPath : ICameraPath
         report.Figure($"{prefix}_live_components_start", _componentsStart, "components");
         report.Figure($"{prefix}_live_components_end", EngineRuntime.LiveComponentCount, "components");
         if (env != null) report.Figure($"{prefix}_saved_chunks_end", env.savedChunkCount, "chunks");
+        // Weather effects are built while the world loads: none should be built on the way.
+        report.Figure($"{prefix}_weather_effects_built_start", _weatherBuiltStart, "effects");
+        report.Figure($"{prefix}_weather_effects_built_end", WeatherSystem.api?.builtCount ?? 0, "effects");
         WriteCsv();
         _statusFile?.Dispose();
         _statusFile = null;

@@ -139,6 +139,12 @@ internal unsafe class DynamicVertexArray<T> : IDisposable where T : unmanaged
         Rlgl.DisableVertexArray();
     }
 
+    /// <summary>Room for this many vertices and indices made now, so a draw up to them grows nothing.</summary>
+    public void Reserve(int vertices, int indices)
+    {
+        if (_vao == 0 || vertices > _vCap || indices > _iCap) Grow(vertices, indices);
+    }
+
     private void Grow(int v, int i)
     {
         Release();

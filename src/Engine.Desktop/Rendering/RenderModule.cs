@@ -52,6 +52,9 @@ public sealed unsafe partial class RenderModule : IDesktopModule
         }
         else Log.Warning("renderer: no texture arrays or multi-range draws; block terrain is not drawn");
         GlDeviceFacts.Report();
+        // The dynamic batches a frame takes with a heavy rain, lines and a few effects, made now.
+        for (int i = 0; i < ReadyBatches; i++) NextBatch();
+        _dynNext = 0;
         ChooseMultisampling(SystemInfo.graphicsDeviceIsSoftware);
         Log.Info($"renderer: multisampling {(_autoSamples > 1 ? _autoSamples + "x" : "off")} by default");
     }
@@ -451,44 +454,53 @@ public sealed unsafe partial class RenderModule : IDesktopModule
         p.Set(p.Loc("uMVP"), view.viewProjection);
         p.Set(p.Loc("uCamPos"), view.position);
         SetFog(p);
-        var verts = _particleVerts;
-        var indices = _particleIndices;
         for (int k = 0; k < _particleKeys.Count; k++)
         {
             var (key, frame) = _particleKeys[k];
             if (frame != _particleFrame) continue;
-            verts.Clear();
-            indices.Clear();
+            _particleVerts.Clear();
+            _particleIndices.Clear();
             for (int si = 0; si < systems.Count; si++)
             {
                 var ps = systems[si];
                 if (!Drawn(ps, mask)) continue;
                 var pr = ps.existingRenderer;
                 if (!ReferenceEquals(pr?.material, key.Item1) || (pr?.additive ?? false) != key.Item2) continue;
-                AddParticles(ps, view, budget, verts, indices, ref stats);
+                AddParticles(ps, view, budget, key, ref stats);
             }
-            if (verts.Count == 0) continue;
-            var (mat, additive) = key;
-            Rlgl.SetBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
-            var c = mat?.color ?? new Color(1, 1, 1, 1);
-            p.Set(p.Loc("_Color"), new Vector4(c.r, c.g, c.b, c.a));
-            p.Set(p.Loc("uSoftDisc"), mat?.mainTexture == null ? 1f : 0f);
-            p.SetTexture(p.Loc("_MainTex"), 0, GpuResources.TextureId(mat?.mainTexture));
-            NextBatch().Draw(CollectionsMarshal.AsSpan(verts), CollectionsMarshal.AsSpan(indices));
-            stats.DrawCalls++;
+            FlushParticles(key, ref stats);
         }
         Rlgl.SetBlendMode(BlendMode.Alpha);
+    }
+
+    /// <summary>Draws the particles gathered so far for one material, in the order they came.</summary>
+    private void FlushParticles((Material?, bool) key, ref RenderStats stats)
+    {
+        if (_particleVerts.Count == 0) return;
+        var p = _batch;
+        var (mat, additive) = key;
+        Rlgl.SetBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
+        var c = mat?.color ?? new Color(1, 1, 1, 1);
+        p.Set(p.Loc("_Color"), new Vector4(c.r, c.g, c.b, c.a));
+        p.Set(p.Loc("uSoftDisc"), mat?.mainTexture == null ? 1f : 0f);
+        p.SetTexture(p.Loc("_MainTex"), 0, GpuResources.TextureId(mat?.mainTexture));
+        NextBatch().Draw(CollectionsMarshal.AsSpan(_particleVerts), CollectionsMarshal.AsSpan(_particleIndices));
+        stats.DrawCalls++;
+        _particleVerts.Clear();
+        _particleIndices.Clear();
     }
 
     private static bool Drawn(ParticleSystem ps, int mask) =>
         ps.particleCount != 0 && ps.isActiveAndEnabled && (mask & (1 << ps.gameObject.layer)) != 0;
 
-    private static void AddParticles(ParticleSystem ps, in CameraView view, float budget, List<BatchVertex> verts, List<uint> indices, ref RenderStats stats)
+    private void AddParticles(ParticleSystem ps, in CameraView view, float budget, (Material?, bool) key, ref RenderStats stats)
     {
         var sim = ps.Simulation;
         bool world = ps.main.simulationSpace == ParticleSystemSimulationSpace.World;
         var m = world ? Matrix4x4.Identity : ps.transform.localToWorldMatrix;
         var live = sim.Live;
+        var verts = _particleVerts;
+        var indices = _particleIndices;
         int step = budget >= 1f ? 1 : Math.Max(1, (int)MathF.Round(1f / budget));
         for (int i = 0; i < live.Length; i += step)
         {
@@ -505,6 +517,8 @@ public sealed unsafe partial class RenderModule : IDesktopModule
                 (right, up) = (right * cs + up * sn, up * cs - right * sn);
             }
             right *= half; up *= half;
+            // A rain of thousands goes in draws of the lists' room: they, and the batches' GPU buffers, never grow past it.
+            if (verts.Count + 4 > ParticleBatchVertices) FlushParticles(key, ref stats);
             uint bi = (uint)verts.Count;
             verts.Add(new BatchVertex(wp - right - up, new Vector2(0, 0), col));
             verts.Add(new BatchVertex(wp + right - up, new Vector2(1, 0), col));
@@ -539,9 +553,21 @@ public sealed unsafe partial class RenderModule : IDesktopModule
 
     private const int ParticleBatchVertices = 8192;
 
+    private const int ReadyBatches = 8;
+
+    /// <summary>
+    /// The frame's next dynamic batch. Each is made with a particle draw's room: which one a draw
+    /// takes changes from frame to frame, so one made small would be grown, on the driver's side,
+    /// the first time a rain lands on it.
+    /// </summary>
     private DynamicBatch NextBatch()
     {
-        if (_dynNext == _dynPool.Count) _dynPool.Add(new DynamicBatch());
+        if (_dynNext == _dynPool.Count)
+        {
+            var batch = new DynamicBatch();
+            batch.Reserve(ParticleBatchVertices, ParticleBatchVertices * 3 / 2);
+            _dynPool.Add(batch);
+        }
         return _dynPool[_dynNext++];
     }
 

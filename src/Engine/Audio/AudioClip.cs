@@ -35,8 +35,8 @@ public sealed class AudioClip
         return new AudioClip(name, lengthSamples, channels, frequency, new float[(long)lengthSamples * channels]);
     }
 
-    /// <summary>Wraps interleaved samples without copying them.</summary>
-    internal static AudioClip FromSamples(string name, float[] interleaved, int channels, int frequency)
+    /// <summary>Wraps interleaved samples without copying them (a sound made in code keeps no second copy).</summary>
+    public static AudioClip FromSamples(string name, float[] interleaved, int channels, int frequency)
     {
         var clip = Create(name, 0, channels, frequency);
         return new AudioClip(name, interleaved.Length / channels, clip.channels, clip.frequency, interleaved);

@@ -284,15 +284,17 @@ internal sealed class ParticleSimulation
     }
 
     /// <summary>
-    /// Room for the most particles it shows at once (its rate over the longest lifetime and its
-    /// bursts, within the cap), made now: an instance built ahead into a pool then grows nothing
+    /// Room for the most particles it shows at once (its rate over the longest lifetime and a
+    /// step, and its bursts, within the cap), made now: an instance built ahead into a pool then grows nothing
     /// on its first show.
     /// </summary>
     internal void ReserveForPeak()
     {
         float life = Math.Max(0f, Largest(main.startLifetime));
         float rate = emission.enabled ? Math.Max(0f, Largest(emission.rateOverTime)) : 0f;
-        double peak = Math.Ceiling(rate * life) + 1;
+        // A particle goes on the step after its life ends: a step's worth more are alive at once
+        // (steps of a slow frame, a tenth of a second, included).
+        double peak = Math.Ceiling(rate * (life + SlowStep)) + 1;
         foreach (var b in emission.Bursts)
         {
             int times = b.cycleCount > 0 ? b.cycleCount : (int)Math.Ceiling(life / Math.Max(b.repeatInterval, 0.01f)) + 1;
@@ -301,6 +303,8 @@ internal sealed class ParticleSimulation
         int n = (int)Math.Min(main.maxParticles, peak);
         if (_particles.Length < n && _count == 0) _particles = new Particle[n];
     }
+
+    private const float SlowStep = 0.1f;
 
     private static float Largest(MinMaxCurve c) => c.mode == MinMaxMode.Curve ? c.curveMultiplier : Math.Max(c.constantMin, c.constantMax);
 

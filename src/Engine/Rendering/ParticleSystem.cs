@@ -73,8 +73,11 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>Copies live particles (positions in the simulation space) into the buffer; returns how many.</summary>
     public int GetParticles(Particle[] particles) => _sim.GetParticles(particles);
 
-    /// <summary>Its particle buffer made for its peak now (see <see cref="ParticleSimulation.ReserveForPeak"/>).</summary>
-    internal void ReserveForPeak() => _sim.ReserveForPeak();
+    /// <summary>
+    /// Its particle buffer made now for the most particles it shows at once (its rate over the
+    /// longest lifetime and its bursts, within the cap), so its first show grows nothing.
+    /// </summary>
+    public void ReserveForPeak() => _sim.ReserveForPeak();
     public int GetParticles(Span<Particle> particles) => _sim.GetParticles(particles);
     public void SetParticles(Particle[] particles, int size) => _sim.SetParticles(particles.AsSpan(0, Math.Min(size, particles.Length)));
 

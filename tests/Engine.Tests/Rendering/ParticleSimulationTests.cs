@@ -35,6 +35,32 @@ public class ParticleSimulationTests
         Assert.Equal(expected, s.particleCount);
     }
 
+    [Theory]
+    [InlineData(3000f, 1.25f, 3000, 3000, 1f / 60f)] // a rain: rate times lifetime reaches the cap
+    [InlineData(100f, 2f, 5000, 211, 1f / 60f)]      // well under the cap: a step's worth more live at once
+    [InlineData(100f, 2f, 5000, 211, 1f / 12f)]      // the same at a slow frame rate
+    [InlineData(0f, 1f, 500, 31, 1f / 60f)]          // bursts only: a burst of 30, and the one more kept
+    public void A_buffer_reserved_for_the_peak_holds_it_without_growing(float rate, float life, int cap, int room, float dt)
+    {
+        var s = Make(s =>
+        {
+            s.main.loop = true;
+            s.main.maxParticles = cap;
+            s.main.startLifetime = life;
+            s.emission.rateOverTime = rate;
+            if (rate == 0f) s.emission.SetBursts([new Burst(0f, 30, 1, 0.01f)]);
+        });
+        s.ReserveForPeak();
+        Assert.Equal(room, s.Buffer.Length);
+        var buffer = s.Buffer;
+        s.Play();
+        Run(s, 0.1f, dt);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Run(s, life * 3f, dt);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Same(buffer, s.Buffer);
+    }
+
     [Fact]
     public void RateEmitsSteadilyAndLoopingRestartsBursts()
     {

@@ -116,6 +116,66 @@ public class DayNightTests
     }
 
     [Fact]
+    public void Every_weather_is_built_hidden_ahead_once_its_preparation_ends_and_a_change_then_builds_nothing()
+    {
+        var host = new HeadlessHost();
+        var builds = new Dictionary<string, int>();
+        Template Effect(string name, int particles) => new(name, root =>
+        {
+            builds[name] = builds.GetValueOrDefault(name) + 1;
+            var ps = root.AddComponent<ParticleSystem>();
+            ps.main.loop = true;
+            ps.main.maxParticles = particles;
+            ps.main.startLifetime = 1f;
+            ps.emission.rateOverTime = particles;
+        });
+        var rain = Effect("Rain", 800);
+        var snow = Effect("Snow", 300);
+        var clear = new WeatherData { weatherPrefab = null, ratio = 1f };
+        var rainy = new WeatherData { weatherPrefab = rain, ratio = 0f };
+        var snowy = new WeatherData { weatherPrefab = snow, ratio = 0f };
+        var prepared = new TaskCompletionSource();
+        var go = new GameObject("weather");
+        go.SetActive(false);
+        var weather = go.AddComponent<WeatherSystem>();
+        weather.weatherData = new() { clear, rainy, snowy };
+        weather.playerTransform = new GameObject("player").transform;
+        weather.prepare = () => prepared.Task;
+        go.SetActive(true);
+
+        // Clear weather first; the builds wait for what they need.
+        for (int i = 0; i < 5; i++) host.Step();
+        Assert.Null(weather.currentWeather);
+        Assert.Empty(builds);
+
+        prepared.SetResult();
+        host.Step();
+        Assert.True(builds.Count <= 1, "one effect a frame");
+        for (int i = 0; i < 5; i++) host.Step();
+        Assert.True(weather.IsBuilt(rain) && weather.IsBuilt(snow));
+        Assert.Equal(new Dictionary<string, int> { ["Rain"] = 1, ["Snow"] = 1 }, builds);
+        var hidden = weather.playerTransform.GetComponentsInChildren<ParticleSystem>(true);
+        Assert.Equal(2, hidden.Length);
+        Assert.All(hidden, ps => Assert.False(ps.gameObject.activeInHierarchy));
+
+        // Changes of weather show those effects, building none.
+        foreach (var (pick, effect) in new[] { (rainy, rain), (snowy, snow), (rainy, rain) })
+        {
+            clear.ratio = rainy.ratio = snowy.ratio = 0f;
+            pick.ratio = 1f;
+            weather.timer = weather.weatherChangeInterval;
+            host.Step();
+            var shown = weather.currentWeather!;
+            Assert.Contains(shown.GetComponent<ParticleSystem>(), hidden);
+            Assert.True(shown.activeInHierarchy);
+            Assert.Equal(effect.name, shown.name);
+            for (int i = 0; i < 3; i++) host.Step();
+            Assert.True(shown.GetComponent<ParticleSystem>()!.particleCount > 0);
+        }
+        Assert.Equal(new Dictionary<string, int> { ["Rain"] = 1, ["Snow"] = 1 }, builds);
+    }
+
+    [Fact]
     public void Weather_picks_by_weight_and_all_zero_weights_pick_the_first()
     {
         var a = new WeatherData { ratio = 0 };

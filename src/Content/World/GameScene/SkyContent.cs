@@ -41,6 +41,7 @@ public static class SkyContent
         var anchor = new GameObject("WeatherAnchor").AddComponent<FollowAnchorPosition>();
         weather.playerTransform = anchor.transform;
         weather.weatherData = WeatherTemplates.Choices();
+        weather.prepare = WeatherTemplates.PrepareLoops;
 
         build.Publish(GameSceneParts.SkyPart, group);
     }

@@ -13,7 +13,8 @@ public static class WeatherTemplates
     public const int RainParticles = 3000, HeavyRainParticles = 4500, SnowParticles = 3000;
 
     private static Texture2D? s_streak;
-    private static AudioClip? s_rainLoop, s_heavyLoop;
+    // The rain loops, made once on a worker (see PrepareLoops) or, asked before that, where first needed.
+    private static Task<AudioClip>? s_rainLoop, s_heavyLoop;
 
     public static void Register()
     {
@@ -42,13 +43,27 @@ public static class WeatherTemplates
         ps.particleRenderer.material = new Material("Particles/Standard Unlit") { name = "Rain", mainTexture = Streak() };
 
         var source = root.AddComponent<AudioSource>();
-        source.clip = heavy ? s_heavyLoop ??= RainLoop("rain_heavy", 1.6f) : s_rainLoop ??= RainLoop("rain", 1f);
+        source.clip = heavy ? Loop(ref s_heavyLoop, "rain_heavy", 1.6f) : Loop(ref s_rainLoop, "rain", 1f);
         source.loop = true;
         source.spatialBlend = 0f;
         var loop = root.AddComponent<WeatherLoop>();
         loop.source = source;
         loop.volume = heavy ? 0.45f : 0.3f;
     }
+
+    /// <summary>
+    /// Starts synthesising the rain loops on a worker (once), so building a rain on the main thread
+    /// only waits for them if it comes first; the task ends when both are made.
+    /// </summary>
+    public static Task PrepareLoops()
+    {
+        s_rainLoop ??= Task.Run(() => RainLoop("rain", 1f));
+        s_heavyLoop ??= Task.Run(() => RainLoop("rain_heavy", 1.6f));
+        return Task.WhenAll(s_rainLoop, s_heavyLoop);
+    }
+
+    private static AudioClip Loop(ref Task<AudioClip>? made, string name, float density) =>
+        (made ??= Task.FromResult(RainLoop(name, density))).GetAwaiter().GetResult();
 
     private static void BuildSnow(GameObject root)
     {
@@ -102,30 +117,34 @@ public static class WeatherTemplates
 
     /// <summary>
     /// Rain on the ground: filtered noise with scattered drop ticks, four seconds long, whose last
-    /// fraction of a second is blended into its start so the loop has no seam.
+    /// fraction of a second is blended into its start so the loop has no seam. Pure data: the
+    /// weather makes it on a worker before its first rain.
     /// </summary>
     public static AudioClip RainLoop(string name, float density)
     {
         const int rate = SoundSynth.SampleRate;
-        int frames = rate * 4, fade = rate / 4;
-        var s = new float[frames + fade];
+        int frames = rate * 4, fade = rate / 4, length = frames + fade;
+        // Made straight into the clip's samples; only the tail blended into the start is apart.
+        var s = new float[frames];
+        var tail = new float[fade];
         uint seed = 0x9E3779B9u ^ (uint)name.Length;
         float Next() { seed ^= seed << 13; seed ^= seed >> 17; seed ^= seed << 5; return (seed & 0xFFFFFF) / (float)0x1000000; }
+        ref float At(int i) => ref i < frames ? ref s[i] : ref tail[i - frames];
         float low = 0f, band = 0f;
-        for (int i = 0; i < s.Length; i++)
+        for (int i = 0; i < length; i++)
         {
             float n = Next() * 2f - 1f;
             low += (n - low) * 0.08f;
             band += (n - band) * 0.35f;
-            s[i] = low * 0.55f + (band - low) * 0.25f;
+            At(i) = low * 0.55f + (band - low) * 0.25f;
         }
         int drops = (int)(frames / (float)rate * 140f * density);
         for (int d = 0; d < drops; d++)
         {
-            int at = (int)(Next() * (s.Length - 600));
+            int at = (int)(Next() * (length - 600));
             float amp = 0.15f + Next() * 0.35f, hz = 1800f + Next() * 3000f;
             for (int k = 0; k < 600; k++)
-                s[at + k] += amp * MathF.Exp(-k / 70f) * MathF.Sin(k * hz * MathF.Tau / rate);
+                At(at + k) += amp * MathF.Exp(-k / 70f) * MathF.Sin(k * hz * MathF.Tau / rate);
         }
         // Shaped in place: a sample reads only itself and one of the tail, which is never written.
         for (int i = 0; i < frames; i++)
@@ -134,12 +153,10 @@ public static class WeatherTemplates
             if (i < fade)
             {
                 float f = i / (float)fade;
-                v = s[i] * f + s[frames + i] * (1f - f);
+                v = s[i] * f + tail[i] * (1f - f);
             }
             s[i] = MathF.Tanh(v * 1.4f) * 0.8f;
         }
-        var clip = AudioClip.Create(name, frames, 1, rate);
-        clip.SetData(s.AsSpan(0, frames), 0);
-        return clip;
+        return AudioClip.FromSamples(name, s, 1, rate);
     }
 }

@@ -1,4 +1,5 @@
 using Engine;
+using Vesk.Controller;
 using Vesk.Helper;
 
 namespace Vesk
@@ -14,8 +15,9 @@ namespace Vesk
     /// <summary>
     /// The weather: an effect around the player picked at random by weight, picked again every
     /// <see cref="weatherChangeInterval"/> seconds. Off on low-tier devices and with effects off.
-    /// An effect that ends is hidden and shown again the next time it is picked: thousands of
-    /// particles and their buffers are built once per kind, not at every change.
+    /// Every effect is built hidden ahead, one a frame once the world has loaded, with its particles'
+    /// room for their peak: a weather change only shows one. An effect that ends is hidden and shown again the
+    /// next time it is picked.
     /// </summary>
     public sealed class WeatherSystem : Behaviour
     {
@@ -29,8 +31,16 @@ namespace Vesk
         public float timer;
         public bool run_action;
 
+        /// <summary>What the effects need made before they are built (the rain's sound, synthesised on a worker); asked once the world has loaded.</summary>
+        public Func<Task>? prepare;
+
         /// <summary>The effect built for each weather so far, hidden while another weather runs.</summary>
         private readonly Dictionary<Template, GameObject> _built = new();
+        private Task? _prepared;
+        private bool _asked;
+        // The next choice whose effect is built ahead.
+        private int _ahead;
+        private static readonly List<ParticleSystem> s_particles = new();
 
         protected override void Awake() => api = this;
 
@@ -58,6 +68,7 @@ namespace Vesk
         {
             if (!run_action)
                 return;
+            BuildAhead();
             timer += Time.deltaTime;
             if (timer < weatherChangeInterval)
                 return;
@@ -96,17 +107,60 @@ namespace Vesk
                 currentWeather = Show(pick.weatherPrefab);
         }
 
+        private Transform EffectParent => playerTransform != null ? playerTransform : transform;
+
+        /// <summary>Effects built so far (shown or hidden).</summary>
+        public int builtCount => _built.Count;
+
+        /// <summary>Whether this weather's effect is built (shown or hidden).</summary>
+        public bool IsBuilt(Template effect) => _built.TryGetValue(effect, out var kept) && kept;
+
+        /// <summary>
+        /// One effect a frame built hidden before its first pick, once what it needs is made, so a
+        /// change of weather mid-game builds nothing.
+        /// </summary>
+        private void BuildAhead()
+        {
+            if (_ahead >= weatherData.Count)
+                return;
+            // Not while the world loads: its first frames and workers are the player's wait.
+            if (!_asked)
+            {
+                if (SceneController.IsLoadRunning)
+                    return;
+                _asked = true;
+                _prepared = prepare?.Invoke();
+            }
+            if (_prepared is { IsCompleted: false })
+                return;
+            var effect = weatherData[_ahead++].weatherPrefab;
+            if (effect != null && !IsBuilt(effect))
+                _built[effect] = Build(effect, active: false);
+        }
+
+        private GameObject Build(Template effect, bool active)
+        {
+            var go = effect.Instantiate(null, null, EffectParent, false, active);
+            // Room for every drop at once now: filling the view with rain grows no buffer on the way.
+            s_particles.Clear();
+            go.GetComponentsInChildren(true, s_particles);
+            foreach (var ps in s_particles)
+                ps.ReserveForPeak();
+            s_particles.Clear();
+            return go;
+        }
+
         /// <summary>The weather's effect around the player: the one built before, shown again (it starts over), or a new one.</summary>
         private GameObject Show(Template effect)
         {
-            var parent = playerTransform != null ? playerTransform : transform;
+            var parent = EffectParent;
             if (_built.TryGetValue(effect, out var kept) && kept)
             {
                 if (kept.transform.parent != parent) kept.transform.SetParent(parent, false);
                 kept.SetActive(true);
                 return kept;
             }
-            var go = Instantiate(effect, parent, false);
+            var go = Build(effect, active: true);
             _built[effect] = go;
             return go;
         }
