@@ -15,7 +15,17 @@ public sealed unsafe partial class RenderModule : IDesktopModule
     private GlProgram _lit = null!, _batch = null!, _sky = null!;
     // A fresh buffer for each dynamic draw in a frame: refilling one the driver still has to
     // read would make it finish the earlier draws first.
-    private readonly List<DynamicBatch> _dynPool = new();
+    // Made ahead (their GPU buffers come at their first draw): a frame drawing more than ever, as a
+    // fire's particles split over draws, takes one of these instead of making one mid-fight.
+    private readonly List<DynamicBatch> _dynPool = MakeBatches(DynamicBatchesAhead);
+    private const int DynamicBatchesAhead = 32;
+
+    private static List<DynamicBatch> MakeBatches(int n)
+    {
+        var list = new List<DynamicBatch>(2 * n);
+        for (int i = 0; i < n; i++) list.Add(new DynamicBatch());
+        return list;
+    }
     private int _dynNext;
     private readonly List<Camera> _cameras = new();
     // Sized for a crowded street up front: a list growing at a new peak allocates mid-game.
@@ -459,32 +469,54 @@ public sealed unsafe partial class RenderModule : IDesktopModule
             if (frame != _particleFrame) continue;
             verts.Clear();
             indices.Clear();
+            _particleMaterialSet = false;
             for (int si = 0; si < systems.Count; si++)
             {
                 var ps = systems[si];
                 if (!Drawn(ps, mask)) continue;
                 var pr = ps.existingRenderer;
                 if (!ReferenceEquals(pr?.material, key.Item1) || (pr?.additive ?? false) != key.Item2) continue;
-                AddParticles(ps, view, budget, verts, indices, ref stats);
+                AddParticles(ps, view, budget, key, ref stats);
             }
-            if (verts.Count == 0) continue;
+            DrawParticleBatch(key, ref stats);
+        }
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+    }
+
+    private bool _particleMaterialSet;
+
+    /// <summary>
+    /// Draws the particles gathered so far and clears the lists. A material's particles past the
+    /// lists' room (a street on fire) go out in more than one draw rather than growing them mid-fight.
+    /// </summary>
+    private void DrawParticleBatch((Material?, bool) key, ref RenderStats stats)
+    {
+        var verts = _particleVerts;
+        if (verts.Count == 0) return;
+        var p = _batch;
+        if (!_particleMaterialSet)
+        {
             var (mat, additive) = key;
             Rlgl.SetBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
             var c = mat?.color ?? new Color(1, 1, 1, 1);
             p.Set(p.Loc("_Color"), new Vector4(c.r, c.g, c.b, c.a));
             p.Set(p.Loc("uSoftDisc"), mat?.mainTexture == null ? 1f : 0f);
             p.SetTexture(p.Loc("_MainTex"), 0, GpuResources.TextureId(mat?.mainTexture));
-            NextBatch().Draw(CollectionsMarshal.AsSpan(verts), CollectionsMarshal.AsSpan(indices));
-            stats.DrawCalls++;
+            _particleMaterialSet = true;
         }
-        Rlgl.SetBlendMode(BlendMode.Alpha);
+        NextBatch().Draw(CollectionsMarshal.AsSpan(verts), CollectionsMarshal.AsSpan(_particleIndices));
+        stats.DrawCalls++;
+        verts.Clear();
+        _particleIndices.Clear();
     }
 
     private static bool Drawn(ParticleSystem ps, int mask) =>
         ps.particleCount != 0 && ps.isActiveAndEnabled && (mask & (1 << ps.gameObject.layer)) != 0;
 
-    private static void AddParticles(ParticleSystem ps, in CameraView view, float budget, List<BatchVertex> verts, List<uint> indices, ref RenderStats stats)
+    private void AddParticles(ParticleSystem ps, in CameraView view, float budget, (Material?, bool) key, ref RenderStats stats)
     {
+        var verts = _particleVerts;
+        var indices = _particleIndices;
         var sim = ps.Simulation;
         bool world = ps.main.simulationSpace == ParticleSystemSimulationSpace.World;
         var m = world ? Matrix4x4.Identity : ps.transform.localToWorldMatrix;
@@ -505,6 +537,7 @@ public sealed unsafe partial class RenderModule : IDesktopModule
                 (right, up) = (right * cs + up * sn, up * cs - right * sn);
             }
             right *= half; up *= half;
+            if (verts.Count + 4 > ParticleBatchVertices) DrawParticleBatch(key, ref stats);
             uint bi = (uint)verts.Count;
             verts.Add(new BatchVertex(wp - right - up, new Vector2(0, 0), col));
             verts.Add(new BatchVertex(wp + right - up, new Vector2(1, 0), col));

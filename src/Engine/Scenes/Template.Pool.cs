@@ -156,7 +156,13 @@ public sealed partial class Template
             var t = s_warming[i];
             // The world went before its fill ended: the rest would be built into nothing.
             if (t._fillTo > 0 && t._fillUnder is { } under && !under) t._fillTo = 0;
-            if (t.Warming && t._pool.Count < t.maxPooled) t.BuildHidden(t._fillTo > 0 ? t._fillUnder : null);
+            if (t.Warming && t._pool.Count < t.maxPooled)
+            {
+                long own = FrameTrace.Begin();
+                t.BuildHidden(t._fillTo > 0 ? t._fillUnder : null);
+                // Which templates still warm mid-game, when traced (named once per template).
+                if (own != 0) FrameTrace.End(t._traceWarmOwn ??= FrameTrace.Section("pool: warmed " + t.name), own);
+            }
             if (!t.Warming || t._pool.Count >= t.maxPooled)
             {
                 t._fillTo = 0;
@@ -183,7 +189,7 @@ public sealed partial class Template
         return go;
     }
 
-    private int? _traceBuildOwn;
+    private int? _traceBuildOwn, _traceWarmOwn;
 
     private static readonly int s_traceReuse = FrameTrace.Section("pool: shown again"), s_traceBuild = FrameTrace.Section("pool: built new"),
         s_traceRelease = FrameTrace.Section("pool: released");

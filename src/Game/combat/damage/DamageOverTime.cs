@@ -36,9 +36,19 @@ namespace Vesk.Controller
         /// <summary>The creature it burns went back to its pool: the burn and its flames end with that life.</summary>
         public void OnReleasedToPool()
         {
+            // A flame that carries no burn (a burning block's own) goes with its block.
+            if (isBurn)
+                End();
+        }
+
+        /// <summary>The flames leave the creature and go back to their pool (a fight sets creature after creature alight).</summary>
+        private void End()
+        {
             isBurn = false;
+            dr = null;
+            sender = null;
             transform.SetParent(null, false);
-            Destroy(gameObject);
+            Template.Release(gameObject);
         }
 
         protected override void FixedUpdate()
@@ -47,8 +57,7 @@ namespace Vesk.Controller
                 return;
             if (currentTimeBurn <= 0f)
             {
-                isBurn = false;
-                Destroy(gameObject);
+                End();
                 return;
             }
             float step = Time.fixedDeltaTime;
@@ -61,8 +70,7 @@ namespace Vesk.Controller
             currentTimeDamage = 0f;
             if (dr == null)
             {
-                isBurn = false;
-                Destroy(gameObject);
+                End();
                 return;
             }
             dr.AddDamage(new InforDamageRecieve(sender, damage, transform.position, transform.forward, 0f, VfxControl.TypeEffect.Blood), false);
