@@ -461,15 +461,12 @@ public sealed unsafe partial class RenderModule : IDesktopModule
         p.Set(p.Loc("uMVP"), view.viewProjection);
         p.Set(p.Loc("uCamPos"), view.position);
         SetFog(p);
-        var verts = _particleVerts;
-        var indices = _particleIndices;
         for (int k = 0; k < _particleKeys.Count; k++)
         {
             var (key, frame) = _particleKeys[k];
             if (frame != _particleFrame) continue;
-            verts.Clear();
-            indices.Clear();
-            _particleMaterialSet = false;
+            _particleVerts.Clear();
+            _particleIndices.Clear();
             for (int si = 0; si < systems.Count; si++)
             {
                 var ps = systems[si];
@@ -478,35 +475,25 @@ public sealed unsafe partial class RenderModule : IDesktopModule
                 if (!ReferenceEquals(pr?.material, key.Item1) || (pr?.additive ?? false) != key.Item2) continue;
                 AddParticles(ps, view, budget, key, ref stats);
             }
-            DrawParticleBatch(key, ref stats);
+            FlushParticles(key, ref stats);
         }
         Rlgl.SetBlendMode(BlendMode.Alpha);
     }
 
-    private bool _particleMaterialSet;
-
-    /// <summary>
-    /// Draws the particles gathered so far and clears the lists. A material's particles past the
-    /// lists' room (a street on fire) go out in more than one draw rather than growing them mid-fight.
-    /// </summary>
-    private void DrawParticleBatch((Material?, bool) key, ref RenderStats stats)
+    /// <summary>Draws the particles gathered so far for one material, in the order they came.</summary>
+    private void FlushParticles((Material?, bool) key, ref RenderStats stats)
     {
-        var verts = _particleVerts;
-        if (verts.Count == 0) return;
+        if (_particleVerts.Count == 0) return;
         var p = _batch;
-        if (!_particleMaterialSet)
-        {
-            var (mat, additive) = key;
-            Rlgl.SetBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
-            var c = mat?.color ?? new Color(1, 1, 1, 1);
-            p.Set(p.Loc("_Color"), new Vector4(c.r, c.g, c.b, c.a));
-            p.Set(p.Loc("uSoftDisc"), mat?.mainTexture == null ? 1f : 0f);
-            p.SetTexture(p.Loc("_MainTex"), 0, GpuResources.TextureId(mat?.mainTexture));
-            _particleMaterialSet = true;
-        }
-        NextBatch().Draw(CollectionsMarshal.AsSpan(verts), CollectionsMarshal.AsSpan(_particleIndices));
+        var (mat, additive) = key;
+        Rlgl.SetBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
+        var c = mat?.color ?? new Color(1, 1, 1, 1);
+        p.Set(p.Loc("_Color"), new Vector4(c.r, c.g, c.b, c.a));
+        p.Set(p.Loc("uSoftDisc"), mat?.mainTexture == null ? 1f : 0f);
+        p.SetTexture(p.Loc("_MainTex"), 0, GpuResources.TextureId(mat?.mainTexture));
+        NextBatch().Draw(CollectionsMarshal.AsSpan(_particleVerts), CollectionsMarshal.AsSpan(_particleIndices));
         stats.DrawCalls++;
-        verts.Clear();
+        _particleVerts.Clear();
         _particleIndices.Clear();
     }
 
@@ -515,12 +502,12 @@ public sealed unsafe partial class RenderModule : IDesktopModule
 
     private void AddParticles(ParticleSystem ps, in CameraView view, float budget, (Material?, bool) key, ref RenderStats stats)
     {
-        var verts = _particleVerts;
-        var indices = _particleIndices;
         var sim = ps.Simulation;
         bool world = ps.main.simulationSpace == ParticleSystemSimulationSpace.World;
         var m = world ? Matrix4x4.Identity : ps.transform.localToWorldMatrix;
         var live = sim.Live;
+        var verts = _particleVerts;
+        var indices = _particleIndices;
         int step = budget >= 1f ? 1 : Math.Max(1, (int)MathF.Round(1f / budget));
         for (int i = 0; i < live.Length; i += step)
         {
@@ -537,7 +524,8 @@ public sealed unsafe partial class RenderModule : IDesktopModule
                 (right, up) = (right * cs + up * sn, up * cs - right * sn);
             }
             right *= half; up *= half;
-            if (verts.Count + 4 > ParticleBatchVertices) DrawParticleBatch(key, ref stats);
+            // A rain of thousands goes in draws of the lists' room: they, and the batches' GPU buffers, never grow past it.
+            if (verts.Count + 4 > ParticleBatchVertices) FlushParticles(key, ref stats);
             uint bi = (uint)verts.Count;
             verts.Add(new BatchVertex(wp - right - up, new Vector2(0, 0), col));
             verts.Add(new BatchVertex(wp + right - up, new Vector2(1, 0), col));

@@ -57,6 +57,10 @@ public sealed partial class Template
         go.GetComponentsInChildren(true, s_particles);
         foreach (var ps in s_particles) ps.ReserveForPeak();
         s_particles.Clear();
+        s_builtAhead.Clear();
+        go.GetComponentsInChildren(true, s_builtAhead);
+        foreach (var b in s_builtAhead) b.OnBuiltAhead();
+        s_builtAhead.Clear();
         var marker = go.AddComponent<PooledInstance>();
         marker.template = this;
         marker.released = true;
@@ -69,6 +73,7 @@ public sealed partial class Template
     private static readonly List<GameObject> s_alive = new();
     private static readonly List<Animator> s_animators = new();
     private static readonly List<ParticleSystem> s_particles = new();
+    private static readonly List<IBuiltAhead> s_builtAhead = new();
 
     /// <summary>Forgets hidden instances whose scene went (and them with it).</summary>
     private void DropDeadPooled()
@@ -272,6 +277,16 @@ public sealed partial class Template
         if (pool.Count == 0) pool.EnsureCapacity(marker.template.maxPooled);
         pool.Push(go);
     }
+}
+
+/// <summary>
+/// A behaviour that makes room, as its instance is built hidden into a pool while the world loads,
+/// for what its first show hangs on the tree (before any Awake; a restarting instance's copy of its
+/// fields is taken after).
+/// </summary>
+public interface IBuiltAhead
+{
+    void OnBuiltAhead();
 }
 
 /// <summary>A behaviour of a restarting pooled instance that takes down, on release, what it added to the tree while shown.</summary>

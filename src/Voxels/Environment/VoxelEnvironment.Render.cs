@@ -387,6 +387,13 @@ public sealed partial class VoxelEnvironment
         return false;
     }
 
+    private int RoomierSpares(int room)
+    {
+        int n = 0;
+        foreach (var (_, mesh) in _spareCracks) if (mesh.vertexCount / 24 > room) n++;
+        return n;
+    }
+
     /// <summary>A chunk whose cracks fill no more than a quarter of a roomy overlay trades it for a smaller spare.</summary>
     private const int TradeDownShare = 4, TradeDownRoom = 64;
 
@@ -467,9 +474,12 @@ public sealed partial class VoxelEnvironment
         // The mesh keeps room for the most cracks it has shown (rounded up to a power of two),
         // the spare cubes flattened to a point on a real one: a count that goes up and down as
         // blocks are hit and mended then reuses the same arrays.
-        PadCubes(b, cubes, r.crackMesh!.vertexCount / 24, last);
+        int room = r.crackMesh!.vertexCount / 24;
+        PadCubes(b, cubes, room, last);
         traced = Traced(s_traceCrackCubes, traced);
         CopyToMesh(b, r.crackMesh, 1);
+        // Which overlays still grow mid-fight, when traced (and how many roomier ones were out then).
+        if (traced != 0 && cubes > room) Traced(FrameTrace.Section($"voxels: cracks: grown past {room} ({RoomierSpares(room)} roomier spare)"), traced);
         Traced(s_traceCrackMesh, traced);
     }
 
