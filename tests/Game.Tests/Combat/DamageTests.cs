@@ -90,7 +90,9 @@ public sealed class DamageTests
     {
         using var w = new CombatWorld(voxels: false);
         var fire = w.vfx.GetEffect(VfxControl.TypeEffect.Fire, true)!;
-        fire.FillNow(2, null);
+        // Made ahead under the world's holder, as the game does: they wait there between burns, not at the scene's root.
+        var holder = new GameObject("holder").transform;
+        fire.FillNow(2, holder);
         var applier = new GameObject("applier").AddComponent<AddDameOverTimeForFire>();
         var a = w.Cube(Vector3.Zero, "a");
         var b = w.Cube(new Vector3(5, 0, 0), "b");
@@ -103,7 +105,7 @@ public sealed class DamageTests
         w.host.RunFor(AddDameOverTimeForFire.GenericBurnTime + 0.5f, Time.fixedDeltaTime);
         Assert.Null(a.go.GetComponentInChildren<DamageOverTime>());
         Assert.False(flames.activeSelf);
-        Assert.Null(flames.transform.parent);
+        Assert.Same(holder, flames.transform.parent);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         applier.AddDamageZombie(null, b.dr);
@@ -119,6 +121,7 @@ public sealed class DamageTests
 
         burn.OnReleasedToPool();
         Assert.False(flames.activeSelf);
+        Assert.Same(holder, flames.transform.parent);
         Assert.Null(b.go.GetComponentInChildren<DamageOverTime>());
         applier.AddEffect(null, c.dr, VfxControl.TypeEffect.Fire);
         Assert.Same(flames, c.go.GetComponentInChildren<DamageOverTime>()!.gameObject);

@@ -48,9 +48,10 @@ namespace Vesk.Controller
             var fx = VfxControl.api.SpawnBurnVfx(kind, t.position, t.rotation);
             if (fx == null)
                 return null;
+            var burn = fx.GetComponent<DamageOverTime>() ?? fx.AddComponent<DamageOverTime>();
+            burn.home = fx.transform.parent;
             fx.transform.SetParent(t, true);
             fx.transform.localPosition = localPos;
-            var burn = fx.GetComponent<DamageOverTime>() ?? fx.AddComponent<DamageOverTime>();
             burn.Init(sender, dr, damage, kind, time, TickTime);
             fx.transform.localScale = new Vector3(scale, scale, scale);
             return burn;

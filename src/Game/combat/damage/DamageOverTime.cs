@@ -17,6 +17,8 @@ namespace Vesk.Controller
         public VfxControl.TypeEffect typeEffect = VfxControl.TypeEffect.Blood;
         public bool isBurn;
         public GameObject? sender;
+        /// <summary>Where the flames waited before this burn (their pool's holder): they go back under it, not to the scene's root, whose list a fight would grow.</summary>
+        public Transform? home;
 
         public void Init(GameObject? sender, DamageReceiver? dr, int damage, VfxControl.TypeEffect typeEffect, float timeBurn, float timeDamage)
         {
@@ -47,7 +49,7 @@ namespace Vesk.Controller
             isBurn = false;
             dr = null;
             sender = null;
-            transform.SetParent(null, false);
+            transform.SetParent(home != null ? home : null, false);
             Template.Release(gameObject);
         }
 
