@@ -35,6 +35,8 @@ namespace Vesk.Controller
 
         public void ResetTimeBurn() => currentTimeBurn = timeBurn;
 
+        private static readonly int s_traceTick = FrameTrace.Section("burn: tick");
+
         /// <summary>The creature it burns went back to its pool: the burn and its flames end with that life.</summary>
         public void OnReleasedToPool()
         {
@@ -75,7 +77,9 @@ namespace Vesk.Controller
                 End();
                 return;
             }
+            long traced = FrameTrace.Begin();
             dr.AddDamage(new InforDamageRecieve(sender, damage, transform.position, transform.forward, 0f, VfxControl.TypeEffect.Blood), false);
+            FrameTrace.End(s_traceTick, traced);
         }
     }
 }
