@@ -36,6 +36,7 @@ namespace Vesk.Controller
         public void ResetTimeBurn() => currentTimeBurn = timeBurn;
 
         private static readonly int s_traceTick = FrameTrace.Section("burn: tick");
+        private static readonly Dictionary<Type, int> s_traceByOwner = new();
 
         /// <summary>The creature it burns went back to its pool: the burn and its flames end with that life.</summary>
         public void OnReleasedToPool()
@@ -80,6 +81,14 @@ namespace Vesk.Controller
             long traced = FrameTrace.Begin();
             dr.AddDamage(new InforDamageRecieve(sender, damage, transform.position, transform.forward, 0f, VfxControl.TypeEffect.Blood), false);
             FrameTrace.End(s_traceTick, traced);
+            // Whose handler took it, when traced (named once per kind of receiver).
+            if (traced != 0 && dr.ActionReceiverDamage?.Target is { } owner)
+            {
+                var kind = owner.GetType();
+                if (!s_traceByOwner.TryGetValue(kind, out int section))
+                    s_traceByOwner[kind] = section = FrameTrace.Section("burn: tick on " + kind.Name);
+                FrameTrace.End(section, traced);
+            }
         }
     }
 }
