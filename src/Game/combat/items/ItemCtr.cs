@@ -71,15 +71,15 @@ namespace Vesk.Item
         public void OnReleasedToPool() => _reusedId = ID;
 
         /// <summary>
-        /// Built ahead into a pool: its id and its sound channel are made now, while the world loads,
-        /// not at its first life's start and first sound mid-fight.
+        /// Built ahead into a pool: its id and its channel's name are made now, while the world loads,
+        /// not at its first life's start and first sound mid-fight. The channel itself waits for the
+        /// first sound: made ahead for every item a world builds, they held about 2 MiB.
         /// </summary>
         public void OnBuiltAhead()
         {
             _reusedId ??= NewId();
             _soundChannelOf = _reusedId;
             _soundChannel = "itemSFX_" + _reusedId;
-            GameAudio.instance?.PrepareChannel(_soundChannel);
         }
 
         private string NewId() => (data?.id ?? string.Empty) + GameUtils.GenerateUniqueID(7, 11);

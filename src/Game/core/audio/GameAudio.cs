@@ -34,7 +34,7 @@ namespace Vesk
         public readonly Dictionary<string, AudioSource> channels_sfx = new(ChannelRoom);
         public readonly Dictionary<string, AudioSource> channels_music = new();
         public readonly Dictionary<string, float> channels_volume = new(ChannelRoom);
-        private const int ChannelRoom = 512;
+        private const int ChannelRoom = 256;
 
         protected override void Awake()
         {
@@ -105,15 +105,6 @@ namespace Vesk
         }
 
         /// <summary>A sound source on its own child object; entered in neither table.</summary>
-        /// <summary>Makes an effect channel ahead of its first sound (an item built while the world loads).</summary>
-        public void PrepareChannel(string channel)
-        {
-            if (string.IsNullOrEmpty(channel) || channels_sfx.ContainsKey(channel))
-                return;
-            channels_sfx[channel] = CreateChannel(channel, DefaultPriority)!;
-            channels_volume[channel] = 1f;
-        }
-
         public AudioSource? CreateChannel(string? channel, int priority)
         {
             if (string.IsNullOrEmpty(channel))
