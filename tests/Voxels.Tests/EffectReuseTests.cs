@@ -258,6 +258,44 @@ public class EffectReuseTests
     }
 
     [Fact]
+    public void A_mostly_healed_crater_hands_its_roomy_overlay_to_the_next_crater_instead_of_one_growing()
+    {
+        using var f = new WorldFixture();
+        f.Settle();
+        var env = f.env;
+        int Overlays() => env.worldRoot!.GetComponentsInChildren<MeshFilter>(true).Count(m => m.gameObject.name == "Cracks");
+        Mesh Overlay(int cx, int cz) => env.GetChunkRoot(env.GetChunk(new Vector3d(cx * 16 + 0.5, 10.5, cz * 16 + 0.5))!).Find("Cracks")!.GetComponent<MeshFilter>()!.sharedMesh!;
+        // A crater's ring of cracks in one chunk: seventy blocks, more than the overlays of room 64 hold.
+        void Crater(int cx, int cz, int from = 0, int count = 70)
+        {
+            for (int i = from; i < from + count; i++) env.VoxelDamage(new Vector3d(cx * 16 + i % 14 + 0.5, 10.5, cz * 16 + i / 14 + 0.5), 2);
+            f.host.Step();
+        }
+        int made = Overlays();
+        Crater(0, 0);
+        var roomy = Overlay(0, 0);
+        var vertices = roomy.vertices;
+        f.host.RunFor(10f);
+        // Two more cracks there, and two more craters take the other roomy overlays.
+        Crater(0, 0, 70, 2);
+        Crater(1, 0);
+        Crater(0, 1);
+        Assert.All(new[] { Overlay(1, 0), Overlay(0, 1) }, m => Assert.True(m.vertexCount >= 70 * 24));
+        // The first crater heals but for its last two cracks: a small spare takes them over.
+        f.host.RunFor(env.damageHealDelay - 10f + 0.5f);
+        Assert.Equal(2, env.GetChunk(new Vector3d(0.5, 10.5, 0.5))!.damagedVoxels!.Count);
+        Assert.True(Overlay(0, 0).vertexCount < 70 * 24);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Crater(1, 1);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Same(roomy, Overlay(1, 1));
+        Assert.Same(vertices, roomy.vertices);
+        Assert.Equal(made, Overlays());
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
     public void A_healed_chunks_damage_table_serves_the_next_chunk_hit_with_none_of_its_old_cracks()
     {
         using var f = new WorldFixture();

@@ -4,7 +4,7 @@ namespace Vesk.App.Showcase;
 
 /// <summary>
 /// A scene that exercises the renderer: lit meshes under a sun and point lights, a glass
-/// cube, a particle fountain, a moving line, and a preview camera drawing into a render
+/// cube, a particle fountain and a swarm of more particles than one draw holds, a moving line, and a preview camera drawing into a render
 /// texture shown on a panel, under a gradient sky with fog.
 /// </summary>
 public sealed class RenderShowcase : IShowcase
@@ -75,6 +75,22 @@ public sealed class RenderShowcase : IShowcase
         ps.colorOverLifetime.enabled = true;
         ps.colorOverLifetime.color = Gradient.Between(new Color(1f, 0.9f, 0.4f, 1f), new Color(1f, 0.2f, 0.1f, 0f));
         ps.main.startSize = new MinMaxCurve(0.25f, 0.45f);
+
+        // A swarm of more particles of the fountain's look than one draw holds, as a street on fire shows.
+        var swarmGo = new GameObject("Swarm");
+        swarmGo.transform.position = new Vector3(-5f, 1.2f, -3f);
+        var swarm = swarmGo.AddComponent<ParticleSystem>();
+        swarm.main.maxParticles = 3000;
+        swarm.main.startLifetime = new MinMaxCurve(100f, 100f);
+        swarm.main.startSpeed = new MinMaxCurve(0.05f, 0.2f);
+        swarm.main.gravityModifier = 0f;
+        swarm.main.simulationSpace = ParticleSystemSimulationSpace.World;
+        swarm.main.startColor = new Color(0.55f, 0.1f, 1f, 1f);
+        swarm.main.startSize = new MinMaxCurve(0.1f, 0.16f);
+        swarm.emission.rateOverTime = 0f;
+        swarm.emission.SetBursts([new Burst(0f, 2600)]);
+        swarm.shape.shapeType = ParticleSystemShapeType.Sphere;
+        swarm.shape.radius = 1f;
 
         var lineGo = new GameObject("Wave");
         var line = lineGo.AddComponent<LineRenderer>();

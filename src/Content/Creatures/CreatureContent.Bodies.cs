@@ -34,6 +34,8 @@ public sealed partial class CreatureContent
         mover.capsule = capsule;
         mover.moveSpeed = t.moveSpeed;
         var receiver = root.AddComponent<DamageReceiver>();
+        // Room for the parts hung on it next and the flames of a burn, so catching fire mid-fight grows no list.
+        root.transform.ReserveChildren(16);
         return (body, capsule, mover, receiver);
     }
 

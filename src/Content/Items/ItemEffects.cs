@@ -21,7 +21,14 @@ internal static class ItemEffects
         var entries = new List<VfxControl.EffectData>();
         foreach (var desc in data.effects)
         {
-            var template = new Template("fx_" + desc.name, root => Build(root, desc));
+            // The flames of a burn carry it (idle until a creature catches fire), so a pooled one needs none added.
+            bool burns = desc.kind is nameof(VfxControl.TypeEffect.Fire) or nameof(VfxControl.TypeEffect.AcidBurn);
+            var template = new Template("fx_" + desc.name, root =>
+            {
+                Build(root, desc);
+                if (burns)
+                    root.AddComponent<DamageOverTime>();
+            });
             Templates.Register(PathOf(desc.name), template);
             if (desc.kind != null)
                 entries.Add(new VfxControl.EffectData(Enum.Parse<VfxControl.TypeEffect>(desc.kind), template));

@@ -15,7 +15,17 @@ public sealed unsafe partial class RenderModule : IDesktopModule
     private GlProgram _lit = null!, _batch = null!, _sky = null!;
     // A fresh buffer for each dynamic draw in a frame: refilling one the driver still has to
     // read would make it finish the earlier draws first.
-    private readonly List<DynamicBatch> _dynPool = new();
+    // Made ahead (their GPU buffers come at their first draw): a frame drawing more than ever, as a
+    // fire's particles split over draws, takes one of these instead of making one mid-fight.
+    private readonly List<DynamicBatch> _dynPool = MakeBatches(DynamicBatchesAhead);
+    private const int DynamicBatchesAhead = 32;
+
+    private static List<DynamicBatch> MakeBatches(int n)
+    {
+        var list = new List<DynamicBatch>(2 * n);
+        for (int i = 0; i < n; i++) list.Add(new DynamicBatch());
+        return list;
+    }
     private int _dynNext;
     private readonly List<Camera> _cameras = new();
     // Sized for a crowded street up front: a list growing at a new peak allocates mid-game.

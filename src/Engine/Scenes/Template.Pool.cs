@@ -57,6 +57,10 @@ public sealed partial class Template
         go.GetComponentsInChildren(true, s_particles);
         foreach (var ps in s_particles) ps.ReserveForPeak();
         s_particles.Clear();
+        s_builtAhead.Clear();
+        go.GetComponentsInChildren(true, s_builtAhead);
+        foreach (var b in s_builtAhead) b.OnBuiltAhead();
+        s_builtAhead.Clear();
         var marker = go.AddComponent<PooledInstance>();
         marker.template = this;
         marker.released = true;
@@ -69,6 +73,7 @@ public sealed partial class Template
     private static readonly List<GameObject> s_alive = new();
     private static readonly List<Animator> s_animators = new();
     private static readonly List<ParticleSystem> s_particles = new();
+    private static readonly List<IBuiltAhead> s_builtAhead = new();
 
     /// <summary>Forgets hidden instances whose scene went (and them with it).</summary>
     private void DropDeadPooled()
@@ -156,7 +161,13 @@ public sealed partial class Template
             var t = s_warming[i];
             // The world went before its fill ended: the rest would be built into nothing.
             if (t._fillTo > 0 && t._fillUnder is { } under && !under) t._fillTo = 0;
-            if (t.Warming && t._pool.Count < t.maxPooled) t.BuildHidden(t._fillTo > 0 ? t._fillUnder : null);
+            if (t.Warming && t._pool.Count < t.maxPooled)
+            {
+                long own = FrameTrace.Begin();
+                t.BuildHidden(t._fillTo > 0 ? t._fillUnder : null);
+                // Which templates still warm mid-game, when traced (named once per template).
+                if (own != 0) FrameTrace.End(t._traceWarmOwn ??= FrameTrace.Section("pool: warmed " + t.name), own);
+            }
             if (!t.Warming || t._pool.Count >= t.maxPooled)
             {
                 t._fillTo = 0;
@@ -183,7 +194,7 @@ public sealed partial class Template
         return go;
     }
 
-    private int? _traceBuildOwn;
+    private int? _traceBuildOwn, _traceWarmOwn;
 
     private static readonly int s_traceReuse = FrameTrace.Section("pool: shown again"), s_traceBuild = FrameTrace.Section("pool: built new"),
         s_traceRelease = FrameTrace.Section("pool: released");
@@ -266,6 +277,16 @@ public sealed partial class Template
         if (pool.Count == 0) pool.EnsureCapacity(marker.template.maxPooled);
         pool.Push(go);
     }
+}
+
+/// <summary>
+/// A behaviour that makes room, as its instance is built hidden into a pool while the world loads,
+/// for what its first show hangs on the tree (before any Awake; a restarting instance's copy of its
+/// fields is taken after).
+/// </summary>
+public interface IBuiltAhead
+{
+    void OnBuiltAhead();
 }
 
 /// <summary>A behaviour of a restarting pooled instance that takes down, on release, what it added to the tree while shown.</summary>

@@ -11,12 +11,15 @@ public sealed partial class VoxelEnvironment
 
     // Room for a fight's worth of broken and cracked blocks from the start: growing them mid-fight allocates.
     private readonly List<(VoxelChunk chunk, ChunkCoord coord, int index, Voxel voxel, float at)> _recoverable = new(256);
-    private readonly Dictionary<(ChunkCoord, int), float> _damageTimes = new(256);
+    // The cracks of a few craters at once (a crater cracks about a hundred blocks): about 40 KiB.
+    private readonly Dictionary<(ChunkCoord, int), float> _damageTimes = new(1024);
     /// <summary>Damage tables of chunks whose cracks all healed, for the next chunk hit (shots crack chunk after chunk).</summary>
-    private readonly Stack<Dictionary<int, int>> _spareDamageTables = new(MaxSpareDamageTables);
+    private readonly List<Dictionary<int, int>> _spareDamageTables = new(MaxSpareDamageTables);
     private const int MaxSpareDamageTables = 32;
     /// <summary>Cracked cells a chunk's damage table holds before it grows: a wall shot at for a while.</summary>
     private const int DamageTableRoom = 32;
+    /// <summary>Of the spare tables, those with room for a crater's cracks in one chunk.</summary>
+    private const int RoomyDamageTables = 4, RoomyDamageTableRoom = 256;
 
     /// <summary>
     /// Damage tables for the chunks a fight cracks before the first heals, made while the world
@@ -24,7 +27,9 @@ public sealed partial class VoxelEnvironment
     /// </summary>
     private void ReserveDamageTables()
     {
-        while (_spareDamageTables.Count < MaxSpareDamageTables) _spareDamageTables.Push(new Dictionary<int, int>(DamageTableRoom));
+        // The roomy ones first: a chunk's first crack takes a table from the end.
+        while (_spareDamageTables.Count < MaxSpareDamageTables)
+            _spareDamageTables.Add(new Dictionary<int, int>(_spareDamageTables.Count < RoomyDamageTables ? RoomyDamageTableRoom : DamageTableRoom));
     }
     // Room for the chunks a fight's shots break blocks in, in one frame.
     private readonly HashSet<VoxelChunk> _touched = new(64);
@@ -162,8 +167,9 @@ public sealed partial class VoxelEnvironment
         if (!cell.hasContent || damage <= 0) return 0;
         var vd = GetVoxelDefinition(cell.typeIndex);
         if (vd.resistancePoints == 0) return 0; // water, and blocks that cannot be broken
-        chunk.damagedVoxels ??= _spareDamageTables.Count > 0 ? _spareDamageTables.Pop() : new Dictionary<int, int>(DamageTableRoom);
-        int left = chunk.damagedVoxels.TryGetValue(index, out int hp) ? hp : vd.resistancePoints;
+        chunk.damagedVoxels ??= TakeDamageTable();
+        bool cracked = chunk.damagedVoxels.TryGetValue(index, out int hp);
+        int left = cracked ? hp : vd.resistancePoints;
         int dealt = Math.Min(left, damage);
         left -= dealt;
         var pos = chunk.GetVoxelPosition(index);
@@ -179,6 +185,7 @@ public sealed partial class VoxelEnvironment
         }
         else
         {
+            if (!cracked) RoomForOneMoreCrack(chunk);
             chunk.damagedVoxels[index] = left;
             _damageTimes[(chunk.coord, index)] = Time.time + damageHealDelay;
             if (showCracks) NoteCracks(chunk);
@@ -187,6 +194,37 @@ public sealed partial class VoxelEnvironment
         }
         RaiseVoxelDamaged(chunk, index, dealt);
         return dealt;
+    }
+
+    private Dictionary<int, int> TakeDamageTable()
+    {
+        if (_spareDamageTables.Count == 0) return new Dictionary<int, int>(DamageTableRoom);
+        var table = _spareDamageTables[^1];
+        _spareDamageTables.RemoveAt(_spareDamageTables.Count - 1);
+        return table;
+    }
+
+    /// <summary>
+    /// A chunk's damage table that is full trades for a roomier spare, its cracks copied over,
+    /// rather than growing mid-fight (a crater cracks more blocks in a chunk than shots do).
+    /// </summary>
+    private void RoomForOneMoreCrack(VoxelChunk chunk)
+    {
+        var table = chunk.damagedVoxels!;
+        int room = table.EnsureCapacity(0);
+        if (table.Count < room) return;
+        int best = -1, bestRoom = room;
+        for (int i = 0; i < _spareDamageTables.Count; i++)
+        {
+            int r = _spareDamageTables[i].EnsureCapacity(0);
+            if (r > bestRoom) { best = i; bestRoom = r; }
+        }
+        if (best < 0) return;
+        var roomier = _spareDamageTables[best];
+        foreach (var (cell, left) in table) roomier[cell] = left;
+        table.Clear();
+        _spareDamageTables[best] = table;
+        chunk.damagedVoxels = roomier;
     }
 
     /// <summary>Remaining points of a voxel (its full resistance when undamaged; 0 when empty).</summary>
@@ -199,7 +237,7 @@ public sealed partial class VoxelEnvironment
     }
 
     /// <summary>Cracks healing this frame (kept: shots crack blocks all through a fight).</summary>
-    private readonly List<(ChunkCoord, int)> _healedScratch = new(64);
+    private readonly List<(ChunkCoord, int)> _healedScratch = new(256);
 
     private void UpdateRecoverableVoxels()
     {
@@ -229,7 +267,7 @@ public sealed partial class VoxelEnvironment
                         NoteCracks(ch);
                         if (ch.damagedVoxels.Count == 0 && _spareDamageTables.Count < MaxSpareDamageTables)
                         {
-                            _spareDamageTables.Push(ch.damagedVoxels);
+                            _spareDamageTables.Add(ch.damagedVoxels);
                             ch.damagedVoxels = null;
                         }
                     }

@@ -306,7 +306,7 @@ public sealed partial class VoxelEnvironment
     }
 
     /// <summary>Spare overlays made with the world, by room in cubes: many for a shot's few cracks, a few for an explosion's many.</summary>
-    private static readonly (int count, int room)[] s_crackLadder = [(12, 1), (8, 4), (6, 16), (4, 64), (2, 256)];
+    private static readonly (int count, int room)[] s_crackLadder = [(8, 1), (6, 4), (6, 16), (5, 64), (1, 128), (2, 256)];
 
     /// <summary>
     /// Spare crack overlays with room for a fight's cracks, made while the world loads: an overlay
@@ -376,11 +376,36 @@ public sealed partial class VoxelEnvironment
         return spare;
     }
 
-    private bool SpareCracksFit(int cubes)
+    /// <summary>Whether a spare overlay with room for <paramref name="cubes"/> and less than <paramref name="below"/> waits.</summary>
+    private bool SpareCracksFit(int cubes, int below)
     {
         for (int i = 0; i < _spareCracks.Count; i++)
-            if (_spareCracks[i].mesh.vertexCount / 24 >= cubes && _spareCracks[i].go) return true;
+        {
+            int room = _spareCracks[i].mesh.vertexCount / 24;
+            if (room >= cubes && room < below && _spareCracks[i].go) return true;
+        }
         return false;
+    }
+
+    private int RoomierSpares(int room)
+    {
+        int n = 0;
+        foreach (var (_, mesh) in _spareCracks) if (mesh.vertexCount / 24 > room) n++;
+        return n;
+    }
+
+    /// <summary>A chunk whose cracks fill no more than a quarter of a roomy overlay trades it for a smaller spare.</summary>
+    private const int TradeDownShare = 4, TradeDownRoom = 64;
+
+    /// <summary>The chunk's overlay goes back to the spares and the spare that fits <paramref name="cubes"/> best takes its place.</summary>
+    private void TradeCracks(ChunkRender r, int cubes)
+    {
+        var (go, mesh) = TakeSpareCracks(cubes);
+        r.cracks!.SetActive(false);
+        SpareCracks(r);
+        if (r.cracks) EngineObject.Destroy(r.cracks);
+        (r.cracks, r.crackMesh) = (go, mesh);
+        go!.transform.SetParent(r.go!.transform, false);
     }
 
     private void UpdateCrackOverlay(VoxelChunk chunk)
@@ -416,15 +441,16 @@ public sealed partial class VoxelEnvironment
             if (r.cracks) r.cracks!.transform.SetParent(r.go!.transform, false);
             else (r.cracks, r.crackMesh) = NewCrackOverlay(r.go!.transform);
         }
-        else if (r.crackMesh != null && chunk.damagedVoxels!.Count > r.crackMesh.vertexCount / 24 && SpareCracksFit(chunk.damagedVoxels.Count))
+        else if (r.crackMesh != null && chunk.damagedVoxels!.Count > r.crackMesh.vertexCount / 24 && SpareCracksFit(chunk.damagedVoxels.Count, int.MaxValue))
         {
             // Outgrown (shot after shot in one chunk): a roomier spare takes over rather than this one growing.
-            var (go, mesh) = TakeSpareCracks(chunk.damagedVoxels.Count);
-            r.cracks!.SetActive(false);
-            SpareCracks(r);
-            if (r.cracks) EngineObject.Destroy(r.cracks);
-            (r.cracks, r.crackMesh) = (go, mesh);
-            go!.transform.SetParent(r.go!.transform, false);
+            TradeCracks(r, chunk.damagedVoxels.Count);
+        }
+        else if (r.crackMesh != null && r.crackMesh.vertexCount / 24 >= TradeDownRoom && chunk.damagedVoxels!.Count * TradeDownShare <= r.crackMesh.vertexCount / 24
+                 && SpareCracksFit(chunk.damagedVoxels.Count, r.crackMesh.vertexCount / 24))
+        {
+            // Mostly healed: a smaller spare takes over, so the roomy overlay is there for the next crater.
+            TradeCracks(r, chunk.damagedVoxels.Count);
         }
         r.cracks!.SetActive(true);
         traced = Traced(s_traceCrackObject, traced);
@@ -448,9 +474,12 @@ public sealed partial class VoxelEnvironment
         // The mesh keeps room for the most cracks it has shown (rounded up to a power of two),
         // the spare cubes flattened to a point on a real one: a count that goes up and down as
         // blocks are hit and mended then reuses the same arrays.
-        PadCubes(b, cubes, r.crackMesh!.vertexCount / 24, last);
+        int room = r.crackMesh!.vertexCount / 24;
+        PadCubes(b, cubes, room, last);
         traced = Traced(s_traceCrackCubes, traced);
         CopyToMesh(b, r.crackMesh, 1);
+        // Which overlays still grow mid-fight, when traced (and how many roomier ones were out then).
+        if (traced != 0 && cubes > room) Traced(FrameTrace.Section($"voxels: cracks: grown past {room} ({RoomierSpares(room)} roomier spare)"), traced);
         Traced(s_traceCrackMesh, traced);
     }
 

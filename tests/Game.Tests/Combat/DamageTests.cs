@@ -86,6 +86,52 @@ public sealed class DamageTests
     }
 
     [Fact]
+    public void A_creatures_flames_go_back_to_their_pool_when_its_burn_ends_and_serve_the_next_creature_alight()
+    {
+        using var w = new CombatWorld(voxels: false);
+        var fire = w.vfx.GetEffect(VfxControl.TypeEffect.Fire, true)!;
+        // Made ahead under the world's holder, as the game does: they wait there between burns, not at the scene's root.
+        var holder = new GameObject("holder").transform;
+        fire.FillNow(2, holder);
+        var applier = new GameObject("applier").AddComponent<AddDameOverTimeForFire>();
+        var a = w.Cube(Vector3.Zero, "a");
+        var b = w.Cube(new Vector3(5, 0, 0), "b");
+        var c = w.Cube(new Vector3(10, 0, 0), "c");
+        // As a creature's body, with room for its flames.
+        b.go.transform.ReserveChildren(1);
+        // Burnt out on its own time, then let go with the creature mid-burn (as its pool takes it).
+        applier.AddEffect(null, a.dr, VfxControl.TypeEffect.Fire);
+        var flames = a.go.GetComponentInChildren<DamageOverTime>()!.gameObject;
+        w.host.RunFor(AddDameOverTimeForFire.GenericBurnTime + 0.5f, Time.fixedDeltaTime);
+        Assert.Null(a.go.GetComponentInChildren<DamageOverTime>());
+        Assert.False(flames.activeSelf);
+        Assert.Same(holder, flames.transform.parent);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        applier.AddDamageZombie(null, b.dr);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        var burn = b.go.GetComponentInChildren<DamageOverTime>()!;
+        Assert.Same(flames, burn.gameObject);
+        Assert.Equal((true, AddDameOverTimeForFire.ZombieBurnTime), (burn.isBurn, burn.currentTimeBurn));
+        Assert.Same(b.go.transform, flames.transform.parent);
+        Assert.Equal(0, bytes);
+        int hits = b.hits.Count;
+        w.host.Steps(30, Time.fixedDeltaTime);
+        Assert.True(b.hits.Count > hits);
+
+        burn.OnReleasedToPool();
+        Assert.False(flames.activeSelf);
+        Assert.Same(holder, flames.transform.parent);
+        Assert.Null(b.go.GetComponentInChildren<DamageOverTime>());
+        applier.AddEffect(null, c.dr, VfxControl.TypeEffect.Fire);
+        Assert.Same(flames, c.go.GetComponentInChildren<DamageOverTime>()!.gameObject);
+        // The one it burnt before is hurt no more.
+        hits = b.hits.Count;
+        w.host.Steps(30, Time.fixedDeltaTime);
+        Assert.Equal(hits, b.hits.Count);
+    }
+
+    [Fact]
     public void Burns_show_their_effect_even_with_effects_off()
     {
         using var w = new CombatWorld(voxels: false);

@@ -121,6 +121,60 @@ public class ReuseTests
     }
 
     [Fact]
+    public void A_townsperson_built_ahead_dresses_for_its_first_life_without_allocating_and_undresses_whole()
+    {
+        using var w = new CreatureWorld(visible: 3);
+        Registry(w, "Townsperson_Male");
+        w.registry.npcTemplates[0].FillNow(2, w.registry.transform);
+        w.registry.SpawnNpc();
+        w.registry.SpawnNpc();
+        w.Run(0.2f);
+        Assert.Equal(2, w.registry.activeNPCs.Count);
+        string bone = Rig(w.registry.activeNPCs[0]).bones[0].name;
+        // A hat and a backpack on their sockets, and a shirt whose part follows a bone, each waiting in its pool.
+        Templates.Register("Test/FirstHat", root => root.AddComponent<MeshRenderer>());
+        Templates.Register("Test/FirstPack", root => root.AddComponent<MeshRenderer>());
+        Templates.Register("Test/FirstShirt", root =>
+        {
+            var part = new GameObject(bone);
+            part.transform.SetParent(root.transform, false);
+            part.AddComponent<MeshRenderer>();
+        });
+        foreach (var path in new[] { "Test/FirstHat", "Test/FirstPack", "Test/FirstShirt" }) Templates.Load(path)!.FillNow(2, null);
+        Vesk.Data.FashionDataSO Piece(Vesk.Fashion_type type, string path) => new() { name = path, fashion_Type = type, gender_Type = Vesk.Gender_type.Male, prefabFashion1 = path };
+        var costume = new[] { Piece(Vesk.Fashion_type.Hat, "Test/FirstHat"), Piece(Vesk.Fashion_type.Backpack, "Test/FirstPack"), Piece(Vesk.Fashion_type.Shirt, "Test/FirstShirt") };
+        long Dress(NPCController npc)
+        {
+            var fashion = npc.GetComponent<NPCFashion>()!;
+            fashion.TakeOff();
+            fashion.fashionNPC.Clear();
+            fashion.fashionNPC.AddRange(costume);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            fashion.InitFashion();
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        // The first dresses once (the pieces' first shows); the second, never dressed, is measured.
+        Dress(w.registry.activeNPCs[0]);
+        var second = w.registry.activeNPCs[1];
+        var rig = Rig(second);
+        Assert.Equal(0, Dress(second));
+        Assert.Contains(second.GetComponentsInChildren<Transform>(true), t => t.name == "FirstHat");
+        Assert.Same(rig.bones[0], rig.bones[0].Find(bone)?.parent);
+
+        // Undressed, each piece goes back to its pool with its part under it again.
+        second.GetComponent<NPCFashion>()!.TakeOff();
+        Assert.Null(rig.bones[0].Find(bone));
+        var shirt = Templates.Load("Test/FirstShirt")!.Spawn(Vector3.Zero, Quaternion.Identity);
+        Assert.NotNull(shirt.transform.Find(bone));
+    }
+
+    private static Rig Rig(NPCController npc)
+    {
+        var fashion = npc.GetComponent<NPCFashion>()!;
+        return (fashion.modelNPC != null ? fashion.modelNPC : npc.gameObject).GetComponentInChildren<Rig>()!;
+    }
+
+    [Fact]
     public void A_zombie_killed_while_burning_comes_back_whole_without_its_flames()
     {
         using var w = new CreatureWorld(visible: 3);

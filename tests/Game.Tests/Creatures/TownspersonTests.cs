@@ -36,6 +36,35 @@ public class TownspersonTests
     }
 
     [Fact]
+    public void An_armed_townsperson_burnt_among_walls_finds_who_attacks_it_without_asking_for_the_blocks()
+    {
+        using var w = new CreatureWorld();
+        var npc = w.Spawn<NPCController>("Townsperson_Male", Origin);
+        Held(w, npc, TypeItem.Gun);
+        var foe = w.Spawn<NPCController>("Townsperson_Male", Origin + new Vector3(4, 0, 0));
+        Held(w, foe, TypeItem.Gun);
+        foe.StartCombat(npc.transform);
+        void Burn() => npc.TakeDamage(new Vesk.Controller.InforDamageRecieve(null, 1, npc.transform.position, Vector3.UnitZ, 0f));
+        for (int i = 0; i < 2; i++)
+        {
+            Burn();
+            Assert.Same(foe.transform, npc.attackTarget);
+            npc.StopCombat();
+        }
+        // A street of walls within its combat range: a fire's tick, with no sender, looks round for
+        // who fights it, and the blocks are no part of that.
+        for (int x = -8; x <= 8; x++)
+        for (int z = -8; z <= 8; z++)
+        for (int y = 0; y < 4; y++)
+            if (Math.Abs(x) > 1 || Math.Abs(z) > 1) w.Block(x, (int)FlatCreatureGenerator.Feet + y, z);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Burn();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Same(foe.transform, npc.attackTarget);
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
     public void With_a_gun_it_backs_off_to_9_m_from_a_target_nearer_than_3_m()
     {
         using var w = new CreatureWorld(visible: 3);

@@ -18,7 +18,8 @@ namespace Vesk.Controller
 
         public List<InforBurn> inforBurns = new();
         public VoxelEnvironment? env;
-        public List<BurnVoxel> burns = new();
+        // Room for every burn made ahead of each kind burning at once.
+        public List<BurnVoxel> burns = new(4 * BurnsAhead);
 
         private readonly Dictionary<Template, VfxControl.TypeEffect?> _kindOfTemplate = new();
         private Action<BurnVoxel>? _removeBurn, _checkBroken;
@@ -152,7 +153,15 @@ namespace Vesk.Controller
             return kind;
         }
 
-        public static string ChannelOf(VfxControl.TypeEffect type) => ChannelPrefix + type;
+        public static string ChannelOf(VfxControl.TypeEffect type) => type switch
+        {
+            // Named once: every block set alight and every burn that goes out asks.
+            VfxControl.TypeEffect.Fire => s_fireChannel,
+            VfxControl.TypeEffect.AcidBurn => s_acidChannel,
+            _ => ChannelPrefix + type,
+        };
+
+        private static readonly string s_fireChannel = ChannelPrefix + VfxControl.TypeEffect.Fire, s_acidChannel = ChannelPrefix + VfxControl.TypeEffect.AcidBurn;
 
         public void PlayAudio(VfxControl.TypeEffect type, AudioClip? audio) =>
             GameAudio.instance?.PlaySFX(ChannelOf(type), audio, 0.8f, false, true);

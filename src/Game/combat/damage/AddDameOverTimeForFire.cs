@@ -43,13 +43,15 @@ namespace Vesk.Controller
             if (dr == null || VfxControl.api == null)
                 return null;
             var t = dr.transform;
-            // The burn lives on its effect object, so the effect must exist whatever the settings say.
-            var fx = VfxControl.api.SpawnVfx(kind, t.position, t.rotation, true);
+            // The burn lives on its effect object, so the effect must exist whatever the settings say;
+            // from its pool, as creature after creature catches fire.
+            var fx = VfxControl.api.SpawnBurnVfx(kind, t.position, t.rotation);
             if (fx == null)
                 return null;
+            var burn = fx.GetComponent<DamageOverTime>() ?? fx.AddComponent<DamageOverTime>();
+            burn.home = fx.transform.parent;
             fx.transform.SetParent(t, true);
             fx.transform.localPosition = localPos;
-            var burn = fx.AddComponent<DamageOverTime>();
             burn.Init(sender, dr, damage, kind, time, TickTime);
             fx.transform.localScale = new Vector3(scale, scale, scale);
             return burn;

@@ -17,6 +17,8 @@ namespace Vesk.Controller
         public VfxControl.TypeEffect typeEffect = VfxControl.TypeEffect.Blood;
         public bool isBurn;
         public GameObject? sender;
+        /// <summary>Where the flames waited before this burn (their pool's holder): they go back under it, not to the scene's root, whose list a fight would grow.</summary>
+        public Transform? home;
 
         public void Init(GameObject? sender, DamageReceiver? dr, int damage, VfxControl.TypeEffect typeEffect, float timeBurn, float timeDamage)
         {
@@ -33,12 +35,25 @@ namespace Vesk.Controller
 
         public void ResetTimeBurn() => currentTimeBurn = timeBurn;
 
+        private static readonly int s_traceTick = FrameTrace.Section("burn: tick");
+        private static readonly Dictionary<Type, int> s_traceByOwner = new();
+
         /// <summary>The creature it burns went back to its pool: the burn and its flames end with that life.</summary>
         public void OnReleasedToPool()
         {
+            // A flame that carries no burn (a burning block's own) goes with its block.
+            if (isBurn)
+                End();
+        }
+
+        /// <summary>The flames leave the creature and go back to their pool (a fight sets creature after creature alight).</summary>
+        private void End()
+        {
             isBurn = false;
-            transform.SetParent(null, false);
-            Destroy(gameObject);
+            dr = null;
+            sender = null;
+            transform.SetParent(home != null ? home : null, false);
+            Template.Release(gameObject);
         }
 
         protected override void FixedUpdate()
@@ -47,8 +62,7 @@ namespace Vesk.Controller
                 return;
             if (currentTimeBurn <= 0f)
             {
-                isBurn = false;
-                Destroy(gameObject);
+                End();
                 return;
             }
             float step = Time.fixedDeltaTime;
@@ -61,11 +75,20 @@ namespace Vesk.Controller
             currentTimeDamage = 0f;
             if (dr == null)
             {
-                isBurn = false;
-                Destroy(gameObject);
+                End();
                 return;
             }
+            long traced = FrameTrace.Begin();
             dr.AddDamage(new InforDamageRecieve(sender, damage, transform.position, transform.forward, 0f, VfxControl.TypeEffect.Blood), false);
+            FrameTrace.End(s_traceTick, traced);
+            // Whose handler took it, when traced (named once per kind of receiver).
+            if (traced != 0 && dr.ActionReceiverDamage?.Target is { } owner)
+            {
+                var kind = owner.GetType();
+                if (!s_traceByOwner.TryGetValue(kind, out int section))
+                    s_traceByOwner[kind] = section = FrameTrace.Section("burn: tick on " + kind.Name);
+                FrameTrace.End(section, traced);
+            }
         }
     }
 }

@@ -75,8 +75,11 @@ namespace Vesk.Controller
         // The effects of a fight, shown many at once (every hit, every shot that lands), and how many
         // of each are made ahead (about 5 KiB each): a City walk's fight showed over twenty sparks
         // of a crowd's rifles and shotguns together, and more than sixteen bloods.
+        // Burns on creatures too: daylight sets every zombie of a night alight at once (fifteen and a boss).
         private static readonly (TypeEffect type, int ahead)[] s_fightEffects =
-            [(TypeEffect.Blood, 24), (TypeEffect.Blood_green, 24), (TypeEffect.BulletContact, 32), (TypeEffect.MeleeImpact, FightEffectsAhead)];
+            [(TypeEffect.Blood, 24), (TypeEffect.Blood_green, 24), (TypeEffect.BulletContact, 32), (TypeEffect.MeleeImpact, FightEffectsAhead),
+             (TypeEffect.Fire, BurnsAhead), (TypeEffect.AcidBurn, 4)];
+        public const int BurnsAhead = 16;
         public const int FightEffectsAhead = 16;
 
         /// <summary>
@@ -133,6 +136,9 @@ namespace Vesk.Controller
             fx.transform.localRotation = Quaternion.Identity;
             return fx;
         }
+
+        /// <summary>A burn's flames, whatever the settings say, from their template's pool (back there when the burn ends).</summary>
+        public GameObject? SpawnBurnVfx(TypeEffect type, Vector3 pos, Quaternion rot) => GetEffect(type, true)?.Spawn(pos, rot);
 
         public GameObject? SpawnVfx(TypeEffect type, Vector3 pos, Quaternion rot, bool forceVfx)
         {

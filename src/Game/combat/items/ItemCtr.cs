@@ -11,7 +11,7 @@ namespace Vesk.Item
     /// <see cref="EquipItem"/>, <see cref="UnequipItem"/>, <see cref="ResetUseItem"/>,
     /// <see cref="OnAddDamage"/>.
     /// </summary>
-    public partial class ItemCtr : Behaviour, IPoolReleased
+    public partial class ItemCtr : Behaviour, IPoolReleased, IBuiltAhead
     {
         /// <summary>Instance id: the catalogue id and a random suffix; names the item's sound channels.</summary>
         public string ID = string.Empty;
@@ -70,6 +70,20 @@ namespace Vesk.Item
 
         public void OnReleasedToPool() => _reusedId = ID;
 
+        /// <summary>
+        /// Built ahead into a pool: its id and its channel's name are made now, while the world loads,
+        /// not at its first life's start and first sound mid-fight. The channel itself waits for the
+        /// first sound: made ahead for every item a world builds, they held about 2 MiB.
+        /// </summary>
+        public void OnBuiltAhead()
+        {
+            _reusedId ??= NewId();
+            _soundChannelOf = _reusedId;
+            _soundChannel = "itemSFX_" + _reusedId;
+        }
+
+        private string NewId() => (data?.id ?? string.Empty) + GameUtils.GenerateUniqueID(7, 11);
+
         /// <summary>A channel beside <see cref="SoundChannel"/> (its start or end sound), made once per channel.</summary>
         protected string SoundChannelWith(string suffix, ref string? cache)
         {
@@ -95,7 +109,7 @@ namespace Vesk.Item
             equiped = false;
             max_durability = durability;
             inited = true;
-            ID = _reusedId ?? (data?.id ?? string.Empty) + GameUtils.GenerateUniqueID(7, 11);
+            ID = _reusedId ?? NewId();
             isUse = false;
             LoadComponent();
         }

@@ -30,9 +30,11 @@ namespace Vesk
         public AudioClip? audioHeal;
         public AudioClip[] musicBG = Array.Empty<AudioClip>();
 
-        public readonly Dictionary<string, AudioSource> channels_sfx = new();
+        // Room for a crowd's weapons' channels from the start: a table growing mid-fight allocates.
+        public readonly Dictionary<string, AudioSource> channels_sfx = new(ChannelRoom);
         public readonly Dictionary<string, AudioSource> channels_music = new();
-        public readonly Dictionary<string, float> channels_volume = new();
+        public readonly Dictionary<string, float> channels_volume = new(ChannelRoom);
+        private const int ChannelRoom = 256;
 
         protected override void Awake()
         {

@@ -35,6 +35,19 @@ namespace Vesk.NPC
         /// <summary>The player is only chosen as the attacker nearer than this.</summary>
         private const float AttackerPlayerRange = 50f;
         private static readonly Collider[] s_near = new Collider[64];
+
+        /// <summary>
+        /// Every layer but the blocks': no block is an attacker, and asking the block world for
+        /// every solid box within the combat range of a City street gathered thousands (about 48 KiB).
+        /// </summary>
+        private static int CreatureLayers
+        {
+            get
+            {
+                int voxel = Layers.NameToLayer(LayerItem.LAYER_VOXEL);
+                return voxel >= 0 ? Physics.AllLayers & ~(1 << voxel) : Physics.AllLayers;
+            }
+        }
         private Routine? attackRoutine;
         private bool isBackingOff;
         private const float BackOffTolerance = 0.5f;
@@ -141,7 +154,7 @@ namespace Vesk.NPC
                 return null;
             }
             var pos = transform.position;
-            int n = Physics.OverlapSphereNonAlloc(pos, combatRange, s_near, Physics.AllLayers, QueryTriggerInteraction.Ignore);
+            int n = Physics.OverlapSphereNonAlloc(pos, combatRange, s_near, CreatureLayers, QueryTriggerInteraction.Ignore);
             Transform? boss = null, zombie = null, npc = null;
             float bossD = float.MaxValue, zombieD = float.MaxValue, npcD = float.MaxValue;
             for (int i = 0; i < n; i++)

@@ -26,7 +26,9 @@ namespace Vesk.NPC
         public override void TakeDamage(InforDamageRecieve info)
         {
             if (health <= 0f) return;
+            long traced = FrameTrace.Begin();
             base.TakeDamage(info);
+            FrameTrace.End(s_traceHurtBase, traced);
             if (info.objectSender != null)
             {
                 // The player's weapons send their holder, which need not be the player's own object.
@@ -47,16 +49,22 @@ namespace Vesk.NPC
             // Drowning has no attacker: blaming the nearest one (often the player) made armed
             // townspeople in a pool open fire on a player who had done nothing.
             if (hurtByWater) return;
+            traced = FrameTrace.Begin();
             if (currentEquip != null)
             {
                 var attacker = DetermineAttacker(info.objectSender);
                 if (attacker != null) StartCombat(attacker);
+                FrameTrace.End(s_traceHurtFight, traced);
                 return;
             }
             if (isFleeing) return;
             var threat = FleeTarget();
             if (threat != null) StartFleeing(threat.position);
+            FrameTrace.End(s_traceHurtFlee, traced);
         }
+
+        private static readonly int s_traceHurtBase = FrameTrace.Section("townsperson hurt: health and bar"),
+            s_traceHurtFight = FrameTrace.Section("townsperson hurt: fights back"), s_traceHurtFlee = FrameTrace.Section("townsperson hurt: flees");
 
         /// <summary>The last attacker while it lives the life that struck (forgotten once it went back to a pool).</summary>
         private Transform? RememberedAttacker()

@@ -12,7 +12,7 @@ namespace Vesk.NPC
     /// that gender from the default data. Pieces come from their templates' pools and go back to
     /// them when the townsperson does.
     /// </summary>
-    public class NPCFashion : Behaviour, IPoolReleased
+    public class NPCFashion : Behaviour, IPoolReleased, IBuiltAhead
     {
         public List<FashionDataSO?> fashionNPC = new();
         public GameObject? modelNPC;
@@ -20,7 +20,8 @@ namespace Vesk.NPC
         public Gender_type? drawForGender;
 
         private static readonly Fashion_type[] s_kinds = Enum.GetValues<Fashion_type>();
-        private static readonly Dictionary<Fashion_slot, string> s_socketNames = new();
+        // Every slot's socket named once, not at a townsperson's first dressing mid-game.
+        private static readonly Dictionary<Fashion_slot, string> s_socketNames = Enum.GetValues<Fashion_slot>().ToDictionary(s => s, s => SocketPrefix + s);
 
         /// <summary>What this townsperson put on: each piece's root and the parts moved onto bones (put back before the root goes).</summary>
         // With room for a whole costume from the start: a pooled townsperson's first life mid-game grows neither.
@@ -111,9 +112,11 @@ namespace Vesk.NPC
             }
         }
 
+        private const string SocketPrefix = "Fashion_";
+
         private static string SocketName(Fashion_slot slot)
         {
-            if (!s_socketNames.TryGetValue(slot, out var name)) s_socketNames[slot] = name = "Fashion_" + slot;
+            if (!s_socketNames.TryGetValue(slot, out var name)) s_socketNames[slot] = name = SocketPrefix + slot;
             return name;
         }
 
@@ -136,5 +139,25 @@ namespace Vesk.NPC
         }
 
         public void OnReleasedToPool() => TakeOff();
+
+        /// <summary>
+        /// Room for a whole costume on the sockets, the bones its parts follow and the bodies its
+        /// pieces wait under: a townsperson built ahead dresses for its first life mid-game with no list grown.
+        /// </summary>
+        public void OnBuiltAhead()
+        {
+            fashionNPC.EnsureCapacity(s_kinds.Length);
+            var model = modelNPC != null ? modelNPC : gameObject;
+            Room(transform, s_kinds.Length + 1);
+            Room(model.transform, s_kinds.Length + 1);
+            var rig = model.GetComponentInChildren<Rig>(true);
+            if (rig == null) return;
+            foreach (var socket in rig.sockets)
+                if (socket.name.StartsWith(SocketPrefix, StringComparison.Ordinal) && socket.transform) Room(socket.transform, 1);
+            foreach (var bone in rig.bones)
+                if (bone) Room(bone, 2);
+        }
+
+        private static void Room(Transform t, int more) => t.ReserveChildren(t.childCount + more);
     }
 }

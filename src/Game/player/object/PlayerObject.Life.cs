@@ -21,15 +21,24 @@ namespace Vesk
         public void DamageToPlayer(int damagePoints)
         {
             if (imortalStatus || _life <= 0) return;
+            long traced = FrameTrace.Begin();
             if (damagePoints >= 1 && OnPlayerGetDamage != null)
             {
                 GameAudio.PlayerGetHitSound();
                 OnPlayerGetDamage(ref damagePoints, _life - damagePoints);
             }
+            FrameTrace.End(s_traceHurt, traced);
             _life -= damagePoints;
+            traced = FrameTrace.Begin();
             CheckBtnHealAds();
+            FrameTrace.End(s_traceHealAds, traced);
+            traced = FrameTrace.Begin();
             if (_life <= 0) OnPlayerIsKilled?.Invoke();
+            FrameTrace.End(s_traceKilled, traced);
         }
+
+        private static readonly int s_traceHurt = FrameTrace.Section("player: hurt"), s_traceHealAds = FrameTrace.Section("player: heal offer"),
+            s_traceKilled = FrameTrace.Section("player: killed");
 
         /// <summary>The heal-by-ad button shows at half life or less.</summary>
         public void CheckBtnHealAds()
