@@ -17,6 +17,7 @@ public sealed unsafe partial class RenderModule : IDesktopModule
     // read would make it finish the earlier draws first.
     // Made ahead (their GPU buffers come at their first draw): a frame drawing more than ever, as a
     // fire's particles split over draws, takes one of these instead of making one mid-fight.
+    // The first ReadyBatches of them get their GPU buffers with the renderer.
     private readonly List<DynamicBatch> _dynPool = MakeBatches(DynamicBatchesAhead);
     private const int DynamicBatchesAhead = 32;
 
@@ -63,8 +64,7 @@ public sealed unsafe partial class RenderModule : IDesktopModule
         else Log.Warning("renderer: no texture arrays or multi-range draws; block terrain is not drawn");
         GlDeviceFacts.Report();
         // The dynamic batches a frame takes with a heavy rain, lines and a few effects, made now.
-        for (int i = 0; i < ReadyBatches; i++) NextBatch();
-        _dynNext = 0;
+        for (int i = 0; i < ReadyBatches; i++) _dynPool[i].Reserve(ParticleBatchVertices, ParticleBatchVertices * 3 / 2);
         ChooseMultisampling(SystemInfo.graphicsDeviceIsSoftware);
         Log.Info($"renderer: multisampling {(_autoSamples > 1 ? _autoSamples + "x" : "off")} by default");
     }
