@@ -8,6 +8,10 @@ public class EffectReuseTests
 {
     private static readonly Color White = new(1, 1, 1, 1);
 
+    /// <summary>Crack overlays under the world, in use or spare.</summary>
+    private static int Overlays(VoxelEnvironment env) =>
+        env.worldRoot!.GetComponentsInChildren<MeshFilter>(true).Count(m => m.gameObject.name == "Cracks");
+
     private static VoxelParticleBurst[] Bursts(VoxelEnvironment env) =>
         EngineObject.FindObjectsOfType<VoxelParticleBurst>(includeInactive: true);
 
@@ -148,8 +152,7 @@ public class EffectReuseTests
         using var f = new WorldFixture();
         f.Settle();
         var env = f.env;
-        int Overlays() => env.worldRoot!.GetComponentsInChildren<MeshFilter>(true).Count(m => m.gameObject.name == "Cracks");
-        int made = Overlays();
+        int made = Overlays(env);
         Assert.True(made >= 16);
         // One shot a frame into one chunk: one crack, then two, up to six (past rooms 1 and 4).
         void Shots(double z)
@@ -169,7 +172,7 @@ public class EffectReuseTests
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         var overlay = env.GetChunkRoot(env.GetChunk(new Vector3d(17.5, 10.5, 3.5))!).Find("Cracks")!.GetComponent<MeshFilter>()!.sharedMesh!;
         Assert.Equal(16 * 24, overlay.vertexCount);
-        Assert.Equal(made, Overlays());
+        Assert.Equal(made, Overlays(env));
         Assert.Equal(0, bytes);
     }
 
@@ -263,7 +266,6 @@ public class EffectReuseTests
         using var f = new WorldFixture();
         f.Settle();
         var env = f.env;
-        int Overlays() => env.worldRoot!.GetComponentsInChildren<MeshFilter>(true).Count(m => m.gameObject.name == "Cracks");
         Mesh Overlay(int cx, int cz) => env.GetChunkRoot(env.GetChunk(new Vector3d(cx * 16 + 0.5, 10.5, cz * 16 + 0.5))!).Find("Cracks")!.GetComponent<MeshFilter>()!.sharedMesh!;
         // A crater's ring of cracks in one chunk: seventy blocks, more than the overlays of room 64 hold.
         void Crater(int cx, int cz, int from = 0, int count = 70)
@@ -271,7 +273,7 @@ public class EffectReuseTests
             for (int i = from; i < from + count; i++) env.VoxelDamage(new Vector3d(cx * 16 + i % 14 + 0.5, 10.5, cz * 16 + i / 14 + 0.5), 2);
             f.host.Step();
         }
-        int made = Overlays();
+        int made = Overlays(env);
         Crater(0, 0);
         var roomy = Overlay(0, 0);
         var vertices = roomy.vertices;
@@ -291,7 +293,7 @@ public class EffectReuseTests
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Same(roomy, Overlay(1, 1));
         Assert.Same(vertices, roomy.vertices);
-        Assert.Equal(made, Overlays());
+        Assert.Equal(made, Overlays(env));
         Assert.Equal(0, bytes);
     }
 

@@ -566,9 +566,9 @@ public sealed unsafe partial class RenderModule : IDesktopModule
     private const int ReadyBatches = 8;
 
     /// <summary>
-    /// The frame's next dynamic batch. Each is made with a particle draw's room: which one a draw
-    /// takes changes from frame to frame, so one made small would be grown, on the driver's side,
-    /// the first time a rain lands on it.
+    /// The frame's next dynamic batch. One made past those made ahead gets a particle draw's room at
+    /// once: which batch a draw takes changes from frame to frame, so one made small would be grown,
+    /// on the driver's side, the first time a rain lands on it.
     /// </summary>
     private DynamicBatch NextBatch()
     {
