@@ -128,7 +128,12 @@ public sealed partial class VoxelEnvironment
         int radius = Math.Max(visibleChunksDistance, forceChunkDistance) + 1;
         if (radius != _orderRadius) BuildColumnOrder(radius);
         if (isFillingView && (Time.realtimeSinceStartup > _fillingUntil
-            || (_columnCursor >= _columnOrder.Length && _paintOrder.Count == 0 && AreChunksReadyWithin(visibleChunksDistance)))) isFillingView = false;
+            || (_columnCursor >= _columnOrder.Length && _paintOrder.Count == 0 && AreChunksReadyWithin(visibleChunksDistance))))
+        {
+            isFillingView = false;
+            // The load's garbage is swept by now: the room it took goes back to the system.
+            if (applicationIsPlaying) LoadedHeapCompaction.Request();
+        }
         long start = Stopwatch.GetTimestamp();
         float ms = isFillingView ? Math.Max(generationTimeBudgetMs, enteringTimeBudgetMs) : FrameBudget.Ms(generationTimeBudgetMs);
         long limit = (long)(ms / 1000.0 * Stopwatch.Frequency);
