@@ -49,12 +49,9 @@ internal sealed class GameBenchRun
     private readonly List<ICameraPath> _paths = new();
     private int _pathIndex;
     private float _pathTime;
-    private readonly List<double> _frameMs = new();
-    // Per frame: the rasteriser's share (present and the time inside draw calls) and the rest, the game's own work.
-    // Room for a long flight from the start, so keeping them allocates nothing per frame.
-    private readonly List<double> _rasterMs = new(1 << 16), _workMs = new(1 << 16);
-    // Per frame: the terrain's triangles and the time choosing which chunks to draw.
-    private readonly List<double> _terrainTrisByFrame = new(1 << 16), _terrainCullMs = new(1 << 16);
+    // Per frame: its time, the rasteriser's share (present and the time inside draw calls), the
+    // rest (the game's own work), the terrain's triangles and the time choosing its chunks.
+    private readonly FrameSamples _frames = new(1 << 15);
     private double _driverMs, _presentMs, _tris, _draws, _terrainDraws, _terrainTris;
     private long _pathUploadStart, _pathStartTicks, _pathAllocStart, _pathAllocated;
     private TimeSpan _pathCpuStart;
@@ -239,11 +236,8 @@ internal sealed class GameBenchRun
             return;
         }
         double frame = MsSince(last, now);
-        _frameMs.Add(frame);
         _trace?.Frame(frame);
         double raster = _host.LastPresentMs + (_render?.LastFrame.DriverMs ?? 0);
-        _rasterMs.Add(raster);
-        _workMs.Add(frame - raster);
         if (_render != null)
         {
             var s = _render.LastFrame;
@@ -252,9 +246,9 @@ internal sealed class GameBenchRun
             _draws += s.DrawCalls;
             _terrainDraws += s.TerrainDraws;
             _terrainTris += s.TerrainTriangles;
-            _terrainTrisByFrame.Add(s.TerrainTriangles);
-            _terrainCullMs.Add(s.TerrainCullMs);
+            _frames.Add(frame, raster, true, s.TerrainTriangles, s.TerrainCullMs);
         }
+        else _frames.Add(frame, raster, false, 0, 0);
         _presentMs += _host.LastPresentMs;
     }
 
@@ -325,13 +319,7 @@ internal sealed class GameBenchRun
     {
         _pathTime = 0f;
         _settled = false;
-        _frameMs.Clear();
-        // Room for the whole path up front: the bench's own list must not allocate mid-path.
-        _frameMs.EnsureCapacity(1 << 16);
-        _rasterMs.Clear();
-        _terrainTrisByFrame.Clear();
-        _terrainCullMs.Clear();
-        _workMs.Clear();
+        _frames.Clear();
         _driverMs = _presentMs = _tris = _draws = _terrainDraws = _terrainTris = 0;
         _pathUploadStart = GpuResources.UploadedVertexBytes;
         _pathStartTicks = 0;
@@ -416,7 +404,7 @@ internal sealed class GameBenchRun
             if (!still) ReportPath(path);
             if (_allocs != null)
             {
-                _allocs.Print($"{_world} {path.Name}", _frameMs.Count);
+                _allocs.Print($"{_world} {path.Name}", _frames.count);
                 // What streaming keeps at the path's end: records and pools grown past these allocate.
                 var e = VoxelEnvironment.instance;
                 if (e != null)
@@ -470,26 +458,23 @@ internal sealed class GameBenchRun
     private void ReportPath(ICameraPath path)
     {
         string p = $"{_world}_{path.Name}";
-        int n = _frameMs.Count;
+        int n = _frames.count;
         if (n == 0) return;
-        double total = 0;
-        foreach (var f in _frameMs) total += f;
-        var sorted = _frameMs.ToArray();
-        Array.Sort(sorted);
-        double p95 = sorted[Math.Min(n - 1, (int)Math.Ceiling(n * 0.95) - 1)];
+        double total = _frames.Sum(FrameSamples.Frame);
+        double p95 = _frames.Percentile95(FrameSamples.Frame);
         double seconds = total / 1000.0;
         _report.Figure($"{p}_fps_mean", n / seconds, "fps");
         _report.Figure($"{p}_fps_p5", 1000.0 / p95, "fps");
         _report.Figure($"{p}_fps_p5_of_mean", total / n / p95, "ratio");
         // Which side the slow frames come from: the rasteriser (software GL on this machine) or the game.
-        _report.Figure($"{p}_raster_ms_mean", _rasterMs.Average(), "ms");
-        _report.Figure($"{p}_raster_ms_p95", Percentile95(_rasterMs), "ms");
-        _report.Figure($"{p}_work_ms_mean", _workMs.Average(), "ms");
-        _report.Figure($"{p}_work_ms_p95", Percentile95(_workMs), "ms");
+        double rasterMean = _frames.Mean(FrameSamples.Raster), workMean = _frames.Mean(FrameSamples.Work);
+        _report.Figure($"{p}_raster_ms_mean", rasterMean, "ms");
+        _report.Figure($"{p}_raster_ms_p95", _frames.Percentile95(FrameSamples.Raster), "ms");
+        _report.Figure($"{p}_work_ms_mean", workMean, "ms");
+        _report.Figure($"{p}_work_ms_p95", _frames.Percentile95(FrameSamples.Work), "ms");
         // The same frames had the rasteriser taken its mean time in each, and had the game's work.
-        double rasterMean = _rasterMs.Average(), workMean = _workMs.Average();
-        _report.Figure($"{p}_fps_p5_of_mean_raster_even", (rasterMean + workMean) / Percentile95(_workMs.Select(w => w + rasterMean).ToList()), "ratio");
-        _report.Figure($"{p}_fps_p5_of_mean_work_even", (rasterMean + workMean) / Percentile95(_rasterMs.Select(r => r + workMean).ToList()), "ratio");
+        _report.Figure($"{p}_fps_p5_of_mean_raster_even", (rasterMean + workMean) / _frames.Percentile95(FrameSamples.Work, rasterMean), "ratio");
+        _report.Figure($"{p}_fps_p5_of_mean_work_even", (rasterMean + workMean) / _frames.Percentile95(FrameSamples.Raster, workMean), "ratio");
         _report.Figure($"{p}_frame_ms", total / n, "ms");
         _report.Figure($"{p}_driver_ms", _driverMs / n, "ms");
         _report.Figure($"{p}_present_ms", _presentMs / n, "ms");
@@ -497,11 +482,11 @@ internal sealed class GameBenchRun
         _report.Figure($"{p}_draws", _draws / n, "draws");
         _report.Figure($"{p}_terrain_draws", _terrainDraws / n, "draws");
         _report.Figure($"{p}_terrain_triangles", _terrainTris / n, "tris");
-        if (_terrainTrisByFrame.Count > 0)
+        if (_frames.terrainCount > 0)
         {
-            _report.Figure($"{p}_terrain_triangles_p95", Percentile95(_terrainTrisByFrame), "tris");
-            _report.Figure($"{p}_terrain_cull_ms_mean", _terrainCullMs.Average(), "ms");
-            _report.Figure($"{p}_terrain_cull_ms_p95", Percentile95(_terrainCullMs), "ms");
+            _report.Figure($"{p}_terrain_triangles_p95", _frames.Percentile95(FrameSamples.TerrainTriangles), "tris");
+            _report.Figure($"{p}_terrain_cull_ms_mean", _frames.Mean(FrameSamples.TerrainCull), "ms");
+            _report.Figure($"{p}_terrain_cull_ms_p95", _frames.Percentile95(FrameSamples.TerrainCull), "ms");
         }
         _report.Figure($"{p}_vertex_upload", (GpuResources.UploadedVertexBytes - _pathUploadStart) / 1024.0 / seconds, "KiB/s");
         // Processor time of every thread (the rasteriser's included): what a frame costs the
@@ -511,13 +496,6 @@ internal sealed class GameBenchRun
         _report.Figure($"{p}_collections", GC.CollectionCount(0) - _pathGcStart, "gen0");
         _report.Figure($"{p}_frames", n, "frames");
         _report.Figure($"{p}_multisampling", QualitySettings.antiAliasingInUse, "samples");
-    }
-
-    private static double Percentile95(List<double> values)
-    {
-        var sorted = values.ToArray();
-        Array.Sort(sorted);
-        return sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(sorted.Length * 0.95) - 1)];
     }
 
     private void Finish()

@@ -88,7 +88,7 @@ internal sealed class FlightPath : ICameraPath
     public const float Speed = 8f, Height = 45f;
 
     private readonly record struct MemorySample(float t, double resident, double heap, double committed, double anon, double file, double allocated, int gen2,
-        int chunks, int pooled, int slots, int gen0);
+        int chunks, int pooled, int slots, int gen0, int gen1, double gen2Size, double largeSize);
 
     private readonly Vector3 _start;
     private readonly List<MemorySample> _samples = new(1024);
@@ -96,7 +96,7 @@ internal sealed class FlightPath : ICameraPath
     private double _peak;
     private int _gpuMeshesStart, _componentsStart, _gen2Start;
     private long _terrainRoomStart;
-    private int _gen0Start;
+    private int _gen0Start, _gen1Start;
     private TimeSpan _pauseStart;
     private double _liveHeapStart;
     private int _buffersMadeStart, _buffersDroppedStart;
@@ -130,6 +130,7 @@ internal sealed class FlightPath : ICameraPath
             _liveHeapStart = GC.GetTotalMemory(true) / MiB;
             _gen2Start = GC.CollectionCount(2);
             _gen0Start = GC.CollectionCount(0);
+            _gen1Start = GC.CollectionCount(1);
             _pauseStart = GC.GetTotalPauseDuration();
             _terrainRoomStart = Engine.Desktop.GpuResources.TerrainQuads.capacity;
             _buffersMadeStart = VoxelEnvironment.instance?.meshBuffersMade ?? 0;
@@ -139,10 +140,13 @@ internal sealed class FlightPath : ICameraPath
         _nextSample = t + 1f;
         ReadResident(out double mib, out double anon, out double file);
         _peak = Math.Max(_peak, mib);
-        _samples.Add(new MemorySample(t, mib, GC.GetTotalMemory(false) / MiB, GC.GetGCMemoryInfo().TotalCommittedBytes / MiB,
+        var gc = GC.GetGCMemoryInfo();
+        var generations = gc.GenerationInfo;
+        _samples.Add(new MemorySample(t, mib, GC.GetTotalMemory(false) / MiB, gc.TotalCommittedBytes / MiB,
             anon, file, GC.GetTotalAllocatedBytes(false) / MiB, GC.CollectionCount(2) - _gen2Start,
             VoxelEnvironment.instance?.chunkCount ?? 0, VoxelEnvironment.instance?.store.pooledCount ?? 0,
-            VoxelEnvironment.instance?.terrainSlots ?? 0, GC.CollectionCount(0) - _gen0Start));
+            VoxelEnvironment.instance?.terrainSlots ?? 0, GC.CollectionCount(0) - _gen0Start, GC.CollectionCount(1) - _gen1Start,
+            generations.Length > 2 ? generations[2].SizeAfterBytes / MiB : 0, generations.Length > 3 ? generations[3].SizeAfterBytes / MiB : 0));
     }
 
     private readonly byte[] _status = new byte[8192];
@@ -222,10 +226,19 @@ internal sealed class FlightPath : ICameraPath
         report.Figure($"{prefix}_allocated_all_threads", (last.allocated - first.allocated) / Math.Max(1f, end - first.t), "MiB/s");
         report.Figure($"{prefix}_gen2_collections", last.gen2, "gen2");
         report.Figure($"{prefix}_gen0_collections", GC.CollectionCount(0) - _gen0Start, "gen0");
+        report.Figure($"{prefix}_gen1_collections", GC.CollectionCount(1) - _gen1Start, "gen1");
+        // Where the heap's growth sits after the last collection: promoted to the oldest
+        // generation (alive, or garbage only a full collection finds) or in the large objects'.
+        report.Figure($"{prefix}_gen2_start", first.gen2Size, "MiB");
+        report.Figure($"{prefix}_gen2_end", last.gen2Size, "MiB");
+        report.Figure($"{prefix}_large_objects_start", first.largeSize, "MiB");
+        report.Figure($"{prefix}_large_objects_end", last.largeSize, "MiB");
         report.Figure($"{prefix}_gc_pause_total", (GC.GetTotalPauseDuration() - _pauseStart).TotalMilliseconds, "ms");
         var env = VoxelEnvironment.instance;
         if (env != null)
         {
+            report.Figure($"{prefix}_chunks_loaded_start", first.chunks, "chunks");
+            report.Figure($"{prefix}_chunks_pooled_start", first.pooled, "chunks");
             report.Figure($"{prefix}_chunks_loaded_end", env.chunkCount, "chunks");
             report.Figure($"{prefix}_chunks_pooled_end", env.store.pooledCount, "chunks");
             report.Figure($"{prefix}_height_columns_end", env.cachedHeightColumns, "columns");
@@ -264,9 +277,9 @@ internal sealed class FlightPath : ICameraPath
         string? path = Environment.GetEnvironmentVariable("VESK_BENCH_FLIGHT_CSV");
         if (string.IsNullOrEmpty(path)) return;
         var ci = System.Globalization.CultureInfo.InvariantCulture;
-        var sb = new System.Text.StringBuilder("t,resident,heap,committed,anon,file,allocated,gen2,chunks,pooled,slots,gen0\n");
+        var sb = new System.Text.StringBuilder("t,resident,heap,committed,anon,file,allocated,gen2,chunks,pooled,slots,gen0,gen1,gen2_mib,loh_mib\n");
         foreach (var s in _samples)
-            sb.Append(ci, $"{s.t:0.0},{s.resident:0.00},{s.heap:0.00},{s.committed:0.00},{s.anon:0.00},{s.file:0.00},{s.allocated:0.0},{s.gen2},{s.chunks},{s.pooled},{s.slots},{s.gen0}\n");
+            sb.Append(ci, $"{s.t:0.0},{s.resident:0.00},{s.heap:0.00},{s.committed:0.00},{s.anon:0.00},{s.file:0.00},{s.allocated:0.0},{s.gen2},{s.chunks},{s.pooled},{s.slots},{s.gen0},{s.gen1},{s.gen2Size:0.00},{s.largeSize:0.00}\n");
         File.WriteAllText(path, sb.ToString());
     }
 }

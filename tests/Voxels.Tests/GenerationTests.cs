@@ -52,6 +52,37 @@ public class GenerationTests
         Assert.Equal("Stone", env.GetVoxelDefinitionAt(deep).name);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_anchor_high_over_the_ground_gets_its_rows_in_the_columns_next_to_it_only(bool workers)
+    {
+        using var f = new WorldFixture(visibleDistance: 3, multiThread: workers, setup: g => g.offMainThread = workers);
+        f.Settle();
+        var env = f.env;
+        int groundOnly = env.store.count;
+        // Three rows over the ground: within the rows a column may take above its surface.
+        var high = new Vector3d(8, 40, 8);
+        env.anchorVoxelPosition = high;
+        f.Settle();
+        Assert.True(env.IsTerrainReadyAt(high));
+        Assert.True(env.IsTerrainReadyAt(high + new Vector3d(16, 16, -16)));
+        // Two columns away: the surface rows only, and the whole view still drawn.
+        Assert.False(env.IsTerrainReadyAt(high + new Vector3d(32, 0, 0)));
+        Assert.True(env.IsTerrainReadyAt(new Vector3d(8 + 32, 5, 8)));
+        Assert.True(env.AreChunksReadyWithin(3));
+        Assert.True(env.store.count < groundOnly + 9 * 7, $"{env.store.count} chunks, {groundOnly} on the ground");
+        // Flying on: the anchor's new columns get the rows up to it.
+        for (int step = 1; step <= 3; step++)
+        {
+            var on = high + new Vector3d(16 * step, 0, 0);
+            env.anchorVoxelPosition = on;
+            f.Settle();
+            Assert.True(env.IsTerrainReadyAt(on), $"step {step}");
+            Assert.True(env.IsTerrainReadyAt(on + new Vector3d(16, 0, 16)), $"step {step}, the next column");
+        }
+    }
+
     [Fact]
     public void Meshes_uploaded_from_the_worker_threads_match_a_fresh_build_of_the_final_content()
     {

@@ -12,6 +12,9 @@ internal sealed class FlatTestGenerator : VoxelTerrainGenerator
     public int seaBelowX = int.MinValue;
     /// <summary>Adds gentle hills from the world's seeded random so seeds can be told apart.</summary>
     public bool noisy;
+    /// <summary>Lets the paint workers paint it (it keeps no state between calls).</summary>
+    public bool offMainThread;
+    public override bool paintsOffMainThread => offMainThread;
 
     public FlatTestGenerator() { addWater = false; waterLevel = 0; maxHeight = 255; minHeight = -16; }
 

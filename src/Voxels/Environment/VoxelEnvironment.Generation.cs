@@ -98,6 +98,7 @@ public sealed partial class VoxelEnvironment
             // A new row of the anchor may need rows the columns around it do not have yet.
             if (c.y != _anchorChunk.y) _paintedColumns.Clear();
             _anchorChunk = c;
+            ForgetNearColumnsBelowAnchor();
             _columnCursor = 0;
             _unloadCheckFrame = 0;
             MarkCoarseChanges();
@@ -127,7 +128,12 @@ public sealed partial class VoxelEnvironment
         int radius = Math.Max(visibleChunksDistance, forceChunkDistance) + 1;
         if (radius != _orderRadius) BuildColumnOrder(radius);
         if (isFillingView && (Time.realtimeSinceStartup > _fillingUntil
-            || (_columnCursor >= _columnOrder.Length && _paintOrder.Count == 0 && AreChunksReadyWithin(visibleChunksDistance)))) isFillingView = false;
+            || (_columnCursor >= _columnOrder.Length && _paintOrder.Count == 0 && AreChunksReadyWithin(visibleChunksDistance))))
+        {
+            isFillingView = false;
+            // The load's garbage is swept by now: the room it took goes back to the system.
+            if (applicationIsPlaying) LoadedHeapCompaction.Request();
+        }
         long start = Stopwatch.GetTimestamp();
         float ms = isFillingView ? Math.Max(generationTimeBudgetMs, enteringTimeBudgetMs) : FrameBudget.Ms(generationTimeBudgetMs);
         long limit = (long)(ms / 1000.0 * Stopwatch.Frequency);
@@ -157,20 +163,46 @@ public sealed partial class VoxelEnvironment
     private void GetColumnRows(int cx, int cz, out int bottom, out int top)
     {
         GetHeightMapInfoFast(cx * 16, cz * 16, _chunkHeights);
-        GetColumnRows(_chunkHeights, _anchorChunk.y, Math.Max(visibleChunksDistance, forceChunkDistance), out bottom, out top);
+        GetColumnRows(_chunkHeights, _anchorChunk.y, Math.Max(visibleChunksDistance, forceChunkDistance), IsNearAnchor(cx, cz), out bottom, out top);
+    }
+
+    /// <summary>
+    /// Columns this close to the anchor's (in chunks) also take the empty rows up to the row
+    /// above an anchor high over the ground, so the anchor's own chunk and its neighbours exist
+    /// (terrain-ready checks, the player's chunk); farther columns keep their surface rows only.
+    /// </summary>
+    private const int AnchorRowsReach = 1;
+
+    private bool IsNearAnchor(int cx, int cz) =>
+        Math.Max(Math.Abs(cx - _anchorChunk.x), Math.Abs(cz - _anchorChunk.z)) <= AnchorRowsReach;
+
+    /// <summary>
+    /// After the anchor moved: the columns now near it that stop below the row above it are
+    /// walked again for the rows the anchor needs (a camera or player flying on over the ground).
+    /// </summary>
+    private void ForgetNearColumnsBelowAnchor()
+    {
+        for (int dz = -AnchorRowsReach; dz <= AnchorRowsReach; dz++)
+        for (int dx = -AnchorRowsReach; dx <= AnchorRowsReach; dx++)
+        {
+            long key = ColumnKey(_anchorChunk.x + dx, _anchorChunk.z + dz);
+            if (_columnTopRow.TryGetValue(key, out int top) && top <= _anchorChunk.y) _paintedColumns.Remove(key);
+        }
     }
 
     /// <summary>The rows of a column from its 16 x 16 heights (any thread).</summary>
-    private void GetColumnRows(HeightMapInfo[] heights, int anchorRow, int reach, out int bottom, out int top)
+    private void GetColumnRows(HeightMapInfo[] heights, int anchorRow, int reach, bool nearAnchor, out int bottom, out int top)
     {
         int min = int.MaxValue, max = int.MinValue;
         for (int i = 0; i < 256; i++) { int g = heights[i].groundLevel; if (g < min) min = g; if (g > max) max = g; }
         if (hasWater) max = Math.Max(max, waterLevel);
         int genMin = (int)Math.Floor(world?.terrainGenerator?.minHeight ?? -32);
         // The surface rows and the row above for plants and trees; below, a little under the
-        // lowest ground, and down around the anchor when it is underground.
+        // lowest ground, and down around the anchor when it is underground. Only the columns
+        // next to an anchor high in the air go up to it: the empty chunks of every column up
+        // there were most of the chunks a flight kept.
         top = (max + 1 >> 4) + 1;
-        if (anchorRow > top) top = Math.Min(anchorRow + 1, top + reach);
+        if (nearAnchor && anchorRow > top) top = Math.Min(anchorRow + 1, top + reach);
         int surfaceBottom = (min - 4) >> 4;
         bottom = Math.Max(genMin >> 4, Math.Min(surfaceBottom, anchorRow - 2));
         if (bottom > top) bottom = top;

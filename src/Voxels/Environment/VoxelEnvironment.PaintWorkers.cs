@@ -14,6 +14,7 @@ public sealed partial class VoxelEnvironment
     private sealed class PaintJob
     {
         public int cx, cz, anchorRow, reach, world;
+        public bool nearAnchor;
         public readonly List<VoxelChunk> chunks = new(8);
         public readonly List<PlantRequest> requests = new();
         /// <summary>Where each chunk's requests end in <see cref="requests"/>.</summary>
@@ -78,6 +79,7 @@ public sealed partial class VoxelEnvironment
             job.cz = cz;
             job.anchorRow = _anchorChunk.y;
             job.reach = reach;
+            job.nearAnchor = IsNearAnchor(cx, cz);
             job.world = _worldEpoch;
             job.done = false;
             _paintOrder.Enqueue(job);
@@ -109,7 +111,9 @@ public sealed partial class VoxelEnvironment
                 from = to;
             }
             vegetationCount += job.vegetation;
-            _paintedColumns.Add(ColumnKey(job.cx, job.cz));
+            // The anchor came next to a column painted as a far one meanwhile: walked again for its rows up to the anchor.
+            if (!job.nearAnchor && IsNearAnchor(job.cx, job.cz)) _columnCursor = 0;
+            else _paintedColumns.Add(ColumnKey(job.cx, job.cz));
         }
         else
         {
@@ -130,7 +134,7 @@ public sealed partial class VoxelEnvironment
         var gen = world?.terrainGenerator;
         if (gen == null) return;
         GetHeightMapInfoFast(job.cx * 16, job.cz * 16, job.heights);
-        GetColumnRows(job.heights, job.anchorRow, job.reach, out int bottom, out int top);
+        GetColumnRows(job.heights, job.anchorRow, job.reach, job.nearAnchor, out int bottom, out int top);
         t_paintJob = job;
         try
         {
