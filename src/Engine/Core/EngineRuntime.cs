@@ -258,6 +258,9 @@ public static class EngineRuntime
 
     private static readonly Stack<List<Component>> s_startBatches = new();
 
+    /// <summary>Looks up ahead (on a worker) which steps a component type runs.</summary>
+    internal static void LearnSteps(Type t) => StepsOf(t);
+
     private static Steps StepsOf(Type t) => s_stepCache.GetOrAdd(t, static type =>
     {
         var s = Steps.None;

@@ -9,8 +9,8 @@ namespace Engine;
 internal sealed partial class PhysicsWorld
 {
     /// <summary>Distance along the path at which a fast trigger met the other side of a pair, by pair key.</summary>
-    private readonly Dictionary<long, float> _sweptDistance = new();
-    private readonly HashSet<int> _fastTriggers = new();
+    private readonly Dictionary<long, float> _sweptDistance = new(64);
+    private readonly HashSet<int> _fastTriggers = new(64);
     private readonly List<int> _slotsScratch = new(256);
     private readonly List<long> _pairsScratch = new(256);
     private Comparison<long>? _byPathDistance;

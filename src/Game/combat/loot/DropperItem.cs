@@ -15,9 +15,10 @@ namespace Vesk.Item
 
         public DataDropKill? DataDropKill => data;
 
-        // A pooled dropper's own coin and health records, filled anew for each drop it shows.
-        [KeepOnReuse] private DataDropTypeGold? _goldRecord;
-        [KeepOnReuse] private DataDropTypeHP? _hpRecord;
+        // A pooled dropper's own coin and health records, filled anew for each drop it shows, and
+        // made with it: a pet's first death mid-walk drops loot from a dropper built ahead.
+        [KeepOnReuse] private DataDropTypeGold? _goldRecord = new(0, null);
+        [KeepOnReuse] private DataDropTypeHP? _hpRecord = new(0, null);
 
         /// <summary>This dropper's coin record with the drop's amount.</summary>
         public DataDropTypeGold GoldRecord(int gold, AudioClip? audio)

@@ -193,6 +193,8 @@ namespace Vesk.Controller
         public void WarmAhead(Transform under)
         {
             int n = Math.Max(1, maxItem) + 1;
+            listDropperItem.EnsureCapacity(n);
+            _pick ??= PickDropperItem;
             itemDropPrefab?.FillOverFrames(n, under);
             datacoin.prefab?.FillOverFrames(n, under);
             datahp.prefab?.FillOverFrames(n, under);
