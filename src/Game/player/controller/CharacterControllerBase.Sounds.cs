@@ -63,13 +63,18 @@ namespace Vesk
 
         private int _footfallsResolved = -1;
 
-        /// <summary>Every definition's footfalls at once, as the world starts: a first step on a new block mid-walk looks up nothing.</summary>
+        /// <summary>Every definition's footfalls, jump and landing at once, as the world starts: a first step on a new block mid-walk looks up nothing.</summary>
         private void ResolveFootfalls(VoxelEnvironment env)
         {
             int count = env.voxelDefinitionsCount;
             _clipLists.EnsureCapacity(count);
             for (int i = 0; i < count; i++)
-                if (env.voxelDefinitions[i] is { } vd) Clips(vd.footfalls);
+            {
+                if (env.voxelDefinitions[i] is not { } vd) continue;
+                Clips(vd.footfalls);
+                ResolveClip(vd.jumpSound, CharacterSound.Jump);
+                ResolveClip(vd.landingSound, CharacterSound.Landing);
+            }
             _footfallsResolved = count;
         }
 
