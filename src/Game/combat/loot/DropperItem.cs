@@ -19,6 +19,7 @@ namespace Vesk.Item
         // made with it: a pet's first death mid-walk drops loot from a dropper built ahead.
         [KeepOnReuse] private DataDropTypeGold? _goldRecord = new(0, null);
         [KeepOnReuse] private DataDropTypeHP? _hpRecord = new(0, null);
+        [KeepOnReuse] private DataDropTypeItem? _itemRecord = new(null);
 
         /// <summary>This dropper's coin record with the drop's amount.</summary>
         public DataDropTypeGold GoldRecord(int gold, AudioClip? audio)
@@ -26,6 +27,14 @@ namespace Vesk.Item
             var r = _goldRecord ??= new DataDropTypeGold(gold, audio);
             r.gold = gold;
             r.audio = audio;
+            return r;
+        }
+
+        /// <summary>This dropper's item record with the drop's item.</summary>
+        public DataDropTypeItem ItemRecord(ItemCtr item)
+        {
+            var r = _itemRecord ??= new DataDropTypeItem(item);
+            r.itemCtr = item;
             return r;
         }
 

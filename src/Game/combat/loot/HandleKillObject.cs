@@ -247,7 +247,7 @@ namespace Vesk.Controller
                         var capsule = item.GetComponentInChildren<CapsuleCollider>();
                         if (capsule != null) capsule.enabled = false;
                     }
-                    dropper.Init(new DataDropTypeItem(item), item.transform, _pick ??= PickDropperItem, isAds, so.scaleAds, so.offsetAds, tilt);
+                    dropper.Init(dropper.ItemRecord(item), item.transform, _pick ??= PickDropperItem, isAds, so.scaleAds, so.offsetAds, tilt);
                     break;
                 }
             }
