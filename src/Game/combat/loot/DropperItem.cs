@@ -4,7 +4,7 @@ using Vesk.Utils;
 namespace Vesk.Item
 {
     /// <summary>A spinning loot object; the player collects it by walking into its trigger.</summary>
-    public class DropperItem : Behaviour, IPoolReleased
+    public class DropperItem : Behaviour, IPoolReleased, IBuiltAhead
     {
         public DataDropKill? data;
         public Transform? holderModel;
@@ -73,6 +73,13 @@ namespace Vesk.Item
             model.localPosition = Vector3.Zero;
             model.localScale = new Vector3(scale, scale, scale);
             model.localRotation = Quat.AngleAxis(angle, Vector3.UnitX) * model.localRotation;
+        }
+
+        /// <summary>Built ahead with the world's loot: room on its holder for the model its first drop shows.</summary>
+        public void OnBuiltAhead()
+        {
+            var holder = holderModel != null ? holderModel : transform;
+            holder.ReserveChildren(holder.childCount + 1);
         }
 
         /// <summary>Back to the pool: the model leaves for its own, so the next drop shows its own.</summary>
