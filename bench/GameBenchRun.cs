@@ -55,6 +55,7 @@ internal sealed class GameBenchRun
     private double _driverMs, _presentMs, _tris, _draws, _terrainDraws, _terrainTris;
     private long _pathUploadStart, _pathStartTicks, _pathAllocStart, _pathAllocated;
     private TimeSpan _pathCpuStart;
+    private TimeSpan? _pathMainCpuStart;
     private int _pathGcStart;
     private bool _failed;
     // The path's first pose waits for the world around it before its time starts.
@@ -384,6 +385,7 @@ internal sealed class GameBenchRun
             _pathStartTicks = Stopwatch.GetTimestamp();
             _pathUploadStart = GpuResources.UploadedVertexBytes;
             _pathCpuStart = Process.GetCurrentProcess().TotalProcessorTime;
+            _pathMainCpuStart = Timing.ThreadProcessorTime();
             _pathGcStart = GC.CollectionCount(0);
             BenchMarks.Log.Mark("start " + _paths[_pathIndex].Name);
             _trace?.Begin();
@@ -438,8 +440,9 @@ internal sealed class GameBenchRun
         if (_o.ShotsDir != null)
         {
             // Frames at fixed path times, the same places in every build.
+            // The third in the path's last second: the street's walk back, its slowest view.
             int shot = still ? (_pathTime >= WarmSeconds - 0.5f ? 1 : 0)
-                : _pathTime >= WarmSeconds + seconds * 0.5f ? 2 : _pathTime >= WarmSeconds ? 1 : 0;
+                : _pathTime >= WarmSeconds + MathF.Max(seconds - 1f, seconds * 0.75f) ? 3 : _pathTime >= WarmSeconds + seconds * 0.5f ? 2 : _pathTime >= WarmSeconds ? 1 : 0;
             if (shot > 0 && _shotsTaken.Add(_pathIndex * 10 + shot))
                 ScreenCapture.CaptureScreenshot(Path.Combine(_o.ShotsDir, $"{_world}_{path.Name}_{shot}.png"));
         }
@@ -492,6 +495,10 @@ internal sealed class GameBenchRun
         // Processor time of every thread (the rasteriser's included): what a frame costs the
         // machine, which a busy machine inflates far less than the frame's wall time.
         _report.Figure($"{p}_cpu_ms_per_frame", (Process.GetCurrentProcess().TotalProcessorTime - _pathCpuStart).TotalMilliseconds / n, "ms");
+        // The main thread's own (the game, the renderer and the rasteriser's vertex and set-up
+        // work): the figure of a frame's main-thread cost that a busy machine skews least.
+        if (_pathMainCpuStart is { } mainStart && Timing.ThreadProcessorTime() is { } mainEnd)
+            _report.Figure($"{p}_main_cpu_ms_per_frame", (mainEnd - mainStart).TotalMilliseconds / n, "ms");
         _report.Figure($"{p}_allocated_per_frame", _pathAllocated / 1024.0 / n, "KiB");
         _report.Figure($"{p}_collections", GC.CollectionCount(0) - _pathGcStart, "gen0");
         _report.Figure($"{p}_frames", n, "frames");
