@@ -69,10 +69,8 @@ internal static class AnimationEventDispatcher
         try
         {
             animator.gameObject.GetComponents(receivers);
-            // By index: a list's enumerator for every creature shown again mid-walk.
-            var clips = controller.clips;
-            for (int c = 0; c < clips.Count; c++)
-                foreach (var e in clips[c].events)
+            foreach (var clip in controller.clips)
+                foreach (var e in clip.events)
                     for (var i = 0; i < receivers.Count; i++)
                         if (receivers[i] is { } b && b is not Animator) Find(b.GetType(), e.functionName, e.argument);
         }

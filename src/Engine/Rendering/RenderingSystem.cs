@@ -6,8 +6,7 @@ namespace Engine;
 /// </summary>
 public sealed class RenderingSystem : EngineSystem
 {
-    // As roomy as the list of every system: a street's effects coming into play grow neither.
-    private readonly List<ParticleSystem> _step = new(256);
+    private readonly List<ParticleSystem> _step = new();
 
     /// <summary>Adds the system once per engine lifetime (the reset removes it).</summary>
     public static void Ensure() => EngineLoop.GetOrAddSystem<RenderingSystem>();

@@ -3,13 +3,7 @@ namespace Engine.Tweening;
 /// <summary>Recycled tween instances of one kind, so starting a tween allocates nothing once warm.</summary>
 internal static class TweenPool<T> where T : TweenCore, new()
 {
-    private static readonly Stack<T> Free = new(32);
-
-    /// <summary>Makes tweens of this kind up to <paramref name="count"/> waiting (as a world loads): the first ones mid-game then make none.</summary>
-    internal static void Prepare(int count)
-    {
-        while (Free.Count < count) Free.Push(new T());
-    }
+    private static readonly Stack<T> Free = new();
 
     internal static T Rent()
     {

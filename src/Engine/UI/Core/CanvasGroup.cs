@@ -52,12 +52,11 @@ public class CanvasGroup : Behaviour
         bool inter = true, blocks = true;
         for (var x = t; x is not null; x = x.parent)
         {
-            // Read in place: a health bar's slider resolves this each time it is shown.
-            var components = x.gameObject._components;
+            var groups = x.GetComponents<CanvasGroup>();
             var stop = false;
-            for (int i = 0; i < components.Count; i++)
+            foreach (var g in groups)
             {
-                if (components[i] is not CanvasGroup g || !g.isActiveAndEnabled) continue;
+                if (!g.isActiveAndEnabled) continue;
                 alpha *= g._alpha;
                 inter &= g._interactable;
                 blocks &= g._blocksRaycasts;

@@ -10,20 +10,16 @@ namespace Vesk.Character
     /// </summary>
     public partial class PlayerCharacterEquipment : Behaviour
     {
-        // Room for a figure's attach points (hands, back, head...) from the start: a pooled
-        // townsperson's first weapon mid-fight finds them without growing a list.
-        public List<AttachEquipItem> lstAttach = new(AttachRoom);
+        public List<AttachEquipItem> lstAttach = new();
         public Transform? _crossHair;
 
-        private const int AttachRoom = 16;
-        private static readonly List<AttachEquipItem> s_scratch = new(AttachRoom);
+        private readonly List<AttachEquipItem> _scratch = new();
 
         /// <summary>Stores the owner's aim point and finds the attach points (inactive ones included).</summary>
         public void Init(Transform? crossHair)
         {
             _crossHair = crossHair;
-            if (lstAttach == null) lstAttach = new List<AttachEquipItem>(AttachRoom);
-            else lstAttach.Clear();
+            lstAttach.Clear();
             FindAttachPoints();
         }
 
@@ -37,17 +33,15 @@ namespace Vesk.Character
                     if (!a) { intact = false; break; }
                 if (intact) return;
             }
-            if (lstAttach == null) lstAttach = new List<AttachEquipItem>(AttachRoom);
-            else lstAttach.Clear();
+            lstAttach = new List<AttachEquipItem>();
             FindAttachPoints();
         }
 
         private void FindAttachPoints()
         {
-            s_scratch.Clear();
-            gameObject.GetComponentsInChildren(true, s_scratch);
-            lstAttach.AddRange(s_scratch);
-            s_scratch.Clear();
+            _scratch.Clear();
+            gameObject.GetComponentsInChildren(true, _scratch);
+            lstAttach.AddRange(_scratch);
         }
 
         /// <summary>Binds the item to the first living attach point of its slot; nothing when none matches.</summary>

@@ -85,9 +85,8 @@ namespace Vesk.Character
         {
             if (!enable)
             {
-                // By pair: the table's value view is made at its first use (a first dive, mid-walk).
-                foreach (var pair in dictAttach)
-                    if (pair.Value != null) pair.Value.SetShowHideAttach(false);
+                foreach (var slot in dictAttach.Values)
+                    if (slot != null) slot.SetShowHideAttach(false);
                 return;
             }
             CheckShowOrHideFashionAttach();
