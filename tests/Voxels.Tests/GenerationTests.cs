@@ -83,6 +83,24 @@ public class GenerationTests
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_block_saved_high_over_a_far_column_comes_back_with_the_column(bool workers)
+    {
+        using var f = new WorldFixture(visibleDistance: 3, multiThread: workers, setup: g => g.offMainThread = workers);
+        f.Settle();
+        var env = f.env;
+        // Built in the air two columns from the anchor, saved, and the world loaded again.
+        var up = new Vector3d(40, 70, 8);
+        Assert.True(env.VoxelPlace(up, env.GetVoxelDefinition("Stone")));
+        var bytes = env.GetSaveGameAsBytes();
+        Assert.True(env.LoadGameFromBytes(bytes));
+        f.Settle();
+        Assert.True(env.IsTerrainReadyAt(up));
+        Assert.Equal("Stone", env.GetVoxelDefinitionAt(up).name);
+    }
+
     [Fact]
     public void Meshes_uploaded_from_the_worker_threads_match_a_fresh_build_of_the_final_content()
     {

@@ -163,7 +163,7 @@ public sealed partial class VoxelEnvironment
     private void GetColumnRows(int cx, int cz, out int bottom, out int top)
     {
         GetHeightMapInfoFast(cx * 16, cz * 16, _chunkHeights);
-        GetColumnRows(_chunkHeights, _anchorChunk.y, Math.Max(visibleChunksDistance, forceChunkDistance), IsNearAnchor(cx, cz), out bottom, out top);
+        GetColumnRows(_chunkHeights, _anchorChunk.y, Math.Max(visibleChunksDistance, forceChunkDistance), IsNearAnchor(cx, cz), SavedTopRow(cx, cz), out bottom, out top);
     }
 
     /// <summary>
@@ -191,7 +191,7 @@ public sealed partial class VoxelEnvironment
     }
 
     /// <summary>The rows of a column from its 16 x 16 heights (any thread).</summary>
-    private void GetColumnRows(HeightMapInfo[] heights, int anchorRow, int reach, bool nearAnchor, out int bottom, out int top)
+    private void GetColumnRows(HeightMapInfo[] heights, int anchorRow, int reach, bool nearAnchor, int savedTop, out int bottom, out int top)
     {
         int min = int.MaxValue, max = int.MinValue;
         for (int i = 0; i < 256; i++) { int g = heights[i].groundLevel; if (g < min) min = g; if (g > max) max = g; }
@@ -203,6 +203,7 @@ public sealed partial class VoxelEnvironment
         // there were most of the chunks a flight kept.
         top = (max + 1 >> 4) + 1;
         if (nearAnchor && anchorRow > top) top = Math.Min(anchorRow + 1, top + reach);
+        if (savedTop > top) top = savedTop;
         int surfaceBottom = (min - 4) >> 4;
         bottom = Math.Max(genMin >> 4, Math.Min(surfaceBottom, anchorRow - 2));
         if (bottom > top) bottom = top;

@@ -15,6 +15,8 @@ public sealed partial class VoxelEnvironment
     {
         public int cx, cz, anchorRow, reach, world;
         public bool nearAnchor;
+        /// <summary>The column's highest saved row, read on the main thread as the job is handed out.</summary>
+        public int savedTop;
         public readonly List<VoxelChunk> chunks = new(8);
         public readonly List<PlantRequest> requests = new();
         /// <summary>Where each chunk's requests end in <see cref="requests"/>.</summary>
@@ -80,6 +82,7 @@ public sealed partial class VoxelEnvironment
             job.anchorRow = _anchorChunk.y;
             job.reach = reach;
             job.nearAnchor = IsNearAnchor(cx, cz);
+            job.savedTop = SavedTopRow(cx, cz);
             job.world = _worldEpoch;
             job.done = false;
             _paintOrder.Enqueue(job);
@@ -134,7 +137,7 @@ public sealed partial class VoxelEnvironment
         var gen = world?.terrainGenerator;
         if (gen == null) return;
         GetHeightMapInfoFast(job.cx * 16, job.cz * 16, job.heights);
-        GetColumnRows(job.heights, job.anchorRow, job.reach, job.nearAnchor, out int bottom, out int top);
+        GetColumnRows(job.heights, job.anchorRow, job.reach, job.nearAnchor, job.savedTop, out int bottom, out int top);
         t_paintJob = job;
         try
         {

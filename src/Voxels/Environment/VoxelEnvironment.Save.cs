@@ -16,6 +16,18 @@ public sealed partial class VoxelEnvironment
 
     private string _saveFilename = "";
     private readonly Dictionary<ChunkCoord, Voxel[]> _savedChunks = new();
+    // The highest row of a saved chunk per column: a column painted from afar still takes the
+    // player's builds over its surface (a platform high in the air), not only its ground rows.
+    private readonly Dictionary<long, int> _savedTopRow = new();
+
+    private void NoteSavedRow(ChunkCoord c)
+    {
+        long key = ColumnKey(c.x, c.z);
+        _savedTopRow[key] = _savedTopRow.TryGetValue(key, out int top) ? Math.Max(top, c.y) : c.y;
+    }
+
+    /// <summary>The highest row a saved chunk of the column has (int.MinValue: none).</summary>
+    private int SavedTopRow(int cx, int cz) => _savedTopRow.TryGetValue(ColumnKey(cx, cz), out int top) ? top : int.MinValue;
 
     /// <summary>Name of the world file (without folder or extension).</summary>
     public string saveFilename => _saveFilename;
@@ -195,6 +207,7 @@ public sealed partial class VoxelEnvironment
                 if (t == 0) cells[i] = default; else cells[i].typeIndex = t;
             }
             _savedChunks[coord] = cells;
+            NoteSavedRow(coord);
         }
         saveFileIsLoaded = true;
         if (snap.hasCharacterPosition)
@@ -257,6 +270,7 @@ public sealed partial class VoxelEnvironment
             cells = _spareSavedCells.Count > 0 ? _spareSavedCells.Pop() : store.TakeSpareCells() ?? new Voxel[VoxelChunk.VoxelCount];
         Array.Copy(ch.voxels, cells, VoxelChunk.VoxelCount);
         _savedChunks[ch.coord] = cells;
+        NoteSavedRow(ch.coord);
     }
 
     /// <summary>Drops every chunk and every pending saved chunk (a new or reloaded world).</summary>
@@ -266,6 +280,7 @@ public sealed partial class VoxelEnvironment
         ForgetColumnsInFlight();
         store.Clear();
         _savedChunks.Clear();
+        _savedTopRow.Clear();
         _spareSavedCells.Clear();
         _paintedColumns.Clear();
         _columnTopRow.Clear();
