@@ -68,7 +68,7 @@ public static class Log
         var problems = type is LogType.Error or LogType.Exception or LogType.Assert ? ProblemReceived : null;
         if (hook is not null || problems is not null)
         {
-            stack ??= new StackTrace(2, false).ToString();
+            stack ??= CallerStack();
             try { hook?.Invoke(message, stack, type); }
             catch (Exception) { /* a faulty listener must not break logging */ }
             try { problems?.Invoke(message, stack, type); }
@@ -79,6 +79,18 @@ public static class Log
         var sink = Sink;
         if (sink is null) return;
         lock (s_lock) sink(type, type == LogType.Exception && stack is { Length: > 0 } ? message + "\n" + stack : message);
+    }
+
+    /// <summary>
+    /// The stack from the code that logged: this class's own frames are counted off, not a fixed
+    /// number skipped, as optimised code may inline them or replace one by the next (a tail call).
+    /// </summary>
+    private static string CallerStack()
+    {
+        var own = new StackTrace(0, false);
+        int skip = 0;
+        while (skip < own.FrameCount && own.GetFrame(skip)?.GetMethod()?.DeclaringType == typeof(Log)) skip++;
+        return new StackTrace(skip, false).ToString();
     }
 
     /// <summary>

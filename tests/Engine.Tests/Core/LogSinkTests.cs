@@ -53,4 +53,32 @@ public sealed class LogSinkTests
         Assert.Equal(console, captured.ToString().TrimEnd());
         Assert.Equal(new[] { ("number Gold 5", LogType.Log) }, heard);
     }
+
+    private static int s_logged;
+
+    // Optimised at its first call, so the logging calls may be inlined into it and hand on to the
+    // writer by tail calls (none of its own: a call of its last line would leave its frame).
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    private static void LogFromOptimisedCode()
+    {
+        Log.Error("optimised error");
+        Log.Warning("optimised warning");
+        Log.Info("optimised line");
+        s_logged++;
+    }
+
+    [Fact]
+    public void The_stack_a_listener_hears_starts_at_the_code_that_logged_even_when_optimised()
+    {
+        Log.ResetDefaults();
+        Log.Sink = null;
+        var stacks = new List<string>();
+        LogCallback listener = (_, stack, _) => stacks.Add(stack);
+        Log.MessageReceived += listener;
+        try { LogFromOptimisedCode(); }
+        finally { Log.ResetDefaults(); }
+        Assert.Equal(3, stacks.Count);
+        foreach (var stack in stacks)
+            Assert.StartsWith($"   at {typeof(LogSinkTests).FullName}.{nameof(LogFromOptimisedCode)}()", stack);
+    }
 }
