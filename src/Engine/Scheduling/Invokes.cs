@@ -100,5 +100,15 @@ internal static class Invokes
         s_entries.RemoveRange(w, s_entries.Count - w);
     }
 
-    public static void Reset() => s_entries.Clear();
+    /// <summary>Drops every pending invoke with the world; the entries serve the next world's invokes.</summary>
+    public static void Reset()
+    {
+        foreach (var e in s_entries)
+        {
+            e.Owner = null!;
+            e.Call = null!;
+            if (s_free.Count < 256) s_free.Push(e);
+        }
+        s_entries.Clear();
+    }
 }

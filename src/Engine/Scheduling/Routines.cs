@@ -242,12 +242,24 @@ internal static class Routines
 
     public static int ActiveCount => s_active.Count + s_endOfFrame.Count + s_fixed.Count;
 
+    /// <summary>
+    /// Ends every routine with the world: their records and steps go back for the next world's
+    /// starts (dropped, a long run of worlds would empty the pools and routines would allocate again).
+    /// </summary>
     public static void Reset()
     {
-        s_batch.Clear();
+        RecycleAll(s_batch);
+        RecycleAll(s_active);
+        RecycleAll(s_endOfFrame);
+        RecycleAll(s_fixed);
         s_passing = false;
-        s_active.Clear();
-        s_endOfFrame.Clear();
-        s_fixed.Clear();
+    }
+
+    private static void RecycleAll(List<RoutineState> list)
+    {
+        // A record recycled once has no owner: one both in a pass and filed again goes back once.
+        foreach (var r in list)
+            if (r.Owner is not null) Recycle(r);
+        list.Clear();
     }
 }

@@ -164,6 +164,40 @@ public sealed class TimeAndRoutineTests
     }
 
     [Fact]
+    public void Routines_and_invokes_still_waiting_as_the_world_is_reset_leave_their_records_to_the_next_world()
+    {
+        // Under the pools' room, so none is made or dropped for want of it.
+        const int Pending = 200;
+        var wait = WaitSeconds.For(100f);
+        Action never = () => { };
+        static void Schedule(Runner r, WaitSeconds wait, Action call)
+        {
+            for (int i = 0; i < Pending; i++)
+            {
+                r.StartRoutine(WaitThenCall.After(wait, call));
+                r.Invoke(nameof(Runner.Tick), 100f);
+            }
+        }
+
+        var host = new HeadlessHost();
+        var first = new GameObject("First").AddComponent<Runner>();
+        var kept = first.StartRoutine(WaitThenCall.After(wait, never));
+        Schedule(first, wait, never);
+        host.Steps(2);
+
+        host = new HeadlessHost();
+        Assert.True(kept.isDone);
+        var next = new GameObject("Next").AddComponent<Runner>();
+        host.Steps(1);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Schedule(next, wait, never);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.Equal(Pending, Routines.ActiveCount);
+        Assert.True(next.IsInvoking(nameof(Runner.Tick)));
+    }
+
+    [Fact]
     public void A_wait_then_call_calls_once_after_its_wait_and_starting_it_again_and_again_allocates_nothing()
     {
         var host = new HeadlessHost();
