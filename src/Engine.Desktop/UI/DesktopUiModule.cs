@@ -11,7 +11,7 @@ namespace Engine.Desktop;
 public sealed class DesktopUiModule : IDesktopModule
 {
     private readonly RaylibGlyphRasterizer _rasterizer = new();
-    private readonly List<Canvas> _order = new();
+    private readonly List<Canvas> _order = new(Canvas.CanvasRoom);
 
     /// <summary>After the 3D view and its effects: the UI goes on top.</summary>
     public int Order => 1000;

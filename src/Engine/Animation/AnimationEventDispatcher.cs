@@ -69,8 +69,10 @@ internal static class AnimationEventDispatcher
         try
         {
             animator.gameObject.GetComponents(receivers);
-            foreach (var clip in controller.clips)
-                foreach (var e in clip.events)
+            // By index: a list's enumerator for every creature shown again mid-walk.
+            var clips = controller.clips;
+            for (int c = 0; c < clips.Count; c++)
+                foreach (var e in clips[c].events)
                     for (var i = 0; i < receivers.Count; i++)
                         if (receivers[i] is { } b && b is not Animator) Find(b.GetType(), e.functionName, e.argument);
         }

@@ -28,12 +28,13 @@ public static class EngineRuntime
     private static Scene s_defaultScene = new("Untitled") { isLoaded = true };
     private static Scene s_dontDestroy = new("DontDestroyOnLoad") { isLoaded = true };
 
-    private static List<EngineObject> s_destroyQueue = new();
+    // With room for a fight's frame of ended effects and bodies: a new peak mid-fight grows neither.
+    private static List<EngineObject> s_destroyQueue = new(64);
     // The batch being destroyed, swapped with the queue so a frame's destroys copy nothing.
-    private static List<EngineObject> s_destroying = new();
+    private static List<EngineObject> s_destroying = new(64);
     private static int s_destroyDepth;
-    private static readonly List<(GameObject go, float due, int life)> s_delayedReleases = new();
-    private static readonly List<(EngineObject obj, float due)> s_delayedDestroys = new();
+    private static readonly List<(GameObject go, float due, int life)> s_delayedReleases = new(64);
+    private static readonly List<(EngineObject obj, float due)> s_delayedDestroys = new(64);
     private static readonly List<Action> s_nextFrame = new();
 
     public static Scene DontDestroyScene => s_dontDestroy;
@@ -257,6 +258,9 @@ public static class EngineRuntime
     }
 
     private static readonly Stack<List<Component>> s_startBatches = new();
+
+    /// <summary>Looks up ahead (on a worker) which steps a component type runs.</summary>
+    internal static void LearnSteps(Type t) => StepsOf(t);
 
     private static Steps StepsOf(Type t) => s_stepCache.GetOrAdd(t, static type =>
     {

@@ -6,7 +6,8 @@ namespace Engine;
 /// </summary>
 public sealed class RenderingSystem : EngineSystem
 {
-    private readonly List<ParticleSystem> _step = new();
+    // As roomy as the list of every system: a street's effects coming into play grow neither.
+    private readonly List<ParticleSystem> _step = new(256);
 
     /// <summary>Adds the system once per engine lifetime (the reset removes it).</summary>
     public static void Ensure() => EngineLoop.GetOrAddSystem<RenderingSystem>();

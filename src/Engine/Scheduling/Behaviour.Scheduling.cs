@@ -14,6 +14,9 @@ public abstract partial class Behaviour
     /// <summary>Calls the named parameterless method after delay seconds of scaled time.</summary>
     public void Invoke(string methodName, float delay) => Invokes.Invoke(this, methodName, delay, 0f);
 
+    /// <summary>Looks the named method up ahead (as the behaviour starts), so its first invoke mid-game reflects nothing.</summary>
+    public void PrepareInvoke(string methodName) => Invokes.Prepare(this, methodName);
+
     /// <summary>Calls the named method after delay, then every rate seconds until cancelled.</summary>
     public void InvokeRepeating(string methodName, float delay, float rate)
     {

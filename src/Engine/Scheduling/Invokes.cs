@@ -22,19 +22,17 @@ internal static class Invokes
     // One open delegate per type and method name (null: no such method), so an invoke makes none.
     private static readonly ConcurrentDictionary<(Type, string), Action<Component>?> s_calls = new();
 
+    /// <summary>Looks the method up ahead of its first invoke (which then reflects nothing), with an entry kept for it.</summary>
+    public static void Prepare(Component owner, string method)
+    {
+        Lookup(owner.GetType(), method);
+        if (s_free.Count == 0) s_free.Push(new Entry());
+        s_entries.EnsureCapacity(s_entries.Count + s_free.Count);
+    }
+
     public static void Invoke(Component owner, string method, float delay, float rate)
     {
-        var call = s_calls.GetOrAdd((owner.GetType(), method), static key =>
-        {
-            for (var t = key.Item1; t is not null; t = t.BaseType)
-            {
-                var m = t.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, null, Type.EmptyTypes, null);
-                if (m is not null)
-                    return (Action<Component>)typeof(Invokes).GetMethod(nameof(Open), BindingFlags.NonPublic | BindingFlags.Static)!
-                        .MakeGenericMethod(m.DeclaringType!).Invoke(null, [m])!;
-            }
-            return null;
-        });
+        var call = Lookup(owner.GetType(), method);
         if (call is null)
         {
             Log.Warning($"Trying to invoke method {owner.GetType().Name}.{method} that does not exist.");
@@ -49,6 +47,19 @@ internal static class Invokes
         e.Cancelled = false;
         s_entries.Add(e);
     }
+
+    private static Action<Component>? Lookup(Type type, string method) =>
+        s_calls.GetOrAdd((type, method), static key =>
+        {
+            for (var t = key.Item1; t is not null; t = t.BaseType)
+            {
+                var m = t.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, null, Type.EmptyTypes, null);
+                if (m is not null)
+                    return (Action<Component>)typeof(Invokes).GetMethod(nameof(Open), BindingFlags.NonPublic | BindingFlags.Static)!
+                        .MakeGenericMethod(m.DeclaringType!).Invoke(null, [m])!;
+            }
+            return null;
+        });
 
     private static Action<Component> Open<T>(MethodInfo m) where T : class
     {

@@ -6,7 +6,8 @@ public sealed class WaitSeconds
     public WaitSeconds(float seconds) => this.seconds = seconds;
     public float seconds { get; }
 
-    private static readonly Dictionary<float, WaitSeconds> s_shared = new();
+    // With room for them all from the start: a new length mid-fight (a gun's first reload) grows no table.
+    private static readonly Dictionary<float, WaitSeconds> s_shared = new(MaxShared);
     private const int MaxShared = 256;
 
     /// <summary>

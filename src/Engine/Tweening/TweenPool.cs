@@ -3,7 +3,13 @@ namespace Engine.Tweening;
 /// <summary>Recycled tween instances of one kind, so starting a tween allocates nothing once warm.</summary>
 internal static class TweenPool<T> where T : TweenCore, new()
 {
-    private static readonly Stack<T> Free = new();
+    private static readonly Stack<T> Free = new(32);
+
+    /// <summary>Makes tweens of this kind up to <paramref name="count"/> waiting (as a world loads): the first ones mid-game then make none.</summary>
+    internal static void Prepare(int count)
+    {
+        while (Free.Count < count) Free.Push(new T());
+    }
 
     internal static T Rent()
     {

@@ -7,6 +7,18 @@ namespace Engine.Tweening;
 /// </summary>
 public static class Tweens
 {
+    /// <summary>
+    /// Readies the tween step and a few tweens of each kind (a world that has just loaded calls it):
+    /// a door's first swing or a popup's first slide mid-game then makes none.
+    /// </summary>
+    public static void Prepare()
+    {
+        TweenSystem.Ensure();
+        TweenPool<TransformTween>.Prepare(8);
+        TweenPool<DelayCore>.Prepare(4);
+        TweenPool<SequenceCore>.Prepare(4);
+    }
+
     /// <summary>Tweens any value through a getter and a setter: the start is read when the tween starts.
     /// This is the building block for tweens of other components (<c>target</c> binds it to an object).</summary>
     public static Tween To(Func<float> getter, Action<float> setter, float endValue, float duration) =>

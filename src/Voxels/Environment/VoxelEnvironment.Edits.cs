@@ -294,11 +294,13 @@ public sealed partial class VoxelEnvironment
     }
 
     // Scratch of the refresh, kept so an edit allocates nothing.
-    private readonly List<VoxelChunk> _refreshTouched = new();
-    private readonly List<VoxelChunk> _refreshEdited = new();
-    private readonly HashSet<VoxelChunk> _refreshRemesh = new();
-    private readonly HashSet<VoxelChunk> _refreshLit = new();
-    private readonly Queue<VoxelChunk> _refreshQueue = new();
+    // With a crater's room from the start (as the touched set above): a builder's or a blast's
+    // first edit mid-walk grows none of them.
+    private readonly List<VoxelChunk> _refreshTouched = new(64);
+    private readonly List<VoxelChunk> _refreshEdited = new(64);
+    private readonly HashSet<VoxelChunk> _refreshRemesh = new(64);
+    private readonly HashSet<VoxelChunk> _refreshLit = new(64);
+    private readonly Queue<VoxelChunk> _refreshQueue = new(64);
     private readonly VoxelChunk[] _neighbourScratch = new VoxelChunk[6];
     private bool _refreshing;
 

@@ -13,6 +13,9 @@ public struct VoxelIndex
 
 public sealed partial class VoxelEnvironment
 {
+    // Made with the world, not at a first blast mid-fight.
+    private static readonly Comparison<VoxelIndex> s_nearestIndexFirst = static (a, b) => a.sqrDistance.CompareTo(b.sqrDistance);
+
     /// <summary>Chunk at a voxel-space position; with <paramref name="forceCreation"/> it is created and painted when missing.</summary>
     public VoxelChunk? GetChunk(Vector3d position, bool forceCreation = false)
     {
@@ -226,7 +229,7 @@ public sealed partial class VoxelEnvironment
             if (v.opacity < minOpacity) continue;
             indices.Add(new VoxelIndex { chunk = ch, voxelIndex = i, position = new Vector3d(x + 0.5, y + 0.5, z + 0.5), sqrDistance = d2 });
         }
-        indices.Sort((a, b) => a.sqrDistance.CompareTo(b.sqrDistance));
+        indices.Sort(s_nearestIndexFirst);
         return indices.Count;
     }
 

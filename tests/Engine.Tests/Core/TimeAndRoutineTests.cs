@@ -237,6 +237,30 @@ public sealed class TimeAndRoutineTests
         Assert.Equal(1, first);
     }
 
+    private sealed class Swimmer : Behaviour
+    {
+        public int bubbles;
+        public void Bubble() => bubbles++;
+    }
+
+    [Fact]
+    public void An_invoke_looked_up_ahead_allocates_nothing_the_first_time()
+    {
+        var host = new HeadlessHost();
+        // Invokes looked up ahead have run before (the game's own): what is measured is this method's first.
+        var r = new GameObject("R").AddComponent<Runner>();
+        r.PrepareInvoke(nameof(Runner.Tick));
+        r.Invoke(nameof(Runner.Tick), 0.05f);
+        host.RunFor(0.1f, 0.05f);
+        var s = new GameObject("S").AddComponent<Swimmer>();
+        s.PrepareInvoke(nameof(Swimmer.Bubble));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        s.Invoke(nameof(Swimmer.Bubble), 0.1f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        host.RunFor(0.2f, 0.05f);
+        Assert.Equal((1, 1), (r.Ticks, s.bubbles));
+    }
+
     [Fact]
     public void RepeatingInvoke_CanBeCancelled()
     {

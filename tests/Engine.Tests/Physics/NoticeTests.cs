@@ -34,8 +34,31 @@ public sealed class FirstContactCounter : Behaviour
     protected override void OnTriggerEnter(Collider other) => entries++;
 }
 
+/// <summary>A kind no pool builds ahead, first started mid-game: only the worker's look-up knows its steps.</summary>
+public sealed class FirstStepper : Behaviour
+{
+    public int updates;
+    protected override void Update() => updates++;
+}
+
 public class NoticeTests
 {
+    [Fact]
+    public void A_kind_first_started_mid_game_reflects_nothing_once_the_worker_learnt_its_steps()
+    {
+        Engine.Physics.LearnContactReceivers(typeof(NoticeTests).Assembly).Join();
+        var host = new HeadlessHost();
+        var other = new GameObject("other").AddComponent<NoticeLog>();
+        host.Step();
+        host.Step();
+        var stepper = new GameObject("stepper").AddComponent<FirstStepper>();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        host.Step();
+        Assert.Equal(2, stepper.updates);
+    }
+
     [Fact]
     public void Contact_notices_learnt_on_a_worker_reach_a_new_kind_without_a_look_up_on_the_frame()
     {

@@ -60,6 +60,30 @@ public class HitTestTests
     }
 
     [Fact]
+    public void Nested_groups_resolve_in_place_and_a_group_that_ignores_its_parents_stops_the_walk()
+    {
+        using var ui = new UiHarness(800, 600);
+        var canvas = ui.PixelCanvas();
+        var panel = UiHarness.AddButton(canvas.transform, "Panel", new Vector2(100, 100), new Vector2(200, 200));
+        var outer = panel.gameObject.AddComponent<CanvasGroup>();
+        outer.alpha = 0.5f;
+        outer.interactable = false;
+        var bar = UiHarness.AddButton(panel.transform, "Bar", new Vector2(10, 10), new Vector2(50, 20));
+        var inner = bar.gameObject.AddComponent<CanvasGroup>();
+        inner.alpha = 0.5f;
+        inner.blocksRaycasts = false;
+        // A health bar's slider resolves them every time it is shown.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var both = CanvasGroup.Resolve(bar.transform);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal((0.25f, false, false), both);
+        inner.ignoreParentGroups = true;
+        Assert.Equal((0.5f, true, false), CanvasGroup.Resolve(bar.transform));
+        inner.enabled = false;
+        Assert.Equal((0.5f, false, true), CanvasGroup.Resolve(bar.transform));
+    }
+
+    [Fact]
     public void PointerOverUiPerFinger()
     {
         using var ui = new UiHarness(800, 600);

@@ -24,8 +24,13 @@ public sealed class ItemPoolTests
         string channel = item.SoundChannel;
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal("itemSFX_" + item.ID, channel);
+        // Its first sound takes one of the channels made as the world started, its object named ahead.
+        audio.MakeSpareChannels();
         var clip = AudioClip.Create("use", 4410, 1, 44100);
+        before = GC.GetAllocatedBytesForCurrentThread();
         GameAudio.SFX(item.SoundChannel, clip, 0.8f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("AudioChannel-" + channel, audio.GetChannel(channel)!.gameObject.name);
         int channels = audio.channels_sfx.Count;
         Assert.True(audio.GetChannel(item.SoundChannel)!.isPlaying);
 

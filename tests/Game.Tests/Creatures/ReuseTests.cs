@@ -130,15 +130,21 @@ public class ReuseTests
         w.registry.SpawnNpc();
         w.Run(0.2f);
         Assert.Equal(2, w.registry.activeNPCs.Count);
-        string bone = Rig(w.registry.activeNPCs[0]).bones[0].name;
-        // A hat and a backpack on their sockets, and a shirt whose part follows a bone, each waiting in its pool.
+        var bones = Rig(w.registry.activeNPCs[0]).bones;
+        string bone = bones[0].name;
+        // A part on every bone: more than a sixteen-part list held (the roomiest costume has 18).
+        Assert.True(bones.Count > 16, $"{bones.Count} bones");
+        // A hat and a backpack on their sockets, and a shirt whose parts follow bones, each waiting in its pool.
         Templates.Register("Test/FirstHat", root => root.AddComponent<MeshRenderer>());
         Templates.Register("Test/FirstPack", root => root.AddComponent<MeshRenderer>());
         Templates.Register("Test/FirstShirt", root =>
         {
-            var part = new GameObject(bone);
-            part.transform.SetParent(root.transform, false);
-            part.AddComponent<MeshRenderer>();
+            for (int i = 0; i < bones.Count; i++)
+            {
+                var part = new GameObject(bones[i].name);
+                part.transform.SetParent(root.transform, false);
+                part.AddComponent<MeshRenderer>();
+            }
         });
         foreach (var path in new[] { "Test/FirstHat", "Test/FirstPack", "Test/FirstShirt" }) Templates.Load(path)!.FillNow(2, null);
         Vesk.Data.FashionDataSO Piece(Vesk.Fashion_type type, string path) => new() { name = path, fashion_Type = type, gender_Type = Vesk.Gender_type.Male, prefabFashion1 = path };

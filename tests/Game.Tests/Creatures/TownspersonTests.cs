@@ -65,6 +65,24 @@ public class TownspersonTests
     }
 
     [Fact]
+    public void A_health_bar_first_shown_mid_fight_allocates_nothing()
+    {
+        using var w = new CreatureWorld();
+        // A crowd's bars already up: the canvas lists hold them all without growing.
+        var crowd = new List<NPCController>();
+        for (int i = 0; i < 12; i++) crowd.Add(w.Spawn<NPCController>("Townsperson_Male", Origin + new Vector3(2 * i, 0, 4)));
+        var npc = w.Spawn<NPCController>("Townsperson_Male", Origin);
+        w.host.Step();
+        foreach (var c in crowd) c.ShowHpBar();
+        Engine.UI.UISystem.PrepareCanvases();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        npc.ShowHpBar();
+        Engine.UI.UISystem.PrepareCanvases();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(npc.FillHp!.activeSelf);
+    }
+
+    [Fact]
     public void With_a_gun_it_backs_off_to_9_m_from_a_target_nearer_than_3_m()
     {
         using var w = new CreatureWorld(visible: 3);

@@ -107,6 +107,26 @@ public class PlayerSetupTests
     }
 
     [Fact]
+    public void A_first_step_onto_a_kind_of_block_looks_up_nothing_once_the_world_has_started()
+    {
+        using var w = new PlayerWorld();
+        var plank = new VoxelDefinition { name = "TPlank", footfalls = ["step_wood"], jumpSound = "step_wood", landingSound = "step_wood" };
+        w.env.AddVoxelDefinition(plank);
+        var p = w.player.transform.position;
+        w.env.VoxelPlace(new Vector3d(p.X, PlayerWorld.Feet - 0.5, p.Z + 4), plank);
+        // A frame with the new kind known: its sounds are looked up then, not at the first step.
+        w.Frames(2);
+        Assert.True(w.player.isGrounded);
+        Assert.NotSame(plank, w.player.voxelUnder);
+        w.player.transform.position = p + new Vector3(0, 0, 4);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        w.player.CheckFootfalls();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Same(plank, w.player.voxelUnder);
+        Assert.Contains(w.player.footstepSounds[0], PlayerSounds.Loaded!.Resolve("step_wood", CharacterSound.Footstep));
+    }
+
+    [Fact]
     public void A_blocks_step_jump_and_landing_sounds_are_answered_the_same_each_time_without_allocating()
     {
         using var w = new PlayerWorld();

@@ -29,10 +29,13 @@ internal sealed partial class HashGrid
     private Entry[] _entries = new Entry[1024];
     private int[] _stamps = new int[1024];
 
+    // A cell's room: a crowd's bodies, shells and charges in one cell (a pile of shells went past four).
+    private const int CellRoom = 16;
+
     private static Stack<List<int>> ReadyLists(int count)
     {
         var s = new Stack<List<int>>(count * 2);
-        for (int i = 0; i < count; i++) s.Push(new List<int>(4));
+        for (int i = 0; i < count; i++) s.Push(new List<int>(CellRoom));
         return s;
     }
     private int _stamp;
@@ -95,7 +98,7 @@ internal sealed partial class HashGrid
             var k = Key(x, y, z);
             if (!_cells.TryGetValue(k, out var list))
             {
-                list = _pool.Count > 0 ? _pool.Pop() : new List<int>(4);
+                list = _pool.Count > 0 ? _pool.Pop() : new List<int>(CellRoom);
                 _cells.Add(k, list);
             }
             list.Add(id);

@@ -249,7 +249,10 @@ internal sealed partial class PhysicsWorld
                 catch (ReflectionTypeLoadException e) { types = e.Types.Where(x => x != null).ToArray()!; }
                 foreach (var type in types)
                 {
-                    if (type.IsAbstract || type.ContainsGenericParameters || !typeof(Behaviour).IsAssignableFrom(type)) continue;
+                    if (type.IsAbstract || type.ContainsGenericParameters || !typeof(Component).IsAssignableFrom(type)) continue;
+                    // Which steps it runs, too: a kind's first start mid-walk reflected on the main thread.
+                    EngineRuntime.LearnSteps(type);
+                    if (!typeof(Behaviour).IsAssignableFrom(type)) continue;
                     lock (s_overrides) if (s_overrides.ContainsKey(type)) continue;
                     // Reflected outside the lock: the main thread's contacts wait for no look-up.
                     var f = Lookup(type);

@@ -10,6 +10,10 @@ namespace Engine;
 /// </summary>
 internal sealed partial class PhysicsWorld
 {
+    // Made with the world, not at a first blast or cast mid-fight.
+    private static readonly Comparison<Hit> s_nearestFirst = static (x, y) => x.distance != y.distance ? x.distance.CompareTo(y.distance) : x.collider._serial.CompareTo(y.collider._serial);
+    private static readonly Comparison<Collider> s_bySerial = static (a, b) => a._serial.CompareTo(b._serial);
+
     /// <summary>Hits this far past the asked distance still count (a ray to a resting surface must find it).</summary>
     private const float QueryTolerance = 1e-5f;
 
@@ -93,7 +97,7 @@ internal sealed partial class PhysicsWorld
         CastColliders(c, all || nearest.collider is null ? maxT : MathF.Min(maxT, nearest.distance), all, ref nearest);
         if (all)
         {
-            _hits.Sort(static (x, y) => x.distance != y.distance ? x.distance.CompareTo(y.distance) : x.collider._serial.CompareTo(y.collider._serial));
+            _hits.Sort(s_nearestFirst);
             return _hits.Count > 0;
         }
         return nearest.collider is not null;
@@ -371,7 +375,7 @@ internal sealed partial class PhysicsWorld
             _overlaps.Add(g);
             if (any) return 1;
         }
-        if (_overlaps.Count > 1) _overlaps.Sort(static (a, b) => a._serial.CompareTo(b._serial));
+        if (_overlaps.Count > 1) _overlaps.Sort(s_bySerial);
         return _overlaps.Count;
     }
 

@@ -2,6 +2,8 @@ namespace Engine;
 
 internal sealed partial class PhysicsWorld
 {
+    private static readonly Comparison<Rigidbody> s_bottomFirst = static (x, y) => x._bottom != y._bottom ? x._bottom.CompareTo(y._bottom) : x._serial.CompareTo(y._serial);
+
     /// <summary>Tolerance of the axis sweeps: faces closer than this count as touching, not overlapping.</summary>
     private const float SweepSkin = 1e-4f;
     /// <summary>Deepest push out of static geometry per step.</summary>
@@ -498,7 +500,7 @@ internal sealed partial class PhysicsWorld
                 _pairOrder.Add(b);
             }
         }
-        _pairOrder.Sort(static (x, y) => x._bottom != y._bottom ? x._bottom.CompareTo(y._bottom) : x._serial.CompareTo(y._serial));
+        _pairOrder.Sort(s_bottomFirst);
         for (var i = 0; i < _pairOrder.Count; i++) _pairOrder[i]._pairRank = i;
 
         foreach (var a in _pairOrder)

@@ -9,11 +9,14 @@ namespace Engine;
 internal sealed partial class PhysicsWorld
 {
     /// <summary>Distance along the path at which a fast trigger met the other side of a pair, by pair key.</summary>
-    private readonly Dictionary<long, float> _sweptDistance = new();
-    private readonly HashSet<int> _fastTriggers = new();
+    private readonly Dictionary<long, float> _sweptDistance = new(64);
+    private readonly HashSet<int> _fastTriggers = new(64);
     private readonly List<int> _slotsScratch = new(256);
     private readonly List<long> _pairsScratch = new(256);
-    private Comparison<long>? _byPathDistance;
+    // Made with the world, not at the first fast trigger of a fight.
+    private readonly Comparison<long> _byPathDistance;
+
+    public PhysicsWorld() => _byPathDistance = ComparePathDistance;
 
     private void RecordStepStarts()
     {
@@ -104,7 +107,7 @@ internal sealed partial class PhysicsWorld
                 _pairsScratch.Add(k);
             }
             if (_pairsScratch.Count < 2) continue;
-            _pairsScratch.Sort(_byPathDistance ??= ComparePathDistance);
+            _pairsScratch.Sort(_byPathDistance);
             for (var i = 0; i < _slotsScratch.Count; i++) _keys[_slotsScratch[i]] = _pairsScratch[i];
         }
     }

@@ -16,7 +16,9 @@ public enum RenderMode
 /// </summary>
 public partial class Canvas : Behaviour
 {
-    private static readonly List<Canvas> _active = new();
+    // Room for a crowd's health bars shown at once: a fight's bars grow none of the canvas lists.
+    internal const int CanvasRoom = 128;
+    private static readonly List<Canvas> _active = new(CanvasRoom);
     private int _sortingOrder;
     private float _scaleFactor = 1f;
     private RenderMode _renderMode = RenderMode.ScreenSpaceOverlay;

@@ -52,11 +52,12 @@ public class CanvasGroup : Behaviour
         bool inter = true, blocks = true;
         for (var x = t; x is not null; x = x.parent)
         {
-            var groups = x.GetComponents<CanvasGroup>();
+            // Read in place: a health bar's slider resolves this each time it is shown.
+            var components = x.gameObject._components;
             var stop = false;
-            foreach (var g in groups)
+            for (int i = 0; i < components.Count; i++)
             {
-                if (!g.isActiveAndEnabled) continue;
+                if (components[i] is not CanvasGroup g || !g.isActiveAndEnabled) continue;
                 alpha *= g._alpha;
                 inter &= g._interactable;
                 blocks &= g._blocksRaycasts;

@@ -75,11 +75,12 @@ internal sealed class CanvasRenderData
     public bool Dirty = true;
     public UIVertex[] Vertices = new UIVertex[256];
     public int VertexCount;
-    public readonly List<UIBatch> Batches = new();
+    // With a creature's health bar's room (four nodes, two batches): one first shown mid-fight grows none.
+    public readonly List<UIBatch> Batches = new(4);
     /// <summary>Raycast targets in draw order (topmost last).</summary>
     public readonly List<RaycastTarget> Targets = new();
     /// <summary>Every node that was walked, with what it looked like, to notice changes cheaply.</summary>
-    public readonly List<NodeRecord> Nodes = new();
+    public readonly List<NodeRecord> Nodes = new(4);
     public int Version;
     /// <summary>Where the canvas stood at the last build: an overlay refitted to the window rebuilds; a world-space canvas's vertices are in its own space.</summary>
     public Matrix4x4 RootMatrix;

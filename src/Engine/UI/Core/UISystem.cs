@@ -15,6 +15,7 @@ public sealed class UISystem : EngineSystem
         if (EngineLoop.GetSystem<UISystem>() is not null) return;
         InputSystem.EnsureRegistered();
         EngineLoop.AddSystem(new UISystem());
+        ExecuteEvents.Prepare();
     }
 
     /// <summary>The engine is being reset: drop every static UI state with it.</summary>

@@ -76,7 +76,7 @@ public static class ExecuteEvents
     public static bool Execute<T>(GameObject? target, BaseEventData data, Action<T, BaseEventData> call) where T : class, IEventSystemHandler
     {
         if (target == null || !target.activeInHierarchy) return false;
-        var list = _scratch ??= new List<Component>();
+        var list = _scratch ??= new List<Component>(8);
         list.Clear();
         foreach (var c in target.Live())
             if (IsLive<T>(c)) list.Add(c);
@@ -102,6 +102,18 @@ public static class ExecuteEvents
     }
 
     [ThreadStatic] private static PointerEventData? _click;
+
+    /// <summary>
+    /// Makes the click record and the shared handler arrays on this thread as the UI starts: a
+    /// key's first tap on a button mid-game (the jump key) then makes neither.
+    /// </summary>
+    public static void Prepare()
+    {
+        _click ??= new PointerEventData();
+        _scratch ??= new List<Component>(8);
+        var pool = System.Buffers.ArrayPool<Component>.Shared;
+        pool.Return(pool.Rent(1));
+    }
 
     /// <summary>
     /// The click a finger lifting over <paramref name="root"/> would give (a key acting as a tap on

@@ -3,7 +3,7 @@ namespace Engine.UI;
 /// <summary>Finds the UI elements under a screen point from the canvases' cached hit lists.</summary>
 internal static class UIRaycaster
 {
-    private static readonly List<Canvas> _sorted = new();
+    private static readonly List<Canvas> _sorted = new(Canvas.CanvasRoom);
 
     /// <summary>Root canvases, topmost first: overlays by descending order, then world-space ones.</summary>
     internal static List<Canvas> SortedCanvases()
@@ -25,7 +25,7 @@ internal static class UIRaycaster
         return _sorted;
     }
 
-    private static readonly List<(Canvas c, int i)> _indexed = new();
+    private static readonly List<(Canvas c, int i)> _indexed = new(Canvas.CanvasRoom);
 
     private static readonly Comparison<(Canvas c, int i)> s_topmostFirst = (a, b) =>
     {

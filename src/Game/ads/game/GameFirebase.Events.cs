@@ -10,7 +10,18 @@ namespace Vesk.Controller
 
         // One pair list per feature, made on its first click and never changed after: the queued
         // record may hold it until the writer gets to it, and a jump or a run press sends one.
-        private static readonly Dictionary<string, string[]> s_clickFeatures = new(StringComparer.Ordinal);
+        // Every named feature's list is made with the table, so a first jump or run mid-walk makes none.
+        private static readonly Dictionary<string, string[]> s_clickFeatures = NamedClickFeatures();
+
+        private static Dictionary<string, string[]> NamedClickFeatures()
+        {
+            var fields = typeof(Utils.Click_Feature).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static);
+            var table = new Dictionary<string, string[]>(fields.Length * 2, StringComparer.Ordinal);
+            foreach (var f in fields)
+                if (f.IsLiteral && f.GetRawConstantValue() is string feature)
+                    table[feature] = [Utils.Event_Firebase.EVENT_CLICK_FEATURE, CleanValue(feature)];
+            return table;
+        }
 
         /// <summary>The click-feature event for a feature named by a constant; a repeated click allocates nothing.</summary>
         public static void SendClickFeature(string feature)

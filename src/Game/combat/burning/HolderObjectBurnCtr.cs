@@ -25,7 +25,13 @@ namespace Vesk.Controller
         private Action<BurnVoxel>? _removeBurn, _checkBroken;
         private VoxelEnvironment? _shiftRegistered;
 
-        protected override void Awake() => s_instance = this;
+        protected override void Awake()
+        {
+            s_instance = this;
+            // Made with the holder, not at a molotov's first burning block mid-fight.
+            _removeBurn = RemoveBurnVoxel;
+            _checkBroken = CheckVoxelBroken;
+        }
 
         /// <summary>Burns of each kind made ahead (and kept): a molotov's throw sets up to 25 blocks alight at once, and a crowd's throwers land three more while they burn.</summary>
         public const int BurnsAhead = 100;

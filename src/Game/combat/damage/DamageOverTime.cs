@@ -38,6 +38,10 @@ namespace Vesk.Controller
         private static readonly int s_traceTick = FrameTrace.Section("burn: tick");
         private static readonly Dictionary<Type, int> s_traceByOwner = new();
 
+        // Explicit, so the tables above are made with the first burn built (ahead, as the world
+        // loads), not at the first tick mid-fight.
+        static DamageOverTime() { }
+
         /// <summary>The creature it burns went back to its pool: the burn and its flames end with that life.</summary>
         public void OnReleasedToPool()
         {

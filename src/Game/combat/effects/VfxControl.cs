@@ -79,6 +79,8 @@ namespace Vesk.Controller
         private static readonly (TypeEffect type, int ahead)[] s_fightEffects =
             [(TypeEffect.Blood, 24), (TypeEffect.Blood_green, 24), (TypeEffect.BulletContact, 32), (TypeEffect.MeleeImpact, FightEffectsAhead),
              (TypeEffect.Fire, BurnsAhead), (TypeEffect.AcidBurn, 4)];
+        // And the player's own: a splash at every dive, the bubbles kept on the head after the first.
+        private static readonly (TypeEffect type, int ahead)[] s_playerEffects = [(TypeEffect.Water_Splash, 2), (TypeEffect.Water_Bubble, 1)];
         public const int BurnsAhead = 16;
         public const int FightEffectsAhead = 16;
 
@@ -91,6 +93,9 @@ namespace Vesk.Controller
             if (dictEffect == null)
                 BuildMap();
             foreach (var (type, ahead) in s_fightEffects)
+                if (dictEffect!.TryGetValue(type, out var entry) && entry.vfxPrefab != null)
+                    entry.vfxPrefab.FillOverFrames(ahead, under);
+            foreach (var (type, ahead) in s_playerEffects)
                 if (dictEffect!.TryGetValue(type, out var entry) && entry.vfxPrefab != null)
                     entry.vfxPrefab.FillOverFrames(ahead, under);
         }
@@ -130,8 +135,8 @@ namespace Vesk.Controller
             var template = GetEffect(type, false);
             if (template == null || parent == null)
                 return null;
-            var fx = template.Instantiate();
-            fx.transform.SetParent(parent, false);
+            // From its pool too: a one-shot one (the player's splash) goes back there as it ends.
+            var fx = template.Spawn(parent.position, parent.rotation, parent);
             fx.transform.localPosition = Vector3.Zero;
             fx.transform.localRotation = Quaternion.Identity;
             return fx;

@@ -10,7 +10,7 @@ namespace Vesk.Item
     /// is not its holder, then a fuse, then the explosion: full damage to every receiver collider
     /// in the radius, a push that falls off past half the radius, and a crater.
     /// </summary>
-    public partial class ExplosiveHandle : ItemFireHandle
+    public partial class ExplosiveHandle : ItemFireHandle, IBuiltAhead
     {
         public const float TargetLobLift = 4.95f;
 
@@ -100,6 +100,12 @@ namespace Vesk.Item
 
         // The fuse's call, made once (kept from life to life of a pooled charge).
         [KeepOnReuse] private Action? _explode;
+
+        // The fuse's call made with the charge (built ahead as a thrower's stock), not at its first throw.
+        public ExplosiveHandle() => _explode = Explode;
+
+        /// <summary>Built ahead as a thrower's stock: its fuse's wait is shared from now on.</summary>
+        public void OnBuiltAhead() => WaitSeconds.For(timeDelay);
 
         /// <summary>Upright and still where it touched: rotation reset, collider off, body kinematic.</summary>
         protected void Settle()

@@ -64,6 +64,9 @@ namespace Vesk.Item
 
         [KeepOnReuse] private Action? _end;
 
+        // Made with the bottle (built ahead as a thrower's stock), not at its first burst.
+        public MolotovHandle() => _end = End;
+
         private void End() => Template.Release(gameObject);
     }
 }

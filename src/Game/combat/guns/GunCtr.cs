@@ -12,6 +12,13 @@ namespace Vesk.Item
         public Transform? head;
         public Template? bulletPrefab;
         private string? _endChannel;
+
+        protected override void PrepareAhead(string channel)
+        {
+            if (endSound != null) GameAudio.instance?.NameChannelAhead(SideChannel(channel, "_end", ref _endChannel));
+            _reload ??= ReloadBullet;
+            WaitSeconds.For(timeReloadingBullets);
+        }
         public Template? cartouchePrefab;
         public Transform? spawnCartouchePos;
         public ParticleSystem? vfx;

@@ -90,7 +90,12 @@ namespace Vesk.Item
         protected void BindDamageReceiver()
         {
             if (damageReceiver == null) damageReceiver = GetComponent<DamageReceiver>();
-            if (damageReceiver != null) damageReceiver.SetAction(gameObject, OnAddDamage);
+            if (damageReceiver != null) damageReceiver.SetAction(gameObject, OnAddDamageAction);
         }
+
+        private Action<InforDamageRecieve>? _onAddDamage;
+
+        /// <summary><see cref="OnAddDamage"/> as a delegate, made once (built ahead, or at the first bind): a pooled item's every life binds it again.</summary>
+        protected Action<InforDamageRecieve> OnAddDamageAction => _onAddDamage ??= OnAddDamage;
     }
 }

@@ -80,14 +80,22 @@ namespace Vesk.Item
             _reusedId ??= NewId();
             _soundChannelOf = _reusedId;
             _soundChannel = "itemSFX_" + _reusedId;
+            GameAudio.instance?.NameChannelAhead(_soundChannel);
+            PrepareAhead(_soundChannel);
+            _ = OnAddDamageAction;
         }
+
+        /// <summary>What a kind of item makes beside its id while built ahead: its side channels' names (a start or end sound, beside <paramref name="channel"/>), its waits and calls.</summary>
+        protected virtual void PrepareAhead(string channel) { }
 
         private string NewId() => (data?.id ?? string.Empty) + GameUtils.GenerateUniqueID(7, 11);
 
         /// <summary>A channel beside <see cref="SoundChannel"/> (its start or end sound), made once per channel.</summary>
-        protected string SoundChannelWith(string suffix, ref string? cache)
+        protected string SoundChannelWith(string suffix, ref string? cache) => SideChannel(SoundChannel, suffix, ref cache);
+
+        /// <summary>The channel <paramref name="main"/> + <paramref name="suffix"/>, made once per main channel.</summary>
+        protected static string SideChannel(string main, string suffix, ref string? cache)
         {
-            var main = SoundChannel;
             if (cache == null || cache.Length != main.Length + suffix.Length || !cache.StartsWith(main, StringComparison.Ordinal))
                 cache = main + suffix;
             return cache;

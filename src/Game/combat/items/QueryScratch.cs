@@ -9,8 +9,16 @@ namespace Vesk.Item
     internal static class QueryScratch
     {
         public const int Capacity = 256;
-        private static readonly Stack<RaycastHit[]> s_hits = new();
-        private static readonly Stack<Collider[]> s_colliders = new();
+        // One of each ready, and a blast within a blast's: a fight's first explosion rents, not makes, its list.
+        private static readonly Stack<RaycastHit[]> s_hits = Ready<RaycastHit>(1);
+        private static readonly Stack<Collider[]> s_colliders = Ready<Collider>(2);
+
+        private static Stack<T[]> Ready<T>(int count)
+        {
+            var stack = new Stack<T[]>(8);
+            for (int i = 0; i < count; i++) stack.Push(new T[Capacity]);
+            return stack;
+        }
 
         public static RaycastHit[] RentHits() => s_hits.Count > 0 ? s_hits.Pop() : new RaycastHit[Capacity];
 

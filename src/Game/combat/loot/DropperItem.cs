@@ -4,7 +4,7 @@ using Vesk.Utils;
 namespace Vesk.Item
 {
     /// <summary>A spinning loot object; the player collects it by walking into its trigger.</summary>
-    public class DropperItem : Behaviour, IPoolReleased
+    public class DropperItem : Behaviour, IPoolReleased, IBuiltAhead
     {
         public DataDropKill? data;
         public Transform? holderModel;
@@ -15,9 +15,11 @@ namespace Vesk.Item
 
         public DataDropKill? DataDropKill => data;
 
-        // A pooled dropper's own coin and health records, filled anew for each drop it shows.
-        [KeepOnReuse] private DataDropTypeGold? _goldRecord;
-        [KeepOnReuse] private DataDropTypeHP? _hpRecord;
+        // A pooled dropper's own coin and health records, filled anew for each drop it shows, and
+        // made with it: a pet's first death mid-walk drops loot from a dropper built ahead.
+        [KeepOnReuse] private DataDropTypeGold? _goldRecord = new(0, null);
+        [KeepOnReuse] private DataDropTypeHP? _hpRecord = new(0, null);
+        [KeepOnReuse] private DataDropTypeItem? _itemRecord = new(null);
 
         /// <summary>This dropper's coin record with the drop's amount.</summary>
         public DataDropTypeGold GoldRecord(int gold, AudioClip? audio)
@@ -25,6 +27,14 @@ namespace Vesk.Item
             var r = _goldRecord ??= new DataDropTypeGold(gold, audio);
             r.gold = gold;
             r.audio = audio;
+            return r;
+        }
+
+        /// <summary>This dropper's item record with the drop's item.</summary>
+        public DataDropTypeItem ItemRecord(ItemCtr item)
+        {
+            var r = _itemRecord ??= new DataDropTypeItem(item);
+            r.itemCtr = item;
             return r;
         }
 
@@ -63,6 +73,13 @@ namespace Vesk.Item
             model.localPosition = Vector3.Zero;
             model.localScale = new Vector3(scale, scale, scale);
             model.localRotation = Quat.AngleAxis(angle, Vector3.UnitX) * model.localRotation;
+        }
+
+        /// <summary>Built ahead with the world's loot: room on its holder for the model its first drop shows.</summary>
+        public void OnBuiltAhead()
+        {
+            var holder = holderModel != null ? holderModel : transform;
+            holder.ReserveChildren(holder.childCount + 1);
         }
 
         /// <summary>Back to the pool: the model leaves for its own, so the next drop shows its own.</summary>

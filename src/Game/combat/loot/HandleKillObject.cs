@@ -193,6 +193,8 @@ namespace Vesk.Controller
         public void WarmAhead(Transform under)
         {
             int n = Math.Max(1, maxItem) + 1;
+            listDropperItem.EnsureCapacity(n);
+            _pick ??= PickDropperItem;
             itemDropPrefab?.FillOverFrames(n, under);
             datacoin.prefab?.FillOverFrames(n, under);
             datahp.prefab?.FillOverFrames(n, under);
@@ -245,7 +247,7 @@ namespace Vesk.Controller
                         var capsule = item.GetComponentInChildren<CapsuleCollider>();
                         if (capsule != null) capsule.enabled = false;
                     }
-                    dropper.Init(new DataDropTypeItem(item), item.transform, _pick ??= PickDropperItem, isAds, so.scaleAds, so.offsetAds, tilt);
+                    dropper.Init(dropper.ItemRecord(item), item.transform, _pick ??= PickDropperItem, isAds, so.scaleAds, so.offsetAds, tilt);
                     break;
                 }
             }

@@ -14,6 +14,12 @@ namespace Vesk.Item
         public bool isLooping;
         private string? _startChannel, _endChannel;
 
+        protected override void PrepareAhead(string channel)
+        {
+            GameAudio.instance?.NameChannelAhead(SideChannel(channel, "_start", ref _startChannel));
+            GameAudio.instance?.NameChannelAhead(SideChannel(channel, "_end", ref _endChannel));
+        }
+
         public override void SetIsUse(bool isUse)
         {
             bool was = this.isUse;

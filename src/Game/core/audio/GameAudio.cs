@@ -109,13 +109,55 @@ namespace Vesk
         {
             if (string.IsNullOrEmpty(channel))
                 return null;
-            var child = new GameObject("AudioChannel-" + channel);
-            child.transform.SetParent(transform, false);
-            var source = child.AddComponent<AudioSource>();
-            source.playOnAwake = false;
-            source.loop = false;
+            string name = _namesAhead.Remove(channel, out var named) ? named : ChannelPrefix + channel;
+            AudioSource source;
+            if (_spares.TryPop(out var spare) && spare)
+            {
+                source = spare;
+                source.gameObject.name = name;
+            }
+            else
+            {
+                var child = new GameObject(name);
+                child.transform.SetParent(transform, false);
+                source = child.AddComponent<AudioSource>();
+                source.playOnAwake = false;
+                source.loop = false;
+            }
             source.priority = priority;
             return source;
+        }
+
+        private const string ChannelPrefix = "AudioChannel-";
+
+        /// <summary>Channels made while a world starts, for its weapons' first sounds mid-fight.</summary>
+        public const int SpareChannels = 32;
+        // A few shared, not one per item: a channel for every item a world builds held about 2 MiB.
+        private readonly Stack<AudioSource> _spares = new(SpareChannels);
+        // Object names of channels named ahead (items built while the world loads), taken by their channel.
+        private readonly Dictionary<string, string> _namesAhead = new(ChannelRoom);
+        private const int NamesAheadRoom = 2048;
+
+        /// <summary>Makes the spare channels up to <see cref="SpareChannels"/> (as a world starts): a first sound then takes one.</summary>
+        public void MakeSpareChannels()
+        {
+            while (_spares.Count < SpareChannels)
+            {
+                var child = new GameObject(ChannelPrefix);
+                child.transform.SetParent(transform, false);
+                var source = child.AddComponent<AudioSource>();
+                source.playOnAwake = false;
+                source.loop = false;
+                _spares.Push(source);
+            }
+        }
+
+        /// <summary>Names a channel's object ahead of its first sound (an item built while the world loads).</summary>
+        public void NameChannelAhead(string? channel)
+        {
+            if (string.IsNullOrEmpty(channel) || _namesAhead.Count >= NamesAheadRoom || channels_sfx.ContainsKey(channel))
+                return;
+            _namesAhead.TryAdd(channel, ChannelPrefix + channel);
         }
 
         public AudioSource? GetChannel(string channel) => channels_sfx.TryGetValue(channel, out var s) ? s : null;

@@ -11,8 +11,8 @@ namespace Vesk.NPC
         /// <summary>Radius of the disc a boss's loot is scattered over.</summary>
         public const float BossLootRadius = 5f;
 
-        /// <summary>The wait before a body goes, shared: a wait is only read.</summary>
-        private static readonly WaitSeconds s_deathWait = new(DeathDelay);
+        /// <summary>The wait before a body goes, shared: a wait is only read. Made with the first creature, not at the first death.</summary>
+        private static readonly WaitSeconds s_deathWait = WaitSeconds.For(DeathDelay);
 
         /// <summary>Common death step, then one loot item at the body 7.5 s later.</summary>
         public virtual void Die()

@@ -55,6 +55,9 @@ namespace Vesk.NPC
         {
             _takeDamage = TakeDamage;
             _hideHpBar = HideHpBar;
+            // Made with the creature: its first death mid-fight makes none.
+            _dropLoot = DropLootAndGo;
+            _remove = RemoveBody;
         }
 
         protected override void Start()
@@ -65,6 +68,9 @@ namespace Vesk.NPC
             // A pooled creature keeps its id from life to life (ids stay apart between those alive).
             if (unique_id.Length == 0) unique_id = GameUtils.GenerateUniqueID(7, 11);
             if (FillHp != null) FillHp.SetActive(false);
+            // Its bar's wait and a death's shared from its first life on, not made at its first hit or death mid-fight.
+            WaitSeconds.For(hpBarDisplayTime);
+            System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(BaseEntity).TypeHandle);
         }
 
         /// <summary>Set-up of a creature spawned by the registry or placed by the player.</summary>

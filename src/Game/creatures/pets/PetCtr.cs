@@ -38,7 +38,7 @@ namespace Vesk.Item
             statePets.Clear();
             gameObject.GetComponentsInChildren(true, statePets);
             if (damageReceiver == null) damageReceiver = GetComponent<DamageReceiver>();
-            if (damageReceiver != null) damageReceiver.SetAction(gameObject, OnAddDamage);
+            if (damageReceiver != null) damageReceiver.SetAction(gameObject, OnAddDamageAction);
             foreach (var s in statePets) s.Init(this);
             if (!isDrop) SetStartState(TypeStatePet.Idle);
         }

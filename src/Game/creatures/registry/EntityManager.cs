@@ -124,6 +124,14 @@ namespace Vesk.NPC
             foreach (var thrower in under.GetComponentsInChildren<ExplosiveCtr>(true)) thrower.WarmCharges();
             // The route search of chasers stuck behind a wall, with its room for a whole search.
             VoxelNavigator.For(VoxelEnvironment.instance)?.Reserve();
+            // A list's first removal of a kind (the first townsperson, pet or burn to go) and an event's
+            // first unsubscription make the runtime's comparer for it: made now.
+            _ = EqualityComparer<NPCController>.Default;
+            _ = EqualityComparer<ZombieController>.Default;
+            _ = EqualityComparer<BossController>.Default;
+            _ = EqualityComparer<PetCtr>.Default;
+            _ = EqualityComparer<BurnVoxel>.Default;
+            _ = EqualityComparer<Action<Vector3>>.Default;
         }
 
         // Townspeople fallen in a fight keep their pieces on until they go, while the living are replaced.

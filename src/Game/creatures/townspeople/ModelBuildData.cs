@@ -107,6 +107,10 @@ namespace Vesk.NPC
         private static readonly WaitSeconds WalkBackPoll = new(0.1f);
         private static readonly WaitSeconds BlockPause = new(NPCController.BuildGesturePeriod);
 
+        // Explicit, so the waits above are made with the first build data (made ahead with the
+        // builder), not at the first block laid mid-walk.
+        static ModelBuildData() { }
+
         // The build's steps, made with the build (as its builder arrives) and started over for every model it raises.
         private readonly BuildSteps _steps;
 

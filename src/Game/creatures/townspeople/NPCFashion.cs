@@ -26,7 +26,10 @@ namespace Vesk.NPC
         /// <summary>What this townsperson put on: each piece's root and the parts moved onto bones (put back before the root goes).</summary>
         // With room for a whole costume from the start: a pooled townsperson's first life mid-game grows neither.
         private readonly List<GameObject> _worn = new(s_kinds.Length + 1);
-        private readonly List<(Transform part, Transform root)> _moved = new(16);
+        private readonly List<(Transform part, Transform root)> _moved = new(BoundPartsRoom);
+
+        /// <summary>Parts of a whole costume that follow bones: the roomiest (six-part shirt and trousers, two two-part boots, face, hair) has 18.</summary>
+        public const int BoundPartsRoom = 24;
 
         protected override void Start()
         {

@@ -10,16 +10,20 @@ namespace Vesk.Character
     /// </summary>
     public partial class PlayerCharacterEquipment : Behaviour
     {
-        public List<AttachEquipItem> lstAttach = new();
+        // Room for a figure's attach points (hands, back, head...) from the start: a pooled
+        // townsperson's first weapon mid-fight finds them without growing a list.
+        public List<AttachEquipItem> lstAttach = new(AttachRoom);
         public Transform? _crossHair;
 
-        private readonly List<AttachEquipItem> _scratch = new();
+        private const int AttachRoom = 16;
+        private static readonly List<AttachEquipItem> s_scratch = new(AttachRoom);
 
         /// <summary>Stores the owner's aim point and finds the attach points (inactive ones included).</summary>
         public void Init(Transform? crossHair)
         {
             _crossHair = crossHair;
-            lstAttach.Clear();
+            if (lstAttach == null) lstAttach = new List<AttachEquipItem>(AttachRoom);
+            else lstAttach.Clear();
             FindAttachPoints();
         }
 
@@ -33,15 +37,17 @@ namespace Vesk.Character
                     if (!a) { intact = false; break; }
                 if (intact) return;
             }
-            lstAttach = new List<AttachEquipItem>();
+            if (lstAttach == null) lstAttach = new List<AttachEquipItem>(AttachRoom);
+            else lstAttach.Clear();
             FindAttachPoints();
         }
 
         private void FindAttachPoints()
         {
-            _scratch.Clear();
-            gameObject.GetComponentsInChildren(true, _scratch);
-            lstAttach.AddRange(_scratch);
+            s_scratch.Clear();
+            gameObject.GetComponentsInChildren(true, s_scratch);
+            lstAttach.AddRange(s_scratch);
+            s_scratch.Clear();
         }
 
         /// <summary>Binds the item to the first living attach point of its slot; nothing when none matches.</summary>

@@ -15,7 +15,7 @@ namespace Vesk.Character
         /// <summary>The character root that holds the items (player or townsperson root).</summary>
         public Transform? user;
 
-        private readonly List<MeleeCtr> _melee = new();
+        private readonly List<MeleeCtr> _melee = new(4);
 
         private List<MeleeCtr> ActiveMelee()
         {

@@ -12,6 +12,7 @@ namespace Vesk
         public virtual void CheckFootfalls()
         {
             if (env == null) return;
+            if (_footfallsResolved != env.voxelDefinitionsCount) ResolveFootfalls(env);
             if (isGrounded)
             {
                 var p = transform.position;
@@ -59,6 +60,23 @@ namespace Vesk
         }
 
         private readonly Dictionary<string[], AudioClip[]> _clipLists = new(ReferenceEqualityComparer.Instance);
+
+        private int _footfallsResolved = -1;
+
+        /// <summary>Every definition's footfalls, jump and landing at once, as the world starts: a first step on a new block mid-walk looks up nothing.</summary>
+        private void ResolveFootfalls(VoxelEnvironment env)
+        {
+            int count = env.voxelDefinitionsCount;
+            _clipLists.EnsureCapacity(count);
+            for (int i = 0; i < count; i++)
+            {
+                if (env.voxelDefinitions[i] is not { } vd) continue;
+                Clips(vd.footfalls);
+                ResolveClip(vd.jumpSound, CharacterSound.Jump);
+                ResolveClip(vd.landingSound, CharacterSound.Landing);
+            }
+            _footfallsResolved = count;
+        }
 
         /// <summary>The clips of a definition's footfall names, resolved once per definition list.</summary>
         private AudioClip[] Clips(string[] names)

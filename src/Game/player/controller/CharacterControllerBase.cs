@@ -47,6 +47,7 @@ namespace Vesk
         public bool manageFly = true;
         public bool manageThrust, manageVoxelRotation;
         public AudioSource? m_AudioSource;
+        private const int OneShotsAhead = 8;
         public AudioClip? waterSplash;
         public AudioClip[] swimStrokeSounds = Array.Empty<AudioClip>();
         public float swimStrokeInterval = 8f;
@@ -168,6 +169,8 @@ namespace Vesk
         protected void Init()
         {
             m_AudioSource = GetComponent<AudioSource>();
+            // Steps, a jump, a landing and a dive may overlap: room for them all from the start.
+            m_AudioSource?.ReserveOneShots(OneShotsAhead);
             m_StepCycle = m_NextStep = 0f;
             RegisterWithEnvironment();
             m_LastNonCollidingCharacterPos = new Vector3(float.MaxValue);

@@ -182,6 +182,10 @@ namespace Vesk
         {
             InitCustom();
             Init();
+            // Looked up now, not at the first swim, ride or build mid-walk.
+            PrepareInvoke(nameof(CreateBubbleWaterFX));
+            PrepareInvoke(nameof(ResetPosPerSec));
+            PrepareInvoke(nameof(DelayResetWeight));
             offSetCameraYDefault = offsetCamY;
             capsule ??= GetComponent<CapsuleCollider>();
             rb ??= GetComponent<Rigidbody>();

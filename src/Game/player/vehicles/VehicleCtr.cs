@@ -66,7 +66,7 @@ namespace Vesk.Item
             base.Start();
             if (vehicleBehaviour == null) vehicleBehaviour = GetComponentInParent<VehicleBehaviour>();
             if (damageReceiver == null) damageReceiver = GetComponent<DamageReceiver>();
-            if (damageReceiver != null) damageReceiver.SetAction(gameObject, OnAddDamage);
+            if (damageReceiver != null) damageReceiver.SetAction(gameObject, OnAddDamageAction);
             if (mainGun != null)
             {
                 mainGun.OnShooting = OnMainGunShooting;

@@ -51,6 +51,7 @@ namespace Vesk.Controller
             else
                 OnSetQualityChange(env);
             PrepareBlockChannels();
+            GameAudio.instance?.MakeSpareChannels();
             var record = PlayerData.player_data;
             if (record != null && !string.IsNullOrEmpty(record.current_creative_world_id) && !env.SetSaveFilename(record.current_creative_world_id))
                 Log.Warning("The world id '" + record.current_creative_world_id + "' is not a valid world file name; the world will not be saved under it.");

@@ -26,6 +26,7 @@ namespace Vesk.Creative
             OriginShiftManager.Init(env);
             HandleKillObject.Instance?.WarmAhead(OriginShiftManager.DynamicRoot);
             VfxControl.api?.WarmAhead(OriginShiftManager.DynamicRoot);
+            Engine.Tweening.Tweens.Prepare();
             // Doors, blasts and other kinds never built ahead: their first contact mid-fight reflects
             // nothing. Once the world is in hand, so the load's own frames are not slowed.
             Physics.LearnContactReceivers(5000);

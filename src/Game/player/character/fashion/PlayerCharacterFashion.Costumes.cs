@@ -85,8 +85,9 @@ namespace Vesk.Character
         {
             if (!enable)
             {
-                foreach (var slot in dictAttach.Values)
-                    if (slot != null) slot.SetShowHideAttach(false);
+                // By pair: the table's value view is made at its first use (a first dive, mid-walk).
+                foreach (var pair in dictAttach)
+                    if (pair.Value != null) pair.Value.SetShowHideAttach(false);
                 return;
             }
             CheckShowOrHideFashionAttach();
