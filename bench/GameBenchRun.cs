@@ -221,9 +221,14 @@ internal sealed class GameBenchRun
             _controllableTicks = now;
             if (_o.ShotsDir is { } shots) ScreenCapture.CaptureScreenshot(Path.Combine(shots, $"{_world}_controllable.png"));
         }
-        if (_trace != null && _stage == Stage.Loading && last != 0 && VoxelEnvironment.instance is { } loading)
-            _trace.TimelineFrame(now, MsSince(last, now), $"loader {(SceneController.IsLoadRunning ? "on " : "off")} painted {loading.chunksPainted,5} meshed {loading.chunksMeshed,5} "
-                + $"painting {loading.columnsPainting,3} mesh pending {loading.pendingMeshCount,4} controllable {(_controllableTicks != 0 ? 1 : 0)}");
+        // From the click on: the frames before the world's environment exists are the scene's own load.
+        if (_trace != null && _stage == Stage.Loading && last != 0)
+        {
+            var loading = VoxelEnvironment.instance;
+            string world = loading == null ? "no world yet" : $"painted {loading.chunksPainted,5} meshed {loading.chunksMeshed,5} "
+                + $"painting {loading.columnsPainting,3} mesh pending {loading.pendingMeshCount,4}";
+            _trace.TimelineFrame(now, MsSince(last, now), $"{MsSince(_enterTicks, now),7:0.0} ms in loader {(SceneController.IsLoadRunning ? "on " : "off")} bar {SceneController.api?.ProgressValue ?? 0,4:0.00} x{SceneController.api?.multi_speed_load ?? 0,-2} dt {Time.deltaTime * 1000,3:0} {world} controllable {(_controllableTicks != 0 ? 1 : 0)}");
+        }
         if (_readyThisFrame)
         {
             _readyThisFrame = false;

@@ -134,4 +134,16 @@ public class GenerationTests
         }
         Assert.True(checkedChunks >= 9);
     }
+
+    [Fact]
+    public void A_world_painted_on_workers_hands_out_its_nearest_columns_in_the_frame_it_initialises()
+    {
+        using var f = new WorldFixture(visibleDistance: 2, multiThread: true, setup: g => g.offMainThread = true);
+        var env = f.env;
+        // Not a frame later: the painters work while the rest of that frame runs.
+        Assert.True(env.columnsPainting > 0);
+        Assert.Equal(0, env.chunksPainted);
+        f.Settle();
+        Assert.True(env.AreChunksReadyWithin(2));
+    }
 }

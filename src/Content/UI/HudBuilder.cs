@@ -40,10 +40,11 @@ public static class HudBuilder
 
     public static GameObject Build()
     {
-        // The loading screen covers the scene build: the pictures are painted now, not at a first open.
-        UiArt.WarmPictures();
         var canvas = UIFactory.CreateCanvas("HUD", SortingOrder);
         var root = canvas.gameObject;
+        // The HUD's own pictures are made as it asks for them; the rest (the shop's, the costumes')
+        // once the world is in view, not on the way into it, and not at a first open either.
+        root.AddComponent<PictureWarmer>().names = UiArt.PictureNames;
         root.AddComponent<CanvasHelpers>().orientation_Type = CanvasHelpers.Orientation_Type.Landscape;
         var safe = UIFactory.CreateUIObject("SafeArea", root.transform);
         UIFactory.Stretch(UIFactory.RectOf(safe));

@@ -49,6 +49,9 @@ public static class UiArt
     /// <summary>Names of the pictures the shop and costume screens show first.</summary>
     private static readonly List<string> s_registered = new();
 
+    /// <summary>The registered pictures' names, in order.</summary>
+    public static IReadOnlyList<string> PictureNames => s_registered;
+
     /// <summary>Paints every registered picture now: scenes call it while their loading screen covers them.</summary>
     public static void WarmPictures()
     {

@@ -9,6 +9,9 @@ public sealed partial class VoxelEnvironment
     {
         if (!initialized) return;
         FlushEdits();
+        // While the view fills, meshes the workers finished since this frame's upkeep are drawn
+        // in this frame already (the player's own chunk among the first).
+        if (isFillingView && applicationIsPlaying) UploadFinishedMeshes();
     }
 
     /// <summary>

@@ -97,14 +97,20 @@ public sealed partial class VoxelEnvironment : Behaviour
         OnChunkPoolWarming?.Invoke();
         UpdateChunkPoolCeiling();
         // In the running game the pool fills on a worker while the world starts (data tests fill it here).
-        if (applicationIsPlaying) store.WarmInBackground(ViewFillChunkEstimate());
+        // So do the generator's noise images, while the scene builds.
+        if (applicationIsPlaying)
+        {
+            store.WarmInBackground(ViewFillChunkEstimate());
+            world?.terrainGenerator?.PrepareAhead();
+        }
         else store.Warm(ViewFillChunkEstimate());
+        // One frame for the rest of the scene to wake and hook the events below; after it the
+        // stages run back to back: every frame behind the loading screen costs its drawing.
         yield return null;
 
         initStage = 2;
         VoxelLog.Info("Chunks pool initialized.");
         OnChunkPoolReady?.Invoke();
-        yield return null;
 
         initStage = 3;
         InitDefinitions();
@@ -115,7 +121,6 @@ public sealed partial class VoxelEnvironment : Behaviour
             ReserveBursts();
             ReserveDamageTables();
         }
-        yield return null;
 
         initStage = 4;
         if (applicationIsPlaying) OnBeforeSystemsReady?.Invoke();
@@ -124,6 +129,13 @@ public sealed partial class VoxelEnvironment : Behaviour
         initialized = true;
         OnInitialized?.Invoke();
         LoadSavedOrFreshWorld();
+        // This frame's update ran before the world was in: the painters get the nearest columns
+        // now instead of a frame later. Nothing enters the world before the next frame's upkeep.
+        if (PaintsOffMainThread)
+        {
+            UpdateAnchor();
+            GenerateChunksStep();
+        }
     }
 
     protected override void Update()

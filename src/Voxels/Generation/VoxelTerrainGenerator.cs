@@ -57,6 +57,12 @@ public abstract class VoxelTerrainGenerator
     /// <summary>Generator-specific set-up (noise, lookup tables, registered voxels).</summary>
     public virtual void Init() { }
 
+    /// <summary>
+    /// Starts on a worker what <see cref="Init"/> will need and that depends on the generator's
+    /// own data alone (noise images), so it is ready or under way when the world initialises.
+    /// </summary>
+    public virtual void PrepareAhead() { }
+
     /// <summary>Altitude (0..1, times <see cref="maxHeight"/> in blocks) and moisture (0..1) of a column.</summary>
     public abstract void GetHeightAndMoisture(double x, double z, out float altitude, out float moisture);
 

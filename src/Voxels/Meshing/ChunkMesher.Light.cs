@@ -27,11 +27,44 @@ internal sealed partial class ChunkMesher
     ];
 
     // Per face and corner (f * 4 + k): the corner's offset from the cell's lowest corner.
-    private static readonly Vector3[] CornerOffset = FaceCorners.SelectMany(c => c).ToArray();
+    private static readonly Vector3[] CornerOffset = BuildCornerOffsets();
     // The same offsets as bits: x in bit 0, y in bit 1, z in bit 2.
-    private static readonly byte[] CornerBits = CornerOffset.Select(o => (byte)((int)o.X | (int)o.Y << 1 | (int)o.Z << 2)).ToArray();
+    private static readonly byte[] CornerBits = BuildCornerBits();
     // Per face, whether the texture's u (rather than v) grows with x at the corners as written.
-    private static readonly bool[] UFollowsX = Enumerable.Range(0, 6).Select(f => Enumerable.Range(0, 4).All(k => ((CornerBits[f * 4 + k] & 1) != 0) == (k >= 2))).ToArray();
+    private static readonly bool[] UFollowsX = BuildUFollowsX();
+
+    // The tables below are built with plain loops: generic queries here were compiled as the
+    // first world started.
+    private static Vector3[] BuildCornerOffsets()
+    {
+        var r = new Vector3[24];
+        for (int f = 0; f < 6; f++)
+        for (int k = 0; k < 4; k++) r[f * 4 + k] = FaceCorners[f][k];
+        return r;
+    }
+
+    private static byte[] BuildCornerBits()
+    {
+        var r = new byte[CornerOffset.Length];
+        for (int i = 0; i < r.Length; i++)
+        {
+            var o = CornerOffset[i];
+            r[i] = (byte)((int)o.X | (int)o.Y << 1 | (int)o.Z << 2);
+        }
+        return r;
+    }
+
+    private static bool[] BuildUFollowsX()
+    {
+        var r = new bool[6];
+        for (int f = 0; f < 6; f++)
+        {
+            bool all = true;
+            for (int k = 0; k < 4; k++) all &= ((CornerBits[f * 4 + k] & 1) != 0) == (k >= 2);
+            r[f] = all;
+        }
+        return r;
+    }
 
     private static float[] BuildCurve()
     {
@@ -150,8 +183,15 @@ internal sealed partial class ChunkMesher
 
     /// <summary>Corners of a face with nothing but open cells in full light in front, per face direction.</summary>
     private ulong[] EvenCorners => _t.smoothLighting ? SmoothEven : FlatEven;
-    private static readonly ulong[] SmoothEven = Enumerable.Range(0, 6).Select(f => SmoothBytes[f * SmoothPerFace + (60 * 5 + 4) * 4 + 3] * 0x01010101UL | (0xFFUL << 32)).ToArray();
-    private static readonly ulong[] FlatEven = Enumerable.Range(0, 6).Select(f => FlatBytes[f * 16 + 15] * 0x01010101UL | (0xFFUL << 32)).ToArray();
+    private static readonly ulong[] SmoothEven = BuildEven(SmoothBytes, SmoothPerFace, (60 * 5 + 4) * 4 + 3);
+    private static readonly ulong[] FlatEven = BuildEven(FlatBytes, 16, 15);
+
+    private static ulong[] BuildEven(byte[] bytes, int perFace, int brightest)
+    {
+        var r = new ulong[6];
+        for (int f = 0; f < 6; f++) r[f] = bytes[f * perFace + brightest] * 0x01010101UL | (0xFFUL << 32);
+        return r;
+    }
 
     /// <summary>Flip the split diagonal where it would smear the occlusion across the quad.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -162,5 +202,12 @@ internal sealed partial class ChunkMesher
     }
 
     /// <summary>Brightness byte of a cross plant: its own cell's light, unshaded.</summary>
-    private static readonly byte[] CrossBytes = LightCurve.Select(ToByte).ToArray();
+    private static readonly byte[] CrossBytes = BuildCrossBytes();
+
+    private static byte[] BuildCrossBytes()
+    {
+        var r = new byte[LightCurve.Length];
+        for (int i = 0; i < r.Length; i++) r[i] = ToByte(LightCurve[i]);
+        return r;
+    }
 }

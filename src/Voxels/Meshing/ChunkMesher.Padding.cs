@@ -11,9 +11,12 @@ internal sealed partial class ChunkMesher
     private static readonly (int d, int src)[] EdgeCells;
     private static readonly int[] EdgeSlot, EdgeStart;
 
+    // Plain loops: the tables are built as the first world starts, and generic queries over
+    // tuples were compiled there and then (tens of milliseconds).
     static ChunkMesher()
     {
-        var groups = new SortedDictionary<int, List<(int, int)>>();
+        var groups = new List<(int, int)>?[27];
+        int total = 0;
         for (int y = -1; y <= 16; y++)
         for (int z = -1; z <= 16; z++)
         for (int x = -1; x <= 16; x++)
@@ -22,14 +25,23 @@ internal sealed partial class ChunkMesher
             if (outside < 2) continue;
             int ox = x < 0 ? 0 : x > 15 ? 2 : 1, oy = y < 0 ? 0 : y > 15 ? 2 : 1, oz = z < 0 ? 0 : z > 15 ? 2 : 1;
             int k = oy * 9 + oz * 3 + ox;
-            if (!groups.TryGetValue(k, out var list)) groups[k] = list = [];
-            list.Add(((y + 1) * P2 + (z + 1) * P + x + 1, ((y & 15) << 8) | ((z & 15) << 4) | (x & 15)));
+            (groups[k] ??= []).Add(((y + 1) * P2 + (z + 1) * P + x + 1, ((y & 15) << 8) | ((z & 15) << 4) | (x & 15)));
+            total++;
         }
-        EdgeCells = groups.Values.SelectMany(l => l).ToArray();
-        EdgeSlot = groups.Keys.ToArray();
-        EdgeStart = new int[groups.Count + 1];
+        int count = 0;
+        foreach (var l in groups) if (l != null) count++;
+        EdgeCells = new (int, int)[total];
+        EdgeSlot = new int[count];
+        EdgeStart = new int[count + 1];
         int at = 0, g = 0;
-        foreach (var l in groups.Values) { EdgeStart[g++] = at; at += l.Count; }
+        for (int k = 0; k < groups.Length; k++)
+        {
+            if (groups[k] is not { } l) continue;
+            EdgeSlot[g] = k;
+            EdgeStart[g++] = at;
+            l.CopyTo(EdgeCells, at);
+            at += l.Count;
+        }
         EdgeStart[g] = at;
     }
 

@@ -19,6 +19,16 @@ public static class NoiseTools
         size = Math.Max(1, texture.size);
     }
 
+    /// <summary>Draws the textures not drawn yet on a worker; a caller that needs one meanwhile waits for it or draws it.</summary>
+    public static void DrawAhead(IReadOnlyList<NoiseTexture?> textures)
+    {
+        Task.Run(() =>
+        {
+            foreach (var t in textures)
+                if (t != null && t.cache == null) LoadNoiseTexture(t, out _, out _);
+        });
+    }
+
     public static void LoadHeightMapFromTerrainData(HeightMapAsset? asset, out float[] values, out int size)
     {
         if (asset == null || asset.size <= 0 || asset.heights.Length < asset.size * asset.size)
@@ -72,27 +82,98 @@ public static class NoiseTools
     private static float[] Draw(NoiseTexture t)
     {
         int size = Math.Max(1, t.size);
-        var values = new float[size * size];
+        int octaves = Math.Max(1, t.octaves);
+        var octave = new Octave[octaves];
         float amplitude = 1, total = 0;
         int cells = Math.Max(1, t.cells);
-        for (int o = 0; o < Math.Max(1, t.octaves); o++)
+        for (int o = 0; o < octaves; o++)
         {
-            int seed = t.seed * 7919 + o * 104729;
-            for (int z = 0; z < size; z++)
-            for (int x = 0; x < size; x++)
-            {
-                float u = (float)x / size * cells, w = (float)z / size * cells;
-                float n = t.kind == NoiseKind.Value ? ValueNoise(u, w, cells, seed) : GradientNoise(u, w, cells, seed);
-                values[z * size + x] += n * amplitude;
-            }
+            octave[o] = new Octave(t.kind, cells, t.seed * 7919 + o * 104729, amplitude, size);
             total += amplitude;
             amplitude *= t.persistence;
             cells *= 2;
         }
-        for (int i = 0; i < values.Length; i++) values[i] = Math.Clamp(values[i] / total, 0f, 1f);
+        var values = new float[size * size];
+        // Rows are independent and each sample sums its octaves in order, so any split gives the same values.
+        const int RowsPerPart = 16;
+        Parallel.For(0, (size + RowsPerPart - 1) / RowsPerPart, part =>
+        {
+            int end = Math.Min(size, (part + 1) * RowsPerPart);
+            for (int z = part * RowsPerPart; z < end; z++) DrawRow(values, size, z, octave, total);
+        });
         return values;
     }
 
+    private static void DrawRow(float[] values, int size, int z, Octave[] octaves, float total)
+    {
+        var row = values.AsSpan(z * size, size);
+        foreach (var o in octaves)
+        {
+            float w = (float)z / size * o.cells;
+            for (int x = 0; x < size; x++)
+            {
+                float u = (float)x / size * o.cells;
+                row[x] += o.Sample(u, w) * o.amplitude;
+            }
+        }
+        for (int x = 0; x < row.Length; x++) row[x] = Math.Clamp(row[x] / total, 0f, 1f);
+    }
+
+    /// <summary>
+    /// One octave of a drawing. The lattice is periodic, so its values (value noise) or gradient
+    /// directions are worked out once per lattice point instead of four times per sample; an
+    /// octave with more lattice cells than samples across is sampled directly.
+    /// </summary>
+    private sealed class Octave
+    {
+        public readonly int cells, seed;
+        public readonly float amplitude;
+        private readonly NoiseKind _kind;
+        private readonly float[]? _a, _b;
+
+        public Octave(NoiseKind kind, int cells, int seed, float amplitude, int size)
+        {
+            _kind = kind;
+            this.cells = cells;
+            this.seed = seed;
+            this.amplitude = amplitude;
+            if (cells > size) return;
+            _a = new float[cells * cells];
+            if (kind != NoiseKind.Value) _b = new float[cells * cells];
+            for (int z = 0; z < cells; z++)
+            for (int x = 0; x < cells; x++)
+            {
+                if (kind == NoiseKind.Value) _a[z * cells + x] = Lattice(x, z, cells, seed);
+                else
+                {
+                    float angle = GradientAngle(x, z, cells, seed);
+                    _a[z * cells + x] = MathF.Cos(angle);
+                    _b![z * cells + x] = MathF.Sin(angle);
+                }
+            }
+        }
+
+        public float Sample(float u, float w)
+        {
+            if (_a == null) return _kind == NoiseKind.Value ? ValueNoise(u, w, cells, seed) : GradientNoise(u, w, cells, seed);
+            int x0 = (int)MathF.Floor(u), z0 = (int)MathF.Floor(w);
+            int i0 = Wrap(x0, cells), i1 = Wrap(x0 + 1, cells);
+            int r0 = Wrap(z0, cells) * cells, r1 = Wrap(z0 + 1, cells) * cells;
+            if (_b == null)
+            {
+                float tx = Fade(u - x0), tz = Fade(w - z0);
+                return Lerp(Lerp(_a[r0 + i0], _a[r0 + i1], tx), Lerp(_a[r1 + i0], _a[r1 + i1], tx), tz);
+            }
+            float fx = u - x0, fz = w - z0;
+            float a = _a[r0 + i0] * fx + _b[r0 + i0] * fz;
+            float b = _a[r0 + i1] * (fx - 1) + _b[r0 + i1] * fz;
+            float c = _a[r1 + i0] * fx + _b[r1 + i0] * (fz - 1);
+            float d = _a[r1 + i1] * (fx - 1) + _b[r1 + i1] * (fz - 1);
+            return GradientValue(a, b, c, d, fx, fz);
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float Fade(float t) => t * t * t * (t * (t * 6 - 15) + 10);
 
     /// <summary>Value noise in 0..1, tiling every <paramref name="period"/> lattice cells.</summary>
@@ -114,6 +195,12 @@ public static class NoiseTools
         float b = Grad(x0 + 1, z0, period, seed, fx - 1, fz);
         float c = Grad(x0, z0 + 1, period, seed, fx, fz - 1);
         float d = Grad(x0 + 1, z0 + 1, period, seed, fx - 1, fz - 1);
+        return GradientValue(a, b, c, d, fx, fz);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float GradientValue(float a, float b, float c, float d, float fx, float fz)
+    {
         float u = Fade(fx), w = Fade(fz);
         float n = Lerp(Lerp(a, b, u), Lerp(c, d, u), w); // about -0.7..0.7
         return Math.Clamp(n * 0.7071f + 0.5f, 0f, 1f);
@@ -127,10 +214,15 @@ public static class NoiseTools
 
     private static float Grad(int x, int z, int period, int seed, float dx, float dz)
     {
+        float angle = GradientAngle(x, z, period, seed);
+        return MathF.Cos(angle) * dx + MathF.Sin(angle) * dz;
+    }
+
+    private static float GradientAngle(int x, int z, int period, int seed)
+    {
         x = Wrap(x, period); z = Wrap(z, period);
         uint h = WorldRand.Hash(x, z, seed);
-        float angle = (h & 0xFFFF) / 65536f * MathF.Tau;
-        return MathF.Cos(angle) * dx + MathF.Sin(angle) * dz;
+        return (h & 0xFFFF) / 65536f * MathF.Tau;
     }
 
     private static int Wrap(int v, int period) { int r = v % period; return r < 0 ? r + period : r; }

@@ -71,6 +71,15 @@ public partial class FlatStepTerrainGenerator : VoxelTerrainGenerator
         }
     }
 
+    /// <summary>The steps' and the moisture's noise images are drawn on a worker while the scene builds.</summary>
+    public override void PrepareAhead()
+    {
+        var textures = new List<NoiseTexture?>(steps.Length + 1);
+        foreach (var s in steps) textures.Add(s.noiseTexture);
+        textures.Add(moisture);
+        NoiseTools.DrawAhead(textures);
+    }
+
     /// <summary>Loads each step's noise or height map once; steps on the same texture share its values.</summary>
     private void LoadStepSources()
     {
