@@ -33,6 +33,7 @@ internal sealed class GameBenchRun
     private readonly WalkInput _walk = new();
     private readonly AllocationTicks? _allocs = AllocationTicks.StartIfAsked();
     private readonly FrameTraceLog? _trace = FrameTraceLog.StartIfAsked();
+    private readonly bool _quadsAsked = TerrainQuadsReport.StartIfAsked();
     private long _controllableTicks;
     private bool _controllableThisFrame;
     private double _windowMs;
@@ -65,6 +66,7 @@ internal sealed class GameBenchRun
     private float _creatureQuiet, _creatureSettleTime;
     private bool _creaturesSettled;
     private readonly HashSet<int> _shotsTaken = new();
+    private readonly HashSet<int> _quadsWritten = new();
 
     public GameBenchRun(GameBenchOptions o, string world, BenchReport report)
     {
@@ -441,6 +443,12 @@ internal sealed class GameBenchRun
             path.Pose(_pathTime, out var position, out var lookAt);
             cam.transform.position = position;
             cam.transform.LookAt(lookAt);
+        }
+        if (TerrainQuadsReport.Dir != null && !still)
+        {
+            int at = _pathTime >= WarmSeconds + MathF.Max(seconds - 1f, seconds * 0.75f) ? 3 : _pathTime >= WarmSeconds + seconds * 0.5f ? 2 : _pathTime >= WarmSeconds ? 1 : 0;
+            if (at > 0 && _quadsWritten.Add(_pathIndex * 10 + at))
+                TerrainQuadsReport.Write($"{_world}_{path.Name}_{at}", cam, Screen.width, Screen.height);
         }
         if (_o.ShotsDir != null)
         {

@@ -6,8 +6,10 @@ namespace Voxels.Tests;
 
 public class CoarseMeshTests
 {
-    [Fact]
-    public void Coarse_cells_keep_every_hiding_cell_and_leave_open_blocks_as_they_were()
+    [Theory]
+    [InlineData(2)]
+    [InlineData(4)]
+    public void Coarse_cells_keep_every_hiding_cell_and_leave_open_blocks_as_they_were(int b)
     {
         using var f = new WorldFixture();
         var env = f.env;
@@ -23,15 +25,15 @@ public class CoarseMeshTests
         }
         source.RecountContent();
         var coarse = new VoxelChunk();
-        ChunkCoarsening.Coarsen(source, coarse, t);
+        ChunkCoarsening.Coarsen(source, coarse, t, b);
 
         int solidBlocks = 0, openBlocks = 0, content = 0;
-        for (int by = 0; by < 16; by += 2)
-        for (int bz = 0; bz < 16; bz += 2)
-        for (int bx = 0; bx < 16; bx += 2)
+        for (int by = 0; by < 16; by += b)
+        for (int bz = 0; bz < 16; bz += b)
+        for (int bx = 0; bx < 16; bx += b)
         {
             var cells = new List<int>();
-            for (int d = 0; d < 8; d++) cells.Add(VoxelChunk.GetVoxelIndex(bx + (d & 1), by + (d >> 2), bz + ((d >> 1) & 1)));
+            for (int d = 0; d < b * b * b; d++) cells.Add(VoxelChunk.GetVoxelIndex(bx + d % b, by + d / (b * b), bz + d / b % b));
             var hiding = cells.Where(i => t.occBytes[source.voxels[i].typeIndex] != 0).ToList();
             if (hiding.Count == 0)
             {
@@ -49,7 +51,9 @@ public class CoarseMeshTests
             }
             content += cells.Count(i => coarse.voxels[i].hasContent);
         }
-        Assert.True(solidBlocks > 50 && openBlocks > 50, $"{solidBlocks} solid and {openBlocks} open blocks: the fixture should hold both");
+        // Blocks of 4 in mostly open cells are nearly all solid: the fixture holds both for 2.
+        if (b == 2) Assert.True(solidBlocks > 50 && openBlocks > 50, $"{solidBlocks} solid and {openBlocks} open blocks: the fixture should hold both");
+        else Assert.True(solidBlocks > 20, $"{solidBlocks} solid blocks");
         Assert.Equal(content, coarse.voxels.Count(v => v.hasContent));
         Assert.False(coarse.isEmpty);
     }
@@ -86,6 +90,91 @@ public class CoarseMeshTests
             if (ring < 3) Assert.False(c.meshedCoarse, $"{c.coord} is near and still coarse");
             else if (ring > 3) Assert.True(c.meshedCoarse, $"{c.coord} is far and drawn whole");
             else if (before.TryGetValue(c.coord, out bool was)) Assert.Equal(was, c.meshedCoarse);
+        }
+    }
+
+    [Fact]
+    public void Solid_cells_only_grow_from_each_level_to_the_coarser_one()
+    {
+        using var f = new WorldFixture();
+        var env = f.env;
+        var t = env.tables;
+        ushort stone = (ushort)env.GetVoxelDefinition("Stone")!.index;
+        var rand = new Random(7);
+        // Sparse, so the coarser blocks fill from single cells; a whole open block too.
+        var source = new VoxelChunk();
+        for (int i = 0; i < VoxelChunk.VoxelCount; i++)
+            if (rand.Next(40) == 0 && i % 16 >= 4) source.voxels[i] = new Voxel { typeIndex = stone };
+        source.RecountContent();
+        VoxelChunk two = new(), four = new();
+        ChunkCoarsening.Coarsen(source, two, t, 2);
+        ChunkCoarsening.Coarsen(source, four, t, 4);
+        bool Solid(VoxelChunk c, int i) => t.occBytes[c.voxels[i].typeIndex] != 0;
+        for (int i = 0; i < VoxelChunk.VoxelCount; i++)
+        {
+            if (Solid(source, i)) Assert.True(Solid(two, i), $"cell {i} solid, not in blocks of 2");
+            if (Solid(two, i)) Assert.True(Solid(four, i), $"cell {i} solid in blocks of 2, not of 4");
+        }
+        Assert.True(four.contentCount > two.contentCount && two.contentCount > source.contentCount);
+        Assert.Throws<ArgumentOutOfRangeException>(() => ChunkCoarsening.Coarsen(source, four, t, 3));
+    }
+
+    [Theory]
+    [InlineData(3, 0, 0)]
+    [InlineData(4, 3, 4)]
+    [InlineData(5, 3, 4)]
+    [InlineData(6, 4, 5)]
+    [InlineData(8, 5, 7)]
+    [InlineData(16, 10, 13)]
+    public void The_coarser_ring_starts_where_the_fog_is_heavy_past_the_coarse_ring(int distance, int coarse, int coarser)
+    {
+        using var f = new WorldFixture(visibleDistance: distance);
+        Assert.Equal(coarse, f.env.coarseMeshDistance);
+        Assert.Equal(coarser, f.env.coarserMeshDistance);
+        f.env.coarseDistantMeshes = false;
+        Assert.Equal(0, f.env.coarserMeshDistance);
+    }
+
+    [Fact]
+    public void The_farthest_ring_is_drawn_coarser_and_its_border_keeps_the_level_it_has()
+    {
+        using var f = new WorldFixture(visibleDistance: 4, setup: g => g.noisy = true);
+        var env = f.env;
+        env.anchorVoxelPosition = new Vector3d(8, 12, 8);
+        f.Settle();
+        Assert.Equal(4, env.coarserMeshDistance);
+        static int Ring(VoxelChunk c, int ax) => Math.Max(Math.Abs(c.coord.x - ax), Math.Abs(c.coord.z));
+        var drawn = env.store.chunks.Where(c => c.isPopulated && !c.isEmpty && c.meshedVersion >= 0).ToList();
+        Assert.Contains(drawn, c => Ring(c, 0) >= 4);
+        Assert.All(drawn, c => Assert.Equal(Ring(c, 0) >= 4 ? 2 : Ring(c, 0) >= 3 ? 1 : 0, c.meshedLevel));
+        var before = drawn.ToDictionary(c => c.coord, c => c.meshedLevel);
+
+        // The coarser mesh draws fewer faces than the coarse one would (on the ring between, a
+        // chunk meshed coarse is meshed coarse again).
+        long coarser = 0, coarse = 0;
+        foreach (var c in drawn.Where(c => c.meshedLevel == 2 && Ring(c, 0) == 4))
+        {
+            coarser += env.GetTerrainChunk(c)?.totalQuads ?? 0;
+            c.meshedLevel = 1;
+            coarse += env.BuildMesh(c, new TerrainMeshData()).totalQuads;
+            c.meshedLevel = 2;
+        }
+        Assert.True(coarser < coarse, $"coarser {coarser} quads against coarse {coarse}");
+
+        // One chunk on along x: the old coarser ring ahead is coarse now; the coarse ring left
+        // behind, now on the coarser ring, keeps its level, as the whole ring does on the coarse one.
+        env.anchorVoxelPosition = new Vector3d(16 + 8, 12, 8);
+        f.Settle();
+        foreach (var c in env.store.chunks.Where(c => c.isPopulated && !c.isEmpty && c.meshedVersion >= 0))
+        {
+            int ring = Ring(c, 1);
+            Assert.Equal(c.contentVersion, c.meshedVersion);
+            if (ring < 3) Assert.Equal(0, c.meshedLevel);
+            // On the coarse ring whole chunks stay whole; the coarser ones come one level down.
+            else if (ring == 3) Assert.Equal(before.TryGetValue(c.coord, out byte had) && had == 0 ? 0 : 1, c.meshedLevel);
+            else if (ring > 4) Assert.Equal(2, c.meshedLevel);
+            else if (before.TryGetValue(c.coord, out byte was) && was >= 1) Assert.Equal(was, c.meshedLevel);
+            else Assert.Equal(2, c.meshedLevel);
         }
     }
 }

@@ -23,6 +23,9 @@ public sealed unsafe partial class RenderModule
     /// <summary>Off only to compare against drawing every chunk in view.</summary>
     public static bool LeaveOutHiddenChunks { get; set; } = true;
 
+    /// <summary>Keep the terrain's quads on the CPU after upload too, to study a view (figures only).</summary>
+    public static bool KeepTerrainQuads { get; set; }
+
     private readonly List<TerrainView> _terrainViews = new();
     private int _terrainViewCount;
     private int[] _order = new int[256];

@@ -67,8 +67,8 @@ internal sealed unsafe partial class TerrainGpu : IDisposable
     /// <summary>Copies what changed in the terrain since the last frame, within the frame's upload budget.</summary>
     public void Sync(TerrainRenderer terrain)
     {
-        // The GPU holds the only copy needed from here on.
-        terrain.releaseUploaded = true;
+        // The GPU holds the only copy needed from here on (a bench may keep the CPU's, to study it).
+        terrain.releaseUploaded = !RenderModule.KeepTerrainQuads;
         terrain.TakeChanges(_changes);
         if (_changes.Count == 0) return;
         EnsureOrigins(Math.Max(terrain.slotCount, terrain.reservedSlots));

@@ -12,8 +12,9 @@ public sealed partial class VoxelEnvironment
         public readonly VoxelChunk?[] around = new VoxelChunk?[27];
         public readonly bool[] missingIsSolid = new bool[27];
         public MeshingTables tables = null!;
-        /// <summary>Mesh the chunk's coarse copy (<see cref="ChunkCoarsening"/>): it lies far off.</summary>
-        public bool coarse;
+        /// <summary>Mesh the chunk's coarse copy (<see cref="ChunkCoarsening"/>): 1 it lies far off, 2 under heavy fog; 0 its own cells.</summary>
+        public int level;
+        public bool coarse => level > 0;
         /// <summary>Per side neighbour (by index in <see cref="around"/>): it is drawn coarse, so its cells facing the chunk are read coarse too.</summary>
         public readonly bool[] coarseAround = new bool[27];
         public TerrainMeshData? result;
@@ -193,7 +194,7 @@ public sealed partial class VoxelEnvironment
         job.chunk = ch;
         job.version = ch.contentVersion;
         job.tables = tables;
-        job.coarse = WantsCoarse(ch);
+        job.level = WantedLevel(ch);
         var c = ch.coord;
         for (int dy = -1; dy <= 1; dy++)
         for (int dz = -1; dz <= 1; dz++)
@@ -203,7 +204,7 @@ public sealed partial class VoxelEnvironment
             var nc = new ChunkCoord(c.x + dx, c.y + dy, c.z + dz);
             job.around[k] = k == 13 ? ch : store.TryGet(nc, out var n) && n.isPopulated ? n : null;
             job.missingIsSolid[k] = job.around[k] == null && IsMissingSolid(nc);
-            job.coarseAround[k] = job.coarse && k != 13 && job.around[k] is { } a && WantsCoarse(a);
+            job.coarseAround[k] = job.coarse && k != 13 && job.around[k] is { } a && WantedLevel(a) > 0;
         }
     }
 
@@ -225,21 +226,41 @@ public sealed partial class VoxelEnvironment
     /// none): from where the fog begins (six tenths of the view distance), at least three out.</summary>
     public int coarseMeshDistance => coarseDistantMeshes && visibleChunksDistance >= 4 ? Math.Max(3, (visibleChunksDistance * 6 + 9) / 10) : 0;
 
-    private bool WantsCoarse(VoxelChunk ch)
+    /// <summary>Chunks this many chunks from the anchor on x or z, or more, are drawn from the
+    /// coarser copy, in blocks of 4 (0: none): where the fog is heavy (eight tenths of the view
+    /// distance), past the coarse ring and within the view.</summary>
+    public int coarserMeshDistance
+    {
+        get
+        {
+            int from = coarseMeshDistance;
+            if (from <= 0) return 0;
+            int d = Math.Max(from + 1, (visibleChunksDistance * 8 + 9) / 10);
+            return d <= visibleChunksDistance ? d : 0;
+        }
+    }
+
+    /// <summary>The level a chunk's mesh is built at (0 its own cells, 1 coarse, 2 coarser).</summary>
+    private int WantedLevel(VoxelChunk ch)
     {
         int from = coarseMeshDistance;
-        if (from <= 0) return false;
+        if (from <= 0) return 0;
         int d = Math.Max(Math.Abs(ch.coord.x - _anchorChunk.x), Math.Abs(ch.coord.z - _anchorChunk.z));
-        if (d != from) return d > from;
-        // On the ring between, a chunk keeps the mesh it has, so walking to and fro over a border remeshes nothing.
-        return ch.meshedVersion < 0 || ch.meshedCoarse;
+        int coarser = coarserMeshDistance;
+        // On a ring between two levels, a chunk keeps the level it has of the two (the farther
+        // one when it has neither), so walking to and fro over a border remeshes nothing.
+        bool meshed = ch.meshedVersion >= 0;
+        if (coarser > 0 && d >= coarser)
+            return d > coarser || !meshed || ch.meshedLevel != 1 ? 2 : 1;
+        if (d != from) return d > from ? 1 : 0;
+        return !meshed || ch.meshedLevel > 0 ? 1 : 0;
     }
 
     /// <summary>Asks for new meshes of the chunks whose distance from the anchor now calls for the other level.</summary>
     internal void MarkCoarseChanges()
     {
         foreach (var ch in store.chunkValues)
-            if (ch.isPopulated && !ch.isEmpty && ch.meshedVersion >= 0 && ch.meshedCoarse != WantsCoarse(ch)) MarkForRemesh(ch);
+            if (ch.isPopulated && !ch.isEmpty && ch.meshedVersion >= 0 && ch.meshedLevel != WantedLevel(ch)) MarkForRemesh(ch);
     }
 
     /// <summary>Dispatches ready chunks to the mesh workers, nearest first.</summary>
@@ -314,7 +335,7 @@ public sealed partial class VoxelEnvironment
             return;
         }
         var b = BuildMesh(ch, _mainBuffers ??= new TerrainMeshData(pool: _vertexPool));
-        ApplyMesh(ch, b, _mainJob.coarse);
+        ApplyMesh(ch, b, _mainJob.level);
     }
 
     private readonly MeshJob _mainJob = new();
@@ -340,7 +361,7 @@ public sealed partial class VoxelEnvironment
                 ChunkCoarsening.CoarsenSide(n, scratch[k], job.tables, k);
                 job.around[k] = scratch[k];
             }
-        ChunkCoarsening.Coarsen(ch, scratch[13], job.tables);
+        ChunkCoarsening.Coarsen(ch, scratch[13], job.tables, job.level > 1 ? 4 : 2);
         return scratch[13];
     }
 
@@ -357,10 +378,10 @@ public sealed partial class VoxelEnvironment
         return b;
     }
 
-    private void ApplyMesh(VoxelChunk ch, TerrainMeshData buffers, bool coarse)
+    private void ApplyMesh(VoxelChunk ch, TerrainMeshData buffers, int level)
     {
         ch.meshedVersion = ch.contentVersion;
-        ch.meshedCoarse = coarse;
+        ch.meshedLevel = (byte)level;
         UploadChunkMesh(ch, buffers);
         ch.isRendered = true;
         ch.meshCount++;
@@ -380,7 +401,7 @@ public sealed partial class VoxelEnvironment
             long traced = FrameTrace.Begin();
             if (store.Get(ch.coord) == ch && job.result != null)
             {
-                if (job.version == ch.contentVersion) ApplyMesh(ch, job.result, job.coarse);
+                if (job.version == ch.contentVersion) ApplyMesh(ch, job.result, job.level);
                 else _pendingMesh.Add(ch.coord);
             }
             traced = Traced(s_traceApplyMesh, traced);

@@ -38,8 +38,11 @@ public sealed partial class VoxelChunk
     internal int meshedVersion = -1;
     /// <summary>Meshes built for this chunk since it was created (tests check remeshing with it).</summary>
     internal int meshCount;
-    /// <summary>Whether the mesh drawn was built from the coarse copy of the cells (a distant chunk).</summary>
-    internal bool meshedCoarse;
+    /// <summary>The level of the cells the mesh drawn was built from: 0 its own, 1 the coarse copy
+    /// (a distant chunk), 2 the coarser one (under heavy fog).</summary>
+    internal byte meshedLevel;
+    /// <summary>Whether the mesh drawn was built from a coarse copy of the cells.</summary>
+    internal bool meshedCoarse => meshedLevel > 0;
     internal bool inMeshQueue;
     internal bool lightDirty = true;
 
@@ -90,7 +93,7 @@ public sealed partial class VoxelChunk
         contentVersion++;
         meshedVersion = -1;
         meshCount = 0;
-        meshedCoarse = false;
+        meshedLevel = 0;
         inMeshQueue = false;
         lightDirty = true;
         listIndex.Clear();
