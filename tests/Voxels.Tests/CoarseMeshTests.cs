@@ -58,16 +58,28 @@ public class CoarseMeshTests
         Assert.False(coarse.isEmpty);
     }
 
+    // A view of distance 4 over hills, settled around the origin's chunk.
+    private static WorldFixture NoisyWorldAroundTheOrigin()
+    {
+        var f = new WorldFixture(visibleDistance: 4, setup: g => g.noisy = true);
+        f.env.anchorVoxelPosition = new Vector3d(8, 12, 8);
+        f.Settle();
+        return f;
+    }
+
+    private static List<VoxelChunk> Drawn(VoxelEnvironment env) =>
+        env.store.chunks.Where(c => c.isPopulated && !c.isEmpty && c.meshedVersion >= 0).ToList();
+
+    /// <summary>A chunk's ring round an anchor at chunk (ax, 0) on x and z.</summary>
+    private static int Ring(VoxelChunk c, int ax) => Math.Max(Math.Abs(c.coord.x - ax), Math.Abs(c.coord.z));
+
     [Fact]
     public void Distant_chunks_are_drawn_coarse_and_come_back_whole_as_the_anchor_nears_them()
     {
-        using var f = new WorldFixture(visibleDistance: 4, setup: g => g.noisy = true);
+        using var f = NoisyWorldAroundTheOrigin();
         var env = f.env;
-        env.anchorVoxelPosition = new Vector3d(8, 12, 8);
-        f.Settle();
         Assert.Equal(3, env.coarseMeshDistance);
-        static int Ring(VoxelChunk c, int ax) => Math.Max(Math.Abs(c.coord.x - ax), Math.Abs(c.coord.z));
-        var drawn = env.store.chunks.Where(c => c.isPopulated && !c.isEmpty && c.meshedVersion >= 0).ToList();
+        var drawn = Drawn(env);
         Assert.Contains(drawn, c => Ring(c, 0) >= 3);
         var before = drawn.ToDictionary(c => c.coord, c => c.meshedCoarse);
         Assert.All(drawn, c => Assert.True(c.meshedCoarse == Ring(c, 0) >= 3, $"{c.coord} coarse: {c.meshedCoarse}"));
@@ -83,7 +95,7 @@ public class CoarseMeshTests
         // Three chunks on: near chunks are remeshed whole, the ring between keeps what it had.
         env.anchorVoxelPosition = new Vector3d(3 * 16 + 8, 12, 8);
         f.Settle();
-        foreach (var c in env.store.chunks.Where(c => c.isPopulated && !c.isEmpty && c.meshedVersion >= 0 && Ring(c, 3) <= 4))
+        foreach (var c in Drawn(env).Where(c => Ring(c, 3) <= 4))
         {
             int ring = Ring(c, 3);
             Assert.Equal(c.contentVersion, c.meshedVersion);
@@ -138,13 +150,10 @@ public class CoarseMeshTests
     [Fact]
     public void The_farthest_ring_is_drawn_coarser_and_its_border_keeps_the_level_it_has()
     {
-        using var f = new WorldFixture(visibleDistance: 4, setup: g => g.noisy = true);
+        using var f = NoisyWorldAroundTheOrigin();
         var env = f.env;
-        env.anchorVoxelPosition = new Vector3d(8, 12, 8);
-        f.Settle();
         Assert.Equal(4, env.coarserMeshDistance);
-        static int Ring(VoxelChunk c, int ax) => Math.Max(Math.Abs(c.coord.x - ax), Math.Abs(c.coord.z));
-        var drawn = env.store.chunks.Where(c => c.isPopulated && !c.isEmpty && c.meshedVersion >= 0).ToList();
+        var drawn = Drawn(env);
         Assert.Contains(drawn, c => Ring(c, 0) >= 4);
         Assert.All(drawn, c => Assert.Equal(Ring(c, 0) >= 4 ? 2 : Ring(c, 0) >= 3 ? 1 : 0, c.meshedLevel));
         var before = drawn.ToDictionary(c => c.coord, c => c.meshedLevel);
@@ -165,7 +174,7 @@ public class CoarseMeshTests
         // behind, now on the coarser ring, keeps its level, as the whole ring does on the coarse one.
         env.anchorVoxelPosition = new Vector3d(16 + 8, 12, 8);
         f.Settle();
-        foreach (var c in env.store.chunks.Where(c => c.isPopulated && !c.isEmpty && c.meshedVersion >= 0))
+        foreach (var c in Drawn(env))
         {
             int ring = Ring(c, 1);
             Assert.Equal(c.contentVersion, c.meshedVersion);
