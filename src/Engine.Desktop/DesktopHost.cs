@@ -158,7 +158,10 @@ public sealed class DesktopHost
 
     private int RenderSection(IDesktopModule m)
     {
-        if (!_renderSections.TryGetValue(m, out int id)) _renderSections[m] = id = FrameTrace.Section("render " + m.GetType().Name);
+        if (_renderSections.TryGetValue(m, out int id)) return id;
+        long own = FrameTrace.OwnBegin();
+        _renderSections[m] = id = FrameTrace.Section("render " + m.GetType().Name);
+        FrameTrace.OwnEnd(own);
         return id;
     }
 

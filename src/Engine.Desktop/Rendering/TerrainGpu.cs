@@ -37,7 +37,11 @@ internal sealed unsafe partial class TerrainGpu : IDisposable
 
     private static uint s_pattern;
     private static int s_patternUsers;
-    private readonly List<Page>[] _pages = [new(), new(), new()];
+    private readonly List<Page>[] _pages = [new(PageListRoom), new(PageListRoom), new(PageListRoom)];
+    // Page records are made with the terrain, so a view that grows into a new page mid-game only
+    // asks the GPU for its buffer: the record and its free-range list are the managed part.
+    private readonly Stack<Page> _spare = new(SparePages);
+    private const int SparePages = 6, PageListRoom = 8;
     private readonly List<SlotState?> _slots = new();
     private readonly List<int> _changes = new();
     private uint _origins;
@@ -47,6 +51,7 @@ internal sealed unsafe partial class TerrainGpu : IDisposable
     public TerrainGpu()
     {
         if (s_patternUsers++ == 0) s_pattern = BuildPattern();
+        for (int i = 0; i < SparePages; i++) _spare.Push(new Page());
     }
 
 
@@ -123,7 +128,7 @@ internal sealed unsafe partial class TerrainGpu : IDisposable
         var pages = _pages[pass];
         for (int i = 0; i < pages.Count; i++)
             if (TryTake(pages[i], quads, out int first)) return new Range { page = i, first = first, quads = quads };
-        var page = NewPage(Math.Max(PageQuads[pass], quads));
+        var page = NewPage(Math.Max(PageQuads[pass], quads), _spare.TryPop(out var spare) ? spare : new Page());
         pages.Add(page);
         TryTake(page, quads, out int at);
         return new Range { page = pages.Count - 1, first = at, quads = quads };
@@ -171,9 +176,11 @@ internal sealed unsafe partial class TerrainGpu : IDisposable
         r = default;
     }
 
-    private static Page NewPage(int quads)
+    private static Page NewPage(int quads, Page page)
     {
-        var page = new Page { capacity = quads };
+        page.capacity = quads;
+        page.used = 0;
+        page.free.Clear();
         page.free.Add((0, quads));
         page.vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(page.vao);

@@ -21,8 +21,8 @@ public static class FrameTrace
     private static readonly string[] s_names = new string[MaxBuckets];
     private static readonly long[] s_ticks = new long[MaxBuckets];
     private static int s_count;
-    private static readonly Dictionary<string, int> s_byName = new();
-    private static readonly Dictionary<(Type, int), int> s_byType = new();
+    private static readonly Dictionary<string, int> s_byName = new(MaxBuckets);
+    private static readonly Dictionary<(Type, int), int> s_byType = new(MaxBuckets);
 
     /// <summary>Buckets named so far (the frame's ticks are indexed by them).</summary>
     public static int count => s_count;
@@ -49,8 +49,29 @@ public static class FrameTrace
     /// <summary>A start stamp, or 0 when tracing is off.</summary>
     public static long Begin() => enabled ? Now() : 0;
 
-    // Bytes are offset by one so a stamp is never 0 (0 means off).
-    private static long Now() => countBytes ? GC.GetAllocatedBytesForCurrentThread() + 1 : Stopwatch.GetTimestamp();
+    // Bytes are offset by one so a stamp is never 0 (0 means off); what the trace allocated for
+    // itself (naming a bucket the first time) is left out, or it would show as the step's.
+    private static long Now() => countBytes ? GC.GetAllocatedBytesForCurrentThread() - t_own + 1 : Stopwatch.GetTimestamp();
+
+    [ThreadStatic] private static long t_own;
+
+    /// <summary>Starts the trace's own book-keeping (a bucket named on first use): what it allocates counts toward no sum.</summary>
+    public static long OwnBegin() => countBytes ? GC.GetAllocatedBytesForCurrentThread() : 0;
+
+    /// <summary>Ends what <see cref="OwnBegin"/> started.</summary>
+    public static void OwnEnd(long begin)
+    {
+        if (countBytes) t_own += GC.GetAllocatedBytesForCurrentThread() - begin;
+    }
+
+    /// <summary>The bucket named <paramref name="prefix"/> + <paramref name="name"/>, the name made outside every byte sum.</summary>
+    public static int Section(string prefix, string name)
+    {
+        long own = OwnBegin();
+        int id = Section(prefix + name);
+        OwnEnd(own);
+        return id;
+    }
 
     /// <summary>Adds the time since <paramref name="start"/> (from <see cref="Begin"/>) to a bucket (main thread).</summary>
     public static void End(int bucket, long start)
@@ -66,13 +87,15 @@ public static class FrameTrace
         var key = (c.GetType(), kind);
         if (!s_byType.TryGetValue(key, out int id))
         {
+            long own = OwnBegin();
             id = Section((kind == 0 ? "Update " : kind == 1 ? "FixedUpdate " : kind == 4 ? "Start " : kind == 5 ? "Contact " : "LateUpdate ") + key.Item1.Name);
             s_byType[key] = id;
+            OwnEnd(own);
         }
         s_ticks[id] += now - start;
     }
 
-    private static readonly Dictionary<Type, int> s_byRoutine = new();
+    private static readonly Dictionary<Type, int> s_byRoutine = new(MaxBuckets);
 
     /// <summary>Adds a routine's step to the bucket of its iterator's type.</summary>
     internal static void EndRoutine(object step, long start)
@@ -82,25 +105,30 @@ public static class FrameTrace
         var type = step.GetType();
         if (!s_byRoutine.TryGetValue(type, out int id))
         {
+            long own = OwnBegin();
             id = Section("routine " + (type.DeclaringType is { } d ? d.Name + "." : "") + type.Name);
             s_byRoutine[type] = id;
+            OwnEnd(own);
         }
         s_ticks[id] += now - start;
     }
 
-    private static readonly Dictionary<System.Reflection.MethodInfo, int> s_byCall = new();
+    private static readonly Dictionary<System.Reflection.MethodInfo, int> s_byCall = new(MaxBuckets);
 
     /// <summary>Adds a scheduled call (a wait-then-call's end) to the bucket of the method it calls.</summary>
     internal static void EndCall(Delegate call, long start)
     {
         if (start == 0) return;
         long now = Now();
+        // A delegate makes its method's record on first asking.
+        long own = OwnBegin();
         var method = call.Method;
         if (!s_byCall.TryGetValue(method, out int id))
         {
             id = Section("call " + (method.DeclaringType is { } d ? d.Name + "." : "") + method.Name);
             s_byCall[method] = id;
         }
+        OwnEnd(own);
         s_ticks[id] += now - start;
     }
 

@@ -166,7 +166,7 @@ public sealed partial class Template
                 long own = FrameTrace.Begin();
                 t.BuildHidden(t._fillTo > 0 ? t._fillUnder : null);
                 // Which templates still warm mid-game, when traced (named once per template).
-                if (own != 0) FrameTrace.End(t._traceWarmOwn ??= FrameTrace.Section("pool: warmed " + t.name), own);
+                if (own != 0) FrameTrace.End(t._traceWarmOwn ??= FrameTrace.Section("pool: warmed ", t.name), own);
             }
             if (!t.Warming || t._pool.Count >= t.maxPooled)
             {
@@ -190,7 +190,7 @@ public sealed partial class Template
         var go = SpawnUntraced(position, rotation, parent, out bool reused);
         FrameTrace.End(reused ? s_traceReuse : s_traceBuild, traced);
         // Which pools reach new peaks, when traced (the section is named once per template).
-        if (!reused && traced != 0) FrameTrace.End(_traceBuildOwn ??= FrameTrace.Section("pool: built new " + name), traced);
+        if (!reused && traced != 0) FrameTrace.End(_traceBuildOwn ??= FrameTrace.Section("pool: built new ", name), traced);
         return go;
     }
 

@@ -90,7 +90,11 @@ namespace Vesk.Controller
             {
                 var kind = owner.GetType();
                 if (!s_traceByOwner.TryGetValue(kind, out int section))
+                {
+                    long own = FrameTrace.OwnBegin();
                     s_traceByOwner[kind] = section = FrameTrace.Section("burn: tick on " + kind.Name);
+                    FrameTrace.OwnEnd(own);
+                }
                 FrameTrace.End(section, traced);
             }
         }
