@@ -84,12 +84,12 @@ internal sealed class AllocationTicks : EventListener
         {
             _startPending = false;
             counting = true;
-            _lastFrameBytes = GC.GetAllocatedBytesForCurrentThread();
+            _lastFrameBytes = FrameTrace.AllocatedBytesOfThread();
             if (_ownsTrace) FrameTrace.NextFrame();
             return;
         }
         if (!_ownsTrace) return;
-        long now = GC.GetAllocatedBytesForCurrentThread();
+        long now = FrameTrace.AllocatedBytesOfThread();
         if (counting) _wholeFrames += now - _lastFrameBytes;
         _lastFrameBytes = now;
         if (counting)

@@ -397,7 +397,7 @@ internal sealed class GameBenchRun
             BenchMarks.Log.Mark("start " + _paths[_pathIndex].Name);
             _trace?.Begin();
             // Last: reading the processor time and marking the start allocate too.
-            _pathAllocStart = GC.GetAllocatedBytesForCurrentThread();
+            _pathAllocStart = FrameTrace.AllocatedBytesOfThread();
             _allocs?.StartCounting();
         }
         bool still = path is BeachView;
@@ -405,7 +405,7 @@ internal sealed class GameBenchRun
         if (_pathTime >= (still ? WarmSeconds : WarmSeconds + seconds))
         {
             // Read before anything else: the figures' own sorting and the listing allocate too.
-            _pathAllocated = GC.GetAllocatedBytesForCurrentThread() - _pathAllocStart;
+            _pathAllocated = FrameTrace.AllocatedBytesOfThread() - _pathAllocStart;
             _walk.Release();
             BenchMarks.Log.Mark("stop " + path.Name);
             if (_allocs != null) _allocs.counting = false;

@@ -55,6 +55,9 @@ public static class FrameTrace
 
     [ThreadStatic] private static long t_own;
 
+    /// <summary>The calling thread's bytes allocated, less what the trace spent on itself (for a bench's whole-frame sums).</summary>
+    public static long AllocatedBytesOfThread() => GC.GetAllocatedBytesForCurrentThread() - t_own;
+
     /// <summary>Starts the trace's own book-keeping (a bucket named on first use): what it allocates counts toward no sum.</summary>
     public static long OwnBegin() => countBytes ? GC.GetAllocatedBytesForCurrentThread() : 0;
 

@@ -15,10 +15,13 @@ public sealed partial class VoxelEnvironment
     private static readonly Regex ValidName = new("^[A-Za-z0-9_]+$", RegexOptions.CultureInvariant);
 
     private string _saveFilename = "";
-    private readonly Dictionary<ChunkCoord, Voxel[]> _savedChunks = new();
+    // Room for a play session's worth of edited chunks left behind (builders' models, craters):
+    // a table grown as the player walks away from them allocates mid-walk.
+    private const int SavedChunksRoom = 256;
+    private readonly Dictionary<ChunkCoord, Voxel[]> _savedChunks = new(SavedChunksRoom);
     // The highest row of a saved chunk per column: a column painted from afar still takes the
     // player's builds over its surface (a platform high in the air), not only its ground rows.
-    private readonly Dictionary<long, int> _savedTopRow = new();
+    private readonly Dictionary<long, int> _savedTopRow = new(SavedChunksRoom);
 
     private void NoteSavedRow(ChunkCoord c)
     {
