@@ -14,6 +14,8 @@ internal sealed class FrameTraceLog
 {
     private readonly string _dir;
     private readonly List<long[]> _rows = new();
+
+    private static long At(long[] row, int bucket) => bucket < row.Length ? row[bucket] : 0;
     private readonly List<(double ms, int gc0, int gc1, int gc2)> _frames = new();
     private int _gc0, _gc1, _gc2;
     private bool _measuring;
@@ -43,8 +45,8 @@ internal sealed class FrameTraceLog
     {
         if (_measuring)
         {
-            var row = new long[FrameTrace.MaxBuckets];
-            FrameTrace.frameTicks.CopyTo(row);
+            // As long as the buckets named so far: sections named later read 0 in it.
+            var row = FrameTrace.frameTicks.ToArray();
             _rows.Add(row);
             int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
             _frames.Add((ms, g0 - _gc0, g1 - _gc1, g2 - _gc2));
@@ -88,9 +90,9 @@ internal sealed class FrameTraceLog
         var all = new double[buckets];
         var inSlow = new double[buckets];
         for (int i = 0; i < n; i++)
-            for (int b = 0; b < buckets; b++) all[b] += _rows[i][b] * toMs;
+            for (int b = 0; b < buckets; b++) all[b] += At(_rows[i], b) * toMs;
         for (int k = 0; k < slow; k++)
-            for (int b = 0; b < buckets; b++) inSlow[b] += _rows[order[k]][b] * toMs;
+            for (int b = 0; b < buckets; b++) inSlow[b] += At(_rows[order[k]], b) * toMs;
         var sb = new StringBuilder();
         var inv = CultureInfo.InvariantCulture;
         double meanMs = _frames.Average(f => f.ms), slowMs = order.Take(slow).Average(i => _frames[i].ms);
@@ -103,8 +105,8 @@ internal sealed class FrameTraceLog
         {
             var f = _frames[i];
             sb.Append(inv, $"  #{i,5} {f.ms,7:0.0} ms  gc {f.gc0}/{f.gc1}/{f.gc2} ");
-            foreach (int b in Enumerable.Range(0, buckets).OrderByDescending(b => _rows[i][b]).Take(6))
-                sb.Append(inv, $" | {FrameTrace.NameOf(b)} {_rows[i][b] * toMs:0.0}");
+            foreach (int b in Enumerable.Range(0, buckets).OrderByDescending(b => At(_rows[i], b)).Take(6))
+                sb.Append(inv, $" | {FrameTrace.NameOf(b)} {At(_rows[i], b) * toMs:0.0}");
             sb.AppendLine();
         }
         File.WriteAllText(Path.Combine(_dir, name + ".txt"), sb.ToString());
@@ -125,12 +127,12 @@ internal sealed class FrameTraceLog
         for (int i = 0; i < _frames.Count; i++)
         {
             var r = _rows[i];
-            double p = r[present] * toMs, g = r[render] * toMs, u = r[ui] * toMs, ms = _frames[i].ms;
+            double p = At(r, present) * toMs, g = At(r, render) * toMs, u = At(r, ui) * toMs, ms = _frames[i].ms;
             sb.Append(inv, $"{i},{ms:0.00},{p:0.00},{g:0.00},{u:0.00},{ms - p - g - u:0.00}");
             // The game's own sections that took longest in the frame.
             foreach (int b in Enumerable.Range(0, FrameTrace.count).Where(b => !FrameTrace.NameOf(b).StartsWith("render", StringComparison.Ordinal) && b != present)
-                .OrderByDescending(b => r[b]).Take(4))
-                sb.Append(inv, $",{FrameTrace.NameOf(b)} {r[b] * toMs:0.00}");
+                .OrderByDescending(b => At(r, b)).Take(4))
+                sb.Append(inv, $",{FrameTrace.NameOf(b)} {At(r, b) * toMs:0.00}");
             sb.Append('\n');
         }
         File.WriteAllText(Path.Combine(_dir, name + ".frames.csv"), sb.ToString());

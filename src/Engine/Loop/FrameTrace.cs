@@ -10,7 +10,7 @@ namespace Engine;
 /// </summary>
 public static class FrameTrace
 {
-    public const int MaxBuckets = 512;
+    public const int MaxBuckets = 2048;
 
     /// <summary>Set before the first frame; turning it on mid-run only leaves the first frame short.</summary>
     public static bool enabled;
@@ -21,8 +21,8 @@ public static class FrameTrace
     private static readonly string[] s_names = new string[MaxBuckets];
     private static readonly long[] s_ticks = new long[MaxBuckets];
     private static int s_count;
-    private static readonly Dictionary<string, int> s_byName = new(MaxBuckets);
-    private static readonly Dictionary<(Type, int), int> s_byType = new(MaxBuckets);
+    private static readonly Dictionary<string, int> s_byName = new();
+    private static readonly Dictionary<(Type, int), int> s_byType = new();
 
     /// <summary>Buckets named so far (the frame's ticks are indexed by them).</summary>
     public static int count => s_count;
@@ -38,10 +38,18 @@ public static class FrameTrace
         lock (s_byName)
         {
             if (s_byName.TryGetValue(name, out int id)) return id;
-            if (s_count >= MaxBuckets) return MaxBuckets - 1;
+            // The last bucket takes every section past the room, under a name that says so.
+            if (s_count >= MaxBuckets - 1)
+            {
+                s_names[MaxBuckets - 1] = "(sections past the trace's room)";
+                s_count = MaxBuckets;
+                return MaxBuckets - 1;
+            }
+            long own = OwnBegin();
             id = s_count++;
             s_names[id] = name;
             s_byName.Add(name, id);
+            OwnEnd(own);
             return id;
         }
     }
@@ -54,17 +62,22 @@ public static class FrameTrace
     private static long Now() => countBytes ? GC.GetAllocatedBytesForCurrentThread() - t_own + 1 : Stopwatch.GetTimestamp();
 
     [ThreadStatic] private static long t_own;
+    [ThreadStatic] private static int t_ownDepth;
 
     /// <summary>The calling thread's bytes allocated, less what the trace spent on itself (for a bench's whole-frame sums).</summary>
     public static long AllocatedBytesOfThread() => GC.GetAllocatedBytesForCurrentThread() - t_own;
 
     /// <summary>Starts the trace's own book-keeping (a bucket named on first use): what it allocates counts toward no sum.</summary>
-    public static long OwnBegin() => countBytes ? GC.GetAllocatedBytesForCurrentThread() : 0;
+    public static long OwnBegin()
+    {
+        t_ownDepth++;
+        return GC.GetAllocatedBytesForCurrentThread();
+    }
 
-    /// <summary>Ends what <see cref="OwnBegin"/> started.</summary>
+    /// <summary>Ends what <see cref="OwnBegin"/> started (nested ones count once, at the outermost end).</summary>
     public static void OwnEnd(long begin)
     {
-        if (countBytes) t_own += GC.GetAllocatedBytesForCurrentThread() - begin;
+        if (--t_ownDepth == 0 && countBytes) t_own += GC.GetAllocatedBytesForCurrentThread() - begin;
     }
 
     /// <summary>The bucket named <paramref name="prefix"/> + <paramref name="name"/>, the name made outside every byte sum.</summary>
