@@ -116,9 +116,10 @@ public class RegistryLifeTests
         Assert.All(r.lstItems, t => Assert.Equal(1, t.pooledCount));
         w.host.RunFor(0.5f);
         int Townspeople() => EngineObject.FindObjectsOfType<NPCController>(true).Count(n => !n.isActionBuild);
-        // Two (the cap) of each townsperson template, however many walked in meanwhile.
+        // The cap (two) and the fallen who lie a while (three) of each townsperson template,
+        // however many walked in meanwhile.
         int made = Townspeople();
-        Assert.Equal(2 * r.npcTemplates.Count, made);
+        Assert.Equal(5 * r.npcTemplates.Count, made);
         for (int i = 0; i < 4; i++) r.SpawnTick();
         w.host.Step();
         Assert.Equal(2, r.activeNPCs.Count);
@@ -129,6 +130,13 @@ public class RegistryLifeTests
             Assert.Same(r.transform, npc.transform.parent);
             Assert.False(npc.isDead);
         }
+        // Both fall; those who replace them while the bodies lie come from the pool too.
+        foreach (var npc in r.activeNPCs.ToList()) npc.Hit(100000);
+        w.host.Step();
+        for (int i = 0; i < 4; i++) r.SpawnTick();
+        w.host.Step();
+        Assert.Equal(2, r.activeNPCs.Count(n => !n.isDead));
+        Assert.Equal(made, Townspeople());
     }
 
     [Fact]

@@ -106,7 +106,8 @@ namespace Vesk.NPC
         private void WarmAhead()
         {
             var under = Controller.OriginShiftManager.DynamicRoot;
-            foreach (var t in npcTemplates) if (t.restartOnReuse) t.FillOverFrames((int)MathF.Ceiling(settingSpawnNpc), under);
+            // The fallen lie a while before they go back, and the living are replaced meanwhile.
+            foreach (var t in npcTemplates) if (t.restartOnReuse) t.FillOverFrames(Armed, under);
             foreach (var t in flyingPetTemplates) if (t.restartOnReuse) t.FillOverFrames((int)MathF.Ceiling(settingSpawnFlyingPet), under);
             foreach (var t in petTemplates) if (t.restartOnReuse) t.FillOverFrames((int)MathF.Ceiling(settingSpawnPet), under);
             // Each wears one piece of every kind, drawn at random, until it goes back to its pool: a piece
