@@ -139,6 +139,19 @@ public sealed partial class Template
         if (_pool.Count < _fillTo && !s_warming.Contains(this)) s_warming.Add(this);
     }
 
+    /// <summary>
+    /// As <see cref="FillOverFrames"/>, once for a parent: asked again under the same live parent
+    /// (a thrower of the kind shown again while its charges fly) it builds no more.
+    /// </summary>
+    public void FillOnceOverFrames(int count, Transform? parent)
+    {
+        if (parent is not null && ReferenceEquals(_filledFor, parent) && parent) return;
+        _filledFor = parent;
+        FillOverFrames(count, parent);
+    }
+
+    private Transform? _filledFor;
+
     /// <summary>As <see cref="FillOverFrames"/>, all at once (what must be looked into before its first show).</summary>
     public void FillNow(int count, Transform? parent)
     {

@@ -127,6 +127,27 @@ public sealed class ThrowableTests
     }
 
     [Fact]
+    public void A_thrower_shown_while_its_charges_fly_builds_no_more_of_them()
+    {
+        using var w = new CombatWorld();
+        Vesk.Content.Items.ItemContentModule.RegisterAll();
+        var thrower = Templates.Load("Items/grenade")!.Instantiate(new Vector3(0.5f, PatchGenerator.Ground + 3f, 0.5f)).GetComponent<ExplosiveCtr>()!;
+        thrower.Init();
+        thrower.SetIsKinematic(true);
+        var target = w.Cube(new Vector3(3.5f, PatchGenerator.Ground + 1.5f, 0.5f), bind: true);
+        w.host.RunFor(0.5f);
+        var pool = thrower.boomPrefab!;
+        Assert.Equal(ExplosiveCtr.ChargesKeptReady, pool.pooledCount);
+
+        thrower.StartThrowBomb(target.go.transform);
+        // As a townsperson holding the same kind starts while the charge is in the air.
+        thrower.WarmCharges();
+        w.host.RunFor(0.2f);
+        Assert.Single(OriginShiftManager.DynamicRoot!.GetComponentsInChildren<ExplosiveHandle>());
+        Assert.Equal(ExplosiveCtr.ChargesKeptReady - 1, pool.pooledCount);
+    }
+
+    [Fact]
     public void Thrown_velocity_follows_the_camera_and_a_lob_lands_in_a_second()
     {
         var v = ExplosiveHandle.ThrowVelocity(Vector3.UnitZ, new Vector3(0f, 4f, 8f));

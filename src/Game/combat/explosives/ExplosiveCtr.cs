@@ -60,9 +60,10 @@ namespace Vesk.Item
         /// <summary>Over the next frames: the first throws of a kind show charges, and their blasts, built while the world loaded.</summary>
         public void WarmCharges()
         {
-            if (boomPrefab is { restartOnReuse: true } t) t.FillOverFrames(ChargesKeptReady, OriginShiftManager.DynamicRoot);
+            // Once a world: a thrower shown again while charges fly builds no more of them.
+            if (boomPrefab is { restartOnReuse: true } t) t.FillOnceOverFrames(ChargesKeptReady, OriginShiftManager.DynamicRoot);
             if (vfx is not { } blast) return;
-            if (blast.restartOnReuse) blast.FillOverFrames(ChargesKeptReady, OriginShiftManager.DynamicRoot);
+            if (blast.restartOnReuse) blast.FillOnceOverFrames(ChargesKeptReady, OriginShiftManager.DynamicRoot);
             else blast.PrewarmOverFrames(ChargesKeptReady);
         }
 
