@@ -80,29 +80,91 @@ internal sealed partial class ChunkMesher
     /// <summary>Merges and writes the gathered faces of every pass.</summary>
     private void EmitCubeFaces()
     {
+        var o = _out;
         for (int pass = 0; pass < TerrainMeshData.PassCount; pass++)
         {
             if ((_passesUsed & (1 << pass)) == 0) continue;
-            _out.EndGroup(pass, 0);
-            for (int f = 0; f < 6; f++)
+            o.EndGroup(pass, 0);
+            // One copy of the direction's walk each, so its steps and tables are constants.
+            EmitDirection<FacePosX>(pass); o.EndGroup(pass, 1);
+            EmitDirection<FaceNegX>(pass); o.EndGroup(pass, 2);
+            EmitDirection<FacePosY>(pass); o.EndGroup(pass, 3);
+            EmitDirection<FaceNegY>(pass); o.EndGroup(pass, 4);
+            EmitDirection<FacePosZ>(pass); o.EndGroup(pass, 5);
+            EmitDirection<FaceNegZ>(pass); o.EndGroup(pass, 6);
+        }
+    }
+
+    /// <summary>Merges the faces of direction <typeparamref name="TF"/> in a pass, slice by slice,
+    /// into rectangles of faces that look the same, and writes their quads.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void EmitDirection<TF>(int pass) where TF : struct, IFaceDirection
+    {
+        int f = TF.F;
+        uint slices = _sliceBits[pass * 6 + f];
+        if (slices == 0) return;
+        int baseAt = (pass * 6 + f) << 8;
+        if (f < 2) TurnX(baseAt);
+        // Rows of the slices: along x (±y: rows by z; ±z: rows by y), along z for ±x (rows by y).
+        ref ushort rows = ref f < 2 ? ref MemoryMarshal.GetArrayDataReference(_turned)
+            : ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_faces), baseAt);
+        // Room for a quad per face at most, taken at once; the quads written and their bounds
+        // are counted once the direction is done.
+        int faces = 0;
+        for (int i = 0; i < 256; i += 4) faces += BitOperations.PopCount(Unsafe.As<ushort, ulong>(ref Unsafe.Add(ref rows, i)));
+        var o = _out;
+        int first = o.Reserve(pass, faces);
+        var verts = o.vertices[pass];
+        ref TerrainVertex quad = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(verts), first);
+        ref ushort slice = ref MemoryMarshal.GetArrayDataReference(_slice);
+        ref uint look = ref MemoryMarshal.GetArrayDataReference(_look);
+        ref ulong corners = ref MemoryMarshal.GetArrayDataReference(_corners);
+        byte alpha = pass == TerrainMeshData.Transparent ? (byte)140 : (byte)255;
+        bool merge = mergeFaces;
+        int written = 0;
+        var lo = Vector128.Create(int.MaxValue);
+        var hi = Vector128.Create(int.MinValue);
+        while (slices != 0)
+        {
+            int s = BitOperations.TrailingZeroCount(slices);
+            slices &= slices - 1;
+            var v = Vector256.LoadUnsafe(ref rows, (nuint)(s << 4));
+            v.StoreUnsafe(ref slice);
+            uint used = ~Vector256.Equals(v, Vector256<ushort>.Zero).ExtractMostSignificantBits() & 0xFFFF;
+            LookSlice<TF>(s, used);
+            for (uint rs = used; rs != 0; rs &= rs - 1)
             {
-                int baseAt = (pass * 6 + f) << 8;
-                uint slices = _sliceBits[pass * 6 + f];
-                if (f < 2 && slices != 0) TurnX(baseAt);
-                while (slices != 0)
+                int r = BitOperations.TrailingZeroCount(rs);
+                uint m = Unsafe.Add(ref slice, r);
+                while (m != 0)
                 {
-                    int s = BitOperations.TrailingZeroCount(slices);
-                    slices &= slices - 1;
-                    // Rows of the slice: along x (±y: rows by z; ±z: rows by y), along z for ±x (rows by y).
-                    var rows = f < 2 ? Vector256.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(_turned), (nuint)(s << 4))
-                        : Vector256.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(_faces), (nuint)(baseAt | (s << 4)));
-                    rows.StoreUnsafe(ref MemoryMarshal.GetArrayDataReference(_slice));
-                    uint used = ~Vector256.Equals(rows, Vector256<ushort>.Zero).ExtractMostSignificantBits() & 0xFFFF;
-                    MergeSlice(pass, f, s, used);
+                    int c = BitOperations.TrailingZeroCount(m);
+                    int at = (r << 4) | c;
+                    uint lk = Unsafe.Add(ref look, at);
+                    ulong cr = Unsafe.Add(ref corners, at);
+                    int w = 1;
+                    if (merge)
+                        while (c + w < 16 && ((m >> (c + w)) & 1) != 0 && Unsafe.Add(ref look, at + w) == lk && Unsafe.Add(ref corners, at + w) == cr) w++;
+                    uint span = (uint)(((1 << w) - 1) << c);
+                    int h = 1;
+                    if (merge)
+                    {
+                        while (r + h < 16 && (Unsafe.Add(ref slice, r + h) & span) == span && RowMatches((r + h) << 4 | c, w, lk, cr)) h++;
+                        for (int i = 1; i < h; i++) Unsafe.Add(ref slice, r + i) &= (ushort)~span;
+                    }
+                    m &= ~span;
+                    Unsafe.Add(ref slice, r) = (ushort)m;
+                    SliceCell(f, s, r, c, out int x, out int y, out int z);
+                    // Each quad is a cache line of its own: ask for the one four quads on before writing to it.
+                    if (System.Runtime.Intrinsics.X86.Sse.IsSupported && first + written * 4 + 20 <= verts.Length)
+                        unsafe { System.Runtime.Intrinsics.X86.Sse.Prefetch0(Unsafe.AsPointer(ref Unsafe.Add(ref quad, 16))); }
+                    EmitMerged<TF>(ref quad, x, y, z, w, h, lk, cr, alpha, ref lo, ref hi);
+                    quad = ref Unsafe.Add(ref quad, 4);
+                    written++;
                 }
-                _out.EndGroup(pass, 1 + f);
             }
         }
+        o.Commit(pass, written, new Vector3(lo.GetElement(0), lo.GetElement(1), lo.GetElement(2)), new Vector3(hi.GetElement(0), hi.GetElement(1), hi.GetElement(2)));
     }
 
     private void TurnX(int baseAt)
@@ -137,28 +199,6 @@ internal sealed partial class ChunkMesher
         if (f < 2) { x = s; y = r; z = c; }
         else if (f < 4) { y = s; z = r; x = c; }
         else { z = s; y = r; x = c; }
-    }
-
-    private void MergeSlice(int pass, int f, int s, uint used)
-    {
-        // One copy of the slice walk per direction, so its steps and tables are constants.
-        switch (f)
-        {
-            case 0: MergeSlice<FacePosX>(pass, s, used); break;
-            case 1: MergeSlice<FaceNegX>(pass, s, used); break;
-            case 2: MergeSlice<FacePosY>(pass, s, used); break;
-            case 3: MergeSlice<FaceNegY>(pass, s, used); break;
-            case 4: MergeSlice<FacePosZ>(pass, s, used); break;
-            default: MergeSlice<FaceNegZ>(pass, s, used); break;
-        }
-    }
-
-    /// <summary>Merges slice s of direction <typeparamref name="TF"/>; bit r of <paramref name="used"/> is set where row r holds a face.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void MergeSlice<TF>(int pass, int s, uint used) where TF : struct, IFaceDirection
-    {
-        LookSlice<TF>(s, used);
-        MergeLooks<TF>(pass, s, used);
     }
 
     /// <summary>The look and corners of every face of slice s (rows in <paramref name="used"/>).</summary>
@@ -214,61 +254,6 @@ internal sealed partial class ChunkMesher
                 Unsafe.Add(ref corners, at) = ((clear >> c) & 1) != 0 ? even : smooth ? SmoothCorners<TF>(pi) : FlatCorners(pi, f);
             }
         }
-    }
-
-    /// <summary>Merges the faces of slice s that look the same into rectangles and writes their quads.</summary>
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    private void MergeLooks<TF>(int pass, int s, uint used) where TF : struct, IFaceDirection
-    {
-        int f = TF.F;
-        ref ushort slice = ref MemoryMarshal.GetArrayDataReference(_slice);
-        ref uint look = ref MemoryMarshal.GetArrayDataReference(_look);
-        ref ulong corners = ref MemoryMarshal.GetArrayDataReference(_corners);
-        byte alpha = pass == TerrainMeshData.Transparent ? (byte)140 : (byte)255;
-        bool merge = mergeFaces;
-        // Room for a quad per face at most, taken at once; the quads written and their bounds
-        // are counted once the slice is done.
-        int faces = 0;
-        for (uint rs = used; rs != 0; rs &= rs - 1) faces += BitOperations.PopCount((uint)Unsafe.Add(ref slice, BitOperations.TrailingZeroCount(rs)));
-        var o = _out;
-        int first = o.Reserve(pass, faces);
-        var verts = o.vertices[pass];
-        ref TerrainVertex quad = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(verts), first);
-        int written = 0;
-        var lo = Vector128.Create(int.MaxValue);
-        var hi = Vector128.Create(int.MinValue);
-        for (uint rs = used; rs != 0; rs &= rs - 1)
-        {
-            int r = BitOperations.TrailingZeroCount(rs);
-            uint m = Unsafe.Add(ref slice, r);
-            while (m != 0)
-            {
-                int c = BitOperations.TrailingZeroCount(m);
-                int at = (r << 4) | c;
-                uint lk = Unsafe.Add(ref look, at);
-                ulong cr = Unsafe.Add(ref corners, at);
-                int w = 1;
-                if (merge)
-                    while (c + w < 16 && ((m >> (c + w)) & 1) != 0 && Unsafe.Add(ref look, at + w) == lk && Unsafe.Add(ref corners, at + w) == cr) w++;
-                uint span = (uint)(((1 << w) - 1) << c);
-                int h = 1;
-                if (merge)
-                {
-                    while (r + h < 16 && (Unsafe.Add(ref slice, r + h) & span) == span && RowMatches((r + h) << 4 | c, w, lk, cr)) h++;
-                    for (int i = 1; i < h; i++) Unsafe.Add(ref slice, r + i) &= (ushort)~span;
-                }
-                m &= ~span;
-                Unsafe.Add(ref slice, r) = (ushort)m;
-                SliceCell(f, s, r, c, out int x, out int y, out int z);
-                // Each quad is a cache line of its own: ask for the one four quads on before writing to it.
-                if (System.Runtime.Intrinsics.X86.Sse.IsSupported && first + written * 4 + 20 <= verts.Length)
-                    unsafe { System.Runtime.Intrinsics.X86.Sse.Prefetch0(Unsafe.AsPointer(ref Unsafe.Add(ref quad, 16))); }
-                EmitMerged<TF>(ref quad, x, y, z, w, h, lk, cr, alpha, ref lo, ref hi);
-                quad = ref Unsafe.Add(ref quad, 4);
-                written++;
-            }
-        }
-        o.Commit(pass, written, new Vector3(lo.GetElement(0), lo.GetElement(1), lo.GetElement(2)), new Vector3(hi.GetElement(0), hi.GetElement(1), hi.GetElement(2)));
     }
 
     /// <summary>

@@ -371,90 +371,87 @@ internal sealed partial class ChunkMesher
     }
 
     /// <summary>
-    /// The +x (east) and -x shells: one cell per neighbour row, a cache line each, so only the
-    /// rows where some face can read either side's cell are copied: those beside or diagonal
-    /// to a centre cell with content on that border. Such a row takes both sides' cells at
-    /// once, so its masks are written once. The other rows keep what the last chunk left;
-    /// nothing reads them. Adds the cells' bits to the rows' occlusion and open-light masks.
+    /// The +x (east) and -x shells: one cell per neighbour row, a cache line each. Only the
+    /// layers where some face can read either side's cells are copied: those with rows beside
+    /// or diagonal to a centre cell with content on that border. Such a layer takes all sixteen
+    /// cells of both sides at once, gathered into one row and worked out as the centre's rows
+    /// are. The other layers keep what the last chunk left; nothing reads them. Adds the cells'
+    /// bits to the rows' occlusion and open-light masks.
     /// </summary>
     private unsafe void FillSidesX(VoxelChunk? east, bool eastSolid, VoxelChunk? west, bool westSolid, ushort* type, byte* info, byte* pr, byte* mx, uint* ob, uint* ab, ushort* cb)
     {
         if (east is { isPopulated: false }) east = null;
         if (west is { isPopulated: false }) west = null;
-        // The rows wanted per layer (bit z): beside or diagonal to border cells with content,
-        // from the layers below and above.
-        uint* need = stackalloc uint[16];
-        uint any = 0;
+        // The layers wanted: beside or diagonal to border cells with content, from the layers below and above.
+        uint layers = 0;
         uint belowE = 0, hereE = BorderContent(cb, 0, true), belowW = 0, hereW = BorderContent(cb, 0, false);
         for (int y = 0; y < 16; y++)
         {
             uint aboveE = y < 15 ? BorderContent(cb, y + 1, true) : 0, aboveW = y < 15 ? BorderContent(cb, y + 1, false) : 0;
-            uint nearE = belowE | hereE | aboveE, nearW = belowW | hereW | aboveW;
-            uint n = (nearE | nearE << 1 | nearE >> 1 | nearW | nearW << 1 | nearW >> 1) & 0xFFFF;
-            need[y] = n;
-            any |= n;
+            if ((belowE | hereE | aboveE | belowW | hereW | aboveW) != 0) layers |= 1u << y;
             belowE = hereE; hereE = aboveE;
             belowW = hereW; hereW = aboveW;
         }
-        if (any == 0) return;
-        var missing = new MissingSides(this, eastSolid, westSolid);
+        if (layers == 0) return;
+        // One side's sixteen cells of a layer, worked out: types, bytes, and the masks by z.
+        ushort* et = stackalloc ushort[16], wt = stackalloc ushort[16];
+        byte* ei = stackalloc byte[16], wi = stackalloc byte[16];
+        ulong* row = stackalloc ulong[16];
+        uint eOcc = 0, eLit = 0, wOcc = 0, wLit = 0;
+        if (east == null) Missing(eastSolid, et, ei, out eOcc, out eLit);
+        if (west == null) Missing(westSolid, wt, wi, out wOcc, out wLit);
         fixed (Voxel* ev = east?.voxels, wv = west?.voxels)
         {
-            // One copy of the row loop per pair of present and missing neighbours, so it has no branches on them.
-            var pe = (ulong*)ev;
-            var pw = wv == null ? null : (ulong*)wv + 15;
-            if (pe != null && pw != null) FillSideRows<Present, Present>(pe, pw, in missing, need, type, info, pr, mx, ob, ab);
-            else if (pe != null) FillSideRows<Present, Missing>(pe, pw, in missing, need, type, info, pr, mx, ob, ab);
-            else if (pw != null) FillSideRows<Missing, Present>(pe, pw, in missing, need, type, info, pr, mx, ob, ab);
-            else FillSideRows<Missing, Missing>(pe, pw, in missing, need, type, info, pr, mx, ob, ab);
-        }
-    }
-
-    private interface IPresence { static abstract bool IsPresent { get; } }
-    private readonly struct Present : IPresence { public static bool IsPresent => true; }
-    private readonly struct Missing : IPresence { public static bool IsPresent => false; }
-
-    /// <summary>What a missing neighbour on either side stands for: hidden ground or open air in full light.</summary>
-    private readonly struct MissingSides(ChunkMesher m, bool eastSolid, bool westSolid)
-    {
-        public readonly ushort eastType = eastSolid ? m.solidFillerType : (ushort)0, westType = westSolid ? m.solidFillerType : (ushort)0;
-        public readonly byte eastInfo = MissingInfo(eastSolid), westInfo = MissingInfo(westSolid);
-        public readonly uint occ = (eastSolid ? 1u << 17 : 0) | (westSolid ? 1u : 0);
-        public readonly uint lit = (eastSolid ? 0 : 1u << 17) | (westSolid ? 0 : 1u);
-    }
-
-    private static unsafe void FillSideRows<TE, TW>(ulong* pe, ulong* pw, in MissingSides missing, uint* need, ushort* type, byte* info, byte* pr, byte* mx, uint* ob, uint* ab)
-        where TE : struct, IPresence where TW : struct, IPresence
-    {
-        for (int y = 0; y < 16; y++)
-        {
-            for (uint rows = need[y]; rows != 0; rows &= rows - 1)
+            for (; layers != 0; layers &= layers - 1)
             {
-                int z = System.Numerics.BitOperations.TrailingZeroCount(rows);
-                int src = (y << 8) | (z << 4);
-                int d = (y + 1) * P2 + (z + 1) * P, r = (y + 1) * P + z + 1;
-                uint o = 0, l = 0;
-                if (TE.IsPresent) SideCell(pe[src], d + 17, 17, type, info, pr, mx, ref o, ref l);
-                else { type[d + 17] = missing.eastType; info[d + 17] = missing.eastInfo; o = missing.occ & (1u << 17); l = missing.lit & (1u << 17); }
-                if (TW.IsPresent) SideCell(pw[src], d, 0, type, info, pr, mx, ref o, ref l);
-                else { type[d] = missing.westType; info[d] = missing.westInfo; o |= missing.occ & 1; l |= missing.lit & 1; }
-                ob[r] |= o;
-                ab[r] |= l;
+                int y = System.Numerics.BitOperations.TrailingZeroCount(layers);
+                // Every cell is a cache line of its own: ask for the next layer's while this one is worked out.
+                uint next = layers & (layers - 1);
+                if (next != 0 && Sse.IsSupported)
+                {
+                    int ny = System.Numerics.BitOperations.TrailingZeroCount(next) << 8;
+                    if (ev != null) Prefetch((ulong*)ev + ny);
+                    if (wv != null) Prefetch((ulong*)wv + ny + 15);
+                }
+                if (ev != null) SideLayer((ulong*)ev + (y << 8), row, et, ei, pr, mx, out eOcc, out eLit);
+                if (wv != null) SideLayer((ulong*)wv + (y << 8) + 15, row, wt, wi, pr, mx, out wOcc, out wLit);
+                int d = (y + 1) * P2 + P, r = (y + 1) * P + 1;
+                for (int z = 0; z < 16; z++, d += P, r++)
+                {
+                    type[d + 17] = et[z]; info[d + 17] = ei[z];
+                    type[d] = wt[z]; info[d] = wi[z];
+                    ob[r] |= ((eOcc >> z) & 1) << 17 | ((wOcc >> z) & 1);
+                    ab[r] |= ((eLit >> z) & 1) << 17 | ((wLit >> z) & 1);
+                }
             }
         }
+
+        // What a missing neighbour stands for: hidden ground, or open air in full light.
+        void Missing(bool solid, ushort* t, byte* i, out uint occ, out uint lit)
+        {
+            Vector256.Create(solid ? solidFillerType : (ushort)0).Store(t);
+            Vector128.Create(MissingInfo(solid)).Store(i);
+            occ = solid ? 0xFFFFu : 0;
+            lit = solid ? 0 : 0xFFFFu;
+        }
     }
 
-    /// <summary>One shell cell from its neighbour's eight bytes, with its bits for the row masks at <paramref name="bit"/>.</summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    private static unsafe void SideCell(ulong c, int d, int bit, ushort* type, byte* info, byte* pr, byte* mx, ref uint o, ref uint l)
+    private static unsafe void Prefetch(ulong* column)
     {
-        ushort nt = (ushort)c;
-        int props = pr[nt];
-        byte li = mx[(byte)(c >> 24)];
-        type[d] = nt;
-        info[d] = Info(props, (byte)(c >> 32), li);
-        o |= (uint)(props & 1) << bit;
-        l |= (li == 15 && (props & 1) == 0 ? 1u : 0u) << bit;
+        for (int z = 0; z < 16; z++) Sse.Prefetch0(column + (z << 4));
+    }
+
+    /// <summary>The cells at z = 0..15 of one layer of a side neighbour (<paramref name="column"/>
+    /// points at its cell at z = 0) as a row: their types, padded bytes, and masks (bit z) of the
+    /// occluding ones and of the open ones in full light.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static unsafe void SideLayer(ulong* column, ulong* row, ushort* types, byte* info, byte* pr, byte* mx, out uint occ, out uint lit)
+    {
+        // Four cells a store, so the row's loads read them straight from the stores.
+        for (int i = 0; i < 16; i += 4)
+            Vector256.Create(column[i << 4], column[(i + 1) << 4], column[(i + 2) << 4], column[(i + 3) << 4]).Store(row + i);
+        FillRow((Voxel*)row, types, info, pr, out occ, out uint full, out _);
+        lit = full & ~occ;
     }
 
     // Scratch of the shell edges' scattered cells: their eight bytes.
