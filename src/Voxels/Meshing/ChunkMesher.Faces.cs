@@ -35,29 +35,6 @@ internal sealed partial class ChunkMesher
         Array.Clear(_sliceBits);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void AddFaces(int pass, int row, uint px, uint nx, uint py, uint ny, uint pz, uint nz)
-    {
-        int at = (pass * 6 << 8) | row;
-        int y = row >> 4, z = row & 15, sb = pass * 6;
-        int atZ = (pass * 6 << 8) | (z << 4) | y;
-        var f = _faces;
-        f[at] |= (ushort)px;
-        f[at + 256] |= (ushort)nx;
-        f[at + 512] |= (ushort)py;
-        f[at + 768] |= (ushort)ny;
-        f[atZ + 1024] |= (ushort)pz;
-        f[atZ + 1280] |= (ushort)nz;
-        _passesUsed |= 1 << pass;
-        var b = _sliceBits;
-        b[sb] |= px;
-        b[sb + 1] |= nx;
-        b[sb + 2] |= (py != 0 ? 1u : 0u) << y;
-        b[sb + 3] |= (ny != 0 ? 1u : 0u) << y;
-        b[sb + 4] |= (pz != 0 ? 1u : 0u) << z;
-        b[sb + 5] |= (nz != 0 ? 1u : 0u) << z;
-    }
-
     /// <summary>The visible faces of a full cube that does not occlude (leaves, glass, see-through opaque kinds).</summary>
     private void AddCubeFaces(int x, int row, int pi, int type)
     {

@@ -221,8 +221,18 @@ internal sealed partial class ChunkMesher
             _hasWater = (wetAny & 3) != 0;
             _hasTint = (wetAny & TintFlag) != 0;
             FillSlabs(around, missingIsSolid, type, info, pr, mx, cb);
-            FillEdges(around, missingIsSolid, type, info, pr, mx, cb);
         }
+    }
+
+    /// <summary>The edges and corners of the shell, once the faces are known: only corners of
+    /// faces read them (culling never does), so only the cells next to centre cells with a face
+    /// are copied. Their bits in the row masks are set as they are written.</summary>
+    private unsafe void FillEdges(VoxelChunk?[] around, bool[] missingIsSolid, MeshingTables t)
+    {
+        fixed (ushort* type = _type, vb = _visibleBits)
+        fixed (byte* info = _info, mx = MaxNibble, pr = t.cellProps)
+        fixed (uint* ob = _occBits, ab = _openLitBits)
+            FillEdges(around, missingIsSolid, type, info, pr, mx, ob, ab, vb);
     }
 
     /// <summary>The centre's rows and their masks; returns their wet values and tint flags or-ed together.</summary>
@@ -233,13 +243,14 @@ internal sealed partial class ChunkMesher
         // Uniform rows mostly repeat the row before (air above the ground, rock below it):
         // what one cell gives is worked out once per run of them.
         ulong runCell = 0;
-        UniformRow(runCell, pr, mx, out var runType, out var runInfo, out uint runOcc, out uint runOpenLit, out uint runContent, out int runWet);
-        for (int y = 0; y < 16; y++)
-        for (int z = 0; z < 16; z++)
+        UniformRow(runCell, pr, mx, out var runType, out var runInfo, out uint runOcc, out uint runOpenLit, out uint runContent, out _);
+        var run = new RowRun(runType, runInfo, runOcc, runOpenLit, runContent);
+        for (int ci = 0; ci < 256; ci++)
         {
-            Voxel* v = src + ((y << 8) | (z << 4));
-            int d = (y + 1) * P2 + (z + 1) * P + 1;
-            int r = (y + 1) * P + z + 1;
+            Voxel* v = src + (ci << 4);
+            // Padded row (y + 1, z + 1) and its first centre cell.
+            int r = ci + ((ci >> 4) << 1) + P + 1;
+            int d = r * P + 1;
             // Rows of one cell repeated are written at once.
             ulong first = *(ulong*)v;
             if (IsUniformRow(v, first))
@@ -247,23 +258,33 @@ internal sealed partial class ChunkMesher
                 if (first != runCell)
                 {
                     runCell = first;
-                    UniformRow(first, pr, mx, out runType, out runInfo, out runOcc, out runOpenLit, out runContent, out runWet);
+                    UniformRow(first, pr, mx, out runType, out runInfo, out runOcc, out runOpenLit, out runContent, out int runWet);
+                    run = new RowRun(runType, runInfo, runOcc, runOpenLit, runContent);
                     wetAny |= runWet;
                 }
-                runType.Store(type + d);
-                runInfo.Store(info + d);
-                ob[r] = runOcc;
-                ab[r] = runOpenLit;
-                cb[(y << 4) | z] = (ushort)runContent;
+                run.types.Store(type + d);
+                run.info.Store(info + d);
+                ob[r] = (uint)run.masks;
+                ab[r] = (uint)(run.masks >> 32);
+                cb[ci] = run.content;
                 continue;
             }
             wetAny |= FillRow(v, type + d, info + d, pr, out uint occ16, out uint lit16, out uint content16);
             // The row's masks; its two shell cells are added with the ±x shells.
             ob[r] = occ16 << 1;
             ab[r] = (lit16 & ~occ16) << 1;
-            cb[(y << 4) | z] = (ushort)content16;
+            cb[ci] = (ushort)content16;
         }
         return wetAny;
+    }
+
+    /// <summary>What a uniform row writes, kept in registers across a run of them.</summary>
+    private readonly struct RowRun(Vector256<ushort> types, Vector128<byte> info, uint occ, uint openLit, uint content)
+    {
+        public readonly Vector256<ushort> types = types;
+        public readonly Vector128<byte> info = info;
+        public readonly ulong masks = occ | (ulong)openLit << 32;
+        public readonly ushort content = (ushort)content;
     }
 
     /// <summary>The ±y and ±z faces of the shell.</summary>
@@ -321,9 +342,8 @@ internal sealed partial class ChunkMesher
         }
     }
 
-    /// <summary>The edges and corners of the shell.</summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
-    private unsafe void FillEdges(VoxelChunk?[] around, bool[] missingIsSolid, ushort* type, byte* info, byte* pr, byte* mx, ushort* cb)
+    private unsafe void FillEdges(VoxelChunk?[] around, bool[] missingIsSolid, ushort* type, byte* info, byte* pr, byte* mx, uint* ob, uint* ab, ushort* vb)
     {
         var edges = EdgeCells;
         var slots = EdgeSlot;
@@ -334,7 +354,7 @@ internal sealed partial class ChunkMesher
             // Only faces of the centre cells along an edge read its cells (for their corners'
             // light and occlusion), each the cells beside and diagonal to it: the others are
             // never read, and are left as the last chunk wrote them.
-            uint need = EdgeCellsNeeded(k, cb);
+            uint need = EdgeCellsNeeded(k, vb);
             if (need == 0) continue;
             var n = around[k];
             if (n == null || !n.isPopulated)
@@ -346,6 +366,7 @@ internal sealed partial class ChunkMesher
                 {
                     int d = edges[from + System.Numerics.BitOperations.TrailingZeroCount(need)].d;
                     type[d] = ft; info[d] = fi;
+                    SetMaskBits(d, fi, ob, ab);
                 }
                 continue;
             }
@@ -364,10 +385,24 @@ internal sealed partial class ChunkMesher
                     ulong c = gathered[count++];
                     ushort nt = (ushort)c;
                     type[d] = nt;
-                    info[d] = Info(pr[nt], (byte)(c >> 32), mx[(byte)(c >> 24)]);
+                    byte b = Info(pr[nt], (byte)(c >> 32), mx[(byte)(c >> 24)]);
+                    info[d] = b;
+                    SetMaskBits(d, b, ob, ab);
                 }
             }
         }
+    }
+
+    /// <summary>The occlusion and open-light bits of padded cell <paramref name="d"/> from its byte.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static unsafe void SetMaskBits(int d, byte b, uint* ob, uint* ab)
+    {
+        int r = d / P;
+        uint bit = 1u << (d - r * P);
+        uint occ = (b & OccBit) != 0 ? bit : 0;
+        uint lit = occ == 0 && (b & 15) == 15 ? bit : 0;
+        ob[r] = (ob[r] & ~bit) | occ;
+        ab[r] = (ab[r] & ~bit) | lit;
     }
 
     /// <summary>
@@ -436,6 +471,7 @@ internal sealed partial class ChunkMesher
         }
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private static unsafe void Prefetch(ulong* column)
     {
         for (int z = 0; z < 16; z++) Sse.Prefetch0(column + (z << 4));
@@ -468,7 +504,7 @@ internal sealed partial class ChunkMesher
     /// <summary>
     /// The cells of the shell edge or corner of neighbour slot <paramref name="k"/> that faces
     /// can read, as bit i for its i-th cell along the edge: those beside or diagonal to a centre
-    /// cell with content along it (a corner: bit 0 where its centre cell has content).
+    /// cell along it with a bit in <paramref name="cb"/> (a corner: bit 0 where its centre cell has one).
     /// </summary>
     private static unsafe uint EdgeCellsNeeded(int k, ushort* cb)
     {
