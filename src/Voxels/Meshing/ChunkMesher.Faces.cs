@@ -121,12 +121,22 @@ internal sealed partial class ChunkMesher
                     ulong cr = Unsafe.Add(ref corners, at);
                     int w = 1;
                     if (merge)
-                        while (c + w < 16 && ((m >> (c + w)) & 1) != 0 && Unsafe.Add(ref look, at + w) == lk && Unsafe.Add(ref corners, at + w) == cr) w++;
+                    {
+                        // Several faces on: all sixteen places compared at once.
+                        if ((m >> c) >= 16)
+                            w = BitOperations.TrailingZeroCount(~((m & LooksLike(ref look, ref corners, r << 4, lk, cr)) >> c));
+                        else
+                            while (c + w < 16 && ((m >> (c + w)) & 1) != 0 && Unsafe.Add(ref look, at + w) == lk && Unsafe.Add(ref corners, at + w) == cr) w++;
+                    }
                     uint span = (uint)(((1 << w) - 1) << c);
                     int h = 1;
                     if (merge)
                     {
-                        while (r + h < 16 && (Unsafe.Add(ref slice, r + h) & span) == span && RowMatches((r + h) << 4 | c, w, lk, cr)) h++;
+                        if (w >= 4)
+                            while (r + h < 16 && (Unsafe.Add(ref slice, r + h) & span) == span
+                                && (LooksLike(ref look, ref corners, (r + h) << 4, lk, cr) & span) == span) h++;
+                        else
+                            while (r + h < 16 && (Unsafe.Add(ref slice, r + h) & span) == span && RowMatches((r + h) << 4 | c, w, lk, cr)) h++;
                         for (int i = 1; i < h; i++) Unsafe.Add(ref slice, r + i) &= (ushort)~span;
                     }
                     m &= ~span;
@@ -277,6 +287,21 @@ internal sealed partial class ChunkMesher
             g = ol[at] & ol[at + P] & ol[at + 2 * P];
         }
         return g & (g >> 1) & (g >> 2) & 0xFFFF;
+    }
+
+    /// <summary>Bit i where place <paramref name="at"/> + i (i 0..15) holds <paramref name="look"/> and <paramref name="corners"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static uint LooksLike(ref uint looks, ref ulong cornerRows, int at, uint look, ulong corners)
+    {
+        var l = Vector256.Create(look);
+        var c = Vector256.Create(corners);
+        uint same = Vector256.Equals(Vector256.LoadUnsafe(ref looks, (nuint)at), l).ExtractMostSignificantBits()
+            | Vector256.Equals(Vector256.LoadUnsafe(ref looks, (nuint)at + 8), l).ExtractMostSignificantBits() << 8;
+        uint corner = Vector256.Equals(Vector256.LoadUnsafe(ref cornerRows, (nuint)at), c).ExtractMostSignificantBits()
+            | Vector256.Equals(Vector256.LoadUnsafe(ref cornerRows, (nuint)at + 4), c).ExtractMostSignificantBits() << 4
+            | Vector256.Equals(Vector256.LoadUnsafe(ref cornerRows, (nuint)at + 8), c).ExtractMostSignificantBits() << 8
+            | Vector256.Equals(Vector256.LoadUnsafe(ref cornerRows, (nuint)at + 12), c).ExtractMostSignificantBits() << 12;
+        return same & corner;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

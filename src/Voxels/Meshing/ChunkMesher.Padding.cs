@@ -220,7 +220,7 @@ internal sealed partial class ChunkMesher
             FillSidesX(around[14], missingIsSolid[14], around[12], missingIsSolid[12], type, info, pr, mx, ob, ab, cb);
             _hasWater = (wetAny & 3) != 0;
             _hasTint = (wetAny & TintFlag) != 0;
-            FillSlabs(around, missingIsSolid, type, info, pr, mx, cb);
+            FillSlabs(around, missingIsSolid, type, info, pr, mx, ob, ab, cb);
         }
     }
 
@@ -289,7 +289,7 @@ internal sealed partial class ChunkMesher
 
     /// <summary>The ±y and ±z faces of the shell.</summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
-    private unsafe void FillSlabs(VoxelChunk?[] around, bool[] missingIsSolid, ushort* type, byte* info, byte* pr, byte* mx, ushort* cb)
+    private unsafe void FillSlabs(VoxelChunk?[] around, bool[] missingIsSolid, ushort* type, byte* info, byte* pr, byte* mx, uint* ob, uint* ab, ushort* cb)
     {
         // The ±y and ±z face slabs of the shell, one neighbour chunk each, sixteen rows of
         // sixteen cells along x. A row is read only by faces of the centre's border rows
@@ -315,11 +315,14 @@ internal sealed partial class ChunkMesher
                 bool solid = missingIsSolid[k];
                 var ft = Vector256.Create(solid ? solidFillerType : (ushort)0);
                 var fi = Vector128.Create(MissingInfo(solid));
+                uint fo = solid ? 0xFFFFu << 1 : 0, fl = solid ? 0 : 0xFFFFu << 1;
                 for (; need != 0; need &= need - 1)
                 {
                     int d = dBase + System.Numerics.BitOperations.TrailingZeroCount(need) * da;
                     ft.Store(type + d);
                     fi.Store(info + d);
+                    ob[d / P] = fo;
+                    ab[d / P] = fl;
                 }
                 continue;
             }
@@ -330,13 +333,23 @@ internal sealed partial class ChunkMesher
                     int i = System.Numerics.BitOperations.TrailingZeroCount(need);
                     int d = dBase + i * da;
                     Voxel* v = nv + sBase + i * sa;
+                    // The row's masks (its ends, edge cells, are set as the edges are copied).
                     if (IsUniformRow(v))
                     {
                         ushort nt = v->typeIndex;
+                        int props = pr[nt];
+                        byte l = mx[v->light];
                         Vector256.Create(nt).Store(type + d);
-                        Vector128.Create(Info(pr[nt], v->flags, mx[v->light])).Store(info + d);
+                        Vector128.Create(Info(props, v->flags, l)).Store(info + d);
+                        ob[d / P] = (props & 1) != 0 ? 0xFFFFu << 1 : 0;
+                        ab[d / P] = (props & 1) == 0 && l == 15 ? 0xFFFFu << 1 : 0;
                     }
-                    else FillRow(v, type + d, info + d, pr, out _, out _, out _);
+                    else
+                    {
+                        FillRow(v, type + d, info + d, pr, out uint occ, out uint lit, out _);
+                        ob[d / P] = occ << 1;
+                        ab[d / P] = (lit & ~occ) << 1;
+                    }
                 }
             }
         }
@@ -525,35 +538,6 @@ internal sealed partial class ChunkMesher
         }
         else return (uint)(cb[(yc << 4) | zc] >> xc) & 1;
         return (line | line << 1 | line >> 1) & 0xFFFF;
-    }
-
-    /// <summary>Packs the occlusion and light bytes of the padded rows outside the centre (the
-    /// centre's rows were packed as they were filled) into row bit masks.</summary>
-    private unsafe void BuildRowMasks()
-    {
-        fixed (byte* info = _info)
-        fixed (uint* ob = _occBits, ab = _openLitBits)
-        {
-            // Sixteen cells at a time, then the last two of the 18-cell row.
-            var full = Vector128.Create((byte)15);
-            var occBit = Vector128.Create((byte)OccBit);
-            for (int yp = 0; yp < P; yp++)
-            {
-                bool outer = yp == 0 || yp == P - 1;
-                for (int zp = 0; zp < P; zp += outer || zp == P - 1 ? 1 : P - 1)
-                {
-                    int r = yp * P + zp;
-                    byte* row = info + r * P;
-                    var cells = Vector128.Load(row);
-                    uint occ = Vector128.ShiftLeft(cells, 3).ExtractMostSignificantBits()
-                        | (uint)(row[16] & OccBit) << 12 | (uint)(row[17] & OccBit) << 13;
-                    ob[r] = occ;
-                    uint lit = Vector128.Equals(cells & full, full).ExtractMostSignificantBits()
-                        | ((row[16] & 15) == 15 ? 1u << 16 : 0u) | ((row[17] & 15) == 15 ? 1u << 17 : 0u);
-                    ab[r] = lit & ~occ;
-                }
-            }
-        }
     }
 
     /// <summary>Bit x + 1 of padded row (y, z) where the cell is open and in full light: faces

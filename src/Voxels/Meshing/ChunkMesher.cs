@@ -60,7 +60,6 @@ internal sealed partial class ChunkMesher
         if (chunk.isEmpty) return target;
         _cells = chunk.voxels;
         FillPadded(chunk, around, missingIsSolid, t);
-        BuildRowMasks();
         if (_hasWater) BuildWaterMasks(t);
         ClearFaceMasks();
         uint anyShapes = CullRows();
