@@ -26,11 +26,13 @@ internal sealed partial class ChunkMesher
     // Faces of +x or -x turned so a slice's rows run along z: index (x << 4) | y, bit z.
     private readonly ushort[] _turned = new ushort[256];
 
+    // The face masks are cleared as they are merged: passes still marked used here were left
+    // unmerged (a build that did not finish) and are cleared whole.
     private void ClearFaceMasks()
     {
-        if (_passesUsed == 0) return;
-        for (int p = 0; p < TerrainMeshData.PassCount; p++)
-            if ((_passesUsed & (1 << p)) != 0) Array.Clear(_faces, p * 6 * 256, 6 * 256);
+        if (_passesUsed != 0)
+            for (int p = 0; p < TerrainMeshData.PassCount; p++)
+                if ((_passesUsed & (1 << p)) != 0) Array.Clear(_faces, p * 6 * 256, 6 * 256);
         _passesUsed = 0;
         Array.Clear(_sliceBits);
     }
@@ -62,7 +64,7 @@ internal sealed partial class ChunkMesher
         {
             if ((_passesUsed & (1 << pass)) == 0) continue;
             o.EndGroup(pass, 0);
-            // One copy of the direction's walk each, so its steps and tables are constants.
+            // One copy of the direction's walk each, so its steps and tables are constants; each clears its masks.
             EmitDirection<FacePosX>(pass); o.EndGroup(pass, 1);
             EmitDirection<FaceNegX>(pass); o.EndGroup(pass, 2);
             EmitDirection<FacePosY>(pass); o.EndGroup(pass, 3);
@@ -70,6 +72,7 @@ internal sealed partial class ChunkMesher
             EmitDirection<FacePosZ>(pass); o.EndGroup(pass, 5);
             EmitDirection<FaceNegZ>(pass); o.EndGroup(pass, 6);
         }
+        _passesUsed = 0;
     }
 
     /// <summary>Merges the faces of direction <typeparamref name="TF"/> in a pass, slice by slice,
@@ -107,6 +110,7 @@ internal sealed partial class ChunkMesher
             slices &= slices - 1;
             var v = Vector256.LoadUnsafe(ref rows, (nuint)(s << 4));
             v.StoreUnsafe(ref slice);
+            if (f >= 2) Vector256<ushort>.Zero.StoreUnsafe(ref rows, (nuint)(s << 4));
             uint used = ~Vector256.Equals(v, Vector256<ushort>.Zero).ExtractMostSignificantBits() & 0xFFFF;
             LookSlice<TF>(s, used);
             for (uint rs = used; rs != 0; rs &= rs - 1)
@@ -164,6 +168,7 @@ internal sealed partial class ChunkMesher
         {
             var v = Vector256.LoadUnsafe(ref faces, (nuint)(y << 4));
             uint rows = ~Vector256.Equals(v, Vector256<ushort>.Zero).ExtractMostSignificantBits() & 0xFFFF;
+            if (rows == 0) continue;
             while (rows != 0)
             {
                 int z = BitOperations.TrailingZeroCount(rows);
@@ -176,6 +181,8 @@ internal sealed partial class ChunkMesher
                     Unsafe.Add(ref turned, (x << 4) | y) |= (ushort)(1 << z);
                 }
             }
+            // Merged from the turned copy: the masks are clear for the next chunk.
+            Vector256<ushort>.Zero.StoreUnsafe(ref faces, (nuint)(y << 4));
         }
     }
 

@@ -464,13 +464,14 @@ internal sealed partial class ChunkMesher
                 if (ev != null) SideLayer((ulong*)ev + (y << 8), row, et, ei, pr, mx, out eOcc, out eLit);
                 if (wv != null) SideLayer((ulong*)wv + (y << 8) + 15, row, wt, wi, pr, mx, out wOcc, out wLit);
                 int d = (y + 1) * P2 + P, r = (y + 1) * P + 1;
-                for (int z = 0; z < 16; z++, d += P, r++)
+                for (int z = 0; z < 16; z++, d += P)
                 {
                     type[d + 17] = et[z]; info[d + 17] = ei[z];
                     type[d] = wt[z]; info[d] = wi[z];
-                    ob[r] |= ((eOcc >> z) & 1) << 17 | ((wOcc >> z) & 1);
-                    ab[r] |= ((eLit >> z) & 1) << 17 | ((wLit >> z) & 1);
                 }
+                // The layer's sixteen rows are side by side in the masks: bit z of a side's mask to bit 17 or 0 of row z.
+                AddSideBits(ob + r, eOcc, wOcc);
+                AddSideBits(ab + r, eLit, wLit);
             }
         }
 
@@ -481,6 +482,22 @@ internal sealed partial class ChunkMesher
             Vector128.Create(MissingInfo(solid)).Store(i);
             occ = solid ? 0xFFFFu : 0;
             lit = solid ? 0 : 0xFFFFu;
+        }
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static unsafe void AddSideBits(uint* rows, uint east, uint west)
+    {
+        var lanes = Vector256.Create(1u, 2, 4, 8, 16, 32, 64, 128);
+        var e = Vector256.Create(east);
+        var w = Vector256.Create(west);
+        var far = Vector256.Create(1u << 17);
+        var near = Vector256.Create(1u);
+        for (int h = 0; h < 16; h += 8)
+        {
+            var bits = (~Vector256.Equals(e & lanes, Vector256<uint>.Zero) & far) | (~Vector256.Equals(w & lanes, Vector256<uint>.Zero) & near);
+            (Vector256.Load(rows + h) | bits).Store(rows + h);
+            lanes = Vector256.ShiftLeft(lanes, 8);
         }
     }
 
