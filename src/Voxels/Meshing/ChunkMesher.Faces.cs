@@ -23,6 +23,8 @@ internal sealed partial class ChunkMesher
     private readonly ushort[] _slice = new ushort[16];
     private readonly uint[] _look = new uint[256];
     private readonly ulong[] _corners = new ulong[256];
+    // Per row of the slice being merged: the look its faces all share (kind and even light), or 0.
+    private readonly uint[] _rowKey = new uint[16];
     // Faces of +x or -x turned so a slice's rows run along z: index (x << 4) | y, bit z.
     private readonly ushort[] _turned = new ushort[256];
 
@@ -99,6 +101,7 @@ internal sealed partial class ChunkMesher
         ref ushort slice = ref MemoryMarshal.GetArrayDataReference(_slice);
         ref uint look = ref MemoryMarshal.GetArrayDataReference(_look);
         ref ulong corners = ref MemoryMarshal.GetArrayDataReference(_corners);
+        ref uint keys = ref MemoryMarshal.GetArrayDataReference(_rowKey);
         byte alpha = pass == TerrainMeshData.Transparent ? (byte)140 : (byte)255;
         bool merge = mergeFaces;
         int written = 0;
@@ -124,10 +127,14 @@ internal sealed partial class ChunkMesher
                     uint lk = Unsafe.Add(ref look, at);
                     ulong cr = Unsafe.Add(ref corners, at);
                     int w = 1;
+                    uint key = Unsafe.Add(ref keys, r);
                     if (merge)
                     {
+                        // A row of faces that all look alike: the run of faces left in it.
+                        if (key != 0)
+                            w = BitOperations.TrailingZeroCount(~(m >> c));
                         // Several faces on: all sixteen places compared at once.
-                        if ((m >> c) >= 16)
+                        else if ((m >> c) >= 16)
                             w = BitOperations.TrailingZeroCount(~((m & LooksLike(ref look, ref corners, r << 4, lk, cr)) >> c));
                         else
                             while (c + w < 16 && ((m >> (c + w)) & 1) != 0 && Unsafe.Add(ref look, at + w) == lk && Unsafe.Add(ref corners, at + w) == cr) w++;
@@ -136,7 +143,10 @@ internal sealed partial class ChunkMesher
                     int h = 1;
                     if (merge)
                     {
-                        if (w >= 4)
+                        if (key != 0)
+                            while (r + h < 16 && (Unsafe.Add(ref slice, r + h) & span) == span
+                                && (Unsafe.Add(ref keys, r + h) == key || (LooksLike(ref look, ref corners, (r + h) << 4, lk, cr) & span) == span)) h++;
+                        else if (w >= 4)
                             while (r + h < 16 && (Unsafe.Add(ref slice, r + h) & span) == span
                                 && (LooksLike(ref look, ref corners, (r + h) << 4, lk, cr) & span) == span) h++;
                         else
@@ -211,13 +221,17 @@ internal sealed partial class ChunkMesher
         bool smooth = t.smoothLighting, tinted = _hasTint;
         // The look of every face in the slice first.
         ulong even = EvenCorners[f];
+        ref uint keys = ref MemoryMarshal.GetArrayDataReference(_rowKey);
         for (uint rs = used; rs != 0; rs &= rs - 1)
         {
             int r = BitOperations.TrailingZeroCount(rs);
             uint m = Unsafe.Add(ref slice, r);
             uint clear = f >= 2 ? ClearFaces(f, s, r) : 0;
+            Unsafe.Add(ref keys, r) = 0;
             if (f >= 2 && !tinted && UniformRowLook<TF>(s, r, m, ref tiles, ref look))
             {
+                // Every face of the row one kind and evenly lit: the row's faces all look alike.
+                if ((m & ~clear) == 0) Unsafe.Add(ref keys, r) = Unsafe.Add(ref look, r << 4);
                 // Evenly lit faces take the even corners, the others their own.
                 var cr = Vector256.Create(even);
                 for (int i = 0; i < 16; i += 4) cr.StoreUnsafe(ref corners, (nuint)((r << 4) + i));
