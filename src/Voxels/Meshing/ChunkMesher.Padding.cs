@@ -251,9 +251,9 @@ internal sealed partial class ChunkMesher
             // Padded row (y + 1, z + 1) and its first centre cell.
             int r = ci + ((ci >> 4) << 1) + P + 1;
             int d = r * P + 1;
-            // Rows of one cell repeated are written at once.
+            // Rows of one cell repeated are written at once; most repeat the run's cell.
             ulong first = *(ulong*)v;
-            if (IsUniformRow(v, first))
+            if (IsUniformRow(v, runCell) || IsUniformRow(v, first))
             {
                 if (first != runCell)
                 {
