@@ -361,13 +361,23 @@ internal sealed partial class ChunkMesher
         var edges = EdgeCells;
         var slots = EdgeSlot;
         var starts = EdgeStart;
+        // The centre's four columns along y at the chunk's vertical edges (bit y; index x = 15 in bit 0, z = 15 in bit 1), read once.
+        uint* columns = stackalloc uint[4];
+        uint c0 = 0, c1 = 0, c2 = 0, c3 = 0;
+        for (int y = 0; y < 16; y++)
+        {
+            uint back = vb[y << 4], front = vb[(y << 4) | 15];
+            c0 |= (back & 1) << y; c1 |= ((back >> 15) & 1) << y;
+            c2 |= (front & 1) << y; c3 |= ((front >> 15) & 1) << y;
+        }
+        columns[0] = c0; columns[1] = c1; columns[2] = c2; columns[3] = c3;
         for (int g = 0; g < slots.Length; g++)
         {
             int k = slots[g], from = starts[g];
             // Only faces of the centre cells along an edge read its cells (for their corners'
             // light and occlusion), each the cells beside and diagonal to it: the others are
             // never read, and are left as the last chunk wrote them.
-            uint need = EdgeCellsNeeded(k, vb);
+            uint need = EdgeCellsNeeded(k, vb, columns);
             if (need == 0) continue;
             var n = around[k];
             if (n == null || !n.isPopulated)
@@ -534,20 +544,17 @@ internal sealed partial class ChunkMesher
     /// <summary>
     /// The cells of the shell edge or corner of neighbour slot <paramref name="k"/> that faces
     /// can read, as bit i for its i-th cell along the edge: those beside or diagonal to a centre
-    /// cell along it with a bit in <paramref name="cb"/> (a corner: bit 0 where its centre cell has one).
+    /// cell along it with a bit in <paramref name="cb"/> (a corner: bit 0 where its centre cell has one);
+    /// <paramref name="columns"/> holds the centre's columns along the vertical edges.
     /// </summary>
-    private static unsafe uint EdgeCellsNeeded(int k, ushort* cb)
+    private static unsafe uint EdgeCellsNeeded(int k, ushort* cb, uint* columns)
     {
         int ox = k % 3, oz = k / 3 % 3, oy = k / 9;
         int xc = ox == 0 ? 0 : 15, yc = oy == 0 ? 0 : 15, zc = oz == 0 ? 0 : 15;
         uint line;
         // An edge along x: the centre row next to it.
         if (ox == 1) line = cb[(yc << 4) | zc];
-        else if (oy == 1)
-        {
-            line = 0;
-            for (int y = 0; y < 16; y++) line |= (uint)((cb[(y << 4) | zc] >> xc) & 1) << y;
-        }
+        else if (oy == 1) line = columns[(xc != 0 ? 1 : 0) | (zc != 0 ? 2 : 0)];
         else if (oz == 1)
         {
             var rows = Vector256.Load(cb + (yc << 4));
