@@ -93,7 +93,12 @@ internal sealed partial class ChunkMesher
         // Room for a quad per face at most, taken at once; the quads written and their bounds
         // are counted once the direction is done.
         int faces = 0;
-        for (int i = 0; i < 256; i += 4) faces += BitOperations.PopCount(Unsafe.As<ushort, ulong>(ref Unsafe.Add(ref rows, i)));
+        for (uint rest = slices; rest != 0; rest &= rest - 1)
+        {
+            ref ulong q = ref Unsafe.As<ushort, ulong>(ref Unsafe.Add(ref rows, BitOperations.TrailingZeroCount(rest) << 4));
+            faces += BitOperations.PopCount(q) + BitOperations.PopCount(Unsafe.Add(ref q, 1))
+                + BitOperations.PopCount(Unsafe.Add(ref q, 2)) + BitOperations.PopCount(Unsafe.Add(ref q, 3));
+        }
         var o = _out;
         int first = o.Reserve(pass, faces);
         var verts = o.vertices[pass];
