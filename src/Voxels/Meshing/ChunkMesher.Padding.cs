@@ -151,6 +151,21 @@ internal sealed partial class ChunkMesher
         flags = Vector256.Narrow(fl, fl).GetLower();
     }
 
+    /// <summary>All 256 cells of a layer hold <paramref name="cell"/>.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static unsafe bool IsUniformLayer(Voxel* v, ulong cell)
+    {
+        var c = Vector256.Create(cell);
+        var p = (ulong*)v;
+        // The first row alone decides most layers that are not.
+        if (!IsUniformRow(v, cell)) return false;
+        var same = Vector256<ulong>.AllBitsSet;
+        for (int i = 16; i < 256; i += 16)
+            same &= Vector256.Equals(Vector256.Load(p + i), c) & Vector256.Equals(Vector256.Load(p + i + 4), c)
+                & Vector256.Equals(Vector256.Load(p + i + 8), c) & Vector256.Equals(Vector256.Load(p + i + 12), c);
+        return same == Vector256<ulong>.AllBitsSet;
+    }
+
     /// <summary>All sixteen cells of a row hold the same eight bytes.</summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private static unsafe bool IsUniformRow(Voxel* v) => IsUniformRow(v, *(ulong*)v);
@@ -248,6 +263,23 @@ internal sealed partial class ChunkMesher
         for (int ci = 0; ci < 256; ci++)
         {
             Voxel* v = src + (ci << 4);
+            // A whole layer of the run's cell (open air, rock) is written at once.
+            if ((ci & 15) == 0 && IsUniformLayer(v, runCell))
+            {
+                int rl = ((ci >> 4) + 1) * P + 1, dl = rl * P + 1;
+                for (int z = 0; z < 16; z++, dl += P)
+                {
+                    run.types.Store(type + dl);
+                    run.info.Store(info + dl);
+                }
+                var occ = Vector256.Create((uint)run.masks);
+                var lit = Vector256.Create((uint)(run.masks >> 32));
+                occ.Store(ob + rl); occ.Store(ob + rl + 8);
+                lit.Store(ab + rl); lit.Store(ab + rl + 8);
+                Vector256.Create(run.content).Store(cb + ci);
+                ci += 15;
+                continue;
+            }
             // Padded row (y + 1, z + 1) and its first centre cell.
             int r = ci + ((ci >> 4) << 1) + P + 1;
             int d = r * P + 1;
