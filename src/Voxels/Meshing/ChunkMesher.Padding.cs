@@ -360,6 +360,25 @@ internal sealed partial class ChunkMesher
             }
             fixed (Voxel* nv = n.voxels)
             {
+                // A ±y face of the shell is a whole layer of its neighbour: of one cell (air, rock), its rows are all alike.
+                if (f < 2 && IsUniformLayer(nv + sBase, *(ulong*)(nv + sBase)))
+                {
+                    Voxel* c = nv + sBase;
+                    int props = pr[c->typeIndex];
+                    byte l = mx[c->light];
+                    var ty = Vector256.Create(c->typeIndex);
+                    var inf = Vector128.Create(Info(props, c->flags, l));
+                    uint occ = (props & 1) != 0 ? 0xFFFFu << 1 : 0, lit = (props & 1) == 0 && l == 15 ? 0xFFFFu << 1 : 0;
+                    for (; need != 0; need &= need - 1)
+                    {
+                        int d = dBase + System.Numerics.BitOperations.TrailingZeroCount(need) * da;
+                        ty.Store(type + d);
+                        inf.Store(info + d);
+                        ob[d / P] = occ;
+                        ab[d / P] = lit;
+                    }
+                    continue;
+                }
                 for (; need != 0; need &= need - 1)
                 {
                     int i = System.Numerics.BitOperations.TrailingZeroCount(need);
