@@ -627,17 +627,22 @@ internal sealed partial class ChunkMesher
         var wetBits = Vector128.Create((byte)WetMask);
         var water = Vector128.Create((byte)(1 << WetShift));
         fixed (byte* info = _info)
+        fixed (uint* hb = _waterHideBits)
+        fixed (ushort* wb = _waterBits)
         {
-            for (int r = 0; r < P * P; r++)
+            for (int yp = 0, r = 0; yp < P; yp++)
+            for (int zp = 0; zp < P; zp++, r++)
             {
                 byte* o = info + r * P;
                 var cells = Vector128.Load(o);
                 uint hide = (~Vector128.Equals(cells & hideBits, zero)).ExtractMostSignificantBits()
                     | (uint)((o[16] & (OccBit | WetMask)) != 0 ? 1 << 16 : 0) | (uint)((o[17] & (OccBit | WetMask)) != 0 ? 1 << 17 : 0);
-                uint wat = Vector128.Equals(cells & wetBits, water).ExtractMostSignificantBits();
-                _waterHideBits[r] = hide;
-                int y = r / P - 1, z = r % P - 1;
-                if ((uint)y < 16 && (uint)z < 16) _waterBits[(y << 4) | z] = (ushort)((wat >> 1) | ((o[16] & WetMask) == 1 << WetShift ? 1u << 15 : 0u));
+                hb[r] = hide;
+                if ((uint)(yp - 1) < 16 && (uint)(zp - 1) < 16)
+                {
+                    uint wat = Vector128.Equals(cells & wetBits, water).ExtractMostSignificantBits();
+                    wb[((yp - 1) << 4) | (zp - 1)] = (ushort)((wat >> 1) | ((o[16] & WetMask) == 1 << WetShift ? 1u << 15 : 0u));
+                }
             }
         }
     }
