@@ -23,39 +23,20 @@ internal sealed partial class ChunkMesher
     private readonly ushort[] _slice = new ushort[16];
     private readonly uint[] _look = new uint[256];
     private readonly ulong[] _corners = new ulong[256];
+    // Per row of the slice being merged: the look its faces all share (kind and even light), or 0.
+    private readonly uint[] _rowKey = new uint[16];
     // Faces of +x or -x turned so a slice's rows run along z: index (x << 4) | y, bit z.
     private readonly ushort[] _turned = new ushort[256];
 
+    // The face masks are cleared as they are merged: passes still marked used here were left
+    // unmerged (a build that did not finish) and are cleared whole.
     private void ClearFaceMasks()
     {
-        if (_passesUsed == 0) return;
-        for (int p = 0; p < TerrainMeshData.PassCount; p++)
-            if ((_passesUsed & (1 << p)) != 0) Array.Clear(_faces, p * 6 * 256, 6 * 256);
+        if (_passesUsed != 0)
+            for (int p = 0; p < TerrainMeshData.PassCount; p++)
+                if ((_passesUsed & (1 << p)) != 0) Array.Clear(_faces, p * 6 * 256, 6 * 256);
         _passesUsed = 0;
         Array.Clear(_sliceBits);
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void AddFaces(int pass, int row, uint px, uint nx, uint py, uint ny, uint pz, uint nz)
-    {
-        int at = (pass * 6 << 8) | row;
-        int y = row >> 4, z = row & 15, sb = pass * 6;
-        int atZ = (pass * 6 << 8) | (z << 4) | y;
-        var f = _faces;
-        f[at] |= (ushort)px;
-        f[at + 256] |= (ushort)nx;
-        f[at + 512] |= (ushort)py;
-        f[at + 768] |= (ushort)ny;
-        f[atZ + 1024] |= (ushort)pz;
-        f[atZ + 1280] |= (ushort)nz;
-        _passesUsed |= 1 << pass;
-        var b = _sliceBits;
-        b[sb] |= px;
-        b[sb + 1] |= nx;
-        b[sb + 2] |= (py != 0 ? 1u : 0u) << y;
-        b[sb + 3] |= (ny != 0 ? 1u : 0u) << y;
-        b[sb + 4] |= (pz != 0 ? 1u : 0u) << z;
-        b[sb + 5] |= (nz != 0 ? 1u : 0u) << z;
     }
 
     /// <summary>The visible faces of a full cube that does not occlude (leaves, glass, see-through opaque kinds).</summary>
@@ -80,29 +61,116 @@ internal sealed partial class ChunkMesher
     /// <summary>Merges and writes the gathered faces of every pass.</summary>
     private void EmitCubeFaces()
     {
+        var o = _out;
         for (int pass = 0; pass < TerrainMeshData.PassCount; pass++)
         {
             if ((_passesUsed & (1 << pass)) == 0) continue;
-            _out.EndGroup(pass, 0);
-            for (int f = 0; f < 6; f++)
+            o.EndGroup(pass, 0);
+            // One copy of the direction's walk each, so its steps and tables are constants; each clears its masks.
+            EmitDirection<FacePosX>(pass); o.EndGroup(pass, 1);
+            EmitDirection<FaceNegX>(pass); o.EndGroup(pass, 2);
+            EmitDirection<FacePosY>(pass); o.EndGroup(pass, 3);
+            EmitDirection<FaceNegY>(pass); o.EndGroup(pass, 4);
+            EmitDirection<FacePosZ>(pass); o.EndGroup(pass, 5);
+            EmitDirection<FaceNegZ>(pass); o.EndGroup(pass, 6);
+        }
+        _passesUsed = 0;
+    }
+
+    /// <summary>Merges the faces of direction <typeparamref name="TF"/> in a pass, slice by slice,
+    /// into rectangles of faces that look the same, and writes their quads.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void EmitDirection<TF>(int pass) where TF : struct, IFaceDirection
+    {
+        int f = TF.F;
+        uint slices = _sliceBits[pass * 6 + f];
+        if (slices == 0) return;
+        int baseAt = (pass * 6 + f) << 8;
+        if (f < 2) TurnX(baseAt);
+        // Rows of the slices: along x (±y: rows by z; ±z: rows by y), along z for ±x (rows by y).
+        ref ushort rows = ref f < 2 ? ref MemoryMarshal.GetArrayDataReference(_turned)
+            : ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_faces), baseAt);
+        // Room for a quad per face at most, taken at once; the quads written and their bounds
+        // are counted once the direction is done.
+        int faces = 0;
+        for (uint rest = slices; rest != 0; rest &= rest - 1)
+        {
+            ref ulong q = ref Unsafe.As<ushort, ulong>(ref Unsafe.Add(ref rows, BitOperations.TrailingZeroCount(rest) << 4));
+            faces += BitOperations.PopCount(q) + BitOperations.PopCount(Unsafe.Add(ref q, 1))
+                + BitOperations.PopCount(Unsafe.Add(ref q, 2)) + BitOperations.PopCount(Unsafe.Add(ref q, 3));
+        }
+        var o = _out;
+        int first = o.Reserve(pass, faces);
+        var verts = o.vertices[pass];
+        ref TerrainVertex quad = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(verts), first);
+        ref ushort slice = ref MemoryMarshal.GetArrayDataReference(_slice);
+        ref uint look = ref MemoryMarshal.GetArrayDataReference(_look);
+        ref ulong corners = ref MemoryMarshal.GetArrayDataReference(_corners);
+        ref uint keys = ref MemoryMarshal.GetArrayDataReference(_rowKey);
+        byte alpha = pass == TerrainMeshData.Transparent ? (byte)140 : (byte)255;
+        bool merge = mergeFaces;
+        int written = 0;
+        var lo = Vector128.Create(int.MaxValue);
+        var hi = Vector128.Create(int.MinValue);
+        while (slices != 0)
+        {
+            int s = BitOperations.TrailingZeroCount(slices);
+            slices &= slices - 1;
+            var v = Vector256.LoadUnsafe(ref rows, (nuint)(s << 4));
+            v.StoreUnsafe(ref slice);
+            if (f >= 2) Vector256<ushort>.Zero.StoreUnsafe(ref rows, (nuint)(s << 4));
+            uint used = ~Vector256.Equals(v, Vector256<ushort>.Zero).ExtractMostSignificantBits() & 0xFFFF;
+            LookSlice<TF>(s, used);
+            for (uint rs = used; rs != 0; rs &= rs - 1)
             {
-                int baseAt = (pass * 6 + f) << 8;
-                uint slices = _sliceBits[pass * 6 + f];
-                if (f < 2 && slices != 0) TurnX(baseAt);
-                while (slices != 0)
+                int r = BitOperations.TrailingZeroCount(rs);
+                uint m = Unsafe.Add(ref slice, r);
+                while (m != 0)
                 {
-                    int s = BitOperations.TrailingZeroCount(slices);
-                    slices &= slices - 1;
-                    // Rows of the slice: along x (±y: rows by z; ±z: rows by y), along z for ±x (rows by y).
-                    var rows = f < 2 ? Vector256.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(_turned), (nuint)(s << 4))
-                        : Vector256.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(_faces), (nuint)(baseAt | (s << 4)));
-                    rows.StoreUnsafe(ref MemoryMarshal.GetArrayDataReference(_slice));
-                    uint used = ~Vector256.Equals(rows, Vector256<ushort>.Zero).ExtractMostSignificantBits() & 0xFFFF;
-                    MergeSlice(pass, f, s, used);
+                    int c = BitOperations.TrailingZeroCount(m);
+                    int at = (r << 4) | c;
+                    uint lk = Unsafe.Add(ref look, at);
+                    ulong cr = Unsafe.Add(ref corners, at);
+                    int w = 1;
+                    uint key = Unsafe.Add(ref keys, r);
+                    if (merge)
+                    {
+                        // A row of faces that all look alike: the run of faces left in it.
+                        if (key != 0)
+                            w = BitOperations.TrailingZeroCount(~(m >> c));
+                        // Several faces on: all sixteen places compared at once.
+                        else if ((m >> c) >= 16)
+                            w = BitOperations.TrailingZeroCount(~((m & LooksLike(ref look, ref corners, r << 4, lk, cr)) >> c));
+                        else
+                            while (c + w < 16 && ((m >> (c + w)) & 1) != 0 && Unsafe.Add(ref look, at + w) == lk && Unsafe.Add(ref corners, at + w) == cr) w++;
+                    }
+                    uint span = (uint)(((1 << w) - 1) << c);
+                    int h = 1;
+                    if (merge)
+                    {
+                        if (key != 0)
+                            while (r + h < 16 && (Unsafe.Add(ref slice, r + h) & span) == span
+                                && (Unsafe.Add(ref keys, r + h) == key || (LooksLike(ref look, ref corners, (r + h) << 4, lk, cr) & span) == span)) h++;
+                        else if (w >= 4)
+                            while (r + h < 16 && (Unsafe.Add(ref slice, r + h) & span) == span
+                                && (LooksLike(ref look, ref corners, (r + h) << 4, lk, cr) & span) == span) h++;
+                        else
+                            while (r + h < 16 && (Unsafe.Add(ref slice, r + h) & span) == span && RowMatches((r + h) << 4 | c, w, lk, cr)) h++;
+                        for (int i = 1; i < h; i++) Unsafe.Add(ref slice, r + i) &= (ushort)~span;
+                    }
+                    m &= ~span;
+                    Unsafe.Add(ref slice, r) = (ushort)m;
+                    SliceCell(f, s, r, c, out int x, out int y, out int z);
+                    // Each quad is a cache line of its own: ask for the one four quads on before writing to it.
+                    if (System.Runtime.Intrinsics.X86.Sse.IsSupported && first + written * 4 + 20 <= verts.Length)
+                        unsafe { System.Runtime.Intrinsics.X86.Sse.Prefetch0(Unsafe.AsPointer(ref Unsafe.Add(ref quad, 16))); }
+                    EmitMerged<TF>(ref quad, x, y, z, w, h, lk, cr, alpha, ref lo, ref hi);
+                    quad = ref Unsafe.Add(ref quad, 4);
+                    written++;
                 }
-                _out.EndGroup(pass, 1 + f);
             }
         }
+        o.Commit(pass, written, new Vector3(lo.GetElement(0), lo.GetElement(1), lo.GetElement(2)), new Vector3(hi.GetElement(0), hi.GetElement(1), hi.GetElement(2)));
     }
 
     private void TurnX(int baseAt)
@@ -115,6 +183,7 @@ internal sealed partial class ChunkMesher
         {
             var v = Vector256.LoadUnsafe(ref faces, (nuint)(y << 4));
             uint rows = ~Vector256.Equals(v, Vector256<ushort>.Zero).ExtractMostSignificantBits() & 0xFFFF;
+            if (rows == 0) continue;
             while (rows != 0)
             {
                 int z = BitOperations.TrailingZeroCount(rows);
@@ -127,6 +196,8 @@ internal sealed partial class ChunkMesher
                     Unsafe.Add(ref turned, (x << 4) | y) |= (ushort)(1 << z);
                 }
             }
+            // Merged from the turned copy: the masks are clear for the next chunk.
+            Vector256<ushort>.Zero.StoreUnsafe(ref faces, (nuint)(y << 4));
         }
     }
 
@@ -137,28 +208,6 @@ internal sealed partial class ChunkMesher
         if (f < 2) { x = s; y = r; z = c; }
         else if (f < 4) { y = s; z = r; x = c; }
         else { z = s; y = r; x = c; }
-    }
-
-    private void MergeSlice(int pass, int f, int s, uint used)
-    {
-        // One copy of the slice walk per direction, so its steps and tables are constants.
-        switch (f)
-        {
-            case 0: MergeSlice<FacePosX>(pass, s, used); break;
-            case 1: MergeSlice<FaceNegX>(pass, s, used); break;
-            case 2: MergeSlice<FacePosY>(pass, s, used); break;
-            case 3: MergeSlice<FaceNegY>(pass, s, used); break;
-            case 4: MergeSlice<FacePosZ>(pass, s, used); break;
-            default: MergeSlice<FaceNegZ>(pass, s, used); break;
-        }
-    }
-
-    /// <summary>Merges slice s of direction <typeparamref name="TF"/>; bit r of <paramref name="used"/> is set where row r holds a face.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void MergeSlice<TF>(int pass, int s, uint used) where TF : struct, IFaceDirection
-    {
-        LookSlice<TF>(s, used);
-        MergeLooks<TF>(pass, s, used);
     }
 
     /// <summary>The look and corners of every face of slice s (rows in <paramref name="used"/>).</summary>
@@ -177,13 +226,17 @@ internal sealed partial class ChunkMesher
         bool smooth = t.smoothLighting, tinted = _hasTint;
         // The look of every face in the slice first.
         ulong even = EvenCorners[f];
+        ref uint keys = ref MemoryMarshal.GetArrayDataReference(_rowKey);
         for (uint rs = used; rs != 0; rs &= rs - 1)
         {
             int r = BitOperations.TrailingZeroCount(rs);
             uint m = Unsafe.Add(ref slice, r);
             uint clear = f >= 2 ? ClearFaces(f, s, r) : 0;
+            Unsafe.Add(ref keys, r) = 0;
             if (f >= 2 && !tinted && UniformRowLook<TF>(s, r, m, ref tiles, ref look))
             {
+                // Every face of the row one kind and evenly lit: the row's faces all look alike.
+                if ((m & ~clear) == 0) Unsafe.Add(ref keys, r) = Unsafe.Add(ref look, r << 4);
                 // Evenly lit faces take the even corners, the others their own.
                 var cr = Vector256.Create(even);
                 for (int i = 0; i < 16; i += 4) cr.StoreUnsafe(ref corners, (nuint)((r << 4) + i));
@@ -214,61 +267,6 @@ internal sealed partial class ChunkMesher
                 Unsafe.Add(ref corners, at) = ((clear >> c) & 1) != 0 ? even : smooth ? SmoothCorners<TF>(pi) : FlatCorners(pi, f);
             }
         }
-    }
-
-    /// <summary>Merges the faces of slice s that look the same into rectangles and writes their quads.</summary>
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    private void MergeLooks<TF>(int pass, int s, uint used) where TF : struct, IFaceDirection
-    {
-        int f = TF.F;
-        ref ushort slice = ref MemoryMarshal.GetArrayDataReference(_slice);
-        ref uint look = ref MemoryMarshal.GetArrayDataReference(_look);
-        ref ulong corners = ref MemoryMarshal.GetArrayDataReference(_corners);
-        byte alpha = pass == TerrainMeshData.Transparent ? (byte)140 : (byte)255;
-        bool merge = mergeFaces;
-        // Room for a quad per face at most, taken at once; the quads written and their bounds
-        // are counted once the slice is done.
-        int faces = 0;
-        for (uint rs = used; rs != 0; rs &= rs - 1) faces += BitOperations.PopCount((uint)Unsafe.Add(ref slice, BitOperations.TrailingZeroCount(rs)));
-        var o = _out;
-        int first = o.Reserve(pass, faces);
-        var verts = o.vertices[pass];
-        ref TerrainVertex quad = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(verts), first);
-        int written = 0;
-        var lo = Vector128.Create(int.MaxValue);
-        var hi = Vector128.Create(int.MinValue);
-        for (uint rs = used; rs != 0; rs &= rs - 1)
-        {
-            int r = BitOperations.TrailingZeroCount(rs);
-            uint m = Unsafe.Add(ref slice, r);
-            while (m != 0)
-            {
-                int c = BitOperations.TrailingZeroCount(m);
-                int at = (r << 4) | c;
-                uint lk = Unsafe.Add(ref look, at);
-                ulong cr = Unsafe.Add(ref corners, at);
-                int w = 1;
-                if (merge)
-                    while (c + w < 16 && ((m >> (c + w)) & 1) != 0 && Unsafe.Add(ref look, at + w) == lk && Unsafe.Add(ref corners, at + w) == cr) w++;
-                uint span = (uint)(((1 << w) - 1) << c);
-                int h = 1;
-                if (merge)
-                {
-                    while (r + h < 16 && (Unsafe.Add(ref slice, r + h) & span) == span && RowMatches((r + h) << 4 | c, w, lk, cr)) h++;
-                    for (int i = 1; i < h; i++) Unsafe.Add(ref slice, r + i) &= (ushort)~span;
-                }
-                m &= ~span;
-                Unsafe.Add(ref slice, r) = (ushort)m;
-                SliceCell(f, s, r, c, out int x, out int y, out int z);
-                // Each quad is a cache line of its own: ask for the one four quads on before writing to it.
-                if (System.Runtime.Intrinsics.X86.Sse.IsSupported && first + written * 4 + 20 <= verts.Length)
-                    unsafe { System.Runtime.Intrinsics.X86.Sse.Prefetch0(Unsafe.AsPointer(ref Unsafe.Add(ref quad, 16))); }
-                EmitMerged<TF>(ref quad, x, y, z, w, h, lk, cr, alpha, ref lo, ref hi);
-                quad = ref Unsafe.Add(ref quad, 4);
-                written++;
-            }
-        }
-        o.Commit(pass, written, new Vector3(lo.GetElement(0), lo.GetElement(1), lo.GetElement(2)), new Vector3(hi.GetElement(0), hi.GetElement(1), hi.GetElement(2)));
     }
 
     /// <summary>
@@ -315,6 +313,21 @@ internal sealed partial class ChunkMesher
             g = ol[at] & ol[at + P] & ol[at + 2 * P];
         }
         return g & (g >> 1) & (g >> 2) & 0xFFFF;
+    }
+
+    /// <summary>Bit i where place <paramref name="at"/> + i (i 0..15) holds <paramref name="look"/> and <paramref name="corners"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static uint LooksLike(ref uint looks, ref ulong cornerRows, int at, uint look, ulong corners)
+    {
+        var l = Vector256.Create(look);
+        var c = Vector256.Create(corners);
+        uint same = Vector256.Equals(Vector256.LoadUnsafe(ref looks, (nuint)at), l).ExtractMostSignificantBits()
+            | Vector256.Equals(Vector256.LoadUnsafe(ref looks, (nuint)at + 8), l).ExtractMostSignificantBits() << 8;
+        uint corner = Vector256.Equals(Vector256.LoadUnsafe(ref cornerRows, (nuint)at), c).ExtractMostSignificantBits()
+            | Vector256.Equals(Vector256.LoadUnsafe(ref cornerRows, (nuint)at + 4), c).ExtractMostSignificantBits() << 4
+            | Vector256.Equals(Vector256.LoadUnsafe(ref cornerRows, (nuint)at + 8), c).ExtractMostSignificantBits() << 8
+            | Vector256.Equals(Vector256.LoadUnsafe(ref cornerRows, (nuint)at + 12), c).ExtractMostSignificantBits() << 12;
+        return same & corner;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

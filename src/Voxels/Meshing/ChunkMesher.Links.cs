@@ -1,3 +1,4 @@
+using System.Runtime.Intrinsics;
 using Engine;
 
 namespace Voxels;
@@ -20,30 +21,11 @@ internal sealed partial class ChunkMesher
     /// <summary>The links of the centre cells (after the row masks are built).</summary>
     private ushort BuildLinks()
     {
-        var occ = _occBits;
         var opens = _rowOpen;
-        uint allOpen = 0xFFFF, anyOpen = 0, back = 0, front = 0, under = 0;
+        uint allOpen, anyOpen, back, front, under;
         // Per layer: bit 0 some cell open, bit 1 every cell open.
         Span<byte> layers = stackalloc byte[16];
-        for (int y = 0; y < 16; y++)
-        {
-            uint layerAll = 0xFFFF, layerAny = 0;
-            int rowP = (y + 1) * P + 1, first = y << 4;
-            for (int z = 0; z < 16; z++)
-            {
-                uint open = ~(occ[rowP + z] >> 1) & 0xFFFF;
-                opens[first + z] = (ushort)open;
-                layerAny |= open;
-                layerAll &= open;
-                // Open cells with an opaque one above them.
-                if (y > 0) under |= opens[first + z - 16] & ~open;
-            }
-            back |= opens[first];
-            front |= opens[first + 15];
-            layers[y] = (byte)((layerAny != 0 ? 1 : 0) | (layerAll == 0xFFFF ? 2 : 0));
-            anyOpen |= layerAny;
-            allOpen &= layerAll;
-        }
+        OpenRows(layers, out allOpen, out anyOpen, out back, out front, out under);
         if (anyOpen == 0) return TerrainLinks.None;
         if (allOpen == 0xFFFF) return TerrainLinks.All;
         if ((layers[15] & 2) != 0 && under == 0)
@@ -128,6 +110,55 @@ internal sealed partial class ChunkMesher
         for (int i = 0; i < n; i++)
             if (_runParent[i] == i) links |= TerrainLinks.FromFaces(_runFaces[i]);
         return (ushort)links;
+    }
+
+    /// <summary>The open cells of every centre row (a layer's sixteen rows side by side), and
+    /// what the layers and the chunk's sides hold of them.</summary>
+    private unsafe void OpenRows(Span<byte> layers, out uint allOpen, out uint anyOpen, out uint back, out uint front, out uint under)
+    {
+        var low = Vector256.Create(0xFFFFu);
+        var anyV = Vector256<ushort>.Zero;
+        var allV = Vector256<ushort>.AllBitsSet;
+        var underV = Vector256<ushort>.Zero;
+        var below = Vector256<ushort>.Zero;
+        back = 0; front = 0;
+        fixed (uint* occ = _occBits)
+        fixed (ushort* opens = _rowOpen)
+        {
+            for (int y = 0; y < 16; y++)
+            {
+                uint* rows = occ + (y + 1) * P + 1;
+                var lo = ~Vector256.ShiftRightLogical(Vector256.Load(rows), 1) & low;
+                var hi = ~Vector256.ShiftRightLogical(Vector256.Load(rows + 8), 1) & low;
+                var open = Vector256.Narrow(lo, hi);
+                open.Store(opens + (y << 4));
+                // Open cells with an opaque one above them.
+                if (y > 0) underV |= below & ~open;
+                below = open;
+                var l = open.GetLower() | open.GetUpper();
+                var a = open.GetLower() & open.GetUpper();
+                l |= Vector128.Shuffle(l.AsUInt64(), Vector128.Create(1UL, 0)).AsUInt16();
+                a &= Vector128.Shuffle(a.AsUInt64(), Vector128.Create(1UL, 0)).AsUInt16();
+                ulong lq = l.AsUInt64().GetElement(0), aq = a.AsUInt64().GetElement(0);
+                uint layerAny = (uint)(lq | lq >> 16 | lq >> 32 | lq >> 48) & 0xFFFF;
+                uint layerAll = (uint)(aq & aq >> 16 & aq >> 32 & aq >> 48) & 0xFFFF;
+                anyV |= open;
+                allV &= open;
+                back |= opens[y << 4];
+                front |= opens[(y << 4) + 15];
+                layers[y] = (byte)((layerAny != 0 ? 1 : 0) | (layerAll == 0xFFFF ? 2 : 0));
+            }
+        }
+        anyOpen = OrAll16(anyV);
+        allOpen = ~OrAll16(~allV) & 0xFFFF;
+        under = OrAll16(underV);
+    }
+
+    private static uint OrAll16(Vector256<ushort> v)
+    {
+        var h = v.GetLower() | v.GetUpper();
+        ulong q = h.AsUInt64().GetElement(0) | h.AsUInt64().GetElement(1);
+        return (uint)(q | q >> 16 | q >> 32 | q >> 48) & 0xFFFF;
     }
 
     private void JoinRuns(int run, int otherRow, uint bits)

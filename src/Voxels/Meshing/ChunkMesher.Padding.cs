@@ -151,6 +151,21 @@ internal sealed partial class ChunkMesher
         flags = Vector256.Narrow(fl, fl).GetLower();
     }
 
+    /// <summary>All 256 cells of a layer hold <paramref name="cell"/>.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static unsafe bool IsUniformLayer(Voxel* v, ulong cell)
+    {
+        var c = Vector256.Create(cell);
+        var p = (ulong*)v;
+        // The first row alone decides most layers that are not.
+        if (!IsUniformRow(v, cell)) return false;
+        var same = Vector256<ulong>.AllBitsSet;
+        for (int i = 16; i < 256; i += 16)
+            same &= Vector256.Equals(Vector256.Load(p + i), c) & Vector256.Equals(Vector256.Load(p + i + 4), c)
+                & Vector256.Equals(Vector256.Load(p + i + 8), c) & Vector256.Equals(Vector256.Load(p + i + 12), c);
+        return same == Vector256<ulong>.AllBitsSet;
+    }
+
     /// <summary>All sixteen cells of a row hold the same eight bytes.</summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private static unsafe bool IsUniformRow(Voxel* v) => IsUniformRow(v, *(ulong*)v);
@@ -220,9 +235,19 @@ internal sealed partial class ChunkMesher
             FillSidesX(around[14], missingIsSolid[14], around[12], missingIsSolid[12], type, info, pr, mx, ob, ab, cb);
             _hasWater = (wetAny & 3) != 0;
             _hasTint = (wetAny & TintFlag) != 0;
-            FillSlabs(around, missingIsSolid, type, info, pr, mx, cb);
-            FillEdges(around, missingIsSolid, type, info, pr, mx, cb);
+            FillSlabs(around, missingIsSolid, type, info, pr, mx, ob, ab, cb);
         }
+    }
+
+    /// <summary>The edges and corners of the shell, once the faces are known: only corners of
+    /// faces read them (culling never does), so only the cells next to centre cells with a face
+    /// are copied. Their bits in the row masks are set as they are written.</summary>
+    private unsafe void FillEdges(VoxelChunk?[] around, bool[] missingIsSolid, MeshingTables t)
+    {
+        fixed (ushort* type = _type, vb = _visibleBits)
+        fixed (byte* info = _info, mx = MaxNibble, pr = t.cellProps)
+        fixed (uint* ob = _occBits, ab = _openLitBits)
+            FillEdges(around, missingIsSolid, type, info, pr, mx, ob, ab, vb);
     }
 
     /// <summary>The centre's rows and their masks; returns their wet values and tint flags or-ed together.</summary>
@@ -233,42 +258,70 @@ internal sealed partial class ChunkMesher
         // Uniform rows mostly repeat the row before (air above the ground, rock below it):
         // what one cell gives is worked out once per run of them.
         ulong runCell = 0;
-        UniformRow(runCell, pr, mx, out var runType, out var runInfo, out uint runOcc, out uint runOpenLit, out uint runContent, out int runWet);
-        for (int y = 0; y < 16; y++)
-        for (int z = 0; z < 16; z++)
+        UniformRow(runCell, pr, mx, out var runType, out var runInfo, out uint runOcc, out uint runOpenLit, out uint runContent, out _);
+        var run = new RowRun(runType, runInfo, runOcc, runOpenLit, runContent);
+        for (int ci = 0; ci < 256; ci++)
         {
-            Voxel* v = src + ((y << 8) | (z << 4));
-            int d = (y + 1) * P2 + (z + 1) * P + 1;
-            int r = (y + 1) * P + z + 1;
-            // Rows of one cell repeated are written at once.
+            Voxel* v = src + (ci << 4);
+            // A whole layer of the run's cell (open air, rock) is written at once.
+            if ((ci & 15) == 0 && IsUniformLayer(v, runCell))
+            {
+                int rl = ((ci >> 4) + 1) * P + 1, dl = rl * P + 1;
+                for (int z = 0; z < 16; z++, dl += P)
+                {
+                    run.types.Store(type + dl);
+                    run.info.Store(info + dl);
+                }
+                var occ = Vector256.Create((uint)run.masks);
+                var lit = Vector256.Create((uint)(run.masks >> 32));
+                occ.Store(ob + rl); occ.Store(ob + rl + 8);
+                lit.Store(ab + rl); lit.Store(ab + rl + 8);
+                Vector256.Create(run.content).Store(cb + ci);
+                ci += 15;
+                continue;
+            }
+            // Padded row (y + 1, z + 1) and its first centre cell.
+            int r = ci + ((ci >> 4) << 1) + P + 1;
+            int d = r * P + 1;
+            // Rows of one cell repeated are written at once; most repeat the run's cell.
             ulong first = *(ulong*)v;
-            if (IsUniformRow(v, first))
+            if (IsUniformRow(v, runCell) || IsUniformRow(v, first))
             {
                 if (first != runCell)
                 {
                     runCell = first;
-                    UniformRow(first, pr, mx, out runType, out runInfo, out runOcc, out runOpenLit, out runContent, out runWet);
+                    UniformRow(first, pr, mx, out runType, out runInfo, out runOcc, out runOpenLit, out runContent, out int runWet);
+                    run = new RowRun(runType, runInfo, runOcc, runOpenLit, runContent);
                     wetAny |= runWet;
                 }
-                runType.Store(type + d);
-                runInfo.Store(info + d);
-                ob[r] = runOcc;
-                ab[r] = runOpenLit;
-                cb[(y << 4) | z] = (ushort)runContent;
+                run.types.Store(type + d);
+                run.info.Store(info + d);
+                ob[r] = (uint)run.masks;
+                ab[r] = (uint)(run.masks >> 32);
+                cb[ci] = run.content;
                 continue;
             }
             wetAny |= FillRow(v, type + d, info + d, pr, out uint occ16, out uint lit16, out uint content16);
             // The row's masks; its two shell cells are added with the ±x shells.
             ob[r] = occ16 << 1;
             ab[r] = (lit16 & ~occ16) << 1;
-            cb[(y << 4) | z] = (ushort)content16;
+            cb[ci] = (ushort)content16;
         }
         return wetAny;
     }
 
+    /// <summary>What a uniform row writes, kept in registers across a run of them.</summary>
+    private readonly struct RowRun(Vector256<ushort> types, Vector128<byte> info, uint occ, uint openLit, uint content)
+    {
+        public readonly Vector256<ushort> types = types;
+        public readonly Vector128<byte> info = info;
+        public readonly ulong masks = occ | (ulong)openLit << 32;
+        public readonly ushort content = (ushort)content;
+    }
+
     /// <summary>The ±y and ±z faces of the shell.</summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
-    private unsafe void FillSlabs(VoxelChunk?[] around, bool[] missingIsSolid, ushort* type, byte* info, byte* pr, byte* mx, ushort* cb)
+    private unsafe void FillSlabs(VoxelChunk?[] around, bool[] missingIsSolid, ushort* type, byte* info, byte* pr, byte* mx, uint* ob, uint* ab, ushort* cb)
     {
         // The ±y and ±z face slabs of the shell, one neighbour chunk each, sixteen rows of
         // sixteen cells along x. A row is read only by faces of the centre's border rows
@@ -294,47 +347,88 @@ internal sealed partial class ChunkMesher
                 bool solid = missingIsSolid[k];
                 var ft = Vector256.Create(solid ? solidFillerType : (ushort)0);
                 var fi = Vector128.Create(MissingInfo(solid));
+                uint fo = solid ? 0xFFFFu << 1 : 0, fl = solid ? 0 : 0xFFFFu << 1;
                 for (; need != 0; need &= need - 1)
                 {
                     int d = dBase + System.Numerics.BitOperations.TrailingZeroCount(need) * da;
                     ft.Store(type + d);
                     fi.Store(info + d);
+                    ob[d / P] = fo;
+                    ab[d / P] = fl;
                 }
                 continue;
             }
             fixed (Voxel* nv = n.voxels)
             {
+                // A ±y face of the shell is a whole layer of its neighbour: of one cell (air, rock), its rows are all alike.
+                if (f < 2 && IsUniformLayer(nv + sBase, *(ulong*)(nv + sBase)))
+                {
+                    Voxel* c = nv + sBase;
+                    int props = pr[c->typeIndex];
+                    byte l = mx[c->light];
+                    var ty = Vector256.Create(c->typeIndex);
+                    var inf = Vector128.Create(Info(props, c->flags, l));
+                    uint occ = (props & 1) != 0 ? 0xFFFFu << 1 : 0, lit = (props & 1) == 0 && l == 15 ? 0xFFFFu << 1 : 0;
+                    for (; need != 0; need &= need - 1)
+                    {
+                        int d = dBase + System.Numerics.BitOperations.TrailingZeroCount(need) * da;
+                        ty.Store(type + d);
+                        inf.Store(info + d);
+                        ob[d / P] = occ;
+                        ab[d / P] = lit;
+                    }
+                    continue;
+                }
                 for (; need != 0; need &= need - 1)
                 {
                     int i = System.Numerics.BitOperations.TrailingZeroCount(need);
                     int d = dBase + i * da;
                     Voxel* v = nv + sBase + i * sa;
+                    // The row's masks (its ends, edge cells, are set as the edges are copied).
                     if (IsUniformRow(v))
                     {
                         ushort nt = v->typeIndex;
+                        int props = pr[nt];
+                        byte l = mx[v->light];
                         Vector256.Create(nt).Store(type + d);
-                        Vector128.Create(Info(pr[nt], v->flags, mx[v->light])).Store(info + d);
+                        Vector128.Create(Info(props, v->flags, l)).Store(info + d);
+                        ob[d / P] = (props & 1) != 0 ? 0xFFFFu << 1 : 0;
+                        ab[d / P] = (props & 1) == 0 && l == 15 ? 0xFFFFu << 1 : 0;
                     }
-                    else FillRow(v, type + d, info + d, pr, out _, out _, out _);
+                    else
+                    {
+                        FillRow(v, type + d, info + d, pr, out uint occ, out uint lit, out _);
+                        ob[d / P] = occ << 1;
+                        ab[d / P] = (lit & ~occ) << 1;
+                    }
                 }
             }
         }
     }
 
-    /// <summary>The edges and corners of the shell.</summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
-    private unsafe void FillEdges(VoxelChunk?[] around, bool[] missingIsSolid, ushort* type, byte* info, byte* pr, byte* mx, ushort* cb)
+    private unsafe void FillEdges(VoxelChunk?[] around, bool[] missingIsSolid, ushort* type, byte* info, byte* pr, byte* mx, uint* ob, uint* ab, ushort* vb)
     {
         var edges = EdgeCells;
         var slots = EdgeSlot;
         var starts = EdgeStart;
+        // The centre's four columns along y at the chunk's vertical edges (bit y; index x = 15 in bit 0, z = 15 in bit 1), read once.
+        uint* columns = stackalloc uint[4];
+        uint c0 = 0, c1 = 0, c2 = 0, c3 = 0;
+        for (int y = 0; y < 16; y++)
+        {
+            uint back = vb[y << 4], front = vb[(y << 4) | 15];
+            c0 |= (back & 1) << y; c1 |= ((back >> 15) & 1) << y;
+            c2 |= (front & 1) << y; c3 |= ((front >> 15) & 1) << y;
+        }
+        columns[0] = c0; columns[1] = c1; columns[2] = c2; columns[3] = c3;
         for (int g = 0; g < slots.Length; g++)
         {
             int k = slots[g], from = starts[g];
             // Only faces of the centre cells along an edge read its cells (for their corners'
             // light and occlusion), each the cells beside and diagonal to it: the others are
             // never read, and are left as the last chunk wrote them.
-            uint need = EdgeCellsNeeded(k, cb);
+            uint need = EdgeCellsNeeded(k, vb, columns);
             if (need == 0) continue;
             var n = around[k];
             if (n == null || !n.isPopulated)
@@ -346,6 +440,7 @@ internal sealed partial class ChunkMesher
                 {
                     int d = edges[from + System.Numerics.BitOperations.TrailingZeroCount(need)].d;
                     type[d] = ft; info[d] = fi;
+                    SetMaskBits(d, fi, ob, ab);
                 }
                 continue;
             }
@@ -364,97 +459,126 @@ internal sealed partial class ChunkMesher
                     ulong c = gathered[count++];
                     ushort nt = (ushort)c;
                     type[d] = nt;
-                    info[d] = Info(pr[nt], (byte)(c >> 32), mx[(byte)(c >> 24)]);
+                    byte b = Info(pr[nt], (byte)(c >> 32), mx[(byte)(c >> 24)]);
+                    info[d] = b;
+                    SetMaskBits(d, b, ob, ab);
                 }
             }
         }
     }
 
+    /// <summary>The occlusion and open-light bits of padded cell <paramref name="d"/> from its byte.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static unsafe void SetMaskBits(int d, byte b, uint* ob, uint* ab)
+    {
+        int r = d / P;
+        uint bit = 1u << (d - r * P);
+        uint occ = (b & OccBit) != 0 ? bit : 0;
+        uint lit = occ == 0 && (b & 15) == 15 ? bit : 0;
+        ob[r] = (ob[r] & ~bit) | occ;
+        ab[r] = (ab[r] & ~bit) | lit;
+    }
+
     /// <summary>
-    /// The +x (east) and -x shells: one cell per neighbour row, a cache line each, so only the
-    /// rows where some face can read either side's cell are copied: those beside or diagonal
-    /// to a centre cell with content on that border. Such a row takes both sides' cells at
-    /// once, so its masks are written once. The other rows keep what the last chunk left;
-    /// nothing reads them. Adds the cells' bits to the rows' occlusion and open-light masks.
+    /// The +x (east) and -x shells: one cell per neighbour row, a cache line each. Only the
+    /// layers where some face can read either side's cells are copied: those with rows beside
+    /// or diagonal to a centre cell with content on that border. Such a layer takes all sixteen
+    /// cells of both sides at once, gathered into one row and worked out as the centre's rows
+    /// are. The other layers keep what the last chunk left; nothing reads them. Adds the cells'
+    /// bits to the rows' occlusion and open-light masks.
     /// </summary>
     private unsafe void FillSidesX(VoxelChunk? east, bool eastSolid, VoxelChunk? west, bool westSolid, ushort* type, byte* info, byte* pr, byte* mx, uint* ob, uint* ab, ushort* cb)
     {
         if (east is { isPopulated: false }) east = null;
         if (west is { isPopulated: false }) west = null;
-        // The rows wanted per layer (bit z): beside or diagonal to border cells with content,
-        // from the layers below and above.
-        uint* need = stackalloc uint[16];
-        uint any = 0;
+        // The layers wanted: beside or diagonal to border cells with content, from the layers below and above.
+        uint layers = 0;
         uint belowE = 0, hereE = BorderContent(cb, 0, true), belowW = 0, hereW = BorderContent(cb, 0, false);
         for (int y = 0; y < 16; y++)
         {
             uint aboveE = y < 15 ? BorderContent(cb, y + 1, true) : 0, aboveW = y < 15 ? BorderContent(cb, y + 1, false) : 0;
-            uint nearE = belowE | hereE | aboveE, nearW = belowW | hereW | aboveW;
-            uint n = (nearE | nearE << 1 | nearE >> 1 | nearW | nearW << 1 | nearW >> 1) & 0xFFFF;
-            need[y] = n;
-            any |= n;
+            if ((belowE | hereE | aboveE | belowW | hereW | aboveW) != 0) layers |= 1u << y;
             belowE = hereE; hereE = aboveE;
             belowW = hereW; hereW = aboveW;
         }
-        if (any == 0) return;
-        var missing = new MissingSides(this, eastSolid, westSolid);
+        if (layers == 0) return;
+        // One side's sixteen cells of a layer, worked out: types, bytes, and the masks by z.
+        ushort* et = stackalloc ushort[16], wt = stackalloc ushort[16];
+        byte* ei = stackalloc byte[16], wi = stackalloc byte[16];
+        ulong* row = stackalloc ulong[16];
+        uint eOcc = 0, eLit = 0, wOcc = 0, wLit = 0;
+        if (east == null) Missing(eastSolid, et, ei, out eOcc, out eLit);
+        if (west == null) Missing(westSolid, wt, wi, out wOcc, out wLit);
         fixed (Voxel* ev = east?.voxels, wv = west?.voxels)
         {
-            // One copy of the row loop per pair of present and missing neighbours, so it has no branches on them.
-            var pe = (ulong*)ev;
-            var pw = wv == null ? null : (ulong*)wv + 15;
-            if (pe != null && pw != null) FillSideRows<Present, Present>(pe, pw, in missing, need, type, info, pr, mx, ob, ab);
-            else if (pe != null) FillSideRows<Present, Missing>(pe, pw, in missing, need, type, info, pr, mx, ob, ab);
-            else if (pw != null) FillSideRows<Missing, Present>(pe, pw, in missing, need, type, info, pr, mx, ob, ab);
-            else FillSideRows<Missing, Missing>(pe, pw, in missing, need, type, info, pr, mx, ob, ab);
-        }
-    }
-
-    private interface IPresence { static abstract bool IsPresent { get; } }
-    private readonly struct Present : IPresence { public static bool IsPresent => true; }
-    private readonly struct Missing : IPresence { public static bool IsPresent => false; }
-
-    /// <summary>What a missing neighbour on either side stands for: hidden ground or open air in full light.</summary>
-    private readonly struct MissingSides(ChunkMesher m, bool eastSolid, bool westSolid)
-    {
-        public readonly ushort eastType = eastSolid ? m.solidFillerType : (ushort)0, westType = westSolid ? m.solidFillerType : (ushort)0;
-        public readonly byte eastInfo = MissingInfo(eastSolid), westInfo = MissingInfo(westSolid);
-        public readonly uint occ = (eastSolid ? 1u << 17 : 0) | (westSolid ? 1u : 0);
-        public readonly uint lit = (eastSolid ? 0 : 1u << 17) | (westSolid ? 0 : 1u);
-    }
-
-    private static unsafe void FillSideRows<TE, TW>(ulong* pe, ulong* pw, in MissingSides missing, uint* need, ushort* type, byte* info, byte* pr, byte* mx, uint* ob, uint* ab)
-        where TE : struct, IPresence where TW : struct, IPresence
-    {
-        for (int y = 0; y < 16; y++)
-        {
-            for (uint rows = need[y]; rows != 0; rows &= rows - 1)
+            for (; layers != 0; layers &= layers - 1)
             {
-                int z = System.Numerics.BitOperations.TrailingZeroCount(rows);
-                int src = (y << 8) | (z << 4);
-                int d = (y + 1) * P2 + (z + 1) * P, r = (y + 1) * P + z + 1;
-                uint o = 0, l = 0;
-                if (TE.IsPresent) SideCell(pe[src], d + 17, 17, type, info, pr, mx, ref o, ref l);
-                else { type[d + 17] = missing.eastType; info[d + 17] = missing.eastInfo; o = missing.occ & (1u << 17); l = missing.lit & (1u << 17); }
-                if (TW.IsPresent) SideCell(pw[src], d, 0, type, info, pr, mx, ref o, ref l);
-                else { type[d] = missing.westType; info[d] = missing.westInfo; o |= missing.occ & 1; l |= missing.lit & 1; }
-                ob[r] |= o;
-                ab[r] |= l;
+                int y = System.Numerics.BitOperations.TrailingZeroCount(layers);
+                // Every cell is a cache line of its own: ask for the next layer's while this one is worked out.
+                uint next = layers & (layers - 1);
+                if (next != 0 && Sse.IsSupported)
+                {
+                    int ny = System.Numerics.BitOperations.TrailingZeroCount(next) << 8;
+                    if (ev != null) Prefetch((ulong*)ev + ny);
+                    if (wv != null) Prefetch((ulong*)wv + ny + 15);
+                }
+                if (ev != null) SideLayer((ulong*)ev + (y << 8), row, et, ei, pr, mx, out eOcc, out eLit);
+                if (wv != null) SideLayer((ulong*)wv + (y << 8) + 15, row, wt, wi, pr, mx, out wOcc, out wLit);
+                int d = (y + 1) * P2 + P, r = (y + 1) * P + 1;
+                for (int z = 0; z < 16; z++, d += P)
+                {
+                    type[d + 17] = et[z]; info[d + 17] = ei[z];
+                    type[d] = wt[z]; info[d] = wi[z];
+                }
+                // The layer's sixteen rows are side by side in the masks: bit z of a side's mask to bit 17 or 0 of row z.
+                AddSideBits(ob + r, eOcc, wOcc);
+                AddSideBits(ab + r, eLit, wLit);
             }
         }
+
+        // What a missing neighbour stands for: hidden ground, or open air in full light.
+        void Missing(bool solid, ushort* t, byte* i, out uint occ, out uint lit)
+        {
+            Vector256.Create(solid ? solidFillerType : (ushort)0).Store(t);
+            Vector128.Create(MissingInfo(solid)).Store(i);
+            occ = solid ? 0xFFFFu : 0;
+            lit = solid ? 0 : 0xFFFFu;
+        }
     }
 
-    /// <summary>One shell cell from its neighbour's eight bytes, with its bits for the row masks at <paramref name="bit"/>.</summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    private static unsafe void SideCell(ulong c, int d, int bit, ushort* type, byte* info, byte* pr, byte* mx, ref uint o, ref uint l)
+    private static unsafe void AddSideBits(uint* rows, uint east, uint west)
     {
-        ushort nt = (ushort)c;
-        int props = pr[nt];
-        byte li = mx[(byte)(c >> 24)];
-        type[d] = nt;
-        info[d] = Info(props, (byte)(c >> 32), li);
-        o |= (uint)(props & 1) << bit;
-        l |= (li == 15 && (props & 1) == 0 ? 1u : 0u) << bit;
+        var lanes = Vector256.Create(1u, 2, 4, 8, 16, 32, 64, 128);
+        var e = Vector256.Create(east);
+        var w = Vector256.Create(west);
+        var far = Vector256.Create(1u << 17);
+        var near = Vector256.Create(1u);
+        for (int h = 0; h < 16; h += 8)
+        {
+            var bits = (~Vector256.Equals(e & lanes, Vector256<uint>.Zero) & far) | (~Vector256.Equals(w & lanes, Vector256<uint>.Zero) & near);
+            (Vector256.Load(rows + h) | bits).Store(rows + h);
+            lanes = Vector256.ShiftLeft(lanes, 8);
+        }
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static unsafe void Prefetch(ulong* column)
+    {
+        for (int z = 0; z < 16; z++) Sse.Prefetch0(column + (z << 4));
+    }
+
+    /// <summary>The cells at z = 0..15 of one layer of a side neighbour (<paramref name="column"/>
+    /// points at its cell at z = 0) as a row: their types, padded bytes, and masks (bit z) of the
+    /// occluding ones and of the open ones in full light.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static unsafe void SideLayer(ulong* column, ulong* row, ushort* types, byte* info, byte* pr, byte* mx, out uint occ, out uint lit)
+    {
+        // Four cells a store, so the row's loads read them straight from the stores.
+        for (int i = 0; i < 16; i += 4)
+            Vector256.Create(column[i << 4], column[(i + 1) << 4], column[(i + 2) << 4], column[(i + 3) << 4]).Store(row + i);
+        FillRow((Voxel*)row, types, info, pr, out occ, out uint full, out _);
+        lit = full & ~occ;
     }
 
     // Scratch of the shell edges' scattered cells: their eight bytes.
@@ -471,20 +595,17 @@ internal sealed partial class ChunkMesher
     /// <summary>
     /// The cells of the shell edge or corner of neighbour slot <paramref name="k"/> that faces
     /// can read, as bit i for its i-th cell along the edge: those beside or diagonal to a centre
-    /// cell with content along it (a corner: bit 0 where its centre cell has content).
+    /// cell along it with a bit in <paramref name="cb"/> (a corner: bit 0 where its centre cell has one);
+    /// <paramref name="columns"/> holds the centre's columns along the vertical edges.
     /// </summary>
-    private static unsafe uint EdgeCellsNeeded(int k, ushort* cb)
+    private static unsafe uint EdgeCellsNeeded(int k, ushort* cb, uint* columns)
     {
         int ox = k % 3, oz = k / 3 % 3, oy = k / 9;
         int xc = ox == 0 ? 0 : 15, yc = oy == 0 ? 0 : 15, zc = oz == 0 ? 0 : 15;
         uint line;
         // An edge along x: the centre row next to it.
         if (ox == 1) line = cb[(yc << 4) | zc];
-        else if (oy == 1)
-        {
-            line = 0;
-            for (int y = 0; y < 16; y++) line |= (uint)((cb[(y << 4) | zc] >> xc) & 1) << y;
-        }
+        else if (oy == 1) line = columns[(xc != 0 ? 1 : 0) | (zc != 0 ? 2 : 0)];
         else if (oz == 1)
         {
             var rows = Vector256.Load(cb + (yc << 4));
@@ -492,35 +613,6 @@ internal sealed partial class ChunkMesher
         }
         else return (uint)(cb[(yc << 4) | zc] >> xc) & 1;
         return (line | line << 1 | line >> 1) & 0xFFFF;
-    }
-
-    /// <summary>Packs the occlusion and light bytes of the padded rows outside the centre (the
-    /// centre's rows were packed as they were filled) into row bit masks.</summary>
-    private unsafe void BuildRowMasks()
-    {
-        fixed (byte* info = _info)
-        fixed (uint* ob = _occBits, ab = _openLitBits)
-        {
-            // Sixteen cells at a time, then the last two of the 18-cell row.
-            var full = Vector128.Create((byte)15);
-            var occBit = Vector128.Create((byte)OccBit);
-            for (int yp = 0; yp < P; yp++)
-            {
-                bool outer = yp == 0 || yp == P - 1;
-                for (int zp = 0; zp < P; zp += outer || zp == P - 1 ? 1 : P - 1)
-                {
-                    int r = yp * P + zp;
-                    byte* row = info + r * P;
-                    var cells = Vector128.Load(row);
-                    uint occ = Vector128.ShiftLeft(cells, 3).ExtractMostSignificantBits()
-                        | (uint)(row[16] & OccBit) << 12 | (uint)(row[17] & OccBit) << 13;
-                    ob[r] = occ;
-                    uint lit = Vector128.Equals(cells & full, full).ExtractMostSignificantBits()
-                        | ((row[16] & 15) == 15 ? 1u << 16 : 0u) | ((row[17] & 15) == 15 ? 1u << 17 : 0u);
-                    ab[r] = lit & ~occ;
-                }
-            }
-        }
     }
 
     /// <summary>Bit x + 1 of padded row (y, z) where the cell is open and in full light: faces
@@ -535,17 +627,22 @@ internal sealed partial class ChunkMesher
         var wetBits = Vector128.Create((byte)WetMask);
         var water = Vector128.Create((byte)(1 << WetShift));
         fixed (byte* info = _info)
+        fixed (uint* hb = _waterHideBits)
+        fixed (ushort* wb = _waterBits)
         {
-            for (int r = 0; r < P * P; r++)
+            for (int yp = 0, r = 0; yp < P; yp++)
+            for (int zp = 0; zp < P; zp++, r++)
             {
                 byte* o = info + r * P;
                 var cells = Vector128.Load(o);
                 uint hide = (~Vector128.Equals(cells & hideBits, zero)).ExtractMostSignificantBits()
                     | (uint)((o[16] & (OccBit | WetMask)) != 0 ? 1 << 16 : 0) | (uint)((o[17] & (OccBit | WetMask)) != 0 ? 1 << 17 : 0);
-                uint wat = Vector128.Equals(cells & wetBits, water).ExtractMostSignificantBits();
-                _waterHideBits[r] = hide;
-                int y = r / P - 1, z = r % P - 1;
-                if ((uint)y < 16 && (uint)z < 16) _waterBits[(y << 4) | z] = (ushort)((wat >> 1) | ((o[16] & WetMask) == 1 << WetShift ? 1u << 15 : 0u));
+                hb[r] = hide;
+                if ((uint)(yp - 1) < 16 && (uint)(zp - 1) < 16)
+                {
+                    uint wat = Vector128.Equals(cells & wetBits, water).ExtractMostSignificantBits();
+                    wb[((yp - 1) << 4) | (zp - 1)] = (ushort)((wat >> 1) | ((o[16] & WetMask) == 1 << WetShift ? 1u << 15 : 0u));
+                }
             }
         }
     }

@@ -1,3 +1,4 @@
+using System.Runtime.Intrinsics;
 using Engine;
 
 namespace Voxels;
@@ -27,6 +28,10 @@ internal sealed partial class ChunkMesher
     // Bit x + 1 of padded row (y, z) where the cell hides a water face; bit x of centre row (y, z) where it is water.
     private readonly uint[] _waterHideBits = new uint[P * P];
     private readonly ushort[] _waterBits = new ushort[256];
+    // Bit x of centre row (y, z) where the cell shows a face of a full opaque cube or is some other shape with content.
+    private readonly ushort[] _visibleBits = new ushort[256];
+    // Bit x of centre row (y, z) where the cell is a shape other than a full opaque cube with something to show.
+    private readonly ushort[] _shapeBits = new ushort[256];
     private bool _hasWater;
     private TerrainMeshData _out = null!;
     private MeshingTables _t = null!;
@@ -55,48 +60,124 @@ internal sealed partial class ChunkMesher
         if (chunk.isEmpty) return target;
         _cells = chunk.voxels;
         FillPadded(chunk, around, missingIsSolid, t);
-        BuildRowMasks();
         if (_hasWater) BuildWaterMasks(t);
         ClearFaceMasks();
-        var occBits = _occBits;
-        for (int y = 0; y < 16; y++)
-        for (int z = 0; z < 16; z++)
-        {
-            uint content = _contentBits[(y << 4) | z];
-            if (content == 0) continue;
-            int rowP = (y + 1) * P + (z + 1);
-            uint row = occBits[rowP];
-            uint cubes = (row >> 1) & 0xFFFF;
-            int rowIndex = (y << 4) | z;
-            int piRow = (y + 1) * P2 + (z + 1) * P + 1;
-            if (cubes != 0)
-            {
-                // Full opaque cubes: a face shows where the neighbour in its direction does not occlude.
-                uint up = occBits[rowP + P] >> 1, down = occBits[rowP - P] >> 1;
-                uint fwd = occBits[rowP + 1] >> 1, back = occBits[rowP - 1] >> 1;
-                uint px = cubes & ~(row >> 2), nx = cubes & ~row, py = cubes & ~up, ny = cubes & ~down, pz = cubes & ~fwd, nz = cubes & ~back;
-                // Buried rows show nothing.
-                if ((px | nx | py | ny | pz | nz) != 0) AddFaces(TerrainMeshData.Opaque, rowIndex, px, nx, py, ny, pz, nz);
-                content &= ~cubes;
-            }
-            if (_hasWater)
-            {
-                uint wat = _waterBits[rowIndex];
-                if (wat != 0)
-                {
-                    // Water enclosed by water and solid cells on all six sides draws nothing.
-                    var hb = _waterHideBits;
-                    uint h = hb[rowP];
-                    uint hidden = wat & (h >> 2) & h & (hb[rowP + P] >> 1) & (hb[rowP - P] >> 1) & (hb[rowP + 1] >> 1) & (hb[rowP - 1] >> 1);
-                    content &= ~hidden;
-                }
-            }
-            if (content != 0) AddShapes(y, z, content);
-        }
+        uint anyShapes = CullRows();
+        // The shell's edges are read by the corners of faces alone, shapes' faces among them.
+        FillEdges(around, missingIsSolid, t);
+        if (anyShapes != 0)
+            for (int i = 0; i < 256; i++)
+                if (_shapeBits[i] != 0) AddShapes(i >> 4, i & 15, _shapeBits[i]);
         EmitCubeFaces();
         target.links = BuildLinks();
         target.SealGroups();
         return target;
+    }
+
+    /// <summary>
+    /// Culls the faces of full opaque cubes, eight rows of a layer side by side: a face shows
+    /// where the neighbour in its direction does not occlude. Gathers them as the opaque pass's
+    /// face masks, and per row the cells that are other shapes with something to show (water
+    /// enclosed by water and solid cells draws nothing) and the cells with any face. Returns the
+    /// shapes' bits or-ed together.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private unsafe uint CullRows()
+    {
+        bool water = _hasWater;
+        var low = Vector256.Create(0xFFFFu);
+        Vector256<uint> shapesAny = default, facesPx = default, facesNx = default;
+        uint slicesPy = 0, slicesNy = 0, slicesPz = 0, slicesNz = 0;
+        fixed (uint* ob = _occBits, hb = _waterHideBits)
+        fixed (ushort* cb = _contentBits, wb = _waterBits, faces = _faces, vis = _visibleBits, shp = _shapeBits)
+        {
+            ushort* pzRows = stackalloc ushort[16], nzRows = stackalloc ushort[16];
+            for (int y = 0; y < 16; y++)
+            {
+                var content16 = Vector256.Load(cb + (y << 4));
+                if (content16 == Vector256<ushort>.Zero)
+                {
+                    Vector256<ushort>.Zero.Store(vis + (y << 4));
+                    Vector256<ushort>.Zero.Store(shp + (y << 4));
+                    continue;
+                }
+                var (contentLo, contentHi) = Vector256.Widen(content16);
+                var (wetLo, wetHi) = water ? Vector256.Widen(Vector256.Load(wb + (y << 4))) : (default, default);
+                int rowP = (y + 1) * P + 1;
+                Cull8(ob + rowP, hb + rowP, contentLo, wetLo, water, low, out var px0, out var nx0, out var py0, out var ny0, out var pz0, out var nz0, out var rest0);
+                Cull8(ob + rowP + 8, hb + rowP + 8, contentHi, wetHi, water, low, out var px1, out var nx1, out var py1, out var ny1, out var pz1, out var nz1, out var rest1);
+                int at = y << 4;
+                var px = Vector256.Narrow(px0, px1); var nx = Vector256.Narrow(nx0, nx1);
+                var py = Vector256.Narrow(py0, py1); var ny = Vector256.Narrow(ny0, ny1);
+                var pz = Vector256.Narrow(pz0, pz1); var nz = Vector256.Narrow(nz0, nz1);
+                var rest = Vector256.Narrow(rest0, rest1);
+                // Opaque faces of ±x and ±y by row (y, z); the mask arrays were cleared.
+                px.Store(faces + at);
+                nx.Store(faces + 256 + at);
+                py.Store(faces + 512 + at);
+                ny.Store(faces + 768 + at);
+                rest.Store(shp + at);
+                (px | nx | py | ny | pz | nz | rest).Store(vis + at);
+                shapesAny |= rest0 | rest1;
+                facesPx |= px0 | px1;
+                facesNx |= nx0 | nx1;
+                if (py != Vector256<ushort>.Zero) slicesPy |= 1u << y;
+                if (ny != Vector256<ushort>.Zero) slicesNy |= 1u << y;
+                // Those of ±z by (z, y): every slice of them holds its rows by y.
+                uint zp = ~Vector256.Equals(pz, Vector256<ushort>.Zero).ExtractMostSignificantBits() & 0xFFFF;
+                uint zn = ~Vector256.Equals(nz, Vector256<ushort>.Zero).ExtractMostSignificantBits() & 0xFFFF;
+                slicesPz |= zp;
+                slicesNz |= zn;
+                if ((zp | zn) != 0)
+                {
+                    pz.Store(pzRows);
+                    nz.Store(nzRows);
+                    for (int z = 0; z < 16; z++)
+                    {
+                        faces[1024 + (z << 4) + y] = pzRows[z];
+                        faces[1280 + (z << 4) + y] = nzRows[z];
+                    }
+                }
+            }
+        }
+        var b = _sliceBits;
+        uint sx = OrAll(facesPx), snx = OrAll(facesNx);
+        b[0] |= sx; b[1] |= snx; b[2] |= slicesPy; b[3] |= slicesNy; b[4] |= slicesPz; b[5] |= slicesNz;
+        if ((sx | snx | slicesPy | slicesNy | slicesPz | slicesNz) != 0) _passesUsed |= 1 << TerrainMeshData.Opaque;
+        return OrAll(shapesAny);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static uint OrAll(Vector256<uint> v)
+    {
+        var h = v.GetLower() | v.GetUpper();
+        return h.GetElement(0) | h.GetElement(1) | h.GetElement(2) | h.GetElement(3);
+    }
+
+    /// <summary>Eight rows of a layer from padded row <paramref name="row"/>: the faces of their
+    /// full opaque cubes per direction and the other cells with something to show.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static unsafe void Cull8(uint* row, uint* hide, Vector256<uint> content, Vector256<uint> wet, bool water, Vector256<uint> low,
+        out Vector256<uint> px, out Vector256<uint> nx, out Vector256<uint> py, out Vector256<uint> ny, out Vector256<uint> pz, out Vector256<uint> nz, out Vector256<uint> rest)
+    {
+        var here = Vector256.Load(row);
+        // Rows without content are left out whole.
+        var cubes = Vector256.ShiftRightLogical(here, 1) & low & ~Vector256.Equals(content, Vector256<uint>.Zero);
+        px = cubes & ~Vector256.ShiftRightLogical(here, 2);
+        nx = cubes & ~here;
+        py = cubes & ~Vector256.ShiftRightLogical(Vector256.Load(row + P), 1);
+        ny = cubes & ~Vector256.ShiftRightLogical(Vector256.Load(row - P), 1);
+        pz = cubes & ~Vector256.ShiftRightLogical(Vector256.Load(row + 1), 1);
+        nz = cubes & ~Vector256.ShiftRightLogical(Vector256.Load(row - 1), 1);
+        rest = content & ~cubes;
+        if (water)
+        {
+            var h = Vector256.Load(hide);
+            var hidden = wet & Vector256.ShiftRightLogical(h, 2) & h & Vector256.ShiftRightLogical(Vector256.Load(hide + P), 1)
+                & Vector256.ShiftRightLogical(Vector256.Load(hide - P), 1) & Vector256.ShiftRightLogical(Vector256.Load(hide + 1), 1)
+                & Vector256.ShiftRightLogical(Vector256.Load(hide - 1), 1);
+            rest &= ~hidden;
+        }
     }
 
     /// <summary>Cells of row (y, z) in <paramref name="content"/> that are not full opaque cubes:
