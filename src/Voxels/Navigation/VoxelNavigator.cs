@@ -62,6 +62,10 @@ public sealed partial class VoxelNavigator : Behaviour
         GrowNodes(NodeRoom);
         ReserveWalks(WalkRoom);
         _queue.EnsureCapacity(QueueRoom);
+        // The runtime makes a key type's comparer on its first use from unoptimised code, which a
+        // first request may be: made now.
+        _ = EqualityComparer<ChunkCoord>.Default;
+        _ = EqualityComparer<long>.Default;
     }
 
     private const int QueueRoom = 64;
