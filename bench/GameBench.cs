@@ -75,6 +75,10 @@ internal sealed class GameBenchOptions
     public int Msaa = -1;
     /// <summary>Adds a path holding the last path's first pose still, to tell the machine's variance from the game's.</summary>
     public bool Held;
+    /// <summary>Path time of the pose held (0: the path's first).</summary>
+    public float HeldAt;
+    /// <summary>Counts the pixels the opaque terrain shades (samples passing the depth test), to study overdraw.</summary>
+    public bool CountShaded;
     /// <summary>Draws the chunks hidden behind others too.</summary>
     public bool AllChunks;
     public bool WholeMeshes;
@@ -96,6 +100,8 @@ internal sealed class GameBenchOptions
                 case "--shots": o.ShotsDir = Next(); break;
                 case "--fov": o.Fov = float.Parse(Next() ?? "0", CultureInfo.InvariantCulture); break;
                 case "--held": o.Held = true; break;
+                case "--held-at": o.Held = true; o.HeldAt = float.Parse(Next() ?? "0", CultureInfo.InvariantCulture); break;
+                case "--shaded": o.CountShaded = true; break;
                 case "--all-chunks": o.AllChunks = true; break;
                 case "--whole-meshes": o.WholeMeshes = true; break;
                 case "--msaa": o.Msaa = int.Parse(Next() ?? "-1", CultureInfo.InvariantCulture); break;

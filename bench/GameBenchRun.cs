@@ -152,6 +152,7 @@ internal sealed class GameBenchRun
     {
         if (_o.Msaa >= 0) QualitySettings.antiAliasing = _o.Msaa;
         RenderModule.LeaveOutHiddenChunks = !_o.AllChunks;
+        RenderModule.CountTerrainSamples = _o.CountShaded;
         _heapBefore = GC.GetTotalMemory(true);
         _rssBefore = Environment.WorkingSet;
         _uploadedBefore = GpuResources.UploadedVertexBytes;
@@ -254,7 +255,9 @@ internal sealed class GameBenchRun
             _draws += s.DrawCalls;
             _terrainDraws += s.TerrainDraws;
             _terrainTris += s.TerrainTriangles;
-            _frames.Add(frame, raster, true, s.TerrainTriangles, s.TerrainCullMs);
+            // Shaded pixels per screen pixel (a frame late: the count is read once the device is done).
+            double shaded = s.TerrainOpaqueSamples >= 0 ? s.TerrainOpaqueSamples / (double)Math.Max(1, Screen.width * Screen.height) : -1;
+            _frames.Add(frame, raster, true, s.TerrainTriangles, s.TerrainCullMs, shaded);
         }
         else _frames.Add(frame, raster, false, 0, 0);
         _presentMs += _host.LastPresentMs;
@@ -315,7 +318,7 @@ internal sealed class GameBenchRun
         {
             _paths.Add(new CirclePath(env));
             if (StreetPath.Find(env) is { } street) _paths.Add(street);
-            if (_o.Held) _paths.Add(new HeldView(_paths[^1]));
+            if (_o.Held) _paths.Add(new HeldView(_paths[^1], _o.HeldAt));
             // A still view of a shore for the screenshots (nothing measured there).
             if (_o.ShotsDir != null && BeachView.Find(env) is { } beach) _paths.Add(beach);
         }
@@ -503,6 +506,11 @@ internal sealed class GameBenchRun
             _report.Figure($"{p}_terrain_triangles_p95", _frames.Percentile95(FrameSamples.TerrainTriangles), "tris");
             _report.Figure($"{p}_terrain_cull_ms_mean", _frames.Mean(FrameSamples.TerrainCull), "ms");
             _report.Figure($"{p}_terrain_cull_ms_p95", _frames.Percentile95(FrameSamples.TerrainCull), "ms");
+        }
+        if (_frames.shadedCount > 0)
+        {
+            _report.Figure($"{p}_terrain_shaded_per_pixel", _frames.Mean(FrameSamples.TerrainShaded), "px/px");
+            _report.Figure($"{p}_terrain_shaded_per_pixel_p95", _frames.Percentile95(FrameSamples.TerrainShaded), "px/px");
         }
         _report.Figure($"{p}_vertex_upload", (GpuResources.UploadedVertexBytes - _pathUploadStart) / 1024.0 / seconds, "KiB/s");
         // Processor time of every thread (the rasteriser's included): what a frame costs the

@@ -79,7 +79,7 @@ public sealed unsafe partial class RenderModule : IDesktopModule
         GlNative.DrawTicks = 0;
         _dynNext = 0;
         _litNext = 0;
-        var stats = new RenderStats();
+        var stats = new RenderStats { TerrainOpaqueSamples = -1 };
         Rlgl.DrawRenderBatchActive();
         _cameras.Clear();
         // Indexed loops: enumerating the read-only lists through their interface would allocate.
@@ -177,7 +177,9 @@ public sealed unsafe partial class RenderModule : IDesktopModule
 
         CollectTerrain(cam, view, ref stats);
         t = Traced(s_traceCollectTerrain, t);
+        bool counting = BeginSampleCount(cam);
         DrawTerrain(TerrainMeshData.Opaque, view, ref stats);
+        if (counting) EndSampleCount(ref stats);
         HandOver();
         t = Traced(s_traceTerrainOpaque, t);
         _lit.Use();
@@ -611,4 +613,7 @@ public record struct RenderStats(int Cameras, int Renderers, int Culled, int Dra
     public int TerrainCellsWalked { get; set; }
     /// <summary>Milliseconds spent choosing the terrain's chunks to draw (the walk and the culling).</summary>
     public double TerrainCullMs { get; set; }
+    /// <summary>Samples of the opaque terrain pass that passed the depth test (a frame late,
+    /// -1 unless <see cref="RenderModule.CountTerrainSamples"/>): the pixels it shaded.</summary>
+    public long TerrainOpaqueSamples { get; set; }
 }

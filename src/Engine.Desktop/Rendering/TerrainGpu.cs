@@ -33,7 +33,18 @@ internal sealed unsafe partial class TerrainGpu : IDisposable
     {
         public int version = -1;
         public readonly Range[] ranges = new Range[TerrainMeshData.PassCount];
+        /// <summary>Per pass drawn from the front (opaque, cut-out): where each plane's faces start
+        /// in the uploaded order (<see cref="TerrainPlaneOrder"/>).</summary>
+        public readonly ushort[] planes = new ushort[SortedPasses * TerrainPlaneOrder.TableLength];
+        /// <summary>The groups of what the GPU holds: a chunk remeshed again waits for the upload
+        /// budget with its new groups already on the CPU.</summary>
+        public readonly int[] groupEnd = new int[TerrainMeshData.PassCount * TerrainMeshData.GroupCount];
     }
+
+    /// <summary>Passes whose faces are uploaded by plane: the transparent pass keeps the mesher's order.</summary>
+    private const int SortedPasses = 2;
+    // The chunk's quads of a pass in upload order, kept for the next chunk.
+    private TerrainVertex[] _sorted = new TerrainVertex[16384 * 4];
 
     private static uint s_pattern;
     private static int s_patternUsers;
@@ -92,10 +103,19 @@ internal sealed unsafe partial class TerrainGpu : IDisposable
                 st.ranges[p] = Allocate(p, c.quadCount[p]);
                 var page = _pages[p][st.ranges[p].page];
                 int bytes = c.quadCount[p] * 4 * sizeof(TerrainVertex);
-                fixed (TerrainVertex* v = c.vertices[p])
+                var upload = c.vertices[p];
+                if (p < SortedPasses)
+                {
+                    if (_sorted.Length < c.quadCount[p] * 4) _sorted = new TerrainVertex[Math.Max(c.quadCount[p] * 4, _sorted.Length * 2)];
+                    TerrainPlaneOrder.Sort(upload.AsSpan(0, c.quadCount[p] * 4), c.groupEnd.AsSpan(p * TerrainMeshData.GroupCount, TerrainMeshData.GroupCount),
+                        _sorted, st.planes.AsSpan(p * TerrainPlaneOrder.TableLength, TerrainPlaneOrder.TableLength));
+                    upload = _sorted;
+                }
+                fixed (TerrainVertex* v = upload)
                     Rlgl.UpdateVertexBuffer(page.vbo, v, bytes, st.ranges[p].first * 4 * sizeof(TerrainVertex));
                 GpuResources.UploadedVertexBytes += bytes;
             }
+            Array.Copy(c.groupEnd, st.groupEnd, st.groupEnd.Length);
             terrain.Uploaded(slot);
             _originData[slot] = new Vector4(c.origin, 0f);
             fixed (Vector4* o = &_originData[slot])
@@ -232,28 +252,46 @@ internal sealed unsafe partial class TerrainGpu : IDisposable
                 show[3] &= e.Y > lo.Y; show[4] &= e.Y < hi.Y;
                 show[5] &= e.Z > lo.Z; show[6] &= e.Z < hi.Z;
             }
-            // Group g holds quads from the end of group g - 1 to its own end; shown groups
-            // next to each other go as one range.
-            int at = pass * G, g = 0, prevEnd = 0;
-            while (g < G)
+            // Group g holds quads from the end of group g - 1 to its own end; in the passes
+            // uploaded by plane a shown group starts past the planes the camera has behind it.
+            // Ranges that meet go as one.
+            int at = pass * G, prevEnd = 0, runStart = -1, runEnd = -1;
+            for (int g = 0; g < G; g++)
             {
-                if (!show[g]) { prevEnd = c.groupEnd[at + g++]; continue; }
-                int runStart = prevEnd;
-                while (g < G && show[g]) prevEnd = c.groupEnd[at + g++];
-                for (int done = runStart; done < prevEnd; done += PatternQuads)
+                int from = prevEnd, to = st.groupEnd[at + g];
+                prevEnd = to;
+                if (!show[g] || from == to) continue;
+                if (g > 0 && pass < SortedPasses && eye is { } ec)
                 {
-                    if (n == _counts.Length) Grow();
-                    int q = Math.Min(PatternQuads, prevEnd - done);
-                    _counts[n] = q * 6;
-                    _bases[n] = (r.first + done) * 4;
-                    _offsets[n] = 0;
-                    n++;
-                    tris += q * 2L;
+                    int axis = (g - 1) >> 1;
+                    float local = (axis == 0 ? ec.X - c.origin.X : axis == 1 ? ec.Y - c.origin.Y : ec.Z - c.origin.Z);
+                    from += TerrainPlaneOrder.TurnedAway(g - 1, local, st.planes.AsSpan(pass * TerrainPlaneOrder.TableLength, TerrainPlaneOrder.TableLength));
+                    if (from >= to) continue;
                 }
+                if (from == runEnd) { runEnd = to; continue; }
+                if (runStart >= 0) AddRange(r.first, runStart, runEnd, ref n, ref tris);
+                runStart = from;
+                runEnd = to;
             }
+            if (runStart >= 0) AddRange(r.first, runStart, runEnd, ref n, ref tris);
         }
         if (n > 0) { Flush(pass, page, n); draws++; }
         return (draws, tris);
+    }
+
+    /// <summary>Adds quads [<paramref name="from"/>, <paramref name="to"/>) of a chunk's range, in pieces the index pattern covers.</summary>
+    private void AddRange(int first, int from, int to, ref int n, ref long tris)
+    {
+        for (int done = from; done < to; done += PatternQuads)
+        {
+            if (n == _counts.Length) Grow();
+            int q = Math.Min(PatternQuads, to - done);
+            _counts[n] = q * 6;
+            _bases[n] = (first + done) * 4;
+            _offsets[n] = 0;
+            n++;
+            tris += q * 2L;
+        }
     }
 
     private void Grow()

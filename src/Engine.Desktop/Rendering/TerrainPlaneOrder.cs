@@ -1,0 +1,75 @@
+namespace Engine.Desktop;
+
+/// <summary>
+/// The order a chunk's axis faces are uploaded in: each direction's quads by their plane, the
+/// plane nearest any camera that can see the face first (for +x the highest x, for -x the
+/// lowest), so a chunk's near faces fill the depth buffer before those behind them and the
+/// planes a camera inside the chunk's span has behind it form one run at the group's start
+/// that a draw leaves out.
+/// </summary>
+public static class TerrainPlaneOrder
+{
+    /// <summary>Planes a direction's faces lie on in a chunk (0..16).</summary>
+    public const int Planes = VoxelSize + 1;
+    /// <summary>Entries per direction in an offsets table: where each plane's run starts, and the end.</summary>
+    public const int Stride = Planes + 1;
+    /// <summary>Entries of a pass's offsets table (six directions).</summary>
+    public const int TableLength = 6 * Stride;
+    private const int VoxelSize = 16;
+
+    /// <summary>
+    /// Copies a pass's quads from <paramref name="source"/> to <paramref name="target"/>: group 0
+    /// as it is, each axis group (1 + direction, ends in <paramref name="groupEnd"/>, 7 entries)
+    /// by plane as above, its order within a plane kept. <paramref name="offsets"/> gets, per
+    /// direction, the quad index within its group where each place in that order starts.
+    /// </summary>
+    public static void Sort(ReadOnlySpan<TerrainVertex> source, ReadOnlySpan<int> groupEnd, Span<TerrainVertex> target, Span<ushort> offsets)
+    {
+        int start = groupEnd[0];
+        source[..(start * 4)].CopyTo(target);
+        Span<int> next = stackalloc int[Planes];
+        for (int f = 0; f < 6; f++)
+        {
+            int end = groupEnd[1 + f];
+            var table = offsets.Slice(f * Stride, Stride);
+            next.Clear();
+            for (int q = start; q < end; q++) next[Place(f, source[q * 4])]++;
+            int at = 0;
+            for (int j = 0; j < Planes; j++)
+            {
+                table[j] = (ushort)at;
+                int n = next[j];
+                next[j] = at;
+                at += n;
+            }
+            table[Planes] = (ushort)at;
+            for (int q = start; q < end; q++)
+            {
+                int to = (start + next[Place(f, source[q * 4])]++) * 4;
+                source.Slice(q * 4, 4).CopyTo(target.Slice(to, 4));
+            }
+            start = end;
+        }
+    }
+
+    /// <summary>A quad's place in its direction's order: planes toward the side the face looks at first.</summary>
+    private static int Place(int direction, in TerrainVertex v)
+    {
+        int axis = direction >> 1;
+        int c = axis == 0 ? v.x : axis == 1 ? v.y : v.z;
+        int plane = Math.Clamp((c + (int)(TerrainVertex.PositionScale / 2)) / (int)TerrainVertex.PositionScale, 0, VoxelSize);
+        return (direction & 1) == 0 ? VoxelSize - plane : plane;
+    }
+
+    /// <summary>
+    /// How many quads at the start of a direction's group face away from (or edge-on to) a
+    /// camera at <paramref name="eye"/> along the direction's axis, in the chunk's own space.
+    /// </summary>
+    public static int TurnedAway(int direction, float eye, ReadOnlySpan<ushort> offsets)
+    {
+        // A face of +x on plane p shows to a camera at x > p; of -x, at x < p.
+        float s = (direction & 1) == 0 ? VoxelSize - eye : eye;
+        int first = s < 0f ? 0 : s >= Planes ? Planes : (int)MathF.Floor(s) + 1;
+        return offsets[direction * Stride + first];
+    }
+}
