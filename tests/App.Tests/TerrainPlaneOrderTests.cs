@@ -53,20 +53,22 @@ public class TerrainPlaneOrderTests
         return (int)((axis == 0 ? v.x : axis == 1 ? v.y : v.z) / TerrainVertex.PositionScale);
     }
 
-    private static (TerrainVertex[] sorted, ushort[] offsets, int[] ends) Sorted()
+    private static (TerrainVertex[] sorted, ushort[] offsets, int[] ends, byte[] boxes) Sorted()
     {
         var (quads, ends) = Pass();
         var sorted = new TerrainVertex[quads.Length];
         var offsets = new ushort[TerrainPlaneOrder.TableLength];
-        TerrainPlaneOrder.Sort(quads, ends, sorted, offsets);
-        return (sorted, offsets, ends);
+        // Left over from another chunk: every entry must be written.
+        var boxes = Enumerable.Repeat((byte)7, TerrainPlaneOrder.BoxesLength).ToArray();
+        TerrainPlaneOrder.Sort(quads, ends, sorted, offsets, boxes);
+        return (sorted, offsets, ends, boxes);
     }
 
     [Fact]
     public void Each_direction_goes_nearest_plane_first_keeping_its_quads_whole_and_the_rest_in_place()
     {
         var (quads, ends) = Pass();
-        var (sorted, _, _) = Sorted();
+        var (sorted, _, _, _) = Sorted();
         // Quads seen from every side stay as they were.
         for (int i = 0; i < ends[0] * 4; i++) Assert.Equal(quads[i].y, sorted[i].y);
         int start = ends[0];
@@ -104,7 +106,7 @@ public class TerrainPlaneOrderTests
     [InlineData(40f)]
     public void The_cut_leaves_out_exactly_the_faces_turned_away_from_the_camera(float eye)
     {
-        var (sorted, offsets, ends) = Sorted();
+        var (sorted, offsets, ends, _) = Sorted();
         int start = ends[0];
         for (int f = 0; f < 6; f++)
         {
@@ -117,6 +119,26 @@ public class TerrainPlaneOrderTests
                 // A face of +x on plane p shows to a camera at x > p; of -x, at x < p (edge-on shows nothing).
                 bool facing = (f & 1) == 0 ? eye > plane : eye < plane;
                 Assert.True(facing == q >= skip, $"direction {f}, eye {eye}, plane {plane}, quad {q} of {count}, cut at {skip}");
+            }
+            start = ends[1 + f];
+        }
+    }
+
+    [Fact]
+    public void Each_planes_box_is_the_bounds_of_its_quads()
+    {
+        var (sorted, offsets, ends, boxes) = Sorted();
+        int start = ends[0];
+        for (int f = 0; f < 6; f++)
+        {
+            for (int place = 0; place < TerrainPlaneOrder.Planes; place++)
+            {
+                int a = start + offsets[f * TerrainPlaneOrder.Stride + place], b = start + offsets[f * TerrainPlaneOrder.Stride + place + 1];
+                if (a == b) continue;
+                var min = new Vector3(float.MaxValue);
+                var max = new Vector3(float.MinValue);
+                for (int i = a * 4; i < b * 4; i++) { min = Vector3.Min(min, sorted[i].position); max = Vector3.Max(max, sorted[i].position); }
+                Assert.Equal((min, max), TerrainPlaneOrder.PlaneBox(f, place, boxes));
             }
             start = ends[1 + f];
         }

@@ -131,14 +131,15 @@ public sealed unsafe partial class RenderModule
                 Rlgl.DisableBackfaceCulling();
                 var (d0, t0) = tv.gpu.Draw(tv.terrain, pass, _order.AsSpan(0, tv.count), null, keepOrder, 0, 0);
                 Rlgl.EnableBackfaceCulling();
-                var (d1, t1) = tv.gpu.Draw(tv.terrain, pass, _order.AsSpan(0, tv.count), eye, keepOrder, 1);
+                var (d1, t1) = tv.gpu.Draw(tv.terrain, pass, _order.AsSpan(0, tv.count), eye, keepOrder, 1, TerrainMeshData.GroupCount - 1, view.frustum, tv.model);
                 draws = d0 + d1;
                 tris = t0 + t1;
             }
             else
             {
                 if (twoSided) Rlgl.DisableBackfaceCulling(); else Rlgl.EnableBackfaceCulling();
-                (draws, tris) = tv.gpu.Draw(tv.terrain, pass, _order.AsSpan(0, tv.count), twoSided ? null : eye, keepOrder);
+                (draws, tris) = tv.gpu.Draw(tv.terrain, pass, _order.AsSpan(0, tv.count), twoSided ? null : eye, keepOrder,
+                    0, TerrainMeshData.GroupCount - 1, view.frustum, tv.model);
             }
             stats.DrawCalls += draws;
             stats.Triangles += tris;

@@ -36,6 +36,8 @@ internal sealed unsafe partial class TerrainGpu : IDisposable
         /// <summary>Per pass drawn from the front (opaque, cut-out): where each plane's faces start
         /// in the uploaded order (<see cref="TerrainPlaneOrder"/>).</summary>
         public readonly ushort[] planes = new ushort[SortedPasses * TerrainPlaneOrder.TableLength];
+        /// <summary>Per sorted pass, the box of each plane's faces (<see cref="TerrainPlaneOrder.BoxesLength"/>).</summary>
+        public readonly byte[] boxes = new byte[SortedPasses * TerrainPlaneOrder.BoxesLength];
         /// <summary>The groups of what the GPU holds: a chunk remeshed again waits for the upload
         /// budget with its new groups already on the CPU.</summary>
         public readonly int[] groupEnd = new int[TerrainMeshData.PassCount * TerrainMeshData.GroupCount];
@@ -108,7 +110,8 @@ internal sealed unsafe partial class TerrainGpu : IDisposable
                 {
                     if (_sorted.Length < c.quadCount[p] * 4) _sorted = new TerrainVertex[Math.Max(c.quadCount[p] * 4, _sorted.Length * 2)];
                     TerrainPlaneOrder.Sort(upload.AsSpan(0, c.quadCount[p] * 4), c.groupEnd.AsSpan(p * TerrainMeshData.GroupCount, TerrainMeshData.GroupCount),
-                        _sorted, st.planes.AsSpan(p * TerrainPlaneOrder.TableLength, TerrainPlaneOrder.TableLength));
+                        _sorted, st.planes.AsSpan(p * TerrainPlaneOrder.TableLength, TerrainPlaneOrder.TableLength),
+                        st.boxes.AsSpan(p * TerrainPlaneOrder.BoxesLength, TerrainPlaneOrder.BoxesLength));
                     upload = _sorted;
                 }
                 fixed (TerrainVertex* v = upload)
@@ -218,11 +221,13 @@ internal sealed unsafe partial class TerrainGpu : IDisposable
     /// Draws the given slots of a pass. Consecutive slots on the same page go in one call, so
     /// the order (near to far, or far to near) is kept across pages; with
     /// <paramref name="eye"/> (the camera in the terrain's space, for passes drawn from the front
-    /// only) the faces of directions a chunk turns away from the camera are left out. Returns
+    /// only) the faces of directions a chunk turns away from the camera are left out, and in the
+    /// passes uploaded by plane the planes turned away or, with <paramref name="frustum"/> (world
+    /// space; <paramref name="model"/> the terrain's transform), outside the view. Returns
     /// (draws, triangles).
     /// </summary>
     public (int draws, long triangles) Draw(TerrainRenderer terrain, int pass, ReadOnlySpan<int> slots, Vector3? eye, bool keepOrder,
-        int firstGroup = 0, int lastGroup = TerrainMeshData.GroupCount - 1)
+        int firstGroup = 0, int lastGroup = TerrainMeshData.GroupCount - 1, Frustum? frustum = null, in Matrix4x4 model = default)
     {
         int draws = 0;
         long tris = 0;
@@ -263,10 +268,34 @@ internal sealed unsafe partial class TerrainGpu : IDisposable
                 if (!show[g] || from == to) continue;
                 if (g > 0 && pass < SortedPasses && eye is { } ec)
                 {
-                    int axis = (g - 1) >> 1;
-                    float local = (axis == 0 ? ec.X - c.origin.X : axis == 1 ? ec.Y - c.origin.Y : ec.Z - c.origin.Z);
-                    from += TerrainPlaneOrder.TurnedAway(g - 1, local, st.planes.AsSpan(pass * TerrainPlaneOrder.TableLength, TerrainPlaneOrder.TableLength));
-                    if (from >= to) continue;
+                    int f = g - 1, axis = f >> 1;
+                    float local = axis == 0 ? ec.X - c.origin.X : axis == 1 ? ec.Y - c.origin.Y : ec.Z - c.origin.Z;
+                    var planes = st.planes.AsSpan(pass * TerrainPlaneOrder.TableLength + f * TerrainPlaneOrder.Stride, TerrainPlaneOrder.Stride);
+                    int first = TerrainPlaneOrder.FirstFacing(f, local);
+                    if (frustum is not { } view)
+                    {
+                        from += planes[first];
+                        if (from >= to) continue;
+                    }
+                    else
+                    {
+                        // Plane by plane: a chunk across the view's edge holds planes wholly outside it.
+                        var boxes = st.boxes.AsSpan(pass * TerrainPlaneOrder.BoxesLength, TerrainPlaneOrder.BoxesLength);
+                        int groupStart = from;
+                        for (int j = first; j < TerrainPlaneOrder.Planes; j++)
+                        {
+                            int a = groupStart + planes[j], b = groupStart + planes[j + 1];
+                            if (a == b) continue;
+                            var (lo, hi) = TerrainPlaneOrder.PlaneBox(f, j, boxes);
+                            var (wmin, wmax) = CameraView.TransformBox(c.origin + lo, c.origin + hi, model);
+                            if (!view.Intersects(wmin, wmax)) continue;
+                            if (a == runEnd) { runEnd = b; continue; }
+                            if (runStart >= 0) AddRange(r.first, runStart, runEnd, ref n, ref tris);
+                            runStart = a;
+                            runEnd = b;
+                        }
+                        continue;
+                    }
                 }
                 if (from == runEnd) { runEnd = to; continue; }
                 if (runStart >= 0) AddRange(r.first, runStart, runEnd, ref n, ref tris);

@@ -15,16 +15,21 @@ public static class TerrainPlaneOrder
     public const int Stride = Planes + 1;
     /// <summary>Entries of a pass's offsets table (six directions).</summary>
     public const int TableLength = 6 * Stride;
+    /// <summary>Entries of a pass's boxes table: per direction and place, the least and greatest
+    /// cell of its quads on the two other axes (in axis order), in whole cells.</summary>
+    public const int BoxesLength = 6 * Planes * 4;
     private const int VoxelSize = 16;
 
     /// <summary>
     /// Copies a pass's quads from <paramref name="source"/> to <paramref name="target"/>: group 0
     /// as it is, each axis group (1 + direction, ends in <paramref name="groupEnd"/>, 7 entries)
     /// by plane as above, its order within a plane kept. <paramref name="offsets"/> gets, per
-    /// direction, the quad index within its group where each place in that order starts.
+    /// direction, the quad index within its group where each place in that order starts, and
+    /// <paramref name="boxes"/> each place's box (see <see cref="BoxesLength"/>).
     /// </summary>
-    public static void Sort(ReadOnlySpan<TerrainVertex> source, ReadOnlySpan<int> groupEnd, Span<TerrainVertex> target, Span<ushort> offsets)
+    public static void Sort(ReadOnlySpan<TerrainVertex> source, ReadOnlySpan<int> groupEnd, Span<TerrainVertex> target, Span<ushort> offsets, Span<byte> boxes)
     {
+        boxes.Clear();
         int start = groupEnd[0];
         source[..(start * 4)].CopyTo(target);
         Span<int> next = stackalloc int[Planes];
@@ -43,13 +48,50 @@ public static class TerrainPlaneOrder
                 at += n;
             }
             table[Planes] = (ushort)at;
+            var box = boxes.Slice(f * Planes * 4, Planes * 4);
+            for (int j = 0; j < Planes; j++) { box[j * 4] = box[j * 4 + 1] = byte.MaxValue; }
             for (int q = start; q < end; q++)
             {
-                int to = (start + next[Place(f, source[q * 4])]++) * 4;
+                int place = Place(f, source[q * 4]);
+                int to = (start + next[place]++) * 4;
                 source.Slice(q * 4, 4).CopyTo(target.Slice(to, 4));
+                Widen(f >> 1, source.Slice(q * 4, 4), box.Slice(place * 4, 4));
             }
             start = end;
         }
+    }
+
+    private static void Widen(int axis, ReadOnlySpan<TerrainVertex> corners, Span<byte> box)
+    {
+        const int Scale = (int)TerrainVertex.PositionScale;
+        foreach (var v in corners)
+        {
+            int a = axis == 0 ? v.y : v.x, b = axis == 2 ? v.y : v.z;
+            // Whole cells around the corner: merged quads end on cell lines, so this is exact for them.
+            int a0 = a / Scale, b0 = b / Scale, a1 = (a + Scale - 1) / Scale, b1 = (b + Scale - 1) / Scale;
+            box[0] = (byte)Math.Min(box[0], a0); box[1] = (byte)Math.Min(box[1], b0);
+            box[2] = (byte)Math.Max(box[2], a1); box[3] = (byte)Math.Max(box[3], b1);
+        }
+    }
+
+    /// <summary>The box, in the chunk's space, of the quads at a place of a direction's order.</summary>
+    public static (Vector3 min, Vector3 max) PlaneBox(int direction, int place, ReadOnlySpan<byte> boxes)
+    {
+        var box = boxes.Slice((direction * Planes + place) * 4, 4);
+        float plane = (direction & 1) == 0 ? VoxelSize - place : place;
+        return (direction >> 1) switch
+        {
+            0 => (new Vector3(plane, box[0], box[1]), new Vector3(plane, box[2], box[3])),
+            1 => (new Vector3(box[0], plane, box[1]), new Vector3(box[2], plane, box[3])),
+            _ => (new Vector3(box[0], box[1], plane), new Vector3(box[2], box[3], plane)),
+        };
+    }
+
+    /// <summary>The place in a direction's order where the faces a camera at <paramref name="eye"/> sees begin.</summary>
+    public static int FirstFacing(int direction, float eye)
+    {
+        float s = (direction & 1) == 0 ? VoxelSize - eye : eye;
+        return s < 0f ? 0 : s >= Planes ? Planes : (int)MathF.Floor(s) + 1;
     }
 
     /// <summary>A quad's place in its direction's order: planes toward the side the face looks at first.</summary>
@@ -65,11 +107,7 @@ public static class TerrainPlaneOrder
     /// How many quads at the start of a direction's group face away from (or edge-on to) a
     /// camera at <paramref name="eye"/> along the direction's axis, in the chunk's own space.
     /// </summary>
-    public static int TurnedAway(int direction, float eye, ReadOnlySpan<ushort> offsets)
-    {
-        // A face of +x on plane p shows to a camera at x > p; of -x, at x < p.
-        float s = (direction & 1) == 0 ? VoxelSize - eye : eye;
-        int first = s < 0f ? 0 : s >= Planes ? Planes : (int)MathF.Floor(s) + 1;
-        return offsets[direction * Stride + first];
-    }
+    // A face of +x on plane p shows to a camera at x > p; of -x, at x < p.
+    public static int TurnedAway(int direction, float eye, ReadOnlySpan<ushort> offsets) =>
+        offsets[direction * Stride + FirstFacing(direction, eye)];
 }
