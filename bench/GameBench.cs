@@ -81,6 +81,10 @@ internal sealed class GameBenchOptions
     public bool CountShaded;
     /// <summary>Draws the chunks hidden behind others too.</summary>
     public bool AllChunks;
+    /// <summary>Hands over whole face groups: no plane left out as turned away or outside the view.</summary>
+    public bool WholeGroups;
+    /// <summary>With --shots, each shot again a frame later with whole face groups, to compare.</summary>
+    public bool ShotsWhole;
     public bool WholeMeshes;
 
     public static GameBenchOptions Parse(string[] args)
@@ -103,6 +107,8 @@ internal sealed class GameBenchOptions
                 case "--held-at": o.Held = true; o.HeldAt = float.Parse(Next() ?? "0", CultureInfo.InvariantCulture); break;
                 case "--shaded": o.CountShaded = true; break;
                 case "--all-chunks": o.AllChunks = true; break;
+                case "--whole-groups": o.WholeGroups = true; break;
+                case "--shots-whole": o.ShotsWhole = true; break;
                 case "--whole-meshes": o.WholeMeshes = true; break;
                 case "--msaa": o.Msaa = int.Parse(Next() ?? "-1", CultureInfo.InvariantCulture); break;
                 default: throw new ArgumentException($"game: unknown option '{args[i]}'");

@@ -66,6 +66,9 @@ internal sealed class GameBenchRun
     private float _creatureQuiet, _creatureSettleTime;
     private bool _creaturesSettled;
     private readonly HashSet<int> _shotsTaken = new();
+    // With --shots-whole: the shot to take again next frame with whole face groups, then the frame to go back.
+    private string? _wholeShot;
+    private bool _wholeShotTaken;
     private readonly HashSet<int> _quadsWritten = new();
 
     public GameBenchRun(GameBenchOptions o, string world, BenchReport report)
@@ -152,6 +155,7 @@ internal sealed class GameBenchRun
     {
         if (_o.Msaa >= 0) QualitySettings.antiAliasing = _o.Msaa;
         RenderModule.LeaveOutHiddenChunks = !_o.AllChunks;
+        RenderModule.LeaveOutPlanes = !_o.WholeGroups;
         RenderModule.CountTerrainSamples = _o.CountShaded;
         _heapBefore = GC.GetTotalMemory(true);
         _rssBefore = Environment.WorkingSet;
@@ -453,6 +457,19 @@ internal sealed class GameBenchRun
             if (at > 0 && _quadsWritten.Add(_pathIndex * 10 + at))
                 TerrainQuadsReport.Write($"{_world}_{path.Name}_{at}", cam, Screen.width, Screen.height);
         }
+        if (_wholeShotTaken)
+        {
+            _wholeShotTaken = false;
+            RenderModule.LeaveOutPlanes = !_o.WholeGroups;
+        }
+        if (_wholeShot != null)
+        {
+            // The same view a frame later, every plane handed over: what leaving planes out changed.
+            RenderModule.LeaveOutPlanes = false;
+            ScreenCapture.CaptureScreenshot(_wholeShot);
+            _wholeShot = null;
+            _wholeShotTaken = true;
+        }
         if (_o.ShotsDir != null)
         {
             // Frames at fixed path times, the same places in every build.
@@ -460,7 +477,10 @@ internal sealed class GameBenchRun
             int shot = still ? (_pathTime >= WarmSeconds - 0.5f ? 1 : 0)
                 : _pathTime >= WarmSeconds + MathF.Max(seconds - 1f, seconds * 0.75f) ? 3 : _pathTime >= WarmSeconds + seconds * 0.5f ? 2 : _pathTime >= WarmSeconds ? 1 : 0;
             if (shot > 0 && _shotsTaken.Add(_pathIndex * 10 + shot))
+            {
                 ScreenCapture.CaptureScreenshot(Path.Combine(_o.ShotsDir, $"{_world}_{path.Name}_{shot}.png"));
+                if (_o.ShotsWhole) _wholeShot = Path.Combine(_o.ShotsDir, $"{_world}_{path.Name}_{shot}_whole.png");
+            }
         }
     }
 

@@ -38,8 +38,9 @@ public class TerrainPlaneOrderTests
         {
             foreach (int plane in PlanesByDirection[f])
             {
-                // Corners off the plane's grid lines too, as merged quads have them.
-                for (int k = 0; k < 4; k++) list.Add(Corner(f, plane, (k & 1) * 3 + 2, (k >> 1) * 5 + 1, id));
+                // Merged quads of 3 x 5 cells in every quarter of the face, some across its middle.
+                int a = 2 + id % 3 * 5, b = 1 + id % 2 * 9;
+                for (int k = 0; k < 4; k++) list.Add(Corner(f, plane, a + (k & 1) * 3, b + (k >> 1) * 5, id));
                 id++;
             }
             ends[1 + f] = list.Count / 4;
@@ -85,10 +86,8 @@ public class TerrainPlaneOrderTests
             }
             Assert.Equal(before.Order(), after.Select(a => a.id).Order());
             // +x, +y, +z: the highest plane is nearest any camera that sees them; -x, -y, -z: the lowest.
-            var expected = (f & 1) == 0
-                ? after.OrderByDescending(a => a.plane).ThenBy(a => a.id).ToList()
-                : after.OrderBy(a => a.plane).ThenBy(a => a.id).ToList();
-            Assert.Equal(expected, after);
+            var planes = after.Select(a => a.plane).ToList();
+            Assert.Equal((f & 1) == 0 ? planes.OrderDescending() : planes.Order(), planes);
             start = ends[1 + f];
         }
     }
@@ -125,13 +124,13 @@ public class TerrainPlaneOrderTests
     }
 
     [Fact]
-    public void Each_planes_box_is_the_bounds_of_its_quads()
+    public void Each_places_box_is_the_bounds_of_its_quads()
     {
         var (sorted, offsets, ends, boxes) = Sorted();
         int start = ends[0];
         for (int f = 0; f < 6; f++)
         {
-            for (int place = 0; place < TerrainPlaneOrder.Planes; place++)
+            for (int place = 0; place < TerrainPlaneOrder.Places; place++)
             {
                 int a = start + offsets[f * TerrainPlaneOrder.Stride + place], b = start + offsets[f * TerrainPlaneOrder.Stride + place + 1];
                 if (a == b) continue;

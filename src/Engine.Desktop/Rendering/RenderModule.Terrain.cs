@@ -23,6 +23,9 @@ public sealed unsafe partial class RenderModule
     /// <summary>Off only to compare against drawing every chunk in view.</summary>
     public static bool LeaveOutHiddenChunks { get; set; } = true;
 
+    /// <summary>Off only to compare against handing over whole face groups (no plane left out).</summary>
+    public static bool LeaveOutPlanes { get; set; } = true;
+
     /// <summary>Keep the terrain's quads on the CPU after upload too, to study a view (figures only).</summary>
     public static bool KeepTerrainQuads { get; set; }
 

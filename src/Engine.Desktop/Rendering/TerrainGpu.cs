@@ -257,6 +257,13 @@ internal sealed unsafe partial class TerrainGpu : IDisposable
                 show[3] &= e.Y > lo.Y; show[4] &= e.Y < hi.Y;
                 show[5] &= e.Z > lo.Z; show[6] &= e.Z < hi.Z;
             }
+            // Only a chunk across the view's edge is worth testing plane by plane.
+            Frustum? edge = null;
+            if (frustum is { } fv && pass < SortedPasses)
+            {
+                var (cmin, cmax) = CameraView.TransformBox(c.origin + c.boundsMin, c.origin + c.boundsMax, model);
+                if (!Within(fv, cmin, cmax)) edge = fv;
+            }
             // Group g holds quads from the end of group g - 1 to its own end; in the passes
             // uploaded by plane a shown group starts past the planes the camera has behind it.
             // Ranges that meet go as one.
@@ -266,23 +273,23 @@ internal sealed unsafe partial class TerrainGpu : IDisposable
                 int from = prevEnd, to = st.groupEnd[at + g];
                 prevEnd = to;
                 if (!show[g] || from == to) continue;
-                if (g > 0 && pass < SortedPasses && eye is { } ec)
+                if (g > 0 && pass < SortedPasses && eye is { } ec && RenderModule.LeaveOutPlanes)
                 {
                     int f = g - 1, axis = f >> 1;
                     float local = axis == 0 ? ec.X - c.origin.X : axis == 1 ? ec.Y - c.origin.Y : ec.Z - c.origin.Z;
                     var planes = st.planes.AsSpan(pass * TerrainPlaneOrder.TableLength + f * TerrainPlaneOrder.Stride, TerrainPlaneOrder.Stride);
                     int first = TerrainPlaneOrder.FirstFacing(f, local);
-                    if (frustum is not { } view)
+                    if (edge is not { } view)
                     {
                         from += planes[first];
                         if (from >= to) continue;
                     }
                     else
                     {
-                        // Plane by plane: a chunk across the view's edge holds planes wholly outside it.
+                        // Place by place: a chunk across the view's edge holds planes or quarters of them wholly outside it.
                         var boxes = st.boxes.AsSpan(pass * TerrainPlaneOrder.BoxesLength, TerrainPlaneOrder.BoxesLength);
                         int groupStart = from;
-                        for (int j = first; j < TerrainPlaneOrder.Planes; j++)
+                        for (int j = first; j < TerrainPlaneOrder.Places; j++)
                         {
                             int a = groupStart + planes[j], b = groupStart + planes[j + 1];
                             if (a == b) continue;
@@ -306,6 +313,14 @@ internal sealed unsafe partial class TerrainGpu : IDisposable
         }
         if (n > 0) { Flush(pass, page, n); draws++; }
         return (draws, tris);
+    }
+
+    /// <summary>Every corner of the box inside the view (which is convex, so all of the box is).</summary>
+    private static bool Within(in Frustum f, Vector3 min, Vector3 max)
+    {
+        for (int i = 0; i < 8; i++)
+            if (!f.Contains(new Vector3((i & 1) != 0 ? max.X : min.X, (i & 2) != 0 ? max.Y : min.Y, (i & 4) != 0 ? max.Z : min.Z))) return false;
+        return true;
     }
 
     /// <summary>Adds quads [<paramref name="from"/>, <paramref name="to"/>) of a chunk's range, in pieces the index pattern covers.</summary>

@@ -5,19 +5,22 @@ namespace Engine.Desktop;
 /// plane nearest any camera that can see the face first (for +x the highest x, for -x the
 /// lowest), so a chunk's near faces fill the depth buffer before those behind them and the
 /// planes a camera inside the chunk's span has behind it form one run at the group's start
-/// that a draw leaves out.
+/// that a draw leaves out. Within a plane the quads go by the quarter of the chunk's face
+/// their least corner lies in, so a draw can leave out the quarters outside the view too.
 /// </summary>
 public static class TerrainPlaneOrder
 {
     /// <summary>Planes a direction's faces lie on in a chunk (0..16).</summary>
     public const int Planes = VoxelSize + 1;
-    /// <summary>Entries per direction in an offsets table: where each plane's run starts, and the end.</summary>
-    public const int Stride = Planes + 1;
+    /// <summary>Places in a direction's order: each plane's four quarters.</summary>
+    public const int Places = Planes * 4;
+    /// <summary>Entries per direction in an offsets table: where each place's run starts, and the end.</summary>
+    public const int Stride = Places + 1;
     /// <summary>Entries of a pass's offsets table (six directions).</summary>
     public const int TableLength = 6 * Stride;
     /// <summary>Entries of a pass's boxes table: per direction and place, the least and greatest
     /// cell of its quads on the two other axes (in axis order), in whole cells.</summary>
-    public const int BoxesLength = 6 * Planes * 4;
+    public const int BoxesLength = 6 * Places * 4;
     private const int VoxelSize = 16;
 
     /// <summary>
@@ -32,27 +35,27 @@ public static class TerrainPlaneOrder
         boxes.Clear();
         int start = groupEnd[0];
         source[..(start * 4)].CopyTo(target);
-        Span<int> next = stackalloc int[Planes];
+        Span<int> next = stackalloc int[Places];
         for (int f = 0; f < 6; f++)
         {
             int end = groupEnd[1 + f];
             var table = offsets.Slice(f * Stride, Stride);
             next.Clear();
-            for (int q = start; q < end; q++) next[Place(f, source[q * 4])]++;
+            for (int q = start; q < end; q++) next[Place(f, source.Slice(q * 4, 4))]++;
             int at = 0;
-            for (int j = 0; j < Planes; j++)
+            for (int j = 0; j < Places; j++)
             {
                 table[j] = (ushort)at;
                 int n = next[j];
                 next[j] = at;
                 at += n;
             }
-            table[Planes] = (ushort)at;
-            var box = boxes.Slice(f * Planes * 4, Planes * 4);
-            for (int j = 0; j < Planes; j++) { box[j * 4] = box[j * 4 + 1] = byte.MaxValue; }
+            table[Places] = (ushort)at;
+            var box = boxes.Slice(f * Places * 4, Places * 4);
+            for (int j = 0; j < Places; j++) { box[j * 4] = box[j * 4 + 1] = byte.MaxValue; }
             for (int q = start; q < end; q++)
             {
-                int place = Place(f, source[q * 4]);
+                int place = Place(f, source.Slice(q * 4, 4));
                 int to = (start + next[place]++) * 4;
                 source.Slice(q * 4, 4).CopyTo(target.Slice(to, 4));
                 Widen(f >> 1, source.Slice(q * 4, 4), box.Slice(place * 4, 4));
@@ -77,8 +80,9 @@ public static class TerrainPlaneOrder
     /// <summary>The box, in the chunk's space, of the quads at a place of a direction's order.</summary>
     public static (Vector3 min, Vector3 max) PlaneBox(int direction, int place, ReadOnlySpan<byte> boxes)
     {
-        var box = boxes.Slice((direction * Planes + place) * 4, 4);
-        float plane = (direction & 1) == 0 ? VoxelSize - place : place;
+        var box = boxes.Slice((direction * Places + place) * 4, 4);
+        int order = place >> 2;
+        float plane = (direction & 1) == 0 ? VoxelSize - order : order;
         return (direction >> 1) switch
         {
             0 => (new Vector3(plane, box[0], box[1]), new Vector3(plane, box[2], box[3])),
@@ -90,24 +94,34 @@ public static class TerrainPlaneOrder
     /// <summary>The place in a direction's order where the faces a camera at <paramref name="eye"/> sees begin.</summary>
     public static int FirstFacing(int direction, float eye)
     {
+        // A face of +x on plane p shows to a camera at x > p; of -x, at x < p.
         float s = (direction & 1) == 0 ? VoxelSize - eye : eye;
-        return s < 0f ? 0 : s >= Planes ? Planes : (int)MathF.Floor(s) + 1;
+        return 4 * (s < 0f ? 0 : s >= Planes ? Planes : (int)MathF.Floor(s) + 1);
     }
 
-    /// <summary>A quad's place in its direction's order: planes toward the side the face looks at first.</summary>
-    private static int Place(int direction, in TerrainVertex v)
+    /// <summary>A quad's place in its direction's order: planes toward the side the face looks
+    /// at first, then the quarter its least corner lies in.</summary>
+    private static int Place(int direction, ReadOnlySpan<TerrainVertex> corners)
     {
+        const int Scale = (int)TerrainVertex.PositionScale;
         int axis = direction >> 1;
+        var v = corners[0];
         int c = axis == 0 ? v.x : axis == 1 ? v.y : v.z;
-        int plane = Math.Clamp((c + (int)(TerrainVertex.PositionScale / 2)) / (int)TerrainVertex.PositionScale, 0, VoxelSize);
-        return (direction & 1) == 0 ? VoxelSize - plane : plane;
+        int plane = Math.Clamp((c + Scale / 2) / Scale, 0, VoxelSize);
+        int a = int.MaxValue, b = int.MaxValue;
+        foreach (var k in corners)
+        {
+            a = Math.Min(a, axis == 0 ? k.y : k.x);
+            b = Math.Min(b, axis == 2 ? k.y : k.z);
+        }
+        int quarter = (a >= 8 * Scale ? 1 : 0) | (b >= 8 * Scale ? 2 : 0);
+        return 4 * ((direction & 1) == 0 ? VoxelSize - plane : plane) + quarter;
     }
 
     /// <summary>
     /// How many quads at the start of a direction's group face away from (or edge-on to) a
     /// camera at <paramref name="eye"/> along the direction's axis, in the chunk's own space.
     /// </summary>
-    // A face of +x on plane p shows to a camera at x > p; of -x, at x < p.
     public static int TurnedAway(int direction, float eye, ReadOnlySpan<ushort> offsets) =>
         offsets[direction * Stride + FirstFacing(direction, eye)];
 }
