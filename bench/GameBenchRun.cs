@@ -53,7 +53,7 @@ internal sealed class GameBenchRun
     // Per frame: its time, the rasteriser's share (present and the time inside draw calls), the
     // rest (the game's own work), the terrain's triangles and the time choosing its chunks.
     private readonly FrameSamples _frames = new(1 << 15);
-    private double _driverMs, _presentMs, _tris, _draws, _terrainDraws, _terrainTris;
+    private double _driverMs, _presentMs, _tris, _draws, _terrainDraws, _terrainTris, _terrainRanges;
     private long _pathUploadStart, _pathStartTicks, _pathAllocStart, _pathAllocated;
     private TimeSpan _pathCpuStart;
     private TimeSpan? _pathMainCpuStart;
@@ -259,6 +259,7 @@ internal sealed class GameBenchRun
             _draws += s.DrawCalls;
             _terrainDraws += s.TerrainDraws;
             _terrainTris += s.TerrainTriangles;
+            _terrainRanges += s.TerrainRanges;
             // Shaded pixels per screen pixel (a frame late: the count is read once the device is done).
             double shaded = s.TerrainOpaqueSamples >= 0 ? s.TerrainOpaqueSamples / (double)Math.Max(1, Screen.width * Screen.height) : -1;
             _frames.Add(frame, raster, true, s.TerrainTriangles, s.TerrainCullMs, shaded);
@@ -335,7 +336,7 @@ internal sealed class GameBenchRun
         _pathTime = 0f;
         _settled = false;
         _frames.Clear();
-        _driverMs = _presentMs = _tris = _draws = _terrainDraws = _terrainTris = 0;
+        _driverMs = _presentMs = _tris = _draws = _terrainDraws = _terrainTris = _terrainRanges = 0;
         _pathUploadStart = GpuResources.UploadedVertexBytes;
         _pathStartTicks = 0;
     }
@@ -521,6 +522,7 @@ internal sealed class GameBenchRun
         _report.Figure($"{p}_draws", _draws / n, "draws");
         _report.Figure($"{p}_terrain_draws", _terrainDraws / n, "draws");
         _report.Figure($"{p}_terrain_triangles", _terrainTris / n, "tris");
+        _report.Figure($"{p}_terrain_ranges", _terrainRanges / n, "ranges");
         if (_frames.terrainCount > 0)
         {
             _report.Figure($"{p}_terrain_triangles_p95", _frames.Percentile95(FrameSamples.TerrainTriangles), "tris");

@@ -105,6 +105,8 @@ public sealed unsafe partial class RenderModule : IDesktopModule
         FrameTrace.End(s_traceEndTarget, ended);
         double total = _sw.Elapsed.TotalMilliseconds;
         stats.DriverMs = GlNative.DrawTicks * 1000.0 / Stopwatch.Frequency;
+        stats.TerrainRanges = TerrainGpu.RangesDrawn;
+        TerrainGpu.RangesDrawn = 0;
         stats.CpuMs = total - stats.DriverMs;
         LastFrame = stats;
     }
@@ -616,4 +618,6 @@ public record struct RenderStats(int Cameras, int Renderers, int Culled, int Dra
     /// <summary>Samples of the opaque terrain pass that passed the depth test (a frame late,
     /// -1 unless <see cref="RenderModule.CountTerrainSamples"/>): the pixels it shaded.</summary>
     public long TerrainOpaqueSamples { get; set; }
+    /// <summary>Ranges the terrain's multi-range draws handed over.</summary>
+    public int TerrainRanges { get; set; }
 }

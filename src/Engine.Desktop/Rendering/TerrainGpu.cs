@@ -213,9 +213,17 @@ internal sealed unsafe partial class TerrainGpu : IDisposable
         return page;
     }
 
-    // Per page: the ranges of this pass's draw, filled in the caller's order.
-    private int[] _counts = new int[256], _bases = new int[256];
-    private nint[] _offsets = new nint[256];
+    // Per page: the ranges of this pass's draw, filled in the caller's order; room for a view
+    // of chunks cut plane by plane, so no frame grows it.
+    private int[] _counts = new int[RangesRoom], _bases = new int[RangesRoom];
+    private nint[] _offsets = new nint[RangesRoom];
+    private const int RangesRoom = 4096;
+    /// <summary>Quads left out between two ranges that are drawn anyway to keep them one range:
+    /// each range costs the driver about what a few quads do.</summary>
+    private const int BridgedQuads = 4;
+
+    /// <summary>Ranges handed over since the renderer last read them (figures).</summary>
+    public static int RangesDrawn;
 
     /// <summary>
     /// Draws the given slots of a pass. Consecutive slots on the same page go in one call, so
@@ -296,7 +304,7 @@ internal sealed unsafe partial class TerrainGpu : IDisposable
                             var (lo, hi) = TerrainPlaneOrder.PlaneBox(f, j, boxes);
                             var (wmin, wmax) = CameraView.TransformBox(c.origin + lo, c.origin + hi, model);
                             if (!view.Intersects(wmin, wmax)) continue;
-                            if (a == runEnd) { runEnd = b; continue; }
+                            if (runStart >= 0 && a - runEnd <= BridgedQuads) { runEnd = b; continue; }
                             if (runStart >= 0) AddRange(r.first, runStart, runEnd, ref n, ref tris);
                             runStart = a;
                             runEnd = b;
@@ -304,7 +312,7 @@ internal sealed unsafe partial class TerrainGpu : IDisposable
                         continue;
                     }
                 }
-                if (from == runEnd) { runEnd = to; continue; }
+                if (runStart >= 0 && from - runEnd <= BridgedQuads) { runEnd = to; continue; }
                 if (runStart >= 0) AddRange(r.first, runStart, runEnd, ref n, ref tris);
                 runStart = from;
                 runEnd = to;
@@ -347,6 +355,7 @@ internal sealed unsafe partial class TerrainGpu : IDisposable
 
     private void Flush(int pass, int page, int n)
     {
+        RangesDrawn += n;
         Rlgl.EnableVertexArray(_pages[pass][page].vao);
         fixed (int* c = _counts)
         fixed (int* b = _bases)
