@@ -85,6 +85,8 @@ internal sealed class GameBenchOptions
     public bool WholeGroups;
     /// <summary>With --shots, each shot again a frame later with whole face groups, to compare.</summary>
     public bool ShotsWhole;
+    /// <summary>The held view takes turns of 20 frames with planes left out and with whole groups, measured apart.</summary>
+    public bool AlternatePlanes;
     public bool WholeMeshes;
 
     public static GameBenchOptions Parse(string[] args)
@@ -109,6 +111,7 @@ internal sealed class GameBenchOptions
                 case "--all-chunks": o.AllChunks = true; break;
                 case "--whole-groups": o.WholeGroups = true; break;
                 case "--shots-whole": o.ShotsWhole = true; break;
+                case "--alternate-planes": o.AlternatePlanes = true; break;
                 case "--whole-meshes": o.WholeMeshes = true; break;
                 case "--msaa": o.Msaa = int.Parse(Next() ?? "-1", CultureInfo.InvariantCulture); break;
                 default: throw new ArgumentException($"game: unknown option '{args[i]}'");

@@ -53,6 +53,10 @@ internal sealed class GameBenchRun
     // Per frame: its time, the rasteriser's share (present and the time inside draw calls), the
     // rest (the game's own work), the terrain's triangles and the time choosing its chunks.
     private readonly FrameSamples _frames = new(1 << 15);
+    // With --alternate-planes: the held view's frames with planes left out and with whole groups, taking turns.
+    private readonly FrameSamples _framesCut = new(1 << 13), _framesWhole = new(1 << 13);
+    private int _alternateFrames;
+    private const int AlternateEvery = 20;
     private double _driverMs, _presentMs, _tris, _draws, _terrainDraws, _terrainTris, _terrainRanges;
     private long _pathUploadStart, _pathStartTicks, _pathAllocStart, _pathAllocated;
     private TimeSpan _pathCpuStart;
@@ -263,6 +267,8 @@ internal sealed class GameBenchRun
             // Shaded pixels per screen pixel (a frame late: the count is read once the device is done).
             double shaded = s.TerrainOpaqueSamples >= 0 ? s.TerrainOpaqueSamples / (double)Math.Max(1, Screen.width * Screen.height) : -1;
             _frames.Add(frame, raster, true, s.TerrainTriangles, s.TerrainCullMs, shaded);
+            if (_o.AlternatePlanes && _paths[_pathIndex] is HeldView)
+                (RenderModule.LeaveOutPlanes ? _framesCut : _framesWhole).Add(frame, raster, true, s.TerrainTriangles, s.TerrainCullMs);
         }
         else _frames.Add(frame, raster, false, 0, 0);
         _presentMs += _host.LastPresentMs;
@@ -458,6 +464,8 @@ internal sealed class GameBenchRun
             if (at > 0 && _quadsWritten.Add(_pathIndex * 10 + at))
                 TerrainQuadsReport.Write($"{_world}_{path.Name}_{at}", cam, Screen.width, Screen.height);
         }
+        if (_o.AlternatePlanes && path is HeldView && ++_alternateFrames % AlternateEvery == 0)
+            RenderModule.LeaveOutPlanes = !RenderModule.LeaveOutPlanes;
         if (_wholeShotTaken)
         {
             _wholeShotTaken = false;
@@ -545,6 +553,15 @@ internal sealed class GameBenchRun
         _report.Figure($"{p}_allocated_per_frame", _pathAllocated / 1024.0 / n, "KiB");
         _report.Figure($"{p}_collections", GC.CollectionCount(0) - _pathGcStart, "gen0");
         _report.Figure($"{p}_frames", n, "frames");
+        if (_o.AlternatePlanes && path is HeldView)
+            foreach (var (name, f) in new[] { ("cut", _framesCut), ("whole", _framesWhole) })
+            {
+                if (f.count == 0) continue;
+                _report.Figure($"{p}_{name}_frame_ms", f.Mean(FrameSamples.Frame), "ms");
+                _report.Figure($"{p}_{name}_frame_ms_p95", f.Percentile95(FrameSamples.Frame), "ms");
+                _report.Figure($"{p}_{name}_raster_ms", f.Mean(FrameSamples.Raster), "ms");
+                _report.Figure($"{p}_{name}_terrain_triangles", f.Mean(FrameSamples.TerrainTriangles), "tris");
+            }
         _report.Figure($"{p}_multisampling", QualitySettings.antiAliasingInUse, "samples");
     }
 
