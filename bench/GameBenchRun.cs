@@ -57,7 +57,8 @@ internal sealed class GameBenchRun
     private readonly FrameSamples _framesCut = new(1 << 13), _framesWhole = new(1 << 13);
     private int _alternateFrames;
     private const int AlternateEvery = 20;
-    private double _driverMs, _presentMs, _tris, _draws, _terrainDraws, _terrainTris, _terrainRanges;
+    private double _driverMs, _presentMs, _tris, _draws, _terrainDraws, _terrainTris, _terrainRanges, _objectShaded, _transparentShaded;
+    private int _shadedFrames;
     private long _pathUploadStart, _pathStartTicks, _pathAllocStart, _pathAllocated;
     private TimeSpan _pathCpuStart;
     private TimeSpan? _pathMainCpuStart;
@@ -267,6 +268,13 @@ internal sealed class GameBenchRun
             // Shaded pixels per screen pixel (a frame late: the count is read once the device is done).
             double shaded = s.TerrainOpaqueSamples >= 0 ? s.TerrainOpaqueSamples / (double)Math.Max(1, Screen.width * Screen.height) : -1;
             _frames.Add(frame, raster, true, s.TerrainTriangles, s.TerrainCullMs, shaded);
+            if (s.ObjectSamples >= 0)
+            {
+                double px = Math.Max(1, Screen.width * Screen.height);
+                _objectShaded += s.ObjectSamples / px;
+                _transparentShaded += s.TransparentSamples / px;
+                _shadedFrames++;
+            }
             if (_o.AlternatePlanes && _paths[_pathIndex] is HeldView)
                 (RenderModule.LeaveOutPlanes ? _framesCut : _framesWhole).Add(frame, raster, true, s.TerrainTriangles, s.TerrainCullMs);
         }
@@ -342,7 +350,8 @@ internal sealed class GameBenchRun
         _pathTime = 0f;
         _settled = false;
         _frames.Clear();
-        _driverMs = _presentMs = _tris = _draws = _terrainDraws = _terrainTris = _terrainRanges = 0;
+        _driverMs = _presentMs = _tris = _draws = _terrainDraws = _terrainTris = _terrainRanges = _objectShaded = _transparentShaded = 0;
+        _shadedFrames = 0;
         _pathUploadStart = GpuResources.UploadedVertexBytes;
         _pathStartTicks = 0;
     }
@@ -541,6 +550,11 @@ internal sealed class GameBenchRun
         {
             _report.Figure($"{p}_terrain_shaded_per_pixel", _frames.Mean(FrameSamples.TerrainShaded), "px/px");
             _report.Figure($"{p}_terrain_shaded_per_pixel_p95", _frames.Percentile95(FrameSamples.TerrainShaded), "px/px");
+            if (_shadedFrames > 0)
+            {
+                _report.Figure($"{p}_objects_shaded_per_pixel", _objectShaded / _shadedFrames, "px/px");
+                _report.Figure($"{p}_transparent_shaded_per_pixel", _transparentShaded / _shadedFrames, "px/px");
+            }
         }
         _report.Figure($"{p}_vertex_upload", (GpuResources.UploadedVertexBytes - _pathUploadStart) / 1024.0 / seconds, "KiB/s");
         // Processor time of every thread (the rasteriser's included): what a frame costs the

@@ -79,7 +79,7 @@ public sealed unsafe partial class RenderModule : IDesktopModule
         GlNative.DrawTicks = 0;
         _dynNext = 0;
         _litNext = 0;
-        var stats = new RenderStats { TerrainOpaqueSamples = -1 };
+        var stats = new RenderStats { TerrainOpaqueSamples = -1, ObjectSamples = -1, TransparentSamples = -1 };
         Rlgl.DrawRenderBatchActive();
         _cameras.Clear();
         // Indexed loops: enumerating the read-only lists through their interface would allocate.
@@ -179,14 +179,16 @@ public sealed unsafe partial class RenderModule : IDesktopModule
 
         CollectTerrain(cam, view, ref stats);
         t = Traced(s_traceCollectTerrain, t);
-        bool counting = BeginSampleCount(cam);
+        bool counting = BeginSampleCount(cam, CountedOpaqueTerrain);
         DrawTerrain(TerrainMeshData.Opaque, view, ref stats);
-        if (counting) EndSampleCount(ref stats);
+        if (counting) EndSampleCount(CountedOpaqueTerrain, ref stats);
         HandOver();
         t = Traced(s_traceTerrainOpaque, t);
         _lit.Use();
         SetFrameUniforms(_lit, view);
+        counting = BeginSampleCount(cam, CountedOpaqueObjects);
         DrawList(_opaque, view, view.viewProjection, ref stats, batch: true);
+        if (counting) EndSampleCount(CountedOpaqueObjects, ref stats);
         HandOver();
         t = Traced(s_traceObjects, t);
         DrawTerrain(TerrainMeshData.Cutout, view, ref stats);
@@ -197,7 +199,9 @@ public sealed unsafe partial class RenderModule : IDesktopModule
         Rlgl.DisableDepthMask();
         if (_background.Count > 0) DrawBackground(cam, view, ref stats);
         t = Traced(s_traceSky, t);
+        counting = BeginSampleCount(cam, CountedTransparentTerrain);
         DrawTerrain(TerrainMeshData.Transparent, view, ref stats);
+        if (counting) EndSampleCount(CountedTransparentTerrain, ref stats);
         HandOver();
         t = Traced(s_traceTerrainTransparent, t);
         _lit.Use();
@@ -618,6 +622,9 @@ public record struct RenderStats(int Cameras, int Renderers, int Culled, int Dra
     /// <summary>Samples of the opaque terrain pass that passed the depth test (a frame late,
     /// -1 unless <see cref="RenderModule.CountTerrainSamples"/>): the pixels it shaded.</summary>
     public long TerrainOpaqueSamples { get; set; }
+    /// <summary>The same for the opaque objects and the transparent terrain.</summary>
+    public long ObjectSamples { get; set; }
+    public long TransparentSamples { get; set; }
     /// <summary>Ranges the terrain's multi-range draws handed over.</summary>
     public int TerrainRanges { get; set; }
 }
