@@ -38,7 +38,7 @@ public class TerrainPlaneOrderTests
         {
             foreach (int plane in PlanesByDirection[f])
             {
-                // Merged quads of 3 x 5 cells in every quarter of the face, some across its middle.
+                // Merged quads of 3 x 5 cells at places across the face.
                 int a = 2 + id % 3 * 5, b = 1 + id % 2 * 9;
                 for (int k = 0; k < 4; k++) list.Add(Corner(f, plane, a + (k & 1) * 3, b + (k >> 1) * 5, id));
                 id++;
@@ -85,9 +85,12 @@ public class TerrainPlaneOrderTests
                 after.Add((Plane(f, sorted[q * 4]), sorted[q * 4].r));
             }
             Assert.Equal(before.Order(), after.Select(a => a.id).Order());
-            // +x, +y, +z: the highest plane is nearest any camera that sees them; -x, -y, -z: the lowest.
-            var planes = after.Select(a => a.plane).ToList();
-            Assert.Equal((f & 1) == 0 ? planes.OrderDescending() : planes.Order(), planes);
+            // +x, +y, +z: the highest plane is nearest any camera that sees them; -x, -y, -z: the
+            // lowest; the mesher's order within a plane is kept.
+            var expected = (f & 1) == 0
+                ? after.OrderByDescending(a => a.plane).ThenBy(a => a.id).ToList()
+                : after.OrderBy(a => a.plane).ThenBy(a => a.id).ToList();
+            Assert.Equal(expected, after);
             start = ends[1 + f];
         }
     }

@@ -294,7 +294,7 @@ internal sealed unsafe partial class TerrainGpu : IDisposable
                     }
                     else
                     {
-                        // Place by place: a chunk across the view's edge holds planes or quarters of them wholly outside it.
+                        // Plane by plane: a chunk across the view's edge holds planes wholly outside it.
                         var boxes = st.boxes.AsSpan(pass * TerrainPlaneOrder.BoxesLength, TerrainPlaneOrder.BoxesLength);
                         int groupStart = from;
                         for (int j = first; j < TerrainPlaneOrder.Places; j++)

@@ -5,15 +5,14 @@ namespace Engine.Desktop;
 /// plane nearest any camera that can see the face first (for +x the highest x, for -x the
 /// lowest), so a chunk's near faces fill the depth buffer before those behind them and the
 /// planes a camera inside the chunk's span has behind it form one run at the group's start
-/// that a draw leaves out. Within a plane the quads go by the quarter of the chunk's face
-/// their least corner lies in, so a draw can leave out the quarters outside the view too.
+/// that a draw leaves out, and a plane whose box lies outside the view is left out whole.
 /// </summary>
 public static class TerrainPlaneOrder
 {
     /// <summary>Planes a direction's faces lie on in a chunk (0..16).</summary>
     public const int Planes = VoxelSize + 1;
-    /// <summary>Places in a direction's order: each plane's four quarters.</summary>
-    public const int Places = Planes * 4;
+    /// <summary>Places in a direction's order: one a plane.</summary>
+    public const int Places = Planes;
     /// <summary>Entries per direction in an offsets table: where each place's run starts, and the end.</summary>
     public const int Stride = Places + 1;
     /// <summary>Entries of a pass's offsets table (six directions).</summary>
@@ -81,8 +80,7 @@ public static class TerrainPlaneOrder
     public static (Vector3 min, Vector3 max) PlaneBox(int direction, int place, ReadOnlySpan<byte> boxes)
     {
         var box = boxes.Slice((direction * Places + place) * 4, 4);
-        int order = place >> 2;
-        float plane = (direction & 1) == 0 ? VoxelSize - order : order;
+        float plane = (direction & 1) == 0 ? VoxelSize - place : place;
         return (direction >> 1) switch
         {
             0 => (new Vector3(plane, box[0], box[1]), new Vector3(plane, box[2], box[3])),
@@ -96,11 +94,10 @@ public static class TerrainPlaneOrder
     {
         // A face of +x on plane p shows to a camera at x > p; of -x, at x < p.
         float s = (direction & 1) == 0 ? VoxelSize - eye : eye;
-        return 4 * (s < 0f ? 0 : s >= Planes ? Planes : (int)MathF.Floor(s) + 1);
+        return s < 0f ? 0 : s >= Planes ? Planes : (int)MathF.Floor(s) + 1;
     }
 
-    /// <summary>A quad's place in its direction's order: planes toward the side the face looks
-    /// at first, then the quarter its least corner lies in.</summary>
+    /// <summary>A quad's place in its direction's order: planes toward the side the face looks at first.</summary>
     private static int Place(int direction, ReadOnlySpan<TerrainVertex> corners)
     {
         const int Scale = (int)TerrainVertex.PositionScale;
@@ -108,14 +105,7 @@ public static class TerrainPlaneOrder
         var v = corners[0];
         int c = axis == 0 ? v.x : axis == 1 ? v.y : v.z;
         int plane = Math.Clamp((c + Scale / 2) / Scale, 0, VoxelSize);
-        int a = int.MaxValue, b = int.MaxValue;
-        foreach (var k in corners)
-        {
-            a = Math.Min(a, axis == 0 ? k.y : k.x);
-            b = Math.Min(b, axis == 2 ? k.y : k.z);
-        }
-        int quarter = (a >= 8 * Scale ? 1 : 0) | (b >= 8 * Scale ? 2 : 0);
-        return 4 * ((direction & 1) == 0 ? VoxelSize - plane : plane) + quarter;
+        return (direction & 1) == 0 ? VoxelSize - plane : plane;
     }
 
     /// <summary>
