@@ -10,7 +10,7 @@ namespace Bench;
 /// </summary>
 internal sealed class FrameSamples
 {
-    public const int Frame = 0, Raster = 1, Work = 2, TerrainTriangles = 3, TerrainCull = 4, ColumnCount = 5;
+    public const int Frame = 0, Raster = 1, Work = 2, TerrainTriangles = 3, TerrainCull = 4, TerrainShaded = 5, ColumnCount = 6;
 
     private readonly float[][] _columns = new float[ColumnCount][];
     private readonly double[] _sums = new double[ColumnCount];
@@ -31,20 +31,29 @@ internal sealed class FrameSamples
     public int count { get; private set; }
     /// <summary>Frames that had terrain figures (a renderer to read them from).</summary>
     public int terrainCount { get; private set; }
+    /// <summary>Frames that had the opaque terrain's shaded pixels counted.</summary>
+    public int shadedCount { get; private set; }
     /// <summary>Frames kept for the percentiles.</summary>
     public int kept => _kept;
     public int capacity => _columns[0].Length;
 
     public void Clear()
     {
-        count = terrainCount = _kept = 0;
+        count = terrainCount = shadedCount = _kept = 0;
         _stride = _untilNext = 1;
         Array.Clear(_sums);
     }
 
-    /// <summary>One frame; <paramref name="terrain"/> false when there was no renderer to read the terrain's figures from.</summary>
-    public void Add(double frameMs, double rasterMs, bool terrain, double terrainTriangles, double terrainCullMs)
+    /// <summary>One frame; <paramref name="terrain"/> false when there was no renderer to read the terrain's figures from,
+    /// <paramref name="terrainShaded"/> negative when its shaded pixels were not counted.</summary>
+    public void Add(double frameMs, double rasterMs, bool terrain, double terrainTriangles, double terrainCullMs, double terrainShaded = -1)
     {
+        bool shaded = terrain && terrainShaded >= 0;
+        if (shaded)
+        {
+            shadedCount++;
+            _sums[TerrainShaded] += terrainShaded;
+        }
         count++;
         _sums[Frame] += frameMs;
         _sums[Raster] += rasterMs;
@@ -64,6 +73,7 @@ internal sealed class FrameSamples
         _columns[Work][row] = (float)(frameMs - rasterMs);
         _columns[TerrainTriangles][row] = terrain ? (float)terrainTriangles : float.NaN;
         _columns[TerrainCull][row] = terrain ? (float)terrainCullMs : float.NaN;
+        _columns[TerrainShaded][row] = shaded ? (float)terrainShaded : float.NaN;
     }
 
     /// <summary>Keeps every other frame kept so far; from now on every other frame of those that would have been kept.</summary>
@@ -82,7 +92,7 @@ internal sealed class FrameSamples
     /// <summary>The exact mean of a column over every frame that had it.</summary>
     public double Mean(int column)
     {
-        int n = column >= TerrainTriangles ? terrainCount : count;
+        int n = column == TerrainShaded ? shadedCount : column >= TerrainTriangles ? terrainCount : count;
         return n > 0 ? _sums[column] / n : 0;
     }
 

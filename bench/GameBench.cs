@@ -75,8 +75,18 @@ internal sealed class GameBenchOptions
     public int Msaa = -1;
     /// <summary>Adds a path holding the last path's first pose still, to tell the machine's variance from the game's.</summary>
     public bool Held;
+    /// <summary>Path time of the pose held (0: the path's first).</summary>
+    public float HeldAt;
+    /// <summary>Counts the pixels the opaque terrain shades (samples passing the depth test), to study overdraw.</summary>
+    public bool CountShaded;
     /// <summary>Draws the chunks hidden behind others too.</summary>
     public bool AllChunks;
+    /// <summary>Hands over whole face groups: no plane left out as turned away or outside the view.</summary>
+    public bool WholeGroups;
+    /// <summary>With --shots, each shot again a frame later with whole face groups, to compare.</summary>
+    public bool ShotsWhole;
+    /// <summary>The held view takes turns of 20 frames with planes left out and with whole groups, measured apart.</summary>
+    public bool AlternatePlanes;
     public bool WholeMeshes;
 
     public static GameBenchOptions Parse(string[] args)
@@ -96,7 +106,12 @@ internal sealed class GameBenchOptions
                 case "--shots": o.ShotsDir = Next(); break;
                 case "--fov": o.Fov = float.Parse(Next() ?? "0", CultureInfo.InvariantCulture); break;
                 case "--held": o.Held = true; break;
+                case "--held-at": o.Held = true; o.HeldAt = float.Parse(Next() ?? "0", CultureInfo.InvariantCulture); break;
+                case "--shaded": o.CountShaded = true; break;
                 case "--all-chunks": o.AllChunks = true; break;
+                case "--whole-groups": o.WholeGroups = true; break;
+                case "--shots-whole": o.ShotsWhole = true; break;
+                case "--alternate-planes": o.AlternatePlanes = true; break;
                 case "--whole-meshes": o.WholeMeshes = true; break;
                 case "--msaa": o.Msaa = int.Parse(Next() ?? "-1", CultureInfo.InvariantCulture); break;
                 default: throw new ArgumentException($"game: unknown option '{args[i]}'");

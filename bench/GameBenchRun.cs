@@ -53,7 +53,12 @@ internal sealed class GameBenchRun
     // Per frame: its time, the rasteriser's share (present and the time inside draw calls), the
     // rest (the game's own work), the terrain's triangles and the time choosing its chunks.
     private readonly FrameSamples _frames = new(1 << 15);
-    private double _driverMs, _presentMs, _tris, _draws, _terrainDraws, _terrainTris;
+    // With --alternate-planes: the held view's frames with planes left out and with whole groups, taking turns.
+    private readonly FrameSamples _framesCut = new(1 << 13), _framesWhole = new(1 << 13);
+    private int _alternateFrames;
+    private const int AlternateEvery = 20;
+    private double _driverMs, _presentMs, _tris, _draws, _terrainDraws, _terrainTris, _terrainRanges, _objectShaded, _transparentShaded;
+    private int _shadedFrames;
     private long _pathUploadStart, _pathStartTicks, _pathAllocStart, _pathAllocated;
     private TimeSpan _pathCpuStart;
     private TimeSpan? _pathMainCpuStart;
@@ -66,6 +71,9 @@ internal sealed class GameBenchRun
     private float _creatureQuiet, _creatureSettleTime;
     private bool _creaturesSettled;
     private readonly HashSet<int> _shotsTaken = new();
+    // With --shots-whole: the shot to take again next frame with whole face groups, then the frame to go back.
+    private string? _wholeShot;
+    private bool _wholeShotTaken;
     private readonly HashSet<int> _quadsWritten = new();
 
     public GameBenchRun(GameBenchOptions o, string world, BenchReport report)
@@ -152,6 +160,8 @@ internal sealed class GameBenchRun
     {
         if (_o.Msaa >= 0) QualitySettings.antiAliasing = _o.Msaa;
         RenderModule.LeaveOutHiddenChunks = !_o.AllChunks;
+        RenderModule.LeaveOutPlanes = !_o.WholeGroups;
+        RenderModule.CountTerrainSamples = _o.CountShaded;
         _heapBefore = GC.GetTotalMemory(true);
         _rssBefore = Environment.WorkingSet;
         _uploadedBefore = GpuResources.UploadedVertexBytes;
@@ -254,7 +264,19 @@ internal sealed class GameBenchRun
             _draws += s.DrawCalls;
             _terrainDraws += s.TerrainDraws;
             _terrainTris += s.TerrainTriangles;
-            _frames.Add(frame, raster, true, s.TerrainTriangles, s.TerrainCullMs);
+            _terrainRanges += s.TerrainRanges;
+            // Shaded pixels per screen pixel (a frame late: the count is read once the device is done).
+            double shaded = s.TerrainOpaqueSamples >= 0 ? s.TerrainOpaqueSamples / (double)Math.Max(1, Screen.width * Screen.height) : -1;
+            _frames.Add(frame, raster, true, s.TerrainTriangles, s.TerrainCullMs, shaded);
+            if (s.ObjectSamples >= 0)
+            {
+                double px = Math.Max(1, Screen.width * Screen.height);
+                _objectShaded += s.ObjectSamples / px;
+                _transparentShaded += s.TransparentSamples / px;
+                _shadedFrames++;
+            }
+            if (_o.AlternatePlanes && _paths[_pathIndex] is HeldView)
+                (RenderModule.LeaveOutPlanes ? _framesCut : _framesWhole).Add(frame, raster, true, s.TerrainTriangles, s.TerrainCullMs);
         }
         else _frames.Add(frame, raster, false, 0, 0);
         _presentMs += _host.LastPresentMs;
@@ -315,7 +337,7 @@ internal sealed class GameBenchRun
         {
             _paths.Add(new CirclePath(env));
             if (StreetPath.Find(env) is { } street) _paths.Add(street);
-            if (_o.Held) _paths.Add(new HeldView(_paths[^1]));
+            if (_o.Held) _paths.Add(new HeldView(_paths[^1], _o.HeldAt));
             // A still view of a shore for the screenshots (nothing measured there).
             if (_o.ShotsDir != null && BeachView.Find(env) is { } beach) _paths.Add(beach);
         }
@@ -328,7 +350,8 @@ internal sealed class GameBenchRun
         _pathTime = 0f;
         _settled = false;
         _frames.Clear();
-        _driverMs = _presentMs = _tris = _draws = _terrainDraws = _terrainTris = 0;
+        _driverMs = _presentMs = _tris = _draws = _terrainDraws = _terrainTris = _terrainRanges = _objectShaded = _transparentShaded = 0;
+        _shadedFrames = 0;
         _pathUploadStart = GpuResources.UploadedVertexBytes;
         _pathStartTicks = 0;
     }
@@ -450,6 +473,21 @@ internal sealed class GameBenchRun
             if (at > 0 && _quadsWritten.Add(_pathIndex * 10 + at))
                 TerrainQuadsReport.Write($"{_world}_{path.Name}_{at}", cam, Screen.width, Screen.height);
         }
+        if (_o.AlternatePlanes && path is HeldView && ++_alternateFrames % AlternateEvery == 0)
+            RenderModule.LeaveOutPlanes = !RenderModule.LeaveOutPlanes;
+        if (_wholeShotTaken)
+        {
+            _wholeShotTaken = false;
+            RenderModule.LeaveOutPlanes = !_o.WholeGroups;
+        }
+        if (_wholeShot != null)
+        {
+            // The same view a frame later, every plane handed over: what leaving planes out changed.
+            RenderModule.LeaveOutPlanes = false;
+            ScreenCapture.CaptureScreenshot(_wholeShot);
+            _wholeShot = null;
+            _wholeShotTaken = true;
+        }
         if (_o.ShotsDir != null)
         {
             // Frames at fixed path times, the same places in every build.
@@ -457,7 +495,10 @@ internal sealed class GameBenchRun
             int shot = still ? (_pathTime >= WarmSeconds - 0.5f ? 1 : 0)
                 : _pathTime >= WarmSeconds + MathF.Max(seconds - 1f, seconds * 0.75f) ? 3 : _pathTime >= WarmSeconds + seconds * 0.5f ? 2 : _pathTime >= WarmSeconds ? 1 : 0;
             if (shot > 0 && _shotsTaken.Add(_pathIndex * 10 + shot))
+            {
                 ScreenCapture.CaptureScreenshot(Path.Combine(_o.ShotsDir, $"{_world}_{path.Name}_{shot}.png"));
+                if (_o.ShotsWhole) _wholeShot = Path.Combine(_o.ShotsDir, $"{_world}_{path.Name}_{shot}_whole.png");
+            }
         }
     }
 
@@ -498,11 +539,22 @@ internal sealed class GameBenchRun
         _report.Figure($"{p}_draws", _draws / n, "draws");
         _report.Figure($"{p}_terrain_draws", _terrainDraws / n, "draws");
         _report.Figure($"{p}_terrain_triangles", _terrainTris / n, "tris");
+        _report.Figure($"{p}_terrain_ranges", _terrainRanges / n, "ranges");
         if (_frames.terrainCount > 0)
         {
             _report.Figure($"{p}_terrain_triangles_p95", _frames.Percentile95(FrameSamples.TerrainTriangles), "tris");
             _report.Figure($"{p}_terrain_cull_ms_mean", _frames.Mean(FrameSamples.TerrainCull), "ms");
             _report.Figure($"{p}_terrain_cull_ms_p95", _frames.Percentile95(FrameSamples.TerrainCull), "ms");
+        }
+        if (_frames.shadedCount > 0)
+        {
+            _report.Figure($"{p}_terrain_shaded_per_pixel", _frames.Mean(FrameSamples.TerrainShaded), "px/px");
+            _report.Figure($"{p}_terrain_shaded_per_pixel_p95", _frames.Percentile95(FrameSamples.TerrainShaded), "px/px");
+            if (_shadedFrames > 0)
+            {
+                _report.Figure($"{p}_objects_shaded_per_pixel", _objectShaded / _shadedFrames, "px/px");
+                _report.Figure($"{p}_transparent_shaded_per_pixel", _transparentShaded / _shadedFrames, "px/px");
+            }
         }
         _report.Figure($"{p}_vertex_upload", (GpuResources.UploadedVertexBytes - _pathUploadStart) / 1024.0 / seconds, "KiB/s");
         // Processor time of every thread (the rasteriser's included): what a frame costs the
@@ -515,6 +567,15 @@ internal sealed class GameBenchRun
         _report.Figure($"{p}_allocated_per_frame", _pathAllocated / 1024.0 / n, "KiB");
         _report.Figure($"{p}_collections", GC.CollectionCount(0) - _pathGcStart, "gen0");
         _report.Figure($"{p}_frames", n, "frames");
+        if (_o.AlternatePlanes && path is HeldView)
+            foreach (var (name, f) in new[] { ("cut", _framesCut), ("whole", _framesWhole) })
+            {
+                if (f.count == 0) continue;
+                _report.Figure($"{p}_{name}_frame_ms", f.Mean(FrameSamples.Frame), "ms");
+                _report.Figure($"{p}_{name}_frame_ms_p95", f.Percentile95(FrameSamples.Frame), "ms");
+                _report.Figure($"{p}_{name}_raster_ms", f.Mean(FrameSamples.Raster), "ms");
+                _report.Figure($"{p}_{name}_terrain_triangles", f.Mean(FrameSamples.TerrainTriangles), "tris");
+            }
         _report.Figure($"{p}_multisampling", QualitySettings.antiAliasingInUse, "samples");
     }
 

@@ -191,7 +191,8 @@ internal sealed class BeachView : ICameraPath
 }
 
 /// <summary>
-/// Another path's first pose held still (with --held): the same view every frame, so what varies
+/// Another path's pose held still (with --held: its first; --held-at S: its pose at S seconds,
+/// e.g. the street's walk back): the same view every frame, so what varies
 /// from frame to frame is the machine and the rasteriser, not what the game draws or does.
 /// </summary>
 internal sealed class HeldView : ICameraPath
@@ -200,9 +201,9 @@ internal sealed class HeldView : ICameraPath
 
     public string Name => "held";
 
-    public HeldView(ICameraPath of)
+    public HeldView(ICameraPath of, float at = 0f)
     {
-        of.Pose(0f, out _eye, out _at);
+        of.Pose(at, out _eye, out _at);
     }
 
     public void Pose(float seconds, out Vector3 position, out Vector3 lookAt)

@@ -35,6 +35,13 @@ internal static class TerrainQuadsReport
         int[] walked = new int[256];
         var ci = CultureInfo.InvariantCulture;
         long allHidden = 0, allQuads = 0, allFront = 0, allTiny1 = 0, allTiny4 = 0, allChunks = 0;
+        // Per plane of a direction in a chunk (the runs a draw could leave out whole): quads
+        // outside the view, and in planes outside the view or hidden as a whole.
+        long allOutside = 0, planeOutside = 0, planeHidden = 0;
+        var planeQuads = new int[7, 17];
+        var planeHid = new int[7, 17];
+        var planeMin = new Vector3[7, 17];
+        var planeMax = new Vector3[7, 17];
         var byDist = new long[16, 5];
         var byDir = new long[7, 3];
         var hiddenKinds = new Dictionary<string, int>();
@@ -69,6 +76,7 @@ internal static class TerrainQuadsReport
                 var verts = c.vertices[TerrainMeshData.Opaque];
                 int quads = 0, front = 0, tiny1 = 0, tiny4 = 0, hidden = 0;
                 perDir.Clear();
+                Array.Clear(planeQuads); Array.Clear(planeHid);
                 int prev = 0;
                 for (int g = 0; g < 7; g++)
                 {
@@ -85,6 +93,18 @@ internal static class TerrainQuadsReport
                             front++;
                             bool hid = Hidden(c.origin, verts, q, nv, eye);
                             if (hid) { hidden++; byDir[g, 2]++; }
+                            var qmin = new Vector3(float.MaxValue); var qmax = new Vector3(float.MinValue);
+                            for (int kk = 0; kk < 4; kk++) { var pk = c.origin + verts[q * 4 + kk].position; qmin = Vector3.Min(qmin, pk); qmax = Vector3.Max(qmax, pk); }
+                            var (bmin, bmax) = CameraView.TransformBox(qmin, qmax, model);
+                            if (!view.frustum.Intersects(bmin, bmax)) allOutside++;
+                            if (g > 0)
+                            {
+                                int axis = (g - 1) >> 1;
+                                int pl = Math.Clamp((int)MathF.Round(axis == 0 ? p0.X - c.origin.X : axis == 1 ? p0.Y - c.origin.Y : p0.Z - c.origin.Z), 0, 16);
+                                if (planeQuads[g, pl]++ == 0) { planeMin[g, pl] = bmin; planeMax[g, pl] = bmax; }
+                                else { planeMin[g, pl] = Vector3.Min(planeMin[g, pl], bmin); planeMax[g, pl] = Vector3.Max(planeMax[g, pl], bmax); }
+                                if (hid) planeHid[g, pl]++;
+                            }
                             Tally(hid ? hiddenKinds : shownKinds, c.origin, verts, q, nv);
                             float area = ScreenArea(c.origin, verts, q, model, view.viewProjection, width, height);
                             if (area < 1f) tiny1++;
@@ -93,6 +113,14 @@ internal static class TerrainQuadsReport
                         }
                     prev = end;
                 }
+                for (int g = 1; g < 7; g++)
+                    for (int pl = 0; pl < 17; pl++)
+                    {
+                        int nq = planeQuads[g, pl];
+                        if (nq == 0) continue;
+                        if (!view.frustum.Intersects(planeMin[g, pl], planeMax[g, pl])) planeOutside += nq;
+                        else if (planeHid[g, pl] == nq) planeHidden += nq;
+                    }
                 int cx = (int)MathF.Floor(c.origin.X / 16), cy = (int)MathF.Floor(c.origin.Y / 16), cz = (int)MathF.Floor(c.origin.Z / 16);
                 int ring = Math.Max(Math.Abs(cx - ecx), Math.Abs(cz - ecz));
                 float dist = MathF.Sqrt(nearest.LengthSquared());
@@ -103,6 +131,7 @@ internal static class TerrainQuadsReport
             }
         }
         sb.AppendLine(ci, $"total: {allChunks} chunks, {allQuads} opaque quads handed over, {allFront} facing the camera, {allTiny1} under 1 px, {allTiny4} under 4 px, {allHidden} hidden behind cells");
+        sb.AppendLine(ci, $"front-facing quads outside the view: {allOutside}; in planes of a chunk outside the view as a whole: {planeOutside}; in planes in view but hidden as a whole: {planeHidden}");
         sb.AppendLine("by ring: ring chunks quads front tiny<4px hidden");
         for (int r = 0; r < 16; r++) if (byDist[r, 0] > 0) sb.AppendLine(ci, $"  {r} {byDist[r, 0]} {byDist[r, 1]} {byDist[r, 2]} {byDist[r, 3]} {byDist[r, 4]}");
         sb.AppendLine("front-facing by group (0 other, 1 +x .. 6 -z): front tiny<4px hidden");

@@ -52,6 +52,10 @@ internal static unsafe class GlNative
     private static delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> _blitFramebuffer;
     private static delegate* unmanaged<double, double, void> _depthRange;
     private static delegate* unmanaged<void> _flush;
+    private static delegate* unmanaged<int, uint*, void> _genQueries;
+    private static delegate* unmanaged<uint, uint, void> _beginQuery;
+    private static delegate* unmanaged<uint, void> _endQuery;
+    private static delegate* unmanaged<uint, uint, uint*, void> _getQueryObjectuiv;
     private static bool _loaded;
     private static nint _lib;
     private static delegate* unmanaged<byte*, nint> _procAddress;
@@ -107,6 +111,10 @@ internal static unsafe class GlNative
         _blitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)Proc("glBlitFramebuffer");
         _depthRange = (delegate* unmanaged<double, double, void>)Proc("glDepthRange");
         _flush = (delegate* unmanaged<void>)Proc("glFlush");
+        _genQueries = (delegate* unmanaged<int, uint*, void>)Proc("glGenQueries");
+        _beginQuery = (delegate* unmanaged<uint, uint, void>)Proc("glBeginQuery");
+        _endQuery = (delegate* unmanaged<uint, void>)Proc("glEndQuery");
+        _getQueryObjectuiv = (delegate* unmanaged<uint, uint, uint*, void>)Proc("glGetQueryObjectuiv");
         return _drawElements != null;
     }
 
@@ -196,6 +204,14 @@ internal static unsafe class GlNative
     public static bool FramebufferComplete() => _checkFramebufferStatus(GL_FRAMEBUFFER) == GL_FRAMEBUFFER_COMPLETE;
     public static void BlitFramebuffer(int w, int h, uint mask) =>
         _blitFramebuffer(0, 0, w, h, 0, 0, w, h, mask, (uint)GL_NEAREST);
+    public const uint GL_SAMPLES_PASSED = 0x8914, GL_QUERY_RESULT = 0x8866;
+    public static bool HasQueries => _genQueries != null && _beginQuery != null && _endQuery != null && _getQueryObjectuiv != null;
+    public static uint GenQuery() { uint id = 0; _genQueries(1, &id); return id; }
+    public static void BeginQuery(uint target, uint id) => _beginQuery(target, id);
+    public static void EndQuery(uint target) => _endQuery(target);
+    /// <summary>A query's result, waiting for it if the device has not finished.</summary>
+    public static uint QueryResult(uint id) { uint v = 0; _getQueryObjectuiv(id, GL_QUERY_RESULT, &v); return v; }
+
     public static void DepthRange(double near, double far) { if (_depthRange != null) _depthRange(near, far); }
 
     public static string GetString(uint name)

@@ -23,6 +23,9 @@ public sealed unsafe partial class RenderModule
     /// <summary>Off only to compare against drawing every chunk in view.</summary>
     public static bool LeaveOutHiddenChunks { get; set; } = true;
 
+    /// <summary>Off only to compare against handing over whole face groups (no plane left out).</summary>
+    public static bool LeaveOutPlanes { get; set; } = true;
+
     /// <summary>Keep the terrain's quads on the CPU after upload too, to study a view (figures only).</summary>
     public static bool KeepTerrainQuads { get; set; }
 
@@ -131,14 +134,15 @@ public sealed unsafe partial class RenderModule
                 Rlgl.DisableBackfaceCulling();
                 var (d0, t0) = tv.gpu.Draw(tv.terrain, pass, _order.AsSpan(0, tv.count), null, keepOrder, 0, 0);
                 Rlgl.EnableBackfaceCulling();
-                var (d1, t1) = tv.gpu.Draw(tv.terrain, pass, _order.AsSpan(0, tv.count), eye, keepOrder, 1);
+                var (d1, t1) = tv.gpu.Draw(tv.terrain, pass, _order.AsSpan(0, tv.count), eye, keepOrder, 1, TerrainMeshData.GroupCount - 1, view.frustum, tv.model);
                 draws = d0 + d1;
                 tris = t0 + t1;
             }
             else
             {
                 if (twoSided) Rlgl.DisableBackfaceCulling(); else Rlgl.EnableBackfaceCulling();
-                (draws, tris) = tv.gpu.Draw(tv.terrain, pass, _order.AsSpan(0, tv.count), twoSided ? null : eye, keepOrder);
+                (draws, tris) = tv.gpu.Draw(tv.terrain, pass, _order.AsSpan(0, tv.count), twoSided ? null : eye, keepOrder,
+                    0, TerrainMeshData.GroupCount - 1, view.frustum, tv.model);
             }
             stats.DrawCalls += draws;
             stats.Triangles += tris;

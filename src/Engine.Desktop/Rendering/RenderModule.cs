@@ -79,7 +79,7 @@ public sealed unsafe partial class RenderModule : IDesktopModule
         GlNative.DrawTicks = 0;
         _dynNext = 0;
         _litNext = 0;
-        var stats = new RenderStats();
+        var stats = new RenderStats { TerrainOpaqueSamples = -1, ObjectSamples = -1, TransparentSamples = -1 };
         Rlgl.DrawRenderBatchActive();
         _cameras.Clear();
         // Indexed loops: enumerating the read-only lists through their interface would allocate.
@@ -105,6 +105,8 @@ public sealed unsafe partial class RenderModule : IDesktopModule
         FrameTrace.End(s_traceEndTarget, ended);
         double total = _sw.Elapsed.TotalMilliseconds;
         stats.DriverMs = GlNative.DrawTicks * 1000.0 / Stopwatch.Frequency;
+        stats.TerrainRanges = TerrainGpu.RangesDrawn;
+        TerrainGpu.RangesDrawn = 0;
         stats.CpuMs = total - stats.DriverMs;
         LastFrame = stats;
     }
@@ -177,12 +179,16 @@ public sealed unsafe partial class RenderModule : IDesktopModule
 
         CollectTerrain(cam, view, ref stats);
         t = Traced(s_traceCollectTerrain, t);
+        bool counting = BeginSampleCount(cam, CountedOpaqueTerrain);
         DrawTerrain(TerrainMeshData.Opaque, view, ref stats);
+        if (counting) EndSampleCount(CountedOpaqueTerrain, ref stats);
         HandOver();
         t = Traced(s_traceTerrainOpaque, t);
         _lit.Use();
         SetFrameUniforms(_lit, view);
+        counting = BeginSampleCount(cam, CountedOpaqueObjects);
         DrawList(_opaque, view, view.viewProjection, ref stats, batch: true);
+        if (counting) EndSampleCount(CountedOpaqueObjects, ref stats);
         HandOver();
         t = Traced(s_traceObjects, t);
         DrawTerrain(TerrainMeshData.Cutout, view, ref stats);
@@ -193,7 +199,9 @@ public sealed unsafe partial class RenderModule : IDesktopModule
         Rlgl.DisableDepthMask();
         if (_background.Count > 0) DrawBackground(cam, view, ref stats);
         t = Traced(s_traceSky, t);
+        counting = BeginSampleCount(cam, CountedTransparentTerrain);
         DrawTerrain(TerrainMeshData.Transparent, view, ref stats);
+        if (counting) EndSampleCount(CountedTransparentTerrain, ref stats);
         HandOver();
         t = Traced(s_traceTerrainTransparent, t);
         _lit.Use();
@@ -611,4 +619,12 @@ public record struct RenderStats(int Cameras, int Renderers, int Culled, int Dra
     public int TerrainCellsWalked { get; set; }
     /// <summary>Milliseconds spent choosing the terrain's chunks to draw (the walk and the culling).</summary>
     public double TerrainCullMs { get; set; }
+    /// <summary>Samples of the opaque terrain pass that passed the depth test (a frame late,
+    /// -1 unless <see cref="RenderModule.CountTerrainSamples"/>): the pixels it shaded.</summary>
+    public long TerrainOpaqueSamples { get; set; }
+    /// <summary>The same for the opaque objects and the transparent terrain.</summary>
+    public long ObjectSamples { get; set; }
+    public long TransparentSamples { get; set; }
+    /// <summary>Ranges the terrain's multi-range draws handed over.</summary>
+    public int TerrainRanges { get; set; }
 }

@@ -33,7 +33,20 @@ internal sealed unsafe partial class TerrainGpu : IDisposable
     {
         public int version = -1;
         public readonly Range[] ranges = new Range[TerrainMeshData.PassCount];
+        /// <summary>Per pass drawn from the front (opaque, cut-out): where each plane's faces start
+        /// in the uploaded order (<see cref="TerrainPlaneOrder"/>).</summary>
+        public readonly ushort[] planes = new ushort[SortedPasses * TerrainPlaneOrder.TableLength];
+        /// <summary>Per sorted pass, the box of each plane's faces (<see cref="TerrainPlaneOrder.BoxesLength"/>).</summary>
+        public readonly byte[] boxes = new byte[SortedPasses * TerrainPlaneOrder.BoxesLength];
+        /// <summary>The groups of what the GPU holds: a chunk remeshed again waits for the upload
+        /// budget with its new groups already on the CPU.</summary>
+        public readonly int[] groupEnd = new int[TerrainMeshData.PassCount * TerrainMeshData.GroupCount];
     }
+
+    /// <summary>Passes whose faces are uploaded by plane: the transparent pass keeps the mesher's order.</summary>
+    private const int SortedPasses = 2;
+    // The chunk's quads of a pass in upload order, kept for the next chunk.
+    private TerrainVertex[] _sorted = new TerrainVertex[16384 * 4];
 
     private static uint s_pattern;
     private static int s_patternUsers;
@@ -97,10 +110,20 @@ internal sealed unsafe partial class TerrainGpu : IDisposable
                 st.ranges[p] = Allocate(p, c.quadCount[p]);
                 var page = _pages[p][st.ranges[p].page];
                 int bytes = c.quadCount[p] * 4 * sizeof(TerrainVertex);
-                fixed (TerrainVertex* v = c.vertices[p])
+                var upload = c.vertices[p];
+                if (p < SortedPasses)
+                {
+                    if (_sorted.Length < c.quadCount[p] * 4) _sorted = new TerrainVertex[Math.Max(c.quadCount[p] * 4, _sorted.Length * 2)];
+                    TerrainPlaneOrder.Sort(upload.AsSpan(0, c.quadCount[p] * 4), c.groupEnd.AsSpan(p * TerrainMeshData.GroupCount, TerrainMeshData.GroupCount),
+                        _sorted, st.planes.AsSpan(p * TerrainPlaneOrder.TableLength, TerrainPlaneOrder.TableLength),
+                        st.boxes.AsSpan(p * TerrainPlaneOrder.BoxesLength, TerrainPlaneOrder.BoxesLength));
+                    upload = _sorted;
+                }
+                fixed (TerrainVertex* v = upload)
                     Rlgl.UpdateVertexBuffer(page.vbo, v, bytes, st.ranges[p].first * 4 * sizeof(TerrainVertex));
                 GpuResources.UploadedVertexBytes += bytes;
             }
+            Array.Copy(c.groupEnd, st.groupEnd, st.groupEnd.Length);
             terrain.Uploaded(slot);
             _originData[slot] = new Vector4(c.origin, 0f);
             fixed (Vector4* o = &_originData[slot])
@@ -197,19 +220,29 @@ internal sealed unsafe partial class TerrainGpu : IDisposable
         return page;
     }
 
-    // Per page: the ranges of this pass's draw, filled in the caller's order.
-    private int[] _counts = new int[256], _bases = new int[256];
-    private nint[] _offsets = new nint[256];
+    // Per page: the ranges of this pass's draw, filled in the caller's order; room for a view
+    // of chunks cut plane by plane, so no frame grows it.
+    private int[] _counts = new int[RangesRoom], _bases = new int[RangesRoom];
+    private nint[] _offsets = new nint[RangesRoom];
+    private const int RangesRoom = 4096;
+    /// <summary>Quads left out between two ranges that are drawn anyway to keep them one range:
+    /// each range costs the driver about what a few quads do.</summary>
+    private const int BridgedQuads = 4;
+
+    /// <summary>Ranges handed over since the renderer last read them (figures).</summary>
+    public static int RangesDrawn;
 
     /// <summary>
     /// Draws the given slots of a pass. Consecutive slots on the same page go in one call, so
     /// the order (near to far, or far to near) is kept across pages; with
     /// <paramref name="eye"/> (the camera in the terrain's space, for passes drawn from the front
-    /// only) the faces of directions a chunk turns away from the camera are left out. Returns
+    /// only) the faces of directions a chunk turns away from the camera are left out, and in the
+    /// passes uploaded by plane the planes turned away or, with <paramref name="frustum"/> (world
+    /// space; <paramref name="model"/> the terrain's transform), outside the view. Returns
     /// (draws, triangles).
     /// </summary>
     public (int draws, long triangles) Draw(TerrainRenderer terrain, int pass, ReadOnlySpan<int> slots, Vector3? eye, bool keepOrder,
-        int firstGroup = 0, int lastGroup = TerrainMeshData.GroupCount - 1)
+        int firstGroup = 0, int lastGroup = TerrainMeshData.GroupCount - 1, Frustum? frustum = null, in Matrix4x4 model = default)
     {
         int draws = 0;
         long tris = 0;
@@ -239,28 +272,85 @@ internal sealed unsafe partial class TerrainGpu : IDisposable
                 show[3] &= e.Y > lo.Y; show[4] &= e.Y < hi.Y;
                 show[5] &= e.Z > lo.Z; show[6] &= e.Z < hi.Z;
             }
-            // Group g holds quads from the end of group g - 1 to its own end; shown groups
-            // next to each other go as one range.
-            int at = pass * G, g = 0, prevEnd = 0;
-            while (g < G)
+            // Only a chunk across the view's edge is worth testing plane by plane.
+            Frustum? edge = null;
+            if (frustum is { } fv && pass < SortedPasses)
             {
-                if (!show[g]) { prevEnd = c.groupEnd[at + g++]; continue; }
-                int runStart = prevEnd;
-                while (g < G && show[g]) prevEnd = c.groupEnd[at + g++];
-                for (int done = runStart; done < prevEnd; done += PatternQuads)
-                {
-                    if (n == _counts.Length) Grow();
-                    int q = Math.Min(PatternQuads, prevEnd - done);
-                    _counts[n] = q * 6;
-                    _bases[n] = (r.first + done) * 4;
-                    _offsets[n] = 0;
-                    n++;
-                    tris += q * 2L;
-                }
+                var (cmin, cmax) = CameraView.TransformBox(c.origin + c.boundsMin, c.origin + c.boundsMax, model);
+                if (!Within(fv, cmin, cmax)) edge = fv;
             }
+            // Group g holds quads from the end of group g - 1 to its own end; in the passes
+            // uploaded by plane a shown group starts past the planes the camera has behind it.
+            // Ranges that meet go as one.
+            int at = pass * G, prevEnd = 0, runStart = -1, runEnd = -1;
+            for (int g = 0; g < G; g++)
+            {
+                int from = prevEnd, to = st.groupEnd[at + g];
+                prevEnd = to;
+                if (!show[g] || from == to) continue;
+                if (g > 0 && pass < SortedPasses && eye is { } ec && RenderModule.LeaveOutPlanes)
+                {
+                    int f = g - 1, axis = f >> 1;
+                    float local = axis == 0 ? ec.X - c.origin.X : axis == 1 ? ec.Y - c.origin.Y : ec.Z - c.origin.Z;
+                    var planes = st.planes.AsSpan(pass * TerrainPlaneOrder.TableLength + f * TerrainPlaneOrder.Stride, TerrainPlaneOrder.Stride);
+                    int first = TerrainPlaneOrder.FirstFacing(f, local);
+                    if (edge is not { } view)
+                    {
+                        from += planes[first];
+                        if (from >= to) continue;
+                    }
+                    else
+                    {
+                        // Plane by plane: a chunk across the view's edge holds planes wholly outside it.
+                        var boxes = st.boxes.AsSpan(pass * TerrainPlaneOrder.BoxesLength, TerrainPlaneOrder.BoxesLength);
+                        int groupStart = from;
+                        for (int j = first; j < TerrainPlaneOrder.Places; j++)
+                        {
+                            int a = groupStart + planes[j], b = groupStart + planes[j + 1];
+                            if (a == b) continue;
+                            var (lo, hi) = TerrainPlaneOrder.PlaneBox(f, j, boxes);
+                            var (wmin, wmax) = CameraView.TransformBox(c.origin + lo, c.origin + hi, model);
+                            if (!view.Intersects(wmin, wmax)) continue;
+                            if (runStart >= 0 && a - runEnd <= BridgedQuads) { runEnd = b; continue; }
+                            if (runStart >= 0) AddRange(r.first, runStart, runEnd, ref n, ref tris);
+                            runStart = a;
+                            runEnd = b;
+                        }
+                        continue;
+                    }
+                }
+                if (runStart >= 0 && from - runEnd <= BridgedQuads) { runEnd = to; continue; }
+                if (runStart >= 0) AddRange(r.first, runStart, runEnd, ref n, ref tris);
+                runStart = from;
+                runEnd = to;
+            }
+            if (runStart >= 0) AddRange(r.first, runStart, runEnd, ref n, ref tris);
         }
         if (n > 0) { Flush(pass, page, n); draws++; }
         return (draws, tris);
+    }
+
+    /// <summary>Every corner of the box inside the view (which is convex, so all of the box is).</summary>
+    private static bool Within(in Frustum f, Vector3 min, Vector3 max)
+    {
+        for (int i = 0; i < 8; i++)
+            if (!f.Contains(new Vector3((i & 1) != 0 ? max.X : min.X, (i & 2) != 0 ? max.Y : min.Y, (i & 4) != 0 ? max.Z : min.Z))) return false;
+        return true;
+    }
+
+    /// <summary>Adds quads [<paramref name="from"/>, <paramref name="to"/>) of a chunk's range, in pieces the index pattern covers.</summary>
+    private void AddRange(int first, int from, int to, ref int n, ref long tris)
+    {
+        for (int done = from; done < to; done += PatternQuads)
+        {
+            if (n == _counts.Length) Grow();
+            int q = Math.Min(PatternQuads, to - done);
+            _counts[n] = q * 6;
+            _bases[n] = (first + done) * 4;
+            _offsets[n] = 0;
+            n++;
+            tris += q * 2L;
+        }
     }
 
     private void Grow()
@@ -272,6 +362,7 @@ internal sealed unsafe partial class TerrainGpu : IDisposable
 
     private void Flush(int pass, int page, int n)
     {
+        RangesDrawn += n;
         Rlgl.EnableVertexArray(_pages[pass][page].vao);
         fixed (int* c = _counts)
         fixed (int* b = _bases)
