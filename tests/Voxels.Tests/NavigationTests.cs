@@ -32,7 +32,8 @@ public sealed class NavigationTests
         for (int z = -2; z <= 2; z++)
         for (int y = Feet; y < Feet + 4; y++)
             if (Math.Abs(x - 30) == 2 || Math.Abs(z) == 2) Block(x, y, z);
-        w.host.Step();
+        // The edited chunks remeshed too, so no worker runs (and allocates) beside what a test measures.
+        w.Settle();
         return w;
     }
 
@@ -96,6 +97,10 @@ public sealed class NavigationTests
                 nav.Step(int.MaxValue);
             }
         }
+        // A background collection still running from the world's making may end mid-measure, and
+        // the thread's byte count then takes in the unused rest of its allocation block: none runs now.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
         // The first round works out the walkable cells of the chunks into the bits kept ready; the
         // sealed goal's search runs to the expansion cap.
         long before = GC.GetAllocatedBytesForCurrentThread();

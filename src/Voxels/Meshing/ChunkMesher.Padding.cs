@@ -319,6 +319,21 @@ internal sealed partial class ChunkMesher
         public readonly ushort content = (ushort)content;
     }
 
+    /// <summary>The rows of a slab marked in <paramref name="need"/>, all of one cell: its type, info and masks written whole.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static unsafe void FillAlikeRows(uint need, int dBase, int da, Vector256<ushort> types, Vector128<byte> cellInfo, uint occ, uint openLit,
+        ushort* type, byte* info, uint* ob, uint* ab)
+    {
+        for (; need != 0; need &= need - 1)
+        {
+            int d = dBase + System.Numerics.BitOperations.TrailingZeroCount(need) * da;
+            types.Store(type + d);
+            cellInfo.Store(info + d);
+            ob[d / P] = occ;
+            ab[d / P] = openLit;
+        }
+    }
+
     /// <summary>The ±y and ±z faces of the shell.</summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     private unsafe void FillSlabs(VoxelChunk?[] around, bool[] missingIsSolid, ushort* type, byte* info, byte* pr, byte* mx, uint* ob, uint* ab, ushort* cb)
@@ -348,14 +363,7 @@ internal sealed partial class ChunkMesher
                 var ft = Vector256.Create(solid ? solidFillerType : (ushort)0);
                 var fi = Vector128.Create(MissingInfo(solid));
                 uint fo = solid ? 0xFFFFu << 1 : 0, fl = solid ? 0 : 0xFFFFu << 1;
-                for (; need != 0; need &= need - 1)
-                {
-                    int d = dBase + System.Numerics.BitOperations.TrailingZeroCount(need) * da;
-                    ft.Store(type + d);
-                    fi.Store(info + d);
-                    ob[d / P] = fo;
-                    ab[d / P] = fl;
-                }
+                FillAlikeRows(need, dBase, da, ft, fi, fo, fl, type, info, ob, ab);
                 continue;
             }
             fixed (Voxel* nv = n.voxels)
@@ -369,14 +377,7 @@ internal sealed partial class ChunkMesher
                     var ty = Vector256.Create(c->typeIndex);
                     var inf = Vector128.Create(Info(props, c->flags, l));
                     uint occ = (props & 1) != 0 ? 0xFFFFu << 1 : 0, lit = (props & 1) == 0 && l == 15 ? 0xFFFFu << 1 : 0;
-                    for (; need != 0; need &= need - 1)
-                    {
-                        int d = dBase + System.Numerics.BitOperations.TrailingZeroCount(need) * da;
-                        ty.Store(type + d);
-                        inf.Store(info + d);
-                        ob[d / P] = occ;
-                        ab[d / P] = lit;
-                    }
+                    FillAlikeRows(need, dBase, da, ty, inf, occ, lit, type, info, ob, ab);
                     continue;
                 }
                 for (; need != 0; need &= need - 1)
