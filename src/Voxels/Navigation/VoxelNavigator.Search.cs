@@ -17,9 +17,9 @@ public sealed partial class VoxelNavigator
     private int _heapCount;
     private int _goalX, _goalY, _goalZ;
 
-    // Read from the assembly's data: the first search made no arrays, whenever it comes.
-    private static ReadOnlySpan<int> DirX => [1, -1, 0, 0, 1, 1, -1, -1];
-    private static ReadOnlySpan<int> DirZ => [0, 0, 1, -1, 1, -1, 1, -1];
+    // Made with the class, which Reserve starts: a first request made after it makes none.
+    private static readonly int[] DirX = { 1, -1, 0, 0, 1, 1, -1, -1 };
+    private static readonly int[] DirZ = { 0, 0, 1, -1, 1, -1, 1, -1 };
     private const float Diagonal = 1.41421356f;
     private const float StepUpCost = 0.5f, DropCost = 0.2f;
 

@@ -66,6 +66,8 @@ public sealed partial class VoxelNavigator : Behaviour
         // first request may be: made now.
         _ = EqualityComparer<ChunkCoord>.Default;
         _ = EqualityComparer<long>.Default;
+        // And the search's step tables, made with the class on its first use of them.
+        _ = DirX.Length + DirZ.Length;
     }
 
     private const int QueueRoom = 64;
