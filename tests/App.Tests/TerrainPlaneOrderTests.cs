@@ -126,6 +126,30 @@ public class TerrainPlaneOrderTests
         }
     }
 
+    [Theory]
+    [InlineData(2, 8.6f, 0)]   // a slab's top at 8.5 seen from just above
+    [InlineData(2, 3f, 1)]     // and from well below: cut
+    [InlineData(3, 8.4f, 0)]   // an upside-down slab's bottom at 8.5 seen from just below
+    [InlineData(3, 14f, 1)]
+    public void A_face_between_whole_planes_is_kept_for_every_camera_that_sees_it(int direction, float eye, int cut)
+    {
+        var quads = new List<TerrainVertex>();
+        var ends = new int[TerrainMeshData.GroupCount];
+        ushort half = (ushort)(8.5f * TerrainVertex.PositionScale);
+        for (int f = 0; f < 6; f++)
+        {
+            if (f == direction)
+                for (int k = 0; k < 4; k++)
+                    quads.Add(new TerrainVertex { x = (ushort)((2 + (k & 1)) * TerrainVertex.PositionScale), y = half, z = (ushort)((3 + (k >> 1)) * TerrainVertex.PositionScale) });
+            ends[1 + f] = quads.Count / 4;
+        }
+        var sorted = new TerrainVertex[quads.Count];
+        var offsets = new ushort[TerrainPlaneOrder.TableLength];
+        var boxes = new byte[TerrainPlaneOrder.BoxesLength];
+        TerrainPlaneOrder.Sort(quads.ToArray(), ends, sorted, offsets, boxes);
+        Assert.Equal(cut, TerrainPlaneOrder.TurnedAway(direction, eye, offsets));
+    }
+
     [Fact]
     public void Each_places_box_is_the_bounds_of_its_quads()
     {

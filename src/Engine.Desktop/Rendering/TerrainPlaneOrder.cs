@@ -104,7 +104,9 @@ public static class TerrainPlaneOrder
         int axis = direction >> 1;
         var v = corners[0];
         int c = axis == 0 ? v.x : axis == 1 ? v.y : v.z;
-        int plane = Math.Clamp((c + Scale / 2) / Scale, 0, VoxelSize);
+        // A face between whole planes (a slab's top at 8.5) goes to the plane behind it, so every
+        // camera that sees it is counted as facing it: for +x the plane below, for -x the one above.
+        int plane = Math.Clamp((direction & 1) == 0 ? c / Scale : (c + Scale - 1) / Scale, 0, VoxelSize);
         return (direction & 1) == 0 ? VoxelSize - plane : plane;
     }
 
